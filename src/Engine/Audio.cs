@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Doubledeck.Engine;
+
+/// <summary>Plays clips once at a point.</summary>
+public static class Audio
+{
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume)
+    {
+        if (clip != null && World.Current is { } world)
+        {
+            world.Audio.PlayOnce(clip, position, Math.Clamp(volume, 0f, 1f));
+        }
+    }
+}

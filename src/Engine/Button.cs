@@ -1,0 +1,16 @@
+namespace Doubledeck.Engine;
+
+/// <summary>A clickable UI rectangle: a press and a release on it raise <see cref="Click"/> while it is interactable.</summary>
+public sealed class Button : Component
+{
+    public bool Interactable { get; set; } = true;
+
+    public event Action? Click;
+
+    /// <summary>The graphic tinted while pressed or not interactable.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public bool IsPressed => World.Ui.PressedTarget == SceneObject;
+
+    internal void RaiseClick() => Click?.Invoke();
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Doubledeck.Engine;
+
+/// <summary>
+/// The orthographic camera. It looks along +z, so smaller z is nearer the viewer;
+/// <see cref="OrthographicSize"/> is half the visible height in world units.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float OrthographicSize { get; set; } = 5f;
+
+    public Color BackgroundColor { get; set; } = new(0.1f, 0.11f, 0.16f, 1f);
+
+    /// <summary>The first live, enabled camera of the world.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var world = World.Current;
+            if (world == null)
+            {
+                return null;
+            }
+
+            var components = world.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Camera camera && camera.IsAlive && camera.IsActiveAndEnabled)
+                {
+                    return camera;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    public float Aspect => World.Screen.Width / (float)World.Screen.Height;
+
+    /// <summary>The visible area in world units.</summary>
+    public Vector2 ViewSize => new(OrthographicSize * 2f * Aspect, OrthographicSize * 2f);
+
+    /// <summary>A screen point (pixels, origin top left) as a world point at the camera's z plus the given depth.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen, float depth = 0f)
+    {
+        var centre = Transform.Position;
+        float unitsPerPixel = OrthographicSize * 2f / World.Screen.Height;
+        return new Vector3(
+            centre.X + ((screen.X - (World.Screen.Width / 2f)) * unitsPerPixel),
+            centre.Y - ((screen.Y - (World.Screen.Height / 2f)) * unitsPerPixel),
+            depth);
+    }
+
+    /// <summary>A world point as a screen point in pixels (origin top left).</summary>
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        var centre = Transform.Position;
+        float pixelsPerUnit = World.Screen.Height / (OrthographicSize * 2f);
+        return new Vector2(
+            (World.Screen.Width / 2f) + ((world.X - centre.X) * pixelsPerUnit),
+            (World.Screen.Height / 2f) - ((world.Y - centre.Y) * pixelsPerUnit));
+    }
+
+    public float PixelsPerUnit => World.Screen.Height / (OrthographicSize * 2f);
+}

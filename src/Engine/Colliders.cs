@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Doubledeck.Engine;
+
+/// <summary>The 2D point query.</summary>
+public static class Colliders
+{
+    /// <summary>The active collider at a world point nearest the viewer (smallest z), or null.</summary>
+    public static BoxCollider2D? At(Vector2 worldPoint)
+    {
+        var world = World.Current;
+        if (world == null)
+        {
+            return null;
+        }
+
+        BoxCollider2D? best = null;
+        float bestZ = float.MaxValue;
+        var components = world.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is BoxCollider2D box && box.IsActiveAndEnabled && box.Contains(worldPoint))
+            {
+                float z = box.Transform.Position.Z;
+                if (z < bestZ)
+                {
+                    bestZ = z;
+                    best = box;
+                }
+            }
+        }
+
+        return best;
+    }
+}

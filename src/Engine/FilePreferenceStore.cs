@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Doubledeck.Engine;
+
+/// <summary>
+/// The preferences store kept in <c>prefs.json</c>. Values live in memory; a commit writes the whole
+/// state to a temporary file in the same folder, flushes it and renames it over the old file, so the
+/// file is always either the old or the new whole state.
+/// </summary>
+public sealed class FilePreferenceStore : MemoryPreferenceStore
+{
+    public const string FileName = "prefs.json";
+    public const long MaxFileBytes = 1024 * 1024;
+
+    private readonly Log _log;
+    private string? _lastWriteError;
+
+    public FilePreferenceStore(string directory, Log log)
+    {
+        Directory = directory;
+        _log = log;
+        Load();
+    }
+
+    public string Directory { get; }
+
+    public string FilePath => Path.Combine(Directory, FileName);
+
+    private string TempPath => FilePath + ".tmp";
+
+    /// <summary>Where an unreadable file was moved on load, if one was.</summary>
+    public string? CorruptFileMovedTo { get; private set; }
+
+    public override void Commit()
+    {
+        if (IsDirty)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Writes the whole state now. A failed write is logged once and retried at the next commit.</summary>
+    public void Save()
+    {
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                WriteJson(stream);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(TempPath, FilePath, overwrite: true);
+            IsDirty = false;
+            _lastWriteError = null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (_lastWriteError != ex.Message)
+            {
+                _lastWriteError = ex.Message;
+                _log.Warn($"could not write {FilePath}: {ex.Message}");
+            }
+        }
+    }
+
+    private void WriteJson(Stream stream)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        writer.WriteStartObject("ints");
+        foreach (var pair in Ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            writer.WriteNumber(pair.Key, pair.Value);
+        }
+
+        writer.WriteEndObject();
+        writer.WriteStartObject("strings");
+        foreach (var pair in Strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            writer.WriteString(pair.Key, pair.Value);
+        }
+
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+    }
+
+    private void Load()
+    {
+        // A temporary file left behind is a write that never reached its rename: the old file stands.
+        TryDelete(TempPath);
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+
+        string? problem;
+        try
+        {
+            problem = TryRead();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"could not read {FilePath}: {ex.Message}; starting with an empty store");
+            return;
+        }
+
+        if (problem == null)
+        {
+            return;
+        }
+
+        Ints.Clear();
+        Strings.Clear();
+        string moved = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (int n = 1; File.Exists(moved); n++)
+        {
+            moved = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + n;
+        }
+
+        try
+        {
+            File.Move(FilePath, moved);
+            CorruptFileMovedTo = moved;
+            _log.Warn($"the save file could not be read ({problem}); it was kept as {Path.GetFileName(moved)} and the game starts with an empty store");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"the save file could not be read ({problem}) nor set aside ({ex.Message}); the game starts with an empty store");
+        }
+    }
+
+    /// <summary>Reads the file into the maps; returns what is wrong with it, or null.</summary>
+    private string? TryRead()
+    {
+        var info = new FileInfo(FilePath);
+        if (info.Length > MaxFileBytes)
+        {
+            return $"it is larger than {MaxFileBytes} bytes";
+        }
+
+        byte[] bytes = File.ReadAllBytes(FilePath);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException ex)
+        {
+            return "not valid JSON: " + ex.Message;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return "the top level is not an object";
+            }
+
+            if (root.TryGetProperty("ints", out var ints))
+            {
+                if (ints.ValueKind != JsonValueKind.Object)
+                {
+                    return "\"ints\" is not an object";
+                }
+
+                foreach (var property in ints.EnumerateObject())
+                {
+                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
+                    {
+                        return $"the int value of '{property.Name}' is not a 32-bit integer";
+                    }
+
+                    Ints[property.Name] = value;
+                }
+            }
+
+            if (root.TryGetProperty("strings", out var strings))
+            {
+                if (strings.ValueKind != JsonValueKind.Object)
+                {
+                    return "\"strings\" is not an object";
+                }
+
+                foreach (var property in strings.EnumerateObject())
+                {
+                    if (property.Value.ValueKind != JsonValueKind.String)
+                    {
+                        return $"the string value of '{property.Name}' is not a string";
+                    }
+
+                    if (Ints.ContainsKey(property.Name))
+                    {
+                        return $"the key '{property.Name}' is both an int and a string";
+                    }
+
+                    Strings[property.Name] = property.Value.GetString()!;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace Doubledeck.Engine;
+
+/// <summary>Int and string values by key, served from memory. A key lives in at most one of the two kinds.</summary>
+public interface IPreferenceStore
+{
+    bool HasKey(string key);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetInt(string key, int value);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>Called at the end of every frame: persists the values if anything changed.</summary>
+    void Commit();
+}

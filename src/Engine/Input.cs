@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Doubledeck.Engine;
+
+/// <summary>
+/// The single pointer and the keyboard as seen by one frame. The host reports raw events;
+/// the UI takes presses that land on blocking elements, so game code never sees them.
+/// </summary>
+public sealed class Input
+{
+    private readonly HashSet<Key> _pressedThisFrame = new();
+    private readonly HashSet<Key> _queuedPresses = new();
+    private readonly HashSet<Key> _held = new();
+    private bool _queuedPress;
+    private bool _queuedRelease;
+    private bool _pressOwnedByUi;
+
+    /// <summary>Screen position of the pointer in pixels, origin at the top left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The pointer went down this frame, and not on a blocking UI element.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The pointer went up this frame, after a press that the UI did not take.</summary>
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>The pointer is down.</summary>
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The raw press of this frame, before the UI took its share.</summary>
+    public bool RawPointerPressed { get; private set; }
+
+    public bool RawPointerReleased { get; private set; }
+
+    public bool KeyPressed(Key key) => _pressedThisFrame.Contains(key);
+
+    public bool KeyHeld(Key key) => _held.Contains(key);
+
+    // Host side: report what happened since the last frame.
+    public void SetPointerPosition(Vector2 screenPosition) => PointerPosition = screenPosition;
+
+    public void PressPointer(Vector2 screenPosition)
+    {
+        PointerPosition = screenPosition;
+        _queuedPress = true;
+    }
+
+    public void ReleasePointer(Vector2 screenPosition)
+    {
+        PointerPosition = screenPosition;
+        _queuedRelease = true;
+    }
+
+    public void PressKey(Key key)
+    {
+        _queuedPresses.Add(key);
+        _held.Add(key);
+    }
+
+    public void ReleaseKey(Key key) => _held.Remove(key);
+
+    internal void BeginFrame()
+    {
+        RawPointerPressed = _queuedPress;
+        RawPointerReleased = _queuedRelease;
+        if (_queuedPress)
+        {
+            PointerHeld = true;
+        }
+
+        if (_queuedRelease)
+        {
+            PointerHeld = false;
+        }
+
+        _queuedPress = false;
+        _queuedRelease = false;
+        _pressedThisFrame.Clear();
+        foreach (var key in _queuedPresses)
+        {
+            _pressedThisFrame.Add(key);
+        }
+
+        _queuedPresses.Clear();
+        PointerPressed = RawPointerPressed;
+        PointerReleased = RawPointerReleased && !_pressOwnedByUi;
+    }
+
+    /// <summary>The UI took this frame's press: the board must not see it, nor the release that ends it.</summary>
+    internal void ClaimPress()
+    {
+        PointerPressed = false;
+        _pressOwnedByUi = true;
+    }
+
+    internal void EndFrame()
+    {
+        if (RawPointerReleased)
+        {
+            _pressOwnedByUi = false;
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Doubledeck.Engine;
+
+/// <summary>Something the backend draws in the world; sorted by depth, then sorting order, then hierarchy.</summary>
+public abstract class Renderer : Component
+{
+    public int SortingOrder { get; set; }
+
+    protected internal override void OnCreated() => World.RegisterRenderer(this);
+
+    protected internal override void OnDestroyed() => World.UnregisterRenderer(this);
+}

@@ -1,0 +1,88 @@
+using System.Collections;
+
+namespace Doubledeck.Engine;
+
+/// <summary>Holds every running routine of a world and resumes them at their points of the frame.</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> _routines = new();
+
+    internal RoutineRunner(World world) => World = world;
+
+    internal World World { get; }
+
+    /// <summary>Routines that have not ended yet.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var routine in _routines)
+            {
+                if (routine.IsRunning)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(this, owner, body);
+        _routines.Add(routine);
+        routine.Step(World.Time.Elapsed);
+        return routine;
+    }
+
+    internal void ResumeFrame() => Resume(endOfFrame: false);
+
+    internal void ResumeEndOfFrame() => Resume(endOfFrame: true);
+
+    private void Resume(bool endOfFrame)
+    {
+        double now = World.Time.Elapsed;
+        // Routines started while resuming wait for the next pass: their first step already ran.
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var routine = _routines[i];
+            if (!routine.IsRunning)
+            {
+                continue;
+            }
+
+            bool ready = endOfFrame ? routine.Wait == RoutineWait.EndOfFrame : routine.ReadyInFrame(now);
+            if (ready)
+            {
+                routine.Step(now);
+            }
+        }
+
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    internal void StopOwnedBy(Component owner)
+    {
+        foreach (var routine in _routines)
+        {
+            if (routine.Owner == owner)
+            {
+                routine.Stop();
+            }
+        }
+    }
+
+    internal void StopOwnedBy(SceneObject obj)
+    {
+        foreach (var routine in _routines)
+        {
+            if (routine.IsRunning && routine.Owner.SceneObject == obj)
+            {
+                routine.Stop();
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Doubledeck.Engine;
+
+internal enum RoutineState
+{
+    Running,
+    Completed,
+    Stopped,
+}

@@ -1,0 +1,9 @@
+namespace Doubledeck.Engine;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    Routine,
+}

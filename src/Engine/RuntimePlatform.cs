@@ -1,0 +1,10 @@
+namespace Doubledeck.Engine;
+
+public enum RuntimePlatform
+{
+    Linux,
+    Windows,
+    MacOS,
+    Android,
+    IOS,
+}

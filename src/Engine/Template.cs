@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Doubledeck.Engine;
+
+/// <summary>
+/// A builder of fresh object trees. Copying a template runs its builder; the lifecycle calls of the
+/// new tree wait until the builder has wired every field.
+/// </summary>
+public sealed class Template<T>(Func<SceneObject?, T> build) where T : Component
+{
+    public T Instantiate(SceneObject? parent = null)
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        using (world.BeginConstruction())
+        {
+            return build(parent);
+        }
+    }
+
+    /// <summary>Copies the template at a world position and rotation.</summary>
+    public T Instantiate(Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        using (world.BeginConstruction())
+        {
+            var made = build(parent);
+            made.Transform.Position = position;
+            made.Transform.Rotation = rotation;
+            return made;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Doubledeck.Engine;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,544 @@
+namespace Doubledeck.Engine;
+
+/// <summary>
+/// The running game: every scene object, the frame loop and the services the components reach
+/// (time, input, screen, scenes, preferences, resources, audio, log, random numbers).
+/// One world runs at a time and is reachable as <see cref="Current"/>.
+/// </summary>
+public sealed class World : IDisposable
+{
+    public const float FixedStep = 0.02f;
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<SceneObject> _deferredDestroys = new();
+    private readonly List<Component> _deferredComponentDestroys = new();
+    private readonly List<(SceneObject Obj, double At)> _timedDestroys = new();
+    private readonly List<Timer> _timers = new();
+    private readonly List<Component> _pendingConstruction = new();
+    private readonly List<SceneObject> _pendingObjects = new();
+    private int _constructionDepth;
+    private bool _componentsDirty;
+    private long _nextId;
+    private float _fixedAccumulator;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log(Console.Error);
+        Random = new GameRandom(options.Seed);
+        Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Audio = options.Audio ?? new SilentAudio();
+        UrlOpener = options.UrlOpener ?? new LoggingUrlOpener(Log);
+        Resources = new Resources(options.DataDirectory ?? Path.Combine(AppContext.BaseDirectory, "data"));
+        Platform = options.Platform;
+        Time = new Time();
+        Input = new Input();
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        Ui = new UiSystem(this);
+        Current = this;
+    }
+
+    /// <summary>The world being run; components and the static facades use it.</summary>
+    public static World? Current { get; private set; }
+
+    public Log Log { get; }
+
+    public GameRandom Random { get; }
+
+    public IPreferenceStore Prefs { get; set; }
+
+    public IAudioOutput Audio { get; set; }
+
+    public IUrlOpener UrlOpener { get; set; }
+
+    public Resources Resources { get; }
+
+    public PlatformInfo Platform { get; }
+
+    public Time Time { get; }
+
+    public Input Input { get; }
+
+    public Screen Screen { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>Every created world renderer, in creation order.</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>Errors raised inside component callbacks and routines; they are logged and the frame goes on.</summary>
+    public event Action<Exception>? ErrorRaised;
+
+    /// <summary>The objects without a parent, in the order they became roots.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every live component, in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Counts the live scene objects, children included.</summary>
+    public int CountObjects()
+    {
+        int count = 0;
+        foreach (var root in _roots)
+        {
+            count += CountTree(root.Transform);
+        }
+
+        return count;
+    }
+
+    private static int CountTree(Transform t)
+    {
+        int count = 1;
+        foreach (var child in t.Children)
+        {
+            count += CountTree(child);
+        }
+
+        return count;
+    }
+
+    /// <summary>Defers the lifecycle calls of everything made inside the batch until it closes, so builders can wire fields first.</summary>
+    public IDisposable BeginConstruction()
+    {
+        _constructionDepth++;
+        return new ConstructionScope(this);
+    }
+
+    private void EndConstruction()
+    {
+        if (--_constructionDepth > 0)
+        {
+            return;
+        }
+
+        while (_pendingObjects.Count > 0)
+        {
+            var objects = _pendingObjects.ToArray();
+            var components = _pendingConstruction.ToArray();
+            _pendingObjects.Clear();
+            _pendingConstruction.Clear();
+            foreach (var obj in objects)
+            {
+                obj.PendingConstruction = false;
+            }
+
+            foreach (var component in components)
+            {
+                RefreshComponent(component);
+            }
+        }
+    }
+
+    /// <summary>Runs one frame. <paramref name="draw"/> is called at the drawing point of the frame.</summary>
+    public void Frame(float realDeltaSeconds, Action? draw = null)
+    {
+        Current = this;
+        // 1. Input was injected by the host before this call; the UI takes its share first.
+        Input.BeginFrame();
+        Ui.Layout();
+        Ui.DispatchPointer();
+
+        // 2. Time.
+        Time.Advance(Math.Min(realDeltaSeconds, MaxFrameTime));
+
+        // 3. Fixed steps.
+        _fixedAccumulator += Time.DeltaTime;
+        while (_fixedAccumulator >= FixedStep)
+        {
+            _fixedAccumulator -= FixedStep;
+            ForEachRunning(static c => c.PhysicsStep());
+        }
+
+        // 4. Start.
+        RunStarts();
+
+        // 5. Update.
+        ForEachRunning(static c => c.Update());
+
+        // 6. Routines, timers and delayed destroys.
+        Routines.ResumeFrame();
+        RunTimers();
+        RunTimedDestroys();
+
+        // 7. After update.
+        ForEachRunning(static c => c.AfterUpdate());
+
+        // 8. Draw.
+        Ui.Layout();
+        draw?.Invoke();
+
+        // 9. End of frame.
+        Routines.ResumeEndOfFrame();
+        RunDeferredDestroys();
+        Scenes.RunPendingLoad();
+        CompactComponents();
+        Prefs.Commit();
+        Input.EndFrame();
+        Time.EndFrame();
+    }
+
+    private void ForEachRunning(Action<Component> call)
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var component = _components[i];
+            if (component.Started && component.ActiveCalled)
+            {
+                Guard(component, call);
+            }
+        }
+    }
+
+    private void Guard(Component component, Action<Component> call)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{component.GetType().Name} on '{component.SceneObject.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+            ReportError(ex);
+        }
+    }
+
+    internal void ReportError(Exception ex) => ErrorRaised?.Invoke(ex);
+
+    private void RunStarts()
+    {
+        int count = _startQueue.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var component = _startQueue[i];
+            component.QueuedForStart = false;
+            if (component.IsAlive && component.ActiveCalled && !component.Started)
+            {
+                component.Started = true;
+                Guard(component, static c => c.OnStart());
+            }
+        }
+
+        _startQueue.RemoveRange(0, count);
+    }
+
+    private void RunTimers()
+    {
+        if (_timers.Count == 0)
+        {
+            return;
+        }
+
+        double now = Time.Elapsed;
+        int count = _timers.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var timer = _timers[i];
+            if (timer.Done)
+            {
+                continue;
+            }
+
+            if (!Component.IsLive(timer.Owner))
+            {
+                timer.Done = true;
+            }
+            else if (now >= timer.At - 1e-6)
+            {
+                timer.Done = true;
+                try
+                {
+                    timer.Action();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"delayed call on '{timer.Owner.SceneObject.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+                    ReportError(ex);
+                }
+            }
+        }
+
+        _timers.RemoveAll(static t => t.Done);
+    }
+
+    internal void AddTimer(Component owner, Action action, float delaySeconds) =>
+        _timers.Add(new Timer(owner, action, Time.Elapsed + delaySeconds));
+
+    /// <summary>Delayed calls that are still waiting.</summary>
+    public int PendingTimerCount => _timers.Count;
+
+    private void RunTimedDestroys()
+    {
+        if (_timedDestroys.Count == 0)
+        {
+            return;
+        }
+
+        double now = Time.Elapsed;
+        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _timedDestroys[i];
+            if (!obj.IsAlive)
+            {
+                _timedDestroys.RemoveAt(i);
+            }
+            else if (now >= at - 1e-6)
+            {
+                _timedDestroys.RemoveAt(i);
+                DestroyNow(obj);
+            }
+        }
+    }
+
+    private void RunDeferredDestroys()
+    {
+        // Destroying may queue further deferred destroys (from OnDestroyed); they run in this pass too.
+        for (int i = 0; i < _deferredComponentDestroys.Count; i++)
+        {
+            DestroyComponentNow(_deferredComponentDestroys[i]);
+        }
+
+        _deferredComponentDestroys.Clear();
+        for (int i = 0; i < _deferredDestroys.Count; i++)
+        {
+            DestroyNow(_deferredDestroys[i]);
+        }
+
+        _deferredDestroys.Clear();
+    }
+
+    internal long Register(SceneObject obj)
+    {
+        _roots.Add(obj);
+        if (_constructionDepth > 0)
+        {
+            obj.PendingConstruction = true;
+            _pendingObjects.Add(obj);
+        }
+
+        return _nextId++;
+    }
+
+    internal void RegisterRenderer(Renderer renderer) => _renderers.Add(renderer);
+
+    internal void UnregisterRenderer(Renderer renderer) => _renderers.Remove(renderer);
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal void OnComponentAdded(Component component)
+    {
+        _components.Add(component);
+        if (_constructionDepth > 0 || IsPending(component.SceneObject))
+        {
+            _pendingConstruction.Add(component);
+            return;
+        }
+
+        RefreshComponent(component);
+    }
+
+    private static bool IsPending(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.PendingConstruction)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Brings one component's lifecycle in line with its object's state and its enabled flag.</summary>
+    internal void RefreshComponent(Component component)
+    {
+        if (!component.IsAlive)
+        {
+            return;
+        }
+
+        var obj = component.SceneObject;
+        bool active = obj.ActiveInHierarchy && !IsPending(obj);
+        if (active && !component.Created)
+        {
+            component.Created = true;
+            Guard(component, static c => c.OnCreated());
+            if (!component.IsAlive || !obj.IsAlive)
+            {
+                return;
+            }
+
+            active = obj.ActiveInHierarchy;
+        }
+
+        bool shouldRun = active && component.Enabled && component.Created;
+        if (shouldRun && !component.ActiveCalled)
+        {
+            component.ActiveCalled = true;
+            if (!component.Started && !component.QueuedForStart)
+            {
+                component.QueuedForStart = true;
+                _startQueue.Add(component);
+            }
+
+            Guard(component, static c => c.OnActivated());
+        }
+        else if (!shouldRun && component.ActiveCalled)
+        {
+            component.ActiveCalled = false;
+            Guard(component, static c => c.OnDeactivated());
+        }
+
+        if (!obj.ActiveInHierarchy)
+        {
+            Routines.StopOwnedBy(component);
+        }
+    }
+
+    /// <summary>Re-evaluates every component below an object whose activity in the hierarchy changed.</summary>
+    internal void RefreshHierarchy(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            RefreshComponent(components[i]);
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            RefreshHierarchy(children[i].SceneObject);
+        }
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (!obj.IsAlive)
+        {
+            return;
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            DestroyNow(children[i].SceneObject);
+        }
+
+        var components = obj.Components;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            DestroyComponentNow(components[i]);
+        }
+
+        obj.MarkDead();
+        if (obj.Transform.Parent != null)
+        {
+            obj.Transform.Parent.DetachChild(obj.Transform);
+        }
+        else
+        {
+            _roots.Remove(obj);
+        }
+    }
+
+    internal void DestroyComponentNow(Component component)
+    {
+        if (!component.IsAlive)
+        {
+            return;
+        }
+
+        if (component.ActiveCalled)
+        {
+            component.ActiveCalled = false;
+            Guard(component, static c => c.OnDeactivated());
+        }
+
+        Routines.StopOwnedBy(component);
+        bool created = component.Created;
+        component.MarkDead();
+        component.SceneObject.RemoveComponent(component);
+        _componentsDirty = true;
+        if (created)
+        {
+            Guard(component, static c => c.OnDestroyed());
+        }
+    }
+
+    internal void DestroyAtEndOfFrame(SceneObject obj) => _deferredDestroys.Add(obj);
+
+    internal void DestroyComponentAtEndOfFrame(Component component) => _deferredComponentDestroys.Add(component);
+
+    internal void DestroyAfter(SceneObject obj, float delaySeconds) => _timedDestroys.Add((obj, Time.Elapsed + delaySeconds));
+
+    private void CompactComponents()
+    {
+        if (_componentsDirty)
+        {
+            _components.RemoveAll(static c => !c.IsAlive);
+            _componentsDirty = false;
+        }
+    }
+
+    /// <summary>Destroys every root object that does not survive scene loads.</summary>
+    internal void ClearScene()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i < _roots.Count && !_roots[i].SurvivesSceneLoads)
+            {
+                DestroyNow(_roots[i]);
+            }
+        }
+
+        _deferredDestroys.RemoveAll(static o => !o.IsAlive);
+        _timedDestroys.RemoveAll(static d => !d.Obj.IsAlive);
+    }
+
+    public void Dispose()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    private sealed class ConstructionScope(World world) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (!_disposed)
+            {
+                _disposed = true;
+                world.EndConstruction();
+            }
+        }
+    }
+
+    private sealed class Timer(Component owner, Action action, double at)
+    {
+        public Component Owner { get; } = owner;
+
+        public Action Action { get; } = action;
+
+        public double At { get; } = at;
+
+        public bool Done { get; set; }
+    }
+}
