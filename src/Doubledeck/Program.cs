@@ -1,6 +1,118 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Doubledeck.Driving;
+using Doubledeck.Engine;
+
 namespace Doubledeck;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException ex)
+        {
+            Console.Error.WriteLine($"doubledeck: {ex.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine($"doubledeck {typeof(Program).Assembly.GetName().Version?.ToString(3)}");
+            return 0;
+        }
+
+        try
+        {
+            return options.Headless ? RunHeadless(options) : WindowedRun.Run(options);
+        }
+        catch (UsageException ex)
+        {
+            Console.Error.WriteLine($"doubledeck: {ex.Message}");
+            return 2;
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"error: {ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")}");
+            Console.Error.WriteLine(ex.StackTrace);
+            return 1;
+        }
+    }
+
+    /// <summary>The script or bot that plays this run, as one frame per step; null when nobody plays.</summary>
+    internal static IEnumerator? CreateDriver(CommandLine options, World world, out BotRunner? bot)
+    {
+        bot = null;
+        if (options.ScriptFile != null)
+        {
+            return new ScriptRunner(world, ActionScript.Load(options.ScriptFile)).Run().GetEnumerator();
+        }
+
+        if (options.Bot != null)
+        {
+            var random = options.Seed.HasValue ? new Random(options.Seed.Value) : new Random();
+            IBotBrain brain = options.Bot == "greedy" ? new GreedyBrain() : new RandomBrain(random);
+            bot = new BotRunner(world, brain, options.Games, line => Console.WriteLine(line));
+            return bot.Run().GetEnumerator();
+        }
+
+        return null;
+    }
+
+    private static int RunHeadless(CommandLine options)
+    {
+        if (options.ScriptFile != null)
+        {
+            // Read the script before anything runs, so a bad line changes nothing.
+            ActionScript.Load(options.ScriptFile);
+        }
+
+        using var quit = new QuitSignal();
+        using var session = new GameSession(options, audio: null, urlOpener: null);
+        session.Start();
+        var driver = CreateDriver(options, session.World, out var bot);
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        try
+        {
+            while (!quit.Requested)
+            {
+                if (driver != null && !driver.MoveNext())
+                {
+                    break;
+                }
+
+                session.World.Frame(HeadlessHost.FrameTime);
+                frames++;
+                if (options.Frames is { } limit && frames >= limit)
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            session.Close();
+        }
+
+        if (bot != null)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{bot.GamesPlayed} games, {bot.Moves} moves, {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s"));
+        }
+
+        return 0;
+    }
 }

@@ -41,7 +41,7 @@ public sealed class Camera : Component
     /// <summary>The visible area in world units.</summary>
     public Vector2 ViewSize => new(OrthographicSize * 2f * Aspect, OrthographicSize * 2f);
 
-    /// <summary>A screen point (pixels, origin top left) as a world point at the camera's z plus the given depth.</summary>
+    /// <summary>A screen point (pixels, origin top left) as a world point with the given z.</summary>
     public Vector3 ScreenToWorld(Vector2 screen, float depth = 0f)
     {
         var centre = Transform.Position;

@@ -103,8 +103,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Warn($"could not read {FilePath}: {ex.Message}; starting with an empty store");
-            return;
+            // Set aside like a corrupt file: starting empty would otherwise overwrite it at the first commit.
+            problem = "it could not be opened: " + ex.Message;
+        }
+        catch (InvalidOperationException ex)
+        {
+            // Broken UTF-8 passes the parser and only fails when a name or value is decoded.
+            problem = "not valid UTF-8: " + ex.Message;
         }
 
         if (problem == null)
@@ -141,7 +146,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             return $"it is larger than {MaxFileBytes} bytes";
         }
 
-        byte[] bytes = File.ReadAllBytes(FilePath);
+        ReadOnlyMemory<byte> bytes = File.ReadAllBytes(FilePath);
+        // Editors on some systems add a byte order mark; the parser does not skip it.
+        if (bytes.Span.StartsWith("\uFEFF"u8))
+        {
+            bytes = bytes[3..];
+        }
+
         JsonDocument document;
         try
         {

@@ -14,6 +14,7 @@ public sealed class Input
     private bool _queuedPress;
     private bool _queuedRelease;
     private bool _pressOwnedByUi;
+    private bool _releaseBeforePress;
 
     /// <summary>Screen position of the pointer in pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -31,6 +32,9 @@ public sealed class Input
     public bool RawPointerPressed { get; private set; }
 
     public bool RawPointerReleased { get; private set; }
+
+    /// <summary>With a press and a release in one frame: the release ended an earlier press (the pointer was down before the frame).</summary>
+    public bool ReleaseBeforePress => _releaseBeforePress;
 
     public bool KeyPressed(Key key) => _pressedThisFrame.Contains(key);
 
@@ -61,16 +65,14 @@ public sealed class Input
 
     internal void BeginFrame()
     {
+        bool wasHeld = PointerHeld;
         RawPointerPressed = _queuedPress;
         RawPointerReleased = _queuedRelease;
-        if (_queuedPress)
+        // Both in one frame: a pointer that was up was tapped; one that was down came up and went down again.
+        _releaseBeforePress = _queuedPress && _queuedRelease && wasHeld;
+        if (_queuedPress || _queuedRelease)
         {
-            PointerHeld = true;
-        }
-
-        if (_queuedRelease)
-        {
-            PointerHeld = false;
+            PointerHeld = _queuedPress && _queuedRelease ? wasHeld : _queuedPress;
         }
 
         _queuedPress = false;
@@ -83,7 +85,12 @@ public sealed class Input
 
         _queuedPresses.Clear();
         PointerPressed = RawPointerPressed;
-        PointerReleased = RawPointerReleased && !_pressOwnedByUi;
+        bool endsEarlierPress = RawPointerReleased && (!RawPointerPressed || _releaseBeforePress);
+        PointerReleased = RawPointerReleased && !(endsEarlierPress && _pressOwnedByUi);
+        if (RawPointerPressed)
+        {
+            _pressOwnedByUi = false;
+        }
     }
 
     /// <summary>The UI took this frame's press: the board must not see it, nor the release that ends it.</summary>
@@ -91,11 +98,15 @@ public sealed class Input
     {
         PointerPressed = false;
         _pressOwnedByUi = true;
+        if (RawPointerReleased && !_releaseBeforePress)
+        {
+            PointerReleased = false;
+        }
     }
 
     internal void EndFrame()
     {
-        if (RawPointerReleased)
+        if (RawPointerReleased && !_releaseBeforePress)
         {
             _pressOwnedByUi = false;
         }

@@ -33,6 +33,9 @@ public sealed class Routine
 
     internal double ResumeAt { get; private set; }
 
+    /// <summary>The frame in which the current wait began; a frame or time wait never ends in that same frame.</summary>
+    internal long WaitFrame { get; private set; }
+
     internal Routine? AwaitedRoutine { get; private set; }
 
     public void Stop()
@@ -87,6 +90,7 @@ public sealed class Routine
                     continue;
                 case WaitForSeconds seconds:
                     Wait = RoutineWait.Seconds;
+                    WaitFrame = _runner.World.Time.FrameCount;
                     ResumeAt = now + seconds.Seconds;
                     return;
                 case WaitForEndOfFrame:
@@ -103,16 +107,17 @@ public sealed class Routine
                     return;
                 default:
                     Wait = RoutineWait.NextFrame;
+                    WaitFrame = _runner.World.Time.FrameCount;
                     return;
             }
         }
     }
 
-    internal bool ReadyInFrame(double now) => Wait switch
+    internal bool ReadyInFrame(double now, long frame) => Wait switch
     {
-        RoutineWait.NextFrame => true,
+        RoutineWait.NextFrame => frame > WaitFrame,
         // A small tolerance keeps sums of exact frame times from landing a hair short.
-        RoutineWait.Seconds => now >= ResumeAt - 1e-6,
+        RoutineWait.Seconds => frame > WaitFrame && now >= ResumeAt - 1e-6,
         RoutineWait.Routine => AwaitedRoutine == null || AwaitedRoutine.IsDone,
         _ => false,
     };

@@ -29,6 +29,20 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Whether any routine owned by the component is still running.</summary>
+    public bool HasRunning(Component owner)
+    {
+        foreach (var routine in _routines)
+        {
+            if (routine.IsRunning && routine.Owner == owner)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(this, owner, body);
@@ -44,6 +58,7 @@ public sealed class RoutineRunner
     private void Resume(bool endOfFrame)
     {
         double now = World.Time.Elapsed;
+        long frame = World.Time.FrameCount;
         // Routines started while resuming wait for the next pass: their first step already ran.
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
@@ -54,7 +69,7 @@ public sealed class RoutineRunner
                 continue;
             }
 
-            bool ready = endOfFrame ? routine.Wait == RoutineWait.EndOfFrame : routine.ReadyInFrame(now);
+            bool ready = endOfFrame ? routine.Wait == RoutineWait.EndOfFrame : routine.ReadyInFrame(now, frame);
             if (ready)
             {
                 routine.Step(now);
@@ -66,22 +81,23 @@ public sealed class RoutineRunner
 
     internal void StopOwnedBy(Component owner)
     {
-        foreach (var routine in _routines)
+        // By index: a stopped routine's cleanup (finally blocks) may start another one.
+        for (int i = 0; i < _routines.Count; i++)
         {
-            if (routine.Owner == owner)
+            if (_routines[i].Owner == owner)
             {
-                routine.Stop();
+                _routines[i].Stop();
             }
         }
     }
 
     internal void StopOwnedBy(SceneObject obj)
     {
-        foreach (var routine in _routines)
+        for (int i = 0; i < _routines.Count; i++)
         {
-            if (routine.IsRunning && routine.Owner.SceneObject == obj)
+            if (_routines[i].IsRunning && _routines[i].Owner.SceneObject == obj)
             {
-                routine.Stop();
+                _routines[i].Stop();
             }
         }
     }

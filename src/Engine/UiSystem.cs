@@ -169,6 +169,11 @@ public sealed class UiSystem
 
         var point = camera.ScreenToWorld(input.PointerPosition);
         var pointer = new Vector2(point.X, point.Y);
+        if (input.RawPointerReleased && input.ReleaseBeforePress)
+        {
+            Release(pointer);
+        }
+
         if (input.RawPointerPressed)
         {
             var hit = HitTest(pointer);
@@ -183,14 +188,19 @@ public sealed class UiSystem
             }
         }
 
-        if (input.RawPointerReleased)
+        if (input.RawPointerReleased && !input.ReleaseBeforePress)
         {
-            var pressed = PressedTarget;
-            PressedTarget = null;
-            if (pressed != null && pressed.IsAlive && ClickTargetOf(HitTest(pointer)) == pressed)
-            {
-                Click(pressed);
-            }
+            Release(pointer);
+        }
+    }
+
+    private void Release(Vector2 pointer)
+    {
+        var pressed = PressedTarget;
+        PressedTarget = null;
+        if (pressed != null && pressed.IsAlive && ClickTargetOf(HitTest(pointer)) == pressed)
+        {
+            Click(pressed);
         }
     }
 

@@ -122,7 +122,8 @@ public sealed class World : IDisposable
             return;
         }
 
-        while (_pendingObjects.Count > 0)
+        // Components added in the batch to objects made before it are pending too, with no pending object.
+        while (_pendingObjects.Count > 0 || _pendingConstruction.Count > 0)
         {
             var objects = _pendingObjects.ToArray();
             var components = _pendingConstruction.ToArray();
@@ -509,12 +510,20 @@ public sealed class World : IDisposable
         _timedDestroys.RemoveAll(static d => !d.Obj.IsAlive);
     }
 
+    /// <summary>Destroys every object, survivors included, so components let go of static events; then the world stops being current.</summary>
     public void Dispose()
     {
-        if (Current == this)
+        var previous = Current;
+        Current = this;
+        for (int i = _roots.Count - 1; i >= 0; i--)
         {
-            Current = null;
+            if (i < _roots.Count)
+            {
+                DestroyNow(_roots[i]);
+            }
         }
+
+        Current = previous == this ? null : previous;
     }
 
     private sealed class ConstructionScope(World world) : IDisposable

@@ -34,5 +34,45 @@ public sealed class GameManager : Singleton<GameManager>
         set => PrefManager.SetInt(TOTAL_GAME_COUNT_KEY, value);
     }
 
+    public const string MAIN_SCENE = "Main";
+
+    /// <summary>The request of the last <see cref="LoadGame"/>; the game scene itself does not read it.</summary>
+    public static LoadGameData LoadGameData { get; private set; } = new(GameType.New, 0);
+
     protected override void OnInit() => World.Time.TargetFrameRate = 60;
+
+    /// <summary>Loads a scene in place of the current one, behind the loading screen when asked and there is one.</summary>
+    public static void LoadScene(string sceneName, bool showLoading, float loadingScreenSpeed)
+    {
+        var world = Doubledeck.Engine.World.Current ?? throw new InvalidOperationException("No world is running.");
+        var loadingPanel = SharedUIManager.LoadingPanel;
+        if (showLoading && loadingPanel != null && !loadingPanel.Showing)
+        {
+            loadingPanel.Speed = loadingScreenSpeed;
+            loadingPanel.Show(true, () =>
+            {
+                world.Scenes.Load(sceneName);
+                // The panel survives the load; it hides over the new scene once that is built.
+                void HideOnLoaded(string loaded)
+                {
+                    world.Scenes.Loaded -= HideOnLoaded;
+                    if (loadingPanel.Showing && loadingPanel.CurrentShowState != ShowState.HideAnimation)
+                    {
+                        loadingPanel.Hide(true, null);
+                    }
+                }
+
+                world.Scenes.Loaded += HideOnLoaded;
+            });
+            return;
+        }
+
+        world.Scenes.Load(sceneName);
+    }
+
+    public static void LoadGame(LoadGameData data, bool showLoading, float loadingScreenSpeed)
+    {
+        LoadGameData = data;
+        LoadScene(MAIN_SCENE, showLoading, loadingScreenSpeed);
+    }
 }

@@ -24,7 +24,30 @@ public sealed class LevelManager : Component
         GameOver = 2,
     }
 
+    private GamePlayManager? _playManager;
+    private AudioClip? _levelUpClip;
+
     public static LevelManager? Instance { get; private set; }
+
+    public static event Action? GameStarted;
+
+    public static event Action? GameOver;
+
+    public static event Action<int>? LevelUped;
+
+    /// <summary>Points added, the stack's combo count, and where on the board they were scored.</summary>
+    public static event Action<int, int, Vector2>? Scored;
+
+    public State CurrentState { get; private set; } = State.None;
+
+    public GamePlayManager PlayManager => _playManager ?? throw new InvalidOperationException("The level manager has no play manager.");
+
+    /// <summary>Scene wiring; must come before the component is created.</summary>
+    public void Configure(GamePlayManager playManager, AudioClip? levelUpClip)
+    {
+        _playManager = playManager;
+        _levelUpClip = levelUpClip;
+    }
 
     /// <summary>The stored level, for board parts that may run without a level manager (the drawer's draws).</summary>
     public static int CurrentLevel => PrefManager.GetInt(LEVEL, 1);
@@ -70,4 +93,94 @@ public sealed class LevelManager : Component
     public bool BestScoreArchived => Score >= GameManager.BEST_SCORE;
 
     public static int GetScoreForLevel(int level) => (1000 * level) + 4000;
+
+    /// <summary>Resets a finished game, then lets the play manager build and restore the board.</summary>
+    protected override void OnCreated()
+    {
+        Instance = this;
+        PlayManager.Enabled = true;
+        ScoreToNextLevel = GetScoreForLevel(Level);
+        if (IsGameOvered)
+        {
+            PlayManager.ClearSave();
+            ElapsedScoreForNextLevel = 0;
+            Score = 0;
+            IsGameOvered = false;
+        }
+
+        PlayManager.Init();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void OnScored(int value, int multiplexer, Vector2 position)
+    {
+        int points = value * multiplexer * ScoreMultiplexer;
+        Score += points;
+        Scored?.Invoke(points, multiplexer, position);
+        ElapsedScoreForNextLevel += points;
+        if (ElapsedScoreForNextLevel >= ScoreToNextLevel)
+        {
+            LevelUp();
+        }
+
+        if (Score > GameManager.BEST_SCORE)
+        {
+            GameManager.BEST_SCORE = Score;
+        }
+    }
+
+    private void LevelUp()
+    {
+        Level += 1;
+        PlayClipIfCan(_levelUpClip, 0.35f);
+        ElapsedScoreForNextLevel -= ScoreToNextLevel;
+        ScoreToNextLevel = GetScoreForLevel(Level);
+        LevelUped?.Invoke(Level);
+    }
+
+    /// <summary>Play begins: the game is counted and the screens hear of it.</summary>
+    public void StartTheGame()
+    {
+        CurrentState = State.Playing;
+        GameManager.TOTAL_GAME_COUNT += 1;
+        GameStarted?.Invoke();
+    }
+
+    /// <summary>Ends the game once: input stops, the board's keys go, and the stored flag makes the next start fresh.</summary>
+    public void OverTheGame()
+    {
+        if (CurrentState == State.GameOver)
+        {
+            return;
+        }
+
+        CurrentState = State.GameOver;
+        if (Score > GameManager.BEST_SCORE)
+        {
+            GameManager.BEST_SCORE = Score;
+        }
+
+        PlayManager.Enabled = false;
+        PlayManager.ClearSave();
+        IsGameOvered = true;
+        GameOver?.Invoke();
+    }
+
+    public void OnAllStackFilled() => OverTheGame();
+
+    public static void PlayClipIfCan(AudioClip? clip, float volume)
+    {
+        var camera = Camera.Main;
+        if (clip != null && AudioManager.IsSoundEnable)
+        {
+            Audio.PlayClipAtPoint(clip, camera?.Transform.Position ?? Vector3.Zero, volume);
+        }
+    }
 }

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Doubledeck.Backend;
+
+/// <summary>Finds the font file to draw text with.</summary>
+public static class FontLocator
+{
+    /// <summary>The given path when it exists, else the system's bold sans font from fc-match, else null (the built-in font).</summary>
+    public static string? Locate(string? configuredPath)
+    {
+        if (!string.IsNullOrEmpty(configuredPath) && File.Exists(configuredPath))
+        {
+            return configuredPath;
+        }
+
+        return FromFontConfig("sans:bold");
+    }
+
+    private static string? FromFontConfig(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(start);
+            if (process == null)
+            {
+                return null;
+            }
+
+            string file = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(3000))
+            {
+                process.Kill();
+                return null;
+            }
+
+            return process.ExitCode == 0 && file.Length > 0 && File.Exists(file) ? file : null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // No fontconfig on this system: the built-in font will do.
+            return null;
+        }
+    }
+}

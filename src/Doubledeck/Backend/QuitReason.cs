@@ -1,0 +1,9 @@
+namespace Doubledeck.Backend;
+
+/// <summary>Why <see cref="WindowHost.Run"/> returned.</summary>
+public enum QuitReason
+{
+    FrameLimit,
+    WindowClosed,
+    QuitRequested,
+}

@@ -1,0 +1,397 @@
+using System.Numerics;
+using Doubledeck.Engine;
+using DrawMode = Raylib_cs.DrawMode;
+using Raylib = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Doubledeck.Backend;
+
+/// <summary>
+/// Draws one frame of a world: the camera's background, the world renderers far to near as quads
+/// through their full 3D transforms (projected orthographically), then the UI graphics in order.
+/// </summary>
+internal sealed class SceneDrawer : IDisposable
+{
+    private static readonly Comparison<DrawItem> FarToNear = CompareItems;
+
+    private readonly List<DrawItem> _items = new();
+    private readonly List<Graphic> _graphics = new();
+    private readonly TextureCache _textures = new();
+    private readonly TextRasterizer _text;
+    private readonly Sprite _dot = MakeDot();
+    private Vector2 _centre;
+    private Vector2 _halfScreen;
+    private float _pixelsPerUnit;
+    private float _dpiScale = 1f;
+    private long _frame;
+
+    public SceneDrawer(string? fontPath) => _text = new TextRasterizer(fontPath);
+
+    public int TextureCount => _textures.Count;
+
+    public int TextCount => _text.Count;
+
+    public bool UsesSystemFont => _text.UsesSystemFont;
+
+    /// <summary>Draws into the current frame; the caller has begun drawing.</summary>
+    public void Draw(World world)
+    {
+        _frame = world.Time.FrameCount;
+        var camera = Camera.Main;
+        var screen = world.Screen;
+        _halfScreen = new Vector2(screen.Width / 2f, screen.Height / 2f);
+        Engine.Color background;
+        if (camera != null)
+        {
+            var position = camera.Transform.Position;
+            _centre = new Vector2(position.X, position.Y);
+            _pixelsPerUnit = screen.Height / (camera.OrthographicSize * 2f);
+            background = camera.BackgroundColor;
+        }
+        else
+        {
+            // Without a camera the canvas lays itself out at its reference size around the origin.
+            _centre = Vector2.Zero;
+            _pixelsPerUnit = screen.Height / 960f;
+            background = Engine.Color.Black;
+        }
+
+        _dpiScale = MathF.Max(1f, Raylib.GetWindowScaleDPI().Y);
+        Raylib.ClearBackground(ToRl(background));
+        Rlgl.DisableBackfaceCulling();
+        DrawWorld(world);
+        DrawUi(world);
+        Rlgl.SetTexture(0);
+        _textures.Sweep(_frame);
+        _text.Sweep(_frame);
+    }
+
+    private void DrawWorld(World world)
+    {
+        _items.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.IsActiveAndEnabled)
+            {
+                var matrix = renderer.Transform.WorldMatrix;
+                _items.Add(new DrawItem(renderer, matrix, renderer.SortingOrder, renderer.SceneObject.Id));
+            }
+        }
+
+        _items.Sort(FarToNear);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            switch (item.Renderer)
+            {
+                case SpriteRenderer spriteRenderer when spriteRenderer.Sprite != null:
+                    DrawSprite(spriteRenderer.Sprite, item.Matrix, ToRl(spriteRenderer.Color));
+                    break;
+                case TextMesh textMesh when textMesh.Text.Length > 0:
+                    DrawTextMesh(textMesh, item.Matrix);
+                    break;
+                case ParticleSystem particles:
+                    DrawParticles(particles);
+                    break;
+            }
+        }
+    }
+
+    private static int CompareItems(DrawItem a, DrawItem b)
+    {
+        int byDepth = b.Matrix.M43.CompareTo(a.Matrix.M43);
+        if (byDepth != 0)
+        {
+            return byDepth;
+        }
+
+        int byOrder = a.SortingOrder.CompareTo(b.SortingOrder);
+        return byOrder != 0 ? byOrder : a.Id.CompareTo(b.Id);
+    }
+
+    private void DrawSprite(Sprite sprite, in Matrix4x4 matrix, RlColor color)
+    {
+        var size = sprite.Size;
+        float x0 = -sprite.Pivot.X * size.X;
+        float y0 = -sprite.Pivot.Y * size.Y;
+        uint texture = _textures.Get(sprite, _frame).Id;
+        Quad(texture, matrix, x0, y0, x0 + size.X, y0 + size.Y, 0f, 0f, 1f, 1f, color);
+    }
+
+    private void DrawTextMesh(TextMesh mesh, in Matrix4x4 matrix)
+    {
+        float lineHeight = mesh.CharacterSize;
+        var text = TextFor(mesh.Text, lineHeight, matrix, mesh.Shadow, out float unitsPerPixel);
+        float width = text.TextWidth * unitsPerPixel;
+        float left = mesh.Alignment switch
+        {
+            TextAlignment.Left => 0f,
+            TextAlignment.Right => -width,
+            _ => -width / 2f,
+        };
+        float blockHeight = (text.Height - (2f * text.PadTop)) * unitsPerPixel;
+        DrawText(text, matrix, left, blockHeight / 2f, unitsPerPixel, ToRl(mesh.Color));
+    }
+
+    private TextTexture TextFor(string value, float lineHeight, in Matrix4x4 matrix, bool shadow, out float unitsPerPixel)
+    {
+        float scaleY = new Vector3(matrix.M21, matrix.M22, matrix.M23).Length();
+        int size = TextRasterizer.QuantizeSize(lineHeight * scaleY * _pixelsPerUnit * _dpiScale);
+        var text = _text.Get(value, size, shadow, _frame);
+        unitsPerPixel = lineHeight / text.LineHeight;
+        return text;
+    }
+
+    private void DrawText(TextTexture text, in Matrix4x4 matrix, float left, float top, float unitsPerPixel, RlColor color)
+    {
+        float x0 = left - (text.PadLeft * unitsPerPixel);
+        float y1 = top + (text.PadTop * unitsPerPixel);
+        Quad(text.Texture.Id, matrix, x0, y1 - (text.Height * unitsPerPixel), x0 + (text.Width * unitsPerPixel), y1, 0f, 0f, 1f, 1f, color);
+    }
+
+    private void DrawParticles(ParticleSystem system)
+    {
+        var particles = system.Particles;
+        if (particles.Count == 0)
+        {
+            return;
+        }
+
+        uint texture = _textures.Get(system.Sprite ?? _dot, _frame).Id;
+        var start = system.StartColor;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var particle = particles[i];
+            float left = 1f - Math.Clamp(particle.Progress, 0f, 1f);
+            float half = particle.Size * (0.4f + (0.6f * left)) * 0.5f;
+            var color = ToRl(new Engine.Color(start.R, start.G, start.B, start.A * left));
+            var p = particle.Position;
+            var matrix = Matrix4x4.CreateTranslation(p);
+            Quad(texture, matrix, -half, -half, half, half, 0f, 0f, 1f, 1f, color);
+        }
+    }
+
+    private void DrawUi(World world)
+    {
+        world.Ui.CollectGraphics(_graphics);
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            switch (_graphics[i])
+            {
+                case Image image:
+                    DrawImage(image);
+                    break;
+                case Label label when label.Text.Length > 0:
+                    DrawLabel(label);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(Image image)
+    {
+        var rect = image.Rect;
+        if (rect == null)
+        {
+            return;
+        }
+
+        var (min, size) = rect.Rect;
+        var matrix = image.Transform.WorldMatrix;
+        var color = ToRl(Tinted(image));
+        float x0 = min.X, y0 = min.Y, x1 = min.X + size.X, y1 = min.Y + size.Y;
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            if (image.Filled)
+            {
+                x1 = x0 + ((x1 - x0) * image.FillAmount);
+            }
+
+            Quad(Rlgl.GetTextureIdDefault(), matrix, x0, y0, x1, y1, 0f, 0f, 1f, 1f, color);
+            return;
+        }
+
+        uint texture = _textures.Get(sprite, _frame).Id;
+        if (image.PreserveAspect && size.X > 0 && size.Y > 0)
+        {
+            // Fit the whole picture inside the rectangle, centred.
+            float aspect = sprite.Height / (float)sprite.Width;
+            float w = size.X, h = size.X * aspect;
+            if (h > size.Y)
+            {
+                h = size.Y;
+                w = size.Y / aspect;
+            }
+
+            x0 = min.X + ((size.X - w) / 2f);
+            y0 = min.Y + ((size.Y - h) / 2f);
+            x1 = x0 + w;
+            y1 = y0 + h;
+        }
+
+        float clip = image.Filled ? x0 + ((x1 - x0) * image.FillAmount) : x1;
+        if (image.SliceBorder > 0 && !image.PreserveAspect)
+        {
+            NineSlice(texture, sprite, image, matrix, x0, y0, x1, y1, clip, color);
+        }
+        else
+        {
+            float u1 = x1 > x0 ? (clip - x0) / (x1 - x0) : 1f;
+            Quad(texture, matrix, x0, y0, clip, y1, 0f, 0f, u1, 1f, color);
+        }
+    }
+
+    private void NineSlice(uint texture, Sprite sprite, Image image, in Matrix4x4 matrix, float x0, float y0, float x1, float y1, float clip, RlColor color)
+    {
+        float border = image.SliceBorder * image.SliceScale;
+        float bx = MathF.Min(border, (x1 - x0) / 2f);
+        float by = MathF.Min(border, (y1 - y0) / 2f);
+        float bu = MathF.Min(0.5f, image.SliceBorder / (float)sprite.Width);
+        float bv = MathF.Min(0.5f, image.SliceBorder / (float)sprite.Height);
+        Span<float> xs = [x0, x0 + bx, x1 - bx, x1];
+        Span<float> us = [0f, bu, 1f - bu, 1f];
+        Span<float> ys = [y0, y0 + by, y1 - by, y1];
+        Span<float> vs = [1f, 1f - bv, bv, 0f];
+        for (int column = 0; column < 3; column++)
+        {
+            float left = xs[column], right = xs[column + 1];
+            if (left >= clip || right <= left)
+            {
+                continue;
+            }
+
+            float u0 = us[column], u1 = us[column + 1];
+            if (right > clip)
+            {
+                u1 = u0 + ((u1 - u0) * (clip - left) / (right - left));
+                right = clip;
+            }
+
+            for (int row = 0; row < 3; row++)
+            {
+                if (ys[row + 1] > ys[row])
+                {
+                    Quad(texture, matrix, left, ys[row], right, ys[row + 1], u0, vs[row + 1], u1, vs[row], color);
+                }
+            }
+        }
+    }
+
+    private void DrawLabel(Label label)
+    {
+        var rect = label.Rect;
+        if (rect == null)
+        {
+            return;
+        }
+
+        var (min, size) = rect.Rect;
+        var matrix = label.Transform.WorldMatrix;
+        var text = TextFor(label.Text, label.FontSize, matrix, label.Shadow, out float unitsPerPixel);
+        float width = text.TextWidth * unitsPerPixel;
+        float left = label.Alignment switch
+        {
+            TextAlignment.Left => min.X,
+            TextAlignment.Right => min.X + size.X - width,
+            _ => min.X + ((size.X - width) / 2f),
+        };
+        float blockHeight = (text.Height - (2f * text.PadTop)) * unitsPerPixel;
+        float top = min.Y + (size.Y / 2f) + (blockHeight / 2f);
+        DrawText(text, matrix, left, top, unitsPerPixel, ToRl(Tinted(label)));
+    }
+
+    /// <summary>A button's target graphic darkens while pressed and fades while not interactable.</summary>
+    private static Engine.Color Tinted(Graphic graphic)
+    {
+        var color = graphic.Color;
+        var components = graphic.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Button button && button.IsActiveAndEnabled
+                && (button.TargetGraphic == graphic || (button.TargetGraphic == null && graphic is Image)))
+            {
+                if (!button.Interactable)
+                {
+                    return new Engine.Color(color.R * 0.6f, color.G * 0.6f, color.B * 0.6f, color.A * 0.8f);
+                }
+
+                if (button.IsPressed)
+                {
+                    return new Engine.Color(color.R * 0.82f, color.G * 0.82f, color.B * 0.82f, color.A);
+                }
+            }
+        }
+
+        return color;
+    }
+
+    /// <summary>One textured quad given in the local units of a transform; texture v runs down from the top.</summary>
+    private void Quad(uint texture, in Matrix4x4 matrix, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RlColor color)
+    {
+        var topLeft = ToScreen(Vector3.Transform(new Vector3(x0, y1, 0f), matrix));
+        var bottomLeft = ToScreen(Vector3.Transform(new Vector3(x0, y0, 0f), matrix));
+        var bottomRight = ToScreen(Vector3.Transform(new Vector3(x1, y0, 0f), matrix));
+        var topRight = ToScreen(Vector3.Transform(new Vector3(x1, y1, 0f), matrix));
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(topLeft.X, topLeft.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Rlgl.End();
+    }
+
+    private Vector2 ToScreen(Vector3 world) => new(
+        _halfScreen.X + ((world.X - _centre.X) * _pixelsPerUnit),
+        _halfScreen.Y - ((world.Y - _centre.Y) * _pixelsPerUnit));
+
+    private static RlColor ToRl(Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float channel) => (byte)Math.Clamp((channel * 255f) + 0.5f, 0f, 255f);
+
+    private static Sprite MakeDot()
+    {
+        // The fallback particle: a soft white disc.
+        const int size = 32;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - (size / 2f), dy = y + 0.5f - (size / 2f);
+                float coverage = Math.Clamp((size / 2f) - 1f - MathF.Sqrt((dx * dx) + (dy * dy)) + 0.5f, 0f, 1f);
+                int i = ((y * size) + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(coverage * 255f);
+            }
+        }
+
+        return new Sprite("BackendDot", size, size, pixels, null, size);
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _text.Dispose();
+    }
+
+    private readonly struct DrawItem(Renderer renderer, Matrix4x4 matrix, int sortingOrder, long id)
+    {
+        public Renderer Renderer { get; } = renderer;
+
+        public Matrix4x4 Matrix { get; } = matrix;
+
+        public int SortingOrder { get; } = sortingOrder;
+
+        public long Id { get; } = id;
+    }
+}

@@ -1,0 +1,251 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Doubledeck.Backend;
+
+/// <summary>
+/// Turns text into textures once per (text, pixel size, shadow). Pixel sizes are rounded to steps of
+/// about ten percent, so a squashing card reuses a few rasterisations instead of making one per frame.
+/// </summary>
+internal sealed class TextRasterizer : IDisposable
+{
+    private const int MinSize = 6;
+    private const int MaxSize = 320;
+    private const int EvictAfterFrames = 900;
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly string? _fontPath;
+    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<Key, TextTexture> _entries = new();
+    private readonly List<Key> _expired = new();
+    private Font? _builtIn;
+
+    public TextRasterizer(string? fontPath) => _fontPath = fontPath;
+
+    public int Count => _entries.Count;
+
+    public bool UsesSystemFont => _fontPath != null;
+
+    /// <summary>The size a text of that many screen pixels is rasterised at.</summary>
+    public static int QuantizeSize(float pixels)
+    {
+        if (!(pixels > MinSize))
+        {
+            return MinSize;
+        }
+
+        double step = Math.Round(Math.Log(pixels / MinSize) / Math.Log(1.1));
+        return Math.Clamp((int)Math.Round(MinSize * Math.Pow(1.1, step)), MinSize, MaxSize);
+    }
+
+    public TextTexture Get(string text, int size, bool shadow, long frame)
+    {
+        var key = new Key(text, size, shadow);
+        if (!_entries.TryGetValue(key, out var entry))
+        {
+            entry = Rasterise(text, size, shadow);
+            _entries[key] = entry;
+        }
+
+        entry.LastUsed = frame;
+        return entry;
+    }
+
+    public void Sweep(long frame)
+    {
+        if (frame % 300 != 0)
+        {
+            return;
+        }
+
+        _expired.Clear();
+        foreach (var pair in _entries)
+        {
+            if (frame - pair.Value.LastUsed > EvictAfterFrames)
+            {
+                _expired.Add(pair.Key);
+            }
+        }
+
+        foreach (var key in _expired)
+        {
+            Raylib.UnloadTexture(_entries[key].Texture);
+            _entries.Remove(key);
+        }
+    }
+
+    private Font FontFor(int size)
+    {
+        if (_fontPath == null)
+        {
+            _builtIn ??= Raylib.GetFontDefault();
+            return _builtIn.Value;
+        }
+
+        if (!_fonts.TryGetValue(size, out var font))
+        {
+            font = Raylib.LoadFontEx(_fontPath, size, Codepoints, Codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _fonts[size] = font;
+        }
+
+        return font;
+    }
+
+    private unsafe TextTexture Rasterise(string text, int size, bool shadow)
+    {
+        var font = FontFor(size);
+        float spacing = _fontPath == null ? size / 10f : size * 0.02f;
+        string shown = text.Length == 0 ? " " : text;
+        var glyphs = Raylib.ImageTextEx(font, shown, size, spacing, Color.White);
+        int glyphWidth = Math.Max(1, glyphs.Width);
+        int glyphHeight = Math.Max(1, glyphs.Height);
+        var source = new ReadOnlySpan<byte>(glyphs.Data, glyphs.Width * glyphs.Height * 4);
+
+        int pad = shadow ? Math.Max(2, (int)MathF.Ceiling(size * 0.12f)) : 1;
+        int width = glyphWidth + (2 * pad);
+        int height = glyphHeight + (2 * pad);
+        var alpha = new float[width * height];
+        for (int y = 0; y < glyphs.Height; y++)
+        {
+            for (int x = 0; x < glyphs.Width; x++)
+            {
+                alpha[((y + pad) * width) + x + pad] = source[(((y * glyphs.Width) + x) * 4) + 3] / 255f;
+            }
+        }
+
+        Raylib.UnloadImage(glyphs);
+        byte[] pixels = shadow ? Shadowed(alpha, width, height, size) : Plain(alpha);
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new TextTexture(texture, width, height, size, pad, pad, glyphWidth);
+    }
+
+    private static byte[] Plain(float[] alpha)
+    {
+        var pixels = new byte[alpha.Length * 4];
+        for (int i = 0; i < alpha.Length; i++)
+        {
+            // White everywhere, so bilinear filtering never pulls a dark fringe out of the transparent area.
+            pixels[i * 4] = 255;
+            pixels[(i * 4) + 1] = 255;
+            pixels[(i * 4) + 2] = 255;
+            pixels[(i * 4) + 3] = (byte)((alpha[i] * 255f) + 0.5f);
+        }
+
+        return pixels;
+    }
+
+    private static byte[] Shadowed(float[] alpha, int width, int height, int size)
+    {
+        int radius = Math.Max(1, (int)MathF.Round(size * 0.05f));
+        int offset = Math.Max(1, (int)MathF.Round(size * 0.05f));
+        var blurred = BoxBlur(BoxBlur(alpha, width, height, radius), width, height, radius);
+        var pixels = new byte[alpha.Length * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width) + x;
+                float a = alpha[i];
+                float s = y >= offset ? blurred[i - (offset * width)] * 0.6f : 0f;
+                float outAlpha = a + (s * (1f - a));
+                float white = outAlpha > 0f ? a / outAlpha : 1f;
+                byte c = (byte)((white * 255f) + 0.5f);
+                pixels[i * 4] = c;
+                pixels[(i * 4) + 1] = c;
+                pixels[(i * 4) + 2] = c;
+                pixels[(i * 4) + 3] = (byte)((outAlpha * 255f) + 0.5f);
+            }
+        }
+
+        return pixels;
+    }
+
+    private static float[] BoxBlur(float[] source, int width, int height, int radius)
+    {
+        var horizontal = new float[source.Length];
+        float norm = 1f / ((2 * radius) + 1);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float sum = 0f;
+                for (int k = -radius; k <= radius; k++)
+                {
+                    int xx = x + k;
+                    if (xx >= 0 && xx < width)
+                    {
+                        sum += source[(y * width) + xx];
+                    }
+                }
+
+                horizontal[(y * width) + x] = sum * norm;
+            }
+        }
+
+        var result = new float[source.Length];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float sum = 0f;
+                for (int k = -radius; k <= radius; k++)
+                {
+                    int yy = y + k;
+                    if (yy >= 0 && yy < height)
+                    {
+                        sum += horizontal[(yy * width) + x];
+                    }
+                }
+
+                result[(y * width) + x] = sum * norm;
+            }
+        }
+
+        return result;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            Raylib.UnloadTexture(entry.Texture);
+        }
+
+        _entries.Clear();
+        foreach (var font in _fonts.Values)
+        {
+            Raylib.UnloadFont(font);
+        }
+
+        _fonts.Clear();
+    }
+
+    [StructLayout(LayoutKind.Auto)]
+    private readonly record struct Key(string Text, int Size, bool Shadow);
+}

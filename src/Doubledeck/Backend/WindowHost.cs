@@ -1,0 +1,275 @@
+using System.Numerics;
+using Doubledeck.Engine;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using MouseButton = Raylib_cs.MouseButton;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+
+namespace Doubledeck.Backend;
+
+/// <summary>
+/// The desktop window: opens it, then runs a world frame by frame, feeding it the mouse and keys,
+/// keeping its screen at the window's size and drawing it. The caller makes the world, calls
+/// <see cref="Run"/>, finishes its own shutdown (settling moves, saving) and disposes the host.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly Log _log;
+    private readonly SceneDrawer _drawer;
+    private readonly List<string> _captures = new();
+    private readonly Action _drawFrame;
+    private World? _world;
+    private volatile bool _quitRequested;
+    private bool _lastFrame;
+    private int _targetFrameRate = -1;
+    private bool _disposed;
+
+    /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
+    public WindowHost(WindowOptions options, Log log)
+    {
+        _options = options;
+        _log = log;
+        if (!IsDisplayAvailable(out string reason))
+        {
+            throw new DisplayUnavailableException(reason);
+        }
+
+        // Raylib would otherwise print its start-up report on the terminal.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        using (new StderrSilencer())
+        {
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            throw new DisplayUnavailableException("no window could be opened: the display or its graphics driver refused one");
+        }
+
+        // Escape belongs to the game, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        FontPath = FontLocator.Locate(options.FontPath);
+        _drawer = new SceneDrawer(FontPath);
+        Audio = options.Audio ? RaylibAudioOutput.Open(log) : new SilentAudio();
+        _drawFrame = DrawFrame;
+        ScreenShotManager.CaptureHandler = RequestCapture;
+        ScreenShotManager.Folder = options.ScreenshotFolder;
+    }
+
+    /// <summary>The sound output of this window; <see cref="Run"/> gives it to the world.</summary>
+    public IAudioOutput Audio { get; }
+
+    /// <summary>The font file text is drawn with, or null for Raylib's built-in font.</summary>
+    public string? FontPath { get; }
+
+    /// <summary>Frames run by <see cref="Run"/> so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Raised after each frame has been shown, with the number of frames run.</summary>
+    public event Action<long>? FrameShown;
+
+    /// <summary>Cached GPU textures (sprites and rasterised texts), for the benchmarks.</summary>
+    public int CachedTextureCount => _drawer.TextureCount + _drawer.TextCount;
+
+    /// <summary>Whether a window can be opened here; on failure, <paramref name="reason"/> says why in one line.</summary>
+    public static bool IsDisplayAvailable(out string reason)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                reason = "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
+                return false;
+            }
+        }
+
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Asks <see cref="Run"/> to return after the current frame; safe to call from a signal handler.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Saves the next drawn frame as a PNG at that path.</summary>
+    public void RequestCapture(string path) => _captures.Add(path);
+
+    /// <summary>
+    /// Runs the world until the frame limit, the window's close button or <see cref="RequestQuit"/>.
+    /// The window stays open afterwards, so the caller may still step the world before disposing.
+    /// </summary>
+    public QuitReason Run(World world)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _world = world;
+        world.Audio = Audio;
+        EnsureScreenShotManager(world);
+        QuitReason reason;
+        while (true)
+        {
+            if (_quitRequested)
+            {
+                reason = QuitReason.QuitRequested;
+                break;
+            }
+
+            if (Raylib.WindowShouldClose())
+            {
+                reason = QuitReason.WindowClosed;
+                break;
+            }
+
+            int frameRate = world.Time.TargetFrameRate;
+            if (frameRate != _targetFrameRate)
+            {
+                Raylib.SetTargetFPS(frameRate);
+                _targetFrameRate = frameRate;
+            }
+
+            ReadInput(world.Input);
+            world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            FramesRun++;
+            _lastFrame = _options.FrameLimit is int limit && FramesRun >= limit;
+            world.Frame(Raylib.GetFrameTime(), _drawFrame);
+            FrameShown?.Invoke(FramesRun);
+            if (_lastFrame)
+            {
+                reason = QuitReason.FrameLimit;
+                break;
+            }
+        }
+
+        if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null)
+        {
+            // The loop ended between frames: draw the world as it stands once more for the picture.
+            Raylib.BeginDrawing();
+            _drawer.Draw(world);
+            Capture(_options.ScreenshotPath, announce: false);
+            Raylib.EndDrawing();
+        }
+
+        return reason;
+    }
+
+    private static void ReadInput(Input input)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var pointer = new Vector2(mouse.X, mouse.Y);
+        input.SetPointerPosition(pointer);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.PressPointer(pointer);
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.ReleasePointer(pointer);
+        }
+
+        var keys = KeyMap.Pairs;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (Raylib.IsKeyPressed(keys[i].Raylib))
+            {
+                input.PressKey(keys[i].Key);
+            }
+
+            if (Raylib.IsKeyReleased(keys[i].Raylib))
+            {
+                input.ReleaseKey(keys[i].Key);
+            }
+        }
+    }
+
+    private void DrawFrame()
+    {
+        var world = _world!;
+        Raylib.BeginDrawing();
+        _drawer.Draw(world);
+        if (_captures.Count > 0)
+        {
+            foreach (string path in _captures)
+            {
+                Capture(path, announce: true);
+            }
+
+            _captures.Clear();
+        }
+
+        if (_lastFrame && _options.ScreenshotPath != null)
+        {
+            Capture(_options.ScreenshotPath, announce: false);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void Capture(string path, bool announce)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool saved = false;
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            saved = Raylib.ExportImage(image, path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            saved = false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        if (!saved)
+        {
+            _log.Warn($"could not save the screenshot {path}");
+        }
+        else if (announce)
+        {
+            _log.Info($"screenshot saved: {path}");
+        }
+    }
+
+    private static void EnsureScreenShotManager(World world)
+    {
+        var existing = ScreenShotManager.Instance;
+        if (existing != null && existing.World == world)
+        {
+            return;
+        }
+
+        ScreenShotManager.Instance = null;
+        new SceneObject("ScreenShotManager").AddComponent<ScreenShotManager>();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (ScreenShotManager.CaptureHandler == RequestCapture)
+        {
+            ScreenShotManager.CaptureHandler = null;
+        }
+
+        _drawer.Dispose();
+        (Audio as IDisposable)?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,26 @@
+namespace Doubledeck.Backend;
+
+/// <summary>How the window host opens its window and when it stops.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Doubledeck";
+
+    /// <summary>A TrueType or OpenType font file; when absent the system's bold sans font is looked up.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Quit after this many frames; none runs until the window closes or a quit is requested.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>Where to save a PNG of the last frame before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Where screenshots taken with F12 go (the data folder).</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    /// <summary>Open the audio device; off gives silent output.</summary>
+    public bool Audio { get; init; } = true;
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+
+namespace Doubledeck;
+
+/// <summary>The options of one run, parsed from the command line.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: doubledeck [options]
+
+          --data-dir DIR       where the save file lives (default: the platform's data folder)
+          --headless           no window, no audio; frames of exactly 1/60 s as fast as they run
+          --seed N             seed the random numbers (reproducible draws)
+          --script FILE        play an action script, then quit cleanly
+          --bot NAME           let a built-in player (random, greedy) play
+          --games N            how many whole games the bot plays (default 1)
+          --frames N           quit cleanly after N frames
+          --screenshot FILE    with a window: save a PNG of the last frame before quitting
+          --help               show this help
+          --version            show the version
+        """;
+
+    public string? DataDir { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public string? ScriptFile { get; private set; }
+
+    public string? Bot { get; private set; }
+
+    public int Games { get; private set; } = 1;
+
+    public long? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public bool Version { get; private set; }
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLine();
+        bool gamesGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new UsageException($"{arg} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--data-dir":
+                    options.DataDir = Value();
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--seed":
+                    options.Seed = ParseInt(arg, Value(), int.MinValue);
+                    break;
+                case "--script":
+                    options.ScriptFile = Value();
+                    break;
+                case "--bot":
+                    options.Bot = Value();
+                    if (options.Bot is not ("random" or "greedy"))
+                    {
+                        throw new UsageException($"unknown bot '{options.Bot}' (random, greedy)");
+                    }
+
+                    break;
+                case "--games":
+                    options.Games = ParseInt(arg, Value(), 1);
+                    gamesGiven = true;
+                    break;
+                case "--frames":
+                    options.Frames = ParseInt(arg, Value(), 1);
+                    break;
+                case "--screenshot":
+                    options.Screenshot = Value();
+                    break;
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                case "--version":
+                    options.Version = true;
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{arg}'");
+            }
+        }
+
+        if (options.Bot != null && options.ScriptFile != null)
+        {
+            throw new UsageException("--bot and --script cannot be used together");
+        }
+
+        if (gamesGiven && options.Bot == null)
+        {
+            throw new UsageException("--games goes with --bot");
+        }
+
+        if (options.Screenshot != null && options.Headless)
+        {
+            throw new UsageException("--screenshot needs a window; leave out --headless");
+        }
+
+        return options;
+    }
+
+    private static int ParseInt(string option, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
+        {
+            throw new UsageException($"{option} needs a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{text}'");
+        }
+
+        return value;
+    }
+
+    /// <summary>The save folder: the option, else the platform's usual place for application data.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir))
+        {
+            return Path.GetFullPath(DataDir);
+        }
+
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Doubledeck");
+        }
+
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "doubledeck");
+    }
+}

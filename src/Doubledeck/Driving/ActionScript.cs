@@ -1,0 +1,99 @@
+using System.Globalization;
+using Doubledeck.Engine;
+
+namespace Doubledeck.Driving;
+
+/// <summary>Reads action scripts: one action per line, <c>#</c> starts a comment.</summary>
+public static class ActionScript
+{
+    public static IReadOnlyList<ScriptAction> Load(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot read the script '{path}': {ex.Message}");
+        }
+
+        return Parse(lines);
+    }
+
+    public static IReadOnlyList<ScriptAction> Parse(IReadOnlyList<string> lines)
+    {
+        var actions = new List<ScriptAction>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string text = lines[i];
+            int hash = text.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0)
+            {
+                text = text[..hash];
+            }
+
+            string[] words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length > 0)
+            {
+                actions.Add(ParseLine(i + 1, words));
+            }
+        }
+
+        return actions;
+    }
+
+    private static ScriptAction ParseLine(int line, string[] w)
+    {
+        UsageException Bad(string why) => new($"script line {line}: {why}");
+
+        int Index(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int k) && k >= 0
+            ? k
+            : throw Bad($"'{text}' is not a stack index");
+
+        float Number(string text) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+            ? v
+            : throw Bad($"'{text}' is not a number");
+
+        switch (w[0])
+        {
+            case "drag" when w.Length == 4 && w[1] == "drawer" && w[2] == "stack":
+                return new ScriptAction(line, ScriptActionKind.DragDrawerToStack, Stack: Index(w[3]));
+            case "drag" when w.Length == 4 && w[1] == "bomb" && w[2] == "stack":
+                return new ScriptAction(line, ScriptActionKind.DragBombToStack, Stack: Index(w[3]));
+            case "drag" when w.Length == 3 && w[1] == "drawer" && w[2] == "discard":
+                return new ScriptAction(line, ScriptActionKind.DragDrawerToDiscard);
+            case "drag" when w.Length == 5 && w[1] == "drawer" && w[2] == "point":
+                return new ScriptAction(line, ScriptActionKind.DragDrawerToPoint, X: Number(w[3]), Y: Number(w[4]));
+            case "drag":
+                throw Bad("expected 'drag drawer stack K', 'drag bomb stack K', 'drag drawer discard' or 'drag drawer point X Y'");
+            case "click" when w.Length == 2:
+                return new ScriptAction(line, ScriptActionKind.Click, Name: w[1]);
+            case "key" when w.Length == 2:
+                _ = ParseKey(w[1]) ?? throw Bad($"unknown key '{w[1]}'");
+                return new ScriptAction(line, ScriptActionKind.Key, Name: w[1]);
+            case "wait" when w.Length == 2:
+                float seconds = Number(w[1]);
+                return seconds >= 0 ? new ScriptAction(line, ScriptActionKind.Wait, Seconds: seconds) : throw Bad("a wait cannot be negative");
+            case "settle" when w.Length == 1:
+                return new ScriptAction(line, ScriptActionKind.Settle);
+            case "quit" when w.Length == 1:
+                return new ScriptAction(line, ScriptActionKind.Quit);
+            case "click" or "key" or "wait" or "settle" or "quit":
+                throw Bad($"wrong number of words for '{w[0]}'");
+            default:
+                throw Bad($"unknown action '{w[0]}'");
+        }
+    }
+
+    /// <summary>A key by its name (<c>Escape</c>, <c>F11</c>, <c>D</c>) or a digit (<c>1</c>).</summary>
+    public static Key? ParseKey(string name)
+    {
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+        {
+            name = "D" + name;
+        }
+
+        return Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && !int.TryParse(name, out _) ? key : null;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Collections;
+using Doubledeck.Engine;
+using Game;
+
+namespace Doubledeck.Driving;
+
+/// <summary>
+/// Lets a built-in player play whole games through the pointer: it closes the panels a player would
+/// close, plays its brain's moves, and restarts from the game-over panel after each game.
+/// </summary>
+public sealed class BotRunner(World world, IBotBrain brain, int games, Action<string> report)
+{
+    /// <summary>Buttons a player dismisses between moves: the level-up panel, the rating prompt, an interstitial.</summary>
+    private static readonly string[] Dismiss = ["CloseButton", "LaterButton", "CloseAdButton"];
+
+    private readonly PointerDriver _driver = new(world);
+
+    public int GamesPlayed { get; private set; }
+
+    public long Moves { get; private set; }
+
+    public IEnumerable Run()
+    {
+        while (GamesPlayed < games)
+        {
+            foreach (var step in PlayOneGame())
+            {
+                yield return step;
+            }
+        }
+    }
+
+    private static GamePlayManager? Manager => GamePlayManager.Instance;
+
+    private IEnumerable PlayOneGame()
+    {
+        foreach (var step in PointerDriver.WaitUntil(() => PointerDriver.InputAccepted(world) || DismissTarget() != null, "the game to start"))
+        {
+            yield return step;
+        }
+
+        long moves = 0;
+        while (true)
+        {
+            var dismiss = DismissTarget();
+            if (dismiss != null)
+            {
+                foreach (var step in _driver.Click(dismiss))
+                {
+                    yield return step;
+                }
+
+                continue;
+            }
+
+            var levelManager = LevelManager.Instance;
+            if (levelManager != null && levelManager.CurrentState == LevelManager.State.GameOver)
+            {
+                GamesPlayed++;
+                report($"game {GamesPlayed}: score {levelManager.Score}, moves {moves}, level {levelManager.Level}");
+                foreach (var step in Restart())
+                {
+                    yield return step;
+                }
+
+                yield break;
+            }
+
+            var manager = Manager;
+            if (manager == null || !PointerDriver.InputAccepted(world) || manager.IsBoardBusy)
+            {
+                yield return null;
+                continue;
+            }
+
+            var move = brain.Choose(BoardView.Read(manager));
+            foreach (var step in Play(move))
+            {
+                yield return step;
+            }
+
+            if (move.Kind is BotMoveKind.Stack or BotMoveKind.Discard or BotMoveKind.Bomb)
+            {
+                moves++;
+                Moves++;
+            }
+        }
+    }
+
+    private string? DismissTarget()
+    {
+        foreach (string name in Dismiss)
+        {
+            if (_driver.FindButton(name) != null)
+            {
+                return name;
+            }
+        }
+
+        return null;
+    }
+
+    private IEnumerable Play(BotMove move)
+    {
+        var manager = Manager!;
+        switch (move.Kind)
+        {
+            case BotMoveKind.Stack:
+                var stack = manager.Stacks[move.Stack];
+                return _driver.Drag(() => Manager?.Drawer.TopCard, () => stack.TopCard?.Transform.Position ?? stack.Transform.Position, "bot move");
+            case BotMoveKind.Discard:
+                return _driver.Drag(() => Manager?.Drawer.TopCard, () => Manager!.Discarder.Transform.Position, "bot discard");
+            case BotMoveKind.Bomb:
+                var target = manager.Stacks[move.Stack];
+                return _driver.Drag(() => Manager?.BombCardDrawer.Card, () => target.TopCard?.Transform.Position ?? target.Transform.Position, "bot bomb");
+            case BotMoveKind.UnlockBomb:
+                return UnlockBomb();
+            default:
+                throw new DriveException("the board is blocked and the bot has no move");
+        }
+    }
+
+    /// <summary>Watches the rewarded video that unlocks the bomb slot, to the end of its countdown.</summary>
+    private IEnumerable UnlockBomb()
+    {
+        foreach (var step in _driver.Click("BombVideoButton", timeout: 5f))
+        {
+            yield return step;
+        }
+
+        foreach (var step in PointerDriver.WaitUntil(() => Manager is { } m && !m.BombCardDrawer.IsLocked, "the bomb slot to unlock"))
+        {
+            yield return step;
+        }
+    }
+
+    private IEnumerable Restart()
+    {
+        var manager = Manager;
+        foreach (var step in PointerDriver.WaitUntil(() => manager == null || !manager.IsBoardBusy, "the last move to finish"))
+        {
+            yield return step;
+        }
+
+        if (GamesPlayed >= games)
+        {
+            yield break;
+        }
+
+        int loads = world.Scenes.LoadCount;
+        for (int i = 0; i < 180 && _driver.FindButton("RestartButton") == null; i++)
+        {
+            yield return null;
+        }
+
+        if (_driver.FindButton("RestartButton") != null)
+        {
+            foreach (var step in _driver.Click("RestartButton"))
+            {
+                yield return step;
+            }
+        }
+        else
+        {
+            // A board without its game-over panel (a bare scene) restarts by loading the game scene again.
+            world.Scenes.Load("Main");
+        }
+
+        foreach (var step in PointerDriver.WaitUntil(() => world.Scenes.LoadCount > loads, "the new game"))
+        {
+            yield return step;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Doubledeck.Driving;
+
+/// <summary>How a built-in player chooses its next move.</summary>
+public interface IBotBrain
+{
+    BotMove Choose(BoardView board);
+}

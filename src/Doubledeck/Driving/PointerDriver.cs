@@ -1,0 +1,146 @@
+using System.Collections;
+using System.Numerics;
+using Doubledeck.Engine;
+using Game;
+
+namespace Doubledeck.Driving;
+
+/// <summary>
+/// Plays the game as a person does, through the pointer only: presses, moves over several frames and
+/// releases. Each method is a sequence of frames: the caller runs one frame per step.
+/// </summary>
+public sealed class PointerDriver(World world)
+{
+    public const float DefaultTimeout = 10f;
+    private const int MoveFrames = 6;
+    private const float FrameTime = 1f / 60f;
+
+    public World World { get; } = world;
+
+    /// <summary>The game scene is up and its play manager takes drags.</summary>
+    public static bool InputAccepted(World world)
+    {
+        var manager = GamePlayManager.Instance;
+        return world.Scenes.ActiveScene == "Main"
+            && !world.Scenes.IsLoadPending
+            && manager != null
+            && manager.Enabled
+            && manager.Intractable
+            && !LoadingScreenShown();
+    }
+
+    /// <summary>The loading screen is up, or on its way up or down.</summary>
+    public static bool LoadingScreenShown()
+    {
+        var panel = SharedUIManager.LoadingPanel;
+        return panel != null && panel.Showing;
+    }
+
+    /// <summary>Steps frames until the condition holds; throws when it does not within the timeout.</summary>
+    public static IEnumerable WaitUntil(Func<bool> condition, string what, float timeout = DefaultTimeout)
+    {
+        int limit = (int)MathF.Ceiling(timeout / FrameTime);
+        for (int i = 0; !condition(); i++)
+        {
+            if (i >= limit)
+            {
+                throw new DriveException($"{what} did not happen within {timeout:0.#} s");
+            }
+
+            yield return null;
+        }
+    }
+
+    /// <summary>Steps frames for the given game time.</summary>
+    public static IEnumerable Wait(float seconds)
+    {
+        int frames = (int)MathF.Ceiling((seconds / FrameTime) - 1e-4f);
+        for (int i = 0; i < frames; i++)
+        {
+            yield return null;
+        }
+    }
+
+    private Vector2 ToScreen(Vector3 point)
+    {
+        var camera = Camera.Main ?? throw new DriveException("the scene has no camera");
+        return camera.WorldToScreen(point);
+    }
+
+    /// <summary>Picks the card up where it lies and moves the pointer so the card arrives at the target point, then lets go.</summary>
+    public IEnumerable Drag(Func<Card?> card, Func<Vector3> target, string what)
+    {
+        foreach (var step in WaitUntil(() => InputAccepted(World) && card() != null && !IsSettling(), what + ": the card to play"))
+        {
+            yield return step;
+        }
+
+        var picked = card()!;
+        var start = picked.Transform.Position;
+        World.Input.PressPointer(ToScreen(start));
+        yield return null;
+
+        var manager = GamePlayManager.Instance;
+        if (manager == null || manager.DraggingCard != picked)
+        {
+            throw new DriveException(what + ": the card could not be picked up");
+        }
+
+        var goal = target();
+        var end = new Vector3(start.X + (goal.X - start.X), start.Y + (goal.Y - start.Y), start.Z);
+        for (int i = 1; i <= MoveFrames; i++)
+        {
+            World.Input.SetPointerPosition(ToScreen(Vector3.Lerp(start, end, i / (float)MoveFrames)));
+            yield return null;
+        }
+
+        World.Input.ReleasePointer(ToScreen(end));
+        yield return null;
+    }
+
+    /// <summary>The pile or the bomb slot is still sliding or turning its cards.</summary>
+    private static bool IsSettling()
+    {
+        var manager = GamePlayManager.Instance;
+        var routines = manager?.World.Routines;
+        return manager == null || routines == null || routines.HasRunning(manager.Drawer) || routines.HasRunning(manager.BombCardDrawer);
+    }
+
+    /// <summary>The active, interactable button whose scene object has that name, if there is one.</summary>
+    public Button? FindButton(string name)
+    {
+        foreach (var component in World.Components)
+        {
+            if (component is Button button && button.IsActiveAndEnabled && button.Interactable && button.SceneObject.Name == name)
+            {
+                return button;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Waits for the named button, then presses and releases at its centre.</summary>
+    public IEnumerable Click(string name, float timeout = DefaultTimeout)
+    {
+        foreach (var step in WaitUntil(() => FindButton(name) != null, $"the button {name}", timeout))
+        {
+            yield return step;
+        }
+
+        var rect = FindButton(name)!.GetComponent<RectTransform>() ?? throw new DriveException($"the button {name} has no rectangle");
+        var centre = rect.WorldCenter;
+        World.Input.PressPointer(ToScreen(centre));
+        yield return null;
+        World.Input.ReleasePointer(ToScreen(centre));
+        yield return null;
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public IEnumerable PressKey(Key key)
+    {
+        World.Input.PressKey(key);
+        yield return null;
+        World.Input.ReleaseKey(key);
+    }
+}

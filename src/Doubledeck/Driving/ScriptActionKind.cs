@@ -1,0 +1,14 @@
+namespace Doubledeck.Driving;
+
+public enum ScriptActionKind
+{
+    DragDrawerToStack,
+    DragBombToStack,
+    DragDrawerToDiscard,
+    DragDrawerToPoint,
+    Click,
+    Key,
+    Wait,
+    Settle,
+    Quit,
+}

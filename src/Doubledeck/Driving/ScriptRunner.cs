@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Numerics;
+using Doubledeck.Engine;
+using Game;
+
+namespace Doubledeck.Driving;
+
+/// <summary>Carries out an action script through the pointer and keys, one frame per step.</summary>
+public sealed class ScriptRunner(World world, IReadOnlyList<ScriptAction> actions)
+{
+    private readonly PointerDriver _driver = new(world);
+
+    /// <summary>The frames of the whole script; a failed action raises <see cref="UsageException"/> naming its line.</summary>
+    public IEnumerable Run()
+    {
+        foreach (var action in actions)
+        {
+            if (action.Kind == ScriptActionKind.Quit)
+            {
+                yield break;
+            }
+
+            var steps = Execute(action).GetEnumerator();
+            while (true)
+            {
+                bool more;
+                try
+                {
+                    more = steps.MoveNext();
+                }
+                catch (DriveException ex)
+                {
+                    throw new UsageException($"script line {action.Line}: {ex.Message}");
+                }
+
+                if (!more)
+                {
+                    break;
+                }
+
+                yield return null;
+            }
+        }
+    }
+
+    private IEnumerable Execute(ScriptAction action) => action.Kind switch
+    {
+        ScriptActionKind.DragDrawerToStack => _driver.Drag(() => Manager?.Drawer.TopCard, () => StackAnchor(action.Stack), "drag drawer"),
+        ScriptActionKind.DragBombToStack => DragBomb(action.Stack),
+        ScriptActionKind.DragDrawerToDiscard => _driver.Drag(() => Manager?.Drawer.TopCard, () => Manager!.Discarder.Transform.Position, "drag drawer"),
+        ScriptActionKind.DragDrawerToPoint => _driver.Drag(() => Manager?.Drawer.TopCard, () => new Vector3(action.X, action.Y, 0f), "drag drawer"),
+        ScriptActionKind.Click => _driver.Click(action.Name),
+        ScriptActionKind.Key => _driver.PressKey(ActionScript.ParseKey(action.Name)!.Value),
+        ScriptActionKind.Wait => PointerDriver.Wait(action.Seconds),
+        ScriptActionKind.Settle => Settle(),
+        _ => Array.Empty<object>(),
+    };
+
+    private static GamePlayManager? Manager => GamePlayManager.Instance;
+
+    private IEnumerable DragBomb(int stack)
+    {
+        foreach (var step in PointerDriver.WaitUntil(() => PointerDriver.InputAccepted(world) && Manager is { } m && !m.BombCardDrawer.IsLocked, "drag bomb: an unlocked bomb slot"))
+        {
+            yield return step;
+        }
+
+        foreach (var step in _driver.Drag(() => Manager?.BombCardDrawer.Card, () => StackAnchor(stack), "drag bomb"))
+        {
+            yield return step;
+        }
+    }
+
+    /// <summary>Where a card must arrive to land on the stack: its top card, or its empty place.</summary>
+    private static Vector3 StackAnchor(int index)
+    {
+        var stacks = Manager?.Stacks ?? throw new DriveException("there is no board");
+        if (index >= stacks.Count)
+        {
+            throw new DriveException($"stack {index} does not exist (the board has {stacks.Count} stacks, 0 to {stacks.Count - 1})");
+        }
+
+        var stack = stacks[index];
+        return stack.TopCard?.Transform.Position ?? stack.Transform.Position;
+    }
+
+    private IEnumerable Settle()
+    {
+        int limit = (int)MathF.Ceiling(10f * 60f);
+        for (int i = 0; i < limit && world.Routines.RunningCount > 0; i++)
+        {
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using Doubledeck.Engine;
+using Game;
+using MyGame;
+
+namespace Doubledeck;
+
+/// <summary>One run of the game: the world with its save file, art and scenes, and the clean quit that keeps every move.</summary>
+public sealed class GameSession : IDisposable
+{
+    /// <summary>A clean quit lets running moves finish for at most this much game time.</summary>
+    public const float FinishSeconds = 5f;
+
+    public GameSession(CommandLine options, IAudioOutput? audio, IUrlOpener? urlOpener, Log? log = null)
+    {
+        Log = log ?? new Log(Console.Error);
+        DataDir = options.ResolveDataDir();
+        Store = new FilePreferenceStore(DataDir, Log);
+        World = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            Log = Log,
+            Prefs = Store,
+            Audio = audio,
+            UrlOpener = urlOpener,
+        });
+        GameArt.RegisterAll(World.Resources);
+        GameScenes.Register(World);
+    }
+
+    public Log Log { get; }
+
+    public string DataDir { get; }
+
+    public FilePreferenceStore Store { get; }
+
+    public World World { get; }
+
+    public void Start() => World.Scenes.LoadNow(GameScenes.First(World));
+
+    /// <summary>Steps frames without drawing until no stack, pile or slot is busy, then writes the save file.</summary>
+    public void Close()
+    {
+        int limit = (int)(FinishSeconds * 60f);
+        for (int i = 0; i < limit && GamePlayManager.Instance is { } manager && manager.IsBoardBusy; i++)
+        {
+            World.Frame(1f / 60f);
+        }
+
+        Store.Save();
+    }
+
+    public void Dispose() => World.Dispose();
+}

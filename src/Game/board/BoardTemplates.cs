@@ -1,0 +1,131 @@
+using System.Numerics;
+using Doubledeck.Engine;
+
+/// <summary>
+/// The board's templates, built in code: the card, the stack with its effects and sounds, the discard
+/// holder and the bomb burst. Art looked up by name may be missing; such a part then draws or plays nothing.
+/// </summary>
+public static class BoardTemplates
+{
+    public const string CARD_TAG = "Card";
+    public const float CARD_WIDTH = 1.1f;
+    public const float DEFAULT_CARD_SPACING = 0.45f;
+    public const int DEFAULT_STACK_CAPACITY = 8;
+
+    /// <summary>Face colours of 2, 4, 8 … 2048, one each.</summary>
+    public static readonly IReadOnlyList<string> FaceColors =
+        ["#4FA3E0", "#2EB872", "#F0A030", "#E85D3A", "#D83F7A", "#9B5BD6", "#3562C9", "#149C92", "#7FA82E", "#B83E3E", "#E3B51E"];
+
+    public static readonly Color DefaultBombColor = Color.FromHex("#2B2D3A");
+
+    // The number sits in the top strip, above where the next card of a stack (0.45 lower) covers it.
+    private static readonly Vector3 LabelPosition = new(0f, 0.5f, -0.02f);
+
+    private static Color[]? _faceColors;
+
+    public static Template<Card> Card { get; } = new(BuildCard);
+
+    public static Template<Card> BombCard { get; } = new(BuildCard);
+
+
+    public static Template<DiscardCardHolder> Holder { get; } = new(BuildHolder);
+
+    public static Template<ParticleSystem> BreakEffect { get; } = new(BuildBreakEffect);
+
+    /// <summary>The larger burst that ends the 2048 celebration.</summary>
+    public static Template<ParticleSystem> BonusEffect { get; } = new(BuildBonusEffect);
+
+    /// <summary>A stack template with the scene's card spacing and capacity.</summary>
+    public static Template<CardStack> Stack(float unitSpacing = DEFAULT_CARD_SPACING, int maxCardCount = DEFAULT_STACK_CAPACITY)
+        => new(parent => BuildStack(parent, unitSpacing, maxCardCount));
+
+    /// <summary>The bomb slot's place mark, drawn behind its card.</summary>
+    public static SpriteRenderer AddBombSlotMark(SceneObject slot) => AddSprite(slot, "BombSlotMark", ArtNames.BombSlot, new Vector3(0f, 0f, 0.05f), -2);
+
+    private static Color[] Colors => _faceColors ??= FaceColors.Select(Color.FromHex).ToArray();
+
+    private static T? Art<T>(string name) where T : class => World.Current?.Resources.Get<T>(name);
+
+    private static SpriteRenderer AddSprite(SceneObject parent, string name, string sprite, Vector3 localPosition, int sortingOrder)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.LocalPosition = localPosition;
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Art<Sprite>(sprite);
+        renderer.SortingOrder = sortingOrder;
+        return renderer;
+    }
+
+    private static Card BuildCard(SceneObject? parent)
+    {
+        var root = new SceneObject("Card", parent) { Tag = CARD_TAG };
+        var collider = root.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(CARD_WIDTH, global::Card.UNIT_CARD_SIZE);
+        var card = root.AddComponent<Card>();
+
+        // The back lies just behind the face, so it shows when the card is turned away from the viewer.
+        var back = AddSprite(root, "Back", ArtNames.CardBack, new Vector3(0f, 0f, 0.01f), -1);
+        var face = AddSprite(root, "Face", ArtNames.CardFace, Vector3.Zero, 0);
+        var bomb = AddSprite(root, "BombMark", ArtNames.BombMark, new Vector3(0f, -0.1f, -0.01f), 1);
+        var labelObject = new SceneObject("Number", root);
+        labelObject.Transform.LocalPosition = LabelPosition;
+        var label = labelObject.AddComponent<TextMesh>();
+        label.CharacterSize = 0.36f;
+        label.Color = Color.White;
+        label.Shadow = true;
+        label.SortingOrder = 2;
+
+        card.Configure(face, back, label, Art<Sprite>(ArtNames.CardFace), Art<Sprite>(ArtNames.CardStar), bomb, DefaultBombColor, Colors);
+        card.Init(new global::Card.InitParams(CardType.Normal, 2));
+        return card;
+    }
+
+    private static CardStack BuildStack(SceneObject? parent, float unitSpacing, int maxCardCount)
+    {
+        var root = new SceneObject("CardStack", parent);
+        var stack = root.AddComponent<CardStack>();
+        var place = AddSprite(root, "CardHolderEffect", ArtNames.StackPlace, new Vector3(0f, 0f, 0.05f), -2);
+        var highlight = AddSprite(root, "HighlightEffect", ArtNames.Highlight, Vector3.Zero, 3);
+        highlight.SceneObject.SetActive(false);
+        stack.Configure(unitSpacing, maxCardCount, place.SceneObject, highlight.SceneObject, BreakEffect, Card);
+        stack.ConfigureClips(Art<AudioClip>(ArtNames.MergeClip), Art<AudioClip>(ArtNames.LandClip), Art<AudioClip>(ArtNames.SnipClip),
+            Art<AudioClip>(ArtNames.BombSlideClip), Art<AudioClip>(ArtNames.BombClip));
+        return stack;
+    }
+
+    private static DiscardCardHolder BuildHolder(SceneObject? parent)
+    {
+        var root = new SceneObject("DiscardCardHolder", parent);
+        var holder = root.AddComponent<DiscardCardHolder>();
+        AddSprite(root, "Place", ArtNames.HolderPlace, new Vector3(0f, 0f, 0.02f), -1);
+        var contain = AddSprite(root, "Contain", ArtNames.HolderMark, Vector3.Zero, 0);
+        contain.Color = Color.Clear;
+        holder.Configure(contain);
+        return holder;
+    }
+
+    private static ParticleSystem BuildBreakEffect(SceneObject? parent)
+    {
+        var root = new SceneObject("BreakEffect", parent);
+        var burst = root.AddComponent<ParticleSystem>();
+        burst.Sprite = Art<Sprite>(ArtNames.Particle);
+        burst.Duration = 0.6f;
+        burst.BurstCount = 16;
+        burst.SortingOrder = 10;
+        return burst;
+    }
+
+    private static ParticleSystem BuildBonusEffect(SceneObject? parent)
+    {
+        var root = new SceneObject("BonusEffect", parent);
+        var burst = root.AddComponent<ParticleSystem>();
+        burst.Sprite = Art<Sprite>(ArtNames.Particle);
+        burst.StartColor = Color.FromHex("#E3B51E");
+        burst.Duration = 1.0f;
+        burst.BurstCount = 40;
+        burst.StartSpeed = 5f;
+        burst.SortingOrder = 10;
+        SceneObject.Destroy(root, 3f);
+        return burst;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Numerics;
+using Doubledeck.Engine;
+
+/// <summary>
+/// The bomb slot: always holds one valueless bomb, locked until a rewarded video unlocks it. A used
+/// bomb is replaced at once by a new, locked one that turns into view.
+/// </summary>
+public sealed class BombCardDrawer : Component, ISerializable
+{
+    public const float TURN_SPEED = 5f;
+
+    private Template<Card>? _cardPrefab;
+
+    public event Action? Updated;
+
+    public Card? Card { get; private set; }
+
+    public bool IsLocked { get; private set; }
+
+    public float CardScale { get; private set; } = 1f;
+
+    /// <summary>Scene wiring: the bomb card template.</summary>
+    public void Configure(Template<Card> cardPrefab) => _cardPrefab = cardPrefab;
+
+    public void Init(float cardScale)
+    {
+        CardScale = cardScale;
+        AddCard();
+    }
+
+    public void AddCard()
+    {
+        var prefab = _cardPrefab ?? throw new InvalidOperationException("The bomb slot has no card template.");
+        IsLocked = true;
+        var card = prefab.Instantiate(Transform.Position, Quaternion.Identity);
+        Card = card;
+        card.Scale = CardScale;
+        card.Init(new Card.InitParams(CardType.Bomb, -1));
+        card.Order = 0;
+        Updated?.Invoke();
+    }
+
+    /// <summary>Deals the replacement now; the returned routine only turns it face-on.</summary>
+    public IEnumerator RemoveCard()
+    {
+        AddCard();
+        var card = Card!;
+        card.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        return RotateCard(card, Quaternion.Identity, TURN_SPEED);
+    }
+
+    /// <summary>Eases the bomb card back to where the slot is now.</summary>
+    public IEnumerator ReturnCard()
+    {
+        var card = Card ?? throw new InvalidOperationException("The bomb slot holds no card.");
+        var start = card.Transform.Position;
+        yield return SimpleCoroutine.LerpNormalizedEnumerator(n =>
+        {
+            float t = Math.Clamp(n, 0f, 1f);
+            var target = Transform.Position;
+            card.Transform.Position = new Vector3(start.X + ((target.X - start.X) * t), start.Y + ((target.Y - start.Y) * t), start.Z);
+        }, null, 15f, 0f, 1.1f);
+    }
+
+    public void Unlock()
+    {
+        IsLocked = false;
+        Updated?.Invoke();
+    }
+
+    public static IEnumerator RotateCard(Card card, Quaternion targetRotation, float speed) => CardDrawer.RotateCard(card, targetRotation, speed);
+
+    public string ToSave() => IsLocked ? "True" : "False";
+
+    public void Restore(string json)
+    {
+        if (string.IsNullOrEmpty(json))
+        {
+            return;
+        }
+
+        IsLocked = bool.Parse(json.Trim());
+    }
+}

@@ -1,0 +1,161 @@
+using System.Globalization;
+using Doubledeck.Engine;
+
+/// <summary>A card on the board: its number, kind, draw order and scale, painted from these.</summary>
+public sealed class Card : Component
+{
+    public const float UNIT_CARD_SIZE = 1.5f;
+    public const float ORDER_DEPTH = 0.07f;
+
+    private static readonly string[] PowerTexts = BuildPowerTexts();
+
+    private SpriteRenderer? _renderer;
+    private SpriteRenderer? _backRenderer;
+    private TextMesh? _text;
+    private Sprite? _normalCardSprite;
+    private Sprite? _starCardSprite;
+    private SpriteRenderer? _bombOverlay;
+    private Color _defaultBombCardColor = new(0.2f, 0.2f, 0.24f, 1f);
+    private List<Color> _colors = new();
+    private int _value;
+    private int _order;
+    private float _scale = 1f;
+
+    public CardType CardType { get; set; }
+
+    public bool HasValue { get; set; }
+
+    public int Value
+    {
+        get => _value;
+        set
+        {
+            _value = value;
+            UpdateCardRenderers();
+        }
+    }
+
+    /// <summary>Higher orders lie nearer the viewer: the depth follows the order.</summary>
+    public int Order
+    {
+        get => _order;
+        set
+        {
+            _order = value;
+            Transform.Position = Transform.Position.WithZ(-ORDER_DEPTH * value);
+        }
+    }
+
+    public float Scale
+    {
+        get => _scale;
+        set
+        {
+            _scale = value;
+            Transform.LocalScale = new System.Numerics.Vector3(value, value, value);
+        }
+    }
+
+    public SpriteRenderer Renderer => _renderer ?? throw new InvalidOperationException("The card has no face renderer.");
+
+    public IReadOnlyList<Color> Colors => _colors;
+
+    public Color DefaultBombCardColor => _defaultBombCardColor;
+
+    /// <summary>Template wiring: the card's renderers, sprites and colours.</summary>
+    public void Configure(SpriteRenderer renderer, SpriteRenderer? backRenderer, TextMesh? text, Sprite? normalCardSprite, Sprite? starCardSprite,
+        SpriteRenderer? bombOverlay, Color defaultBombCardColor, IEnumerable<Color> colors)
+    {
+        _renderer = renderer;
+        _backRenderer = backRenderer;
+        _text = text;
+        _normalCardSprite = normalCardSprite;
+        _starCardSprite = starCardSprite;
+        _bombOverlay = bombOverlay;
+        _defaultBombCardColor = defaultBombCardColor;
+        _colors = new List<Color>(colors);
+    }
+
+    public void Init(InitParams values)
+    {
+        CardType = values.CardType;
+        _value = values.Value;
+        HasValue = values.Value > 0;
+        UpdateCardRenderers();
+    }
+
+    public void UpdateCardRenderers()
+    {
+        var face = Renderer;
+        switch (CardType)
+        {
+            case CardType.Bomb:
+                face.Sprite = _normalCardSprite;
+                face.Color = HasValue ? GetColorForNumber(Value) : _defaultBombCardColor;
+                break;
+            case CardType.Star:
+                face.Sprite = _starCardSprite;
+                face.Color = Color.White;
+                break;
+            default:
+                face.Sprite = _normalCardSprite;
+                face.Color = GetColorForNumber(Value);
+                break;
+        }
+
+        _bombOverlay?.SceneObject.SetActive(CardType == CardType.Bomb);
+        if (_text != null)
+        {
+            _text.SceneObject.SetActive(HasValue);
+            _text.Text = ValueText(Value);
+        }
+
+        if (_backRenderer != null)
+        {
+            _backRenderer.Color = face.Color;
+        }
+    }
+
+    /// <summary>The face colour of a power of two: 2 takes the first entry, and the list repeats past its end.</summary>
+    public Color GetColorForNumber(int number)
+    {
+        if (!IsPowerOfTwo(number))
+        {
+            throw new InvalidDataException("Number is not power of 2:" + number.ToString(CultureInfo.InvariantCulture));
+        }
+
+        int exponent = System.Numerics.BitOperations.Log2((uint)number);
+        if (_colors.Count == 0)
+        {
+            return Color.White;
+        }
+
+        return _colors[(((exponent - 1) % _colors.Count) + _colors.Count) % _colors.Count];
+    }
+
+    public static bool IsPowerOfTwo(int number) => number > 0 && (number & (number - 1)) == 0;
+
+    /// <summary>Powers of two are the only values a card shows, so their texts are made once.</summary>
+    private static string ValueText(int value)
+    {
+        if (IsPowerOfTwo(value))
+        {
+            return PowerTexts[System.Numerics.BitOperations.Log2((uint)value)];
+        }
+
+        return value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string[] BuildPowerTexts()
+    {
+        var texts = new string[31];
+        for (int e = 0; e < texts.Length; e++)
+        {
+            texts[e] = (1 << e).ToString(CultureInfo.InvariantCulture);
+        }
+
+        return texts;
+    }
+
+    public readonly record struct InitParams(CardType CardType, int Value);
+}

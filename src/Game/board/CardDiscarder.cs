@@ -1,0 +1,132 @@
+using System.Numerics;
+using Doubledeck.Engine;
+
+/// <summary>A short column of discard holders; a thrown-away card is destroyed and its holder keeps only its colour.</summary>
+public sealed class CardDiscarder : Component, ISerializable
+{
+    private int _discardCardCount = 3;
+    private float _normalizedHeight = 1.5f;
+    private Template<DiscardCardHolder>? _holderPrefab;
+    private SceneObject? _container;
+    private readonly List<DiscardCardHolder> _holders = new();
+
+    public event Action? Updated;
+
+    public float CardScale { get; private set; } = 1f;
+
+    public float Height => CardScale * _normalizedHeight;
+
+    public bool IsFilled => GetNextHolderToFill() == null;
+
+    /// <summary>The holders, top first.</summary>
+    public IReadOnlyList<DiscardCardHolder> Holders => _holders;
+
+    /// <summary>Scene wiring: holder count, column height in card scales, the holder template and the column's parent (this object when none).</summary>
+    public void Configure(int discardCardCount, float normalizedHeight, Template<DiscardCardHolder> holderPrefab, SceneObject? container)
+    {
+        _discardCardCount = discardCardCount;
+        _normalizedHeight = normalizedHeight;
+        _holderPrefab = holderPrefab;
+        _container = container;
+    }
+
+    public void Init(float cardScale)
+    {
+        CardScale = cardScale;
+        GenerateHolders();
+    }
+
+    public void GenerateHolders()
+    {
+        if (_discardCardCount <= 0)
+        {
+            return;
+        }
+
+        var prefab = _holderPrefab ?? throw new InvalidOperationException("The discarder has no holder template.");
+        var container = _container ?? SceneObject;
+        float h = Height;
+        float a = h / _discardCardCount;
+        for (int i = 0; i < _discardCardCount; i++)
+        {
+            var holder = prefab.Instantiate(container);
+            holder.Height = a;
+            holder.Transform.Position = container.Transform.Position + (Vector3.UnitY * ((h / 2f) - (a / 2f) - (a * i)));
+            _holders.Add(holder);
+            holder.Clear();
+        }
+    }
+
+    public DiscardCardHolder? GetNextHolderToFill()
+    {
+        foreach (var holder in _holders)
+        {
+            if (!holder.IsFilled)
+            {
+                return holder;
+            }
+        }
+
+        return null;
+    }
+
+    public void DiscardCard(Card card)
+    {
+        var holder = GetNextHolderToFill() ?? throw new InvalidOperationException("Every discard holder is filled.");
+        holder.DiscardCard(card);
+        Updated?.Invoke();
+    }
+
+    public void ClearHolder(DiscardCardHolder holder)
+    {
+        holder.Clear();
+        Updated?.Invoke();
+    }
+
+    public string ToSave()
+    {
+        var save = new DisCardsSave();
+        foreach (var holder in _holders)
+        {
+            save._saves.Add(new DiscardCardData { isFilled = holder.IsFilled, color = holder.Color });
+        }
+
+        return JsonRecord.Serialize(save);
+    }
+
+    /// <summary>Reads the whole text before any holder changes; entries past the last holder have nowhere to go.</summary>
+    public void Restore(string json)
+    {
+        if (string.IsNullOrEmpty(json))
+        {
+            return;
+        }
+
+        var save = JsonRecord.Deserialize<DisCardsSave>(json);
+        var entries = save._saves ?? new List<DiscardCardData>();
+        int used = Math.Min(entries.Count, _holders.Count);
+        for (int i = 0; i < used; i++)
+        {
+            if (entries[i] == null)
+            {
+                throw CardRecords.NullEntry();
+            }
+        }
+
+        for (int i = 0; i < used; i++)
+        {
+            _holders[i].Restore(entries[i].isFilled, entries[i].color);
+        }
+    }
+
+    public sealed class DiscardCardData
+    {
+        public bool isFilled;
+        public Color color;
+    }
+
+    public sealed class DisCardsSave
+    {
+        public List<DiscardCardData> _saves = new();
+    }
+}

@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Numerics;
+using Doubledeck.Engine;
+
+/// <summary>
+/// The draw pile: a row of face-up cards, the first of which the player may drag. A take slides the
+/// rest forward and deals a fresh random card that turns face-up behind them.
+/// </summary>
+public sealed class CardDrawer : Component, ISerializable
+{
+    public const int TOP_CARD_ORDER = 50;
+    public const float SLIDE_SPEED = 5f;
+    public const float TURN_SPEED = 5f;
+    private const float DealDepth = 3f;
+
+    private int _visibleCardCount = 2;
+    private Template<Card>? _cardPrefab;
+    private float _normalizedCardSpace = 1f;
+    private readonly List<Vector2> _cardPoints = new();
+    private readonly List<Card> _cards = new();
+
+    public event Action? CardsUpdated;
+
+    public float CardScale { get; private set; } = 1f;
+
+    public Card? TopCard => _cards.Count > 0 ? _cards[0] : null;
+
+    /// <summary>The held cards, top first.</summary>
+    public IReadOnlyList<Card> Cards => _cards;
+
+    public Template<Card>? CardPrefab => _cardPrefab;
+
+    public IReadOnlyList<Vector2> CardPoints => _cardPoints;
+
+    /// <summary>Scene wiring: how many cards stand on view, their spacing in card scales, and the card template.</summary>
+    public void Configure(int visibleCardCount, float normalizedCardSpace, Template<Card> cardPrefab)
+    {
+        _visibleCardCount = visibleCardCount;
+        _normalizedCardSpace = normalizedCardSpace;
+        _cardPrefab = cardPrefab;
+    }
+
+    public void Init(float cardScale)
+    {
+        CardScale = cardScale;
+        SetUpCardPoints();
+        InitCards(Array.Empty<CardDetails>());
+    }
+
+    public void SetUpCardPoints()
+    {
+        var own = Transform.Position;
+        for (int i = 0; i < _visibleCardCount; i++)
+        {
+            _cardPoints.Add(new Vector2(own.X, own.Y) - (Vector2.UnitX * (i * _normalizedCardSpace * CardScale)));
+        }
+    }
+
+    public void InitCards(CardDetails[] cards)
+    {
+        int points = _cardPoints.Count;
+        for (int i = 0; i < points; i++)
+        {
+            if (i < cards.Length)
+            {
+                AddNewCard(cards[i]);
+            }
+            else
+            {
+                AddRandomCard();
+            }
+        }
+    }
+
+    public Card AddNewCard(CardDetails details)
+    {
+        int i = _cards.Count;
+        if (i >= _cardPoints.Count)
+        {
+            throw new InvalidOperationException("Every card point of the drawer is taken.");
+        }
+
+        var card = InstantiateCard(details);
+        card.Order = TOP_CARD_ORDER - i;
+        var z = card.Transform.Position.Z;
+        card.Transform.Position = new Vector3(_cardPoints[i].X, _cardPoints[i].Y, z);
+        _cards.Add(card);
+        CardsUpdated?.Invoke();
+        return card;
+    }
+
+    public Card AddRandomCard() => AddNewCard(GetRandomCardDetails());
+
+    public CardDetails GetRandomCardDetails()
+    {
+        var type = CardTypeDetails.Default.GetRandomCardType(Game.LevelManager.CurrentLevel);
+        if (type == CardType.Star)
+        {
+            return new CardDetails { type = CardType.Star, value = 0 };
+        }
+
+        var random = World.Current?.Random ?? throw new InvalidOperationException("No world is running.");
+        int value = 1 << random.Range(1, 5);
+        return new CardDetails { type = type == CardType.Bomb ? CardType.Bomb : CardType.Normal, value = value };
+    }
+
+    public Card InstantiateCard(CardDetails cardDetails)
+    {
+        var prefab = _cardPrefab ?? throw new InvalidOperationException("The drawer has no card template.");
+        var card = prefab.Instantiate(SceneObject);
+        card.Scale = CardScale;
+        card.Init(new Card.InitParams(cardDetails.type, cardDetails.value));
+        return card;
+    }
+
+    public Card InstantiateRandomCard() => InstantiateCard(GetRandomCardDetails());
+
+    /// <summary>Lets the top card go (its taker owns it now), slides the rest forward and deals a new card.</summary>
+    public IEnumerator RemoveTopCard()
+    {
+        _cards.RemoveAt(0);
+        for (int i = 0; i < _cards.Count; i++)
+        {
+            _cards[i].Order = TOP_CARD_ORDER - i;
+        }
+
+        var routines = new List<IEnumerator>(_cards.Count + 1);
+        for (int i = 0; i < _cards.Count; i++)
+        {
+            routines.Add(MoveCard(_cards[i], _cardPoints[i], SLIDE_SPEED));
+        }
+
+        routines.Add(AddRandomCardWithAnim());
+        yield return SimpleCoroutine.MergeParallel(routines, this, null, null);
+    }
+
+    /// <summary>Eases the top card back onto the first point.</summary>
+    public IEnumerator ReturnTopCard()
+    {
+        var card = TopCard ?? throw new InvalidOperationException("The drawer holds no card.");
+        var start = card.Transform.Position;
+        var target = _cardPoints[0];
+        yield return SimpleCoroutine.LerpNormalizedEnumerator(n =>
+        {
+            float t = Math.Clamp(n, 0f, 1f);
+            card.Transform.Position = new Vector3(start.X + ((target.X - start.X) * t), start.Y + ((target.Y - start.Y) * t), start.Z);
+        }, null, 15f, 0f, 1.1f);
+    }
+
+    public IEnumerator AddRandomCardWithAnim()
+    {
+        var card = AddRandomCard();
+        card.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        card.Transform.Position += new Vector3(0f, 0f, DealDepth);
+        yield return RotateCard(card, Quaternion.Identity, TURN_SPEED);
+        card.Transform.Position -= new Vector3(0f, 0f, DealDepth);
+    }
+
+    /// <summary>Slides the card towards the point at <paramref name="speed"/> world units per second, never past it.</summary>
+    public static IEnumerator MoveCard(Card card, Vector2 targetPoint, float speed)
+    {
+        var start3 = card.Transform.Position;
+        var start = new Vector2(start3.X, start3.Y);
+        yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
+        {
+            var point = MoveTowards(start, targetPoint, n);
+            card.Transform.Position = new Vector3(point.X, point.Y, card.Transform.Position.Z);
+        }, null, speed);
+    }
+
+    public static IEnumerator RotateCard(Card card, Quaternion targetRotation, float speed)
+    {
+        var start = card.Transform.Rotation;
+        yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n => card.Transform.Rotation = Blend(start, targetRotation, n), null, speed);
+    }
+
+    /// <summary>Component-wise blend of two rotations, normalised.</summary>
+    internal static Quaternion Blend(Quaternion a, Quaternion b, float n)
+    {
+        float t = Math.Clamp(n, 0f, 1f);
+        var q = new Quaternion(a.X + ((b.X - a.X) * t), a.Y + ((b.Y - a.Y) * t), a.Z + ((b.Z - a.Z) * t), a.W + ((b.W - a.W) * t));
+        return q.LengthSquared() > 0f ? Quaternion.Normalize(q) : b;
+    }
+
+    private static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistance)
+    {
+        var delta = target - current;
+        float distance = delta.Length();
+        if (distance <= maxDistance || distance == 0f)
+        {
+            return target;
+        }
+
+        return current + (delta / distance * maxDistance);
+    }
+
+    public string ToSave()
+    {
+        var save = new CardsSave();
+        foreach (var card in _cards)
+        {
+            save._cards.Add(new CardDetails { type = card.CardType, value = card.Value });
+        }
+
+        return JsonRecord.Serialize(save);
+    }
+
+    /// <summary>Reads and checks the whole text before any card goes, so a bad text keeps the dealt cards.</summary>
+    public void Restore(string json)
+    {
+        if (string.IsNullOrEmpty(json))
+        {
+            return;
+        }
+
+        var save = JsonRecord.Deserialize<CardsSave>(json);
+        var entries = save._cards ?? new List<CardDetails>();
+        int used = Math.Min(entries.Count, _cardPoints.Count);
+        for (int i = 0; i < used; i++)
+        {
+            var details = entries[i] ?? throw CardRecords.NullEntry();
+            CardRecords.Validate(details.type, details.value, valuelessBombAllowed: false);
+        }
+
+        foreach (var card in _cards)
+        {
+            SceneObject.Destroy(card.SceneObject);
+        }
+
+        _cards.Clear();
+        InitCards(entries.GetRange(0, used).ToArray());
+    }
+
+    public sealed class CardDetails
+    {
+        public CardType type;
+        public int value;
+    }
+
+    public sealed class CardsSave
+    {
+        public List<CardDetails> _cards = new();
+    }
+}

@@ -1,0 +1,514 @@
+using System.Collections;
+using System.Numerics;
+using Doubledeck.Engine;
+
+/// <summary>
+/// One column of cards grown downwards from the stack's position: decides which dragged card it
+/// takes, flies the card in, and then lands it or runs the chain of merges and bombs it sets off.
+/// </summary>
+public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
+{
+    public const float SOUND_VOLUME = 0.35f;
+    public const float CARD_MOVE_SPEED = 15f;
+    public const float BOMB_MOVE_SPEED = 25f;
+    public const float BREAK_EFFECT_LIFETIME = 3f;
+    private const float HighlightDepthOffset = 0.03f;
+
+    private float _unitSpacing = 0.45f;
+    private int _maxCardCount = 8;
+    private SceneObject? _cardHolderEffect;
+    private SceneObject? _highlightEffect;
+    private Template<ParticleSystem>? _breakEffect;
+    private Template<Card>? _cardPrefab;
+    private AudioClip? _cardMergeClip;
+    private AudioClip? _cardLandClip;
+    private AudioClip? _cardSnipClip;
+    private AudioClip? _cardBombMergeClip;
+    private AudioClip? _bombClip;
+    private readonly List<Card> _cards = new();
+    private float _unitCardHeight = Card.UNIT_CARD_SIZE;
+    private Card? _snippingCard;
+
+    public event Action<CardStack>? GotTwoZeroFortyEight;
+
+    public event Action<CardStack, int, int>? Scored;
+
+    public event Action<CardStack>? CardProcessed;
+
+    public float CardScale { get; private set; } = 1f;
+
+    public int Combo { get; private set; }
+
+    public bool Processing { get; private set; }
+
+    public int MAXCardCount
+    {
+        get => _maxCardCount;
+        set => _maxCardCount = value;
+    }
+
+    public float Spacing => CardScale * _unitSpacing;
+
+    public float CardHeight => CardScale * _unitCardHeight;
+
+    public Card? TopCard => _cards.Count > 0 ? _cards[^1] : null;
+
+    public bool IsFull => _cards.Count >= _maxCardCount;
+
+    public int Count => _cards.Count;
+
+    /// <summary>The cards, bottom card first.</summary>
+    public IReadOnlyList<Card> Cards => _cards;
+
+    public Card? SnippingCard => _snippingCard;
+
+    public SceneObject? HighlightEffect => _highlightEffect;
+
+    public SceneObject? CardHolderEffect => _cardHolderEffect;
+
+    /// <summary>Scene wiring: layout, capacity, effect objects and the card template.</summary>
+    public void Configure(float unitSpacing, int maxCardCount, SceneObject? cardHolderEffect, SceneObject? highlightEffect,
+        Template<ParticleSystem>? breakEffect, Template<Card>? cardPrefab)
+    {
+        _unitSpacing = unitSpacing;
+        _maxCardCount = maxCardCount;
+        _cardHolderEffect = cardHolderEffect;
+        _highlightEffect = highlightEffect;
+        _breakEffect = breakEffect;
+        _cardPrefab = cardPrefab;
+    }
+
+    /// <summary>Scene wiring: the five sounds; any may be absent.</summary>
+    public void ConfigureClips(AudioClip? cardMergeClip, AudioClip? cardLandClip, AudioClip? cardSnipClip, AudioClip? cardBombMergeClip, AudioClip? bombClip)
+    {
+        _cardMergeClip = cardMergeClip;
+        _cardLandClip = cardLandClip;
+        _cardSnipClip = cardSnipClip;
+        _cardBombMergeClip = cardBombMergeClip;
+        _bombClip = bombClip;
+    }
+
+    public void Init(float cardScale, float unitCardHeight)
+    {
+        CardScale = cardScale;
+        _unitCardHeight = unitCardHeight;
+        var scale = new Vector3(cardScale, cardScale, cardScale);
+        if (_highlightEffect != null)
+        {
+            _highlightEffect.Transform.LocalScale = scale;
+        }
+
+        if (_cardHolderEffect != null)
+        {
+            _cardHolderEffect.Transform.LocalScale = scale;
+        }
+    }
+
+    public Vector2 GetNextCardPoint()
+    {
+        var own = Transform.Position;
+        var top = TopCard;
+        if (top == null)
+        {
+            return new Vector2(own.X, own.Y);
+        }
+
+        var last = top.Transform.Position;
+        return new Vector2(own.X, last.Y - Spacing);
+    }
+
+    public bool CanCardSnip(Card card)
+    {
+        if (Processing)
+        {
+            return false;
+        }
+
+        var top = TopCard;
+        if (IsFull && !HaveMerge(top, card))
+        {
+            return false;
+        }
+
+        if (top != null && top.CardType == CardType.Star && card.CardType == CardType.Star)
+        {
+            return false;
+        }
+
+        if (top == null && !CanBeFirstCard(card))
+        {
+            return false;
+        }
+
+        var anchor = AnchorPosition();
+        var position = card.Transform.Position;
+        float distance = Vector2.Distance(new Vector2(anchor.X, anchor.Y), new Vector2(position.X, position.Y));
+        return distance < CardHeight * 4f / 5f;
+    }
+
+    public void OnEnterCardSnip(Card card)
+    {
+        if (!CanCardSnip(card))
+        {
+            throw new InvalidOperationException();
+        }
+
+        PlayClipIfCan(_cardSnipClip, SOUND_VOLUME);
+        _snippingCard = card;
+        if (_highlightEffect == null)
+        {
+            return;
+        }
+
+        var anchor = AnchorPosition();
+        var top = TopCard;
+        float z = top != null ? top.Transform.Position.Z - HighlightDepthOffset : -HighlightDepthOffset;
+        _highlightEffect.Transform.Position = new Vector3(anchor.X, anchor.Y, z);
+        _highlightEffect.SetActive(true);
+    }
+
+    public void OnExitCardSnip() => ClearCardSnip();
+
+    public void ClearCardSnip()
+    {
+        _snippingCard = null;
+        _highlightEffect?.SetActive(false);
+    }
+
+    public bool HaveBombMerge()
+    {
+        if (_cards.Count == 0)
+        {
+            return false;
+        }
+
+        if (_cards.Count == 1)
+        {
+            var only = _cards[0];
+            return only.CardType == CardType.Bomb && !only.HasValue;
+        }
+
+        return BombRule(_cards[^2], _cards[^1]);
+    }
+
+    public bool HaveNormalMerge()
+    {
+        if (_cards.Count < 2)
+        {
+            return false;
+        }
+
+        var top = _cards[^1];
+        var below = _cards[^2];
+        if (top.CardType == CardType.Star || below.CardType == CardType.Star)
+        {
+            return true;
+        }
+
+        return top.CardType == CardType.Normal && below.CardType == CardType.Normal && top.Value == below.Value;
+    }
+
+    public bool HaveSpecialAction() => HaveBombMerge() || HaveNormalMerge();
+
+    public bool HaveBombMerge(Card? lastCard, Card? newCard) => lastCard != null && newCard != null && BombRule(lastCard, newCard);
+
+    public bool HaveNormalMerge(Card? lastCard, Card? newCard) => lastCard != null && newCard != null && NormalRule(lastCard, newCard);
+
+    public bool HaveMerge(Card? lastCard, Card? newCard) => HaveBombMerge(lastCard, newCard) || HaveNormalMerge(lastCard, newCard);
+
+    public bool CanBeFirstCard(Card card) => !(card.CardType == CardType.Bomb && !card.HasValue);
+
+    public void RemoveTopCard()
+    {
+        if (_cards.Count == 0)
+        {
+            throw new InvalidOperationException();
+        }
+
+        _cards.RemoveAt(_cards.Count - 1);
+    }
+
+    public void UpdateCardsOrder()
+    {
+        for (int i = 0; i < _cards.Count; i++)
+        {
+            _cards[i].Order = i;
+        }
+    }
+
+    public static void PlayClipIfCan(AudioClip? clip, float volume)
+    {
+        if (clip == null || !AudioManager.IsSoundEnable)
+        {
+            return;
+        }
+
+        var camera = Camera.Main;
+        Audio.PlayClipAtPoint(clip, camera != null ? camera.Transform.Position : Vector3.Zero, volume);
+    }
+
+    /// <summary>Top card first, from a copy, so a merge during the walk cannot disturb it.</summary>
+    public IEnumerator<Card> GetEnumerator()
+    {
+        var copy = _cards.ToArray();
+        for (int i = copy.Length - 1; i >= 0; i--)
+        {
+            yield return copy[i];
+        }
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public string ToSave()
+    {
+        var save = new CardsSave();
+        foreach (var card in _cards)
+        {
+            save._cards.Add(new CardDetails { type = card.CardType, value = card.Value });
+        }
+
+        return JsonRecord.Serialize(save);
+    }
+
+    /// <summary>Reads and checks the whole text first: a text the game could not have written leaves the stack untouched.</summary>
+    public void Restore(string json)
+    {
+        if (string.IsNullOrEmpty(json))
+        {
+            return;
+        }
+
+        var save = JsonRecord.Deserialize<CardsSave>(json);
+        var entries = save._cards ?? new List<CardDetails>();
+        foreach (var details in entries)
+        {
+            if (details == null)
+            {
+                throw CardRecords.NullEntry();
+            }
+
+            CardRecords.Validate(details.type, details.value, valuelessBombAllowed: false);
+        }
+
+        foreach (var card in _cards)
+        {
+            SceneObject.Destroy(card.SceneObject);
+        }
+
+        _cards.Clear();
+        foreach (var details in entries)
+        {
+            var card = InstantiateCard(details);
+            var point = GetNextCardPoint();
+            card.Transform.Position = new Vector3(point.X, point.Y, 0f);
+            _cards.Add(card);
+        }
+
+        UpdateCardsOrder();
+    }
+
+    public Card InstantiateCard(CardDetails details)
+    {
+        var prefab = _cardPrefab ?? throw new InvalidOperationException("The stack has no card template.");
+        var card = prefab.Instantiate(SceneObject);
+        card.Scale = CardScale;
+        card.CardType = details.type;
+        card.HasValue = details.value > 0;
+        card.Value = details.value;
+        return card;
+    }
+
+    public IEnumerator AddCardWithAnim(Card card)
+    {
+        ClearCardSnip();
+        card.Order = _cards.Count;
+        yield return MoveCard(card, GetNextCardPoint(), CARD_MOVE_SPEED);
+        _cards.Add(card);
+        card.Transform.SetParent(Transform, true);
+        if (HaveBombMerge() || HaveNormalMerge())
+        {
+            StartRoutine(HandleCardSpecialActions());
+        }
+        else
+        {
+            StartRoutine(ShowCardLandingAnim());
+        }
+    }
+
+    public IEnumerator MoveCard(Card card, Vector2 targetPoint, float speed)
+    {
+        var start = card.Transform.Position;
+        yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
+        {
+            float t = Math.Clamp(n, 0f, 1f);
+            var current = card.Transform.Position;
+            card.Transform.Position = new Vector3(start.X + ((targetPoint.X - start.X) * t), start.Y + ((targetPoint.Y - start.Y) * t), current.Z);
+        }, null, speed);
+    }
+
+    public IEnumerator ShowCardLandingAnim()
+    {
+        var top = TopCard!;
+        float s = top.Transform.LocalScale.Y;
+        float min = 0.8f * s;
+        float max = 1.1f * s;
+        Processing = true;
+        PlayClipIfCan(_cardLandClip, SOUND_VOLUME);
+        yield return ScaleYPhase(top, s, min);
+        yield return ScaleYPhase(top, min, max);
+        yield return ScaleYPhase(top, max, s);
+        Processing = false;
+        CardProcessed?.Invoke(this);
+    }
+
+    public IEnumerator HandleCardSpecialActions()
+    {
+        Processing = true;
+        while (HaveNormalMerge() && !HaveBombMerge())
+        {
+            Combo += 1;
+            yield return NormalCardMerge();
+        }
+
+        if (HaveBombMerge())
+        {
+            Combo = 1;
+            yield return BombCardMerge();
+        }
+
+        Processing = false;
+        Combo = 0;
+        CardProcessed?.Invoke(this);
+    }
+
+    public IEnumerator NormalCardMerge()
+    {
+        var top = _cards[^1];
+        var below = _cards[^2];
+        PlayClipIfCan(_cardMergeClip, SOUND_VOLUME);
+        var target = below.Transform.Position;
+        yield return MoveCard(top, new Vector2(target.X, target.Y), CARD_MOVE_SPEED);
+        if (below.CardType == CardType.Star)
+        {
+            _cards.Remove(below);
+            SceneObject.Destroy(below.SceneObject);
+            UpdateCardsOrder();
+        }
+        else
+        {
+            SceneObject.Destroy(top.SceneObject);
+            _cards.RemoveAt(_cards.Count - 1);
+        }
+
+        Scored?.Invoke(this, 2 * TopCard!.Value, Combo);
+        yield return DoubleTheTopCard();
+        if (TopCard != null && TopCard.Value == 2048)
+        {
+            GotTwoZeroFortyEight?.Invoke(this);
+        }
+    }
+
+    public IEnumerator BombCardMerge()
+    {
+        int score = 0;
+        foreach (var card in _cards)
+        {
+            score += card.Value;
+        }
+
+        PlayClipIfCan(_bombClip, SOUND_VOLUME);
+        while (_cards.Count > 1)
+        {
+            PlayClipIfCan(_cardBombMergeClip, SOUND_VOLUME);
+            var top = _cards[^1];
+            var below = _cards[^2].Transform.Position;
+            yield return MoveCard(top, new Vector2(below.X, below.Y), BOMB_MOVE_SPEED);
+            if (_breakEffect != null)
+            {
+                var burst = _breakEffect.Instantiate(top.Transform.Position, Quaternion.Identity);
+                burst.StartColor = top.Renderer.Color;
+                SceneObject.Destroy(burst.SceneObject, BREAK_EFFECT_LIFETIME);
+            }
+
+            SceneObject.Destroy(top.SceneObject);
+            _cards.RemoveAt(_cards.Count - 1);
+        }
+
+        if (_cards.Count > 0)
+        {
+            SceneObject.Destroy(_cards[0].SceneObject);
+        }
+
+        _cards.Clear();
+        Scored?.Invoke(this, score, 1);
+    }
+
+    public IEnumerator DoubleTheTopCard()
+    {
+        var top = TopCard!;
+        float s = top.Transform.LocalScale.X;
+        float min = 0.8f * s;
+        float max = 1.1f * s;
+        yield return UniformScalePhase(top, s, min);
+        top.Value = 2 * top.Value;
+        yield return UniformScalePhase(top, min, max);
+        yield return UniformScalePhase(top, max, s);
+    }
+
+    private static IEnumerator ScaleYPhase(Card card, float from, float to)
+        => SimpleCoroutine.LerpNormalizedEnumerator(n => card.Transform.LocalScale = card.Transform.LocalScale.WithY(from + ((to - from) * n)), null, 15f, 0f, 1.1f);
+
+    private static IEnumerator UniformScalePhase(Card card, float from, float to)
+        => SimpleCoroutine.LerpNormalizedEnumerator(n =>
+        {
+            float k = from + ((to - from) * n);
+            card.Transform.LocalScale = new Vector3(k, k, k);
+        }, null, 15f, 0f, 1.1f);
+
+    private Vector3 AnchorPosition()
+    {
+        var top = TopCard;
+        if (top != null)
+        {
+            return top.Transform.Position;
+        }
+
+        return _cardHolderEffect != null ? _cardHolderEffect.Transform.Position : Transform.Position;
+    }
+
+    private static bool BombRule(Card below, Card top)
+    {
+        if (top.CardType != CardType.Bomb && below.CardType != CardType.Bomb)
+        {
+            return false;
+        }
+
+        return !top.HasValue || top.Value == below.Value;
+    }
+
+    private static bool NormalRule(Card below, Card top)
+    {
+        if (top.CardType == CardType.Star)
+        {
+            return below.CardType != CardType.Star;
+        }
+
+        if (below.CardType == CardType.Star)
+        {
+            return true;
+        }
+
+        return top.CardType == CardType.Normal && below.CardType == CardType.Normal && top.Value == below.Value;
+    }
+
+    public sealed class CardsSave
+    {
+        public List<CardDetails> _cards = new();
+    }
+
+    public sealed class CardDetails
+    {
+        public CardType type;
+        public int value;
+    }
+}

@@ -1,0 +1,7 @@
+/// <summary>The kinds of card; saved records store the number.</summary>
+public enum CardType
+{
+    Normal = 0,
+    Star = 1,
+    Bomb = 2,
+}

@@ -1,0 +1,67 @@
+using System.Text.Json.Serialization;
+using Doubledeck.Engine;
+
+/// <summary>The card type table: which kinds are drawn from which level, with which weight, and how each is announced.</summary>
+// Enumerable by its GetEnumerator alone: as an IEnumerable the JSON reader would expect an array.
+public sealed class CardTypeDetails
+{
+    public const string DEFAULT_NAME = "CardTypeDetails";
+
+    [JsonInclude]
+    public List<CardDetails> _details = new();
+
+    /// <summary>Looked up on every access; the resources cache the loaded asset.</summary>
+    public static CardTypeDetails Default
+        => World.Current?.Resources.LoadJson<CardTypeDetails>(DEFAULT_NAME) ?? throw new InvalidOperationException($"The data asset {DEFAULT_NAME} is missing.");
+
+    public CardType GetRandomCardType(int level)
+    {
+        float sum = 0f;
+        foreach (var row in _details)
+        {
+            if (row.unlockLevel <= level)
+            {
+                sum += row.probability;
+            }
+        }
+
+        var random = World.Current?.Random ?? throw new InvalidOperationException("No world is running.");
+        return GetCardType(level, random.Range(0f, sum));
+    }
+
+    /// <summary>The kind for a draw r in [0, sum]: the first unlocked row whose running total reaches r.</summary>
+    internal CardType GetCardType(int level, float r)
+    {
+        float total = 0f;
+        foreach (var row in _details)
+        {
+            if (row.unlockLevel > level)
+            {
+                continue;
+            }
+
+            total += row.probability;
+            if (total >= r)
+            {
+                return row.type;
+            }
+        }
+
+        return CardType.Normal;
+    }
+
+    public IEnumerator<CardDetails> GetEnumerator() => _details.GetEnumerator();
+
+    public sealed class CardDetails
+    {
+        public CardType type;
+        public int unlockLevel;
+        public float probability;
+        public string unlockMessage = "";
+        public string unlockImageName = "";
+
+        /// <summary>The announcement image, looked up by its sprite name; none while the art is not registered.</summary>
+        [JsonIgnore]
+        public Sprite? unlockImage => World.Current?.Resources.Get<Sprite>(unlockImageName);
+    }
+}

@@ -1,0 +1,6 @@
+using Doubledeck.Engine;
+
+public static class ColorExtensions
+{
+    public static Color WithAlpha(this Color color, float a) => new(color.R, color.G, color.B, a);
+}

@@ -1,0 +1,4 @@
+public static class Constants
+{
+    public const float WORLD_SIZE = 6.0f;
+}

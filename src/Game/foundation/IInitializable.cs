@@ -1,0 +1,6 @@
+public interface IInitializable
+{
+    bool Initialized { get; }
+
+    void Init();
+}

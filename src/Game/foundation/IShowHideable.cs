@@ -1,0 +1,13 @@
+/// <summary>Something that can be shown and hidden, with or without its animation.</summary>
+public interface IShowHideable
+{
+    event Action<object, bool>? ShowStateChanged;
+
+    bool Showing { get; }
+
+    ShowState CurrentShowState { get; }
+
+    void Show(bool animate, Action? onFinished);
+
+    void Hide(bool animate, Action? onFinished);
+}

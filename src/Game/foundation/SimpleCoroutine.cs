@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Numerics;
+using Doubledeck.Engine;
+
+/// <summary>
+/// A kit of frame-routine builders (delays, waits, eased and constant-speed progress, sequences and
+/// parallel runs), and a component that runs one of them on its own and cleans up after itself.
+/// The tween builders only deliver progress values; their callbacks move things.
+/// </summary>
+public sealed class SimpleCoroutine : Component
+{
+    private const string TerminateMissingMessage = "Terminate Action important to Call this Coroutine";
+    private const float StepTolerance = 1.00001f;
+
+    public bool IsMineSceneObject { get; private set; }
+
+    public bool AutoDestruct { get; set; }
+
+    private static float DeltaTime => World.Current?.Time.DeltaTime ?? 0f;
+
+    /// <summary>A runner on <paramref name="go"/>, or on a new object of its own when there is none.</summary>
+    public static SimpleCoroutine Create(SceneObject? go, bool autoDestruct)
+    {
+        bool mine = !SceneObject.IsLive(go);
+        var target = mine ? new SceneObject("SimpleCoroutine") : go!;
+        var runner = target.AddComponent<SimpleCoroutine>();
+        runner.IsMineSceneObject = mine;
+        runner.AutoDestruct = autoDestruct;
+        return runner;
+    }
+
+    public static IEnumerator DelayEnumerator(float delay, Action? onFinished)
+    {
+        yield return new WaitForSeconds(delay);
+        onFinished?.Invoke();
+    }
+
+    public static IEnumerator WaitUntilEnumerator(Func<bool> condition, Action? completed)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        while (!condition())
+        {
+            yield return null;
+        }
+
+        completed?.Invoke();
+    }
+
+    public static IEnumerator CallCoroutineForEveryFrameEnumerator(Func<bool>? terminateFunc, Action? frameFunction, Action? onFinished)
+    {
+        if (terminateFunc == null)
+        {
+            throw new InvalidOperationException(TerminateMissingMessage);
+        }
+
+        while (!terminateFunc())
+        {
+            frameFunction?.Invoke();
+            yield return null;
+        }
+
+        onFinished?.Invoke();
+    }
+
+    /// <summary>An ease-out towards <paramref name="targetNormalized"/> that ends, at exactly 1, once the value reaches 1.</summary>
+    public static IEnumerator LerpNormalizedEnumerator(Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed = 15f, float startNormalized = 0f, float targetNormalized = 1.1f)
+    {
+        float current = startNormalized;
+        while (true)
+        {
+            current = Lerp(current, targetNormalized, lerpSpeed * DeltaTime);
+            if (current >= 1f)
+            {
+                onCallOnFrame?.Invoke(1f);
+                onFinished?.Invoke();
+                yield break;
+            }
+
+            onCallOnFrame?.Invoke(current);
+            yield return null;
+        }
+    }
+
+    public static IEnumerator MoveTowardsEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed = 1f)
+    {
+        yield return MoveTowardsEnumerator(start, end, onCallOnFrame, onFinished, _ => speed);
+    }
+
+    public static IEnumerator MoveTowardsEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float>? speed)
+    {
+        speed ??= static _ => 1f;
+        return MoveRoutine(start, end, onCallOnFrame, onFinished, speed, angles: false);
+    }
+
+    public static IEnumerator MoveTowardsAngleEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed)
+        => MoveRoutine(start, end, onCallOnFrame, onFinished, _ => speed, angles: true);
+
+    public static IEnumerator CoroutineEnumerator(IEnumerator coroutine, Action? completed)
+    {
+        yield return coroutine;
+        completed?.Invoke();
+    }
+
+    public static IEnumerator MergeSequence(IEnumerable<IEnumerator> coroutines, Action? completed, float delayBetween = 0f)
+    {
+        var list = new List<IEnumerator>(coroutines);
+        foreach (var coroutine in list)
+        {
+            yield return coroutine;
+            if (delayBetween > 0f)
+            {
+                yield return new WaitForSeconds(delayBetween);
+            }
+        }
+
+        completed?.Invoke();
+    }
+
+    /// <summary>Starts every routine on <paramref name="targetComponent"/> at once and waits until all have ended.</summary>
+    public static IEnumerator MergeParallel(IEnumerable<IEnumerator> coroutines, Component targetComponent, Action<IEnumerator>? completedSingle, Action? allCompleted)
+    {
+        var toStart = new List<IEnumerator>(coroutines);
+        var leftEnumeratorsToFinish = new List<IEnumerator>(toStart);
+        foreach (var coroutine in toStart)
+        {
+            var routine = coroutine;
+            targetComponent.StartRoutine(CoroutineEnumerator(routine, () =>
+            {
+                completedSingle?.Invoke(routine);
+                leftEnumeratorsToFinish.Remove(routine);
+            }));
+        }
+
+        yield return WaitUntilEnumerator(() => leftEnumeratorsToFinish.Count == 0, null);
+        allCompleted?.Invoke();
+    }
+
+    public Routine Delay(float delay, Action? onFinished)
+        => StartRoutine(DelayEnumerator(delay, () => FinishAndDestroy(onFinished)));
+
+    public Routine WaitUntil(Func<bool> condition, Action? action)
+        => StartRoutine(WaitUntilEnumerator(condition, () => FinishAndDestroy(action)));
+
+    public Routine CallCoroutineForEveryFrame(Func<bool>? terminateFunc, Action? frameFunction, Action? onFinished)
+        => StartRoutine(CallCoroutineForEveryFrameEnumerator(terminateFunc, frameFunction, () => FinishAndDestroy(onFinished)));
+
+    public Routine LerpNormalized(Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed = 15f, float startNormalized = 0f, float targetNormalized = 1.1f)
+        => StartRoutine(LerpNormalizedEnumerator(onCallOnFrame, () => FinishAndDestroy(onFinished), lerpSpeed, startNormalized, targetNormalized));
+
+    public Routine Coroutine(IEnumerator coroutine, Action? completed)
+        => StartRoutine(CoroutineEnumerator(coroutine, () => FinishAndDestroy(completed)));
+
+    public Routine MoveTowards(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float>? speed)
+        => StartRoutine(MoveTowardsEnumerator(start, end, onCallOnFrame, () => FinishAndDestroy(onFinished), speed));
+
+    public Routine MoveTowards(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed)
+        => MoveTowards(start, end, onCallOnFrame, onFinished, _ => speed);
+
+    /// <summary>Moves a point at <paramref name="speed"/> world units per second from start to end.</summary>
+    public Routine MoveTowards(Vector3 start, Vector3 end, Action<Vector3>? onFrame, Action? onFinished, float speed)
+    {
+        float distance = Vector3.Distance(start, end);
+        float normalizedSpeed = speed / distance;
+        return MoveTowards(0f, 1f, n => onFrame?.Invoke(Vector3.Lerp(start, end, Math.Clamp(n, 0f, 1f))), onFinished, normalizedSpeed);
+    }
+
+    public Routine MoveTowards(Quaternion start, Quaternion end, Action<Quaternion>? onFrame, Action? onFinished, float normalizedSpeed)
+        => MoveTowards(0f, 1f, n => onFrame?.Invoke(Quaternion.Lerp(start, end, Math.Clamp(n, 0f, 1f))), onFinished, normalizedSpeed);
+
+    public Routine MoveTowardsAngle(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed)
+        => StartRoutine(MoveTowardsAngleEnumerator(start, end, onCallOnFrame, () => FinishAndDestroy(onFinished), speed));
+
+    /// <summary>The finish step: the caller's callback, then the runner goes when it was made to.</summary>
+    public void FinishAndDestroy(Action? onFinished)
+    {
+        onFinished?.Invoke();
+        if (!AutoDestruct || !IsAlive)
+        {
+            return;
+        }
+
+        if (IsMineSceneObject)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+        else
+        {
+            Destroy(this);
+        }
+    }
+
+    public void StopCoroutineManually()
+    {
+        StopAllRoutines();
+        FinishAndDestroy(null);
+    }
+
+    private static IEnumerator MoveRoutine(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float> speed, bool angles)
+    {
+        if (MathF.Abs(start - end) < float.Epsilon)
+        {
+            onFinished?.Invoke();
+            yield break;
+        }
+
+        float current = start;
+        while (true)
+        {
+            float step = speed(current) * DeltaTime;
+            current = angles ? MoveTowardsAngle(current, end, step) : MoveTowards(current, end, step);
+            if ((start < end && current >= end) || (start > end && current <= end))
+            {
+                onCallOnFrame?.Invoke(end);
+                onFinished?.Invoke();
+                yield break;
+            }
+
+            onCallOnFrame?.Invoke(current);
+            yield return null;
+        }
+    }
+
+    internal static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));
+
+    /// <summary>
+    /// Lands on the target when within one step; the step is widened by a few millionths of itself so
+    /// float sums of equal steps do not leave a sliver that costs a whole extra frame.
+    /// </summary>
+    internal static float MoveTowards(float current, float target, float maxDelta)
+        => MathF.Abs(target - current) <= maxDelta * StepTolerance ? target : current + (MathF.Sign(target - current) * maxDelta);
+
+    internal static float MoveTowardsAngle(float current, float target, float maxDelta)
+    {
+        float delta = DeltaAngle(current, target);
+        if (MathF.Abs(delta) <= maxDelta * StepTolerance)
+        {
+            return target;
+        }
+
+        return MoveTowards(current, current + delta, maxDelta);
+    }
+
+    private static float DeltaAngle(float current, float target)
+    {
+        float delta = (target - current) % 360f;
+        if (delta < 0f)
+        {
+            delta += 360f;
+        }
+
+        return delta > 180f ? delta - 360f : delta;
+    }
+}

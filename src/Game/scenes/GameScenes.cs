@@ -1,0 +1,16 @@
+using Doubledeck.Engine;
+
+namespace MyGame;
+
+/// <summary>The game's scenes by name, and the one a run starts with.</summary>
+public static class GameScenes
+{
+    public const string Main = "Main";
+    public const string Splash = "Splash";
+    public const string Menu = "Menu";
+
+    public static void Register(World world) => world.Scenes.Register(Main, MainScene.Build);
+
+    /// <summary>The first scene: the splash screen when there is one, else the game itself.</summary>
+    public static string First(World world) => world.Scenes.IsRegistered(Splash) ? Splash : Main;
+}

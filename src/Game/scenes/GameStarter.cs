@@ -1,0 +1,10 @@
+using Doubledeck.Engine;
+using Game;
+
+namespace MyGame;
+
+/// <summary>Begins play on the game scene's first frame, once every part of the board has been built.</summary>
+public sealed class GameStarter : Component
+{
+    protected override void OnStart() => LevelManager.Instance?.StartTheGame();
+}

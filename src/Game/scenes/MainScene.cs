@@ -1,0 +1,50 @@
+using Doubledeck.Engine;
+using Game;
+
+namespace MyGame;
+
+/// <summary>Builds the game scene "Main": the camera, the board parts and their controllers, from <c>data/Board.json</c>.</summary>
+public static class MainScene
+{
+    public static void Build()
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        var settings = world.Resources.LoadJson<BoardSettings>(BoardSettings.DEFAULT_NAME) ?? new BoardSettings();
+
+        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = BoardSettings.Point(settings.Camera, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = settings.MinVisibleHeight / 2f;
+
+        var board = new SceneObject("Board");
+        var play = new SceneObject("GamePlayManager", board);
+        var playManager = play.AddComponent<GamePlayManager>();
+
+        var row = new SceneObject("Stacks", board);
+        row.Transform.Position = BoardSettings.Point(settings.RowCentre);
+
+        var drawerObject = new SceneObject("CardDrawer", board);
+        drawerObject.Transform.Position = BoardSettings.Point(settings.Drawer);
+        var drawer = drawerObject.AddComponent<CardDrawer>();
+        drawer.Configure(settings.DrawerVisibleCards, settings.DrawerCardSpacing, BoardTemplates.Card);
+
+        var bombObject = new SceneObject("BombCardDrawer", board);
+        bombObject.Transform.Position = BoardSettings.Point(settings.BombSlot);
+        BoardTemplates.AddBombSlotMark(bombObject);
+        var bombCardDrawer = bombObject.AddComponent<BombCardDrawer>();
+        bombCardDrawer.Configure(BoardTemplates.BombCard);
+
+        var discarderObject = new SceneObject("CardDiscarder", board);
+        discarderObject.Transform.Position = BoardSettings.Point(settings.DiscardCentre);
+        var discarder = discarderObject.AddComponent<CardDiscarder>();
+        discarder.Configure(settings.DiscardHolderCount, settings.DiscardColumnHeight, BoardTemplates.Holder, discarderObject);
+
+        playManager.Configure(row, settings.StackCount, settings.StackSpacing,
+            BoardTemplates.Stack(settings.CardSpacing, settings.StackCapacity), drawer, bombCardDrawer, discarder, BoardTemplates.BonusEffect);
+
+        var levelObject = new SceneObject("LevelManager", board);
+        var levelManager = levelObject.AddComponent<LevelManager>();
+        levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip));
+        levelObject.AddComponent<GameStarter>();
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Doubledeck.Engine;
+using Game;
+
+namespace MyGame;
+
+/// <summary>The menu scene: the best score and the play button.</summary>
+public static class MenuScene
+{
+    public const string BEST_PREFIX = "BEST ";
+
+    public static void Build()
+    {
+        SharedObjects.MakeScreenCamera();
+        SharedObjects.EnsureCreated();
+        var canvas = UiKit.MakeCanvas("MenuCanvas", 0);
+        var panel = UiKit.Fill("MenuPanel", canvas.SceneObject).SceneObject;
+        var ground = panel.AddComponent<Image>();
+        ground.Color = UiPalette.Navy;
+        var body = UiKit.Node("Body", panel, UiKit.Centre, new Vector2(480f, 640f), Vector2.Zero);
+        var b = body.SceneObject;
+        UiKit.Picture("Mark", b, ArtNames.IconStar, UiPalette.Orange, UiKit.Top, new Vector2(150f, 150f), new Vector2(0f, -90f));
+        UiKit.Text("Title", b, "DOUBLEDECK", 66f, UiPalette.Text, UiKit.Top, new Vector2(480f, 90f), new Vector2(0f, -215f));
+        var bestBadge = UiKit.Node("BestBadge", b, UiKit.Centre, new Vector2(320f, 80f), new Vector2(0f, -10f));
+        UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
+        var best = UiKit.Text("BestScore", bestBadge.SceneObject, "", 40f, UiPalette.Gold, UiKit.Centre, new Vector2(300f, 70f), Vector2.Zero);
+        var menu = panel.AddComponent<MenuPanel>();
+        menu.Configure(best, BEST_PREFIX);
+        var play = UiKit.MakeButton("PlayButton", b, "PLAY", ArtNames.IconPlay, UiPalette.Green, UiKit.Bottom, new Vector2(320f, 110f), new Vector2(0f, 150f), 46f);
+        play.Click += menu.OnClickPlay;
+        menu.Anim = PanelAnimation.Attach(panel, body.Transform);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Doubledeck.Engine;
+using Game;
+
+namespace MyGame;
+
+/// <summary>
+/// Makes the run-long managers and the shared panels (loading screen, rating prompt, consent
+/// question) once; every scene calls it and later calls find them in place.
+/// </summary>
+public static class SharedObjects
+{
+    public const int SHARED_CANVAS_ORDER = 50;
+
+    public static void EnsureCreated()
+    {
+        // Within the first scene's build the instances are not published yet; the object names guard that window.
+        EnsureManager<GameManager>("GameManager", GameManager.Instance);
+        EnsureManager<AudioManager>("AudioManager", AudioManager.Instance);
+        EnsureManager<ResourceManager>("ResourceManager", ResourceManager.Instance);
+        EnsureManager<AdsManager>("AdsManager", AdsManager.Instance);
+        if (SharedUIManager.Instance == null && !RootExists("SharedUI"))
+        {
+            BuildSharedUi();
+        }
+    }
+
+    private static void EnsureManager<T>(string name, T? instance) where T : Singleton<T>, new()
+    {
+        if (instance == null && !RootExists(name))
+        {
+            new SceneObject(name).AddComponent<T>();
+        }
+    }
+
+    private static bool RootExists(string name)
+    {
+        var roots = World.Current?.Roots;
+        if (roots == null)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].IsAlive && roots[i].Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void BuildSharedUi()
+    {
+        var canvas = UiKit.MakeCanvas("SharedUI", SHARED_CANVAS_ORDER);
+        var root = canvas.SceneObject;
+        var manager = root.AddComponent<SharedUIManager>();
+        var rating = BuildRatingPopUp(root);
+        var consent = BuildConsentPanel(root);
+        var loading = BuildLoadingPanel(root);
+        manager.Configure(loading, rating, consent);
+    }
+
+    private static LoadingPanel BuildLoadingPanel(SceneObject parent)
+    {
+        var panel = UiKit.Fill("LoadingPanel", parent).SceneObject;
+        var ground = panel.AddComponent<Image>();
+        ground.Color = UiPalette.Navy;
+        var body = UiKit.Node("Body", panel, UiKit.Centre, new Vector2(460f, 300f), new Vector2(0f, 40f));
+        UiKit.Picture("Mark", body.SceneObject, ArtNames.IconStar, UiPalette.Orange, UiKit.Centre, new Vector2(120f, 120f), new Vector2(0f, 80f));
+        UiKit.Text("Title", body.SceneObject, "DOUBLEDECK", 60f, UiPalette.Text, UiKit.Centre, new Vector2(460f, 80f), new Vector2(0f, -30f));
+        UiKit.Text("Loading", body.SceneObject, "Loading…", 28f, UiPalette.MutedText, UiKit.Centre, new Vector2(460f, 44f), new Vector2(0f, -100f));
+        var loading = panel.AddComponent<LoadingPanel>();
+        loading.Anim = PanelAnimation.Attach(panel, body.Transform, 0.3f);
+        panel.SetActive(false);
+        return loading;
+    }
+
+    private static RatingPopUp BuildRatingPopUp(SceneObject parent)
+    {
+        var (panel, body) = UiKit.ModalPanel("RatingPopUp", parent, new Vector2(460f, 440f), UiPalette.PanelBody);
+        var b = body.SceneObject;
+        UiKit.Picture("Star", b, ArtNames.IconStar, UiPalette.Gold, UiKit.Top, new Vector2(110f, 110f), new Vector2(0f, -85f));
+        UiKit.Text("Title", b, "Enjoying Doubledeck?", 38f, UiPalette.Text, UiKit.Top, new Vector2(440f, 56f), new Vector2(0f, -175f));
+        UiKit.Text("Body", b, "A rating in the store helps a lot", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(440f, 40f), new Vector2(0f, -225f));
+        var popUp = panel.AddComponent<RatingPopUp>();
+        var rate = UiKit.MakeButton("RateButton", b, "RATE", ArtNames.IconStar, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(-105f, 70f));
+        rate.Click += popUp.OnClickRate;
+        var later = UiKit.MakeButton("LaterButton", b, "LATER", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(105f, 70f));
+        later.Click += popUp.OnClickLater;
+        popUp.Anim = PanelAnimation.Attach(panel, body.Transform);
+        panel.SetActive(false);
+        return popUp;
+    }
+
+    private static ConsentPanel BuildConsentPanel(SceneObject parent)
+    {
+        var (panel, body) = UiKit.ModalPanel("ConsentPanel", parent, new Vector2(480f, 560f), UiPalette.PanelBody);
+        var b = body.SceneObject;
+        UiKit.Text("Title", b, "Adverts and your data", 38f, UiPalette.Text, UiKit.Top, new Vector2(460f, 56f), new Vector2(0f, -60f));
+        UiKit.Text("Line1", b, "Adverts keep Doubledeck free.", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -125f));
+        UiKit.Text("Line2", b, "May they be chosen for you?", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -165f));
+        UiKit.Text("Line3", b, "You can play either way.", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -205f));
+        var consent = panel.AddComponent<ConsentPanel>();
+        var yes = UiKit.MakeButton("ConsentYes", b, "YES", null, UiPalette.Green, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f));
+        yes.Click += consent.OnClickYes;
+        var no = UiKit.MakeButton("ConsentNo", b, "NO", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f));
+        no.Click += consent.OnClickNo;
+        var privacy = UiKit.MakeButton("PrivacyButton", b, "Privacy policy", null, UiPalette.Blue, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
+        privacy.Click += consent.OnClickPrivacy;
+        consent.Configure(privacy.SceneObject);
+        consent.Anim = PanelAnimation.Attach(panel, body.Transform);
+        panel.SetActive(false);
+        return consent;
+    }
+
+    /// <summary>A camera for the screens that have no board.</summary>
+    public static Camera MakeScreenCamera()
+    {
+        var obj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        obj.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = obj.AddComponent<Camera>();
+        camera.OrthographicSize = 6.2f;
+        camera.BackgroundColor = UiPalette.Navy;
+        return camera;
+    }
+}

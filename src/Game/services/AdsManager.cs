@@ -1,0 +1,261 @@
+using Doubledeck.Engine;
+
+/// <summary>
+/// The game's one way to adverts: rewarded videos from the primary network with the fallback
+/// network behind it, and interstitials paced to every few game overs. On the desktop both
+/// networks are the local house network.
+/// </summary>
+public sealed class AdsManager : Singleton<AdsManager>
+{
+    public const string CONSENT_ACTIVE = "ConsentActive";
+    public const string ADS_PASS_LEFT_COUNT = "AdsPassLeftCount";
+    public const string FallbackRewardedPlacementID = "rewardedVideo";
+    public const string VIDEO_NOT_AVAILABLE = "Video Not Available";
+    private const float RewardedRetrySeconds = 6f;
+    private const float InterstitialRetrySeconds = 10f;
+
+    private static HouseRewardedVideo? _rewardBaseVideo;
+    private static HouseInterstitial? _interstitialAd;
+
+    private Action<bool>? _pendingCallback;
+    private HouseAdNetwork? _network;
+    private HouseFallbackNetwork? _fallback;
+    private HouseAdPanel? _panel;
+
+    public enum VideoType
+    {
+        Skip = 0,
+        Full = 1,
+    }
+
+    /// <summary>Interstitials shown so far; kept for reports, the game never reads it.</summary>
+    public static int InterstitialCount { get; set; }
+
+    public bool Initialized { get; private set; }
+
+    public static string PrimaryInterstitialID => PlatformSetting.InterstitialId;
+
+    public static string PrimaryRewardedID => PlatformSetting.RewardedId;
+
+    private static AdNetworkSetting PlatformSetting
+    {
+        get
+        {
+            var settings = Settings;
+            return World.Current?.Platform.Platform == RuntimePlatform.Android ? settings.AndroidAdSetting : settings.IosAdSetting;
+        }
+    }
+
+    private static GameSettings Settings => GameSettings.Default ?? throw new InvalidOperationException("The game settings are missing.");
+
+    public static bool HaveSetupConsent => PrefManager.HasKey(CONSENT_ACTIVE);
+
+    public static bool ConsentActive
+    {
+        get => PrefManager.GetInt(CONSENT_ACTIVE, 0) == 1;
+        set => PrefManager.SetInt(CONSENT_ACTIVE, value ? 1 : 0);
+    }
+
+    /// <summary>Game overs still to let pass before the next interstitial; drawn on first read.</summary>
+    public static int AdsPassLeftCount
+    {
+        get
+        {
+            if (!PrefManager.HasKey(ADS_PASS_LEFT_COUNT))
+            {
+                SetForNextAds();
+            }
+
+            return PrefManager.GetInt(ADS_PASS_LEFT_COUNT, 0);
+        }
+        set => PrefManager.SetInt(ADS_PASS_LEFT_COUNT, value);
+    }
+
+    public static bool IsPrimaryRewardedAvailable => _rewardBaseVideo != null && _rewardBaseVideo.IsLoaded;
+
+    public static bool IsPrimaryInterstitialAvailable => _interstitialAd != null && _interstitialAd.IsLoaded;
+
+    public static bool IsFallbackRewardedAvailable => Instance?._fallback?.IsReady(FallbackRewardedPlacementID) ?? false;
+
+    public static bool IsFallbackDefaultAvailable => Instance?._fallback?.IsReady() ?? false;
+
+    /// <summary>The house advert panel, for screens and tests that look at it.</summary>
+    public HouseAdPanel? Panel => Component.IsLive(_panel) ? _panel : null;
+
+    public static bool IsInterstitialAvailable() => IsPrimaryInterstitialAvailable;
+
+    /// <summary>Whether a video can be shown; the kind asked for does not change the answer.</summary>
+    public static bool IsVideoAvailable(bool rewarded) => IsPrimaryRewardedAvailable || IsFallbackRewardedAvailable;
+
+    protected override void OnInit()
+    {
+        // A fresh run starts with no network objects from an earlier world.
+        _rewardBaseVideo = null;
+        _interstitialAd = null;
+        _network = new HouseAdNetwork(Settings.HouseAds, PanelForAds);
+        _fallback = new HouseFallbackNetwork(_network);
+    }
+
+    protected override void OnStart()
+    {
+        if (HaveSetupConsent)
+        {
+            Init();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            _rewardBaseVideo = null;
+            _interstitialAd = null;
+        }
+    }
+
+    private HouseAdPanel? PanelForAds()
+    {
+        if (!Component.IsLive(_panel) && IsLive(this))
+        {
+            _panel = HouseAdPanel.Create();
+        }
+
+        return _panel;
+    }
+
+    public void Init()
+    {
+        if (Initialized || _network == null)
+        {
+            return;
+        }
+
+        _rewardBaseVideo = new HouseRewardedVideo(_network);
+        _rewardBaseVideo.Rewarded += RewardBaseVideoOnOnAdRewarded;
+        _rewardBaseVideo.FailedToLoad += () => Invoke(RequestPrimaryRewardVideo, RewardedRetrySeconds);
+        _rewardBaseVideo.Closed += RequestPrimaryRewardVideo;
+        RequestPrimaryRewardVideo();
+        RequestPrimaryInterstitial();
+        Initialized = true;
+    }
+
+    private void RequestPrimaryRewardVideo() => _rewardBaseVideo?.LoadAd(PrimaryRewardedID);
+
+    private void RequestPrimaryInterstitial()
+    {
+        if (_network == null)
+        {
+            return;
+        }
+
+        _interstitialAd = new HouseInterstitial(_network, PrimaryInterstitialID);
+        _interstitialAd.Closed += InterstitialAdOnOnAdClosed;
+        _interstitialAd.FailedToLoad += () => Instance?.Invoke(Instance.RequestPrimaryInterstitial, InterstitialRetrySeconds);
+        _interstitialAd.LoadAd();
+    }
+
+    private static void InterstitialAdOnOnAdClosed() => Instance?.RequestPrimaryInterstitial();
+
+    private void RewardBaseVideoOnOnAdRewarded()
+    {
+        var callback = _pendingCallback;
+        _pendingCallback = null;
+        callback?.Invoke(true);
+    }
+
+    /// <summary>Shows a video; <paramref name="completed"/> hears true only when it counts as watched.</summary>
+    public static void ShowVideoAds(bool rewarded, Action<bool>? completed)
+    {
+        if (rewarded)
+        {
+            if (IsPrimaryRewardedAvailable && Instance != null)
+            {
+                Instance._pendingCallback = completed;
+                _rewardBaseVideo!.Show();
+            }
+            else if (IsFallbackRewardedAvailable)
+            {
+                ShowFallbackVideoAds(true, completed);
+            }
+            else
+            {
+                completed?.Invoke(false);
+            }
+
+            return;
+        }
+
+        if (IsFallbackDefaultAvailable)
+        {
+            ShowFallbackVideoAds(false, completed);
+        }
+        else
+        {
+            completed?.Invoke(false);
+        }
+    }
+
+    private static void ShowFallbackVideoAds(bool rewarded, Action<bool>? completed)
+    {
+        string? placement = rewarded ? FallbackRewardedPlacementID : null;
+        var fallback = Instance?._fallback;
+        if (fallback == null || !fallback.IsReady(placement))
+        {
+            completed?.Invoke(false);
+            return;
+        }
+
+        fallback.Show(placement, result =>
+        {
+            if (completed != null)
+            {
+                completed(result is HouseAdResult.Finished or HouseAdResult.Skipped);
+            }
+        });
+    }
+
+    /// <summary>Called once per game over: lets the drawn number of game overs pass, then shows an interstitial.</summary>
+    public static void ShowOrPassAdsIfCan()
+    {
+        if (!ResourceManager.EnableAds)
+        {
+            return;
+        }
+
+        if (AdsPassLeftCount > 0)
+        {
+            PassAdsIfCan();
+        }
+        else
+        {
+            ShowAdsIfPassedIfCan();
+        }
+    }
+
+    private static void PassAdsIfCan() => AdsPassLeftCount = Math.Max(AdsPassLeftCount - 1, 0);
+
+    private static void ShowAdsIfPassedIfCan()
+    {
+        if (ResourceManager.EnableAds && AdsPassLeftCount <= 0)
+        {
+            ShowInterstitial();
+            SetForNextAds();
+        }
+    }
+
+    private static void ShowInterstitial()
+    {
+        if (IsPrimaryInterstitialAvailable)
+        {
+            InterstitialCount++;
+            _interstitialAd!.Show();
+        }
+    }
+
+    private static void SetForNextAds()
+    {
+        var range = Settings.AdsSettings.MinAndMaxGameOversBetweenInterstitialAds;
+        var random = World.Current?.Random ?? throw new InvalidOperationException("No world is running.");
+        AdsPassLeftCount = random.Range(range.X, range.Y + 1);
+    }
+}

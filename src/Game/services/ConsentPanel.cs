@@ -1,0 +1,39 @@
+using Doubledeck.Engine;
+
+namespace Game;
+
+/// <summary>Asks once whether adverts may use the player's data; either answer sets the adverts up.</summary>
+public sealed class ConsentPanel : ShowHidable
+{
+    private SceneObject? _privatePolicyBtn;
+
+    public void Configure(SceneObject privatePolicyBtn) => _privatePolicyBtn = privatePolicyBtn;
+
+    protected override void OnCreated()
+    {
+        _privatePolicyBtn?.SetActive(GameSettings.Default?.PrivatePolicySetting.Enable ?? false);
+    }
+
+    public void OnClickYes() => Answer(true);
+
+    public void OnClickNo() => Answer(false);
+
+    public void OnClickPrivacy()
+    {
+        string? url = GameSettings.Default?.PrivatePolicySetting.Url;
+        if (!string.IsNullOrEmpty(url))
+        {
+            World.UrlOpener.Open(url);
+        }
+    }
+
+    private void Answer(bool consent)
+    {
+        AdsManager.ConsentActive = consent;
+        AdsManager.Instance?.Init();
+        if (Showing && CurrentShowState != ShowState.HideAnimation)
+        {
+            Hide(true, null);
+        }
+    }
+}

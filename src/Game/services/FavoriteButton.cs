@@ -1,0 +1,7 @@
+using Doubledeck.Engine;
+
+/// <summary>A second way to the store page, kept on the more panel.</summary>
+public sealed class FavoriteButton : Component, IPointerClickHandler
+{
+    public void OnPointerClick() => RatingButton.OpenUrl();
+}

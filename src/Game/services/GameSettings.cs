@@ -1,0 +1,31 @@
+using System.Text.Json.Serialization;
+using Doubledeck.Engine;
+
+/// <summary>The shipped configuration: advert units, interstitial pacing, store and privacy links, house-advert timings.</summary>
+public sealed class GameSettings
+{
+    public const string DEFAULT_NAME = "GameSettings";
+
+    [JsonPropertyName("_iosAppId")]
+    public string IosAppId { get; init; } = "";
+
+    /// <summary>The host of the store page the rating links open; the path form is fixed.</summary>
+    [JsonPropertyName("_iosStoreHost")]
+    public string IosStoreHost { get; init; } = "apps.apple.com";
+
+    [JsonPropertyName("_adsSettings")]
+    public AdsSettings AdsSettings { get; init; } = new();
+
+    [JsonPropertyName("_privatePolicySetting")]
+    public PrivatePolicySetting PrivatePolicySetting { get; init; } = new();
+
+    [JsonPropertyName("houseAds")]
+    public HouseAdsSetting HouseAds { get; init; } = new();
+
+    public AdNetworkSetting IosAdSetting => AdsSettings.IosAdSetting;
+
+    public AdNetworkSetting AndroidAdSetting => AdsSettings.AndroidAdSetting;
+
+    /// <summary>Looked up on every access, so nothing keeps a stale copy; null without a running world or the data file.</summary>
+    public static GameSettings? Default => World.Current?.Resources.LoadJson<GameSettings>(DEFAULT_NAME);
+}

@@ -1,0 +1,22 @@
+using Doubledeck.Engine;
+
+/// <summary>
+/// The local network that serves every advert on the desktop: adverts are the game's own panels,
+/// ready a moment after they are asked for. Nothing is downloaded and nothing leaves the machine.
+/// </summary>
+public sealed class HouseAdNetwork(HouseAdsSetting settings, Func<HouseAdPanel?> panel)
+{
+    public HouseAdsSetting Settings { get; } = settings;
+
+    public bool Enabled => Settings.Enabled;
+
+    /// <summary>The full-window panel that plays the adverts, or null when it cannot be made.</summary>
+    public HouseAdPanel? Panel => panel();
+
+    public static double Now => World.Current?.Time.Elapsed ?? 0d;
+
+    /// <summary>When an advert asked for now becomes available.</summary>
+    public double ReadyTimeFromNow => Now + Math.Max(0f, Settings.LoadSeconds);
+
+    public static bool Reached(double time) => Now >= time - 1e-6;
+}

@@ -1,0 +1,7 @@
+/// <summary>How a fallback-network advert ended.</summary>
+public enum HouseAdResult
+{
+    Finished = 0,
+    Skipped = 1,
+    Failed = 2,
+}

@@ -1,0 +1,53 @@
+/// <summary>
+/// The fallback network, serving adverts by placement name; it is set up by the platform at start,
+/// so its placements load without the consent answer. Each placement reloads after it was shown.
+/// </summary>
+public sealed class HouseFallbackNetwork
+{
+    private readonly HouseAdNetwork _network;
+    private double _rewardedReadyAt;
+    private double _defaultReadyAt;
+
+    public HouseFallbackNetwork(HouseAdNetwork network)
+    {
+        _network = network;
+        _rewardedReadyAt = network.ReadyTimeFromNow;
+        _defaultReadyAt = network.ReadyTimeFromNow;
+    }
+
+    /// <summary>Whether the named placement (null: the default one) can be shown now.</summary>
+    public bool IsReady(string? placement = null)
+    {
+        var panel = _network.Panel;
+        return _network.Enabled && panel != null && !panel.IsPlaying
+            && HouseAdNetwork.Reached(placement == null ? _defaultReadyAt : _rewardedReadyAt);
+    }
+
+    public void Show(string? placement, Action<HouseAdResult> result)
+    {
+        var panel = _network.Panel;
+        if (!IsReady(placement) || panel == null)
+        {
+            result(HouseAdResult.Failed);
+            return;
+        }
+
+        if (placement == null)
+        {
+            _defaultReadyAt = double.MaxValue;
+            panel.PlayInterstitial(_network.Settings.InterstitialSeconds, () =>
+            {
+                _defaultReadyAt = _network.ReadyTimeFromNow;
+                result(HouseAdResult.Finished);
+            });
+            return;
+        }
+
+        _rewardedReadyAt = double.MaxValue;
+        panel.PlayRewarded(_network.Settings.RewardedSeconds, watched =>
+        {
+            _rewardedReadyAt = _network.ReadyTimeFromNow;
+            result(watched ? HouseAdResult.Finished : HouseAdResult.Skipped);
+        });
+    }
+}

@@ -1,0 +1,11 @@
+using System.Text.Json.Serialization;
+
+/// <summary>Whether the consent panel offers the privacy link, and where it leads.</summary>
+public sealed record PrivatePolicySetting
+{
+    [JsonPropertyName("enable")]
+    public bool Enable { get; init; }
+
+    [JsonPropertyName("url")]
+    public string Url { get; init; } = "";
+}

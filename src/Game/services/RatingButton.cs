@@ -1,0 +1,40 @@
+using Doubledeck.Engine;
+
+/// <summary>Opens the store page so the player can rate the game, and remembers that they did.</summary>
+public sealed class RatingButton : Component, IPointerClickHandler
+{
+    public const string RATED = "Rated";
+    public const string MARKET_DETAILS_PREFIX = "market://details?id=";
+
+    public static bool Rated
+    {
+        get => PrefManager.GetBool(RATED, false);
+        set => PrefManager.SetBool(RATED, value);
+    }
+
+    /// <summary>The store page of this build: the market link on Android, the app page everywhere else.</summary>
+    public static string StoreUrl
+    {
+        get
+        {
+            var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+            if (world.Platform.Platform == RuntimePlatform.Android)
+            {
+                return MARKET_DETAILS_PREFIX + world.Platform.ApplicationIdentifier;
+            }
+
+            var settings = GameSettings.Default ?? throw new InvalidOperationException("The game settings are missing.");
+            return "https://" + settings.IosStoreHost + "/app/id" + settings.IosAppId;
+        }
+    }
+
+    /// <summary>The player counts as having rated even when the system could not open the page.</summary>
+    public static void OpenUrl()
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        world.UrlOpener.Open(StoreUrl);
+        Rated = true;
+    }
+
+    public void OnPointerClick() => OpenUrl();
+}

@@ -1,0 +1,64 @@
+using System.Globalization;
+using Doubledeck.Engine;
+
+/// <summary>Turns a watched rewarded video into coins; usable only while a video is available.</summary>
+public sealed class RewardCoinsButton : Component
+{
+    private int _rewardCoins = 50;
+    private Label? _coinsTxt;
+    private Button? _button;
+
+    public int RewardCoins => _rewardCoins;
+
+    public void Configure(int rewardCoins, Label? coinsTxt)
+    {
+        _rewardCoins = rewardCoins;
+        _coinsTxt = coinsTxt;
+    }
+
+    protected override void OnCreated()
+    {
+        if (_coinsTxt != null)
+        {
+            _coinsTxt.Text = "+" + _rewardCoins.ToString(CultureInfo.InvariantCulture);
+        }
+
+        _button = GetComponent<Button>();
+        if (_button != null)
+        {
+            _button.Click += OnClickButton;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_button != null)
+        {
+            _button.Click -= OnClickButton;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_button != null)
+        {
+            _button.Interactable = AdsManager.IsVideoAvailable(true);
+        }
+    }
+
+    public void OnClickButton()
+    {
+        if (!AdsManager.IsVideoAvailable(true))
+        {
+            return;
+        }
+
+        AdsManager.ShowVideoAds(true, watched =>
+        {
+            if (watched)
+            {
+                ResourceManager.Coins += _rewardCoins;
+            }
+        });
+    }
+}

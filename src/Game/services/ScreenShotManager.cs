@@ -1,0 +1,39 @@
+using System.Globalization;
+using Doubledeck.Engine;
+
+/// <summary>
+/// Saves a picture of the window when F12 is pressed. The game cannot read the screen itself, so the
+/// window host plugs its capture in as <see cref="CaptureHandler"/>; headless runs have none.
+/// </summary>
+public sealed class ScreenShotManager : Singleton<ScreenShotManager>
+{
+    /// <summary>Saves the frame being drawn as a PNG at the given path; set by the window host.</summary>
+    public static Action<string>? CaptureHandler { get; set; }
+
+    /// <summary>The folder screenshots go to; the data folder in a windowed run.</summary>
+    public static string? Folder { get; set; }
+
+    protected override void Update()
+    {
+        if (World.Input.KeyPressed(Key.F12))
+        {
+            TakeScreenShot();
+        }
+    }
+
+    /// <summary>Asks for a capture of this frame; returns the file it will be written to, or null without a window.</summary>
+    public string? TakeScreenShot()
+    {
+        var capture = CaptureHandler;
+        if (capture == null)
+        {
+            World.Log.Info("screenshots need a window");
+            return null;
+        }
+
+        string name = "screenshot-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+        string path = Path.Combine(Folder ?? Directory.GetCurrentDirectory(), name);
+        capture(path);
+        return path;
+    }
+}

@@ -1,0 +1,42 @@
+using Doubledeck.Engine;
+
+/// <summary>Toggles every game sound; all sound buttons show the same state through the switch's event.</summary>
+public sealed class SoundButton : Component, IPointerClickHandler
+{
+    private readonly Sprite?[] _soundEnableAndDisableSprites = new Sprite?[2];
+    private Button? _button;
+    private Image? _icon;
+
+    /// <summary>Index 0 is shown while sounds are on, 1 while they are off; the icon defaults to the button's own image.</summary>
+    public void Configure(Sprite? soundOn, Sprite? soundOff, Image? icon = null)
+    {
+        _soundEnableAndDisableSprites[0] = soundOn;
+        _soundEnableAndDisableSprites[1] = soundOff;
+        _icon = icon;
+    }
+
+    public Image? Icon => _icon ?? (_button?.TargetGraphic as Image) ?? GetComponent<Image>();
+
+    protected override void OnCreated()
+    {
+        _button = GetComponent<Button>();
+        Show(AudioManager.IsSoundEnable);
+    }
+
+    protected override void OnActivated() => AudioManager.SoundStateChanged += AudioManagerOnSoundStateChanged;
+
+    protected override void OnDeactivated() => AudioManager.SoundStateChanged -= AudioManagerOnSoundStateChanged;
+
+    private void AudioManagerOnSoundStateChanged(bool enabled) => Show(enabled);
+
+    private void Show(bool enabled)
+    {
+        var icon = Icon;
+        if (icon != null)
+        {
+            icon.Sprite = _soundEnableAndDisableSprites[enabled ? 0 : 1];
+        }
+    }
+
+    public void OnPointerClick() => AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using Doubledeck.Engine;
+using MyGame;
+
+namespace Game;
+
+/// <summary>The end of a game: final and best score, the restart, the interstitial's turn and perhaps the rating prompt.</summary>
+public sealed class GameOverPanel : ShowHidable
+{
+    public const string BEST_FORMAT = "BEST - {0}";
+    public const float RATING_DELAY = 1.0f;
+
+    private Button? _restartBtn;
+    private Label? _scoreTxt;
+    private Label? _bestTxt;
+
+    public void Configure(Button restartBtn, Label scoreTxt, Label bestTxt)
+    {
+        _restartBtn = restartBtn;
+        _scoreTxt = scoreTxt;
+        _bestTxt = bestTxt;
+    }
+
+    /// <summary>Fills the panel before showing it, so the filling happens even when the show itself is refused.</summary>
+    public override void Show(bool animate = true, Action? completed = null)
+    {
+        ShowRestart();
+        AdsManager.ShowOrPassAdsIfCan();
+        int score = LevelManager.Instance?.Score ?? PrefManager.GetInt(LevelManager.SCORE, 0);
+        int best = GameManager.BEST_SCORE;
+        if (_scoreTxt != null)
+        {
+            _scoreTxt.Text = score.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (_bestTxt != null)
+        {
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, BEST_FORMAT, best);
+        }
+
+        if (score >= best && RatingPopUp.Available)
+        {
+            Invoke(ShowRating, RATING_DELAY);
+        }
+
+        base.Show(animate, completed);
+    }
+
+    public void ShowRestart() => _restartBtn?.SceneObject.SetActive(true);
+
+    public void ShowRating()
+    {
+        var popUp = SharedUIManager.RatingPopUp;
+        if (popUp != null && !popUp.Showing)
+        {
+            popUp.Show(true, null);
+        }
+    }
+
+    public void OnClickRestart() => GameManager.LoadGame(new LoadGameData(GameType.New, 0), false, 1.0f);
+}

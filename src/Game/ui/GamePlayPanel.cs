@@ -1,0 +1,282 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Doubledeck.Engine;
+using MyGame;
+
+namespace Game;
+
+/// <summary>
+/// The in-game display over the board: score, best, level bar, multiplier badge, combo pop-ups,
+/// the bonus animation that turns into the new multiplier, and the rewarded-video buttons.
+/// </summary>
+public sealed class GamePlayPanel : ShowHidable
+{
+    public const string SCORE_FORMAT = "{0}";
+
+    private readonly List<HolderAndBtn> _discardVideoBtns = new();
+    private Label? _scoreTxt;
+    private Label? _bestTxt;
+    private LevelProgressUI? _levelProgressUI;
+    private RectTransform? _scoreMultiplierEffect;
+    private RectTransform? _bonusEffect;
+    private RectTransform? _scoreMultiplier;
+    private Template<ComboEffect>? _comboEffectPrefab;
+    private RectTransform? _videoBtnsContainer;
+    private Template<Button>? _discardVideoBtnPrefab;
+    private Button? _bombDrawerVideoBtn;
+    private bool _subscribed;
+    private int _shownScore;
+    private bool _hasScore;
+    private int _shownBest;
+    private bool _hasBest;
+
+    public LevelManager? LevelManager => LevelManager.Instance;
+
+    public BombCardDrawer? BombCardDrawer => LevelManager?.PlayManager.BombCardDrawer;
+
+    public CardDiscarder? Discarder => LevelManager?.PlayManager.Discarder;
+
+    public IReadOnlyList<HolderAndBtn> DiscardVideoBtns => _discardVideoBtns;
+
+    public Button? BombDrawerVideoBtn => _bombDrawerVideoBtn;
+
+    public RectTransform? ScoreMultiplier => _scoreMultiplier;
+
+    public RectTransform? ScoreMultiplierEffect => _scoreMultiplierEffect;
+
+    public RectTransform? BonusEffect => _bonusEffect;
+
+    public void Configure(Label? scoreTxt, Label bestTxt, LevelProgressUI levelProgressUI, RectTransform scoreMultiplierEffect,
+        RectTransform bonusEffect, RectTransform scoreMultiplier, Template<ComboEffect> comboEffectPrefab,
+        RectTransform videoBtnsContainer, Template<Button> discardVideoBtnPrefab, Button bombDrawerVideoBtn)
+    {
+        _scoreTxt = scoreTxt;
+        _bestTxt = bestTxt;
+        _levelProgressUI = levelProgressUI;
+        _scoreMultiplierEffect = scoreMultiplierEffect;
+        _bonusEffect = bonusEffect;
+        _scoreMultiplier = scoreMultiplier;
+        _comboEffectPrefab = comboEffectPrefab;
+        _videoBtnsContainer = videoBtnsContainer;
+        _discardVideoBtnPrefab = discardVideoBtnPrefab;
+        _bombDrawerVideoBtn = bombDrawerVideoBtn;
+    }
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        if (!_subscribed)
+        {
+            LevelManager.Scored += LevelManagerOnScored;
+            _subscribed = true;
+        }
+    }
+
+    protected override void OnDeactivated()
+    {
+        base.OnDeactivated();
+        Unsubscribe();
+    }
+
+    protected override void OnDestroyed() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (_subscribed)
+        {
+            LevelManager.Scored -= LevelManagerOnScored;
+            _subscribed = false;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        var levelManager = LevelManager;
+        if (levelManager == null)
+        {
+            return;
+        }
+
+        SetMultiplierText(_scoreMultiplier, levelManager.ScoreMultiplexer);
+        _scoreMultiplier?.SceneObject.SetActive(levelManager.ScoreMultiplexer > 1);
+        RefreshLevel(levelManager);
+
+        var discarder = Discarder;
+        if (discarder != null && _discardVideoBtnPrefab != null && _videoBtnsContainer != null)
+        {
+            foreach (var holder in discarder.Holders)
+            {
+                var button = _discardVideoBtnPrefab.Instantiate(_videoBtnsContainer.SceneObject);
+                button.Transform.Position = holder.Transform.Position.WithZ(-1f);
+                button.SceneObject.SetActive(false);
+                var own = holder;
+                button.Click += () => OnClickDiscardVideo(own);
+                _discardVideoBtns.Add(new HolderAndBtn(holder, button));
+            }
+        }
+
+        if (_bombDrawerVideoBtn != null)
+        {
+            _bombDrawerVideoBtn.Click += OnClickBombVideo;
+        }
+    }
+
+    protected override void Update()
+    {
+        var levelManager = LevelManager;
+        if (levelManager == null)
+        {
+            return;
+        }
+
+        UiKit.SetNumber(_scoreTxt, levelManager.Score, ref _shownScore, ref _hasScore);
+        UiKit.SetNumber(_bestTxt, GameManager.BEST_SCORE, ref _shownBest, ref _hasBest);
+        RefreshLevel(levelManager);
+
+        var bomb = BombCardDrawer;
+        if (bomb != null)
+        {
+            _bombDrawerVideoBtn?.SceneObject.SetActive(bomb.IsLocked);
+        }
+
+        bool videoAvailable = AdsManager.IsVideoAvailable(false);
+        for (int i = 0; i < _discardVideoBtns.Count; i++)
+        {
+            var entry = _discardVideoBtns[i];
+            if (SceneObject.IsLive(entry.Button.SceneObject))
+            {
+                entry.Button.SceneObject.SetActive(Component.IsLive(entry.Holder) && entry.Holder.IsFilled && videoAvailable);
+            }
+        }
+    }
+
+    private void RefreshLevel(LevelManager levelManager)
+    {
+        if (_levelProgressUI == null)
+        {
+            return;
+        }
+
+        _levelProgressUI.Level = levelManager.Level;
+        int toNext = levelManager.ScoreToNextLevel;
+        _levelProgressUI.Progress = toNext == 0 ? 0f : levelManager.ElapsedScoreForNextLevel / (float)toNext;
+    }
+
+    public void OnClickMore()
+    {
+        var more = UIManager.Instance?.MorePanel;
+        if (more != null && !more.Showing)
+        {
+            more.Show(true, null);
+        }
+    }
+
+    private void OnClickBombVideo()
+    {
+        if (!AdsManager.IsVideoAvailable(false))
+        {
+            World.Log.Info(AdsManager.VIDEO_NOT_AVAILABLE);
+            return;
+        }
+
+        AdsManager.ShowVideoAds(true, watched =>
+        {
+            if (watched)
+            {
+                BombCardDrawer?.Unlock();
+            }
+        });
+    }
+
+    private void OnClickDiscardVideo(DiscardCardHolder holder)
+    {
+        if (!AdsManager.IsVideoAvailable(false))
+        {
+            World.Log.Info(AdsManager.VIDEO_NOT_AVAILABLE);
+            return;
+        }
+
+        AdsManager.ShowVideoAds(true, watched =>
+        {
+            if (watched)
+            {
+                Discarder?.ClearHolder(holder);
+            }
+        });
+    }
+
+    public void LevelManagerOnScored(int score, int multiplexer, Vector2 position)
+    {
+        if (multiplexer < 2 || _comboEffectPrefab == null)
+        {
+            return;
+        }
+
+        var effect = _comboEffectPrefab.Instantiate(SceneObject);
+        effect.Transform.Position = new Vector3(position.X, position.Y, 0f);
+        effect.Combo = multiplexer;
+    }
+
+    /// <summary>The bonus badge turns edge-on, becomes the new multiplier badge and flies to its resting place.</summary>
+    public IEnumerator ScoreBonusUIAnim()
+    {
+        var effect = _scoreMultiplierEffect!;
+        var bonus = _bonusEffect!;
+        var resting = _scoreMultiplier!;
+        var startPoint = effect.Transform.Position;
+        var startScale = effect.Transform.LocalScale;
+        float effectWidth = effect.Size.X;
+        float targetScale = effectWidth == 0f ? 1f : resting.Size.X / effectWidth;
+
+        bonus.SceneObject.SetActive(true);
+        yield return new WaitForSeconds(0.5f);
+
+        bool flipped = false;
+        yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
+        {
+            if (n < 0.5f)
+            {
+                bonus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, n * MathF.PI);
+                return;
+            }
+
+            if (!flipped)
+            {
+                flipped = true;
+                bonus.Transform.Rotation = Quaternion.Identity;
+                bonus.SceneObject.SetActive(false);
+                effect.SceneObject.SetActive(true);
+                SetMultiplierText(effect, CurrentMultiplier);
+            }
+
+            float degrees = ((n - 0.5f) * 180f) - 90f;
+            effect.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        }, null, 4f);
+
+        yield return new WaitForSeconds(0.5f);
+
+        yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
+        {
+            effect.Transform.Position = Vector3.Lerp(startPoint, resting.Transform.Position, n);
+            effect.Transform.LocalScale = Vector3.Lerp(startScale, new Vector3(targetScale, targetScale, targetScale), n);
+        }, null, 5f);
+
+        effect.Transform.Position = startPoint;
+        effect.Transform.LocalScale = startScale;
+        effect.SceneObject.SetActive(false);
+        SetMultiplierText(resting, CurrentMultiplier);
+        resting.SceneObject.SetActive(true);
+    }
+
+    private int CurrentMultiplier => LevelManager?.ScoreMultiplexer ?? PrefManager.GetInt(LevelManager.SCORE_MULTIPLEXER, 1);
+
+    private static void SetMultiplierText(RectTransform? badge, int multiplier)
+    {
+        var label = badge?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        if (label != null)
+        {
+            label.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

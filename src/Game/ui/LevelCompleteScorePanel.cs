@@ -1,0 +1,43 @@
+using System.Globalization;
+using Doubledeck.Engine;
+using MyGame;
+
+namespace Game;
+
+/// <summary>Shows the score carried by the last load request, with the best score under it.</summary>
+public sealed class LevelCompleteScorePanel : ShowHidable
+{
+    private Label? _scoreTxt;
+    private Label? _bestTxt;
+    private int _score;
+
+    public void Configure(Label scoreTxt, Label bestTxt)
+    {
+        _scoreTxt = scoreTxt;
+        _bestTxt = bestTxt;
+    }
+
+    public int Score
+    {
+        get => _score;
+        set
+        {
+            _score = value;
+            if (_scoreTxt != null)
+            {
+                _scoreTxt.Text = value.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    public override void Show(bool animate = true, Action? completed = null)
+    {
+        Score = GameManager.LoadGameData.Score;
+        if (_bestTxt != null)
+        {
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BEST_FORMAT, GameManager.BEST_SCORE);
+        }
+
+        base.Show(animate, completed);
+    }
+}

@@ -1,0 +1,38 @@
+using System.Globalization;
+using Doubledeck.Engine;
+using MyGame;
+
+namespace Game;
+
+/// <summary>The main menu: the best score and the way into a new game.</summary>
+public sealed class MenuPanel : ShowHidable
+{
+    private Label? _bestScoreTxt;
+    private string _bestScorePrefix = "";
+
+    public void Configure(Label bestScoreTxt, string bestScorePrefix)
+    {
+        _bestScoreTxt = bestScoreTxt;
+        _bestScorePrefix = bestScorePrefix;
+    }
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        if (_bestScoreTxt != null)
+        {
+            _bestScoreTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", _bestScorePrefix, GameManager.BEST_SCORE);
+        }
+    }
+
+    /// <summary>The load starts at once; it does not wait for the menu to finish hiding.</summary>
+    public void OnClickPlay()
+    {
+        if (Showing && CurrentShowState != ShowState.HideAnimation)
+        {
+            Hide(true, null);
+        }
+
+        GameManager.LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>The "more" panel of further buttons, opened from the in-game display; its content is laid out by the scene.</summary>
+public sealed class MorePanel : ShowHidable
+{
+}

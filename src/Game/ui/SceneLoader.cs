@@ -1,0 +1,14 @@
+using Doubledeck.Engine;
+using MyGame;
+
+namespace Game;
+
+/// <summary>Loads its configured scene behind the loading screen as soon as it starts.</summary>
+public sealed class SceneLoader : Component
+{
+    private string _sceneName = GameManager.MAIN_SCENE;
+
+    public void Configure(string sceneName) => _sceneName = sceneName;
+
+    protected override void OnStart() => GameManager.LoadScene(_sceneName, true, 1.0f);
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Doubledeck.Engine;
+
+/// <summary>
+/// Builders for the screens' UI pieces. Sizes are canvas units of the 540 × 960 portrait reference;
+/// a sprite that is not registered leaves its image a plain colour.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+
+    public static Sprite? SpriteNamed(string name) => World.Current?.Resources.Get<Sprite>(name);
+
+    /// <summary>A root canvas; its children lay out against the window's edges.</summary>
+    public static Canvas MakeCanvas(string name, int sortOrder)
+    {
+        var obj = new SceneObject(name);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        if (obj.GetComponent<RectTransform>() == null)
+        {
+            obj.AddComponent<RectTransform>();
+        }
+
+        return canvas;
+    }
+
+    /// <summary>A rectangle anchored at one point of its parent.</summary>
+    public static RectTransform Node(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var obj = new SceneObject(name, parent);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = Centre;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect;
+    }
+
+    /// <summary>A rectangle over the whole of its parent.</summary>
+    public static RectTransform Fill(string name, SceneObject parent)
+    {
+        var obj = new SceneObject(name, parent);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.Stretch();
+        return rect;
+    }
+
+    public static Image AddImage(SceneObject obj, string? spriteName, Color color, bool rounded = false)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.Sprite = spriteName == null ? null : SpriteNamed(spriteName);
+        if (rounded && image.Sprite != null)
+        {
+            // The rounded sprites keep their corners unstretched at any size.
+            image.SliceBorder = Math.Max(1, Math.Min(image.Sprite.Width, image.Sprite.Height) / 3);
+            image.SliceScale = 0.6f;
+        }
+
+        return image;
+    }
+
+    /// <summary>A bar with fully round ends at the given height.</summary>
+    public static Image Pill(string name, SceneObject parent, string spriteName, Color color, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var image = Picture(name, parent, spriteName, color, anchor, size, position);
+        if (image.Sprite != null)
+        {
+            image.SliceBorder = Math.Max(1, image.Sprite.Height / 2);
+            image.SliceScale = size.Y / image.Sprite.Height;
+        }
+
+        return image;
+    }
+
+    public static Image Picture(string name, SceneObject parent, string? spriteName, Color color, Vector2 anchor, Vector2 size, Vector2 position, bool rounded = false)
+    {
+        var rect = Node(name, parent, anchor, size, position);
+        var image = AddImage(rect.SceneObject, spriteName, color, rounded);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static Label Text(string name, SceneObject parent, string text, float fontSize, Color color, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var rect = Node(name, parent, anchor, size, position);
+        var label = rect.SceneObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Shadow = true;
+        return label;
+    }
+
+    /// <summary>A rounded button with an optional icon left of its caption (or alone, centred).</summary>
+    public static Button MakeButton(string name, SceneObject parent, string caption, string? icon, Color color, Vector2 anchor, Vector2 size, Vector2 position, float fontSize = 34f)
+    {
+        var rect = Node(name, parent, anchor, size, position);
+        var face = AddImage(rect.SceneObject, ArtNames.ButtonFace, color, rounded: true);
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        float iconSize = MathF.Min(size.Y * 0.6f, 56f);
+        bool hasCaption = caption.Length > 0;
+        if (icon != null)
+        {
+            float x = hasCaption ? (-size.X / 2f) + (iconSize / 2f) + (size.Y * 0.3f) : 0f;
+            Picture("Icon", rect.SceneObject, icon, Color.White, Centre, new Vector2(iconSize, iconSize), new Vector2(x, 0f));
+        }
+
+        if (hasCaption)
+        {
+            float shift = icon != null ? (iconSize + (size.Y * 0.3f)) / 2f : 0f;
+            Text("Caption", rect.SceneObject, caption, fontSize, UiPalette.Text, Centre, new Vector2(size.X - (shift * 2f), size.Y), new Vector2(shift, 0f));
+        }
+
+        return button;
+    }
+
+    /// <summary>
+    /// A full-window panel: a dimming backdrop that keeps presses from the board and a rounded body.
+    /// Returns the panel object (inactive until shown) and its body.
+    /// </summary>
+    public static (SceneObject Panel, RectTransform Body) ModalPanel(string name, SceneObject parent, Vector2 bodySize, Color bodyColor)
+    {
+        var panel = Fill(name, parent).SceneObject;
+        var backdrop = panel.AddComponent<Image>();
+        backdrop.Color = UiPalette.Backdrop;
+        var body = Node("Body", panel, Centre, bodySize, Vector2.Zero);
+        AddImage(body.SceneObject, ArtNames.Panel, bodyColor, rounded: true);
+        return (panel, body);
+    }
+
+    /// <summary>Caches the text of the last number shown, so a frame that repeats it formats nothing.</summary>
+    public static void SetNumber(Label? label, int value, ref int lastValue, ref bool hasValue)
+    {
+        if (label == null || (hasValue && value == lastValue))
+        {
+            return;
+        }
+
+        lastValue = value;
+        hasValue = true;
+        label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Doubledeck.Engine;
+
+/// <summary>Keeps a UI rectangle over a point of the board, whatever the window's shape.</summary>
+public sealed class WorldAnchor : Component
+{
+    public Vector3 WorldPoint { get; set; }
+
+    protected override void AfterUpdate() => Transform.Position = WorldPoint;
+}

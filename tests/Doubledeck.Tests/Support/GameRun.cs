@@ -1,0 +1,108 @@
+using System.Collections;
+using Doubledeck.Driving;
+using Doubledeck.Engine;
+using Game;
+
+namespace Doubledeck.Tests.Support;
+
+/// <summary>
+/// The whole game run headless in this process, as the command line runs it: a save folder of its
+/// own, the real file store, the scenes, and drivers that act through the pointer.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly StringWriter _log = new();
+
+    public GameRun(string? dataDir = null, int seed = 1)
+    {
+        OwnsDir = dataDir == null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("doubledeck-test-").FullName;
+        Seed = seed;
+        Open();
+    }
+
+    public string DataDir { get; }
+
+    public int Seed { get; }
+
+    private bool OwnsDir { get; }
+
+    public GameSession Session { get; private set; } = null!;
+
+    public World World => Session.World;
+
+    public IPreferenceStore Prefs => Session.Store;
+
+    public LoggingUrlOpener Urls { get; private set; } = null!;
+
+    /// <summary>Everything written to the game's log so far.</summary>
+    public string LogText => _log.ToString();
+
+    public GamePlayManager Manager => GamePlayManager.Instance ?? throw new InvalidOperationException("no game scene");
+
+    public LevelManager Level => LevelManager.Instance ?? throw new InvalidOperationException("no game scene");
+
+    public PointerDriver Driver => new(World);
+
+    private void Open()
+    {
+        var options = CommandLine.Parse(["--headless", "--data-dir", DataDir, "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        var log = new Log(_log);
+        Urls = new LoggingUrlOpener(log);
+        Session = new GameSession(options, audio: null, urlOpener: Urls, log: log);
+        Session.Start();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Frame(HeadlessHost.FrameTime);
+        }
+    }
+
+    /// <summary>Runs a driver to its end, one frame per step.</summary>
+    public void Run(IEnumerable steps, int maxFrames = 100_000)
+    {
+        int frames = 0;
+        foreach (var _ in steps)
+        {
+            Step();
+            if (++frames > maxFrames)
+            {
+                throw new TimeoutException($"the driver ran past {maxFrames} frames");
+            }
+        }
+    }
+
+    public void RunScript(params string[] lines) => Run(new ScriptRunner(World, ActionScript.Parse(lines)).Run());
+
+    /// <summary>Steps until the condition holds; fails the test when it does not within the time.</summary>
+    public void StepUntil(Func<bool> condition, float seconds = 10f, string what = "the condition")
+    {
+        Run(PointerDriver.WaitUntil(condition, what, seconds));
+    }
+
+    /// <summary>Quits cleanly (moves finish, the file is written) and starts a new process's worth of game on the same folder.</summary>
+    public void Restart()
+    {
+        Session.Close();
+        Session.Dispose();
+        Open();
+    }
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        if (OwnsDir)
+        {
+            try
+            {
+                Directory.Delete(DataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

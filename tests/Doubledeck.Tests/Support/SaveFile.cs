@@ -1,0 +1,26 @@
+using System.Text.Json;
+
+namespace Doubledeck.Tests.Support;
+
+/// <summary>Writes a save folder's <c>prefs.json</c> the way the game writes it, to start a run from a chosen board.</summary>
+public static class SaveFile
+{
+    public static string Stack(params int[] values) =>
+        "{\"_cards\":[" + string.Join(",", values.Select(v => $"{{\"type\":0,\"value\":{v}}}")) + "]}";
+
+    public static string Cards(params (int Type, int Value)[] cards) =>
+        "{\"_cards\":[" + string.Join(",", cards.Select(c => $"{{\"type\":{c.Type},\"value\":{c.Value}}}")) + "]}";
+
+    public static void Write(string dir, IReadOnlyDictionary<string, int>? ints = null, IReadOnlyDictionary<string, string>? strings = null)
+    {
+        Directory.CreateDirectory(dir);
+        var document = new Dictionary<string, object>
+        {
+            ["ints"] = ints ?? new Dictionary<string, int>(),
+            ["strings"] = strings ?? new Dictionary<string, string>(),
+        };
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), JsonSerializer.Serialize(document));
+    }
+
+    public static JsonDocument Read(string dir) => JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+}

@@ -1,0 +1,127 @@
+using System.Text.Json;
+using Doubledeck.Engine;
+
+namespace Engine.Tests;
+
+public sealed class JsonAndUrlTests
+{
+    public enum Kind
+    {
+        Normal = 0,
+        Star = 1,
+        Bomb = 2,
+    }
+
+    public sealed class Details
+    {
+        public Kind type;
+        public int value;
+    }
+
+    public sealed class Save
+    {
+        public List<Details> _cards = new();
+    }
+
+    public sealed record Entry(Kind type, int value);
+
+    public sealed class Mixed
+    {
+        public int zeta = 1;
+
+        public string Alpha { get; set; } = "a";
+
+        public bool middle = true;
+
+        public Kind Last { get; set; } = Kind.Bomb;
+    }
+
+    [Fact]
+    public void RecordIsWrittenCompactWithEnumerationsAsNumbers()
+    {
+        var save = new Save();
+        save._cards.Add(new Details { type = Kind.Bomb, value = 8 });
+        save._cards.Add(new Details { type = Kind.Normal, value = 4 });
+
+        Assert.Equal("{\"_cards\":[{\"type\":2,\"value\":8},{\"type\":0,\"value\":4}]}", JsonRecord.Serialize(save));
+        Assert.Equal("{\"_cards\":[]}", JsonRecord.Serialize(new Save()));
+    }
+
+    [Fact]
+    public void MembersAreWrittenInDeclarationOrder()
+    {
+        Assert.Equal("{\"zeta\":1,\"Alpha\":\"a\",\"middle\":true,\"Last\":2}", JsonRecord.Serialize(new Mixed()));
+        Assert.Equal("{\"type\":1,\"value\":0}", JsonRecord.Serialize(new Entry(Kind.Star, 0)));
+        Assert.Equal(new Entry(Kind.Bomb, 8), JsonRecord.Deserialize<Entry>("{\"value\":8,\"type\":2}"));
+    }
+
+    [Fact]
+    public void RecordReadsBackAndAMissingListIsEmpty()
+    {
+        var read = JsonRecord.Deserialize<Save>("{\"_cards\":[{\"type\":1,\"value\":0},{\"type\":0,\"value\":2048}]}");
+        Assert.Equal([Kind.Star, Kind.Normal], read._cards.Select(c => c.type));
+        Assert.Equal([0, 2048], read._cards.Select(c => c.value));
+
+        Assert.Empty(JsonRecord.Deserialize<Save>("{}")._cards);
+        Assert.Empty(JsonRecord.Deserialize<Save>("{\"other\":5}")._cards);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("null")]
+    [InlineData("{")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"_cards\":5}")]
+    [InlineData("{\"_cards\":[{\"type\":\"Star\",\"value\":0}]}")]
+    [InlineData("{\"_cards\":[{\"type\":0,\"value\":\"2\"}]}")]
+    [InlineData("{\"_cards\":[{\"type\":0,\"value\":2.5}]}")]
+    [InlineData("{\"_cards\":[{\"type\":0,\"value\":99999999999}]}")]
+    [InlineData("{\"_cards\":[]} trailing")]
+    public void TextThatDoesNotDescribeTheRecordRaises(string text)
+    {
+        Assert.Throws<JsonException>(() => JsonRecord.Deserialize<Save>(text));
+    }
+
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("HTTPS://EXAMPLE.COM/a?b=c&d=e", true)]
+    [InlineData("market://details?id=com.example.doubledeck", true)]
+    [InlineData("https://apps.apple.com/app/id1234567890", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("example.com", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.com/file", false)]
+    [InlineData("mailto:someone@example.com", false)]
+    [InlineData("https://example.com/a b", false)]
+    [InlineData(" https://example.com", false)]
+    [InlineData("https://example.com/\n", false)]
+    [InlineData("https://example.com/\t", false)]
+    [InlineData("https://example.com/\u0007", false)]
+    [InlineData("https://example.com/\u00A0", false)]
+    [InlineData("https://", false)]
+    [InlineData("--help", false)]
+    public void OnlyWebAndStoreAddressesMayBeOpened(string? url, bool allowed)
+    {
+        Assert.Equal(allowed, UrlPolicy.IsAllowed(url));
+    }
+
+    [Fact]
+    public void HeadlessOpenerKeepsAllowedAddressesAndRefusesTheRest()
+    {
+        var lines = new List<string>();
+        var log = new Log(TextWriter.Null);
+        log.LineWritten += lines.Add;
+        var opener = new LoggingUrlOpener(log);
+
+        Assert.True(opener.Open("https://example.com"));
+        Assert.False(opener.Open("file:///etc/passwd"));
+        Assert.Equal(["https://example.com"], opener.Opened);
+        Assert.Single(lines, l => l.StartsWith("warn: ", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,278 @@
+using System.Text;
+using System.Text.Json;
+using Doubledeck.Engine;
+
+namespace Engine.Tests;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("doubledeck-prefs-");
+    private readonly List<string> _log = new();
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    private string PrefsPath => Path.Combine(_dir.FullName, FilePreferenceStore.FileName);
+
+    private FilePreferenceStore Open()
+    {
+        var log = new Log(TextWriter.Null);
+        log.LineWritten += _log.Add;
+        return new FilePreferenceStore(_dir.FullName, log);
+    }
+
+    private string[] CorruptFiles() => Directory.GetFiles(_dir.FullName, FilePreferenceStore.FileName + ".corrupt-*");
+
+    [Fact]
+    public void ValuesWrittenAreReadBackByANewStore()
+    {
+        var store = Open();
+        store.SetInt("BEST_SCORE", 4096);
+        store.SetInt("NEGATIVE", int.MinValue);
+        store.SetInt("MAX", int.MaxValue);
+        store.SetString("Stack0", "{\"_cards\":[{\"type\":0,\"value\":2}]}");
+        store.SetString("odd \"key\"\n", "ünïcødé ✓ and a line\nbreak");
+        store.SetString("EMPTY", "");
+        store.Commit();
+
+        var again = Open();
+        Assert.Equal(4096, again.GetInt("BEST_SCORE"));
+        Assert.Equal(int.MinValue, again.GetInt("NEGATIVE"));
+        Assert.Equal(int.MaxValue, again.GetInt("MAX"));
+        Assert.Equal("{\"_cards\":[{\"type\":0,\"value\":2}]}", again.GetString("Stack0"));
+        Assert.Equal("ünïcødé ✓ and a line\nbreak", again.GetString("odd \"key\"\n"));
+        Assert.True(again.HasKey("EMPTY"));
+        Assert.Equal(7, again.GetInt("MISSING", 7));
+        Assert.Equal("none", again.GetString("MISSING", "none"));
+        Assert.Empty(_log);
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        Assert.Equal(4096, doc.RootElement.GetProperty("ints").GetProperty("BEST_SCORE").GetInt32());
+        Assert.Equal("", doc.RootElement.GetProperty("strings").GetProperty("EMPTY").GetString());
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    [Fact]
+    public void TheFrameLoopWritesTheFileAtTheEndOfAFrameThatChangedSomething()
+    {
+        var store = Open();
+        using var t = new TestHost(store);
+        t.Host.Step();
+        Assert.False(File.Exists(PrefsPath));
+
+        var writer = new SceneObject("Writer").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
+        bool written = false;
+        writer.OnUpdate = _ =>
+        {
+            if (!written)
+            {
+                written = true;
+                World.Current!.Prefs.SetInt("TOTAL_GAME_COUNT", 3);
+            }
+        };
+        t.Host.Draw = () => Assert.False(File.Exists(PrefsPath));
+        t.Host.Step();
+        t.Host.Draw = null;
+        Assert.Equal(3, Open().GetInt("TOTAL_GAME_COUNT"));
+
+        // An unchanged frame leaves the file alone.
+        var stamp = File.GetLastWriteTimeUtc(PrefsPath);
+        File.SetLastWriteTimeUtc(PrefsPath, stamp.AddHours(-1));
+        t.Host.Step(3);
+        Assert.Equal(stamp.AddHours(-1), File.GetLastWriteTimeUtc(PrefsPath));
+    }
+
+    [Fact]
+    public void DeletesPersist()
+    {
+        var store = Open();
+        store.SetInt("A", 1);
+        store.SetString("B", "b");
+        store.SetInt("C", 3);
+        store.Commit();
+        store.DeleteKey("A");
+        store.DeleteKey("B");
+        store.Commit();
+
+        var again = Open();
+        Assert.False(again.HasKey("A"));
+        Assert.False(again.HasKey("B"));
+        Assert.Equal(3, again.GetInt("C"));
+
+        again.DeleteAll();
+        again.Commit();
+        Assert.Empty(Open().IntValues);
+    }
+
+    [Fact]
+    public void SettingAKeyInOneMapRemovesItFromTheOther()
+    {
+        var store = Open();
+        store.SetInt("K", 5);
+        store.SetString("K", "five");
+        Assert.Equal(0, store.GetInt("K"));
+        Assert.Equal("five", store.GetString("K"));
+        store.Commit();
+
+        var again = Open();
+        Assert.False(again.IntValues.ContainsKey("K"));
+        Assert.Equal("five", again.GetString("K"));
+        again.SetInt("K", 6);
+        again.Commit();
+
+        var third = Open();
+        Assert.Equal(6, third.GetInt("K"));
+        Assert.False(third.StringValues.ContainsKey("K"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void WriteThatNeverReachedItsRenameLeavesTheOldFileWhole()
+    {
+        var store = Open();
+        store.SetInt("LEVEL", 4);
+        store.SetString("Stack0", "{\"_cards\":[]}");
+        store.Commit();
+        string good = File.ReadAllText(PrefsPath);
+
+        // The process died after writing part of the temporary file.
+        File.WriteAllText(PrefsPath + ".tmp", good[..(good.Length / 2)]);
+
+        var again = Open();
+        Assert.Equal(4, again.GetInt("LEVEL"));
+        Assert.Equal("{\"_cards\":[]}", again.GetString("Stack0"));
+        Assert.Empty(_log);
+        Assert.Empty(CorruptFiles());
+
+        again.SetInt("LEVEL", 5);
+        again.Commit();
+        Assert.Equal(5, Open().GetInt("LEVEL"));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"ints\": {\"A\": 1}")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"ints\": [1]}")]
+    [InlineData("{\"ints\": {\"A\": \"1\"}}")]
+    [InlineData("{\"ints\": {\"A\": 1.5}}")]
+    [InlineData("{\"ints\": {\"A\": 1e3}}")]
+    [InlineData("{\"ints\": {\"A\": 2147483648}}")]
+    [InlineData("{\"ints\": {\"A\": -2147483649}}")]
+    [InlineData("{\"ints\": {\"A\": null}}")]
+    [InlineData("{\"strings\": {\"A\": 1}}")]
+    [InlineData("{\"strings\": \"A\"}")]
+    [InlineData("{\"ints\": {\"A\": 1}, \"strings\": {\"A\": \"a\"}}")]
+    public void UnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+        AssertKeptAside(Encoding.UTF8.GetBytes(content));
+    }
+
+    [Fact]
+    public void FileOverOneMebibyteIsKeptAside()
+    {
+        string big = "{\"ints\": {}, \"strings\": {\"A\": \"" + new string('x', (int)FilePreferenceStore.MaxFileBytes) + "\"}}";
+        File.WriteAllText(PrefsPath, big);
+        AssertKeptAside(Encoding.UTF8.GetBytes(big));
+    }
+
+    [Fact]
+    public void FileWithBrokenUtf8IsKeptAside()
+    {
+        byte[] content = [.. "{\"strings\": {\"A\": \""u8, 0xC3, 0x28, .. "\"}}"u8];
+        File.WriteAllBytes(PrefsPath, content);
+        AssertKeptAside(content);
+    }
+
+    private void AssertKeptAside(byte[] original)
+    {
+        var store = Open();
+
+        Assert.Empty(store.IntValues);
+        Assert.Empty(store.StringValues);
+        Assert.False(File.Exists(PrefsPath));
+        var aside = Assert.Single(CorruptFiles());
+        Assert.Equal(aside, store.CorruptFileMovedTo);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Matches(@"prefs\.json\.corrupt-\d{8}T\d{6}Z$", aside);
+        var line = Assert.Single(_log);
+        Assert.StartsWith("warn: ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line);
+
+        // The game goes on with a fresh file; the kept copy stays.
+        store.SetInt("A", 2);
+        store.Commit();
+        Assert.Equal(2, Open().GetInt("A"));
+        Assert.Single(CorruptFiles());
+    }
+
+    [Fact]
+    public void FileThatCannotBeOpenedIsKeptAsideRatherThanOverwritten()
+    {
+        byte[] original = "{\"ints\": {\"BEST_SCORE\": 900}}"u8.ToArray();
+        File.WriteAllBytes(PrefsPath, original);
+        FilePreferenceStore store;
+        // Another holder of the file makes reading it fail.
+        using (new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = Open();
+        }
+
+        Assert.Empty(store.IntValues);
+        store.SetInt("LEVEL", 1);
+        store.Commit();
+        var aside = Assert.Single(CorruptFiles());
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Single(_log, l => l.StartsWith("warn: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SecondCorruptFileInTheSameSecondDoesNotReplaceTheFirst()
+    {
+        File.WriteAllText(PrefsPath, "broken one");
+        Open();
+        File.WriteAllText(PrefsPath, "broken two");
+        Open();
+
+        var kept = CorruptFiles().Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["broken one", "broken two"], kept);
+    }
+
+    [Fact]
+    public void FileWithAByteOrderMarkIsRead()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{\"ints\": {\"A\": 1}, \"strings\": {}}"u8]);
+        Assert.Equal(1, Open().GetInt("A"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void MissingMapsReadAsEmpty()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\": {\"A\": 1}}");
+        var store = Open();
+        Assert.Equal(1, store.GetInt("A"));
+        Assert.Empty(store.StringValues);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void FailedWriteIsLoggedOnceAndRetried()
+    {
+        var store = Open();
+        // A folder where the file should be makes the rename fail.
+        Directory.CreateDirectory(PrefsPath);
+        store.SetInt("A", 1);
+        store.Commit();
+        store.Commit();
+        Assert.True(store.IsDirty);
+        Assert.Single(_log, l => l.StartsWith("warn: ", StringComparison.Ordinal));
+
+        Directory.Delete(PrefsPath);
+        store.Commit();
+        Assert.False(store.IsDirty);
+        Assert.Equal(1, Open().GetInt("A"));
+    }
+}

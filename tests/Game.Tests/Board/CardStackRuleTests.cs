@@ -1,0 +1,236 @@
+using System.Numerics;
+
+namespace Game.Tests.Board;
+
+/// <summary>Which dragged card a stack takes, and what the card would set off there.</summary>
+public sealed class CardStackRuleTests : IDisposable
+{
+    private readonly BoardWorld _board = new();
+
+    public void Dispose() => _board.Dispose();
+
+    public enum Outcome
+    {
+        Lands,
+        Merge,
+        Bomb,
+        Refused,
+    }
+
+    [Theory]
+    [InlineData("-", "4", Outcome.Lands)]
+    [InlineData("-", "*", Outcome.Lands)]
+    [InlineData("-", "b4", Outcome.Lands)]
+    [InlineData("-", "B", Outcome.Refused)]
+    [InlineData("4", "4", Outcome.Merge)]
+    [InlineData("4", "2", Outcome.Lands)]
+    [InlineData("2", "4", Outcome.Lands)]
+    [InlineData("4", "*", Outcome.Merge)]
+    [InlineData("4", "b4", Outcome.Bomb)]
+    [InlineData("2", "b4", Outcome.Lands)]
+    [InlineData("4", "B", Outcome.Bomb)]
+    [InlineData("*", "4", Outcome.Merge)]
+    [InlineData("*", "*", Outcome.Refused)]
+    [InlineData("*", "b4", Outcome.Merge)]
+    [InlineData("*", "B", Outcome.Bomb)]
+    [InlineData("b4", "4", Outcome.Bomb)]
+    [InlineData("b8", "4", Outcome.Lands)]
+    [InlineData("b4", "*", Outcome.Bomb)]
+    [InlineData("b4", "b4", Outcome.Bomb)]
+    [InlineData("b4", "b8", Outcome.Lands)]
+    [InlineData("b4", "B", Outcome.Bomb)]
+    public void PlacementTable(string under, string placed, Outcome expected)
+    {
+        var stack = under == "-" ? _board.MakeStack() : _board.MakeStack(under);
+        var anchor = stack.TopCard?.Transform.Position ?? stack.CardHolderEffect!.Transform.Position;
+        var card = _board.MakeCard(placed, anchor + new Vector3(0.3f, -0.2f, -4f));
+
+        Assert.Equal(expected, Predict(stack, card));
+
+        // The stack forms, on a stack already holding both cards, agree with the pair forms.
+        if (expected != Outcome.Refused && placed != "B")
+        {
+            var both = under == "-" ? _board.MakeStack(placed) : _board.MakeStack(under, placed);
+            var stackForm = both.HaveBombMerge() ? Outcome.Bomb : both.HaveNormalMerge() ? Outcome.Merge : Outcome.Lands;
+            Assert.Equal(expected, stackForm);
+            Assert.Equal(expected != Outcome.Lands, both.HaveSpecialAction());
+        }
+    }
+
+    [Theory]
+    [InlineData("8", true)]
+    [InlineData("4", false)]
+    [InlineData("B", true)]
+    [InlineData("*", true)]
+    [InlineData("b8", true)]
+    [InlineData("b4", false)]
+    public void FullStackTakesOnlyACardThatMergesWithItsTop(string placed, bool accepted)
+    {
+        var stack = _board.MakeStack(Vector3.Zero, 5, "2", "4", "2", "4", "8");
+        var card = _board.MakeCard(placed, stack.TopCard!.Transform.Position);
+
+        Assert.True(stack.IsFull);
+        Assert.Equal(accepted, stack.CanCardSnip(card));
+    }
+
+    [Theory]
+    [InlineData(1f, 1.2f, false)]
+    [InlineData(1f, 1.1999f, true)]
+    [InlineData(0.8f, 0.96f, false)]
+    [InlineData(0.8f, 0.9599f, true)]
+    public void CardMustBeCloserThanFourFifthsOfACardHeight(float scale, float offset, bool accepted)
+    {
+        var stack = BoardTemplates.Stack().Instantiate(new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        stack.Init(scale, Card.UNIT_CARD_SIZE);
+        stack.Restore(BoardWorld.StackText("2"));
+        var top = stack.TopCard!.Transform.Position;
+
+        Assert.Equal(accepted, stack.CanCardSnip(_board.MakeCard("4", top + new Vector3(0f, -offset, 9f))));
+        Assert.Equal(accepted, stack.CanCardSnip(_board.MakeCard("4", top + new Vector3(offset, 0f, -9f))));
+    }
+
+    [Fact]
+    public void EmptyStackMeasuresFromItsPlaceMark()
+    {
+        var stack = _board.MakeStack();
+        stack.CardHolderEffect!.Transform.Position = new Vector3(0f, -3f, 0f);
+
+        Assert.Null(stack.TopCard);
+        Assert.Equal(Vector2.Zero, stack.GetNextCardPoint());
+        Assert.False(stack.CanCardSnip(_board.MakeCard("2", Vector3.Zero)));
+        Assert.True(stack.CanCardSnip(_board.MakeCard("2", new Vector3(0.5f, -3.5f, 0f))));
+    }
+
+    [Fact]
+    public void StarOverAStarIsRefusedWherever()
+    {
+        var stack = _board.MakeStack("*");
+
+        Assert.False(stack.CanCardSnip(_board.MakeCard("*", stack.TopCard!.Transform.Position)));
+        Assert.False(stack.HaveMerge(stack.TopCard, _board.MakeCard("*")));
+    }
+
+    [Fact]
+    public void PairFormsWantBothCards()
+    {
+        var stack = _board.MakeStack();
+        var card = _board.MakeCard("B");
+
+        Assert.False(stack.HaveMerge(null, card));
+        Assert.False(stack.HaveMerge(card, null));
+        Assert.False(stack.CanBeFirstCard(card));
+        Assert.True(stack.CanBeFirstCard(_board.MakeCard("b2")));
+    }
+
+    [Fact]
+    public void SingleCardStackFormFiresOnlyForTheValuelessBomb()
+    {
+        var stack = _board.MakeStack("b2");
+
+        Assert.False(stack.HaveBombMerge());
+        Assert.False(stack.HaveNormalMerge());
+        Assert.False(_board.MakeStack().HaveSpecialAction());
+    }
+
+    [Fact]
+    public void HighlightLiesJustInFrontOfTheTopCardAndPlaysTheSnipSound()
+    {
+        var stack = _board.MakeStack(new Vector3(1f, 2f, 0f), 8, "2", "4", "8");
+        var card = _board.MakeCard("8", stack.TopCard!.Transform.Position);
+
+        stack.OnEnterCardSnip(card);
+
+        var highlight = stack.HighlightEffect!;
+        Assert.True(highlight.ActiveSelf);
+        Assert.Same(card, stack.SnippingCard);
+        Assert.Equal(1f, highlight.Transform.Position.X, 0.0001f);
+        Assert.Equal(2f - 0.9f, highlight.Transform.Position.Y, 0.0001f);
+        Assert.Equal(-0.17f, highlight.Transform.Position.Z, 0.0001f);
+        Assert.Equal([(ArtNames.SnipClip, 0.35f)], _board.Sounds.Played.Select(p => (p.Clip, p.Volume)));
+
+        stack.OnExitCardSnip();
+        Assert.False(highlight.ActiveSelf);
+        Assert.Null(stack.SnippingCard);
+    }
+
+    [Fact]
+    public void EmptyStacksHighlightSitsAtTheFrontOfTheBoardAndSoundsStayOffWhenSwitchedOff()
+    {
+        AudioManager.IsSoundEnable = false;
+        var stack = _board.MakeStack();
+        stack.OnEnterCardSnip(_board.MakeCard("2"));
+
+        Assert.Equal(-0.03f, stack.HighlightEffect!.Transform.Position.Z, 0.0001f);
+        Assert.Empty(_board.Sounds.Played);
+    }
+
+    [Fact]
+    public void OfferingARefusedCardAndTakingFromAnEmptyStackAreMisuse()
+    {
+        var stack = _board.MakeStack();
+
+        Assert.Throws<InvalidOperationException>(() => stack.OnEnterCardSnip(_board.MakeCard("B")));
+        Assert.False(stack.HighlightEffect!.ActiveSelf);
+        Assert.Throws<InvalidOperationException>(stack.RemoveTopCard);
+    }
+
+    [Fact]
+    public void RemoveTopCardHandsTheCardOverUntouched()
+    {
+        var stack = _board.MakeStack("2", "4");
+        var top = stack.TopCard!;
+        var position = top.Transform.Position;
+
+        stack.RemoveTopCard();
+
+        Assert.True(top.SceneObject.IsAlive);
+        Assert.Equal(position, top.Transform.Position);
+        Assert.Equal("2", BoardWorld.Describe(stack.TopCard!));
+    }
+
+    [Fact]
+    public void EnumerationIsTopFirstFromACopy()
+    {
+        var stack = _board.MakeStack("2", "4", "8");
+        var seen = new List<string>();
+        foreach (var card in stack)
+        {
+            seen.Add(BoardWorld.Describe(card));
+            if (seen.Count == 1)
+            {
+                stack.RemoveTopCard();
+            }
+        }
+
+        Assert.Equal(["8", "4", "2"], seen);
+    }
+
+    [Fact]
+    public void InitScalesTheEffectsAndSpacingFollowsTheCardScale()
+    {
+        var stack = BoardTemplates.Stack(0.45f, 8).Instantiate();
+        stack.Init(0.8f, Card.UNIT_CARD_SIZE);
+
+        Assert.Equal(new Vector3(0.8f), stack.HighlightEffect!.Transform.LocalScale);
+        Assert.Equal(new Vector3(0.8f), stack.CardHolderEffect!.Transform.LocalScale);
+        Assert.Equal(0.36f, stack.Spacing, 0.0001f);
+        Assert.Equal(1.2f, stack.CardHeight, 0.0001f);
+        Assert.False(stack.HighlightEffect.ActiveSelf);
+        Assert.Equal(8, stack.MAXCardCount);
+    }
+
+    private static Outcome Predict(CardStack stack, Card card)
+    {
+        if (!stack.CanCardSnip(card))
+        {
+            return Outcome.Refused;
+        }
+
+        if (stack.HaveBombMerge(stack.TopCard, card))
+        {
+            return Outcome.Bomb;
+        }
+
+        return stack.HaveNormalMerge(stack.TopCard, card) ? Outcome.Merge : Outcome.Lands;
+    }
+}

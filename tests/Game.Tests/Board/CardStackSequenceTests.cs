@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Numerics;
+using Doubledeck.Engine;
+
+namespace Game.Tests.Board;
+
+/// <summary>Handed-over cards flying in, landing and merging, stepped through the engine loop at 60 frames per second.</summary>
+public sealed class CardStackSequenceTests : IDisposable
+{
+    private readonly BoardWorld _board = new();
+    private readonly List<string> _events = new();
+    private int _processed;
+
+    public void Dispose() => _board.Dispose();
+
+    [Theory]
+    [InlineData("2", "2", "4x1", "4")]
+    [InlineData("8 4", "4", "8x1 16x2", "16")]
+    [InlineData("16 8", "4", "", "16 8 4")]
+    [InlineData("-", "*", "", "*")]
+    [InlineData("*", "4", "8x1", "8")]
+    [InlineData("4 2", "*", "4x1 8x2", "8")]
+    [InlineData("*", "b4", "8x1", "b8")]
+    [InlineData("2", "b4", "", "2 b4")]
+    [InlineData("b4 2", "2", "4x1 8x1", "")]
+    [InlineData("b8 4 2", "2", "4x1 8x2 16x1", "")]
+    [InlineData("4 8", "B", "11x1", "")]
+    [InlineData("b8", "*", "8x1", "")]
+    [InlineData("2 4", "b4", "10x1", "")]
+    [InlineData("-", "b2", "", "b2")]
+    public void SequenceScoresInOrderAndEndsWithOneCardProcessed(string start, string placed, string scores, string result)
+    {
+        var stack = MakeWatchedStack(start);
+
+        HandOver(stack, placed);
+
+        Assert.Equal(scores, string.Join(" ", _events.Where(e => e != "processed")));
+        Assert.Equal(1, _processed);
+        Assert.Equal("processed", _events[^1]);
+        Assert.False(stack.Processing);
+        Assert.Equal(0, stack.Combo);
+        Assert.Equal(result, string.Join(" ", stack.Cards.Select(BoardWorld.Describe)));
+        Assert.Equal(BoardWorld.StackText(Split(result)), stack.ToSave());
+        AssertAtRest(stack);
+    }
+
+    [Fact]
+    public void TwoThousandFortyEightIsAnnouncedAfterItsPulseAndNeverStays()
+    {
+        var stack = MakeWatchedStack("1024 512");
+        float scaleWhenAnnounced = 0f;
+        stack.GotTwoZeroFortyEight += s =>
+        {
+            _events.Add("2048");
+            var card = s.TopCard!;
+            scaleWhenAnnounced = card.Transform.LocalScale.X;
+            s.RemoveTopCard();
+            SceneObject.Destroy(card.SceneObject);
+        };
+
+        HandOver(stack, "512");
+
+        Assert.Equal(["1024x1", "2048x2", "2048", "processed"], _events);
+        Assert.Equal(1f, scaleWhenAnnounced);
+        Assert.Empty(stack.Cards);
+        Assert.Equal("{\"_cards\":[]}", stack.ToSave());
+    }
+
+    [Fact]
+    public void ValuelessBombScoresTheSumWithItsMinusOneAndBurstsAllButTheBottomCard()
+    {
+        var stack = MakeWatchedStack("4 8");
+        var eightColour = stack.TopCard!.Renderer.Color;
+
+        HandOver(stack, "B");
+
+        Assert.Equal(["11x1", "processed"], _events);
+        Assert.Equal([BoardTemplates.DefaultBombColor, eightColour], Bursts());
+        Assert.Equal([ArtNames.BombClip, ArtNames.BombSlideClip, ArtNames.BombSlideClip], _board.Sounds.Names);
+    }
+
+    [Fact]
+    public void StarSetsOffANumberedBombWithAWhiteBurst()
+    {
+        var stack = MakeWatchedStack("b8");
+
+        HandOver(stack, "*");
+
+        Assert.Equal(["8x1", "processed"], _events);
+        Assert.Equal([Color.White], Bursts());
+    }
+
+    [Fact]
+    public void BurstsGoThreeSecondsAfterTheBomb()
+    {
+        var stack = MakeWatchedStack("b4 2");
+        HandOver(stack, "2");
+        Assert.Single(Bursts());
+
+        _board.Host.StepSeconds(3f);
+        Assert.Empty(Bursts());
+    }
+
+    [Fact]
+    public void MergesPlayTheMergeSoundAndALandingPlaysTheLandSound()
+    {
+        var stack = MakeWatchedStack("8 4");
+        HandOver(stack, "4");
+        Assert.Equal([ArtNames.MergeClip, ArtNames.MergeClip], _board.Sounds.Names);
+        Assert.All(_board.Sounds.Played, p => Assert.Equal(0.35f, p.Volume));
+
+        _board.Sounds.Played.Clear();
+        HandOver(stack, "2");
+        Assert.Equal([ArtNames.LandClip], _board.Sounds.Names);
+    }
+
+    [Fact]
+    public void FlightTakesFourFramesAndTheStackRefusesCardsOnlyOnceTheCardIsIn()
+    {
+        var stack = MakeWatchedStack("16");
+        var card = _board.MakeCard("4", new Vector3(0f, -4.45f, 0f));
+        _board.Driver.StartRoutine(stack.AddCardWithAnim(card));
+
+        Assert.Equal(-4.45f + 1f, card.Transform.Position.Y, 0.0001f);
+        Assert.Equal(-0.07f, card.Transform.Position.Z, 0.0001f);
+        Assert.False(stack.Processing);
+
+        _board.Host.Step(3);
+        Assert.Equal(-0.45f, card.Transform.Position.Y, 0.0001f);
+        Assert.Equal(2, stack.Count);
+        Assert.Same(stack.Transform, card.Transform.Parent);
+        Assert.True(stack.Processing);
+        Assert.False(stack.CanCardSnip(_board.MakeCard("4", card.Transform.Position)));
+    }
+
+    [Fact]
+    public void LandingSquashesTheHeightAndEndsAtTheCardsOwnScale()
+    {
+        var stack = MakeWatchedStack("16");
+        var card = _board.MakeCard("4", new Vector3(0f, -0.45f, 0f));
+        card.Scale = 0.9f;
+        var heights = new List<float>();
+        _board.Driver.StartRoutine(stack.AddCardWithAnim(card));
+        _board.Host.StepUntil(() =>
+        {
+            heights.Add(card.Transform.LocalScale.Y);
+            return _processed > 0;
+        });
+
+        // Each phase ends inside a step, so the extremes seen between frames lie a hair inside 0.72 and 0.99.
+        Assert.InRange(heights.Min(), 0.72f, 0.725f);
+        Assert.InRange(heights.Max(), 0.985f, 0.99f);
+        Assert.Equal(new Vector3(0.9f), card.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void DoublingShowsTheNewNumberFromTheSmallestSizeOn()
+    {
+        var stack = MakeWatchedStack("2");
+        var survivor = stack.TopCard!;
+        var text = survivor.SceneObject.Find("Number")!.GetComponent<TextMesh>()!;
+        var frames = new List<(float Scale, string Text)>();
+        _board.Driver.StartRoutine(stack.AddCardWithAnim(_board.MakeCard("2", new Vector3(0f, -0.45f, 0f))));
+        _board.Host.StepUntil(() =>
+        {
+            frames.Add((survivor.Transform.LocalScale.X, text.Text));
+            return _processed > 0;
+        });
+
+        // The shrink ends inside a step, so between frames the smallest size seen is a hair above 0.8.
+        int smallest = frames.FindIndex(f => f.Scale == frames.Min(g => g.Scale));
+        Assert.InRange(frames[smallest].Scale, 0.8f, 0.805f);
+        Assert.All(frames.Take(smallest + 1), f => Assert.Equal("2", f.Text));
+        Assert.All(frames.Skip(smallest + 1), f => Assert.Equal("4", f.Text));
+        Assert.InRange(frames.Max(f => f.Scale), 1.095f, 1.1f);
+        Assert.Equal(1f, frames[^1].Scale);
+    }
+
+    private CardStack MakeWatchedStack(string start)
+    {
+        var stack = _board.MakeStack(Split(start));
+        stack.Scored += (s, value, multiplexer) =>
+        {
+            Assert.Same(stack, s);
+            Assert.Equal(stack.Combo, multiplexer);
+            Assert.True(stack.Processing);
+            _events.Add(value.ToString(CultureInfo.InvariantCulture) + "x" + multiplexer.ToString(CultureInfo.InvariantCulture));
+        };
+        stack.CardProcessed += s =>
+        {
+            Assert.False(s.Processing);
+            Assert.Equal(0, s.Combo);
+            _processed++;
+            _events.Add("processed");
+        };
+        return stack;
+    }
+
+    private void HandOver(CardStack stack, string placed)
+    {
+        int before = _processed;
+        var card = _board.MakeCard(placed, new Vector3(0.4f, -4f, 0f));
+        Assert.True(stack.CanCardSnip(_board.MakeCard(placed, stack.TopCard?.Transform.Position ?? stack.Transform.Position)));
+        _board.Driver.StartRoutine(stack.AddCardWithAnim(card));
+        Assert.True(_board.Host.StepUntil(() => _processed > before, 5f));
+        _board.Host.Step(60);
+        Assert.Equal(before + 1, _processed);
+        Assert.Empty(_board.Errors);
+    }
+
+    private static void AssertAtRest(CardStack stack)
+    {
+        for (int i = 0; i < stack.Count; i++)
+        {
+            var card = stack.Cards[i];
+            Assert.Equal(i, card.Order);
+            Assert.Equal(-0.45f * i, card.Transform.Position.Y, 0.0001f);
+            Assert.Equal(0f, card.Transform.Position.X, 0.0001f);
+            Assert.Equal(-0.07f * i, card.Transform.Position.Z, 0.0001f);
+            Assert.Equal(Vector3.One, card.Transform.LocalScale);
+        }
+    }
+
+    private List<Color> Bursts() => _board.Live<ParticleSystem>().Select(p => p.StartColor).ToList();
+
+    private static string[] Split(string cards) => cards is "" or "-" ? [] : cards.Split(' ');
+}

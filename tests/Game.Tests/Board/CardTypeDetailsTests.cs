@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Doubledeck.Engine;
+
+namespace Game.Tests.Board;
+
+public sealed class CardTypeDetailsTests : IDisposable
+{
+    private readonly BoardWorld _board = new();
+
+    public void Dispose() => _board.Dispose();
+
+    private static CardTypeDetails Table(string rows) => JsonRecord.Deserialize<CardTypeDetails>("{\"_details\":[" + rows + "]}");
+
+    private static readonly CardTypeDetails Example = Table(
+        "{\"type\":0,\"unlockLevel\":1,\"probability\":1.0},{\"type\":2,\"unlockLevel\":3,\"probability\":0.1},{\"type\":1,\"unlockLevel\":5,\"probability\":0.1}");
+
+    [Theory]
+    [InlineData(1, 0f, CardType.Normal)]
+    [InlineData(1, 1f, CardType.Normal)]
+    [InlineData(3, 1f, CardType.Normal)]
+    [InlineData(3, 1.0001f, CardType.Bomb)]
+    [InlineData(3, 1.1f, CardType.Bomb)]
+    [InlineData(5, 1.1f, CardType.Bomb)]
+    [InlineData(5, 1.1001f, CardType.Star)]
+    [InlineData(5, 1.2f, CardType.Star)]
+    public void DrawWalksTheUnlockedRowsAndABoundaryPicksTheEarlierRow(int level, float r, CardType expected)
+        => Assert.Equal(expected, Example.GetCardType(level, r));
+
+    [Fact]
+    public void ZeroPicksTheFirstUnlockedRowEvenAtWeightZero()
+    {
+        var table = Table("{\"type\":1,\"unlockLevel\":2,\"probability\":0.5},{\"type\":2,\"unlockLevel\":1,\"probability\":0},{\"type\":0,\"unlockLevel\":1,\"probability\":1}");
+
+        Assert.Equal(CardType.Bomb, table.GetCardType(1, 0f));
+        Assert.Equal(CardType.Star, table.GetCardType(2, 0f));
+    }
+
+    [Fact]
+    public void NoUnlockedRowDrawsNormal()
+    {
+        var table = Table("{\"type\":2,\"unlockLevel\":4,\"probability\":1}");
+
+        Assert.Equal(CardType.Normal, table.GetRandomCardType(1));
+    }
+
+    [Fact]
+    public void SeededDrawsFollowTheWeights()
+    {
+        int bombs = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            if (Example.GetRandomCardType(3) == CardType.Bomb)
+            {
+                bombs++;
+            }
+        }
+
+        // 0.1 of 1.1 is about 9 %; anything near that shows the draw spans the whole sum.
+        Assert.InRange(bombs, 250, 480);
+        Assert.All(Enumerable.Range(0, 200), _ => Assert.Equal(CardType.Normal, Example.GetRandomCardType(1)));
+    }
+
+    [Fact]
+    public void ShippedTableUnlocksBombsThenStarsWithMessagesAndImages()
+    {
+        var bombIcon = new Sprite("bomb", 1, 1, new byte[4]);
+        _board.World.Resources.Register(ArtNames.IconBomb, () => bombIcon);
+        List<CardTypeDetails.CardDetails> rows = [.. CardTypeDetails.Default];
+
+        Assert.Equal("CardTypeDetails", CardTypeDetails.DEFAULT_NAME);
+        Assert.Equal([CardType.Normal, CardType.Bomb, CardType.Star], rows.Select(r => r.type));
+        Assert.Equal([1, 2, 3], rows.Select(r => r.unlockLevel));
+        Assert.Equal(1.0f, rows[0].probability);
+        Assert.All(rows.Skip(1), r =>
+        {
+            Assert.InRange(r.probability, 0.05f, 0.1f);
+            Assert.False(string.IsNullOrWhiteSpace(r.unlockMessage));
+        });
+        Assert.Same(bombIcon, rows[1].unlockImage);
+        Assert.Null(rows[2].unlockImage);
+        Assert.Same(CardTypeDetails.Default, CardTypeDetails.Default);
+    }
+
+    [Fact]
+    public void UnreadableRowsAreAParseError()
+        => Assert.ThrowsAny<JsonException>(() => Table("{\"type\":\"x\"}"));
+}
