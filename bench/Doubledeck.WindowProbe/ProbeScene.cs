@@ -39,6 +39,7 @@ internal static class ProbeScene
         var colors = GameArt.FaceColors;
         int perStack = Math.Max(1, (int)MathF.Ceiling(cardCount / 5f));
         var points = new List<(string Name, Vector3 World, Color Color)>();
+        var numbers = new List<Vector3>();
         for (int i = 0; i < cardCount; i++)
         {
             int stack = i / perStack;
@@ -51,6 +52,10 @@ internal static class ProbeScene
             // Covered cards show only their top strip; the strip's left side is plain face.
             var visible = front ? position : position + new Vector3(-0.42f, 0.65f, 0f);
             points.Add(($"card{i}", visible, front ? Scale(color, 0.96f) : color));
+            if (index == 0)
+            {
+                numbers.Add(position + new Vector3(0f, 0.53f, 0f));
+            }
         }
 
         var turned = MakeCard(face, back, new Vector3(0f, -3.7f, 0f), colors[3], 16);
@@ -98,6 +103,10 @@ internal static class ProbeScene
         report.WriteLine(Line("expect", "panel", panelCentre, PanelColor));
         var scoreCentre = camera.WorldToScreen(scoreRect.WorldCenter);
         report.WriteLine(Line("text", "score", scoreCentre, Color.White));
+        for (int i = 0; i < numbers.Count; i++)
+        {
+            report.WriteLine(Line("text", $"number{i}", camera.WorldToScreen(numbers[i]), Color.White));
+        }
     }
 
     private static SceneObject MakeCard(Sprite face, Sprite back, Vector3 position, Color color, int value)

@@ -14,7 +14,7 @@ public sealed class GameSession : IDisposable
     {
         Log = log ?? new Log(Console.Error);
         DataDir = options.ResolveDataDir();
-        Store = new FilePreferenceStore(DataDir, Log);
+        Store = new FilePreferenceStore(DataDir, Log) { WriteInBackground = true };
         World = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -49,5 +49,9 @@ public sealed class GameSession : IDisposable
         Store.Save();
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        Store.Dispose();
+    }
 }

@@ -8,13 +8,14 @@ namespace Doubledeck.Engine;
 /// state to a temporary file in the same folder, flushes it and renames it over the old file, so the
 /// file is always either the old or the new whole state.
 /// </summary>
-public sealed class FilePreferenceStore : MemoryPreferenceStore
+public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.json";
     public const long MaxFileBytes = 1024 * 1024;
 
     private readonly Log _log;
-    private string? _lastWriteError;
+    private readonly BackgroundFileWriter? _writer;
+    private volatile string? _lastWriteError;
 
     public FilePreferenceStore(string directory, Log log)
     {
@@ -32,29 +33,63 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Where an unreadable file was moved on load, if one was.</summary>
     public string? CorruptFileMovedTo { get; private set; }
 
+    /// <summary>
+    /// Writes on a thread of the store's own, so the frame never waits for the disk. Each write is
+    /// still a whole state; when the disk is slower than the changes, only the newest state is written.
+    /// </summary>
+    public bool WriteInBackground
+    {
+        get => _writer != null;
+        init => _writer = value ? new BackgroundFileWriter(WriteFile) : null;
+    }
+
     public override void Commit()
     {
-        if (IsDirty)
+        if (!IsDirty)
+        {
+            return;
+        }
+
+        if (_writer != null)
+        {
+            _writer.Post(Snapshot());
+            IsDirty = false;
+        }
+        else
         {
             Save();
         }
     }
 
-    /// <summary>Writes the whole state now. A failed write is logged once and retried at the next commit.</summary>
+    /// <summary>Writes the whole state now and waits for it. A failed write is logged once and retried at the next change.</summary>
     public void Save()
+    {
+        _writer?.Drain();
+        if (WriteFile(Snapshot()))
+        {
+            IsDirty = false;
+        }
+    }
+
+    /// <summary>Waits until every state handed to the background writer is on disk.</summary>
+    public void Flush() => _writer?.Drain();
+
+    public void Dispose() => _writer?.Dispose();
+
+    private bool WriteFile(byte[] contents)
     {
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                WriteJson(stream);
+                stream.Write(contents);
                 stream.Flush(flushToDisk: true);
             }
 
             File.Move(TempPath, FilePath, overwrite: true);
-            IsDirty = false;
             _lastWriteError = null;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -63,7 +98,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 _lastWriteError = ex.Message;
                 _log.Warn($"could not write {FilePath}: {ex.Message}");
             }
+
+            return false;
         }
+    }
+
+    private byte[] Snapshot()
+    {
+        var buffer = new MemoryStream(1024);
+        WriteJson(buffer);
+        return buffer.ToArray();
     }
 
     private void WriteJson(Stream stream)

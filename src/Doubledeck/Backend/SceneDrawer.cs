@@ -25,6 +25,9 @@ internal sealed class SceneDrawer : IDisposable
     private float _pixelsPerUnit;
     private float _dpiScale = 1f;
     private long _frame;
+    private Engine.Color _background;
+    private ulong _drawnSignature;
+    private ulong _pendingSignature;
 
     public SceneDrawer(string? fontPath) => _text = new TextRasterizer(fontPath);
 
@@ -34,40 +37,125 @@ internal sealed class SceneDrawer : IDisposable
 
     public bool UsesSystemFont => _text.UsesSystemFont;
 
-    /// <summary>Draws into the current frame; the caller has begun drawing.</summary>
-    public void Draw(World world)
+    /// <summary>
+    /// Gathers what the frame shows and reports whether it differs from the last drawn frame, so an
+    /// unchanged board need not be rasterised again (a software renderer spends most of a frame there).
+    /// </summary>
+    public bool Prepare(World world)
     {
         _frame = world.Time.FrameCount;
         var camera = Camera.Main;
         var screen = world.Screen;
         _halfScreen = new Vector2(screen.Width / 2f, screen.Height / 2f);
-        Engine.Color background;
         if (camera != null)
         {
             var position = camera.Transform.Position;
             _centre = new Vector2(position.X, position.Y);
             _pixelsPerUnit = screen.Height / (camera.OrthographicSize * 2f);
-            background = camera.BackgroundColor;
+            _background = camera.BackgroundColor;
         }
         else
         {
             // Without a camera the canvas lays itself out at its reference size around the origin.
             _centre = Vector2.Zero;
             _pixelsPerUnit = screen.Height / 960f;
-            background = Engine.Color.Black;
+            _background = Engine.Color.Black;
         }
 
         _dpiScale = MathF.Max(1f, Raylib.GetWindowScaleDPI().Y);
-        Raylib.ClearBackground(ToRl(background));
+        CollectWorld(world);
+        world.Ui.CollectGraphics(_graphics);
+        ulong signature = Signature();
+        bool changed = signature != _drawnSignature;
+        _pendingSignature = signature;
+        return changed;
+    }
+
+    /// <summary>Draws the prepared frame; the caller has begun drawing.</summary>
+    public void Draw()
+    {
+        Raylib.ClearBackground(ToRl(_background));
         Rlgl.DisableBackfaceCulling();
-        DrawWorld(world);
-        DrawUi(world);
+        DrawWorld();
+        DrawUi();
         Rlgl.SetTexture(0);
         _textures.Sweep(_frame);
         _text.Sweep(_frame);
+        _drawnSignature = _pendingSignature;
     }
 
-    private void DrawWorld(World world)
+    /// <summary>Prepares and draws in one go.</summary>
+    public void Draw(World world)
+    {
+        Prepare(world);
+        Draw();
+    }
+
+    private ulong Signature()
+    {
+        var hash = new FrameHash();
+        hash.Add(_halfScreen.X);
+        hash.Add(_halfScreen.Y);
+        hash.Add(_centre.X);
+        hash.Add(_centre.Y);
+        hash.Add(_pixelsPerUnit);
+        hash.Add(_background);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            hash.Add(item.Matrix);
+            switch (item.Renderer)
+            {
+                case SpriteRenderer spriteRenderer:
+                    hash.Add(spriteRenderer.Sprite?.Id ?? 0);
+                    hash.Add(spriteRenderer.Color);
+                    break;
+                case TextMesh textMesh:
+                    hash.Add(textMesh.Text.GetHashCode());
+                    hash.Add(textMesh.Color);
+                    hash.Add(textMesh.CharacterSize);
+                    hash.Add((int)textMesh.Alignment + (textMesh.Shadow ? 8 : 0));
+                    break;
+                case ParticleSystem particles:
+                    // Live particles move every frame; a finished burst draws nothing.
+                    hash.Add(particles.Particles.Count > 0 ? _frame : 0);
+                    break;
+            }
+        }
+
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            var graphic = _graphics[i];
+            hash.Add(graphic.Transform.WorldMatrix);
+            hash.Add(Tinted(graphic));
+            if (graphic.Rect is { } rect)
+            {
+                var (min, size) = rect.Rect;
+                hash.Add(min.X);
+                hash.Add(min.Y);
+                hash.Add(size.X);
+                hash.Add(size.Y);
+            }
+
+            if (graphic is Image image)
+            {
+                hash.Add(image.Sprite?.Id ?? 0);
+                hash.Add(image.Filled ? image.FillAmount : -1f);
+                hash.Add(image.SliceBorder + (image.PreserveAspect ? 100000 : 0));
+                hash.Add(image.SliceScale);
+            }
+            else if (graphic is Label label)
+            {
+                hash.Add(label.Text.GetHashCode());
+                hash.Add(label.FontSize);
+                hash.Add((int)label.Alignment + (label.Shadow ? 8 : 0));
+            }
+        }
+
+        return hash.Value;
+    }
+
+    private void CollectWorld(World world)
     {
         _items.Clear();
         var renderers = world.Renderers;
@@ -82,6 +170,10 @@ internal sealed class SceneDrawer : IDisposable
         }
 
         _items.Sort(FarToNear);
+    }
+
+    private void DrawWorld()
+    {
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -174,9 +266,8 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    private void DrawUi(World world)
+    private void DrawUi()
     {
-        world.Ui.CollectGraphics(_graphics);
         for (int i = 0; i < _graphics.Count; i++)
         {
             switch (_graphics[i])

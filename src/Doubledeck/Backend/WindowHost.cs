@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Doubledeck.Engine;
 using ConfigFlags = Raylib_cs.ConfigFlags;
@@ -16,6 +17,9 @@ namespace Doubledeck.Backend;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    // An unchanged picture is still redrawn this often, in case the window system lost it.
+    private const int RedrawEvery = 30;
+
     private readonly WindowOptions _options;
     private readonly Log _log;
     private readonly SceneDrawer _drawer;
@@ -24,7 +28,9 @@ public sealed class WindowHost : IDisposable
     private World? _world;
     private volatile bool _quitRequested;
     private bool _lastFrame;
-    private int _targetFrameRate = -1;
+    private long _previousFrameStart;
+    private long _nextDeadline;
+    private int _framesSincePresent;
     private bool _disposed;
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
@@ -53,6 +59,8 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
+        // The host paces frames itself, since it does not present unchanged ones.
+        Raylib.SetTargetFPS(0);
         FontPath = FontLocator.Locate(options.FontPath);
         _drawer = new SceneDrawer(FontPath);
         Audio = options.Audio ? RaylibAudioOutput.Open(log) : new SilentAudio();
@@ -69,6 +77,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>Frames whose picture did not change and so were not drawn again.</summary>
+    public long FramesSkipped { get; private set; }
 
     /// <summary>Raised after each frame has been shown, with the number of frames run.</summary>
     public event Action<long>? FrameShown;
@@ -125,18 +136,16 @@ public sealed class WindowHost : IDisposable
             }
 
             int frameRate = world.Time.TargetFrameRate;
-            if (frameRate != _targetFrameRate)
-            {
-                Raylib.SetTargetFPS(frameRate);
-                _targetFrameRate = frameRate;
-            }
-
+            long now = Stopwatch.GetTimestamp();
+            float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, frameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
+            _previousFrameStart = now;
             ReadInput(world.Input);
             world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FramesRun++;
             _lastFrame = _options.FrameLimit is int limit && FramesRun >= limit;
-            world.Frame(Raylib.GetFrameTime(), _drawFrame);
+            world.Frame(delta, _drawFrame);
             FrameShown?.Invoke(FramesRun);
+            Pace(frameRate);
             if (_lastFrame)
             {
                 reason = QuitReason.FrameLimit;
@@ -189,8 +198,20 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         var world = _world!;
+        bool changed = _drawer.Prepare(world);
+        bool capturing = _captures.Count > 0 || (_lastFrame && _options.ScreenshotPath != null);
+        if (!changed && !capturing && _framesSincePresent < RedrawEvery)
+        {
+            // Nothing moved: the window keeps showing the last picture; only the events are read.
+            _framesSincePresent++;
+            FramesSkipped++;
+            Raylib.PollInputEvents();
+            return;
+        }
+
+        _framesSincePresent = 0;
         Raylib.BeginDrawing();
-        _drawer.Draw(world);
+        _drawer.Draw();
         if (_captures.Count > 0)
         {
             foreach (string path in _captures)
@@ -207,6 +228,30 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Sleeps out the rest of the frame; frames keep to a steady beat, catching up after a late one.</summary>
+    private void Pace(int frameRate)
+    {
+        if (frameRate <= 0)
+        {
+            _nextDeadline = 0;
+            return;
+        }
+
+        long period = Stopwatch.Frequency / frameRate;
+        long now = Stopwatch.GetTimestamp();
+        if (_nextDeadline == 0 || now - _nextDeadline > period)
+        {
+            _nextDeadline = now;
+        }
+
+        _nextDeadline += period;
+        long remaining = _nextDeadline - now;
+        if (remaining > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(remaining / (double)Stopwatch.Frequency));
+        }
     }
 
     private void Capture(string path, bool announce)

@@ -10,8 +10,8 @@ namespace Doubledeck.Driving;
 /// </summary>
 public sealed class BotRunner(World world, IBotBrain brain, int games, Action<string> report)
 {
-    /// <summary>Buttons a player dismisses between moves: the level-up panel, the rating prompt, an interstitial.</summary>
-    private static readonly string[] Dismiss = ["CloseButton", "LaterButton", "CloseAdButton"];
+    /// <summary>Buttons a player answers between moves: the consent question, the level-up panel, the rating prompt, an interstitial.</summary>
+    private static readonly string[] Dismiss = ["ConsentNo", "CloseButton", "LaterButton", "CloseAdButton"];
 
     private readonly PointerDriver _driver = new(world);
 

@@ -1,49 +1,58 @@
 namespace Doubledeck.Driving;
 
 /// <summary>
-/// Plays the move that scores most now, and otherwise keeps each stack in falling order so that
-/// new cards can merge into it later; throws a card away only when every placement would spoil a
-/// stack, and uses the bomb on the fullest stack when the board is nearly blocked.
+/// A sensible, short-sighted player: it takes the move that scores most now; without a merge it
+/// puts the card on the emptiest stack that takes it; it throws a card away only when that would
+/// fill a stack, and uses the bomb on the fullest stack when nothing else helps.
 /// </summary>
 public sealed class GreedyBrain : IBotBrain
 {
     public BotMove Choose(BoardView board)
     {
-        double best = double.NegativeInfinity;
-        int bestStack = -1;
+        int bestScoring = -1;
+        int bestPoints = 0;
+        int emptiest = -1;
         for (int i = 0; i < board.Stacks.Count; i++)
         {
-            if (!StackSimulation.Accepts(board.Stacks[i], board.Capacity, board.Top))
+            var stack = board.Stacks[i];
+            if (!StackSimulation.Accepts(stack, board.Capacity, board.Top))
             {
                 continue;
             }
 
-            double value = Evaluate(board, i, board.Top);
-            if (value > best)
+            var (points, made2048) = StackSimulation.Place(new List<SimCard>(stack), board.Top);
+            points += made2048 ? 4096 : 0;
+            if (points > bestPoints)
             {
-                best = value;
-                bestStack = i;
+                bestPoints = points;
+                bestScoring = i;
+            }
+
+            if (emptiest < 0 || stack.Count < board.Stacks[emptiest].Count)
+            {
+                emptiest = i;
             }
         }
 
+        if (bestScoring >= 0)
+        {
+            return new BotMove(BotMoveKind.Stack, bestScoring);
+        }
+
         bool canDiscard = board.HolderFree && board.Top.Type != CardType.Star;
+        bool wouldFill = emptiest >= 0 && board.Stacks[emptiest].Count + 1 >= board.Capacity;
         int fullest = Fullest(board);
-        if (board.BombUnlocked && fullest >= 0 && board.Stacks[fullest].Count >= board.Capacity - 1 && best < 0)
+        if (board.BombUnlocked && fullest >= 0 && board.Stacks[fullest].Count >= board.Capacity - 1)
         {
             return new BotMove(BotMoveKind.Bomb, fullest);
         }
 
-        if (bestStack >= 0 && (best > -40 || !canDiscard))
-        {
-            return new BotMove(BotMoveKind.Stack, bestStack);
-        }
-
-        if (canDiscard)
+        if (canDiscard && (emptiest < 0 || wouldFill))
         {
             return new BotMove(BotMoveKind.Discard);
         }
 
-        return LastResort(board);
+        return emptiest >= 0 ? new BotMove(BotMoveKind.Stack, emptiest) : LastResort(board);
     }
 
     /// <summary>When no card can be placed or thrown away: the bomb if it is free, else its video.</summary>
@@ -70,48 +79,5 @@ public sealed class GreedyBrain : IBotBrain
         }
 
         return fullest;
-    }
-
-    private static double Evaluate(BoardView board, int index, SimCard card)
-    {
-        var stack = new List<SimCard>(board.Stacks[index]);
-        bool wasEmpty = stack.Count == 0;
-        var (points, made2048) = StackSimulation.Place(stack, card);
-        double value = points;
-        if (made2048)
-        {
-            value += 5000;
-        }
-
-        if (points == 0)
-        {
-            // No merge: judge the order the card leaves behind.
-            if (wasEmpty)
-            {
-                value -= 12;
-            }
-            else
-            {
-                var below = stack.Count >= 2 ? stack[^2] : default;
-                if (card.Type == CardType.Bomb)
-                {
-                    value -= 25;
-                }
-                else if (below.Type == CardType.Normal && below.Value > card.Value)
-                {
-                    // A smaller card under a bigger one can grow into it.
-                    value -= 4 * Math.Log2(below.Value / (double)card.Value);
-                }
-                else
-                {
-                    value -= 60;
-                }
-            }
-        }
-
-        // Room left matters more as the stack fills.
-        int left = board.Capacity - stack.Count;
-        value -= left switch { 0 => 80, 1 => 30, 2 => 10, _ => 0 };
-        return value;
     }
 }

@@ -11,6 +11,7 @@ public static class BoardTemplates
     public const float CARD_WIDTH = 1.1f;
     public const float DEFAULT_CARD_SPACING = 0.45f;
     public const int DEFAULT_STACK_CAPACITY = 8;
+    private const float HolderMarkScale = 2f;
 
     /// <summary>Face colours of 2, 4, 8 … 2048, one each.</summary>
     public static readonly IReadOnlyList<string> FaceColors =
@@ -97,9 +98,12 @@ public static class BoardTemplates
     {
         var root = new SceneObject("DiscardCardHolder", parent);
         var holder = root.AddComponent<DiscardCardHolder>();
-        AddSprite(root, "Place", ArtNames.HolderPlace, new Vector3(0f, 0f, 0.02f), -1);
-        var contain = AddSprite(root, "Contain", ArtNames.HolderMark, Vector3.Zero, 0);
+        // The mark sprites are 0.4 units tall: doubled, a holder of height a shows a mark 0.8 a tall with a gap to the next.
+        var marks = new SceneObject("Marks", root);
+        marks.Transform.LocalScale = new Vector3(1f, HolderMarkScale, 1f);
+        var contain = AddSprite(marks, "Contain", ArtNames.HolderMark, Vector3.Zero, 0);
         contain.Color = Color.Clear;
+        AddSprite(contain.SceneObject, "Place", ArtNames.HolderPlace, new Vector3(0f, 0f, 0.02f), -1);
         holder.Configure(contain);
         return holder;
     }

@@ -9,7 +9,11 @@ public static class GameScenes
     public const string Splash = "Splash";
     public const string Menu = "Menu";
 
-    public static void Register(World world) => world.Scenes.Register(Main, MainScene.Build);
+    public static void Register(World world)
+    {
+        world.Scenes.Register(Main, MainScene.Build);
+        ScreenScenes.RegisterScenes(world);
+    }
 
     /// <summary>The first scene: the splash screen when there is one, else the game itself.</summary>
     public static string First(World world) => world.Scenes.IsRegistered(Splash) ? Splash : Main;

@@ -82,6 +82,9 @@ public sealed class AdsManager : Singleton<AdsManager>
     /// <summary>The house advert panel, for screens and tests that look at it.</summary>
     public HouseAdPanel? Panel => Component.IsLive(_panel) ? _panel : null;
 
+    /// <summary>Whether a house advert covers the window right now.</summary>
+    public static bool IsShowingAd => Instance?.Panel?.IsPlaying ?? false;
+
     public static bool IsInterstitialAvailable() => IsPrimaryInterstitialAvailable;
 
     /// <summary>Whether a video can be shown; the kind asked for does not change the answer.</summary>

@@ -18,9 +18,13 @@ public sealed class HouseFallbackNetwork
     /// <summary>Whether the named placement (null: the default one) can be shown now.</summary>
     public bool IsReady(string? placement = null)
     {
+        if (!_network.Enabled || !HouseAdNetwork.Reached(placement == null ? _defaultReadyAt : _rewardedReadyAt))
+        {
+            return false;
+        }
+
         var panel = _network.Panel;
-        return _network.Enabled && panel != null && !panel.IsPlaying
-            && HouseAdNetwork.Reached(placement == null ? _defaultReadyAt : _rewardedReadyAt);
+        return panel != null && !panel.IsPlaying;
     }
 
     public void Show(string? placement, Action<HouseAdResult> result)

@@ -97,5 +97,11 @@ public sealed class BoardWorld : IDisposable
         }
     }
 
+    /// <summary>Equal within float rounding, component by component.</summary>
+    public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 0.0001f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    }
+
     public void Dispose() => Host.Dispose();
 }

@@ -146,7 +146,7 @@ public sealed class CardStackRuleTests : IDisposable
         Assert.Equal(1f, highlight.Transform.Position.X, 0.0001f);
         Assert.Equal(2f - 0.9f, highlight.Transform.Position.Y, 0.0001f);
         Assert.Equal(-0.17f, highlight.Transform.Position.Z, 0.0001f);
-        Assert.Equal([(ArtNames.SnipClip, 0.35f)], _board.Sounds.Played.Select(p => (p.Clip, p.Volume)));
+        Assert.Equal([(ArtNames.SnipClip, new Vector3(0f, 0f, -10f), 0.35f)], _board.Sounds.Played);
 
         stack.OnExitCardSnip();
         Assert.False(highlight.ActiveSelf);

@@ -150,6 +150,21 @@ public sealed class HelperTests : IDisposable
         }
     }
 
+    [Fact]
+    public void SecondSoundManagerRemovesItsOwnObjectAndTheFirstStays()
+    {
+        AudioManager.Instance = null;
+        var first = new SceneObject("Audio").AddComponent<AudioManager>();
+        var secondObject = new SceneObject("Audio 2");
+        secondObject.AddComponent<AudioManager>();
+        _board.Host.Step();
+
+        Assert.Same(first, AudioManager.Instance);
+        Assert.True(first.SceneObject.SurvivesSceneLoads);
+        Assert.False(secondObject.IsAlive);
+        AudioManager.Instance = null;
+    }
+
     private sealed class Tracked : IEnumerable<int>
     {
         public bool Disposed { get; private set; }

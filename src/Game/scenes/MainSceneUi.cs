@@ -1,0 +1,223 @@
+using System.Numerics;
+using Doubledeck.Engine;
+using Game;
+
+namespace MyGame;
+
+/// <summary>
+/// The game scene's screens: the in-game display, the level-up, game-over and more panels and the
+/// UIManager that shows them. The game scene's builder calls <see cref="Build"/>.
+/// </summary>
+public static class MainSceneUi
+{
+    public const int GAME_CANVAS_ORDER = 10;
+    public const int REWARD_COINS = 50;
+
+    private static readonly Color[] ComboColors = [UiPalette.Orange, UiPalette.Pink, UiPalette.Purple, UiPalette.Blue, UiPalette.Green];
+
+    /// <summary>Adds the screens to the scene being built; <paramref name="bombSlot"/> is where the bomb slot stands on the board.</summary>
+    public static UIManager Build(Vector3 bombSlot)
+    {
+        SharedObjects.EnsureCreated();
+        var canvas = UiKit.MakeCanvas("GameCanvas", GAME_CANVAS_ORDER);
+        var root = canvas.SceneObject;
+        var gamePlay = BuildGamePlayPanel(root, bombSlot);
+        var levelUp = BuildLevelUpPanel(root);
+        var more = BuildMorePanel(root);
+        var gameOver = BuildGameOverPanel(root);
+        var manager = new SceneObject("UIManager").AddComponent<UIManager>();
+        manager.Configure(gameOver, gamePlay, levelUp, more);
+        return manager;
+    }
+
+    private static GamePlayPanel BuildGamePlayPanel(SceneObject parent, Vector3 bombSlot)
+    {
+        var panel = UiKit.Fill("GamePlayPanel", parent).SceneObject;
+        var hud = UiKit.Node("TopBar", panel, UiKit.Top, new Vector2(520f, 230f), new Vector2(0f, -125f));
+        var h = hud.SceneObject;
+
+        var more = UiKit.MakeButton("MoreButton", h, "", ArtNames.IconMenu, UiPalette.PanelInset, UiKit.TopLeft, new Vector2(76f, 76f), new Vector2(48f, -48f));
+        UiKit.Text("ScoreCaption", h, "SCORE", 24f, UiPalette.MutedText, UiKit.Top, new Vector2(240f, 30f), new Vector2(0f, -22f));
+        var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(320f, 84f), new Vector2(0f, -78f));
+        var bestBox = UiKit.Node("Best", h, UiKit.TopRight, new Vector2(130f, 76f), new Vector2(-75f, -48f));
+        UiKit.AddImage(bestBox.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
+        UiKit.Text("BestCaption", bestBox.SceneObject, "BEST", 20f, UiPalette.MutedText, UiKit.Top, new Vector2(120f, 26f), new Vector2(0f, -18f));
+        var best = UiKit.Text("BestScore", bestBox.SceneObject, "0", 30f, UiPalette.Gold, UiKit.Bottom, new Vector2(120f, 40f), new Vector2(0f, 22f));
+
+        var multiplier = Badge("ScoreMultiplier", h, UiPalette.Orange, new Vector2(96f, 56f), new Vector2(-200f, -150f), UiKit.Top);
+        multiplier.SceneObject.SetActive(false);
+        var effect = Badge("ScoreMultiplierEffect", panel, UiPalette.Orange, new Vector2(200f, 116f), new Vector2(0f, 60f), UiKit.Centre);
+        effect.SceneObject.SetActive(false);
+        var bonus = Badge("BonusEffect", panel, UiPalette.Gold, new Vector2(200f, 116f), new Vector2(0f, 60f), UiKit.Centre);
+        bonus.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.Text = "2048!";
+        bonus.SceneObject.SetActive(false);
+
+        var levelUi = BuildLevelBar(h);
+
+        var videoContainer = UiKit.Fill("VideoButtons", panel);
+        var bombButton = VideoButton("BombVideoButton", panel);
+        var anchor = bombButton.SceneObject.AddComponent<WorldAnchor>();
+        anchor.WorldPoint = bombSlot.WithZ(-1f);
+        bombButton.SceneObject.SetActive(false);
+        int made = 0;
+        var discardTemplate = new Template<Button>(p => VideoButton("DiscardVideoButton" + made++.ToString(System.Globalization.CultureInfo.InvariantCulture), p!));
+        var comboTemplate = new Template<ComboEffect>(BuildComboEffect);
+
+        var display = panel.AddComponent<GamePlayPanel>();
+        display.Configure(score, best, levelUi, effect, bonus, multiplier, comboTemplate, videoContainer, discardTemplate, bombButton);
+        more.Click += display.OnClickMore;
+        display.Anim = PanelAnimation.Attach(panel, null);
+        panel.SetActive(false);
+        return display;
+    }
+
+    private static LevelProgressUI BuildLevelBar(SceneObject parent)
+    {
+        var bar = UiKit.Node("LevelBar", parent, UiKit.Top, new Vector2(300f, 44f), new Vector2(20f, -150f));
+        var b = bar.SceneObject;
+        UiKit.Pill("Back", b, ArtNames.BarBack, UiPalette.PanelInset, UiKit.Centre, new Vector2(230f, 20f), Vector2.Zero);
+        var fillArea = UiKit.Node("FillArea", b, UiKit.Centre, new Vector2(230f, 20f), Vector2.Zero);
+        var fill = UiKit.Pill("Fill", fillArea.SceneObject, ArtNames.BarFill, UiPalette.Green, UiKit.Centre, new Vector2(0f, 20f), Vector2.Zero);
+        var fillRect = fill.Rect!;
+        fillRect.AnchorMin = Vector2.Zero;
+        fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.SizeDelta = Vector2.Zero;
+        fillRect.AnchoredPosition = Vector2.Zero;
+        var slider = b.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        var start = LevelCircle("StartLevel", b, UiPalette.Green, -150f);
+        var end = LevelCircle("EndLevel", b, UiPalette.PanelInset, 150f);
+        var levelUi = b.AddComponent<LevelProgressUI>();
+        levelUi.Configure(start, end, slider);
+        return levelUi;
+    }
+
+    private static Label LevelCircle(string name, SceneObject parent, Color color, float x)
+    {
+        var circle = UiKit.Node(name, parent, UiKit.Centre, new Vector2(48f, 48f), new Vector2(x, 0f));
+        UiKit.AddImage(circle.SceneObject, ArtNames.Badge, color, rounded: true).RaycastTarget = false;
+        return UiKit.Text("Number", circle.SceneObject, "1", 26f, UiPalette.Text, UiKit.Centre, new Vector2(48f, 40f), Vector2.Zero);
+    }
+
+    private static RectTransform Badge(string name, SceneObject parent, Color color, Vector2 size, Vector2 position, Vector2 anchor)
+    {
+        var badge = UiKit.Node(name, parent, anchor, size, position);
+        UiKit.AddImage(badge.SceneObject, ArtNames.Badge, color, rounded: true).RaycastTarget = false;
+        UiKit.Text("Text", badge.SceneObject, "x1", size.Y * 0.6f, UiPalette.Text, UiKit.Centre, size, Vector2.Zero);
+        return badge;
+    }
+
+    private static Button VideoButton(string name, SceneObject parent)
+    {
+        var button = UiKit.MakeButton(name, parent, "", ArtNames.IconVideo, UiPalette.Pink, UiKit.Centre, new Vector2(78f, 78f), Vector2.Zero);
+        return button;
+    }
+
+    private static ComboEffect BuildComboEffect(SceneObject? parent)
+    {
+        var rect = UiKit.Node("ComboEffect", parent!, UiKit.Centre, new Vector2(110f, 60f), Vector2.Zero);
+        var obj = rect.SceneObject;
+        var bg = UiKit.AddImage(obj, ArtNames.Badge, ComboColors[0], rounded: true);
+        bg.RaycastTarget = false;
+        var text = UiKit.Text("Text", obj, "x2", 38f, UiPalette.Text, UiKit.Centre, new Vector2(110f, 56f), Vector2.Zero);
+        var combo = obj.AddComponent<ComboEffect>();
+        combo.Configure(text, bg, ComboColors);
+        var animator = obj.AddComponent<Animator>();
+        animator.AddState(new AnimationClip("Pop", 0.8f, t =>
+        {
+            float grow = t < 0.2f ? 0.6f + (t / 0.2f * 0.5f) : 1.1f - (MathF.Min(1f, (t - 0.2f) / 0.2f) * 0.1f);
+            obj.Transform.LocalScale = new Vector3(grow, grow, 1f);
+            float alpha = t < 0.7f ? 1f : 1f - ((t - 0.7f) / 0.3f);
+            bg.Color = bg.Color with { A = alpha };
+            text.Color = text.Color with { A = alpha };
+        }));
+        animator.Play("Pop");
+        obj.AddComponent<DelayDestroyer>().Configure(DelayDestroyer.Type.Animator, anim: animator);
+        return combo;
+    }
+
+    private static LevelUpPanel BuildLevelUpPanel(SceneObject parent)
+    {
+        var (panel, body) = UiKit.ModalPanel("LevelUpPanel", parent, new Vector2(470f, 520f), UiPalette.PanelBody);
+        var b = body.SceneObject;
+        UiKit.Text("Title", b, "LEVEL UP!", 52f, UiPalette.Gold, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -60f));
+        var image = UiKit.Picture("Image", b, null, Color.White, UiKit.Centre, new Vector2(140f, 140f), new Vector2(0f, 50f));
+        image.PreserveAspect = true;
+        var line1 = UiKit.Text("Message", b, "", 27f, UiPalette.Text, UiKit.Centre, new Vector2(440f, 40f), new Vector2(0f, -55f));
+        var line2 = UiKit.Text("Message2", b, "", 27f, UiPalette.Text, UiKit.Centre, new Vector2(440f, 40f), new Vector2(0f, -95f));
+        var levelUp = panel.AddComponent<LevelUpPanel>();
+        levelUp.Configure(line1, image, line2);
+        var close = UiKit.MakeButton("CloseButton", b, "GREAT", null, UiPalette.Green, UiKit.Bottom, new Vector2(240f, 84f), new Vector2(0f, 70f));
+        close.Click += () => ExitIfShown(levelUp);
+        levelUp.Anim = PanelAnimation.Attach(panel, body.Transform);
+        panel.SetActive(false);
+        return levelUp;
+    }
+
+    private static MorePanel BuildMorePanel(SceneObject parent)
+    {
+        var (panel, body) = UiKit.ModalPanel("MorePanel", parent, new Vector2(460f, 620f), UiPalette.PanelBody);
+        var b = body.SceneObject;
+        var morePanel = panel.AddComponent<MorePanel>();
+        UiKit.Text("Title", b, "MORE", 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
+        var close = UiKit.MakeButton("CloseButton", b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f));
+        close.Click += () => ExitIfShown(morePanel);
+
+        var sound = UiKit.MakeButton("SoundButton", b, "SOUND", ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f));
+        var soundIcon = sound.SceneObject.Find("Icon")?.GetComponent<Image>();
+        sound.SceneObject.AddComponent<SoundButton>().Configure(UiKit.SpriteNamed(ArtNames.IconSoundOn), UiKit.SpriteNamed(ArtNames.IconSoundOff), soundIcon);
+
+        var coins = UiKit.MakeButton("RewardCoinsButton", b, "", ArtNames.IconVideo, UiPalette.Pink, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -235f));
+        var coinsTxt = UiKit.Text("Reward", coins.SceneObject, "", 32f, UiPalette.Text, UiKit.Centre, new Vector2(140f, 60f), new Vector2(10f, 0f));
+        UiKit.Picture("Coin", coins.SceneObject, ArtNames.IconCoin, Color.White, UiKit.Centre, new Vector2(44f, 44f), new Vector2(120f, 0f));
+        coins.SceneObject.AddComponent<RewardCoinsButton>().Configure(REWARD_COINS, coinsTxt);
+        var balance = UiKit.Text("CoinBalance", b, "", 26f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 36f), new Vector2(0f, -295f));
+        b.AddComponent<CoinBalanceLabel>().Configure(balance);
+
+        var favorite = UiKit.MakeButton("FavoriteButton", b, "RATE US", ArtNames.IconStar, UiPalette.Orange, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -360f));
+        favorite.SceneObject.AddComponent<FavoriteButton>();
+
+        var privacy = GameSettings.Default?.PrivatePolicySetting;
+        if (privacy is { Enable: true })
+        {
+            var link = UiKit.MakeButton("PrivacyButton", b, "Privacy policy", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
+            string url = privacy.Url;
+            link.Click += () => World.Current?.UrlOpener.Open(url);
+        }
+
+        var home = UiKit.MakeButton("HomeButton", b, "MENU", ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));
+        home.Click += () => GameManager.LoadScene(GameScenes.Menu, true, 1.0f);
+        morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
+        panel.SetActive(false);
+        return morePanel;
+    }
+
+    private static GameOverPanel BuildGameOverPanel(SceneObject parent)
+    {
+        var (panel, body) = UiKit.ModalPanel("GameOverPanel", parent, new Vector2(470f, 560f), UiPalette.PanelBody);
+        var b = body.SceneObject;
+        UiKit.Text("Title", b, "GAME OVER", 54f, UiPalette.Red, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -65f));
+        UiKit.Text("ScoreCaption", b, "SCORE", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(300f, 36f), new Vector2(0f, -140f));
+        var score = UiKit.Text("Score", b, "0", 96f, UiPalette.Text, UiKit.Top, new Vector2(440f, 110f), new Vector2(0f, -215f));
+        var bestBadge = UiKit.Node("BestBadge", b, UiKit.Top, new Vector2(300f, 64f), new Vector2(0f, -310f));
+        UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
+        var best = UiKit.Text("Best", bestBadge.SceneObject, "BEST - 0", 32f, UiPalette.Gold, UiKit.Centre, new Vector2(290f, 56f), Vector2.Zero);
+        var gameOver = panel.AddComponent<GameOverPanel>();
+        var restart = UiKit.MakeButton("RestartButton", b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f);
+        restart.Click += gameOver.OnClickRestart;
+        restart.SceneObject.SetActive(false);
+        gameOver.Configure(restart, score, best);
+        gameOver.Anim = PanelAnimation.Attach(panel, body.Transform);
+        panel.SetActive(false);
+        return gameOver;
+    }
+
+    private static void ExitIfShown(ShowHidable panel)
+    {
+        if (panel.Showing && panel.CurrentShowState != ShowState.HideAnimation)
+        {
+            panel.Exit();
+        }
+    }
+}

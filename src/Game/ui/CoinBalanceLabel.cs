@@ -1,0 +1,26 @@
+using System.Globalization;
+using Doubledeck.Engine;
+
+/// <summary>Shows the coin balance, remade only when the balance changes.</summary>
+public sealed class CoinBalanceLabel : Component
+{
+    private Label? _label;
+
+    public void Configure(Label label) => _label = label;
+
+    protected override void OnActivated()
+    {
+        ResourceManager.CoinsChanged += ResourceManagerOnCoinsChanged;
+        ResourceManagerOnCoinsChanged(ResourceManager.Coins);
+    }
+
+    protected override void OnDeactivated() => ResourceManager.CoinsChanged -= ResourceManagerOnCoinsChanged;
+
+    private void ResourceManagerOnCoinsChanged(int coins)
+    {
+        if (_label != null)
+        {
+            _label.Text = "Coins: " + coins.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Reflection;
+using Doubledeck.Engine;
+
+namespace Doubledeck.Tests.Window;
+
+/// <summary>The generated art: every name is served, and the pictures have the shapes the board relies on.</summary>
+public sealed class GameArtTests
+{
+    [Fact]
+    public void EveryArtNameIsRegisteredAsASpriteOrAClip()
+    {
+        using var host = new HeadlessHost();
+        GameArt.RegisterAll(host.World.Resources);
+        var names = typeof(ArtNames).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => (string)f.GetValue(null)!).ToList();
+        Assert.NotEmpty(names);
+        foreach (string name in names)
+        {
+            bool isSound = name.EndsWith("Clip", StringComparison.Ordinal) || typeof(ArtNames).GetFields().First(f => (string)f.GetValue(null)! == name).Name.EndsWith("Clip", StringComparison.Ordinal);
+            if (isSound)
+            {
+                var clip = host.World.Resources.Get<AudioClip>(name);
+                Assert.NotNull(clip);
+                Assert.Equal(44100, clip!.SampleRate);
+                Assert.InRange(clip.Length, 0.03f, 1.5f);
+                Assert.InRange(clip.Samples.Max(MathF.Abs), 0.5f, 1f);
+            }
+            else
+            {
+                var sprite = host.World.Resources.Get<Sprite>(name);
+                Assert.NotNull(sprite);
+                Assert.True(sprite!.Pixels.Any(b => b != 0), name + " is empty");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(ArtNames.CardFace)]
+    [InlineData(ArtNames.CardBack)]
+    [InlineData(ArtNames.CardStar)]
+    [InlineData(ArtNames.StackPlace)]
+    [InlineData(ArtNames.BombSlot)]
+    public void CardSizedSpritesCoverTheBodyWithATransparentMargin(string name)
+    {
+        var sprite = GameArt.Sprite(name);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), sprite.Pivot);
+        // The card body is 1.1 × 1.5 units; the picture adds a margin so edges are soft inside it.
+        Assert.InRange(sprite.Size.X, 1.2f, 1.5f);
+        Assert.InRange(sprite.Size.Y, 1.6f, 1.9f);
+        for (int x = 0; x < sprite.Width; x++)
+        {
+            Assert.Equal(0, Alpha(sprite, x, 0));
+            Assert.Equal(0, Alpha(sprite, x, sprite.Height - 1));
+        }
+
+        Assert.True(Alpha(sprite, sprite.Width / 2, sprite.Height / 2) > 0);
+    }
+
+    [Fact]
+    public void CardFaceIsWhiteSoTheFaceColourTintsItAndItsEdgeIsAntiAliased()
+    {
+        var face = GameArt.Sprite(ArtNames.CardFace);
+        int cy = face.Height / 2;
+        int i = ((cy * face.Width) + (face.Width / 2)) * 4;
+        Assert.True(face.Pixels[i] > 235 && face.Pixels[i + 1] > 235 && face.Pixels[i + 2] > 235);
+        Assert.Equal(255, face.Pixels[i + 3]);
+        // Walking out from the centre the alpha falls through partial values, not in one step.
+        var partial = Enumerable.Range(0, face.Width).Select(x => Alpha(face, x, cy)).Count(a => a is > 10 and < 245);
+        Assert.InRange(partial, 2, 8);
+    }
+
+    [Fact]
+    public void SpritesAreMadeOncePerProcess()
+    {
+        Assert.Same(GameArt.Sprite(ArtNames.Highlight), GameArt.Sprite(ArtNames.Highlight));
+        Assert.Throws<ArgumentException>(() => GameArt.Sprite(ArtNames.MergeClip));
+    }
+
+    private static int Alpha(Sprite sprite, int x, int y) => sprite.Pixels[(((y * sprite.Width) + x) * 4) + 3];
+}

@@ -1,0 +1,3 @@
+namespace Doubledeck.Tests.Window;
+
+internal sealed record ProcessResult(int ExitCode, string Output, string Error);

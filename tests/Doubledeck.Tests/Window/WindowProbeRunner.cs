@@ -1,0 +1,87 @@
+using System.Diagnostics;
+
+namespace Doubledeck.Tests.Window;
+
+/// <summary>Finds (building it if needed) and runs the window probe program under a virtual display.</summary>
+internal static class WindowProbeRunner
+{
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Doubledeck.slnx")))
+                {
+                    return dir.FullName;
+                }
+            }
+
+            throw new InvalidOperationException("The repository root (Doubledeck.slnx) was not found above the test folder.");
+        }
+    }
+
+    private static string Configuration => AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+
+    public static string ProbeDll()
+    {
+        string project = Path.Combine(RepoRoot, "bench", "Doubledeck.WindowProbe");
+        string dll = Path.Combine(project, "bin", Configuration, "net10.0", "Doubledeck.WindowProbe.dll");
+        if (!File.Exists(dll))
+        {
+            var build = Run("dotnet", ["build", project, "-c", Configuration, "--nologo", "-v", "q"], TimeSpan.FromMinutes(3));
+            Assert.True(build.ExitCode == 0, "building the window probe failed:\n" + build.Output + build.Error);
+        }
+
+        return dll;
+    }
+
+    /// <summary>Runs the probe with the given arguments on a fresh virtual display.</summary>
+    public static ProcessResult RunProbe(params string[] probeArgs)
+    {
+        var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProbeDll() };
+        args.AddRange(probeArgs);
+        return Run(XvfbRun!, args, TimeSpan.FromSeconds(60));
+    }
+
+    public static ProcessResult Run(string file, IEnumerable<string> args, TimeSpan timeout)
+    {
+        var start = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} did not finish within {timeout.TotalSeconds} s");
+        }
+
+        return new ProcessResult(process.ExitCode, output.Result, error.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Doubledeck.Engine;
+
+namespace Game.Tests.Board;
+
+public sealed class BombCardDrawerTests : IDisposable
+{
+    private readonly BoardWorld _board = new();
+    private int _updates;
+
+    public void Dispose() => _board.Dispose();
+
+    private BombCardDrawer MakeSlot(bool countSetUp = false)
+    {
+        var obj = new SceneObject("BombCardDrawer");
+        obj.Transform.Position = new Vector3(-2.4f, -3.7f, 0f);
+        var slot = obj.AddComponent<BombCardDrawer>();
+        slot.Configure(BoardTemplates.Card);
+        if (countSetUp)
+        {
+            slot.Updated += () => _updates++;
+        }
+
+        slot.Init(0.9f);
+        if (!countSetUp)
+        {
+            slot.Updated += () => _updates++;
+        }
+
+        return slot;
+    }
+
+    [Fact]
+    public void SetUpDealsALockedValuelessBombAsATopLevelCard()
+    {
+        var slot = MakeSlot(countSetUp: true);
+        var card = slot.Card!;
+
+        Assert.True(slot.IsLocked);
+        Assert.Equal("True", slot.ToSave());
+        Assert.Equal(1, _updates);
+        Assert.Equal("B", BoardWorld.Describe(card));
+        Assert.False(card.SceneObject.Find("Number")!.ActiveSelf);
+        Assert.True(card.SceneObject.Find("BombMark")!.ActiveSelf);
+        Assert.Null(card.Transform.Parent);
+        Assert.Equal(0, card.Order);
+        Assert.Equal(new Vector3(-2.4f, -3.7f, 0f), card.Transform.Position);
+        Assert.Equal(new Vector3(0.9f), card.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void UsingTheBombDealsANewLockedOneEdgeOnThatTurnsFaceOnInAFifthOfASecond()
+    {
+        var slot = MakeSlot();
+        slot.Unlock();
+        var used = slot.Card!;
+        _updates = 0;
+
+        var turn = slot.RemoveCard();
+
+        var fresh = slot.Card!;
+        Assert.NotSame(used, fresh);
+        Assert.True(used.SceneObject.IsAlive);
+        Assert.True(slot.IsLocked);
+        Assert.Equal(1, _updates);
+        Assert.Equal("True", slot.ToSave());
+        Assert.Equal(0f, Vector3.Transform(Vector3.UnitZ, fresh.Transform.Rotation).Z, 0.0001f);
+
+        _board.Driver.StartRoutine(turn);
+        _board.Host.Step(10);
+        Assert.NotEqual(Quaternion.Identity, fresh.Transform.Rotation);
+        _board.Host.Step();
+        Assert.Equal(Quaternion.Identity, fresh.Transform.Rotation);
+        Assert.False(_board.World.Routines.HasRunning(_board.Driver));
+    }
+
+    [Fact]
+    public void ReturnFollowsTheSlotsCurrentPosition()
+    {
+        var slot = MakeSlot();
+        var card = slot.Card!;
+        card.Transform.Position = new Vector3(1f, 1f, -4.55f);
+        slot.Transform.Position = new Vector3(-2f, -3f, 0f);
+
+        _board.Driver.StartRoutine(slot.ReturnCard());
+        _board.Host.Step(8);
+
+        Assert.Equal(new Vector3(-2f, -3f, -4.55f), card.Transform.Position);
+    }
+
+    [Fact]
+    public void UnlockingRaisesUpdatedEachTime()
+    {
+        var slot = MakeSlot();
+        slot.Unlock();
+        slot.Unlock();
+
+        Assert.False(slot.IsLocked);
+        Assert.Equal("False", slot.ToSave());
+        Assert.Equal(2, _updates);
+    }
+
+    [Theory]
+    [InlineData("False", false)]
+    [InlineData(" false\n", false)]
+    [InlineData("TRUE", true)]
+    [InlineData("", true)]
+    public void RestoreReadsTheLockWithoutAnEvent(string text, bool locked)
+    {
+        var slot = MakeSlot();
+        var card = slot.Card;
+        slot.Restore(text);
+
+        Assert.Equal(locked, slot.IsLocked);
+        Assert.Same(card, slot.Card);
+        Assert.Equal(0, _updates);
+    }
+
+    [Theory]
+    [InlineData("yes")]
+    [InlineData("{}")]
+    [InlineData("1")]
+    public void TextOtherThanABooleanFailsAndTheSlotStaysLocked(string text)
+    {
+        var slot = MakeSlot();
+
+        Assert.Throws<FormatException>(() => slot.Restore(text));
+        Assert.True(slot.IsLocked);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using System.Text.Json;
+using Doubledeck.Engine;
+
+namespace Game.Tests.Board;
+
+public sealed class CardDiscarderTests : IDisposable
+{
+    private const string Empty = "{\"isFilled\":false,\"color\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}}";
+    private const string BlueTwo = "{\"isFilled\":true,\"color\":{\"r\":0.30980393,\"g\":0.6392157,\"b\":0.8784314,\"a\":1}}";
+    private readonly BoardWorld _board = new();
+    private int _updates;
+
+    public void Dispose() => _board.Dispose();
+
+    private CardDiscarder MakeDiscarder(int count = 3)
+    {
+        var obj = new SceneObject("CardDiscarder");
+        var container = new SceneObject("Holders", obj);
+        container.Transform.Position = new Vector3(2.5f, -3.7f, 0f);
+        var discarder = obj.AddComponent<CardDiscarder>();
+        discarder.Configure(count, 1.5f, BoardTemplates.Holder, container);
+        discarder.Init(1f);
+        discarder.Updated += () => _updates++;
+        return discarder;
+    }
+
+    [Fact]
+    public void ColumnIsCentredOnItsContainerTopHolderFirst()
+    {
+        var discarder = MakeDiscarder();
+
+        Assert.Equal(1.5f, discarder.Height);
+        Assert.Equal(3, discarder.Holders.Count);
+        float[] ys = [-3.2f, -3.7f, -4.2f];
+        for (int i = 0; i < 3; i++)
+        {
+            var holder = discarder.Holders[i];
+            BoardWorld.AssertNear(new Vector3(2.5f, ys[i], 0f), holder.Transform.Position);
+            Assert.Equal(0.5f, holder.Height, 0.0001f);
+            Assert.False(holder.IsFilled);
+            Assert.Equal(Color.Clear, holder.Color);
+        }
+
+        Assert.False(discarder.IsFilled);
+        Assert.Equal("{\"_saves\":[" + Empty + "," + Empty + "," + Empty + "]}", discarder.ToSave());
+    }
+
+    [Fact]
+    public void ThrownCardIsDestroyedAndItsHolderKeepsTheColour()
+    {
+        var discarder = MakeDiscarder();
+        var card = _board.MakeCard("2");
+        string? savedOnUpdate = null;
+        discarder.Updated += () => savedOnUpdate = discarder.ToSave();
+
+        discarder.DiscardCard(card);
+
+        Assert.False(card.SceneObject.IsAlive);
+        Assert.True(discarder.Holders[0].IsFilled);
+        Assert.Equal(1, _updates);
+        Assert.Equal("{\"_saves\":[" + BlueTwo + "," + Empty + "," + Empty + "]}", savedOnUpdate);
+    }
+
+    [Fact]
+    public void NumberedBombFillsWithTheColourOfItsValue()
+    {
+        var discarder = MakeDiscarder();
+        var bomb = _board.MakeCard("b8");
+        var colour = bomb.Renderer.Color;
+        discarder.DiscardCard(bomb);
+
+        Assert.Equal(Color.FromHex(BoardTemplates.FaceColors[2]), colour);
+        Assert.Equal(colour, discarder.Holders[0].Color);
+    }
+
+    [Fact]
+    public void EmptiedMiddleHolderIsTheNextToFill()
+    {
+        var discarder = MakeDiscarder();
+        discarder.DiscardCard(_board.MakeCard("2"));
+        discarder.DiscardCard(_board.MakeCard("4"));
+        discarder.DiscardCard(_board.MakeCard("8"));
+        Assert.True(discarder.IsFilled);
+
+        discarder.ClearHolder(discarder.Holders[1]);
+        Assert.Equal(4, _updates);
+        Assert.Equal(Empty, JsonSerializer.Serialize(JsonDocument.Parse(discarder.ToSave()).RootElement.GetProperty("_saves")[1]));
+        Assert.False(discarder.IsFilled);
+
+        discarder.DiscardCard(_board.MakeCard("16"));
+        Assert.Equal(Color.FromHex(BoardTemplates.FaceColors[3]), discarder.Holders[1].Color);
+    }
+
+    [Fact]
+    public void FullColumnRefusesACardAndLeavesIt()
+    {
+        var discarder = MakeDiscarder(count: 1);
+        discarder.DiscardCard(_board.MakeCard("2"));
+        var card = _board.MakeCard("4");
+        _updates = 0;
+
+        Assert.Throws<InvalidOperationException>(() => discarder.DiscardCard(card));
+        Assert.True(card.SceneObject.IsAlive);
+        Assert.Equal(0, _updates);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    public void NoHoldersMeansFilledFromTheStart(int count)
+    {
+        var discarder = MakeDiscarder(count);
+
+        Assert.Empty(discarder.Holders);
+        Assert.True(discarder.IsFilled);
+        Assert.Equal("{\"_saves\":[]}", discarder.ToSave());
+    }
+
+    [Theory]
+    [InlineData("{\"_saves\":[" + BlueTwo + "]}", "{\"_saves\":[" + BlueTwo + "," + Empty + "," + Empty + "]}")]
+    [InlineData("{\"_saves\":[" + Empty + "," + BlueTwo + "," + Empty + "," + BlueTwo + "]}", "{\"_saves\":[" + Empty + "," + BlueTwo + "," + Empty + "]}")]
+    [InlineData("{\"_saves\":[{\"isFilled\":false,\"color\":{\"r\":1,\"g\":0,\"b\":0,\"a\":1}}]}", "{\"_saves\":[" + Empty + "," + Empty + "," + Empty + "]}")]
+    [InlineData("{}", "{\"_saves\":[" + Empty + "," + Empty + "," + Empty + "]}")]
+    [InlineData("", "{\"_saves\":[" + Empty + "," + Empty + "," + Empty + "]}")]
+    public void RestoreFillsTheFirstHoldersAndNeverRaisesUpdated(string text, string expected)
+    {
+        var discarder = MakeDiscarder();
+        discarder.Restore(text);
+
+        Assert.Equal(expected, discarder.ToSave());
+        Assert.Equal(0, _updates);
+    }
+
+    [Theory]
+    [InlineData("{")]
+    [InlineData("{\"_saves\":[{\"isFilled\":\"yes\"}]}")]
+    [InlineData("{\"_saves\":[" + BlueTwo + ",null]}")]
+    public void BadTextChangesNoHolder(string text)
+    {
+        var discarder = MakeDiscarder();
+        discarder.DiscardCard(_board.MakeCard("4"));
+        string before = discarder.ToSave();
+
+        Assert.ThrowsAny<JsonException>(() => discarder.Restore(text));
+        Assert.Equal(before, discarder.ToSave());
+    }
+}

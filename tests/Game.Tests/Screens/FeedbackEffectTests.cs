@@ -1,0 +1,119 @@
+using System.Numerics;
+using Doubledeck.Engine;
+
+namespace Game.Tests.Screens;
+
+public sealed class FeedbackEffectTests
+{
+    [Fact]
+    public void The_countdown_bar_empties_over_its_time_and_times_out_once()
+    {
+        using var host = new ScreenHost();
+        var obj = new SceneObject("Bar");
+        obj.AddComponent<RectTransform>();
+        var image = obj.AddComponent<Image>();
+        obj.SetActive(false);
+        var bar = obj.AddComponent<TimeOutProgressBar>();
+        bar.Configure(image, 3f);
+        int timeOuts = 0;
+        long frameOfTimeOut = 0;
+        bar.TimeOut += _ =>
+        {
+            timeOuts++;
+            frameOfTimeOut = host.World.Time.FrameCount;
+        };
+        obj.SetActive(true);
+        long start = host.World.Time.FrameCount;
+        host.Host.Step();
+        Assert.Equal(0.9944f, bar.Normalized, 3);
+        host.Host.Step();
+        Assert.Equal(0.9889f, bar.Normalized, 3);
+        host.Host.StepSeconds(3.2f);
+        Assert.Equal(1, timeOuts);
+        Assert.InRange(frameOfTimeOut - start, 179, 181);
+        Assert.False(obj.ActiveSelf);
+
+        obj.SetActive(true);
+        Assert.Equal(3f, bar.CurrentTimeOut);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(5, 0)]
+    [InlineData(6, 1)]
+    public void Combo_colours_walk_the_list_and_wrap(int combo, int colourIndex)
+    {
+        using var host = new ScreenHost();
+        Color[] colours = [Color.FromHex("#FF0000"), Color.FromHex("#00FF00"), Color.FromHex("#0000FF")];
+        var obj = new SceneObject("Combo");
+        var label = obj.AddComponent<Label>();
+        var image = obj.AddComponent<Image>();
+        var effect = obj.AddComponent<ComboEffect>();
+        effect.Configure(label, image, colours);
+        effect.Combo = combo;
+        Assert.Equal(colours[colourIndex], image.Color);
+        Assert.Equal("x" + combo, label.Text);
+    }
+
+    [Fact]
+    public void A_custom_delay_destroyer_removes_its_object_after_the_delay()
+    {
+        using var host = new ScreenHost();
+        var obj = new SceneObject("Effect");
+        obj.AddComponent<DelayDestroyer>().Configure(DelayDestroyer.Type.Custom, 0.75f);
+        host.Host.StepSeconds(0.7f);
+        Assert.True(obj.IsAlive);
+        host.Host.StepSeconds(0.1f);
+        Assert.False(obj.IsAlive);
+    }
+
+    [Fact]
+    public void An_animator_destroyer_lives_as_long_as_the_state_at_its_speed()
+    {
+        using var host = new ScreenHost();
+        var obj = new SceneObject("Effect");
+        var animator = obj.AddComponent<Animator>();
+        animator.AddState(new AnimationClip("Pop", 1f, _ => { }));
+        animator.Speed = 2f;
+        animator.Play("Pop");
+        obj.AddComponent<DelayDestroyer>().Configure(DelayDestroyer.Type.Animator, anim: animator);
+        host.Host.StepSeconds(0.45f);
+        Assert.True(obj.IsAlive);
+        host.Host.StepSeconds(0.1f);
+        Assert.False(obj.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(25, "+25")]
+    [InlineData(-25, "-25")]
+    [InlineData(0, "-0")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void Points_feedback_signs_its_number(int value, string shown)
+    {
+        using var host = new ScreenHost();
+        var obj = new SceneObject("Points");
+        var label = obj.AddComponent<Label>();
+        var points = obj.AddComponent<PointsFeedback>();
+        points.Configure(label);
+        points.Value = value;
+        Assert.Equal(shown, label.Text);
+        Assert.Equal(value, points.Value);
+    }
+
+    [Fact]
+    public void Combo_pop_ups_of_the_game_remove_themselves()
+    {
+        using var host = new ScreenHost();
+        host.Load(ScreenHost.MainWithUi);
+        UIManager.Instance!.GamePlayPanel!.LevelManagerOnScored(8, 3, new Vector2(1f, 2f));
+        var popUp = host.World.Components.OfType<ComboEffect>().Single();
+        Assert.Equal(1f, popUp.Transform.Position.X, 3);
+        Assert.Equal(2f, popUp.Transform.Position.Y, 3);
+        host.Host.StepSeconds(1f);
+        Assert.False(Component.IsLive(popUp));
+    }
+}

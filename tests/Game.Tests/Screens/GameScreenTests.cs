@@ -1,0 +1,223 @@
+using System.Numerics;
+using Doubledeck.Engine;
+using MyGame;
+
+namespace Game.Tests.Screens;
+
+public sealed class GameScreenTests
+{
+    private static ScreenHost InGame(IPreferenceStore? prefs = null)
+    {
+        prefs ??= new MemoryPreferenceStore();
+        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        var host = new ScreenHost(prefs);
+        host.Load(ScreenHost.MainWithUi, 3);
+        return host;
+    }
+
+    [Fact]
+    public void Play_begins_with_the_display_shown_and_the_multiplier_badge_hidden_at_one()
+    {
+        using var host = InGame();
+        var display = UIManager.Instance!.GamePlayPanel!;
+        Assert.True(display.Showing);
+        Assert.False(display.ScoreMultiplier!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_level_bar_reads_the_level_and_the_next_and_stands_at_the_progress()
+    {
+        using var host = InGame();
+        var levels = LevelManager.Instance!;
+        levels.Level = 4;
+        levels.ElapsedScoreForNextLevel = 30;
+        levels.ScoreToNextLevel = 120;
+        host.Host.Step();
+        var bar = host.Active("LevelBar")!;
+        Assert.Equal("4", bar.Find("StartLevel")!.Find("Number")!.GetComponent<Label>()!.Text);
+        Assert.Equal("5", bar.Find("EndLevel")!.Find("Number")!.GetComponent<Label>()!.Text);
+        Assert.Equal(0.25f, bar.GetComponent<Slider>()!.NormalizedValue, 4);
+    }
+
+    [Fact]
+    public void The_score_text_is_made_only_when_the_score_changes()
+    {
+        using var host = InGame();
+        var score = host.Active("Score")!.GetComponent<Label>()!;
+        LevelManager.Instance!.Score = 1234;
+        host.Host.Step();
+        string shown = score.Text;
+        Assert.Equal("1234", shown);
+        host.Host.Step(5);
+        Assert.Same(shown, score.Text);
+        LevelManager.Instance.Score = 1240;
+        host.Host.Step();
+        Assert.Equal("1240", score.Text);
+    }
+
+    [Fact]
+    public void A_combo_pop_up_comes_only_for_combos_of_two_and_more()
+    {
+        using var host = InGame();
+        var levels = LevelManager.Instance!;
+        levels.OnScored(4, 1, new Vector2(0f, 1f));
+        Assert.Empty(host.World.Components.OfType<ComboEffect>());
+        levels.OnScored(8, 2, new Vector2(0.5f, 1.5f));
+        var popUp = Assert.Single(host.World.Components.OfType<ComboEffect>());
+        Assert.Equal("x2", popUp.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
+        Assert.Equal(new Vector2(0.5f, 1.5f), new Vector2(popUp.Transform.Position.X, popUp.Transform.Position.Y));
+    }
+
+    [Fact]
+    public void The_bonus_routine_ends_with_the_resting_badge_showing_the_new_multiplier()
+    {
+        using var host = InGame();
+        var display = UIManager.Instance!.GamePlayPanel!;
+        var effect = display.ScoreMultiplierEffect!;
+        var startPoint = effect.Transform.Position;
+        var startScale = effect.Transform.LocalScale;
+        LevelManager.Instance!.ScoreMultiplexer = 2;
+        var routine = display.StartRoutine(display.ScoreBonusUIAnim());
+        host.Host.StepSeconds(1.6f);
+        Assert.True(display.ScoreMultiplier!.SceneObject.ActiveSelf);
+        Assert.Equal("x2", display.ScoreMultiplier.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
+        Assert.False(effect.SceneObject.ActiveSelf);
+        Assert.False(display.BonusEffect!.SceneObject.ActiveSelf);
+        Assert.Equal(startPoint, effect.Transform.Position);
+        Assert.Equal(startScale, effect.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_bomb_video_button_shows_while_the_slot_is_locked_and_a_watched_video_unlocks_it()
+    {
+        using var host = InGame();
+        var bomb = LevelManager.Instance!.PlayManager.BombCardDrawer;
+        Assert.True(bomb.IsLocked);
+        Assert.NotNull(host.Active("BombVideoButton"));
+        host.Host.StepSeconds(1.1f);
+        host.Click("BombVideoButton");
+        host.Host.StepSeconds(3.2f);
+        Assert.False(bomb.IsLocked);
+        host.Host.Step();
+        Assert.Null(host.Active("BombVideoButton"));
+    }
+
+    [Fact]
+    public void A_filled_holder_offers_its_video_only_while_one_is_available()
+    {
+        using var host = InGame();
+        var discarder = LevelManager.Instance!.PlayManager.Discarder;
+        Assert.True(discarder.Holders.Count > 0);
+        host.Host.Step();
+        Assert.Null(host.Active("DiscardVideoButton0"));
+        discarder.Holders[0].Restore(true, Color.White);
+        host.Host.Step();
+        Assert.Null(host.Active("DiscardVideoButton0"));
+        host.Host.StepSeconds(1.1f);
+        Assert.NotNull(host.Active("DiscardVideoButton0"));
+        Assert.Null(host.Active("DiscardVideoButton1"));
+
+        host.Click("DiscardVideoButton0");
+        host.Host.StepSeconds(3.2f);
+        Assert.False(discarder.Holders[0].IsFilled);
+        host.Host.Step();
+        Assert.Null(host.Active("DiscardVideoButton0"));
+    }
+
+    [Theory]
+    [InlineData(2, "Bombs unlocked! A bomb clears a whole stack", true)]
+    [InlineData(7, UIManager.GENERIC_LEVEL_UP_MESSAGE, false)]
+    [InlineData(1, "Match equal cards to double them", false)]
+    public void A_level_up_announces_what_that_level_unlocks(int level, string message, bool hasImage)
+    {
+        using var host = InGame();
+        var ui = UIManager.Instance!;
+        ui.LevelManagerOnLevelUped(level);
+        var panel = ui.LevelUpPanel!;
+        Assert.True(panel.Showing);
+        Assert.Equal(message, panel.Message);
+        Assert.Equal(hasImage, panel.Image != null);
+        Assert.Equal(hasImage, host.Active("Image") != null);
+        host.Host.StepSeconds(0.3f);
+        host.Click("CloseButton");
+        host.Host.StepSeconds(0.3f);
+        Assert.False(panel.Showing);
+    }
+
+    [Fact]
+    public void The_game_over_panel_shows_the_scores_and_offers_rating_a_second_after_a_best()
+    {
+        using var host = InGame();
+        GameManager.TOTAL_GAME_COUNT = 20;
+        var levels = LevelManager.Instance!;
+        levels.Score = 2000;
+        GameManager.BEST_SCORE = 2000;
+        levels.OverTheGame();
+        host.Host.StepSeconds(0.55f);
+        Assert.True(UIManager.Instance!.GameOverPanel!.Showing);
+        Assert.Equal("2000", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
+        Assert.Equal("BEST - 2000", host.Active("GameOverPanel")!.Find("Best")!.GetComponent<Label>()!.Text);
+        Assert.False(SharedUIManager.RatingPopUp!.Showing);
+        host.Host.StepSeconds(1.05f);
+        Assert.True(SharedUIManager.RatingPopUp.Showing);
+    }
+
+    [Fact]
+    public void A_score_under_the_best_gets_no_rating_prompt_and_restart_skips_the_loading_screen()
+    {
+        using var host = InGame();
+        GameManager.TOTAL_GAME_COUNT = 20;
+        GameManager.BEST_SCORE = 2000;
+        LevelManager.Instance!.Score = 1500;
+        UIManager.Instance!.GameOverPanel!.Show(false, null);
+        Assert.Equal("1500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
+        host.Host.StepSeconds(1.5f);
+        Assert.False(SharedUIManager.RatingPopUp!.Showing);
+
+        host.Click("RestartButton");
+        Assert.False(SharedUIManager.LoadingPanel!.Showing);
+        Assert.Equal(GameScenes.Main, host.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void More_opens_from_the_display_and_home_goes_to_the_menu_behind_the_loading_screen()
+    {
+        using var host = InGame();
+        host.Click("MoreButton");
+        host.Host.StepSeconds(0.3f);
+        Assert.True(UIManager.Instance!.MorePanel!.Showing);
+        Assert.Equal("FavoriteButton", host.Active("FavoriteButton")!.GetComponent<FavoriteButton>()!.SceneObject.Name);
+        host.Click("HomeButton");
+        Assert.True(SharedUIManager.LoadingPanel!.Showing);
+        Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Menu, 2f));
+    }
+
+    [Fact]
+    public void The_sound_buttons_toggle_the_switch_and_show_its_state()
+    {
+        using var host = InGame();
+        UIManager.Instance!.MorePanel!.Show(false, null);
+        host.Host.Step();
+        var icon = host.Active("SoundButton")!.Find("Icon")!.GetComponent<Image>()!;
+        var on = UiKit.SpriteNamed(ArtNames.IconSoundOn);
+        Assert.Same(on, icon.Sprite);
+        host.Click("SoundButton");
+        Assert.False(AudioManager.IsSoundEnable);
+        Assert.Same(UiKit.SpriteNamed(ArtNames.IconSoundOff), icon.Sprite);
+    }
+
+    [Fact]
+    public void The_menu_shows_the_best_with_its_prefix_and_play_loads_the_game_behind_the_loading_screen()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(GameManager.BEST_SCORE_KEY, 512);
+        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        using var host = new ScreenHost(prefs);
+        host.Load(GameScenes.Menu);
+        Assert.Equal("BEST 512", host.Active("BestScore")!.GetComponent<Label>()!.Text);
+        host.Click("PlayButton");
+        Assert.True(SharedUIManager.LoadingPanel!.Showing);
+        Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 2f));
+        Assert.Equal(GameType.New, GameManager.LoadGameData.GameType);
+    }
+}

@@ -1,0 +1,192 @@
+using Doubledeck.Engine;
+using Game.Tests.Screens;
+
+namespace Game.Tests.Services;
+
+public sealed class AdsTests
+{
+    private static ScreenHost ConsentedHost(IPreferenceStore? prefs = null, string? data = null)
+    {
+        prefs ??= new MemoryPreferenceStore();
+        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        var host = new ScreenHost(prefs, data);
+        host.BuildShared();
+        return host;
+    }
+
+    [Fact]
+    public void A_watched_rewarded_video_reports_true_only_when_its_countdown_runs_out()
+    {
+        using var host = ConsentedHost();
+        Assert.False(AdsManager.IsVideoAvailable(true));
+        host.Host.StepSeconds(1.05f);
+        Assert.True(AdsManager.IsPrimaryRewardedAvailable);
+
+        var results = new List<bool>();
+        AdsManager.ShowVideoAds(true, results.Add);
+        Assert.True(AdsManager.Instance!.Panel!.PlayingRewarded);
+        host.Host.StepSeconds(2.9f);
+        Assert.Empty(results);
+        host.Host.StepSeconds(0.2f);
+        Assert.Equal([true], results);
+        Assert.False(AdsManager.Instance.Panel.IsPlaying);
+        Assert.False(AdsManager.IsPrimaryRewardedAvailable);
+        host.Host.StepSeconds(1.05f);
+        Assert.True(AdsManager.IsPrimaryRewardedAvailable);
+    }
+
+    [Fact]
+    public void The_reward_coins_button_adds_its_coins_for_a_watched_video_and_nothing_for_a_skipped_one()
+    {
+        using var host = ConsentedHost();
+        host.Load(ScreenHost.MainWithUi);
+        host.Host.StepSeconds(1.1f);
+        Game.UIManager.Instance!.MorePanel!.Show(false, null);
+        host.Host.Step();
+        var button = host.Active("RewardCoinsButton")!;
+        Assert.Equal("+50", button.Find("Reward")!.GetComponent<Label>()!.Text);
+
+        host.Click("RewardCoinsButton");
+        host.Host.StepSeconds(1f);
+        host.Click("SkipAdButton");
+        host.Host.StepSeconds(4f);
+        Assert.Equal(0, ResourceManager.Coins);
+
+        host.Host.StepSeconds(1.1f);
+        host.Click("RewardCoinsButton");
+        host.Host.StepSeconds(3.2f);
+        Assert.Equal(50, ResourceManager.Coins);
+        Assert.Equal(50, host.World.Prefs.GetInt(ResourceManager.COINS));
+    }
+
+    [Fact]
+    public void Nothing_loaded_anywhere_answers_false_at_once()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var host = new ScreenHost(prefs);
+        host.BuildShared();
+        var results = new List<bool>();
+        AdsManager.ShowVideoAds(true, results.Add);
+        AdsManager.ShowVideoAds(false, results.Add);
+        Assert.Equal([false, false], results);
+    }
+
+    [Fact]
+    public void Before_consent_only_the_fallback_serves_and_its_skip_counts_as_watched()
+    {
+        using var host = new ScreenHost();
+        host.BuildShared();
+        host.Host.StepSeconds(1.05f);
+        Assert.False(AdsManager.IsPrimaryRewardedAvailable);
+        Assert.True(AdsManager.IsVideoAvailable(false));
+        var results = new List<bool>();
+        AdsManager.ShowVideoAds(true, results.Add);
+        host.Click("SkipAdButton");
+        Assert.Equal([true], results);
+    }
+
+    [Theory]
+    [InlineData(2, 4)]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    public void The_interstitial_comes_at_the_game_over_after_the_drawn_count(int min, int max)
+    {
+        string data = DataWith($"\"minAndMaxGameOversBetweenInterstitialAds\": {{ \"x\": {min}, \"y\": {max} }}");
+        using var host = ConsentedHost(data: data);
+        host.Host.StepSeconds(1.05f);
+        int drawn = AdsManager.AdsPassLeftCount;
+        Assert.InRange(drawn, min, max);
+        for (int i = 0; i < drawn; i++)
+        {
+            AdsManager.ShowOrPassAdsIfCan();
+            Assert.False(AdsManager.IsShowingAd);
+        }
+
+        AdsManager.ShowOrPassAdsIfCan();
+        Assert.True(AdsManager.IsShowingAd);
+        Assert.InRange(AdsManager.AdsPassLeftCount, min, max);
+        host.Click("CloseAdButton");
+        Assert.False(AdsManager.IsShowingAd);
+    }
+
+    [Fact]
+    public void An_interstitial_closes_by_itself_after_its_time()
+    {
+        string data = DataWith("\"minAndMaxGameOversBetweenInterstitialAds\": { \"x\": 0, \"y\": 0 }");
+        using var host = ConsentedHost(data: data);
+        host.Host.StepSeconds(1.05f);
+        AdsManager.ShowOrPassAdsIfCan();
+        Assert.True(AdsManager.IsShowingAd);
+        host.Host.StepSeconds(2.05f);
+        Assert.False(AdsManager.IsShowingAd);
+    }
+
+    [Fact]
+    public void With_adverts_off_the_pacing_neither_shows_nor_counts()
+    {
+        using var host = ConsentedHost();
+        host.Host.StepSeconds(1.05f);
+        ResourceManager.EnableAds = false;
+        AdsManager.AdsPassLeftCount = 0;
+        AdsManager.ShowOrPassAdsIfCan();
+        Assert.False(AdsManager.IsShowingAd);
+        Assert.Equal(0, host.World.Prefs.GetInt(AdsManager.ADS_PASS_LEFT_COUNT, -1));
+    }
+
+    [Fact]
+    public void Disabled_house_adverts_are_never_available()
+    {
+        string data = DataWith("\"minAndMaxGameOversBetweenInterstitialAds\": { \"x\": 0, \"y\": 0 }", houseEnabled: false);
+        using var host = ConsentedHost(data: data);
+        host.Host.StepSeconds(8f);
+        Assert.False(AdsManager.IsVideoAvailable(true));
+        Assert.False(AdsManager.IsInterstitialAvailable());
+        AdsManager.ShowOrPassAdsIfCan();
+        Assert.False(AdsManager.IsShowingAd);
+    }
+
+    [Fact]
+    public void A_fresh_install_has_no_coins_and_adverts_allowed_and_repeating_a_balance_is_silent()
+    {
+        using var host = new ScreenHost();
+        Assert.Equal(0, ResourceManager.Coins);
+        Assert.True(ResourceManager.EnableAds);
+        var seen = new List<int>();
+        ResourceManager.CoinsChanged += seen.Add;
+        try
+        {
+            ResourceManager.Coins = 0;
+            ResourceManager.Coins = 30;
+            ResourceManager.Coins = 30;
+        }
+        finally
+        {
+            ResourceManager.CoinsChanged -= seen.Add;
+        }
+
+        Assert.Equal([30], seen);
+    }
+
+    /// <summary>A copy of the shipped data folder with one settings entry replaced.</summary>
+    internal static string DataWith(string rangeEntry, bool houseEnabled = true)
+    {
+        string source = Path.Combine(AppContext.BaseDirectory, "data");
+        string dir = Path.Combine(Path.GetTempPath(), "doubledeck-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        foreach (var file in Directory.GetFiles(source))
+        {
+            File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
+        }
+
+        string path = Path.Combine(dir, "GameSettings.json");
+        string text = File.ReadAllText(path);
+        text = System.Text.RegularExpressions.Regex.Replace(text, "\"minAndMaxGameOversBetweenInterstitialAds\": \\{[^}]*\\}", rangeEntry);
+        if (!houseEnabled)
+        {
+            text = text.Replace("\"enabled\": true", "\"enabled\": false");
+        }
+
+        File.WriteAllText(path, text);
+        return dir;
+    }
+}

@@ -1,0 +1,112 @@
+using Doubledeck.Engine;
+using Game.Tests.Screens;
+using MyGame;
+
+namespace Game.Tests.Services;
+
+public sealed class RatingAndConsentTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    [InlineData(40, true)]
+    public void A_fresh_install_offers_the_prompt_only_after_five_games(int games, bool available)
+    {
+        using var host = new ScreenHost();
+        GameManager.TOTAL_GAME_COUNT = games;
+        Assert.Equal(available, RatingPopUp.Available);
+    }
+
+    [Fact]
+    public void Later_moves_the_prompt_fifty_games_on()
+    {
+        using var host = new ScreenHost();
+        host.BuildShared();
+        GameManager.TOTAL_GAME_COUNT = 12;
+        SharedUIManager.RatingPopUp!.Show(false, null);
+        host.Click("LaterButton");
+        host.Host.StepSeconds(0.5f);
+        Assert.False(SharedUIManager.RatingPopUp.Showing);
+        Assert.Equal(62, RatingPopUp.NEXT_MIN_COUNT);
+        GameManager.TOTAL_GAME_COUNT = 62;
+        Assert.False(RatingPopUp.Available);
+        GameManager.TOTAL_GAME_COUNT = 63;
+        Assert.True(RatingPopUp.Available);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Linux, "https://apps.apple.com/app/id1460000000")]
+    [InlineData(RuntimePlatform.Android, "market://details?id=games.doubledeck.test")]
+    public void Rate_opens_the_store_page_and_ends_the_prompting(RuntimePlatform platform, string url)
+    {
+        using var host = new ScreenHost(platform: platform);
+        host.BuildShared();
+        GameManager.TOTAL_GAME_COUNT = 100;
+        SharedUIManager.RatingPopUp!.Show(false, null);
+        host.Click("RateButton");
+        Assert.Equal([url], host.Urls.Opened);
+        Assert.True(RatingButton.Rated);
+        Assert.False(RatingPopUp.Available);
+        GameManager.TOTAL_GAME_COUNT = 10_000;
+        Assert.False(RatingPopUp.Available);
+    }
+
+    [Fact]
+    public void A_refused_address_still_counts_as_rated()
+    {
+        using var host = new ScreenHost();
+        host.World.UrlOpener = new RefusingOpener();
+        RatingButton.OpenUrl();
+        Assert.True(RatingButton.Rated);
+    }
+
+    [Theory]
+    [InlineData("ConsentYes", 1)]
+    [InlineData("ConsentNo", 0)]
+    public void The_first_start_asks_for_consent_stores_the_answer_and_goes_on_to_the_game(string answer, int stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var host = new ScreenHost(prefs);
+        host.Load(GameScenes.Splash);
+        Assert.True(SharedUIManager.ConsentPanel!.Showing);
+        Assert.NotNull(host.Active("PrivacyButton"));
+        host.Host.StepSeconds(0.5f);
+        Assert.Equal(GameScenes.Splash, host.World.Scenes.ActiveScene);
+
+        host.Click(answer);
+        Assert.Equal(stored, prefs.GetInt(AdsManager.CONSENT_ACTIVE, -1));
+        Assert.True(AdsManager.Instance!.Initialized);
+        Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 3f));
+        Assert.True(SharedUIManager.LoadingPanel!.Showing);
+        Assert.True(host.Host.StepUntil(() => !SharedUIManager.LoadingPanel.Showing, 2f));
+        Assert.False(SharedUIManager.ConsentPanel.Showing);
+    }
+
+    [Fact]
+    public void An_answered_question_is_not_asked_again()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 0);
+        using var host = new ScreenHost(prefs);
+        host.Load(GameScenes.Splash);
+        Assert.False(SharedUIManager.ConsentPanel!.Showing);
+        Assert.True(SharedUIManager.LoadingPanel!.Showing);
+        Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 3f));
+    }
+
+    [Fact]
+    public void The_privacy_button_opens_the_configured_address()
+    {
+        using var host = new ScreenHost();
+        host.Load(GameScenes.Splash);
+        host.Host.StepSeconds(0.5f);
+        host.Click("PrivacyButton");
+        Assert.Equal(["https://doubledeck.games/privacy"], host.Urls.Opened);
+    }
+
+    private sealed class RefusingOpener : IUrlOpener
+    {
+        public bool Open(string url) => false;
+    }
+}
