@@ -12,29 +12,12 @@ public sealed class Camera : Component
 
     public Color BackgroundColor { get; set; } = new(0.1f, 0.11f, 0.16f, 1f);
 
-    /// <summary>The first live, enabled camera of the world.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var world = World.Current;
-            if (world == null)
-            {
-                return null;
-            }
+    /// <summary>The first enabled camera on an active object; kept by the world as cameras turn on and off.</summary>
+    public static Camera? Main => World.Current?.MainCamera;
 
-            var components = world.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Camera camera && camera.IsAlive && camera.IsActiveAndEnabled)
-                {
-                    return camera;
-                }
-            }
+    protected internal override void OnActivated() => World.AddCamera(this);
 
-            return null;
-        }
-    }
+    protected internal override void OnDeactivated() => World.RemoveCamera(this);
 
     public float Aspect => World.Screen.Width / (float)World.Screen.Height;
 

@@ -29,8 +29,11 @@ public sealed class Canvas : Component
 
     protected internal override void OnDestroyed() => World.Ui.Unregister(this);
 
-    /// <summary>Fits the canvas to the camera's view and lays out every rectangle under it.</summary>
-    internal void Fit()
+    private Vector2 _fittedView;
+    private Vector3 _fittedCentre;
+
+    /// <summary>Fits the canvas to the camera's view and lays out every rectangle under it, when either changed.</summary>
+    internal void Fit(bool layoutChanged = true)
     {
         var rect = GetComponent<RectTransform>();
         var camera = Camera.Main;
@@ -41,6 +44,13 @@ public sealed class Canvas : Component
 
         Vector2 view = camera?.ViewSize ?? ReferenceSize;
         var centre = camera?.Transform.Position ?? Vector3.Zero;
+        if (!layoutChanged && view == _fittedView && centre == _fittedCentre)
+        {
+            return;
+        }
+
+        _fittedView = view;
+        _fittedCentre = centre;
         UnitScale = MathF.Min(view.X / ReferenceSize.X, view.Y / ReferenceSize.Y);
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;

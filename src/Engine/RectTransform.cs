@@ -11,13 +11,44 @@ public sealed class RectTransform : Component
     private Vector2 _anchoredPosition;
     private bool _applying;
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => SetLayoutValue(ref _anchorMin, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => SetLayoutValue(ref _anchorMax, value);
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => SetLayoutValue(ref _pivot, value);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => SetLayoutValue(ref _sizeDelta, value);
+    }
+
+    /// <summary>A change of a rectangle's shape asks for a new layout pass; an unchanged layout is not redone every frame.</summary>
+    private static void SetLayoutValue(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            World.Current?.Ui.MarkLayoutDirty();
+        }
+    }
 
     public Vector2 AnchoredPosition
     {
@@ -102,7 +133,11 @@ public sealed class RectTransform : Component
         }
     }
 
-    internal override void OnAttached() => Transform.Rect = this;
+    internal override void OnAttached()
+    {
+        Transform.Rect = this;
+        World.Current?.Ui.MarkLayoutDirty();
+    }
 
     protected internal override void OnDestroyed()
     {

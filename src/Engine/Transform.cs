@@ -142,6 +142,11 @@ public sealed class Transform
             Position = position;
         }
 
+        if (Rect != null)
+        {
+            SceneObject.World.Ui.MarkLayoutDirty();
+        }
+
         if (wasActive != SceneObject.ActiveInHierarchy)
         {
             SceneObject.World.RefreshHierarchy(SceneObject);

@@ -15,18 +15,29 @@ public sealed class UiSystem
     /// <summary>The click target the pointer went down on, while it is held.</summary>
     public SceneObject? PressedTarget { get; private set; }
 
-    internal void Register(Canvas canvas) => _canvases.Add(canvas);
+    internal void Register(Canvas canvas)
+    {
+        _canvases.Add(canvas);
+        _layoutDirty = true;
+    }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    private bool _layoutDirty = true;
+
+    /// <summary>Asks for a layout pass before the next hit test or drawing.</summary>
+    public void MarkLayoutDirty() => _layoutDirty = true;
 
     internal void Layout()
     {
         SortCanvases();
+        bool dirty = _layoutDirty;
+        _layoutDirty = false;
         for (int i = 0; i < _canvases.Count; i++)
         {
             if (_canvases[i].IsActiveAndEnabled)
             {
-                _canvases[i].Fit();
+                _canvases[i].Fit(dirty);
             }
         }
     }

@@ -14,6 +14,7 @@ public sealed class World : IDisposable
     private readonly List<Component> _components = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Renderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
     private readonly List<SceneObject> _deferredDestroys = new();
     private readonly List<Component> _deferredComponentDestroys = new();
     private readonly List<(SceneObject Obj, double At)> _timedDestroys = new();
@@ -331,6 +332,13 @@ public sealed class World : IDisposable
         return _nextId++;
     }
 
+    /// <summary>The first camera that is on, in the order they came on.</summary>
+    public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
+
+    internal void AddCamera(Camera camera) => _cameras.Add(camera);
+
+    internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
+
     internal void RegisterRenderer(Renderer renderer) => _renderers.Add(renderer);
 
     internal void UnregisterRenderer(Renderer renderer) => _renderers.Remove(renderer);
@@ -339,8 +347,12 @@ public sealed class World : IDisposable
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
+    /// <summary>Bumped whenever a component is added or destroyed, so callers can cache lookups over <see cref="Components"/>.</summary>
+    public int ComponentsVersion { get; private set; }
+
     internal void OnComponentAdded(Component component)
     {
+        ComponentsVersion++;
         _components.Add(component);
         if (_constructionDepth > 0 || IsPending(component.SceneObject))
         {
@@ -472,6 +484,7 @@ public sealed class World : IDisposable
         Routines.StopOwnedBy(component);
         bool created = component.Created;
         component.MarkDead();
+        ComponentsVersion++;
         component.SceneObject.RemoveComponent(component);
         _componentsDirty = true;
         if (created)

@@ -106,12 +106,28 @@ public sealed class PointerDriver(World world)
         return manager == null || routines == null || routines.HasRunning(manager.Drawer) || routines.HasRunning(manager.BombCardDrawer);
     }
 
+    private readonly List<Button> _buttons = new();
+    private int _buttonsVersion = -1;
+
     /// <summary>The active, interactable button whose scene object has that name, if there is one.</summary>
     public Button? FindButton(string name)
     {
-        foreach (var component in World.Components)
+        if (_buttonsVersion != World.ComponentsVersion)
         {
-            if (component is Button button && button.IsActiveAndEnabled && button.Interactable && button.SceneObject.Name == name)
+            _buttonsVersion = World.ComponentsVersion;
+            _buttons.Clear();
+            foreach (var component in World.Components)
+            {
+                if (component is Button button)
+                {
+                    _buttons.Add(button);
+                }
+            }
+        }
+
+        foreach (var button in _buttons)
+        {
+            if (button.IsAlive && button.IsActiveAndEnabled && button.Interactable && button.SceneObject.Name == name)
             {
                 return button;
             }

@@ -9,6 +9,10 @@ public sealed class Card : Component
 
     private static readonly string[] PowerTexts = BuildPowerTexts();
 
+    // A numbered bomb keeps a small mark in the top strip, where it stays visible under the next card of a stack.
+    private static readonly System.Numerics.Vector3 NumberedBombMarkPosition = new(-0.34f, 0.5f, -0.01f);
+    private const float NumberedBombMarkScale = 0.32f;
+
     private SpriteRenderer? _renderer;
     private SpriteRenderer? _backRenderer;
     private TextMesh? _text;
@@ -20,6 +24,7 @@ public sealed class Card : Component
     private int _value;
     private int _order;
     private float _scale = 1f;
+    private System.Numerics.Vector3 _bombOverlayHome;
 
     public CardType CardType { get; set; }
 
@@ -72,6 +77,7 @@ public sealed class Card : Component
         _normalCardSprite = normalCardSprite;
         _starCardSprite = starCardSprite;
         _bombOverlay = bombOverlay;
+        _bombOverlayHome = bombOverlay?.Transform.LocalPosition ?? default;
         _defaultBombCardColor = defaultBombCardColor;
         _colors = new List<Color>(colors);
     }
@@ -103,7 +109,14 @@ public sealed class Card : Component
                 break;
         }
 
-        _bombOverlay?.SceneObject.SetActive(CardType == CardType.Bomb);
+        if (_bombOverlay != null)
+        {
+            _bombOverlay.SceneObject.SetActive(CardType == CardType.Bomb);
+            var overlay = _bombOverlay.Transform;
+            overlay.LocalPosition = HasValue ? NumberedBombMarkPosition : _bombOverlayHome;
+            float markScale = HasValue ? NumberedBombMarkScale : 1f;
+            overlay.LocalScale = new System.Numerics.Vector3(markScale, markScale, 1f);
+        }
         if (_text != null)
         {
             _text.SceneObject.SetActive(HasValue);

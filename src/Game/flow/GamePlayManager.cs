@@ -273,17 +273,14 @@ public sealed class GamePlayManager : Component
         }
 
         SceneObject.Destroy(card.SceneObject);
-        var bonus = BonusRoutine?.Invoke();
-        if (bonus != null)
+        var panel = UIManager.Instance?.GamePlayPanel;
+        if (panel != null)
         {
-            yield return bonus;
+            yield return panel.ScoreBonusUIAnim();
         }
 
         Intractable = true;
     }
-
-    /// <summary>The in-game display's bonus routine, run at the end of a celebration; none until a display is shown.</summary>
-    public static Func<IEnumerator?>? BonusRoutine { get; set; }
 
     protected override void Update() => HandleUpdateDragging();
 

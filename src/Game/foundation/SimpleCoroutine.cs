@@ -160,7 +160,8 @@ public sealed class SimpleCoroutine : Component
     public Routine MoveTowards(Vector3 start, Vector3 end, Action<Vector3>? onFrame, Action? onFinished, float speed)
     {
         float distance = Vector3.Distance(start, end);
-        float normalizedSpeed = speed / distance;
+        // A move of no distance is over in its first step, whatever the speed.
+        float normalizedSpeed = distance > 0f ? speed / distance : float.PositiveInfinity;
         return MoveTowards(0f, 1f, n => onFrame?.Invoke(Vector3.Lerp(start, end, Math.Clamp(n, 0f, 1f))), onFinished, normalizedSpeed);
     }
 

@@ -46,5 +46,7 @@ public static class MainScene
         var levelManager = levelObject.AddComponent<LevelManager>();
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip));
         levelObject.AddComponent<GameStarter>();
+
+        MainSceneUi.Build(bombObject.Transform.Position);
     }
 }

@@ -200,6 +200,7 @@ public sealed class GameScreenTests
         host.Host.Step();
         var icon = host.Active("SoundButton")!.Find("Icon")!.GetComponent<Image>()!;
         var on = UiKit.SpriteNamed(ArtNames.IconSoundOn);
+        Assert.NotNull(on);
         Assert.Same(on, icon.Sprite);
         host.Click("SoundButton");
         Assert.False(AudioManager.IsSoundEnable);

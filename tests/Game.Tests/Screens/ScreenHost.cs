@@ -7,7 +7,8 @@ namespace Game.Tests.Screens;
 /// <summary>A headless world with the real scenes and shared screens; log lines and opened addresses are kept for the test.</summary>
 public sealed class ScreenHost : IDisposable
 {
-    public const string MainWithUi = "MainWithUi";
+    /// <summary>The game scene with its screens.</summary>
+    public const string MainWithUi = GameScenes.Main;
 
     public ScreenHost(IPreferenceStore? prefs = null, string? dataDirectory = null, RuntimePlatform platform = RuntimePlatform.Linux)
     {
@@ -23,16 +24,8 @@ public sealed class ScreenHost : IDisposable
             DataDirectory = dataDirectory,
             Platform = new PlatformInfo(platform, "games.doubledeck.test"),
         });
+        GameArt.RegisterAll(World.Resources);
         GameScenes.Register(World);
-        // The game scene with its screens, whether or not its builder adds them itself yet.
-        World.Scenes.Register(MainWithUi, () =>
-        {
-            MainScene.Build();
-            if (!HasRoot("GameCanvas"))
-            {
-                MainSceneUi.Build(new Vector3(-2.4f, -3.7f, 0f));
-            }
-        });
     }
 
     public HeadlessHost Host { get; }
