@@ -6,4 +6,7 @@ public enum QuitReason
     FrameLimit,
     WindowClosed,
     QuitRequested,
+
+    /// <summary>The script or bot playing the run came to its end.</summary>
+    DriverFinished,
 }

@@ -114,7 +114,7 @@ public sealed class WindowHost : IDisposable
     /// Runs the world until the frame limit, the window's close button or <see cref="RequestQuit"/>.
     /// The window stays open afterwards, so the caller may still step the world before disposing.
     /// </summary>
-    public QuitReason Run(World world)
+    public QuitReason Run(World world, Func<bool>? beforeFrame = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _world = world;
@@ -135,11 +135,17 @@ public sealed class WindowHost : IDisposable
                 break;
             }
 
+            if (beforeFrame != null && !beforeFrame())
+            {
+                reason = QuitReason.DriverFinished;
+                break;
+            }
+
             int frameRate = world.Time.TargetFrameRate;
             long now = Stopwatch.GetTimestamp();
             float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, frameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
             _previousFrameStart = now;
-            ReadInput(world.Input);
+            ReadInput(world.Input, _options.RealPointer);
             world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             FramesRun++;
             _lastFrame = _options.FrameLimit is int limit && FramesRun >= limit;
@@ -165,19 +171,22 @@ public sealed class WindowHost : IDisposable
         return reason;
     }
 
-    private static void ReadInput(Input input)
+    private static void ReadInput(Input input, bool realPointer)
     {
-        var mouse = Raylib.GetMousePosition();
-        var pointer = new Vector2(mouse.X, mouse.Y);
-        input.SetPointerPosition(pointer);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (realPointer)
         {
-            input.PressPointer(pointer);
-        }
+            var mouse = Raylib.GetMousePosition();
+            var pointer = new Vector2(mouse.X, mouse.Y);
+            input.SetPointerPosition(pointer);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                input.PressPointer(pointer);
+            }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            input.ReleasePointer(pointer);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            {
+                input.ReleasePointer(pointer);
+            }
         }
 
         var keys = KeyMap.Pairs;

@@ -23,4 +23,7 @@ public sealed class WindowOptions
 
     /// <summary>Open the audio device; off gives silent output.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Feed the real mouse to the game; off while a script or bot drives the pointer.</summary>
+    public bool RealPointer { get; init; } = true;
 }
