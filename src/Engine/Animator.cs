@@ -9,6 +9,7 @@ public sealed class Animator : Component
     private readonly List<AnimationClip> _states = new();
     private AnimationClip? _current;
     private float _time;
+    private bool _settled;
 
     /// <summary>Playback speed multiplier of every state.</summary>
     public float Speed { get; set; } = 1f;
@@ -50,6 +51,7 @@ public sealed class Animator : Component
 
         _current = state;
         _time = 0f;
+        _settled = false;
         state.Apply(0f);
     }
 
@@ -76,6 +78,14 @@ public sealed class Animator : Component
         }
 
         _time += World.Time.DeltaTime * Speed;
-        _current.Apply(Math.Min(1f, NormalizedTime));
+        if (_settled)
+        {
+            // The state has shown its last pose; only the clock goes on, for those who wait on it.
+            return;
+        }
+
+        float t = Math.Min(1f, NormalizedTime);
+        _current.Apply(t);
+        _settled = t >= 1f;
     }
 }

@@ -5,6 +5,8 @@ public abstract class Renderer : Component
 {
     public int SortingOrder { get; set; }
 
+    internal int RegistryIndex { get; set; } = -1;
+
     protected internal override void OnCreated() => World.RegisterRenderer(this);
 
     protected internal override void OnDestroyed() => World.UnregisterRenderer(this);

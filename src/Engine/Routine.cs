@@ -8,7 +8,7 @@ namespace Doubledeck.Engine;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    private readonly Stack<IEnumerator> _stack = new(4);
     private readonly RoutineRunner _runner;
 
     internal Routine(RoutineRunner runner, Component owner, IEnumerator body)

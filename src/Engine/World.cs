@@ -12,6 +12,9 @@ public sealed class World : IDisposable
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
+    private readonly List<Component> _physicsSteppers = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _afterUpdaters = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
@@ -74,7 +77,7 @@ public sealed class World : IDisposable
 
     public UiSystem Ui { get; }
 
-    /// <summary>Every created world renderer, in creation order.</summary>
+    /// <summary>Every created world renderer, in no particular order (drawing sorts them).</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
     /// <summary>Errors raised inside component callbacks and routines; they are logged and the frame goes on.</summary>
@@ -159,14 +162,14 @@ public sealed class World : IDisposable
         while (_fixedAccumulator >= FixedStep)
         {
             _fixedAccumulator -= FixedStep;
-            ForEachRunning(static c => c.PhysicsStep());
+            ForEachRunning(_physicsSteppers, static c => c.PhysicsStep());
         }
 
         // 4. Start.
         RunStarts();
 
         // 5. Update.
-        ForEachRunning(static c => c.Update());
+        ForEachRunning(_updaters, static c => c.Update());
 
         // 6. Routines, timers and delayed destroys.
         Routines.ResumeFrame();
@@ -174,7 +177,7 @@ public sealed class World : IDisposable
         RunTimedDestroys();
 
         // 7. After update.
-        ForEachRunning(static c => c.AfterUpdate());
+        ForEachRunning(_afterUpdaters, static c => c.AfterUpdate());
 
         // 8. Draw.
         Ui.Layout();
@@ -190,12 +193,12 @@ public sealed class World : IDisposable
         Time.EndFrame();
     }
 
-    private void ForEachRunning(Action<Component> call)
+    private void ForEachRunning(List<Component> components, Action<Component> call)
     {
-        int count = _components.Count;
+        int count = components.Count;
         for (int i = 0; i < count; i++)
         {
-            var component = _components[i];
+            var component = components[i];
             if (component.Started && component.ActiveCalled)
             {
                 Guard(component, call);
@@ -339,9 +342,27 @@ public sealed class World : IDisposable
 
     internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
 
-    internal void RegisterRenderer(Renderer renderer) => _renderers.Add(renderer);
+    internal void RegisterRenderer(Renderer renderer)
+    {
+        renderer.RegistryIndex = _renderers.Count;
+        _renderers.Add(renderer);
+    }
 
-    internal void UnregisterRenderer(Renderer renderer) => _renderers.Remove(renderer);
+    /// <summary>Removes by swapping the last renderer in: drawing sorts them anyway, and cards come and go on every move.</summary>
+    internal void UnregisterRenderer(Renderer renderer)
+    {
+        int index = renderer.RegistryIndex;
+        if (index < 0 || index >= _renderers.Count || _renderers[index] != renderer)
+        {
+            return;
+        }
+
+        var last = _renderers[^1];
+        _renderers[index] = last;
+        last.RegistryIndex = index;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        renderer.RegistryIndex = -1;
+    }
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
@@ -354,6 +375,22 @@ public sealed class World : IDisposable
     {
         ComponentsVersion++;
         _components.Add(component);
+        // Only components that override a per-frame hook are walked every frame.
+        var hooks = FrameHooks.Of(component.GetType());
+        if ((hooks & FrameHooks.Kind.PhysicsStep) != 0)
+        {
+            _physicsSteppers.Add(component);
+        }
+
+        if ((hooks & FrameHooks.Kind.Update) != 0)
+        {
+            _updaters.Add(component);
+        }
+
+        if ((hooks & FrameHooks.Kind.AfterUpdate) != 0)
+        {
+            _afterUpdaters.Add(component);
+        }
         if (_constructionDepth > 0 || IsPending(component.SceneObject))
         {
             _pendingConstruction.Add(component);
@@ -504,6 +541,9 @@ public sealed class World : IDisposable
         if (_componentsDirty)
         {
             _components.RemoveAll(static c => !c.IsAlive);
+            _physicsSteppers.RemoveAll(static c => !c.IsAlive);
+            _updaters.RemoveAll(static c => !c.IsAlive);
+            _afterUpdaters.RemoveAll(static c => !c.IsAlive);
             _componentsDirty = false;
         }
     }
