@@ -83,6 +83,48 @@ public sealed class GameRun : IDisposable
         Run(PointerDriver.WaitUntil(condition, what, seconds));
     }
 
+    /// <summary>Steps until the game scene takes drags (the consent answered, the loading screen gone).</summary>
+    public void UntilPlayable() => StepUntil(() => PointerDriver.InputAccepted(World), what: "the game to become playable");
+
+    /// <summary>Steps until no stack, pile or slot is moving cards.</summary>
+    public void Settle() => StepUntil(() => !Manager.IsBoardBusy, what: "the board to settle");
+
+    private System.Numerics.Vector2 Screen(System.Numerics.Vector3 world) => Camera.Main!.WorldToScreen(world);
+
+    /// <summary>Puts the pointer down at a world point and runs a frame.</summary>
+    public void Press(System.Numerics.Vector3 world)
+    {
+        World.Input.PressPointer(Screen(world));
+        Step();
+    }
+
+    /// <summary>Moves the held pointer to a world point over a few frames.</summary>
+    public void MoveTo(System.Numerics.Vector3 world, int frames = 4)
+    {
+        var from = Camera.Main!.ScreenToWorld(World.Input.PointerPosition);
+        for (int i = 1; i <= frames; i++)
+        {
+            World.Input.SetPointerPosition(Screen(System.Numerics.Vector3.Lerp(from, world, i / (float)frames)));
+            Step();
+        }
+    }
+
+    public void Release()
+    {
+        World.Input.ReleasePointer(World.Input.PointerPosition);
+        Step();
+    }
+
+    /// <summary>Drags a card by its centre so that it arrives at the world point, and lets go.</summary>
+    public void DragCard(Card card, System.Numerics.Vector3 target)
+    {
+        Press(card.Transform.Position);
+        MoveTo(target);
+        Release();
+    }
+
+    public string Stored(string key) => Prefs.GetString(key, "<absent>");
+
     /// <summary>Quits cleanly (moves finish, the file is written) and starts a new process's worth of game on the same folder.</summary>
     public void Restart()
     {

@@ -11,6 +11,18 @@ public static class SaveFile
     public static string Cards(params (int Type, int Value)[] cards) =>
         "{\"_cards\":[" + string.Join(",", cards.Select(c => $"{{\"type\":{c.Type},\"value\":{c.Value}}}")) + "]}";
 
+    /// <summary>A save folder for a game in play: consent answered, so the start goes straight to the board.</summary>
+    public static void WriteBoard(string dir, IReadOnlyDictionary<string, string> strings, IReadOnlyDictionary<string, int>? ints = null)
+    {
+        var allInts = new Dictionary<string, int> { ["ConsentActive"] = 1 };
+        foreach (var pair in ints ?? new Dictionary<string, int>())
+        {
+            allInts[pair.Key] = pair.Value;
+        }
+
+        Write(dir, allInts, strings);
+    }
+
     public static void Write(string dir, IReadOnlyDictionary<string, int>? ints = null, IReadOnlyDictionary<string, string>? strings = null)
     {
         Directory.CreateDirectory(dir);
