@@ -1,0 +1,114 @@
+using System.Text.RegularExpressions;
+using Doubledeck.Tests.Support;
+using Doubledeck.Tests.Window;
+
+namespace Doubledeck.Tests.Flow;
+
+/// <summary>The real executable as a player or another program starts it.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    private static string Game => Path.Combine(AppContext.BaseDirectory, "doubledeck.dll");
+
+    private ProcessResult Run(params string[] args) =>
+        WindowProbeRunner.Run("dotnet", [Game, .. args], TimeSpan.FromSeconds(90));
+
+    private string Script(params string[] lines)
+    {
+        string path = Path.Combine(_dir.Path, "play.txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    [Fact]
+    public void A_bot_plays_whole_games_and_says_how_they_went()
+    {
+        var result = Run("--headless", "--data-dir", _dir.Path, "--seed", "1", "--bot", "greedy", "--games", "2");
+
+        Assert.Equal(0, result.ExitCode);
+        var lines = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Matches(@"^game 1: score \d+, moves \d+, level \d+$", lines[0]);
+        Assert.Matches(@"^game 2: score \d+, moves \d+, level \d+$", lines[1]);
+        Assert.Matches(@"^2 games, \d+ moves, \d+ frames in \d+\.\d\d s$", lines[^1]);
+        Assert.True(File.Exists(Path.Combine(_dir.Path, "prefs.json")));
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_games()
+    {
+        var first = Run("--headless", "--data-dir", Path.Combine(_dir.Path, "a"), "--seed", "7", "--bot", "random", "--games", "1");
+        var second = Run("--headless", "--data-dir", Path.Combine(_dir.Path, "b"), "--seed", "7", "--bot", "random", "--games", "1");
+
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(first.Output.Split('\n')[0], second.Output.Split('\n')[0]);
+    }
+
+    [Theory]
+    [InlineData("fly drawer stack 0", 2, "unknown action 'fly'")]
+    [InlineData("drag drawer stack x", 2, "is not a stack index")]
+    [InlineData("drag drawer stack 7", 3, "stack 7 does not exist")]
+    [InlineData("click NoSuchButton", 3, "NoSuchButton did not happen")]
+    public void A_script_that_cannot_be_carried_out_exits_2_naming_its_line(string bad, int line, string why)
+    {
+        string script = Script("click ConsentYes", "# a comment line", bad);
+        if (line == 2)
+        {
+            script = Script("click ConsentYes", bad);
+        }
+
+        var result = Run("--headless", "--data-dir", _dir.Path, "--script", script);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"script line {line}:", result.Error);
+        Assert.Contains(why, result.Error);
+        Assert.DoesNotContain("   at ", result.Error);
+    }
+
+    [Fact]
+    public void A_missing_script_exits_2()
+    {
+        var result = Run("--headless", "--data-dir", _dir.Path, "--script", Path.Combine(_dir.Path, "nowhere.txt"));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("cannot read the script", result.Error);
+    }
+
+    [Theory]
+    [InlineData("--fast")]
+    [InlineData("--seed", "abc")]
+    [InlineData("--bot", "clever")]
+    [InlineData("--games", "3")]
+    public void A_bad_option_prints_the_usage_and_exits_2(params string[] args)
+    {
+        var result = Run(args);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("Usage: doubledeck", result.Error);
+    }
+
+    [Fact]
+    public void Help_and_version_answer_and_exit_0()
+    {
+        var help = Run("--help");
+        var version = Run("--version");
+
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("--bot NAME", help.Output);
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(new Regex(@"^doubledeck \d+\.\d+\.\d+"), version.Output);
+    }
+
+    [Fact]
+    public void A_script_ends_in_a_clean_quit_that_keeps_the_move()
+    {
+        var result = Run("--headless", "--data-dir", _dir.Path, "--seed", "3", "--script", Script("click ConsentYes", "drag drawer stack 1"));
+
+        Assert.Equal(0, result.ExitCode);
+        using var save = SaveFile.Read(_dir.Path);
+        string stack = save.RootElement.GetProperty("strings").GetProperty("Stack_1").GetString()!;
+        Assert.StartsWith("{\"_cards\":[{", stack, StringComparison.Ordinal);
+    }
+
+    public void Dispose() => _dir.Dispose();
+}
