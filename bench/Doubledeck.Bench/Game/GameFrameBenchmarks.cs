@@ -1,0 +1,87 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Doubledeck.Driving;
+using Doubledeck.Engine;
+using Game;
+
+namespace Doubledeck.Bench;
+
+/// <summary>Frames of the real game scene, headless: one with nothing happening, and one of a card held and moved over the stacks.</summary>
+[MemoryDiagnoser]
+public class GameFrameBenchmarks
+{
+    private string _dir = "";
+    private GameSession _session = null!;
+    private Vector2 _a;
+    private Vector2 _b;
+    private bool _flip;
+
+    [GlobalSetup(Target = nameof(IdleFrame))]
+    public void SetupIdle() => Open(hold: false);
+
+    [GlobalSetup(Target = nameof(DragFrame))]
+    public void SetupDrag() => Open(hold: true);
+
+    private void Open(bool hold)
+    {
+        _dir = Directory.CreateTempSubdirectory("doubledeck-bench-").FullName;
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"ints\":{\"ConsentActive\":1},\"strings\":{}}");
+        var options = CommandLine.Parse(["--headless", "--data-dir", _dir, "--seed", "1"]);
+        _session = new GameSession(options, audio: null, urlOpener: null, log: new Log(TextWriter.Null));
+        _session.Start();
+        var world = _session.World;
+        for (int i = 0; i < 600 && !PointerDriver.InputAccepted(world); i++)
+        {
+            world.Frame(HeadlessHost.FrameTime);
+        }
+
+        if (!PointerDriver.InputAccepted(world))
+        {
+            throw new InvalidOperationException("the game did not become playable");
+        }
+
+        var camera = Camera.Main!;
+        var manager = GamePlayManager.Instance!;
+        _a = camera.WorldToScreen(manager.Stacks[1].Transform.Position - new Vector3(0f, 2f, 0f));
+        _b = camera.WorldToScreen(manager.Stacks[3].Transform.Position - new Vector3(0f, 2f, 0f));
+        if (hold)
+        {
+            world.Input.PressPointer(camera.WorldToScreen(manager.Drawer.TopCard!.Transform.Position));
+            world.Frame(HeadlessHost.FrameTime);
+            if (manager.DraggingCard == null)
+            {
+                throw new InvalidOperationException("the card was not picked up");
+            }
+        }
+
+        // Warm every path, text cache and list to its steady size.
+        for (int i = 0; i < 240; i++)
+        {
+            Step(hold);
+        }
+    }
+
+    private void Step(bool moving)
+    {
+        if (moving)
+        {
+            _flip = !_flip;
+            _session.World.Input.SetPointerPosition(_flip ? _a : _b);
+        }
+
+        _session.World.Frame(HeadlessHost.FrameTime);
+    }
+
+    [Benchmark]
+    public void IdleFrame() => Step(moving: false);
+
+    [Benchmark]
+    public void DragFrame() => Step(moving: true);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _session.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+}
