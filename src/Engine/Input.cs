@@ -36,6 +36,16 @@ public sealed class Input
     /// <summary>With a press and a release in one frame: the release ended an earlier press (the pointer was down before the frame).</summary>
     public bool ReleaseBeforePress => _releaseBeforePress;
 
+    /// <summary>
+    /// The game itself is driving the pointer (a key playing a card makes a short drag). While it is
+    /// held, a host must not report the real mouse's position or buttons, or the two would fight.
+    /// </summary>
+    public bool PointerHeldBySynthetic { get; private set; }
+
+    public void BeginSyntheticPointer() => PointerHeldBySynthetic = true;
+
+    public void EndSyntheticPointer() => PointerHeldBySynthetic = false;
+
     public bool KeyPressed(Key key) => _pressedThisFrame.Contains(key);
 
     public bool KeyHeld(Key key) => _held.Contains(key);

@@ -19,6 +19,7 @@ public static class MainScene
         var board = new SceneObject("Board");
         var play = new SceneObject("GamePlayManager", board);
         var playManager = play.AddComponent<GamePlayManager>();
+        play.AddComponent<KeyboardControls>();
 
         var row = new SceneObject("Stacks", board);
         row.Transform.Position = BoardSettings.Point(settings.RowCentre);

@@ -1,0 +1,303 @@
+using Doubledeck.Driving;
+using Doubledeck.Engine;
+using Doubledeck.Tests.Support;
+using Game;
+
+namespace Doubledeck.Tests.Keyboard;
+
+/// <summary>The keys on the game screen, run through the whole game headless from chosen save files.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class KeyboardControlsTests : IDisposable
+{
+    private const int Star = 1;
+    private static readonly string[] BoardKeys =
+        [GamePlayManager.DRAWER_KEY, GamePlayManager.DISCARDER_KEY, GamePlayManager.BOMB_CARD_DRAWER_KEY, "Stack_0", "Stack_1", "Stack_2", "Stack_3", "Stack_4"];
+
+    private readonly List<GameRun> _runs = new();
+    private readonly List<string> _dirs = new();
+
+    public void Dispose()
+    {
+        foreach (var run in _runs)
+        {
+            run.Dispose();
+        }
+
+        foreach (var dir in _dirs)
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A board with a merge waiting on stack 0, an empty stack 2 and an unlocked bomb.</summary>
+    private static Dictionary<string, string> Board() => new()
+    {
+        ["Stack_0"] = SaveFile.Stack(2),
+        ["Stack_1"] = SaveFile.Stack(4, 8),
+        ["Stack_3"] = SaveFile.Stack(16),
+        ["Stack_4"] = SaveFile.Stack(2, 32),
+        [GamePlayManager.DRAWER_KEY] = SaveFile.Stack(2, 8),
+        [GamePlayManager.BOMB_CARD_DRAWER_KEY] = "False",
+    };
+
+    private static string Holders(bool filled)
+    {
+        string holder = filled
+            ? "{\"isFilled\":true,\"color\":{\"r\":0.3,\"g\":0.6,\"b\":0.9,\"a\":1}}"
+            : "{\"isFilled\":false,\"color\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}}";
+        return "{\"_saves\":[" + string.Join(",", Enumerable.Repeat(holder, 3)) + "]}";
+    }
+
+    private GameRun Open(Dictionary<string, string> strings, Dictionary<string, int>? ints = null)
+    {
+        var dir = Directory.CreateTempSubdirectory("doubledeck-keys-").FullName;
+        _dirs.Add(dir);
+        var allInts = new Dictionary<string, int>(ints ?? new()) { [AdsManager.CONSENT_ACTIVE] = 1 };
+        SaveFile.Write(dir, allInts, strings);
+        var run = new GameRun(dir);
+        _runs.Add(run);
+        run.StepUntil(() => PointerDriver.InputAccepted(run.World) && !run.Manager.IsBoardBusy, what: "the board to be ready");
+        return run;
+    }
+
+    // One game runs at a time: the game's singletons are process-wide.
+    private void Close(GameRun run)
+    {
+        run.Dispose();
+        _runs.Remove(run);
+    }
+
+    private static KeyboardControls Keys(GameRun run) =>
+        run.Manager.GetComponent<KeyboardControls>() ?? throw new InvalidOperationException("the game scene has no keyboard controls");
+
+    private static void Press(GameRun run, Key key, bool shift = false)
+    {
+        var input = run.World.Input;
+        if (shift)
+        {
+            input.PressKey(Key.LeftShift);
+        }
+
+        input.PressKey(key);
+        run.Step();
+        input.ReleaseKey(key);
+        input.ReleaseKey(Key.LeftShift);
+    }
+
+    private static void Settle(GameRun run) =>
+        run.StepUntil(() => !Keys(run).GestureRunning && !run.Manager.IsBoardBusy && !run.World.Input.PointerHeldBySynthetic, what: "the move to finish");
+
+    private static Dictionary<string, string> BoardText(GameRun run) => BoardKeys.ToDictionary(k => k, k => run.Prefs.GetString(k, ""));
+
+    public static TheoryData<Key, bool, string> Moves => new()
+    {
+        { Key.D1, false, "drag drawer stack 0" },
+        { Key.D3, false, "drag drawer stack 2" },
+        { Key.D5, false, "drag drawer stack 4" },
+        { Key.D, false, "drag drawer discard" },
+        { Key.D2, true, "drag bomb stack 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_key_leaves_the_board_as_the_same_drag_does(Key key, bool shift, string drag)
+    {
+        var byKey = Open(Board());
+        var before = BoardText(byKey);
+        Press(byKey, key, shift);
+        Settle(byKey);
+        var afterKey = BoardText(byKey);
+        Close(byKey);
+
+        var byDrag = Open(Board());
+        byDrag.RunScript(drag);
+        Settle(byDrag);
+
+        Assert.NotEqual(before, afterKey);
+        Assert.Equal(BoardText(byDrag), afterKey);
+    }
+
+    public static TheoryData<string, Key, bool> Refusals => new()
+    {
+        { "star on top of the pile", Key.D, false },
+        { "every holder filled", Key.D, false },
+        { "bomb slot locked", Key.D1, true },
+        { "full stack that merges with nothing", Key.D1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_move_the_drag_rules_refuse_changes_nothing(string board, Key key, bool shift)
+    {
+        var save = Board();
+        switch (board)
+        {
+            case "star on top of the pile":
+                save[GamePlayManager.DRAWER_KEY] = SaveFile.Cards((Star, 0), (0, 8));
+                break;
+            case "every holder filled":
+                save[GamePlayManager.DISCARDER_KEY] = Holders(filled: true);
+                break;
+            case "bomb slot locked":
+                save[GamePlayManager.BOMB_CARD_DRAWER_KEY] = "True";
+                break;
+            default:
+                save["Stack_0"] = SaveFile.Stack(4, 8, 4, 8, 4, 8, 4, 8);
+                break;
+        }
+
+        var run = Open(save);
+        // Long enough for the house adverts to load, so a stray press on a video button would start one.
+        run.Step(90);
+        var before = BoardText(run);
+        Press(run, key, shift);
+        Settle(run);
+
+        Assert.Equal(before, BoardText(run));
+        Assert.False(AdsManager.IsShowingAd);
+        // The refused card is back on the pile, where the next press will find it.
+        var pile = run.Manager.Drawer.Transform.Position;
+        Assert.Same(run.Manager.Drawer.TopCard, Colliders.At(new System.Numerics.Vector2(pile.X, pile.Y))?.GetComponent<Card>());
+    }
+
+    [Fact]
+    public void Keys_do_nothing_during_a_celebration()
+    {
+        var save = Board();
+        save["Stack_0"] = SaveFile.Stack(1024);
+        save[GamePlayManager.DRAWER_KEY] = SaveFile.Stack(1024, 8, 4);
+        var run = Open(save);
+        Press(run, Key.D1);
+        run.StepUntil(() => !run.Manager.Intractable, what: "the 2048 celebration");
+        var during = BoardText(run);
+
+        Press(run, Key.D3);
+        Press(run, Key.D);
+        run.Step(10);
+        Assert.False(Keys(run).GestureRunning);
+        run.StepUntil(() => run.Manager.Intractable, what: "the celebration to end");
+        Settle(run);
+
+        Assert.Equal(during, BoardText(run));
+        Assert.Equal(2, run.Level.ScoreMultiplexer);
+    }
+
+    [Fact]
+    public void Keys_do_nothing_while_the_player_drags()
+    {
+        var run = Open(Board());
+        var before = BoardText(run);
+        var camera = Camera.Main!;
+        var card = run.Manager.Drawer.TopCard!;
+        var input = run.World.Input;
+        input.PressPointer(camera.WorldToScreen(card.Transform.Position));
+        run.Step();
+        Assert.Same(card, run.Manager.DraggingCard);
+
+        Press(run, Key.D1);
+        Press(run, Key.D);
+        Press(run, Key.Escape);
+        run.Step(10);
+        Assert.False(Keys(run).GestureRunning);
+        Assert.Same(card, run.Manager.DraggingCard);
+        Assert.False(UIManager.Instance!.MorePanel!.Showing);
+
+        input.ReleasePointer(input.PointerPosition);
+        Settle(run);
+        Assert.Equal(before, BoardText(run));
+    }
+
+    [Fact]
+    public void M_flips_the_stored_sound_switch()
+    {
+        var run = Open(Board());
+        Press(run, Key.M);
+        run.Step();
+        Assert.Equal(0, run.Prefs.GetInt(AudioManager.IS_SOUND_ENABLE, 1));
+        Press(run, Key.M);
+        run.Step();
+        Assert.Equal(1, run.Prefs.GetInt(AudioManager.IS_SOUND_ENABLE, 0));
+    }
+
+    [Fact]
+    public void Escape_opens_the_more_panel_and_closes_it_again()
+    {
+        var run = Open(Board());
+        var more = UIManager.Instance!.MorePanel!;
+        Press(run, Key.Escape);
+        run.StepUntil(() => more.CurrentShowState == ShowState.Show, what: "the more panel to open");
+
+        Press(run, Key.D1);
+        Settle(run);
+        Assert.Equal(SaveFile.Stack(2), run.Prefs.GetString("Stack_0"));
+
+        Press(run, Key.Escape);
+        run.StepUntil(() => !more.Showing, what: "the more panel to close");
+        Settle(run);
+        Assert.False(run.World.Input.PointerHeld);
+    }
+
+    [Fact]
+    public void Escape_closes_the_level_up_panel()
+    {
+        var save = Board();
+        save[GamePlayManager.DRAWER_KEY] = SaveFile.Stack(4, 8);
+        save["Stack_1"] = SaveFile.Stack(8, 4);
+        var run = Open(save, new Dictionary<string, int> { [LevelManager.ELAPSED_SCORE_FOR_NEXT_LEVEL] = 4995 });
+        var levelUp = UIManager.Instance!.LevelUpPanel!;
+        Press(run, Key.D2);
+        run.StepUntil(() => levelUp.CurrentShowState == ShowState.Show, what: "the level-up panel");
+        Assert.Equal(2, run.Prefs.GetInt(LevelManager.LEVEL));
+
+        Press(run, Key.Escape);
+        run.StepUntil(() => !levelUp.Showing, what: "the level-up panel to close");
+        Assert.False(UIManager.Instance!.MorePanel!.Showing);
+    }
+
+    [Fact]
+    public void Escape_skips_a_rewarded_advert_without_its_reward()
+    {
+        var save = Board();
+        save[GamePlayManager.BOMB_CARD_DRAWER_KEY] = "True";
+        var run = Open(save);
+        run.StepUntil(() => AdsManager.IsVideoAvailable(true), what: "a video to load");
+        run.RunScript("click BombVideoButton");
+        run.StepUntil(() => AdsManager.IsShowingAd, what: "the rewarded advert");
+
+        Press(run, Key.Escape);
+        run.StepUntil(() => !AdsManager.IsShowingAd, seconds: 1f, what: "the advert to close");
+        run.Step(4 * 60);
+        Assert.True(run.Manager.BombCardDrawer.IsLocked);
+        Assert.Equal("True", run.Prefs.GetString(GamePlayManager.BOMB_CARD_DRAWER_KEY));
+    }
+
+    [Fact]
+    public void Escape_answers_the_rating_prompt_with_later_and_leaves_game_over_up()
+    {
+        var save = new Dictionary<string, string>
+        {
+            [GamePlayManager.DRAWER_KEY] = SaveFile.Stack(4, 2),
+            ["Stack_0"] = SaveFile.Stack(8, 16, 8, 16, 8, 16, 8),
+        };
+        for (int i = 1; i < 5; i++)
+        {
+            save["Stack_" + i] = SaveFile.Stack(8, 16, 8, 16, 8, 16, 8, 16);
+        }
+
+        var run = Open(save, new Dictionary<string, int> { [MyGame.GameManager.TOTAL_GAME_COUNT_KEY] = 20 });
+        var gameOver = UIManager.Instance!.GameOverPanel!;
+        var rating = SharedUIManager.RatingPopUp!;
+        Press(run, Key.D1);
+        run.StepUntil(() => gameOver.CurrentShowState == ShowState.Show, what: "the game-over panel");
+        run.StepUntil(() => rating.CurrentShowState == ShowState.Show, what: "the rating prompt");
+
+        Press(run, Key.Escape);
+        run.StepUntil(() => !rating.Showing, what: "the rating prompt to close");
+        Assert.True(run.Prefs.GetInt(RatingPopUp.NEXT_MIN_COUNT_KEY) > 20);
+
+        Press(run, Key.Escape);
+        run.Step(60);
+        Assert.True(gameOver.Showing);
+        Assert.False(UIManager.Instance!.MorePanel!.Showing);
+    }
+}
