@@ -148,8 +148,19 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         }
 
         int loads = world.Scenes.LoadCount;
-        for (int i = 0; i < 180 && _driver.FindButton("RestartButton") == null; i++)
+        for (int i = 0; i < 180 && (_driver.FindButton("RestartButton") == null || DismissTarget() != null); i++)
         {
+            // An interstitial or the rating prompt may open over the game-over panel and would take the restart press.
+            if (DismissTarget() is { } dismiss)
+            {
+                foreach (var step in _driver.Click(dismiss))
+                {
+                    yield return step;
+                }
+
+                continue;
+            }
+
             yield return null;
         }
 

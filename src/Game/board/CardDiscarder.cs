@@ -111,6 +111,13 @@ public sealed class CardDiscarder : Component, ISerializable
             {
                 throw CardRecords.NullEntry();
             }
+
+            // The reader turns an overlong number into infinity, which could never be written back.
+            var color = entries[i].color;
+            if (entries[i].isFilled && !(InUnitRange(color.R) && InUnitRange(color.G) && InUnitRange(color.B) && InUnitRange(color.A)))
+            {
+                throw new InvalidDataException($"Holder {i} is filled with a colour outside 0 to 1.");
+            }
         }
 
         for (int i = 0; i < used; i++)
@@ -118,6 +125,8 @@ public sealed class CardDiscarder : Component, ISerializable
             _holders[i].Restore(entries[i].isFilled, entries[i].color);
         }
     }
+
+    private static bool InUnitRange(float channel) => channel is >= 0f and <= 1f;
 
     public sealed class DiscardCardData
     {

@@ -6,15 +6,18 @@ using System.Text.Json;
 /// </summary>
 internal static class CardRecords
 {
+    /// <summary>A 2048 leaves the board the moment it is made, so no card the game holds is higher.</summary>
+    public const int HighestValue = 2048;
+
     /// <summary>Throws <see cref="InvalidDataException"/> for a card the game never makes.</summary>
     public static void Validate(CardType type, int value, bool valuelessBombAllowed)
     {
         switch (type)
         {
             case CardType.Normal:
-                if (value < 2 || !Card.IsPowerOfTwo(value))
+                if (value < 2 || value > HighestValue || !Card.IsPowerOfTwo(value))
                 {
-                    throw new InvalidDataException($"A numbered card of value {value} is not a power of two from 2 up.");
+                    throw new InvalidDataException($"A numbered card of value {value} is not a power of two from 2 to {HighestValue}.");
                 }
 
                 break;
@@ -31,7 +34,7 @@ internal static class CardRecords
                     break;
                 }
 
-                if (value < 2 || !Card.IsPowerOfTwo(value))
+                if (value < 2 || value > HighestValue || !Card.IsPowerOfTwo(value))
                 {
                     throw new InvalidDataException($"A bomb of value {value} cannot stand here.");
                 }

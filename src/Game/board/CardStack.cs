@@ -280,6 +280,11 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
         var save = JsonRecord.Deserialize<CardsSave>(json);
         var entries = save._cards ?? new List<CardDetails>();
+        if (entries.Count > _maxCardCount)
+        {
+            throw new InvalidDataException($"The record holds {entries.Count} cards; the stack takes at most {_maxCardCount}.");
+        }
+
         foreach (var details in entries)
         {
             if (details == null)

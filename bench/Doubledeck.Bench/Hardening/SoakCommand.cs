@@ -1,0 +1,37 @@
+using System.Globalization;
+using Doubledeck.Tests.Hardening;
+
+namespace Doubledeck.Bench.Hardening;
+
+/// <summary>
+/// <c>--soak [GAMES] [RELOADS] [SEED]</c>: the long soak, 1,000 bot games with the board checked after
+/// every move and 1,000 scene reloads by default. Exit 1 at the first broken invariant or a leak.
+/// </summary>
+public static class SoakCommand
+{
+    public static int Run(string[] args)
+    {
+        int games = Arg(args, 1, 1000), reloads = Arg(args, 2, 1000), seed = Arg(args, 3, 1);
+        try
+        {
+            var report = SoakRun.Play(games, reloads, seed, Console.WriteLine);
+            Console.WriteLine(report);
+            var steady = report.ObjectCounts.Skip(2).Distinct().Count();
+            if (steady > 1)
+            {
+                Console.Error.WriteLine("live objects changed across reloads: " + string.Join(", ", report.ObjectCounts.Distinct()));
+                return 1;
+            }
+
+            return 0;
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine("soak failed: " + ex.Message);
+            return 1;
+        }
+    }
+
+    private static int Arg(string[] args, int index, int fallback) =>
+        args.Length > index ? int.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+
+namespace Doubledeck.Tests.Hardening;
+
+/// <summary>Reads a <c>prefs.json</c> as any program would and checks it is a whole, well-typed store the game could have written.</summary>
+internal static class SaveFileCheck
+{
+    /// <summary>The file's two maps; throws with the reason when the file is not a valid store.</summary>
+    public static (Dictionary<string, int> Ints, Dictionary<string, string> Strings) Read(string dir)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "prefs.json")));
+        var root = document.RootElement;
+        Assert.Equal(JsonValueKind.Object, root.ValueKind);
+        var ints = new Dictionary<string, int>();
+        var strings = new Dictionary<string, string>();
+        foreach (var property in root.GetProperty("ints").EnumerateObject())
+        {
+            Assert.True(property.Value.TryGetInt32(out int value), $"\"{property.Name}\" is not an int");
+            ints.Add(property.Name, value);
+        }
+
+        foreach (var property in root.GetProperty("strings").EnumerateObject())
+        {
+            Assert.Equal(JsonValueKind.String, property.Value.ValueKind);
+            Assert.False(ints.ContainsKey(property.Name), $"\"{property.Name}\" is both an int and a string");
+            strings.Add(property.Name, property.Value.GetString()!);
+        }
+
+        CheckProgress(ints);
+        return (ints, strings);
+    }
+
+    /// <summary>Score, level and threshold are written in one frame by one scoring event, so any saved state agrees with itself.</summary>
+    private static void CheckProgress(Dictionary<string, int> ints)
+    {
+        int score = ints.GetValueOrDefault("Score");
+        int level = ints.GetValueOrDefault("Level", 1);
+        int elapsed = ints.GetValueOrDefault("ElapsedScoreForNextLevel");
+        Assert.True(score >= 0 && elapsed >= 0 && elapsed <= score, $"score {score}, elapsed level score {elapsed}");
+        Assert.True(level >= 1, $"level {level}");
+        Assert.True(ints.GetValueOrDefault("ScoreMultiplexer", 1) >= 1);
+        Assert.True(ints.GetValueOrDefault("BEST_SCORE") >= score, "the best score is below the score");
+        if (ints.TryGetValue("ScoreToNextLevel", out int next))
+        {
+            Assert.Equal((1000 * level) + 4000, next);
+        }
+    }
+
+    public static string[] CorruptFiles(string dir) => Directory.GetFiles(dir, "prefs.json.corrupt-*");
+}

@@ -1,0 +1,153 @@
+using System.Text;
+using System.Text.Json;
+using Doubledeck.Engine;
+using Doubledeck.Tests.Support;
+using Game;
+using Xunit.Abstractions;
+
+namespace Doubledeck.Tests.Hardening;
+
+/// <summary>
+/// The save file reader fed damaged files, and a whole board started from a file with one damaged
+/// part: a file is loaded with every value of its kind or set aside whole with one warning; a part's
+/// bad text costs that part alone, with one warning naming its key.
+/// </summary>
+[Collection(WorldCollection.Name)]
+public sealed class SaveFileFuzzTests(ITestOutputHelper output)
+{
+    private const string ValidFile = """
+        {
+          "ints": {"ConsentActive": 0, "Score": 1284, "Level": 3, "ScoreMultiplexer": 2, "IsSoundEnable": 1},
+          "strings": {"Stack_0": "{\"_cards\":[{\"type\":0,\"value\":128}]}", "_drawer": "{\"_cards\":[{\"type\":0,\"value\":2},{\"type\":0,\"value\":4}]}", "_bombCardDrawer": "False"}
+        }
+        """;
+
+    [Fact]
+    public void DamagedFilesLoadWholeOrAreSetAsideWithOneWarning()
+    {
+        string dir = Directory.CreateTempSubdirectory("doubledeck-prefs-").FullName;
+        var mutator = new TextMutator(HardeningScale.Seed);
+        string[] valid = [ValidFile, "{\"ints\":{},\"strings\":{}}", "{}"];
+        int loaded = 0;
+        try
+        {
+            for (int i = 0; i < HardeningScale.TextsPerReader; i++)
+            {
+                string text = mutator.Next(valid);
+                byte[] bytes = i % 16 == 0 ? Encoding.Latin1.GetBytes(text) : Encoding.UTF8.GetBytes(text);
+                string path = Path.Combine(dir, FilePreferenceStore.FileName);
+                File.WriteAllBytes(path, bytes);
+                var lines = new List<string>();
+                var log = new Log(TextWriter.Null);
+                log.LineWritten += lines.Add;
+                using var store = new FilePreferenceStore(dir, log);
+                if (store.CorruptFileMovedTo is { } moved)
+                {
+                    Assert.True(lines.Count == 1 && lines[0].StartsWith("warn:", StringComparison.Ordinal), $"{text}: {string.Join(" | ", lines)}");
+                    Assert.Equal(bytes, File.ReadAllBytes(moved));
+                    Assert.Empty(store.IntValues);
+                    Assert.Empty(store.StringValues);
+                    Assert.False(File.Exists(path));
+                    File.Delete(moved);
+                    continue;
+                }
+
+                loaded++;
+                Assert.True(lines.Count == 0, $"{text}: {string.Join(" | ", lines)}");
+                AssertLoadedAsWritten(bytes, store);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+
+        output.WriteLine($"{HardeningScale.TextsPerReader} files, {loaded} loaded");
+        Assert.InRange(loaded, 1, HardeningScale.TextsPerReader - 1);
+    }
+
+    /// <summary>A file the store took must be one an ordinary JSON reader takes too, with the same value under every key.</summary>
+    private static void AssertLoadedAsWritten(byte[] bytes, FilePreferenceStore store)
+    {
+        using var document = JsonDocument.Parse(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes);
+        var root = document.RootElement;
+        int ints = 0, strings = 0;
+        if (root.TryGetProperty("ints", out var intMap))
+        {
+            foreach (var property in intMap.EnumerateObject())
+            {
+                Assert.Equal(LastOf(intMap, property.Name).GetInt32(), store.GetInt(property.Name));
+                ints++;
+            }
+        }
+
+        if (root.TryGetProperty("strings", out var stringMap))
+        {
+            foreach (var property in stringMap.EnumerateObject())
+            {
+                Assert.Equal(LastOf(stringMap, property.Name).GetString(), store.GetString(property.Name, "\0absent"));
+                strings++;
+            }
+        }
+
+        Assert.True(store.IntValues.Count <= ints && store.StringValues.Count <= strings);
+    }
+
+    /// <summary>A key written twice reads as its last value, as every JSON reader of objects-as-maps does.</summary>
+    private static JsonElement LastOf(JsonElement map, string name) => map.EnumerateObject().Last(p => p.Name == name).Value;
+
+    public static TheoryData<string, string> DamagedParts => new()
+    {
+        { "Stack_2", "{\"_cards\":[{\"type\":0,\"value\":3}]}" },
+        { "Stack_0", "{\"_cards\":[{\"type\":0,\"value\":" },
+        { GamePlayManager.DRAWER_KEY, "{\"_cards\":[{\"type\":9,\"value\":2}]}" },
+        { GamePlayManager.DISCARDER_KEY, "{\"_saves\":[null]}" },
+        { GamePlayManager.BOMB_CARD_DRAWER_KEY, "maybe" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedParts))]
+    public void ADamagedPartCostsThatPartAloneWithOneWarning(string key, string damaged)
+    {
+        var texts = new Dictionary<string, string>
+        {
+            ["Stack_0"] = SaveFile.Stack(64, 8),
+            ["Stack_2"] = SaveFile.Cards((0, 16), (1, 0)),
+            [GamePlayManager.DRAWER_KEY] = SaveFile.Cards((0, 4), (0, 2)),
+            [GamePlayManager.DISCARDER_KEY] = "{\"_saves\":[{\"isFilled\":true,\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":1}},{\"isFilled\":false,\"color\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}},{\"isFilled\":false,\"color\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}}]}",
+            [GamePlayManager.BOMB_CARD_DRAWER_KEY] = "False",
+        };
+        var stored = new Dictionary<string, string>(texts) { [key] = damaged };
+        string dir = Directory.CreateTempSubdirectory("doubledeck-part-").FullName;
+        SaveFile.Write(dir, new Dictionary<string, int> { ["ConsentActive"] = 0 }, stored);
+        using (var run = new GameRun(dir))
+        {
+            run.StepUntil(() => GamePlayManager.Instance != null && LevelManager.Instance != null, what: "the board");
+            var warnings = run.LogText.Split('\n').Where(l => l.StartsWith("warn:", StringComparison.Ordinal)).ToList();
+            Assert.Single(warnings);
+            Assert.Contains($"\"{key}\"", warnings[0], StringComparison.Ordinal);
+
+            var manager = run.Manager;
+            var parts = new Dictionary<string, ISerializable>
+            {
+                ["Stack_0"] = manager.Stacks[0],
+                ["Stack_2"] = manager.Stacks[2],
+                [GamePlayManager.DRAWER_KEY] = manager.Drawer,
+                [GamePlayManager.DISCARDER_KEY] = manager.Discarder,
+                [GamePlayManager.BOMB_CARD_DRAWER_KEY] = manager.BombCardDrawer,
+            };
+            foreach (var (name, part) in parts)
+            {
+                if (name != key)
+                {
+                    Assert.Equal(texts[name], part.ToSave());
+                }
+            }
+
+            // The refused text waits in the store until its part next saves.
+            Assert.Equal(damaged, run.Prefs.GetString(key));
+        }
+
+        Directory.Delete(dir, recursive: true);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Numerics;
+using Doubledeck.Driving;
+using Doubledeck.Tests.Support;
+using Game;
+using MyGame;
+
+namespace Doubledeck.Tests.Hardening;
+
+/// <summary>
+/// Greedy bot games in one process with the board checked after every move, then the game scene
+/// loaded again and again with the live scene objects counted after each load. Throws at the first
+/// broken invariant, naming the game and move.
+/// </summary>
+public static class SoakRun
+{
+    /// <summary>Frames a load gets to settle before its objects are counted: the loading panel and the deal are done by then.</summary>
+    private const int SettleFrames = 120;
+
+    public static SoakReport Play(int games, int reloads, int seed, Action<string>? report = null)
+    {
+        var clock = Stopwatch.StartNew();
+        using var run = new GameRun(seed: seed);
+        var bot = new BotRunner(run.World, new GreedyBrain(), games, line => report?.Invoke(line));
+        long raised = 0;
+        void OnScored(int points, int combo, Vector2 position) => raised += points;
+        LevelManager.Scored += OnScored;
+        long checks = 0;
+        long frames = 0;
+        try
+        {
+            LevelManager? level = null;
+            int startScore = 0;
+            long checkedMoves = -1;
+            foreach (var _ in bot.Run())
+            {
+                run.Step();
+                frames++;
+                var manager = GamePlayManager.Instance;
+                var levelManager = LevelManager.Instance;
+                if (levelManager != level)
+                {
+                    // A new game scene: the score starts from what the store holds after its reset.
+                    level = levelManager;
+                    startScore = levelManager?.Score ?? 0;
+                    raised = 0;
+                }
+
+                if (manager == null || levelManager == null || levelManager.CurrentState != LevelManager.State.Playing
+                    || manager.IsBoardBusy || manager.Dragging || bot.Moves == checkedMoves)
+                {
+                    continue;
+                }
+
+                checkedMoves = bot.Moves;
+                string where = $"game {bot.GamesPlayed + 1}, move {bot.Moves}";
+                if (levelManager.Score != startScore + raised)
+                {
+                    throw new InvalidOperationException($"{where}: the score is {levelManager.Score} but {startScore} + {raised} points were raised");
+                }
+
+                if (BoardInvariants.Check(run.World, manager, run.Prefs) is { } problem)
+                {
+                    throw new InvalidOperationException($"{where}: {problem}");
+                }
+
+                checks++;
+            }
+        }
+        finally
+        {
+            LevelManager.Scored -= OnScored;
+        }
+
+        var counts = new List<int>(reloads);
+        for (int i = 0; i < reloads; i++)
+        {
+            int loads = run.World.Scenes.LoadCount;
+            run.World.Scenes.Load(GameManager.MAIN_SCENE);
+            run.StepUntil(() => run.World.Scenes.LoadCount > loads && GamePlayManager.Instance != null, what: "the game scene to load");
+            run.Step(SettleFrames);
+            counts.Add(run.World.CountObjects());
+        }
+
+        return new SoakReport(bot.GamesPlayed, bot.Moves, checks, frames, counts, clock.Elapsed);
+    }
+}
