@@ -8,7 +8,8 @@ namespace Doubledeck.WindowProbe;
 
 /// <summary>
 /// Opens a window for the window tests and benchmarks: "bare" only clears the screen, as the
-/// baseline; "game" runs the window host on a board of cards. Both print one stats line at the end.
+/// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
+/// prepared board of cards. Each prints one stats line at the end.
 /// </summary>
 public static class Program
 {
@@ -22,7 +23,13 @@ public static class Program
         string? screenshot = Option(args, "--screenshot");
         try
         {
-            return mode == "bare" ? RunBare(frames) : RunGame(frames, cards, screenshot);
+            return mode switch
+            {
+                "bare" => RunBare(frames, textured: false),
+                "bare-textured" => RunBare(frames, textured: true),
+                "main" => RunMain(frames, cards, screenshot),
+                _ => RunGame(frames, cards, screenshot),
+            };
         }
         catch (DisplayUnavailableException ex)
         {
@@ -31,17 +38,35 @@ public static class Program
         }
     }
 
-    private static int RunBare(int frames)
+    /// <summary>
+    /// The baseline window; "textured" also draws one texture and a line of text each frame, which
+    /// shows what the software renderer costs as soon as anything at all is drawn.
+    /// </summary>
+    private static int RunBare(int frames, bool textured)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(60);
+        var texture = default(Texture2D);
+        if (textured)
+        {
+            var image = Raylib.GenImageGradientLinear(64, 64, 0, Raylib_cs.Color.SkyBlue, Raylib_cs.Color.DarkBlue);
+            texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+
         var meter = new Meter();
         for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 22, 34, 255));
+            if (textured)
+            {
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 64, 64), new Rectangle(100, 100, 200, 300), System.Numerics.Vector2.Zero, 10f, Raylib_cs.Color.White);
+                Raylib.DrawText("2048", 120, 500, 40, Raylib_cs.Color.White);
+            }
+
             Raylib.EndDrawing();
             meter.FrameShown(frame);
         }
@@ -63,6 +88,16 @@ public static class Program
         meter.Report(Console.Out, frames);
         Console.Out.WriteLine($"quit {reason} textures {host.CachedTextureCount} font {host.FontPath ?? "built-in"}");
         return 0;
+    }
+
+    private static int RunMain(int frames, int cards, string? screenshot)
+    {
+        var meter = new Meter();
+        var report = new StringWriter();
+        int code = RealGameRun.Run(frames, cards, screenshot, meter.FrameShown, report);
+        meter.Report(Console.Out, frames);
+        Console.Out.Write(report.ToString());
+        return code;
     }
 
     private static string? Option(string[] args, string name)

@@ -16,6 +16,7 @@ public sealed class CommandLine
           --games N            how many whole games the bot plays (default 1)
           --frames N           quit cleanly after N frames
           --screenshot FILE    with a window: save a PNG of the last frame before quitting
+          --window-size WxH    with a window: open it at that size (e.g. 540x960)
           --help               show this help
           --version            show the version
         """;
@@ -35,6 +36,9 @@ public sealed class CommandLine
     public long? Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    /// <summary>The window size asked for, in pixels; none keeps the remembered one.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -89,6 +93,9 @@ public sealed class CommandLine
                 case "--screenshot":
                     options.Screenshot = Value();
                     break;
+                case "--window-size":
+                    options.WindowSize = ParseSize(arg, Value());
+                    break;
                 case "--help" or "-h":
                     options.Help = true;
                     break;
@@ -110,6 +117,11 @@ public sealed class CommandLine
             throw new UsageException("--games goes with --bot");
         }
 
+        if (options.WindowSize != null && options.Headless)
+        {
+            throw new UsageException("--window-size needs a window; leave out --headless");
+        }
+
         if (options.Screenshot != null && options.Headless)
         {
             throw new UsageException("--screenshot needs a window; leave out --headless");
@@ -126,6 +138,20 @@ public sealed class CommandLine
         }
 
         return value;
+    }
+
+    private static (int Width, int Height) ParseSize(string option, string text)
+    {
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            && width is >= 180 and <= 16384 && height is >= 320 and <= 16384)
+        {
+            return (width, height);
+        }
+
+        throw new UsageException($"{option} needs WIDTHxHEIGHT, at least 180x320, not '{text}'");
     }
 
     /// <summary>The save folder: the option, else the platform's usual place for application data.</summary>

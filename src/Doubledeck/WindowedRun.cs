@@ -13,28 +13,51 @@ internal static class WindowedRun
         }
 
         using var quit = new QuitSignal();
-        using var session = new GameSession(options, audio: null, urlOpener: null);
+        var log = new Engine.Log(Console.Error);
+        string dataDir = options.ResolveDataDir();
+        // The save file, the art and the first scene are made while the window opens: both take a while.
+        var starting = Task.Run(() =>
+        {
+            var made = new GameSession(options, audio: null, urlOpener: new Engine.SystemUrlOpener(log), log);
+            made.Start();
+            return made;
+        });
         WindowHost host;
         try
         {
             host = new WindowHost(new WindowOptions
             {
+                Width = options.WindowSize?.Width ?? 540,
+                Height = options.WindowSize?.Height ?? 960,
+                SizeGiven = options.WindowSize != null,
+                StateFile = Path.Combine(dataDir, WindowState.FileName),
                 FrameLimit = options.Frames is { } frames ? (int)Math.Min(frames, int.MaxValue) : null,
                 ScreenshotPath = options.Screenshot,
-                ScreenshotFolder = session.DataDir,
+                ScreenshotFolder = dataDir,
                 RealPointer = options.ScriptFile == null && options.Bot == null,
-            }, session.Log);
+            }, log);
         }
         catch (DisplayUnavailableException ex)
         {
             Console.Error.WriteLine($"doubledeck: {ex.Message}; run with --headless to play without a window");
+            starting.GetAwaiter().GetResult().Dispose();
             return 1;
         }
 
+        GameSession session;
+        try
+        {
+            session = starting.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+
+        using (session)
         using (host)
         {
-            session.World.UrlOpener = new Engine.SystemUrlOpener(session.Log);
-            session.Start();
             var driver = Program.CreateDriver(options, session.World, out var bot);
             host.Run(session.World, () =>
             {

@@ -41,7 +41,7 @@ public class WindowVersusBareBenchmarks
     public string BareWindowToFirstFrame() => Probe("bare", "--frames", "1");
 
     [Benchmark]
-    public string GameWindowToFirstFrame() => Probe("game", "--frames", "1");
+    public string GameWindowToFirstFrame() => Probe("main", "--frames", "1");
 
     [GlobalCleanup]
     public void CompareSteadyFrames()
@@ -51,7 +51,7 @@ public class WindowVersusBareBenchmarks
         for (int round = 0; round < 3; round++)
         {
             bare.Add(Stats(Probe("bare", "--frames", "600")));
-            game.Add(Stats(Probe("game", "--frames", "600", "--cards", "30")));
+            game.Add(Stats(Probe("main", "--frames", "600", "--cards", "30")));
         }
 
         foreach (string key in new[] { "startup_ms", "cpu_ms_per_frame", "peak_mb" })

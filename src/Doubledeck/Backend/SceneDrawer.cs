@@ -29,7 +29,7 @@ internal sealed class SceneDrawer : IDisposable
     private ulong _drawnSignature;
     private ulong _pendingSignature;
 
-    public SceneDrawer(string? fontPath) => _text = new TextRasterizer(fontPath);
+    public SceneDrawer(Func<string?> fontPath) => _text = new TextRasterizer(fontPath);
 
     public int TextureCount => _textures.Count;
 

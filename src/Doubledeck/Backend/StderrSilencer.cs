@@ -4,49 +4,75 @@ namespace Doubledeck.Backend;
 
 /// <summary>
 /// Points the process's standard error at /dev/null for a moment: native audio and graphics
-/// libraries print their probing chatter straight to it, bypassing the game's log.
+/// libraries print their probing chatter straight to it, bypassing the game's log. The window and
+/// the audio device open on different threads at once, so the first silencer redirects and the last
+/// one out restores; the game's own log keeps writing, through the descriptor .NET duplicated at start.
 /// </summary>
 internal sealed partial class StderrSilencer : IDisposable
 {
     private const int StderrFd = 2;
-    private readonly int _saved = -1;
+    private static readonly object Gate = new();
+    private static int _holders;
+    private static int _saved = -1;
+    private bool _disposed;
 
     public StderrSilencer()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
         {
+            _disposed = true;
             return;
         }
 
-        try
+        lock (Gate)
         {
-            Console.Error.Flush();
-            int devNull = Open("/dev/null", 1);
-            if (devNull < 0)
+            if (_holders++ > 0)
             {
                 return;
             }
 
-            _saved = Dup(StderrFd);
-            if (_saved >= 0)
+            try
             {
-                Dup2(devNull, StderrFd);
-            }
+                Console.Error.Flush();
+                int devNull = Open("/dev/null", 1);
+                if (devNull < 0)
+                {
+                    return;
+                }
 
-            Close(devNull);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _saved = -1;
+                _saved = Dup(StderrFd);
+                if (_saved >= 0)
+                {
+                    Dup2(devNull, StderrFd);
+                }
+
+                Close(devNull);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _saved = -1;
+            }
         }
     }
 
     public void Dispose()
     {
-        if (_saved >= 0)
+        if (_disposed)
         {
+            return;
+        }
+
+        _disposed = true;
+        lock (Gate)
+        {
+            if (--_holders > 0 || _saved < 0)
+            {
+                return;
+            }
+
             Dup2(_saved, StderrFd);
             Close(_saved);
+            _saved = -1;
         }
     }
 

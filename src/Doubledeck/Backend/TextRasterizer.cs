@@ -12,19 +12,21 @@ internal sealed class TextRasterizer : IDisposable
     private const int MinSize = 6;
     private const int MaxSize = 320;
     private const int EvictAfterFrames = 900;
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly HashSet<int> KnownCodepoints = BuildCodepoints();
 
-    private readonly string? _fontPath;
-    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Func<string?> _fontPath;
+    private readonly List<int> _codepoints = new();
+    private byte[]? _fontData;
     private readonly Dictionary<Key, TextTexture> _entries = new();
     private readonly List<Key> _expired = new();
     private Font? _builtIn;
 
-    public TextRasterizer(string? fontPath) => _fontPath = fontPath;
+    /// <summary>The font file is asked for on the first text, so looking it up may overlap opening the window.</summary>
+    public TextRasterizer(Func<string?> fontPath) => _fontPath = fontPath;
 
     public int Count => _entries.Count;
 
-    public bool UsesSystemFont => _fontPath != null;
+    public bool UsesSystemFont => FontData() != null;
 
     /// <summary>The size a text of that many screen pixels is rasterised at.</summary>
     public static int QuantizeSize(float pixels)
@@ -74,30 +76,131 @@ internal sealed class TextRasterizer : IDisposable
         }
     }
 
-    private Font FontFor(int size)
+    private byte[]? FontData()
     {
-        if (_fontPath == null)
+        if (_fontData == null && _fontPath() is { } path)
+        {
+            try
+            {
+                _fontData = File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _fontData = [];
+            }
+        }
+
+        return _fontData is { Length: > 0 } ? _fontData : null;
+    }
+
+    /// <summary>
+    /// The text's glyphs at that size, rasterised from the font file for this text alone: a font kept
+    /// per size would hold hundreds of glyph images and an atlas texture that text drawing never uses.
+    /// </summary>
+    private unsafe Image RenderGlyphs(string text, int size, float spacing)
+    {
+        var data = FontData();
+        if (data == null)
         {
             _builtIn ??= Raylib.GetFontDefault();
-            return _builtIn.Value;
+            return Raylib.ImageTextEx(_builtIn.Value, text, size, spacing, Color.White);
         }
 
-        if (!_fonts.TryGetValue(size, out var font))
+        _codepoints.Clear();
+        foreach (var rune in text.EnumerateRunes())
         {
-            font = Raylib.LoadFontEx(_fontPath, size, Codepoints, Codepoints.Length);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _fonts[size] = font;
+            int value = KnownCodepoints.Contains(rune.Value) ? rune.Value : '?';
+            if (!_codepoints.Contains(value))
+            {
+                _codepoints.Add(value);
+            }
         }
 
-        return font;
+        int count = _codepoints.Count;
+        var codepoints = new int[count];
+        _codepoints.CopyTo(codepoints);
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(file, data.Length, size, wanted, count, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            _fontData = [];
+            return RenderGlyphs(text, size, spacing);
+        }
+
+        var recs = (Rectangle*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Rectangle));
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+                CoverageToAlpha(ref glyphs[i].Image);
+            }
+
+            // Text measuring refuses a font without a texture, though drawing into an image never samples it.
+            _builtIn ??= Raylib.GetFontDefault();
+            var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = 0, Texture = _builtIn.Value.Texture, Recs = recs, Glyphs = glyphs };
+            return Raylib.ImageTextEx(font, Shown(text), size, spacing, Color.White);
+        }
+        finally
+        {
+            NativeMemory.Free(recs);
+            Raylib.UnloadFontData(glyphs, count);
+        }
+    }
+
+    /// <summary>A rasterised glyph holds its coverage as grey levels; drawing wants it as the alpha of white.</summary>
+    private static unsafe void CoverageToAlpha(ref Image glyph)
+    {
+        if (glyph.Width <= 0 || glyph.Height <= 0 || glyph.Format != PixelFormat.UncompressedGrayscale)
+        {
+            return;
+        }
+
+        var white = Raylib.GenImageColor(glyph.Width, glyph.Height, Color.Blank);
+        var source = (byte*)glyph.Data;
+        var target = (byte*)white.Data;
+        for (int i = 0; i < glyph.Width * glyph.Height; i++)
+        {
+            target[(i * 4) + 0] = 255;
+            target[(i * 4) + 1] = 255;
+            target[(i * 4) + 2] = 255;
+            target[(i * 4) + 3] = source[i];
+        }
+
+        Raylib.UnloadImage(glyph);
+        glyph = white;
+    }
+
+    /// <summary>The text as drawn: characters the font set lacks become '?', as the glyph list has them.</summary>
+    private static string Shown(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (!KnownCodepoints.Contains(rune.Value))
+            {
+                var builder = new System.Text.StringBuilder(text.Length);
+                foreach (var r in text.EnumerateRunes())
+                {
+                    builder.Append(KnownCodepoints.Contains(r.Value) ? r.ToString() : "?");
+                }
+
+                return builder.ToString();
+            }
+        }
+
+        return text;
     }
 
     private unsafe TextTexture Rasterise(string text, int size, bool shadow)
     {
-        var font = FontFor(size);
-        float spacing = _fontPath == null ? size / 10f : size * 0.02f;
+        float spacing = FontData() == null ? size / 10f : size * 0.02f;
         string shown = text.Length == 0 ? " " : text;
-        var glyphs = Raylib.ImageTextEx(font, shown, size, spacing, Color.White);
+        var glyphs = RenderGlyphs(shown, size, spacing);
         int glyphWidth = Math.Max(1, glyphs.Width);
         int glyphHeight = Math.Max(1, glyphs.Height);
         var source = new ReadOnlySpan<byte>(glyphs.Data, glyphs.Width * glyphs.Height * 4);
@@ -213,9 +316,9 @@ internal sealed class TextRasterizer : IDisposable
         return result;
     }
 
-    private static int[] BuildCodepoints()
+    private static HashSet<int> BuildCodepoints()
     {
-        var list = new List<int>();
+        var list = new HashSet<int>();
         for (int c = 32; c < 127; c++)
         {
             list.Add(c);
@@ -226,8 +329,8 @@ internal sealed class TextRasterizer : IDisposable
             list.Add(c);
         }
 
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606]);
-        return list.ToArray();
+        list.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606]);
+        return list;
     }
 
     public void Dispose()
@@ -238,12 +341,6 @@ internal sealed class TextRasterizer : IDisposable
         }
 
         _entries.Clear();
-        foreach (var font in _fonts.Values)
-        {
-            Raylib.UnloadFont(font);
-        }
-
-        _fonts.Clear();
     }
 
     [StructLayout(LayoutKind.Auto)]

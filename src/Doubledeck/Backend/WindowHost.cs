@@ -20,11 +20,15 @@ public sealed class WindowHost : IDisposable
     // An unchanged picture is still redrawn this often, in case the window system lost it.
     private const int RedrawEvery = 30;
 
+    // How often a minimised window looks for being restored or closed.
+    private const int MinimisedPollMilliseconds = 50;
+
     private readonly WindowOptions _options;
     private readonly Log _log;
     private readonly SceneDrawer _drawer;
     private readonly List<string> _captures = new();
     private readonly Action _drawFrame;
+    private readonly Task<string?> _fontLookup;
     private World? _world;
     private volatile bool _quitRequested;
     private bool _lastFrame;
@@ -32,6 +36,8 @@ public sealed class WindowHost : IDisposable
     private long _nextDeadline;
     private int _framesSincePresent;
     private bool _disposed;
+    private bool _fullscreen;
+    private WindowState _windowed = new(0, 0, 540, 960, false);
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
     public WindowHost(WindowOptions options, Log log)
@@ -43,27 +49,35 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException(reason);
         }
 
+        // The font lookup and the audio device take as long as the window itself: do them alongside.
+        var fontLookup = Task.Run(() => FontLocator.Locate(options.FontPath));
+        _fontLookup = fontLookup;
+        Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
+
         // Raylib would otherwise print its start-up report on the terminal.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
+        int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
+        int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         using (new StderrSilencer())
         {
-            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
         }
 
         if (!Raylib.IsWindowReady())
         {
+            (Audio as IDisposable)?.Dispose();
             throw new DisplayUnavailableException("no window could be opened: the display or its graphics driver refused one");
         }
 
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        Restore(saved, width, height);
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
-        FontPath = FontLocator.Locate(options.FontPath);
-        _drawer = new SceneDrawer(FontPath);
-        Audio = options.Audio ? RaylibAudioOutput.Open(log) : new SilentAudio();
+        _drawer = new SceneDrawer(() => fontLookup.GetAwaiter().GetResult());
         _drawFrame = DrawFrame;
         ScreenShotManager.CaptureHandler = RequestCapture;
         ScreenShotManager.Folder = options.ScreenshotFolder;
@@ -73,7 +87,7 @@ public sealed class WindowHost : IDisposable
     public IAudioOutput Audio { get; }
 
     /// <summary>The font file text is drawn with, or null for Raylib's built-in font.</summary>
-    public string? FontPath { get; }
+    public string? FontPath => _fontLookup.GetAwaiter().GetResult();
 
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public long FramesRun { get; private set; }
@@ -135,12 +149,23 @@ public sealed class WindowHost : IDisposable
                 break;
             }
 
+            if (Raylib.IsWindowMinimized())
+            {
+                // The game's time stands still while nobody can see it: no frames, and no jump afterwards.
+                Raylib.PollInputEvents();
+                Thread.Sleep(MinimisedPollMilliseconds);
+                _previousFrameStart = 0;
+                _nextDeadline = 0;
+                continue;
+            }
+
             if (beforeFrame != null && !beforeFrame())
             {
                 reason = QuitReason.DriverFinished;
                 break;
             }
 
+            HandleWindowKeys();
             int frameRate = world.Time.TargetFrameRate;
             long now = Stopwatch.GetTimestamp();
             float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, frameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
@@ -171,9 +196,88 @@ public sealed class WindowHost : IDisposable
         return reason;
     }
 
+    /// <summary>Puts the saved size and place back, or keeps the usual ones (with a warning) when the place is off every monitor.</summary>
+    private void Restore(WindowState? saved, int width, int height)
+    {
+        var position = Raylib.GetWindowPosition();
+        _windowed = new WindowState((int)position.X, (int)position.Y, width, height, false);
+        if (saved == null)
+        {
+            return;
+        }
+
+        var monitors = new List<(int X, int Y, int Width, int Height)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        if (monitors.Count > 0 && !saved.IsOnAnyMonitor(monitors))
+        {
+            _log.Warn($"the remembered window place ({saved.X}, {saved.Y}) is off every monitor; the window opens at its usual place and size");
+            if (!_options.SizeGiven)
+            {
+                Raylib.SetWindowSize(_options.Width, _options.Height);
+                _windowed = _windowed with { Width = _options.Width, Height = _options.Height };
+            }
+
+            return;
+        }
+
+        Raylib.SetWindowPosition(saved.X, saved.Y);
+        _windowed = _windowed with { X = saved.X, Y = saved.Y };
+        if (saved.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>F11 and Alt+Enter switch between the window and the whole screen.</summary>
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            ToggleFullscreen();
+        }
+        else if (!_fullscreen)
+        {
+            var position = Raylib.GetWindowPosition();
+            _windowed = new WindowState((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        }
+    }
+
+    /// <summary>
+    /// A borderless window the size of the monitor rather than a mode switch: it comes and goes
+    /// without the screen blanking, and Raylib puts the window back where and as large as it was.
+    /// </summary>
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+    }
+
+    private void SaveState()
+    {
+        if (_options.StateFile == null)
+        {
+            return;
+        }
+
+        try
+        {
+            (_windowed with { Fullscreen = _fullscreen }).Clamped().Write(_options.StateFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"could not write the window state {_options.StateFile}: {ex.Message}");
+        }
+    }
+
     private static void ReadInput(Input input, bool realPointer)
     {
-        if (realPointer)
+        if (realPointer && !input.PointerHeldBySynthetic)
         {
             var mouse = Raylib.GetMousePosition();
             var pointer = new Vector2(mouse.X, mouse.Y);
@@ -322,6 +426,7 @@ public sealed class WindowHost : IDisposable
             ScreenShotManager.CaptureHandler = null;
         }
 
+        SaveState();
         _drawer.Dispose();
         (Audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();

@@ -7,6 +7,12 @@ public sealed class WindowOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>The size was asked for on the command line: it wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>The file the window's size and position are remembered in, or none to forget them.</summary>
+    public string? StateFile { get; init; }
+
     public string Title { get; init; } = "Doubledeck";
 
     /// <summary>A TrueType or OpenType font file; when absent the system's bold sans font is looked up.</summary>

@@ -55,9 +55,10 @@ public static class MainSceneUi
         var levelUi = BuildLevelBar(h);
 
         var videoContainer = UiKit.Fill("VideoButtons", panel);
-        var bombButton = VideoButton("BombVideoButton", panel);
+        // A badge on the locked bomb's lower corner: the player still sees which card the advert unlocks.
+        var bombButton = VideoButton("BombVideoButton", panel, BombBadgeSize);
         var anchor = bombButton.SceneObject.AddComponent<WorldAnchor>();
-        anchor.WorldPoint = bombSlot.WithZ(-1f);
+        anchor.WorldPoint = (bombSlot + BombBadgeOffset).WithZ(-1f);
         bombButton.SceneObject.SetActive(false);
         int made = 0;
         var discardTemplate = new Template<Button>(p => VideoButton("DiscardVideoButton" + made++.ToString(System.Globalization.CultureInfo.InvariantCulture), p!));
@@ -70,6 +71,10 @@ public static class MainSceneUi
         panel.SetActive(false);
         return display;
     }
+
+    private const float BombBadgeSize = 52f;
+
+    private static readonly Vector3 BombBadgeOffset = new(0.48f, -0.62f, 0f);
 
     private static LevelProgressUI BuildLevelBar(SceneObject parent)
     {
@@ -108,11 +113,8 @@ public static class MainSceneUi
         return badge;
     }
 
-    private static Button VideoButton(string name, SceneObject parent)
-    {
-        var button = UiKit.MakeButton(name, parent, "", ArtNames.IconVideo, UiPalette.Pink, UiKit.Centre, new Vector2(78f, 78f), Vector2.Zero);
-        return button;
-    }
+    private static Button VideoButton(string name, SceneObject parent, float size = 78f) =>
+        UiKit.MakeButton(name, parent, "", ArtNames.IconVideo, UiPalette.Pink, UiKit.Centre, new Vector2(size, size), Vector2.Zero);
 
     private static ComboEffect BuildComboEffect(SceneObject? parent)
     {

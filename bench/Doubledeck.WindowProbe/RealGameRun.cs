@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Doubledeck.Backend;
+
+namespace Doubledeck.WindowProbe;
+
+/// <summary>
+/// The real game in its window: a game session on a temporary save folder prepared with a board of
+/// cards (consent given, level 3), started at the splash screen as a player starts it.
+/// </summary>
+internal static class RealGameRun
+{
+    private const int StackCount = 5;
+
+    public static int Run(int frames, int cards, string? screenshot, Action<long> frameShown, TextWriter report)
+    {
+        string dir = Directory.CreateTempSubdirectory("doubledeck-probe-").FullName;
+        try
+        {
+            WriteSave(dir, cards);
+            var clock = Stopwatch.StartNew();
+            double inMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            var options = CommandLine.Parse(["--data-dir", dir, "--seed", "1"]);
+            var log = new Engine.Log(Console.Error);
+            // As the game does: the session and its first scene are made while the window opens.
+            var starting = Task.Run(() =>
+            {
+                var made = new GameSession(options, audio: null, urlOpener: null, log);
+                made.Start();
+                return made;
+            });
+            using var host = new WindowHost(new WindowOptions { FrameLimit = frames, ScreenshotPath = screenshot }, log);
+            double windowOpen = clock.Elapsed.TotalMilliseconds;
+            using var session = starting.GetAwaiter().GetResult();
+            double started = clock.Elapsed.TotalMilliseconds;
+            host.FrameShown += frameShown;
+            double firstFrame = 0;
+            host.FrameShown += frame =>
+            {
+                if (frame == 1)
+                {
+                    firstFrame = clock.Elapsed.TotalMilliseconds;
+                }
+            };
+            var reason = host.Run(session.World);
+            session.Close();
+            // Where start-up goes: the runtime up to here, then each step, in milliseconds.
+            report.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"phases runtime_ms {inMain:0.0} window_ms {windowOpen:0.0} session_wait_ms {started - windowOpen:0.0} frame_ms {firstFrame - started:0.0}"));
+            var gc = GC.GetGCMemoryInfo();
+            report.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"memory managed_heap_mb {gc.HeapSizeBytes / 1048576.0:0.0} peak_committed_mb {gc.TotalCommittedBytes / 1048576.0:0.0}"));
+            report.WriteLine($"quit {reason} textures {host.CachedTextureCount} font {host.FontPath ?? "built-in"}");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Spreads the cards over the stacks, each stack a run of different numbers so nothing merges.</summary>
+    private static void WriteSave(string dir, int cards)
+    {
+        var strings = new Dictionary<string, string>();
+        for (int stack = 0; stack < StackCount; stack++)
+        {
+            var values = new List<string>();
+            for (int i = stack; i < cards; i += StackCount)
+            {
+                values.Add($"{{\"type\":0,\"value\":{1 << (1 + ((i / StackCount) + stack) % 10)}}}");
+            }
+
+            strings[$"Stack_{stack}"] = "{\"_cards\":[" + string.Join(",", values) + "]}";
+        }
+
+        // Written by hand: a serializer's start-up cost would count against the game's start-up.
+        var text = new StringBuilder("{\"ints\":{\"ConsentActive\":1,\"Level\":3},\"strings\":{");
+        text.AppendJoin(",", strings.Select(pair => $"\"{pair.Key}\":\"{pair.Value.Replace("\"", "\\\"", StringComparison.Ordinal)}\""));
+        text.Append("}}");
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), text.ToString());
+    }
+}
