@@ -1,8 +1,7 @@
 /// <summary>One interstitial of the primary network, made for a unit id; a fresh one is made for every showing.</summary>
 public sealed class HouseInterstitial(HouseAdNetwork network, string unitId)
 {
-    private bool _requested;
-    private double _readyAt;
+    private readonly HouseAdRequest _request = new(network);
 
     public event Action? Closed;
 
@@ -10,30 +9,15 @@ public sealed class HouseInterstitial(HouseAdNetwork network, string unitId)
 
     public string UnitId { get; } = unitId;
 
-    public bool IsLoaded => _requested && network.Enabled && HouseAdNetwork.Reached(_readyAt);
+    public bool IsLoaded => _request.IsLoaded;
 
     public void LoadAd()
     {
-        if (!network.Enabled)
+        if (!_request.Load())
         {
-            _requested = false;
             FailedToLoad?.Invoke();
-            return;
         }
-
-        _requested = true;
-        _readyAt = network.ReadyTimeFromNow;
     }
 
-    public void Show()
-    {
-        var panel = network.Panel;
-        if (!IsLoaded || panel == null || panel.IsPlaying)
-        {
-            return;
-        }
-
-        _requested = false;
-        panel.PlayInterstitial(network.Settings.InterstitialSeconds, () => Closed?.Invoke());
-    }
+    public void Show() => _request.TakePanel()?.PlayInterstitial(network.Settings.InterstitialSeconds, () => Closed?.Invoke());
 }

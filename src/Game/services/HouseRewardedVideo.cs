@@ -1,8 +1,7 @@
 /// <summary>The primary network's shared rewarded video: load it for a unit, ask whether it is loaded, show it.</summary>
 public sealed class HouseRewardedVideo(HouseAdNetwork network)
 {
-    private bool _requested;
-    private double _readyAt;
+    private readonly HouseAdRequest _request = new(network);
 
     public event Action? Rewarded;
 
@@ -12,39 +11,24 @@ public sealed class HouseRewardedVideo(HouseAdNetwork network)
 
     public string UnitId { get; private set; } = "";
 
-    public bool IsLoaded => _requested && network.Enabled && HouseAdNetwork.Reached(_readyAt);
+    public bool IsLoaded => _request.IsLoaded;
 
     public void LoadAd(string unitId)
     {
         UnitId = unitId;
-        if (!network.Enabled)
+        if (!_request.Load())
         {
-            _requested = false;
             FailedToLoad?.Invoke();
-            return;
         }
-
-        _requested = true;
-        _readyAt = network.ReadyTimeFromNow;
     }
 
-    public void Show()
+    public void Show() => _request.TakePanel()?.PlayRewarded(network.Settings.RewardedSeconds, watched =>
     {
-        var panel = network.Panel;
-        if (!IsLoaded || panel == null || panel.IsPlaying)
+        if (watched)
         {
-            return;
+            Rewarded?.Invoke();
         }
 
-        _requested = false;
-        panel.PlayRewarded(network.Settings.RewardedSeconds, watched =>
-        {
-            if (watched)
-            {
-                Rewarded?.Invoke();
-            }
-
-            Closed?.Invoke();
-        });
-    }
+        Closed?.Invoke();
+    });
 }

@@ -1,0 +1,33 @@
+/// <summary>The loading state of one house advert: asked for, then ready once the network's load time has passed.</summary>
+internal sealed class HouseAdRequest(HouseAdNetwork network)
+{
+    private bool _requested;
+    private double _readyAt;
+
+    public bool IsLoaded => _requested && network.Enabled && HouseAdNetwork.Reached(_readyAt);
+
+    /// <summary>Asks for the advert; false when the network serves nothing.</summary>
+    public bool Load()
+    {
+        _requested = network.Enabled;
+        if (_requested)
+        {
+            _readyAt = network.ReadyTimeFromNow;
+        }
+
+        return _requested;
+    }
+
+    /// <summary>The panel to play the advert on, spending the load; null when it is not loaded or the panel is busy.</summary>
+    public HouseAdPanel? TakePanel()
+    {
+        var panel = network.Panel;
+        if (!IsLoaded || panel == null || panel.IsPlaying)
+        {
+            return null;
+        }
+
+        _requested = false;
+        return panel;
+    }
+}
