@@ -106,12 +106,7 @@ public sealed class WindowHost : IDisposable
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                reason = "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
-                return false;
-            }
+            return X11Display.CanOpen(out reason);
         }
 
         reason = "";
