@@ -112,7 +112,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData(null)]
-    [InlineData(":99")]
+    [InlineData(":65000")]
     public void Without_a_display_the_window_says_so_in_one_line_and_exits_1(string? display)
     {
         var start = new System.Diagnostics.ProcessStartInfo("dotnet")
