@@ -184,15 +184,7 @@ public sealed class DraggingTests : IDisposable
     [Fact]
     public void A_drag_under_way_at_game_over_stays_where_it_is()
     {
-        var run = Start(new()
-        {
-            ["Stack_0"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 2, 4),
-            ["Stack_1"] = SaveFile.Stack(4, 2, 4, 2, 4, 2, 4, 2),
-            ["Stack_2"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 2, 4),
-            ["Stack_3"] = SaveFile.Stack(4, 2, 4, 2, 4, 2, 4, 2),
-            ["Stack_4"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 16),
-            ["_drawer"] = SaveFile.Stack(4, 8),
-        });
+        var run = Start(SaveFile.NearlyBlockedBoard());
         run.RunScript("drag drawer stack 4");
         run.Step(15);
         var next = run.Manager.Drawer.TopCard!;

@@ -60,17 +60,8 @@ public sealed class SavedGameTests
     public void Game_over_clears_the_board_and_the_next_start_keeps_the_progress()
     {
         using var dir = new TempDir();
-        // Four full stacks, a fifth one card short; the 4 lands on it, and the 8 after it merges with no top.
-        var full = new Dictionary<string, string>
-        {
-            ["Stack_0"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 2, 4),
-            ["Stack_1"] = SaveFile.Stack(4, 2, 4, 2, 4, 2, 4, 2),
-            ["Stack_2"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 2, 4),
-            ["Stack_3"] = SaveFile.Stack(4, 2, 4, 2, 4, 2, 4, 2),
-            ["Stack_4"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 16),
-            ["_drawer"] = SaveFile.Stack(4, 8),
-            ["_bombCardDrawer"] = "False",
-        };
+        var full = SaveFile.NearlyBlockedBoard();
+        full["_bombCardDrawer"] = "False";
         SaveFile.WriteBoard(dir.Path, full, new Dictionary<string, int>
         {
             ["Score"] = 700,

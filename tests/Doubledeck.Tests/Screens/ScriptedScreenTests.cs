@@ -103,15 +103,7 @@ public sealed class ScriptedScreenTests : IDisposable
     [Fact]
     public void A_game_over_at_the_best_score_offers_the_rating_and_later_moves_it_50_games_on()
     {
-        var run = Start(new()
-        {
-            ["Stack_0"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 2, 4),
-            ["Stack_1"] = SaveFile.Stack(4, 2, 4, 2, 4, 2, 4, 2),
-            ["Stack_2"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 2, 4),
-            ["Stack_3"] = SaveFile.Stack(4, 2, 4, 2, 4, 2, 4, 2),
-            ["Stack_4"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 16),
-            ["_drawer"] = SaveFile.Stack(4, 8),
-        }, new() { ["Score"] = 900, ["BEST_SCORE"] = 900, ["TOTAL_GAME_COUNT"] = 9, ["AdsPassLeftCount"] = 3 });
+        var run = Start(SaveFile.NearlyBlockedBoard(), new() { ["Score"] = 900, ["BEST_SCORE"] = 900, ["TOTAL_GAME_COUNT"] = 9, ["AdsPassLeftCount"] = 3 });
 
         run.RunScript("drag drawer stack 4");
         run.StepUntil(() => run.Level.CurrentState == LevelManager.State.GameOver, what: "the game over");
@@ -126,15 +118,7 @@ public sealed class ScriptedScreenTests : IDisposable
     [Fact]
     public void Restart_reloads_the_game_without_the_loading_screen()
     {
-        var run = Start(new()
-        {
-            ["Stack_0"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 2, 4),
-            ["Stack_1"] = SaveFile.Stack(4, 2, 4, 2, 4, 2, 4, 2),
-            ["Stack_2"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 2, 4),
-            ["Stack_3"] = SaveFile.Stack(4, 2, 4, 2, 4, 2, 4, 2),
-            ["Stack_4"] = SaveFile.Stack(2, 4, 2, 4, 2, 4, 16),
-            ["_drawer"] = SaveFile.Stack(4, 8),
-        }, new() { ["AdsPassLeftCount"] = 3 });
+        var run = Start(SaveFile.NearlyBlockedBoard(), new() { ["AdsPassLeftCount"] = 3 });
         run.RunScript("drag drawer stack 4");
         run.StepUntil(() => run.Level.CurrentState == LevelManager.State.GameOver, what: "the game over");
         int loads = run.World.Scenes.LoadCount;

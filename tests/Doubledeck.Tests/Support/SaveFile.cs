@@ -11,6 +11,20 @@ public static class SaveFile
     public static string Cards(params (int Type, int Value)[] cards) =>
         "{\"_cards\":[" + string.Join(",", cards.Select(c => $"{{\"type\":{c.Type},\"value\":{c.Value}}}")) + "]}";
 
+    /// <summary>
+    /// A board one move from its end: four full stacks that merge with nothing, a fifth one card short,
+    /// and the pile [4, 8]: the 4 lands on stack 4, and the 8 after it merges with no top card.
+    /// </summary>
+    public static Dictionary<string, string> NearlyBlockedBoard() => new()
+    {
+        ["Stack_0"] = Stack(2, 4, 2, 4, 2, 4, 2, 4),
+        ["Stack_1"] = Stack(4, 2, 4, 2, 4, 2, 4, 2),
+        ["Stack_2"] = Stack(2, 4, 2, 4, 2, 4, 2, 4),
+        ["Stack_3"] = Stack(4, 2, 4, 2, 4, 2, 4, 2),
+        ["Stack_4"] = Stack(2, 4, 2, 4, 2, 4, 16),
+        ["_drawer"] = Stack(4, 8),
+    };
+
     /// <summary>A save folder for a game in play: consent answered, so the start goes straight to the board.</summary>
     public static void WriteBoard(string dir, IReadOnlyDictionary<string, string> strings, IReadOnlyDictionary<string, int>? ints = null)
     {
