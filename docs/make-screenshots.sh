@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Regenerates the screenshots in docs/ with the game itself, in a window on a virtual display.
-# Needs xvfb-run (apt-get install -y xvfb). Run from anywhere: ./docs/make-screenshots.sh
+# Needs xvfb-run (apt-get install -y xvfb). Run from anywhere: ./docs/make-screenshots.sh [NAME ...]
+# (with names, only those pictures are made).
 set -euo pipefail
 docs="$(cd "$(dirname "$0")" && pwd)"
 root="$(dirname "$docs")"
@@ -8,11 +9,14 @@ dotnet build "$root/src/Doubledeck" -c Release --nologo -v q >/dev/null
 game="$root/src/Doubledeck/bin/Release/net10.0/doubledeck.dll"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
+wanted=" $* "
 
 # shot NAME SIZE PREFS SCRIPT [more options]: a run on a fresh data folder holding PREFS (or none).
+# A script that ends while cards still move is pictured as it stands, so its last wait picks the moment.
 shot() {
   local name=$1 size=$2 prefs=$3 script=$4
   shift 4
+  if [ "$wanted" != "  " ] && [[ "$wanted" != *" $name "* ]]; then return; fi
   local dir="$work/$name"
   mkdir -p "$dir"
   if [ -n "$prefs" ]; then printf '%s' "$prefs" > "$dir/prefs.json"; fi
@@ -21,26 +25,60 @@ shot() {
   echo "docs/$name.png"
 }
 
+# Save texts, escaped for a JSON string: stack CARD..., n VALUE (a numbered card), nums VALUE... (a stack of them).
 stack() { local IFS=,; echo "{\\\"_cards\\\":[$*]}"; }
 n() { echo "{\\\"type\\\":0,\\\"value\\\":$1}"; }
+nums() { local cards=() v; for v in "$@"; do cards+=("$(n "$v")"); done; stack "${cards[@]}"; }
 star='{\"type\":1,\"value\":0}'
 bomb() { echo "{\\\"type\\\":2,\\\"value\\\":$1}"; }
 
-consented='{"ints":{"ConsentActive":1},"strings":{}}'
+# save INTS STRINGS: a save file of a game in play (consent answered) with these extra entries.
+save() { echo "{\"ints\":{\"ConsentActive\":1${1:+,$1}},\"strings\":{$2}}"; }
+
+consented="$(save "" "")"
 # Level 3: stars and bombs are in play. One stack is full, one ends in a run that the drawn 2 sets off.
-midgame="{\"ints\":{\"ConsentActive\":1,\"Level\":3,\"Score\":18640,\"BEST_SCORE\":24512,\"ScoreToNextLevel\":20000,\"ElapsedScoreForNextLevel\":12640,\"ScoreMultiplexer\":2},\"strings\":{\
-\"Stack_0\":\"$(stack "$(n 1024)" "$(n 512)" "$(n 256)" "$(n 128)" "$(n 64)" "$(n 32)" "$(n 16)" "$(n 8)")\",\
-\"Stack_1\":\"$(stack "$(n 128)" "$(n 32)" "$(n 16)" "$(n 8)" "$(n 4)" "$(n 2)")\",\
+midgame="$(save '"Level":3,"Score":18640,"BEST_SCORE":24512,"ElapsedScoreForNextLevel":4640,"ScoreMultiplexer":2' "\
+\"Stack_0\":\"$(nums 1024 512 256 128 64 32 16 8)\",\
+\"Stack_1\":\"$(nums 128 32 16 8 4 2)\",\
 \"Stack_2\":\"$(stack "$(n 256)" "$(bomb 64)")\",\
-\"Stack_3\":\"$(stack "$(n 512)" "$(n 128)" "$(n 64)")\",\
-\"Stack_4\":\"$(stack "$(n 16)")\",\
+\"Stack_3\":\"$(nums 512 128 64)\",\
+\"Stack_4\":\"$(nums 16)\",\
 \"_drawer\":\"$(stack "$(n 2)" "$star" "$(bomb 8)")\",\
-\"_bombCardDrawer\":\"True\"}}"
+\"_bombCardDrawer\":\"True\"")"
+# A run of 16, 8, 4, 2 that the drawn 2 folds up: the second and later merges pop up their combo.
+combo="$(save '"Level":2,"Score":3120,"BEST_SCORE":9870,"ElapsedScoreForNextLevel":2100' "\
+\"Stack_0\":\"$(nums 64 32)\",\
+\"Stack_1\":\"$(nums 256 16 8 4 2)\",\
+\"Stack_2\":\"$(nums 128 64)\",\
+\"Stack_3\":\"$(nums 8)\",\
+\"_drawer\":\"$(nums 2 16 4)\",\
+\"_bombCardDrawer\":\"True\"")"
+# Four points short of level 2, where bombs come in: the first merge levels up.
+levelup="$(save '"Level":1,"Score":4996,"BEST_SCORE":6410,"ElapsedScoreForNextLevel":4996' "\
+\"Stack_0\":\"$(nums 32 8)\",\
+\"Stack_1\":\"$(nums 128 2)\",\
+\"Stack_2\":\"$(nums 16)\",\
+\"_drawer\":\"$(nums 2 4 8)\",\
+\"_bombCardDrawer\":\"True\"")"
+# Four full stacks and one a card short; the 4 fills it and the 8 after it fits nowhere.
+blocked() { save "\"Level\":4,\"Score\":21864,\"BEST_SCORE\":30472,\"AdsPassLeftCount\":$1" "\
+\"Stack_0\":\"$(nums 2 4 2 4 2 4 2 4)\",\
+\"Stack_1\":\"$(nums 4 2 4 2 4 2 4 2)\",\
+\"Stack_2\":\"$(nums 2 4 2 4 2 4 2 4)\",\
+\"Stack_3\":\"$(nums 4 2 4 2 4 2 4 2)\",\
+\"Stack_4\":\"$(nums 2 4 2 4 2 4 2)\",\
+\"_drawer\":\"$(nums 4 8)\",\
+\"_bombCardDrawer\":\"True\""; }
 
 shot consent 540x960 "" consent.txt
 shot fresh-board 540x960 "" fresh-board.txt
 shot fresh-board-1080 1080x1920 "" fresh-board.txt
-shot mid-game 540x960 "$midgame" mid-game.txt --frames 185
-shot mid-game-1080 1080x1920 "$midgame" mid-game.txt --frames 185
+shot mid-game 540x960 "$midgame" mid-game.txt
+shot mid-game-1080 1080x1920 "$midgame" mid-game.txt
+shot combo 540x960 "$combo" combo.txt
+shot level-up 540x960 "$levelup" level-up.txt
+shot game-over 540x960 "$(blocked 5)" game-over.txt
+shot interstitial 540x960 "$(blocked 0)" interstitial.txt
 shot more 540x960 "$consented" more.txt
+shot menu 540x960 "$midgame" menu.txt
 shot rewarded-advert 540x960 "$midgame" rewarded-advert.txt

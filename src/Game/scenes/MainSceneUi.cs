@@ -44,7 +44,7 @@ public static class MainSceneUi
         UiKit.Text("BestCaption", bestBox.SceneObject, "BEST", 20f, UiPalette.MutedText, UiKit.Top, new Vector2(120f, 26f), new Vector2(0f, -18f));
         var best = UiKit.Text("BestScore", bestBox.SceneObject, "0", 30f, UiPalette.Gold, UiKit.Bottom, new Vector2(120f, 40f), new Vector2(0f, 22f));
 
-        var multiplier = Badge("ScoreMultiplier", h, UiPalette.Orange, new Vector2(96f, 56f), new Vector2(-200f, -150f), UiKit.Top);
+        var multiplier = Badge("ScoreMultiplier", h, UiPalette.Orange, new Vector2(90f, 56f), new Vector2(-206f, -150f), UiKit.Top);
         multiplier.SceneObject.SetActive(false);
         var effect = Badge("ScoreMultiplierEffect", panel, UiPalette.Orange, new Vector2(200f, 116f), new Vector2(0f, 60f), UiKit.Centre);
         effect.SceneObject.SetActive(false);
@@ -78,10 +78,11 @@ public static class MainSceneUi
 
     private static LevelProgressUI BuildLevelBar(SceneObject parent)
     {
-        var bar = UiKit.Node("LevelBar", parent, UiKit.Top, new Vector2(300f, 44f), new Vector2(20f, -150f));
+        // Centred and short enough to leave the multiplier badge its room at the left.
+        var bar = UiKit.Node("LevelBar", parent, UiKit.Top, new Vector2(260f, 44f), new Vector2(0f, -150f));
         var b = bar.SceneObject;
-        UiKit.Pill("Back", b, ArtNames.BarBack, UiPalette.PanelInset, UiKit.Centre, new Vector2(230f, 20f), Vector2.Zero);
-        var fillArea = UiKit.Node("FillArea", b, UiKit.Centre, new Vector2(230f, 20f), Vector2.Zero);
+        UiKit.Pill("Back", b, ArtNames.BarBack, UiPalette.PanelInset, UiKit.Centre, new Vector2(190f, 20f), Vector2.Zero);
+        var fillArea = UiKit.Node("FillArea", b, UiKit.Centre, new Vector2(190f, 20f), Vector2.Zero);
         var fill = UiKit.Pill("Fill", fillArea.SceneObject, ArtNames.BarFill, UiPalette.Green, UiKit.Centre, new Vector2(0f, 20f), Vector2.Zero);
         var fillRect = fill.Rect!;
         fillRect.AnchorMin = Vector2.Zero;
@@ -91,8 +92,8 @@ public static class MainSceneUi
         fillRect.AnchoredPosition = Vector2.Zero;
         var slider = b.AddComponent<Slider>();
         slider.FillRect = fillRect;
-        var start = LevelCircle("StartLevel", b, UiPalette.Green, -150f);
-        var end = LevelCircle("EndLevel", b, UiPalette.PanelInset, 150f);
+        var start = LevelCircle("StartLevel", b, UiPalette.Green, -130f);
+        var end = LevelCircle("EndLevel", b, UiPalette.PanelInset, 130f);
         var levelUi = b.AddComponent<LevelProgressUI>();
         levelUi.Configure(start, end, slider);
         return levelUi;
@@ -118,11 +119,13 @@ public static class MainSceneUi
 
     private static ComboEffect BuildComboEffect(SceneObject? parent)
     {
-        var rect = UiKit.Node("ComboEffect", parent!, UiKit.Centre, new Vector2(110f, 60f), Vector2.Zero);
+        // It hangs a little below the merge point, on the card's body, so the card's own number stays in view;
+        // a white rim keeps it apart from a card of its own colour.
+        var rect = UiKit.Node("ComboEffect", parent!, UiKit.Centre, new Vector2(118f, 68f), Vector2.Zero);
         var obj = rect.SceneObject;
-        var bg = UiKit.AddImage(obj, ArtNames.Badge, ComboColors[0], rounded: true);
-        bg.RaycastTarget = false;
-        var text = UiKit.Text("Text", obj, "x2", 38f, UiPalette.Text, UiKit.Centre, new Vector2(110f, 56f), Vector2.Zero);
+        var rim = UiKit.Picture("Rim", obj, ArtNames.Badge, UiPalette.Text, UiKit.Centre, new Vector2(118f, 68f), new Vector2(0f, -24f), rounded: true);
+        var bg = UiKit.Picture("Background", rim.SceneObject, ArtNames.Badge, ComboColors[0], UiKit.Centre, new Vector2(110f, 60f), Vector2.Zero, rounded: true);
+        var text = UiKit.Text("Text", rim.SceneObject, "x2", 38f, UiPalette.Text, UiKit.Centre, new Vector2(110f, 56f), Vector2.Zero);
         var combo = obj.AddComponent<ComboEffect>();
         combo.Configure(text, bg, ComboColors);
         var animator = obj.AddComponent<Animator>();
@@ -131,6 +134,7 @@ public static class MainSceneUi
             float grow = t < 0.2f ? 0.6f + (t / 0.2f * 0.5f) : 1.1f - (MathF.Min(1f, (t - 0.2f) / 0.2f) * 0.1f);
             obj.Transform.LocalScale = new Vector3(grow, grow, 1f);
             float alpha = t < 0.7f ? 1f : 1f - ((t - 0.7f) / 0.3f);
+            rim.Color = rim.Color with { A = alpha };
             bg.Color = bg.Color with { A = alpha };
             text.Color = text.Color with { A = alpha };
         }));
@@ -146,10 +150,12 @@ public static class MainSceneUi
         UiKit.Text("Title", b, "LEVEL UP!", 52f, UiPalette.Gold, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -60f));
         var image = UiKit.Picture("Image", b, null, Color.White, UiKit.Centre, new Vector2(140f, 140f), new Vector2(0f, 50f));
         image.PreserveAspect = true;
-        var line1 = UiKit.Text("Message", b, "", 27f, UiPalette.Text, UiKit.Centre, new Vector2(440f, 40f), new Vector2(0f, -55f));
-        var line2 = UiKit.Text("Message2", b, "", 27f, UiPalette.Text, UiKit.Centre, new Vector2(440f, 40f), new Vector2(0f, -95f));
+        var textBlock = UiKit.Node("MessageBlock", b, UiKit.Centre, new Vector2(440f, 80f), new Vector2(0f, -75f));
+        var line1 = UiKit.Text("Message", textBlock.SceneObject, "", 27f, UiPalette.Text, UiKit.Centre, new Vector2(440f, 40f), new Vector2(0f, 20f));
+        var line2 = UiKit.Text("Message2", textBlock.SceneObject, "", 27f, UiPalette.Text, UiKit.Centre, new Vector2(440f, 40f), new Vector2(0f, -20f));
         var levelUp = panel.AddComponent<LevelUpPanel>();
         levelUp.Configure(line1, image, line2);
+        levelUp.ConfigureLayout(body, 400f, textBlock, 8f);
         var close = UiKit.MakeButton("CloseButton", b, "GREAT", null, UiPalette.Green, UiKit.Bottom, new Vector2(240f, 84f), new Vector2(0f, 70f));
         close.Click += () => ExitIfShown(levelUp);
         levelUp.Anim = PanelAnimation.Attach(panel, body.Transform);
@@ -170,9 +176,11 @@ public static class MainSceneUi
         var soundIcon = sound.SceneObject.Find("Icon")?.GetComponent<Image>();
         sound.SceneObject.AddComponent<SoundButton>().Configure(UiKit.SpriteNamed(ArtNames.IconSoundOn), UiKit.SpriteNamed(ArtNames.IconSoundOff), soundIcon);
 
-        var coins = UiKit.MakeButton("RewardCoinsButton", b, "", ArtNames.IconVideo, UiPalette.Pink, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -235f));
-        var coinsTxt = UiKit.Text("Reward", coins.SceneObject, "", 32f, UiPalette.Text, UiKit.Centre, new Vector2(140f, 60f), new Vector2(10f, 0f));
-        UiKit.Picture("Coin", coins.SceneObject, ArtNames.IconCoin, Color.White, UiKit.Centre, new Vector2(44f, 44f), new Vector2(120f, 0f));
+        // The video icon sits where the other buttons keep theirs; the reward and its coin share the caption's place.
+        var coins = UiKit.MakeButton("RewardCoinsButton", b, "", null, UiPalette.Pink, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -235f));
+        UiKit.Picture("Icon", coins.SceneObject, ArtNames.IconVideo, Color.White, UiKit.Centre, new Vector2(48f, 48f), new Vector2(-132f, 0f));
+        var coinsTxt = UiKit.Text("Reward", coins.SceneObject, "", 34f, UiPalette.Text, UiKit.Centre, new Vector2(120f, 60f), new Vector2(10f, 0f));
+        UiKit.Picture("Coin", coins.SceneObject, ArtNames.IconCoin, Color.White, UiKit.Centre, new Vector2(44f, 44f), new Vector2(80f, 0f));
         coins.SceneObject.AddComponent<RewardCoinsButton>().Configure(REWARD_COINS, coinsTxt);
         var balance = UiKit.Text("CoinBalance", b, "", 26f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 36f), new Vector2(0f, -295f));
         b.AddComponent<CoinBalanceLabel>().Configure(balance);
@@ -197,7 +205,7 @@ public static class MainSceneUi
 
     private static GameOverPanel BuildGameOverPanel(SceneObject parent)
     {
-        var (panel, body) = UiKit.ModalPanel("GameOverPanel", parent, new Vector2(470f, 560f), UiPalette.PanelBody);
+        var (panel, body) = UiKit.ModalPanel("GameOverPanel", parent, new Vector2(470f, 530f), UiPalette.PanelBody);
         var b = body.SceneObject;
         UiKit.Text("Title", b, "GAME OVER", 54f, UiPalette.Red, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -65f));
         UiKit.Text("ScoreCaption", b, "SCORE", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(300f, 36f), new Vector2(0f, -140f));

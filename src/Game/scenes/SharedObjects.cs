@@ -97,7 +97,7 @@ public static class SharedObjects
 
     private static ConsentPanel BuildConsentPanel(SceneObject parent)
     {
-        var (panel, body) = UiKit.ModalPanel("ConsentPanel", parent, new Vector2(480f, 560f), UiPalette.PanelBody);
+        var (panel, body) = UiKit.ModalPanel("ConsentPanel", parent, new Vector2(480f, 490f), UiPalette.PanelBody);
         var b = body.SceneObject;
         UiKit.Text("Title", b, "Adverts and your data", 38f, UiPalette.Text, UiKit.Top, new Vector2(460f, 56f), new Vector2(0f, -60f));
         UiKit.Text("Line1", b, "Adverts keep Doubledeck free.", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -125f));

@@ -44,19 +44,20 @@ public sealed class HouseAdPanel : Component
         backdrop.Color = UiPalette.Navy;
         _titleTxt = UiKit.Text("AdTitle", window, "", 30f, UiPalette.MutedText, UiKit.Top, new Vector2(500f, 50f), new Vector2(0f, -70f));
 
-        var card = UiKit.Node("AdCard", window, UiKit.Centre, new Vector2(440f, 520f), new Vector2(0f, 40f));
+        // The card stands clear of the countdown below it, so the label never sits on the card's edge.
+        var card = UiKit.Node("AdCard", window, UiKit.Centre, new Vector2(440f, 480f), new Vector2(0f, 70f));
         UiKit.AddImage(card.SceneObject, ArtNames.Panel, UiPalette.PanelBody, rounded: true);
-        UiKit.Picture("Art", card.SceneObject, ArtNames.IconStar, UiPalette.Gold, UiKit.Centre, new Vector2(170f, 170f), new Vector2(0f, 110f));
-        UiKit.Text("Headline", card.SceneObject, "DOUBLEDECK", 54f, UiPalette.Text, UiKit.Centre, new Vector2(420f, 70f), new Vector2(0f, -30f));
-        UiKit.Text("Tagline", card.SceneObject, "Merge your way to 2048", 28f, UiPalette.MutedText, UiKit.Centre, new Vector2(420f, 44f), new Vector2(0f, -90f));
-        UiKit.Text("Tagline2", card.SceneObject, "A new best is one move away", 26f, UiPalette.Orange, UiKit.Centre, new Vector2(420f, 40f), new Vector2(0f, -140f));
+        UiKit.Picture("Art", card.SceneObject, ArtNames.IconStar, UiPalette.Gold, UiKit.Centre, new Vector2(170f, 170f), new Vector2(0f, 95f));
+        UiKit.Text("Headline", card.SceneObject, "DOUBLEDECK", 54f, UiPalette.Text, UiKit.Centre, new Vector2(420f, 70f), new Vector2(0f, -45f));
+        UiKit.Text("Tagline", card.SceneObject, "Merge your way to 2048", 28f, UiPalette.MutedText, UiKit.Centre, new Vector2(420f, 44f), new Vector2(0f, -105f));
+        UiKit.Text("Tagline2", card.SceneObject, "A new best is one move away", 26f, UiPalette.Orange, UiKit.Centre, new Vector2(420f, 40f), new Vector2(0f, -155f));
 
-        var barBack = UiKit.Picture("BarBack", window, ArtNames.BarBack, UiPalette.PanelInset, UiKit.Bottom, new Vector2(400f, 22f), new Vector2(0f, 230f), rounded: true);
-        var fill = UiKit.Picture("BarFill", barBack.SceneObject, ArtNames.BarFill, UiPalette.Orange, UiKit.Centre, new Vector2(400f, 22f), Vector2.Zero);
+        var barBack = UiKit.Pill("BarBack", window, ArtNames.BarBack, UiPalette.PanelInset, UiKit.Bottom, new Vector2(400f, 22f), new Vector2(0f, 225f));
+        var fill = UiKit.Pill("BarFill", barBack.SceneObject, ArtNames.BarFill, UiPalette.Orange, UiKit.Centre, new Vector2(400f, 22f), Vector2.Zero);
         _bar = barBack.SceneObject.AddComponent<TimeOutProgressBar>();
         _bar.Configure(fill, 1f);
         _bar.TimeOut += BarOnTimeOut;
-        _countdownTxt = UiKit.Text("Countdown", window, "", 30f, UiPalette.Text, UiKit.Bottom, new Vector2(400f, 44f), new Vector2(0f, 275f));
+        _countdownTxt = UiKit.Text("Countdown", window, "", 30f, UiPalette.Text, UiKit.Bottom, new Vector2(400f, 44f), new Vector2(0f, 268f));
 
         _skipBtn = UiKit.MakeButton(SKIP_BUTTON, window, "SKIP", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(240f, 80f), new Vector2(0f, 130f));
         _skipBtn.Click += OnClickSkip;

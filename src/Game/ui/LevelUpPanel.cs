@@ -8,6 +8,12 @@ public sealed class LevelUpPanel : ShowHidable
     private Label? _messageTxt;
     private Label? _secondLineTxt;
     private Image? _img;
+    private RectTransform? _body;
+    private RectTransform? _textBlock;
+    private float _bodyHeightWithImage;
+    private float _bodyHeightWithoutImage;
+    private float _textYWithImage;
+    private float _textYWithoutImage;
     private string _message = "";
 
     /// <summary>A long message breaks onto <paramref name="secondLineTxt"/> when one is given, since labels hold one line.</summary>
@@ -20,6 +26,20 @@ public sealed class LevelUpPanel : ShowHidable
     }
 
     public int LineLength { get; private set; } = 30;
+
+    /// <summary>
+    /// Without a picture the body shrinks and the message moves into the picture's place, so the panel
+    /// shows no empty hole. The sizes given at build time are the ones with a picture.
+    /// </summary>
+    public void ConfigureLayout(RectTransform body, float bodyHeightWithoutImage, RectTransform textBlock, float textYWithoutImage)
+    {
+        _body = body;
+        _textBlock = textBlock;
+        _bodyHeightWithImage = body.SizeDelta.Y;
+        _bodyHeightWithoutImage = bodyHeightWithoutImage;
+        _textYWithImage = textBlock.AnchoredPosition.Y;
+        _textYWithoutImage = textYWithoutImage;
+    }
 
     public string Message
     {
@@ -82,6 +102,12 @@ public sealed class LevelUpPanel : ShowHidable
 
             _img.Sprite = value;
             _img.SceneObject.SetActive(value != null);
+            if (_body != null && _textBlock != null)
+            {
+                bool withImage = value != null;
+                _body.SizeDelta = _body.SizeDelta with { Y = withImage ? _bodyHeightWithImage : _bodyHeightWithoutImage };
+                _textBlock.AnchoredPosition = _textBlock.AnchoredPosition with { Y = withImage ? _textYWithImage : _textYWithoutImage };
+            }
         }
     }
 }
