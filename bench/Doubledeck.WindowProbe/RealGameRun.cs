@@ -24,12 +24,7 @@ internal static class RealGameRun
             var options = CommandLine.Parse(["--data-dir", dir, "--seed", "1"]);
             var log = new Engine.Log(Console.Error);
             // As the game does: the session and its first scene are made while the window opens.
-            var starting = Task.Run(() =>
-            {
-                var made = new GameSession(options, audio: null, urlOpener: null, log);
-                made.Start();
-                return made;
-            });
+            var starting = GameSession.StartInBackground(options, urlOpener: null, log);
             using var host = new WindowHost(new WindowOptions { FrameLimit = frames, ScreenshotPath = screenshot }, log);
             double windowOpen = clock.Elapsed.TotalMilliseconds;
             using var session = starting.GetAwaiter().GetResult();

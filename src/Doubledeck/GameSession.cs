@@ -37,6 +37,14 @@ public sealed class GameSession : IDisposable
 
     public void Start() => World.Scenes.LoadNow(GameScenes.First(World));
 
+    /// <summary>Makes and starts a session on a worker thread, for a window that opens meanwhile.</summary>
+    public static Task<GameSession> StartInBackground(CommandLine options, IUrlOpener? urlOpener, Log log) => Task.Run(() =>
+    {
+        var session = new GameSession(options, audio: null, urlOpener, log);
+        session.Start();
+        return session;
+    });
+
     /// <summary>Steps frames without drawing until no stack, pile or slot is busy, then writes the save file.</summary>
     public void Close()
     {

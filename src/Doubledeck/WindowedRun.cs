@@ -16,12 +16,7 @@ internal static class WindowedRun
         var log = new Engine.Log(Console.Error);
         string dataDir = options.ResolveDataDir();
         // The save file, the art and the first scene are made while the window opens: both take a while.
-        var starting = Task.Run(() =>
-        {
-            var made = new GameSession(options, audio: null, urlOpener: new Engine.SystemUrlOpener(log), log);
-            made.Start();
-            return made;
-        });
+        var starting = GameSession.StartInBackground(options, new Engine.SystemUrlOpener(log), log);
         WindowHost host;
         try
         {
