@@ -31,7 +31,7 @@ public static class VectorExtensions
         => Random.Range(MathF.Min(vec.X, vec.Y), MathF.Max(vec.X, vec.Y));
 
     /// <summary>An integer from the smaller component up to, not including, the larger.</summary>
-    public static int RandomWithIn(this (int X, int Y) vec)
+    public static int RandomWithIn(this Vector2Int vec)
         => Random.Range(Math.Min(vec.X, vec.Y), Math.Max(vec.X, vec.Y));
 
     public static float Clamp(this Vector2 vec, float val)

@@ -56,7 +56,7 @@ public sealed class HelperTests : IDisposable
         {
             float f = new Vector2(5f, 2f).RandomWithIn();
             Assert.InRange(f, 2f, 5f);
-            int n = (5, 2).RandomWithIn();
+            int n = new Vector2Int(5, 2).RandomWithIn();
             Assert.InRange(n, 2, 4);
         }
     }
