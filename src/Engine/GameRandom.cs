@@ -4,11 +4,9 @@ namespace Doubledeck.Engine;
 public sealed class GameRandom
 {
     private const int FloatSteps = 1 << 24;
-    private System.Random _random;
+    private readonly System.Random _random;
 
     public GameRandom(int? seed = null) => _random = seed.HasValue ? new System.Random(seed.Value) : new System.Random();
-
-    public void Reseed(int seed) => _random = new System.Random(seed);
 
     /// <summary>Uniform in [0, 1], both ends possible.</summary>
     public float Value() => _random.Next(FloatSteps + 1) / (float)FloatSteps;

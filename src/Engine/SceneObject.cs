@@ -124,20 +124,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public T? GetComponentInParent<T>() where T : class
-    {
-        for (var t = Transform; t != null; t = t.Parent)
-        {
-            var found = t.SceneObject.GetComponent<T>();
-            if (found != null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
     /// <summary>Finds a descendant by name, depth first.</summary>
     public SceneObject? Find(string name)
     {

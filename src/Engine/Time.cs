@@ -26,8 +26,4 @@ public sealed class Time
         DeltaTime = UnscaledDeltaTime * Math.Max(0f, TimeScale);
         Elapsed += DeltaTime;
     }
-
-    internal void EndFrame()
-    {
-    }
 }

@@ -154,6 +154,4 @@ public sealed class Transform
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);
-
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
 }

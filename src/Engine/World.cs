@@ -190,7 +190,6 @@ public sealed class World : IDisposable
         CompactComponents();
         Prefs.Commit();
         Input.EndFrame();
-        Time.EndFrame();
     }
 
     private void ForEachRunning(List<Component> components, Action<Component> call)
