@@ -179,7 +179,7 @@ internal sealed class SceneDrawer : IDisposable
             var item = _items[i];
             switch (item.Renderer)
             {
-                case SpriteRenderer spriteRenderer when spriteRenderer.Sprite != null:
+                case SpriteRenderer spriteRenderer when spriteRenderer.Sprite != null && spriteRenderer.Color.A > 0f:
                     DrawSprite(spriteRenderer.Sprite, item.Matrix, ToRl(spriteRenderer.Color));
                     break;
                 case TextMesh textMesh when textMesh.Text.Length > 0:
@@ -270,6 +270,12 @@ internal sealed class SceneDrawer : IDisposable
     {
         for (int i = 0; i < _graphics.Count; i++)
         {
+            // Fully transparent graphics (hit areas, faded panels) would cost the renderer a fill for nothing.
+            if (_graphics[i].Color.A <= 0f)
+            {
+                continue;
+            }
+
             switch (_graphics[i])
             {
                 case Image image:
