@@ -45,22 +45,19 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("fly drawer stack 0", 2, "unknown action 'fly'")]
-    [InlineData("drag drawer stack x", 2, "is not a stack index")]
-    [InlineData("drag drawer stack 7", 3, "stack 7 does not exist")]
-    [InlineData("click NoSuchButton", 3, "NoSuchButton did not happen")]
-    public void A_script_that_cannot_be_carried_out_exits_2_naming_its_line(string bad, int line, string why)
+    [InlineData("fly drawer stack 0", "unknown action 'fly'")]
+    [InlineData("drag drawer stack x", "is not a stack index")]
+    [InlineData("drag drawer stack 7", "stack 7 does not exist")]
+    [InlineData("click NoSuchButton", "NoSuchButton did not happen")]
+    public void A_script_that_cannot_be_carried_out_exits_2_naming_its_line(string bad, string why)
     {
+        // The comment line counts: the bad action stands on line 3 of the file.
         string script = Script("click ConsentYes", "# a comment line", bad);
-        if (line == 2)
-        {
-            script = Script("click ConsentYes", bad);
-        }
 
         var result = Run("--headless", "--data-dir", _dir.Path, "--script", script);
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains($"script line {line}:", result.Error);
+        Assert.Contains("script line 3:", result.Error);
         Assert.Contains(why, result.Error);
         Assert.DoesNotContain("   at ", result.Error);
     }
