@@ -16,9 +16,6 @@ public sealed class KeyboardControls : Component
     /// <summary>How long a key may wait for the pile or the bomb slot to finish sliding its card into place.</summary>
     public const int SETTLE_FRAMES = 60;
 
-    public const string CLOSE_BUTTON = "CloseButton";
-    public const string LATER_BUTTON = "LaterButton";
-
     private static readonly Key[] StackKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
     private bool _gestureRunning;
@@ -125,7 +122,7 @@ public sealed class KeyboardControls : Component
         var ad = AdsManager.Instance?.Panel;
         if (ad != null && ad.IsPlaying)
         {
-            close = ActiveButton(ad.SceneObject, HouseAdPanel.SKIP_BUTTON) ?? ActiveButton(ad.SceneObject, HouseAdPanel.CLOSE_BUTTON);
+            close = ActiveButton(ad.SceneObject, ButtonNames.SkipAdButton) ?? ActiveButton(ad.SceneObject, ButtonNames.CloseAdButton);
             return true;
         }
 
@@ -137,7 +134,7 @@ public sealed class KeyboardControls : Component
         var rating = SharedUIManager.RatingPopUp;
         if (IsUp(rating))
         {
-            close = Closable(rating!, LATER_BUTTON);
+            close = Closable(rating!, ButtonNames.LaterButton);
             return true;
         }
 
@@ -159,7 +156,7 @@ public sealed class KeyboardControls : Component
             return false;
         }
 
-        close = Closable(top, CLOSE_BUTTON);
+        close = Closable(top, ButtonNames.CloseButton);
         return true;
     }
 

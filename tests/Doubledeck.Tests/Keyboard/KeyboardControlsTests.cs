@@ -261,7 +261,7 @@ public sealed class KeyboardControlsTests : IDisposable
         save[GamePlayManager.BOMB_CARD_DRAWER_KEY] = "True";
         var run = Open(save);
         run.StepUntil(() => AdsManager.IsVideoAvailable(true), what: "a video to load");
-        run.RunScript("click BombVideoButton");
+        run.RunScript($"click {ButtonNames.BombVideoButton}");
         run.StepUntil(() => AdsManager.IsShowingAd, what: "the rewarded advert");
 
         Press(run, Key.Escape);
