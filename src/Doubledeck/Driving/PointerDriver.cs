@@ -42,7 +42,7 @@ public sealed class PointerDriver(World world)
         }
     }
 
-    private Vector2 ToScreen(Vector3 point)
+    private static Vector2 ToScreen(Vector3 point)
     {
         var camera = Camera.Main ?? throw new DriveException("the scene has no camera");
         return camera.WorldToScreen(point);

@@ -11,7 +11,7 @@ public sealed class CommandLineTests : IDisposable
 
     private static string Game => Path.Combine(AppContext.BaseDirectory, "doubledeck.dll");
 
-    private ProcessResult Run(params string[] args) =>
+    private static ProcessResult Run(params string[] args) =>
         WindowProbeRunner.Run("dotnet", [Game, .. args], TimeSpan.FromSeconds(90));
 
     private string Script(params string[] lines)

@@ -135,5 +135,5 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
 
     private static float Parse(string text) => float.Parse(text, CultureInfo.InvariantCulture);
 
-    private static IEnumerable<string> Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }
