@@ -11,7 +11,7 @@ namespace Doubledeck.Driving;
 public sealed class BotRunner(World world, IBotBrain brain, int games, Action<string> report)
 {
     /// <summary>Buttons a player answers between moves: the consent question, the level-up panel, the rating prompt, an interstitial.</summary>
-    private static readonly string[] Dismiss = ["ConsentNo", "CloseButton", "LaterButton", "CloseAdButton"];
+    private static readonly string[] Dismiss = [ButtonNames.ConsentNo, ButtonNames.CloseButton, ButtonNames.LaterButton, ButtonNames.CloseAdButton];
 
     private readonly PointerDriver _driver = new(world);
 
@@ -123,7 +123,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
     /// <summary>Watches the rewarded video that unlocks the bomb slot, to the end of its countdown.</summary>
     private IEnumerable UnlockBomb()
     {
-        foreach (var step in _driver.Click("BombVideoButton", timeout: 5f))
+        foreach (var step in _driver.Click(ButtonNames.BombVideoButton, timeout: 5f))
         {
             yield return step;
         }
@@ -148,7 +148,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         }
 
         int loads = world.Scenes.LoadCount;
-        for (int i = 0; i < 180 && (_driver.FindButton("RestartButton") == null || DismissTarget() != null); i++)
+        for (int i = 0; i < 180 && (_driver.FindButton(ButtonNames.RestartButton) == null || DismissTarget() != null); i++)
         {
             // An interstitial or the rating prompt may open over the game-over panel and would take the restart press.
             if (DismissTarget() is { } dismiss)
@@ -164,9 +164,9 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
             yield return null;
         }
 
-        if (_driver.FindButton("RestartButton") != null)
+        if (_driver.FindButton(ButtonNames.RestartButton) != null)
         {
-            foreach (var step in _driver.Click("RestartButton"))
+            foreach (var step in _driver.Click(ButtonNames.RestartButton))
             {
                 yield return step;
             }

@@ -16,9 +16,6 @@ public sealed class KeyboardControls : Component
     /// <summary>How long a key may wait for the pile or the bomb slot to finish sliding its card into place.</summary>
     public const int SETTLE_FRAMES = 60;
 
-    public const string CLOSE_BUTTON = "CloseButton";
-    public const string LATER_BUTTON = "LaterButton";
-
     private static readonly Key[] StackKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
     private bool _gestureRunning;

@@ -40,7 +40,7 @@ public static class BoardInput
         var ad = AdsManager.Instance?.Panel;
         if (ad != null && ad.IsPlaying)
         {
-            close = ActiveButton(ad.SceneObject, HouseAdPanel.SKIP_BUTTON) ?? ActiveButton(ad.SceneObject, HouseAdPanel.CLOSE_BUTTON);
+            close = ActiveButton(ad.SceneObject, ButtonNames.SkipAdButton) ?? ActiveButton(ad.SceneObject, ButtonNames.CloseAdButton);
             return true;
         }
 
@@ -52,7 +52,7 @@ public static class BoardInput
         var rating = SharedUIManager.RatingPopUp;
         if (IsUp(rating))
         {
-            close = Closable(rating!, KeyboardControls.LATER_BUTTON);
+            close = Closable(rating!, ButtonNames.LaterButton);
             return true;
         }
 
@@ -74,7 +74,7 @@ public static class BoardInput
             return false;
         }
 
-        close = Closable(top, KeyboardControls.CLOSE_BUTTON);
+        close = Closable(top, ButtonNames.CloseButton);
         return true;
     }
 

@@ -6,7 +6,6 @@ using Game;
 namespace Doubledeck.Tests.Keyboard;
 
 /// <summary>The keys on the game screen, run through the whole game headless from chosen save files.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class KeyboardControlsTests : IDisposable
 {
     private const int Star = 1;
@@ -261,7 +260,7 @@ public sealed class KeyboardControlsTests : IDisposable
         save[GamePlayManager.BOMB_CARD_DRAWER_KEY] = "True";
         var run = Open(save);
         run.StepUntil(() => AdsManager.IsVideoAvailable(true), what: "a video to load");
-        run.RunScript("click BombVideoButton");
+        run.RunScript($"click {ButtonNames.BombVideoButton}");
         run.StepUntil(() => AdsManager.IsShowingAd, what: "the rewarded advert");
 
         Press(run, Key.Escape);
