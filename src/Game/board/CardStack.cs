@@ -191,7 +191,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public bool CanBeFirstCard(Card card) => StackRules.CanBeFirst(StackCard.Of(card));
 
-    /// <summary>The cards as the rules read them, bottom first; refilled on each call into one list, so asking every frame allocates nothing.</summary>
+    /// <summary>The cards as the rules read them, bottom first, in one list refilled on each call (so asking every frame allocates nothing): copy it to keep it.</summary>
     public IReadOnlyList<StackCard> RuleCards()
     {
         _ruleCards.Clear();
