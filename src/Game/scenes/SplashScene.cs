@@ -1,5 +1,4 @@
 using System.Numerics;
-using Doubledeck.Engine;
 using Game;
 
 namespace MyGame;
