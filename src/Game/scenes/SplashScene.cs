@@ -1,4 +1,5 @@
 using System.Numerics;
+using Doubledeck.Engine;
 using Game;
 
 namespace MyGame;
