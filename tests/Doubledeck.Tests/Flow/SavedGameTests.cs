@@ -1,4 +1,3 @@
-using Doubledeck.Driving;
 using Doubledeck.Tests.Support;
 using Game;
 
