@@ -5,8 +5,9 @@ namespace MyGame;
 /// <summary>Lives for the whole run: loads scenes and keeps the lifetime numbers.</summary>
 public sealed class GameManager : Singleton<GameManager>
 {
-    public const string BEST_SCORE_KEY = "BEST_SCORE";
-    public const string TOTAL_GAME_COUNT_KEY = "TOTAL_GAME_COUNT";
+    // The stored names under their old names, for the tests and tools that write saves by hand.
+    public static string BEST_SCORE_KEY => StoredKeys.BestScore.Name;
+    public static string TOTAL_GAME_COUNT_KEY => StoredKeys.TotalGameCount.Name;
 
     /// <summary>Raised with the new best score whenever it rises.</summary>
     public static event Action<int>? TopScoreChanged;
@@ -14,15 +15,15 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The highest score ever reached; a value that is not higher is ignored.</summary>
     public static int BEST_SCORE
     {
-        get => PrefManager.GetInt(BEST_SCORE_KEY, 0);
+        get => PrefManager.GetInt(StoredKeys.BestScore);
         set
         {
-            if (value <= PrefManager.GetInt(BEST_SCORE_KEY, 0))
+            if (value <= PrefManager.GetInt(StoredKeys.BestScore))
             {
                 return;
             }
 
-            PrefManager.SetInt(BEST_SCORE_KEY, value);
+            PrefManager.SetInt(StoredKeys.BestScore, value);
             TopScoreChanged?.Invoke(value);
         }
     }
@@ -30,8 +31,8 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Games started.</summary>
     public static int TOTAL_GAME_COUNT
     {
-        get => PrefManager.GetInt(TOTAL_GAME_COUNT_KEY, 0);
-        set => PrefManager.SetInt(TOTAL_GAME_COUNT_KEY, value);
+        get => PrefManager.GetInt(StoredKeys.TotalGameCount);
+        set => PrefManager.SetInt(StoredKeys.TotalGameCount, value);
     }
 
     public const string MAIN_SCENE = "Main";

@@ -7,8 +7,10 @@ using Doubledeck.Engine;
 /// </summary>
 public sealed class AdsManager : Singleton<AdsManager>
 {
-    public const string CONSENT_ACTIVE = "ConsentActive";
-    public const string ADS_PASS_LEFT_COUNT = "AdsPassLeftCount";
+    // The stored names under their old names, for the tests and tools that write saves by hand.
+    public static string CONSENT_ACTIVE => StoredKeys.ConsentActive.Name;
+    public static string ADS_PASS_LEFT_COUNT => StoredKeys.AdsPassLeftCount.Name;
+
     public const string FallbackRewardedPlacementID = "rewardedVideo";
     public const string VIDEO_NOT_AVAILABLE = "Video Not Available";
     private const float RewardedRetrySeconds = 6f;
@@ -48,12 +50,12 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private static GameSettings Settings => GameSettings.Default ?? throw new InvalidOperationException("The game settings are missing.");
 
-    public static bool HaveSetupConsent => PrefManager.HasKey(CONSENT_ACTIVE);
+    public static bool HaveSetupConsent => PrefManager.HasKey(StoredKeys.ConsentActive);
 
     public static bool ConsentActive
     {
-        get => PrefManager.GetInt(CONSENT_ACTIVE, 0) == 1;
-        set => PrefManager.SetInt(CONSENT_ACTIVE, value ? 1 : 0);
+        get => PrefManager.GetBool(StoredKeys.ConsentActive);
+        set => PrefManager.SetBool(StoredKeys.ConsentActive, value);
     }
 
     /// <summary>Game overs still to let pass before the next interstitial; drawn on first read.</summary>
@@ -61,14 +63,14 @@ public sealed class AdsManager : Singleton<AdsManager>
     {
         get
         {
-            if (!PrefManager.HasKey(ADS_PASS_LEFT_COUNT))
+            if (!PrefManager.HasKey(StoredKeys.AdsPassLeftCount))
             {
                 SetForNextAds();
             }
 
-            return PrefManager.GetInt(ADS_PASS_LEFT_COUNT, 0);
+            return PrefManager.GetInt(StoredKeys.AdsPassLeftCount);
         }
-        set => PrefManager.SetInt(ADS_PASS_LEFT_COUNT, value);
+        set => PrefManager.SetInt(StoredKeys.AdsPassLeftCount, value);
     }
 
     public static bool IsPrimaryRewardedAvailable => _rewardBaseVideo != null && _rewardBaseVideo.IsLoaded;

@@ -1,14 +1,14 @@
 /// <summary>The player's lasting resources: the coin balance and the flag that allows interstitials.</summary>
 public sealed class ResourceManager : Singleton<ResourceManager>
 {
-    public const string COINS = "Coins";
-    public const string ENABLE_ADS = "EnableAds";
+    // The stored name under its old name, for the tests and tools that write saves by hand.
+    public static string COINS => StoredKeys.Coins.Name;
 
     public static event Action<int>? CoinsChanged;
 
     public static int Coins
     {
-        get => PrefManager.GetInt(COINS, 0);
+        get => PrefManager.GetInt(StoredKeys.Coins);
         set
         {
             if (value == Coins)
@@ -16,14 +16,14 @@ public sealed class ResourceManager : Singleton<ResourceManager>
                 return;
             }
 
-            PrefManager.SetInt(COINS, value);
+            PrefManager.SetInt(StoredKeys.Coins, value);
             CoinsChanged?.Invoke(value);
         }
     }
 
     public static bool EnableAds
     {
-        get => PrefManager.GetBool(ENABLE_ADS, true);
-        set => PrefManager.SetBool(ENABLE_ADS, value);
+        get => PrefManager.GetBool(StoredKeys.EnableAds);
+        set => PrefManager.SetBool(StoredKeys.EnableAds, value);
     }
 }
