@@ -37,34 +37,23 @@ public sealed class GameManager : Singleton<GameManager>
 
     public const string MAIN_SCENE = "Main";
 
+    private ISceneCurtain? _curtain;
+
     /// <summary>The request of the last <see cref="LoadGame"/>; the game scene itself does not read it.</summary>
     public static LoadGameData LoadGameData { get; private set; } = new(GameType.New, 0);
 
     protected override void OnInit() => World.Time.TargetFrameRate = 60;
 
+    /// <summary>Scene wiring: the loading screen that covers scene changes.</summary>
+    public void Configure(ISceneCurtain curtain) => _curtain = curtain;
+
     /// <summary>Loads a scene in place of the current one, behind the loading screen when asked and there is one.</summary>
     public static void LoadScene(string sceneName, bool showLoading, float loadingScreenSpeed)
     {
         var world = Doubledeck.Engine.World.Current ?? throw new InvalidOperationException("No world is running.");
-        var loadingPanel = SharedUIManager.LoadingPanel;
-        if (showLoading && loadingPanel != null && !loadingPanel.Showing)
+        var curtain = Instance?._curtain;
+        if (showLoading && curtain != null && curtain.CoverLoad(world, sceneName, loadingScreenSpeed))
         {
-            loadingPanel.Speed = loadingScreenSpeed;
-            loadingPanel.Show(true, () =>
-            {
-                world.Scenes.Load(sceneName);
-                // The panel survives the load; it hides over the new scene once that is built.
-                void HideOnLoaded(string loaded)
-                {
-                    world.Scenes.Loaded -= HideOnLoaded;
-                    if (loadingPanel.Showing && loadingPanel.CurrentShowState != ShowState.HideAnimation)
-                    {
-                        loadingPanel.Hide(true, null);
-                    }
-                }
-
-                world.Scenes.Loaded += HideOnLoaded;
-            });
             return;
         }
 

@@ -15,22 +15,26 @@ public static class SharedObjects
     public static void EnsureCreated()
     {
         // Within the first scene's build the instances are not published yet; the object names guard that window.
-        EnsureManager<GameManager>("GameManager", GameManager.Instance);
+        var game = EnsureManager<GameManager>("GameManager", GameManager.Instance);
         EnsureManager<AudioManager>("AudioManager", AudioManager.Instance);
         EnsureManager<ResourceManager>("ResourceManager", ResourceManager.Instance);
-        EnsureManager<AdsManager>("AdsManager", AdsManager.Instance);
+        EnsureManager<AdsManager>("AdsManager", AdsManager.Instance)?.Configure(HouseAdPanel.Create);
         if (SharedUIManager.Instance == null && !RootExists("SharedUI"))
         {
-            BuildSharedUi();
+            var loading = BuildSharedUi();
+            game?.Configure(loading);
         }
     }
 
-    private static void EnsureManager<T>(string name, T? instance) where T : Singleton<T>, new()
+    /// <summary>The manager made now, or the one already published; null while it is made but not yet published.</summary>
+    private static T? EnsureManager<T>(string name, T? instance) where T : Singleton<T>, new()
     {
         if (instance == null && !RootExists(name))
         {
-            new SceneObject(name).AddComponent<T>();
+            return new SceneObject(name).AddComponent<T>();
         }
+
+        return instance;
     }
 
     private static bool RootExists(string name)
@@ -52,7 +56,7 @@ public static class SharedObjects
         return false;
     }
 
-    private static void BuildSharedUi()
+    private static LoadingPanel BuildSharedUi()
     {
         var canvas = UiKit.MakeCanvas("SharedUI", SHARED_CANVAS_ORDER);
         var root = canvas.SceneObject;
@@ -61,6 +65,7 @@ public static class SharedObjects
         var consent = BuildConsentPanel(root);
         var loading = BuildLoadingPanel(root);
         manager.Configure(loading, rating, consent);
+        return loading;
     }
 
     private static LoadingPanel BuildLoadingPanel(SceneObject parent)

@@ -22,7 +22,8 @@ public sealed class AdsManager : Singleton<AdsManager>
     private Action<bool>? _pendingCallback;
     private HouseAdNetwork? _network;
     private HouseFallbackNetwork? _fallback;
-    private HouseAdPanel? _panel;
+    private Func<IAdScreen?>? _makeScreen;
+    private IAdScreen? _panel;
 
     public enum VideoType
     {
@@ -81,8 +82,8 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     public static bool IsFallbackDefaultAvailable => Instance?._fallback?.IsReady() ?? false;
 
-    /// <summary>The house advert panel, for screens and tests that look at it.</summary>
-    public HouseAdPanel? Panel => Component.IsLive(_panel) ? _panel : null;
+    /// <summary>The house advert screen, for screens and tests that look at it.</summary>
+    public IAdScreen? Panel => IsUsable(_panel) ? _panel : null;
 
     /// <summary>Whether a house advert covers the window right now.</summary>
     public static bool IsShowingAd => Instance?.Panel?.IsPlaying ?? false;
@@ -118,11 +119,17 @@ public sealed class AdsManager : Singleton<AdsManager>
         }
     }
 
-    private HouseAdPanel? PanelForAds()
+    /// <summary>Scene wiring: how to make the screen the adverts play on, once they first need it.</summary>
+    public void Configure(Func<IAdScreen?> makeScreen) => _makeScreen = makeScreen;
+
+    // A screen that is a component is gone with its object; the next advert makes a new one.
+    private static bool IsUsable(IAdScreen? screen) => screen != null && (screen is not Component component || IsLive(component));
+
+    private IAdScreen? PanelForAds()
     {
-        if (!Component.IsLive(_panel) && IsLive(this))
+        if (!IsUsable(_panel) && IsLive(this))
         {
-            _panel = HouseAdPanel.Create();
+            _panel = _makeScreen?.Invoke();
         }
 
         return _panel;

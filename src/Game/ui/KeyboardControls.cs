@@ -122,8 +122,7 @@ public sealed class KeyboardControls : Component
     private static bool FindTopPanel(out Button? close)
     {
         close = null;
-        var ad = AdsManager.Instance?.Panel;
-        if (ad != null && ad.IsPlaying)
+        if (AdsManager.Instance?.Panel is HouseAdPanel { IsPlaying: true } ad)
         {
             close = ActiveButton(ad.SceneObject, HouseAdPanel.SKIP_BUTTON) ?? ActiveButton(ad.SceneObject, HouseAdPanel.CLOSE_BUTTON);
             return true;
