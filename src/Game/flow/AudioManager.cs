@@ -1,10 +1,18 @@
+using Doubledeck.Engine;
+
 /// <summary>Holds the game's one sound switch; every board and flow sound asks it first.</summary>
 public sealed class AudioManager : Singleton<AudioManager>
 {
     // The stored name under its old name, for the tests and tools that write saves by hand.
     public static string IS_SOUND_ENABLE => StoredKeys.IsSoundEnable.Name;
 
-    public static event Action<bool>? SoundStateChanged;
+    private static readonly WorldLocal<Action<bool>> SoundStateChangedHandlers = new();
+
+    public static event Action<bool>? SoundStateChanged
+    {
+        add => SoundStateChangedHandlers.Value += value;
+        remove => SoundStateChangedHandlers.Value -= value;
+    }
 
     /// <summary>Lives in the store only: read on every get, written on every real change.</summary>
     public static bool IsSoundEnable
@@ -18,7 +26,7 @@ public sealed class AudioManager : Singleton<AudioManager>
             }
 
             PrefManager.SetBool(StoredKeys.IsSoundEnable, value);
-            SoundStateChanged?.Invoke(value);
+            SoundStateChangedHandlers.Value?.Invoke(value);
         }
     }
 }

@@ -27,7 +27,10 @@ public sealed class GamePlayManager : Component, IBoardHost
     private CardDragging? _dragging;
     private BoardSaver? _saver;
 
-    public static GamePlayManager? Instance { get; private set; }
+    private static readonly WorldLocal<GamePlayManager> Slot = new();
+
+    /// <summary>The one of the current world, while its scene is loaded.</summary>
+    public static GamePlayManager? Instance => Slot.Value;
 
     // The stored names under their old names, for the tests and tools that write saves by hand.
     public static string DRAWER_KEY => StoredKeys.Drawer.Name;
@@ -112,13 +115,13 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
     }
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => Slot.Set(World, this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (Slot.Get(World) == this)
         {
-            Instance = null;
+            Slot.Set(World, null);
         }
     }
 

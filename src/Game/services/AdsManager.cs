@@ -16,10 +16,10 @@ public sealed class AdsManager : Singleton<AdsManager>
     private const float RewardedRetrySeconds = 6f;
     private const float InterstitialRetrySeconds = 10f;
 
-    private static HouseRewardedVideo? _rewardBaseVideo;
-    private static HouseInterstitial? _interstitialAd;
-
+    private HouseRewardedVideo? _rewardBaseVideo;
+    private HouseInterstitial? _interstitialAd;
     private Action<bool>? _pendingCallback;
+    private int _interstitialCount;
     private HouseAdNetwork? _network;
     private HouseFallbackNetwork? _fallback;
     private Func<IAdScreen?>? _makeScreen;
@@ -32,7 +32,17 @@ public sealed class AdsManager : Singleton<AdsManager>
     }
 
     /// <summary>Interstitials shown so far; kept for reports, the game never reads it.</summary>
-    public static int InterstitialCount { get; set; }
+    public static int InterstitialCount
+    {
+        get => Instance?._interstitialCount ?? 0;
+        set
+        {
+            if (Instance is { } instance)
+            {
+                instance._interstitialCount = value;
+            }
+        }
+    }
 
     public bool Initialized { get; private set; }
 
@@ -74,9 +84,9 @@ public sealed class AdsManager : Singleton<AdsManager>
         set => PrefManager.SetInt(StoredKeys.AdsPassLeftCount, value);
     }
 
-    public static bool IsPrimaryRewardedAvailable => _rewardBaseVideo != null && _rewardBaseVideo.IsLoaded;
+    public static bool IsPrimaryRewardedAvailable => Instance?._rewardBaseVideo is { IsLoaded: true };
 
-    public static bool IsPrimaryInterstitialAvailable => _interstitialAd != null && _interstitialAd.IsLoaded;
+    public static bool IsPrimaryInterstitialAvailable => Instance?._interstitialAd is { IsLoaded: true };
 
     public static bool IsFallbackRewardedAvailable => Instance?._fallback?.IsReady(FallbackRewardedPlacementID) ?? false;
 
@@ -95,9 +105,6 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     protected override void OnInit()
     {
-        // A fresh run starts with no network objects from an earlier world.
-        _rewardBaseVideo = null;
-        _interstitialAd = null;
         _network = new HouseAdNetwork(Settings.HouseAds, PanelForAds);
         _fallback = new HouseFallbackNetwork(_network);
     }
@@ -107,15 +114,6 @@ public sealed class AdsManager : Singleton<AdsManager>
         if (HaveSetupConsent)
         {
             Init();
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this)
-        {
-            _rewardBaseVideo = null;
-            _interstitialAd = null;
         }
     }
 
@@ -183,7 +181,7 @@ public sealed class AdsManager : Singleton<AdsManager>
             if (IsPrimaryRewardedAvailable && Instance != null)
             {
                 Instance._pendingCallback = completed;
-                _rewardBaseVideo!.Show();
+                Instance._rewardBaseVideo!.Show();
             }
             else if (IsFallbackRewardedAvailable)
             {
@@ -260,7 +258,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         if (IsPrimaryInterstitialAvailable)
         {
             InterstitialCount++;
-            _interstitialAd!.Show();
+            Instance!._interstitialAd!.Show();
         }
     }
 
