@@ -25,7 +25,8 @@ public sealed class FolderImports
         global using System.Threading.Tasks;
         """;
 
-    private static readonly CSharpParseOptions Parse = new(LanguageVersion.Preview);
+    // The build sets the latest language version too.
+    private static readonly CSharpParseOptions Parse = new(LanguageVersion.Latest);
 
     private readonly CSharpCompilation _compilation;
 
