@@ -5,7 +5,8 @@ namespace Game;
 /// <summary>
 /// Keeps the board in the save file: restores each part at setup, writes a part whenever it reports a
 /// change, and removes the board's entries when a game ends. Every board write passes through
-/// <see cref="Save"/>; whether a move is still in flight is the play manager's <see cref="GamePlayManager.IsBoardBusy"/>.
+/// <see cref="Save"/>. A move's writes start with its drop (<see cref="CardDragging"/>) and end when
+/// the play manager's <see cref="GamePlayManager.IsBoardBusy"/> turns false: the board has settled.
 /// </summary>
 public sealed class BoardSaver : Component
 {
