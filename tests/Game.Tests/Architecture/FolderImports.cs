@@ -58,7 +58,18 @@ public sealed class FolderImports
 
     /// <summary>The game's source files, each with its folder; a file straight in the game's root has the folder "".</summary>
     public IEnumerable<(string Path, string Folder)> Files
-        => _compilation.SyntaxTrees.Select(t => (t.FilePath, FolderOf(t.FilePath))).Where(f => f.Item2 != null).Select(f => (f.FilePath, f.Item2!));
+    {
+        get
+        {
+            foreach (var tree in _compilation.SyntaxTrees)
+            {
+                if (FolderOf(tree.FilePath) is { } folder)
+                {
+                    yield return (tree.FilePath, folder);
+                }
+            }
+        }
+    }
 
     /// <summary>Every name that crosses from one folder of the game into another.</summary>
     public IEnumerable<FolderImport> All() => _compilation.SyntaxTrees.SelectMany(tree => Of(_compilation, tree));
