@@ -14,6 +14,7 @@ public sealed class GameSession : IDisposable
     {
         Log = log ?? new Log(Console.Error);
         DataDir = options.ResolveDataDir();
+        RegularFile.RemoveStaleTemp(Path.Combine(DataDir, Backend.WindowState.FileName));
         Store = new FilePreferenceStore(DataDir, Log) { WriteInBackground = true };
         World = new World(new WorldOptions
         {

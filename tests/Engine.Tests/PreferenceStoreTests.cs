@@ -4,6 +4,7 @@ using Doubledeck.Engine;
 
 namespace Engine.Tests;
 
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("doubledeck-prefs-");
@@ -274,5 +275,38 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Commit();
         Assert.False(store.IsDirty);
         Assert.Equal(1, Open().GetInt("A"));
+    }
+
+    [Fact]
+    public void AWriteKeepsThePermissionsThePlayerSet()
+    {
+        var store = Open();
+        store.SetInt("A", 1);
+        store.Commit();
+        var privateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        File.SetUnixFileMode(PrefsPath, privateMode);
+
+        store.SetInt("A", 2);
+        store.Commit();
+
+        Assert.Equal(privateMode, File.GetUnixFileMode(PrefsPath));
+        Assert.Equal(2, Open().GetInt("A"));
+    }
+
+    [Fact]
+    public void AStateTooLargeToReadBackIsNotWrittenAndTheLastFileStays()
+    {
+        var store = Open();
+        store.SetInt("Score", 10);
+        store.Commit();
+        store.SetString("Huge", new string('x', (int)FilePreferenceStore.MaxFileBytes));
+        store.Commit();
+
+        Assert.True(store.IsDirty);
+        Assert.NotNull(store.CannotSaveReason);
+        Assert.Contains("can't be saved", Assert.Single(_log), StringComparison.Ordinal);
+        var again = Open();
+        Assert.Equal(10, again.GetInt("Score"));
+        Assert.False(again.HasKey("Huge"));
     }
 }
