@@ -24,6 +24,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         Directory = directory;
         _log = log;
         Load();
+        MarkCommitted();
     }
 
     public string Directory { get; }
@@ -46,31 +47,33 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         init => _writer = value ? new BackgroundFileWriter(WriteFile) : null;
     }
 
-    public override void Commit()
+    protected override bool Persist()
     {
-        if (!IsDirty)
+        if (_writer == null)
         {
-            return;
+            return WriteFile(Snapshot());
         }
 
-        if (_writer != null)
-        {
-            _writer.Post(Snapshot());
-            IsDirty = false;
-        }
-        else
-        {
-            Save();
-        }
+        _writer.Post(Snapshot());
+        return true;
     }
 
-    /// <summary>Writes the whole state now and waits for it. A failed write is logged once and retried at the next change.</summary>
+    /// <summary>
+    /// Writes the whole state now and waits for it. A failed write is logged once and retried at the
+    /// next change; a move still half done is not written, and the file keeps the state before it.
+    /// </summary>
     public void Save()
     {
         _writer?.Drain();
+        if (IsDirty && CommitHold?.Invoke() == true)
+        {
+            _log.Warn("a move had not finished when the game closed; the save keeps the board as it was before it");
+            return;
+        }
+
         if (WriteFile(Snapshot()))
         {
-            IsDirty = false;
+            MarkCommitted();
         }
     }
 

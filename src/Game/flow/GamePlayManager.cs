@@ -33,6 +33,7 @@ public sealed class GamePlayManager : Component
     private Vector3 _lastDragPoint;
     private CardStack? _snippingStack;
     private int _draggingCardOrder = -1;
+    private Func<bool>? _moveInFlight;
 
     public static GamePlayManager? Instance { get; private set; }
 
@@ -98,13 +99,23 @@ public sealed class GamePlayManager : Component
         }
     }
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated()
+    {
+        Instance = this;
+        _moveInFlight = () => IsBoardBusy;
+    }
 
     protected override void OnDestroyed()
     {
         if (Instance == this)
         {
             Instance = null;
+        }
+
+        // A move cut off here never finishes: the store goes back to the state before it.
+        if (World.Prefs.CommitHold == _moveInFlight)
+        {
+            World.Prefs.CommitHold = null;
         }
     }
 
@@ -130,6 +141,9 @@ public sealed class GamePlayManager : Component
         discarder.Updated += DiscarderOnUpdated;
         drawer.CardsUpdated += DrawerOnCardsUpdated;
         bombCardDrawer.Updated += BombCardDrawerOnUpdated;
+
+        // A move's changes (pile, stack, holders, bomb slot, score, level) reach the file together, once it has settled.
+        World.Prefs.CommitHold = _moveInFlight;
     }
 
     public void SetUpStacks()
