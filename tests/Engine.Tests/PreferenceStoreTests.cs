@@ -309,4 +309,36 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(10, again.GetInt("Score"));
         Assert.False(again.HasKey("Huge"));
     }
+
+    [Fact]
+    public void AHeldChangeReachesTheFileWholeOrNotAtAll()
+    {
+        var store = Open();
+        store.SetInt("Score", 10);
+        store.SetString("Stack_0", "old");
+        store.Commit();
+        bool moving = true;
+        store.CommitHold = () => moving;
+
+        store.SetString("_drawer", "advanced");
+        store.SetInt("Score", 20);
+        store.Commit();
+        Assert.False(Open().HasKey("_drawer"));
+
+        store.SetString("Stack_0", "new");
+        moving = false;
+        store.Commit();
+        var whole = Open();
+        Assert.Equal(("advanced", 20, "new"), (whole.GetString("_drawer"), whole.GetInt("Score"), whole.GetString("Stack_0")));
+
+        // A change whose holder goes away half done is undone, in memory too.
+        moving = true;
+        store.SetInt("Score", 30);
+        store.Commit();
+        store.CommitHold = null;
+        Assert.Equal(20, store.GetInt("Score"));
+        store.Commit();
+        Assert.Equal(20, Open().GetInt("Score"));
+        Assert.Empty(_log);
+    }
 }

@@ -66,7 +66,12 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
                 var clock = Stopwatch.StartNew();
                 while (!File.ReadAllText(Path.Combine(dir, "prefs.json")).Contains("TOTAL_GAME_COUNT", StringComparison.Ordinal))
                 {
-                    Assert.True(clock.Elapsed < Timeout && !process.HasExited, "the game never started");
+                    Assert.True(clock.Elapsed < Timeout, "the game never started");
+                    if (process.HasExited)
+                    {
+                        Assert.Fail($"the game ended before it started: {(await drained)[1]}");
+                    }
+
                     await Task.Delay(5);
                 }
 
