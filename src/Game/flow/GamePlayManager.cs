@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Doubledeck.Engine;
 
 namespace Game;
@@ -18,6 +19,7 @@ public sealed class GamePlayManager : Component
     public const string DISCARDER_KEY = "_discarder";
     public const string BOMB_CARD_DRAWER_KEY = "_bombCardDrawer";
     public const string STACK_KEY_FORMAT = "Stack_{0}";
+    private static readonly CompositeFormat StackKeyFormat = CompositeFormat.Parse(STACK_KEY_FORMAT);
 
     private readonly List<CardStack> _stacks = new();
     private SceneObject? _stackRefPoint;
@@ -35,7 +37,10 @@ public sealed class GamePlayManager : Component
     private int _draggingCardOrder = -1;
     private Func<bool>? _moveInFlight;
 
-    public static GamePlayManager? Instance { get; private set; }
+    private static readonly WorldLocal<GamePlayManager> Slot = new();
+
+    /// <summary>The one of the current world, while its scene is loaded.</summary>
+    public static GamePlayManager? Instance => Slot.Value;
 
     public float CardScale { get; set; } = 1f;
 
@@ -101,15 +106,15 @@ public sealed class GamePlayManager : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        Slot.Set(World, this);
         _moveInFlight = () => IsBoardBusy;
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (Slot.Get(World) == this)
         {
-            Instance = null;
+            Slot.Set(World, null);
         }
 
         // A move cut off here never finishes: the store goes back to the state before it.
@@ -185,7 +190,7 @@ public sealed class GamePlayManager : Component
         }
     }
 
-    public static string StackKey(int index) => string.Format(CultureInfo.InvariantCulture, STACK_KEY_FORMAT, index);
+    public static string StackKey(int index) => string.Format(CultureInfo.InvariantCulture, StackKeyFormat, index);
 
     public string GetSave(string key) => PrefManager.GetString(key, "");
 

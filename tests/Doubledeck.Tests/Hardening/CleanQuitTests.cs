@@ -40,17 +40,11 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
         }
     }
 
-    [Theory]
+    [WindowTheory(DisplayTools.Xvfb)]
     [InlineData("TERM")]
     [InlineData("INT")]
     public async Task ASignalDuringTheChainSavesItsEnd(string signal)
     {
-        if (WindowProbeRunner.XvfbRun == null)
-        {
-            output.WriteLine("SKIPPED: Xvfb is not installed, so the chain cannot run at the window's pace (apt-get install -y xvfb).");
-            return;
-        }
-
         using var display = VirtualDisplay.Start();
         // Nothing of a move reaches the file before it has settled, so the drop cannot be seen from
         // outside: the signal comes a while after the game has started, sooner or later until it lands in the chain.

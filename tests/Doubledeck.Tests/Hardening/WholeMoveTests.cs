@@ -7,7 +7,6 @@ namespace Doubledeck.Tests.Hardening;
 /// A kill can come at any frame: the save as it stood after each frame of a move into a chain of
 /// four merges must start a game on the board from before the move or from after it, never between.
 /// </summary>
-[Collection(WorldCollection.Name)]
 public sealed class WholeMoveTests
 {
     [Fact]
