@@ -341,4 +341,15 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(20, Open().GetInt("Score"));
         Assert.Empty(_log);
     }
+
+    [Fact]
+    public void AKeyWithControlCharactersIsNamedEscapedInItsWarning()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\": {\"\\u001b]0;owned\\u0007\\u009b2J\": \"x\"}}");
+        Open();
+
+        var line = Assert.Single(_log);
+        Assert.Contains("'\\u001B]0;owned\\u0007\\u009B2J'", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, char.IsControl);
+    }
 }

@@ -77,6 +77,13 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
         Height = Math.Clamp(Height, MinHeight, MaxSide),
     };
 
+    /// <summary>The same state no larger than a screen of that size (and never below the smallest window).</summary>
+    public WindowState FittedTo(int screenWidth, int screenHeight) => (this with
+    {
+        Width = Math.Min(Width, screenWidth),
+        Height = Math.Min(Height, screenHeight),
+    }).Clamped();
+
     /// <summary>Whether enough of the window's top edge lies on one of the monitors to grab and move it.</summary>
     public bool IsOnAnyMonitor(IReadOnlyList<(int X, int Y, int Width, int Height)> monitors)
     {
