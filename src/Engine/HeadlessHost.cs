@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
 
     bool IFrameHost.Closed => false;
 
-    void IFrameHost.Started(FrameLoop loop)
+    void IFrameHost.Started(FrameLoop frameLoop)
     {
     }
 
@@ -70,15 +70,15 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
 
     bool IFrameHost.WaitWhileHidden() => false;
 
-    float IFrameHost.BeginFrame(FrameLoop loop) => FrameLoop.FixedFrameTime;
+    float IFrameHost.BeginFrame(FrameLoop frameLoop) => FrameLoop.FixedFrameTime;
 
-    void IFrameHost.Draw(FrameLoop loop) => Draw?.Invoke();
+    void IFrameHost.Draw(FrameLoop frameLoop) => Draw?.Invoke();
 
-    void IFrameHost.EndFrame(FrameLoop loop)
+    void IFrameHost.EndFrame(FrameLoop frameLoop)
     {
     }
 
-    void IFrameHost.Ended(FrameLoop loop, QuitReason reason)
+    void IFrameHost.Ended(FrameLoop frameLoop, QuitReason reason)
     {
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Doubledeck.Driving;
 using Doubledeck.Engine;
 using Game;
 
@@ -8,7 +7,7 @@ namespace Doubledeck.Bench;
 
 /// <summary>Frames of the real game scene, headless: one with nothing happening, and one of a card held and moved over the stacks.</summary>
 [MemoryDiagnoser]
-public class GameFrameBenchmarks
+public class GameFrameBenchmarks : IDisposable
 {
     private string _dir = "";
     private GameSession _session = null!;
@@ -32,12 +31,12 @@ public class GameFrameBenchmarks
         _session.Start();
         var world = _session.World;
         _loop = new FrameLoop(world);
-        for (int i = 0; i < 600 && !PointerDriver.InputAccepted(world); i++)
+        for (int i = 0; i < 600 && !BoardInput.TakesInput(world); i++)
         {
             _loop.Step();
         }
 
-        if (!PointerDriver.InputAccepted(world))
+        if (!BoardInput.TakesInput(world))
         {
             throw new InvalidOperationException("the game did not become playable");
         }
@@ -81,9 +80,14 @@ public class GameFrameBenchmarks
     public void DragFrame() => Step(moving: true);
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _session.Dispose();
-        Directory.Delete(_dir, recursive: true);
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+
+        GC.SuppressFinalize(this);
     }
 }

@@ -48,7 +48,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
 
         // The font lookup and the audio device take as long as the window itself: do them alongside.
-        var fontLookup = Task.Run(() => FontLocator.Locate(options.FontPath));
+        var fontLookup = FontLocator.Begin(options.FontPath);
         _fontLookup = fontLookup;
         Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
 
@@ -56,6 +56,12 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
+        if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
+        {
+            // A remembered size larger than this screen (another monitor, or a damaged file) would open a window no one can see whole.
+            saved = saved.FittedTo(screen.Width, screen.Height);
+        }
+
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         using (new StderrSilencer())
@@ -108,10 +114,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Saves the next drawn frame as a PNG at that path.</summary>
     public void RequestCapture(string path) => _captures.Add(path);
 
-    public void Started(FrameLoop loop)
+    public void Started(FrameLoop frameLoop)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var world = loop.World;
+        var world = frameLoop.World;
         _world = world;
         world.Audio = Audio;
         ScreenShotManager.CaptureHandler = RequestCapture;
@@ -136,9 +142,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         return true;
     }
 
-    public float BeginFrame(FrameLoop loop)
+    public float BeginFrame(FrameLoop frameLoop)
     {
-        var world = loop.World;
+        var world = frameLoop.World;
         HandleWindowKeys();
         long now = Stopwatch.GetTimestamp();
         float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
@@ -148,25 +154,25 @@ public sealed class WindowHost : IFrameHost, IDisposable
         return delta;
     }
 
-    public void Draw(FrameLoop loop)
+    public void Draw(FrameLoop frameLoop)
     {
-        _lastFrame = loop.IsLastFrame;
-        DrawFrame(loop.World);
+        _lastFrame = frameLoop.IsLastFrame;
+        DrawFrame(frameLoop.World);
     }
 
-    public void EndFrame(FrameLoop loop)
+    public void EndFrame(FrameLoop frameLoop)
     {
-        FrameShown?.Invoke(loop.FramesRun);
-        Pace(loop.World.Time.TargetFrameRate);
+        FrameShown?.Invoke(frameLoop.FramesRun);
+        Pace(frameLoop.World.Time.TargetFrameRate);
     }
 
-    public void Ended(FrameLoop loop, QuitReason reason)
+    public void Ended(FrameLoop frameLoop, QuitReason reason)
     {
         if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null)
         {
             // The loop ended between frames: draw the world as it stands once more for the picture.
             Raylib.BeginDrawing();
-            _drawer.Draw(loop.World);
+            _drawer.Draw(frameLoop.World);
             Capture(_options.ScreenshotPath, announce: false);
             Raylib.EndDrawing();
         }

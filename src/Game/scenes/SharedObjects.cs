@@ -15,22 +15,26 @@ public static class SharedObjects
     public static void EnsureCreated(World world)
     {
         // Within the first scene's build the instances are not published yet; the object names guard that window.
-        EnsureManager<GameManager>(world, "GameManager", GameManager.Instance);
+        var game = EnsureManager<GameManager>(world, "GameManager", GameManager.Instance);
         EnsureManager<AudioManager>(world, "AudioManager", AudioManager.Instance);
         EnsureManager<ResourceManager>(world, "ResourceManager", ResourceManager.Instance);
-        EnsureManager<AdsManager>(world, "AdsManager", AdsManager.Instance);
+        EnsureManager<AdsManager>(world, "AdsManager", AdsManager.Instance)?.Configure(HouseAdPanel.Create);
         if (SharedUIManager.Instance == null && !RootExists(world, "SharedUI"))
         {
-            BuildSharedUi();
+            var loading = BuildSharedUi();
+            game?.Configure(loading);
         }
     }
 
-    private static void EnsureManager<T>(World world, string name, T? instance) where T : Singleton<T>, new()
+    /// <summary>The manager made now, or the one already published; null while it is made but not yet published.</summary>
+    private static T? EnsureManager<T>(World world, string name, T? instance) where T : Singleton<T>, new()
     {
         if (instance == null && !RootExists(world, name))
         {
-            new SceneObject(world, name).AddComponent<T>();
+            return new SceneObject(world, name).AddComponent<T>();
         }
+
+        return instance;
     }
 
     private static bool RootExists(World world, string name)
@@ -47,7 +51,7 @@ public static class SharedObjects
         return false;
     }
 
-    private static void BuildSharedUi()
+    private static LoadingPanel BuildSharedUi()
     {
         var canvas = UiKit.MakeCanvas("SharedUI", SHARED_CANVAS_ORDER);
         var root = canvas.SceneObject;
@@ -56,6 +60,7 @@ public static class SharedObjects
         var consent = BuildConsentPanel(root);
         var loading = BuildLoadingPanel(root);
         manager.Configure(loading, rating, consent);
+        return loading;
     }
 
     private static LoadingPanel BuildLoadingPanel(SceneObject parent)
@@ -81,9 +86,9 @@ public static class SharedObjects
         UiKit.Text("Title", b, "Enjoying Doubledeck?", 38f, UiPalette.Text, UiKit.Top, new Vector2(440f, 56f), new Vector2(0f, -175f));
         UiKit.Text("Body", b, "A rating in the store helps a lot", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(440f, 40f), new Vector2(0f, -225f));
         var popUp = panel.AddComponent<RatingPopUp>();
-        var rate = UiKit.MakeButton("RateButton", b, "RATE", ArtNames.IconStar, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(-105f, 70f));
+        var rate = UiKit.MakeButton(ButtonNames.RateButton, b, "RATE", ArtNames.IconStar, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(-105f, 70f));
         rate.Click += popUp.OnClickRate;
-        var later = UiKit.MakeButton("LaterButton", b, "LATER", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(105f, 70f));
+        var later = UiKit.MakeButton(ButtonNames.LaterButton, b, "LATER", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(105f, 70f));
         later.Click += popUp.OnClickLater;
         popUp.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
@@ -99,11 +104,11 @@ public static class SharedObjects
         UiKit.Text("Line2", b, "May they be chosen for you?", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -165f));
         UiKit.Text("Line3", b, "You can play either way.", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -205f));
         var consent = panel.AddComponent<ConsentPanel>();
-        var yes = UiKit.MakeButton("ConsentYes", b, "YES", null, UiPalette.Green, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f));
+        var yes = UiKit.MakeButton(ButtonNames.ConsentYes, b, "YES", null, UiPalette.Green, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f));
         yes.Click += consent.OnClickYes;
-        var no = UiKit.MakeButton("ConsentNo", b, "NO", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f));
+        var no = UiKit.MakeButton(ButtonNames.ConsentNo, b, "NO", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f));
         no.Click += consent.OnClickNo;
-        var privacy = UiKit.MakeButton("PrivacyButton", b, "Privacy policy", null, UiPalette.Blue, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
+        var privacy = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.Blue, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
         privacy.Click += consent.OnClickPrivacy;
         consent.Configure(privacy.SceneObject);
         consent.Anim = PanelAnimation.Attach(panel, body.Transform);
