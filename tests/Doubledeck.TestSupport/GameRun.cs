@@ -3,7 +3,7 @@ using Doubledeck.Driving;
 using Doubledeck.Engine;
 using Game;
 
-namespace Doubledeck.Tests.Support;
+namespace Doubledeck.TestSupport;
 
 /// <summary>
 /// The whole game run headless in this process, as the command line runs it: a save folder of its
