@@ -4,10 +4,14 @@ namespace Doubledeck.Backend;
 
 /// <summary>
 /// Asks X11 for the display before the window library does: that library crashes the process when
-/// the display cannot be opened, so the game checks first and says so in one line instead.
+/// the display cannot be opened, so the game checks first and says so in one line instead. The one
+/// connection it opens stays open: closing it just before the window library opened its own made
+/// that library's graphics set-up crash, often, when the machine was busy.
 /// </summary>
 internal static partial class X11Display
 {
+    private static readonly object Gate = new();
+    private static nint _display;
     public static bool CanOpen(out string reason)
     {
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -21,14 +25,11 @@ internal static partial class X11Display
 
         try
         {
-            nint display = XOpenDisplay(null);
-            if (display == 0)
+            if (Open() == 0)
             {
                 reason = $"the display {name} cannot be opened";
                 return false;
             }
-
-            _ = XCloseDisplay(display);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -45,20 +46,31 @@ internal static partial class X11Display
     {
         try
         {
-            nint display = XOpenDisplay(null);
+            nint display = Open();
             if (display == 0)
             {
                 return null;
             }
 
             int screen = XDefaultScreen(display);
-            var size = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
-            _ = XCloseDisplay(display);
-            return size;
+            return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
+        }
+    }
+
+    private static nint Open()
+    {
+        lock (Gate)
+        {
+            if (_display == 0)
+            {
+                _display = XOpenDisplay(null);
+            }
+
+            return _display;
         }
     }
 
@@ -73,7 +85,4 @@ internal static partial class X11Display
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? displayName);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }
