@@ -401,7 +401,7 @@ internal sealed class SceneDrawer : IDisposable
         DrawText(text, matrix, left, top, unitsPerPixel, ToRl(Tinted(label)));
     }
 
-    /// <summary>A button's target graphic darkens while pressed and fades while not interactable.</summary>
+    /// <summary>A button's target graphic lightens under the pointer, darkens while pressed and fades while not interactable.</summary>
     private static Engine.Color Tinted(Graphic graphic)
     {
         var color = graphic.Color;
@@ -419,6 +419,11 @@ internal sealed class SceneDrawer : IDisposable
                 if (button.IsPressed)
                 {
                     return new Engine.Color(color.R * 0.82f, color.G * 0.82f, color.B * 0.82f, color.A);
+                }
+
+                if (button.IsHovered)
+                {
+                    return new Engine.Color(color.R + ((1f - color.R) * 0.14f), color.G + ((1f - color.G) * 0.14f), color.B + ((1f - color.B) * 0.14f), color.A);
                 }
             }
         }

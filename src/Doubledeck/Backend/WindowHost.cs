@@ -29,6 +29,7 @@ public sealed class WindowHost : IDisposable
     private readonly List<string> _captures = new();
     private readonly Action _drawFrame;
     private readonly Task<string?> _fontLookup;
+    private readonly X11RawButtons? _rawButtons;
     private World? _world;
     private volatile bool _quitRequested;
     private bool _lastFrame;
@@ -71,6 +72,8 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException("no window could be opened: the display or its graphics driver refused one");
         }
 
+        // Raylib keeps only the button's state at each frame; on X11 every press and release is read besides.
+        _rawButtons = options.RealPointer ? X11RawButtons.TryOpen() : null;
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
@@ -148,6 +151,7 @@ public sealed class WindowHost : IDisposable
             {
                 // The game's time stands still while nobody can see it: no frames, and no jump afterwards.
                 Raylib.PollInputEvents();
+                AfterPoll();
                 Thread.Sleep(MinimisedPollMilliseconds);
                 _previousFrameStart = 0;
                 _nextDeadline = 0;
@@ -270,38 +274,52 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static void ReadInput(Input input, bool realPointer)
+    private void ReadInput(Input input, bool realPointer)
     {
+        var rawChanges = _rawButtons?.TakeChanges() ?? default;
         if (realPointer && !input.PointerHeldBySynthetic)
         {
             var mouse = Raylib.GetMousePosition();
             var pointer = new Vector2(mouse.X, mouse.Y);
             input.SetPointerPosition(pointer);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            bool pressed = _rawButtons != null ? rawChanges.Pressed : Raylib.IsMouseButtonPressed(MouseButton.Left);
+            bool released = _rawButtons != null ? rawChanges.Released : Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (pressed)
             {
                 input.PressPointer(pointer);
             }
 
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            if (released)
             {
                 input.ReleasePointer(pointer);
+            }
+        }
+
+        // The key queue keeps every press, so a key tapped and let go within one frame still counts.
+        for (var raylibKey = (KeyboardKey)Raylib.GetKeyPressed(); raylibKey != KeyboardKey.Null; raylibKey = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (KeyMap.TryGet(raylibKey, out var key))
+            {
+                input.PressKey(key);
+                if (!Raylib.IsKeyDown(raylibKey))
+                {
+                    input.ReleaseKey(key);
+                }
             }
         }
 
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++)
         {
-            if (Raylib.IsKeyPressed(keys[i].Raylib))
-            {
-                input.PressKey(keys[i].Key);
-            }
-
             if (Raylib.IsKeyReleased(keys[i].Raylib))
             {
                 input.ReleaseKey(keys[i].Key);
             }
         }
     }
+
+    /// <summary>Reads the raw button events right after the window library has read its own, so the two agree.</summary>
+    private void AfterPoll() => _rawButtons?.Drain(Raylib.IsCursorOnScreen());
 
     private void DrawFrame()
     {
@@ -314,6 +332,7 @@ public sealed class WindowHost : IDisposable
             _framesSincePresent++;
             FramesSkipped++;
             Raylib.PollInputEvents();
+            AfterPoll();
             return;
         }
 
@@ -336,6 +355,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        AfterPoll();
     }
 
     /// <summary>Sleeps out the rest of the frame; frames keep to a steady beat, catching up after a late one.</summary>
@@ -423,6 +443,7 @@ public sealed class WindowHost : IDisposable
 
         SaveState();
         _drawer.Dispose();
+        _rawButtons?.Dispose();
         (Audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }

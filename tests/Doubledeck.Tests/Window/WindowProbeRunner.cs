@@ -71,7 +71,7 @@ internal static class WindowProbeRunner
         return new ProcessResult(process.ExitCode, output.Result, error.Result);
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

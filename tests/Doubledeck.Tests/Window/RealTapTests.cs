@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Doubledeck.Tests.Hardening;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Doubledeck.Tests.Window;
+
+/// <summary>
+/// A real X client taps the window: xdotool sends each press with its release at once, so both land
+/// inside one frame, as a quick click, a touchpad tap or a remote desktop sends them. The consent's
+/// YES is clicked so, and M is tapped so, and the save file shows that each one counted.
+/// </summary>
+public sealed class RealTapTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public async Task AClickAndAKeyTapWithinOneFrameCount()
+    {
+        string? xdotool = WindowProbeRunner.FindOnPath("xdotool"), import = WindowProbeRunner.FindOnPath("import");
+        if (WindowProbeRunner.XvfbRun == null || xdotool == null || import == null)
+        {
+            output.WriteLine("SKIPPED: Xvfb, xdotool and ImageMagick's import are needed to tap a real window (apt-get install -y xvfb xdotool imagemagick).");
+            return;
+        }
+
+        string dir = Directory.CreateTempSubdirectory("doubledeck-tap-").FullName;
+        using var display = VirtualDisplay.Start();
+        using var game = GameProcess.Start(["--data-dir", dir, "--window-size", "540x960"], display.Name);
+        var drained = Task.WhenAll(game.StandardOutput.ReadToEndAsync(), game.StandardError.ReadToEndAsync());
+        try
+        {
+            string window = X(display, xdotool, "search", "--sync", "--onlyvisible", "--name", "^Doubledeck$").Split('\n')[0];
+            var yes = await WaitForStillGreenButton(display, import, window, dir);
+            X(display, xdotool, "mousemove", "--window", window, yes.X.ToString(), yes.Y.ToString(), "click", "1");
+            await WaitForStored(dir, "ConsentActive", 1, game);
+            // The game has started once it counts the game; the sound key works from then on.
+            await WaitForStored(dir, "TOTAL_GAME_COUNT", 1, game);
+            X(display, xdotool, "key", "m");
+            await WaitForStored(dir, "IsSoundEnable", 0, game);
+
+            GameProcess.Signal(game, "TERM");
+            using var exit = new CancellationTokenSource(Timeout);
+            await game.WaitForExitAsync(exit.Token);
+            string[] streams = await drained;
+            Assert.True(game.ExitCode == 0, streams[1]);
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The YES button's centre in window pixels, once the panel has stopped moving (two pictures agree).</summary>
+    private static async Task<(int X, int Y)> WaitForStillGreenButton(VirtualDisplay display, string import, string window, string dir)
+    {
+        string picture = Path.Combine(dir, "window.png");
+        (int X, int Y)? last = null;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Timeout)
+        {
+            X(display, import, "-window", window, picture);
+            var found = GreenCentre(picture);
+            if (found != null && found == last)
+            {
+                return found.Value;
+            }
+
+            last = found;
+            await Task.Delay(200);
+        }
+
+        throw new TimeoutException("the consent question's YES never showed");
+    }
+
+    /// <summary>The centre of the pixels in the YES button's green, or null when there are too few of them.</summary>
+    private static (int X, int Y)? GreenCentre(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            long sumX = 0, sumY = 0, count = 0;
+            for (int y = 0; y < image.Height; y += 2)
+            {
+                for (int x = 0; x < image.Width; x += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.G > 150 && c.R < 90 && c.B > 80 && c.B < 150)
+                    {
+                        sumX += x;
+                        sumY += y;
+                        count++;
+                    }
+                }
+            }
+
+            return count < 500 ? null : ((int)(sumX / count), (int)(sumY / count));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static async Task WaitForStored(string dir, string key, int value, Process game)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Timeout && !game.HasExited)
+        {
+            if (File.Exists(Path.Combine(dir, "prefs.json")))
+            {
+                try
+                {
+                    var (ints, _) = SaveFileCheck.Read(dir);
+                    if (ints.TryGetValue(key, out int stored) && stored == value)
+                    {
+                        return;
+                    }
+                }
+                catch (IOException)
+                {
+                    // Caught between the game's write and its rename: read again.
+                }
+            }
+
+            await Task.Delay(50);
+        }
+
+        Assert.Fail($"the save file never held {key} = {value}");
+    }
+
+    private static string X(VirtualDisplay display, string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = display.Name;
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill();
+            Assert.Fail($"{tool} {string.Join(' ', args)} did not finish");
+        }
+
+        Assert.True(process.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed: {error.Result}");
+        return text.Result.Trim();
+    }
+}
