@@ -208,13 +208,9 @@ public sealed class AdsManager : Singleton<AdsManager>
             return;
         }
 
-        fallback.Show(placement, result =>
-        {
-            if (completed != null)
-            {
-                completed(result is HouseAdResult.Finished or HouseAdResult.Skipped);
-            }
-        });
+        // A real fallback network reports a video played to its end as "skipped"; the house network's
+        // skip is the player's SKIP, so here, as with the primary, only a finished video pays.
+        fallback.Show(placement, result => completed?.Invoke(result == HouseAdResult.Finished));
     }
 
     /// <summary>Called once per game over: lets the drawn number of game overs pass, then shows an interstitial.</summary>
