@@ -276,7 +276,7 @@ public sealed class GamePlayPanel : ShowHidable
         var label = badge?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
         if (label != null)
         {
-            label.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+            label.Text = "x" + CompactNumber.Format(multiplier);
         }
     }
 }
