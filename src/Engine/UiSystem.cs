@@ -172,7 +172,7 @@ public sealed class UiSystem
     internal void DispatchPointer()
     {
         var input = _world.Input;
-        var camera = Camera.Main;
+        var camera = _world.MainCamera;
         if (camera == null)
         {
             return;

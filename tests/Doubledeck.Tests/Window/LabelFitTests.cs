@@ -17,17 +17,11 @@ public sealed class LabelFitTests(ITestOutputHelper output)
 
     private static readonly int[] Values = [1_991_632, 12_345_678, int.MaxValue];
 
-    [Theory]
+    [WindowTheory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     public void EveryNumberFitsItsBox(int width, int height)
     {
-        if (WindowProbeRunner.XvfbRun == null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so no window can be opened (apt-get install -y xvfb).");
-            return;
-        }
-
         var result = WindowProbeRunner.Run(WindowProbeRunner.XvfbRun, ["-a", "-s", "-screen 0 1280x2000x24", "dotnet", WindowProbeRunner.ProbeDll(),
             "labels", "--width", Text(width), "--height", Text(height), "--values", string.Join(',', Values.Select(Text))], TimeSpan.FromSeconds(90));
         output.WriteLine(result.Output);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Doubledeck.Tests.Hardening;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Window;
 
@@ -10,20 +9,14 @@ namespace Doubledeck.Tests.Window;
 /// inside one frame, as a quick click, a touchpad tap or a remote desktop sends them. The consent's
 /// YES is clicked so, and M is tapped so, and the save file shows that each one counted.
 /// </summary>
-public sealed class RealTapTests(ITestOutputHelper output)
+public sealed class RealTapTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
-    [Fact]
+    [WindowFact(DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import)]
     public async Task AClickAndAKeyTapWithinOneFrameCount()
     {
-        string? xdotool = WindowProbeRunner.FindOnPath("xdotool"), import = WindowProbeRunner.FindOnPath("import");
-        if (WindowProbeRunner.XvfbRun == null || xdotool == null || import == null)
-        {
-            output.WriteLine("SKIPPED: Xvfb, xdotool and ImageMagick's import are needed to tap a real window (apt-get install -y xvfb xdotool imagemagick).");
-            return;
-        }
-
+        string xdotool = DisplayTools.Require(DisplayTools.Xdotool), import = DisplayTools.Require(DisplayTools.Import);
         string dir = Directory.CreateTempSubdirectory("doubledeck-tap-").FullName;
         using var display = VirtualDisplay.Start();
         using var game = GameProcess.Start(["--data-dir", dir, "--window-size", "540x960"], display.Name);
