@@ -196,16 +196,13 @@ public sealed class WindowHost : IDisposable
         return reason;
     }
 
-    /// <summary>Puts the saved size and place back, or keeps the usual ones (with a warning) when the place is off every monitor.</summary>
+    /// <summary>
+    /// Puts the saved size and place back, or keeps the usual ones (with a warning) when the place is
+    /// off every monitor; either is fitted into the monitor's usable area. A size asked for on the
+    /// command line is kept as it is.
+    /// </summary>
     private void Restore(WindowState? saved, int width, int height)
     {
-        var position = Raylib.GetWindowPosition();
-        _windowed = new WindowState((int)position.X, (int)position.Y, width, height, false);
-        if (saved == null)
-        {
-            return;
-        }
-
         var monitors = new List<(int X, int Y, int Width, int Height)>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
@@ -213,21 +210,28 @@ public sealed class WindowHost : IDisposable
             monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
 
-        if (monitors.Count > 0 && !saved.IsOnAnyMonitor(monitors))
+        bool keepPlace = saved != null && (monitors.Count == 0 || saved.IsOnAnyMonitor(monitors));
+        if (saved != null && !keepPlace)
         {
             _log.Warn($"the remembered window place ({saved.X}, {saved.Y}) is off every monitor; the window opens at its usual place and size");
             if (!_options.SizeGiven)
             {
-                Raylib.SetWindowSize(_options.Width, _options.Height);
-                _windowed = _windowed with { Width = _options.Width, Height = _options.Height };
+                (width, height) = (_options.Width, _options.Height);
             }
-
-            return;
         }
 
-        Raylib.SetWindowPosition(saved.X, saved.Y);
-        _windowed = _windowed with { X = saved.X, Y = saved.Y };
-        if (saved.Fullscreen)
+        var wanted = new WindowState(saved?.X ?? 0, saved?.Y ?? 0, width, height, false);
+        if (monitors.Count > 0)
+        {
+            int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
+            var area = WindowPlacement.Usable(monitors[current], OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null);
+            wanted = WindowPlacement.Fit(wanted, area, keepPlace, keepSize: _options.SizeGiven);
+            Raylib.SetWindowSize(wanted.Width, wanted.Height);
+            Raylib.SetWindowPosition(wanted.X, wanted.Y);
+        }
+
+        _windowed = wanted;
+        if (saved is { Fullscreen: true } && keepPlace)
         {
             ToggleFullscreen();
         }
