@@ -50,9 +50,10 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException(reason);
         }
 
-        // The font lookup and the audio device take as long as the window itself: do them alongside.
+        // The font lookup, the icon and the audio device take as long as the window itself: do them alongside.
         var fontLookup = Task.Run(() => FontLocator.Locate(options.FontPath));
         _fontLookup = fontLookup;
+        var icon = Task.Run(WindowIcon.Draw);
         Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
 
         // Raylib would otherwise print its start-up report on the terminal.
@@ -72,6 +73,7 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException("no window could be opened: the display or its graphics driver refused one");
         }
 
+        WindowIcon.Apply(icon.GetAwaiter().GetResult());
         // Raylib keeps only the button's state at each frame; on X11 every press and release is read besides.
         _rawButtons = options.RealPointer ? X11RawButtons.TryOpen() : null;
         // Escape belongs to the game, not to closing the window.

@@ -23,13 +23,13 @@ public sealed class RealTapTests
         var drained = Task.WhenAll(game.StandardOutput.ReadToEndAsync(), game.StandardError.ReadToEndAsync());
         try
         {
-            string window = X(display, xdotool, "search", "--sync", "--onlyvisible", "--name", "^Doubledeck$").Split('\n')[0];
+            string window = XClient.Run(display, xdotool, "search", "--sync", "--onlyvisible", "--name", "^Doubledeck$").Split('\n')[0];
             var yes = await WaitForStillGreenButton(display, import, window, dir);
-            X(display, xdotool, "mousemove", "--window", window, yes.X.ToString(), yes.Y.ToString(), "click", "1");
+            XClient.Run(display, xdotool, "mousemove", "--window", window, yes.X.ToString(), yes.Y.ToString(), "click", "1");
             await WaitForStored(dir, "ConsentActive", 1, game);
             // The game has started once it counts the game; the sound key works from then on.
             await WaitForStored(dir, "TOTAL_GAME_COUNT", 1, game);
-            X(display, xdotool, "key", "m");
+            XClient.Run(display, xdotool, "key", "m");
             await WaitForStored(dir, "IsSoundEnable", 0, game);
 
             GameProcess.Signal(game, "TERM");
@@ -57,7 +57,7 @@ public sealed class RealTapTests
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Timeout)
         {
-            X(display, import, "-window", window, picture);
+            XClient.Run(display, import, "-window", window, picture);
             var found = GreenCentre(picture);
             if (found != null && found == last)
             {
@@ -125,27 +125,5 @@ public sealed class RealTapTests
         }
 
         Assert.Fail($"the save file never held {key} = {value}");
-    }
-
-    private static string X(VirtualDisplay display, string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.Environment["DISPLAY"] = display.Name;
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
-        var text = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill();
-            Assert.Fail($"{tool} {string.Join(' ', args)} did not finish");
-        }
-
-        Assert.True(process.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed: {error.Result}");
-        return text.Result.Trim();
     }
 }
