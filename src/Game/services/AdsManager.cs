@@ -87,6 +87,10 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     public static bool IsFallbackRewardedAvailable => Instance?._fallback?.IsReady(FallbackRewardedPlacementID) ?? false;
 
+    /// <summary>Some advert was asked for and is not ready yet.</summary>
+    public static bool IsAnyAdvertLoading =>
+        Instance is { } ads && (ads._rewardBaseVideo is { IsLoading: true } || ads._interstitialAd is { IsLoading: true } || ads._fallback is { IsLoading: true });
+
     public static bool IsFallbackDefaultAvailable => Instance?._fallback?.IsReady() ?? false;
 
     /// <summary>The house advert panel, for screens and tests that look at it.</summary>
