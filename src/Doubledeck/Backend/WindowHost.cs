@@ -50,6 +50,14 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException(reason);
         }
 
+        // Asked before the threads below start: an X call beside the audio device's start-up crashed the game now and then.
+        var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
+        if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
+        {
+            // A remembered size larger than this screen (another monitor, or a damaged file) would open a window no one can see whole.
+            saved = saved.FittedTo(screen.Width, screen.Height);
+        }
+
         // The font lookup, the icon and the audio device take as long as the window itself: do them alongside.
         var fontLookup = FontLocator.Begin(options.FontPath);
         _fontLookup = fontLookup;
@@ -59,13 +67,6 @@ public sealed class WindowHost : IDisposable
         // Raylib would otherwise print its start-up report on the terminal.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
-        if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
-        {
-            // A remembered size larger than this screen (another monitor, or a damaged file) would open a window no one can see whole.
-            saved = saved.FittedTo(screen.Width, screen.Height);
-        }
-
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         using (new StderrSilencer())
