@@ -13,7 +13,7 @@ public sealed class PointerDriver(World world)
 {
     public const float DefaultTimeout = 10f;
     private const int MoveFrames = 6;
-    private const float FrameTime = 1f / 60f;
+    private const float FrameTime = FrameLoop.FixedFrameTime;
 
     public World World { get; } = world;
 
