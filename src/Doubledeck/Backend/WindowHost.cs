@@ -28,7 +28,7 @@ public sealed class WindowHost : IDisposable
     private readonly SceneDrawer _drawer;
     private readonly List<string> _captures = new();
     private readonly Action _drawFrame;
-    private readonly string? _fontPath;
+    private readonly Task<string?> _fontLookup;
     private World? _world;
     private volatile bool _quitRequested;
     private bool _lastFrame;
@@ -49,11 +49,9 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException(reason);
         }
 
-        // The font is looked up first, on this thread: its query starts a process, and starting one
-        // while the window or the audio device opened crashed the game now and then on a busy machine.
-        _fontPath = FontLocator.Locate(options.FontPath);
-
-        // The audio device takes as long as the window itself: open it alongside.
+        // The font lookup and the audio device take as long as the window itself: do them alongside.
+        var fontLookup = FontLocator.Begin(options.FontPath);
+        _fontLookup = fontLookup;
         Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
 
         // Raylib would otherwise print its start-up report on the terminal.
@@ -79,7 +77,7 @@ public sealed class WindowHost : IDisposable
         Restore(saved, width, height);
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
-        _drawer = new SceneDrawer(() => _fontPath);
+        _drawer = new SceneDrawer(() => fontLookup.GetAwaiter().GetResult());
         _drawFrame = DrawFrame;
     }
 
@@ -87,7 +85,7 @@ public sealed class WindowHost : IDisposable
     public IAudioOutput Audio { get; }
 
     /// <summary>The font file text is drawn with, or null for Raylib's built-in font.</summary>
-    public string? FontPath => _fontPath;
+    public string? FontPath => _fontLookup.GetAwaiter().GetResult();
 
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public long FramesRun { get; private set; }

@@ -39,7 +39,7 @@ public sealed class CleanQuitTests
         }
     }
 
-    [WindowTheory(DisplayTools.Xvfb)]
+    [WindowTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public async Task ASignalDuringTheChainSavesItsEnd(string signal)
