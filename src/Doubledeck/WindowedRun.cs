@@ -56,18 +56,23 @@ internal static class WindowedRun
         using (host)
         {
             var driver = Program.CreateDriver(options, session.World, out var bot);
-            host.Run(session.World, () =>
+            try
             {
-                if (quit.Requested)
+                host.Run(session.World, () =>
                 {
-                    return false;
-                }
+                    if (quit.Requested)
+                    {
+                        return false;
+                    }
 
-                return driver == null || driver.MoveNext();
-            });
-
-            // The window is still open: running moves finish and the file is written before it closes.
-            session.Close();
+                    return driver == null || driver.MoveNext();
+                });
+            }
+            finally
+            {
+                // However the run ended (a script error included), running moves finish and the file is written before the window closes.
+                session.Close();
+            }
         }
 
         return 0;

@@ -77,6 +77,11 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException("no window could be opened: the display or its graphics driver refused one");
         }
 
+        if (OperatingSystem.IsLinux())
+        {
+            X11Display.CatchErrors();
+        }
+
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
@@ -145,7 +150,7 @@ public sealed class WindowHost : IDisposable
                 break;
             }
 
-            if (Raylib.WindowShouldClose())
+            if (Raylib.WindowShouldClose() || X11Display.WindowLost)
             {
                 reason = QuitReason.WindowClosed;
                 break;
@@ -186,7 +191,7 @@ public sealed class WindowHost : IDisposable
             }
         }
 
-        if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null)
+        if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null && !X11Display.WindowLost)
         {
             // The loop ended between frames: draw the world as it stands once more for the picture.
             Raylib.BeginDrawing();

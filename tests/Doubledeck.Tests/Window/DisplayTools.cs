@@ -8,6 +8,7 @@ internal static class DisplayTools
 {
     public const string RequireVariable = "DOUBLEDECK_REQUIRE_DISPLAY";
     public const string Xvfb = "Xvfb";
+    public const string Xdotool = "xdotool";
 
     private static readonly Dictionary<string, string?> Found = new(StringComparer.Ordinal);
 
