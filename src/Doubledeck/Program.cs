@@ -43,6 +43,12 @@ public static class Program
             Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
             return 2;
         }
+        catch (DriveException ex)
+        {
+            // A script's failures are usage errors; what reaches here is a bot that cannot go on.
+            Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
+            return 1;
+        }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"error: {ex.GetType().Name}: {Log.Printable(ex.Message)}");

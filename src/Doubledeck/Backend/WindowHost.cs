@@ -81,6 +81,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
         WindowIcon.Apply(icon.GetAwaiter().GetResult());
         // Raylib keeps only the button's state at each frame; on X11 every press and release is read besides.
         _rawButtons = options.RealPointer ? X11RawButtons.TryOpen() : null;
+        if (OperatingSystem.IsLinux())
+        {
+            X11Display.CatchErrors();
+        }
+
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
@@ -131,7 +136,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         EnsureScreenShotManager(world);
     }
 
-    public bool Closed => Raylib.WindowShouldClose();
+    public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;
 
     /// <summary>The game's time stands still while nobody can see it: no frames, and no jump afterwards.</summary>
     public bool WaitWhileHidden()
@@ -175,7 +180,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     public void Ended(FrameLoop frameLoop, QuitReason reason)
     {
-        if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null)
+        if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null && !X11Display.WindowLost)
         {
             // The loop ended between frames: draw the world as it stands once more for the picture.
             Raylib.BeginDrawing();
