@@ -32,7 +32,8 @@ public static class MainSceneUi
 
     private static GamePlayPanel BuildGamePlayPanel(SceneObject parent, Vector3 bombSlot)
     {
-        var panel = UiKit.Fill("GamePlayPanel", parent).SceneObject;
+        // The display keeps to the board's own frame, so in a tall or a wide window it stays with the board.
+        var panel = UiKit.Node("GamePlayPanel", parent, UiKit.Centre, BoardFrame, Vector2.Zero).SceneObject;
         var hud = UiKit.Node("TopBar", panel, UiKit.Top, new Vector2(520f, 230f), new Vector2(0f, -125f));
         var h = hud.SceneObject;
 
@@ -61,7 +62,7 @@ public static class MainSceneUi
         anchor.WorldPoint = (bombSlot + BombBadgeOffset).WithZ(-1f);
         bombButton.SceneObject.SetActive(false);
         int made = 0;
-        var discardTemplate = new Template<Button>(p => VideoButton(ButtonNames.DiscardVideoButton(made++), p!));
+        var discardTemplate = new Template<Button>(p => HolderVideoButton(ButtonNames.DiscardVideoButton(made++), p!));
         var comboTemplate = new Template<ComboEffect>(BuildComboEffect);
 
         var display = panel.AddComponent<GamePlayPanel>();
@@ -73,6 +74,14 @@ public static class MainSceneUi
     }
 
     private const float BombBadgeSize = 52f;
+
+    /// <summary>The canvas area the board fills when the camera shows just its minimum view.</summary>
+    private static readonly Vector2 BoardFrame = new(540f, 960f);
+
+    // Holders stand half a unit apart: each one's button is smaller than that and sits at its right end.
+    private const float HolderButtonSize = 32f;
+
+    private static readonly Vector3 HolderButtonOffset = new((GameArt.HolderWidth / 2f) + 0.27f, 0f, 0f);
 
     private static readonly Vector3 BombBadgeOffset = new(0.48f, -0.62f, 0f);
 
@@ -112,6 +121,13 @@ public static class MainSceneUi
         UiKit.AddImage(badge.SceneObject, ArtNames.Badge, color, rounded: true).RaycastTarget = false;
         UiKit.Text("Text", badge.SceneObject, "x1", size.Y * 0.6f, UiPalette.Text, UiKit.Centre, size - new Vector2(12f, 0f), Vector2.Zero).Fitting(16f);
         return badge;
+    }
+
+    private static Button HolderVideoButton(string name, SceneObject parent)
+    {
+        var button = VideoButton(name, parent, HolderButtonSize);
+        button.SceneObject.AddComponent<WorldAnchor>().Offset = HolderButtonOffset;
+        return button;
     }
 
     private static Button VideoButton(string name, SceneObject parent, float size = 78f) =>

@@ -65,7 +65,7 @@ public sealed class GameScreenTests
         levels.OnScored(8, 2, new Vector2(0.5f, 1.5f));
         var popUp = Assert.Single(host.World.Components.OfType<ComboEffect>());
         Assert.Equal("x2", popUp.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
-        Assert.Equal(new Vector2(0.5f, 1.5f), new Vector2(popUp.Transform.Position.X, popUp.Transform.Position.Y));
+        Assert.True(Vector2.Distance(new Vector2(0.5f, 1.5f), new Vector2(popUp.Transform.Position.X, popUp.Transform.Position.Y)) < 1e-4f);
     }
 
     [Fact]
@@ -83,8 +83,8 @@ public sealed class GameScreenTests
         Assert.Equal("x2", display.ScoreMultiplier.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
         Assert.False(effect.SceneObject.ActiveSelf);
         Assert.False(display.BonusEffect!.SceneObject.ActiveSelf);
-        Assert.Equal(startPoint, effect.Transform.Position);
-        Assert.Equal(startScale, effect.Transform.LocalScale);
+        Assert.True(Vector3.Distance(startPoint, effect.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(startScale, effect.Transform.LocalScale) < 1e-4f);
     }
 
     [Fact]
