@@ -39,7 +39,8 @@ public static class MainSceneUi
 
         var more = UiKit.MakeButton(ButtonNames.MoreButton, h, "", ArtNames.IconMenu, UiPalette.PanelInset, UiKit.TopLeft, new Vector2(76f, 76f), new Vector2(48f, -48f));
         UiKit.Text("ScoreCaption", h, "SCORE", 24f, UiPalette.MutedText, UiKit.Top, new Vector2(240f, 30f), new Vector2(0f, -22f));
-        var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(320f, 84f), new Vector2(0f, -78f)).Fitting(30f);
+        // Between the menu button and the best box, so a long score never runs under either.
+        var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(240f, 84f), new Vector2(0f, -78f)).Fitting(30f);
         var bestBox = UiKit.Node("Best", h, UiKit.TopRight, new Vector2(130f, 76f), new Vector2(-75f, -48f));
         UiKit.AddImage(bestBox.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         UiKit.Text("BestCaption", bestBox.SceneObject, "BEST", 20f, UiPalette.MutedText, UiKit.Top, new Vector2(120f, 26f), new Vector2(0f, -18f));
