@@ -145,6 +145,24 @@ public sealed class GameScreenTests
     }
 
     [Fact]
+    public void Several_level_ups_in_one_move_keep_the_news_of_what_one_unlocked()
+    {
+        using var host = InGame();
+        var levels = LevelManager.Instance!;
+        levels.Level = 2;
+        levels.ElapsedScoreForNextLevel = 0;
+        levels.ScoreToNextLevel = 10;
+        // Two merges of one chain, each worth a level: to 3, which brings stars, then to 4, which brings nothing.
+        levels.OnScored(16, 1, Vector2.Zero);
+        levels.ScoreToNextLevel = 10;
+        levels.OnScored(16, 1, Vector2.Zero);
+
+        Assert.Equal(4, levels.Level);
+        Assert.Equal("Stars unlocked! A star doubles the card it meets", UIManager.Instance!.LevelUpPanel!.Message);
+        Assert.NotNull(UIManager.Instance.LevelUpPanel.Image);
+    }
+
+    [Fact]
     public void The_game_over_panel_shows_the_scores_and_offers_rating_a_second_after_a_best()
     {
         using var host = InGame();
@@ -205,6 +223,15 @@ public sealed class GameScreenTests
         host.Click(ButtonNames.SoundButton);
         Assert.False(AudioManager.IsSoundEnable);
         Assert.Same(UiKit.SpriteNamed(ArtNames.IconSoundOff), icon.Sprite);
+
+        // Switched with M while the panel is closed: the panel shows the new state when it opens again.
+        UIManager.Instance.MorePanel.Hide(false, null);
+        host.Host.Step();
+        host.Host.PressKey(Key.M);
+        Assert.True(AudioManager.IsSoundEnable);
+        UIManager.Instance.MorePanel.Show(false, null);
+        host.Host.Step();
+        Assert.Same(on, icon.Sprite);
     }
 
     [Fact]
