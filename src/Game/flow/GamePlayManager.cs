@@ -310,6 +310,7 @@ public sealed class GamePlayManager : Component
                     if (card != null && IsDraggableCard(card))
                     {
                         _draggingCard = card;
+                        card.Held = true;
                         _draggingCardOrder = card.Order;
                         card.Order = DRAGGING_CARD_ORDER;
                         _lastDragPoint = point;
@@ -327,6 +328,7 @@ public sealed class GamePlayManager : Component
 
             if (input.PointerReleased && _draggingCard != null)
             {
+                _draggingCard.Held = false;
                 if (Drawer.TopCard == _draggingCard)
                 {
                     OnTouchUpDraggingDrawerCard();
@@ -343,6 +345,7 @@ public sealed class GamePlayManager : Component
         }
         else if (_draggingCard != null)
         {
+            _draggingCard.Held = false;
             _snippingStack?.ClearCardSnip();
             if (Drawer.TopCard == _draggingCard)
             {
