@@ -182,7 +182,10 @@ public static class MainSceneUi
 
     private static MorePanel BuildMorePanel(SceneObject parent)
     {
-        var (panel, body) = UiKit.ModalPanel("MorePanel", parent, new Vector2(460f, 620f), UiPalette.PanelBody);
+        // Without the privacy link the body is one row shorter, so the menu button follows the others closely.
+        var privacy = GameSettings.Default?.PrivatePolicySetting;
+        bool privacyShown = privacy is { Enable: true };
+        var (panel, body) = UiKit.ModalPanel("MorePanel", parent, new Vector2(460f, privacyShown ? 620f : 535f), UiPalette.PanelBody);
         var b = body.SceneObject;
         var morePanel = panel.AddComponent<MorePanel>();
         UiKit.Text("Title", b, "MORE", 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
@@ -205,11 +208,10 @@ public static class MainSceneUi
         var favorite = UiKit.MakeButton(ButtonNames.FavoriteButton, b, "RATE US", ArtNames.IconStar, UiPalette.Orange, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -360f));
         favorite.SceneObject.AddComponent<FavoriteButton>();
 
-        var privacy = GameSettings.Default?.PrivatePolicySetting;
-        if (privacy is { Enable: true })
+        if (privacyShown)
         {
             var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
-            string url = privacy.Url;
+            string url = privacy!.Url;
             link.Click += () => link.World.UrlOpener.Open(url);
         }
 

@@ -145,6 +145,27 @@ public sealed class GameScreenTests
     }
 
     [Fact]
+    public void At_start_up_the_splash_title_and_the_loading_panel_never_show_together()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        using var host = new ScreenHost(prefs);
+        host.Load(GameScenes.Splash, 1);
+        bool loadingSeen = false;
+        for (int frame = 0; frame < 300 && host.World.Scenes.ActiveScene != GameScenes.Main; frame++)
+        {
+            bool splashTitle = host.Active("SplashCanvas")?.Find("Title")?.ActiveInHierarchy ?? false;
+            bool loading = SharedUIManager.LoadingPanel!.SceneObject.ActiveInHierarchy;
+            Assert.False(splashTitle && loading, $"frame {frame}: the splash's title shows through the loading panel");
+            loadingSeen |= loading;
+            host.Host.Step();
+        }
+
+        Assert.True(loadingSeen);
+        Assert.Equal(GameScenes.Main, host.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
     public void Several_level_ups_in_one_move_keep_the_news_of_what_one_unlocked()
     {
         using var host = InGame();
