@@ -28,7 +28,7 @@ public sealed class WindowHost : IDisposable
     private readonly SceneDrawer _drawer;
     private readonly List<string> _captures = new();
     private readonly Action _drawFrame;
-    private readonly Task<string?> _fontLookup;
+    private readonly string? _fontPath;
     private World? _world;
     private volatile bool _quitRequested;
     private bool _lastFrame;
@@ -49,14 +49,8 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException(reason);
         }
 
-        // The font lookup and the audio device take as long as the window itself: do them alongside.
-        var fontLookup = FontLocator.Begin(options.FontPath);
-        _fontLookup = fontLookup;
-        Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
-
-        // Raylib would otherwise print its start-up report on the terminal.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // The screen is asked before the font lookup's process starts: an X connection opened and closed
+        // after it, just before the window library opened its own, crashed that library now and then.
         var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
         if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
         {
@@ -64,6 +58,15 @@ public sealed class WindowHost : IDisposable
             saved = saved.FittedTo(screen.Width, screen.Height);
         }
 
+        // The font lookup's process has ended before the audio device and the window start (see FontLocator).
+        _fontPath = FontLocator.Locate(options.FontPath);
+
+        // The audio device takes as long as the window itself: open it alongside.
+        Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
+
+        // Raylib would otherwise print its start-up report on the terminal.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         using (new StderrSilencer())
@@ -83,7 +86,7 @@ public sealed class WindowHost : IDisposable
         Restore(saved, width, height);
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
-        _drawer = new SceneDrawer(() => fontLookup.GetAwaiter().GetResult());
+        _drawer = new SceneDrawer(() => _fontPath);
         _drawFrame = DrawFrame;
     }
 
@@ -91,7 +94,7 @@ public sealed class WindowHost : IDisposable
     public IAudioOutput Audio { get; }
 
     /// <summary>The font file text is drawn with, or null for Raylib's built-in font.</summary>
-    public string? FontPath => _fontLookup.GetAwaiter().GetResult();
+    public string? FontPath => _fontPath;
 
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public long FramesRun { get; private set; }
