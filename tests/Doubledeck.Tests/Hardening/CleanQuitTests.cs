@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Doubledeck.Tests.Window;
 using Xunit.Abstractions;
 
