@@ -11,11 +11,11 @@ using TraceLogLevel = Raylib_cs.TraceLogLevel;
 namespace Doubledeck.Backend;
 
 /// <summary>
-/// The desktop window: opens it, then runs a world frame by frame, feeding it the mouse and keys,
-/// keeping its screen at the window's size and drawing it. The caller makes the world, calls
-/// <see cref="Run"/>, finishes its own shutdown (settling moves, saving) and disposes the host.
+/// The desktop window as the host of a frame loop: it feeds the world the mouse and keys, keeps its
+/// screen at the window's size, draws it and paces the frames. The caller makes the world, runs the
+/// loop on this host, finishes its own shutdown (settling moves, saving) and disposes the host.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IFrameHost, IDisposable
 {
     // An unchanged picture is still redrawn this often, in case the window system lost it.
     private const int RedrawEvery = 30;
@@ -27,11 +27,9 @@ public sealed class WindowHost : IDisposable
     private readonly Log _log;
     private readonly SceneDrawer _drawer;
     private readonly List<string> _captures = new();
-    private readonly Action _drawFrame;
     private readonly Task<string?> _fontLookup;
     private readonly X11RawButtons? _rawButtons;
     private World? _world;
-    private volatile bool _quitRequested;
     private bool _lastFrame;
     private long _previousFrameStart;
     private long _nextDeadline;
@@ -50,8 +48,16 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException(reason);
         }
 
+        // Asked before the threads below start: an X call beside the audio device's start-up crashed the game now and then.
+        var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
+        if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
+        {
+            // A remembered size larger than this screen (another monitor, or a damaged file) would open a window no one can see whole.
+            saved = saved.FittedTo(screen.Width, screen.Height);
+        }
+
         // The font lookup, the icon and the audio device take as long as the window itself: do them alongside.
-        var fontLookup = Task.Run(() => FontLocator.Locate(options.FontPath));
+        var fontLookup = FontLocator.Begin(options.FontPath);
         _fontLookup = fontLookup;
         var icon = Task.Run(WindowIcon.Draw);
         Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
@@ -59,7 +65,6 @@ public sealed class WindowHost : IDisposable
         // Raylib would otherwise print its start-up report on the terminal.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         using (new StderrSilencer())
@@ -83,17 +88,13 @@ public sealed class WindowHost : IDisposable
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
         _drawer = new SceneDrawer(() => fontLookup.GetAwaiter().GetResult());
-        _drawFrame = DrawFrame;
     }
 
-    /// <summary>The sound output of this window; <see cref="Run"/> gives it to the world.</summary>
+    /// <summary>The sound output of this window; a loop starting on the host gives it to the world.</summary>
     public IAudioOutput Audio { get; }
 
     /// <summary>The font file text is drawn with, or null for Raylib's built-in font.</summary>
     public string? FontPath => _fontLookup.GetAwaiter().GetResult();
-
-    /// <summary>Frames run by <see cref="Run"/> so far.</summary>
-    public long FramesRun { get; private set; }
 
     /// <summary>Frames whose picture did not change and so were not drawn again.</summary>
     public long FramesSkipped { get; private set; }
@@ -116,86 +117,72 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
-    /// <summary>Asks <see cref="Run"/> to return after the current frame; safe to call from a signal handler.</summary>
-    public void RequestQuit() => _quitRequested = true;
-
     /// <summary>Saves the next drawn frame as a PNG at that path.</summary>
     public void RequestCapture(string path) => _captures.Add(path);
 
-    /// <summary>
-    /// Runs the world until the frame limit, the window's close button or <see cref="RequestQuit"/>.
-    /// The window stays open afterwards, so the caller may still step the world before disposing.
-    /// </summary>
-    public QuitReason Run(World world, Func<bool>? beforeFrame = null)
+    public void Started(FrameLoop frameLoop)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        var world = frameLoop.World;
         _world = world;
-        world.MakeCurrent();
         world.Audio = Audio;
         ScreenShotManager.CaptureHandler = RequestCapture;
         ScreenShotManager.Folder = _options.ScreenshotFolder;
         EnsureScreenShotManager(world);
-        QuitReason reason;
-        while (true)
+    }
+
+    public bool Closed => Raylib.WindowShouldClose();
+
+    /// <summary>The game's time stands still while nobody can see it: no frames, and no jump afterwards.</summary>
+    public bool WaitWhileHidden()
+    {
+        if (!Raylib.IsWindowMinimized())
         {
-            if (_quitRequested)
-            {
-                reason = QuitReason.QuitRequested;
-                break;
-            }
-
-            if (Raylib.WindowShouldClose())
-            {
-                reason = QuitReason.WindowClosed;
-                break;
-            }
-
-            if (Raylib.IsWindowMinimized())
-            {
-                // The game's time stands still while nobody can see it: no frames, and no jump afterwards.
-                Raylib.PollInputEvents();
-                AfterPoll();
-                Thread.Sleep(MinimisedPollMilliseconds);
-                _previousFrameStart = 0;
-                _nextDeadline = 0;
-                continue;
-            }
-
-            if (beforeFrame != null && !beforeFrame())
-            {
-                reason = QuitReason.DriverFinished;
-                break;
-            }
-
-            HandleWindowKeys();
-            int frameRate = world.Time.TargetFrameRate;
-            long now = Stopwatch.GetTimestamp();
-            float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, frameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
-            _previousFrameStart = now;
-            ReadInput(world.Input, _options.RealPointer);
-            world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            FramesRun++;
-            _lastFrame = _options.FrameLimit is int limit && FramesRun >= limit;
-            world.Frame(delta, _drawFrame);
-            FrameShown?.Invoke(FramesRun);
-            Pace(frameRate);
-            if (_lastFrame)
-            {
-                reason = QuitReason.FrameLimit;
-                break;
-            }
+            return false;
         }
 
+        Raylib.PollInputEvents();
+        AfterPoll();
+        Thread.Sleep(MinimisedPollMilliseconds);
+        _previousFrameStart = 0;
+        _nextDeadline = 0;
+        return true;
+    }
+
+    public float BeginFrame(FrameLoop frameLoop)
+    {
+        var world = frameLoop.World;
+        HandleWindowKeys();
+        long now = Stopwatch.GetTimestamp();
+        float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
+        _previousFrameStart = now;
+        ReadInput(world.Input, _options.RealPointer);
+        world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return delta;
+    }
+
+    public void Draw(FrameLoop frameLoop)
+    {
+        _lastFrame = frameLoop.IsLastFrame;
+        DrawFrame(frameLoop.World);
+    }
+
+    public void EndFrame(FrameLoop frameLoop)
+    {
+        FrameShown?.Invoke(frameLoop.FramesRun);
+        Pace(frameLoop.World.Time.TargetFrameRate);
+    }
+
+    public void Ended(FrameLoop frameLoop, QuitReason reason)
+    {
         if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null)
         {
             // The loop ended between frames: draw the world as it stands once more for the picture.
             Raylib.BeginDrawing();
-            _drawer.Draw(world);
+            _drawer.Draw(frameLoop.World);
             Capture(_options.ScreenshotPath, announce: false);
             Raylib.EndDrawing();
         }
-
-        return reason;
     }
 
     /// <summary>
@@ -328,9 +315,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Reads the raw button events right after the window library has read its own, so the two agree.</summary>
     private void AfterPoll() => _rawButtons?.Drain(Raylib.IsCursorOnScreen());
 
-    private void DrawFrame()
+    private void DrawFrame(World world)
     {
-        var world = _world!;
         bool changed = _drawer.Prepare(world);
         bool capturing = _captures.Count > 0 || (_lastFrame && _options.ScreenshotPath != null);
         if (!changed && !capturing && _framesSincePresent < RedrawEvery)
@@ -425,14 +411,10 @@ public sealed class WindowHost : IDisposable
 
     private static void EnsureScreenShotManager(World world)
     {
-        var existing = ScreenShotManager.Instance;
-        if (existing != null && existing.World == world)
+        if (ScreenShotManager.Instance == null)
         {
-            return;
+            new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
         }
-
-        ScreenShotManager.Instance = null;
-        new SceneObject("ScreenShotManager").AddComponent<ScreenShotManager>();
     }
 
     public void Dispose()

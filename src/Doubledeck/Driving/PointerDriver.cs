@@ -13,7 +13,7 @@ public sealed class PointerDriver(World world)
 {
     public const float DefaultTimeout = 10f;
     private const int MoveFrames = 6;
-    private const float FrameTime = 1f / 60f;
+    private const float FrameTime = FrameLoop.FixedFrameTime;
 
     public World World { get; } = world;
 
@@ -79,13 +79,7 @@ public sealed class PointerDriver(World world)
         yield return null;
     }
 
-    /// <summary>The pile or the bomb slot is still sliding or turning its cards.</summary>
-    private static bool IsSettling()
-    {
-        var manager = GamePlayManager.Instance;
-        var routines = manager?.World.Routines;
-        return manager == null || routines == null || routines.HasRunning(manager.Drawer) || routines.HasRunning(manager.BombCardDrawer);
-    }
+    private static bool IsSettling() => GamePlayManager.Instance is not { } manager || manager.IsPileSettling;
 
     private readonly List<Button> _buttons = new();
     private int _buttonsVersion = -1;

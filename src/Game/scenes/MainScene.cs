@@ -23,6 +23,8 @@ public static class MainScene
         var board = new SceneObject("Board");
         var play = new SceneObject("GamePlayManager", board);
         var playManager = play.AddComponent<GamePlayManager>();
+        play.AddComponent<CardDragging>();
+        play.AddComponent<BoardSaver>();
         play.AddComponent<KeyboardControls>();
 
         var row = new SceneObject("Stacks", board);
@@ -31,7 +33,7 @@ public static class MainScene
         var drawerObject = new SceneObject("CardDrawer", board);
         drawerObject.Transform.Position = BoardSettings.Point(settings.Drawer);
         var drawer = drawerObject.AddComponent<CardDrawer>();
-        drawer.Configure(settings.DrawerVisibleCards, settings.DrawerCardSpacing, BoardTemplates.Card);
+        drawer.Configure(settings.DrawerVisibleCards, settings.DrawerCardSpacing, BoardTemplates.Card, playManager);
 
         var bombObject = new SceneObject("BombCardDrawer", board);
         bombObject.Transform.Position = BoardSettings.Point(settings.BombSlot);
@@ -52,6 +54,7 @@ public static class MainScene
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip));
         levelObject.AddComponent<GameStarter>();
 
-        MainSceneUi.Build(world, bombObject.Transform.Position);
+        var ui = MainSceneUi.Build(world, bombObject.Transform.Position);
+        playManager.ScoreBonusShow = () => ui.GamePlayPanel?.ScoreBonusUIAnim();
     }
 }

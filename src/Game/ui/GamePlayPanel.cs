@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
 using MyGame;
@@ -271,7 +270,7 @@ public sealed class GamePlayPanel : ShowHidable
         resting.SceneObject.SetActive(true);
     }
 
-    private int CurrentMultiplier => LevelManager?.ScoreMultiplexer ?? PrefManager.GetInt(LevelManager.SCORE_MULTIPLEXER, 1);
+    private int CurrentMultiplier => LevelManager?.ScoreMultiplexer ?? PrefManager.GetInt(StoredKeys.ScoreMultiplexer);
 
     private static void SetMultiplierText(RectTransform? badge, int multiplier)
     {

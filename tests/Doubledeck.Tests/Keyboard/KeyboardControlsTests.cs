@@ -1,6 +1,5 @@
-using Doubledeck.Driving;
 using Doubledeck.Engine;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Game;
 
 namespace Doubledeck.Tests.Keyboard;

@@ -7,7 +7,6 @@ namespace Doubledeck.Tests.Window;
 internal static class DisplayTools
 {
     public const string RequireVariable = "DOUBLEDECK_REQUIRE_DISPLAY";
-    public const string XvfbRun = "xvfb-run";
     public const string Xvfb = "Xvfb";
     public const string Xdotool = "xdotool";
     public const string Xprop = "xprop";

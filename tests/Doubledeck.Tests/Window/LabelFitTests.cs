@@ -22,8 +22,8 @@ public sealed class LabelFitTests(ITestOutputHelper output)
     [InlineData(1080, 1920)]
     public void EveryNumberFitsItsBox(int width, int height)
     {
-        var result = WindowProbeRunner.Run(WindowProbeRunner.XvfbRun, ["-a", "-s", "-screen 0 1280x2000x24", "dotnet", WindowProbeRunner.ProbeDll(),
-            "labels", "--width", Text(width), "--height", Text(height), "--values", string.Join(',', Values.Select(Text))], TimeSpan.FromSeconds(90));
+        var result = WindowProbeRunner.RunOnDisplay([WindowProbeRunner.ProbeDll(),
+            "labels", "--width", Text(width), "--height", Text(height), "--values", string.Join(',', Values.Select(Text))], "1280x2000");
         output.WriteLine(result.Output);
         Assert.True(result.ExitCode == 0, result.Error);
         var seen = new HashSet<string>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Screens;
 
@@ -20,7 +21,7 @@ public sealed class BoardFitTests
     /// <summary>Where the top bar stands from the board's centre, in world units, at the usual window.</summary>
     private static Vector2? _topBarAtUsualSize;
 
-    private static ScreenHost FullBoard(int width, int height)
+    private static TestWorld FullBoard(int width, int height)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
@@ -29,9 +30,9 @@ public sealed class BoardFitTests
             prefs.SetString("Stack_" + i, FullStack);
         }
 
-        var host = new ScreenHost(prefs);
+        var host = TestWorld.Screens(prefs);
         host.World.Screen.Resize(width, height);
-        host.Load(ScreenHost.MainWithUi, 3);
+        host.Load(MyGame.GameScenes.Main, 3);
         foreach (var holder in LevelManager.Instance!.PlayManager.Discarder.Holders)
         {
             holder.Restore(true, Color.White);
@@ -122,7 +123,7 @@ public sealed class BoardFitTests
         return Flat(topBar.WorldCenter) - Flat(host.World.MainCamera!.Transform.Position);
     }
 
-    private static (Vector2 Min, Vector2 Max) ButtonBounds(ScreenHost host, string name)
+    private static (Vector2 Min, Vector2 Max) ButtonBounds(TestWorld host, string name)
     {
         var button = host.Active(name) ?? throw new InvalidOperationException($"{name} is not shown");
         return RectBounds(button.GetComponent<RectTransform>()!);

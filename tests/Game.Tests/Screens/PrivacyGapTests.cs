@@ -1,4 +1,5 @@
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Screens;
 
@@ -47,8 +48,8 @@ public sealed class PrivacyGapTests : IDisposable
             prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
         }
 
-        using var host = new ScreenHost(prefs, data);
-        host.Load(more ? ScreenHost.MainWithUi : MyGame.GameScenes.Splash, 3);
+        using var host = TestWorld.Screens(prefs, data);
+        host.Load(more ? MyGame.GameScenes.Main : MyGame.GameScenes.Splash, 3);
         if (more)
         {
             UIManager.Instance!.MorePanel!.Show(false, null);
@@ -76,5 +77,5 @@ public sealed class PrivacyGapTests : IDisposable
         return (top, bottom);
     }
 
-    private static float UnitScale(ScreenHost host) => host.World.Components.OfType<Canvas>().First(c => c.IsActiveAndEnabled).UnitScale;
+    private static float UnitScale(TestWorld host) => host.World.Components.OfType<Canvas>().First(c => c.IsActiveAndEnabled).UnitScale;
 }

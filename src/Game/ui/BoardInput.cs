@@ -30,8 +30,7 @@ public static class BoardInput
     public static bool FindTopPanel(out Button? close)
     {
         close = null;
-        var ad = AdsManager.Instance?.Panel;
-        if (ad != null && ad.IsPlaying)
+        if (AdsManager.Instance?.Panel is HouseAdPanel { IsPlaying: true } ad)
         {
             close = ActiveButton(ad.SceneObject, ButtonNames.SkipAdButton) ?? ActiveButton(ad.SceneObject, ButtonNames.CloseAdButton);
             return true;
