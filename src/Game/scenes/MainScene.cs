@@ -9,7 +9,7 @@ public static class MainScene
     public static void Build()
     {
         var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-        var settings = world.Resources.LoadJson<BoardSettings>(BoardSettings.DEFAULT_NAME) ?? new BoardSettings();
+        var settings = world.Resources.LoadJson(BoardSettings.DEFAULT_NAME, GameRecords.Default.BoardSettings) ?? new BoardSettings();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = BoardSettings.Point(settings.Camera, -10f);
