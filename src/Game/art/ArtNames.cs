@@ -33,8 +33,6 @@ public static class ArtNames
     public const string IconCoin = "IconCoin";
     public const string IconRestart = "IconRestart";
 
-    public const string WindowIcon = "WindowIcon";
-
     // Sounds.
     public const string MergeClip = "Merge";
     public const string LandClip = "Land";

@@ -7,6 +7,9 @@ using Doubledeck.Engine;
 /// </summary>
 internal static class IconArt
 {
+    /// <summary>Not among the registered assets: each size is its own picture.</summary>
+    private const string Name = "WindowIcon";
+
     public static Sprite Icon(int size)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 16);
@@ -29,7 +32,7 @@ internal static class IconArt
         var star = Sdf.StarPoints(c + new Vector2(12f * s, 8f * s), 21f * s, 9f * s);
         canvas.Fill(p => Sdf.Polygon(p, star), Color.FromHex("#F29D12"));
         canvas.SetFringe(tileBottom);
-        return canvas.ToSprite(ArtNames.WindowIcon, size);
+        return canvas.ToSprite(Name, size);
     }
 
     /// <summary>A card's rounded body turned by <paramref name="angle"/> radians about its centre.</summary>
