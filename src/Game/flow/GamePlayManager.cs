@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Doubledeck.Engine;
 
 namespace Game;
@@ -18,6 +19,7 @@ public sealed class GamePlayManager : Component
     public const string DISCARDER_KEY = "_discarder";
     public const string BOMB_CARD_DRAWER_KEY = "_bombCardDrawer";
     public const string STACK_KEY_FORMAT = "Stack_{0}";
+    private static readonly CompositeFormat StackKeyFormat = CompositeFormat.Parse(STACK_KEY_FORMAT);
 
     private readonly List<CardStack> _stacks = new();
     private SceneObject? _stackRefPoint;
@@ -34,7 +36,10 @@ public sealed class GamePlayManager : Component
     private CardStack? _snippingStack;
     private int _draggingCardOrder = -1;
 
-    public static GamePlayManager? Instance { get; private set; }
+    private static readonly WorldLocal<GamePlayManager> Slot = new();
+
+    /// <summary>The one of the current world, while its scene is loaded.</summary>
+    public static GamePlayManager? Instance => Slot.Value;
 
     public float CardScale { get; set; } = 1f;
 
@@ -98,13 +103,13 @@ public sealed class GamePlayManager : Component
         }
     }
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => Slot.Set(World, this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (Slot.Get(World) == this)
         {
-            Instance = null;
+            Slot.Set(World, null);
         }
     }
 
@@ -171,7 +176,7 @@ public sealed class GamePlayManager : Component
         }
     }
 
-    public static string StackKey(int index) => string.Format(CultureInfo.InvariantCulture, STACK_KEY_FORMAT, index);
+    public static string StackKey(int index) => string.Format(CultureInfo.InvariantCulture, StackKeyFormat, index);
 
     public string GetSave(string key) => PrefManager.GetString(key, "");
 

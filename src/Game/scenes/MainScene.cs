@@ -6,9 +6,8 @@ namespace MyGame;
 /// <summary>Builds the game scene "Main": the camera, the board parts and their controllers, from <c>data/Board.json</c>.</summary>
 public static class MainScene
 {
-    public static void Build()
+    public static void Build(World world)
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
         var settings = world.Resources.LoadJson(BoardSettings.DEFAULT_NAME, GameRecords.Default.BoardSettings) ?? new BoardSettings();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -48,6 +47,6 @@ public static class MainScene
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip));
         levelObject.AddComponent<GameStarter>();
 
-        MainSceneUi.Build(bombObject.Transform.Position);
+        MainSceneUi.Build(world, bombObject.Transform.Position);
     }
 }

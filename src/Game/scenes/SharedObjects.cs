@@ -12,35 +12,30 @@ public static class SharedObjects
 {
     public const int SHARED_CANVAS_ORDER = 50;
 
-    public static void EnsureCreated()
+    public static void EnsureCreated(World world)
     {
         // Within the first scene's build the instances are not published yet; the object names guard that window.
-        EnsureManager<GameManager>("GameManager", GameManager.Instance);
-        EnsureManager<AudioManager>("AudioManager", AudioManager.Instance);
-        EnsureManager<ResourceManager>("ResourceManager", ResourceManager.Instance);
-        EnsureManager<AdsManager>("AdsManager", AdsManager.Instance);
-        if (SharedUIManager.Instance == null && !RootExists("SharedUI"))
+        EnsureManager<GameManager>(world, "GameManager", GameManager.Instance);
+        EnsureManager<AudioManager>(world, "AudioManager", AudioManager.Instance);
+        EnsureManager<ResourceManager>(world, "ResourceManager", ResourceManager.Instance);
+        EnsureManager<AdsManager>(world, "AdsManager", AdsManager.Instance);
+        if (SharedUIManager.Instance == null && !RootExists(world, "SharedUI"))
         {
             BuildSharedUi();
         }
     }
 
-    private static void EnsureManager<T>(string name, T? instance) where T : Singleton<T>, new()
+    private static void EnsureManager<T>(World world, string name, T? instance) where T : Singleton<T>, new()
     {
-        if (instance == null && !RootExists(name))
+        if (instance == null && !RootExists(world, name))
         {
-            new SceneObject(name).AddComponent<T>();
+            new SceneObject(world, name).AddComponent<T>();
         }
     }
 
-    private static bool RootExists(string name)
+    private static bool RootExists(World world, string name)
     {
-        var roots = World.Current?.Roots;
-        if (roots == null)
-        {
-            return false;
-        }
-
+        var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             if (roots[i].IsAlive && roots[i].Name == name)
@@ -86,9 +81,9 @@ public static class SharedObjects
         UiKit.Text("Title", b, "Enjoying Doubledeck?", 38f, UiPalette.Text, UiKit.Top, new Vector2(440f, 56f), new Vector2(0f, -175f));
         UiKit.Text("Body", b, "A rating in the store helps a lot", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(440f, 40f), new Vector2(0f, -225f));
         var popUp = panel.AddComponent<RatingPopUp>();
-        var rate = UiKit.MakeButton("RateButton", b, "RATE", ArtNames.IconStar, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(-105f, 70f));
+        var rate = UiKit.MakeButton(ButtonNames.RateButton, b, "RATE", ArtNames.IconStar, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(-105f, 70f));
         rate.Click += popUp.OnClickRate;
-        var later = UiKit.MakeButton("LaterButton", b, "LATER", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(105f, 70f));
+        var later = UiKit.MakeButton(ButtonNames.LaterButton, b, "LATER", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(105f, 70f));
         later.Click += popUp.OnClickLater;
         popUp.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
@@ -104,11 +99,11 @@ public static class SharedObjects
         UiKit.Text("Line2", b, "May they be chosen for you?", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -165f));
         UiKit.Text("Line3", b, "You can play either way.", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -205f));
         var consent = panel.AddComponent<ConsentPanel>();
-        var yes = UiKit.MakeButton("ConsentYes", b, "YES", null, UiPalette.Green, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f));
+        var yes = UiKit.MakeButton(ButtonNames.ConsentYes, b, "YES", null, UiPalette.Green, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f));
         yes.Click += consent.OnClickYes;
-        var no = UiKit.MakeButton("ConsentNo", b, "NO", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f));
+        var no = UiKit.MakeButton(ButtonNames.ConsentNo, b, "NO", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f));
         no.Click += consent.OnClickNo;
-        var privacy = UiKit.MakeButton("PrivacyButton", b, "Privacy policy", null, UiPalette.Blue, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
+        var privacy = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.Blue, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
         privacy.Click += consent.OnClickPrivacy;
         consent.Configure(privacy.SceneObject);
         consent.Anim = PanelAnimation.Attach(panel, body.Transform);

@@ -5,7 +5,6 @@ using Game;
 namespace Doubledeck.Tests.Flow;
 
 /// <summary>Whole games through the pointer, with the save file checked at each step that matters.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class SavedGameTests
 {
     private static readonly string[] BoardKeys = ["Stack_0", "Stack_1", "Stack_2", "Stack_3", "Stack_4", "_drawer", "_discarder"];
@@ -14,7 +13,7 @@ public sealed class SavedGameTests
     public void A_first_move_is_stored_as_it_happens()
     {
         using var run = new GameRun();
-        run.RunScript("click ConsentYes");
+        run.RunScript($"click {ButtonNames.ConsentYes}");
         run.UntilPlayable();
         var top = run.Manager.Drawer.TopCard!;
         string placed = $"{{\"type\":{(int)top.CardType},\"value\":{top.Value}}}";
@@ -110,7 +109,7 @@ public sealed class SavedGameTests
     public void A_new_process_shows_the_same_board_and_plays_on()
     {
         using var run = new GameRun(seed: 5);
-        run.RunScript("click ConsentNo", "drag drawer stack 0", "drag drawer stack 1", "drag drawer stack 0", "drag drawer discard", "settle");
+        run.RunScript($"click {ButtonNames.ConsentNo}", "drag drawer stack 0", "drag drawer stack 1", "drag drawer stack 0", "drag drawer discard", "settle");
         run.Settle();
         var before = Snapshot(run);
 
