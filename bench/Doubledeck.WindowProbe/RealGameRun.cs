@@ -30,12 +30,23 @@ internal static class RealGameRun
             using var session = starting.GetAwaiter().GetResult();
             double started = clock.Elapsed.TotalMilliseconds;
             host.FrameShown += frameShown;
-            double firstFrame = 0;
+            double firstFrame = 0, firstBoardFrame = 0, lastShown = 0, longestFrame = 0;
             host.FrameShown += frame =>
             {
+                double now = clock.Elapsed.TotalMilliseconds;
                 if (frame == 1)
                 {
-                    firstFrame = clock.Elapsed.TotalMilliseconds;
+                    firstFrame = now;
+                }
+                else
+                {
+                    longestFrame = Math.Max(longestFrame, now - lastShown);
+                }
+
+                lastShown = now;
+                if (firstBoardFrame == 0 && session.World.Scenes.ActiveScene == MyGame.GameScenes.Main)
+                {
+                    firstBoardFrame = now;
                 }
             };
             var reason = host.Run(session.World);
@@ -43,6 +54,9 @@ internal static class RealGameRun
             // Where start-up goes: the runtime up to here, then each step, in milliseconds.
             report.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"phases runtime_ms {inMain:0.0} window_ms {windowOpen:0.0} session_wait_ms {started - windowOpen:0.0} frame_ms {firstFrame - started:0.0}"));
+            // The longest wait between two shown frames: a frozen frame shows here, the splash's end included.
+            report.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"board first_board_frame_ms {inMain + firstBoardFrame:0.0} longest_frame_ms {longestFrame:0.0}"));
             var gc = GC.GetGCMemoryInfo();
             report.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"memory managed_heap_mb {gc.HeapSizeBytes / 1048576.0:0.0} peak_committed_mb {gc.TotalCommittedBytes / 1048576.0:0.0}"));
