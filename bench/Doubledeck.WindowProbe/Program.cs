@@ -9,7 +9,8 @@ namespace Doubledeck.WindowProbe;
 /// <summary>
 /// Opens a window for the window tests and benchmarks: "bare" only clears the screen, as the
 /// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
-/// prepared board of cards. Each prints one stats line at the end.
+/// prepared board of cards, and "busy" the same with every card moving; "minimal" draws that busy
+/// picture the quickest way the library allows, as the target. Each prints one stats line at the end.
 /// </summary>
 public static class Program
 {
@@ -27,7 +28,9 @@ public static class Program
             {
                 "bare" => RunBare(frames, textured: false),
                 "bare-textured" => RunBare(frames, textured: true),
-                "main" => RunMain(frames, cards, screenshot),
+                "main" => RunMain(frames, cards, screenshot, moving: false),
+                "busy" => RunMain(frames, cards, screenshot, moving: true),
+                "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter()),
                 _ => RunGame(frames, cards, screenshot),
             };
         }
@@ -90,11 +93,11 @@ public static class Program
         return 0;
     }
 
-    private static int RunMain(int frames, int cards, string? screenshot)
+    private static int RunMain(int frames, int cards, string? screenshot, bool moving)
     {
         var meter = new Meter();
         var report = new StringWriter();
-        int code = RealGameRun.Run(frames, cards, screenshot, meter.FrameShown, report);
+        int code = RealGameRun.Run(frames, cards, screenshot, meter.FrameShown, report, moving);
         meter.Report(Console.Out, frames);
         Console.Out.Write(report.ToString());
         return code;
@@ -110,7 +113,7 @@ public static class Program
         int.TryParse(Option(args, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : fallback;
 
     /// <summary>Start-up to the first shown frame, processor time per frame after a warm-up, and the peak resident memory.</summary>
-    private sealed class Meter
+    internal sealed class Meter
     {
         private double _startupMs;
         private TimeSpan _cpuAtWarm;

@@ -7,13 +7,14 @@ namespace Doubledeck.WindowProbe;
 
 /// <summary>
 /// The real game in its window: a game session on a temporary save folder prepared with a board of
-/// cards (consent given, level 3), started at the splash screen as a player starts it.
+/// cards (consent given, level 3), started at the splash screen as a player starts it. With
+/// <c>moving</c>, every card on the board sways each frame once the board is up, for the busy frame.
 /// </summary>
 internal static class RealGameRun
 {
     private const int StackCount = 5;
 
-    public static int Run(int frames, int cards, string? screenshot, Action<long> frameShown, TextWriter report)
+    public static int Run(int frames, int cards, string? screenshot, Action<long> frameShown, TextWriter report, bool moving = false)
     {
         string dir = Directory.CreateTempSubdirectory("doubledeck-probe-").FullName;
         try
@@ -49,7 +50,8 @@ internal static class RealGameRun
                     firstBoardFrame = now;
                 }
             };
-            var reason = host.Run(session.World);
+            var sway = new CardSway(session.World);
+            var reason = host.Run(session.World, moving ? sway.Step : null);
             session.Close();
             // Where start-up goes: the runtime up to here, then each step, in milliseconds.
             report.WriteLine(string.Create(CultureInfo.InvariantCulture,
