@@ -25,6 +25,8 @@ internal static class MinimalFrame
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // The same process settings as the game's, so the two differ only in how they draw.
+        RendererTuning.BeforeWindow(Width, Height);
         Raylib.InitWindow(Width, Height, "minimal");
         Raylib.SetTargetFPS(60);
         var atlas = new Atlas(FontLocator.Locate(null));

@@ -49,6 +49,7 @@ public static class Program
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        RendererTuning.BeforeWindow(540, 960);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(60);
         var texture = default(Texture2D);

@@ -60,6 +60,7 @@ public sealed class WindowHost : IDisposable
         var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
+        RendererTuning.BeforeWindow(width, height);
         using (new StderrSilencer())
         {
             Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
