@@ -17,8 +17,9 @@ namespace Doubledeck.Backend;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    // An unchanged picture is still redrawn this often, in case the window system lost it.
-    private const int RedrawEvery = 30;
+    // An unchanged picture is still redrawn this often, in case the window system lost it; a resize or a
+    // change of focus redraws at once, so the wait can be long and the idle board costs next to nothing.
+    private const int RedrawEvery = 600;
 
     // How often a minimised window looks for being restored or closed.
     private const int MinimisedPollMilliseconds = 50;
@@ -35,6 +36,7 @@ public sealed class WindowHost : IDisposable
     private long _previousFrameStart;
     private long _nextDeadline;
     private int _framesSincePresent;
+    private bool _wasFocused;
     private bool _disposed;
     private bool _fullscreen;
     private WindowState _windowed = new(0, 0, 540, 960, false);
@@ -49,6 +51,12 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException(reason);
         }
 
+        var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
+        int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
+        int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
+        // Before the threads below start: setting the C environment while another thread reads it can crash.
+        RendererTuning.BeforeWindow(width, height);
+
         // The font lookup and the audio device take as long as the window itself: do them alongside.
         var fontLookup = Task.Run(() => FontLocator.Locate(options.FontPath));
         _fontLookup = fontLookup;
@@ -57,10 +65,6 @@ public sealed class WindowHost : IDisposable
         // Raylib would otherwise print its start-up report on the terminal.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
-        int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
-        int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
-        RendererTuning.BeforeWindow(width, height);
         using (new StderrSilencer())
         {
             Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
@@ -310,7 +314,10 @@ public sealed class WindowHost : IDisposable
         var world = _world!;
         bool changed = _drawer.Prepare(world);
         bool capturing = _captures.Count > 0 || (_lastFrame && _options.ScreenshotPath != null);
-        if (!changed && !capturing && _framesSincePresent < RedrawEvery)
+        bool focused = Raylib.IsWindowFocused();
+        bool windowChanged = focused != _wasFocused || Raylib.IsWindowResized();
+        _wasFocused = focused;
+        if (!changed && !capturing && !windowChanged && _framesSincePresent < RedrawEvery)
         {
             // Nothing moved: the window keeps showing the last picture; only the events are read.
             _framesSincePresent++;
