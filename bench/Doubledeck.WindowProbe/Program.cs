@@ -9,7 +9,8 @@ namespace Doubledeck.WindowProbe;
 /// <summary>
 /// Opens a window for the window tests and benchmarks: "bare" only clears the screen, as the
 /// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
-/// prepared board of cards. Each prints one stats line at the end.
+/// prepared board of cards; "labels" prints how the game's number labels fit their boxes. Each of
+/// the first three prints one stats line at the end.
 /// </summary>
 public static class Program
 {
@@ -28,6 +29,7 @@ public static class Program
                 "bare" => RunBare(frames, textured: false),
                 "bare-textured" => RunBare(frames, textured: true),
                 "main" => RunMain(frames, cards, screenshot),
+                "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out),
                 _ => RunGame(frames, cards, screenshot),
             };
         }

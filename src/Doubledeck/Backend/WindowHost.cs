@@ -29,6 +29,7 @@ public sealed class WindowHost : IDisposable
     private readonly List<string> _captures = new();
     private readonly Action _drawFrame;
     private readonly Task<string?> _fontLookup;
+    private readonly X11RawButtons? _rawButtons;
     private World? _world;
     private volatile bool _quitRequested;
     private bool _lastFrame;
@@ -49,14 +50,6 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException(reason);
         }
 
-        // The font lookup and the audio device take as long as the window itself: do them alongside.
-        var fontLookup = FontLocator.Begin(options.FontPath);
-        _fontLookup = fontLookup;
-        Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
-
-        // Raylib would otherwise print its start-up report on the terminal.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
         if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
         {
@@ -64,6 +57,15 @@ public sealed class WindowHost : IDisposable
             saved = saved.FittedTo(screen.Width, screen.Height);
         }
 
+        // The font lookup, the icon and the audio device take as long as the window itself: do them alongside.
+        var fontLookup = FontLocator.Begin(options.FontPath);
+        _fontLookup = fontLookup;
+        var icon = Task.Run(WindowIcon.Draw);
+        Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
+
+        // Raylib would otherwise print its start-up report on the terminal.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         using (new StderrSilencer())
@@ -77,6 +79,9 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException("no window could be opened: the display or its graphics driver refused one");
         }
 
+        WindowIcon.Apply(icon.GetAwaiter().GetResult());
+        // Raylib keeps only the button's state at each frame; on X11 every press and release is read besides.
+        _rawButtons = options.RealPointer ? X11RawButtons.TryOpen() : null;
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
@@ -155,6 +160,7 @@ public sealed class WindowHost : IDisposable
             {
                 // The game's time stands still while nobody can see it: no frames, and no jump afterwards.
                 Raylib.PollInputEvents();
+                AfterPoll();
                 Thread.Sleep(MinimisedPollMilliseconds);
                 _previousFrameStart = 0;
                 _nextDeadline = 0;
@@ -198,16 +204,13 @@ public sealed class WindowHost : IDisposable
         return reason;
     }
 
-    /// <summary>Puts the saved size and place back, or keeps the usual ones (with a warning) when the place is off every monitor.</summary>
+    /// <summary>
+    /// Puts the saved size and place back, or keeps the usual ones (with a warning) when the place is
+    /// off every monitor; either is fitted into the monitor's usable area. A size asked for on the
+    /// command line is kept as it is.
+    /// </summary>
     private void Restore(WindowState? saved, int width, int height)
     {
-        var position = Raylib.GetWindowPosition();
-        _windowed = new WindowState((int)position.X, (int)position.Y, width, height, false);
-        if (saved == null)
-        {
-            return;
-        }
-
         var monitors = new List<(int X, int Y, int Width, int Height)>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
@@ -215,21 +218,28 @@ public sealed class WindowHost : IDisposable
             monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
 
-        if (monitors.Count > 0 && !saved.IsOnAnyMonitor(monitors))
+        bool keepPlace = saved != null && (monitors.Count == 0 || saved.IsOnAnyMonitor(monitors));
+        if (saved != null && !keepPlace)
         {
             _log.Warn($"the remembered window place ({saved.X}, {saved.Y}) is off every monitor; the window opens at its usual place and size");
             if (!_options.SizeGiven)
             {
-                Raylib.SetWindowSize(_options.Width, _options.Height);
-                _windowed = _windowed with { Width = _options.Width, Height = _options.Height };
+                (width, height) = (_options.Width, _options.Height);
             }
-
-            return;
         }
 
-        Raylib.SetWindowPosition(saved.X, saved.Y);
-        _windowed = _windowed with { X = saved.X, Y = saved.Y };
-        if (saved.Fullscreen)
+        var wanted = new WindowState(saved?.X ?? 0, saved?.Y ?? 0, width, height, false);
+        if (monitors.Count > 0)
+        {
+            int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
+            var area = WindowPlacement.Usable(monitors[current], OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null);
+            wanted = WindowPlacement.Fit(wanted, area, keepPlace, keepSize: _options.SizeGiven);
+            Raylib.SetWindowSize(wanted.Width, wanted.Height);
+            Raylib.SetWindowPosition(wanted.X, wanted.Y);
+        }
+
+        _windowed = wanted;
+        if (saved is { Fullscreen: true } && keepPlace)
         {
             ToggleFullscreen();
         }
@@ -277,38 +287,52 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static void ReadInput(Input input, bool realPointer)
+    private void ReadInput(Input input, bool realPointer)
     {
+        var rawChanges = _rawButtons?.TakeChanges() ?? default;
         if (realPointer && !input.PointerHeldBySynthetic)
         {
             var mouse = Raylib.GetMousePosition();
             var pointer = new Vector2(mouse.X, mouse.Y);
             input.SetPointerPosition(pointer);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            bool pressed = _rawButtons != null ? rawChanges.Pressed : Raylib.IsMouseButtonPressed(MouseButton.Left);
+            bool released = _rawButtons != null ? rawChanges.Released : Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (pressed)
             {
                 input.PressPointer(pointer);
             }
 
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            if (released)
             {
                 input.ReleasePointer(pointer);
+            }
+        }
+
+        // The key queue keeps every press, so a key tapped and let go within one frame still counts.
+        for (var raylibKey = (KeyboardKey)Raylib.GetKeyPressed(); raylibKey != KeyboardKey.Null; raylibKey = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (KeyMap.TryGet(raylibKey, out var key))
+            {
+                input.PressKey(key);
+                if (!Raylib.IsKeyDown(raylibKey))
+                {
+                    input.ReleaseKey(key);
+                }
             }
         }
 
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++)
         {
-            if (Raylib.IsKeyPressed(keys[i].Raylib))
-            {
-                input.PressKey(keys[i].Key);
-            }
-
             if (Raylib.IsKeyReleased(keys[i].Raylib))
             {
                 input.ReleaseKey(keys[i].Key);
             }
         }
     }
+
+    /// <summary>Reads the raw button events right after the window library has read its own, so the two agree.</summary>
+    private void AfterPoll() => _rawButtons?.Drain(Raylib.IsCursorOnScreen());
 
     private void DrawFrame()
     {
@@ -321,6 +345,7 @@ public sealed class WindowHost : IDisposable
             _framesSincePresent++;
             FramesSkipped++;
             Raylib.PollInputEvents();
+            AfterPoll();
             return;
         }
 
@@ -343,6 +368,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        AfterPoll();
     }
 
     /// <summary>Sleeps out the rest of the frame; frames keep to a steady beat, catching up after a late one.</summary>
@@ -434,6 +460,7 @@ public sealed class WindowHost : IDisposable
 
         SaveState();
         _drawer.Dispose();
+        _rawButtons?.Dispose();
         (Audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }
