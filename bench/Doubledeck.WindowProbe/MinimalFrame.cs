@@ -29,7 +29,7 @@ internal static class MinimalFrame
         RendererTuning.BeforeWindow(Width, Height);
         Raylib.InitWindow(Width, Height, "minimal");
         Raylib.SetTargetFPS(60);
-        var atlas = new Atlas(FontLocator.Locate(null));
+        var atlas = new Atlas(FontLocator.Begin(null).GetAwaiter().GetResult());
         var card = atlas.Add(Composite(GameArt.Sprite(ArtNames.CardBack), GameArt.Sprite(ArtNames.CardFace)), BoardScale);
         var place = atlas.Add(GameArt.Sprite(ArtNames.StackPlace), BoardScale);
         var holder = atlas.Add(GameArt.Sprite(ArtNames.HolderPlace), BoardScale);

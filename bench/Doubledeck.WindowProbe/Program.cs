@@ -10,7 +10,8 @@ namespace Doubledeck.WindowProbe;
 /// Opens a window for the window tests and benchmarks: "bare" only clears the screen, as the
 /// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
 /// prepared board of cards, and "busy" the same with every card moving; "minimal" draws that busy
-/// picture the quickest way the library allows, as the target. Each prints one stats line at the end.
+/// picture the quickest way the library allows, as the target; "labels" prints how the game's number
+/// labels fit their boxes. All but the last print one stats line at the end.
 /// </summary>
 public static class Program
 {
@@ -31,6 +32,7 @@ public static class Program
                 "main" => RunMain(frames, cards, screenshot, moving: false),
                 "busy" => RunMain(frames, cards, screenshot, moving: true),
                 "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter()),
+                "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out),
                 _ => RunGame(frames, cards, screenshot),
             };
         }

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Doubledeck.Backend;
 
-/// <summary>The game's icon as PNG files in a freedesktop icon theme tree, for a desktop install.</summary>
+/// <summary>The game's icon, the window's own, as PNG files in a freedesktop icon theme tree, for a desktop install.</summary>
 internal static class IconFiles
 {
     public const string AppId = "org.doubledeck.Doubledeck";
@@ -20,7 +20,7 @@ internal static class IconFiles
             string dir = Path.Combine(folder, "hicolor", $"{size}x{size}", "apps");
             Directory.CreateDirectory(dir);
             string path = Path.Combine(dir, AppId + ".png");
-            if (!Export(GameArt.WindowIcon(size), path))
+            if (!Export(AppIcon.Pixels(size), size, path))
             {
                 throw new IOException($"the icon {path} could not be written");
             }
@@ -31,15 +31,15 @@ internal static class IconFiles
         return written;
     }
 
-    private static unsafe bool Export(Doubledeck.Engine.Sprite sprite, string path)
+    private static unsafe bool Export(byte[] rgba, int size, string path)
     {
-        fixed (byte* pixels = sprite.Pixels)
+        fixed (byte* pixels = rgba)
         {
             var image = new Image
             {
                 Data = pixels,
-                Width = sprite.Width,
-                Height = sprite.Height,
+                Width = size,
+                Height = size,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };

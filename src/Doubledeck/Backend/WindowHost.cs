@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private readonly List<string> _captures = new();
     private readonly Action _drawFrame;
     private readonly Task<string?> _fontLookup;
+    private readonly X11RawButtons? _rawButtons;
     private World? _world;
     private volatile bool _quitRequested;
     private bool _lastFrame;
@@ -52,14 +53,21 @@ public sealed class WindowHost : IDisposable
         }
 
         var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
+        if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
+        {
+            // A remembered size larger than this screen (another monitor, or a damaged file) would open a window no one can see whole.
+            saved = saved.FittedTo(screen.Width, screen.Height);
+        }
+
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         // Before the threads below start: setting the C environment while another thread reads it can crash.
         RendererTuning.BeforeWindow(width, height);
 
-        // The font lookup and the audio device take as long as the window itself: do them alongside.
-        var fontLookup = Task.Run(() => FontLocator.Locate(options.FontPath));
+        // The font lookup, the icon and the audio device take as long as the window itself: do them alongside.
+        var fontLookup = FontLocator.Begin(options.FontPath);
         _fontLookup = fontLookup;
+        var icon = Task.Run(WindowIcon.Draw);
         Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
 
         // Raylib would otherwise print its start-up report on the terminal.
@@ -76,6 +84,9 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException("no window could be opened: the display or its graphics driver refused one");
         }
 
+        WindowIcon.Apply(icon.GetAwaiter().GetResult());
+        // Raylib keeps only the button's state at each frame; on X11 every press and release is read besides.
+        _rawButtons = options.RealPointer ? X11RawButtons.TryOpen() : null;
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
@@ -154,6 +165,7 @@ public sealed class WindowHost : IDisposable
             {
                 // The game's time stands still while nobody can see it: no frames, and no jump afterwards.
                 Raylib.PollInputEvents();
+                AfterPoll();
                 Thread.Sleep(MinimisedPollMilliseconds);
                 _previousFrameStart = 0;
                 _nextDeadline = 0;
@@ -197,16 +209,13 @@ public sealed class WindowHost : IDisposable
         return reason;
     }
 
-    /// <summary>Puts the saved size and place back, or keeps the usual ones (with a warning) when the place is off every monitor.</summary>
+    /// <summary>
+    /// Puts the saved size and place back, or keeps the usual ones (with a warning) when the place is
+    /// off every monitor; either is fitted into the monitor's usable area. A size asked for on the
+    /// command line is kept as it is.
+    /// </summary>
     private void Restore(WindowState? saved, int width, int height)
     {
-        var position = Raylib.GetWindowPosition();
-        _windowed = new WindowState((int)position.X, (int)position.Y, width, height, false);
-        if (saved == null)
-        {
-            return;
-        }
-
         var monitors = new List<(int X, int Y, int Width, int Height)>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
@@ -214,21 +223,28 @@ public sealed class WindowHost : IDisposable
             monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
 
-        if (monitors.Count > 0 && !saved.IsOnAnyMonitor(monitors))
+        bool keepPlace = saved != null && (monitors.Count == 0 || saved.IsOnAnyMonitor(monitors));
+        if (saved != null && !keepPlace)
         {
             _log.Warn($"the remembered window place ({saved.X}, {saved.Y}) is off every monitor; the window opens at its usual place and size");
             if (!_options.SizeGiven)
             {
-                Raylib.SetWindowSize(_options.Width, _options.Height);
-                _windowed = _windowed with { Width = _options.Width, Height = _options.Height };
+                (width, height) = (_options.Width, _options.Height);
             }
-
-            return;
         }
 
-        Raylib.SetWindowPosition(saved.X, saved.Y);
-        _windowed = _windowed with { X = saved.X, Y = saved.Y };
-        if (saved.Fullscreen)
+        var wanted = new WindowState(saved?.X ?? 0, saved?.Y ?? 0, width, height, false);
+        if (monitors.Count > 0)
+        {
+            int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
+            var area = WindowPlacement.Usable(monitors[current], OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null);
+            wanted = WindowPlacement.Fit(wanted, area, keepPlace, keepSize: _options.SizeGiven);
+            Raylib.SetWindowSize(wanted.Width, wanted.Height);
+            Raylib.SetWindowPosition(wanted.X, wanted.Y);
+        }
+
+        _windowed = wanted;
+        if (saved is { Fullscreen: true } && keepPlace)
         {
             ToggleFullscreen();
         }
@@ -276,38 +292,52 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static void ReadInput(Input input, bool realPointer)
+    private void ReadInput(Input input, bool realPointer)
     {
+        var rawChanges = _rawButtons?.TakeChanges() ?? default;
         if (realPointer && !input.PointerHeldBySynthetic)
         {
             var mouse = Raylib.GetMousePosition();
             var pointer = new Vector2(mouse.X, mouse.Y);
             input.SetPointerPosition(pointer);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            bool pressed = _rawButtons != null ? rawChanges.Pressed : Raylib.IsMouseButtonPressed(MouseButton.Left);
+            bool released = _rawButtons != null ? rawChanges.Released : Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (pressed)
             {
                 input.PressPointer(pointer);
             }
 
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            if (released)
             {
                 input.ReleasePointer(pointer);
+            }
+        }
+
+        // The key queue keeps every press, so a key tapped and let go within one frame still counts.
+        for (var raylibKey = (KeyboardKey)Raylib.GetKeyPressed(); raylibKey != KeyboardKey.Null; raylibKey = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (KeyMap.TryGet(raylibKey, out var key))
+            {
+                input.PressKey(key);
+                if (!Raylib.IsKeyDown(raylibKey))
+                {
+                    input.ReleaseKey(key);
+                }
             }
         }
 
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++)
         {
-            if (Raylib.IsKeyPressed(keys[i].Raylib))
-            {
-                input.PressKey(keys[i].Key);
-            }
-
             if (Raylib.IsKeyReleased(keys[i].Raylib))
             {
                 input.ReleaseKey(keys[i].Key);
             }
         }
     }
+
+    /// <summary>Reads the raw button events right after the window library has read its own, so the two agree.</summary>
+    private void AfterPoll() => _rawButtons?.Drain(Raylib.IsCursorOnScreen());
 
     private void DrawFrame()
     {
@@ -323,6 +353,7 @@ public sealed class WindowHost : IDisposable
             _framesSincePresent++;
             FramesSkipped++;
             Raylib.PollInputEvents();
+            AfterPoll();
             return;
         }
 
@@ -345,6 +376,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        AfterPoll();
     }
 
     /// <summary>Sleeps out the rest of the frame; frames keep to a steady beat, catching up after a late one.</summary>
@@ -436,6 +468,7 @@ public sealed class WindowHost : IDisposable
 
         SaveState();
         _drawer.Dispose();
+        _rawButtons?.Dispose();
         (Audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }

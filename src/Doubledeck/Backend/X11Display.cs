@@ -8,6 +8,8 @@ namespace Doubledeck.Backend;
 /// </summary>
 internal static partial class X11Display
 {
+    private const nuint CardinalType = 6;
+
     public static bool CanOpen(out string reason)
     {
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -40,8 +42,94 @@ internal static partial class X11Display
         return true;
     }
 
+    /// <summary>The size of the default screen, or null when it cannot be asked (no X display, no X11 library).</summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        try
+        {
+            nint display = XOpenDisplay(null);
+            if (display == 0)
+            {
+                return null;
+            }
+
+            int screen = XDefaultScreen(display);
+            var size = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            _ = XCloseDisplay(display);
+            return size;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The desktop's work area (the screen less its panels and docks) as the window manager states it, or null.</summary>
+    public static unsafe (int X, int Y, int Width, int Height)? WorkArea()
+    {
+        try
+        {
+            nint display = XOpenDisplay(null);
+            if (display == 0)
+            {
+                return null;
+            }
+
+            try
+            {
+                nuint atom = XInternAtom(display, "_NET_WORKAREA", onlyIfExists: 1);
+                if (atom == 0 || XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, CardinalType,
+                        out _, out int format, out nuint count, out _, out nint data) != 0 || data == 0)
+                {
+                    return null;
+                }
+
+                try
+                {
+                    // Format 32 comes as C longs, one per value: x, y, width, height of the first desktop.
+                    var values = (nint*)data;
+                    return format == 32 && count >= 4 ? ((int)values[0], (int)values[1], (int)values[2], (int)values[3]) : null;
+                }
+                finally
+                {
+                    _ = XFree(data);
+                }
+            }
+            finally
+            {
+                _ = XCloseDisplay(display);
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? displayName);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint itemCount, out nuint bytesAfter, out nint data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(nint data);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);

@@ -102,9 +102,6 @@ public static class GameArt
     /// <summary>Makes every asset now, in parallel, so the first frames need not.</summary>
     public static void GenerateAll() => Parallel.ForEach(Makers.Keys, name => Get(name));
 
-    /// <summary>The game's icon at <paramref name="size"/> × <paramref name="size"/> pixels, made anew for each size.</summary>
-    public static Sprite WindowIcon(int size) => IconArt.Icon(size);
-
     public static Sprite Sprite(string name) => Get(name) as Sprite ?? throw new ArgumentException($"'{name}' is not a generated sprite.", nameof(name));
 
     public static AudioClip Clip(string name) => Get(name) as AudioClip ?? throw new ArgumentException($"'{name}' is not a generated sound.", nameof(name));

@@ -91,7 +91,7 @@ public sealed class CardDiscarder : Component, ISerializable
             save._saves.Add(new DiscardCardData { isFilled = holder.IsFilled, color = holder.Color });
         }
 
-        return JsonRecord.Serialize(save, GameRecords.Default.DiscarderSave);
+        return JsonRecord.Serialize(save, BoardRecords.Default.DiscarderSave);
     }
 
     /// <summary>Reads the whole text before any holder changes; entries past the last holder have nowhere to go.</summary>
@@ -102,7 +102,7 @@ public sealed class CardDiscarder : Component, ISerializable
             return;
         }
 
-        var save = JsonRecord.Deserialize(json, GameRecords.Default.DiscarderSave);
+        var save = JsonRecord.Deserialize(json, BoardRecords.Default.DiscarderSave);
         var entries = save._saves ?? new List<DiscardCardData>();
         int used = Math.Min(entries.Count, _holders.Count);
         for (int i = 0; i < used; i++)

@@ -32,12 +32,16 @@ public sealed class CardDrawer : Component, ISerializable
 
     public IReadOnlyList<Vector2> CardPoints => _cardPoints;
 
-    /// <summary>Scene wiring: how many cards stand on view, their spacing in card scales, and the card template.</summary>
-    public void Configure(int visibleCardCount, float normalizedCardSpace, Template<Card> cardPrefab)
+    /// <summary>Where the pile reads the level its draws are weighted by.</summary>
+    public IBoardHost Host { get; private set; } = StoredBoardHost.Instance;
+
+    /// <summary>Scene wiring: how many cards stand on view, their spacing in card scales, the card template and the game around the board.</summary>
+    public void Configure(int visibleCardCount, float normalizedCardSpace, Template<Card> cardPrefab, IBoardHost? host = null)
     {
         _visibleCardCount = visibleCardCount;
         _normalizedCardSpace = normalizedCardSpace;
         _cardPrefab = cardPrefab;
+        Host = host ?? StoredBoardHost.Instance;
     }
 
     public void Init(float cardScale)
@@ -93,7 +97,7 @@ public sealed class CardDrawer : Component, ISerializable
 
     public CardDetails GetRandomCardDetails()
     {
-        var type = CardTypeDetails.Default.GetRandomCardType(Game.LevelManager.CurrentLevel);
+        var type = CardTypeDetails.Default.GetRandomCardType(Host.Level);
         if (type == CardType.Star)
         {
             return new CardDetails { type = CardType.Star, value = 0 };
@@ -202,7 +206,7 @@ public sealed class CardDrawer : Component, ISerializable
             save._cards.Add(new CardDetails { type = card.CardType, value = card.Value });
         }
 
-        return JsonRecord.Serialize(save, GameRecords.Default.DrawerSave);
+        return JsonRecord.Serialize(save, BoardRecords.Default.DrawerSave);
     }
 
     /// <summary>Reads and checks the whole text before any card goes, so a bad text keeps the dealt cards.</summary>
@@ -213,7 +217,7 @@ public sealed class CardDrawer : Component, ISerializable
             return;
         }
 
-        var save = JsonRecord.Deserialize(json, GameRecords.Default.DrawerSave);
+        var save = JsonRecord.Deserialize(json, BoardRecords.Default.DrawerSave);
         var entries = save._cards ?? new List<CardDetails>();
         int used = Math.Min(entries.Count, _cardPoints.Count);
         for (int i = 0; i < used; i++)

@@ -82,6 +82,9 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public SceneObject? CardHolderEffect => _cardHolderEffect;
 
+    /// <summary>Where the stack asks whether it may sound; the play manager sets itself.</summary>
+    public IBoardHost Host { get; set; } = StoredBoardHost.Instance;
+
     /// <summary>Scene wiring: layout, capacity, effect objects and the card template.</summary>
     public void Configure(float unitSpacing, int maxCardCount, SceneObject? cardHolderEffect, SceneObject? highlightEffect,
         Template<ParticleSystem>? breakEffect, Template<Card>? cardPrefab)
@@ -191,7 +194,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public bool CanBeFirstCard(Card card) => StackRules.CanBeFirst(StackCard.Of(card));
 
-    /// <summary>The cards as the rules read them, bottom first; refilled on each call into one list, so asking every frame allocates nothing.</summary>
+    /// <summary>The cards as the rules read them, bottom first, in one list refilled on each call (so asking every frame allocates nothing): copy it to keep it.</summary>
     public IReadOnlyList<StackCard> RuleCards()
     {
         _ruleCards.Clear();
@@ -221,9 +224,9 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         }
     }
 
-    public static void PlayClipIfCan(AudioClip? clip, float volume)
+    public void PlayClipIfCan(AudioClip? clip, float volume)
     {
-        if (clip == null || !AudioManager.IsSoundEnable)
+        if (clip == null || !Host.SoundOn)
         {
             return;
         }
@@ -252,7 +255,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
             save._cards.Add(new CardDetails { type = card.CardType, value = card.Value });
         }
 
-        return JsonRecord.Serialize(save, GameRecords.Default.StackSave);
+        return JsonRecord.Serialize(save, BoardRecords.Default.StackSave);
     }
 
     /// <summary>Reads and checks the whole text first: a text the game could not have written leaves the stack untouched.</summary>
@@ -263,7 +266,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
             return;
         }
 
-        var save = JsonRecord.Deserialize(json, GameRecords.Default.StackSave);
+        var save = JsonRecord.Deserialize(json, BoardRecords.Default.StackSave);
         var entries = save._cards ?? new List<CardDetails>();
         if (entries.Count > _maxCardCount)
         {

@@ -8,7 +8,7 @@ public static class MainScene
 {
     public static void Build(World world)
     {
-        var settings = world.Resources.LoadJson(BoardSettings.DEFAULT_NAME, GameRecords.Default.BoardSettings) ?? new BoardSettings();
+        var settings = world.Resources.LoadJson(BoardSettings.DEFAULT_NAME, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = BoardSettings.Point(settings.Camera, -10f);
@@ -18,6 +18,8 @@ public static class MainScene
         var board = new SceneObject("Board");
         var play = new SceneObject("GamePlayManager", board);
         var playManager = play.AddComponent<GamePlayManager>();
+        play.AddComponent<CardDragging>();
+        play.AddComponent<BoardSaver>();
         play.AddComponent<KeyboardControls>();
 
         var row = new SceneObject("Stacks", board);
@@ -26,7 +28,7 @@ public static class MainScene
         var drawerObject = new SceneObject("CardDrawer", board);
         drawerObject.Transform.Position = BoardSettings.Point(settings.Drawer);
         var drawer = drawerObject.AddComponent<CardDrawer>();
-        drawer.Configure(settings.DrawerVisibleCards, settings.DrawerCardSpacing, BoardTemplates.Card);
+        drawer.Configure(settings.DrawerVisibleCards, settings.DrawerCardSpacing, BoardTemplates.Card, playManager);
 
         var bombObject = new SceneObject("BombCardDrawer", board);
         bombObject.Transform.Position = BoardSettings.Point(settings.BombSlot);
@@ -47,6 +49,7 @@ public static class MainScene
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip));
         levelObject.AddComponent<GameStarter>();
 
-        MainSceneUi.Build(world, bombObject.Transform.Position);
+        var ui = MainSceneUi.Build(world, bombObject.Transform.Position);
+        playManager.ScoreBonusShow = () => ui.GamePlayPanel?.ScoreBonusUIAnim();
     }
 }

@@ -6,6 +6,9 @@ internal sealed class HouseAdRequest(HouseAdNetwork network)
 
     public bool IsLoaded => _requested && network.Enabled && HouseAdNetwork.Reached(_readyAt);
 
+    /// <summary>Asked for and not ready yet.</summary>
+    public bool IsLoading => _requested && network.Enabled && !HouseAdNetwork.Reached(_readyAt);
+
     /// <summary>Asks for the advert; false when the network serves nothing.</summary>
     public bool Load()
     {
@@ -18,8 +21,8 @@ internal sealed class HouseAdRequest(HouseAdNetwork network)
         return _requested;
     }
 
-    /// <summary>The panel to play the advert on, spending the load; null when it is not loaded or the panel is busy.</summary>
-    public HouseAdPanel? TakePanel()
+    /// <summary>The screen to play the advert on, spending the load; null when it is not loaded or the screen is busy.</summary>
+    public IAdScreen? TakePanel()
     {
         var panel = network.Panel;
         if (!IsLoaded || panel == null || panel.IsPlaying)

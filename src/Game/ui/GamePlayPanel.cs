@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
 using MyGame;
@@ -269,14 +268,14 @@ public sealed class GamePlayPanel : ShowHidable
         resting.SceneObject.SetActive(true);
     }
 
-    private int CurrentMultiplier => LevelManager?.ScoreMultiplexer ?? PrefManager.GetInt(LevelManager.SCORE_MULTIPLEXER, 1);
+    private int CurrentMultiplier => LevelManager?.ScoreMultiplexer ?? PrefManager.GetInt(StoredKeys.ScoreMultiplexer);
 
     private static void SetMultiplierText(RectTransform? badge, int multiplier)
     {
         var label = badge?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
         if (label != null)
         {
-            label.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+            label.Text = "x" + CompactNumber.Format(multiplier);
         }
     }
 }
