@@ -79,7 +79,7 @@ public sealed class PointerDriver(World world)
         yield return null;
     }
 
-    private static bool IsSettling() => GamePlayManager.Instance is not { } manager || BoardInput.IsSettling(manager);
+    private static bool IsSettling() => GamePlayManager.Instance is not { } manager || manager.IsPileSettling;
 
     private readonly List<Button> _buttons = new();
     private int _buttonsVersion = -1;

@@ -73,7 +73,7 @@ public sealed class AdsTests
     }
 
     [Fact]
-    public void Before_consent_only_the_fallback_serves_and_its_skip_counts_as_watched()
+    public void Before_consent_only_the_fallback_serves_and_its_skip_pays_nothing()
     {
         using var host = TestWorld.Screens();
         host.BuildShared();
@@ -83,7 +83,29 @@ public sealed class AdsTests
         var results = new List<bool>();
         AdsManager.ShowVideoAds(true, results.Add);
         host.Click(ButtonNames.SkipAdButton);
-        Assert.Equal([true], results);
+        Assert.Equal([false], results);
+    }
+
+    [Fact]
+    public void Two_skips_in_a_row_pay_nothing_though_the_second_video_comes_from_the_fallback()
+    {
+        using var host = ConsentedHost();
+        host.Load(GameScenes.Main);
+        host.Host.StepSeconds(1.1f);
+        Game.UIManager.Instance!.MorePanel!.Show(false, null);
+        host.Host.Step();
+
+        host.Click(ButtonNames.RewardCoinsButton);
+        host.Click(ButtonNames.SkipAdButton);
+        host.Host.Step();
+        // The primary reloads for a second, so this video is the fallback's.
+        Assert.False(AdsManager.IsPrimaryRewardedAvailable);
+        host.Click(ButtonNames.RewardCoinsButton);
+        Assert.True(AdsManager.Instance!.Panel!.PlayingRewarded);
+        host.Click(ButtonNames.SkipAdButton);
+        host.Host.StepSeconds(4f);
+
+        Assert.Equal(0, ResourceManager.Coins);
     }
 
     [Theory]
