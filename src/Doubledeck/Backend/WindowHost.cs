@@ -29,6 +29,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly List<string> _captures = new();
     private readonly Task<string?> _fontLookup;
     private readonly X11RawButtons? _rawButtons;
+    private Vector2 _lastPointer;
     private World? _world;
     private bool _lastFrame;
     private long _previousFrameStart;
@@ -275,8 +276,15 @@ public sealed class WindowHost : IFrameHost, IDisposable
         {
             var mouse = Raylib.GetMousePosition();
             var pointer = new Vector2(mouse.X, mouse.Y);
-            input.SetPointerPosition(pointer);
             bool pressed = _rawButtons != null ? rawChanges.Pressed : Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var now = pointer;
+            if (_rawButtons != null && pressed)
+            {
+                pointer = Vector2.Lerp(_lastPointer, pointer, rawChanges.PressedAlongTheWay);
+            }
+
+            _lastPointer = now;
+            input.SetPointerPosition(pointer);
             bool released = _rawButtons != null ? rawChanges.Released : Raylib.IsMouseButtonReleased(MouseButton.Left);
             if (pressed)
             {
