@@ -36,12 +36,24 @@ public static class Program
 
         try
         {
+            if (options.ExportIcons != null)
+            {
+                Backend.IconFiles.Write(options.ExportIcons);
+                return 0;
+            }
+
             return options.Headless ? RunHeadless(options) : WindowedRun.Run(options);
         }
         catch (UsageException ex)
         {
             Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
             return 2;
+        }
+        catch (DriveException ex)
+        {
+            // A script's failures are usage errors; what reaches here is a bot that cannot go on.
+            Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
+            return 1;
         }
         catch (Exception ex)
         {

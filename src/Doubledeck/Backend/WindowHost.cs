@@ -17,8 +17,9 @@ namespace Doubledeck.Backend;
 /// </summary>
 public sealed class WindowHost : IFrameHost, IDisposable
 {
-    // An unchanged picture is still redrawn this often, in case the window system lost it.
-    private const int RedrawEvery = 30;
+    // An unchanged picture is still redrawn this often, in case the window system lost it; a resize or a
+    // change of focus redraws at once, so the wait can be long and the idle board costs next to nothing.
+    private const int RedrawEvery = 600;
 
     // How often a minimised window looks for being restored or closed.
     private const int MinimisedPollMilliseconds = 50;
@@ -27,7 +28,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly Log _log;
     private readonly SceneDrawer _drawer;
     private readonly List<string> _captures = new();
-    private readonly Task<string?> _fontLookup;
+    private readonly string? _fontPath;
     private readonly X11RawButtons? _rawButtons;
     private Vector2 _lastPointer;
     private World? _world;
@@ -35,6 +36,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private long _previousFrameStart;
     private long _nextDeadline;
     private int _framesSincePresent;
+    private bool _wasFocused;
     private bool _disposed;
     private bool _fullscreen;
     private WindowState _windowed = new(0, 0, 540, 960, false);
@@ -57,17 +59,21 @@ public sealed class WindowHost : IFrameHost, IDisposable
             saved = saved.FittedTo(screen.Width, screen.Height);
         }
 
-        // The font lookup, the icon and the audio device take as long as the window itself: do them alongside.
-        var fontLookup = FontLocator.Begin(options.FontPath);
-        _fontLookup = fontLookup;
+        int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
+        int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
+        // Before the threads below start: setting the C environment while another thread reads it can crash.
+        RendererTuning.BeforeWindow(width, height);
+
+        // The font lookup's process has ended before the audio device and the window start (see FontLocator).
+        _fontPath = FontLocator.Locate(options.FontPath);
+
+        // The icon and the audio device take as long as the window itself: do them alongside.
         var icon = Task.Run(WindowIcon.Draw);
         Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
 
         // Raylib would otherwise print its start-up report on the terminal.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
-        int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         using (new StderrSilencer())
         {
             Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
@@ -82,20 +88,25 @@ public sealed class WindowHost : IFrameHost, IDisposable
         WindowIcon.Apply(icon.GetAwaiter().GetResult());
         // Raylib keeps only the button's state at each frame; on X11 every press and release is read besides.
         _rawButtons = options.RealPointer ? X11RawButtons.TryOpen() : null;
+        if (OperatingSystem.IsLinux())
+        {
+            X11Display.CatchErrors();
+        }
+
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Restore(saved, width, height);
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
-        _drawer = new SceneDrawer(() => fontLookup.GetAwaiter().GetResult());
+        _drawer = new SceneDrawer(() => _fontPath);
     }
 
     /// <summary>The sound output of this window; a loop starting on the host gives it to the world.</summary>
     public IAudioOutput Audio { get; }
 
     /// <summary>The font file text is drawn with, or null for Raylib's built-in font.</summary>
-    public string? FontPath => _fontLookup.GetAwaiter().GetResult();
+    public string? FontPath => _fontPath;
 
     /// <summary>Frames whose picture did not change and so were not drawn again.</summary>
     public long FramesSkipped { get; private set; }
@@ -132,7 +143,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         EnsureScreenShotManager(world);
     }
 
-    public bool Closed => Raylib.WindowShouldClose();
+    public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;
 
     /// <summary>The game's time stands still while nobody can see it: no frames, and no jump afterwards.</summary>
     public bool WaitWhileHidden()
@@ -176,7 +187,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     public void Ended(FrameLoop frameLoop, QuitReason reason)
     {
-        if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null)
+        if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null && !X11Display.WindowLost)
         {
             // The loop ended between frames: draw the world as it stands once more for the picture.
             Raylib.BeginDrawing();
@@ -327,7 +338,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         bool changed = _drawer.Prepare(world);
         bool capturing = _captures.Count > 0 || (_lastFrame && _options.ScreenshotPath != null);
-        if (!changed && !capturing && _framesSincePresent < RedrawEvery)
+        bool focused = Raylib.IsWindowFocused();
+        bool windowChanged = focused != _wasFocused || Raylib.IsWindowResized();
+        _wasFocused = focused;
+        if (!changed && !capturing && !windowChanged && _framesSincePresent < RedrawEvery)
         {
             // Nothing moved: the window keeps showing the last picture; only the events are read.
             _framesSincePresent++;

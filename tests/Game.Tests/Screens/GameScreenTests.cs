@@ -1,7 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using MyGame;
 using Doubledeck.TestSupport;
+using MyGame;
 
 namespace Game.Tests.Screens;
 
