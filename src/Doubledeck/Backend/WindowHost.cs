@@ -59,6 +59,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
             saved = saved.FittedTo(screen.Width, screen.Height);
         }
 
+        // The desktop's work area, asked for on the same early side of the threads.
+        var workArea = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null;
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         // Before the threads below start: setting the C environment while another thread reads it can crash.
@@ -96,7 +98,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
-        Restore(saved, width, height);
+        Restore(saved, width, height, workArea);
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
         _drawer = new SceneDrawer(() => _fontPath);
@@ -202,7 +204,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// off every monitor; either is fitted into the monitor's usable area. A size asked for on the
     /// command line is kept as it is.
     /// </summary>
-    private void Restore(WindowState? saved, int width, int height)
+    private void Restore(WindowState? saved, int width, int height, (int X, int Y, int Width, int Height)? workArea)
     {
         var monitors = new List<(int X, int Y, int Width, int Height)>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
@@ -225,7 +227,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (monitors.Count > 0)
         {
             int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
-            var area = WindowPlacement.Usable(monitors[current], OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null);
+            var area = WindowPlacement.Usable(monitors[current], workArea);
             wanted = WindowPlacement.Fit(wanted, area, keepPlace, keepSize: _options.SizeGiven);
             Raylib.SetWindowSize(wanted.Width, wanted.Height);
             Raylib.SetWindowPosition(wanted.X, wanted.Y);
