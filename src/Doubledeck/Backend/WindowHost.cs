@@ -31,6 +31,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly string? _fontPath;
     private readonly X11RawButtons? _rawButtons;
     private Vector2 _lastPointer;
+    private bool _fullscreenAsked;
     private World? _world;
     private bool _lastFrame;
     private long _previousFrameStart;
@@ -166,11 +167,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public float BeginFrame(FrameLoop frameLoop)
     {
         var world = frameLoop.World;
-        HandleWindowKeys();
         long now = Stopwatch.GetTimestamp();
         float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
         _previousFrameStart = now;
         ReadInput(world.Input, _options.RealPointer);
+        HandleWindowKeys();
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return delta;
     }
@@ -243,9 +244,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>F11 and Alt+Enter switch between the window and the whole screen.</summary>
     private void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (_fullscreenAsked)
         {
+            _fullscreenAsked = false;
             ToggleFullscreen();
         }
         else if (!_fullscreen)
@@ -311,8 +312,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
 
         // The key queue keeps every press, so a key tapped and let go within one frame still counts.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var raylibKey = (KeyboardKey)Raylib.GetKeyPressed(); raylibKey != KeyboardKey.Null; raylibKey = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            _fullscreenAsked |= raylibKey == KeyboardKey.F11 || (alt && raylibKey is KeyboardKey.Enter or KeyboardKey.KpEnter);
             if (KeyMap.TryGet(raylibKey, out var key))
             {
                 input.PressKey(key);
