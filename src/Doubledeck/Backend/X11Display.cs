@@ -104,7 +104,6 @@ internal static unsafe partial class X11Display
         }
     }
 
-
     /// <summary>The desktop's work area (the screen less its panels and docks) as the window manager states it, or null.</summary>
     public static unsafe (int X, int Y, int Width, int Height)? WorkArea()
     {
