@@ -44,9 +44,15 @@ public sealed class WindowHost : IDisposable
     {
         _options = options;
         _log = log;
-        if (!IsDisplayAvailable(out string reason))
+        (int Width, int Height)? screen = null;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            throw new DisplayUnavailableException(reason);
+            if (!X11Display.CanOpen(out string reason, out var size))
+            {
+                throw new DisplayUnavailableException(reason);
+            }
+
+            screen = size;
         }
 
         // The font lookup and the audio device take as long as the window itself: do them alongside.
@@ -58,10 +64,10 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
-        if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
+        if (saved != null && screen is { } fit)
         {
             // A remembered size larger than this screen (another monitor, or a damaged file) would open a window no one can see whole.
-            saved = saved.FittedTo(screen.Width, screen.Height);
+            saved = saved.FittedTo(fit.Width, fit.Height);
         }
 
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
@@ -109,18 +115,6 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Cached GPU textures (sprites and rasterised texts), for the benchmarks.</summary>
     public int CachedTextureCount => _drawer.TextureCount + _drawer.TextCount;
-
-    /// <summary>Whether a window can be opened here; on failure, <paramref name="reason"/> says why in one line.</summary>
-    public static bool IsDisplayAvailable(out string reason)
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            return X11Display.CanOpen(out reason);
-        }
-
-        reason = "";
-        return true;
-    }
 
     /// <summary>Asks <see cref="Run"/> to return after the current frame; safe to call from a signal handler.</summary>
     public void RequestQuit() => _quitRequested = true;

@@ -35,8 +35,13 @@ internal static unsafe partial class X11Display
         return 0;
     }
 
-    public static bool CanOpen(out string reason)
+    /// <summary>
+    /// Also gives the size of the default screen. Asked on the same connection, before any other thread
+    /// starts: Xlib is not yet set up for threads, and the sound library may talk to X meanwhile.
+    /// </summary>
+    public static bool CanOpen(out string reason, out (int Width, int Height) screen)
     {
+        screen = default;
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
@@ -48,6 +53,9 @@ internal static unsafe partial class X11Display
 
         try
         {
+            // The first X call of the process: the sound thread (through its server lookup) and the
+            // window library both talk to X, and Xlib is only safe across threads when told so first.
+            _ = XInitThreads();
             nint display = XOpenDisplay(null);
             if (display == 0)
             {
@@ -55,6 +63,8 @@ internal static unsafe partial class X11Display
                 return false;
             }
 
+            int number = XDefaultScreen(display);
+            screen = (XDisplayWidth(display, number), XDisplayHeight(display, number));
             _ = XCloseDisplay(display);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -67,30 +77,11 @@ internal static unsafe partial class X11Display
         return true;
     }
 
-    /// <summary>The size of the default screen, or null when it cannot be asked (no X display, no X11 library).</summary>
-    public static (int Width, int Height)? ScreenSize()
-    {
-        try
-        {
-            nint display = XOpenDisplay(null);
-            if (display == 0)
-            {
-                return null;
-            }
-
-            int screen = XDefaultScreen(display);
-            var size = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
-            _ = XCloseDisplay(display);
-            return size;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-    }
-
     [LibraryImport("libX11.so.6")]
     private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(nint display);
