@@ -1,3 +1,4 @@
+using System.Collections;
 using Doubledeck.Engine;
 using Game;
 using MyGame;
@@ -46,10 +47,31 @@ public sealed class GameSession : IDisposable
     /// <summary>Makes and starts a session on a worker thread, for a window that opens meanwhile.</summary>
     public static Task<GameSession> StartInBackground(CommandLine options, IUrlOpener? urlOpener, Log log, FolderLock? folderLock = null) => Task.Run(() =>
     {
+        // The board's art takes longer to make than the splash shows; made meanwhile, the board opens without a stall.
+        _ = Task.Run(GameArt.GenerateAll);
         var session = new GameSession(options, audio: null, urlOpener, log, folderLock);
         session.Start();
         return session;
     });
+
+    /// <summary>
+    /// Plays the run on the host (a window, or none for a headless run) until its loop ends, then
+    /// quits cleanly, whatever ended it. Returns the loop, which tells why and how many frames ran.
+    /// </summary>
+    public FrameLoop Play(IFrameHost? host, IEnumerator? driver, long? frameLimit, CancellationToken quit)
+    {
+        var loop = new FrameLoop(World, host) { Driver = driver, FrameLimit = frameLimit };
+        try
+        {
+            loop.Run(quit);
+        }
+        finally
+        {
+            Close();
+        }
+
+        return loop;
+    }
 
     /// <summary>Takes the save folder for this process, or fails as a usage error when another game has it.</summary>
     public static FolderLock LockFolder(string dataDir) =>
@@ -58,12 +80,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Steps frames without drawing until no stack, pile or slot is busy, then writes the save file.</summary>
     public void Close()
     {
-        int limit = (int)(FinishSeconds * 60f);
-        for (int i = 0; i < limit && GamePlayManager.Instance is { } manager && manager.IsBoardBusy; i++)
-        {
-            World.Frame(1f / 60f);
-        }
-
+        new FrameLoop(World).StepWhile(static () => GamePlayManager.Instance is { IsBoardBusy: true }, FinishSeconds);
         Store.Save();
     }
 

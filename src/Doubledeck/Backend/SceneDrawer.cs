@@ -26,6 +26,7 @@ internal sealed class SceneDrawer : IDisposable
     private float _dpiScale = 1f;
     private long _frame;
     private Engine.Color _background;
+    private float _overlayDepth = float.NegativeInfinity;
     private ulong _drawnSignature;
     private ulong _pendingSignature;
 
@@ -53,6 +54,7 @@ internal sealed class SceneDrawer : IDisposable
             _centre = new Vector2(position.X, position.Y);
             _pixelsPerUnit = screen.Height / (camera.OrthographicSize * 2f);
             _background = camera.BackgroundColor;
+            _overlayDepth = camera.UiOverlayDepth;
         }
         else
         {
@@ -60,6 +62,7 @@ internal sealed class SceneDrawer : IDisposable
             _centre = Vector2.Zero;
             _pixelsPerUnit = screen.Height / 960f;
             _background = Engine.Color.Black;
+            _overlayDepth = float.NegativeInfinity;
         }
 
         _dpiScale = MathF.Max(1f, Raylib.GetWindowScaleDPI().Y);
@@ -76,8 +79,10 @@ internal sealed class SceneDrawer : IDisposable
     {
         Raylib.ClearBackground(ToRl(_background));
         Rlgl.DisableBackfaceCulling();
-        DrawWorld();
+        int overlay = FirstOverlayItem();
+        DrawWorld(0, overlay);
         DrawUi();
+        DrawWorld(overlay, _items.Count);
         Rlgl.SetTexture(0);
         _textures.Sweep(_frame);
         _text.Sweep(_frame);
@@ -100,6 +105,7 @@ internal sealed class SceneDrawer : IDisposable
         hash.Add(_centre.Y);
         hash.Add(_pixelsPerUnit);
         hash.Add(_background);
+        hash.Add(_overlayDepth);
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -172,15 +178,35 @@ internal sealed class SceneDrawer : IDisposable
         _items.Sort(FarToNear);
     }
 
-    private void DrawWorld()
+    /// <summary>The items run far to near, so those nearer than the camera's overlay depth are the last ones.</summary>
+    private int FirstOverlayItem()
     {
-        for (int i = 0; i < _items.Count; i++)
+        int first = _items.Count;
+        while (first > 0 && _items[first - 1].Matrix.M43 < _overlayDepth)
+        {
+            first--;
+        }
+
+        return first;
+    }
+
+    private void DrawWorld(int from, int to)
+    {
+        for (int i = from; i < to; i++)
         {
             var item = _items[i];
             switch (item.Renderer)
             {
                 case SpriteRenderer spriteRenderer when spriteRenderer.Sprite != null && spriteRenderer.Color.A > 0f:
-                    DrawSprite(spriteRenderer.Sprite, item.Matrix, ToRl(spriteRenderer.Color));
+                    if (i + 1 < _items.Count && LaidOn(item, _items[i + 1]) is { } over)
+                    {
+                        // A card's face straight over its back: one quad of the two laid together.
+                        DrawSprite(spriteRenderer.Sprite, over, _items[i + 1].Matrix, ToRl(spriteRenderer.Color));
+                        i++;
+                        break;
+                    }
+
+                    DrawSprite(null, spriteRenderer.Sprite, item.Matrix, ToRl(spriteRenderer.Color));
                     break;
                 case TextMesh textMesh when textMesh.Text.Length > 0:
                     DrawTextMesh(textMesh, item.Matrix);
@@ -204,13 +230,71 @@ internal sealed class SceneDrawer : IDisposable
         return byOrder != 0 ? byOrder : a.Id.CompareTo(b.Id);
     }
 
-    private void DrawSprite(Sprite sprite, in Matrix4x4 matrix, RlColor color)
+    /// <summary>
+    /// The sprite drawn right after <paramref name="under"/> when it covers it exactly: the same size,
+    /// pivot, tint and place on screen (only the depth differs), with no other drawing between them.
+    /// </summary>
+    private static Sprite? LaidOn(in DrawItem under, in DrawItem next)
+    {
+        if (under.Renderer is not SpriteRenderer below || next.Renderer is not SpriteRenderer { Sprite: { } top } above
+            || below.Sprite is not { } bottom || below.Color != above.Color
+            || bottom.Width != top.Width || bottom.Height != top.Height || bottom.Pivot != top.Pivot || bottom.PixelsPerUnit != top.PixelsPerUnit)
+        {
+            return null;
+        }
+
+        var a = under.Matrix;
+        var b = next.Matrix;
+        a.M43 = b.M43;
+        return a == b ? top : null;
+    }
+
+    private void DrawSprite(Sprite? under, Sprite sprite, in Matrix4x4 matrix, RlColor color)
     {
         var size = sprite.Size;
         float x0 = -sprite.Pivot.X * size.X;
         float y0 = -sprite.Pivot.Y * size.Y;
-        uint texture = _textures.Get(sprite, _frame).Id;
+        var density = DensityFor(sprite, matrix, out var corner);
+        uint texture = _textures.Get(under, sprite, density, _frame).Id;
+        if (density == TextureCache.Density.HalfExact)
+        {
+            ScreenQuad(texture, corner, new Vector2(sprite.Width / 2, sprite.Height / 2) / _dpiScale, color);
+            return;
+        }
+
         Quad(texture, matrix, x0, y0, x0 + size.X, y0 + size.Y, 0f, 0f, 1f, 1f, color);
+    }
+
+    /// <summary>
+    /// Art made at twice the window's density is drawn from a half-density copy; lying straight and
+    /// within a pixel of the copy's size, pixel for pixel from the whole pixel nearest its corner
+    /// (<paramref name="corner"/>): filtering four times the texels for the same picture is the
+    /// software renderer's largest cost.
+    /// </summary>
+    private TextureCache.Density DensityFor(Sprite sprite, in Matrix4x4 matrix, out Vector2 corner)
+    {
+        corner = default;
+        if (MathF.Abs(matrix.M12) > 1e-5f || MathF.Abs(matrix.M21) > 1e-5f || !TextureCache.CanHalve(sprite))
+        {
+            return TextureCache.Density.Full;
+        }
+
+        float texelsToPixels = _pixelsPerUnit * _dpiScale / sprite.PixelsPerUnit;
+        float sx = matrix.M11 * texelsToPixels * 2f, sy = matrix.M22 * texelsToPixels * 2f;
+        if (sx > 1.2f || sy > 1.2f || sx < 0.8f || sy < 0.8f)
+        {
+            return TextureCache.Density.Full;
+        }
+
+        if (MathF.Abs((sx - 1f) * sprite.Width / 2f) > 1f || MathF.Abs((sy - 1f) * sprite.Height / 2f) > 1f)
+        {
+            return TextureCache.Density.Half;
+        }
+
+        var size = sprite.Size;
+        var centre = ToScreen(Vector3.Transform(new Vector3((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y, 0f), matrix)) * _dpiScale;
+        corner = new Vector2(MathF.Round(centre.X - (sprite.Width / 4f)), MathF.Round(centre.Y - (sprite.Height / 4f))) / _dpiScale;
+        return TextureCache.Density.HalfExact;
     }
 
     private void DrawTextMesh(TextMesh mesh, in Matrix4x4 matrix)
@@ -388,7 +472,7 @@ internal sealed class SceneDrawer : IDisposable
 
         var (min, size) = rect.Rect;
         var matrix = label.Transform.WorldMatrix;
-        var text = TextFor(label.Text, label.FontSize, matrix, label.Shadow, out float unitsPerPixel);
+        var text = FittedText(label, size.X, matrix, out float unitsPerPixel);
         float width = text.TextWidth * unitsPerPixel;
         float left = label.Alignment switch
         {
@@ -401,7 +485,36 @@ internal sealed class SceneDrawer : IDisposable
         DrawText(text, matrix, left, top, unitsPerPixel, ToRl(Tinted(label)));
     }
 
-    /// <summary>A button's target graphic darkens while pressed and fades while not interactable.</summary>
+    /// <summary>The label's text at its size, or smaller (not below its floor) when it is wider than its rectangle.</summary>
+    private TextTexture FittedText(Label label, float boxWidth, in Matrix4x4 matrix, out float unitsPerPixel)
+    {
+        float fontSize = label.FontSize;
+        var text = TextFor(label.Text, fontSize, matrix, label.Shadow, out unitsPerPixel);
+        // Widths grow with the size about linearly; sizes come in steps, so a second try may be needed.
+        for (int attempt = 0; attempt < 4 && label.MinFontSize > 0f && fontSize > label.MinFontSize; attempt++)
+        {
+            float width = text.TextWidth * unitsPerPixel;
+            if (width <= boxWidth)
+            {
+                break;
+            }
+
+            fontSize = MathF.Max(label.MinFontSize, fontSize * boxWidth / width * (attempt == 0 ? 1f : 0.93f));
+            text = TextFor(label.Text, fontSize, matrix, label.Shadow, out unitsPerPixel);
+        }
+
+        return text;
+    }
+
+    /// <summary>What a label's text takes when drawn: its width and line height in canvas units.</summary>
+    public (float Width, float FontSize) DrawnExtent(Label label)
+    {
+        var rect = label.Rect;
+        var text = FittedText(label, rect?.Rect.Size.X ?? float.MaxValue, label.Transform.WorldMatrix, out float unitsPerPixel);
+        return (text.TextWidth * unitsPerPixel, text.LineHeight * unitsPerPixel);
+    }
+
+    /// <summary>A button's target graphic lightens under the pointer, darkens while pressed and fades while not interactable.</summary>
     private static Engine.Color Tinted(Graphic graphic)
     {
         var color = graphic.Color;
@@ -419,6 +532,11 @@ internal sealed class SceneDrawer : IDisposable
                 if (button.IsPressed)
                 {
                     return new Engine.Color(color.R * 0.82f, color.G * 0.82f, color.B * 0.82f, color.A);
+                }
+
+                if (button.IsHovered)
+                {
+                    return new Engine.Color(color.R + ((1f - color.R) * 0.14f), color.G + ((1f - color.G) * 0.14f), color.B + ((1f - color.B) * 0.14f), color.A);
                 }
             }
         }
@@ -444,6 +562,23 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
         Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Rlgl.End();
+    }
+
+    /// <summary>A texture drawn upright with its top-left corner at a screen point.</summary>
+    private static void ScreenQuad(uint texture, Vector2 corner, Vector2 size, RlColor color)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(corner.X, corner.Y);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(corner.X, corner.Y + size.Y);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(corner.X + size.X, corner.Y + size.Y);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(corner.X + size.X, corner.Y);
         Rlgl.End();
     }
 

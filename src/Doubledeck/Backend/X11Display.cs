@@ -8,6 +8,8 @@ namespace Doubledeck.Backend;
 /// </summary>
 internal static unsafe partial class X11Display
 {
+    private const nuint CardinalType = 6;
+
     private static volatile bool _windowLost;
 
     /// <summary>Whether an X request failed since <see cref="CatchErrors"/>: the window was destroyed from outside.</summary>
@@ -35,13 +37,8 @@ internal static unsafe partial class X11Display
         return 0;
     }
 
-    /// <summary>
-    /// Also gives the size of the default screen. Asked on the same connection, before any other thread
-    /// starts: Xlib is not yet set up for threads, and the sound library may talk to X meanwhile.
-    /// </summary>
-    public static bool CanOpen(out string reason, out (int Width, int Height) screen)
+    public static bool CanOpen(out string reason)
     {
-        screen = default;
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
@@ -53,8 +50,8 @@ internal static unsafe partial class X11Display
 
         try
         {
-            // The first X call of the process: the sound thread (through its server lookup) and the
-            // window library both talk to X, and Xlib is only safe across threads when told so first.
+            // The game's first X call: the window library, the raw buttons and the sound server's lookup
+            // all talk to X, some from threads of their own, and Xlib is only safe across threads when told so first.
             _ = XInitThreads();
             nint display = XOpenDisplay(null);
             if (display == 0)
@@ -63,8 +60,6 @@ internal static unsafe partial class X11Display
                 return false;
             }
 
-            int number = XDefaultScreen(display);
-            screen = (XDisplayWidth(display, number), XDisplayHeight(display, number));
             _ = XCloseDisplay(display);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -77,11 +72,75 @@ internal static unsafe partial class X11Display
         return true;
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+    /// <summary>The size of the default screen, or null when it cannot be asked (no X display, no X11 library).</summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        try
+        {
+            nint display = XOpenDisplay(null);
+            if (display == 0)
+            {
+                return null;
+            }
+
+            int screen = XDefaultScreen(display);
+            var size = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            _ = XCloseDisplay(display);
+            return size;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The desktop's work area (the screen less its panels and docks) as the window manager states it, or null.</summary>
+    public static unsafe (int X, int Y, int Width, int Height)? WorkArea()
+    {
+        try
+        {
+            nint display = XOpenDisplay(null);
+            if (display == 0)
+            {
+                return null;
+            }
+
+            try
+            {
+                nuint atom = XInternAtom(display, "_NET_WORKAREA", onlyIfExists: 1);
+                if (atom == 0 || XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, CardinalType,
+                        out _, out int format, out nuint count, out _, out nint data) != 0 || data == 0)
+                {
+                    return null;
+                }
+
+                try
+                {
+                    // Format 32 comes as C longs, one per value: x, y, width, height of the first desktop.
+                    var values = (nint*)data;
+                    return format == 32 && count >= 4 ? ((int)values[0], (int)values[1], (int)values[2], (int)values[3]) : null;
+                }
+                finally
+                {
+                    _ = XFree(data);
+                }
+            }
+            finally
+            {
+                _ = XCloseDisplay(display);
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
 
     [LibraryImport("libX11.so.6")]
     private static partial int XInitThreads();
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(nint display);
@@ -94,6 +153,19 @@ internal static unsafe partial class X11Display
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? displayName);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint itemCount, out nuint bytesAfter, out nint data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(nint data);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);

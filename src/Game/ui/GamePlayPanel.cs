@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
 using MyGame;
@@ -108,7 +107,9 @@ public sealed class GamePlayPanel : ShowHidable
             foreach (var holder in discarder.Holders)
             {
                 var button = _discardVideoBtnPrefab.Instantiate(_videoBtnsContainer.SceneObject);
-                button.Transform.Position = holder.Transform.Position.WithZ(-1f);
+                var anchor = button.SceneObject.GetComponent<WorldAnchor>() ?? button.SceneObject.AddComponent<WorldAnchor>();
+                anchor.WorldPoint = holder.Transform.Position.WithZ(-1f);
+                button.Transform.Position = anchor.WorldPoint + anchor.Offset;
                 button.SceneObject.SetActive(false);
                 var own = holder;
                 button.Click += () => OnClickDiscardVideo(own);
@@ -276,7 +277,7 @@ public sealed class GamePlayPanel : ShowHidable
         var label = badge?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
         if (label != null)
         {
-            label.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+            label.Text = "x" + CompactNumber.Format(multiplier);
         }
     }
 }

@@ -1,6 +1,6 @@
 using Doubledeck.Driving;
 using Doubledeck.Tests.Hardening;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Flow;
 

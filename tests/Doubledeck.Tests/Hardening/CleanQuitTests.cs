@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Doubledeck.Tests.Support;
 using Doubledeck.Tests.Window;
+using Doubledeck.TestSupport;
 using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
