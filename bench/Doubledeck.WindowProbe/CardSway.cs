@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
 
@@ -13,7 +14,17 @@ internal sealed class CardSway(World world)
 
     public static float Offset(int index, long frame) => Reach * MathF.Sin((frame * 0.1f) + index);
 
-    public bool Step()
+    /// <summary>A driver for the frame loop: sways the cards before every frame, for as long as the run lasts.</summary>
+    public IEnumerator Run()
+    {
+        while (true)
+        {
+            Step();
+            yield return null;
+        }
+    }
+
+    public void Step()
     {
         if (_cards.Count == 0)
         {
@@ -32,7 +43,5 @@ internal sealed class CardSway(World world)
             var (transform, home) = _cards[i];
             transform.LocalPosition = home + new Vector3(Offset(i, frame), 0f, 0f);
         }
-
-        return true;
     }
 }

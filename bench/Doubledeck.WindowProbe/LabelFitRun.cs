@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Doubledeck.Backend;
 using Doubledeck.Engine;
@@ -104,21 +105,31 @@ internal static class LabelFitRun
                 return true;
             });
 
-            int frames = 0;
-            host.Run(session.World, () =>
-            {
-                Assert(++frames < 60 * 30, "the screens never all showed");
-                while (steps.Count > 0 && steps.Peek()())
-                {
-                    steps.Dequeue();
-                }
-
-                return steps.Count > 0;
-            });
+            new FrameLoop(session.World, host) { Driver = Measuring(steps) }.Run();
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Takes each step as soon as its screen shows, one frame apart, and ends with the last.</summary>
+    private static IEnumerator Measuring(Queue<Func<bool>> steps)
+    {
+        for (int frames = 0; ; frames++)
+        {
+            Assert(frames < 60 * 30, "the screens never all showed");
+            while (steps.Count > 0 && steps.Peek()())
+            {
+                steps.Dequeue();
+            }
+
+            if (steps.Count == 0)
+            {
+                yield break;
+            }
+
+            yield return null;
         }
     }
 

@@ -27,9 +27,10 @@ internal static class MinimalFrame
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // The same process settings as the game's, so the two differ only in how they draw.
         RendererTuning.BeforeWindow(Width, Height);
+        string? fontPath = FontLocator.Locate(null);
         Raylib.InitWindow(Width, Height, "minimal");
         Raylib.SetTargetFPS(60);
-        var atlas = new Atlas(FontLocator.Begin(null).GetAwaiter().GetResult());
+        var atlas = new Atlas(fontPath);
         var card = atlas.Add(Composite(GameArt.Sprite(ArtNames.CardBack), GameArt.Sprite(ArtNames.CardFace)), BoardScale);
         var place = atlas.Add(GameArt.Sprite(ArtNames.StackPlace), BoardScale);
         var holder = atlas.Add(GameArt.Sprite(ArtNames.HolderPlace), BoardScale);

@@ -88,9 +88,9 @@ public static class Program
         using var world = new World(new WorldOptions { Log = log, Seed = 1 });
         var meter = new Meter();
         ProbeScene.Build(world, cards, Console.Out);
-        using var host = new WindowHost(new WindowOptions { FrameLimit = frames, ScreenshotPath = screenshot }, log);
+        using var host = new WindowHost(new WindowOptions { ScreenshotPath = screenshot }, log);
         host.FrameShown += meter.FrameShown;
-        var reason = host.Run(world);
+        var reason = new FrameLoop(world, host) { FrameLimit = frames }.Run();
         meter.Report(Console.Out, frames);
         Console.Out.WriteLine($"quit {reason} textures {host.CachedTextureCount} font {host.FontPath ?? "built-in"}");
         return 0;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Engine.Tests;
 
 public sealed class InputAndUiTests : IDisposable
 {
-    private readonly TestHost _t = new();
+    private readonly TestWorld _t = TestWorld.Bare();
     private readonly Canvas _canvas;
     private readonly BoardProbe _board;
 

@@ -11,6 +11,7 @@ public class GameFrameBenchmarks : IDisposable
 {
     private string _dir = "";
     private GameSession _session = null!;
+    private FrameLoop _loop = null!;
     private Vector2 _a;
     private Vector2 _b;
     private bool _flip;
@@ -29,9 +30,10 @@ public class GameFrameBenchmarks : IDisposable
         _session = new GameSession(options, audio: null, urlOpener: null, log: new Log(TextWriter.Null));
         _session.Start();
         var world = _session.World;
+        _loop = new FrameLoop(world);
         for (int i = 0; i < 600 && !BoardInput.TakesInput(world); i++)
         {
-            world.Frame(HeadlessHost.FrameTime);
+            _loop.Step();
         }
 
         if (!BoardInput.TakesInput(world))
@@ -46,7 +48,7 @@ public class GameFrameBenchmarks : IDisposable
         if (hold)
         {
             world.Input.PressPointer(camera.WorldToScreen(manager.Drawer.TopCard!.Transform.Position));
-            world.Frame(HeadlessHost.FrameTime);
+            _loop.Step();
             if (manager.DraggingCard == null)
             {
                 throw new InvalidOperationException("the card was not picked up");
@@ -68,7 +70,7 @@ public class GameFrameBenchmarks : IDisposable
             _session.World.Input.SetPointerPosition(_flip ? _a : _b);
         }
 
-        _session.World.Frame(HeadlessHost.FrameTime);
+        _loop.Step();
     }
 
     [Benchmark]

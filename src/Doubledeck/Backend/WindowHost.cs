@@ -11,11 +11,11 @@ using TraceLogLevel = Raylib_cs.TraceLogLevel;
 namespace Doubledeck.Backend;
 
 /// <summary>
-/// The desktop window: opens it, then runs a world frame by frame, feeding it the mouse and keys,
-/// keeping its screen at the window's size and drawing it. The caller makes the world, calls
-/// <see cref="Run"/>, finishes its own shutdown (settling moves, saving) and disposes the host.
+/// The desktop window as the host of a frame loop: it feeds the world the mouse and keys, keeps its
+/// screen at the window's size, draws it and paces the frames. The caller makes the world, runs the
+/// loop on this host, finishes its own shutdown (settling moves, saving) and disposes the host.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IFrameHost, IDisposable
 {
     // An unchanged picture is still redrawn this often, in case the window system lost it; a resize or a
     // change of focus redraws at once, so the wait can be long and the idle board costs next to nothing.
@@ -28,11 +28,9 @@ public sealed class WindowHost : IDisposable
     private readonly Log _log;
     private readonly SceneDrawer _drawer;
     private readonly List<string> _captures = new();
-    private readonly Action _drawFrame;
-    private readonly Task<string?> _fontLookup;
+    private readonly string? _fontPath;
     private readonly X11RawButtons? _rawButtons;
     private World? _world;
-    private volatile bool _quitRequested;
     private bool _lastFrame;
     private long _previousFrameStart;
     private long _nextDeadline;
@@ -52,6 +50,7 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException(reason);
         }
 
+        // Asked before the threads below start: an X call beside the audio device's start-up crashed the game now and then.
         var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
         if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
         {
@@ -64,9 +63,10 @@ public sealed class WindowHost : IDisposable
         // Before the threads below start: setting the C environment while another thread reads it can crash.
         RendererTuning.BeforeWindow(width, height);
 
-        // The font lookup, the icon and the audio device take as long as the window itself: do them alongside.
-        var fontLookup = FontLocator.Begin(options.FontPath);
-        _fontLookup = fontLookup;
+        // The font lookup's process has ended before the audio device and the window start (see FontLocator).
+        _fontPath = FontLocator.Locate(options.FontPath);
+
+        // The icon and the audio device take as long as the window itself: do them alongside.
         var icon = Task.Run(WindowIcon.Draw);
         Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
 
@@ -87,24 +87,25 @@ public sealed class WindowHost : IDisposable
         WindowIcon.Apply(icon.GetAwaiter().GetResult());
         // Raylib keeps only the button's state at each frame; on X11 every press and release is read besides.
         _rawButtons = options.RealPointer ? X11RawButtons.TryOpen() : null;
+        if (OperatingSystem.IsLinux())
+        {
+            X11Display.CatchErrors();
+        }
+
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Restore(saved, width, height);
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
-        _drawer = new SceneDrawer(() => fontLookup.GetAwaiter().GetResult());
-        _drawFrame = DrawFrame;
+        _drawer = new SceneDrawer(() => _fontPath);
     }
 
-    /// <summary>The sound output of this window; <see cref="Run"/> gives it to the world.</summary>
+    /// <summary>The sound output of this window; a loop starting on the host gives it to the world.</summary>
     public IAudioOutput Audio { get; }
 
     /// <summary>The font file text is drawn with, or null for Raylib's built-in font.</summary>
-    public string? FontPath => _fontLookup.GetAwaiter().GetResult();
-
-    /// <summary>Frames run by <see cref="Run"/> so far.</summary>
-    public long FramesRun { get; private set; }
+    public string? FontPath => _fontPath;
 
     /// <summary>Frames whose picture did not change and so were not drawn again.</summary>
     public long FramesSkipped { get; private set; }
@@ -127,86 +128,72 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
-    /// <summary>Asks <see cref="Run"/> to return after the current frame; safe to call from a signal handler.</summary>
-    public void RequestQuit() => _quitRequested = true;
-
     /// <summary>Saves the next drawn frame as a PNG at that path.</summary>
     public void RequestCapture(string path) => _captures.Add(path);
 
-    /// <summary>
-    /// Runs the world until the frame limit, the window's close button or <see cref="RequestQuit"/>.
-    /// The window stays open afterwards, so the caller may still step the world before disposing.
-    /// </summary>
-    public QuitReason Run(World world, Func<bool>? beforeFrame = null)
+    public void Started(FrameLoop frameLoop)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        var world = frameLoop.World;
         _world = world;
-        world.MakeCurrent();
         world.Audio = Audio;
         ScreenShotManager.CaptureHandler = RequestCapture;
         ScreenShotManager.Folder = _options.ScreenshotFolder;
         EnsureScreenShotManager(world);
-        QuitReason reason;
-        while (true)
+    }
+
+    public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;
+
+    /// <summary>The game's time stands still while nobody can see it: no frames, and no jump afterwards.</summary>
+    public bool WaitWhileHidden()
+    {
+        if (!Raylib.IsWindowMinimized())
         {
-            if (_quitRequested)
-            {
-                reason = QuitReason.QuitRequested;
-                break;
-            }
-
-            if (Raylib.WindowShouldClose())
-            {
-                reason = QuitReason.WindowClosed;
-                break;
-            }
-
-            if (Raylib.IsWindowMinimized())
-            {
-                // The game's time stands still while nobody can see it: no frames, and no jump afterwards.
-                Raylib.PollInputEvents();
-                AfterPoll();
-                Thread.Sleep(MinimisedPollMilliseconds);
-                _previousFrameStart = 0;
-                _nextDeadline = 0;
-                continue;
-            }
-
-            if (beforeFrame != null && !beforeFrame())
-            {
-                reason = QuitReason.DriverFinished;
-                break;
-            }
-
-            HandleWindowKeys();
-            int frameRate = world.Time.TargetFrameRate;
-            long now = Stopwatch.GetTimestamp();
-            float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, frameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
-            _previousFrameStart = now;
-            ReadInput(world.Input, _options.RealPointer);
-            world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            FramesRun++;
-            _lastFrame = _options.FrameLimit is int limit && FramesRun >= limit;
-            world.Frame(delta, _drawFrame);
-            FrameShown?.Invoke(FramesRun);
-            Pace(frameRate);
-            if (_lastFrame)
-            {
-                reason = QuitReason.FrameLimit;
-                break;
-            }
+            return false;
         }
 
-        if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null)
+        Raylib.PollInputEvents();
+        AfterPoll();
+        Thread.Sleep(MinimisedPollMilliseconds);
+        _previousFrameStart = 0;
+        _nextDeadline = 0;
+        return true;
+    }
+
+    public float BeginFrame(FrameLoop frameLoop)
+    {
+        var world = frameLoop.World;
+        HandleWindowKeys();
+        long now = Stopwatch.GetTimestamp();
+        float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
+        _previousFrameStart = now;
+        ReadInput(world.Input, _options.RealPointer);
+        world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return delta;
+    }
+
+    public void Draw(FrameLoop frameLoop)
+    {
+        _lastFrame = frameLoop.IsLastFrame;
+        DrawFrame(frameLoop.World);
+    }
+
+    public void EndFrame(FrameLoop frameLoop)
+    {
+        FrameShown?.Invoke(frameLoop.FramesRun);
+        Pace(frameLoop.World.Time.TargetFrameRate);
+    }
+
+    public void Ended(FrameLoop frameLoop, QuitReason reason)
+    {
+        if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null && !X11Display.WindowLost)
         {
             // The loop ended between frames: draw the world as it stands once more for the picture.
             Raylib.BeginDrawing();
-            _drawer.Draw(world);
+            _drawer.Draw(frameLoop.World);
             Capture(_options.ScreenshotPath, announce: false);
             Raylib.EndDrawing();
         }
-
-        return reason;
     }
 
     /// <summary>
@@ -339,9 +326,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Reads the raw button events right after the window library has read its own, so the two agree.</summary>
     private void AfterPoll() => _rawButtons?.Drain(Raylib.IsCursorOnScreen());
 
-    private void DrawFrame()
+    private void DrawFrame(World world)
     {
-        var world = _world!;
         bool changed = _drawer.Prepare(world);
         bool capturing = _captures.Count > 0 || (_lastFrame && _options.ScreenshotPath != null);
         bool focused = Raylib.IsWindowFocused();
@@ -439,14 +425,10 @@ public sealed class WindowHost : IDisposable
 
     private static void EnsureScreenShotManager(World world)
     {
-        var existing = ScreenShotManager.Instance;
-        if (existing != null && existing.World == world)
+        if (ScreenShotManager.Instance == null)
         {
-            return;
+            new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
         }
-
-        ScreenShotManager.Instance = null;
-        new SceneObject("ScreenShotManager").AddComponent<ScreenShotManager>();
     }
 
     public void Dispose()

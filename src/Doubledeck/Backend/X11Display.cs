@@ -6,9 +6,36 @@ namespace Doubledeck.Backend;
 /// Asks X11 for the display before the window library does: that library crashes the process when
 /// the display cannot be opened, so the game checks first and says so in one line instead.
 /// </summary>
-internal static partial class X11Display
+internal static unsafe partial class X11Display
 {
     private const nuint CardinalType = 6;
+
+    private static volatile bool _windowLost;
+
+    /// <summary>Whether an X request failed since <see cref="CatchErrors"/>: the window was destroyed from outside.</summary>
+    public static bool WindowLost => _windowLost;
+
+    /// <summary>
+    /// Takes X errors from here on instead of Xlib's default, which prints them and ends the process
+    /// with status 1. The game's own requests do not fail; one that does means the window is gone.
+    /// </summary>
+    public static void CatchErrors()
+    {
+        try
+        {
+            _ = XSetErrorHandler(&OnError);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnError(nint display, nint error)
+    {
+        _windowLost = true;
+        return 0;
+    }
 
     public static bool CanOpen(out string reason)
     {
@@ -105,6 +132,9 @@ internal static partial class X11Display
             return null;
         }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(nint display);

@@ -1,5 +1,5 @@
 using Doubledeck.Tests.Hardening;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Flow;
 

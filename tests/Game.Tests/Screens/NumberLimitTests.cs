@@ -1,5 +1,6 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 using MyGame;
 
 namespace Game.Tests.Screens;
@@ -27,8 +28,8 @@ public sealed class NumberLimitTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
-        using var host = new ScreenHost(prefs);
-        host.Load(ScreenHost.MainWithUi, 3);
+        using var host = TestWorld.Screens(prefs);
+        host.Load(GameScenes.Main, 3);
         var levels = LevelManager.Instance!;
         levels.Score = score;
         levels.ScoreMultiplexer = multiplier;
