@@ -35,6 +35,12 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public event Action<CardStack>? CardProcessed;
 
+    /// <summary>Two cards became one: the stack, the new card's value and its place in the chain.</summary>
+    public event Action<CardStack, int, int>? Merged;
+
+    /// <summary>A bomb went off and cleared the stack.</summary>
+    public event Action<CardStack>? Exploded;
+
     public float CardScale { get; private set; } = 1f;
 
     public int Combo { get; private set; }
@@ -405,7 +411,9 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
             _cards.RemoveAt(_cards.Count - 1);
         }
 
-        Scored?.Invoke(this, 2 * TopCard!.Value, Combo);
+        int made = 2 * TopCard!.Value;
+        Scored?.Invoke(this, made, Combo);
+        Merged?.Invoke(this, made, Combo);
         yield return DoubleTheTopCard();
         if (TopCard != null && TopCard.Value == 2048)
         {
@@ -446,6 +454,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
         _cards.Clear();
         Scored?.Invoke(this, score, 1);
+        Exploded?.Invoke(this);
     }
 
     public IEnumerator DoubleTheTopCard()

@@ -47,6 +47,7 @@ public static class MainScene
         var levelManager = levelObject.AddComponent<LevelManager>();
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip));
         levelObject.AddComponent<GameStarter>();
+        levelObject.AddComponent<CareerRecorder>();
 
         MainSceneUi.Build(bombObject.Transform.Position);
     }

@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Doubledeck.Driving;
+using Doubledeck.Tests.Support;
+using Game;
+using MyGame;
+
+namespace Doubledeck.Tests.Career;
+
+/// <summary>The career's figures kept by real games through the pointer, checked against what the board showed and what the file holds.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class CareerTests
+{
+    [Fact]
+    public void A_seeded_bot_career_gives_the_figures_the_board_showed_and_a_restart_keeps_them()
+    {
+        using var dir = new TempDir();
+        SaveFile.Write(dir.Path, new Dictionary<string, int> { ["ConsentActive"] = 1 });
+        var reports = new List<string>();
+        int scoredEvents = 0;
+        int longestCombo = 0;
+        void OnScored(int points, int combo, Vector2 position)
+        {
+            scoredEvents++;
+            longestCombo = Math.Max(longestCombo, combo);
+        }
+
+        int highestSeen = 0;
+        var figures = new Dictionary<string, int>();
+        LevelManager.Scored += OnScored;
+        try
+        {
+            using var run = new GameRun(dir.Path, seed: 5);
+            var bot = new BotRunner(run.World, new GreedyBrain(), 3, reports.Add);
+            foreach (var _ in bot.Run())
+            {
+                run.Step();
+                foreach (var stack in GamePlayManager.Instance?.Stacks ?? [])
+                {
+                    foreach (var card in stack.Cards)
+                    {
+                        highestSeen = Math.Max(highestSeen, card.Value);
+                    }
+                }
+            }
+
+            run.Settle();
+            foreach (string key in CareerStats.Keys)
+            {
+                figures[key] = run.Prefs.GetInt(key, 0);
+            }
+
+            int multiplier = run.Prefs.GetInt(LevelManager.SCORE_MULTIPLEXER, 1);
+            var played = reports.Select(Parse).ToList();
+            Assert.Equal(3, CareerStats.GamesPlayed);
+            Assert.Equal(played, CareerStats.History);
+            Assert.Equal(played.Max(g => g.Score), CareerStats.BestScore);
+            Assert.Equal(highestSeen, CareerStats.HighestCard);
+            Assert.True(CareerStats.HighestCard > 16, "a greedy career merges past the pile's cards");
+            // Each 2048 raised the lasting multiplier by one, from 1.
+            Assert.Equal(multiplier - 1, CareerStats.TwoZeroFortyEights);
+            Assert.Equal(longestCombo, CareerStats.LongestCombo);
+            Assert.Equal(scoredEvents, CareerStats.Merges + CareerStats.BombsUsed);
+            Assert.InRange(CareerStats.SecondsPlayed, 1, (int)(run.World.Time.Elapsed + 1));
+
+            run.Restart();
+            run.UntilPlayable();
+            foreach (string key in CareerStats.Keys.Where(k => k != CareerStats.HISTORY && k != CareerStats.SECONDS_PLAYED))
+            {
+                Assert.Equal(figures[key], run.Prefs.GetInt(key, 0));
+            }
+
+            Assert.Equal(played, CareerStats.History);
+        }
+        finally
+        {
+            LevelManager.Scored -= OnScored;
+        }
+    }
+
+    /// <summary>
+    /// Every frame's file is what a kill at that frame would leave, so the move is checked at each:
+    /// the figures it adds are in the file exactly when the stack it changed is.
+    /// </summary>
+    [Theory]
+    [InlineData("chain", 2, 0, 2, 16)]
+    [InlineData("bomb", 0, 1, 0, 0)]
+    public void A_kill_at_any_frame_of_a_move_finds_its_figures_with_its_board(string board, int merges, int bombs, int combo, int highest)
+    {
+        using var dir = new TempDir();
+        var strings = board == "chain"
+            ? new Dictionary<string, string> { ["Stack_0"] = SaveFile.Stack(8, 4), ["_drawer"] = SaveFile.Stack(4, 2) }
+            : new Dictionary<string, string> { ["Stack_0"] = SaveFile.Stack(2, 8), ["_drawer"] = SaveFile.Cards((2, 8), (0, 2)) };
+        SaveFile.WriteBoard(dir.Path, strings, new Dictionary<string, int> { [CareerStats.MERGES] = 10, [CareerStats.BOMBS_USED] = 3 });
+        string before = strings["Stack_0"];
+        using var run = new GameRun(dir.Path);
+        run.UntilPlayable();
+
+        var stack = run.Manager.Stacks[0];
+        run.DragCard(run.Manager.Drawer.TopCard!, stack.TopCard!.Transform.Position);
+        bool sawBefore = false;
+        bool sawAfter = false;
+        for (int frame = 0; frame < 600 && !(sawAfter && !run.Manager.IsBoardBusy); frame++)
+        {
+            run.Step();
+            run.Session.Store.Flush();
+            using var file = SaveFile.Read(dir.Path);
+            var ints = file.RootElement.GetProperty("ints");
+            var stored = file.RootElement.GetProperty("strings");
+            string stackText = stored.TryGetProperty("Stack_0", out var text) ? text.GetString()! : "";
+            bool moved = stackText != before;
+            sawBefore |= !moved;
+            sawAfter |= moved;
+            string when = $"frame {frame} after the drop, stack {stackText}";
+            Assert.True(10 + (moved ? merges : 0) == Int(ints, CareerStats.MERGES), when);
+            Assert.True(3 + (moved ? bombs : 0) == Int(ints, CareerStats.BOMBS_USED), when);
+            Assert.True((moved ? combo : 0) == Int(ints, CareerStats.LONGEST_COMBO), when);
+            Assert.True((moved ? highest : 0) == Int(ints, CareerStats.HIGHEST_CARD), when);
+        }
+
+        Assert.True(sawBefore && sawAfter, "the move was seen both before and after it reached the file");
+    }
+
+    [Fact]
+    public void An_old_save_reads_as_a_fresh_career_and_keeps_its_format_when_a_game_ends()
+    {
+        using var dir = new TempDir();
+        SaveFile.WriteBoard(dir.Path, SaveFile.NearlyBlockedBoard(), new Dictionary<string, int> { ["Score"] = 700, ["Level"] = 3, ["BEST_SCORE"] = 900 });
+        using (var run = new GameRun(dir.Path))
+        {
+            run.UntilPlayable();
+            Assert.All(CareerStats.Keys, key => Assert.False(run.Prefs.HasKey(key), key));
+            Assert.Equal(0, CareerStats.GamesPlayed);
+            Assert.Empty(CareerStats.History);
+            Assert.Equal(0, CareerStats.Average(CareerStats.History));
+
+            run.RunScript("drag drawer stack 4");
+            run.StepUntil(() => run.Level.CurrentState == LevelManager.State.GameOver, what: "the game over");
+            run.Session.Close();
+        }
+
+        using var file = SaveFile.Read(dir.Path);
+        var root = file.RootElement;
+        Assert.Equal(["ints", "strings"], root.EnumerateObject().Select(p => p.Name));
+        var ints = root.GetProperty("ints");
+        Assert.Equal(1, Int(ints, CareerStats.GAMES_PLAYED));
+        Assert.Equal(900, Int(ints, GameManager.BEST_SCORE_KEY));
+        Assert.Equal(3, Int(ints, LevelManager.LEVEL));
+        Assert.Equal("700:3", root.GetProperty("strings").GetProperty(CareerStats.HISTORY).GetString());
+    }
+
+    private static int Int(JsonElement ints, string key) => ints.TryGetProperty(key, out var value) ? value.GetInt32() : 0;
+
+    private static GameRecord Parse(string report)
+    {
+        // "game N: score S, moves M, level L"
+        var words = report.Replace(",", "", StringComparison.Ordinal).Split(' ');
+        return new GameRecord(int.Parse(words[3], CultureInfo.InvariantCulture), int.Parse(words[7], CultureInfo.InvariantCulture));
+    }
+}
