@@ -32,6 +32,8 @@ public static class ArtNames
     public const string IconHome = "IconHome";
     public const string IconCoin = "IconCoin";
     public const string IconRestart = "IconRestart";
+    public const string IconChart = "IconChart";
+    public const string IconHint = "IconHint";
 
     // Sounds.
     public const string MergeClip = "Merge";

@@ -67,6 +67,8 @@ public static class GameArt
         [ArtNames.IconHome] = UiArt.IconHome,
         [ArtNames.IconCoin] = UiArt.IconCoin,
         [ArtNames.IconRestart] = UiArt.IconRestart,
+        [ArtNames.IconChart] = UiArt.IconChart,
+        [ArtNames.IconHint] = UiArt.IconHint,
         [ArtNames.MergeClip] = SoundArt.Merge,
         [ArtNames.LandClip] = SoundArt.Land,
         [ArtNames.SnipClip] = SoundArt.Snip,

@@ -7,7 +7,8 @@ namespace Game;
 /// <summary>
 /// The keyboard on the game screen. A key that moves a card makes a short drag with the pointer, so
 /// the drop meets every rule a player's drag meets; M switches the sound; Esc closes the topmost
-/// panel through its own close control, or opens the more panel when none is up.
+/// panel through its own close control, or opens the more panel when none is up; S opens and closes
+/// the statistics.
 /// </summary>
 public sealed class KeyboardControls : Component
 {
@@ -38,6 +39,11 @@ public sealed class KeyboardControls : Component
         if (input.KeyPressed(Key.Escape))
         {
             OnEscape();
+        }
+
+        if (input.KeyPressed(Key.S))
+        {
+            OnStats();
         }
 
         if (input.KeyPressed(Key.D))
@@ -83,6 +89,30 @@ public sealed class KeyboardControls : Component
         }
     }
 
+    /// <summary>Opens the statistics over the board or the game's own panels, or closes them through their close control.</summary>
+    private void OnStats()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || FindOverlay(out _))
+        {
+            return;
+        }
+
+        var stats = ui.StatsPanel;
+        if (IsUp(stats))
+        {
+            var close = Closable(stats!, CLOSE_BUTTON);
+            if (close != null)
+            {
+                StartRoutine(Click(close));
+            }
+
+            return;
+        }
+
+        ui.ShowStats();
+    }
+
     /// <summary>Plays the pile's top card (or the bomb) on a stack; stack -1 throws the pile's card away.</summary>
     private void TryPlay(bool bomb, int stack)
     {
@@ -121,6 +151,42 @@ public sealed class KeyboardControls : Component
     /// </summary>
     private static bool FindTopPanel(out Button? close)
     {
+        if (FindOverlay(out close))
+        {
+            return true;
+        }
+
+        var ui = UIManager.Instance;
+        if (ui == null)
+        {
+            return false;
+        }
+
+        if (IsUp(ui.StatsPanel))
+        {
+            close = Closable(ui.StatsPanel!, CLOSE_BUTTON);
+            return true;
+        }
+
+        if (IsUp(ui.GameOverPanel))
+        {
+            return true;
+        }
+
+        // The more panel lies above the level-up panel in the game canvas.
+        ShowHidable? top = IsUp(ui.MorePanel) ? ui.MorePanel : IsUp(ui.LevelUpPanel) ? ui.LevelUpPanel : null;
+        if (top == null)
+        {
+            return false;
+        }
+
+        close = Closable(top, CLOSE_BUTTON);
+        return true;
+    }
+
+    /// <summary>What the shared screens lay over every scene: an advert, the consent question, the loading screen, the rating prompt.</summary>
+    private static bool FindOverlay(out Button? close)
+    {
         close = null;
         var ad = AdsManager.Instance?.Panel;
         if (ad != null && ad.IsPlaying)
@@ -141,26 +207,7 @@ public sealed class KeyboardControls : Component
             return true;
         }
 
-        var ui = UIManager.Instance;
-        if (ui == null)
-        {
-            return false;
-        }
-
-        if (IsUp(ui.GameOverPanel))
-        {
-            return true;
-        }
-
-        // The more panel lies above the level-up panel in the game canvas.
-        ShowHidable? top = IsUp(ui.MorePanel) ? ui.MorePanel : IsUp(ui.LevelUpPanel) ? ui.LevelUpPanel : null;
-        if (top == null)
-        {
-            return false;
-        }
-
-        close = Closable(top, CLOSE_BUTTON);
-        return true;
+        return false;
     }
 
     private static bool IsUp(ShowHidable? panel) => IsLive(panel) && panel!.Showing;

@@ -12,6 +12,7 @@ public static class MainSceneUi
 {
     public const int GAME_CANVAS_ORDER = 10;
     public const int REWARD_COINS = 50;
+    public const string STATS_BUTTON = "StatsButton";
 
     private static readonly Color[] ComboColors = [UiPalette.Orange, UiPalette.Pink, UiPalette.Purple, UiPalette.Blue, UiPalette.Green];
 
@@ -25,8 +26,11 @@ public static class MainSceneUi
         var levelUp = BuildLevelUpPanel(root);
         var more = BuildMorePanel(root);
         var gameOver = BuildGameOverPanel(root);
+        // Last, so it lies over every other panel, the game-over panel included.
+        var stats = StatsUi.BuildPanel(root);
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         manager.Configure(gameOver, gamePlay, levelUp, more);
+        manager.ConfigureStats(stats);
         return manager;
     }
 
@@ -165,7 +169,7 @@ public static class MainSceneUi
 
     private static MorePanel BuildMorePanel(SceneObject parent)
     {
-        var (panel, body) = UiKit.ModalPanel("MorePanel", parent, new Vector2(460f, 620f), UiPalette.PanelBody);
+        var (panel, body) = UiKit.ModalPanel("MorePanel", parent, new Vector2(460f, 720f), UiPalette.PanelBody);
         var b = body.SceneObject;
         var morePanel = panel.AddComponent<MorePanel>();
         UiKit.Text("Title", b, "MORE", 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
@@ -187,6 +191,9 @@ public static class MainSceneUi
 
         var favorite = UiKit.MakeButton("FavoriteButton", b, "RATE US", ArtNames.IconStar, UiPalette.Orange, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -360f));
         favorite.SceneObject.AddComponent<FavoriteButton>();
+
+        var stats = UiKit.MakeButton(STATS_BUTTON, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
+        stats.Click += () => UIManager.Instance?.ShowStats();
 
         var privacy = GameSettings.Default?.PrivatePolicySetting;
         if (privacy is { Enable: true })
@@ -223,7 +230,7 @@ public static class MainSceneUi
         return gameOver;
     }
 
-    private static void ExitIfShown(ShowHidable panel)
+    internal static void ExitIfShown(ShowHidable panel)
     {
         if (panel.Showing && panel.CurrentShowState != ShowState.HideAnimation)
         {
