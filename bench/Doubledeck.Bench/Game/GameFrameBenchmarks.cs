@@ -30,12 +30,12 @@ public class GameFrameBenchmarks : IDisposable
         _session = new GameSession(options, audio: null, urlOpener: null, log: new Log(TextWriter.Null));
         _session.Start();
         var world = _session.World;
-        for (int i = 0; i < 600 && !PointerDriver.InputAccepted(world); i++)
+        for (int i = 0; i < 600 && !BoardInput.TakesInput(world); i++)
         {
             world.Frame(HeadlessHost.FrameTime);
         }
 
-        if (!PointerDriver.InputAccepted(world))
+        if (!BoardInput.TakesInput(world))
         {
             throw new InvalidOperationException("the game did not become playable");
         }

@@ -63,7 +63,7 @@ public sealed class KeyboardControls : Component
             return;
         }
 
-        if (FindTopPanel(out var close))
+        if (BoardInput.FindTopPanel(out var close))
         {
             if (close != null)
             {
@@ -83,7 +83,7 @@ public sealed class KeyboardControls : Component
     /// <summary>Plays the pile's top card (or the bomb) on a stack; stack -1 throws the pile's card away.</summary>
     private void TryPlay(bool bomb, int stack)
     {
-        if (_gestureRunning || !BoardTakesKeys())
+        if (_gestureRunning || !BoardInput.TakesInput(World))
         {
             return;
         }
@@ -99,85 +99,11 @@ public sealed class KeyboardControls : Component
 
     private static bool IsPlayerDragging() => GamePlayManager.Instance is { Dragging: true };
 
-    /// <summary>The board would take a player's drag now, and nothing covers it.</summary>
-    private bool BoardTakesKeys()
-    {
-        var manager = GamePlayManager.Instance;
-        return IsLive(manager)
-            && manager!.Enabled
-            && manager.Intractable
-            && !manager.Dragging
-            && !World.Input.PointerHeld
-            && !World.Scenes.IsLoadPending
-            && !FindTopPanel(out _);
-    }
-
-    /// <summary>
-    /// The topmost panel over the board, if any, with the control that closes it the way a player
-    /// would; no control means Esc leaves that panel up (a question to answer, the game-over panel, a panel already leaving).
-    /// </summary>
-    private static bool FindTopPanel(out Button? close)
-    {
-        close = null;
-        var ad = AdsManager.Instance?.Panel;
-        if (ad != null && ad.IsPlaying)
-        {
-            close = ActiveButton(ad.SceneObject, ButtonNames.SkipAdButton) ?? ActiveButton(ad.SceneObject, ButtonNames.CloseAdButton);
-            return true;
-        }
-
-        if (IsUp(SharedUIManager.ConsentPanel) || IsUp(SharedUIManager.LoadingPanel))
-        {
-            return true;
-        }
-
-        var rating = SharedUIManager.RatingPopUp;
-        if (IsUp(rating))
-        {
-            close = Closable(rating!, ButtonNames.LaterButton);
-            return true;
-        }
-
-        var ui = UIManager.Instance;
-        if (ui == null)
-        {
-            return false;
-        }
-
-        if (IsUp(ui.GameOverPanel))
-        {
-            return true;
-        }
-
-        // The more panel lies above the level-up panel in the game canvas.
-        ShowHidable? top = IsUp(ui.MorePanel) ? ui.MorePanel : IsUp(ui.LevelUpPanel) ? ui.LevelUpPanel : null;
-        if (top == null)
-        {
-            return false;
-        }
-
-        close = Closable(top, ButtonNames.CloseButton);
-        return true;
-    }
-
-    private static bool IsUp(ShowHidable? panel) => IsLive(panel) && panel!.Showing;
-
-    private static Button? Closable(ShowHidable panel, string name)
-        => panel.CurrentShowState == ShowState.HideAnimation ? null : ActiveButton(panel.SceneObject, name);
-
-    private static Button? ActiveButton(SceneObject root, string name)
-    {
-        var button = root.Find(name)?.GetComponent<Button>();
-        return button != null && button.IsActiveAndEnabled && button.Interactable ? button : null;
-    }
-
     private static bool IsSettling(GamePlayManager manager)
     {
         var routines = manager.World.Routines;
         return routines.HasRunning(manager.Drawer) || routines.HasRunning(manager.BombCardDrawer);
     }
-
-    private static Vector3 StackAnchor(CardStack stack) => stack.TopCard?.Transform.Position ?? stack.Transform.Position;
 
     private Vector2 ToScreen(Vector3 point) => Camera.Main?.WorldToScreen(point) ?? World.Input.PointerPosition;
 
@@ -193,7 +119,7 @@ public sealed class KeyboardControls : Component
         }
 
         var card = IsLive(manager) ? (bomb ? manager.BombCardDrawer.Card : manager.Drawer.TopCard) : null;
-        if (card == null || !card.IsAlive || IsSettling(manager) || !BoardTakesKeys())
+        if (card == null || !card.IsAlive || IsSettling(manager) || !BoardInput.TakesInput(World))
         {
             EndGesture();
             yield break;
@@ -208,7 +134,7 @@ public sealed class KeyboardControls : Component
 
         if (manager.DraggingCard == card)
         {
-            var goal = stack < 0 ? manager.Discarder.Transform.Position : StackAnchor(manager.Stacks[stack]);
+            var goal = stack < 0 ? manager.Discarder.Transform.Position : manager.Stacks[stack].DropAnchor;
             var end = new Vector3(goal.X, goal.Y, start.Z);
             for (int i = 1; i <= MOVE_FRAMES; i++)
             {

@@ -56,7 +56,7 @@ public sealed class KeyboardControlsTests : IDisposable
         SaveFile.Write(dir, allInts, strings);
         var run = new GameRun(dir);
         _runs.Add(run);
-        run.StepUntil(() => PointerDriver.InputAccepted(run.World) && !run.Manager.IsBoardBusy, what: "the board to be ready");
+        run.StepUntil(() => BoardInput.TakesInput(run.World) && !run.Manager.IsBoardBusy, what: "the board to be ready");
         return run;
     }
 

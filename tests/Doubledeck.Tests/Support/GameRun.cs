@@ -84,7 +84,7 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Steps until the game scene takes drags (the consent answered, the loading screen gone).</summary>
-    public void UntilPlayable() => StepUntil(() => PointerDriver.InputAccepted(World), what: "the game to become playable");
+    public void UntilPlayable() => StepUntil(() => BoardInput.TakesInput(World), what: "the game to become playable");
 
     /// <summary>Steps until no stack, pile or slot is moving cards.</summary>
     public void Settle() => StepUntil(() => !Manager.IsBoardBusy, what: "the board to settle");
