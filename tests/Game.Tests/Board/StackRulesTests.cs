@@ -174,7 +174,7 @@ public sealed class StackRulesTests
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static Outcome Predict(IReadOnlyList<StackCard> cards, StackCard card)
+    private static Outcome Predict(List<StackCard> cards, StackCard card)
     {
         if (!StackRules.Accepts(cards, 8, card))
         {
