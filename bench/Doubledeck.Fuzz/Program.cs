@@ -108,7 +108,7 @@ public static class Program
     }
 
     /// <summary>One of each board part in a headless world with the game's art, set up as the game scene sets them up.</summary>
-    private sealed class Board
+    private sealed class Board : IDisposable
     {
         private readonly HeadlessHost _host;
 
@@ -140,5 +140,7 @@ public static class Program
 
         /// <summary>Lets cards destroyed by a restore go, so a long run does not grow.</summary>
         public void Step() => _host.Step();
+
+        public void Dispose() => _host.Dispose();
     }
 }

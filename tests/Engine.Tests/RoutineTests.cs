@@ -12,7 +12,7 @@ public sealed class RoutineTests : IDisposable
 
     private long Frame => _t.World.Time.FrameCount;
 
-    private Plain NewOwner(string name = "Owner") => new SceneObject(name).AddComponent<Plain>();
+    private static Plain NewOwner(string name = "Owner") => new SceneObject(name).AddComponent<Plain>();
 
     /// <summary>Starts a routine from inside an update of the given frame, where game code starts them.</summary>
     private Routine StartInUpdateOfFrame(long frame, Func<IEnumerator> body, Component? owner = null)

@@ -5,7 +5,7 @@ namespace Doubledeck.Bench;
 
 /// <summary>One headless frame of 200 objects, each with two components and one routine that yields every frame.</summary>
 [MemoryDiagnoser]
-public class EngineFrameBenchmark
+public class EngineFrameBenchmark : IDisposable
 {
     private const int ObjectCount = 200;
     private HeadlessHost _host = null!;
@@ -34,5 +34,9 @@ public class EngineFrameBenchmark
     public void Frame() => _host.Step();
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -8,7 +8,7 @@ namespace Doubledeck.Bench;
 
 /// <summary>Frames of the real game scene, headless: one with nothing happening, and one of a card held and moved over the stacks.</summary>
 [MemoryDiagnoser]
-public class GameFrameBenchmarks
+public class GameFrameBenchmarks : IDisposable
 {
     private string _dir = "";
     private GameSession _session = null!;
@@ -30,12 +30,12 @@ public class GameFrameBenchmarks
         _session = new GameSession(options, audio: null, urlOpener: null, log: new Log(TextWriter.Null));
         _session.Start();
         var world = _session.World;
-        for (int i = 0; i < 600 && !PointerDriver.InputAccepted(world); i++)
+        for (int i = 0; i < 600 && !BoardInput.TakesInput(world); i++)
         {
             world.Frame(HeadlessHost.FrameTime);
         }
 
-        if (!PointerDriver.InputAccepted(world))
+        if (!BoardInput.TakesInput(world))
         {
             throw new InvalidOperationException("the game did not become playable");
         }
@@ -79,9 +79,14 @@ public class GameFrameBenchmarks
     public void DragFrame() => Step(moving: true);
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         _session.Dispose();
-        Directory.Delete(_dir, recursive: true);
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+
+        GC.SuppressFinalize(this);
     }
 }

@@ -41,12 +41,15 @@ internal sealed partial class StderrSilencer : IDisposable
                 }
 
                 _saved = Dup(StderrFd);
-                if (_saved >= 0)
+                if (_saved >= 0 && Dup2(devNull, StderrFd) < 0)
                 {
-                    Dup2(devNull, StderrFd);
+                    // Nothing was redirected, so there is nothing to restore.
+                    _ = Close(_saved);
+                    _saved = -1;
                 }
 
-                Close(devNull);
+                // A failed close leaks one descriptor and nothing more.
+                _ = Close(devNull);
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -70,8 +73,9 @@ internal sealed partial class StderrSilencer : IDisposable
                 return;
             }
 
-            Dup2(_saved, StderrFd);
-            Close(_saved);
+            // Should the restore fail, the native chatter stays hidden; the game's own log is unaffected.
+            _ = Dup2(_saved, StderrFd);
+            _ = Close(_saved);
             _saved = -1;
         }
     }

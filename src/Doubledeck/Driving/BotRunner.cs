@@ -11,7 +11,7 @@ namespace Doubledeck.Driving;
 public sealed class BotRunner(World world, IBotBrain brain, int games, Action<string> report)
 {
     /// <summary>Buttons a player answers between moves: the consent question, the level-up panel, the rating prompt, an interstitial.</summary>
-    private static readonly string[] Dismiss = ["ConsentNo", "CloseButton", "LaterButton", "CloseAdButton"];
+    private static readonly string[] Dismiss = [ButtonNames.ConsentNo, ButtonNames.CloseButton, ButtonNames.LaterButton, ButtonNames.CloseAdButton];
 
     private readonly PointerDriver _driver = new(world);
 
@@ -34,7 +34,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
 
     private IEnumerable PlayOneGame()
     {
-        foreach (var step in PointerDriver.WaitUntil(() => PointerDriver.InputAccepted(world) || DismissTarget() != null, "the game to start"))
+        foreach (var step in PointerDriver.WaitUntil(() => BoardInput.TakesInput(world) || DismissTarget() != null, "the game to start"))
         {
             yield return step;
         }
@@ -67,19 +67,19 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
             }
 
             var manager = Manager;
-            if (manager == null || !PointerDriver.InputAccepted(world) || manager.IsBoardBusy)
+            if (manager == null || !BoardInput.TakesInput(world) || manager.IsBoardBusy)
             {
                 yield return null;
                 continue;
             }
 
-            var move = brain.Choose(BoardView.Read(manager));
+            var move = brain.Choose(BoardView.Read(manager.Stacks, manager.Drawer, manager.BombCardDrawer, manager.Discarder));
             foreach (var step in Play(move))
             {
                 yield return step;
             }
 
-            if (move.Kind is BotMoveKind.Stack or BotMoveKind.Discard or BotMoveKind.Bomb)
+            if (move.Kind is BoardMoveKind.Stack or BoardMoveKind.Discard or BoardMoveKind.Bomb)
             {
                 moves++;
                 Moves++;
@@ -100,20 +100,20 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         return null;
     }
 
-    private IEnumerable Play(BotMove move)
+    private IEnumerable Play(BoardMove move)
     {
         var manager = Manager!;
         switch (move.Kind)
         {
-            case BotMoveKind.Stack:
+            case BoardMoveKind.Stack:
                 var stack = manager.Stacks[move.Stack];
-                return _driver.Drag(() => Manager?.Drawer.TopCard, () => stack.TopCard?.Transform.Position ?? stack.Transform.Position, "bot move");
-            case BotMoveKind.Discard:
+                return _driver.Drag(() => Manager?.Drawer.TopCard, () => stack.DropAnchor, "bot move");
+            case BoardMoveKind.Discard:
                 return _driver.Drag(() => Manager?.Drawer.TopCard, () => Manager!.Discarder.Transform.Position, "bot discard");
-            case BotMoveKind.Bomb:
+            case BoardMoveKind.Bomb:
                 var target = manager.Stacks[move.Stack];
-                return _driver.Drag(() => Manager?.BombCardDrawer.Card, () => target.TopCard?.Transform.Position ?? target.Transform.Position, "bot bomb");
-            case BotMoveKind.UnlockBomb:
+                return _driver.Drag(() => Manager?.BombCardDrawer.Card, () => target.DropAnchor, "bot bomb");
+            case BoardMoveKind.UnlockBomb:
                 return UnlockBomb();
             default:
                 throw new DriveException("the board is blocked and the bot has no move");
@@ -123,7 +123,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
     /// <summary>Watches the rewarded video that unlocks the bomb slot, to the end of its countdown.</summary>
     private IEnumerable UnlockBomb()
     {
-        foreach (var step in _driver.Click("BombVideoButton", timeout: 5f))
+        foreach (var step in _driver.Click(ButtonNames.BombVideoButton, timeout: 5f))
         {
             yield return step;
         }
@@ -148,7 +148,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         }
 
         int loads = world.Scenes.LoadCount;
-        for (int i = 0; i < 180 && (_driver.FindButton("RestartButton") == null || DismissTarget() != null); i++)
+        for (int i = 0; i < 180 && (_driver.FindButton(ButtonNames.RestartButton) == null || DismissTarget() != null); i++)
         {
             // An interstitial or the rating prompt may open over the game-over panel and would take the restart press.
             if (DismissTarget() is { } dismiss)
@@ -164,9 +164,9 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
             yield return null;
         }
 
-        if (_driver.FindButton("RestartButton") != null)
+        if (_driver.FindButton(ButtonNames.RestartButton) != null)
         {
-            foreach (var step in _driver.Click("RestartButton"))
+            foreach (var step in _driver.Click(ButtonNames.RestartButton))
             {
                 yield return step;
             }

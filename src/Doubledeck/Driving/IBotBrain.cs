@@ -3,5 +3,5 @@ namespace Doubledeck.Driving;
 /// <summary>How a built-in player chooses its next move.</summary>
 public interface IBotBrain
 {
-    BotMove Choose(BoardView board);
+    BoardMove Choose(BoardView board);
 }

@@ -17,25 +17,6 @@ public sealed class PointerDriver(World world)
 
     public World World { get; } = world;
 
-    /// <summary>The game scene is up and its play manager takes drags.</summary>
-    public static bool InputAccepted(World world)
-    {
-        var manager = GamePlayManager.Instance;
-        return world.Scenes.ActiveScene == "Main"
-            && !world.Scenes.IsLoadPending
-            && manager != null
-            && manager.Enabled
-            && manager.Intractable
-            && !LoadingScreenShown();
-    }
-
-    /// <summary>The loading screen is up, or on its way up or down.</summary>
-    public static bool LoadingScreenShown()
-    {
-        var panel = SharedUIManager.LoadingPanel;
-        return panel != null && panel.Showing;
-    }
-
     /// <summary>Steps frames until the condition holds; throws when it does not within the timeout.</summary>
     public static IEnumerable WaitUntil(Func<bool> condition, string what, float timeout = DefaultTimeout)
     {
@@ -61,7 +42,7 @@ public sealed class PointerDriver(World world)
         }
     }
 
-    private Vector2 ToScreen(Vector3 point)
+    private static Vector2 ToScreen(Vector3 point)
     {
         var camera = Camera.Main ?? throw new DriveException("the scene has no camera");
         return camera.WorldToScreen(point);
@@ -70,7 +51,7 @@ public sealed class PointerDriver(World world)
     /// <summary>Picks the card up where it lies and moves the pointer so the card arrives at the target point, then lets go.</summary>
     public IEnumerable Drag(Func<Card?> card, Func<Vector3> target, string what)
     {
-        foreach (var step in WaitUntil(() => InputAccepted(World) && card() != null && !IsSettling(), what + ": the card to play"))
+        foreach (var step in WaitUntil(() => BoardInput.TakesInput(World) && card() != null && !IsSettling(), what + ": the card to play"))
         {
             yield return step;
         }

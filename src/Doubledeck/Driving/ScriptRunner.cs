@@ -60,7 +60,7 @@ public sealed class ScriptRunner(World world, IReadOnlyList<ScriptAction> action
 
     private IEnumerable DragBomb(int stack)
     {
-        foreach (var step in PointerDriver.WaitUntil(() => PointerDriver.InputAccepted(world) && Manager is { } m && !m.BombCardDrawer.IsLocked, "drag bomb: an unlocked bomb slot"))
+        foreach (var step in PointerDriver.WaitUntil(() => BoardInput.TakesInput(world) && Manager is { } m && !m.BombCardDrawer.IsLocked, "drag bomb: an unlocked bomb slot"))
         {
             yield return step;
         }
@@ -80,8 +80,7 @@ public sealed class ScriptRunner(World world, IReadOnlyList<ScriptAction> action
             throw new DriveException($"stack {index} does not exist (the board has {stacks.Count} stacks, 0 to {stacks.Count - 1})");
         }
 
-        var stack = stacks[index];
-        return stack.TopCard?.Transform.Position ?? stack.Transform.Position;
+        return stacks[index].DropAnchor;
     }
 
     private IEnumerable Settle()

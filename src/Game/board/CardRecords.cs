@@ -7,7 +7,7 @@ using System.Text.Json;
 internal static class CardRecords
 {
     /// <summary>A 2048 leaves the board the moment it is made, so no card the game holds is higher.</summary>
-    public const int HighestValue = 2048;
+    public const int HighestValue = StackRules.LeavingValue;
 
     /// <summary>Throws <see cref="InvalidDataException"/> for a card the game never makes.</summary>
     public static void Validate(CardType type, int value, bool valuelessBombAllowed)

@@ -26,6 +26,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     private AudioClip? _cardBombMergeClip;
     private AudioClip? _bombClip;
     private readonly List<Card> _cards = new();
+    private readonly List<StackCard> _ruleCards = new();
     private float _unitCardHeight = Card.UNIT_CARD_SIZE;
     private Card? _snippingCard;
 
@@ -67,6 +68,21 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     public IReadOnlyList<Card> Cards => _cards;
 
     public Card? SnippingCard => _snippingCard;
+
+    /// <summary>Where a dropped card must arrive to land here: the top card, or the place mark while the stack is empty.</summary>
+    public Vector3 DropAnchor
+    {
+        get
+        {
+            var top = TopCard;
+            if (top != null)
+            {
+                return top.Transform.Position;
+            }
+
+            return _cardHolderEffect != null ? _cardHolderEffect.Transform.Position : Transform.Position;
+        }
+    }
 
     public SceneObject? HighlightEffect => _highlightEffect;
 
@@ -125,28 +141,12 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public bool CanCardSnip(Card card)
     {
-        if (Processing)
+        if (Processing || !StackRules.Accepts(RuleCards(), _maxCardCount, StackCard.Of(card)))
         {
             return false;
         }
 
-        var top = TopCard;
-        if (IsFull && !HaveMerge(top, card))
-        {
-            return false;
-        }
-
-        if (top != null && top.CardType == CardType.Star && card.CardType == CardType.Star)
-        {
-            return false;
-        }
-
-        if (top == null && !CanBeFirstCard(card))
-        {
-            return false;
-        }
-
-        var anchor = AnchorPosition();
+        var anchor = DropAnchor;
         var position = card.Transform.Position;
         float distance = Vector2.Distance(new Vector2(anchor.X, anchor.Y), new Vector2(position.X, position.Y));
         return distance < CardHeight * 4f / 5f;
@@ -166,7 +166,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
             return;
         }
 
-        var anchor = AnchorPosition();
+        var anchor = DropAnchor;
         var top = TopCard;
         float z = top != null ? top.Transform.Position.Z - HighlightDepthOffset : -HighlightDepthOffset;
         _highlightEffect.Transform.Position = new Vector3(anchor.X, anchor.Y, z);
@@ -181,48 +181,33 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         _highlightEffect?.SetActive(false);
     }
 
-    public bool HaveBombMerge()
-    {
-        if (_cards.Count == 0)
-        {
-            return false;
-        }
+    public bool HaveBombMerge() => StackRules.BombReady(RuleCards());
 
-        if (_cards.Count == 1)
-        {
-            var only = _cards[0];
-            return only.CardType == CardType.Bomb && !only.HasValue;
-        }
-
-        return BombRule(_cards[^2], _cards[^1]);
-    }
-
-    public bool HaveNormalMerge()
-    {
-        if (_cards.Count < 2)
-        {
-            return false;
-        }
-
-        var top = _cards[^1];
-        var below = _cards[^2];
-        if (top.CardType == CardType.Star || below.CardType == CardType.Star)
-        {
-            return true;
-        }
-
-        return top.CardType == CardType.Normal && below.CardType == CardType.Normal && top.Value == below.Value;
-    }
+    public bool HaveNormalMerge() => StackRules.MergeReady(RuleCards());
 
     public bool HaveSpecialAction() => HaveBombMerge() || HaveNormalMerge();
 
-    public bool HaveBombMerge(Card? lastCard, Card? newCard) => lastCard != null && newCard != null && BombRule(lastCard, newCard);
+    public bool HaveBombMerge(Card? lastCard, Card? newCard)
+        => lastCard != null && newCard != null && StackRules.HaveBombMerge(StackCard.Of(lastCard), StackCard.Of(newCard));
 
-    public bool HaveNormalMerge(Card? lastCard, Card? newCard) => lastCard != null && newCard != null && NormalRule(lastCard, newCard);
+    public bool HaveNormalMerge(Card? lastCard, Card? newCard)
+        => lastCard != null && newCard != null && StackRules.HaveNormalMerge(StackCard.Of(lastCard), StackCard.Of(newCard));
 
     public bool HaveMerge(Card? lastCard, Card? newCard) => HaveBombMerge(lastCard, newCard) || HaveNormalMerge(lastCard, newCard);
 
-    public bool CanBeFirstCard(Card card) => !(card.CardType == CardType.Bomb && !card.HasValue);
+    public bool CanBeFirstCard(Card card) => StackRules.CanBeFirst(StackCard.Of(card));
+
+    /// <summary>The cards as the rules read them, bottom first; refilled on each call into one list, so asking every frame allocates nothing.</summary>
+    public IReadOnlyList<StackCard> RuleCards()
+    {
+        _ruleCards.Clear();
+        foreach (var card in _cards)
+        {
+            _ruleCards.Add(StackCard.Of(card));
+        }
+
+        return _ruleCards;
+    }
 
     public void RemoveTopCard()
     {
@@ -336,7 +321,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         yield return MoveCard(card, GetNextCardPoint(), CARD_MOVE_SPEED);
         _cards.Add(card);
         card.Transform.SetParent(Transform, true);
-        if (HaveBombMerge() || HaveNormalMerge())
+        if (HaveSpecialAction())
         {
             StartRoutine(HandleCardSpecialActions());
         }
@@ -375,16 +360,19 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     public IEnumerator HandleCardSpecialActions()
     {
         Processing = true;
-        while (HaveNormalMerge() && !HaveBombMerge())
+        var step = StackRules.Next(RuleCards(), Combo);
+        while (step.Kind == StackStepKind.Merge)
         {
-            Combo += 1;
-            yield return NormalCardMerge();
+            Combo = step.Combo;
+            yield return NormalCardMerge(step);
+            // The 2048 handler may have taken the survivor away: ask again of what is left.
+            step = StackRules.Next(RuleCards(), Combo);
         }
 
-        if (HaveBombMerge())
+        if (step.Kind == StackStepKind.Bomb)
         {
-            Combo = 1;
-            yield return BombCardMerge();
+            Combo = step.Combo;
+            yield return BombCardMerge(step);
         }
 
         Processing = false;
@@ -392,14 +380,14 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         CardProcessed?.Invoke(this);
     }
 
-    public IEnumerator NormalCardMerge()
+    public IEnumerator NormalCardMerge(StackStep step)
     {
         var top = _cards[^1];
         var below = _cards[^2];
         PlayClipIfCan(_cardMergeClip, SOUND_VOLUME);
         var target = below.Transform.Position;
         yield return MoveCard(top, new Vector2(target.X, target.Y), CARD_MOVE_SPEED);
-        if (below.CardType == CardType.Star)
+        if (step.BelowLeaves)
         {
             _cards.Remove(below);
             SceneObject.Destroy(below.SceneObject);
@@ -411,24 +399,17 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
             _cards.RemoveAt(_cards.Count - 1);
         }
 
-        int made = 2 * TopCard!.Value;
-        Scored?.Invoke(this, made, Combo);
-        Merged?.Invoke(this, made, Combo);
-        yield return DoubleTheTopCard();
-        if (TopCard != null && TopCard.Value == 2048)
+        Scored?.Invoke(this, step.Points, step.Combo);
+        Merged?.Invoke(this, step.Points, step.Combo);
+        yield return DoubleTheTopCard(step.Points);
+        if (step.Makes2048)
         {
             GotTwoZeroFortyEight?.Invoke(this);
         }
     }
 
-    public IEnumerator BombCardMerge()
+    public IEnumerator BombCardMerge(StackStep step)
     {
-        int score = 0;
-        foreach (var card in _cards)
-        {
-            score += card.Value;
-        }
-
         PlayClipIfCan(_bombClip, SOUND_VOLUME);
         while (_cards.Count > 1)
         {
@@ -453,18 +434,19 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         }
 
         _cards.Clear();
-        Scored?.Invoke(this, score, 1);
+        Scored?.Invoke(this, step.Points, step.Combo);
         Exploded?.Invoke(this);
     }
 
-    public IEnumerator DoubleTheTopCard()
+    /// <summary>The top card's pulse; its number changes to the doubled value at the smallest size.</summary>
+    public IEnumerator DoubleTheTopCard(int doubledValue)
     {
         var top = TopCard!;
         float s = top.Transform.LocalScale.X;
         float min = 0.8f * s;
         float max = 1.1f * s;
         yield return UniformScalePhase(top, s, min);
-        top.Value = 2 * top.Value;
+        top.Value = doubledValue;
         yield return UniformScalePhase(top, min, max);
         yield return UniformScalePhase(top, max, s);
     }
@@ -478,42 +460,6 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
             float k = from + ((to - from) * n);
             card.Transform.LocalScale = new Vector3(k, k, k);
         }, null, 15f, 0f, 1.1f);
-
-    private Vector3 AnchorPosition()
-    {
-        var top = TopCard;
-        if (top != null)
-        {
-            return top.Transform.Position;
-        }
-
-        return _cardHolderEffect != null ? _cardHolderEffect.Transform.Position : Transform.Position;
-    }
-
-    private static bool BombRule(Card below, Card top)
-    {
-        if (top.CardType != CardType.Bomb && below.CardType != CardType.Bomb)
-        {
-            return false;
-        }
-
-        return !top.HasValue || top.Value == below.Value;
-    }
-
-    private static bool NormalRule(Card below, Card top)
-    {
-        if (top.CardType == CardType.Star)
-        {
-            return below.CardType != CardType.Star;
-        }
-
-        if (below.CardType == CardType.Star)
-        {
-            return true;
-        }
-
-        return top.CardType == CardType.Normal && below.CardType == CardType.Normal && top.Value == below.Value;
-    }
 
     public sealed class CardsSave
     {

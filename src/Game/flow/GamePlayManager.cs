@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Doubledeck.Engine;
 
 namespace Game;
@@ -18,6 +19,7 @@ public sealed class GamePlayManager : Component
     public const string DISCARDER_KEY = "_discarder";
     public const string BOMB_CARD_DRAWER_KEY = "_bombCardDrawer";
     public const string STACK_KEY_FORMAT = "Stack_{0}";
+    private static readonly CompositeFormat StackKeyFormat = CompositeFormat.Parse(STACK_KEY_FORMAT);
 
     private readonly List<CardStack> _stacks = new();
     private SceneObject? _stackRefPoint;
@@ -171,7 +173,7 @@ public sealed class GamePlayManager : Component
         }
     }
 
-    public static string StackKey(int index) => string.Format(CultureInfo.InvariantCulture, STACK_KEY_FORMAT, index);
+    public static string StackKey(int index) => string.Format(CultureInfo.InvariantCulture, StackKeyFormat, index);
 
     public string GetSave(string key) => PrefManager.GetString(key, "");
 

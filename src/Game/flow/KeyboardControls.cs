@@ -17,9 +17,6 @@ public sealed class KeyboardControls : Component
     /// <summary>How long a key may wait for the pile or the bomb slot to finish sliding its card into place.</summary>
     public const int SETTLE_FRAMES = 60;
 
-    public const string CLOSE_BUTTON = "CloseButton";
-    public const string LATER_BUTTON = "LaterButton";
-
     private static readonly Key[] StackKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
     private bool _gestureRunning;
@@ -72,7 +69,7 @@ public sealed class KeyboardControls : Component
             return;
         }
 
-        if (FindTopPanel(out var close))
+        if (BoardInput.FindTopPanel(out var close))
         {
             if (close != null)
             {
@@ -93,15 +90,15 @@ public sealed class KeyboardControls : Component
     private void OnStats()
     {
         var ui = UIManager.Instance;
-        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || FindOverlay(out _))
+        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || BoardInput.FindOverlay(out _))
         {
             return;
         }
 
         var stats = ui.StatsPanel;
-        if (IsUp(stats))
+        if (stats != null && IsLive(stats) && stats.Showing)
         {
-            var close = Closable(stats!, CLOSE_BUTTON);
+            var close = BoardInput.Closable(stats, ButtonNames.CloseButton);
             if (close != null)
             {
                 StartRoutine(Click(close));
@@ -116,7 +113,7 @@ public sealed class KeyboardControls : Component
     /// <summary>Plays the pile's top card (or the bomb) on a stack; stack -1 throws the pile's card away.</summary>
     private void TryPlay(bool bomb, int stack)
     {
-        if (_gestureRunning || !BoardTakesKeys())
+        if (_gestureRunning || !BoardInput.TakesInput(World))
         {
             return;
         }
@@ -132,102 +129,11 @@ public sealed class KeyboardControls : Component
 
     private static bool IsPlayerDragging() => GamePlayManager.Instance is { Dragging: true };
 
-    /// <summary>The board would take a player's drag now, and nothing covers it.</summary>
-    private bool BoardTakesKeys()
-    {
-        var manager = GamePlayManager.Instance;
-        return IsLive(manager)
-            && manager!.Enabled
-            && manager.Intractable
-            && !manager.Dragging
-            && !World.Input.PointerHeld
-            && !World.Scenes.IsLoadPending
-            && !FindTopPanel(out _);
-    }
-
-    /// <summary>
-    /// The topmost panel over the board, if any, with the control that closes it the way a player
-    /// would; no control means Esc leaves that panel up (a question to answer, the game-over panel, a panel already leaving).
-    /// </summary>
-    private static bool FindTopPanel(out Button? close)
-    {
-        if (FindOverlay(out close))
-        {
-            return true;
-        }
-
-        var ui = UIManager.Instance;
-        if (ui == null)
-        {
-            return false;
-        }
-
-        if (IsUp(ui.StatsPanel))
-        {
-            close = Closable(ui.StatsPanel!, CLOSE_BUTTON);
-            return true;
-        }
-
-        if (IsUp(ui.GameOverPanel))
-        {
-            return true;
-        }
-
-        // The more panel lies above the level-up panel in the game canvas.
-        ShowHidable? top = IsUp(ui.MorePanel) ? ui.MorePanel : IsUp(ui.LevelUpPanel) ? ui.LevelUpPanel : null;
-        if (top == null)
-        {
-            return false;
-        }
-
-        close = Closable(top, CLOSE_BUTTON);
-        return true;
-    }
-
-    /// <summary>What the shared screens lay over every scene: an advert, the consent question, the loading screen, the rating prompt.</summary>
-    private static bool FindOverlay(out Button? close)
-    {
-        close = null;
-        var ad = AdsManager.Instance?.Panel;
-        if (ad != null && ad.IsPlaying)
-        {
-            close = ActiveButton(ad.SceneObject, HouseAdPanel.SKIP_BUTTON) ?? ActiveButton(ad.SceneObject, HouseAdPanel.CLOSE_BUTTON);
-            return true;
-        }
-
-        if (IsUp(SharedUIManager.ConsentPanel) || IsUp(SharedUIManager.LoadingPanel))
-        {
-            return true;
-        }
-
-        var rating = SharedUIManager.RatingPopUp;
-        if (IsUp(rating))
-        {
-            close = Closable(rating!, LATER_BUTTON);
-            return true;
-        }
-
-        return false;
-    }
-
-    private static bool IsUp(ShowHidable? panel) => IsLive(panel) && panel!.Showing;
-
-    private static Button? Closable(ShowHidable panel, string name)
-        => panel.CurrentShowState == ShowState.HideAnimation ? null : ActiveButton(panel.SceneObject, name);
-
-    private static Button? ActiveButton(SceneObject root, string name)
-    {
-        var button = root.Find(name)?.GetComponent<Button>();
-        return button != null && button.IsActiveAndEnabled && button.Interactable ? button : null;
-    }
-
     private static bool IsSettling(GamePlayManager manager)
     {
         var routines = manager.World.Routines;
         return routines.HasRunning(manager.Drawer) || routines.HasRunning(manager.BombCardDrawer);
     }
-
-    private static Vector3 StackAnchor(CardStack stack) => stack.TopCard?.Transform.Position ?? stack.Transform.Position;
 
     private Vector2 ToScreen(Vector3 point) => Camera.Main?.WorldToScreen(point) ?? World.Input.PointerPosition;
 
@@ -243,7 +149,7 @@ public sealed class KeyboardControls : Component
         }
 
         var card = IsLive(manager) ? (bomb ? manager.BombCardDrawer.Card : manager.Drawer.TopCard) : null;
-        if (card == null || !card.IsAlive || IsSettling(manager) || !BoardTakesKeys())
+        if (card == null || !card.IsAlive || IsSettling(manager) || !BoardInput.TakesInput(World))
         {
             EndGesture();
             yield break;
@@ -258,7 +164,7 @@ public sealed class KeyboardControls : Component
 
         if (manager.DraggingCard == card)
         {
-            var goal = stack < 0 ? manager.Discarder.Transform.Position : StackAnchor(manager.Stacks[stack]);
+            var goal = stack < 0 ? manager.Discarder.Transform.Position : manager.Stacks[stack].DropAnchor;
             var end = new Vector3(goal.X, goal.Y, start.Z);
             for (int i = 1; i <= MOVE_FRAMES; i++)
             {

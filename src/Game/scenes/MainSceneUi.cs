@@ -12,7 +12,6 @@ public static class MainSceneUi
 {
     public const int GAME_CANVAS_ORDER = 10;
     public const int REWARD_COINS = 50;
-    public const string STATS_BUTTON = "StatsButton";
 
     private static readonly Color[] ComboColors = [UiPalette.Orange, UiPalette.Pink, UiPalette.Purple, UiPalette.Blue, UiPalette.Green];
 
@@ -40,7 +39,7 @@ public static class MainSceneUi
         var hud = UiKit.Node("TopBar", panel, UiKit.Top, new Vector2(520f, 230f), new Vector2(0f, -125f));
         var h = hud.SceneObject;
 
-        var more = UiKit.MakeButton("MoreButton", h, "", ArtNames.IconMenu, UiPalette.PanelInset, UiKit.TopLeft, new Vector2(76f, 76f), new Vector2(48f, -48f));
+        var more = UiKit.MakeButton(ButtonNames.MoreButton, h, "", ArtNames.IconMenu, UiPalette.PanelInset, UiKit.TopLeft, new Vector2(76f, 76f), new Vector2(48f, -48f));
         UiKit.Text("ScoreCaption", h, "SCORE", 24f, UiPalette.MutedText, UiKit.Top, new Vector2(240f, 30f), new Vector2(0f, -22f));
         var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(320f, 84f), new Vector2(0f, -78f));
         var bestBox = UiKit.Node("Best", h, UiKit.TopRight, new Vector2(130f, 76f), new Vector2(-75f, -48f));
@@ -60,12 +59,12 @@ public static class MainSceneUi
 
         var videoContainer = UiKit.Fill("VideoButtons", panel);
         // A badge on the locked bomb's lower corner: the player still sees which card the advert unlocks.
-        var bombButton = VideoButton("BombVideoButton", panel, BombBadgeSize);
+        var bombButton = VideoButton(ButtonNames.BombVideoButton, panel, BombBadgeSize);
         var anchor = bombButton.SceneObject.AddComponent<WorldAnchor>();
         anchor.WorldPoint = (bombSlot + BombBadgeOffset).WithZ(-1f);
         bombButton.SceneObject.SetActive(false);
         int made = 0;
-        var discardTemplate = new Template<Button>(p => VideoButton("DiscardVideoButton" + made++.ToString(System.Globalization.CultureInfo.InvariantCulture), p!));
+        var discardTemplate = new Template<Button>(p => VideoButton(ButtonNames.DiscardVideoButton(made++), p!));
         var comboTemplate = new Template<ComboEffect>(BuildComboEffect);
 
         var display = panel.AddComponent<GamePlayPanel>();
@@ -160,7 +159,7 @@ public static class MainSceneUi
         var levelUp = panel.AddComponent<LevelUpPanel>();
         levelUp.Configure(line1, image, line2);
         levelUp.ConfigureLayout(body, 400f, textBlock, 8f);
-        var close = UiKit.MakeButton("CloseButton", b, "GREAT", null, UiPalette.Green, UiKit.Bottom, new Vector2(240f, 84f), new Vector2(0f, 70f));
+        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "GREAT", null, UiPalette.Green, UiKit.Bottom, new Vector2(240f, 84f), new Vector2(0f, 70f));
         close.Click += () => ExitIfShown(levelUp);
         levelUp.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
@@ -173,15 +172,15 @@ public static class MainSceneUi
         var b = body.SceneObject;
         var morePanel = panel.AddComponent<MorePanel>();
         UiKit.Text("Title", b, "MORE", 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
-        var close = UiKit.MakeButton("CloseButton", b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f));
+        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f));
         close.Click += () => ExitIfShown(morePanel);
 
-        var sound = UiKit.MakeButton("SoundButton", b, "SOUND", ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f));
+        var sound = UiKit.MakeButton(ButtonNames.SoundButton, b, "SOUND", ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f));
         var soundIcon = sound.SceneObject.Find("Icon")?.GetComponent<Image>();
         sound.SceneObject.AddComponent<SoundButton>().Configure(UiKit.SpriteNamed(ArtNames.IconSoundOn), UiKit.SpriteNamed(ArtNames.IconSoundOff), soundIcon);
 
         // The video icon sits where the other buttons keep theirs; the reward and its coin share the caption's place.
-        var coins = UiKit.MakeButton("RewardCoinsButton", b, "", null, UiPalette.Pink, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -235f));
+        var coins = UiKit.MakeButton(ButtonNames.RewardCoinsButton, b, "", null, UiPalette.Pink, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -235f));
         UiKit.Picture("Icon", coins.SceneObject, ArtNames.IconVideo, Color.White, UiKit.Centre, new Vector2(48f, 48f), new Vector2(-132f, 0f));
         var coinsTxt = UiKit.Text("Reward", coins.SceneObject, "", 34f, UiPalette.Text, UiKit.Centre, new Vector2(120f, 60f), new Vector2(10f, 0f));
         UiKit.Picture("Coin", coins.SceneObject, ArtNames.IconCoin, Color.White, UiKit.Centre, new Vector2(44f, 44f), new Vector2(80f, 0f));
@@ -189,21 +188,21 @@ public static class MainSceneUi
         var balance = UiKit.Text("CoinBalance", b, "", 26f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 36f), new Vector2(0f, -295f));
         b.AddComponent<CoinBalanceLabel>().Configure(balance);
 
-        var favorite = UiKit.MakeButton("FavoriteButton", b, "RATE US", ArtNames.IconStar, UiPalette.Orange, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -360f));
+        var favorite = UiKit.MakeButton(ButtonNames.FavoriteButton, b, "RATE US", ArtNames.IconStar, UiPalette.Orange, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -360f));
         favorite.SceneObject.AddComponent<FavoriteButton>();
 
-        var stats = UiKit.MakeButton(STATS_BUTTON, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
+        var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
         stats.Click += () => UIManager.Instance?.ShowStats();
 
         var privacy = GameSettings.Default?.PrivatePolicySetting;
         if (privacy is { Enable: true })
         {
-            var link = UiKit.MakeButton("PrivacyButton", b, "Privacy policy", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
+            var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
             string url = privacy.Url;
             link.Click += () => World.Current?.UrlOpener.Open(url);
         }
 
-        var home = UiKit.MakeButton("HomeButton", b, "MENU", ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));
+        var home = UiKit.MakeButton(ButtonNames.HomeButton, b, "MENU", ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));
         home.Click += () => GameManager.LoadScene(GameScenes.Menu, true, 1.0f);
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
@@ -221,7 +220,7 @@ public static class MainSceneUi
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         var best = UiKit.Text("Best", bestBadge.SceneObject, "BEST - 0", 32f, UiPalette.Gold, UiKit.Centre, new Vector2(290f, 56f), Vector2.Zero);
         var gameOver = panel.AddComponent<GameOverPanel>();
-        var restart = UiKit.MakeButton("RestartButton", b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f);
+        var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f);
         restart.Click += gameOver.OnClickRestart;
         restart.SceneObject.SetActive(false);
         gameOver.Configure(restart, score, best);

@@ -86,9 +86,9 @@ public static class SharedObjects
         UiKit.Text("Title", b, "Enjoying Doubledeck?", 38f, UiPalette.Text, UiKit.Top, new Vector2(440f, 56f), new Vector2(0f, -175f));
         UiKit.Text("Body", b, "A rating in the store helps a lot", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(440f, 40f), new Vector2(0f, -225f));
         var popUp = panel.AddComponent<RatingPopUp>();
-        var rate = UiKit.MakeButton("RateButton", b, "RATE", ArtNames.IconStar, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(-105f, 70f));
+        var rate = UiKit.MakeButton(ButtonNames.RateButton, b, "RATE", ArtNames.IconStar, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(-105f, 70f));
         rate.Click += popUp.OnClickRate;
-        var later = UiKit.MakeButton("LaterButton", b, "LATER", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(105f, 70f));
+        var later = UiKit.MakeButton(ButtonNames.LaterButton, b, "LATER", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(105f, 70f));
         later.Click += popUp.OnClickLater;
         popUp.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
@@ -104,11 +104,11 @@ public static class SharedObjects
         UiKit.Text("Line2", b, "May they be chosen for you?", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -165f));
         UiKit.Text("Line3", b, "You can play either way.", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -205f));
         var consent = panel.AddComponent<ConsentPanel>();
-        var yes = UiKit.MakeButton("ConsentYes", b, "YES", null, UiPalette.Green, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f));
+        var yes = UiKit.MakeButton(ButtonNames.ConsentYes, b, "YES", null, UiPalette.Green, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f));
         yes.Click += consent.OnClickYes;
-        var no = UiKit.MakeButton("ConsentNo", b, "NO", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f));
+        var no = UiKit.MakeButton(ButtonNames.ConsentNo, b, "NO", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f));
         no.Click += consent.OnClickNo;
-        var privacy = UiKit.MakeButton("PrivacyButton", b, "Privacy policy", null, UiPalette.Blue, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
+        var privacy = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.Blue, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
         privacy.Click += consent.OnClickPrivacy;
         consent.Configure(privacy.SceneObject);
         consent.Anim = PanelAnimation.Attach(panel, body.Transform);

@@ -20,7 +20,7 @@ public static class StatsUi
         var b = body.SceneObject;
         var statsPanel = panel.AddComponent<StatsPanel>();
         UiKit.Text("Title", b, "STATISTICS", 40f, UiPalette.Text, UiKit.Top, new Vector2(320f, 56f), new Vector2(0f, -48f));
-        var close = UiKit.MakeButton(KeyboardControls.CLOSE_BUTTON, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(60f, 60f), new Vector2(-46f, -46f));
+        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(60f, 60f), new Vector2(-46f, -46f));
         close.Click += () => MainSceneUi.ExitIfShown(statsPanel);
         BuildView("Career", b, UiKit.Top, new Vector2(0f, -90f - (ViewSize.Y / 2f)));
         statsPanel.Anim = PanelAnimation.Attach(panel, body.Transform);

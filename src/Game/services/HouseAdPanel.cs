@@ -9,9 +9,6 @@ using Doubledeck.Engine;
 /// </summary>
 public sealed class HouseAdPanel : Component
 {
-    public const string SKIP_BUTTON = "SkipAdButton";
-    public const string CLOSE_BUTTON = "CloseAdButton";
-
     private SceneObject? _window;
     private TimeOutProgressBar? _bar;
     private Label? _countdownTxt;
@@ -59,9 +56,9 @@ public sealed class HouseAdPanel : Component
         _bar.TimeOut += BarOnTimeOut;
         _countdownTxt = UiKit.Text("Countdown", window, "", 30f, UiPalette.Text, UiKit.Bottom, new Vector2(400f, 44f), new Vector2(0f, 268f));
 
-        _skipBtn = UiKit.MakeButton(SKIP_BUTTON, window, "SKIP", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(240f, 80f), new Vector2(0f, 130f));
+        _skipBtn = UiKit.MakeButton(ButtonNames.SkipAdButton, window, "SKIP", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(240f, 80f), new Vector2(0f, 130f));
         _skipBtn.Click += OnClickSkip;
-        _closeBtn = UiKit.MakeButton(CLOSE_BUTTON, window, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(80f, 80f), new Vector2(-60f, -60f));
+        _closeBtn = UiKit.MakeButton(ButtonNames.CloseAdButton, window, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(80f, 80f), new Vector2(-60f, -60f));
         _closeBtn.Click += OnClickClose;
         window.SetActive(false);
         _window = window;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Doubledeck.Engine;
 using MyGame;
 
@@ -9,6 +10,7 @@ public sealed class GameOverPanel : ShowHidable
 {
     public const string BEST_FORMAT = "BEST - {0}";
     public const float RATING_DELAY = 1.0f;
+    internal static readonly CompositeFormat BestFormat = CompositeFormat.Parse(BEST_FORMAT);
 
     private Button? _restartBtn;
     private Label? _scoreTxt;
@@ -35,7 +37,7 @@ public sealed class GameOverPanel : ShowHidable
 
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, BEST_FORMAT, best);
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, BestFormat, best);
         }
 
         if (score >= best && RatingPopUp.Available)

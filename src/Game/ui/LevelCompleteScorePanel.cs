@@ -35,7 +35,7 @@ public sealed class LevelCompleteScorePanel : ShowHidable
         Score = GameManager.LoadGameData.Score;
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BEST_FORMAT, GameManager.BEST_SCORE);
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, GameManager.BEST_SCORE);
         }
 
         base.Show(animate, completed);

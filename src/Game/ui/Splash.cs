@@ -9,7 +9,7 @@ public sealed class Splash : Component
 {
     protected override void OnStart() => StartRoutine(StartAnim());
 
-    private IEnumerator StartAnim()
+    private static IEnumerator StartAnim()
     {
         if (!AdsManager.HaveSetupConsent)
         {

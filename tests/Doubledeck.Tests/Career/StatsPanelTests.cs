@@ -37,7 +37,7 @@ public sealed class StatsPanelTests
         run.RunScript("key S", "wait 0.5");
         Assert.False(panel.Showing);
 
-        run.RunScript("click MoreButton", "click " + MainSceneUi.STATS_BUTTON, "wait 0.5");
+        run.RunScript("click MoreButton", "click " + ButtonNames.StatsButton, "wait 0.5");
         Assert.Equal(ShowState.Show, panel.CurrentShowState);
         Assert.False(UIManager.Instance!.MorePanel!.Showing);
         run.RunScript("key Escape", "wait 0.5");

@@ -11,7 +11,7 @@ public sealed class CommandLineTests : IDisposable
 
     private static string Game => Path.Combine(AppContext.BaseDirectory, "doubledeck.dll");
 
-    private ProcessResult Run(params string[] args) =>
+    private static ProcessResult Run(params string[] args) =>
         WindowProbeRunner.Run("dotnet", [Game, .. args], TimeSpan.FromSeconds(90));
 
     private string Script(params string[] lines)
@@ -52,7 +52,7 @@ public sealed class CommandLineTests : IDisposable
     public void A_script_that_cannot_be_carried_out_exits_2_naming_its_line(string bad, string why)
     {
         // The comment line counts: the bad action stands on line 3 of the file.
-        string script = Script("click ConsentYes", "# a comment line", bad);
+        string script = Script($"click {ButtonNames.ConsentYes}", "# a comment line", bad);
 
         var result = Run("--headless", "--data-dir", _dir.Path, "--script", script);
 
@@ -99,7 +99,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void A_script_ends_in_a_clean_quit_that_keeps_the_move()
     {
-        var result = Run("--headless", "--data-dir", _dir.Path, "--seed", "3", "--script", Script("click ConsentYes", "drag drawer stack 1"));
+        var result = Run("--headless", "--data-dir", _dir.Path, "--seed", "3", "--script", Script($"click {ButtonNames.ConsentYes}", "drag drawer stack 1"));
 
         Assert.Equal(0, result.ExitCode);
         using var save = SaveFile.Read(_dir.Path);

@@ -14,7 +14,7 @@ public sealed class SavedGameTests
     public void A_first_move_is_stored_as_it_happens()
     {
         using var run = new GameRun();
-        run.RunScript("click ConsentYes");
+        run.RunScript($"click {ButtonNames.ConsentYes}");
         run.UntilPlayable();
         var top = run.Manager.Drawer.TopCard!;
         string placed = $"{{\"type\":{(int)top.CardType},\"value\":{top.Value}}}";
@@ -110,7 +110,7 @@ public sealed class SavedGameTests
     public void A_new_process_shows_the_same_board_and_plays_on()
     {
         using var run = new GameRun(seed: 5);
-        run.RunScript("click ConsentNo", "drag drawer stack 0", "drag drawer stack 1", "drag drawer stack 0", "drag drawer discard", "settle");
+        run.RunScript($"click {ButtonNames.ConsentNo}", "drag drawer stack 0", "drag drawer stack 1", "drag drawer stack 0", "drag drawer discard", "settle");
         run.Settle();
         var before = Snapshot(run);
 

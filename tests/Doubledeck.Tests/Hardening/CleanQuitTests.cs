@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Doubledeck.Tests.Support;
 using Doubledeck.Tests.Window;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 
@@ -10,7 +9,7 @@ namespace Doubledeck.Tests.Hardening;
 /// from the pile, merges six times into one 128, and the file holds that stack and every point,
 /// whether the script quits, the script ends, or SIGTERM or SIGINT arrives while cards still fly.
 /// </summary>
-public sealed class CleanQuitTests(ITestOutputHelper output)
+public sealed class CleanQuitTests
 {
     private const string ChainStack = "{\"_cards\":[{\"type\":0,\"value\":64},{\"type\":0,\"value\":32},{\"type\":0,\"value\":16},{\"type\":0,\"value\":8},{\"type\":0,\"value\":4},{\"type\":0,\"value\":2}]}";
     private const string StartPile = "{\"_cards\":[{\"type\":0,\"value\":2},{\"type\":0,\"value\":4}]}";
@@ -40,17 +39,11 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
         }
     }
 
-    [Theory]
+    [WindowTheory(DisplayTools.Xvfb)]
     [InlineData("TERM")]
     [InlineData("INT")]
     public async Task ASignalDuringTheChainSavesItsEnd(string signal)
     {
-        if (WindowProbeRunner.XvfbRun == null)
-        {
-            output.WriteLine("SKIPPED: Xvfb is not installed, so the chain cannot run at the window's pace (apt-get install -y xvfb).");
-            return;
-        }
-
         string dir = ChainBoard();
         using var display = VirtualDisplay.Start();
         try

@@ -126,7 +126,7 @@ public sealed class TextMutator(int seed)
     }
 
     /// <summary>Doubles a key or an entry: the same card twice, or a second "_cards" list after the first.</summary>
-    private string Duplicate(string text)
+    private static string Duplicate(string text)
     {
         int open = text.Length > 1 ? text.IndexOf('{', 1) : -1;
         int close = open < 0 ? -1 : text.IndexOf('}', open);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Doubledeck.Tests.Window;
 
 namespace Doubledeck.Tests.Hardening;
 
@@ -18,7 +19,7 @@ internal sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Start()
     {
-        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(DisplayTools.Require(DisplayTools.Xvfb)) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // The server picks a free display and writes its number on the given descriptor once it accepts clients.
         foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {

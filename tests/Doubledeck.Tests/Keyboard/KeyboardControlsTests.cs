@@ -56,7 +56,7 @@ public sealed class KeyboardControlsTests : IDisposable
         SaveFile.Write(dir, allInts, strings);
         var run = new GameRun(dir);
         _runs.Add(run);
-        run.StepUntil(() => PointerDriver.InputAccepted(run.World) && !run.Manager.IsBoardBusy, what: "the board to be ready");
+        run.StepUntil(() => BoardInput.TakesInput(run.World) && !run.Manager.IsBoardBusy, what: "the board to be ready");
         return run;
     }
 
@@ -261,7 +261,7 @@ public sealed class KeyboardControlsTests : IDisposable
         save[GamePlayManager.BOMB_CARD_DRAWER_KEY] = "True";
         var run = Open(save);
         run.StepUntil(() => AdsManager.IsVideoAvailable(true), what: "a video to load");
-        run.RunScript("click BombVideoButton");
+        run.RunScript($"click {ButtonNames.BombVideoButton}");
         run.StepUntil(() => AdsManager.IsShowingAd, what: "the rewarded advert");
 
         Press(run, Key.Escape);

@@ -20,8 +20,8 @@ public sealed class ScriptedScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ConsentYes", 1)]
-    [InlineData("ConsentNo", 0)]
+    [InlineData(ButtonNames.ConsentYes, 1)]
+    [InlineData(ButtonNames.ConsentNo, 0)]
     public void The_first_start_asks_for_consent_and_keeps_the_answer(string button, int stored)
     {
         using var run = new GameRun();
@@ -39,7 +39,7 @@ public sealed class ScriptedScreenTests : IDisposable
     {
         var run = Start(new() { ["Stack_0"] = SaveFile.Stack(8, 4), ["_drawer"] = SaveFile.Stack(2, 2) });
 
-        run.RunScript("wait 1.5", "click BombVideoButton", "wait 3.5");
+        run.RunScript("wait 1.5", $"click {ButtonNames.BombVideoButton}", "wait 3.5");
         Assert.Equal("False", run.Stored("_bombCardDrawer"));
 
         run.RunScript("drag bomb stack 0", "settle");
@@ -54,7 +54,7 @@ public sealed class ScriptedScreenTests : IDisposable
     {
         var run = Start();
 
-        run.RunScript("wait 1.5", "click BombVideoButton", "wait 1", "click SkipAdButton", "wait 3");
+        run.RunScript("wait 1.5", $"click {ButtonNames.BombVideoButton}", "wait 1", $"click {ButtonNames.SkipAdButton}", "wait 3");
 
         Assert.True(run.Manager.BombCardDrawer.IsLocked);
         Assert.Equal("<absent>", run.Stored("_bombCardDrawer"));
@@ -67,7 +67,7 @@ public sealed class ScriptedScreenTests : IDisposable
         run.RunScript("drag drawer discard", "wait 1.5");
         Assert.True(run.Manager.Discarder.Holders[0].IsFilled);
 
-        run.RunScript("click DiscardVideoButton0", "wait 3.5");
+        run.RunScript($"click {ButtonNames.DiscardVideoButton(0)}", "wait 3.5");
 
         Assert.False(run.Manager.Discarder.Holders[0].IsFilled);
         Assert.DoesNotContain("\"isFilled\":true", run.Stored("_discarder"), StringComparison.Ordinal);
@@ -78,7 +78,7 @@ public sealed class ScriptedScreenTests : IDisposable
     {
         var run = Start();
 
-        run.RunScript("wait 1.5", "click MoreButton", "click RewardCoinsButton", "wait 3.5");
+        run.RunScript("wait 1.5", $"click {ButtonNames.MoreButton}", $"click {ButtonNames.RewardCoinsButton}", "wait 3.5");
 
         Assert.True(run.Prefs.GetInt("Coins", 0) > 0);
     }
@@ -96,7 +96,7 @@ public sealed class ScriptedScreenTests : IDisposable
         var details = CardTypeDetails.Default._details.First(d => d.unlockLevel == 2);
         Assert.Equal(details.unlockMessage, UIManager.Instance!.LevelUpPanel!.Message);
         Assert.NotNull(UIManager.Instance.LevelUpPanel.Image);
-        run.RunScript("click CloseButton", "wait 0.5");
+        run.RunScript($"click {ButtonNames.CloseButton}", "wait 0.5");
         Assert.False(UIManager.Instance.LevelUpPanel.Showing);
     }
 
@@ -108,7 +108,7 @@ public sealed class ScriptedScreenTests : IDisposable
         run.RunScript("drag drawer stack 4");
         run.StepUntil(() => run.Level.CurrentState == LevelManager.State.GameOver, what: "the game over");
         run.StepUntil(() => SharedUIManager.RatingPopUp!.Showing, 3f, "the rating prompt");
-        run.RunScript("click LaterButton", "wait 0.5");
+        run.RunScript($"click {ButtonNames.LaterButton}", "wait 0.5");
 
         Assert.Equal(10 + 50, run.Prefs.GetInt("Rating_NEXT_MIN_COUNT", 0));
         Assert.False(SharedUIManager.RatingPopUp!.Showing);
@@ -124,7 +124,7 @@ public sealed class ScriptedScreenTests : IDisposable
         int loads = run.World.Scenes.LoadCount;
         bool loadingShown = false;
 
-        run.RunScript("click RestartButton");
+        run.RunScript($"click {ButtonNames.RestartButton}");
         run.StepUntil(() =>
         {
             loadingShown |= SharedUIManager.LoadingPanel!.Showing;

@@ -84,12 +84,12 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Steps until the game scene takes drags (the consent answered, the loading screen gone).</summary>
-    public void UntilPlayable() => StepUntil(() => PointerDriver.InputAccepted(World), what: "the game to become playable");
+    public void UntilPlayable() => StepUntil(() => BoardInput.TakesInput(World), what: "the game to become playable");
 
     /// <summary>Steps until no stack, pile or slot is moving cards.</summary>
     public void Settle() => StepUntil(() => !Manager.IsBoardBusy, what: "the board to settle");
 
-    private System.Numerics.Vector2 Screen(System.Numerics.Vector3 world) => Camera.Main!.WorldToScreen(world);
+    private static System.Numerics.Vector2 Screen(System.Numerics.Vector3 world) => Camera.Main!.WorldToScreen(world);
 
     /// <summary>Puts the pointer down at a world point and runs a frame.</summary>
     public void Press(System.Numerics.Vector3 world)

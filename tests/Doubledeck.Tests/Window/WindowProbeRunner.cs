@@ -5,7 +5,7 @@ namespace Doubledeck.Tests.Window;
 /// <summary>Finds (building it if needed) and runs the window probe program under a virtual display.</summary>
 internal static class WindowProbeRunner
 {
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    public static string XvfbRun => DisplayTools.Require(DisplayTools.XvfbRun);
 
     public static string RepoRoot
     {
@@ -43,7 +43,7 @@ internal static class WindowProbeRunner
     {
         var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProbeDll() };
         args.AddRange(probeArgs);
-        return Run(XvfbRun!, args, TimeSpan.FromSeconds(60));
+        return Run(XvfbRun, args, TimeSpan.FromSeconds(60));
     }
 
     public static ProcessResult Run(string file, IEnumerable<string> args, TimeSpan timeout)
@@ -69,19 +69,5 @@ internal static class WindowProbeRunner
         }
 
         return new ProcessResult(process.ExitCode, output.Result, error.Result);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            string candidate = Path.Combine(dir, name);
-            if (dir.Length > 0 && File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
     }
 }

@@ -13,15 +13,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     private const float Tolerance = 0.1f;
 
-    [Fact]
+    [WindowFact]
     public void ScreenshotShowsTheCardsInTheirColours()
     {
-        if (WindowProbeRunner.XvfbRun == null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so no window can be opened (apt-get install -y xvfb).");
-            return;
-        }
-
         string folder = Directory.CreateTempSubdirectory("doubledeck-window-").FullName;
         try
         {
@@ -135,5 +129,5 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
 
     private static float Parse(string text) => float.Parse(text, CultureInfo.InvariantCulture);
 
-    private static IEnumerable<string> Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }

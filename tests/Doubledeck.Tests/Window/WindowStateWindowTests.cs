@@ -7,15 +7,9 @@ namespace Doubledeck.Tests.Window;
 /// <summary>The real game in a window under a virtual display, started twice on one data folder: the window comes back as it was left.</summary>
 public sealed class WindowStateWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public void ASecondStartReopensAtTheSizeTheFirstLeft()
     {
-        if (WindowProbeRunner.XvfbRun == null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so no window can be opened (apt-get install -y xvfb).");
-            return;
-        }
-
         string folder = Directory.CreateTempSubdirectory("doubledeck-window-state-").FullName;
         try
         {
@@ -47,7 +41,7 @@ public sealed class WindowStateWindowTests(ITestOutputHelper output)
     private ProcessResult RunGame(params string[] gameArgs)
     {
         string game = Path.Combine(Path.GetDirectoryName(WindowProbeRunner.ProbeDll())!, "doubledeck.dll");
-        var result = WindowProbeRunner.Run(WindowProbeRunner.XvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", game, .. gameArgs], TimeSpan.FromSeconds(60));
+        var result = WindowProbeRunner.Run(WindowProbeRunner.XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", game, .. gameArgs], TimeSpan.FromSeconds(60));
         output.WriteLine(result.Output);
         output.WriteLine(result.Error);
         Assert.Equal(0, result.ExitCode);

@@ -52,7 +52,9 @@ public sealed class BoardWorld : IDisposable
         _ => new Card.InitParams(CardType.Normal, int.Parse(text, CultureInfo.InvariantCulture)),
     };
 
-    public static string Describe(Card card) => card.CardType switch
+    public static string Describe(Card card) => Describe(StackCard.Of(card));
+
+    public static string Describe(StackCard card) => card.Type switch
     {
         CardType.Star => "*",
         CardType.Bomb when !card.HasValue => "B",

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outcome = Game.Tests.Board.StackRulesTests.Outcome;
 
 namespace Game.Tests.Board;
 
@@ -9,41 +10,12 @@ public sealed class CardStackRuleTests : IDisposable
 
     public void Dispose() => _board.Dispose();
 
-    public enum Outcome
-    {
-        Lands,
-        Merge,
-        Bomb,
-        Refused,
-    }
-
     [Theory]
-    [InlineData("-", "4", Outcome.Lands)]
-    [InlineData("-", "*", Outcome.Lands)]
-    [InlineData("-", "b4", Outcome.Lands)]
-    [InlineData("-", "B", Outcome.Refused)]
-    [InlineData("4", "4", Outcome.Merge)]
-    [InlineData("4", "2", Outcome.Lands)]
-    [InlineData("2", "4", Outcome.Lands)]
-    [InlineData("4", "*", Outcome.Merge)]
-    [InlineData("4", "b4", Outcome.Bomb)]
-    [InlineData("2", "b4", Outcome.Lands)]
-    [InlineData("4", "B", Outcome.Bomb)]
-    [InlineData("*", "4", Outcome.Merge)]
-    [InlineData("*", "*", Outcome.Refused)]
-    [InlineData("*", "b4", Outcome.Merge)]
-    [InlineData("*", "B", Outcome.Bomb)]
-    [InlineData("b4", "4", Outcome.Bomb)]
-    [InlineData("b8", "4", Outcome.Lands)]
-    [InlineData("b4", "*", Outcome.Bomb)]
-    [InlineData("b4", "b4", Outcome.Bomb)]
-    [InlineData("b4", "b8", Outcome.Lands)]
-    [InlineData("b4", "B", Outcome.Bomb)]
+    [MemberData(nameof(StackRulesTests.Placements), MemberType = typeof(StackRulesTests))]
     public void PlacementTable(string under, string placed, Outcome expected)
     {
         var stack = under == "-" ? _board.MakeStack() : _board.MakeStack(under);
-        var anchor = stack.TopCard?.Transform.Position ?? stack.CardHolderEffect!.Transform.Position;
-        var card = _board.MakeCard(placed, anchor + new Vector3(0.3f, -0.2f, -4f));
+        var card = _board.MakeCard(placed, stack.DropAnchor + new Vector3(0.3f, -0.2f, -4f));
 
         Assert.Equal(expected, Predict(stack, card));
 
@@ -58,15 +30,10 @@ public sealed class CardStackRuleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("8", true)]
-    [InlineData("4", false)]
-    [InlineData("B", true)]
-    [InlineData("*", true)]
-    [InlineData("b8", true)]
-    [InlineData("b4", false)]
+    [MemberData(nameof(StackRulesTests.FullStackOffers), MemberType = typeof(StackRulesTests))]
     public void FullStackTakesOnlyACardThatMergesWithItsTop(string placed, bool accepted)
     {
-        var stack = _board.MakeStack(Vector3.Zero, 5, "2", "4", "2", "4", "8");
+        var stack = _board.MakeStack(Vector3.Zero, 5, StackRulesTests.FullStack.Split(' '));
         var card = _board.MakeCard(placed, stack.TopCard!.Transform.Position);
 
         Assert.True(stack.IsFull);
@@ -96,6 +63,7 @@ public sealed class CardStackRuleTests : IDisposable
         stack.CardHolderEffect!.Transform.Position = new Vector3(0f, -3f, 0f);
 
         Assert.Null(stack.TopCard);
+        Assert.Equal(new Vector3(0f, -3f, 0f), stack.DropAnchor);
         Assert.Equal(Vector2.Zero, stack.GetNextCardPoint());
         Assert.False(stack.CanCardSnip(_board.MakeCard("2", Vector3.Zero)));
         Assert.True(stack.CanCardSnip(_board.MakeCard("2", new Vector3(0.5f, -3.5f, 0f))));

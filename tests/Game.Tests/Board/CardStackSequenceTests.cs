@@ -14,20 +14,7 @@ public sealed class CardStackSequenceTests : IDisposable
     public void Dispose() => _board.Dispose();
 
     [Theory]
-    [InlineData("2", "2", "4x1", "4")]
-    [InlineData("8 4", "4", "8x1 16x2", "16")]
-    [InlineData("16 8", "4", "", "16 8 4")]
-    [InlineData("-", "*", "", "*")]
-    [InlineData("*", "4", "8x1", "8")]
-    [InlineData("4 2", "*", "4x1 8x2", "8")]
-    [InlineData("*", "b4", "8x1", "b8")]
-    [InlineData("2", "b4", "", "2 b4")]
-    [InlineData("b4 2", "2", "4x1 8x1", "")]
-    [InlineData("b8 4 2", "2", "4x1 8x2 16x1", "")]
-    [InlineData("4 8", "B", "11x1", "")]
-    [InlineData("b8", "*", "8x1", "")]
-    [InlineData("2 4", "b4", "10x1", "")]
-    [InlineData("-", "b2", "", "b2")]
+    [MemberData(nameof(StackRulesTests.Sequences), MemberType = typeof(StackRulesTests))]
     public void SequenceScoresInOrderAndEndsWithOneCardProcessed(string start, string placed, string scores, string result)
     {
         var stack = MakeWatchedStack(start);
@@ -200,7 +187,7 @@ public sealed class CardStackSequenceTests : IDisposable
     {
         int before = _processed;
         var card = _board.MakeCard(placed, new Vector3(0.4f, -4f, 0f));
-        Assert.True(stack.CanCardSnip(_board.MakeCard(placed, stack.TopCard?.Transform.Position ?? stack.Transform.Position)));
+        Assert.True(stack.CanCardSnip(_board.MakeCard(placed, stack.DropAnchor)));
         _board.Driver.StartRoutine(stack.AddCardWithAnim(card));
         Assert.True(_board.Host.StepUntil(() => _processed > before, 5f));
         _board.Host.Step(60);

@@ -93,13 +93,13 @@ public sealed class GameScreenTests
         using var host = InGame();
         var bomb = LevelManager.Instance!.PlayManager.BombCardDrawer;
         Assert.True(bomb.IsLocked);
-        Assert.NotNull(host.Active("BombVideoButton"));
+        Assert.NotNull(host.Active(ButtonNames.BombVideoButton));
         host.Host.StepSeconds(1.1f);
-        host.Click("BombVideoButton");
+        host.Click(ButtonNames.BombVideoButton);
         host.Host.StepSeconds(3.2f);
         Assert.False(bomb.IsLocked);
         host.Host.Step();
-        Assert.Null(host.Active("BombVideoButton"));
+        Assert.Null(host.Active(ButtonNames.BombVideoButton));
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public sealed class GameScreenTests
         Assert.Equal(hasImage, panel.Image != null);
         Assert.Equal(hasImage, host.Active("Image") != null);
         host.Host.StepSeconds(0.3f);
-        host.Click("CloseButton");
+        host.Click(ButtonNames.CloseButton);
         host.Host.StepSeconds(0.3f);
         Assert.False(panel.Showing);
     }
@@ -174,7 +174,7 @@ public sealed class GameScreenTests
         host.Host.StepSeconds(1.5f);
         Assert.False(SharedUIManager.RatingPopUp!.Showing);
 
-        host.Click("RestartButton");
+        host.Click(ButtonNames.RestartButton);
         Assert.False(SharedUIManager.LoadingPanel!.Showing);
         Assert.Equal(GameScenes.Main, host.World.Scenes.ActiveScene);
     }
@@ -183,11 +183,11 @@ public sealed class GameScreenTests
     public void More_opens_from_the_display_and_home_goes_to_the_menu_behind_the_loading_screen()
     {
         using var host = InGame();
-        host.Click("MoreButton");
+        host.Click(ButtonNames.MoreButton);
         host.Host.StepSeconds(0.3f);
         Assert.True(UIManager.Instance!.MorePanel!.Showing);
-        Assert.Equal("FavoriteButton", host.Active("FavoriteButton")!.GetComponent<FavoriteButton>()!.SceneObject.Name);
-        host.Click("HomeButton");
+        Assert.Equal("FavoriteButton", host.Active(ButtonNames.FavoriteButton)!.GetComponent<FavoriteButton>()!.SceneObject.Name);
+        host.Click(ButtonNames.HomeButton);
         Assert.True(SharedUIManager.LoadingPanel!.Showing);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Menu, 2f));
     }
@@ -198,11 +198,11 @@ public sealed class GameScreenTests
         using var host = InGame();
         UIManager.Instance!.MorePanel!.Show(false, null);
         host.Host.Step();
-        var icon = host.Active("SoundButton")!.Find("Icon")!.GetComponent<Image>()!;
+        var icon = host.Active(ButtonNames.SoundButton)!.Find("Icon")!.GetComponent<Image>()!;
         var on = UiKit.SpriteNamed(ArtNames.IconSoundOn);
         Assert.NotNull(on);
         Assert.Same(on, icon.Sprite);
-        host.Click("SoundButton");
+        host.Click(ButtonNames.SoundButton);
         Assert.False(AudioManager.IsSoundEnable);
         Assert.Same(UiKit.SpriteNamed(ArtNames.IconSoundOff), icon.Sprite);
     }
@@ -216,7 +216,7 @@ public sealed class GameScreenTests
         using var host = new ScreenHost(prefs);
         host.Load(GameScenes.Menu);
         Assert.Equal("BEST 512", host.Active("BestScore")!.GetComponent<Label>()!.Text);
-        host.Click("PlayButton");
+        host.Click(ButtonNames.PlayButton);
         Assert.True(SharedUIManager.LoadingPanel!.Showing);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 2f));
         Assert.Equal(GameType.New, GameManager.LoadGameData.GameType);

@@ -43,17 +43,17 @@ public sealed class AdsTests
         host.Host.StepSeconds(1.1f);
         Game.UIManager.Instance!.MorePanel!.Show(false, null);
         host.Host.Step();
-        var button = host.Active("RewardCoinsButton")!;
+        var button = host.Active(ButtonNames.RewardCoinsButton)!;
         Assert.Equal("+50", button.Find("Reward")!.GetComponent<Label>()!.Text);
 
-        host.Click("RewardCoinsButton");
+        host.Click(ButtonNames.RewardCoinsButton);
         host.Host.StepSeconds(1f);
-        host.Click("SkipAdButton");
+        host.Click(ButtonNames.SkipAdButton);
         host.Host.StepSeconds(4f);
         Assert.Equal(0, ResourceManager.Coins);
 
         host.Host.StepSeconds(1.1f);
-        host.Click("RewardCoinsButton");
+        host.Click(ButtonNames.RewardCoinsButton);
         host.Host.StepSeconds(3.2f);
         Assert.Equal(50, ResourceManager.Coins);
         Assert.Equal(50, host.World.Prefs.GetInt(ResourceManager.COINS));
@@ -81,7 +81,7 @@ public sealed class AdsTests
         Assert.True(AdsManager.IsVideoAvailable(false));
         var results = new List<bool>();
         AdsManager.ShowVideoAds(true, results.Add);
-        host.Click("SkipAdButton");
+        host.Click(ButtonNames.SkipAdButton);
         Assert.Equal([true], results);
     }
 
@@ -105,7 +105,7 @@ public sealed class AdsTests
         AdsManager.ShowOrPassAdsIfCan();
         Assert.True(AdsManager.IsShowingAd);
         Assert.InRange(AdsManager.AdsPassLeftCount, min, max);
-        host.Click("CloseAdButton");
+        host.Click(ButtonNames.CloseAdButton);
         Assert.False(AdsManager.IsShowingAd);
     }
 

@@ -25,7 +25,7 @@ public sealed class RatingAndConsentTests
         host.BuildShared();
         GameManager.TOTAL_GAME_COUNT = 12;
         SharedUIManager.RatingPopUp!.Show(false, null);
-        host.Click("LaterButton");
+        host.Click(ButtonNames.LaterButton);
         host.Host.StepSeconds(0.5f);
         Assert.False(SharedUIManager.RatingPopUp.Showing);
         Assert.Equal(62, RatingPopUp.NEXT_MIN_COUNT);
@@ -44,7 +44,7 @@ public sealed class RatingAndConsentTests
         host.BuildShared();
         GameManager.TOTAL_GAME_COUNT = 100;
         SharedUIManager.RatingPopUp!.Show(false, null);
-        host.Click("RateButton");
+        host.Click(ButtonNames.RateButton);
         Assert.Equal([url], host.Urls.Opened);
         Assert.True(RatingButton.Rated);
         Assert.False(RatingPopUp.Available);
@@ -62,15 +62,15 @@ public sealed class RatingAndConsentTests
     }
 
     [Theory]
-    [InlineData("ConsentYes", 1)]
-    [InlineData("ConsentNo", 0)]
+    [InlineData(ButtonNames.ConsentYes, 1)]
+    [InlineData(ButtonNames.ConsentNo, 0)]
     public void The_first_start_asks_for_consent_stores_the_answer_and_goes_on_to_the_game(string answer, int stored)
     {
         var prefs = new MemoryPreferenceStore();
         using var host = new ScreenHost(prefs);
         host.Load(GameScenes.Splash);
         Assert.True(SharedUIManager.ConsentPanel!.Showing);
-        Assert.NotNull(host.Active("PrivacyButton"));
+        Assert.NotNull(host.Active(ButtonNames.PrivacyButton));
         host.Host.StepSeconds(0.5f);
         Assert.Equal(GameScenes.Splash, host.World.Scenes.ActiveScene);
 
@@ -101,7 +101,7 @@ public sealed class RatingAndConsentTests
         using var host = new ScreenHost();
         host.Load(GameScenes.Splash);
         host.Host.StepSeconds(0.5f);
-        host.Click("PrivacyButton");
+        host.Click(ButtonNames.PrivacyButton);
         Assert.Equal(["https://doubledeck.games/privacy"], host.Urls.Opened);
     }
 

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Doubledeck.Engine;
 
-namespace Doubledeck.Tests.Window;
+namespace Game.Tests.Art;
 
 /// <summary>The generated art: every name is served, and the pictures have the shapes the board relies on.</summary>
 public sealed class GameArtTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
-namespace Doubledeck.Tests.Window;
+namespace Game.Tests.Ui;
 
 /// <summary>The visual helpers on the real engine loop, stepped headless.</summary>
 public sealed class VisualHelperTests

@@ -1,6 +1,4 @@
-namespace Doubledeck.Driving;
-
-public enum BotMoveKind
+public enum BoardMoveKind
 {
     /// <summary>Drop the pile's top card on a stack.</summary>
     Stack,

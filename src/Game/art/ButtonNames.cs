@@ -1,0 +1,35 @@
+using System.Globalization;
+
+/// <summary>The scene object names of the buttons that scripts, bots, keys and tests find by name; scripts write them as text.</summary>
+public static class ButtonNames
+{
+    private const string DiscardVideoPrefix = "DiscardVideoButton";
+
+    // Shared panels: the consent question and the rating prompt.
+    public const string ConsentYes = "ConsentYes";
+    public const string ConsentNo = "ConsentNo";
+    public const string PrivacyButton = "PrivacyButton";
+    public const string RateButton = "RateButton";
+    public const string LaterButton = "LaterButton";
+
+    // The menu.
+    public const string PlayButton = "PlayButton";
+
+    // The game screen and its more, level-up and game-over panels.
+    public const string MoreButton = "MoreButton";
+    public const string HomeButton = "HomeButton";
+    public const string RestartButton = "RestartButton";
+    public const string SoundButton = "SoundButton";
+    public const string RewardCoinsButton = "RewardCoinsButton";
+    public const string FavoriteButton = "FavoriteButton";
+    public const string CloseButton = "CloseButton";
+    public const string BombVideoButton = "BombVideoButton";
+    public const string StatsButton = "StatsButton";
+
+    // The house adverts.
+    public const string SkipAdButton = "SkipAdButton";
+    public const string CloseAdButton = "CloseAdButton";
+
+    /// <summary>The video button over the discard holder at <paramref name="holder"/>, counted from 0.</summary>
+    public static string DiscardVideoButton(int holder) => DiscardVideoPrefix + holder.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,103 @@
+using Doubledeck.Engine;
+using MyGame;
+
+namespace Game;
+
+/// <summary>
+/// When the board takes a new gesture, whoever makes it: a person's pointer, a key, a built-in
+/// player or a script. A gesture started at any other time would be refused or land on a panel.
+/// </summary>
+public static class BoardInput
+{
+    /// <summary>The game scene is up and settled, its play manager takes drags, no drag is under way and no panel covers the board.</summary>
+    public static bool TakesInput(World world)
+    {
+        var manager = GamePlayManager.Instance;
+        return world.Scenes.ActiveScene == GameManager.MAIN_SCENE
+            && !world.Scenes.IsLoadPending
+            && Component.IsLive(manager)
+            && manager!.Enabled
+            && manager.Intractable
+            && !manager.Dragging
+            && !world.Input.PointerHeld
+            && !FindTopPanel(out _);
+    }
+
+    /// <summary>
+    /// The topmost panel over the board, if any, with the control that closes it the way a player
+    /// would; no control means that panel cannot be put away (a question to answer, the game-over panel, a panel already leaving).
+    /// </summary>
+    public static bool FindTopPanel(out Button? close)
+    {
+        if (FindOverlay(out close))
+        {
+            return true;
+        }
+
+        var ui = UIManager.Instance;
+        if (ui == null)
+        {
+            return false;
+        }
+
+        // The statistics lie over every other panel of the game canvas.
+        if (IsUp(ui.StatsPanel))
+        {
+            close = Closable(ui.StatsPanel!, ButtonNames.CloseButton);
+            return true;
+        }
+
+        if (IsUp(ui.GameOverPanel))
+        {
+            return true;
+        }
+
+        // The more panel lies above the level-up panel in the game canvas.
+        ShowHidable? top = IsUp(ui.MorePanel) ? ui.MorePanel : IsUp(ui.LevelUpPanel) ? ui.LevelUpPanel : null;
+        if (top == null)
+        {
+            return false;
+        }
+
+        close = Closable(top, ButtonNames.CloseButton);
+        return true;
+    }
+
+    /// <summary>What the shared screens lay over every scene: an advert, the consent question, the loading screen, the rating prompt.</summary>
+    public static bool FindOverlay(out Button? close)
+    {
+        close = null;
+        var ad = AdsManager.Instance?.Panel;
+        if (ad != null && ad.IsPlaying)
+        {
+            close = ActiveButton(ad.SceneObject, ButtonNames.SkipAdButton) ?? ActiveButton(ad.SceneObject, ButtonNames.CloseAdButton);
+            return true;
+        }
+
+        if (IsUp(SharedUIManager.ConsentPanel) || IsUp(SharedUIManager.LoadingPanel))
+        {
+            return true;
+        }
+
+        var rating = SharedUIManager.RatingPopUp;
+        if (IsUp(rating))
+        {
+            close = Closable(rating!, ButtonNames.LaterButton);
+            return true;
+        }
+
+        return false;
+    }
+
+    private static bool IsUp(ShowHidable? panel) => Component.IsLive(panel) && panel!.Showing;
+
+    /// <summary>The panel's named control, unless the panel is already leaving.</summary>
+    public static Button? Closable(ShowHidable panel, string name)
+        => panel.CurrentShowState == ShowState.HideAnimation ? null : ActiveButton(panel.SceneObject, name);
+
+    private static Button? ActiveButton(SceneObject root, string name)
+    {
+        var button = root.Find(name)?.GetComponent<Button>();
+        return button != null && button.IsActiveAndEnabled && button.Interactable ? button : null;
+    }
+}

@@ -1,0 +1,49 @@
+namespace Doubledeck.Tests.Window;
+
+/// <summary>
+/// The programs a window test needs, found on PATH. A test whose tools are missing is skipped, not
+/// passed; with DOUBLEDECK_REQUIRE_DISPLAY=1 (set by CI, which installs them) it runs and fails instead.
+/// </summary>
+internal static class DisplayTools
+{
+    public const string RequireVariable = "DOUBLEDECK_REQUIRE_DISPLAY";
+    public const string XvfbRun = "xvfb-run";
+    public const string Xvfb = "Xvfb";
+
+    private static readonly Dictionary<string, string?> Found = new(StringComparer.Ordinal);
+
+    public static bool Required => Environment.GetEnvironmentVariable(RequireVariable) == "1";
+
+    /// <summary>Why a test needing these tools cannot run here, or null when it can (or must).</summary>
+    public static string? SkipReason(IReadOnlyList<string> tools)
+    {
+        var missing = tools.Where(tool => Find(tool) == null).ToList();
+        if (missing.Count == 0 || Required)
+        {
+            return null;
+        }
+
+        return $"{string.Join(" and ", missing)} {(missing.Count == 1 ? "is" : "are")} not installed, so no window can be opened (apt-get install -y xvfb xdotool; {RequireVariable}=1 makes this a failure)";
+    }
+
+    /// <summary>The tool's full path; a missing tool fails the test that asked for it.</summary>
+    public static string Require(string tool) =>
+        Find(tool) ?? throw new InvalidOperationException($"{tool} is not on PATH, and {RequireVariable}=1 asks for every window test to run (apt-get install -y xvfb xdotool)");
+
+    private static string? Find(string name)
+    {
+        lock (Found)
+        {
+            if (!Found.TryGetValue(name, out string? path))
+            {
+                path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+                    .Where(dir => dir.Length > 0)
+                    .Select(dir => Path.Combine(dir, name))
+                    .FirstOrDefault(File.Exists);
+                Found[name] = path;
+            }
+
+            return path;
+        }
+    }
+}
