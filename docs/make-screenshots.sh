@@ -94,6 +94,7 @@ shot interstitial 540x960 "$(blocked 0)" interstitial.txt
 shot more 540x960 "$consented" more.txt
 shot menu 540x960 "$midgame" menu.txt
 shot rewarded-advert 540x960 "$midgame" rewarded-advert.txt
+shot hint 540x960 "$midgame" hint.txt
 shot stats-fresh 540x960 "$consented" stats.txt
 career_shot stats 540x960 50 stats.txt
 career_shot stats-1080 1080x1920 50 stats.txt

@@ -8,6 +8,7 @@ public static class ArtNames
     public const string BombMark = "BombMark";
     public const string StackPlace = "StackPlace";
     public const string Highlight = "Highlight";
+    public const string HintGlow = "HintGlow";
     public const string HolderMark = "HolderMark";
     public const string HolderPlace = "HolderPlace";
     public const string BombSlot = "BombSlot";

@@ -25,6 +25,7 @@ public static class ButtonNames
     public const string CloseButton = "CloseButton";
     public const string BombVideoButton = "BombVideoButton";
     public const string StatsButton = "StatsButton";
+    public const string HintButton = "HintButton";
 
     // The house adverts.
     public const string SkipAdButton = "SkipAdButton";

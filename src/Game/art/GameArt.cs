@@ -45,6 +45,7 @@ public static class GameArt
         [ArtNames.BombMark] = BoardArt.BombMark,
         [ArtNames.StackPlace] = BoardArt.StackPlace,
         [ArtNames.Highlight] = BoardArt.Highlight,
+        [ArtNames.HintGlow] = BoardArt.HintGlow,
         [ArtNames.HolderMark] = BoardArt.HolderMark,
         [ArtNames.HolderPlace] = BoardArt.HolderPlace,
         [ArtNames.BombSlot] = BoardArt.BombSlot,

@@ -8,7 +8,7 @@ namespace Game;
 /// The keyboard on the game screen. A key that moves a card makes a short drag with the pointer, so
 /// the drop meets every rule a player's drag meets; M switches the sound; Esc closes the topmost
 /// panel through its own close control, or opens the more panel when none is up; S opens and closes
-/// the statistics.
+/// the statistics, and H shows a hint.
 /// </summary>
 public sealed class KeyboardControls : Component
 {
@@ -41,6 +41,11 @@ public sealed class KeyboardControls : Component
         if (input.KeyPressed(Key.S))
         {
             OnStats();
+        }
+
+        if (input.KeyPressed(Key.H) && !_gestureRunning)
+        {
+            BoardHint.Instance?.Show();
         }
 
         if (input.KeyPressed(Key.D))

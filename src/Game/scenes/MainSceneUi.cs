@@ -15,13 +15,16 @@ public static class MainSceneUi
 
     private static readonly Color[] ComboColors = [UiPalette.Orange, UiPalette.Pink, UiPalette.Purple, UiPalette.Blue, UiPalette.Green];
 
-    /// <summary>Adds the screens to the scene being built; <paramref name="bombSlot"/> is where the bomb slot stands on the board.</summary>
-    public static UIManager Build(Vector3 bombSlot)
+    /// <summary>
+    /// Adds the screens to the scene being built; <paramref name="bombSlot"/> is where the bomb slot
+    /// stands on the board and <paramref name="hintButton"/> where the hint button goes.
+    /// </summary>
+    public static UIManager Build(Vector3 bombSlot, Vector3 hintButton)
     {
         SharedObjects.EnsureCreated();
         var canvas = UiKit.MakeCanvas("GameCanvas", GAME_CANVAS_ORDER);
         var root = canvas.SceneObject;
-        var gamePlay = BuildGamePlayPanel(root, bombSlot);
+        var gamePlay = BuildGamePlayPanel(root, bombSlot, hintButton);
         var levelUp = BuildLevelUpPanel(root);
         var more = BuildMorePanel(root);
         var gameOver = BuildGameOverPanel(root);
@@ -33,7 +36,7 @@ public static class MainSceneUi
         return manager;
     }
 
-    private static GamePlayPanel BuildGamePlayPanel(SceneObject parent, Vector3 bombSlot)
+    private static GamePlayPanel BuildGamePlayPanel(SceneObject parent, Vector3 bombSlot, Vector3 hintPoint)
     {
         var panel = UiKit.Fill("GamePlayPanel", parent).SceneObject;
         var hud = UiKit.Node("TopBar", panel, UiKit.Top, new Vector2(520f, 230f), new Vector2(0f, -125f));
@@ -63,6 +66,9 @@ public static class MainSceneUi
         var anchor = bombButton.SceneObject.AddComponent<WorldAnchor>();
         anchor.WorldPoint = (bombSlot + BombBadgeOffset).WithZ(-1f);
         bombButton.SceneObject.SetActive(false);
+        var hint = UiKit.MakeButton(ButtonNames.HintButton, panel, "", ArtNames.IconHint, UiPalette.PanelInset, UiKit.Centre, new Vector2(HintButtonSize, HintButtonSize), Vector2.Zero);
+        hint.SceneObject.AddComponent<WorldAnchor>().WorldPoint = hintPoint.WithZ(-1f);
+        hint.Click += () => BoardHint.Instance?.Show();
         int made = 0;
         var discardTemplate = new Template<Button>(p => VideoButton(ButtonNames.DiscardVideoButton(made++), p!));
         var comboTemplate = new Template<ComboEffect>(BuildComboEffect);
@@ -76,6 +82,7 @@ public static class MainSceneUi
     }
 
     private const float BombBadgeSize = 52f;
+    private const float HintButtonSize = 56f;
 
     private static readonly Vector3 BombBadgeOffset = new(0.48f, -0.62f, 0f);
 
