@@ -36,7 +36,7 @@ public sealed class Canvas : Component
     internal void Fit(bool layoutChanged = true)
     {
         var rect = GetComponent<RectTransform>();
-        var camera = Camera.Main;
+        var camera = World.MainCamera;
         if (rect == null)
         {
             return;

@@ -19,6 +19,9 @@ public abstract class Component
 
     public World World => SceneObject.World;
 
+    /// <summary>The world of the object, or null before the component is on one.</summary>
+    internal World? AttachedWorld => _sceneObject?.World;
+
     public bool IsAlive { get; private set; } = true;
 
     internal bool Created { get; set; }

@@ -49,7 +49,7 @@ public sealed class HeadlessHost : IDisposable
 
     public Vector2 WorldToScreen(Vector3 world)
     {
-        var camera = Camera.Main ?? throw new InvalidOperationException("The scene has no camera.");
+        var camera = World.MainCamera ?? throw new InvalidOperationException("The scene has no camera.");
         return camera.WorldToScreen(world);
     }
 

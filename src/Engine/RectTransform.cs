@@ -41,12 +41,12 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>A change of a rectangle's shape asks for a new layout pass; an unchanged layout is not redone every frame.</summary>
-    private static void SetLayoutValue(ref Vector2 field, Vector2 value)
+    private void SetLayoutValue(ref Vector2 field, Vector2 value)
     {
         if (field != value)
         {
             field = value;
-            World.Current?.Ui.MarkLayoutDirty();
+            AttachedWorld?.Ui.MarkLayoutDirty();
         }
     }
 
@@ -136,7 +136,7 @@ public sealed class RectTransform : Component
     internal override void OnAttached()
     {
         Transform.Rect = this;
-        World.Current?.Ui.MarkLayoutDirty();
+        World.Ui.MarkLayoutDirty();
     }
 
     protected internal override void OnDestroyed()

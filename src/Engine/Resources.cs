@@ -1,7 +1,7 @@
 namespace Doubledeck.Engine;
 
 /// <summary>Authored data by name from <c>data/&lt;Name&gt;.json</c>, and named procedural assets; each is made once.</summary>
-public sealed class Resources(string dataDirectory)
+public sealed class Resources(string dataDirectory, Log log)
 {
     private readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
@@ -52,7 +52,7 @@ public sealed class Resources(string dataDirectory)
             }
             catch (System.Text.Json.JsonException ex)
             {
-                World.Current?.Log.Error($"the data file {name}.json does not read: {ex.Message}");
+                log.Error($"the data file {name}.json does not read: {ex.Message}");
             }
         }
 

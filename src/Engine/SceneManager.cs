@@ -3,7 +3,7 @@ namespace Doubledeck.Engine;
 /// <summary>Scenes registered by name with a builder; a load replaces every object that does not survive loads.</summary>
 public sealed class SceneManager
 {
-    private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<World>> _builders = new(StringComparer.Ordinal);
     private readonly World _world;
     private string? _pending;
 
@@ -19,7 +19,8 @@ public sealed class SceneManager
     /// <summary>Raised right after a scene has been built.</summary>
     public event Action<string>? Loaded;
 
-    public void Register(string name, Action build) => _builders[name] = build;
+    /// <summary>Registers a scene; its builder is handed the world it builds in.</summary>
+    public void Register(string name, Action<World> build) => _builders[name] = build;
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
@@ -55,7 +56,7 @@ public sealed class SceneManager
         LoadCount++;
         using (_world.BeginConstruction())
         {
-            _builders[name]();
+            _builders[name](_world);
         }
 
         Loaded?.Invoke(name);

@@ -6,9 +6,16 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
+    /// <summary>A new object in the parent's world, or at the root of the current world.</summary>
     public SceneObject(string name = "SceneObject", SceneObject? parent = null)
+        : this(parent?.World ?? World.Current ?? throw new InvalidOperationException("No world is running."), name, parent)
     {
-        World = World.Current ?? throw new InvalidOperationException("No world is running.");
+    }
+
+    /// <summary>A new object in the given world, for hosts that build from a flow the world is not current in.</summary>
+    public SceneObject(World world, string name, SceneObject? parent = null)
+    {
+        World = world;
         Name = name;
         Transform = new Transform(this);
         Id = World.Register(this);

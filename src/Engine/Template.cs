@@ -3,15 +3,14 @@ using System.Numerics;
 namespace Doubledeck.Engine;
 
 /// <summary>
-/// A builder of fresh object trees. Copying a template runs its builder; the lifecycle calls of the
-/// new tree wait until the builder has wired every field.
+/// A builder of fresh object trees. Copying a template runs its builder in the world of the parent
+/// (else the current one); the lifecycle calls of the new tree wait until the builder has wired every field.
 /// </summary>
 public sealed class Template<T>(Func<SceneObject?, T> build) where T : Component
 {
     public T Instantiate(SceneObject? parent = null)
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-        using (world.BeginConstruction())
+        using (WorldOf(parent).BeginConstruction())
         {
             return build(parent);
         }
@@ -20,8 +19,7 @@ public sealed class Template<T>(Func<SceneObject?, T> build) where T : Component
     /// <summary>Copies the template at a world position and rotation.</summary>
     public T Instantiate(Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-        using (world.BeginConstruction())
+        using (WorldOf(parent).BeginConstruction())
         {
             var made = build(parent);
             made.Transform.Position = position;
@@ -29,4 +27,7 @@ public sealed class Template<T>(Func<SceneObject?, T> build) where T : Component
             return made;
         }
     }
+
+    private static World WorldOf(SceneObject? parent) =>
+        parent?.World ?? World.Current ?? throw new InvalidOperationException("No world is running.");
 }

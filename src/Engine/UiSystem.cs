@@ -172,7 +172,7 @@ public sealed class UiSystem
             return;
         }
 
-        var camera = Camera.Main;
+        var camera = _world.MainCamera;
         if (camera == null)
         {
             return;

@@ -3,12 +3,16 @@ namespace Doubledeck.Engine;
 /// <summary>
 /// The running game: every scene object, the frame loop and the services the components reach
 /// (time, input, screen, scenes, preferences, resources, audio, log, random numbers).
-/// One world runs at a time and is reachable as <see cref="Current"/>.
+/// The world a thread or async flow runs is reachable there as <see cref="Current"/>; worlds in
+/// other flows never see it, so several can run in one process.
 /// </summary>
 public sealed class World : IDisposable
 {
     public const float FixedStep = 0.02f;
     public const float MaxFrameTime = 0.1f;
+
+    private static readonly AsyncLocal<World?> CurrentInFlow = new();
+    private static int _slotCount;
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
@@ -28,6 +32,7 @@ public sealed class World : IDisposable
     private bool _componentsDirty;
     private long _nextId;
     private float _fixedAccumulator;
+    private object?[] _slots = [];
 
     public World(WorldOptions? options = null)
     {
@@ -37,7 +42,7 @@ public sealed class World : IDisposable
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Audio = options.Audio ?? new SilentAudio();
         UrlOpener = options.UrlOpener ?? new LoggingUrlOpener(Log);
-        Resources = new Resources(options.DataDirectory ?? Path.Combine(AppContext.BaseDirectory, "data"));
+        Resources = new Resources(options.DataDirectory ?? Path.Combine(AppContext.BaseDirectory, "data"), Log);
         Platform = options.Platform;
         Time = new Time();
         Input = new Input();
@@ -45,11 +50,21 @@ public sealed class World : IDisposable
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
-        Current = this;
+        MakeCurrent();
     }
 
-    /// <summary>The world being run; components and the static facades use it.</summary>
-    public static World? Current { get; private set; }
+    /// <summary>The world run by this thread or async flow; the static facades use it.</summary>
+    public static World? Current => CurrentInFlow.Value;
+
+    /// <summary>Makes this the world of the calling flow, as a host does before it steps or builds it from another thread.</summary>
+    public void MakeCurrent()
+    {
+        // Setting the flow's value copies its context: skip it when nothing changes, as on every frame.
+        if (CurrentInFlow.Value != this)
+        {
+            CurrentInFlow.Value = this;
+        }
+    }
 
     public Log Log { get; }
 
@@ -148,7 +163,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame. <paramref name="draw"/> is called at the drawing point of the frame.</summary>
     public void Frame(float realDeltaSeconds, Action? draw = null)
     {
-        Current = this;
+        MakeCurrent();
         // 1. Input was injected by the host before this call; the UI takes its share first.
         Input.BeginFrame();
         Ui.Layout();
@@ -566,7 +581,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         var previous = Current;
-        Current = this;
+        MakeCurrent();
         for (int i = _roots.Count - 1; i >= 0; i--)
         {
             if (i < _roots.Count)
@@ -575,7 +590,22 @@ public sealed class World : IDisposable
             }
         }
 
-        Current = previous == this ? null : previous;
+        CurrentInFlow.Value = previous == this ? null : previous;
+    }
+
+    /// <summary>A new slot number for <see cref="WorldLocal{T}"/>; every world has a place for each.</summary>
+    internal static int NewSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    internal object? GetSlot(int slot) => slot < _slots.Length ? _slots[slot] : null;
+
+    internal void SetSlot(int slot, object? value)
+    {
+        if (slot >= _slots.Length)
+        {
+            Array.Resize(ref _slots, Math.Max(slot + 1, _slotCount));
+        }
+
+        _slots[slot] = value;
     }
 
     private sealed class ConstructionScope(World world) : IDisposable

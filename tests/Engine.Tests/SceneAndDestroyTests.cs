@@ -100,12 +100,12 @@ public sealed class SceneAndDestroyTests : IDisposable
     {
         SceneObject? first = null;
         SceneObject? second = null;
-        _t.World.Scenes.Register("First", () =>
+        _t.World.Scenes.Register("First", _ =>
         {
             first = new SceneObject("FirstRoot");
             new SceneObject("FirstChild", first).AddComponent(new Recorder(_events, "first."));
         });
-        _t.World.Scenes.Register("Second", () =>
+        _t.World.Scenes.Register("Second", _ =>
         {
             second = new SceneObject("SecondRoot");
             second.AddComponent(new Recorder(_events, "second."));
@@ -149,7 +149,7 @@ public sealed class SceneAndDestroyTests : IDisposable
     {
         Recorder? rec = null;
         var wired = new object();
-        _t.World.Scenes.Register("Wired", () =>
+        _t.World.Scenes.Register("Wired", _ =>
         {
             rec = new SceneObject("A").AddComponent(new Recorder(_events));
             rec.Wired = wired;
@@ -168,7 +168,7 @@ public sealed class SceneAndDestroyTests : IDisposable
     [Fact]
     public void DestroyPendingForAnUnloadedObjectIsDropped()
     {
-        _t.World.Scenes.Register("Empty", () => { });
+        _t.World.Scenes.Register("Empty", _ => { });
         var doomed = new SceneObject("Doomed");
         doomed.AddComponent(new Recorder(_events));
         SceneObject.Destroy(doomed, 1f);

@@ -79,8 +79,6 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(0);
         _drawer = new SceneDrawer(() => fontLookup.GetAwaiter().GetResult());
         _drawFrame = DrawFrame;
-        ScreenShotManager.CaptureHandler = RequestCapture;
-        ScreenShotManager.Folder = options.ScreenshotFolder;
     }
 
     /// <summary>The sound output of this window; <see cref="Run"/> gives it to the world.</summary>
@@ -127,7 +125,10 @@ public sealed class WindowHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _world = world;
+        world.MakeCurrent();
         world.Audio = Audio;
+        ScreenShotManager.CaptureHandler = RequestCapture;
+        ScreenShotManager.Folder = _options.ScreenshotFolder;
         EnsureScreenShotManager(world);
         QuitReason reason;
         while (true)
@@ -416,9 +417,13 @@ public sealed class WindowHost : IDisposable
         }
 
         _disposed = true;
-        if (ScreenShotManager.CaptureHandler == RequestCapture)
+        if (_world != null)
         {
-            ScreenShotManager.CaptureHandler = null;
+            _world.MakeCurrent();
+            if (ScreenShotManager.CaptureHandler == RequestCapture)
+            {
+                ScreenShotManager.CaptureHandler = null;
+            }
         }
 
         SaveState();

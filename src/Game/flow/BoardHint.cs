@@ -20,7 +20,10 @@ public sealed class BoardHint : Component
     private SpriteRenderer? _slotGlow;
     private Color _color = Color.White;
 
-    public static BoardHint? Instance { get; private set; }
+    private static readonly WorldLocal<BoardHint> Slot = new();
+
+    /// <summary>The one of the current world, while its scene is loaded.</summary>
+    public static BoardHint? Instance => Slot.Value;
 
     /// <summary>The move the glow shows, while it shows.</summary>
     public BoardMove? Showing { get; private set; }
@@ -37,13 +40,13 @@ public sealed class BoardHint : Component
         _color = color;
     }
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => Slot.Set(World, this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (Slot.Get(World) == this)
         {
-            Instance = null;
+            Slot.Set(World, null);
         }
     }
 

@@ -8,8 +8,15 @@ public sealed class GameManager : Singleton<GameManager>
     public const string BEST_SCORE_KEY = "BEST_SCORE";
     public const string TOTAL_GAME_COUNT_KEY = "TOTAL_GAME_COUNT";
 
+    private static readonly WorldLocal<Action<int>> TopScoreChangedHandlers = new();
+    private static readonly WorldLocal<LoadGameData> LastLoad = new();
+
     /// <summary>Raised with the new best score whenever it rises.</summary>
-    public static event Action<int>? TopScoreChanged;
+    public static event Action<int>? TopScoreChanged
+    {
+        add => TopScoreChangedHandlers.Value += value;
+        remove => TopScoreChangedHandlers.Value -= value;
+    }
 
     /// <summary>The highest score ever reached; a value that is not higher is ignored.</summary>
     public static int BEST_SCORE
@@ -23,7 +30,7 @@ public sealed class GameManager : Singleton<GameManager>
             }
 
             PrefManager.SetInt(BEST_SCORE_KEY, value);
-            TopScoreChanged?.Invoke(value);
+            TopScoreChangedHandlers.Value?.Invoke(value);
         }
     }
 
@@ -37,7 +44,11 @@ public sealed class GameManager : Singleton<GameManager>
     public const string MAIN_SCENE = "Main";
 
     /// <summary>The request of the last <see cref="LoadGame"/>; the game scene itself does not read it.</summary>
-    public static LoadGameData LoadGameData { get; private set; } = new(GameType.New, 0);
+    public static LoadGameData LoadGameData
+    {
+        get => LastLoad.Value ?? new LoadGameData(GameType.New, 0);
+        private set => LastLoad.Value = value;
+    }
 
     protected override void OnInit() => World.Time.TargetFrameRate = 60;
 

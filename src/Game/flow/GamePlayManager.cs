@@ -36,7 +36,10 @@ public sealed class GamePlayManager : Component
     private CardStack? _snippingStack;
     private int _draggingCardOrder = -1;
 
-    public static GamePlayManager? Instance { get; private set; }
+    private static readonly WorldLocal<GamePlayManager> Slot = new();
+
+    /// <summary>The one of the current world, while its scene is loaded.</summary>
+    public static GamePlayManager? Instance => Slot.Value;
 
     public float CardScale { get; set; } = 1f;
 
@@ -100,13 +103,13 @@ public sealed class GamePlayManager : Component
         }
     }
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => Slot.Set(World, this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (Slot.Get(World) == this)
         {
-            Instance = null;
+            Slot.Set(World, null);
         }
     }
 

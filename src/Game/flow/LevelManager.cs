@@ -27,16 +27,40 @@ public sealed class LevelManager : Component
     private GamePlayManager? _playManager;
     private AudioClip? _levelUpClip;
 
-    public static LevelManager? Instance { get; private set; }
+    private static readonly WorldLocal<LevelManager> Slot = new();
 
-    public static event Action? GameStarted;
+    /// <summary>The one of the current world, while its scene is loaded.</summary>
+    public static LevelManager? Instance => Slot.Value;
 
-    public static event Action? GameOver;
+    private static readonly WorldLocal<Action> GameStartedHandlers = new();
+    private static readonly WorldLocal<Action> GameOverHandlers = new();
+    private static readonly WorldLocal<Action<int>> LevelUpedHandlers = new();
+    private static readonly WorldLocal<Action<int, int, Vector2>> ScoredHandlers = new();
 
-    public static event Action<int>? LevelUped;
+    public static event Action? GameStarted
+    {
+        add => GameStartedHandlers.Value += value;
+        remove => GameStartedHandlers.Value -= value;
+    }
+
+    public static event Action? GameOver
+    {
+        add => GameOverHandlers.Value += value;
+        remove => GameOverHandlers.Value -= value;
+    }
+
+    public static event Action<int>? LevelUped
+    {
+        add => LevelUpedHandlers.Value += value;
+        remove => LevelUpedHandlers.Value -= value;
+    }
 
     /// <summary>Points added, the stack's combo count, and where on the board they were scored.</summary>
-    public static event Action<int, int, Vector2>? Scored;
+    public static event Action<int, int, Vector2>? Scored
+    {
+        add => ScoredHandlers.Value += value;
+        remove => ScoredHandlers.Value -= value;
+    }
 
     public State CurrentState { get; private set; } = State.None;
 
@@ -97,7 +121,7 @@ public sealed class LevelManager : Component
     /// <summary>Resets a finished game, then lets the play manager build and restore the board.</summary>
     protected override void OnCreated()
     {
-        Instance = this;
+        Slot.Set(World, this);
         PlayManager.Enabled = true;
         ScoreToNextLevel = GetScoreForLevel(Level);
         if (IsGameOvered)
@@ -113,9 +137,9 @@ public sealed class LevelManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (Slot.Get(World) == this)
         {
-            Instance = null;
+            Slot.Set(World, null);
         }
     }
 
@@ -123,7 +147,7 @@ public sealed class LevelManager : Component
     {
         int points = value * multiplexer * ScoreMultiplexer;
         Score += points;
-        Scored?.Invoke(points, multiplexer, position);
+        ScoredHandlers.Get(World)?.Invoke(points, multiplexer, position);
         ElapsedScoreForNextLevel += points;
         if (ElapsedScoreForNextLevel >= ScoreToNextLevel)
         {
@@ -142,7 +166,7 @@ public sealed class LevelManager : Component
         PlayClipIfCan(_levelUpClip, 0.35f);
         ElapsedScoreForNextLevel -= ScoreToNextLevel;
         ScoreToNextLevel = GetScoreForLevel(Level);
-        LevelUped?.Invoke(Level);
+        LevelUpedHandlers.Get(World)?.Invoke(Level);
     }
 
     /// <summary>Play begins: the game is counted and the screens hear of it.</summary>
@@ -150,7 +174,7 @@ public sealed class LevelManager : Component
     {
         CurrentState = State.Playing;
         GameManager.TOTAL_GAME_COUNT += 1;
-        GameStarted?.Invoke();
+        GameStartedHandlers.Get(World)?.Invoke();
     }
 
     /// <summary>Ends the game once: input stops, the board's keys go, and the stored flag makes the next start fresh.</summary>
@@ -170,7 +194,7 @@ public sealed class LevelManager : Component
         PlayManager.Enabled = false;
         PlayManager.ClearSave();
         IsGameOvered = true;
-        GameOver?.Invoke();
+        GameOverHandlers.Get(World)?.Invoke();
     }
 
     public void OnAllStackFilled() => OverTheGame();

@@ -1,25 +1,26 @@
 using Doubledeck.Engine;
 
 /// <summary>
-/// The base of components that exist once for the whole run: the first one made becomes
+/// The base of components that exist once for the whole run of a world: the first one made becomes
 /// <see cref="Instance"/> and survives scene loads; any later copy removes its own object.
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    private static T? _instance;
+    private static readonly WorldLocal<T> Slot = new();
 
-    /// <summary>The live instance; one whose object was destroyed counts as none.</summary>
+    /// <summary>The live instance of the current world; one whose object was destroyed counts as none.</summary>
     public static T? Instance
     {
-        get => IsLive(_instance) ? _instance : null;
-        set => _instance = value;
+        get => Slot.Value is { } instance && IsLive(instance) ? instance : null;
+        set => Slot.Value = value;
     }
 
     protected override void OnCreated()
     {
-        if (Instance == null)
+        var instance = Slot.Get(World);
+        if (!IsLive(instance))
         {
-            Instance = (T)this;
+            Slot.Set(World, (T)this);
             var root = Transform;
             while (root.Parent != null)
             {
@@ -29,7 +30,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
             root.SceneObject.SurvivesSceneLoads = true;
             OnInit();
         }
-        else if (Instance != this)
+        else if (instance != this)
         {
             SceneObject.DestroyDeferred(SceneObject);
         }

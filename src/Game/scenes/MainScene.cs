@@ -10,9 +10,8 @@ public static class MainScene
     /// <summary>The hint button sits under the pile's top card, the card it speaks of.</summary>
     private static readonly Vector3 HintButtonOffset = new(0f, -1.45f, 0f);
 
-    public static void Build()
+    public static void Build(World world)
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
         var settings = world.Resources.LoadJson<BoardSettings>(BoardSettings.DEFAULT_NAME) ?? new BoardSettings();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -56,6 +55,6 @@ public static class MainScene
         var hint = play.AddComponent<BoardHint>();
         hint.Configure(BoardTemplates.AddHintGlow(board, "HintGlow"), BoardTemplates.AddHintGlow(board, "HintSlotGlow"), UiPalette.Gold);
 
-        MainSceneUi.Build(bombObject.Transform.Position, drawerObject.Transform.Position + HintButtonOffset);
+        MainSceneUi.Build(world, bombObject.Transform.Position, drawerObject.Transform.Position + HintButtonOffset);
     }
 }

@@ -19,9 +19,9 @@ public static class MainSceneUi
     /// Adds the screens to the scene being built; <paramref name="bombSlot"/> is where the bomb slot
     /// stands on the board and <paramref name="hintButton"/> where the hint button goes.
     /// </summary>
-    public static UIManager Build(Vector3 bombSlot, Vector3 hintButton)
+    public static UIManager Build(World world, Vector3 bombSlot, Vector3 hintButton)
     {
-        SharedObjects.EnsureCreated();
+        SharedObjects.EnsureCreated(world);
         var canvas = UiKit.MakeCanvas("GameCanvas", GAME_CANVAS_ORDER);
         var root = canvas.SceneObject;
         var gamePlay = BuildGamePlayPanel(root, bombSlot, hintButton);
@@ -206,7 +206,7 @@ public static class MainSceneUi
         {
             var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
             string url = privacy.Url;
-            link.Click += () => World.Current?.UrlOpener.Open(url);
+            link.Click += () => link.World.UrlOpener.Open(url);
         }
 
         var home = UiKit.MakeButton(ButtonNames.HomeButton, b, "MENU", ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));

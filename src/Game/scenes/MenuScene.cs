@@ -9,10 +9,10 @@ public static class MenuScene
 {
     public const string BEST_PREFIX = "BEST ";
 
-    public static void Build()
+    public static void Build(World world)
     {
         SharedObjects.MakeScreenCamera();
-        SharedObjects.EnsureCreated();
+        SharedObjects.EnsureCreated(world);
         var canvas = UiKit.MakeCanvas("MenuCanvas", 0);
         var panel = UiKit.Fill("MenuPanel", canvas.SceneObject).SceneObject;
         var ground = panel.AddComponent<Image>();

@@ -12,35 +12,30 @@ public static class SharedObjects
 {
     public const int SHARED_CANVAS_ORDER = 50;
 
-    public static void EnsureCreated()
+    public static void EnsureCreated(World world)
     {
         // Within the first scene's build the instances are not published yet; the object names guard that window.
-        EnsureManager<GameManager>("GameManager", GameManager.Instance);
-        EnsureManager<AudioManager>("AudioManager", AudioManager.Instance);
-        EnsureManager<ResourceManager>("ResourceManager", ResourceManager.Instance);
-        EnsureManager<AdsManager>("AdsManager", AdsManager.Instance);
-        if (SharedUIManager.Instance == null && !RootExists("SharedUI"))
+        EnsureManager<GameManager>(world, "GameManager", GameManager.Instance);
+        EnsureManager<AudioManager>(world, "AudioManager", AudioManager.Instance);
+        EnsureManager<ResourceManager>(world, "ResourceManager", ResourceManager.Instance);
+        EnsureManager<AdsManager>(world, "AdsManager", AdsManager.Instance);
+        if (SharedUIManager.Instance == null && !RootExists(world, "SharedUI"))
         {
             BuildSharedUi();
         }
     }
 
-    private static void EnsureManager<T>(string name, T? instance) where T : Singleton<T>, new()
+    private static void EnsureManager<T>(World world, string name, T? instance) where T : Singleton<T>, new()
     {
-        if (instance == null && !RootExists(name))
+        if (instance == null && !RootExists(world, name))
         {
-            new SceneObject(name).AddComponent<T>();
+            new SceneObject(world, name).AddComponent<T>();
         }
     }
 
-    private static bool RootExists(string name)
+    private static bool RootExists(World world, string name)
     {
-        var roots = World.Current?.Roots;
-        if (roots == null)
-        {
-            return false;
-        }
-
+        var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             if (roots[i].IsAlive && roots[i].Name == name)

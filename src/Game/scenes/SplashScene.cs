@@ -7,10 +7,10 @@ namespace MyGame;
 /// <summary>The start-up scene: the title, the consent question on the first run, then the game.</summary>
 public static class SplashScene
 {
-    public static void Build()
+    public static void Build(World world)
     {
         SharedObjects.MakeScreenCamera();
-        SharedObjects.EnsureCreated();
+        SharedObjects.EnsureCreated(world);
         var canvas = UiKit.MakeCanvas("SplashCanvas", 0);
         var root = canvas.SceneObject;
         UiKit.Picture("Mark", root, ArtNames.IconStar, UiPalette.Orange, UiKit.Centre, new Vector2(150f, 150f), new Vector2(0f, 150f));

@@ -14,10 +14,10 @@ public sealed class AdsManager : Singleton<AdsManager>
     private const float RewardedRetrySeconds = 6f;
     private const float InterstitialRetrySeconds = 10f;
 
-    private static HouseRewardedVideo? _rewardBaseVideo;
-    private static HouseInterstitial? _interstitialAd;
-
+    private HouseRewardedVideo? _rewardBaseVideo;
+    private HouseInterstitial? _interstitialAd;
     private Action<bool>? _pendingCallback;
+    private int _interstitialCount;
     private HouseAdNetwork? _network;
     private HouseFallbackNetwork? _fallback;
     private HouseAdPanel? _panel;
@@ -29,7 +29,17 @@ public sealed class AdsManager : Singleton<AdsManager>
     }
 
     /// <summary>Interstitials shown so far; kept for reports, the game never reads it.</summary>
-    public static int InterstitialCount { get; set; }
+    public static int InterstitialCount
+    {
+        get => Instance?._interstitialCount ?? 0;
+        set
+        {
+            if (Instance is { } instance)
+            {
+                instance._interstitialCount = value;
+            }
+        }
+    }
 
     public bool Initialized { get; private set; }
 
@@ -71,9 +81,9 @@ public sealed class AdsManager : Singleton<AdsManager>
         set => PrefManager.SetInt(ADS_PASS_LEFT_COUNT, value);
     }
 
-    public static bool IsPrimaryRewardedAvailable => _rewardBaseVideo != null && _rewardBaseVideo.IsLoaded;
+    public static bool IsPrimaryRewardedAvailable => Instance?._rewardBaseVideo is { IsLoaded: true };
 
-    public static bool IsPrimaryInterstitialAvailable => _interstitialAd != null && _interstitialAd.IsLoaded;
+    public static bool IsPrimaryInterstitialAvailable => Instance?._interstitialAd is { IsLoaded: true };
 
     public static bool IsFallbackRewardedAvailable => Instance?._fallback?.IsReady(FallbackRewardedPlacementID) ?? false;
 
@@ -92,9 +102,6 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     protected override void OnInit()
     {
-        // A fresh run starts with no network objects from an earlier world.
-        _rewardBaseVideo = null;
-        _interstitialAd = null;
         _network = new HouseAdNetwork(Settings.HouseAds, PanelForAds);
         _fallback = new HouseFallbackNetwork(_network);
     }
@@ -104,15 +111,6 @@ public sealed class AdsManager : Singleton<AdsManager>
         if (HaveSetupConsent)
         {
             Init();
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this)
-        {
-            _rewardBaseVideo = null;
-            _interstitialAd = null;
         }
     }
 
@@ -174,7 +172,7 @@ public sealed class AdsManager : Singleton<AdsManager>
             if (IsPrimaryRewardedAvailable && Instance != null)
             {
                 Instance._pendingCallback = completed;
-                _rewardBaseVideo!.Show();
+                Instance._rewardBaseVideo!.Show();
             }
             else if (IsFallbackRewardedAvailable)
             {
@@ -251,7 +249,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         if (IsPrimaryInterstitialAvailable)
         {
             InterstitialCount++;
-            _interstitialAd!.Show();
+            Instance!._interstitialAd!.Show();
         }
     }
 

@@ -1,10 +1,18 @@
+using Doubledeck.Engine;
+
 /// <summary>The player's lasting resources: the coin balance and the flag that allows interstitials.</summary>
 public sealed class ResourceManager : Singleton<ResourceManager>
 {
     public const string COINS = "Coins";
     public const string ENABLE_ADS = "EnableAds";
 
-    public static event Action<int>? CoinsChanged;
+    private static readonly WorldLocal<Action<int>> CoinsChangedHandlers = new();
+
+    public static event Action<int>? CoinsChanged
+    {
+        add => CoinsChangedHandlers.Value += value;
+        remove => CoinsChangedHandlers.Value -= value;
+    }
 
     public static int Coins
     {
@@ -17,7 +25,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             }
 
             PrefManager.SetInt(COINS, value);
-            CoinsChanged?.Invoke(value);
+            CoinsChangedHandlers.Value?.Invoke(value);
         }
     }
 

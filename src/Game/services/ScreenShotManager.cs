@@ -7,11 +7,22 @@ using Doubledeck.Engine;
 /// </summary>
 public sealed class ScreenShotManager : Singleton<ScreenShotManager>
 {
-    /// <summary>Saves the frame being drawn as a PNG at the given path; set by the window host.</summary>
-    public static Action<string>? CaptureHandler { get; set; }
+    private static readonly WorldLocal<Action<string>> CaptureHandlers = new();
+    private static readonly WorldLocal<string> Folders = new();
 
-    /// <summary>The folder screenshots go to; the data folder in a windowed run.</summary>
-    public static string? Folder { get; set; }
+    /// <summary>Saves the frame being drawn as a PNG at the given path; set by the window host of the current world.</summary>
+    public static Action<string>? CaptureHandler
+    {
+        get => CaptureHandlers.Value;
+        set => CaptureHandlers.Value = value;
+    }
+
+    /// <summary>The folder screenshots of the current world go to; the data folder in a windowed run.</summary>
+    public static string? Folder
+    {
+        get => Folders.Value;
+        set => Folders.Value = value;
+    }
 
     protected override void Update()
     {
@@ -24,7 +35,7 @@ public sealed class ScreenShotManager : Singleton<ScreenShotManager>
     /// <summary>Asks for a capture of this frame; returns the file it will be written to, or null without a window.</summary>
     public string? TakeScreenShot()
     {
-        var capture = CaptureHandler;
+        var capture = CaptureHandlers.Get(World);
         if (capture == null)
         {
             World.Log.Info("screenshots need a window");
@@ -32,7 +43,7 @@ public sealed class ScreenShotManager : Singleton<ScreenShotManager>
         }
 
         string name = "screenshot-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
-        string path = Path.Combine(Folder ?? Directory.GetCurrentDirectory(), name);
+        string path = Path.Combine(Folders.Get(World) ?? Directory.GetCurrentDirectory(), name);
         capture(path);
         return path;
     }

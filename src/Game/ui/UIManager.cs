@@ -15,7 +15,10 @@ public sealed class UIManager : Component
     private MorePanel? _morePanel;
     private StatsPanel? _statsPanel;
 
-    public static UIManager? Instance { get; private set; }
+    private static readonly WorldLocal<UIManager> Slot = new();
+
+    /// <summary>The one of the current world, while its scene is loaded.</summary>
+    public static UIManager? Instance => Slot.Value;
 
     public GameOverPanel? GameOverPanel => _gameOverPanel;
 
@@ -48,13 +51,13 @@ public sealed class UIManager : Component
         ShowIfHidden(_statsPanel);
     }
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => Slot.Set(World, this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (Slot.Get(World) == this)
         {
-            Instance = null;
+            Slot.Set(World, null);
         }
     }
 

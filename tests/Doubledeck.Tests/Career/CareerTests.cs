@@ -9,7 +9,6 @@ using MyGame;
 namespace Doubledeck.Tests.Career;
 
 /// <summary>The career's figures kept by real games through the pointer, checked against what the board showed and what the file holds.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class CareerTests
 {
     [Fact]
@@ -28,55 +27,48 @@ public sealed class CareerTests
 
         int highestSeen = 0;
         var figures = new Dictionary<string, int>();
+        using var run = new GameRun(dir.Path, seed: 5);
         LevelManager.Scored += OnScored;
-        try
+        var bot = new BotRunner(run.World, new GreedyBrain(), 3, reports.Add);
+        foreach (var _ in bot.Run())
         {
-            using var run = new GameRun(dir.Path, seed: 5);
-            var bot = new BotRunner(run.World, new GreedyBrain(), 3, reports.Add);
-            foreach (var _ in bot.Run())
+            run.Step();
+            foreach (var stack in GamePlayManager.Instance?.Stacks ?? [])
             {
-                run.Step();
-                foreach (var stack in GamePlayManager.Instance?.Stacks ?? [])
+                foreach (var card in stack.Cards)
                 {
-                    foreach (var card in stack.Cards)
-                    {
-                        highestSeen = Math.Max(highestSeen, card.Value);
-                    }
+                    highestSeen = Math.Max(highestSeen, card.Value);
                 }
             }
-
-            run.Settle();
-            foreach (string key in CareerStats.Keys)
-            {
-                figures[key] = run.Prefs.GetInt(key, 0);
-            }
-
-            int multiplier = run.Prefs.GetInt(LevelManager.SCORE_MULTIPLEXER, 1);
-            var played = reports.Select(Parse).ToList();
-            Assert.Equal(3, CareerStats.GamesPlayed);
-            Assert.Equal(played, CareerStats.History);
-            Assert.Equal(played.Max(g => g.Score), CareerStats.BestScore);
-            Assert.Equal(highestSeen, CareerStats.HighestCard);
-            Assert.True(CareerStats.HighestCard > 16, "a greedy career merges past the pile's cards");
-            // Each 2048 raised the lasting multiplier by one, from 1.
-            Assert.Equal(multiplier - 1, CareerStats.TwoZeroFortyEights);
-            Assert.Equal(longestCombo, CareerStats.LongestCombo);
-            Assert.Equal(scoredEvents, CareerStats.Merges + CareerStats.BombsUsed);
-            Assert.InRange(CareerStats.SecondsPlayed, 1, (int)(run.World.Time.Elapsed + 1));
-
-            run.Restart();
-            run.UntilPlayable();
-            foreach (string key in CareerStats.Keys.Where(k => k != CareerStats.HISTORY && k != CareerStats.SECONDS_PLAYED))
-            {
-                Assert.Equal(figures[key], run.Prefs.GetInt(key, 0));
-            }
-
-            Assert.Equal(played, CareerStats.History);
         }
-        finally
+
+        run.Settle();
+        foreach (string key in CareerStats.Keys)
         {
-            LevelManager.Scored -= OnScored;
+            figures[key] = run.Prefs.GetInt(key, 0);
         }
+
+        int multiplier = run.Prefs.GetInt(LevelManager.SCORE_MULTIPLEXER, 1);
+        var played = reports.Select(Parse).ToList();
+        Assert.Equal(3, CareerStats.GamesPlayed);
+        Assert.Equal(played, CareerStats.History);
+        Assert.Equal(played.Max(g => g.Score), CareerStats.BestScore);
+        Assert.Equal(highestSeen, CareerStats.HighestCard);
+        Assert.True(CareerStats.HighestCard > 16, "a greedy career merges past the pile's cards");
+        // Each 2048 raised the lasting multiplier by one, from 1.
+        Assert.Equal(multiplier - 1, CareerStats.TwoZeroFortyEights);
+        Assert.Equal(longestCombo, CareerStats.LongestCombo);
+        Assert.Equal(scoredEvents, CareerStats.Merges + CareerStats.BombsUsed);
+        Assert.InRange(CareerStats.SecondsPlayed, 1, (int)(run.World.Time.Elapsed + 1));
+
+        run.Restart();
+        run.UntilPlayable();
+        foreach (string key in CareerStats.Keys.Where(k => k != CareerStats.HISTORY && k != CareerStats.SECONDS_PLAYED))
+        {
+            Assert.Equal(figures[key], run.Prefs.GetInt(key, 0));
+        }
+
+        Assert.Equal(played, CareerStats.History);
     }
 
     /// <summary>

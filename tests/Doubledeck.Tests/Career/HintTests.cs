@@ -5,7 +5,6 @@ using Game;
 namespace Doubledeck.Tests.Career;
 
 /// <summary>The hint in the real game scene: what it lights, that it changes nothing else, and when it stays dark.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class HintTests
 {
     private static readonly int[] Seven = [2, 4, 2, 4, 2, 4, 2];

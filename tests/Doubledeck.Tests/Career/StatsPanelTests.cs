@@ -6,7 +6,6 @@ using MyGame;
 namespace Doubledeck.Tests.Career;
 
 /// <summary>The statistics panel in the real game scene: how it opens and closes, and what it shows.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class StatsPanelTests
 {
     private static GameRun Open(TempDir dir, Dictionary<string, int>? ints = null, Dictionary<string, string>? strings = null)

@@ -5,7 +5,6 @@ using Game;
 namespace Doubledeck.Tests.Flow;
 
 /// <summary>Dragging and dropping with the real pointer: what can be picked up, where it goes, and when a drag is broken off.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class DraggingTests : IDisposable
 {
     private readonly TempDir _dir = new();

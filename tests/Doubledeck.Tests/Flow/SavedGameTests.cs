@@ -5,7 +5,6 @@ using Game;
 namespace Doubledeck.Tests.Flow;
 
 /// <summary>Whole games through the pointer, with the save file checked at each step that matters.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class SavedGameTests
 {
     private static readonly string[] BoardKeys = ["Stack_0", "Stack_1", "Stack_2", "Stack_3", "Stack_4", "_drawer", "_discarder"];

@@ -10,7 +10,6 @@ namespace Doubledeck.Tests.Hardening;
 /// same folder each time: the file always parses, nothing is ever set aside as corrupt, and the
 /// board the game restores is exactly the one the file holds and one the game could have been in.
 /// </summary>
-[Collection(WorldCollection.Name)]
 public sealed class KillTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);

@@ -10,7 +10,6 @@ namespace Doubledeck.Tests.Hardening;
 /// whole, giving a state the game could hold whose own text restores to the same state, or refused
 /// with a reading error and the part left exactly as it was.
 /// </summary>
-[Collection(WorldCollection.Name)]
 public sealed class RestoreFuzzTests : IDisposable
 {
     private static readonly string[] Stacks =

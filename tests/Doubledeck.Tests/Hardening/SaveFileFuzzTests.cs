@@ -12,7 +12,6 @@ namespace Doubledeck.Tests.Hardening;
 /// part: a file is loaded with every value of its kind or set aside whole with one warning; a part's
 /// bad text costs that part alone, with one warning naming its key.
 /// </summary>
-[Collection(WorldCollection.Name)]
 public sealed class SaveFileFuzzTests(ITestOutputHelper output)
 {
     private const string ValidFile = """

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 namespace Doubledeck.Tests.Hardening;
 
 /// <summary>A short soak: whole bot games checked after every move, then repeated scene loads that must not leak objects.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     [Fact]

@@ -6,7 +6,6 @@ using Game;
 namespace Doubledeck.Tests.Keyboard;
 
 /// <summary>The keys on the game screen, run through the whole game headless from chosen save files.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class KeyboardControlsTests : IDisposable
 {
     private const int Star = 1;

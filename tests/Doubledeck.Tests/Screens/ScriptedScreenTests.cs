@@ -5,7 +5,6 @@ using MyGame;
 namespace Doubledeck.Tests.Screens;
 
 /// <summary>The screens around the board, played by scripts through the real pointer.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class ScriptedScreenTests : IDisposable
 {
     private readonly TempDir _dir = new();

@@ -51,7 +51,7 @@ public sealed class ScreenHost : IDisposable
         using (World.BeginConstruction())
         {
             SharedObjects.MakeScreenCamera();
-            SharedObjects.EnsureCreated();
+            SharedObjects.EnsureCreated(World);
         }
 
         Host.Step();
