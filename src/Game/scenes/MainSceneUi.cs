@@ -25,6 +25,7 @@ public static class MainSceneUi
         var canvas = UiKit.MakeCanvas("GameCanvas", GAME_CANVAS_ORDER);
         var root = canvas.SceneObject;
         var gamePlay = BuildGamePlayPanel(root, bombSlot, hintButton);
+        WideUi.Build(gamePlay.SceneObject, canvas.ReferenceSize);
         var levelUp = BuildLevelUpPanel(root);
         var more = BuildMorePanel(root);
         var gameOver = BuildGameOverPanel(root);
