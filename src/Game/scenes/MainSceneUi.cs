@@ -176,12 +176,9 @@ public static class MainSceneUi
 
     private static MorePanel BuildMorePanel(SceneObject parent)
     {
-        var (panel, body) = UiKit.ModalPanel("MorePanel", parent, new Vector2(460f, 720f), UiPalette.PanelBody);
+        var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, 720f), "MORE");
+        var panel = morePanel.SceneObject;
         var b = body.SceneObject;
-        var morePanel = panel.AddComponent<MorePanel>();
-        UiKit.Text("Title", b, "MORE", 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
-        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f));
-        close.Click += () => ExitIfShown(morePanel);
 
         var sound = UiKit.MakeButton(ButtonNames.SoundButton, b, "SOUND", ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f));
         var soundIcon = sound.SceneObject.Find("Icon")?.GetComponent<Image>();
@@ -235,6 +232,19 @@ public static class MainSceneUi
         gameOver.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return gameOver;
+    }
+
+    /// <summary>A modal panel with its title at the top and a close control at the top right; inactive until shown.</summary>
+    internal static (T Panel, RectTransform Body) ClosablePanel<T>(string name, SceneObject parent, Vector2 size, string title)
+        where T : ShowHidable, new()
+    {
+        var (panel, body) = UiKit.ModalPanel(name, parent, size, UiPalette.PanelBody);
+        var b = body.SceneObject;
+        var component = panel.AddComponent<T>();
+        UiKit.Text("Title", b, title, 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
+        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f));
+        close.Click += () => ExitIfShown(component);
+        return (component, body);
     }
 
     internal static void ExitIfShown(ShowHidable panel)

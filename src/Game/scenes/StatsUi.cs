@@ -16,15 +16,10 @@ public static class StatsUi
 
     public static StatsPanel BuildPanel(SceneObject parent)
     {
-        var (panel, body) = UiKit.ModalPanel("StatsPanel", parent, new Vector2(480f, 840f), UiPalette.PanelBody);
-        var b = body.SceneObject;
-        var statsPanel = panel.AddComponent<StatsPanel>();
-        UiKit.Text("Title", b, "STATISTICS", 40f, UiPalette.Text, UiKit.Top, new Vector2(320f, 56f), new Vector2(0f, -48f));
-        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(60f, 60f), new Vector2(-46f, -46f));
-        close.Click += () => MainSceneUi.ExitIfShown(statsPanel);
-        BuildView("Career", b, UiKit.Top, new Vector2(0f, -90f - (ViewSize.Y / 2f)));
-        statsPanel.Anim = PanelAnimation.Attach(panel, body.Transform);
-        panel.SetActive(false);
+        var (statsPanel, body) = MainSceneUi.ClosablePanel<StatsPanel>("StatsPanel", parent, new Vector2(480f, 850f), "STATISTICS");
+        BuildView("Career", body.SceneObject, UiKit.Top, new Vector2(0f, -100f - (ViewSize.Y / 2f)));
+        statsPanel.Anim = PanelAnimation.Attach(statsPanel.SceneObject, body.Transform);
+        statsPanel.SceneObject.SetActive(false);
         return statsPanel;
     }
 
