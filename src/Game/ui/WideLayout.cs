@@ -6,12 +6,16 @@ namespace Game;
 /// <summary>
 /// Fills the room a window wider than tall leaves beside the board: the canvas keeps the portrait
 /// reference's height there, so the board stays centred at full height, and two columns take the
-/// sides, shrunk to fit when the sides are narrow. A portrait window shows neither.
+/// sides, shrunk to fit when the sides are narrow. A portrait window shows neither, and nor does a
+/// window so little wider than tall that the columns' text would be too small to read.
 /// </summary>
 public sealed class WideLayout : Component
 {
     /// <summary>Room kept between a column and the board or the window's edge, in canvas units.</summary>
     public const float MARGIN = 20f;
+
+    /// <summary>The smallest the columns are drawn; narrower sides stay empty.</summary>
+    public const float MIN_SCALE = 0.55f;
 
     private RectTransform? _left;
     private RectTransform? _right;
@@ -52,7 +56,12 @@ public sealed class WideLayout : Component
 
         var screen = World.Screen;
         _fittedVersion = screen.Version;
-        IsWide = screen.Width > screen.Height;
+        // The canvas fits its reference inside the view and stretches the other way: here, its width.
+        float canvasWidth = _reference.Y * screen.Width / screen.Height;
+        float side = MathF.Max(0f, (canvasWidth - _reference.X) / 2f);
+        float room = MathF.Max(0f, side - (2f * MARGIN));
+        ColumnScale = MathF.Min(1f, MathF.Min(room / _columnSize.X, (_reference.Y - (2f * MARGIN)) / _columnSize.Y));
+        IsWide = screen.Width > screen.Height && ColumnScale >= MIN_SCALE;
         _left.SceneObject.SetActive(IsWide);
         _right.SceneObject.SetActive(IsWide);
         if (!IsWide)
@@ -60,11 +69,6 @@ public sealed class WideLayout : Component
             return;
         }
 
-        // The canvas fits its reference inside the view and stretches the other way: here, its width.
-        float canvasWidth = _reference.Y * screen.Width / screen.Height;
-        float side = MathF.Max(0f, (canvasWidth - _reference.X) / 2f);
-        float room = MathF.Max(0f, side - (2f * MARGIN));
-        ColumnScale = MathF.Min(1f, MathF.Min(room / _columnSize.X, (_reference.Y - (2f * MARGIN)) / _columnSize.Y));
         var scale = new Vector3(ColumnScale, ColumnScale, 1f);
         _left.Transform.LocalScale = scale;
         _right.Transform.LocalScale = scale;

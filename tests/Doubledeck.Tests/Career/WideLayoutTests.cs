@@ -29,9 +29,10 @@ public sealed class WideLayoutTests
     [Theory]
     [InlineData(1920, 1080, true, 1f)]
     [InlineData(1280, 1000, true, 0.645f)]
+    [InlineData(1150, 1000, false, 0f)]
     [InlineData(1000, 1000, false, 0f)]
     [InlineData(540, 960, false, 0f)]
-    public void A_window_wider_than_tall_shows_the_columns_beside_the_board_and_inside_the_window(int width, int height, bool wide, float scale)
+    public void A_window_wider_than_tall_shows_readable_columns_beside_the_board_and_inside_the_window(int width, int height, bool wide, float scale)
     {
         using var dir = new TempDir();
         using var run = Open(dir);
