@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Doubledeck.Driving;
 using Doubledeck.Engine;
 using Game;
 

@@ -5,18 +5,23 @@ namespace Doubledeck.Backend;
 /// <summary>Finds the font file to draw text with.</summary>
 public static class FontLocator
 {
-    /// <summary>The given path when it exists, else the system's bold sans font from fc-match, else null (the built-in font).</summary>
-    public static string? Locate(string? configuredPath)
+    /// <summary>
+    /// The given path when it exists, else the system's bold sans font from fc-match, else null (the
+    /// built-in font). The lookup's process is started before this returns and read in the background:
+    /// starting a process while the window library opens its window crashed the game now and then.
+    /// </summary>
+    public static Task<string?> Begin(string? configuredPath)
     {
         if (!string.IsNullOrEmpty(configuredPath) && File.Exists(configuredPath))
         {
-            return configuredPath;
+            return Task.FromResult<string?>(configuredPath);
         }
 
-        return FromFontConfig("sans:bold");
+        var process = StartFontConfig("sans:bold");
+        return process == null ? Task.FromResult<string?>(null) : Task.Run(() => Finish(process));
     }
 
-    private static string? FromFontConfig(string pattern)
+    private static Process? StartFontConfig(string pattern)
     {
         try
         {
@@ -26,25 +31,34 @@ public static class FontLocator
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            using var process = Process.Start(start);
-            if (process == null)
-            {
-                return null;
-            }
-
-            string file = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(3000))
-            {
-                process.Kill();
-                return null;
-            }
-
-            return process.ExitCode == 0 && file.Length > 0 && File.Exists(file) ? file : null;
+            return Process.Start(start);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             // No fontconfig on this system: the built-in font will do.
             return null;
+        }
+    }
+
+    private static string? Finish(Process process)
+    {
+        using (process)
+        {
+            try
+            {
+                string file = process.StandardOutput.ReadToEnd().Trim();
+                if (!process.WaitForExit(3000))
+                {
+                    process.Kill();
+                    return null;
+                }
+
+                return process.ExitCode == 0 && file.Length > 0 && File.Exists(file) ? file : null;
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or IOException)
+            {
+                return null;
+            }
         }
     }
 }

@@ -50,7 +50,7 @@ public sealed class WindowHost : IDisposable
         }
 
         // The font lookup and the audio device take as long as the window itself: do them alongside.
-        var fontLookup = Task.Run(() => FontLocator.Locate(options.FontPath));
+        var fontLookup = FontLocator.Begin(options.FontPath);
         _fontLookup = fontLookup;
         Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
 

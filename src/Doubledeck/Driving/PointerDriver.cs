@@ -79,13 +79,7 @@ public sealed class PointerDriver(World world)
         yield return null;
     }
 
-    /// <summary>The pile or the bomb slot is still sliding or turning its cards.</summary>
-    private static bool IsSettling()
-    {
-        var manager = GamePlayManager.Instance;
-        var routines = manager?.World.Routines;
-        return manager == null || routines == null || routines.HasRunning(manager.Drawer) || routines.HasRunning(manager.BombCardDrawer);
-    }
+    private static bool IsSettling() => GamePlayManager.Instance is not { } manager || BoardInput.IsSettling(manager);
 
     private readonly List<Button> _buttons = new();
     private int _buttonsVersion = -1;

@@ -36,12 +36,16 @@ public sealed class CardDrawer : Component, ISerializable
 
     public IReadOnlyList<Vector2> CardPoints => _cardPoints;
 
-    /// <summary>Scene wiring: how many cards stand on view, their spacing in card scales, and the card template.</summary>
-    public void Configure(int visibleCardCount, float normalizedCardSpace, Template<Card> cardPrefab)
+    /// <summary>Where the pile reads the level its draws are weighted by.</summary>
+    public IBoardHost Host { get; private set; } = StoredBoardHost.Instance;
+
+    /// <summary>Scene wiring: how many cards stand on view, their spacing in card scales, the card template and the game around the board.</summary>
+    public void Configure(int visibleCardCount, float normalizedCardSpace, Template<Card> cardPrefab, IBoardHost? host = null)
     {
         _visibleCardCount = visibleCardCount;
         _normalizedCardSpace = normalizedCardSpace;
         _cardPrefab = cardPrefab;
+        Host = host ?? StoredBoardHost.Instance;
     }
 
     public void Init(float cardScale)
@@ -97,7 +101,7 @@ public sealed class CardDrawer : Component, ISerializable
 
     public CardDetails GetRandomCardDetails()
     {
-        var type = CardTypeDetails.Default.GetRandomCardType(Game.LevelManager.CurrentLevel);
+        var type = CardTypeDetails.Default.GetRandomCardType(Host.Level);
         if (type == CardType.Star)
         {
             return new CardDetails { type = CardType.Star, value = 0 };

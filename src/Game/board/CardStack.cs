@@ -88,6 +88,9 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public SceneObject? CardHolderEffect => _cardHolderEffect;
 
+    /// <summary>Where the stack asks whether it may sound; the play manager sets itself.</summary>
+    public IBoardHost Host { get; set; } = StoredBoardHost.Instance;
+
     /// <summary>Scene wiring: layout, capacity, effect objects and the card template.</summary>
     public void Configure(float unitSpacing, int maxCardCount, SceneObject? cardHolderEffect, SceneObject? highlightEffect,
         Template<ParticleSystem>? breakEffect, Template<Card>? cardPrefab)
@@ -197,7 +200,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public bool CanBeFirstCard(Card card) => StackRules.CanBeFirst(StackCard.Of(card));
 
-    /// <summary>The cards as the rules read them, bottom first; refilled on each call into one list, so asking every frame allocates nothing.</summary>
+    /// <summary>The cards as the rules read them, bottom first, in one list refilled on each call (so asking every frame allocates nothing): copy it to keep it.</summary>
     public IReadOnlyList<StackCard> RuleCards()
     {
         _ruleCards.Clear();
@@ -227,9 +230,9 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         }
     }
 
-    public static void PlayClipIfCan(AudioClip? clip, float volume)
+    public void PlayClipIfCan(AudioClip? clip, float volume)
     {
-        if (clip == null || !AudioManager.IsSoundEnable)
+        if (clip == null || !Host.SoundOn)
         {
             return;
         }

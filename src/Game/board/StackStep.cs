@@ -10,5 +10,6 @@ public readonly record struct StackStep(StackStepKind Kind, int Points, int Comb
     /// <summary>The merge makes a 2048, which leaves the stack at once.</summary>
     public bool Makes2048 => Kind == StackStepKind.Merge && Points == StackRules.LeavingValue;
 
+    /// <summary>What the step adds to the score, before the game's multiplier.</summary>
     public int Scored => Points * Combo;
 }

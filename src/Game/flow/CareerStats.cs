@@ -6,34 +6,19 @@ using MyGame;
 namespace Game;
 
 /// <summary>
-/// The career's figures, kept in the store under keys of their own like every lasting value: read on
-/// every get, written on every set. A save from before they existed reads as a fresh career.
+/// The career's figures, kept in the store like every lasting value: read on every get, written on
+/// every set.
 /// </summary>
 public static class CareerStats
 {
-    public const string GAMES_PLAYED = "STATS_GAMES_PLAYED";
-    public const string HIGHEST_CARD = "STATS_HIGHEST_CARD";
-    public const string TWO_ZERO_FORTY_EIGHTS = "STATS_2048S";
-    public const string LONGEST_COMBO = "STATS_LONGEST_COMBO";
-    public const string MERGES = "STATS_MERGES";
-    public const string BOMBS_USED = "STATS_BOMBS_USED";
-    public const string SECONDS_PLAYED = "STATS_SECONDS_PLAYED";
-    public const string HINTS_USED = "STATS_HINTS_USED";
-
-    /// <summary>The last finished games as "score:level" pairs, oldest first, separated by commas.</summary>
-    public const string HISTORY = "STATS_HISTORY";
-
     public const int HISTORY_LENGTH = 100;
     public const int RECENT_GAMES = 20;
-
-    /// <summary>Every key this type owns, for the save file's checks.</summary>
-    public static readonly string[] Keys = [GAMES_PLAYED, HIGHEST_CARD, TWO_ZERO_FORTY_EIGHTS, LONGEST_COMBO, MERGES, BOMBS_USED, SECONDS_PLAYED, HINTS_USED, HISTORY];
 
     /// <summary>Games finished.</summary>
     public static int GamesPlayed
     {
-        get => PrefManager.GetInt(GAMES_PLAYED, 0);
-        set => PrefManager.SetInt(GAMES_PLAYED, value);
+        get => PrefManager.GetInt(StoredKeys.GamesPlayed);
+        set => PrefManager.SetInt(StoredKeys.GamesPlayed, value);
     }
 
     public static int BestScore => GameManager.BEST_SCORE;
@@ -41,49 +26,49 @@ public static class CareerStats
     /// <summary>The highest card a merge ever made.</summary>
     public static int HighestCard
     {
-        get => PrefManager.GetInt(HIGHEST_CARD, 0);
-        set => PrefManager.SetInt(HIGHEST_CARD, value);
+        get => PrefManager.GetInt(StoredKeys.HighestCard);
+        set => PrefManager.SetInt(StoredKeys.HighestCard, value);
     }
 
     public static int TwoZeroFortyEights
     {
-        get => PrefManager.GetInt(TWO_ZERO_FORTY_EIGHTS, 0);
-        set => PrefManager.SetInt(TWO_ZERO_FORTY_EIGHTS, value);
+        get => PrefManager.GetInt(StoredKeys.TwoZeroFortyEights);
+        set => PrefManager.SetInt(StoredKeys.TwoZeroFortyEights, value);
     }
 
     /// <summary>The most merges one drop ever chained.</summary>
     public static int LongestCombo
     {
-        get => PrefManager.GetInt(LONGEST_COMBO, 0);
-        set => PrefManager.SetInt(LONGEST_COMBO, value);
+        get => PrefManager.GetInt(StoredKeys.LongestCombo);
+        set => PrefManager.SetInt(StoredKeys.LongestCombo, value);
     }
 
     public static int Merges
     {
-        get => PrefManager.GetInt(MERGES, 0);
-        set => PrefManager.SetInt(MERGES, value);
+        get => PrefManager.GetInt(StoredKeys.Merges);
+        set => PrefManager.SetInt(StoredKeys.Merges, value);
     }
 
     public static int BombsUsed
     {
-        get => PrefManager.GetInt(BOMBS_USED, 0);
-        set => PrefManager.SetInt(BOMBS_USED, value);
+        get => PrefManager.GetInt(StoredKeys.BombsUsed);
+        set => PrefManager.SetInt(StoredKeys.BombsUsed, value);
     }
 
     public static int SecondsPlayed
     {
-        get => PrefManager.GetInt(SECONDS_PLAYED, 0);
-        set => PrefManager.SetInt(SECONDS_PLAYED, value);
+        get => PrefManager.GetInt(StoredKeys.SecondsPlayed);
+        set => PrefManager.SetInt(StoredKeys.SecondsPlayed, value);
     }
 
     public static int HintsUsed
     {
-        get => PrefManager.GetInt(HINTS_USED, 0);
-        set => PrefManager.SetInt(HINTS_USED, value);
+        get => PrefManager.GetInt(StoredKeys.HintsUsed);
+        set => PrefManager.SetInt(StoredKeys.HintsUsed, value);
     }
 
     /// <summary>The stored history text; the same string object until the history changes, so readers can tell cheaply.</summary>
-    public static string HistoryText => PrefManager.GetString(HISTORY, "");
+    public static string HistoryText => PrefManager.GetString(StoredKeys.History);
 
     /// <summary>The finished games, oldest first.</summary>
     public static List<GameRecord> History => ParseHistory(HistoryText);
@@ -106,7 +91,7 @@ public static class CareerStats
         }
 
         GamesPlayed += 1;
-        PrefManager.SetString(HISTORY, text.ToString());
+        PrefManager.SetString(StoredKeys.History, text.ToString());
     }
 
     /// <summary>
@@ -128,7 +113,7 @@ public static class CareerStats
                 || !int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int score)
                 || !int.TryParse(entry.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int level))
             {
-                World.Current?.Log.Warn($"the saved \"{HISTORY}\" could not be read; the career history starts fresh");
+                World.Current?.Log.Warn($"the saved \"{StoredKeys.History.Name}\" could not be read; the career history starts fresh");
                 return new List<GameRecord>();
             }
 

@@ -5,8 +5,9 @@ namespace MyGame;
 /// <summary>Lives for the whole run: loads scenes and keeps the lifetime numbers.</summary>
 public sealed class GameManager : Singleton<GameManager>
 {
-    public const string BEST_SCORE_KEY = "BEST_SCORE";
-    public const string TOTAL_GAME_COUNT_KEY = "TOTAL_GAME_COUNT";
+    // The stored names under their old names, for the tests and tools that write saves by hand.
+    public static string BEST_SCORE_KEY => StoredKeys.BestScore.Name;
+    public static string TOTAL_GAME_COUNT_KEY => StoredKeys.TotalGameCount.Name;
 
     private static readonly WorldLocal<Action<int>> TopScoreChangedHandlers = new();
     private static readonly WorldLocal<LoadGameData> LastLoad = new();
@@ -21,15 +22,15 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The highest score ever reached; a value that is not higher is ignored.</summary>
     public static int BEST_SCORE
     {
-        get => PrefManager.GetInt(BEST_SCORE_KEY, 0);
+        get => PrefManager.GetInt(StoredKeys.BestScore);
         set
         {
-            if (value <= PrefManager.GetInt(BEST_SCORE_KEY, 0))
+            if (value <= PrefManager.GetInt(StoredKeys.BestScore))
             {
                 return;
             }
 
-            PrefManager.SetInt(BEST_SCORE_KEY, value);
+            PrefManager.SetInt(StoredKeys.BestScore, value);
             TopScoreChangedHandlers.Value?.Invoke(value);
         }
     }
@@ -37,11 +38,13 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Games started.</summary>
     public static int TOTAL_GAME_COUNT
     {
-        get => PrefManager.GetInt(TOTAL_GAME_COUNT_KEY, 0);
-        set => PrefManager.SetInt(TOTAL_GAME_COUNT_KEY, value);
+        get => PrefManager.GetInt(StoredKeys.TotalGameCount);
+        set => PrefManager.SetInt(StoredKeys.TotalGameCount, value);
     }
 
     public const string MAIN_SCENE = "Main";
+
+    private ISceneCurtain? _curtain;
 
     /// <summary>The request of the last <see cref="LoadGame"/>; the game scene itself does not read it.</summary>
     public static LoadGameData LoadGameData
@@ -52,29 +55,16 @@ public sealed class GameManager : Singleton<GameManager>
 
     protected override void OnInit() => World.Time.TargetFrameRate = 60;
 
+    /// <summary>Scene wiring: the loading screen that covers scene changes.</summary>
+    public void Configure(ISceneCurtain curtain) => _curtain = curtain;
+
     /// <summary>Loads a scene in place of the current one, behind the loading screen when asked and there is one.</summary>
     public static void LoadScene(string sceneName, bool showLoading, float loadingScreenSpeed)
     {
         var world = Doubledeck.Engine.World.Current ?? throw new InvalidOperationException("No world is running.");
-        var loadingPanel = SharedUIManager.LoadingPanel;
-        if (showLoading && loadingPanel != null && !loadingPanel.Showing)
+        var curtain = Instance?._curtain;
+        if (showLoading && curtain != null && curtain.CoverLoad(world, sceneName, loadingScreenSpeed))
         {
-            loadingPanel.Speed = loadingScreenSpeed;
-            loadingPanel.Show(true, () =>
-            {
-                world.Scenes.Load(sceneName);
-                // The panel survives the load; it hides over the new scene once that is built.
-                void HideOnLoaded(string loaded)
-                {
-                    world.Scenes.Loaded -= HideOnLoaded;
-                    if (loadingPanel.Showing && loadingPanel.CurrentShowState != ShowState.HideAnimation)
-                    {
-                        loadingPanel.Hide(true, null);
-                    }
-                }
-
-                world.Scenes.Loaded += HideOnLoaded;
-            });
             return;
         }
 

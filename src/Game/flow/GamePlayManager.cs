@@ -1,25 +1,19 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Doubledeck.Engine;
 
 namespace Game;
 
 /// <summary>
-/// The board controller: builds and restores the stacks and the other board parts, saves each part
-/// when it reports a change, turns stack events into points, the 2048 celebration and the game-over
-/// test, and runs the player's drag and drop every frame.
+/// The board controller: builds and restores the stacks and the other board parts, turns stack events
+/// into points, the 2048 celebration and the game-over test, and answers the board's questions about
+/// the game (level, sound). The drag and drop (<see cref="CardDragging"/>) and the saving
+/// (<see cref="BoardSaver"/>) are components of their own on the same object; the members here that
+/// name them forward to them for the code that knows the play manager only.
 /// </summary>
-public sealed class GamePlayManager : Component
+public sealed class GamePlayManager : Component, IBoardHost
 {
-    public const int DRAGGING_CARD_ORDER = 65;
-    public const string CARD_TAG = "Card";
-    public const string DRAWER_KEY = "_drawer";
-    public const string DISCARDER_KEY = "_discarder";
-    public const string BOMB_CARD_DRAWER_KEY = "_bombCardDrawer";
-    public const string STACK_KEY_FORMAT = "Stack_{0}";
-    private static readonly CompositeFormat StackKeyFormat = CompositeFormat.Parse(STACK_KEY_FORMAT);
+    public const int DRAGGING_CARD_ORDER = CardDragging.DRAGGING_CARD_ORDER;
 
     private readonly List<CardStack> _stacks = new();
     private SceneObject? _stackRefPoint;
@@ -30,23 +24,28 @@ public sealed class GamePlayManager : Component
     private BombCardDrawer? _bombCardDrawer;
     private CardDiscarder? _discarder;
     private Template<ParticleSystem>? _bonusEffect;
-
-    private Card? _draggingCard;
-    private Vector3 _lastDragPoint;
-    private CardStack? _snippingStack;
-    private int _draggingCardOrder = -1;
+    private CardDragging? _dragging;
+    private BoardSaver? _saver;
 
     private static readonly WorldLocal<GamePlayManager> Slot = new();
 
     /// <summary>The one of the current world, while its scene is loaded.</summary>
     public static GamePlayManager? Instance => Slot.Value;
 
+    // The stored names under their old names, for the tests and tools that write saves by hand.
+    public static string DRAWER_KEY => StoredKeys.Drawer.Name;
+
+    public static string DISCARDER_KEY => StoredKeys.Discarder.Name;
+
+    public static string BOMB_CARD_DRAWER_KEY => StoredKeys.BombCardDrawer.Name;
+
     public float CardScale { get; set; } = 1f;
 
     /// <summary>Whether the player may start and continue drags; off during a multiplier celebration.</summary>
     public bool Intractable { get; set; } = true;
 
-    public bool Dragging => _draggingCard != null;
+    /// <summary>What the screens show once the 2048 card has burst; the celebration waits for it before input returns.</summary>
+    public Func<IEnumerator?>? ScoreBonusShow { get; set; }
 
     public LevelManager? LevelManager => LevelManager.Instance;
 
@@ -58,11 +57,21 @@ public sealed class GamePlayManager : Component
 
     public IReadOnlyList<CardStack> Stacks => _stacks;
 
+    public CardDragging DragAndDrop => _dragging ??= GetComponent<CardDragging>() ?? throw NotConfigured();
+
+    public BoardSaver Saver => _saver ??= GetComponent<BoardSaver>() ?? throw NotConfigured();
+
+    public bool Dragging => DragAndDrop.Dragging;
+
     /// <summary>The card under the player's pointer, if any.</summary>
-    public Card? DraggingCard => _draggingCard;
+    public Card? DraggingCard => DragAndDrop.DraggingCard;
 
     /// <summary>The stack currently lit as the drop target, if any.</summary>
-    public CardStack? SnippingStack => _snippingStack;
+    public CardStack? SnippingStack => DragAndDrop.SnippingStack;
+
+    int IBoardHost.Level => LevelManager.CurrentLevel;
+
+    bool IBoardHost.SoundOn => AudioManager.IsSoundEnable;
 
     /// <summary>Scene wiring: where the row stands, how many stacks and how far apart, and the board parts.</summary>
     public void Configure(SceneObject stackRefPoint, int stackCount, float stackSpace, Template<CardStack> stackPrefab,
@@ -80,7 +89,10 @@ public sealed class GamePlayManager : Component
 
     private static InvalidOperationException NotConfigured() => new("The play manager has not been configured by its scene.");
 
-    /// <summary>True while a stack, the pile, the bomb slot or a celebration is still moving cards.</summary>
+    /// <summary>
+    /// True while a stack, the pile, the bomb slot or a celebration is still moving cards: a move is in
+    /// flight from the drop until this turns false again, when the board has settled.
+    /// </summary>
     public bool IsBoardBusy
     {
         get
@@ -119,22 +131,21 @@ public sealed class GamePlayManager : Component
         var drawer = Drawer;
         var discarder = Discarder;
         var bombCardDrawer = BombCardDrawer;
+        var saver = Saver;
 
         SetUpStacks();
 
         drawer.Init(CardScale);
-        RestorePart(drawer, DRAWER_KEY);
+        saver.Restore(drawer, StoredKeys.Drawer);
 
         discarder.Init(CardScale);
-        RestorePart(discarder, DISCARDER_KEY);
+        saver.Restore(discarder, StoredKeys.Discarder);
 
         bombCardDrawer.Init(CardScale);
-        RestorePart(bombCardDrawer, BOMB_CARD_DRAWER_KEY);
+        saver.Restore(bombCardDrawer, StoredKeys.BombCardDrawer);
 
-        // Subscribed last, so nothing restored above is written back.
-        discarder.Updated += DiscarderOnUpdated;
-        drawer.CardsUpdated += DrawerOnCardsUpdated;
-        bombCardDrawer.Updated += BombCardDrawerOnUpdated;
+        // Watched last, so nothing restored above is written back.
+        saver.WatchParts();
     }
 
     public void SetUpStacks()
@@ -150,8 +161,9 @@ public sealed class GamePlayManager : Component
         for (int i = 0; i < _stackCount; i++)
         {
             var stack = _stackPrefab.Instantiate(first + (right * (_stackSpace * i)), Quaternion.Identity);
+            stack.Host = this;
             stack.Init(CardScale, Card.UNIT_CARD_SIZE);
-            RestorePart(stack, StackKey(i));
+            Saver.Restore(stack, StoredKeys.Stack(i));
             stack.GotTwoZeroFortyEight += StackOnGotTwoZeroFortyEight;
             stack.Scored += StackOnScored;
             stack.CardProcessed += StackOnCardProcessed;
@@ -159,50 +171,13 @@ public sealed class GamePlayManager : Component
         }
     }
 
-    /// <summary>
-    /// Restores one part from its stored text. Stored text is outside input: a text the part rejects
-    /// leaves that part as set up, is reported once, and stays stored until the part next saves.
-    /// </summary>
-    private void RestorePart(ISerializable part, string key)
-    {
-        string text = GetSave(key);
-        try
-        {
-            part.Restore(text);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            World.Log.Warn($"the saved \"{key}\" could not be restored ({ex.Message}); that part starts fresh");
-        }
-    }
+    public static string StackKey(int index) => StoredKeys.Stack(index).Name;
 
-    public static string StackKey(int index) => string.Format(CultureInfo.InvariantCulture, StackKeyFormat, index);
-
-    public string GetSave(string key) => PrefManager.GetString(key, "");
-
-    public void Save(string key, string json) => PrefManager.SetString(key, json);
-
-    public void SaveStack(CardStack stack) => Save(StackKey(_stacks.IndexOf(stack)), stack.ToSave());
-
-    public string GetStackSave(int index) => GetSave(StackKey(index));
-
-    /// <summary>Removes the board's keys: the stacks, the pile and the holders. The bomb slot's lock stays.</summary>
-    public void ClearSave()
-    {
-        Enumerable.Range(0, Math.Max(0, _stackCount)).ForEach(i => PrefManager.DeleteKey(StackKey(i)));
-        PrefManager.DeleteKey(DRAWER_KEY);
-        PrefManager.DeleteKey(DISCARDER_KEY);
-    }
-
-    public void DrawerOnCardsUpdated() => Save(DRAWER_KEY, Drawer.ToSave());
-
-    public void DiscarderOnUpdated() => Save(DISCARDER_KEY, Discarder.ToSave());
-
-    public void BombCardDrawerOnUpdated() => Save(BOMB_CARD_DRAWER_KEY, BombCardDrawer.IsLocked ? "True" : "False");
+    public void ClearSave() => Saver.ClearSave(_stackCount);
 
     public void StackOnCardProcessed(CardStack stack)
     {
-        SaveStack(stack);
+        Saver.SaveStack(stack);
         if (IsBlocked())
         {
             LevelManager.Instance?.OverTheGame();
@@ -278,156 +253,12 @@ public sealed class GamePlayManager : Component
         }
 
         SceneObject.Destroy(card.SceneObject);
-        var panel = UIManager.Instance?.GamePlayPanel;
-        if (panel != null)
+        var show = ScoreBonusShow?.Invoke();
+        if (show != null)
         {
-            yield return panel.ScoreBonusUIAnim();
+            yield return show;
         }
 
         Intractable = true;
-    }
-
-    protected override void Update() => HandleUpdateDragging();
-
-    private Vector3 PointerWorldPoint()
-    {
-        var camera = Camera.Main;
-        return camera == null ? Vector3.Zero : camera.ScreenToWorld(World.Input.PointerPosition);
-    }
-
-    public void HandleUpdateDragging()
-    {
-        var input = World.Input;
-        if (Intractable)
-        {
-            if (input.PointerPressed)
-            {
-                var point = PointerWorldPoint();
-                var collider = Colliders.At(new Vector2(point.X, point.Y));
-                if (collider != null && collider.SceneObject.Tag == CARD_TAG)
-                {
-                    var card = collider.GetComponent<Card>();
-                    if (card != null && IsDraggableCard(card))
-                    {
-                        _draggingCard = card;
-                        _draggingCardOrder = card.Order;
-                        card.Order = DRAGGING_CARD_ORDER;
-                        _lastDragPoint = point;
-                    }
-                }
-            }
-
-            if (_draggingCard != null)
-            {
-                var point = PointerWorldPoint();
-                _draggingCard.Transform.Position += point - _lastDragPoint;
-                _lastDragPoint = point;
-                HandleCardSnapping();
-            }
-
-            if (input.PointerReleased && _draggingCard != null)
-            {
-                if (Drawer.TopCard == _draggingCard)
-                {
-                    OnTouchUpDraggingDrawerCard();
-                }
-                else
-                {
-                    OnTouchUpDraggingBombDrawerCard();
-                }
-
-                _draggingCard = null;
-                _snippingStack = null;
-                _draggingCardOrder = -1;
-            }
-        }
-        else if (_draggingCard != null)
-        {
-            _snippingStack?.ClearCardSnip();
-            if (Drawer.TopCard == _draggingCard)
-            {
-                StartRoutine(Drawer.ReturnTopCard());
-            }
-            else
-            {
-                StartRoutine(BombCardDrawer.ReturnCard());
-            }
-
-            _draggingCard = null;
-            _snippingStack = null;
-        }
-    }
-
-    public bool IsDraggableCard(Card card)
-    {
-        if (Drawer.TopCard == card)
-        {
-            return true;
-        }
-
-        return !BombCardDrawer.IsLocked && BombCardDrawer.Card == card;
-    }
-
-    public void HandleCardSnapping()
-    {
-        CardStack? target = null;
-        foreach (var stack in _stacks)
-        {
-            if (stack.CanCardSnip(_draggingCard!))
-            {
-                target = stack;
-                break;
-            }
-        }
-
-        if (target == _snippingStack)
-        {
-            return;
-        }
-
-        target?.OnEnterCardSnip(_draggingCard!);
-        _snippingStack?.ClearCardSnip();
-        _snippingStack = target;
-    }
-
-    /// <summary>How close to the holders' position a released card must be to be thrown away.</summary>
-    public float DiscardDistance => CardScale * Card.UNIT_CARD_SIZE * 0.7f;
-
-    public void OnTouchUpDraggingDrawerCard()
-    {
-        var card = _draggingCard!;
-        if (_snippingStack != null)
-        {
-            StartRoutine(Drawer.RemoveTopCard());
-            StartRoutine(_snippingStack.AddCardWithAnim(card));
-            return;
-        }
-
-        var holders = Discarder.Transform.Position;
-        var position = card.Transform.Position;
-        float distance = Vector2.Distance(new Vector2(holders.X, holders.Y), new Vector2(position.X, position.Y));
-        if (!Discarder.IsFilled && distance < DiscardDistance && card.CardType != CardType.Star)
-        {
-            StartRoutine(Drawer.RemoveTopCard());
-            Discarder.DiscardCard(card);
-            return;
-        }
-
-        card.Order = _draggingCardOrder;
-        StartRoutine(Drawer.ReturnTopCard());
-    }
-
-    public void OnTouchUpDraggingBombDrawerCard()
-    {
-        var card = _draggingCard!;
-        if (_snippingStack != null)
-        {
-            StartRoutine(BombCardDrawer.RemoveCard());
-            StartRoutine(_snippingStack.AddCardWithAnim(card));
-            return;
-        }
-
-        card.Order = _draggingCardOrder;
-        StartRoutine(BombCardDrawer.ReturnCard());
     }
 }

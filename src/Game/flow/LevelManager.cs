@@ -10,12 +10,10 @@ namespace Game;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    public const string SCORE = "Score";
-    public const string SCORE_MULTIPLEXER = "ScoreMultiplexer";
-    public const string LEVEL = "Level";
-    public const string SCORE_TO_NEXT_LEVEL = "ScoreToNextLevel";
-    public const string ELAPSED_SCORE_FOR_NEXT_LEVEL = "ElapsedScoreForNextLevel";
-    public const string IS_GAME_OVERED = "IsGameOvered";
+    // The stored names under their old names, for the tests and tools that write saves by hand.
+    public static string LEVEL => StoredKeys.Level.Name;
+    public static string ELAPSED_SCORE_FOR_NEXT_LEVEL => StoredKeys.ElapsedScoreForNextLevel.Name;
+    public static string IS_GAME_OVERED => StoredKeys.IsGameOvered.Name;
 
     public enum State
     {
@@ -73,43 +71,43 @@ public sealed class LevelManager : Component
         _levelUpClip = levelUpClip;
     }
 
-    /// <summary>The stored level, for board parts that may run without a level manager (the drawer's draws).</summary>
-    public static int CurrentLevel => PrefManager.GetInt(LEVEL, 1);
+    /// <summary>The stored level, readable while no level manager runs.</summary>
+    public static int CurrentLevel => PrefManager.GetInt(StoredKeys.Level);
 
     public int Score
     {
-        get => PrefManager.GetInt(SCORE, 0);
-        set => PrefManager.SetInt(SCORE, value);
+        get => PrefManager.GetInt(StoredKeys.Score);
+        set => PrefManager.SetInt(StoredKeys.Score, value);
     }
 
     public int ScoreMultiplexer
     {
-        get => PrefManager.GetInt(SCORE_MULTIPLEXER, 1);
-        set => PrefManager.SetInt(SCORE_MULTIPLEXER, value);
+        get => PrefManager.GetInt(StoredKeys.ScoreMultiplexer);
+        set => PrefManager.SetInt(StoredKeys.ScoreMultiplexer, value);
     }
 
     public int Level
     {
-        get => PrefManager.GetInt(LEVEL, 1);
-        set => PrefManager.SetInt(LEVEL, value);
+        get => PrefManager.GetInt(StoredKeys.Level);
+        set => PrefManager.SetInt(StoredKeys.Level, value);
     }
 
     public int ScoreToNextLevel
     {
-        get => PrefManager.GetInt(SCORE_TO_NEXT_LEVEL, 0);
-        set => PrefManager.SetInt(SCORE_TO_NEXT_LEVEL, value);
+        get => PrefManager.GetInt(StoredKeys.ScoreToNextLevel);
+        set => PrefManager.SetInt(StoredKeys.ScoreToNextLevel, value);
     }
 
     public int ElapsedScoreForNextLevel
     {
-        get => PrefManager.GetInt(ELAPSED_SCORE_FOR_NEXT_LEVEL, 0);
-        set => PrefManager.SetInt(ELAPSED_SCORE_FOR_NEXT_LEVEL, value);
+        get => PrefManager.GetInt(StoredKeys.ElapsedScoreForNextLevel);
+        set => PrefManager.SetInt(StoredKeys.ElapsedScoreForNextLevel, value);
     }
 
     public bool IsGameOvered
     {
-        get => PrefManager.GetBool(IS_GAME_OVERED, false);
-        set => PrefManager.SetBool(IS_GAME_OVERED, value);
+        get => PrefManager.GetBool(StoredKeys.IsGameOvered);
+        set => PrefManager.SetBool(StoredKeys.IsGameOvered, value);
     }
 
     public float LevelProgress => ElapsedScoreForNextLevel / (float)ScoreToNextLevel;

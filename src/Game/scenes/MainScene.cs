@@ -22,6 +22,8 @@ public static class MainScene
         var board = new SceneObject("Board");
         var play = new SceneObject("GamePlayManager", board);
         var playManager = play.AddComponent<GamePlayManager>();
+        play.AddComponent<CardDragging>();
+        play.AddComponent<BoardSaver>();
         play.AddComponent<KeyboardControls>();
 
         var row = new SceneObject("Stacks", board);
@@ -30,7 +32,7 @@ public static class MainScene
         var drawerObject = new SceneObject("CardDrawer", board);
         drawerObject.Transform.Position = BoardSettings.Point(settings.Drawer);
         var drawer = drawerObject.AddComponent<CardDrawer>();
-        drawer.Configure(settings.DrawerVisibleCards, settings.DrawerCardSpacing, BoardTemplates.Card);
+        drawer.Configure(settings.DrawerVisibleCards, settings.DrawerCardSpacing, BoardTemplates.Card, playManager);
 
         var bombObject = new SceneObject("BombCardDrawer", board);
         bombObject.Transform.Position = BoardSettings.Point(settings.BombSlot);
@@ -55,6 +57,7 @@ public static class MainScene
         var hint = play.AddComponent<BoardHint>();
         hint.Configure(BoardTemplates.AddHintGlow(board, "HintGlow"), BoardTemplates.AddHintGlow(board, "HintSlotGlow"), UiPalette.Gold);
 
-        MainSceneUi.Build(world, bombObject.Transform.Position, drawerObject.Transform.Position + HintButtonOffset);
+        var ui = MainSceneUi.Build(world, bombObject.Transform.Position, drawerObject.Transform.Position + HintButtonOffset);
+        playManager.ScoreBonusShow = () => ui.GamePlayPanel?.ScoreBonusUIAnim();
     }
 }

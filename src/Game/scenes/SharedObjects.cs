@@ -15,22 +15,26 @@ public static class SharedObjects
     public static void EnsureCreated(World world)
     {
         // Within the first scene's build the instances are not published yet; the object names guard that window.
-        EnsureManager<GameManager>(world, "GameManager", GameManager.Instance);
+        var game = EnsureManager<GameManager>(world, "GameManager", GameManager.Instance);
         EnsureManager<AudioManager>(world, "AudioManager", AudioManager.Instance);
         EnsureManager<ResourceManager>(world, "ResourceManager", ResourceManager.Instance);
-        EnsureManager<AdsManager>(world, "AdsManager", AdsManager.Instance);
+        EnsureManager<AdsManager>(world, "AdsManager", AdsManager.Instance)?.Configure(HouseAdPanel.Create);
         if (SharedUIManager.Instance == null && !RootExists(world, "SharedUI"))
         {
-            BuildSharedUi();
+            var loading = BuildSharedUi();
+            game?.Configure(loading);
         }
     }
 
-    private static void EnsureManager<T>(World world, string name, T? instance) where T : Singleton<T>, new()
+    /// <summary>The manager made now, or the one already published; null while it is made but not yet published.</summary>
+    private static T? EnsureManager<T>(World world, string name, T? instance) where T : Singleton<T>, new()
     {
         if (instance == null && !RootExists(world, name))
         {
-            new SceneObject(world, name).AddComponent<T>();
+            return new SceneObject(world, name).AddComponent<T>();
         }
+
+        return instance;
     }
 
     private static bool RootExists(World world, string name)
@@ -47,7 +51,7 @@ public static class SharedObjects
         return false;
     }
 
-    private static void BuildSharedUi()
+    private static LoadingPanel BuildSharedUi()
     {
         var canvas = UiKit.MakeCanvas("SharedUI", SHARED_CANVAS_ORDER);
         var root = canvas.SceneObject;
@@ -56,6 +60,7 @@ public static class SharedObjects
         var consent = BuildConsentPanel(root);
         var loading = BuildLoadingPanel(root);
         manager.Configure(loading, rating, consent);
+        return loading;
     }
 
     private static LoadingPanel BuildLoadingPanel(SceneObject parent)

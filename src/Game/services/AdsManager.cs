@@ -7,8 +7,10 @@ using Doubledeck.Engine;
 /// </summary>
 public sealed class AdsManager : Singleton<AdsManager>
 {
-    public const string CONSENT_ACTIVE = "ConsentActive";
-    public const string ADS_PASS_LEFT_COUNT = "AdsPassLeftCount";
+    // The stored names under their old names, for the tests and tools that write saves by hand.
+    public static string CONSENT_ACTIVE => StoredKeys.ConsentActive.Name;
+    public static string ADS_PASS_LEFT_COUNT => StoredKeys.AdsPassLeftCount.Name;
+
     public const string FallbackRewardedPlacementID = "rewardedVideo";
     public const string VIDEO_NOT_AVAILABLE = "Video Not Available";
     private const float RewardedRetrySeconds = 6f;
@@ -20,7 +22,8 @@ public sealed class AdsManager : Singleton<AdsManager>
     private int _interstitialCount;
     private HouseAdNetwork? _network;
     private HouseFallbackNetwork? _fallback;
-    private HouseAdPanel? _panel;
+    private Func<IAdScreen?>? _makeScreen;
+    private IAdScreen? _panel;
 
     public enum VideoType
     {
@@ -58,12 +61,12 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private static GameSettings Settings => GameSettings.Default ?? throw new InvalidOperationException("The game settings are missing.");
 
-    public static bool HaveSetupConsent => PrefManager.HasKey(CONSENT_ACTIVE);
+    public static bool HaveSetupConsent => PrefManager.HasKey(StoredKeys.ConsentActive);
 
     public static bool ConsentActive
     {
-        get => PrefManager.GetInt(CONSENT_ACTIVE, 0) == 1;
-        set => PrefManager.SetInt(CONSENT_ACTIVE, value ? 1 : 0);
+        get => PrefManager.GetBool(StoredKeys.ConsentActive);
+        set => PrefManager.SetBool(StoredKeys.ConsentActive, value);
     }
 
     /// <summary>Game overs still to let pass before the next interstitial; drawn on first read.</summary>
@@ -71,14 +74,14 @@ public sealed class AdsManager : Singleton<AdsManager>
     {
         get
         {
-            if (!PrefManager.HasKey(ADS_PASS_LEFT_COUNT))
+            if (!PrefManager.HasKey(StoredKeys.AdsPassLeftCount))
             {
                 SetForNextAds();
             }
 
-            return PrefManager.GetInt(ADS_PASS_LEFT_COUNT, 0);
+            return PrefManager.GetInt(StoredKeys.AdsPassLeftCount);
         }
-        set => PrefManager.SetInt(ADS_PASS_LEFT_COUNT, value);
+        set => PrefManager.SetInt(StoredKeys.AdsPassLeftCount, value);
     }
 
     public static bool IsPrimaryRewardedAvailable => Instance?._rewardBaseVideo is { IsLoaded: true };
@@ -89,8 +92,8 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     public static bool IsFallbackDefaultAvailable => Instance?._fallback?.IsReady() ?? false;
 
-    /// <summary>The house advert panel, for screens and tests that look at it.</summary>
-    public HouseAdPanel? Panel => Component.IsLive(_panel) ? _panel : null;
+    /// <summary>The house advert screen, for screens and tests that look at it.</summary>
+    public IAdScreen? Panel => IsUsable(_panel) ? _panel : null;
 
     /// <summary>Whether a house advert covers the window right now.</summary>
     public static bool IsShowingAd => Instance?.Panel?.IsPlaying ?? false;
@@ -114,11 +117,17 @@ public sealed class AdsManager : Singleton<AdsManager>
         }
     }
 
-    private HouseAdPanel? PanelForAds()
+    /// <summary>Scene wiring: how to make the screen the adverts play on, once they first need it.</summary>
+    public void Configure(Func<IAdScreen?> makeScreen) => _makeScreen = makeScreen;
+
+    // A screen that is a component is gone with its object; the next advert makes a new one.
+    private static bool IsUsable(IAdScreen? screen) => screen != null && (screen is not Component component || IsLive(component));
+
+    private IAdScreen? PanelForAds()
     {
-        if (!Component.IsLive(_panel) && IsLive(this))
+        if (!IsUsable(_panel) && IsLive(this))
         {
-            _panel = HouseAdPanel.Create();
+            _panel = _makeScreen?.Invoke();
         }
 
         return _panel;

@@ -4,14 +4,14 @@ using Doubledeck.Engine;
 /// The local network that serves every advert on the desktop: adverts are the game's own panels,
 /// ready a moment after they are asked for. Nothing is downloaded and nothing leaves the machine.
 /// </summary>
-public sealed class HouseAdNetwork(HouseAdsSetting settings, Func<HouseAdPanel?> panel)
+public sealed class HouseAdNetwork(HouseAdsSetting settings, Func<IAdScreen?> panel)
 {
     public HouseAdsSetting Settings { get; } = settings;
 
     public bool Enabled => Settings.Enabled;
 
-    /// <summary>The full-window panel that plays the adverts, or null when it cannot be made.</summary>
-    public HouseAdPanel? Panel => panel();
+    /// <summary>The full-window screen that plays the adverts, or null when it cannot be made.</summary>
+    public IAdScreen? Panel => panel();
 
     public static double Now => World.Current?.Time.Elapsed ?? 0d;
 

@@ -18,8 +18,8 @@ internal sealed class HouseAdRequest(HouseAdNetwork network)
         return _requested;
     }
 
-    /// <summary>The panel to play the advert on, spending the load; null when it is not loaded or the panel is busy.</summary>
-    public HouseAdPanel? TakePanel()
+    /// <summary>The screen to play the advert on, spending the load; null when it is not loaded or the screen is busy.</summary>
+    public IAdScreen? TakePanel()
     {
         var panel = network.Panel;
         if (!IsLoaded || panel == null || panel.IsPlaying)

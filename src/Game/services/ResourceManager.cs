@@ -3,8 +3,8 @@ using Doubledeck.Engine;
 /// <summary>The player's lasting resources: the coin balance and the flag that allows interstitials.</summary>
 public sealed class ResourceManager : Singleton<ResourceManager>
 {
-    public const string COINS = "Coins";
-    public const string ENABLE_ADS = "EnableAds";
+    // The stored name under its old name, for the tests and tools that write saves by hand.
+    public static string COINS => StoredKeys.Coins.Name;
 
     private static readonly WorldLocal<Action<int>> CoinsChangedHandlers = new();
 
@@ -16,7 +16,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
 
     public static int Coins
     {
-        get => PrefManager.GetInt(COINS, 0);
+        get => PrefManager.GetInt(StoredKeys.Coins);
         set
         {
             if (value == Coins)
@@ -24,14 +24,14 @@ public sealed class ResourceManager : Singleton<ResourceManager>
                 return;
             }
 
-            PrefManager.SetInt(COINS, value);
+            PrefManager.SetInt(StoredKeys.Coins, value);
             CoinsChangedHandlers.Value?.Invoke(value);
         }
     }
 
     public static bool EnableAds
     {
-        get => PrefManager.GetBool(ENABLE_ADS, true);
-        set => PrefManager.SetBool(ENABLE_ADS, value);
+        get => PrefManager.GetBool(StoredKeys.EnableAds);
+        set => PrefManager.SetBool(StoredKeys.EnableAds, value);
     }
 }

@@ -28,7 +28,7 @@ public sealed class GameOverPanel : ShowHidable
     {
         ShowRestart();
         AdsManager.ShowOrPassAdsIfCan();
-        int score = LevelManager.Instance?.Score ?? PrefManager.GetInt(LevelManager.SCORE, 0);
+        int score = LevelManager.Instance?.Score ?? PrefManager.GetInt(StoredKeys.Score);
         int best = GameManager.BEST_SCORE;
         if (_scoreTxt != null)
         {

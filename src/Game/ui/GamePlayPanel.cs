@@ -269,7 +269,7 @@ public sealed class GamePlayPanel : ShowHidable
         resting.SceneObject.SetActive(true);
     }
 
-    private int CurrentMultiplier => LevelManager?.ScoreMultiplexer ?? PrefManager.GetInt(LevelManager.SCORE_MULTIPLEXER, 1);
+    private int CurrentMultiplier => LevelManager?.ScoreMultiplexer ?? PrefManager.GetInt(StoredKeys.ScoreMultiplexer);
 
     private static void SetMultiplierText(RectTransform? badge, int multiplier)
     {

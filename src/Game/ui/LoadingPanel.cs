@@ -1,7 +1,9 @@
+using Doubledeck.Engine;
+
 namespace Game;
 
 /// <summary>The loading screen laid over a scene change; its speed is the playback speed of its animations.</summary>
-public sealed class LoadingPanel : ShowHidable
+public sealed class LoadingPanel : ShowHidable, ISceneCurtain
 {
     private float _speed = 1f;
 
@@ -16,5 +18,31 @@ public sealed class LoadingPanel : ShowHidable
                 Anim.Speed = value;
             }
         }
+    }
+
+    public bool CoverLoad(World world, string sceneName, float speed)
+    {
+        if (!IsLive(this) || Showing)
+        {
+            return false;
+        }
+
+        Speed = speed;
+        Show(true, () =>
+        {
+            world.Scenes.Load(sceneName);
+            // The panel survives the load; it hides over the new scene once that is built.
+            void HideOnLoaded(string loaded)
+            {
+                world.Scenes.Loaded -= HideOnLoaded;
+                if (Showing && CurrentShowState != ShowState.HideAnimation)
+                {
+                    Hide(true, null);
+                }
+            }
+
+            world.Scenes.Loaded += HideOnLoaded;
+        });
+        return true;
     }
 }

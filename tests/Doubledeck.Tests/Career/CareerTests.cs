@@ -4,7 +4,6 @@ using System.Text.Json;
 using Doubledeck.Driving;
 using Doubledeck.Tests.Support;
 using Game;
-using MyGame;
 
 namespace Doubledeck.Tests.Career;
 
@@ -43,12 +42,12 @@ public sealed class CareerTests
         }
 
         run.Settle();
-        foreach (string key in CareerStats.Keys)
+        foreach (string key in StoredKeys.Career.OfType<StoredInt>().Select(k => k.Name))
         {
             figures[key] = run.Prefs.GetInt(key, 0);
         }
 
-        int multiplier = run.Prefs.GetInt(LevelManager.SCORE_MULTIPLEXER, 1);
+        int multiplier = run.Prefs.GetInt(StoredKeys.ScoreMultiplexer.Name, 1);
         var played = reports.Select(Parse).ToList();
         Assert.Equal(3, CareerStats.GamesPlayed);
         Assert.Equal(played, CareerStats.History);
@@ -63,7 +62,7 @@ public sealed class CareerTests
 
         run.Restart();
         run.UntilPlayable();
-        foreach (string key in CareerStats.Keys.Where(k => k != CareerStats.HISTORY && k != CareerStats.SECONDS_PLAYED))
+        foreach (string key in StoredKeys.Career.OfType<StoredInt>().Where(k => k != StoredKeys.SecondsPlayed).Select(k => k.Name))
         {
             Assert.Equal(figures[key], run.Prefs.GetInt(key, 0));
         }
@@ -84,7 +83,7 @@ public sealed class CareerTests
         var strings = board == "chain"
             ? new Dictionary<string, string> { ["Stack_0"] = SaveFile.Stack(8, 4), ["_drawer"] = SaveFile.Stack(4, 2) }
             : new Dictionary<string, string> { ["Stack_0"] = SaveFile.Stack(2, 8), ["_drawer"] = SaveFile.Cards((2, 8), (0, 2)) };
-        SaveFile.WriteBoard(dir.Path, strings, new Dictionary<string, int> { [CareerStats.MERGES] = 10, [CareerStats.BOMBS_USED] = 3 });
+        SaveFile.WriteBoard(dir.Path, strings, new Dictionary<string, int> { [StoredKeys.Merges.Name] = 10, [StoredKeys.BombsUsed.Name] = 3 });
         string before = strings["Stack_0"];
         using var run = new GameRun(dir.Path);
         run.UntilPlayable();
@@ -105,10 +104,10 @@ public sealed class CareerTests
             sawBefore |= !moved;
             sawAfter |= moved;
             string when = $"frame {frame} after the drop, stack {stackText}";
-            Assert.True(10 + (moved ? merges : 0) == Int(ints, CareerStats.MERGES), when);
-            Assert.True(3 + (moved ? bombs : 0) == Int(ints, CareerStats.BOMBS_USED), when);
-            Assert.True((moved ? combo : 0) == Int(ints, CareerStats.LONGEST_COMBO), when);
-            Assert.True((moved ? highest : 0) == Int(ints, CareerStats.HIGHEST_CARD), when);
+            Assert.True(10 + (moved ? merges : 0) == Int(ints, StoredKeys.Merges.Name), when);
+            Assert.True(3 + (moved ? bombs : 0) == Int(ints, StoredKeys.BombsUsed.Name), when);
+            Assert.True((moved ? combo : 0) == Int(ints, StoredKeys.LongestCombo.Name), when);
+            Assert.True((moved ? highest : 0) == Int(ints, StoredKeys.HighestCard.Name), when);
         }
 
         Assert.True(sawBefore && sawAfter, "the move was seen both before and after it reached the file");
@@ -122,7 +121,7 @@ public sealed class CareerTests
         using (var run = new GameRun(dir.Path))
         {
             run.UntilPlayable();
-            Assert.All(CareerStats.Keys, key => Assert.False(run.Prefs.HasKey(key), key));
+            Assert.All(StoredKeys.Career, key => Assert.False(run.Prefs.HasKey(key.Name), key.Name));
             Assert.Equal(0, CareerStats.GamesPlayed);
             Assert.Empty(CareerStats.History);
             Assert.Equal(0, CareerStats.Average(CareerStats.History));
@@ -136,10 +135,10 @@ public sealed class CareerTests
         var root = file.RootElement;
         Assert.Equal(["ints", "strings"], root.EnumerateObject().Select(p => p.Name));
         var ints = root.GetProperty("ints");
-        Assert.Equal(1, Int(ints, CareerStats.GAMES_PLAYED));
-        Assert.Equal(900, Int(ints, GameManager.BEST_SCORE_KEY));
-        Assert.Equal(3, Int(ints, LevelManager.LEVEL));
-        Assert.Equal("700:3", root.GetProperty("strings").GetProperty(CareerStats.HISTORY).GetString());
+        Assert.Equal(1, Int(ints, StoredKeys.GamesPlayed.Name));
+        Assert.Equal(900, Int(ints, StoredKeys.BestScore.Name));
+        Assert.Equal(3, Int(ints, StoredKeys.Level.Name));
+        Assert.Equal("700:3", root.GetProperty("strings").GetProperty(StoredKeys.History.Name).GetString());
     }
 
     private static int Int(JsonElement ints, string key) => ints.TryGetProperty(key, out var value) ? value.GetInt32() : 0;

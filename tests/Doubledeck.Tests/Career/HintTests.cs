@@ -16,15 +16,19 @@ public sealed class HintTests
         // Every stack one short of full and the 32 fits on none without filling it: throw it away, or bomb the fullest.
         _ => new()
         {
-            ["Stack_0"] = SaveFile.Stack(Seven), ["Stack_1"] = SaveFile.Stack(Seven), ["Stack_2"] = SaveFile.Stack(Seven),
-            ["Stack_3"] = SaveFile.Stack(Seven), ["Stack_4"] = SaveFile.Stack(Seven), ["_drawer"] = SaveFile.Stack(32, 2),
+            ["Stack_0"] = SaveFile.Stack(Seven),
+            ["Stack_1"] = SaveFile.Stack(Seven),
+            ["Stack_2"] = SaveFile.Stack(Seven),
+            ["Stack_3"] = SaveFile.Stack(Seven),
+            ["Stack_4"] = SaveFile.Stack(Seven),
+            ["_drawer"] = SaveFile.Stack(32, 2),
             ["_bombCardDrawer"] = kind == "bomb" ? "False" : "True",
         },
     };
 
     private static GameRun Open(TempDir dir, string board)
     {
-        SaveFile.WriteBoard(dir.Path, Board(board), new Dictionary<string, int> { ["Score"] = 120, [CareerStats.HINTS_USED] = 2 });
+        SaveFile.WriteBoard(dir.Path, Board(board), new Dictionary<string, int> { ["Score"] = 120, [StoredKeys.HintsUsed.Name] = 2 });
         var run = new GameRun(dir.Path);
         run.UntilPlayable();
         run.Settle();
@@ -64,9 +68,9 @@ public sealed class HintTests
         Assert.False(hint.TargetGlow.SceneObject.ActiveSelf);
         Assert.False(hint.SlotGlow.SceneObject.ActiveSelf);
         var after = Snapshot(run);
-        Assert.Equal("3", after[CareerStats.HINTS_USED]);
-        after.Remove(CareerStats.HINTS_USED);
-        before.Remove(CareerStats.HINTS_USED);
+        Assert.Equal("3", after[StoredKeys.HintsUsed.Name]);
+        after.Remove(StoredKeys.HintsUsed.Name);
+        before.Remove(StoredKeys.HintsUsed.Name);
         Assert.Equal(before, after);
         Assert.Equal(parts, run.Manager.Stacks.Select(s => s.ToSave()).Append(run.Manager.Drawer.ToSave()).Append(run.Manager.Discarder.ToSave()));
     }
@@ -88,7 +92,7 @@ public sealed class HintTests
         run.RunScript("key H");
         Assert.Null(hint.Showing);
         run.Settle();
-        Assert.Equal(2, run.Prefs.GetInt(CareerStats.HINTS_USED, 0));
+        Assert.Equal(2, run.Prefs.GetInt(StoredKeys.HintsUsed.Name, 0));
 
         run.RunScript("key H");
         Assert.NotNull(hint.Showing);
@@ -96,6 +100,6 @@ public sealed class HintTests
         Assert.Null(hint.Showing);
         Assert.False(hint.TargetGlow!.SceneObject.ActiveSelf);
         run.Release();
-        Assert.Equal(3, run.Prefs.GetInt(CareerStats.HINTS_USED, 0));
+        Assert.Equal(3, run.Prefs.GetInt(StoredKeys.HintsUsed.Name, 0));
     }
 }

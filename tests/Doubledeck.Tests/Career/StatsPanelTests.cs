@@ -1,7 +1,6 @@
 using Doubledeck.Engine;
 using Doubledeck.Tests.Support;
 using Game;
-using MyGame;
 
 namespace Doubledeck.Tests.Career;
 
@@ -51,8 +50,8 @@ public sealed class StatsPanelTests
     {
         using var dir = new TempDir();
         using var run = Open(dir,
-            new Dictionary<string, int> { [CareerStats.GAMES_PLAYED] = 4, [GameManager.BEST_SCORE_KEY] = 52_000, [CareerStats.HIGHEST_CARD] = 1024, [CareerStats.SECONDS_PLAYED] = 3 * 3600 + 5 * 60 + 9, [CareerStats.LONGEST_COMBO] = 6 },
-            new Dictionary<string, string> { [CareerStats.HISTORY] = "1000:1,4000:2,52000:5,3000:5" });
+            new Dictionary<string, int> { [StoredKeys.GamesPlayed.Name] = 4, [StoredKeys.BestScore.Name] = 52_000, [StoredKeys.HighestCard.Name] = 1024, [StoredKeys.SecondsPlayed.Name] = 3 * 3600 + 5 * 60 + 9, [StoredKeys.LongestCombo.Name] = 6 },
+            new Dictionary<string, string> { [StoredKeys.History.Name] = "1000:1,4000:2,52000:5,3000:5" });
         run.RunScript("key S", "wait 0.5");
         var panel = Panel(run);
         var chart = panel.SceneObject.GetComponentInChildren<ScoreChart>()!;

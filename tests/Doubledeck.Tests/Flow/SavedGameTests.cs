@@ -1,4 +1,3 @@
-using Doubledeck.Driving;
 using Doubledeck.Tests.Support;
 using Game;
 
@@ -43,11 +42,18 @@ public sealed class SavedGameTests
         int multiplierAtMerge = 0;
         run.Manager.Stacks[0].GotTwoZeroFortyEight += _ => multiplierAtMerge = run.Prefs.GetInt("ScoreMultiplexer", 0);
 
+        var badge = UIManager.Instance!.GamePlayPanel!.BonusEffect!.SceneObject;
+
         run.RunScript("drag drawer stack 0");
         run.StepUntil(() => !run.Manager.Intractable, what: "the celebration");
+        // The screens' bonus badge is the celebration's last part: input waits for it.
+        run.StepUntil(() => badge.ActiveSelf || run.Manager.Intractable, what: "the bonus badge");
+        bool badgeBeforeInput = badge.ActiveSelf;
         run.StepUntil(() => run.Manager.Intractable, what: "the end of the celebration");
         run.Settle();
 
+        Assert.True(badgeBeforeInput);
+        Assert.False(badge.ActiveSelf);
         Assert.Equal(2, multiplierAtMerge);
         Assert.Equal(2, run.Prefs.GetInt("ScoreMultiplexer", 0));
         Assert.Equal("{\"_cards\":[]}", run.Stored("Stack_0"));

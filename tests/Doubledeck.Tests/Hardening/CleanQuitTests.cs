@@ -39,7 +39,7 @@ public sealed class CleanQuitTests
         }
     }
 
-    [WindowTheory(DisplayTools.Xvfb)]
+    [WindowTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public async Task ASignalDuringTheChainSavesItsEnd(string signal)
@@ -56,7 +56,12 @@ public sealed class CleanQuitTests
             // The pile is saved the moment it lets the card go; the stack only once its chain has ended.
             while (Stored(dir, "_drawer") == StartPile)
             {
-                Assert.True(clock.Elapsed < Timeout && !process.HasExited, "the card was never dropped");
+                if (process.HasExited)
+                {
+                    Assert.Fail($"the game ended (exit {process.ExitCode}) before the card was dropped:\n{string.Concat(await drained)}");
+                }
+
+                Assert.True(clock.Elapsed < Timeout, "the card was never dropped");
                 await Task.Delay(5);
             }
 

@@ -1,4 +1,3 @@
-using Doubledeck.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;

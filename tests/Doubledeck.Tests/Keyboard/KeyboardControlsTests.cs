@@ -1,4 +1,3 @@
-using Doubledeck.Driving;
 using Doubledeck.Engine;
 using Doubledeck.Tests.Support;
 using Game;

@@ -7,7 +7,6 @@ namespace Doubledeck.Tests.Window;
 internal static class DisplayTools
 {
     public const string RequireVariable = "DOUBLEDECK_REQUIRE_DISPLAY";
-    public const string XvfbRun = "xvfb-run";
     public const string Xvfb = "Xvfb";
 
     private static readonly Dictionary<string, string?> Found = new(StringComparer.Ordinal);

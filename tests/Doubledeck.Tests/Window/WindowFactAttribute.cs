@@ -4,5 +4,5 @@ namespace Doubledeck.Tests.Window;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(params string[] tools) => Skip = DisplayTools.SkipReason(tools.Length == 0 ? [DisplayTools.XvfbRun] : tools);
+    public WindowFactAttribute(params string[] tools) => Skip = DisplayTools.SkipReason(tools.Length == 0 ? [DisplayTools.Xvfb] : tools);
 }

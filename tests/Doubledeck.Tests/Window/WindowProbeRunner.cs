@@ -1,12 +1,11 @@
 using System.Diagnostics;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Window;
 
 /// <summary>Finds (building it if needed) and runs the window probe program under a virtual display.</summary>
 internal static class WindowProbeRunner
 {
-    public static string XvfbRun => DisplayTools.Require(DisplayTools.XvfbRun);
-
     public static string RepoRoot
     {
         get
@@ -39,14 +38,19 @@ internal static class WindowProbeRunner
     }
 
     /// <summary>Runs the probe with the given arguments on a fresh virtual display.</summary>
-    public static ProcessResult RunProbe(params string[] probeArgs)
+    public static ProcessResult RunProbe(params string[] probeArgs) => RunOnDisplay([ProbeDll(), .. probeArgs]);
+
+    /// <summary>
+    /// Runs <c>dotnet</c> with these arguments on a virtual display of its own. The server picks its
+    /// number itself, which <c>xvfb-run -a</c> does not do safely when several tests start at once.
+    /// </summary>
+    public static ProcessResult RunOnDisplay(IEnumerable<string> dotnetArgs)
     {
-        var args = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProbeDll() };
-        args.AddRange(probeArgs);
-        return Run(XvfbRun, args, TimeSpan.FromSeconds(60));
+        using var display = VirtualDisplay.Start();
+        return Run("dotnet", dotnetArgs, TimeSpan.FromSeconds(60), display.Name);
     }
 
-    public static ProcessResult Run(string file, IEnumerable<string> args, TimeSpan timeout)
+    public static ProcessResult Run(string file, IEnumerable<string> args, TimeSpan timeout, string? display = null)
     {
         var start = new ProcessStartInfo(file)
         {
@@ -57,6 +61,11 @@ internal static class WindowProbeRunner
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
         }
 
         using var process = Process.Start(start)!;

@@ -41,7 +41,7 @@ public sealed class WindowStateWindowTests(ITestOutputHelper output)
     private ProcessResult RunGame(params string[] gameArgs)
     {
         string game = Path.Combine(Path.GetDirectoryName(WindowProbeRunner.ProbeDll())!, "doubledeck.dll");
-        var result = WindowProbeRunner.Run(WindowProbeRunner.XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", game, .. gameArgs], TimeSpan.FromSeconds(60));
+        var result = WindowProbeRunner.RunOnDisplay([game, .. gameArgs]);
         output.WriteLine(result.Output);
         output.WriteLine(result.Error);
         Assert.Equal(0, result.ExitCode);

@@ -53,10 +53,10 @@ public sealed class CareerStatsTests
     public void A_history_text_the_game_could_not_have_written_reads_as_none_and_says_so_once(string text)
     {
         using var world = new BoardWorld(prefs: new MemoryPreferenceStore());
-        world.World.Prefs.SetString(CareerStats.HISTORY, text);
+        world.World.Prefs.SetString(StoredKeys.History.Name, text);
 
         Assert.Empty(CareerStats.History);
-        Assert.Single(world.LogLines, line => line.Contains(CareerStats.HISTORY, StringComparison.Ordinal));
+        Assert.Single(world.LogLines, line => line.Contains(StoredKeys.History.Name, StringComparison.Ordinal));
 
         CareerStats.AddGame(40, 2);
         Assert.Equal([new GameRecord(40, 2)], CareerStats.History);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Doubledeck.Engine;
 using MyGame;
 

@@ -7,7 +7,7 @@ using Doubledeck.Engine;
 /// countdown runs out, or closes without one from its skip button; an interstitial stays for its
 /// time or until its close button.
 /// </summary>
-public sealed class HouseAdPanel : Component
+public sealed class HouseAdPanel : Component, IAdScreen
 {
     private SceneObject? _window;
     private TimeOutProgressBar? _bar;

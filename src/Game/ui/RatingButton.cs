@@ -3,13 +3,12 @@ using Doubledeck.Engine;
 /// <summary>Opens the store page so the player can rate the game, and remembers that they did.</summary>
 public sealed class RatingButton : Component, IPointerClickHandler
 {
-    public const string RATED = "Rated";
     public const string MARKET_DETAILS_PREFIX = "market://details?id=";
 
     public static bool Rated
     {
-        get => PrefManager.GetBool(RATED, false);
-        set => PrefManager.SetBool(RATED, value);
+        get => PrefManager.GetBool(StoredKeys.Rated);
+        set => PrefManager.SetBool(StoredKeys.Rated, value);
     }
 
     /// <summary>The store page of this build: the market link on Android, the app page everywhere else.</summary>

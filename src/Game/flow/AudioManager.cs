@@ -3,7 +3,8 @@ using Doubledeck.Engine;
 /// <summary>Holds the game's one sound switch; every board and flow sound asks it first.</summary>
 public sealed class AudioManager : Singleton<AudioManager>
 {
-    public const string IS_SOUND_ENABLE = "IsSoundEnable";
+    // The stored name under its old name, for the tests and tools that write saves by hand.
+    public static string IS_SOUND_ENABLE => StoredKeys.IsSoundEnable.Name;
 
     private static readonly WorldLocal<Action<bool>> SoundStateChangedHandlers = new();
 
@@ -16,7 +17,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>Lives in the store only: read on every get, written on every real change.</summary>
     public static bool IsSoundEnable
     {
-        get => PrefManager.GetInt(IS_SOUND_ENABLE, 1) == 1;
+        get => PrefManager.GetBool(StoredKeys.IsSoundEnable);
         set
         {
             if (value == IsSoundEnable)
@@ -24,7 +25,7 @@ public sealed class AudioManager : Singleton<AudioManager>
                 return;
             }
 
-            PrefManager.SetInt(IS_SOUND_ENABLE, value ? 1 : 0);
+            PrefManager.SetBool(StoredKeys.IsSoundEnable, value);
             SoundStateChangedHandlers.Value?.Invoke(value);
         }
     }

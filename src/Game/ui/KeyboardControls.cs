@@ -134,12 +134,6 @@ public sealed class KeyboardControls : Component
 
     private static bool IsPlayerDragging() => GamePlayManager.Instance is { Dragging: true };
 
-    private static bool IsSettling(GamePlayManager manager)
-    {
-        var routines = manager.World.Routines;
-        return routines.HasRunning(manager.Drawer) || routines.HasRunning(manager.BombCardDrawer);
-    }
-
     private Vector2 ToScreen(Vector3 point) => Camera.Main?.WorldToScreen(point) ?? World.Input.PointerPosition;
 
     private IEnumerator Drag(bool bomb, int stack)
@@ -148,13 +142,13 @@ public sealed class KeyboardControls : Component
         var manager = GamePlayManager.Instance!;
 
         // A quick second key finds the pile still sliding its next card into place: wait for it.
-        for (int i = 0; i < SETTLE_FRAMES && IsLive(manager) && IsSettling(manager); i++)
+        for (int i = 0; i < SETTLE_FRAMES && IsLive(manager) && BoardInput.IsSettling(manager); i++)
         {
             yield return null;
         }
 
         var card = IsLive(manager) ? (bomb ? manager.BombCardDrawer.Card : manager.Drawer.TopCard) : null;
-        if (card == null || !card.IsAlive || IsSettling(manager) || !BoardInput.TakesInput(World))
+        if (card == null || !card.IsAlive || BoardInput.IsSettling(manager) || !BoardInput.TakesInput(World))
         {
             EndGesture();
             yield break;

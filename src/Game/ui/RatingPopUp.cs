@@ -5,14 +5,17 @@ namespace Game;
 /// <summary>The prompt to rate the game: offered once enough games were played, pushed back by "Later", ended by a rating.</summary>
 public sealed class RatingPopUp : ShowHidable
 {
-    public const int MIN_GAME_COUNT_AT_START = 5;
     public const int MIN_GAME_COUNT_AFTER_LATER = 50;
-    public const string NEXT_MIN_COUNT_KEY = "Rating_NEXT_MIN_COUNT";
+
+    // The stored name under its old name, for the tests and tools that write saves by hand.
+    public static string NEXT_MIN_COUNT_KEY => StoredKeys.RatingNextMinCount.Name;
+
+    public static int MIN_GAME_COUNT_AT_START => StoredKeys.RatingNextMinCount.Default;
 
     public static int NEXT_MIN_COUNT
     {
-        get => PrefManager.GetInt(NEXT_MIN_COUNT_KEY, MIN_GAME_COUNT_AT_START);
-        set => PrefManager.SetInt(NEXT_MIN_COUNT_KEY, value);
+        get => PrefManager.GetInt(StoredKeys.RatingNextMinCount);
+        set => PrefManager.SetInt(StoredKeys.RatingNextMinCount, value);
     }
 
     public static bool Available => !RatingButton.Rated && NEXT_MIN_COUNT < GameManager.TOTAL_GAME_COUNT;

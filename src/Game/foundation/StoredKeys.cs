@@ -1,0 +1,75 @@
+using System.Globalization;
+
+/// <summary>
+/// Every entry the game keeps in its save file, with its kind and what it reads as while absent.
+/// The names are the file's format: renaming one loses what players have stored under it.
+/// </summary>
+public static class StoredKeys
+{
+    public static readonly StoredInt Score = new("Score", 0);
+    public static readonly StoredInt ScoreMultiplexer = new("ScoreMultiplexer", 1);
+    public static readonly StoredInt Level = new("Level", 1);
+    public static readonly StoredInt ScoreToNextLevel = new("ScoreToNextLevel", 0);
+    public static readonly StoredInt ElapsedScoreForNextLevel = new("ElapsedScoreForNextLevel", 0);
+
+    /// <summary>The last game ended and its board has not been reset yet.</summary>
+    public static readonly StoredInt IsGameOvered = new("IsGameOvered", 0);
+
+    public static readonly StoredInt BestScore = new("BEST_SCORE", 0);
+    public static readonly StoredInt TotalGameCount = new("TOTAL_GAME_COUNT", 0);
+    public static readonly StoredInt IsSoundEnable = new("IsSoundEnable", 1);
+    public static readonly StoredInt Coins = new("Coins", 0);
+    public static readonly StoredInt EnableAds = new("EnableAds", 1);
+
+    /// <summary>The player's answer to the consent question; absent until it is answered.</summary>
+    public static readonly StoredInt ConsentActive = new("ConsentActive", 0);
+
+    /// <summary>Game overs still to let pass before the next interstitial; drawn when absent.</summary>
+    public static readonly StoredInt AdsPassLeftCount = new("AdsPassLeftCount", 0);
+
+    public static readonly StoredInt Rated = new("Rated", 0);
+
+    /// <summary>The rating prompt waits until more games than this were started.</summary>
+    public static readonly StoredInt RatingNextMinCount = new("Rating_NEXT_MIN_COUNT", 5);
+
+    public static readonly StoredText Drawer = new("_drawer", "");
+    public static readonly StoredText Discarder = new("_discarder", "");
+
+    /// <summary>The bomb slot's lock, "True" or "False"; it outlives a finished game.</summary>
+    public static readonly StoredText BombCardDrawer = new("_bombCardDrawer", "");
+
+    // The career's statistics: a prefix of their own keeps them apart from every other entry, and a save from before them reads as a fresh career.
+
+    /// <summary>Games finished.</summary>
+    public static readonly StoredInt GamesPlayed = new("STATS_GAMES_PLAYED", 0);
+
+    /// <summary>The highest card a merge ever made.</summary>
+    public static readonly StoredInt HighestCard = new("STATS_HIGHEST_CARD", 0);
+
+    public static readonly StoredInt TwoZeroFortyEights = new("STATS_2048S", 0);
+
+    /// <summary>The most merges one drop ever chained.</summary>
+    public static readonly StoredInt LongestCombo = new("STATS_LONGEST_COMBO", 0);
+
+    public static readonly StoredInt Merges = new("STATS_MERGES", 0);
+    public static readonly StoredInt BombsUsed = new("STATS_BOMBS_USED", 0);
+    public static readonly StoredInt SecondsPlayed = new("STATS_SECONDS_PLAYED", 0);
+    public static readonly StoredInt HintsUsed = new("STATS_HINTS_USED", 0);
+
+    /// <summary>The last finished games as "score:level" pairs, oldest first, separated by commas.</summary>
+    public static readonly StoredText History = new("STATS_HISTORY", "");
+
+    /// <summary>The career's entries.</summary>
+    public static IReadOnlyList<StoredKey> Career { get; } = [GamesPlayed, HighestCard, TwoZeroFortyEights, LongestCombo, Merges, BombsUsed, SecondsPlayed, HintsUsed, History];
+
+    /// <summary>The entries of fixed name; the stacks' entries come from <see cref="Stack"/>.</summary>
+    public static IReadOnlyList<StoredKey> Fixed { get; } =
+    [
+        Score, ScoreMultiplexer, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOvered, BestScore, TotalGameCount,
+        IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer,
+        .. Career,
+    ];
+
+    /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>
+    public static StoredText Stack(int index) => new(string.Format(CultureInfo.InvariantCulture, "Stack_{0}", index), "");
+}

@@ -1,0 +1,83 @@
+using System.Xml.Linq;
+using Doubledeck.Engine;
+
+namespace Game.Tests.Architecture;
+
+/// <summary>
+/// The code goes one way: the engine knows nothing of the game, the game nothing of the executable,
+/// and inside the game each folder uses only the folders below it, so none imports in a circle.
+/// </summary>
+public sealed class FolderDirectionTests
+{
+    /// <summary>
+    /// What each folder of the game may use besides itself and the engine: foundation, then board, then
+    /// flow, then services, then ui, then scenes. Art stands beside them: every folder may use it, and
+    /// it uses only foundation. Services comes before ui because the adverts and coins are what the
+    /// panels show; the adverts reach their panel through a screen interface the scene hands them.
+    /// </summary>
+    public static readonly Dictionary<string, string[]> MayUse = new()
+    {
+        ["foundation"] = [],
+        ["art"] = ["foundation"],
+        ["board"] = ["foundation", "art"],
+        ["flow"] = ["foundation", "art", "board"],
+        ["services"] = ["foundation", "art", "board", "flow"],
+        ["ui"] = ["foundation", "art", "board", "flow", "services"],
+        ["scenes"] = ["foundation", "art", "board", "flow", "services", "ui"],
+    };
+
+    private static readonly Lazy<FolderImports> Sources = new(FolderImports.OfGame);
+
+    public static TheoryData<string, string, string?> PlantedNames => new()
+    {
+        // A type of the global namespace, named with no using line at all.
+        { "foundation", "static class Planted { static object? P => SharedUIManager.LoadingPanel; }", "ui" },
+        // A fully qualified name, which a search of using lines would miss.
+        { "board", "static class Planted { static int P => Game.LevelManager.CurrentLevel; }", "flow" },
+        { "board", "static class Planted { static void P() => AudioManager.SoundStateChanged += _ => { }; }", "flow" },
+        // A type reached only through var: the member that hands it out is still named.
+        { "services", "static class Planted { static void P() { var m = Game.UIManager.Instance; _ = m; } }", "ui" },
+        { "flow", "static class Planted { static string P => nameof(HouseAdPanel); }", "ui" },
+        { "art", "static class Planted { static void P(System.Numerics.Vector3 v) => _ = v.WithZ(1f); }", null },
+        { "scenes", "static class Planted { static int P => Game.LevelManager.CurrentLevel + StoredBoardHost.Instance.Level; }", null },
+    };
+
+    [Fact]
+    public void EveryGameFolderUsesOnlyTheFoldersBelowIt()
+    {
+        var game = Sources.Value;
+        Assert.Empty(game.Errors);
+        Assert.Empty(game.Files.Where(f => !MayUse.ContainsKey(f.Folder)).Select(f => f.Path));
+
+        var wrong = game.All().Where(Forbidden).Select(i => i.ToString()).Distinct().ToList();
+        Assert.True(wrong.Count == 0, "names used against the folders' direction:\n" + string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [MemberData(nameof(PlantedNames))]
+    public void AWrongNameIsFoundHoweverItIsWritten(string folder, string code, string? wrongFolder)
+    {
+        var wrong = Sources.Value.Planted(folder, code).Where(Forbidden).Select(i => i.To).Distinct();
+
+        Assert.Equal(wrongFolder == null ? [] : [wrongFolder], wrong);
+    }
+
+    [Fact]
+    public void TheEngineKnowsNoGameAndTheGameNoExecutable()
+    {
+        var src = Path.Combine(FolderImports.RepositoryRoot, "src");
+        Assert.Empty(ProjectReferences(Path.Combine(src, "Engine", "Doubledeck.Engine.csproj")));
+        Assert.Equal(["Doubledeck.Engine.csproj"], ProjectReferences(Path.Combine(src, "Game", "Doubledeck.Game.csproj")));
+
+        var engine = typeof(Component).Assembly.GetReferencedAssemblies().Select(a => a.Name);
+        var game = typeof(GamePlayManager).Assembly.GetReferencedAssemblies().Select(a => a.Name);
+        Assert.DoesNotContain("Doubledeck.Game", engine);
+        Assert.DoesNotContain("Doubledeck", engine);
+        Assert.DoesNotContain("Doubledeck", game);
+    }
+
+    private static bool Forbidden(FolderImport import) => !MayUse[import.From].Contains(import.To);
+
+    private static IEnumerable<string> ProjectReferences(string project)
+        => XDocument.Load(project).Descendants("ProjectReference").Select(r => Path.GetFileName((string)r.Attribute("Include")!));
+}

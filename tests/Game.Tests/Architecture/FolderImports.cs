@@ -1,0 +1,153 @@
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+
+namespace Game.Tests.Architecture;
+
+/// <summary>
+/// Compiles the game's sources as its project does and finds which folder each name in them comes
+/// from. Most game types live in the global namespace, so using lines say nothing: a folder imports
+/// another when a name in its code (a type, a method, an extension method, a property, a field, an
+/// event, also inside nameof or an attribute) binds to a declaration in a file of the other folder.
+/// Comments, their cref links, and locals or parameters do not count; a type reached only through
+/// var or a target-typed new is reached through the member that hands it out, which does.
+/// </summary>
+public sealed class FolderImports
+{
+    // The game project turns on implicit usings; a compilation of its files needs the same ones.
+    private const string ImplicitUsings = """
+        global using System;
+        global using System.Collections.Generic;
+        global using System.IO;
+        global using System.Linq;
+        global using System.Net.Http;
+        global using System.Threading;
+        global using System.Threading.Tasks;
+        """;
+
+    // The build sets the latest language version too.
+    private static readonly CSharpParseOptions Parse = new(LanguageVersion.Latest);
+
+    private readonly CSharpCompilation _compilation;
+
+    private FolderImports(CSharpCompilation compilation) => _compilation = compilation;
+
+    public static string RepositoryRoot { get; } = FindRoot();
+
+    public static string GameSources => Path.Combine(RepositoryRoot, "src", "Game");
+
+    /// <summary>The game's own sources, compiled against the engine and the framework the tests run on.</summary>
+    public static FolderImports OfGame()
+    {
+        var trees = Directory.EnumerateFiles(GameSources, "*.cs", SearchOption.AllDirectories)
+            .Where(path => FolderOf(path) is not ("obj" or "bin"))
+            .Select(path => CSharpSyntaxTree.ParseText(File.ReadAllText(path), Parse, path))
+            .Append(CSharpSyntaxTree.ParseText(ImplicitUsings, Parse, "ImplicitUsings.cs"));
+        // The test host's platform assemblies hold the framework and the engine; the built game is left out, its sources stand in.
+        var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
+            .Split(Path.PathSeparator)
+            .Where(path => Path.GetFileName(path) != "Doubledeck.Game.dll")
+            .Select(path => MetadataReference.CreateFromFile(path));
+        var compilation = CSharpCompilation.Create("GameUnderTest", trees, references,
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+        return new FolderImports(compilation);
+    }
+
+    /// <summary>The compiler's errors: a name that does not bind cannot be traced to a folder.</summary>
+    public IReadOnlyList<Diagnostic> Errors => _compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
+
+    /// <summary>The game's source files, each with its folder; a file straight in the game's root has the folder "".</summary>
+    public IEnumerable<(string Path, string Folder)> Files
+    {
+        get
+        {
+            foreach (var tree in _compilation.SyntaxTrees)
+            {
+                if (FolderOf(tree.FilePath) is { } folder)
+                {
+                    yield return (tree.FilePath, folder);
+                }
+            }
+        }
+    }
+
+    /// <summary>Every name that crosses from one folder of the game into another.</summary>
+    public IEnumerable<FolderImport> All() => _compilation.SyntaxTrees.SelectMany(tree => Of(_compilation, tree));
+
+    /// <summary>
+    /// The names that one more file, written as if it sat in <paramref name="folder"/>, takes from other
+    /// folders; it must compile against the game, or the answer would be empty for the wrong reason.
+    /// </summary>
+    public IReadOnlyList<FolderImport> Planted(string folder, string code)
+    {
+        var tree = CSharpSyntaxTree.ParseText(code, Parse, Path.Combine(GameSources, folder, "Planted.cs"));
+        var compilation = _compilation.AddSyntaxTrees(tree);
+        var errors = compilation.GetSemanticModel(tree).GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        return Of(compilation, tree).ToList();
+    }
+
+    private static IEnumerable<FolderImport> Of(CSharpCompilation compilation, SyntaxTree tree)
+    {
+        string? from = FolderOf(tree.FilePath);
+        if (from == null)
+        {
+            yield break;
+        }
+
+        var model = compilation.GetSemanticModel(tree);
+        foreach (var name in tree.GetRoot().DescendantNodes().OfType<SimpleNameSyntax>())
+        {
+            var info = model.GetSymbolInfo(name);
+            var symbol = info.Symbol ?? info.CandidateSymbols.FirstOrDefault();
+            if (symbol == null || !Counts(symbol))
+            {
+                continue;
+            }
+
+            foreach (var location in symbol.OriginalDefinition.Locations.Where(l => l.IsInSource))
+            {
+                string? to = FolderOf(location.SourceTree!.FilePath);
+                if (to != null && to != from)
+                {
+                    int line = name.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+                    yield return new FolderImport(from, to, symbol.ToDisplayString(), $"{Path.GetRelativePath(GameSources, tree.FilePath)}:{line}");
+                }
+            }
+        }
+    }
+
+    // A namespace spans folders, and a local or a parameter belongs to the code that names it.
+    private static bool Counts(ISymbol symbol) => symbol.Kind is SymbolKind.NamedType or SymbolKind.Method or SymbolKind.Property or SymbolKind.Field or SymbolKind.Event;
+
+    /// <summary>The first folder under the game's sources; null for a file outside them.</summary>
+    private static string? FolderOf(string path)
+    {
+        if (!Path.IsPathFullyQualified(path))
+        {
+            return null;
+        }
+
+        string relative = Path.GetRelativePath(GameSources, path);
+        if (relative.StartsWith("..", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        int slash = relative.IndexOf(Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return slash < 0 ? "" : relative[..slash];
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Doubledeck.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("The tests run outside the repository: no Doubledeck.slnx above " + AppContext.BaseDirectory);
+    }
+}
