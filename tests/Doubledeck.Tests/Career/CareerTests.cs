@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Doubledeck.Driving;
+using Doubledeck.Tests.Hardening;
 using Doubledeck.Tests.Support;
 using Game;
 
@@ -111,6 +112,37 @@ public sealed class CareerTests
         }
 
         Assert.True(sawBefore && sawAfter, "the move was seen both before and after it reached the file");
+    }
+
+    /// <summary>The real game killed at random moments of a bot's career, again and again on one folder: the career stays readable and never shrinks.</summary>
+    [Fact]
+    public void A_career_killed_at_random_moments_stays_whole_and_only_grows()
+    {
+        using var dir = new TempDir();
+        SaveFile.Write(dir.Path, new Dictionary<string, int> { ["ConsentActive"] = 1 });
+        var random = new Random(HardeningScale.Seed);
+        var counters = StoredKeys.Career.OfType<StoredInt>().Select(k => k.Name).ToList();
+        var last = counters.ToDictionary(k => k, _ => 0);
+        for (int kill = 0; kill < 5; kill++)
+        {
+            string seed = random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture);
+            GameProcess.RunAndKill(["--headless", "--data-dir", dir.Path, "--seed", seed, "--bot", "greedy", "--games", "1000"], random.Next(400, 1500));
+            Assert.Empty(SaveFileCheck.CorruptFiles(dir.Path));
+            var (ints, strings) = SaveFileCheck.Read(dir.Path);
+            var history = CareerStats.ParseHistory(strings.GetValueOrDefault(StoredKeys.History.Name, ""));
+            int games = ints.GetValueOrDefault(StoredKeys.GamesPlayed.Name);
+            Assert.Equal(Math.Min(games, CareerStats.HISTORY_LENGTH), history.Count);
+            Assert.All(history, game => Assert.InRange(game.Score, 0, ints.GetValueOrDefault(StoredKeys.BestScore.Name)));
+            foreach (string key in counters)
+            {
+                int now = ints.GetValueOrDefault(key);
+                Assert.True(now >= last[key], $"kill {kill + 1}: {key} fell from {last[key]} to {now}");
+                last[key] = now;
+            }
+        }
+
+        // Runs that never reached a finished game and a merge would prove nothing.
+        Assert.True(last[StoredKeys.GamesPlayed.Name] > 0 && last[StoredKeys.Merges.Name] > 0, "no kill came after a finished game");
     }
 
     [Fact]
