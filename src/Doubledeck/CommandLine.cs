@@ -58,7 +58,9 @@ public sealed class CommandLine
                     throw new UsageException($"{arg} needs a value");
                 }
 
-                return args[++i];
+                string value = args[++i];
+                // An empty folder would quietly mean the player's real save folder; an empty file, nothing.
+                return !string.IsNullOrWhiteSpace(value) ? value : throw new UsageException($"{arg} needs a value, not an empty one");
             }
 
             switch (arg)

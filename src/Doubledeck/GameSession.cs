@@ -10,10 +10,16 @@ public sealed class GameSession : IDisposable
     /// <summary>A clean quit lets running moves finish for at most this much game time.</summary>
     public const float FinishSeconds = 5f;
 
-    public GameSession(CommandLine options, IAudioOutput? audio, IUrlOpener? urlOpener, Log? log = null)
+    private readonly FolderLock _folderLock;
+
+    /// <param name="folderLock">The save folder already taken by <see cref="LockFolder"/>; taken here when not given.</param>
+    public GameSession(CommandLine options, IAudioOutput? audio, IUrlOpener? urlOpener, Log? log = null, FolderLock? folderLock = null)
     {
         Log = log ?? new Log(Console.Error);
         DataDir = options.ResolveDataDir();
+        // Nothing in the folder is touched before it is ours: a second game leaves it as it is.
+        _folderLock = folderLock ?? LockFolder(DataDir);
+        RegularFile.RemoveStaleTemp(Path.Combine(DataDir, Backend.WindowState.FileName));
         Store = new FilePreferenceStore(DataDir, Log) { WriteInBackground = true };
         World = new World(new WorldOptions
         {
@@ -38,12 +44,16 @@ public sealed class GameSession : IDisposable
     public void Start() => World.Scenes.LoadNow(GameScenes.First(World));
 
     /// <summary>Makes and starts a session on a worker thread, for a window that opens meanwhile.</summary>
-    public static Task<GameSession> StartInBackground(CommandLine options, IUrlOpener? urlOpener, Log log) => Task.Run(() =>
+    public static Task<GameSession> StartInBackground(CommandLine options, IUrlOpener? urlOpener, Log log, FolderLock? folderLock = null) => Task.Run(() =>
     {
-        var session = new GameSession(options, audio: null, urlOpener, log);
+        var session = new GameSession(options, audio: null, urlOpener, log, folderLock);
         session.Start();
         return session;
     });
+
+    /// <summary>Takes the save folder for this process, or fails as a usage error when another game has it.</summary>
+    public static FolderLock LockFolder(string dataDir) =>
+        FolderLock.TryTake(dataDir) ?? throw new UsageException($"another game is using the save folder {dataDir}");
 
     /// <summary>Steps frames without drawing until no stack, pile or slot is busy, then writes the save file.</summary>
     public void Close()
@@ -61,5 +71,6 @@ public sealed class GameSession : IDisposable
     {
         World.Dispose();
         Store.Dispose();
+        _folderLock.Dispose();
     }
 }

@@ -17,7 +17,7 @@ public static class Program
         }
         catch (UsageException ex)
         {
-            Console.Error.WriteLine($"doubledeck: {ex.Message}");
+            Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
@@ -40,12 +40,12 @@ public static class Program
         }
         catch (UsageException ex)
         {
-            Console.Error.WriteLine($"doubledeck: {ex.Message}");
+            Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
             return 2;
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"error: {ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")}");
+            Console.Error.WriteLine($"error: {ex.GetType().Name}: {Log.Printable(ex.Message)}");
             Console.Error.WriteLine(ex.StackTrace);
             return 1;
         }

@@ -15,8 +15,10 @@ internal static class WindowedRun
         using var quit = new QuitSignal();
         var log = new Engine.Log(Console.Error);
         string dataDir = options.ResolveDataDir();
+        // Taken before the window opens, so a second game leaves even the window's file alone.
+        var folderLock = GameSession.LockFolder(dataDir);
         // The save file, the art and the first scene are made while the window opens: both take a while.
-        var starting = GameSession.StartInBackground(options, new Engine.SystemUrlOpener(log), log);
+        var starting = GameSession.StartInBackground(options, new Engine.SystemUrlOpener(log), log, folderLock);
         WindowHost host;
         try
         {

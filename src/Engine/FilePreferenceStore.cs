@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Doubledeck.Engine;
@@ -16,22 +17,25 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private readonly Log _log;
     private readonly BackgroundFileWriter? _writer;
     private volatile string? _lastWriteError;
+    private string? _unsavedReason;
 
     public FilePreferenceStore(string directory, Log log)
     {
         Directory = directory;
         _log = log;
         Load();
+        MarkCommitted();
     }
 
     public string Directory { get; }
 
     public string FilePath => Path.Combine(Directory, FileName);
 
-    private string TempPath => FilePath + ".tmp";
-
     /// <summary>Where an unreadable file was moved on load, if one was.</summary>
     public string? CorruptFileMovedTo { get; private set; }
+
+    /// <summary>Why this session's progress is not reaching the file, or null while it is.</summary>
+    public string? CannotSaveReason => _unsavedReason ?? _lastWriteError;
 
     /// <summary>
     /// Writes on a thread of the store's own, so the frame never waits for the disk. Each write is
@@ -43,31 +47,33 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         init => _writer = value ? new BackgroundFileWriter(WriteFile) : null;
     }
 
-    public override void Commit()
+    protected override bool Persist()
     {
-        if (!IsDirty)
+        if (_writer == null)
         {
-            return;
+            return WriteFile(Snapshot());
         }
 
-        if (_writer != null)
-        {
-            _writer.Post(Snapshot());
-            IsDirty = false;
-        }
-        else
-        {
-            Save();
-        }
+        _writer.Post(Snapshot());
+        return true;
     }
 
-    /// <summary>Writes the whole state now and waits for it. A failed write is logged once and retried at the next change.</summary>
+    /// <summary>
+    /// Writes the whole state now and waits for it. A failed write is logged once and retried at the
+    /// next change; a move still half done is not written, and the file keeps the state before it.
+    /// </summary>
     public void Save()
     {
         _writer?.Drain();
+        if (IsDirty && CommitHold?.Invoke() == true)
+        {
+            _log.Warn("a move had not finished when the game closed; the save keeps the board as it was before it");
+            return;
+        }
+
         if (WriteFile(Snapshot()))
         {
-            IsDirty = false;
+            MarkCommitted();
         }
     }
 
@@ -78,16 +84,20 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private bool WriteFile(byte[] contents)
     {
+        if (_unsavedReason != null)
+        {
+            return false;
+        }
+
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The reader sets aside a file past the limit, with everything in it: better to keep the last one.
+            if (contents.Length > MaxFileBytes)
             {
-                stream.Write(contents);
-                stream.Flush(flushToDisk: true);
+                throw new IOException($"the save would be {contents.Length} bytes, more than the {MaxFileBytes} a save may hold");
             }
 
-            File.Move(TempPath, FilePath, overwrite: true);
+            RegularFile.WriteWhole(FilePath, contents);
             _lastWriteError = null;
             return true;
         }
@@ -96,7 +106,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             if (_lastWriteError != ex.Message)
             {
                 _lastWriteError = ex.Message;
-                _log.Warn($"could not write {FilePath}: {ex.Message}");
+                _log.Warn($"progress can't be saved: {FilePath}: {ex.Message}; the game tries again at the next change");
             }
 
             return false;
@@ -112,7 +122,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private void WriteJson(Stream stream)
     {
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        // Texts are written as UTF-8, not escaped to six bytes a character: the reader's size limit counts bytes.
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         writer.WriteStartObject();
         writer.WriteStartObject("ints");
         foreach (var pair in Ints.OrderBy(p => p.Key, StringComparer.Ordinal))
@@ -134,8 +145,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private void Load()
     {
         // A temporary file left behind is a write that never reached its rename: the old file stands.
-        TryDelete(TempPath);
-        if (!File.Exists(FilePath))
+        RegularFile.RemoveStaleTemp(FilePath);
+        if (!RegularFile.Exists(FilePath))
         {
             return;
         }
@@ -143,7 +154,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         string? problem;
         try
         {
-            problem = TryRead();
+            problem = RegularFile.Refusal(FilePath) is { } refusal ? $"it is {refusal}, not a file" : TryRead();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -163,34 +174,44 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
         Ints.Clear();
         Strings.Clear();
-        string moved = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (int n = 1; File.Exists(moved); n++)
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string moved = FilePath + ".corrupt-" + stamp;
+        for (int n = 1; RegularFile.Exists(moved); n++)
         {
-            moved = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + n;
+            moved = FilePath + ".corrupt-" + stamp + "-" + n;
         }
 
         try
         {
-            File.Move(FilePath, moved);
+            if (System.IO.Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null)
+            {
+                System.IO.Directory.Move(FilePath, moved);
+            }
+            else
+            {
+                File.Move(FilePath, moved);
+            }
+
             CorruptFileMovedTo = moved;
             _log.Warn($"the save file could not be read ({problem}); it was kept as {Path.GetFileName(moved)} and the game starts with an empty store");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Warn($"the save file could not be read ({problem}) nor set aside ({ex.Message}); the game starts with an empty store");
+            // Writing now would replace the only copy of the player's progress.
+            _unsavedReason = "the save file could not be read nor set aside";
+            _log.Warn($"the save file could not be read ({problem}) nor set aside ({ex.Message}); this session plays without saving, and the file is left as it is");
         }
     }
 
     /// <summary>Reads the file into the maps; returns what is wrong with it, or null.</summary>
     private string? TryRead()
     {
-        var info = new FileInfo(FilePath);
-        if (info.Length > MaxFileBytes)
+        if (RegularFile.ReadAtMost(FilePath, MaxFileBytes) is not { } read)
         {
             return $"it is larger than {MaxFileBytes} bytes";
         }
 
-        ReadOnlyMemory<byte> bytes = File.ReadAllBytes(FilePath);
+        ReadOnlyMemory<byte> bytes = read;
         // Editors on some systems add a byte order mark; the parser does not skip it.
         if (bytes.Span.StartsWith("\uFEFF"u8))
         {
@@ -258,16 +279,5 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         }
 
         return null;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 }

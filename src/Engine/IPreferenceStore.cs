@@ -17,6 +17,13 @@ public interface IPreferenceStore
 
     void DeleteAll();
 
-    /// <summary>Called at the end of every frame: persists the values if anything changed.</summary>
+    /// <summary>
+    /// Says whether the values are in the middle of a change that must be kept whole (a move on the
+    /// board). While it says so, commits wait; when it is taken away in the middle of such a change,
+    /// the values go back to the last commit, since that change will never finish.
+    /// </summary>
+    Func<bool>? CommitHold { get; set; }
+
+    /// <summary>Called at the end of every frame: persists the values if anything changed and no change is half done.</summary>
     void Commit();
 }

@@ -14,10 +14,37 @@ public sealed class Log(TextWriter writer)
 
     public void Error(string message) => Write("error", message);
 
+    /// <summary>
+    /// The text as one terminal line that shows what it holds: line breaks become spaces and other
+    /// control characters (a save key or a script may carry an escape sequence) are written as <c>\u001B</c>.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        text = text.ReplaceLineEndings(" ");
+        if (!text.AsSpan().ContainsAnyInRange('\0', '\u001F') && !text.AsSpan().ContainsAnyInRange('\u007F', '\u009F'))
+        {
+            return text;
+        }
+
+        var printable = new System.Text.StringBuilder(text.Length + 16);
+        foreach (char c in text)
+        {
+            if (char.IsControl(c))
+            {
+                printable.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            }
+            else
+            {
+                printable.Append(c);
+            }
+        }
+
+        return printable.ToString();
+    }
+
     private void Write(string level, string message)
     {
-        // Messages stay on one line, whatever they carry.
-        string line = $"{level}: {message.ReplaceLineEndings(" ")}";
+        string line = $"{level}: {Printable(message)}";
         lock (_gate)
         {
             writer.WriteLine(line);

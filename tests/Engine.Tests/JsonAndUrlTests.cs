@@ -124,4 +124,49 @@ public sealed class JsonAndUrlTests
         Assert.Equal(["https://example.com"], opener.Opened);
         Assert.Single(lines, l => l.StartsWith("warn: ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void TheDesktopOpenerRunsOnlyTheXdgOpenOfAnAbsolutePathFolder()
+    {
+        var root = Directory.CreateTempSubdirectory("doubledeck-opener-");
+        try
+        {
+            string planted = Directory.CreateDirectory(Path.Combine(root.FullName, "planted")).FullName;
+            string bin = Directory.CreateDirectory(Path.Combine(root.FullName, "bin")).FullName;
+            string plantedRan = Path.Combine(root.FullName, "planted-ran");
+            string opened = Path.Combine(root.FullName, "opened");
+            WriteScript(Path.Combine(planted, "xdg-open"), $"touch '{plantedRan}'");
+            WriteScript(Path.Combine(bin, "xdg-open"), $"printf '%s' \"$1\" > '{opened}.part' && mv '{opened}.part' '{opened}'");
+            // An empty entry and a relative one both mean a folder relative to wherever the game was started.
+            string search = string.Join(':', "", Path.GetRelativePath(Environment.CurrentDirectory, planted), bin);
+            var lines = new List<string>();
+            var log = new Log(TextWriter.Null);
+            log.LineWritten += lines.Add;
+            var opener = new SystemUrlOpener(log, search);
+
+            Assert.False(opener.Open("market://details?id=com.example"));
+            Assert.True(opener.Open("https://example.com/privacy"));
+
+            for (int i = 0; i < 200 && !File.Exists(opened); i++)
+            {
+                Thread.Sleep(25);
+            }
+
+            Assert.Equal("https://example.com/privacy", File.ReadAllText(opened));
+            Assert.False(File.Exists(plantedRan));
+            Assert.Equal(["warn: refused to open the address 'market://details?id=com.example'"], lines);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private static void WriteScript(string path, string body)
+    {
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
 }

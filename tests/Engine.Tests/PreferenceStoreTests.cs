@@ -4,6 +4,7 @@ using Doubledeck.Engine;
 
 namespace Engine.Tests;
 
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("doubledeck-prefs-");
@@ -274,5 +275,81 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Commit();
         Assert.False(store.IsDirty);
         Assert.Equal(1, Open().GetInt("A"));
+    }
+
+    [Fact]
+    public void AWriteKeepsThePermissionsThePlayerSet()
+    {
+        var store = Open();
+        store.SetInt("A", 1);
+        store.Commit();
+        var privateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        File.SetUnixFileMode(PrefsPath, privateMode);
+
+        store.SetInt("A", 2);
+        store.Commit();
+
+        Assert.Equal(privateMode, File.GetUnixFileMode(PrefsPath));
+        Assert.Equal(2, Open().GetInt("A"));
+    }
+
+    [Fact]
+    public void AStateTooLargeToReadBackIsNotWrittenAndTheLastFileStays()
+    {
+        var store = Open();
+        store.SetInt("Score", 10);
+        store.Commit();
+        store.SetString("Huge", new string('x', (int)FilePreferenceStore.MaxFileBytes));
+        store.Commit();
+
+        Assert.True(store.IsDirty);
+        Assert.NotNull(store.CannotSaveReason);
+        Assert.Contains("can't be saved", Assert.Single(_log), StringComparison.Ordinal);
+        var again = Open();
+        Assert.Equal(10, again.GetInt("Score"));
+        Assert.False(again.HasKey("Huge"));
+    }
+
+    [Fact]
+    public void AHeldChangeReachesTheFileWholeOrNotAtAll()
+    {
+        var store = Open();
+        store.SetInt("Score", 10);
+        store.SetString("Stack_0", "old");
+        store.Commit();
+        bool moving = true;
+        store.CommitHold = () => moving;
+
+        store.SetString("_drawer", "advanced");
+        store.SetInt("Score", 20);
+        store.Commit();
+        Assert.False(Open().HasKey("_drawer"));
+
+        store.SetString("Stack_0", "new");
+        moving = false;
+        store.Commit();
+        var whole = Open();
+        Assert.Equal(("advanced", 20, "new"), (whole.GetString("_drawer"), whole.GetInt("Score"), whole.GetString("Stack_0")));
+
+        // A change whose holder goes away half done is undone, in memory too.
+        moving = true;
+        store.SetInt("Score", 30);
+        store.Commit();
+        store.CommitHold = null;
+        Assert.Equal(20, store.GetInt("Score"));
+        store.Commit();
+        Assert.Equal(20, Open().GetInt("Score"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void AKeyWithControlCharactersIsNamedEscapedInItsWarning()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\": {\"\\u001b]0;owned\\u0007\\u009b2J\": \"x\"}}");
+        Open();
+
+        var line = Assert.Single(_log);
+        Assert.Contains("'\\u001B]0;owned\\u0007\\u009B2J'", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, char.IsControl);
     }
 }

@@ -58,6 +58,12 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
+        if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
+        {
+            // A remembered size larger than this screen (another monitor, or a damaged file) would open a window no one can see whole.
+            saved = saved.FittedTo(screen.Width, screen.Height);
+        }
+
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         using (new StderrSilencer())

@@ -20,20 +20,30 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
     /// <summary>Larger than any screen; a size past it is a broken file, not a wish.</summary>
     public const int MaxSide = 16384;
 
+    /// <summary>Far more than the few numbers the file holds: anything bigger is not this game's file.</summary>
+    private const int MaxFileBytes = 4096;
+
     /// <summary>
     /// The state in that file; null when there is none, or (with one warning) when it cannot be read.
     /// Sizes come back clamped to what a window may have.
     /// </summary>
     public static WindowState? Read(string path, Log log)
     {
-        if (!File.Exists(path))
+        if (!RegularFile.Exists(path))
         {
+            return null;
+        }
+
+        if (RegularFile.Refusal(path) is { } refusal)
+        {
+            log.Warn($"the window state {path} is {refusal}, not a file, and is not read; the window opens at its usual size");
             return null;
         }
 
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = RegularFile.ReadAtMost(path, MaxFileBytes) ?? throw new FormatException("the file is too large");
+            using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
             var state = new WindowState(
                 root.GetProperty("x").GetInt32(),
@@ -53,24 +63,11 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
     /// <summary>Writes the state through a temporary file, so a crash leaves the old file or the new one.</summary>
     public void Write(string path)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        string temp = path + ".tmp";
         var text = new StringBuilder()
             .Append("{\"x\":").Append(X).Append(",\"y\":").Append(Y)
             .Append(",\"width\":").Append(Width).Append(",\"height\":").Append(Height)
             .Append(",\"fullscreen\":").Append(Fullscreen ? "true" : "false").Append('}');
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temp, path, overwrite: true);
+        RegularFile.WriteWhole(path, Encoding.UTF8.GetBytes(text.ToString()));
     }
 
     /// <summary>The same state with a size a window may have.</summary>
@@ -79,6 +76,13 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
         Width = Math.Clamp(Width, MinWidth, MaxSide),
         Height = Math.Clamp(Height, MinHeight, MaxSide),
     };
+
+    /// <summary>The same state no larger than a screen of that size (and never below the smallest window).</summary>
+    public WindowState FittedTo(int screenWidth, int screenHeight) => (this with
+    {
+        Width = Math.Min(Width, screenWidth),
+        Height = Math.Min(Height, screenHeight),
+    }).Clamped();
 
     /// <summary>Whether enough of the window's top edge lies on one of the monitors to grab and move it.</summary>
     public bool IsOnAnyMonitor(IReadOnlyList<(int X, int Y, int Width, int Height)> monitors)

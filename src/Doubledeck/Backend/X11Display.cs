@@ -40,6 +40,37 @@ internal static partial class X11Display
         return true;
     }
 
+    /// <summary>The size of the default screen, or null when it cannot be asked (no X display, no X11 library).</summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        try
+        {
+            nint display = XOpenDisplay(null);
+            if (display == 0)
+            {
+                return null;
+            }
+
+            int screen = XDefaultScreen(display);
+            var size = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            _ = XCloseDisplay(display);
+            return size;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? displayName);
 

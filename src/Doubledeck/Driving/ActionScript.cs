@@ -6,16 +6,34 @@ namespace Doubledeck.Driving;
 /// <summary>Reads action scripts: one action per line, <c>#</c> starts a comment.</summary>
 public static class ActionScript
 {
+    /// <summary>Far beyond any script a person writes; a bigger file is a mistake, not a script to hold in memory.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The longest single wait: a longer one is a typo that would keep the game running for days.</summary>
+    public const float MaxWaitSeconds = 3600f;
+
     public static IReadOnlyList<ScriptAction> Load(string path)
     {
-        string[] lines;
+        byte[]? bytes;
         try
         {
-            lines = File.ReadAllLines(path);
+            bytes = RegularFile.ReadAtMost(path, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot read the script '{path}': {ex.Message}");
+        }
+
+        if (bytes == null)
+        {
+            throw new UsageException($"the script '{path}' is larger than {MaxFileBytes / 1024 / 1024} MiB");
+        }
+
+        using var reader = new StringReader(new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'));
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+        {
+            lines.Add(line);
         }
 
         return Parse(lines);
@@ -74,7 +92,12 @@ public static class ActionScript
                 return new ScriptAction(line, ScriptActionKind.Key, Name: w[1]);
             case "wait" when w.Length == 2:
                 float seconds = Number(w[1]);
-                return seconds >= 0 ? new ScriptAction(line, ScriptActionKind.Wait, Seconds: seconds) : throw Bad("a wait cannot be negative");
+                return seconds switch
+                {
+                    < 0 => throw Bad("a wait cannot be negative"),
+                    > MaxWaitSeconds => throw Bad($"a wait lasts at most {MaxWaitSeconds:0} seconds (one hour)"),
+                    _ => new ScriptAction(line, ScriptActionKind.Wait, Seconds: seconds),
+                };
             case "settle" when w.Length == 1:
                 return new ScriptAction(line, ScriptActionKind.Settle);
             case "quit" when w.Length == 1:

@@ -11,6 +11,7 @@ namespace Game;
 public sealed class BoardSaver : Component
 {
     private GamePlayManager? _board;
+    private Func<bool>? _moveInFlight;
 
     private GamePlayManager Board => _board ??= GetComponent<GamePlayManager>()
         ?? throw new InvalidOperationException("The board's saving sits on an object without a play manager.");
@@ -32,13 +33,28 @@ public sealed class BoardSaver : Component
         }
     }
 
-    /// <summary>From now on the pile, the holders and the bomb slot are written whenever they change.</summary>
+    /// <summary>
+    /// From now on the pile, the holders and the bomb slot are written whenever they change, and the
+    /// store commits only while no move is in flight, so a move's changes (pile, stack, holders, bomb
+    /// slot, score, level) reach the file together.
+    /// </summary>
     public void WatchParts()
     {
         var board = Board;
         board.Discarder.Updated += DiscarderOnUpdated;
         board.Drawer.CardsUpdated += DrawerOnCardsUpdated;
         board.BombCardDrawer.Updated += BombCardDrawerOnUpdated;
+        _moveInFlight ??= () => board.IsBoardBusy;
+        World.Prefs.CommitHold = _moveInFlight;
+    }
+
+    protected override void OnDestroyed()
+    {
+        // A move cut off here never finishes: the store goes back to the state before it.
+        if (_moveInFlight != null && World.Prefs.CommitHold == _moveInFlight)
+        {
+            World.Prefs.CommitHold = null;
+        }
     }
 
     public string GetSave(StoredText key) => PrefManager.GetString(key);

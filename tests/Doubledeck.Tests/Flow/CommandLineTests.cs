@@ -49,6 +49,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("drag drawer stack x", "is not a stack index")]
     [InlineData("drag drawer stack 7", "stack 7 does not exist")]
     [InlineData("click NoSuchButton", "NoSuchButton did not happen")]
+    [InlineData("wait 3601", "at most 3600 seconds")]
+    [InlineData("wait 1e30", "at most 3600 seconds")]
+    [InlineData("fly\u001b]0;owned\u0007 drawer", "unknown action 'fly\\u001B]0;owned\\u0007'")]
     public void A_script_that_cannot_be_carried_out_exits_2_naming_its_line(string bad, string why)
     {
         // The comment line counts: the bad action stands on line 3 of the file.
@@ -60,6 +63,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("script line 3:", result.Error);
         Assert.Contains(why, result.Error);
         Assert.DoesNotContain("   at ", result.Error);
+        Assert.DoesNotContain('\u001b', result.Error);
+    }
+
+    [Fact]
+    public void A_script_over_a_mebibyte_exits_2_without_being_read_whole()
+    {
+        string script = Path.Combine(_dir.Path, "huge.txt");
+        using (var file = File.Create(script))
+        {
+            file.SetLength((1024 * 1024) + 1);
+        }
+
+        var result = Run("--headless", "--data-dir", _dir.Path, "--script", script);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("larger than 1 MiB", result.Error);
     }
 
     [Fact]
@@ -76,12 +95,20 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seed", "abc")]
     [InlineData("--bot", "clever")]
     [InlineData("--games", "3")]
+    [InlineData("--headless", "--data-dir", "")]
+    [InlineData("--headless", "--data-dir", " ")]
+    [InlineData("--headless", "--script", "")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--bot", "greedy", "--seed", "\u001b[2J")]
     public void A_bad_option_prints_the_usage_and_exits_2(params string[] args)
     {
-        var result = Run(args);
+        // An empty data folder must not fall back to the player's real one: nothing runs at all.
+        var result = Run([.. args, "--frames", "1"]);
 
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("Usage: doubledeck", result.Error);
+        Assert.DoesNotContain('\u001b', result.Error);
+        Assert.Equal("", result.Output);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Doubledeck.Tests.Support;
 using Doubledeck.Tests.Window;
+using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 
@@ -9,7 +10,7 @@ namespace Doubledeck.Tests.Hardening;
 /// from the pile, merges six times into one 128, and the file holds that stack and every point,
 /// whether the script quits, the script ends, or SIGTERM or SIGINT arrives while cards still fly.
 /// </summary>
-public sealed class CleanQuitTests
+public sealed class CleanQuitTests(ITestOutputHelper output)
 {
     private const string ChainStack = "{\"_cards\":[{\"type\":0,\"value\":64},{\"type\":0,\"value\":32},{\"type\":0,\"value\":16},{\"type\":0,\"value\":8},{\"type\":0,\"value\":4},{\"type\":0,\"value\":2}]}";
     private const string StartPile = "{\"_cards\":[{\"type\":0,\"value\":2},{\"type\":0,\"value\":4}]}";
@@ -39,45 +40,71 @@ public sealed class CleanQuitTests
         }
     }
 
-    [WindowTheory]
+    [WindowTheory(DisplayTools.Xvfb)]
     [InlineData("TERM")]
     [InlineData("INT")]
     public async Task ASignalDuringTheChainSavesItsEnd(string signal)
     {
-        string dir = ChainBoard();
         using var display = VirtualDisplay.Start();
-        try
+        // Nothing of a move reaches the file before it has settled, so the drop cannot be seen from
+        // outside: the signal comes a while after the game has started, sooner or later until it lands in the chain.
+        int delay = 900;
+        for (int attempt = 1; attempt <= 8; attempt++)
         {
-            // The window runs at 60 frames a second, so the chain lasts long enough to be interrupted.
-            string script = Script(dir, "drag drawer stack 0", "wait 30");
-            using var process = GameProcess.Start(["--data-dir", dir, "--script", script], display.Name);
-            var drained = Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
-            var clock = Stopwatch.StartNew();
-            // The pile is saved the moment it lets the card go; the stack only once its chain has ended.
-            while (Stored(dir, "_drawer") == StartPile)
+            string dir = ChainBoard();
+            try
             {
-                if (process.HasExited)
+                string script = Script(dir, "drag drawer stack 0", "wait 30");
+                using var process = GameProcess.Start(["--data-dir", dir, "--script", script], display.Name);
+                var drained = Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+                var clock = Stopwatch.StartNew();
+                while (!File.ReadAllText(Path.Combine(dir, "prefs.json")).Contains("TOTAL_GAME_COUNT", StringComparison.Ordinal))
                 {
-                    Assert.Fail($"the game ended (exit {process.ExitCode}) before the card was dropped:\n{string.Concat(await drained)}");
+                    Assert.True(clock.Elapsed < Timeout, "the game never started");
+                    if (process.HasExited)
+                    {
+                        Assert.Fail($"the game ended before it started: {(await drained)[1]}");
+                    }
+
+                    await Task.Delay(5);
                 }
 
-                Assert.True(clock.Elapsed < Timeout, "the card was never dropped");
-                await Task.Delay(5);
-            }
+                await Task.Delay(delay);
+                string stackWhenSignalled = Stored(dir, "Stack_0");
+                string pileWhenSignalled = Stored(dir, "_drawer");
+                GameProcess.Signal(process, signal);
+                using var exit = new CancellationTokenSource(Timeout);
+                await process.WaitForExitAsync(exit.Token);
+                string[] streams = await drained;
+                Assert.True(process.ExitCode == 0, streams[1]);
+                bool merged = Stored(dir, "Stack_0") == MergedStack;
+                output.WriteLine($"attempt {attempt}: signalled {delay} ms after the start, chain saved: {merged}");
+                if (stackWhenSignalled == MergedStack)
+                {
+                    delay -= 300;
+                    continue;
+                }
 
-            GameProcess.Signal(process, signal);
-            string stackWhenSignalled = Stored(dir, "Stack_0");
-            using var exit = new CancellationTokenSource(Timeout);
-            await process.WaitForExitAsync(exit.Token);
-            string[] streams = await drained;
-            Assert.True(process.ExitCode == 0, streams[1]);
-            Assert.Equal(ChainStack, stackWhenSignalled);
-            AssertChainSaved(dir);
+                // Up to the signal the file held the board from before the move, whole.
+                Assert.Equal((ChainStack, StartPile), (stackWhenSignalled, pileWhenSignalled));
+                if (!merged)
+                {
+                    // The signal came before the drop: the quit kept the board as it was.
+                    Assert.Equal(StartPile, Stored(dir, "_drawer"));
+                    delay += 400;
+                    continue;
+                }
+
+                AssertChainSaved(dir);
+                return;
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
         }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+
+        Assert.Fail("no signal landed in the chain");
     }
 
     private static string Stored(string dir, string key)

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Doubledeck.Tests.Support;
@@ -5,6 +6,8 @@ namespace Doubledeck.Tests.Support;
 /// <summary>Writes a save folder's <c>prefs.json</c> the way the game writes it, to start a run from a chosen board.</summary>
 public static class SaveFile
 {
+    private static readonly JsonSerializerOptions AsTheGameWrites = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string Stack(params int[] values) =>
         "{\"_cards\":[" + string.Join(",", values.Select(v => $"{{\"type\":0,\"value\":{v}}}")) + "]}";
 
@@ -45,7 +48,7 @@ public static class SaveFile
             ["ints"] = ints ?? new Dictionary<string, int>(),
             ["strings"] = strings ?? new Dictionary<string, string>(),
         };
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), JsonSerializer.Serialize(document));
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), JsonSerializer.Serialize(document, AsTheGameWrites));
     }
 
     public static JsonDocument Read(string dir) => JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));

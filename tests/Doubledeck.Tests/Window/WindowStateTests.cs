@@ -50,6 +50,29 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/null")]
+    [InlineData("folder")]
+    public void WhatIsNotAFileIsNeverReadAndAWriteReplacesOnlyTheLink(string target)
+    {
+        if (target == "folder")
+        {
+            target = Directory.CreateDirectory(Path.Combine(_folder, "elsewhere")).FullName;
+        }
+
+        File.CreateSymbolicLink(StatePath, target);
+
+        Assert.Null(WindowState.Read(StatePath, Log));
+        Assert.Contains("is a link to a", Assert.Single(_logText.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+
+        File.CreateSymbolicLink(StatePath + ".tmp", "/dev/null");
+        new WindowState(1, 2, 300, 400, false).Write(StatePath);
+        Assert.Null(new FileInfo(StatePath).LinkTarget);
+        Assert.False(RegularFile.Exists(StatePath + ".tmp"));
+        Assert.Equal(new WindowState(1, 2, 300, 400, false), WindowState.Read(StatePath, Log));
+    }
+
+    [Theory]
     [InlineData(10, 20, WindowState.MinWidth, WindowState.MinHeight)]
     [InlineData(-5, 0, WindowState.MinWidth, WindowState.MinHeight)]
     [InlineData(100000, 90000, WindowState.MaxSide, WindowState.MaxSide)]

@@ -31,6 +31,12 @@ public sealed class WindowStateWindowTests(ITestOutputHelper output)
             var third = RunGame("--data-dir", folder, "--frames", "3", "--screenshot", shot);
             Assert.Single(third.Error.Split('\n'), line => line.StartsWith("warn: ", StringComparison.Ordinal) && line.Contains("off every monitor", StringComparison.Ordinal));
             Assert.Equal((540, 960), PictureSize(shot));
+
+            // A remembered size beyond the screen opens fitted to it, not as gigabytes of window.
+            File.WriteAllText(Path.Combine(folder, "window.json"), "{\"x\":0,\"y\":0,\"width\":16384,\"height\":16384,\"fullscreen\":false}");
+            RunGame("--data-dir", folder, "--frames", "3", "--screenshot", shot);
+            var (width, height) = PictureSize(shot);
+            Assert.True(width <= 1280 && height <= 1024, $"the window opened at {width}x{height} on a 1280x1024 screen");
         }
         finally
         {

@@ -1,0 +1,164 @@
+using System.Runtime.InteropServices;
+
+namespace Doubledeck.Engine;
+
+/// <summary>
+/// Reads and writes the game's own small files without trusting what stands at their paths: only
+/// regular files are read, and a write goes through a temporary file made new, never through a link.
+/// </summary>
+public static partial class RegularFile
+{
+    private const int AtCurrentFolder = -100;
+    private const int AtSymlinkNoFollow = 0x100;
+    private const uint StatxType = 0x1;
+    private const int StatxModeOffset = 28;
+    private const int TypeMask = 0xF000;
+
+    public static string TempPath(string path) => path + ".tmp";
+
+    /// <summary>Whether anything stands at the path, a broken link included.</summary>
+    public static bool Exists(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    /// <summary>
+    /// Why the path may not be read as a file: what stands there instead (a FIFO, a device, a folder, a
+    /// link to one of those or to nothing). Null for a regular file, a link to one, or nothing at all.
+    /// </summary>
+    public static string? Refusal(string path)
+    {
+        if (!Exists(path))
+        {
+            return null;
+        }
+
+        if (!OperatingSystem.IsLinux())
+        {
+            if (Directory.Exists(path))
+            {
+                return "a folder";
+            }
+
+            return File.Exists(path) ? null : "a link to nothing";
+        }
+
+        bool link = TypeOf(path, AtSymlinkNoFollow) == 0xA000;
+        string? kind = TypeOf(path, 0) switch
+        {
+            0x8000 => null,
+            0x4000 => "a folder",
+            0x1000 => "a FIFO",
+            0x2000 or 0x6000 => "a device",
+            0xC000 => "a socket",
+            -1 => "nothing",
+            _ => "not a file",
+        };
+        return kind == null ? null : link ? "a link to " + kind : kind;
+    }
+
+    /// <summary>The file's bytes, or null when it holds more than <paramref name="maxBytes"/>; only as much as that is ever read.</summary>
+    public static byte[]? ReadAtMost(string path, long maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - buffer.Length))) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > maxBytes)
+            {
+                return null;
+            }
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Replaces the file with the contents whole: a temporary file made new beside it (a link planted
+    /// there is removed, never followed), flushed, given the old file's permissions, renamed over it.
+    /// </summary>
+    public static void WriteWhole(string path, ReadOnlySpan<byte> contents)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        string temp = TempPath(path);
+        File.Delete(temp);
+        var kept = KeptMode(path);
+        using (var stream = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }))
+        {
+            if (kept is { } mode && !OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(stream.SafeFileHandle, mode);
+            }
+
+            stream.Write(contents);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, path, overwrite: true);
+        SyncFolder(folder);
+    }
+
+    /// <summary>Removes a temporary file a killed write left behind; what cannot be removed stays and is reported by the next write.</summary>
+    public static void RemoveStaleTemp(string path)
+    {
+        try
+        {
+            File.Delete(TempPath(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static UnixFileMode? KeptMode(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path) || Refusal(path) != null)
+        {
+            return null;
+        }
+
+        return File.GetUnixFileMode(path);
+    }
+
+    /// <summary>A rename lasts through a power cut only once its folder is on disk too.</summary>
+    private static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        int fd = Open(folder, 0);
+        if (fd >= 0)
+        {
+            _ = Fsync(fd);
+            _ = Close(fd);
+        }
+    }
+
+    /// <summary>The file type bits of the path (or of what its link points to), or -1 when there is nothing there.</summary>
+    private static int TypeOf(string path, int flags)
+    {
+        // statx lays its record out the same on every Linux architecture, unlike stat.
+        var record = new byte[256];
+        if (Statx(AtCurrentFolder, path, flags, StatxType, record) != 0)
+        {
+            return -1;
+        }
+
+        return BitConverter.ToUInt16(record, StatxModeOffset) & TypeMask;
+    }
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int dirfd, string path, int flags, uint mask, byte[] record);
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync")]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+}
