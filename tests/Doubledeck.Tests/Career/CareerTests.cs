@@ -76,14 +76,18 @@ public sealed class CareerTests
     /// the figures it adds are in the file exactly when the stack it changed is.
     /// </summary>
     [Theory]
-    [InlineData("chain", 2, 0, 2, 16)]
-    [InlineData("bomb", 0, 1, 0, 0)]
-    public void A_kill_at_any_frame_of_a_move_finds_its_figures_with_its_board(string board, int merges, int bombs, int combo, int highest)
+    [InlineData("chain", 2, 0, 2, 16, 0)]
+    [InlineData("bomb", 0, 1, 0, 0, 0)]
+    [InlineData("2048", 1, 0, 1, 2048, 1)]
+    public void A_kill_at_any_frame_of_a_move_finds_its_figures_with_its_board(string board, int merges, int bombs, int combo, int highest, int made2048)
     {
         using var dir = new TempDir();
-        var strings = board == "chain"
-            ? new Dictionary<string, string> { ["Stack_0"] = SaveFile.Stack(8, 4), ["_drawer"] = SaveFile.Stack(4, 2) }
-            : new Dictionary<string, string> { ["Stack_0"] = SaveFile.Stack(2, 8), ["_drawer"] = SaveFile.Cards((2, 8), (0, 2)) };
+        var strings = board switch
+        {
+            "chain" => new Dictionary<string, string> { ["Stack_0"] = SaveFile.Stack(8, 4), ["_drawer"] = SaveFile.Stack(4, 2) },
+            "bomb" => new Dictionary<string, string> { ["Stack_0"] = SaveFile.Stack(2, 8), ["_drawer"] = SaveFile.Cards((2, 8), (0, 2)) },
+            _ => new Dictionary<string, string> { ["Stack_0"] = SaveFile.Stack(1024), ["_drawer"] = SaveFile.Stack(1024, 2) },
+        };
         SaveFile.WriteBoard(dir.Path, strings, new Dictionary<string, int> { [StoredKeys.Merges.Name] = 10, [StoredKeys.BombsUsed.Name] = 3 });
         string before = strings["Stack_0"];
         using var run = new GameRun(dir.Path);
@@ -109,14 +113,19 @@ public sealed class CareerTests
             Assert.True(3 + (moved ? bombs : 0) == Int(ints, StoredKeys.BombsUsed.Name), when);
             Assert.True((moved ? combo : 0) == Int(ints, StoredKeys.LongestCombo.Name), when);
             Assert.True((moved ? highest : 0) == Int(ints, StoredKeys.HighestCard.Name), when);
+            Assert.True((moved ? made2048 : 0) == Int(ints, StoredKeys.TwoZeroFortyEights.Name), when);
+            Assert.True(1 + (moved ? made2048 : 0) == Int(ints, StoredKeys.ScoreMultiplexer.Name, 1), when);
         }
 
         Assert.True(sawBefore && sawAfter, "the move was seen both before and after it reached the file");
     }
 
-    /// <summary>The real game killed at random moments of a bot's career, again and again on one folder: the career stays readable and never shrinks.</summary>
+    /// <summary>
+    /// The real game killed at random moments of a bot's career, again and again on one folder: the
+    /// career stays readable, never shrinks, and its 2048s always match the multiplier they raised.
+    /// </summary>
     [Fact]
-    public void A_career_killed_at_random_moments_stays_whole_and_only_grows()
+    public void A_career_killed_at_random_moments_stays_whole_in_step_with_the_board_and_only_grows()
     {
         using var dir = new TempDir();
         SaveFile.Write(dir.Path, new Dictionary<string, int> { ["ConsentActive"] = 1 });
@@ -133,6 +142,8 @@ public sealed class CareerTests
             int games = ints.GetValueOrDefault(StoredKeys.GamesPlayed.Name);
             Assert.Equal(Math.Min(games, CareerStats.HISTORY_LENGTH), history.Count);
             Assert.All(history, game => Assert.InRange(game.Score, 0, ints.GetValueOrDefault(StoredKeys.BestScore.Name)));
+            // The career began at multiplier 1, and every 2048 raised it in the move that made the 2048.
+            Assert.Equal(ints.GetValueOrDefault(StoredKeys.ScoreMultiplexer.Name, 1) - 1, ints.GetValueOrDefault(StoredKeys.TwoZeroFortyEights.Name));
             foreach (string key in counters)
             {
                 int now = ints.GetValueOrDefault(key);
@@ -173,7 +184,7 @@ public sealed class CareerTests
         Assert.Equal("700:3", root.GetProperty("strings").GetProperty(StoredKeys.History.Name).GetString());
     }
 
-    private static int Int(JsonElement ints, string key) => ints.TryGetProperty(key, out var value) ? value.GetInt32() : 0;
+    private static int Int(JsonElement ints, string key, int absent = 0) => ints.TryGetProperty(key, out var value) ? value.GetInt32() : absent;
 
     private static GameRecord Parse(string report)
     {
