@@ -9,7 +9,8 @@ namespace Doubledeck.WindowProbe;
 /// <summary>
 /// Opens a window for the window tests and benchmarks: "bare" only clears the screen, as the
 /// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
-/// prepared board of cards. Each prints one stats line at the end.
+/// prepared board of cards; "labels" prints how the game's number labels fit their boxes. Each of
+/// the first three prints one stats line at the end.
 /// </summary>
 public static class Program
 {
@@ -28,6 +29,7 @@ public static class Program
                 "bare" => RunBare(frames, textured: false),
                 "bare-textured" => RunBare(frames, textured: true),
                 "main" => RunMain(frames, cards, screenshot),
+                "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out),
                 _ => RunGame(frames, cards, screenshot),
             };
         }
@@ -82,9 +84,9 @@ public static class Program
         using var world = new World(new WorldOptions { Log = log, Seed = 1 });
         var meter = new Meter();
         ProbeScene.Build(world, cards, Console.Out);
-        using var host = new WindowHost(new WindowOptions { FrameLimit = frames, ScreenshotPath = screenshot }, log);
+        using var host = new WindowHost(new WindowOptions { ScreenshotPath = screenshot }, log);
         host.FrameShown += meter.FrameShown;
-        var reason = host.Run(world);
+        var reason = new FrameLoop(world, host) { FrameLimit = frames }.Run();
         meter.Report(Console.Out, frames);
         Console.Out.WriteLine($"quit {reason} textures {host.CachedTextureCount} font {host.FontPath ?? "built-in"}");
         return 0;

@@ -25,7 +25,7 @@ internal static class RealGameRun
             var log = new Engine.Log(Console.Error);
             // As the game does: the session and its first scene are made while the window opens.
             var starting = GameSession.StartInBackground(options, urlOpener: null, log);
-            using var host = new WindowHost(new WindowOptions { FrameLimit = frames, ScreenshotPath = screenshot }, log);
+            using var host = new WindowHost(new WindowOptions { ScreenshotPath = screenshot }, log);
             double windowOpen = clock.Elapsed.TotalMilliseconds;
             using var session = starting.GetAwaiter().GetResult();
             double started = clock.Elapsed.TotalMilliseconds;
@@ -38,8 +38,7 @@ internal static class RealGameRun
                     firstFrame = clock.Elapsed.TotalMilliseconds;
                 }
             };
-            var reason = host.Run(session.World);
-            session.Close();
+            var reason = session.Play(host, driver: null, frames, CancellationToken.None).EndReason;
             // Where start-up goes: the runtime up to here, then each step, in milliseconds.
             report.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"phases runtime_ms {inMain:0.0} window_ms {windowOpen:0.0} session_wait_ms {started - windowOpen:0.0} frame_ms {firstFrame - started:0.0}"));

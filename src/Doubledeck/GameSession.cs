@@ -1,3 +1,4 @@
+using System.Collections;
 using Doubledeck.Engine;
 using Game;
 using MyGame;
@@ -51,6 +52,25 @@ public sealed class GameSession : IDisposable
         return session;
     });
 
+    /// <summary>
+    /// Plays the run on the host (a window, or none for a headless run) until its loop ends, then
+    /// quits cleanly, whatever ended it. Returns the loop, which tells why and how many frames ran.
+    /// </summary>
+    public FrameLoop Play(IFrameHost? host, IEnumerator? driver, long? frameLimit, CancellationToken quit)
+    {
+        var loop = new FrameLoop(World, host) { Driver = driver, FrameLimit = frameLimit };
+        try
+        {
+            loop.Run(quit);
+        }
+        finally
+        {
+            Close();
+        }
+
+        return loop;
+    }
+
     /// <summary>Takes the save folder for this process, or fails as a usage error when another game has it.</summary>
     public static FolderLock LockFolder(string dataDir) =>
         FolderLock.TryTake(dataDir) ?? throw new UsageException($"another game is using the save folder {dataDir}");
@@ -58,12 +78,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Steps frames without drawing until no stack, pile or slot is busy, then writes the save file.</summary>
     public void Close()
     {
-        int limit = (int)(FinishSeconds * 60f);
-        for (int i = 0; i < limit && GamePlayManager.Instance is { } manager && manager.IsBoardBusy; i++)
-        {
-            World.Frame(1f / 60f);
-        }
-
+        new FrameLoop(World).StepWhile(static () => GamePlayManager.Instance is { IsBoardBusy: true }, FinishSeconds);
         Store.Save();
     }
 

@@ -43,6 +43,12 @@ public static class Program
             Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
             return 2;
         }
+        catch (DriveException ex)
+        {
+            // A script's failures are usage errors; what reaches here is a bot that cannot go on.
+            Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
+            return 1;
+        }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"error: {ex.GetType().Name}: {Log.Printable(ex.Message)}");
@@ -84,33 +90,11 @@ public static class Program
         session.Start();
         var driver = CreateDriver(options, session.World, out var bot);
         var clock = Stopwatch.StartNew();
-        long frames = 0;
-        try
-        {
-            while (!quit.Requested)
-            {
-                if (driver != null && !driver.MoveNext())
-                {
-                    break;
-                }
-
-                session.World.Frame(HeadlessHost.FrameTime);
-                frames++;
-                if (options.Frames is { } limit && frames >= limit)
-                {
-                    break;
-                }
-            }
-        }
-        finally
-        {
-            session.Close();
-        }
-
+        var loop = session.Play(host: null, driver, options.Frames, quit.Token);
         if (bot != null)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{bot.GamesPlayed} games, {bot.Moves} moves, {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s"));
+                $"{bot.GamesPlayed} games, {bot.Moves} moves, {loop.FramesRun} frames in {clock.Elapsed.TotalSeconds:0.00} s"));
         }
 
         return 0;

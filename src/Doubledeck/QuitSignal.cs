@@ -6,7 +6,7 @@ namespace Doubledeck;
 public sealed class QuitSignal : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
-    private volatile bool _requested;
+    private readonly CancellationTokenSource _requested = new();
 
     public QuitSignal()
     {
@@ -17,7 +17,7 @@ public sealed class QuitSignal : IDisposable
                 _registrations.Add(PosixSignalRegistration.Create(signal, context =>
                 {
                     context.Cancel = true;
-                    _requested = true;
+                    Request();
                 }));
             }
             catch (PlatformNotSupportedException)
@@ -26,9 +26,12 @@ public sealed class QuitSignal : IDisposable
         }
     }
 
-    public bool Requested => _requested;
+    public bool Requested => _requested.IsCancellationRequested;
 
-    public void Request() => _requested = true;
+    /// <summary>What the frame loop watches.</summary>
+    public CancellationToken Token => _requested.Token;
+
+    public void Request() => _requested.Cancel();
 
     public void Dispose()
     {
@@ -36,5 +39,7 @@ public sealed class QuitSignal : IDisposable
         {
             registration.Dispose();
         }
+
+        _requested.Dispose();
     }
 }

@@ -28,7 +28,6 @@ internal static class WindowedRun
                 Height = options.WindowSize?.Height ?? 960,
                 SizeGiven = options.WindowSize != null,
                 StateFile = Path.Combine(dataDir, WindowState.FileName),
-                FrameLimit = options.Frames is { } frames ? (int)Math.Min(frames, int.MaxValue) : null,
                 ScreenshotPath = options.Screenshot,
                 ScreenshotFolder = dataDir,
                 RealPointer = options.ScriptFile == null && options.Bot == null,
@@ -55,19 +54,8 @@ internal static class WindowedRun
         using (session)
         using (host)
         {
-            var driver = Program.CreateDriver(options, session.World, out var bot);
-            host.Run(session.World, () =>
-            {
-                if (quit.Requested)
-                {
-                    return false;
-                }
-
-                return driver == null || driver.MoveNext();
-            });
-
-            // The window is still open: running moves finish and the file is written before it closes.
-            session.Close();
+            // The window stays open through the clean quit: running moves finish and the file is written before it closes.
+            session.Play(host, Program.CreateDriver(options, session.World, out _), options.Frames, quit.Token);
         }
 
         return 0;

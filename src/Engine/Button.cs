@@ -12,5 +12,8 @@ public sealed class Button : Component
 
     public bool IsPressed => World.Ui.PressedTarget == SceneObject;
 
+    /// <summary>The pointer is over the button and not held.</summary>
+    public bool IsHovered => World.Ui.HoveredTarget == SceneObject && Interactable;
+
     internal void RaiseClick() => Click?.Invoke();
 }

@@ -3,49 +3,40 @@ using System.Numerics;
 namespace Doubledeck.Engine;
 
 /// <summary>
-/// Runs a world without a window: frames of exactly 1/60 s, with the pointer and keys injected by
-/// the caller in screen pixels or world units. Tests, scripts and bots drive the game through it.
+/// Runs a world without a window through the frame loop: frames of exactly
+/// <see cref="FrameLoop.FixedFrameTime"/>, with the pointer and keys injected by the caller in screen
+/// pixels or world units. Tests and tools drive the engine through it.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IFrameHost, IDisposable
 {
-    public const float FrameTime = 1f / 60f;
-
-    public HeadlessHost(WorldOptions? options = null) => World = new World(options);
+    public HeadlessHost(WorldOptions? options = null)
+    {
+        World = new World(options);
+        Loop = new FrameLoop(World, this);
+    }
 
     public World World { get; }
+
+    public FrameLoop Loop { get; }
 
     public Input Input => World.Input;
 
     /// <summary>Called at the drawing point of each frame, if set.</summary>
     public Action? Draw { get; set; }
 
-    public void Step(int frames = 1)
+    bool IFrameHost.Closed => false;
+
+    void IFrameHost.Started(FrameLoop frameLoop)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            World.Frame(FrameTime, Draw);
-        }
     }
+
+    public void Step(int frames = 1) => Loop.Step(frames);
 
     /// <summary>Runs frames until at least the given game time has passed.</summary>
-    public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling((seconds / FrameTime) - 1e-4f)));
+    public void StepSeconds(float seconds) => Step(FrameLoop.FramesFor(seconds));
 
     /// <summary>Runs frames until the condition holds; false if it did not within the limit.</summary>
-    public bool StepUntil(Func<bool> condition, float maxSeconds = 10f)
-    {
-        int limit = (int)MathF.Ceiling(maxSeconds / FrameTime);
-        for (int i = 0; i < limit; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Step();
-        }
-
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 10f) => Loop.StepWhile(() => !condition(), maxSeconds);
 
     public Vector2 WorldToScreen(Vector3 world)
     {
@@ -75,6 +66,20 @@ public sealed class HeadlessHost : IDisposable
         Input.PressKey(key);
         Step();
         Input.ReleaseKey(key);
+    }
+
+    bool IFrameHost.WaitWhileHidden() => false;
+
+    float IFrameHost.BeginFrame(FrameLoop frameLoop) => FrameLoop.FixedFrameTime;
+
+    void IFrameHost.Draw(FrameLoop frameLoop) => Draw?.Invoke();
+
+    void IFrameHost.EndFrame(FrameLoop frameLoop)
+    {
+    }
+
+    void IFrameHost.Ended(FrameLoop frameLoop, QuitReason reason)
+    {
     }
 
     public void Dispose() => World.Dispose();

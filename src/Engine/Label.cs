@@ -10,6 +10,9 @@ public sealed class Label : Graphic
     /// <summary>Line height in canvas units.</summary>
     public float FontSize { get; set; } = 32f;
 
+    /// <summary>Text wider than the rectangle is drawn smaller, down to this size; 0 keeps <see cref="FontSize"/> always.</summary>
+    public float MinFontSize { get; set; }
+
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     public bool Shadow { get; set; }

@@ -15,6 +15,11 @@ public sealed class UiSystem
     /// <summary>The click target the pointer went down on, while it is held.</summary>
     public SceneObject? PressedTarget { get; private set; }
 
+    /// <summary>The click target under the pointer while nothing is held, for the hover look.</summary>
+    public SceneObject? HoveredTarget { get; private set; }
+
+    private Vector2 _hoverTestedAt = new(float.NaN);
+
     internal void Register(Canvas canvas)
     {
         _canvases.Add(canvas);
@@ -167,19 +172,26 @@ public sealed class UiSystem
     internal void DispatchPointer()
     {
         var input = _world.Input;
-        if (!input.RawPointerPressed && !input.RawPointerReleased)
-        {
-            return;
-        }
-
         var camera = _world.MainCamera;
         if (camera == null)
         {
             return;
         }
 
+        bool changed = input.RawPointerPressed || input.RawPointerReleased;
+        if (!changed && input.PointerPosition == _hoverTestedAt)
+        {
+            return;
+        }
+
         var point = camera.ScreenToWorld(input.PointerPosition);
         var pointer = new Vector2(point.X, point.Y);
+        UpdateHover(input, pointer);
+        if (!changed)
+        {
+            return;
+        }
+
         if (input.RawPointerReleased && input.ReleaseBeforePress)
         {
             Release(pointer);
@@ -203,6 +215,13 @@ public sealed class UiSystem
         {
             Release(pointer);
         }
+    }
+
+    /// <summary>Tested only when the pointer moves or a button changes, so a still pointer costs nothing.</summary>
+    private void UpdateHover(Input input, Vector2 pointer)
+    {
+        _hoverTestedAt = input.PointerPosition;
+        HoveredTarget = input.PointerHeld && !input.RawPointerReleased ? null : ClickTargetOf(HitTest(pointer));
     }
 
     private void Release(Vector2 pointer)

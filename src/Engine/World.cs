@@ -297,6 +297,9 @@ public sealed class World : IDisposable
     /// <summary>Delayed calls that are still waiting.</summary>
     public int PendingTimerCount => _timers.Count;
 
+    /// <summary>Components that will start at the next frame.</summary>
+    public int PendingStartCount => _startQueue.Count;
+
     private void RunTimedDestroys()
     {
         if (_timedDestroys.Count == 0)

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Engine.Tests;
 
 public sealed class CameraAndColliderTests : IDisposable
 {
-    private readonly TestHost _t = new(width: 800, height: 600);
+    private readonly TestWorld _t = TestWorld.Bare(width: 800, height: 600);
 
     public void Dispose() => _t.Dispose();
 

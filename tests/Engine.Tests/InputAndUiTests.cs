@@ -1,11 +1,12 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Engine.Tests;
 
 public sealed class InputAndUiTests : IDisposable
 {
-    private readonly TestHost _t = new();
+    private readonly TestWorld _t = TestWorld.Bare();
     private readonly Canvas _canvas;
     private readonly BoardProbe _board;
 
@@ -157,6 +158,33 @@ public sealed class InputAndUiTests : IDisposable
         Host.Step();
 
         Assert.Equal(expected == "" ? [] : [expected], clicks);
+    }
+
+    [Fact]
+    public void ButtonUnderTheFreePointerIsHoveredAndWhileHeldOnlyPressed()
+    {
+        var (play, _) = AddButton("Play", Vector2.Zero);
+        var (more, _) = AddButton("More", new Vector2(0f, 300f));
+
+        Host.PointerMoveTo(CentreOf(play));
+        Host.Step();
+        Assert.True(play.IsHovered);
+        Assert.False(more.IsHovered);
+
+        Host.PointerDownAt(CentreOf(play));
+        Host.Step();
+        Assert.False(play.IsHovered);
+        Assert.True(play.IsPressed);
+
+        // Held and dragged over another button: that one does not light up.
+        Host.PointerMoveTo(CentreOf(more));
+        Host.Step();
+        Assert.False(more.IsHovered);
+
+        Host.PointerUpAt(CentreOf(more));
+        Host.Step();
+        Assert.True(more.IsHovered);
+        Assert.False(play.IsPressed);
     }
 
     [Fact]

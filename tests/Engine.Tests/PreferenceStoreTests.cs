@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Engine.Tests;
 
@@ -56,7 +57,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void TheFrameLoopWritesTheFileAtTheEndOfAFrameThatChangedSomething()
     {
         var store = Open();
-        using var t = new TestHost(store);
+        using var t = TestWorld.Bare(store);
         t.Host.Step();
         Assert.False(File.Exists(PrefsPath));
 

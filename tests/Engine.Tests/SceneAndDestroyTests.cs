@@ -1,11 +1,12 @@
 using System.Collections;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Engine.Tests;
 
 public sealed class SceneAndDestroyTests : IDisposable
 {
-    private readonly TestHost _t = new();
+    private readonly TestWorld _t = TestWorld.Bare();
     private readonly List<string> _events = new();
 
     public void Dispose() => _t.Dispose();

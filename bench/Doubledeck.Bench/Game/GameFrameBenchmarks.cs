@@ -14,6 +14,7 @@ public class GameFrameBenchmarks : IDisposable
 {
     private string _dir = "";
     private GameSession _session = null!;
+    private FrameLoop _loop = null!;
     private Vector2 _a;
     private Vector2 _b;
     private bool _flip;
@@ -41,9 +42,10 @@ public class GameFrameBenchmarks : IDisposable
             world.Screen.Resize(1920, 1080);
         }
 
+        _loop = new FrameLoop(world);
         for (int i = 0; i < 600 && !BoardInput.TakesInput(world); i++)
         {
-            world.Frame(HeadlessHost.FrameTime);
+            _loop.Step();
         }
 
         if (!BoardInput.TakesInput(world))
@@ -58,7 +60,7 @@ public class GameFrameBenchmarks : IDisposable
         if (hold)
         {
             world.Input.PressPointer(camera.WorldToScreen(manager.Drawer.TopCard!.Transform.Position));
-            world.Frame(HeadlessHost.FrameTime);
+            _loop.Step();
             if (manager.DraggingCard == null)
             {
                 throw new InvalidOperationException("the card was not picked up");
@@ -80,7 +82,7 @@ public class GameFrameBenchmarks : IDisposable
             _session.World.Input.SetPointerPosition(_flip ? _a : _b);
         }
 
-        _session.World.Frame(HeadlessHost.FrameTime);
+        _loop.Step();
     }
 
     [Benchmark]

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Doubledeck.Driving;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Bench.Hardening;
 

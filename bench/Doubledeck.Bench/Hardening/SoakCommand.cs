@@ -1,5 +1,5 @@
 using System.Globalization;
-using Doubledeck.Tests.Hardening;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Bench.Hardening;
 

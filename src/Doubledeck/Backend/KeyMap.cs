@@ -48,4 +48,20 @@ internal static class KeyMap
         (Key.Left, KeyboardKey.Left),
         (Key.Right, KeyboardKey.Right),
     ];
+
+    /// <summary>The engine's key for a Raylib key, when the game uses it.</summary>
+    public static bool TryGet(KeyboardKey raylib, out Key key)
+    {
+        for (int i = 0; i < Pairs.Length; i++)
+        {
+            if (Pairs[i].Raylib == raylib)
+            {
+                key = Pairs[i].Key;
+                return true;
+            }
+        }
+
+        key = default;
+        return false;
+    }
 }

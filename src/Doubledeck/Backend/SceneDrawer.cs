@@ -388,7 +388,7 @@ internal sealed class SceneDrawer : IDisposable
 
         var (min, size) = rect.Rect;
         var matrix = label.Transform.WorldMatrix;
-        var text = TextFor(label.Text, label.FontSize, matrix, label.Shadow, out float unitsPerPixel);
+        var text = FittedText(label, size.X, matrix, out float unitsPerPixel);
         float width = text.TextWidth * unitsPerPixel;
         float left = label.Alignment switch
         {
@@ -401,7 +401,36 @@ internal sealed class SceneDrawer : IDisposable
         DrawText(text, matrix, left, top, unitsPerPixel, ToRl(Tinted(label)));
     }
 
-    /// <summary>A button's target graphic darkens while pressed and fades while not interactable.</summary>
+    /// <summary>The label's text at its size, or smaller (not below its floor) when it is wider than its rectangle.</summary>
+    private TextTexture FittedText(Label label, float boxWidth, in Matrix4x4 matrix, out float unitsPerPixel)
+    {
+        float fontSize = label.FontSize;
+        var text = TextFor(label.Text, fontSize, matrix, label.Shadow, out unitsPerPixel);
+        // Widths grow with the size about linearly; sizes come in steps, so a second try may be needed.
+        for (int attempt = 0; attempt < 4 && label.MinFontSize > 0f && fontSize > label.MinFontSize; attempt++)
+        {
+            float width = text.TextWidth * unitsPerPixel;
+            if (width <= boxWidth)
+            {
+                break;
+            }
+
+            fontSize = MathF.Max(label.MinFontSize, fontSize * boxWidth / width * (attempt == 0 ? 1f : 0.93f));
+            text = TextFor(label.Text, fontSize, matrix, label.Shadow, out unitsPerPixel);
+        }
+
+        return text;
+    }
+
+    /// <summary>What a label's text takes when drawn: its width and line height in canvas units.</summary>
+    public (float Width, float FontSize) DrawnExtent(Label label)
+    {
+        var rect = label.Rect;
+        var text = FittedText(label, rect?.Rect.Size.X ?? float.MaxValue, label.Transform.WorldMatrix, out float unitsPerPixel);
+        return (text.TextWidth * unitsPerPixel, text.LineHeight * unitsPerPixel);
+    }
+
+    /// <summary>A button's target graphic lightens under the pointer, darkens while pressed and fades while not interactable.</summary>
     private static Engine.Color Tinted(Graphic graphic)
     {
         var color = graphic.Color;
@@ -419,6 +448,11 @@ internal sealed class SceneDrawer : IDisposable
                 if (button.IsPressed)
                 {
                     return new Engine.Color(color.R * 0.82f, color.G * 0.82f, color.B * 0.82f, color.A);
+                }
+
+                if (button.IsHovered)
+                {
+                    return new Engine.Color(color.R + ((1f - color.R) * 0.14f), color.G + ((1f - color.G) * 0.14f), color.B + ((1f - color.B) * 0.14f), color.A);
                 }
             }
         }

@@ -11,11 +11,11 @@ using TraceLogLevel = Raylib_cs.TraceLogLevel;
 namespace Doubledeck.Backend;
 
 /// <summary>
-/// The desktop window: opens it, then runs a world frame by frame, feeding it the mouse and keys,
-/// keeping its screen at the window's size and drawing it. The caller makes the world, calls
-/// <see cref="Run"/>, finishes its own shutdown (settling moves, saving) and disposes the host.
+/// The desktop window as the host of a frame loop: it feeds the world the mouse and keys, keeps its
+/// screen at the window's size, draws it and paces the frames. The caller makes the world, runs the
+/// loop on this host, finishes its own shutdown (settling moves, saving) and disposes the host.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IFrameHost, IDisposable
 {
     // An unchanged picture is still redrawn this often, in case the window system lost it.
     private const int RedrawEvery = 30;
@@ -27,10 +27,9 @@ public sealed class WindowHost : IDisposable
     private readonly Log _log;
     private readonly SceneDrawer _drawer;
     private readonly List<string> _captures = new();
-    private readonly Action _drawFrame;
     private readonly Task<string?> _fontLookup;
+    private readonly X11RawButtons? _rawButtons;
     private World? _world;
-    private volatile bool _quitRequested;
     private bool _lastFrame;
     private long _previousFrameStart;
     private long _nextDeadline;
@@ -49,14 +48,7 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException(reason);
         }
 
-        // The font lookup and the audio device take as long as the window itself: do them alongside.
-        var fontLookup = FontLocator.Begin(options.FontPath);
-        _fontLookup = fontLookup;
-        Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
-
-        // Raylib would otherwise print its start-up report on the terminal.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Asked before the threads below start: an X call beside the audio device's start-up crashed the game now and then.
         var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
         if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
         {
@@ -64,6 +56,15 @@ public sealed class WindowHost : IDisposable
             saved = saved.FittedTo(screen.Width, screen.Height);
         }
 
+        // The font lookup, the icon and the audio device take as long as the window itself: do them alongside.
+        var fontLookup = FontLocator.Begin(options.FontPath);
+        _fontLookup = fontLookup;
+        var icon = Task.Run(WindowIcon.Draw);
+        Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
+
+        // Raylib would otherwise print its start-up report on the terminal.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         using (new StderrSilencer())
@@ -77,6 +78,14 @@ public sealed class WindowHost : IDisposable
             throw new DisplayUnavailableException("no window could be opened: the display or its graphics driver refused one");
         }
 
+        WindowIcon.Apply(icon.GetAwaiter().GetResult());
+        // Raylib keeps only the button's state at each frame; on X11 every press and release is read besides.
+        _rawButtons = options.RealPointer ? X11RawButtons.TryOpen() : null;
+        if (OperatingSystem.IsLinux())
+        {
+            X11Display.CatchErrors();
+        }
+
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
@@ -84,17 +93,13 @@ public sealed class WindowHost : IDisposable
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
         _drawer = new SceneDrawer(() => fontLookup.GetAwaiter().GetResult());
-        _drawFrame = DrawFrame;
     }
 
-    /// <summary>The sound output of this window; <see cref="Run"/> gives it to the world.</summary>
+    /// <summary>The sound output of this window; a loop starting on the host gives it to the world.</summary>
     public IAudioOutput Audio { get; }
 
     /// <summary>The font file text is drawn with, or null for Raylib's built-in font.</summary>
     public string? FontPath => _fontLookup.GetAwaiter().GetResult();
-
-    /// <summary>Frames run by <see cref="Run"/> so far.</summary>
-    public long FramesRun { get; private set; }
 
     /// <summary>Frames whose picture did not change and so were not drawn again.</summary>
     public long FramesSkipped { get; private set; }
@@ -117,97 +122,81 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
-    /// <summary>Asks <see cref="Run"/> to return after the current frame; safe to call from a signal handler.</summary>
-    public void RequestQuit() => _quitRequested = true;
-
     /// <summary>Saves the next drawn frame as a PNG at that path.</summary>
     public void RequestCapture(string path) => _captures.Add(path);
 
-    /// <summary>
-    /// Runs the world until the frame limit, the window's close button or <see cref="RequestQuit"/>.
-    /// The window stays open afterwards, so the caller may still step the world before disposing.
-    /// </summary>
-    public QuitReason Run(World world, Func<bool>? beforeFrame = null)
+    public void Started(FrameLoop frameLoop)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        var world = frameLoop.World;
         _world = world;
-        world.MakeCurrent();
         world.Audio = Audio;
         ScreenShotManager.CaptureHandler = RequestCapture;
         ScreenShotManager.Folder = _options.ScreenshotFolder;
         EnsureScreenShotManager(world);
-        QuitReason reason;
-        while (true)
+    }
+
+    public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;
+
+    /// <summary>The game's time stands still while nobody can see it: no frames, and no jump afterwards.</summary>
+    public bool WaitWhileHidden()
+    {
+        if (!Raylib.IsWindowMinimized())
         {
-            if (_quitRequested)
-            {
-                reason = QuitReason.QuitRequested;
-                break;
-            }
-
-            if (Raylib.WindowShouldClose())
-            {
-                reason = QuitReason.WindowClosed;
-                break;
-            }
-
-            if (Raylib.IsWindowMinimized())
-            {
-                // The game's time stands still while nobody can see it: no frames, and no jump afterwards.
-                Raylib.PollInputEvents();
-                Thread.Sleep(MinimisedPollMilliseconds);
-                _previousFrameStart = 0;
-                _nextDeadline = 0;
-                continue;
-            }
-
-            if (beforeFrame != null && !beforeFrame())
-            {
-                reason = QuitReason.DriverFinished;
-                break;
-            }
-
-            HandleWindowKeys();
-            int frameRate = world.Time.TargetFrameRate;
-            long now = Stopwatch.GetTimestamp();
-            float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, frameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
-            _previousFrameStart = now;
-            ReadInput(world.Input, _options.RealPointer);
-            world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            FramesRun++;
-            _lastFrame = _options.FrameLimit is int limit && FramesRun >= limit;
-            world.Frame(delta, _drawFrame);
-            FrameShown?.Invoke(FramesRun);
-            Pace(frameRate);
-            if (_lastFrame)
-            {
-                reason = QuitReason.FrameLimit;
-                break;
-            }
+            return false;
         }
 
-        if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null)
+        Raylib.PollInputEvents();
+        AfterPoll();
+        Thread.Sleep(MinimisedPollMilliseconds);
+        _previousFrameStart = 0;
+        _nextDeadline = 0;
+        return true;
+    }
+
+    public float BeginFrame(FrameLoop frameLoop)
+    {
+        var world = frameLoop.World;
+        HandleWindowKeys();
+        long now = Stopwatch.GetTimestamp();
+        float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
+        _previousFrameStart = now;
+        ReadInput(world.Input, _options.RealPointer);
+        world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return delta;
+    }
+
+    public void Draw(FrameLoop frameLoop)
+    {
+        _lastFrame = frameLoop.IsLastFrame;
+        DrawFrame(frameLoop.World);
+    }
+
+    public void EndFrame(FrameLoop frameLoop)
+    {
+        FrameShown?.Invoke(frameLoop.FramesRun);
+        Pace(frameLoop.World.Time.TargetFrameRate);
+    }
+
+    public void Ended(FrameLoop frameLoop, QuitReason reason)
+    {
+        if (reason != QuitReason.FrameLimit && _options.ScreenshotPath != null && !X11Display.WindowLost)
         {
             // The loop ended between frames: draw the world as it stands once more for the picture.
             Raylib.BeginDrawing();
-            _drawer.Draw(world);
+            _drawer.Draw(frameLoop.World);
             Capture(_options.ScreenshotPath, announce: false);
             Raylib.EndDrawing();
         }
-
-        return reason;
     }
 
-    /// <summary>Puts the saved size and place back, or keeps the usual ones (with a warning) when the place is off every monitor.</summary>
+    /// <summary>
+    /// Puts the saved size and place back, or keeps the usual ones (with a warning) when the place is
+    /// off every monitor; either is fitted into the monitor's usable area. A size asked for on the
+    /// command line is kept as it is.
+    /// </summary>
     private void Restore(WindowState? saved, int width, int height)
     {
-        var position = Raylib.GetWindowPosition();
-        _windowed = new WindowState((int)position.X, (int)position.Y, width, height, false);
-        if (saved == null)
-        {
-            return;
-        }
-
         var monitors = new List<(int X, int Y, int Width, int Height)>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
@@ -215,21 +204,28 @@ public sealed class WindowHost : IDisposable
             monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
 
-        if (monitors.Count > 0 && !saved.IsOnAnyMonitor(monitors))
+        bool keepPlace = saved != null && (monitors.Count == 0 || saved.IsOnAnyMonitor(monitors));
+        if (saved != null && !keepPlace)
         {
             _log.Warn($"the remembered window place ({saved.X}, {saved.Y}) is off every monitor; the window opens at its usual place and size");
             if (!_options.SizeGiven)
             {
-                Raylib.SetWindowSize(_options.Width, _options.Height);
-                _windowed = _windowed with { Width = _options.Width, Height = _options.Height };
+                (width, height) = (_options.Width, _options.Height);
             }
-
-            return;
         }
 
-        Raylib.SetWindowPosition(saved.X, saved.Y);
-        _windowed = _windowed with { X = saved.X, Y = saved.Y };
-        if (saved.Fullscreen)
+        var wanted = new WindowState(saved?.X ?? 0, saved?.Y ?? 0, width, height, false);
+        if (monitors.Count > 0)
+        {
+            int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
+            var area = WindowPlacement.Usable(monitors[current], OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null);
+            wanted = WindowPlacement.Fit(wanted, area, keepPlace, keepSize: _options.SizeGiven);
+            Raylib.SetWindowSize(wanted.Width, wanted.Height);
+            Raylib.SetWindowPosition(wanted.X, wanted.Y);
+        }
+
+        _windowed = wanted;
+        if (saved is { Fullscreen: true } && keepPlace)
         {
             ToggleFullscreen();
         }
@@ -277,32 +273,43 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static void ReadInput(Input input, bool realPointer)
+    private void ReadInput(Input input, bool realPointer)
     {
+        var rawChanges = _rawButtons?.TakeChanges() ?? default;
         if (realPointer && !input.PointerHeldBySynthetic)
         {
             var mouse = Raylib.GetMousePosition();
             var pointer = new Vector2(mouse.X, mouse.Y);
             input.SetPointerPosition(pointer);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            bool pressed = _rawButtons != null ? rawChanges.Pressed : Raylib.IsMouseButtonPressed(MouseButton.Left);
+            bool released = _rawButtons != null ? rawChanges.Released : Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (pressed)
             {
                 input.PressPointer(pointer);
             }
 
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            if (released)
             {
                 input.ReleasePointer(pointer);
+            }
+        }
+
+        // The key queue keeps every press, so a key tapped and let go within one frame still counts.
+        for (var raylibKey = (KeyboardKey)Raylib.GetKeyPressed(); raylibKey != KeyboardKey.Null; raylibKey = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (KeyMap.TryGet(raylibKey, out var key))
+            {
+                input.PressKey(key);
+                if (!Raylib.IsKeyDown(raylibKey))
+                {
+                    input.ReleaseKey(key);
+                }
             }
         }
 
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++)
         {
-            if (Raylib.IsKeyPressed(keys[i].Raylib))
-            {
-                input.PressKey(keys[i].Key);
-            }
-
             if (Raylib.IsKeyReleased(keys[i].Raylib))
             {
                 input.ReleaseKey(keys[i].Key);
@@ -310,9 +317,11 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void DrawFrame()
+    /// <summary>Reads the raw button events right after the window library has read its own, so the two agree.</summary>
+    private void AfterPoll() => _rawButtons?.Drain(Raylib.IsCursorOnScreen());
+
+    private void DrawFrame(World world)
     {
-        var world = _world!;
         bool changed = _drawer.Prepare(world);
         bool capturing = _captures.Count > 0 || (_lastFrame && _options.ScreenshotPath != null);
         if (!changed && !capturing && _framesSincePresent < RedrawEvery)
@@ -321,6 +330,7 @@ public sealed class WindowHost : IDisposable
             _framesSincePresent++;
             FramesSkipped++;
             Raylib.PollInputEvents();
+            AfterPoll();
             return;
         }
 
@@ -343,6 +353,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        AfterPoll();
     }
 
     /// <summary>Sleeps out the rest of the frame; frames keep to a steady beat, catching up after a late one.</summary>
@@ -405,14 +416,10 @@ public sealed class WindowHost : IDisposable
 
     private static void EnsureScreenShotManager(World world)
     {
-        var existing = ScreenShotManager.Instance;
-        if (existing != null && existing.World == world)
+        if (ScreenShotManager.Instance == null)
         {
-            return;
+            new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
         }
-
-        ScreenShotManager.Instance = null;
-        new SceneObject("ScreenShotManager").AddComponent<ScreenShotManager>();
     }
 
     public void Dispose()
@@ -434,6 +441,7 @@ public sealed class WindowHost : IDisposable
 
         SaveState();
         _drawer.Dispose();
+        _rawButtons?.Dispose();
         (Audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }

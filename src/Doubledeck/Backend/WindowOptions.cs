@@ -18,9 +18,6 @@ public sealed class WindowOptions
     /// <summary>A TrueType or OpenType font file; when absent the system's bold sans font is looked up.</summary>
     public string? FontPath { get; init; }
 
-    /// <summary>Quit after this many frames; none runs until the window closes or a quit is requested.</summary>
-    public int? FrameLimit { get; init; }
-
     /// <summary>Where to save a PNG of the last frame before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -6,8 +6,37 @@ namespace Doubledeck.Backend;
 /// Asks X11 for the display before the window library does: that library crashes the process when
 /// the display cannot be opened, so the game checks first and says so in one line instead.
 /// </summary>
-internal static partial class X11Display
+internal static unsafe partial class X11Display
 {
+    private const nuint CardinalType = 6;
+
+    private static volatile bool _windowLost;
+
+    /// <summary>Whether an X request failed since <see cref="CatchErrors"/>: the window was destroyed from outside.</summary>
+    public static bool WindowLost => _windowLost;
+
+    /// <summary>
+    /// Takes X errors from here on instead of Xlib's default, which prints them and ends the process
+    /// with status 1. The game's own requests do not fail; one that does means the window is gone.
+    /// </summary>
+    public static void CatchErrors()
+    {
+        try
+        {
+            _ = XSetErrorHandler(&OnError);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnError(nint display, nint error)
+    {
+        _windowLost = true;
+        return 0;
+    }
+
     public static bool CanOpen(out string reason)
     {
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -62,6 +91,51 @@ internal static partial class X11Display
         }
     }
 
+    /// <summary>The desktop's work area (the screen less its panels and docks) as the window manager states it, or null.</summary>
+    public static unsafe (int X, int Y, int Width, int Height)? WorkArea()
+    {
+        try
+        {
+            nint display = XOpenDisplay(null);
+            if (display == 0)
+            {
+                return null;
+            }
+
+            try
+            {
+                nuint atom = XInternAtom(display, "_NET_WORKAREA", onlyIfExists: 1);
+                if (atom == 0 || XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, CardinalType,
+                        out _, out int format, out nuint count, out _, out nint data) != 0 || data == 0)
+                {
+                    return null;
+                }
+
+                try
+                {
+                    // Format 32 comes as C longs, one per value: x, y, width, height of the first desktop.
+                    var values = (nint*)data;
+                    return format == 32 && count >= 4 ? ((int)values[0], (int)values[1], (int)values[2], (int)values[3]) : null;
+                }
+                finally
+                {
+                    _ = XFree(data);
+                }
+            }
+            finally
+            {
+                _ = XCloseDisplay(display);
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(nint display);
 
@@ -73,6 +147,19 @@ internal static partial class X11Display
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? displayName);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint itemCount, out nuint bytesAfter, out nint data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(nint data);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);

@@ -13,7 +13,14 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
     /// <summary>Buttons a player answers between moves: the consent question, the level-up panel, the rating prompt, an interstitial.</summary>
     private static readonly string[] Dismiss = [ButtonNames.ConsentNo, ButtonNames.CloseButton, ButtonNames.LaterButton, ButtonNames.CloseAdButton];
 
+    /// <summary>Game time without a move, a click or a new game after which the bot gives up rather than spin.</summary>
+    public const float StallSeconds = 60f;
+
+    private const int StallFrames = (int)(StallSeconds * 60f);
+
     private readonly PointerDriver _driver = new(world);
+    private int _framesWithoutProgress;
+    private string _waitingFor = "the game to start";
 
     public int GamesPlayed { get; private set; }
 
@@ -25,9 +32,21 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         {
             foreach (var step in PlayOneGame())
             {
+                if (++_framesWithoutProgress > StallFrames)
+                {
+                    throw new DriveException($"the bot made no progress for {StallSeconds:0} s while it waited for {_waitingFor}");
+                }
+
                 yield return step;
             }
         }
+    }
+
+    /// <summary>Something happened: the stall clock starts again, for what the bot waits for next.</summary>
+    private void Progressed(string next)
+    {
+        _framesWithoutProgress = 0;
+        _waitingFor = next;
     }
 
     private static GamePlayManager? Manager => GamePlayManager.Instance;
@@ -50,6 +69,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
                     yield return step;
                 }
 
+                Progressed("the board to take a move");
                 continue;
             }
 
@@ -58,11 +78,13 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
             {
                 GamesPlayed++;
                 report($"game {GamesPlayed}: score {levelManager.Score}, moves {moves}, level {levelManager.Level}");
+                Progressed("the last move to finish");
                 foreach (var step in Restart())
                 {
                     yield return step;
                 }
 
+                Progressed("the new game to take a move");
                 yield break;
             }
 
@@ -74,6 +96,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
             }
 
             var move = brain.Choose(BoardView.Read(manager.Stacks, manager.Drawer, manager.BombCardDrawer, manager.Discarder));
+            var before = (manager.Drawer.TopCard, manager.BombCardDrawer.Card, manager.BombCardDrawer.IsLocked);
             foreach (var step in Play(move))
             {
                 yield return step;
@@ -83,6 +106,16 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
             {
                 moves++;
                 Moves++;
+            }
+
+            // A card that came back to where it was taken from is no progress, however often it is tried.
+            if (Manager is { } after && before != (after.Drawer.TopCard, after.BombCardDrawer.Card, after.BombCardDrawer.IsLocked))
+            {
+                Progressed("the board to settle and take a move");
+            }
+            else
+            {
+                _waitingFor = $"the board to take the bot's {move.Kind.ToString().ToLowerInvariant()} move";
             }
         }
     }
@@ -120,17 +153,30 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         }
     }
 
-    /// <summary>Watches the rewarded video that unlocks the bomb slot, to the end of its countdown.</summary>
+    /// <summary>
+    /// Watches the rewarded video that unlocks the bomb slot, to the end of its countdown. A video
+    /// still loading answers "Video Not Available": the bot waits for it and asks again, as a player would.
+    /// </summary>
     private IEnumerable UnlockBomb()
     {
-        foreach (var step in _driver.Click(ButtonNames.BombVideoButton, timeout: 5f))
+        while (Manager is { } manager && manager.BombCardDrawer.IsLocked)
         {
-            yield return step;
-        }
+            _waitingFor = "the bomb slot's video to load";
+            while (!AdsManager.IsVideoAvailable(true))
+            {
+                yield return null;
+            }
 
-        foreach (var step in PointerDriver.WaitUntil(() => Manager is { } m && !m.BombCardDrawer.IsLocked, "the bomb slot to unlock"))
-        {
-            yield return step;
+            foreach (var step in _driver.Click(ButtonNames.BombVideoButton, timeout: 5f))
+            {
+                yield return step;
+            }
+
+            _waitingFor = "the bomb slot's video to end";
+            while (AdsManager.IsShowingAd && Manager is { } m && m.BombCardDrawer.IsLocked)
+            {
+                yield return null;
+            }
         }
     }
 

@@ -13,7 +13,7 @@ public sealed class PointerDriver(World world)
 {
     public const float DefaultTimeout = 10f;
     private const int MoveFrames = 6;
-    private const float FrameTime = 1f / 60f;
+    private const float FrameTime = FrameLoop.FixedFrameTime;
 
     public World World { get; } = world;
 
@@ -79,7 +79,7 @@ public sealed class PointerDriver(World world)
         yield return null;
     }
 
-    private static bool IsSettling() => GamePlayManager.Instance is not { } manager || BoardInput.IsSettling(manager);
+    private static bool IsSettling() => GamePlayManager.Instance is not { } manager || manager.IsPileSettling;
 
     private readonly List<Button> _buttons = new();
     private int _buttonsVersion = -1;

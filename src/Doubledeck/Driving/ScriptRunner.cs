@@ -83,12 +83,20 @@ public sealed class ScriptRunner(World world, IReadOnlyList<ScriptAction> action
         return stacks[index].DropAnchor;
     }
 
+    /// <summary>Runs at least one frame, then until the game is idle, at most 10 s.</summary>
     private IEnumerable Settle()
     {
         int limit = (int)MathF.Ceiling(10f * 60f);
-        for (int i = 0; i < limit && world.Routines.RunningCount > 0; i++)
+        int frames = 0;
+        do
         {
             yield return null;
         }
+        while (++frames < limit && !IsIdle());
     }
+
+    /// <summary>Nothing is on its way: no scene load, no component yet to start, no delayed call, routine, busy board or loading advert.</summary>
+    private bool IsIdle() =>
+        !world.Scenes.IsLoadPending && world.PendingStartCount == 0 && world.PendingTimerCount == 0 && world.Routines.RunningCount == 0
+        && Manager is not { IsBoardBusy: true } && !AdsManager.IsAnyAdvertLoading;
 }

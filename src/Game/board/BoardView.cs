@@ -4,7 +4,7 @@
 public sealed record BoardView(IReadOnlyList<IReadOnlyList<StackCard>> Stacks, int Capacity, StackCard Top, bool BombUnlocked, bool HolderFree)
 {
     /// <summary>The pile's top card could go into a holder: one is free, and a star is never thrown away.</summary>
-    public bool CanDiscard => HolderFree && Top.Type != CardType.Star;
+    public bool CanDiscard => HolderFree && CardDiscarder.Takes(Top.Type);
 
     public static BoardView Read(IReadOnlyList<CardStack> stacks, CardDrawer drawer, BombCardDrawer bombCardDrawer, CardDiscarder discarder)
     {

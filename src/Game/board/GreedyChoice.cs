@@ -1,7 +1,7 @@
 /// <summary>
 /// A sensible, short-sighted player's choice: the move that scores most now; without a merge, the
 /// emptiest stack that takes the card; a holder only when that would fill a stack, and the bomb on
-/// the fullest stack when nothing else helps. The built-in player plays it and a hint shows it.
+/// the fullest stack when nothing else helps. Pure, so the built-in player and the game itself can both ask it.
 /// </summary>
 public static class GreedyChoice
 {

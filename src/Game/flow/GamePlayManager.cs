@@ -93,12 +93,16 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// True while a stack, the pile, the bomb slot or a celebration is still moving cards: a move is in
     /// flight from the drop until this turns false again, when the board has settled.
     /// </summary>
+    /// <summary>The pile or the bomb slot is still sliding or turning its cards: a card picked up now would not be where it rests.</summary>
+    public bool IsPileSettling
+        => (_drawer != null && World.Routines.HasRunning(_drawer)) || (_bombCardDrawer != null && World.Routines.HasRunning(_bombCardDrawer));
+
     public bool IsBoardBusy
     {
         get
         {
             var routines = World.Routines;
-            if (routines.HasRunning(this) || (_drawer != null && routines.HasRunning(_drawer)) || (_bombCardDrawer != null && routines.HasRunning(_bombCardDrawer)))
+            if (routines.HasRunning(this) || IsPileSettling)
             {
                 return true;
             }

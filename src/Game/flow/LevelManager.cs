@@ -114,7 +114,9 @@ public sealed class LevelManager : Component
 
     public bool BestScoreArchived => Score >= GameManager.BEST_SCORE;
 
-    public static int GetScoreForLevel(int level) => (1000 * level) + 4000;
+    public static int GetScoreForLevel(int level) => Saturated((1000L * level) + 4000);
+
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>Resets a finished game, then lets the play manager build and restore the board.</summary>
     protected override void OnCreated()
@@ -143,10 +145,11 @@ public sealed class LevelManager : Component
 
     public void OnScored(int value, int multiplexer, Vector2 position)
     {
-        int points = value * multiplexer * ScoreMultiplexer;
-        Score += points;
+        // The stored score is an int: it stops at the largest one instead of wrapping to a negative number.
+        int points = Saturated((long)value * multiplexer * ScoreMultiplexer);
+        Score = Saturated((long)Score + points);
         ScoredHandlers.Get(World)?.Invoke(points, multiplexer, position);
-        ElapsedScoreForNextLevel += points;
+        ElapsedScoreForNextLevel = Saturated((long)ElapsedScoreForNextLevel + points);
         if (ElapsedScoreForNextLevel >= ScoreToNextLevel)
         {
             LevelUp();
@@ -160,7 +163,7 @@ public sealed class LevelManager : Component
 
     private void LevelUp()
     {
-        Level += 1;
+        Level = Saturated((long)Level + 1);
         PlayClipIfCan(_levelUpClip, 0.35f);
         ElapsedScoreForNextLevel -= ScoreToNextLevel;
         ScoreToNextLevel = GetScoreForLevel(Level);

@@ -45,11 +45,11 @@ public static class MainSceneUi
 
         var more = UiKit.MakeButton(ButtonNames.MoreButton, h, "", ArtNames.IconMenu, UiPalette.PanelInset, UiKit.TopLeft, new Vector2(76f, 76f), new Vector2(48f, -48f));
         UiKit.Text("ScoreCaption", h, "SCORE", 24f, UiPalette.MutedText, UiKit.Top, new Vector2(240f, 30f), new Vector2(0f, -22f));
-        var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(320f, 84f), new Vector2(0f, -78f));
+        var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(320f, 84f), new Vector2(0f, -78f)).Fitting(30f);
         var bestBox = UiKit.Node("Best", h, UiKit.TopRight, new Vector2(130f, 76f), new Vector2(-75f, -48f));
         UiKit.AddImage(bestBox.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         UiKit.Text("BestCaption", bestBox.SceneObject, "BEST", 20f, UiPalette.MutedText, UiKit.Top, new Vector2(120f, 26f), new Vector2(0f, -18f));
-        var best = UiKit.Text("BestScore", bestBox.SceneObject, "0", 30f, UiPalette.Gold, UiKit.Bottom, new Vector2(120f, 40f), new Vector2(0f, 22f));
+        var best = UiKit.Text("BestScore", bestBox.SceneObject, "0", 30f, UiPalette.Gold, UiKit.Bottom, new Vector2(120f, 40f), new Vector2(0f, 22f)).Fitting(14f);
 
         var multiplier = Badge("ScoreMultiplier", h, UiPalette.Orange, new Vector2(90f, 56f), new Vector2(-206f, -150f), UiKit.Top);
         multiplier.SceneObject.SetActive(false);
@@ -114,14 +114,14 @@ public static class MainSceneUi
     {
         var circle = UiKit.Node(name, parent, UiKit.Centre, new Vector2(48f, 48f), new Vector2(x, 0f));
         UiKit.AddImage(circle.SceneObject, ArtNames.Badge, color, rounded: true).RaycastTarget = false;
-        return UiKit.Text("Number", circle.SceneObject, "1", 26f, UiPalette.Text, UiKit.Centre, new Vector2(48f, 40f), Vector2.Zero);
+        return UiKit.Text("Number", circle.SceneObject, "1", 26f, UiPalette.Text, UiKit.Centre, new Vector2(44f, 40f), Vector2.Zero).Fitting(14f);
     }
 
     private static RectTransform Badge(string name, SceneObject parent, Color color, Vector2 size, Vector2 position, Vector2 anchor)
     {
         var badge = UiKit.Node(name, parent, anchor, size, position);
         UiKit.AddImage(badge.SceneObject, ArtNames.Badge, color, rounded: true).RaycastTarget = false;
-        UiKit.Text("Text", badge.SceneObject, "x1", size.Y * 0.6f, UiPalette.Text, UiKit.Centre, size, Vector2.Zero);
+        UiKit.Text("Text", badge.SceneObject, "x1", size.Y * 0.6f, UiPalette.Text, UiKit.Centre, size - new Vector2(12f, 0f), Vector2.Zero).Fitting(16f);
         return badge;
     }
 
@@ -190,7 +190,7 @@ public static class MainSceneUi
         var coinsTxt = UiKit.Text("Reward", coins.SceneObject, "", 34f, UiPalette.Text, UiKit.Centre, new Vector2(120f, 60f), new Vector2(10f, 0f));
         UiKit.Picture("Coin", coins.SceneObject, ArtNames.IconCoin, Color.White, UiKit.Centre, new Vector2(44f, 44f), new Vector2(80f, 0f));
         coins.SceneObject.AddComponent<RewardCoinsButton>().Configure(REWARD_COINS, coinsTxt);
-        var balance = UiKit.Text("CoinBalance", b, "", 26f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 36f), new Vector2(0f, -295f));
+        var balance = UiKit.Text("CoinBalance", b, "", 26f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 36f), new Vector2(0f, -295f)).Fitting(16f);
         b.AddComponent<CoinBalanceLabel>().Configure(balance);
 
         var favorite = UiKit.MakeButton(ButtonNames.FavoriteButton, b, "RATE US", ArtNames.IconStar, UiPalette.Orange, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -360f));
@@ -220,10 +220,10 @@ public static class MainSceneUi
         var b = body.SceneObject;
         UiKit.Text("Title", b, "GAME OVER", 54f, UiPalette.Red, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -65f));
         UiKit.Text("ScoreCaption", b, "SCORE", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(300f, 36f), new Vector2(0f, -140f));
-        var score = UiKit.Text("Score", b, "0", 96f, UiPalette.Text, UiKit.Top, new Vector2(440f, 110f), new Vector2(0f, -215f));
+        var score = UiKit.Text("Score", b, "0", 96f, UiPalette.Text, UiKit.Top, new Vector2(440f, 110f), new Vector2(0f, -215f)).Fitting(40f);
         var bestBadge = UiKit.Node("BestBadge", b, UiKit.Top, new Vector2(300f, 64f), new Vector2(0f, -310f));
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
-        var best = UiKit.Text("Best", bestBadge.SceneObject, "BEST - 0", 32f, UiPalette.Gold, UiKit.Centre, new Vector2(290f, 56f), Vector2.Zero);
+        var best = UiKit.Text("Best", bestBadge.SceneObject, "BEST - 0", 32f, UiPalette.Gold, UiKit.Centre, new Vector2(270f, 56f), Vector2.Zero).Fitting(18f);
         var gameOver = panel.AddComponent<GameOverPanel>();
         var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f);
         restart.Click += gameOver.OnClickRestart;

@@ -23,7 +23,7 @@ public static class MenuScene
         UiKit.Text("Title", b, "DOUBLEDECK", 66f, UiPalette.Text, UiKit.Top, new Vector2(480f, 90f), new Vector2(0f, -215f));
         var bestBadge = UiKit.Node("BestBadge", b, UiKit.Centre, new Vector2(320f, 80f), new Vector2(0f, -10f));
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
-        var best = UiKit.Text("BestScore", bestBadge.SceneObject, "", 40f, UiPalette.Gold, UiKit.Centre, new Vector2(300f, 70f), Vector2.Zero);
+        var best = UiKit.Text("BestScore", bestBadge.SceneObject, "", 40f, UiPalette.Gold, UiKit.Centre, new Vector2(280f, 70f), Vector2.Zero).Fitting(20f);
         var menu = panel.AddComponent<MenuPanel>();
         menu.Configure(best, BEST_PREFIX);
         var play = UiKit.MakeButton(ButtonNames.PlayButton, b, "PLAY", ArtNames.IconPlay, UiPalette.Green, UiKit.Bottom, new Vector2(320f, 110f), new Vector2(0f, 150f), 46f);

@@ -90,6 +90,10 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     public static bool IsFallbackRewardedAvailable => Instance?._fallback?.IsReady(FallbackRewardedPlacementID) ?? false;
 
+    /// <summary>Some advert was asked for and is not ready yet.</summary>
+    public static bool IsAnyAdvertLoading =>
+        Instance is { } ads && (ads._rewardBaseVideo is { IsLoading: true } || ads._interstitialAd is { IsLoading: true } || ads._fallback is { IsLoading: true });
+
     public static bool IsFallbackDefaultAvailable => Instance?._fallback?.IsReady() ?? false;
 
     /// <summary>The house advert screen, for screens and tests that look at it.</summary>
@@ -215,13 +219,9 @@ public sealed class AdsManager : Singleton<AdsManager>
             return;
         }
 
-        fallback.Show(placement, result =>
-        {
-            if (completed != null)
-            {
-                completed(result is HouseAdResult.Finished or HouseAdResult.Skipped);
-            }
-        });
+        // A real fallback network reports a video played to its end as "skipped"; the house network's
+        // skip is the player's SKIP, so here, as with the primary, only a finished video pays.
+        fallback.Show(placement, result => completed?.Invoke(result == HouseAdResult.Finished));
     }
 
     /// <summary>Called once per game over: lets the drawn number of game overs pass, then shows an interstitial.</summary>

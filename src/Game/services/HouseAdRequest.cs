@@ -6,6 +6,9 @@ internal sealed class HouseAdRequest(HouseAdNetwork network)
 
     public bool IsLoaded => _requested && network.Enabled && HouseAdNetwork.Reached(_readyAt);
 
+    /// <summary>Asked for and not ready yet.</summary>
+    public bool IsLoading => _requested && network.Enabled && !HouseAdNetwork.Reached(_readyAt);
+
     /// <summary>Asks for the advert; false when the network serves nothing.</summary>
     public bool Load()
     {

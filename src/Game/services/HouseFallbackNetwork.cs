@@ -27,6 +27,11 @@ public sealed class HouseFallbackNetwork
         return panel != null && !panel.IsPlaying;
     }
 
+    /// <summary>A placement is reloading after it was shown (while one plays, it is not loading).</summary>
+    public bool IsLoading => _network.Enabled && (Reloading(_rewardedReadyAt) || Reloading(_defaultReadyAt));
+
+    private static bool Reloading(double readyAt) => readyAt != double.MaxValue && !HouseAdNetwork.Reached(readyAt);
+
     public void Show(string? placement, Action<HouseAdResult> result)
     {
         var panel = _network.Panel;

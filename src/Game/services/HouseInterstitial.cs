@@ -11,6 +11,8 @@ public sealed class HouseInterstitial(HouseAdNetwork network, string unitId)
 
     public bool IsLoaded => _request.IsLoaded;
 
+    public bool IsLoading => _request.IsLoading;
+
     public void LoadAd()
     {
         if (!_request.Load())

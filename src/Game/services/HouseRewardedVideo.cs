@@ -13,6 +13,8 @@ public sealed class HouseRewardedVideo(HouseAdNetwork network)
 
     public bool IsLoaded => _request.IsLoaded;
 
+    public bool IsLoading => _request.IsLoading;
+
     public void LoadAd(string unitId)
     {
         UnitId = unitId;

@@ -23,13 +23,6 @@ public static class BoardInput
             && !FindTopPanel(out _);
     }
 
-    /// <summary>The pile or the bomb slot is still sliding or turning its cards: a card picked up now would not be where it rests.</summary>
-    public static bool IsSettling(GamePlayManager manager)
-    {
-        var routines = manager.World.Routines;
-        return routines.HasRunning(manager.Drawer) || routines.HasRunning(manager.BombCardDrawer);
-    }
-
     /// <summary>
     /// The topmost panel over the board, if any, with the control that closes it the way a player
     /// would; no control means that panel cannot be put away (a question to answer, the game-over panel, a panel already leaving).

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
 using MyGame;
@@ -276,7 +275,7 @@ public sealed class GamePlayPanel : ShowHidable
         var label = badge?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
         if (label != null)
         {
-            label.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+            label.Text = "x" + CompactNumber.Format(multiplier);
         }
     }
 }

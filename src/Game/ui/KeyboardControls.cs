@@ -142,13 +142,13 @@ public sealed class KeyboardControls : Component
         var manager = GamePlayManager.Instance!;
 
         // A quick second key finds the pile still sliding its next card into place: wait for it.
-        for (int i = 0; i < SETTLE_FRAMES && IsLive(manager) && BoardInput.IsSettling(manager); i++)
+        for (int i = 0; i < SETTLE_FRAMES && IsLive(manager) && manager.IsPileSettling; i++)
         {
             yield return null;
         }
 
         var card = IsLive(manager) ? (bomb ? manager.BombCardDrawer.Card : manager.Drawer.TopCard) : null;
-        if (card == null || !card.IsAlive || BoardInput.IsSettling(manager) || !BoardInput.TakesInput(World))
+        if (card == null || !card.IsAlive || manager.IsPileSettling || !BoardInput.TakesInput(World))
         {
             EndGesture();
             yield break;

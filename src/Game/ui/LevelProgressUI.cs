@@ -10,9 +10,9 @@ public sealed class LevelProgressUI : Component
     private Slider? _slider;
     private int _level;
     private float _progress;
-    private int _shownLevel;
+    private long _shownLevel;
     private bool _hasLevel;
-    private int _shownNext;
+    private long _shownNext;
     private bool _hasNext;
 
     public void Configure(Label startLvlTxt, Label endLvlTxt, Slider slider)
@@ -29,8 +29,8 @@ public sealed class LevelProgressUI : Component
         set
         {
             _level = value;
-            UiKit.SetNumber(_startLvlTxt, value, ref _shownLevel, ref _hasLevel);
-            UiKit.SetNumber(_endLvlTxt, value + 1, ref _shownNext, ref _hasNext);
+            UiKit.SetCompactNumber(_startLvlTxt, value, ref _shownLevel, ref _hasLevel);
+            UiKit.SetCompactNumber(_endLvlTxt, (long)value + 1, ref _shownNext, ref _hasNext);
         }
     }
 

@@ -148,4 +148,24 @@ public static class UiKit
         hasValue = true;
         label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary>As <see cref="SetNumber"/>, in the short form of the small badges.</summary>
+    public static void SetCompactNumber(Label? label, long value, ref long lastValue, ref bool hasValue)
+    {
+        if (label == null || (hasValue && value == lastValue))
+        {
+            return;
+        }
+
+        lastValue = value;
+        hasValue = true;
+        label.Text = CompactNumber.Format(value);
+    }
+
+    /// <summary>Lets the label's text shrink to fit its box, down to a size that still reads.</summary>
+    public static Label Fitting(this Label label, float minFontSize)
+    {
+        label.MinFontSize = minFontSize;
+        return label;
+    }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Doubledeck.Driving;
 using Doubledeck.Tests.Hardening;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Game;
 
 namespace Doubledeck.Tests.Career;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Game;
 
 namespace Doubledeck.Tests.Career;

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Doubledeck.Tests.Window;
 
 namespace Doubledeck.Tests.Flow;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Game;
 
 namespace Doubledeck.Tests.Flow;

@@ -1,4 +1,4 @@
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Game;
 
 namespace Doubledeck.Tests.Flow;

@@ -1,5 +1,5 @@
 using Doubledeck.Driving;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Flow;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Doubledeck.Tests.Window;
 using Xunit.Abstractions;
 
@@ -40,10 +40,11 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
         }
     }
 
-    [WindowTheory(DisplayTools.Xvfb)]
+    [WindowTheory(DisplayTools.Xvfb, DisplayTools.Xdotool)]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public async Task ASignalDuringTheChainSavesItsEnd(string signal)
+    [InlineData("windowclose")]
+    public async Task ASignalOrTheWindowDestroyedDuringTheChainSavesItsEnd(string signal)
     {
         using var display = VirtualDisplay.Start();
         // Nothing of a move reaches the file before it has settled, so the drop cannot be seen from
@@ -72,11 +73,20 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
                 await Task.Delay(delay);
                 string stackWhenSignalled = Stored(dir, "Stack_0");
                 string pileWhenSignalled = Stored(dir, "_drawer");
-                GameProcess.Signal(process, signal);
+                if (signal == "windowclose")
+                {
+                    // As a window manager or xkill would: the window is destroyed under the game.
+                    Assert.Equal(0, WindowProbeRunner.Run(DisplayTools.Require(DisplayTools.Xdotool), ["search", "--name", "Doubledeck", "windowclose"], Timeout, display.Name).ExitCode);
+                }
+                else
+                {
+                    GameProcess.Signal(process, signal);
+                }
                 using var exit = new CancellationTokenSource(Timeout);
                 await process.WaitForExitAsync(exit.Token);
                 string[] streams = await drained;
                 Assert.True(process.ExitCode == 0, streams[1]);
+                Assert.DoesNotContain("X Error", streams[1], StringComparison.Ordinal);
                 bool merged = Stored(dir, "Stack_0") == MergedStack;
                 output.WriteLine($"attempt {attempt}: signalled {delay} ms after the start, chain saved: {merged}");
                 if (stackWhenSignalled == MergedStack)
@@ -105,6 +115,27 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
         }
 
         Assert.Fail("no signal landed in the chain");
+    }
+
+    [WindowFact]
+    public void AScriptErrorInAWindowDuringTheChainStillSavesItsEnd()
+    {
+        string dir = ChainBoard();
+        try
+        {
+            // The second drag takes the next card while the chain runs, and fails on its missing stack.
+            string script = Script(dir, "drag drawer stack 0", "drag drawer stack 7");
+            using var display = VirtualDisplay.Start();
+            var result = GameProcess.Run(["--data-dir", dir, "--script", script], Timeout, display.Name);
+
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains("script line 2: stack 7 does not exist", result.Error, StringComparison.Ordinal);
+            AssertChainSaved(dir);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private static string Stored(string dir, string key)

@@ -1,4 +1,4 @@
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;

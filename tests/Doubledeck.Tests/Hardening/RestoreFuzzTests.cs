@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Game;
 using Xunit.Abstractions;
 

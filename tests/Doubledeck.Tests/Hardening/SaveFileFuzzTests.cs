@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Doubledeck.Engine;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Game;
 using Xunit.Abstractions;
 

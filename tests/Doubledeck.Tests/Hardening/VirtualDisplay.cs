@@ -17,11 +17,14 @@ internal sealed class VirtualDisplay : IDisposable
 
     public string Name { get; }
 
-    public static VirtualDisplay Start()
+    public const string DefaultScreen = "1280x1024";
+
+    /// <summary>Starts a server with one screen of the given size (width x height).</summary>
+    public static VirtualDisplay Start(string screen = DefaultScreen)
     {
         var start = new ProcessStartInfo(DisplayTools.Require(DisplayTools.Xvfb)) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // The server picks a free display and writes its number on the given descriptor once it accepts clients.
-        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", screen + "x24", "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(arg);
         }

@@ -1,4 +1,4 @@
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 using Game;
 using MyGame;
 

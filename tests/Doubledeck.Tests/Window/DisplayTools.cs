@@ -8,6 +8,11 @@ internal static class DisplayTools
 {
     public const string RequireVariable = "DOUBLEDECK_REQUIRE_DISPLAY";
     public const string Xvfb = "Xvfb";
+    public const string Xdotool = "xdotool";
+    public const string Xprop = "xprop";
+
+    /// <summary>ImageMagick's window grabber, for a test that looks at a running window.</summary>
+    public const string Import = "import";
 
     private static readonly Dictionary<string, string?> Found = new(StringComparer.Ordinal);
 

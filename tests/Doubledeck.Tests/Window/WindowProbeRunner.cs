@@ -44,9 +44,9 @@ internal static class WindowProbeRunner
     /// Runs <c>dotnet</c> with these arguments on a virtual display of its own. The server picks its
     /// number itself, which <c>xvfb-run -a</c> does not do safely when several tests start at once.
     /// </summary>
-    public static ProcessResult RunOnDisplay(IEnumerable<string> dotnetArgs)
+    public static ProcessResult RunOnDisplay(IEnumerable<string> dotnetArgs, string screen = VirtualDisplay.DefaultScreen)
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(screen);
         return Run("dotnet", dotnetArgs, TimeSpan.FromSeconds(60), display.Name);
     }
 

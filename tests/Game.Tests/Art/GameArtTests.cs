@@ -75,5 +75,32 @@ public sealed class GameArtTests
         Assert.Throws<ArgumentException>(() => GameArt.Sprite(ArtNames.MergeClip));
     }
 
+    [Theory]
+    [InlineData(16)]
+    [InlineData(48)]
+    [InlineData(256)]
+    public void TheIconIsOnePictureAtEverySizeWithRoundTransparentCorners(int size)
+    {
+        byte[] icon = AppIcon.Pixels(size);
+        byte[] reference = AppIcon.Pixels(128);
+        Assert.Equal(size * size * 4, icon.Length);
+        Assert.Equal(0, icon[3]);
+        Assert.Equal(0, icon[(((size * size) - 1) * 4) + 3]);
+        // The same places in the design square show the same colours: the ground, both cards, the star.
+        foreach (var (x, y) in new[] { (0.5f, 0.08f), (0.22f, 0.55f), (0.72f, 0.3f), (0.6f, 0.52f) })
+        {
+            var seen = At(icon, size, x, y);
+            var wanted = At(reference, 128, x, y);
+            Assert.True(seen.A == 255 && Math.Abs(seen.R - wanted.R) + Math.Abs(seen.G - wanted.G) + Math.Abs(seen.B - wanted.B) < 60,
+                $"at ({x}, {y}) of {size} px: {seen}, at 128 px: {wanted}");
+        }
+    }
+
+    private static (int R, int G, int B, int A) At(byte[] pixels, int size, float x, float y)
+    {
+        int i = (((int)(y * size) * size) + (int)(x * size)) * 4;
+        return (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
     private static int Alpha(Sprite sprite, int x, int y) => sprite.Pixels[(((y * sprite.Width) + x) * 4) + 3];
 }

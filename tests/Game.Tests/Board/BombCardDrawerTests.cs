@@ -1,11 +1,12 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 
 public sealed class BombCardDrawerTests : IDisposable
 {
-    private readonly BoardWorld _board = new();
+    private readonly TestWorld _board = TestWorld.Board();
     private int _updates;
 
     public void Dispose() => _board.Dispose();
@@ -39,7 +40,7 @@ public sealed class BombCardDrawerTests : IDisposable
         Assert.True(slot.IsLocked);
         Assert.Equal("True", slot.ToSave());
         Assert.Equal(1, _updates);
-        Assert.Equal("B", BoardWorld.Describe(card));
+        Assert.Equal("B", CardText.Describe(card));
         Assert.False(card.SceneObject.Find("Number")!.ActiveSelf);
         Assert.True(card.SceneObject.Find("BombMark")!.ActiveSelf);
         Assert.Null(card.Transform.Parent);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 
@@ -8,7 +9,7 @@ public sealed class CardDiscarderTests : IDisposable
 {
     private const string Empty = "{\"isFilled\":false,\"color\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}}";
     private const string BlueTwo = "{\"isFilled\":true,\"color\":{\"r\":0.30980393,\"g\":0.6392157,\"b\":0.8784314,\"a\":1}}";
-    private readonly BoardWorld _board = new();
+    private readonly TestWorld _board = TestWorld.Board();
     private int _updates;
 
     public void Dispose() => _board.Dispose();
@@ -36,7 +37,7 @@ public sealed class CardDiscarderTests : IDisposable
         for (int i = 0; i < 3; i++)
         {
             var holder = discarder.Holders[i];
-            BoardWorld.AssertNear(new Vector3(2.5f, ys[i], 0f), holder.Transform.Position);
+            TestWorld.AssertNear(new Vector3(2.5f, ys[i], 0f), holder.Transform.Position);
             Assert.Equal(0.5f, holder.Height, 0.0001f);
             Assert.False(holder.IsFilled);
             Assert.Equal(Color.Clear, holder.Color);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 
@@ -8,7 +9,7 @@ namespace Game.Tests.Board;
 public sealed class CardDrawerTests : IDisposable
 {
     private static readonly Vector3 PilePosition = new(0.6f, -3.7f, 0f);
-    private readonly BoardWorld _board = new();
+    private readonly TestWorld _board = TestWorld.Board();
     private int _updates;
 
     public void Dispose() => _board.Dispose();
@@ -30,15 +31,15 @@ public sealed class CardDrawerTests : IDisposable
         var drawer = MakeDrawer();
 
         Assert.Equal(2, drawer.CardPoints.Count);
-        BoardWorld.AssertNear(new Vector3(0.6f, -3.7f, 0f), new Vector3(drawer.CardPoints[0], 0f));
-        BoardWorld.AssertNear(new Vector3(-0.4f, -3.7f, 0f), new Vector3(drawer.CardPoints[1], 0f));
+        TestWorld.AssertNear(new Vector3(0.6f, -3.7f, 0f), new Vector3(drawer.CardPoints[0], 0f));
+        TestWorld.AssertNear(new Vector3(-0.4f, -3.7f, 0f), new Vector3(drawer.CardPoints[1], 0f));
         Assert.Equal(2, drawer.Cards.Count);
         Assert.Same(drawer.Cards[0], drawer.TopCard);
         for (int i = 0; i < 2; i++)
         {
             var card = drawer.Cards[i];
             Assert.Equal(50 - i, card.Order);
-            BoardWorld.AssertNear(new Vector3(drawer.CardPoints[i], -0.07f * (50 - i)), card.Transform.Position);
+            TestWorld.AssertNear(new Vector3(drawer.CardPoints[i], -0.07f * (50 - i)), card.Transform.Position);
             Assert.Equal(CardType.Normal, card.CardType);
             Assert.Contains(card.Value, new[] { 2, 4, 8, 16 });
         }
@@ -167,7 +168,7 @@ public sealed class CardDrawerTests : IDisposable
         drawer.Restore("{\"_cards\":[{\"type\":0,\"value\":4},{\"type\":1,\"value\":0},{\"type\":0,\"value\":16}]}");
 
         Assert.Equal("{\"_cards\":[{\"type\":0,\"value\":4},{\"type\":1,\"value\":0},{\"type\":0,\"value\":16}]}", drawer.ToSave());
-        Assert.Equal(["4", "*", "16"], drawer.Cards.Select(BoardWorld.Describe));
+        Assert.Equal(["4", "*", "16"], drawer.Cards.Select(CardText.Describe));
         Assert.False(drawer.Cards[1].SceneObject.Find("Number")!.ActiveSelf);
         Assert.Equal(3, _updates);
         Assert.Equal(3, _board.Live<Card>().Count());
@@ -185,7 +186,7 @@ public sealed class CardDrawerTests : IDisposable
         drawer.Restore(text);
 
         Assert.Equal(2, drawer.Cards.Count);
-        Assert.Equal(kept, string.Join(" ", drawer.Cards.Take(keptCount).Select(BoardWorld.Describe)));
+        Assert.Equal(kept, string.Join(" ", drawer.Cards.Take(keptCount).Select(CardText.Describe)));
         Assert.All(old, c => Assert.False(c.SceneObject.IsAlive));
         Assert.Equal(2, _board.Live<Card>().Count());
     }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Outcome = Game.Tests.Board.StackRulesTests.Outcome;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 
 /// <summary>Which dragged card a stack takes, and what the card would set off there.</summary>
 public sealed class CardStackRuleTests : IDisposable
 {
-    private readonly BoardWorld _board = new();
+    private readonly TestWorld _board = TestWorld.Board();
 
     public void Dispose() => _board.Dispose();
 
@@ -49,7 +50,7 @@ public sealed class CardStackRuleTests : IDisposable
     {
         var stack = BoardTemplates.Stack().Instantiate(new Vector3(1f, 2f, 0f), Quaternion.Identity);
         stack.Init(scale, Card.UNIT_CARD_SIZE);
-        stack.Restore(BoardWorld.StackText("2"));
+        stack.Restore(CardText.StackText("2"));
         var top = stack.TopCard!.Transform.Position;
 
         Assert.Equal(accepted, stack.CanCardSnip(_board.MakeCard("4", top + new Vector3(0f, -offset, 9f))));
@@ -153,7 +154,7 @@ public sealed class CardStackRuleTests : IDisposable
 
         Assert.True(top.SceneObject.IsAlive);
         Assert.Equal(position, top.Transform.Position);
-        Assert.Equal("2", BoardWorld.Describe(stack.TopCard!));
+        Assert.Equal("2", CardText.Describe(stack.TopCard!));
     }
 
     [Fact]
@@ -163,7 +164,7 @@ public sealed class CardStackRuleTests : IDisposable
         var seen = new List<string>();
         foreach (var card in stack)
         {
-            seen.Add(BoardWorld.Describe(card));
+            seen.Add(CardText.Describe(card));
             if (seen.Count == 1)
             {
                 stack.RemoveTopCard();

@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 
 public sealed class CardStackSaveTests : IDisposable
 {
-    private readonly BoardWorld _board = new();
+    private readonly TestWorld _board = TestWorld.Board();
 
     public void Dispose() => _board.Dispose();
 
@@ -28,11 +29,11 @@ public sealed class CardStackSaveTests : IDisposable
         var stack = _board.MakeStack(new Vector3(1f, 2f, 0f), 8, "16");
         stack.Restore("{\"_cards\":[{\"type\":0,\"value\":2},{\"type\":0,\"value\":4},{\"type\":2,\"value\":8}]}");
 
-        Assert.Equal(["2", "4", "b8"], stack.Cards.Select(BoardWorld.Describe));
+        Assert.Equal(["2", "4", "b8"], stack.Cards.Select(CardText.Describe));
         for (int i = 0; i < 3; i++)
         {
             var card = stack.Cards[i];
-            BoardWorld.AssertNear(new Vector3(1f, 2f - (0.45f * i), -0.07f * i), card.Transform.Position);
+            TestWorld.AssertNear(new Vector3(1f, 2f - (0.45f * i), -0.07f * i), card.Transform.Position);
             Assert.True(card.HasValue);
             Assert.Same(stack.Transform, card.Transform.Parent);
         }

@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 
 /// <summary>Handed-over cards flying in, landing and merging, stepped through the engine loop at 60 frames per second.</summary>
 public sealed class CardStackSequenceTests : IDisposable
 {
-    private readonly BoardWorld _board = new();
+    private readonly TestWorld _board = TestWorld.Board();
     private readonly List<string> _events = new();
     private int _processed;
 
@@ -26,8 +27,8 @@ public sealed class CardStackSequenceTests : IDisposable
         Assert.Equal("processed", _events[^1]);
         Assert.False(stack.Processing);
         Assert.Equal(0, stack.Combo);
-        Assert.Equal(result, string.Join(" ", stack.Cards.Select(BoardWorld.Describe)));
-        Assert.Equal(BoardWorld.StackText(Split(result)), stack.ToSave());
+        Assert.Equal(result, string.Join(" ", stack.Cards.Select(CardText.Describe)));
+        Assert.Equal(CardText.StackText(Split(result)), stack.ToSave());
         AssertAtRest(stack);
     }
 

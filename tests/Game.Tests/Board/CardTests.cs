@@ -1,10 +1,11 @@
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 
 public sealed class CardTests : IDisposable
 {
-    private readonly BoardWorld _board = new();
+    private readonly TestWorld _board = TestWorld.Board();
 
     public void Dispose() => _board.Dispose();
 

@@ -1,11 +1,12 @@
 using System.Text.Json;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 
 public sealed class CardTypeDetailsTests : IDisposable
 {
-    private readonly BoardWorld _board = new();
+    private readonly TestWorld _board = TestWorld.Board();
 
     public void Dispose() => _board.Dispose();
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 
@@ -162,7 +163,7 @@ public sealed class StackRulesTests
 
     public static StackCard Card(string text)
     {
-        var details = BoardWorld.Parse(text);
+        var details = CardText.Parse(text);
         return new StackCard(details.CardType, details.Value);
     }
 
@@ -170,7 +171,7 @@ public sealed class StackRulesTests
 
     public static List<StackCard> Cards(string stack) => stack is "" or "-" ? [] : Cards(stack.Split(' '));
 
-    private static string Describe(IEnumerable<StackCard> cards) => string.Join(" ", cards.Select(BoardWorld.Describe));
+    private static string Describe(IEnumerable<StackCard> cards) => string.Join(" ", cards.Select(CardText.Describe));
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -1,5 +1,5 @@
 using Doubledeck.Engine;
-using Game.Tests.Board;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Flow;
 
@@ -31,7 +31,7 @@ public sealed class CareerStatsTests
     [Fact]
     public void The_history_keeps_the_last_hundred_games_and_counts_every_one()
     {
-        using var world = new BoardWorld();
+        using var world = TestWorld.Bare();
         for (int i = 1; i <= 130; i++)
         {
             CareerStats.AddGame(i * 10, i);
@@ -52,7 +52,7 @@ public sealed class CareerStatsTests
     [InlineData("99999999999:1")]
     public void A_history_text_the_game_could_not_have_written_reads_as_none_and_says_so_once(string text)
     {
-        using var world = new BoardWorld(prefs: new MemoryPreferenceStore());
+        using var world = TestWorld.Bare(new MemoryPreferenceStore());
         world.World.Prefs.SetString(StoredKeys.History.Name, text);
 
         Assert.Empty(CareerStats.History);

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Game.Tests.Board;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Foundation;
 
 public sealed class HelperTests : IDisposable
 {
-    private readonly BoardWorld _board = new(seed: 3);
+    private readonly TestWorld _board = TestWorld.Board(seed: 3);
 
     public void Dispose() => _board.Dispose();
 

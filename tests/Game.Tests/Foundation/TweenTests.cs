@@ -1,13 +1,13 @@
 using System.Collections;
 using Doubledeck.Engine;
-using Game.Tests.Board;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Foundation;
 
 /// <summary>The routine builders' numbers and completion order, run on the real engine loop at 60 frames per second.</summary>
 public sealed class TweenTests : IDisposable
 {
-    private readonly BoardWorld _board = new();
+    private readonly TestWorld _board = TestWorld.Board();
     private readonly List<string> _events = new();
 
     private HeadlessHost Host => _board.Host;

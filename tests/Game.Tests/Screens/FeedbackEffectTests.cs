@@ -1,5 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
+using MyGame;
 
 namespace Game.Tests.Screens;
 
@@ -8,7 +10,7 @@ public sealed class FeedbackEffectTests
     [Fact]
     public void The_countdown_bar_empties_over_its_time_and_times_out_once()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         var obj = new SceneObject("Bar");
         obj.AddComponent<RectTransform>();
         var image = obj.AddComponent<Image>();
@@ -47,7 +49,7 @@ public sealed class FeedbackEffectTests
     [InlineData(6, 1)]
     public void Combo_colours_walk_the_list_and_wrap(int combo, int colourIndex)
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         Color[] colours = [Color.FromHex("#FF0000"), Color.FromHex("#00FF00"), Color.FromHex("#0000FF")];
         var obj = new SceneObject("Combo");
         var label = obj.AddComponent<Label>();
@@ -62,7 +64,7 @@ public sealed class FeedbackEffectTests
     [Fact]
     public void A_custom_delay_destroyer_removes_its_object_after_the_delay()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         var obj = new SceneObject("Effect");
         obj.AddComponent<DelayDestroyer>().Configure(DelayDestroyer.Type.Custom, 0.75f);
         host.Host.StepSeconds(0.7f);
@@ -74,7 +76,7 @@ public sealed class FeedbackEffectTests
     [Fact]
     public void An_animator_destroyer_lives_as_long_as_the_state_at_its_speed()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         var obj = new SceneObject("Effect");
         var animator = obj.AddComponent<Animator>();
         animator.AddState(new AnimationClip("Pop", 1f, _ => { }));
@@ -94,7 +96,7 @@ public sealed class FeedbackEffectTests
     [InlineData(int.MinValue, "-2147483648")]
     public void Points_feedback_signs_its_number(int value, string shown)
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         var obj = new SceneObject("Points");
         var label = obj.AddComponent<Label>();
         var points = obj.AddComponent<PointsFeedback>();
@@ -107,8 +109,8 @@ public sealed class FeedbackEffectTests
     [Fact]
     public void Combo_pop_ups_of_the_game_remove_themselves()
     {
-        using var host = new ScreenHost();
-        host.Load(ScreenHost.MainWithUi);
+        using var host = TestWorld.Screens();
+        host.Load(GameScenes.Main);
         UIManager.Instance!.GamePlayPanel!.LevelManagerOnScored(8, 3, new Vector2(1f, 2f));
         var popUp = host.World.Components.OfType<ComboEffect>().Single();
         Assert.Equal(1f, popUp.Transform.Position.X, 3);

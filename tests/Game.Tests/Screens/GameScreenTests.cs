@@ -1,17 +1,18 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using MyGame;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Screens;
 
 public sealed class GameScreenTests
 {
-    private static ScreenHost InGame(IPreferenceStore? prefs = null)
+    private static TestWorld InGame(IPreferenceStore? prefs = null)
     {
         prefs ??= new MemoryPreferenceStore();
         prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
-        var host = new ScreenHost(prefs);
-        host.Load(ScreenHost.MainWithUi, 3);
+        var host = TestWorld.Screens(prefs);
+        host.Load(GameScenes.Main, 3);
         return host;
     }
 
@@ -213,7 +214,7 @@ public sealed class GameScreenTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(GameManager.BEST_SCORE_KEY, 512);
         prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
-        using var host = new ScreenHost(prefs);
+        using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Menu);
         Assert.Equal("BEST 512", host.Active("BestScore")!.GetComponent<Label>()!.Text);
         host.Click(ButtonNames.PlayButton);

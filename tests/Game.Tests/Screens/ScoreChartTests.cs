@@ -1,4 +1,5 @@
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 using MyGame;
 
 namespace Game.Tests.Screens;
@@ -6,7 +7,7 @@ namespace Game.Tests.Screens;
 /// <summary>The chart of recent scores, built as the scene builds it and fed histories of several lengths.</summary>
 public sealed class ScoreChartTests
 {
-    private static ScoreChart Chart(ScreenHost host)
+    private static ScoreChart Chart(TestWorld host)
     {
         var canvas = UiKit.MakeCanvas("Canvas", 0);
         var chart = StatsUi.BuildView("Career", canvas.SceneObject, UiKit.Centre, System.Numerics.Vector2.Zero).Chart!;
@@ -23,7 +24,7 @@ public sealed class ScoreChartTests
     [Fact]
     public void A_long_career_draws_its_last_fifty_games_scaled_to_the_best_of_them()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         // 120 games: an old record of a million points, then scores rising 100 a game with a best at game 100.
         var games = Enumerable.Range(1, 120).Select(i => new GameRecord(i == 10 ? 1_000_000 : i == 100 ? 90_000 : i * 100, i)).ToList();
         var chart = Chart(host);
@@ -41,7 +42,7 @@ public sealed class ScoreChartTests
     [Fact]
     public void One_game_is_one_bar_that_is_both_the_best_and_the_mean()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         var chart = Chart(host);
 
         chart.Show([new GameRecord(4200, 3)]);

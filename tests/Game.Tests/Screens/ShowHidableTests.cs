@@ -1,4 +1,5 @@
 using Doubledeck.Engine;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Screens;
 
@@ -13,9 +14,9 @@ public sealed class ShowHidableTests
         protected override void OnHideCompleted() => Calls.Add("hideCompleted");
     }
 
-    private static (ScreenHost Host, ProbePanel Panel) Make(bool animated)
+    private static (TestWorld Host, ProbePanel Panel) Make(bool animated)
     {
-        var host = new ScreenHost();
+        var host = TestWorld.Screens();
         var obj = new SceneObject("Probe");
         var panel = obj.AddComponent<ProbePanel>();
         if (animated)
@@ -77,7 +78,7 @@ public sealed class ShowHidableTests
     [Fact]
     public void A_panel_active_from_the_start_counts_as_shown()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         var panel = new SceneObject("Open").AddComponent<ProbePanel>();
         Assert.Equal(ShowState.Hide, panel.CurrentShowState);
         Assert.Throws<InvalidOperationException>(() => panel.Show(false, null));
@@ -121,7 +122,7 @@ public sealed class ShowHidableTests
     [Fact]
     public void A_panel_without_the_state_never_completes_its_animated_show()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         var obj = new SceneObject("NoStates");
         var panel = obj.AddComponent<ProbePanel>();
         panel.Anim = obj.AddComponent<Animator>();

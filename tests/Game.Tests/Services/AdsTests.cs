@@ -1,15 +1,16 @@
 using Doubledeck.Engine;
-using Game.Tests.Screens;
+using Doubledeck.TestSupport;
+using MyGame;
 
 namespace Game.Tests.Services;
 
 public sealed class AdsTests
 {
-    private static ScreenHost ConsentedHost(IPreferenceStore? prefs = null, string? data = null)
+    private static TestWorld ConsentedHost(IPreferenceStore? prefs = null, string? data = null)
     {
         prefs ??= new MemoryPreferenceStore();
         prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
-        var host = new ScreenHost(prefs, data);
+        var host = TestWorld.Screens(prefs, data);
         host.BuildShared();
         return host;
     }
@@ -39,7 +40,7 @@ public sealed class AdsTests
     public void The_reward_coins_button_adds_its_coins_for_a_watched_video_and_nothing_for_a_skipped_one()
     {
         using var host = ConsentedHost();
-        host.Load(ScreenHost.MainWithUi);
+        host.Load(GameScenes.Main);
         host.Host.StepSeconds(1.1f);
         Game.UIManager.Instance!.MorePanel!.Show(false, null);
         host.Host.Step();
@@ -63,7 +64,7 @@ public sealed class AdsTests
     public void Nothing_loaded_anywhere_answers_false_at_once()
     {
         var prefs = new MemoryPreferenceStore();
-        using var host = new ScreenHost(prefs);
+        using var host = TestWorld.Screens(prefs);
         host.BuildShared();
         var results = new List<bool>();
         AdsManager.ShowVideoAds(true, results.Add);
@@ -72,9 +73,9 @@ public sealed class AdsTests
     }
 
     [Fact]
-    public void Before_consent_only_the_fallback_serves_and_its_skip_counts_as_watched()
+    public void Before_consent_only_the_fallback_serves_and_its_skip_pays_nothing()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         host.BuildShared();
         host.Host.StepSeconds(1.05f);
         Assert.False(AdsManager.IsPrimaryRewardedAvailable);
@@ -82,7 +83,29 @@ public sealed class AdsTests
         var results = new List<bool>();
         AdsManager.ShowVideoAds(true, results.Add);
         host.Click(ButtonNames.SkipAdButton);
-        Assert.Equal([true], results);
+        Assert.Equal([false], results);
+    }
+
+    [Fact]
+    public void Two_skips_in_a_row_pay_nothing_though_the_second_video_comes_from_the_fallback()
+    {
+        using var host = ConsentedHost();
+        host.Load(GameScenes.Main);
+        host.Host.StepSeconds(1.1f);
+        Game.UIManager.Instance!.MorePanel!.Show(false, null);
+        host.Host.Step();
+
+        host.Click(ButtonNames.RewardCoinsButton);
+        host.Click(ButtonNames.SkipAdButton);
+        host.Host.Step();
+        // The primary reloads for a second, so this video is the fallback's.
+        Assert.False(AdsManager.IsPrimaryRewardedAvailable);
+        host.Click(ButtonNames.RewardCoinsButton);
+        Assert.True(AdsManager.Instance!.Panel!.PlayingRewarded);
+        host.Click(ButtonNames.SkipAdButton);
+        host.Host.StepSeconds(4f);
+
+        Assert.Equal(0, ResourceManager.Coins);
     }
 
     [Theory]
@@ -148,7 +171,7 @@ public sealed class AdsTests
     [Fact]
     public void A_fresh_install_has_no_coins_and_adverts_allowed_and_repeating_a_balance_is_silent()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         Assert.Equal(0, ResourceManager.Coins);
         Assert.True(ResourceManager.EnableAds);
         var seen = new List<int>();

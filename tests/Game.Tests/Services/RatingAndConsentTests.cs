@@ -1,6 +1,6 @@
 using Doubledeck.Engine;
-using Game.Tests.Screens;
 using MyGame;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Services;
 
@@ -13,7 +13,7 @@ public sealed class RatingAndConsentTests
     [InlineData(40, true)]
     public void A_fresh_install_offers_the_prompt_only_after_five_games(int games, bool available)
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         GameManager.TOTAL_GAME_COUNT = games;
         Assert.Equal(available, RatingPopUp.Available);
     }
@@ -21,7 +21,7 @@ public sealed class RatingAndConsentTests
     [Fact]
     public void Later_moves_the_prompt_fifty_games_on()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         host.BuildShared();
         GameManager.TOTAL_GAME_COUNT = 12;
         SharedUIManager.RatingPopUp!.Show(false, null);
@@ -40,7 +40,7 @@ public sealed class RatingAndConsentTests
     [InlineData(RuntimePlatform.Android, "market://details?id=games.doubledeck.test")]
     public void Rate_opens_the_store_page_and_ends_the_prompting(RuntimePlatform platform, string url)
     {
-        using var host = new ScreenHost(platform: platform);
+        using var host = TestWorld.Screens(platform: platform);
         host.BuildShared();
         GameManager.TOTAL_GAME_COUNT = 100;
         SharedUIManager.RatingPopUp!.Show(false, null);
@@ -55,7 +55,7 @@ public sealed class RatingAndConsentTests
     [Fact]
     public void A_refused_address_still_counts_as_rated()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         host.World.UrlOpener = new RefusingOpener();
         RatingButton.OpenUrl();
         Assert.True(RatingButton.Rated);
@@ -67,7 +67,7 @@ public sealed class RatingAndConsentTests
     public void The_first_start_asks_for_consent_stores_the_answer_and_goes_on_to_the_game(string answer, int stored)
     {
         var prefs = new MemoryPreferenceStore();
-        using var host = new ScreenHost(prefs);
+        using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Splash);
         Assert.True(SharedUIManager.ConsentPanel!.Showing);
         Assert.NotNull(host.Active(ButtonNames.PrivacyButton));
@@ -88,7 +88,7 @@ public sealed class RatingAndConsentTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(AdsManager.CONSENT_ACTIVE, 0);
-        using var host = new ScreenHost(prefs);
+        using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Splash);
         Assert.False(SharedUIManager.ConsentPanel!.Showing);
         Assert.True(SharedUIManager.LoadingPanel!.Showing);
@@ -98,7 +98,7 @@ public sealed class RatingAndConsentTests
     [Fact]
     public void The_privacy_button_opens_the_configured_address()
     {
-        using var host = new ScreenHost();
+        using var host = TestWorld.Screens();
         host.Load(GameScenes.Splash);
         host.Host.StepSeconds(0.5f);
         host.Click(ButtonNames.PrivacyButton);

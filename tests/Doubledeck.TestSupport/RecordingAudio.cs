@@ -1,7 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
-namespace Game.Tests.Board;
+namespace Doubledeck.TestSupport;
 
 /// <summary>An audio output that keeps what it was asked to play.</summary>
 public sealed class RecordingAudio : IAudioOutput

@@ -1,6 +1,6 @@
 using Doubledeck.Engine;
 
-namespace Game.Tests.Board;
+namespace Doubledeck.TestSupport;
 
 /// <summary>A plain component that owns the routines a test starts.</summary>
 public sealed class Driver : Component

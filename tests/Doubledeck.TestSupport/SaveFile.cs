@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Doubledeck.Tests.Support;
+namespace Doubledeck.TestSupport;
 
 /// <summary>Writes a save folder's <c>prefs.json</c> the way the game writes it, to start a run from a chosen board.</summary>
 public static class SaveFile

@@ -1,4 +1,4 @@
-namespace Doubledeck.Tests.Hardening;
+namespace Doubledeck.TestSupport;
 
 /// <summary>What a soak did: games and moves played, boards checked, and the live object count after each reload.</summary>
 public sealed record SoakReport(int Games, long Moves, long Checks, long Frames, IReadOnlyList<int> ObjectCounts, TimeSpan Elapsed)

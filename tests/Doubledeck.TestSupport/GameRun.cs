@@ -3,7 +3,7 @@ using Doubledeck.Driving;
 using Doubledeck.Engine;
 using Game;
 
-namespace Doubledeck.Tests.Support;
+namespace Doubledeck.TestSupport;
 
 /// <summary>
 /// The whole game run headless in this process, as the command line runs it: a save folder of its
@@ -31,6 +31,8 @@ public sealed class GameRun : IDisposable
 
     public World World => Session.World;
 
+    private FrameLoop Loop { get; set; } = null!;
+
     public IPreferenceStore Prefs => Session.Store;
 
     public LoggingUrlOpener Urls { get; private set; } = null!;
@@ -51,27 +53,18 @@ public sealed class GameRun : IDisposable
         Urls = new LoggingUrlOpener(log);
         Session = new GameSession(options, audio: null, urlOpener: Urls, log: log);
         Session.Start();
+        Loop = new FrameLoop(World);
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            World.Frame(HeadlessHost.FrameTime);
-        }
-    }
+    public void Step(int frames = 1) => Loop.Step(frames);
 
     /// <summary>Runs a driver to its end, one frame per step.</summary>
     public void Run(IEnumerable steps, int maxFrames = 100_000)
     {
-        int frames = 0;
-        foreach (var _ in steps)
+        var loop = new FrameLoop(World) { Driver = steps.GetEnumerator(), FrameLimit = maxFrames + 1L };
+        if (loop.Run() == QuitReason.FrameLimit)
         {
-            Step();
-            if (++frames > maxFrames)
-            {
-                throw new TimeoutException($"the driver ran past {maxFrames} frames");
-            }
+            throw new TimeoutException($"the driver ran past {maxFrames} frames");
         }
     }
 

@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Doubledeck.Driving;
-using Doubledeck.Tests.Support;
 using Game;
 using MyGame;
 
-namespace Doubledeck.Tests.Hardening;
+namespace Doubledeck.TestSupport;
 
 /// <summary>
 /// Greedy bot games in one process with the board checked after every move, then the game scene

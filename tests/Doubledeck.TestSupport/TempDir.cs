@@ -1,4 +1,4 @@
-namespace Doubledeck.Tests.Support;
+namespace Doubledeck.TestSupport;
 
 /// <summary>A folder of its own for one test, removed afterwards.</summary>
 public sealed class TempDir : IDisposable

@@ -1,6 +1,6 @@
-namespace Doubledeck.Backend;
+namespace Doubledeck.Engine;
 
-/// <summary>Why <see cref="WindowHost.Run"/> returned.</summary>
+/// <summary>Why <see cref="FrameLoop.Run"/> returned.</summary>
 public enum QuitReason
 {
     FrameLimit,

@@ -3,7 +3,7 @@ using Doubledeck.Engine;
 using Game;
 using MyGame;
 
-namespace Doubledeck.Tests.Hardening;
+namespace Doubledeck.TestSupport;
 
 /// <summary>
 /// What must hold of a settled board: every part's stored text is its state, the texts rebuild the

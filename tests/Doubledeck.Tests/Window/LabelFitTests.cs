@@ -1,0 +1,61 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace Doubledeck.Tests.Window;
+
+/// <summary>
+/// The numbers players reach after many games, up to the largest int, drawn by the real window at a
+/// small and a large size: every number's label keeps its text inside its box, at a size that reads.
+/// </summary>
+public sealed class LabelFitTests(ITestOutputHelper output)
+{
+    private static readonly string[] Labels =
+    [
+        "hud/TopBar/Score", "hud/Best/BestScore", "hud/StartLevel/Number", "hud/EndLevel/Number", "hud/ScoreMultiplier/Text",
+        "more/Body/CoinBalance", "gameover/Body/Score", "gameover/BestBadge/Best", "menu/BestBadge/BestScore",
+    ];
+
+    private static readonly int[] Values = [1_991_632, 12_345_678, int.MaxValue];
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void EveryNumberFitsItsBox(int width, int height)
+    {
+        var result = WindowProbeRunner.RunOnDisplay([WindowProbeRunner.ProbeDll(),
+            "labels", "--width", Text(width), "--height", Text(height), "--values", string.Join(',', Values.Select(Text))], "1280x2000");
+        output.WriteLine(result.Output);
+        Assert.True(result.ExitCode == 0, result.Error);
+        var seen = new HashSet<string>();
+        foreach (string line in result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            // label VALUE SCREEN/PARENT/NAME box W drawn W size S floor S text TEXT
+            string[] f = line.Split(' ', 13);
+            if (f[0] != "label")
+            {
+                continue;
+            }
+
+            int value = int.Parse(f[1], CultureInfo.InvariantCulture);
+            float box = Parse(f[4]), drawn = Parse(f[6]), size = Parse(f[8]), floor = Parse(f[10]);
+            Assert.True(drawn <= box + 0.5f, $"{f[2]}: the text \"{f[12]}\" is {drawn} wide in a box of {box}");
+            Assert.True(size >= floor - 0.01f, $"{f[2]}: drawn at {size}, below its floor of {floor}");
+            Assert.Contains(Expected(f[2], value), f[12], StringComparison.Ordinal);
+            seen.Add(f[1] + " " + f[2]);
+        }
+
+        Assert.Equal(Values.SelectMany(v => Labels.Select(l => Text(v) + " " + l)).Order(), seen.Order());
+    }
+
+    /// <summary>The big labels show the whole number; the small round badges its short form, the level bar's end the next level.</summary>
+    private static string Expected(string label, int value) => label switch
+    {
+        "hud/EndLevel/Number" => CompactNumber.Format(value + 1L),
+        "hud/StartLevel/Number" or "hud/ScoreMultiplier/Text" => CompactNumber.Format(value),
+        _ => Text(value),
+    };
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static float Parse(string text) => float.Parse(text, CultureInfo.InvariantCulture);
+}
