@@ -77,8 +77,17 @@ levelup="$(save '"Level":1,"Score":4996,"BEST_SCORE":6410,"ElapsedScoreForNextLe
 \"Stack_2\":\"$(nums 16)\",\
 \"_drawer\":\"$(nums 2 4 8)\",\
 \"_bombCardDrawer\":\"True\"")"
+# The largest numbers a player can reach: a ten-digit score and best, a level and a multiplier past a billion.
+huge="$(save '"Level":2147483647,"Score":2147483647,"BEST_SCORE":2147483647,"ElapsedScoreForNextLevel":0,"ScoreMultiplexer":2147483647,"Coins":2147483647' "\
+\"Stack_0\":\"$(nums 1024 512 256 128 64 32 16 8)\",\
+\"Stack_1\":\"$(nums 128 32 16 8 4 2)\",\
+\"Stack_2\":\"$(stack "$(n 256)" "$(bomb 64)")\",\
+\"Stack_3\":\"$(nums 512 128 64)\",\
+\"Stack_4\":\"$(nums 16)\",\
+\"_drawer\":\"$(stack "$(n 2)" "$star" "$(bomb 8)")\",\
+\"_bombCardDrawer\":\"True\"")"
 # Four full stacks and one a card short; the 4 fills it and the 8 after it fits nowhere.
-blocked() { save "\"Level\":4,\"Score\":21864,\"BEST_SCORE\":30472,\"AdsPassLeftCount\":$1" "\
+blocked() { save "${2:-\"Score\":21864,\"BEST_SCORE\":30472},\"Level\":4,\"AdsPassLeftCount\":$1" "\
 \"Stack_0\":\"$(nums 2 4 2 4 2 4 2 4)\",\
 \"Stack_1\":\"$(nums 4 2 4 2 4 2 4 2)\",\
 \"Stack_2\":\"$(nums 2 4 2 4 2 4 2 4)\",\
@@ -92,9 +101,13 @@ shot fresh-board 540x960 "" fresh-board.txt
 shot fresh-board-1080 1080x1920 "" fresh-board.txt
 shot mid-game 540x960 "$midgame" mid-game.txt
 shot mid-game-1080 1080x1920 "$midgame" mid-game.txt
+shot narrow 400x960 "$midgame" mid-game.txt
+shot landscape 1600x900 "$midgame" mid-game.txt
+shot hud-ten-digits 540x960 "$huge" settle.txt
 shot combo 540x960 "$combo" combo.txt
 shot level-up 540x960 "$levelup" level-up.txt
 shot game-over 540x960 "$(blocked 5)" game-over.txt
+shot game-over-ten-digits 540x960 "$(blocked 5 '"Score":2147483640,"BEST_SCORE":2147483647')" game-over.txt
 shot interstitial 540x960 "$(blocked 0)" interstitial.txt
 shot more 540x960 "$consented" more.txt
 shot menu 540x960 "$midgame" menu.txt

@@ -12,6 +12,9 @@ public sealed class Camera : Component
 
     public Color BackgroundColor { get; set; } = new(0.1f, 0.11f, 0.16f, 1f);
 
+    /// <summary>World renderers nearer than this depth are drawn over the UI, as a dragged card over the buttons on the board.</summary>
+    public float UiOverlayDepth { get; set; } = float.NegativeInfinity;
+
     /// <summary>The first enabled camera on an active object; kept by the world as cameras turn on and off.</summary>
     public static Camera? Main => World.Current?.MainCamera;
 

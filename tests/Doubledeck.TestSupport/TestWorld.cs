@@ -1,7 +1,7 @@
-using Xunit;
 using System.Numerics;
 using Doubledeck.Engine;
 using MyGame;
+using Xunit;
 
 namespace Doubledeck.TestSupport;
 

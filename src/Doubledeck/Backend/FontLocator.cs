@@ -7,18 +7,18 @@ public static class FontLocator
 {
     /// <summary>
     /// The given path when it exists, else the system's bold sans font from fc-match, else null (the
-    /// built-in font). The lookup's process is started before this returns and read in the background:
-    /// starting a process while the window library opens its window crashed the game now and then.
+    /// built-in font). Returns only once fc-match has ended, so call it before the window opens: a
+    /// process started or ending while the window library or the audio device start crashed the game now and then.
     /// </summary>
-    public static Task<string?> Begin(string? configuredPath)
+    public static string? Locate(string? configuredPath)
     {
         if (!string.IsNullOrEmpty(configuredPath) && File.Exists(configuredPath))
         {
-            return Task.FromResult<string?>(configuredPath);
+            return configuredPath;
         }
 
         var process = StartFontConfig("sans:bold");
-        return process == null ? Task.FromResult<string?>(null) : Task.Run(() => Finish(process));
+        return process == null ? null : Finish(process);
     }
 
     private static Process? StartFontConfig(string pattern)

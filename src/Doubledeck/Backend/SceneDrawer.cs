@@ -26,6 +26,7 @@ internal sealed class SceneDrawer : IDisposable
     private float _dpiScale = 1f;
     private long _frame;
     private Engine.Color _background;
+    private float _overlayDepth = float.NegativeInfinity;
     private ulong _drawnSignature;
     private ulong _pendingSignature;
 
@@ -53,6 +54,7 @@ internal sealed class SceneDrawer : IDisposable
             _centre = new Vector2(position.X, position.Y);
             _pixelsPerUnit = screen.Height / (camera.OrthographicSize * 2f);
             _background = camera.BackgroundColor;
+            _overlayDepth = camera.UiOverlayDepth;
         }
         else
         {
@@ -60,6 +62,7 @@ internal sealed class SceneDrawer : IDisposable
             _centre = Vector2.Zero;
             _pixelsPerUnit = screen.Height / 960f;
             _background = Engine.Color.Black;
+            _overlayDepth = float.NegativeInfinity;
         }
 
         _dpiScale = MathF.Max(1f, Raylib.GetWindowScaleDPI().Y);
@@ -76,8 +79,10 @@ internal sealed class SceneDrawer : IDisposable
     {
         Raylib.ClearBackground(ToRl(_background));
         Rlgl.DisableBackfaceCulling();
-        DrawWorld();
+        int overlay = FirstOverlayItem();
+        DrawWorld(0, overlay);
         DrawUi();
+        DrawWorld(overlay, _items.Count);
         Rlgl.SetTexture(0);
         _textures.Sweep(_frame);
         _text.Sweep(_frame);
@@ -100,6 +105,7 @@ internal sealed class SceneDrawer : IDisposable
         hash.Add(_centre.Y);
         hash.Add(_pixelsPerUnit);
         hash.Add(_background);
+        hash.Add(_overlayDepth);
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -172,9 +178,21 @@ internal sealed class SceneDrawer : IDisposable
         _items.Sort(FarToNear);
     }
 
-    private void DrawWorld()
+    /// <summary>The items run far to near, so those nearer than the camera's overlay depth are the last ones.</summary>
+    private int FirstOverlayItem()
     {
-        for (int i = 0; i < _items.Count; i++)
+        int first = _items.Count;
+        while (first > 0 && _items[first - 1].Matrix.M43 < _overlayDepth)
+        {
+            first--;
+        }
+
+        return first;
+    }
+
+    private void DrawWorld(int from, int to)
+    {
+        for (int i = from; i < to; i++)
         {
             var item = _items[i];
             switch (item.Renderer)

@@ -27,7 +27,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly Log _log;
     private readonly SceneDrawer _drawer;
     private readonly List<string> _captures = new();
-    private readonly Task<string?> _fontLookup;
+    private readonly string? _fontPath;
     private readonly X11RawButtons? _rawButtons;
     private World? _world;
     private bool _lastFrame;
@@ -56,9 +56,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
             saved = saved.FittedTo(screen.Width, screen.Height);
         }
 
-        // The font lookup, the icon and the audio device take as long as the window itself: do them alongside.
-        var fontLookup = FontLocator.Begin(options.FontPath);
-        _fontLookup = fontLookup;
+        // The font lookup's process has ended before the audio device and the window start (see FontLocator).
+        _fontPath = FontLocator.Locate(options.FontPath);
+
+        // The icon and the audio device take as long as the window itself: do them alongside.
         var icon = Task.Run(WindowIcon.Draw);
         Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
 
@@ -92,14 +93,14 @@ public sealed class WindowHost : IFrameHost, IDisposable
         Restore(saved, width, height);
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
-        _drawer = new SceneDrawer(() => fontLookup.GetAwaiter().GetResult());
+        _drawer = new SceneDrawer(() => _fontPath);
     }
 
     /// <summary>The sound output of this window; a loop starting on the host gives it to the world.</summary>
     public IAudioOutput Audio { get; }
 
     /// <summary>The font file text is drawn with, or null for Raylib's built-in font.</summary>
-    public string? FontPath => _fontLookup.GetAwaiter().GetResult();
+    public string? FontPath => _fontPath;
 
     /// <summary>Frames whose picture did not change and so were not drawn again.</summary>
     public long FramesSkipped { get; private set; }

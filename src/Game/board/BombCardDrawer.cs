@@ -55,11 +55,17 @@ public sealed class BombCardDrawer : Component, ISerializable
     {
         var card = Card ?? throw new InvalidOperationException("The bomb slot holds no card.");
         var start = card.Transform.Position;
+        bool taken = false;
         yield return SimpleCoroutine.LerpNormalizedEnumerator(n =>
         {
-            float t = Math.Clamp(n, 0f, 1f);
-            var target = Transform.Position;
-            card.Transform.Position = new Vector3(start.X + ((target.X - start.X) * t), start.Y + ((target.Y - start.Y) * t), start.Z);
+            // Picked up again on its way back: from then on the drag places it.
+            taken |= card.Held;
+            if (!taken)
+            {
+                float t = Math.Clamp(n, 0f, 1f);
+                var target = Transform.Position;
+                card.Transform.Position = new Vector3(start.X + ((target.X - start.X) * t), start.Y + ((target.Y - start.Y) * t), start.Z);
+            }
         }, null, 15f, 0f, 1.1f);
     }
 

@@ -40,6 +40,9 @@ public sealed class Card : Component
         }
     }
 
+    /// <summary>Picked up by the pointer: the container's slides leave its place to the drag.</summary>
+    public bool Held { get; set; }
+
     /// <summary>Higher orders lie nearer the viewer: the depth follows the order.</summary>
     public int Order
     {

@@ -148,10 +148,15 @@ public sealed class CardDrawer : Component, ISerializable
         var card = TopCard ?? throw new InvalidOperationException("The drawer holds no card.");
         var start = card.Transform.Position;
         var target = _cardPoints[0];
+        bool taken = false;
         yield return SimpleCoroutine.LerpNormalizedEnumerator(n =>
         {
-            float t = Math.Clamp(n, 0f, 1f);
-            card.Transform.Position = new Vector3(start.X + ((target.X - start.X) * t), start.Y + ((target.Y - start.Y) * t), start.Z);
+            taken |= card.Held;
+            if (!taken)
+            {
+                float t = Math.Clamp(n, 0f, 1f);
+                card.Transform.Position = new Vector3(start.X + ((target.X - start.X) * t), start.Y + ((target.Y - start.Y) * t), start.Z);
+            }
         }, null, 15f, 0f, 1.1f);
     }
 
@@ -169,10 +174,16 @@ public sealed class CardDrawer : Component, ISerializable
     {
         var start3 = card.Transform.Position;
         var start = new Vector2(start3.X, start3.Y);
+        bool taken = false;
         yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
         {
-            var point = MoveTowards(start, targetPoint, n);
-            card.Transform.Position = new Vector3(point.X, point.Y, card.Transform.Position.Z);
+            // Once the pointer has the card, the drag places it, and after the drop its taker does.
+            taken |= card.Held;
+            if (!taken)
+            {
+                var point = MoveTowards(start, targetPoint, n);
+                card.Transform.Position = new Vector3(point.X, point.Y, card.Transform.Position.Z);
+            }
         }, null, speed);
     }
 

@@ -63,6 +63,7 @@ public sealed class CardDragging : Component
                     if (card != null && IsDraggableCard(card))
                     {
                         _draggingCard = card;
+                        card.Held = true;
                         _draggingCardOrder = card.Order;
                         card.Order = DRAGGING_CARD_ORDER;
                         _lastDragPoint = point;
@@ -80,6 +81,7 @@ public sealed class CardDragging : Component
 
             if (input.PointerReleased && _draggingCard != null)
             {
+                _draggingCard.Held = false;
                 if (board.Drawer.TopCard == _draggingCard)
                 {
                     OnTouchUpDraggingDrawerCard();
@@ -96,6 +98,7 @@ public sealed class CardDragging : Component
         }
         else if (_draggingCard != null)
         {
+            _draggingCard.Held = false;
             _snippingStack?.ClearCardSnip();
             if (board.Drawer.TopCard == _draggingCard)
             {

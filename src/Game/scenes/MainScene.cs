@@ -18,6 +18,11 @@ public static class MainScene
         cameraObject.Transform.Position = BoardSettings.Point(settings.Camera, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = settings.MinVisibleHeight / 2f;
+        // The dragged card passes over the buttons that sit on the board.
+        camera.UiOverlayDepth = -Card.ORDER_DEPTH * (GamePlayManager.DRAGGING_CARD_ORDER - 0.5f);
+        var sizer = cameraObject.AddComponent<AutoCameraSizer>();
+        sizer.MinWidth = settings.MinVisibleWidth;
+        sizer.MinHeight = settings.MinVisibleHeight;
 
         var board = new SceneObject("Board");
         var play = new SceneObject("GamePlayManager", board);

@@ -25,7 +25,10 @@ public static class MainSceneUi
         var canvas = UiKit.MakeCanvas("GameCanvas", GAME_CANVAS_ORDER);
         var root = canvas.SceneObject;
         var gamePlay = BuildGamePlayPanel(root, bombSlot, hintButton);
-        WideUi.Build(gamePlay.SceneObject, canvas.ReferenceSize);
+        // The columns take the whole canvas, beside the board's frame, and come and go with the display.
+        var columns = WideUi.Build(root, canvas.ReferenceSize).SceneObject;
+        columns.SetActive(false);
+        gamePlay.DependObjects.Add(columns);
         var levelUp = BuildLevelUpPanel(root);
         var more = BuildMorePanel(root);
         var gameOver = BuildGameOverPanel(root);
@@ -39,13 +42,15 @@ public static class MainSceneUi
 
     private static GamePlayPanel BuildGamePlayPanel(SceneObject parent, Vector3 bombSlot, Vector3 hintPoint)
     {
-        var panel = UiKit.Fill("GamePlayPanel", parent).SceneObject;
+        // The display keeps to the board's own frame, so in a tall or a wide window it stays with the board.
+        var panel = UiKit.Node("GamePlayPanel", parent, UiKit.Centre, BoardFrame, Vector2.Zero).SceneObject;
         var hud = UiKit.Node("TopBar", panel, UiKit.Top, new Vector2(520f, 230f), new Vector2(0f, -125f));
         var h = hud.SceneObject;
 
         var more = UiKit.MakeButton(ButtonNames.MoreButton, h, "", ArtNames.IconMenu, UiPalette.PanelInset, UiKit.TopLeft, new Vector2(76f, 76f), new Vector2(48f, -48f));
         UiKit.Text("ScoreCaption", h, "SCORE", 24f, UiPalette.MutedText, UiKit.Top, new Vector2(240f, 30f), new Vector2(0f, -22f));
-        var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(320f, 84f), new Vector2(0f, -78f)).Fitting(30f);
+        // Between the menu button and the best box, so a long score never runs under either.
+        var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(240f, 84f), new Vector2(0f, -78f)).Fitting(30f);
         var bestBox = UiKit.Node("Best", h, UiKit.TopRight, new Vector2(130f, 76f), new Vector2(-75f, -48f));
         UiKit.AddImage(bestBox.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         UiKit.Text("BestCaption", bestBox.SceneObject, "BEST", 20f, UiPalette.MutedText, UiKit.Top, new Vector2(120f, 26f), new Vector2(0f, -18f));
@@ -71,7 +76,7 @@ public static class MainSceneUi
         hint.SceneObject.AddComponent<WorldAnchor>().WorldPoint = hintPoint.WithZ(-1f);
         hint.Click += () => BoardHint.Instance?.Show();
         int made = 0;
-        var discardTemplate = new Template<Button>(p => VideoButton(ButtonNames.DiscardVideoButton(made++), p!));
+        var discardTemplate = new Template<Button>(p => HolderVideoButton(ButtonNames.DiscardVideoButton(made++), p!));
         var comboTemplate = new Template<ComboEffect>(BuildComboEffect);
 
         var display = panel.AddComponent<GamePlayPanel>();
@@ -84,6 +89,14 @@ public static class MainSceneUi
 
     private const float BombBadgeSize = 52f;
     private const float HintButtonSize = 56f;
+
+    /// <summary>The canvas area the board fills when the camera shows just its minimum view.</summary>
+    private static readonly Vector2 BoardFrame = new(540f, 960f);
+
+    // Holders stand half a unit apart: each one's button is smaller than that and sits at its right end.
+    private const float HolderButtonSize = 32f;
+
+    private static readonly Vector3 HolderButtonOffset = new((GameArt.HolderWidth / 2f) + 0.27f, 0f, 0f);
 
     private static readonly Vector3 BombBadgeOffset = new(0.48f, -0.62f, 0f);
 
@@ -123,6 +136,13 @@ public static class MainSceneUi
         UiKit.AddImage(badge.SceneObject, ArtNames.Badge, color, rounded: true).RaycastTarget = false;
         UiKit.Text("Text", badge.SceneObject, "x1", size.Y * 0.6f, UiPalette.Text, UiKit.Centre, size - new Vector2(12f, 0f), Vector2.Zero).Fitting(16f);
         return badge;
+    }
+
+    private static Button HolderVideoButton(string name, SceneObject parent)
+    {
+        var button = VideoButton(name, parent, HolderButtonSize);
+        button.SceneObject.AddComponent<WorldAnchor>().Offset = HolderButtonOffset;
+        return button;
     }
 
     private static Button VideoButton(string name, SceneObject parent, float size = 78f) =>
@@ -176,7 +196,10 @@ public static class MainSceneUi
 
     private static MorePanel BuildMorePanel(SceneObject parent)
     {
-        var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, 720f), "MORE");
+        // Without the privacy link the body is one row shorter, so the menu button follows the others closely.
+        var privacy = GameSettings.Default?.PrivatePolicySetting;
+        bool privacyShown = privacy is { Enable: true };
+        var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, privacyShown ? 720f : 630f), "MORE");
         var panel = morePanel.SceneObject;
         var b = body.SceneObject;
 
@@ -199,11 +222,10 @@ public static class MainSceneUi
         var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
         stats.Click += () => UIManager.Instance?.ShowStats();
 
-        var privacy = GameSettings.Default?.PrivatePolicySetting;
-        if (privacy is { Enable: true })
+        if (privacyShown)
         {
             var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
-            string url = privacy.Url;
+            string url = privacy!.Url;
             link.Click += () => link.World.UrlOpener.Open(url);
         }
 

@@ -97,16 +97,19 @@ public static class SharedObjects
 
     private static ConsentPanel BuildConsentPanel(SceneObject parent)
     {
-        var (panel, body) = UiKit.ModalPanel("ConsentPanel", parent, new Vector2(480f, 490f), UiPalette.PanelBody);
+        // Without the privacy link the panel ends under its answers, leaving no empty row.
+        bool privacyShown = GameSettings.Default?.PrivatePolicySetting.Enable ?? false;
+        float linkRow = privacyShown ? 0f : 90f;
+        var (panel, body) = UiKit.ModalPanel("ConsentPanel", parent, new Vector2(480f, 490f - linkRow), UiPalette.PanelBody);
         var b = body.SceneObject;
         UiKit.Text("Title", b, "Adverts and your data", 38f, UiPalette.Text, UiKit.Top, new Vector2(460f, 56f), new Vector2(0f, -60f));
         UiKit.Text("Line1", b, "Adverts keep Doubledeck free.", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -125f));
         UiKit.Text("Line2", b, "May they be chosen for you?", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -165f));
         UiKit.Text("Line3", b, "You can play either way.", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -205f));
         var consent = panel.AddComponent<ConsentPanel>();
-        var yes = UiKit.MakeButton(ButtonNames.ConsentYes, b, "YES", null, UiPalette.Green, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f));
+        var yes = UiKit.MakeButton(ButtonNames.ConsentYes, b, "YES", null, UiPalette.Green, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f - linkRow));
         yes.Click += consent.OnClickYes;
-        var no = UiKit.MakeButton(ButtonNames.ConsentNo, b, "NO", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f));
+        var no = UiKit.MakeButton(ButtonNames.ConsentNo, b, "NO", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f - linkRow));
         no.Click += consent.OnClickNo;
         var privacy = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.Blue, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
         privacy.Click += consent.OnClickPrivacy;

@@ -27,10 +27,10 @@ public static class WideUi
         ("F12", "save a screenshot"),
     ];
 
-    /// <summary>Adds the columns to the in-game display; they show only in a window wider than tall.</summary>
-    public static WideLayout Build(SceneObject display, Vector2 reference)
+    /// <summary>Adds the columns over the whole canvas; they show only in a window wider than tall.</summary>
+    public static WideLayout Build(SceneObject canvas, Vector2 reference)
     {
-        var root = UiKit.Fill("SideColumns", display).SceneObject;
+        var root = UiKit.Fill("SideColumns", canvas).SceneObject;
         var left = Column("CareerColumn", root, new Vector2(0f, 0.5f), "CAREER");
         StatsUi.BuildView("Career", left.SceneObject, UiKit.Top, new Vector2(0f, -70f - (StatsUi.ViewSize.Y / 2f)));
         var right = Column("HelpColumn", root, new Vector2(1f, 0.5f), "CONTROLS");

@@ -107,7 +107,9 @@ public sealed class GamePlayPanel : ShowHidable
             foreach (var holder in discarder.Holders)
             {
                 var button = _discardVideoBtnPrefab.Instantiate(_videoBtnsContainer.SceneObject);
-                button.Transform.Position = holder.Transform.Position.WithZ(-1f);
+                var anchor = button.SceneObject.GetComponent<WorldAnchor>() ?? button.SceneObject.AddComponent<WorldAnchor>();
+                anchor.WorldPoint = holder.Transform.Position.WithZ(-1f);
+                button.Transform.Position = anchor.WorldPoint + anchor.Offset;
                 button.SceneObject.SetActive(false);
                 var own = holder;
                 button.Click += () => OnClickDiscardVideo(own);

@@ -23,7 +23,12 @@ public sealed class SoundButton : Component, IPointerClickHandler
         Show(AudioManager.IsSoundEnable);
     }
 
-    protected override void OnActivated() => AudioManager.SoundStateChanged += AudioManagerOnSoundStateChanged;
+    /// <summary>A hidden button hears no change, so it reads the switch again each time it is shown.</summary>
+    protected override void OnActivated()
+    {
+        AudioManager.SoundStateChanged += AudioManagerOnSoundStateChanged;
+        Show(AudioManager.IsSoundEnable);
+    }
 
     protected override void OnDeactivated() => AudioManager.SoundStateChanged -= AudioManagerOnSoundStateChanged;
 

@@ -9,7 +9,7 @@ public sealed class Splash : Component
 {
     protected override void OnStart() => StartRoutine(StartAnim());
 
-    private static IEnumerator StartAnim()
+    private IEnumerator StartAnim()
     {
         if (!AdsManager.HaveSetupConsent)
         {
@@ -25,6 +25,17 @@ public sealed class Splash : Component
             }
         }
 
+        HideTitle();
         GameManager.LoadScene(GameManager.MAIN_SCENE, true, 1.0f);
+    }
+
+    /// <summary>The loading screen fades in with a title of its own: two titles must not show through each other.</summary>
+    private void HideTitle()
+    {
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.SetActive(false);
+        }
     }
 }

@@ -104,6 +104,12 @@ public sealed class UIManager : Component
 
         if (unlocked == null || string.IsNullOrEmpty(unlocked.unlockMessage))
         {
+            // Several levels in one move: the news of what one of them unlocked stays on the panel.
+            if (_levelUpPanel.Showing && _levelUpPanel.Message != GENERIC_LEVEL_UP_MESSAGE)
+            {
+                return;
+            }
+
             _levelUpPanel.Message = GENERIC_LEVEL_UP_MESSAGE;
             _levelUpPanel.Image = null;
         }

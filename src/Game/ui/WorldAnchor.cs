@@ -6,5 +6,8 @@ public sealed class WorldAnchor : Component
 {
     public Vector3 WorldPoint { get; set; }
 
-    protected override void AfterUpdate() => Transform.Position = WorldPoint;
+    /// <summary>Where the rectangle's centre sits from the point, in world units: beside a board part rather than over it.</summary>
+    public Vector3 Offset { get; set; }
+
+    protected override void AfterUpdate() => Transform.Position = WorldPoint + Offset;
 }

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using Doubledeck.TestSupport;
 using Doubledeck.Tests.Window;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Flow;
 

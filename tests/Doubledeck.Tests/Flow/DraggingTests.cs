@@ -1,4 +1,5 @@
 using System.Numerics;
+using Doubledeck.Engine;
 using Doubledeck.TestSupport;
 using Game;
 
@@ -34,6 +35,25 @@ public sealed class DraggingTests : IDisposable
 
         run.Press(run.Manager.Drawer.TopCard!.Transform.Position);
         Assert.Same(run.Manager.Drawer.TopCard, run.Manager.DraggingCard);
+    }
+
+    [Fact]
+    public void A_card_picked_up_while_the_pile_slides_follows_the_pointer()
+    {
+        var run = Start(new() { ["_drawer"] = SaveFile.Stack(2, 4, 8) });
+        run.DragCard(run.Manager.Drawer.TopCard!, run.Manager.Stacks[0].DropAnchor);
+        // The 4 is on its 0.2 s way to the top place: take it at once, wherever it is.
+        var card = run.Manager.Drawer.TopCard!;
+        run.Press(card.Transform.Position);
+        Assert.Same(card, run.Manager.DraggingCard);
+        var grabbed = card.Transform.Position - Camera.Main!.ScreenToWorld(run.World.Input.PointerPosition);
+
+        var target = At(-1f, 0.5f);
+        run.MoveTo(target, frames: 20);
+
+        var offset = card.Transform.Position - target;
+        Assert.True(Vector2.Distance(new Vector2(offset.X, offset.Y), new Vector2(grabbed.X, grabbed.Y)) < 1e-3f,
+            $"the card is {offset} from the pointer, picked up at {grabbed}");
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Outcome = Game.Tests.Board.StackRulesTests.Outcome;
 using Doubledeck.TestSupport;
+using Outcome = Game.Tests.Board.StackRulesTests.Outcome;
 
 namespace Game.Tests.Board;
 

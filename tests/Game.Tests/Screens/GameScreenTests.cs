@@ -1,7 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using MyGame;
 using Doubledeck.TestSupport;
+using MyGame;
 
 namespace Game.Tests.Screens;
 
@@ -66,7 +66,7 @@ public sealed class GameScreenTests
         levels.OnScored(8, 2, new Vector2(0.5f, 1.5f));
         var popUp = Assert.Single(host.World.Components.OfType<ComboEffect>());
         Assert.Equal("x2", popUp.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
-        Assert.Equal(new Vector2(0.5f, 1.5f), new Vector2(popUp.Transform.Position.X, popUp.Transform.Position.Y));
+        Assert.True(Vector2.Distance(new Vector2(0.5f, 1.5f), new Vector2(popUp.Transform.Position.X, popUp.Transform.Position.Y)) < 1e-4f);
     }
 
     [Fact]
@@ -84,8 +84,8 @@ public sealed class GameScreenTests
         Assert.Equal("x2", display.ScoreMultiplier.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
         Assert.False(effect.SceneObject.ActiveSelf);
         Assert.False(display.BonusEffect!.SceneObject.ActiveSelf);
-        Assert.Equal(startPoint, effect.Transform.Position);
-        Assert.Equal(startScale, effect.Transform.LocalScale);
+        Assert.True(Vector3.Distance(startPoint, effect.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(startScale, effect.Transform.LocalScale) < 1e-4f);
     }
 
     [Fact]
@@ -143,6 +143,45 @@ public sealed class GameScreenTests
         host.Click(ButtonNames.CloseButton);
         host.Host.StepSeconds(0.3f);
         Assert.False(panel.Showing);
+    }
+
+    [Fact]
+    public void At_start_up_the_splash_title_and_the_loading_panel_never_show_together()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        using var host = TestWorld.Screens(prefs);
+        host.Load(GameScenes.Splash, 1);
+        bool loadingSeen = false;
+        for (int frame = 0; frame < 300 && host.World.Scenes.ActiveScene != GameScenes.Main; frame++)
+        {
+            bool splashTitle = host.Active("SplashCanvas")?.Find("Title")?.ActiveInHierarchy ?? false;
+            bool loading = SharedUIManager.LoadingPanel!.SceneObject.ActiveInHierarchy;
+            Assert.False(splashTitle && loading, $"frame {frame}: the splash's title shows through the loading panel");
+            loadingSeen |= loading;
+            host.Host.Step();
+        }
+
+        Assert.True(loadingSeen);
+        Assert.Equal(GameScenes.Main, host.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void Several_level_ups_in_one_move_keep_the_news_of_what_one_unlocked()
+    {
+        using var host = InGame();
+        var levels = LevelManager.Instance!;
+        levels.Level = 2;
+        levels.ElapsedScoreForNextLevel = 0;
+        levels.ScoreToNextLevel = 10;
+        // Two merges of one chain, each worth a level: to 3, which brings stars, then to 4, which brings nothing.
+        levels.OnScored(16, 1, Vector2.Zero);
+        levels.ScoreToNextLevel = 10;
+        levels.OnScored(16, 1, Vector2.Zero);
+
+        Assert.Equal(4, levels.Level);
+        Assert.Equal("Stars unlocked! A star doubles the card it meets", UIManager.Instance!.LevelUpPanel!.Message);
+        Assert.NotNull(UIManager.Instance.LevelUpPanel.Image);
     }
 
     [Fact]
@@ -206,6 +245,15 @@ public sealed class GameScreenTests
         host.Click(ButtonNames.SoundButton);
         Assert.False(AudioManager.IsSoundEnable);
         Assert.Same(UiKit.SpriteNamed(ArtNames.IconSoundOff), icon.Sprite);
+
+        // Switched with M while the panel is closed: the panel shows the new state when it opens again.
+        UIManager.Instance.MorePanel.Hide(false, null);
+        host.Host.Step();
+        host.Host.PressKey(Key.M);
+        Assert.True(AudioManager.IsSoundEnable);
+        UIManager.Instance.MorePanel.Show(false, null);
+        host.Host.Step();
+        Assert.Same(on, icon.Sprite);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Doubledeck.Engine;
-using MyGame;
 using Doubledeck.TestSupport;
+using MyGame;
 
 namespace Game.Tests.Services;
 

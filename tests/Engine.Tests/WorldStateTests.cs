@@ -1,0 +1,58 @@
+using Doubledeck.Engine;
+using Doubledeck.TestSupport;
+
+namespace Engine.Tests;
+
+/// <summary>Two worlds in one process, as tests running side by side make them: neither sees the other's current world or state.</summary>
+public sealed class WorldStateTests
+{
+    private static readonly WorldLocal<string> Note = new();
+
+    [Fact]
+    public async Task EachFlowKeepsItsOwnCurrentWorld()
+    {
+        using var here = TestWorld.Bare();
+        World? seenThere = null;
+        using var there = await Task.Run(() =>
+        {
+            var made = TestWorld.Bare();
+            made.Host.Step();
+            seenThere = World.Current;
+            return made;
+        });
+
+        Assert.Same(there.World, seenThere);
+        Assert.Same(here.World, World.Current);
+        // Objects made here land in this flow's world, though the other world was made later and still runs.
+        Assert.Same(here.World, new SceneObject("Here").World);
+    }
+
+    [Fact]
+    public void WorldLocalValuesBelongToTheirWorld()
+    {
+        using var first = TestWorld.Bare();
+        Note.Value = "first";
+        using var second = TestWorld.Bare();
+        Assert.Null(Note.Value);
+        Note.Value = "second";
+
+        Assert.Equal("first", Note.Get(first.World));
+        Assert.Equal("second", Note.Get(second.World));
+        first.World.MakeCurrent();
+        Assert.Equal("first", Note.Value);
+    }
+
+    [Fact]
+    public void AnObjectWithAParentJoinsTheParentsWorld()
+    {
+        using var first = TestWorld.Bare();
+        var parent = new SceneObject("Parent");
+        using var second = TestWorld.Bare();
+        var child = new SceneObject("Child", parent);
+        var made = new Template<Plain>(p => new SceneObject("Made", p).AddComponent<Plain>()).Instantiate(parent);
+
+        Assert.Same(first.World, child.World);
+        Assert.Same(first.World, made.World);
+        Assert.Same(second.World, World.Current);
+    }
+}

@@ -1,0 +1,44 @@
+using Doubledeck.Engine;
+using Doubledeck.TestSupport;
+using MyGame;
+
+namespace Game.Tests.Screens;
+
+/// <summary>Two games in one process: each world has its own managers, single instances and listeners.</summary>
+public sealed class TwoWorldsTests
+{
+    private static TestWorld InGame()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        var host = TestWorld.Screens(prefs);
+        host.Load(GameScenes.Main, 3);
+        return host;
+    }
+
+    [Fact]
+    public void A_second_game_world_shares_no_manager_instance_or_event_with_the_first()
+    {
+        using var first = InGame();
+        var firstPlay = GamePlayManager.Instance;
+        var firstAudio = AudioManager.Instance;
+        int heardByFirst = 0;
+        ResourceManager.CoinsChanged += _ => heardByFirst++;
+
+        using var second = InGame();
+        Assert.NotNull(GamePlayManager.Instance);
+        Assert.NotSame(firstPlay, GamePlayManager.Instance);
+        Assert.Same(second.World, AudioManager.Instance!.World);
+        Assert.Same(second.World, LevelManager.Instance!.World);
+        ResourceManager.Coins += 5;
+        Assert.Equal(0, heardByFirst);
+
+        first.World.MakeCurrent();
+        Assert.Same(firstPlay, GamePlayManager.Instance);
+        Assert.Same(firstAudio, AudioManager.Instance);
+        ResourceManager.Coins += 5;
+        Assert.Equal(1, heardByFirst);
+        first.Host.Step(10);
+        Assert.Empty(first.Errors);
+    }
+}
