@@ -79,7 +79,8 @@ public static class WideUi
 
         var star = OddsRow(column, top, row++, "Star: doubles what it meets", Color.FromHex("#FFF3D6"), out var starShare);
         UiKit.Picture("Icon", star, ArtNames.IconStar, UiPalette.Gold, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
-        var bomb = OddsRow(column, top, row, "Bomb of 2 - 16: clears a stack", BoardTemplates.DefaultBombColor, out var bombShare);
+        string values = FigureText.Plain(1 << CardDrawer.MIN_DEALT_POWER) + " - " + FigureText.Plain(1 << CardDrawer.MAX_DEALT_POWER);
+        var bomb = OddsRow(column, top, row, "Bomb of " + values + ": clears a stack", BoardTemplates.DefaultBombColor, out var bombShare);
         UiKit.Picture("Icon", bomb, ArtNames.IconBomb, Color.White, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
         column.AddComponent<NextCardOdds>().Configure(title, shares, starShare, bombShare);
     }
