@@ -52,7 +52,7 @@ public static class StatsUi
         var tile = UiKit.Picture("Tile" + FigureText.Plain(index), parent, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(width, TileHeight), new Vector2(x, y), rounded: true);
         var t = tile.SceneObject;
         UiKit.Text("Caption", t, caption, 16f, UiPalette.MutedText, UiKit.Top, new Vector2(width - 16f, 22f), new Vector2(0f, -14f));
-        var value = UiKit.Text("Value", t, "0", 28f, UiPalette.Text, UiKit.Bottom, new Vector2(width - 16f, 34f), new Vector2(0f, 19f));
+        var value = UiKit.Text("Value", t, "0", 28f, UiPalette.Text, UiKit.Bottom, new Vector2(width - 16f, 34f), new Vector2(0f, 19f)).Fitting(16f);
         view.AddFigure(value, read, format);
     }
 
@@ -82,8 +82,8 @@ public static class StatsUi
         var tag = UiKit.Picture("AverageTag", a, ArtNames.Badge, UiPalette.Navy, Vector2.Zero, new Vector2(150f, 24f), Vector2.Zero, rounded: true);
         var tagRect = tag.Rect!;
         tagRect.Pivot = new Vector2(0f, 0.5f);
-        var average = UiKit.Text("AverageLabel", tag.SceneObject, "", 16f, UiPalette.Orange, UiKit.Centre, new Vector2(140f, 22f), Vector2.Zero);
-        var best = UiKit.Text("BestLabel", a, "", 16f, UiPalette.Gold, Vector2.Zero, new Vector2(180f, 22f), Vector2.Zero);
+        var average = UiKit.Text("AverageLabel", tag.SceneObject, "", 16f, UiPalette.Orange, UiKit.Centre, new Vector2(140f, 22f), Vector2.Zero).Fitting(11f);
+        var best = UiKit.Text("BestLabel", a, "", 16f, UiPalette.Gold, Vector2.Zero, new Vector2(180f, 22f), Vector2.Zero).Fitting(11f);
         var empty = UiKit.Text("EmptyText", a, "Finish a game to see its score here", 20f, UiPalette.MutedText, UiKit.Centre, new Vector2(ViewSize.X - 40f, 30f), Vector2.Zero);
 
         var chart = back.SceneObject.AddComponent<ScoreChart>();
