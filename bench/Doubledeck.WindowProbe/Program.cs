@@ -9,8 +9,9 @@ namespace Doubledeck.WindowProbe;
 /// <summary>
 /// Opens a window for the window tests and benchmarks: "bare" only clears the screen, as the
 /// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
-/// prepared board of cards; "labels" prints how the game's number labels fit their boxes. Each of
-/// the first three prints one stats line at the end.
+/// prepared board of cards, and "busy" the same with every card moving; "minimal" draws that busy
+/// picture the quickest way the library allows, as the target; "labels" prints how the game's number
+/// labels fit their boxes. All but the last print one stats line at the end.
 /// </summary>
 public static class Program
 {
@@ -28,7 +29,9 @@ public static class Program
             {
                 "bare" => RunBare(frames, textured: false),
                 "bare-textured" => RunBare(frames, textured: true),
-                "main" => RunMain(frames, cards, screenshot),
+                "main" => RunMain(frames, cards, screenshot, moving: false),
+                "busy" => RunMain(frames, cards, screenshot, moving: true),
+                "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter()),
                 "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out),
                 _ => RunGame(frames, cards, screenshot),
             };
@@ -48,6 +51,7 @@ public static class Program
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        RendererTuning.BeforeWindow(540, 960);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(60);
         var texture = default(Texture2D);
@@ -92,11 +96,11 @@ public static class Program
         return 0;
     }
 
-    private static int RunMain(int frames, int cards, string? screenshot)
+    private static int RunMain(int frames, int cards, string? screenshot, bool moving)
     {
         var meter = new Meter();
         var report = new StringWriter();
-        int code = RealGameRun.Run(frames, cards, screenshot, meter.FrameShown, report);
+        int code = RealGameRun.Run(frames, cards, screenshot, meter.FrameShown, report, moving);
         meter.Report(Console.Out, frames);
         Console.Out.Write(report.ToString());
         return code;
@@ -112,7 +116,7 @@ public static class Program
         int.TryParse(Option(args, name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : fallback;
 
     /// <summary>Start-up to the first shown frame, processor time per frame after a warm-up, and the peak resident memory.</summary>
-    private sealed class Meter
+    internal sealed class Meter
     {
         private double _startupMs;
         private TimeSpan _cpuAtWarm;

@@ -7,13 +7,14 @@ namespace Doubledeck.WindowProbe;
 
 /// <summary>
 /// The real game in its window: a game session on a temporary save folder prepared with a board of
-/// cards (consent given, level 3), started at the splash screen as a player starts it.
+/// cards (consent given, level 3), started at the splash screen as a player starts it. With
+/// <c>moving</c>, every card on the board sways each frame once the board is up, for the busy frame.
 /// </summary>
 internal static class RealGameRun
 {
     private const int StackCount = 5;
 
-    public static int Run(int frames, int cards, string? screenshot, Action<long> frameShown, TextWriter report)
+    public static int Run(int frames, int cards, string? screenshot, Action<long> frameShown, TextWriter report, bool moving = false)
     {
         string dir = Directory.CreateTempSubdirectory("doubledeck-probe-").FullName;
         try
@@ -30,18 +31,33 @@ internal static class RealGameRun
             using var session = starting.GetAwaiter().GetResult();
             double started = clock.Elapsed.TotalMilliseconds;
             host.FrameShown += frameShown;
-            double firstFrame = 0;
+            double firstFrame = 0, firstBoardFrame = 0, lastShown = 0, longestFrame = 0;
             host.FrameShown += frame =>
             {
+                double now = clock.Elapsed.TotalMilliseconds;
                 if (frame == 1)
                 {
-                    firstFrame = clock.Elapsed.TotalMilliseconds;
+                    firstFrame = now;
+                }
+                else
+                {
+                    longestFrame = Math.Max(longestFrame, now - lastShown);
+                }
+
+                lastShown = now;
+                if (firstBoardFrame == 0 && session.World.Scenes.ActiveScene == MyGame.GameScenes.Main)
+                {
+                    firstBoardFrame = now;
                 }
             };
-            var reason = session.Play(host, driver: null, frames, CancellationToken.None).EndReason;
+            var sway = new CardSway(session.World);
+            var reason = session.Play(host, moving ? sway.Run() : null, frames, CancellationToken.None).EndReason;
             // Where start-up goes: the runtime up to here, then each step, in milliseconds.
             report.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"phases runtime_ms {inMain:0.0} window_ms {windowOpen:0.0} session_wait_ms {started - windowOpen:0.0} frame_ms {firstFrame - started:0.0}"));
+            // The longest wait between two shown frames: a frozen frame shows here, the splash's end included.
+            report.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"board first_board_frame_ms {inMain + firstBoardFrame:0.0} longest_frame_ms {longestFrame:0.0}"));
             var gc = GC.GetGCMemoryInfo();
             report.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"memory managed_heap_mb {gc.HeapSizeBytes / 1048576.0:0.0} peak_committed_mb {gc.TotalCommittedBytes / 1048576.0:0.0}"));

@@ -17,6 +17,7 @@ public sealed class CommandLine
           --frames N           quit cleanly after N frames
           --screenshot FILE    with a window: save a PNG of the last frame before quitting
           --window-size WxH    with a window: open it at that size (e.g. 540x960)
+          --export-icons DIR   write the game's icon at the desktop sizes under DIR/hicolor, then quit
           --help               show this help
           --version            show the version
         """;
@@ -39,6 +40,9 @@ public sealed class CommandLine
 
     /// <summary>The window size asked for, in pixels; none keeps the remembered one.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
+
+    /// <summary>Where to write the icon files; the run does nothing else.</summary>
+    public string? ExportIcons { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -97,6 +101,9 @@ public sealed class CommandLine
                     break;
                 case "--window-size":
                     options.WindowSize = ParseSize(arg, Value());
+                    break;
+                case "--export-icons":
+                    options.ExportIcons = Value();
                     break;
                 case "--help" or "-h":
                     options.Help = true;

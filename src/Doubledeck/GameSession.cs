@@ -47,6 +47,8 @@ public sealed class GameSession : IDisposable
     /// <summary>Makes and starts a session on a worker thread, for a window that opens meanwhile.</summary>
     public static Task<GameSession> StartInBackground(CommandLine options, IUrlOpener? urlOpener, Log log, FolderLock? folderLock = null) => Task.Run(() =>
     {
+        // The board's art takes longer to make than the splash shows; made meanwhile, the board opens without a stall.
+        _ = Task.Run(GameArt.GenerateAll);
         var session = new GameSession(options, audio: null, urlOpener, log, folderLock);
         session.Start();
         return session;

@@ -36,6 +36,12 @@ public static class Program
 
         try
         {
+            if (options.ExportIcons != null)
+            {
+                Backend.IconFiles.Write(options.ExportIcons);
+                return 0;
+            }
+
             return options.Headless ? RunHeadless(options) : WindowedRun.Run(options);
         }
         catch (UsageException ex)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Doubledeck.Engine;
 
@@ -8,8 +9,12 @@ namespace Doubledeck.Engine;
 /// <see cref="OnDeactivated"/> as object and component turn on and off, <see cref="OnStart"/> once
 /// before the first <see cref="Update"/>, and <see cref="OnDestroyed"/> last.
 /// </summary>
+[DynamicallyAccessedMembers(HookMembers)]
 public abstract class Component
 {
+    /// <summary>What the frame-hook lookup reads of a component type.</summary>
+    internal const DynamicallyAccessedMemberTypes HookMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     private SceneObject? _sceneObject;
 

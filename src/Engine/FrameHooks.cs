@@ -1,9 +1,13 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Doubledeck.Engine;
 
-/// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
+/// <summary>
+/// Which per-frame hooks a component type overrides, found once per type. Every component type keeps
+/// its methods through the annotation on <see cref="Component"/>, so a native build finds them too.
+/// </summary>
 internal static class FrameHooks
 {
     private static readonly ConcurrentDictionary<Type, Kind> Cache = new();
@@ -17,12 +21,21 @@ internal static class FrameHooks
         PhysicsStep = 4,
     }
 
-    public static Kind Of(Type type) => Cache.GetOrAdd(type, static t =>
-        (Overrides(t, "Update") ? Kind.Update : Kind.None)
-        | (Overrides(t, "AfterUpdate") ? Kind.AfterUpdate : Kind.None)
-        | (Overrides(t, "PhysicsStep") ? Kind.PhysicsStep : Kind.None));
+    public static Kind Of([DynamicallyAccessedMembers(Component.HookMembers)] Type type)
+    {
+        if (Cache.TryGetValue(type, out var known))
+        {
+            return known;
+        }
 
-    private static bool Overrides(Type type, string name)
+        var kind = (Overrides(type, "Update") ? Kind.Update : Kind.None)
+            | (Overrides(type, "AfterUpdate") ? Kind.AfterUpdate : Kind.None)
+            | (Overrides(type, "PhysicsStep") ? Kind.PhysicsStep : Kind.None);
+        Cache.TryAdd(type, kind);
+        return kind;
+    }
+
+    private static bool Overrides([DynamicallyAccessedMembers(Component.HookMembers)] Type type, string name)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization.Metadata;
+
 namespace Doubledeck.Engine;
 
 /// <summary>Authored data by name from <c>data/&lt;Name&gt;.json</c>, and named procedural assets; each is made once.</summary>
@@ -34,7 +36,7 @@ public sealed class Resources(string dataDirectory, Log log)
     }
 
     /// <summary>The authored record <c>data/&lt;name&gt;.json</c>, or null when the file is missing or does not read as a <typeparamref name="T"/>.</summary>
-    public T? LoadJson<T>(string name) where T : class
+    public T? LoadJson<T>(string name, JsonTypeInfo<T> info) where T : class
     {
         string key = "json:" + typeof(T).FullName + ":" + name;
         if (_cache.TryGetValue(key, out var cached))
@@ -48,7 +50,7 @@ public sealed class Resources(string dataDirectory, Log log)
         {
             try
             {
-                value = JsonRecord.Deserialize<T>(File.ReadAllText(path));
+                value = JsonRecord.Deserialize(File.ReadAllText(path), info);
             }
             catch (System.Text.Json.JsonException ex)
             {

@@ -18,7 +18,7 @@ public static class BoardInvariants
 
     public static string? Check(World world, GamePlayManager manager, IPreferenceStore prefs)
     {
-        var settings = world.Resources.LoadJson<BoardSettings>(BoardSettings.DEFAULT_NAME) ?? new BoardSettings();
+        var settings = world.Resources.LoadJson(BoardSettings.DEFAULT_NAME, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
         for (int i = 0; i < manager.Stacks.Count; i++)
         {
             var stack = manager.Stacks[i];

@@ -43,27 +43,27 @@ public sealed class JsonAndUrlTests
         save._cards.Add(new Details { type = Kind.Bomb, value = 8 });
         save._cards.Add(new Details { type = Kind.Normal, value = 4 });
 
-        Assert.Equal("{\"_cards\":[{\"type\":2,\"value\":8},{\"type\":0,\"value\":4}]}", JsonRecord.Serialize(save));
-        Assert.Equal("{\"_cards\":[]}", JsonRecord.Serialize(new Save()));
+        Assert.Equal("{\"_cards\":[{\"type\":2,\"value\":8},{\"type\":0,\"value\":4}]}", JsonRecord.Serialize(save, TestRecords.Default.Save));
+        Assert.Equal("{\"_cards\":[]}", JsonRecord.Serialize(new Save(), TestRecords.Default.Save));
     }
 
     [Fact]
-    public void MembersAreWrittenInDeclarationOrder()
+    public void PropertiesThenFieldsAreWrittenEachInDeclarationOrder()
     {
-        Assert.Equal("{\"zeta\":1,\"Alpha\":\"a\",\"middle\":true,\"Last\":2}", JsonRecord.Serialize(new Mixed()));
-        Assert.Equal("{\"type\":1,\"value\":0}", JsonRecord.Serialize(new Entry(Kind.Star, 0)));
-        Assert.Equal(new Entry(Kind.Bomb, 8), JsonRecord.Deserialize<Entry>("{\"value\":8,\"type\":2}"));
+        Assert.Equal("{\"Alpha\":\"a\",\"Last\":2,\"zeta\":1,\"middle\":true}", JsonRecord.Serialize(new Mixed(), TestRecords.Default.Mixed));
+        Assert.Equal("{\"type\":1,\"value\":0}", JsonRecord.Serialize(new Entry(Kind.Star, 0), TestRecords.Default.Entry));
+        Assert.Equal(new Entry(Kind.Bomb, 8), JsonRecord.Deserialize("{\"value\":8,\"type\":2}", TestRecords.Default.Entry));
     }
 
     [Fact]
     public void RecordReadsBackAndAMissingListIsEmpty()
     {
-        var read = JsonRecord.Deserialize<Save>("{\"_cards\":[{\"type\":1,\"value\":0},{\"type\":0,\"value\":2048}]}");
+        var read = JsonRecord.Deserialize("{\"_cards\":[{\"type\":1,\"value\":0},{\"type\":0,\"value\":2048}]}", TestRecords.Default.Save);
         Assert.Equal([Kind.Star, Kind.Normal], read._cards.Select(c => c.type));
         Assert.Equal([0, 2048], read._cards.Select(c => c.value));
 
-        Assert.Empty(JsonRecord.Deserialize<Save>("{}")._cards);
-        Assert.Empty(JsonRecord.Deserialize<Save>("{\"other\":5}")._cards);
+        Assert.Empty(JsonRecord.Deserialize("{}", TestRecords.Default.Save)._cards);
+        Assert.Empty(JsonRecord.Deserialize("{\"other\":5}", TestRecords.Default.Save)._cards);
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public sealed class JsonAndUrlTests
     [InlineData("{\"_cards\":[]} trailing")]
     public void TextThatDoesNotDescribeTheRecordRaises(string text)
     {
-        Assert.Throws<JsonException>(() => JsonRecord.Deserialize<Save>(text));
+        Assert.Throws<JsonException>(() => JsonRecord.Deserialize(text, TestRecords.Default.Save));
     }
 
     [Theory]

@@ -24,14 +24,14 @@ public sealed class ResourceAndRandomTests
             using var host = new HeadlessHost(new WorldOptions { Log = log, DataDirectory = dir.FullName });
             var resources = host.World.Resources;
 
-            var settings = resources.LoadJson<Settings>("GameSettings")!;
+            var settings = resources.LoadJson("GameSettings", TestRecords.Default.Settings)!;
             Assert.Equal(5, settings.interval);
             Assert.Equal(["a"], settings.ids);
             File.Delete(Path.Combine(dir.FullName, "GameSettings.json"));
-            Assert.Same(settings, resources.LoadJson<Settings>("GameSettings"));
+            Assert.Same(settings, resources.LoadJson("GameSettings", TestRecords.Default.Settings));
 
-            Assert.Null(resources.LoadJson<Settings>("Missing"));
-            Assert.Null(resources.LoadJson<Settings>("Broken"));
+            Assert.Null(resources.LoadJson("Missing", TestRecords.Default.Settings));
+            Assert.Null(resources.LoadJson("Broken", TestRecords.Default.Settings));
             Assert.Single(lines, l => l.StartsWith("error: ", StringComparison.Ordinal) && l.Contains("Broken", StringComparison.Ordinal));
 
             int made = 0;

@@ -198,7 +198,15 @@ internal sealed class SceneDrawer : IDisposable
             switch (item.Renderer)
             {
                 case SpriteRenderer spriteRenderer when spriteRenderer.Sprite != null && spriteRenderer.Color.A > 0f:
-                    DrawSprite(spriteRenderer.Sprite, item.Matrix, ToRl(spriteRenderer.Color));
+                    if (i + 1 < _items.Count && LaidOn(item, _items[i + 1]) is { } over)
+                    {
+                        // A card's face straight over its back: one quad of the two laid together.
+                        DrawSprite(spriteRenderer.Sprite, over, _items[i + 1].Matrix, ToRl(spriteRenderer.Color));
+                        i++;
+                        break;
+                    }
+
+                    DrawSprite(null, spriteRenderer.Sprite, item.Matrix, ToRl(spriteRenderer.Color));
                     break;
                 case TextMesh textMesh when textMesh.Text.Length > 0:
                     DrawTextMesh(textMesh, item.Matrix);
@@ -222,13 +230,71 @@ internal sealed class SceneDrawer : IDisposable
         return byOrder != 0 ? byOrder : a.Id.CompareTo(b.Id);
     }
 
-    private void DrawSprite(Sprite sprite, in Matrix4x4 matrix, RlColor color)
+    /// <summary>
+    /// The sprite drawn right after <paramref name="under"/> when it covers it exactly: the same size,
+    /// pivot, tint and place on screen (only the depth differs), with no other drawing between them.
+    /// </summary>
+    private static Sprite? LaidOn(in DrawItem under, in DrawItem next)
+    {
+        if (under.Renderer is not SpriteRenderer below || next.Renderer is not SpriteRenderer { Sprite: { } top } above
+            || below.Sprite is not { } bottom || below.Color != above.Color
+            || bottom.Width != top.Width || bottom.Height != top.Height || bottom.Pivot != top.Pivot || bottom.PixelsPerUnit != top.PixelsPerUnit)
+        {
+            return null;
+        }
+
+        var a = under.Matrix;
+        var b = next.Matrix;
+        a.M43 = b.M43;
+        return a == b ? top : null;
+    }
+
+    private void DrawSprite(Sprite? under, Sprite sprite, in Matrix4x4 matrix, RlColor color)
     {
         var size = sprite.Size;
         float x0 = -sprite.Pivot.X * size.X;
         float y0 = -sprite.Pivot.Y * size.Y;
-        uint texture = _textures.Get(sprite, _frame).Id;
+        var density = DensityFor(sprite, matrix, out var corner);
+        uint texture = _textures.Get(under, sprite, density, _frame).Id;
+        if (density == TextureCache.Density.HalfExact)
+        {
+            ScreenQuad(texture, corner, new Vector2(sprite.Width / 2, sprite.Height / 2) / _dpiScale, color);
+            return;
+        }
+
         Quad(texture, matrix, x0, y0, x0 + size.X, y0 + size.Y, 0f, 0f, 1f, 1f, color);
+    }
+
+    /// <summary>
+    /// Art made at twice the window's density is drawn from a half-density copy; lying straight and
+    /// within a pixel of the copy's size, pixel for pixel from the whole pixel nearest its corner
+    /// (<paramref name="corner"/>): filtering four times the texels for the same picture is the
+    /// software renderer's largest cost.
+    /// </summary>
+    private TextureCache.Density DensityFor(Sprite sprite, in Matrix4x4 matrix, out Vector2 corner)
+    {
+        corner = default;
+        if (MathF.Abs(matrix.M12) > 1e-5f || MathF.Abs(matrix.M21) > 1e-5f || !TextureCache.CanHalve(sprite))
+        {
+            return TextureCache.Density.Full;
+        }
+
+        float texelsToPixels = _pixelsPerUnit * _dpiScale / sprite.PixelsPerUnit;
+        float sx = matrix.M11 * texelsToPixels * 2f, sy = matrix.M22 * texelsToPixels * 2f;
+        if (sx > 1.2f || sy > 1.2f || sx < 0.8f || sy < 0.8f)
+        {
+            return TextureCache.Density.Full;
+        }
+
+        if (MathF.Abs((sx - 1f) * sprite.Width / 2f) > 1f || MathF.Abs((sy - 1f) * sprite.Height / 2f) > 1f)
+        {
+            return TextureCache.Density.Half;
+        }
+
+        var size = sprite.Size;
+        var centre = ToScreen(Vector3.Transform(new Vector3((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y, 0f), matrix)) * _dpiScale;
+        corner = new Vector2(MathF.Round(centre.X - (sprite.Width / 4f)), MathF.Round(centre.Y - (sprite.Height / 4f))) / _dpiScale;
+        return TextureCache.Density.HalfExact;
     }
 
     private void DrawTextMesh(TextMesh mesh, in Matrix4x4 matrix)
@@ -496,6 +562,23 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
         Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Rlgl.End();
+    }
+
+    /// <summary>A texture drawn upright with its top-left corner at a screen point.</summary>
+    private static void ScreenQuad(uint texture, Vector2 corner, Vector2 size, RlColor color)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(corner.X, corner.Y);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(corner.X, corner.Y + size.Y);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(corner.X + size.X, corner.Y + size.Y);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(corner.X + size.X, corner.Y);
         Rlgl.End();
     }
 

@@ -17,8 +17,9 @@ namespace Doubledeck.Backend;
 /// </summary>
 public sealed class WindowHost : IFrameHost, IDisposable
 {
-    // An unchanged picture is still redrawn this often, in case the window system lost it.
-    private const int RedrawEvery = 30;
+    // An unchanged picture is still redrawn this often, in case the window system lost it; a resize or a
+    // change of focus redraws at once, so the wait can be long and the idle board costs next to nothing.
+    private const int RedrawEvery = 600;
 
     // How often a minimised window looks for being restored or closed.
     private const int MinimisedPollMilliseconds = 50;
@@ -34,6 +35,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private long _previousFrameStart;
     private long _nextDeadline;
     private int _framesSincePresent;
+    private bool _wasFocused;
     private bool _disposed;
     private bool _fullscreen;
     private WindowState _windowed = new(0, 0, 540, 960, false);
@@ -56,6 +58,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
             saved = saved.FittedTo(screen.Width, screen.Height);
         }
 
+        int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
+        int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
+        // Before the threads below start: setting the C environment while another thread reads it can crash.
+        RendererTuning.BeforeWindow(width, height);
+
         // The font lookup's process has ended before the audio device and the window start (see FontLocator).
         _fontPath = FontLocator.Locate(options.FontPath);
 
@@ -66,8 +73,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
         // Raylib would otherwise print its start-up report on the terminal.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
-        int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         using (new StderrSilencer())
         {
             Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
@@ -325,7 +330,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         bool changed = _drawer.Prepare(world);
         bool capturing = _captures.Count > 0 || (_lastFrame && _options.ScreenshotPath != null);
-        if (!changed && !capturing && _framesSincePresent < RedrawEvery)
+        bool focused = Raylib.IsWindowFocused();
+        bool windowChanged = focused != _wasFocused || Raylib.IsWindowResized();
+        _wasFocused = focused;
+        if (!changed && !capturing && !windowChanged && _framesSincePresent < RedrawEvery)
         {
             // Nothing moved: the window keeps showing the last picture; only the events are read.
             _framesSincePresent++;

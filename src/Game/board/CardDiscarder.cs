@@ -94,7 +94,7 @@ public sealed class CardDiscarder : Component, ISerializable
             save._saves.Add(new DiscardCardData { isFilled = holder.IsFilled, color = holder.Color });
         }
 
-        return JsonRecord.Serialize(save);
+        return JsonRecord.Serialize(save, BoardRecords.Default.DiscarderSave);
     }
 
     /// <summary>Reads the whole text before any holder changes; entries past the last holder have nowhere to go.</summary>
@@ -105,7 +105,7 @@ public sealed class CardDiscarder : Component, ISerializable
             return;
         }
 
-        var save = JsonRecord.Deserialize<DisCardsSave>(json);
+        var save = JsonRecord.Deserialize(json, BoardRecords.Default.DiscarderSave);
         var entries = save._saves ?? new List<DiscardCardData>();
         int used = Math.Min(entries.Count, _holders.Count);
         for (int i = 0; i < used; i++)

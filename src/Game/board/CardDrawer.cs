@@ -221,7 +221,7 @@ public sealed class CardDrawer : Component, ISerializable
             save._cards.Add(new CardDetails { type = card.CardType, value = card.Value });
         }
 
-        return JsonRecord.Serialize(save);
+        return JsonRecord.Serialize(save, BoardRecords.Default.DrawerSave);
     }
 
     /// <summary>Reads and checks the whole text before any card goes, so a bad text keeps the dealt cards.</summary>
@@ -232,7 +232,7 @@ public sealed class CardDrawer : Component, ISerializable
             return;
         }
 
-        var save = JsonRecord.Deserialize<CardsSave>(json);
+        var save = JsonRecord.Deserialize(json, BoardRecords.Default.DrawerSave);
         var entries = save._cards ?? new List<CardDetails>();
         int used = Math.Min(entries.Count, _cardPoints.Count);
         for (int i = 0; i < used; i++)

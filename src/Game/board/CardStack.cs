@@ -261,7 +261,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
             save._cards.Add(new CardDetails { type = card.CardType, value = card.Value });
         }
 
-        return JsonRecord.Serialize(save);
+        return JsonRecord.Serialize(save, BoardRecords.Default.StackSave);
     }
 
     /// <summary>Reads and checks the whole text first: a text the game could not have written leaves the stack untouched.</summary>
@@ -272,7 +272,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
             return;
         }
 
-        var save = JsonRecord.Deserialize<CardsSave>(json);
+        var save = JsonRecord.Deserialize(json, BoardRecords.Default.StackSave);
         var entries = save._cards ?? new List<CardDetails>();
         if (entries.Count > _maxCardCount)
         {

@@ -12,7 +12,7 @@ public sealed class CardTypeDetails
 
     /// <summary>Looked up on every access; the resources cache the loaded asset.</summary>
     public static CardTypeDetails Default
-        => World.Current?.Resources.LoadJson<CardTypeDetails>(DEFAULT_NAME) ?? throw new InvalidOperationException($"The data asset {DEFAULT_NAME} is missing.");
+        => World.Current?.Resources.LoadJson(DEFAULT_NAME, BoardRecords.Default.CardTypeDetails) ?? throw new InvalidOperationException($"The data asset {DEFAULT_NAME} is missing.");
 
     public CardType GetRandomCardType(int level)
     {

@@ -12,7 +12,7 @@ public static class MainScene
 
     public static void Build(World world)
     {
-        var settings = world.Resources.LoadJson<BoardSettings>(BoardSettings.DEFAULT_NAME) ?? new BoardSettings();
+        var settings = world.Resources.LoadJson(BoardSettings.DEFAULT_NAME, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = BoardSettings.Point(settings.Camera, -10f);

@@ -27,5 +27,5 @@ public sealed class GameSettings
     public AdNetworkSetting AndroidAdSetting => AdsSettings.AndroidAdSetting;
 
     /// <summary>Looked up on every access, so nothing keeps a stale copy; null without a running world or the data file.</summary>
-    public static GameSettings? Default => World.Current?.Resources.LoadJson<GameSettings>(DEFAULT_NAME);
+    public static GameSettings? Default => World.Current?.Resources.LoadJson(DEFAULT_NAME, ServiceRecords.Default.GameSettings);
 }

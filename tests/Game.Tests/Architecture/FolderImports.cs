@@ -1,4 +1,5 @@
 using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.Diagnostics;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
 
@@ -50,7 +51,30 @@ public sealed class FolderImports
             .Select(path => MetadataReference.CreateFromFile(path));
         var compilation = CSharpCompilation.Create("GameUnderTest", trees, references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
-        return new FolderImports(compilation);
+        // The build generates the JSON contexts' other halves; without them their members would not bind.
+        CSharpGeneratorDriver.Create(JsonGenerators()).RunGeneratorsAndUpdateCompilation(compilation, out var generated, out _);
+        return new FolderImports((CSharpCompilation)generated);
+    }
+
+    /// <summary>The JSON source generator of the reference pack the build compiles against, the newest installed.</summary>
+    private static ISourceGenerator[] JsonGenerators()
+    {
+        string runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+        string packs = Path.GetFullPath(Path.Combine(runtime, "..", "..", "..", "packs", "Microsoft.NETCore.App.Ref"));
+        string generator = Directory.EnumerateDirectories(packs)
+            .OrderBy(version => Version.TryParse(Path.GetFileName(version), out var v) ? v : new Version())
+            .Select(version => Path.Combine(version, "analyzers", "dotnet", "cs", "System.Text.Json.SourceGeneration.dll"))
+            .Last(File.Exists);
+        return new AnalyzerFileReference(generator, new GeneratorLoader()).GetGenerators(LanguageNames.CSharp).ToArray();
+    }
+
+    private sealed class GeneratorLoader : IAnalyzerAssemblyLoader
+    {
+        public void AddDependencyLocation(string fullPath)
+        {
+        }
+
+        public System.Reflection.Assembly LoadFromPath(string fullPath) => System.Reflection.Assembly.LoadFrom(fullPath);
     }
 
     /// <summary>The compiler's errors: a name that does not bind cannot be traced to a folder.</summary>

@@ -10,7 +10,7 @@ public sealed class CardTypeDetailsTests : IDisposable
 
     public void Dispose() => _board.Dispose();
 
-    private static CardTypeDetails Table(string rows) => JsonRecord.Deserialize<CardTypeDetails>("{\"_details\":[" + rows + "]}");
+    private static CardTypeDetails Table(string rows) => JsonRecord.Deserialize("{\"_details\":[" + rows + "]}", BoardRecords.Default.CardTypeDetails);
 
     private static readonly CardTypeDetails Example = Table(
         "{\"type\":0,\"unlockLevel\":1,\"probability\":1.0},{\"type\":2,\"unlockLevel\":3,\"probability\":0.1},{\"type\":1,\"unlockLevel\":5,\"probability\":0.1}");

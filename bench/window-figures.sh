@@ -1,0 +1,45 @@
+#!/usr/bin/env bash
+# Start-up, peak memory and busy-frame cost of the game's window against the bare and the minimal
+# Raylib programs, each the median of ROUNDS alternating runs under one Xvfb, printed as ratios.
+#   bench/window-figures.sh [ROUNDS]    (default 5; needs xvfb-run and GNU time)
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+rounds="${1:-5}"
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+dotnet build "$root/bench/Doubledeck.WindowProbe" -c Release --nologo -v q >/dev/null
+dotnet publish "$root/src/Doubledeck" -c Release -r linux-x64 -o "$work/native" --nologo -v q >/dev/null
+probe=(dotnet "$root/bench/Doubledeck.WindowProbe/bin/Release/net10.0/Doubledeck.WindowProbe.dll")
+jit=(dotnet "$root/src/Doubledeck/bin/Release/net10.0/doubledeck.dll")
+display=":$((90 + RANDOM % 100))"
+Xvfb "$display" -screen 0 1280x1024x24 >/dev/null 2>&1 &
+xvfb=$!
+trap 'kill $xvfb; rm -rf "$work"' EXIT
+sleep 1
+export DISPLAY="$display"
+
+# start NAME COMMAND...: wall time to run one frame and quit, and the peak resident memory.
+start() {
+  local name=$1; shift
+  /usr/bin/time -f "$name %e %M" -a -o "$work/start.txt" "$@" >/dev/null 2>&1
+}
+# frame NAME MODE: processor time per shown frame over 600 frames, after the warm-up.
+frame() {
+  "${probe[@]}" "$2" --frames 600 --cards 30 2>/dev/null | awk -v n="$1" '$1 == "stats" { print n, $5 }' >>"$work/frame.txt"
+}
+for ((i = 0; i < rounds; i++)); do
+  start bare "${probe[@]}" bare --frames 1
+  start native "$work/native/doubledeck" --data-dir "$(mktemp -d -p "$work")" --frames 1
+  start jit "${jit[@]}" --data-dir "$(mktemp -d -p "$work")" --frames 1
+  frame minimal minimal
+  frame game busy
+done
+
+median() { awk -v n="$2" -v c="$3" '$1 == n { print $c }' "$1" | sort -g | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
+for name in native jit; do
+  echo "start-up $name: $(median "$work/start.txt" "$name" 2) s against bare $(median "$work/start.txt" bare 2) s," \
+    "ratio $(echo "$(median "$work/start.txt" "$name" 2) / $(median "$work/start.txt" bare 2)" | bc -l | cut -c1-4);" \
+    "peak memory ratio $(echo "$(median "$work/start.txt" "$name" 3) / $(median "$work/start.txt" bare 3)" | bc -l | cut -c1-4)"
+done
+g=$(median "$work/frame.txt" game 2); m=$(median "$work/frame.txt" minimal 2)
+echo "busy frame: game $g ms, minimal program $m ms of processor time, ratio $(echo "$g / $m" | bc -l | cut -c1-4)"

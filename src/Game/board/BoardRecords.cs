@@ -1,0 +1,18 @@
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// The generated readers and writers of the board's saved parts and its card type table, so a native
+/// build reads them with no reflection. Fields count as members; the depth cap keeps a hostile text shallow.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, MaxDepth = 16)]
+[JsonSerializable(typeof(CardStack.CardsSave), TypeInfoPropertyName = "StackSave")]
+[JsonSerializable(typeof(CardStack.CardDetails), TypeInfoPropertyName = "StackCard")]
+[JsonSerializable(typeof(List<CardStack.CardDetails>), TypeInfoPropertyName = "StackCards")]
+[JsonSerializable(typeof(CardDrawer.CardsSave), TypeInfoPropertyName = "DrawerSave")]
+[JsonSerializable(typeof(CardDrawer.CardDetails), TypeInfoPropertyName = "DrawerCard")]
+[JsonSerializable(typeof(List<CardDrawer.CardDetails>), TypeInfoPropertyName = "DrawerCards")]
+[JsonSerializable(typeof(CardDiscarder.DisCardsSave), TypeInfoPropertyName = "DiscarderSave")]
+[JsonSerializable(typeof(CardTypeDetails))]
+[JsonSerializable(typeof(CardTypeDetails.CardDetails), TypeInfoPropertyName = "CardTypeRow")]
+[JsonSerializable(typeof(List<CardTypeDetails.CardDetails>), TypeInfoPropertyName = "CardTypeRows")]
+public sealed partial class BoardRecords : JsonSerializerContext;
