@@ -96,7 +96,7 @@ public static class MainSceneUi
     // Holders stand half a unit apart: each one's button is smaller than that and sits at its right end.
     private const float HolderButtonSize = 32f;
 
-    private static readonly Vector3 HolderButtonOffset = new((GameArt.HolderWidth / 2f) + 0.27f, 0f, 0f);
+    private static readonly Vector3 HolderButtonOffset = new((GameArt.HolderWidth / 2f) + 0.24f, 0f, 0f);
 
     private static readonly Vector3 BombBadgeOffset = new(0.48f, -0.62f, 0f);
 
