@@ -127,12 +127,14 @@ public sealed class CardDragging : Component
 
     public void HandleCardSnapping()
     {
+        // Indexed, not enumerated: a foreach over the read-only list boxes its enumerator every frame of a drag.
         CardStack? target = null;
-        foreach (var stack in Board.Stacks)
+        var stacks = Board.Stacks;
+        for (int i = 0; i < stacks.Count; i++)
         {
-            if (stack.CanCardSnip(_draggingCard!))
+            if (stacks[i].CanCardSnip(_draggingCard!))
             {
-                target = stack;
+                target = stacks[i];
                 break;
             }
         }
