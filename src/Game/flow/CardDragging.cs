@@ -128,11 +128,13 @@ public sealed class CardDragging : Component
     public void HandleCardSnapping()
     {
         CardStack? target = null;
-        foreach (var stack in Board.Stacks)
+        // By index: a foreach over the read-only list boxes its enumerator, every frame of a drag.
+        var stacks = Board.Stacks;
+        for (int i = 0; i < stacks.Count; i++)
         {
-            if (stack.CanCardSnip(_draggingCard!))
+            if (stacks[i].CanCardSnip(_draggingCard!))
             {
-                target = stack;
+                target = stacks[i];
                 break;
             }
         }

@@ -1,5 +1,5 @@
 using Doubledeck.Engine;
-using Doubledeck.Tests.Support;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Screens;
 
