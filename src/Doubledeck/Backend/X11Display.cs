@@ -4,11 +4,16 @@ namespace Doubledeck.Backend;
 
 /// <summary>
 /// Asks X11 for the display before the window library does: that library crashes the process when
-/// the display cannot be opened, so the game checks first and says so in one line instead.
+/// the display cannot be opened, so the game checks first and says so in one line instead. The one
+/// connection it opens stays open: closing it just before the window library opened its own made
+/// that library's graphics set-up crash, often, when the machine was busy.
 /// </summary>
 internal static unsafe partial class X11Display
 {
     private const nuint CardinalType = 6;
+
+    private static readonly object Gate = new();
+    private static nint _display;
 
     private static volatile bool _windowLost;
 
@@ -50,14 +55,11 @@ internal static unsafe partial class X11Display
 
         try
         {
-            nint display = XOpenDisplay(null);
-            if (display == 0)
+            if (Open() == 0)
             {
                 reason = $"the display {name} cannot be opened";
                 return false;
             }
-
-            _ = XCloseDisplay(display);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -74,20 +76,34 @@ internal static unsafe partial class X11Display
     {
         try
         {
-            nint display = XOpenDisplay(null);
+            nint display = Open();
             if (display == 0)
             {
                 return null;
             }
 
             int screen = XDefaultScreen(display);
-            var size = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
-            _ = XCloseDisplay(display);
-            return size;
+            return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
+        }
+    }
+
+    private static nint Open()
+    {
+        lock (Gate)
+        {
+            if (_display == 0)
+            {
+                // The game's first X call: the window library, the raw buttons and the sound server's lookup
+                // all talk to X, some from threads of their own, and Xlib is only safe across threads when told so first.
+                _ = XInitThreads();
+                _display = XOpenDisplay(null);
+            }
+
+            return _display;
         }
     }
 
@@ -96,35 +112,28 @@ internal static unsafe partial class X11Display
     {
         try
         {
-            nint display = XOpenDisplay(null);
+            nint display = Open();
             if (display == 0)
+            {
+                return null;
+            }
+
+            nuint atom = XInternAtom(display, "_NET_WORKAREA", onlyIfExists: 1);
+            if (atom == 0 || XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, CardinalType,
+                    out _, out int format, out nuint count, out _, out nint data) != 0 || data == 0)
             {
                 return null;
             }
 
             try
             {
-                nuint atom = XInternAtom(display, "_NET_WORKAREA", onlyIfExists: 1);
-                if (atom == 0 || XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, CardinalType,
-                        out _, out int format, out nuint count, out _, out nint data) != 0 || data == 0)
-                {
-                    return null;
-                }
-
-                try
-                {
-                    // Format 32 comes as C longs, one per value: x, y, width, height of the first desktop.
-                    var values = (nint*)data;
-                    return format == 32 && count >= 4 ? ((int)values[0], (int)values[1], (int)values[2], (int)values[3]) : null;
-                }
-                finally
-                {
-                    _ = XFree(data);
-                }
+                // Format 32 comes as C longs, one per value: x, y, width, height of the first desktop.
+                var values = (nint*)data;
+                return format == 32 && count >= 4 ? ((int)values[0], (int)values[1], (int)values[2], (int)values[3]) : null;
             }
             finally
             {
-                _ = XCloseDisplay(display);
+                _ = XFree(data);
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -132,6 +141,9 @@ internal static unsafe partial class X11Display
             return null;
         }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
@@ -160,7 +172,4 @@ internal static unsafe partial class X11Display
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(nint data);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }
