@@ -25,6 +25,23 @@ shot() {
   echo "docs/$name.png"
 }
 
+# career_shot NAME SIZE GAMES SCRIPT [more options]: as shot, on the folder a greedy bot left after GAMES games,
+# on a virtual screen of $screen; with $fullscreen set, the window remembers being fullscreen and fills it.
+career_shot() {
+  local name=$1 size=$2 games=$3 script=$4
+  local screen=${screen:-2000x2000}
+  shift 4
+  if [ "$wanted" != "  " ] && [[ "$wanted" != *" $name "* ]]; then return; fi
+  local dir="$work/$name"
+  dotnet "$game" --headless --data-dir "$dir" --seed 7 --bot greedy --games "$games" >/dev/null
+  if [ -n "${fullscreen:-}" ]; then
+    printf '{"x":40,"y":40,"width":1280,"height":720,"fullscreen":true}' > "$dir/window.json"
+  fi
+  xvfb-run -a -s "-screen 0 ${screen}x24" dotnet "$game" --data-dir "$dir" --seed 7 \
+    --window-size "$size" --script "$docs/scripts/$script" --screenshot "$docs/$name.png" "$@" 2>/dev/null
+  echo "docs/$name.png"
+}
+
 # Save texts, escaped for a JSON string: stack CARD..., n VALUE (a numbered card), nums VALUE... (a stack of them).
 stack() { local IFS=,; echo "{\\\"_cards\\\":[$*]}"; }
 n() { echo "{\\\"type\\\":0,\\\"value\\\":$1}"; }
@@ -95,3 +112,8 @@ shot interstitial 540x960 "$(blocked 0)" interstitial.txt
 shot more 540x960 "$consented" more.txt
 shot menu 540x960 "$midgame" menu.txt
 shot rewarded-advert 540x960 "$midgame" rewarded-advert.txt
+shot hint 540x960 "$midgame" hint.txt
+shot stats-fresh 540x960 "$consented" stats.txt
+career_shot stats 540x960 50 stats.txt
+career_shot stats-1080 1080x1920 50 stats.txt
+screen=1920x1080 fullscreen=1 career_shot wide-1920 1280x720 50 wide.txt

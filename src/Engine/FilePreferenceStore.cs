@@ -17,6 +17,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private readonly Log _log;
     private readonly BackgroundFileWriter? _writer;
     private volatile string? _lastWriteError;
+    private volatile string? _writeFailure;
     private string? _unsavedReason;
 
     public FilePreferenceStore(string directory, Log log)
@@ -34,8 +35,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     /// <summary>Where an unreadable file was moved on load, if one was.</summary>
     public string? CorruptFileMovedTo { get; private set; }
 
-    /// <summary>Why this session's progress is not reaching the file, or null while it is.</summary>
-    public string? CannotSaveReason => _unsavedReason ?? _lastWriteError;
+    public override string? CannotSaveReason => _unsavedReason ?? _writeFailure;
 
     /// <summary>
     /// Writes on a thread of the store's own, so the frame never waits for the disk. Each write is
@@ -99,17 +99,23 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
             RegularFile.WriteWhole(FilePath, contents);
             _lastWriteError = null;
+            _writeFailure = null;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (_lastWriteError != ex.Message)
-            {
-                _lastWriteError = ex.Message;
-                _log.Warn($"progress can't be saved: {FilePath}: {ex.Message}; the game tries again at the next change");
-            }
-
+            NoteWriteFailure(ex.Message, contents.Length > MaxFileBytes);
             return false;
+        }
+    }
+
+    private void NoteWriteFailure(string message, bool tooLarge)
+    {
+        _writeFailure = tooLarge ? "the save has grown past 1 MiB" : "the save folder can't be written";
+        if (_lastWriteError != message)
+        {
+            _lastWriteError = message;
+            _log.Warn($"progress can't be saved: {FilePath}: {message}; the game tries again at the next change");
         }
     }
 
@@ -144,6 +150,17 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private void Load()
     {
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Said at the start, not at the first change, so the player knows before playing.
+            NoteWriteFailure(ex.Message, tooLarge: false);
+            return;
+        }
+
         // A temporary file left behind is a write that never reached its rename: the old file stands.
         RegularFile.RemoveStaleTemp(FilePath);
         if (!RegularFile.Exists(FilePath))

@@ -24,6 +24,9 @@ public interface IPreferenceStore
     /// </summary>
     Func<bool>? CommitHold { get; set; }
 
+    /// <summary>Why the values are not reaching lasting storage, in a few words for the player; null while they are.</summary>
+    string? CannotSaveReason { get; }
+
     /// <summary>Called at the end of every frame: persists the values if anything changed and no change is half done.</summary>
     void Commit();
 }

@@ -31,6 +31,7 @@ public enum Key
     A,
     B,
     D,
+    H,
     M,
     N,
     P,

@@ -78,6 +78,9 @@ public class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Values in memory only are never meant to last, so nothing is missing.</summary>
+    public virtual string? CannotSaveReason => null;
+
     /// <summary>Whether the last frame's commit waited for a change to finish.</summary>
     public bool IsHeld => _held;
 

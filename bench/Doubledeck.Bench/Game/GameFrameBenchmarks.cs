@@ -5,7 +5,10 @@ using Game;
 
 namespace Doubledeck.Bench;
 
-/// <summary>Frames of the real game scene, headless: one with nothing happening, and one of a card held and moved over the stacks.</summary>
+/// <summary>
+/// Frames of the real game scene, headless: one with nothing happening, and one of a card held and
+/// moved over the stacks; in a portrait window, and in a wide one whose side columns show a career.
+/// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmarks : IDisposable
 {
@@ -16,6 +19,9 @@ public class GameFrameBenchmarks : IDisposable
     private Vector2 _b;
     private bool _flip;
 
+    [Params(false, true)]
+    public bool Wide { get; set; }
+
     [GlobalSetup(Target = nameof(IdleFrame))]
     public void SetupIdle() => Open(hold: false);
 
@@ -25,11 +31,17 @@ public class GameFrameBenchmarks : IDisposable
     private void Open(bool hold)
     {
         _dir = Directory.CreateTempSubdirectory("doubledeck-bench-").FullName;
-        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"ints\":{\"ConsentActive\":1},\"strings\":{}}");
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"),
+            "{\"ints\":{\"ConsentActive\":1,\"STATS_GAMES_PLAYED\":3},\"strings\":{\"STATS_HISTORY\":\"1200:2,56000:4,8800:5\"}}");
         var options = CommandLine.Parse(["--headless", "--data-dir", _dir, "--seed", "1"]);
         _session = new GameSession(options, audio: null, urlOpener: null, log: new Log(TextWriter.Null));
         _session.Start();
         var world = _session.World;
+        if (Wide)
+        {
+            world.Screen.Resize(1920, 1080);
+        }
+
         _loop = new FrameLoop(world);
         for (int i = 0; i < 600 && !BoardInput.TakesInput(world); i++)
         {

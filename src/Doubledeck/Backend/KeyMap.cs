@@ -35,6 +35,7 @@ internal static class KeyMap
         (Key.A, KeyboardKey.A),
         (Key.B, KeyboardKey.B),
         (Key.D, KeyboardKey.D),
+        (Key.H, KeyboardKey.H),
         (Key.M, KeyboardKey.M),
         (Key.N, KeyboardKey.N),
         (Key.P, KeyboardKey.P),

@@ -254,11 +254,11 @@ internal sealed class SceneDrawer : IDisposable
         var size = sprite.Size;
         float x0 = -sprite.Pivot.X * size.X;
         float y0 = -sprite.Pivot.Y * size.Y;
-        var density = DensityFor(sprite, matrix, out var corner);
-        uint texture = _textures.Get(under, sprite, density, _frame).Id;
-        if (density == TextureCache.Density.HalfExact)
+        var shown = ShownSize(sprite, matrix, out var corner);
+        uint texture = _textures.Get(under, sprite, shown, _frame).Id;
+        if (shown is { } pixels)
         {
-            ScreenQuad(texture, corner, new Vector2(sprite.Width / 2, sprite.Height / 2) / _dpiScale, color);
+            ScreenQuad(texture, corner, new Vector2(pixels.Width, pixels.Height) / _dpiScale, color);
             return;
         }
 
@@ -266,35 +266,32 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// Art made at twice the window's density is drawn from a half-density copy; lying straight and
-    /// within a pixel of the copy's size, pixel for pixel from the whole pixel nearest its corner
-    /// (<paramref name="corner"/>): filtering four times the texels for the same picture is the
-    /// software renderer's largest cost.
+    /// Art made denser than the window shows it, lying straight at its own scale, is drawn from a copy
+    /// at the window's density, pixel for pixel from the whole pixel nearest its corner
+    /// (<paramref name="corner"/>): smoothly filtering several texels a pixel for the same picture is a
+    /// software renderer's largest cost. Scaled or turning art, whose size changes frame by frame, is
+    /// drawn from the sprite itself; so is art shown at or above its own density.
     /// </summary>
-    private TextureCache.Density DensityFor(Sprite sprite, in Matrix4x4 matrix, out Vector2 corner)
+    private (int Width, int Height)? ShownSize(Sprite sprite, in Matrix4x4 matrix, out Vector2 corner)
     {
         corner = default;
-        if (MathF.Abs(matrix.M12) > 1e-5f || MathF.Abs(matrix.M21) > 1e-5f || !TextureCache.CanHalve(sprite))
+        if (!sprite.Smooth || MathF.Abs(matrix.M12) > 1e-5f || MathF.Abs(matrix.M21) > 1e-5f
+            || MathF.Abs(matrix.M11 - 1f) > 1e-4f || MathF.Abs(matrix.M22 - 1f) > 1e-4f)
         {
-            return TextureCache.Density.Full;
+            return null;
         }
 
-        float texelsToPixels = _pixelsPerUnit * _dpiScale / sprite.PixelsPerUnit;
-        float sx = matrix.M11 * texelsToPixels * 2f, sy = matrix.M22 * texelsToPixels * 2f;
-        if (sx > 1.2f || sy > 1.2f || sx < 0.8f || sy < 0.8f)
+        float scale = _pixelsPerUnit * _dpiScale / sprite.PixelsPerUnit;
+        if (scale > 0.9f)
         {
-            return TextureCache.Density.Full;
+            return null;
         }
 
-        if (MathF.Abs((sx - 1f) * sprite.Width / 2f) > 1f || MathF.Abs((sy - 1f) * sprite.Height / 2f) > 1f)
-        {
-            return TextureCache.Density.Half;
-        }
-
+        int width = Math.Max(1, (int)MathF.Round(sprite.Width * scale)), height = Math.Max(1, (int)MathF.Round(sprite.Height * scale));
         var size = sprite.Size;
         var centre = ToScreen(Vector3.Transform(new Vector3((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y, 0f), matrix)) * _dpiScale;
-        corner = new Vector2(MathF.Round(centre.X - (sprite.Width / 4f)), MathF.Round(centre.Y - (sprite.Height / 4f))) / _dpiScale;
-        return TextureCache.Density.HalfExact;
+        corner = new Vector2(MathF.Round(centre.X - (width / 2f)), MathF.Round(centre.Y - (height / 2f))) / _dpiScale;
+        return (width, height);
     }
 
     private void DrawTextMesh(TextMesh mesh, in Matrix4x4 matrix)

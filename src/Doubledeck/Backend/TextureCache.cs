@@ -5,8 +5,8 @@ namespace Doubledeck.Backend;
 
 /// <summary>
 /// GPU textures of the engine's sprites, uploaded once per sprite id, and of the pictures made from
-/// them: one sprite laid over another, and a copy at half density for art drawn at half its size.
-/// Textures not drawn for a while are released, since scenes make throwaway sprites.
+/// them: one sprite laid over another, and copies at the window's density for art drawn smaller
+/// than it was made. Textures not drawn for a while are released, since scenes make throwaway sprites.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -17,17 +17,16 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
-    public Texture2D Get(Sprite sprite, long frame) => Get(new Key(0, sprite.Id, Density.Full), sprite, null, frame);
+    public Texture2D Get(Sprite sprite, long frame) => Get(new Key(0, sprite.Id, 0, 0), sprite, null, frame);
 
     /// <summary>
     /// The sprite, or <paramref name="over"/> blended onto <paramref name="under"/> as one picture: drawn
     /// with one tint, it shows what the two drawn in turn with that tint show, for the price of one quad.
-    /// At half density each pixel is the mean of four, which is what smooth sampling at half size shows.
+    /// With a size, the picture is resampled to it (each pixel the mean of the texels it covers) and
+    /// meant to be drawn pixel for pixel; none keeps the sprite's own size, sampled smoothly.
     /// </summary>
-    public Texture2D Get(Sprite? under, Sprite over, Density density, long frame) => Get(new Key(under?.Id ?? 0, over.Id, density), over, under, frame);
-
-    /// <summary>Whether a half-density copy can stand for the sprite.</summary>
-    public static bool CanHalve(Sprite sprite) => sprite.Width % 2 == 0 && sprite.Height % 2 == 0 && sprite.Smooth;
+    public Texture2D Get(Sprite? under, Sprite over, (int Width, int Height)? size, long frame)
+        => Get(new Key(under?.Id ?? 0, over.Id, size?.Width ?? 0, size?.Height ?? 0), over, under, frame);
 
     private unsafe Texture2D Get(Key key, Sprite sprite, Sprite? under, long frame)
     {
@@ -39,11 +38,11 @@ internal sealed class TextureCache : IDisposable
 
         byte[] data = under != null ? Laid(under.Pixels, sprite.Pixels) : sprite.Pixels;
         int width = sprite.Width, height = sprite.Height;
-        if (key.Density != Density.Full)
+        if (key.Width > 0)
         {
-            data = Halved(data, width, height);
-            width /= 2;
-            height /= 2;
+            data = Resampled(data, width, height, key.Width, key.Height);
+            width = key.Width;
+            height = key.Height;
         }
 
         Texture2D texture;
@@ -61,14 +60,14 @@ internal sealed class TextureCache : IDisposable
         }
 
         // A copy drawn pixel for pixel shows the same with nearest sampling, which costs a software renderer less.
-        Raylib.SetTextureFilter(texture, sprite.Smooth && key.Density != Density.HalfExact ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureFilter(texture, sprite.Smooth && key.Width == 0 ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(texture, sprite.ClampEdges ? TextureWrap.Clamp : TextureWrap.Repeat);
         _entries[key] = new Entry(texture) { LastUsed = frame };
         return texture;
     }
 
     /// <summary>Straight-alpha "over" of two pictures of one size.</summary>
-    private static byte[] Laid(byte[] under, byte[] over)
+    internal static byte[] Laid(byte[] under, byte[] over)
     {
         var result = new byte[over.Length];
         for (int i = 0; i < result.Length; i += 4)
@@ -88,26 +87,43 @@ internal sealed class TextureCache : IDisposable
         return result;
     }
 
-    /// <summary>Each 2 × 2 block averaged with its alpha as weight, as bilinear sampling between their centres does.</summary>
-    private static byte[] Halved(byte[] pixels, int width, int height)
+    /// <summary>Area resampling to a smaller size: each pixel the alpha-weighted mean of the texels under it.</summary>
+    internal static byte[] Resampled(byte[] pixels, int width, int height, int toWidth, int toHeight)
     {
-        int w = width / 2, h = height / 2;
-        var result = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
+        var result = new byte[toWidth * toHeight * 4];
+        float stepX = width / (float)toWidth, stepY = height / (float)toHeight;
+        Span<float> sum = stackalloc float[4];
+        for (int y = 0; y < toHeight; y++)
         {
-            for (int x = 0; x < w; x++)
+            float top = y * stepY, bottom = top + stepY;
+            for (int x = 0; x < toWidth; x++)
             {
-                int a = (((2 * y) * width) + (2 * x)) * 4, b = a + 4, c = a + (width * 4), d = c + 4;
-                float alpha = pixels[a + 3] + pixels[b + 3] + pixels[c + 3] + pixels[d + 3];
-                int o = ((y * w) + x) * 4;
-                for (int k = 0; k < 3; k++)
+                float left = x * stepX, right = left + stepX;
+                sum.Clear();
+                for (int sy = (int)top; sy < Math.Min(height, (int)MathF.Ceiling(bottom)); sy++)
                 {
-                    result[o + k] = alpha > 0f
-                        ? ToByte(((pixels[a + k] * pixels[a + 3]) + (pixels[b + k] * pixels[b + 3]) + (pixels[c + k] * pixels[c + 3]) + (pixels[d + k] * pixels[d + 3])) / alpha)
-                        : pixels[a + k];
+                    float wy = MathF.Min(bottom, sy + 1) - MathF.Max(top, sy);
+                    for (int sx = (int)left; sx < Math.Min(width, (int)MathF.Ceiling(right)); sx++)
+                    {
+                        float weight = wy * (MathF.Min(right, sx + 1) - MathF.Max(left, sx));
+                        int i = ((sy * width) + sx) * 4;
+                        float alpha = pixels[i + 3] * weight;
+                        sum[0] += pixels[i] * alpha;
+                        sum[1] += pixels[i + 1] * alpha;
+                        sum[2] += pixels[i + 2] * alpha;
+                        sum[3] += alpha;
+                    }
                 }
 
-                result[o + 3] = ToByte(alpha / 4f);
+                int o = ((y * toWidth) + x) * 4;
+                int corner = (((int)top * width) + (int)left) * 4;
+                for (int k = 0; k < 3; k++)
+                {
+                    // A clear pixel keeps the fringe colour the art gave its clear texels.
+                    result[o + k] = sum[3] > 0f ? ToByte(sum[k] / sum[3]) : pixels[corner + k];
+                }
+
+                result[o + 3] = ToByte(sum[3] / (stepX * stepY));
             }
         }
 
@@ -150,16 +166,8 @@ internal sealed class TextureCache : IDisposable
         _entries.Clear();
     }
 
-    /// <summary>A picture by the sprites it is made of (no under sprite: the sprite alone) and its density.</summary>
-    private readonly record struct Key(int Under, int Over, Density Density);
-
-    /// <summary>The sprite's own density, half of it sampled smoothly, or half of it drawn pixel for pixel.</summary>
-    public enum Density
-    {
-        Full,
-        Half,
-        HalfExact,
-    }
+    /// <summary>A picture by the sprites it is made of (no under sprite: the sprite alone) and its size (none: the sprite's).</summary>
+    private readonly record struct Key(int Under, int Over, int Width, int Height);
 
     private sealed class Entry(Texture2D texture)
     {

@@ -30,6 +30,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly List<string> _captures = new();
     private readonly string? _fontPath;
     private readonly X11RawButtons? _rawButtons;
+    private Vector2 _lastPointer;
+    private bool _fullscreenAsked;
     private World? _world;
     private bool _lastFrame;
     private long _previousFrameStart;
@@ -58,6 +60,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
             saved = saved.FittedTo(screen.Width, screen.Height);
         }
 
+        // The desktop's work area, asked for on the same early side of the threads.
+        var workArea = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null;
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
         // Before the threads below start: setting the C environment while another thread reads it can crash.
@@ -95,7 +99,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
-        Restore(saved, width, height);
+        Restore(saved, width, height, workArea);
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
         _drawer = new SceneDrawer(() => _fontPath);
@@ -163,11 +167,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public float BeginFrame(FrameLoop frameLoop)
     {
         var world = frameLoop.World;
-        HandleWindowKeys();
         long now = Stopwatch.GetTimestamp();
         float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
         _previousFrameStart = now;
         ReadInput(world.Input, _options.RealPointer);
+        HandleWindowKeys();
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return delta;
     }
@@ -201,7 +205,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// off every monitor; either is fitted into the monitor's usable area. A size asked for on the
     /// command line is kept as it is.
     /// </summary>
-    private void Restore(WindowState? saved, int width, int height)
+    private void Restore(WindowState? saved, int width, int height, (int X, int Y, int Width, int Height)? workArea)
     {
         var monitors = new List<(int X, int Y, int Width, int Height)>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
@@ -224,7 +228,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (monitors.Count > 0)
         {
             int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
-            var area = WindowPlacement.Usable(monitors[current], OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null);
+            var area = WindowPlacement.Usable(monitors[current], workArea);
             wanted = WindowPlacement.Fit(wanted, area, keepPlace, keepSize: _options.SizeGiven);
             Raylib.SetWindowSize(wanted.Width, wanted.Height);
             Raylib.SetWindowPosition(wanted.X, wanted.Y);
@@ -240,9 +244,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>F11 and Alt+Enter switch between the window and the whole screen.</summary>
     private void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (_fullscreenAsked)
         {
+            _fullscreenAsked = false;
             ToggleFullscreen();
         }
         else if (!_fullscreen)
@@ -286,8 +290,15 @@ public sealed class WindowHost : IFrameHost, IDisposable
         {
             var mouse = Raylib.GetMousePosition();
             var pointer = new Vector2(mouse.X, mouse.Y);
-            input.SetPointerPosition(pointer);
             bool pressed = _rawButtons != null ? rawChanges.Pressed : Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var now = pointer;
+            if (_rawButtons != null && pressed)
+            {
+                pointer = Vector2.Lerp(_lastPointer, pointer, rawChanges.PressedAlongTheWay);
+            }
+
+            _lastPointer = now;
+            input.SetPointerPosition(pointer);
             bool released = _rawButtons != null ? rawChanges.Released : Raylib.IsMouseButtonReleased(MouseButton.Left);
             if (pressed)
             {
@@ -301,8 +312,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
 
         // The key queue keeps every press, so a key tapped and let go within one frame still counts.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var raylibKey = (KeyboardKey)Raylib.GetKeyPressed(); raylibKey != KeyboardKey.Null; raylibKey = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            _fullscreenAsked |= raylibKey == KeyboardKey.F11 || (alt && raylibKey is KeyboardKey.Enter or KeyboardKey.KpEnter);
             if (KeyMap.TryGet(raylibKey, out var key))
             {
                 input.PressKey(key);

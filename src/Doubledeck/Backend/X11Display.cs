@@ -97,13 +97,15 @@ internal static unsafe partial class X11Display
         {
             if (_display == 0)
             {
+                // The game's first X call: the window library, the raw buttons and the sound server's lookup
+                // all talk to X, some from threads of their own, and Xlib is only safe across threads when told so first.
+                _ = XInitThreads();
                 _display = XOpenDisplay(null);
             }
 
             return _display;
         }
     }
-
 
     /// <summary>The desktop's work area (the screen less its panels and docks) as the window manager states it, or null.</summary>
     public static unsafe (int X, int Y, int Width, int Height)? WorkArea()
@@ -139,6 +141,9 @@ internal static unsafe partial class X11Display
             return null;
         }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);

@@ -14,6 +14,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
+    private const int XIRawMotion = 17;
     private const int LeftButton = 1;
 
     private readonly nint _display;
@@ -24,6 +25,8 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     private bool _held;
     private bool _pressed;
     private bool _released;
+    private int _motions;
+    private int _motionsBeforePress;
 
     private X11RawButtons(nint display, int opcode)
     {
@@ -62,6 +65,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
             byte* mask = stackalloc byte[4];
             mask[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
             mask[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
+            mask[XIRawMotion >> 3] |= 1 << (XIRawMotion & 7);
             var eventMask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
             if (XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1) != 0)
             {
@@ -96,12 +100,17 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
             }
 
             var raw = (XIRawEvent*)cookie->Data;
-            if (Logical(raw->Detail) == LeftButton)
+            if (raw->EvType == XIRawMotion)
+            {
+                _motions++;
+            }
+            else if (Logical(raw->Detail) == LeftButton)
             {
                 if (raw->EvType == XIRawButtonPress && pointerInWindow && !_held)
                 {
                     _held = true;
                     _pressed = true;
+                    _motionsBeforePress = _motions;
                 }
                 else if (raw->EvType == XIRawButtonRelease && _held)
                 {
@@ -114,12 +123,19 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         }
     }
 
-    /// <summary>Whether the button went down and whether it came up since the last call; both for a tap inside one frame.</summary>
-    public (bool Pressed, bool Released) TakeChanges()
+    /// <summary>
+    /// Whether the button went down and whether it came up since the last call (both for a tap inside
+    /// one frame), and how much of the pointer's way since then it had gone when it went down: the
+    /// window library gives the pointer's place only as the frame ends, and a drag that starts with a
+    /// quick move must begin where the button went down.
+    /// </summary>
+    public (bool Pressed, bool Released, float PressedAlongTheWay) TakeChanges()
     {
-        var changes = (_pressed, _released);
+        var changes = (_pressed, _released, _motions == 0 ? 1f : _motionsBeforePress / (float)_motions);
         _pressed = false;
         _released = false;
+        _motions = 0;
+        _motionsBeforePress = 0;
         return changes;
     }
 

@@ -8,6 +8,7 @@ public static class ArtNames
     public const string BombMark = "BombMark";
     public const string StackPlace = "StackPlace";
     public const string Highlight = "Highlight";
+    public const string HintGlow = "HintGlow";
     public const string HolderMark = "HolderMark";
     public const string HolderPlace = "HolderPlace";
     public const string BombSlot = "BombSlot";
@@ -32,6 +33,8 @@ public static class ArtNames
     public const string IconHome = "IconHome";
     public const string IconCoin = "IconCoin";
     public const string IconRestart = "IconRestart";
+    public const string IconChart = "IconChart";
+    public const string IconHint = "IconHint";
 
     // Sounds.
     public const string MergeClip = "Merge";

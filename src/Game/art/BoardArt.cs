@@ -99,6 +99,19 @@ internal static class BoardArt
         return canvas.ToSprite(ArtNames.Highlight, Ppu);
     }
 
+    /// <summary>The hint's ring: white, to be tinted, with a wide soft glow so it reads from across the board.</summary>
+    public static Sprite HintGlow()
+    {
+        var canvas = new ArtCanvas(Even((GameArt.CardWidth + 0.6f) * Ppu), Even((GameArt.CardHeight + 0.6f) * Ppu));
+        var c = canvas.Centre;
+        var half = CardHalf + new Vector2(9f);
+        canvas.Fill(p => Sdf.RoundedBox(p, c, half, CardRadius + 9f), new Color(1f, 1f, 1f, 0.16f));
+        canvas.Fill(p => Sdf.Stroke(Sdf.RoundedBox(p, c, half, CardRadius + 9f), 14f), new Color(1f, 1f, 1f, 0.5f), 0.25f * Ppu);
+        canvas.Fill(p => Sdf.Stroke(Sdf.RoundedBox(p, c, half, CardRadius + 9f), 9f), Color.White);
+        canvas.SetFringe(Color.White);
+        return canvas.ToSprite(ArtNames.HintGlow, Ppu);
+    }
+
     public static Sprite HolderMark()
     {
         var (canvas, half) = HolderCanvas();

@@ -24,6 +24,8 @@ public static class ButtonNames
     public const string FavoriteButton = "FavoriteButton";
     public const string CloseButton = "CloseButton";
     public const string BombVideoButton = "BombVideoButton";
+    public const string StatsButton = "StatsButton";
+    public const string HintButton = "HintButton";
 
     // The house adverts.
     public const string SkipAdButton = "SkipAdButton";

@@ -45,6 +45,7 @@ public static class GameArt
         [ArtNames.BombMark] = BoardArt.BombMark,
         [ArtNames.StackPlace] = BoardArt.StackPlace,
         [ArtNames.Highlight] = BoardArt.Highlight,
+        [ArtNames.HintGlow] = BoardArt.HintGlow,
         [ArtNames.HolderMark] = BoardArt.HolderMark,
         [ArtNames.HolderPlace] = BoardArt.HolderPlace,
         [ArtNames.BombSlot] = BoardArt.BombSlot,
@@ -67,6 +68,8 @@ public static class GameArt
         [ArtNames.IconHome] = UiArt.IconHome,
         [ArtNames.IconCoin] = UiArt.IconCoin,
         [ArtNames.IconRestart] = UiArt.IconRestart,
+        [ArtNames.IconChart] = UiArt.IconChart,
+        [ArtNames.IconHint] = UiArt.IconHint,
         [ArtNames.MergeClip] = SoundArt.Merge,
         [ArtNames.LandClip] = SoundArt.Land,
         [ArtNames.SnipClip] = SoundArt.Snip,
@@ -99,8 +102,11 @@ public static class GameArt
         }
     }
 
-    /// <summary>Makes every asset now, in parallel, so the first frames need not.</summary>
-    public static void GenerateAll() => Parallel.ForEach(Makers.Keys, name => Get(name));
+    /// <summary>
+    /// Makes every asset now, so the first frames need not. Two at a time: the window and the first
+    /// scene need the processor too, and each asset in the making holds a canvas of its own.
+    /// </summary>
+    public static void GenerateAll() => Parallel.ForEach(Makers.Keys, new ParallelOptions { MaxDegreeOfParallelism = 2 }, name => Get(name));
 
     public static Sprite Sprite(string name) => Get(name) as Sprite ?? throw new ArgumentException($"'{name}' is not a generated sprite.", nameof(name));
 

@@ -143,6 +143,20 @@ internal static class UiArt
             Sdf.Polygon(p, head) - 1.5f));
     }
 
+    public static Sprite IconChart() => Icon(ArtNames.IconChart, p => Sdf.Union(
+        Sdf.Capsule(p, new Vector2(20, 108), new Vector2(108, 108), 5f),
+        Sdf.Union(
+            Sdf.RoundedBox(p, new Vector2(36, 80), new Vector2(11, 20), 4f),
+            Sdf.Union(Sdf.RoundedBox(p, new Vector2(64, 68), new Vector2(11, 32), 4f), Sdf.RoundedBox(p, new Vector2(92, 56), new Vector2(11, 44), 4f)))));
+
+    public static Sprite IconHint()
+    {
+        Vector2[] neck = [new(44, 64), new(84, 64), new(76, 88), new(52, 88)];
+        return Icon(ArtNames.IconHint, p => Sdf.Union(
+            Sdf.Union(Sdf.Circle(p, new Vector2(64, 50), 30f), Sdf.Polygon(p, neck)),
+            Sdf.Union(Sdf.RoundedBox(p, new Vector2(64, 96), new Vector2(13, 4f), 3f), Sdf.RoundedBox(p, new Vector2(64, 108), new Vector2(9, 4f), 3f))));
+    }
+
     private static Sprite Icon(string name, Func<Vector2, float> shape)
     {
         var canvas = new ArtCanvas(IconSize, IconSize);

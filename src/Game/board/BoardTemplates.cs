@@ -40,6 +40,14 @@ public static class BoardTemplates
     public static Template<CardStack> Stack(float unitSpacing = DEFAULT_CARD_SPACING, int maxCardCount = DEFAULT_STACK_CAPACITY)
         => new(parent => BuildStack(parent, unitSpacing, maxCardCount));
 
+    /// <summary>A ring that a hint lays over a stack, the holders or the bomb slot; off until then.</summary>
+    public static SpriteRenderer AddHintGlow(SceneObject parent, string name)
+    {
+        var glow = AddSprite(parent, name, ArtNames.HintGlow, Vector3.Zero, 4);
+        glow.SceneObject.SetActive(false);
+        return glow;
+    }
+
     /// <summary>The bomb slot's place mark, drawn behind its card.</summary>
     public static SpriteRenderer AddBombSlotMark(SceneObject slot) => AddSprite(slot, "BombSlotMark", ArtNames.BombSlot, new Vector3(0f, 0f, 0.05f), -2);
 

@@ -13,6 +13,10 @@ public sealed class CardDrawer : Component, ISerializable
     public const float TURN_SPEED = 5f;
     private const float DealDepth = 3f;
 
+    /// <summary>Dealt numbers (and numbered bombs) are 2 to the power 1 … 4, each as likely: 2, 4, 8 or 16.</summary>
+    public const int MIN_DEALT_POWER = 1;
+    public const int MAX_DEALT_POWER = 4;
+
     private int _visibleCardCount = 2;
     private Template<Card>? _cardPrefab;
     private float _normalizedCardSpace = 1f;
@@ -104,7 +108,7 @@ public sealed class CardDrawer : Component, ISerializable
         }
 
         var random = World.Current?.Random ?? throw new InvalidOperationException("No world is running.");
-        int value = 1 << random.Range(1, 5);
+        int value = 1 << random.Range(MIN_DEALT_POWER, MAX_DEALT_POWER + 1);
         return new CardDetails { type = type == CardType.Bomb ? CardType.Bomb : CardType.Normal, value = value };
     }
 

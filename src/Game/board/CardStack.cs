@@ -36,6 +36,12 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public event Action<CardStack>? CardProcessed;
 
+    /// <summary>Two cards became one: the stack, the new card's value and its place in the chain.</summary>
+    public event Action<CardStack, int, int>? Merged;
+
+    /// <summary>A bomb went off and cleared the stack.</summary>
+    public event Action<CardStack>? Exploded;
+
     public float CardScale { get; private set; } = 1f;
 
     public int Combo { get; private set; }
@@ -397,6 +403,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         }
 
         Scored?.Invoke(this, step.Points, step.Combo);
+        Merged?.Invoke(this, step.Points, step.Combo);
         yield return DoubleTheTopCard(step.Points);
         if (step.Makes2048)
         {
@@ -431,6 +438,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
         _cards.Clear();
         Scored?.Invoke(this, step.Points, step.Combo);
+        Exploded?.Invoke(this);
     }
 
     /// <summary>The top card's pulse; its number changes to the doubled value at the smallest size.</summary>

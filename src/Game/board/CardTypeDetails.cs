@@ -50,6 +50,38 @@ public sealed class CardTypeDetails
         return CardType.Normal;
     }
 
+    /// <summary>The chance that a card dealt at this level is of this kind: its unlocked weight over all unlocked weight.</summary>
+    public float Share(CardType type, int level)
+    {
+        float sum = 0f;
+        float own = 0f;
+        foreach (var row in _details)
+        {
+            if (row.unlockLevel <= level)
+            {
+                sum += row.probability;
+                own += row.type == type ? row.probability : 0f;
+            }
+        }
+
+        return sum > 0f ? own / sum : 0f;
+    }
+
+    /// <summary>The first level that deals this kind; 0 when the table never does.</summary>
+    public int UnlockLevel(CardType type)
+    {
+        int first = 0;
+        foreach (var row in _details)
+        {
+            if (row.type == type && (first == 0 || row.unlockLevel < first))
+            {
+                first = row.unlockLevel;
+            }
+        }
+
+        return first;
+    }
+
     public IEnumerator<CardDetails> GetEnumerator() => _details.GetEnumerator();
 
     public sealed class CardDetails

@@ -38,11 +38,36 @@ public static class StoredKeys
     /// <summary>The bomb slot's lock, "True" or "False"; it outlives a finished game.</summary>
     public static readonly StoredText BombCardDrawer = new("_bombCardDrawer", "");
 
+    // The career's statistics: a prefix of their own keeps them apart from every other entry, and a save from before them reads as a fresh career.
+
+    /// <summary>Games finished.</summary>
+    public static readonly StoredInt GamesPlayed = new("STATS_GAMES_PLAYED", 0);
+
+    /// <summary>The highest card a merge ever made.</summary>
+    public static readonly StoredInt HighestCard = new("STATS_HIGHEST_CARD", 0);
+
+    public static readonly StoredInt TwoZeroFortyEights = new("STATS_2048S", 0);
+
+    /// <summary>The most merges one drop ever chained.</summary>
+    public static readonly StoredInt LongestCombo = new("STATS_LONGEST_COMBO", 0);
+
+    public static readonly StoredInt Merges = new("STATS_MERGES", 0);
+    public static readonly StoredInt BombsUsed = new("STATS_BOMBS_USED", 0);
+    public static readonly StoredInt SecondsPlayed = new("STATS_SECONDS_PLAYED", 0);
+    public static readonly StoredInt HintsUsed = new("STATS_HINTS_USED", 0);
+
+    /// <summary>The last finished games as "score:level" pairs, oldest first, separated by commas.</summary>
+    public static readonly StoredText History = new("STATS_HISTORY", "");
+
+    /// <summary>The career's entries.</summary>
+    public static IReadOnlyList<StoredKey> Career { get; } = [GamesPlayed, HighestCard, TwoZeroFortyEights, LongestCombo, Merges, BombsUsed, SecondsPlayed, HintsUsed, History];
+
     /// <summary>The entries of fixed name; the stacks' entries come from <see cref="Stack"/>.</summary>
     public static IReadOnlyList<StoredKey> Fixed { get; } =
     [
         Score, ScoreMultiplexer, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOvered, BestScore, TotalGameCount,
         IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer,
+        .. Career,
     ];
 
     /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Doubledeck.Engine;
 using Game;
 
@@ -6,6 +7,9 @@ namespace MyGame;
 /// <summary>Builds the game scene "Main": the camera, the board parts and their controllers, from <c>data/Board.json</c>.</summary>
 public static class MainScene
 {
+    /// <summary>The hint button sits under the pile's top card, the card it speaks of.</summary>
+    private static readonly Vector3 HintButtonOffset = new(0f, -1.45f, 0f);
+
     public static void Build(World world)
     {
         var settings = world.Resources.LoadJson(BoardSettings.DEFAULT_NAME, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
@@ -53,8 +57,12 @@ public static class MainScene
         var levelManager = levelObject.AddComponent<LevelManager>();
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip));
         levelObject.AddComponent<GameStarter>();
+        levelObject.AddComponent<CareerRecorder>();
 
-        var ui = MainSceneUi.Build(world, bombObject.Transform.Position);
+        var hint = play.AddComponent<BoardHint>();
+        hint.Configure(BoardTemplates.AddHintGlow(board, "HintGlow"), BoardTemplates.AddHintGlow(board, "HintSlotGlow"), UiPalette.Gold);
+
+        var ui = MainSceneUi.Build(world, bombObject.Transform.Position, drawerObject.Transform.Position + HintButtonOffset);
         playManager.ScoreBonusShow = () => ui.GamePlayPanel?.ScoreBonusUIAnim();
     }
 }

@@ -15,22 +15,32 @@ public static class MainSceneUi
 
     private static readonly Color[] ComboColors = [UiPalette.Orange, UiPalette.Pink, UiPalette.Purple, UiPalette.Blue, UiPalette.Green];
 
-    /// <summary>Adds the screens to the scene being built; <paramref name="bombSlot"/> is where the bomb slot stands on the board.</summary>
-    public static UIManager Build(World world, Vector3 bombSlot)
+    /// <summary>
+    /// Adds the screens to the scene being built; <paramref name="bombSlot"/> is where the bomb slot
+    /// stands on the board and <paramref name="hintButton"/> where the hint button goes.
+    /// </summary>
+    public static UIManager Build(World world, Vector3 bombSlot, Vector3 hintButton)
     {
         SharedObjects.EnsureCreated(world);
         var canvas = UiKit.MakeCanvas("GameCanvas", GAME_CANVAS_ORDER);
         var root = canvas.SceneObject;
-        var gamePlay = BuildGamePlayPanel(root, bombSlot);
+        var gamePlay = BuildGamePlayPanel(root, bombSlot, hintButton);
+        // The columns take the whole canvas, beside the board's frame, and come and go with the display.
+        var columns = WideUi.Build(root, canvas.ReferenceSize).SceneObject;
+        columns.SetActive(false);
+        gamePlay.DependObjects.Add(columns);
         var levelUp = BuildLevelUpPanel(root);
         var more = BuildMorePanel(root);
         var gameOver = BuildGameOverPanel(root);
+        // Last, so it lies over every other panel, the game-over panel included.
+        var stats = StatsUi.BuildPanel(root);
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         manager.Configure(gameOver, gamePlay, levelUp, more);
+        manager.ConfigureStats(stats);
         return manager;
     }
 
-    private static GamePlayPanel BuildGamePlayPanel(SceneObject parent, Vector3 bombSlot)
+    private static GamePlayPanel BuildGamePlayPanel(SceneObject parent, Vector3 bombSlot, Vector3 hintPoint)
     {
         // The display keeps to the board's own frame, so in a tall or a wide window it stays with the board.
         var panel = UiKit.Node("GamePlayPanel", parent, UiKit.Centre, BoardFrame, Vector2.Zero).SceneObject;
@@ -62,6 +72,9 @@ public static class MainSceneUi
         var anchor = bombButton.SceneObject.AddComponent<WorldAnchor>();
         anchor.WorldPoint = (bombSlot + BombBadgeOffset).WithZ(-1f);
         bombButton.SceneObject.SetActive(false);
+        var hint = UiKit.MakeButton(ButtonNames.HintButton, panel, "", ArtNames.IconHint, UiPalette.PanelInset, UiKit.Centre, new Vector2(HintButtonSize, HintButtonSize), Vector2.Zero);
+        hint.SceneObject.AddComponent<WorldAnchor>().WorldPoint = hintPoint.WithZ(-1f);
+        hint.Click += () => BoardHint.Instance?.Show();
         int made = 0;
         var discardTemplate = new Template<Button>(p => HolderVideoButton(ButtonNames.DiscardVideoButton(made++), p!));
         var comboTemplate = new Template<ComboEffect>(BuildComboEffect);
@@ -75,6 +88,7 @@ public static class MainSceneUi
     }
 
     private const float BombBadgeSize = 52f;
+    private const float HintButtonSize = 56f;
 
     /// <summary>The canvas area the board fills when the camera shows just its minimum view.</summary>
     private static readonly Vector2 BoardFrame = new(540f, 960f);
@@ -82,7 +96,7 @@ public static class MainSceneUi
     // Holders stand half a unit apart: each one's button is smaller than that and sits at its right end.
     private const float HolderButtonSize = 32f;
 
-    private static readonly Vector3 HolderButtonOffset = new((GameArt.HolderWidth / 2f) + 0.27f, 0f, 0f);
+    private static readonly Vector3 HolderButtonOffset = new((GameArt.HolderWidth / 2f) + 0.24f, 0f, 0f);
 
     private static readonly Vector3 BombBadgeOffset = new(0.48f, -0.62f, 0f);
 
@@ -185,12 +199,9 @@ public static class MainSceneUi
         // Without the privacy link the body is one row shorter, so the menu button follows the others closely.
         var privacy = GameSettings.Default?.PrivatePolicySetting;
         bool privacyShown = privacy is { Enable: true };
-        var (panel, body) = UiKit.ModalPanel("MorePanel", parent, new Vector2(460f, privacyShown ? 620f : 535f), UiPalette.PanelBody);
+        var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, privacyShown ? 720f : 630f), "MORE");
+        var panel = morePanel.SceneObject;
         var b = body.SceneObject;
-        var morePanel = panel.AddComponent<MorePanel>();
-        UiKit.Text("Title", b, "MORE", 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
-        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f));
-        close.Click += () => ExitIfShown(morePanel);
 
         var sound = UiKit.MakeButton(ButtonNames.SoundButton, b, "SOUND", ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f));
         var soundIcon = sound.SceneObject.Find("Icon")?.GetComponent<Image>();
@@ -207,6 +218,9 @@ public static class MainSceneUi
 
         var favorite = UiKit.MakeButton(ButtonNames.FavoriteButton, b, "RATE US", ArtNames.IconStar, UiPalette.Orange, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -360f));
         favorite.SceneObject.AddComponent<FavoriteButton>();
+
+        var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
+        stats.Click += () => UIManager.Instance?.ShowStats();
 
         if (privacyShown)
         {
@@ -242,7 +256,20 @@ public static class MainSceneUi
         return gameOver;
     }
 
-    private static void ExitIfShown(ShowHidable panel)
+    /// <summary>A modal panel with its title at the top and a close control at the top right; inactive until shown.</summary>
+    internal static (T Panel, RectTransform Body) ClosablePanel<T>(string name, SceneObject parent, Vector2 size, string title)
+        where T : ShowHidable, new()
+    {
+        var (panel, body) = UiKit.ModalPanel(name, parent, size, UiPalette.PanelBody);
+        var b = body.SceneObject;
+        var component = panel.AddComponent<T>();
+        UiKit.Text("Title", b, title, 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
+        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f));
+        close.Click += () => ExitIfShown(component);
+        return (component, body);
+    }
+
+    internal static void ExitIfShown(ShowHidable panel)
     {
         if (panel.Showing && panel.CurrentShowState != ShowState.HideAnimation)
         {

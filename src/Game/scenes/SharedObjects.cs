@@ -59,8 +59,18 @@ public static class SharedObjects
         var rating = BuildRatingPopUp(root);
         var consent = BuildConsentPanel(root);
         var loading = BuildLoadingPanel(root);
+        BuildSaveNotice(root);
         manager.Configure(loading, rating, consent);
         return loading;
+    }
+
+    /// <summary>Made last, so it stands over the panels and the loading screen alike; at the foot of the screen, where the board leaves room.</summary>
+    private static void BuildSaveNotice(SceneObject parent)
+    {
+        var holder = UiKit.Node("SaveNotice", parent, UiKit.Bottom, new Vector2(520f, 44f), new Vector2(0f, 30f)).SceneObject;
+        var strip = UiKit.Pill("Strip", holder, ArtNames.Badge, UiPalette.Red, UiKit.Centre, new Vector2(520f, 44f), Vector2.Zero).SceneObject;
+        var label = UiKit.Text("Text", strip, "", 17f, UiPalette.Text, UiKit.Centre, new Vector2(500f, 40f), Vector2.Zero);
+        holder.AddComponent<SaveNotice>().Configure(strip, label);
     }
 
     private static LoadingPanel BuildLoadingPanel(SceneObject parent)

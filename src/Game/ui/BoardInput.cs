@@ -29,6 +29,43 @@ public static class BoardInput
     /// </summary>
     public static bool FindTopPanel(out Button? close)
     {
+        if (FindOverlay(out close))
+        {
+            return true;
+        }
+
+        var ui = UIManager.Instance;
+        if (ui == null)
+        {
+            return false;
+        }
+
+        // The statistics lie over every other panel of the game canvas.
+        if (IsUp(ui.StatsPanel))
+        {
+            close = Closable(ui.StatsPanel!, ButtonNames.CloseButton);
+            return true;
+        }
+
+        if (IsUp(ui.GameOverPanel))
+        {
+            return true;
+        }
+
+        // The more panel lies above the level-up panel in the game canvas.
+        ShowHidable? top = IsUp(ui.MorePanel) ? ui.MorePanel : IsUp(ui.LevelUpPanel) ? ui.LevelUpPanel : null;
+        if (top == null)
+        {
+            return false;
+        }
+
+        close = Closable(top, ButtonNames.CloseButton);
+        return true;
+    }
+
+    /// <summary>What the shared screens lay over every scene: an advert, the consent question, the loading screen, the rating prompt.</summary>
+    public static bool FindOverlay(out Button? close)
+    {
         close = null;
         if (AdsManager.Instance?.Panel is HouseAdPanel { IsPlaying: true } ad)
         {
@@ -48,31 +85,13 @@ public static class BoardInput
             return true;
         }
 
-        var ui = UIManager.Instance;
-        if (ui == null)
-        {
-            return false;
-        }
-
-        if (IsUp(ui.GameOverPanel))
-        {
-            return true;
-        }
-
-        // The more panel lies above the level-up panel in the game canvas.
-        ShowHidable? top = IsUp(ui.MorePanel) ? ui.MorePanel : IsUp(ui.LevelUpPanel) ? ui.LevelUpPanel : null;
-        if (top == null)
-        {
-            return false;
-        }
-
-        close = Closable(top, ButtonNames.CloseButton);
-        return true;
+        return false;
     }
 
     private static bool IsUp(ShowHidable? panel) => Component.IsLive(panel) && panel!.Showing;
 
-    private static Button? Closable(ShowHidable panel, string name)
+    /// <summary>The panel's named control, unless the panel is already leaving.</summary>
+    public static Button? Closable(ShowHidable panel, string name)
         => panel.CurrentShowState == ShowState.HideAnimation ? null : ActiveButton(panel.SceneObject, name);
 
     private static Button? ActiveButton(SceneObject root, string name)

@@ -7,7 +7,8 @@ namespace Game;
 /// <summary>
 /// The keyboard on the game screen. A key that moves a card makes a short drag with the pointer, so
 /// the drop meets every rule a player's drag meets; M switches the sound; Esc closes the topmost
-/// panel through its own close control, or opens the more panel when none is up.
+/// panel through its own close control, or opens the more panel when none is up; S opens and closes
+/// the statistics, and H shows a hint.
 /// </summary>
 public sealed class KeyboardControls : Component
 {
@@ -35,6 +36,16 @@ public sealed class KeyboardControls : Component
         if (input.KeyPressed(Key.Escape))
         {
             OnEscape();
+        }
+
+        if (input.KeyPressed(Key.S))
+        {
+            OnStats();
+        }
+
+        if (input.KeyPressed(Key.H) && !_gestureRunning)
+        {
+            BoardHint.Instance?.Show();
         }
 
         if (input.KeyPressed(Key.D))
@@ -78,6 +89,30 @@ public sealed class KeyboardControls : Component
         {
             display.OnClickMore();
         }
+    }
+
+    /// <summary>Opens the statistics over the board or the game's own panels, or closes them through their close control.</summary>
+    private void OnStats()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || BoardInput.FindOverlay(out _))
+        {
+            return;
+        }
+
+        var stats = ui.StatsPanel;
+        if (stats != null && IsLive(stats) && stats.Showing)
+        {
+            var close = BoardInput.Closable(stats, ButtonNames.CloseButton);
+            if (close != null)
+            {
+                StartRoutine(Click(close));
+            }
+
+            return;
+        }
+
+        ui.ShowStats();
     }
 
     /// <summary>Plays the pile's top card (or the bomb) on a stack; stack -1 throws the pile's card away.</summary>

@@ -13,6 +13,7 @@ public sealed class UIManager : Component
     private GamePlayPanel? _gamePlayPanel;
     private LevelUpPanel? _levelUpPanel;
     private MorePanel? _morePanel;
+    private StatsPanel? _statsPanel;
 
     private static readonly WorldLocal<UIManager> Slot = new();
 
@@ -27,12 +28,27 @@ public sealed class UIManager : Component
 
     public MorePanel? MorePanel => _morePanel;
 
+    public StatsPanel? StatsPanel => _statsPanel;
+
     public void Configure(GameOverPanel gameOverPanel, GamePlayPanel gamePlayPanel, LevelUpPanel levelUpPanel, MorePanel morePanel)
     {
         _gameOverPanel = gameOverPanel;
         _gamePlayPanel = gamePlayPanel;
         _levelUpPanel = levelUpPanel;
         _morePanel = morePanel;
+    }
+
+    public void ConfigureStats(StatsPanel statsPanel) => _statsPanel = statsPanel;
+
+    /// <summary>Opens the statistics in place of the more panel, so closing them goes back to the board.</summary>
+    public void ShowStats()
+    {
+        if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
+        {
+            _morePanel.Hide(true, null);
+        }
+
+        ShowIfHidden(_statsPanel);
     }
 
     protected override void OnCreated() => Slot.Set(World, this);

@@ -7,7 +7,7 @@ namespace Doubledeck.Tests.Window;
 /// <summary>
 /// A real X client taps the window: xdotool sends each press with its release at once, so both land
 /// inside one frame, as a quick click, a touchpad tap or a remote desktop sends them. The consent's
-/// YES is clicked so, and M is tapped so, and the save file shows that each one counted.
+/// YES is clicked so, M and F11 are tapped so, and the save file and the window show that each one counted.
 /// </summary>
 public sealed class RealTapTests
 {
@@ -31,6 +31,14 @@ public sealed class RealTapTests
             await WaitForStored(dir, "TOTAL_GAME_COUNT", 1, game);
             XClient.Run(display, xdotool, "key", "m");
             await WaitForStored(dir, "IsSoundEnable", 0, game);
+            // The window's own key is read the same way: a tap of F11 fills the screen.
+            XClient.Run(display, xdotool, "key", "F11");
+            var clock = Stopwatch.StartNew();
+            while (!XClient.Run(display, xdotool, "getwindowgeometry", window).Contains(VirtualDisplay.DefaultScreen, StringComparison.Ordinal))
+            {
+                Assert.True(clock.Elapsed < Timeout && !game.HasExited, "F11 did not fill the screen");
+                await Task.Delay(50);
+            }
 
             GameProcess.Signal(game, "TERM");
             using var exit = new CancellationTokenSource(Timeout);

@@ -86,26 +86,34 @@ public sealed class AdsTests
         Assert.Equal([false], results);
     }
 
-    [Fact]
-    public void Two_skips_in_a_row_pay_nothing_though_the_second_video_comes_from_the_fallback()
+    [Theory]
+    [InlineData(ButtonNames.RewardCoinsButton)]
+    [InlineData("DiscardVideoButton0")]
+    public void Two_skips_in_a_row_pay_nothing_though_the_second_video_comes_from_the_fallback(string video)
     {
         using var host = ConsentedHost();
         host.Load(GameScenes.Main);
+        var holder = LevelManager.Instance!.PlayManager.Discarder.Holders[0];
+        holder.Restore(true, Color.White);
         host.Host.StepSeconds(1.1f);
-        Game.UIManager.Instance!.MorePanel!.Show(false, null);
-        host.Host.Step();
+        if (video == ButtonNames.RewardCoinsButton)
+        {
+            Game.UIManager.Instance!.MorePanel!.Show(false, null);
+            host.Host.Step();
+        }
 
-        host.Click(ButtonNames.RewardCoinsButton);
+        host.Click(video);
         host.Click(ButtonNames.SkipAdButton);
         host.Host.Step();
         // The primary reloads for a second, so this video is the fallback's.
         Assert.False(AdsManager.IsPrimaryRewardedAvailable);
-        host.Click(ButtonNames.RewardCoinsButton);
+        host.Click(video);
         Assert.True(AdsManager.Instance!.Panel!.PlayingRewarded);
         host.Click(ButtonNames.SkipAdButton);
         host.Host.StepSeconds(4f);
 
         Assert.Equal(0, ResourceManager.Coins);
+        Assert.True(holder.IsFilled);
     }
 
     [Theory]

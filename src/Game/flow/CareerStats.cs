@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text;
+using Doubledeck.Engine;
+using MyGame;
+
+namespace Game;
+
+/// <summary>
+/// The career's figures, kept in the store like every lasting value: read on every get, written on
+/// every set.
+/// </summary>
+public static class CareerStats
+{
+    public const int HISTORY_LENGTH = 100;
+    public const int RECENT_GAMES = 20;
+
+    /// <summary>Games finished.</summary>
+    public static int GamesPlayed => PrefManager.GetInt(StoredKeys.GamesPlayed);
+
+    public static int BestScore => GameManager.BEST_SCORE;
+
+    /// <summary>The highest card a merge ever made.</summary>
+    public static int HighestCard
+    {
+        get => PrefManager.GetInt(StoredKeys.HighestCard);
+        set => PrefManager.SetInt(StoredKeys.HighestCard, value);
+    }
+
+    public static int TwoZeroFortyEights => PrefManager.GetInt(StoredKeys.TwoZeroFortyEights);
+
+    /// <summary>The most merges one drop ever chained.</summary>
+    public static int LongestCombo
+    {
+        get => PrefManager.GetInt(StoredKeys.LongestCombo);
+        set => PrefManager.SetInt(StoredKeys.LongestCombo, value);
+    }
+
+    public static int Merges => PrefManager.GetInt(StoredKeys.Merges);
+
+    public static int BombsUsed => PrefManager.GetInt(StoredKeys.BombsUsed);
+
+    public static int SecondsPlayed => PrefManager.GetInt(StoredKeys.SecondsPlayed);
+
+    public static int HintsUsed => PrefManager.GetInt(StoredKeys.HintsUsed);
+
+    /// <summary>Raises a count, stopping at the largest int rather than wrapping round to a negative one.</summary>
+    public static void Add(StoredInt key, int amount)
+    {
+        if (amount > 0)
+        {
+            PrefManager.SetInt(key, (int)Math.Min(int.MaxValue, (long)PrefManager.GetInt(key) + amount));
+        }
+    }
+
+    /// <summary>The stored history text; the same string object until the history changes, so readers can tell cheaply.</summary>
+    public static string HistoryText => PrefManager.GetString(StoredKeys.History);
+
+    /// <summary>The finished games, oldest first.</summary>
+    public static List<GameRecord> History => ParseHistory(HistoryText);
+
+    /// <summary>Counts a finished game and adds it to the history, dropping the oldest past the history's length.</summary>
+    public static void AddGame(int score, int level)
+    {
+        var history = History;
+        history.Add(new GameRecord(score, level));
+        int skip = Math.Max(0, history.Count - HISTORY_LENGTH);
+        var text = new StringBuilder();
+        for (int i = skip; i < history.Count; i++)
+        {
+            if (text.Length > 0)
+            {
+                text.Append(',');
+            }
+
+            text.Append(history[i].Score.ToString(CultureInfo.InvariantCulture)).Append(':').Append(history[i].Level.ToString(CultureInfo.InvariantCulture));
+        }
+
+        Add(StoredKeys.GamesPlayed, 1);
+        PrefManager.SetString(StoredKeys.History, text.ToString());
+    }
+
+    /// <summary>
+    /// Reads a history text. Stored text is outside input: a text this game could not have written
+    /// reads as no history, with one warning, and is replaced at the next finished game.
+    /// </summary>
+    public static List<GameRecord> ParseHistory(string text)
+    {
+        var games = new List<GameRecord>();
+        if (text.Length == 0)
+        {
+            return games;
+        }
+
+        foreach (var entry in text.Split(','))
+        {
+            int colon = entry.IndexOf(':', StringComparison.Ordinal);
+            if (colon < 0
+                || !int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int score)
+                || !int.TryParse(entry.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int level))
+            {
+                World.Current?.Log.Warn($"the saved \"{StoredKeys.History.Name}\" could not be read; the career history starts fresh");
+                return new List<GameRecord>();
+            }
+
+            games.Add(new GameRecord(score, level));
+        }
+
+        return games;
+    }
+
+    /// <summary>The mean score of the last <paramref name="count"/> games, rounded; 0 with none.</summary>
+    public static int Average(IReadOnlyList<GameRecord> history, int count = RECENT_GAMES)
+    {
+        int from = Math.Max(0, history.Count - count);
+        int n = history.Count - from;
+        if (n == 0)
+        {
+            return 0;
+        }
+
+        long sum = 0;
+        for (int i = from; i < history.Count; i++)
+        {
+            sum += history[i].Score;
+        }
+
+        return (int)Math.Round(sum / (double)n, MidpointRounding.AwayFromZero);
+    }
+
+    /// <summary>The median score of the last <paramref name="count"/> games (the rounded mean of the middle two for an even count); 0 with none.</summary>
+    public static int Median(IReadOnlyList<GameRecord> history, int count = RECENT_GAMES)
+    {
+        int from = Math.Max(0, history.Count - count);
+        int n = history.Count - from;
+        if (n == 0)
+        {
+            return 0;
+        }
+
+        var scores = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            scores[i] = history[from + i].Score;
+        }
+
+        Array.Sort(scores);
+        return n % 2 == 1 ? scores[n / 2] : (int)Math.Round((scores[(n / 2) - 1] + (long)scores[n / 2]) / 2.0, MidpointRounding.AwayFromZero);
+    }
+}

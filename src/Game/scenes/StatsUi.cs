@@ -1,0 +1,93 @@
+using System.Numerics;
+using Doubledeck.Engine;
+using Game;
+
+namespace MyGame;
+
+/// <summary>Builds the career's figures with their chart, for the statistics panel and for the wide window's side column.</summary>
+public static class StatsUi
+{
+    /// <summary>The size the figures and chart take, in canvas units.</summary>
+    public static readonly Vector2 ViewSize = new(440f, 720f);
+
+    private const float TileHeight = 60f;
+    private const float TileGap = 6f;
+    private const float ChartTop = 450f;
+
+    public static StatsPanel BuildPanel(SceneObject parent)
+    {
+        var (statsPanel, body) = MainSceneUi.ClosablePanel<StatsPanel>("StatsPanel", parent, new Vector2(480f, 850f), "STATISTICS");
+        BuildView("Career", body.SceneObject, UiKit.Top, new Vector2(0f, -100f - (ViewSize.Y / 2f)));
+        statsPanel.Anim = PanelAnimation.Attach(statsPanel.SceneObject, body.Transform);
+        statsPanel.SceneObject.SetActive(false);
+        return statsPanel;
+    }
+
+    /// <summary>The figures in two columns of tiles and the chart below them, centred on <paramref name="position"/>.</summary>
+    public static CareerStatsView BuildView(string name, SceneObject parent, Vector2 anchor, Vector2 position)
+    {
+        var root = UiKit.Node(name, parent, anchor, ViewSize, position).SceneObject;
+        var view = root.AddComponent<CareerStatsView>();
+        Tile(view, root, 0, "GAMES PLAYED", () => CareerStats.GamesPlayed, FigureText.Score);
+        Tile(view, root, 1, "BEST SCORE", () => CareerStats.BestScore, FigureText.Score);
+        Tile(view, root, 2, "AVERAGE (LAST 20)", () => view.RecentAverage, FigureText.Score);
+        Tile(view, root, 3, "MEDIAN (LAST 20)", () => view.RecentMedian, FigureText.Score);
+        Tile(view, root, 4, "LAST GAME", () => view.LastScore, FigureText.Score);
+        Tile(view, root, 5, "TIME PLAYED", () => CareerStats.SecondsPlayed, FigureText.Time);
+        Tile(view, root, 6, "HIGHEST CARD", () => CareerStats.HighestCard, FigureText.Plain);
+        Tile(view, root, 7, "2048s MADE", () => CareerStats.TwoZeroFortyEights, FigureText.Score);
+        Tile(view, root, 8, "LONGEST COMBO", () => CareerStats.LongestCombo, FigureText.Plain);
+        Tile(view, root, 9, "MERGES", () => CareerStats.Merges, FigureText.Score);
+        Tile(view, root, 10, "BOMBS USED", () => CareerStats.BombsUsed, FigureText.Score);
+        Tile(view, root, 11, "HINTS USED", () => CareerStats.HintsUsed, FigureText.Score);
+        view.Configure(BuildChart(root));
+        return view;
+    }
+
+    private static void Tile(CareerStatsView view, SceneObject parent, int index, string caption, Func<int> read, Func<int, string> format)
+    {
+        float width = (ViewSize.X - TileGap) / 2f;
+        float x = index % 2 == 0 ? -(width + TileGap) / 2f : (width + TileGap) / 2f;
+        float y = -((index / 2) * (TileHeight + TileGap)) - (TileHeight / 2f);
+        var tile = UiKit.Picture("Tile" + FigureText.Plain(index), parent, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(width, TileHeight), new Vector2(x, y), rounded: true);
+        var t = tile.SceneObject;
+        UiKit.Text("Caption", t, caption, 16f, UiPalette.MutedText, UiKit.Top, new Vector2(width - 16f, 22f), new Vector2(0f, -14f));
+        var value = UiKit.Text("Value", t, "0", 28f, UiPalette.Text, UiKit.Bottom, new Vector2(width - 16f, 34f), new Vector2(0f, 19f)).Fitting(16f);
+        view.AddFigure(value, read, format);
+    }
+
+    private static ScoreChart BuildChart(SceneObject parent)
+    {
+        var caption = UiKit.Text("ChartCaption", parent, "RECENT GAMES", 18f, UiPalette.MutedText, UiKit.Top, new Vector2(ViewSize.X, 26f), new Vector2(0f, -ChartTop + 14f));
+        float height = ViewSize.Y - ChartTop - 4f;
+        var back = UiKit.Picture("Chart", parent, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(ViewSize.X, height), new Vector2(0f, -ChartTop - 4f - (height / 2f)), rounded: true);
+        var area = UiKit.Node("Plot", back.SceneObject, UiKit.Centre, new Vector2(ViewSize.X - 36f, height - 36f), new Vector2(0f, 2f));
+        var a = area.SceneObject;
+
+        var baseline = UiKit.Picture("Baseline", a, null, UiPalette.MutedText, UiKit.Bottom, new Vector2(ViewSize.X - 36f, 2f), new Vector2(0f, -1f));
+        baseline.Rect!.Pivot = new Vector2(0.5f, 1f);
+
+        var bars = new List<Image>(ScoreChart.GAMES_SHOWN);
+        for (int i = 0; i < ScoreChart.GAMES_SHOWN; i++)
+        {
+            var bar = UiKit.Picture("Bar" + FigureText.Plain(i), a, null, UiPalette.Blue, Vector2.Zero, new Vector2(4f, 2f), Vector2.Zero);
+            bar.Rect!.Pivot = new Vector2(0.5f, 0f);
+            bar.SceneObject.SetActive(false);
+            bars.Add(bar);
+        }
+
+        var line = UiKit.Picture("AverageLine", a, null, UiPalette.Orange, Vector2.Zero, new Vector2(0f, 2f), Vector2.Zero);
+        var lineRect = line.Rect!;
+        lineRect.AnchorMax = new Vector2(1f, 0f);
+        var tag = UiKit.Picture("AverageTag", a, ArtNames.Badge, UiPalette.Navy, Vector2.Zero, new Vector2(150f, 24f), Vector2.Zero, rounded: true);
+        var tagRect = tag.Rect!;
+        tagRect.Pivot = new Vector2(0f, 0.5f);
+        var average = UiKit.Text("AverageLabel", tag.SceneObject, "", 16f, UiPalette.Orange, UiKit.Centre, new Vector2(140f, 22f), Vector2.Zero).Fitting(11f);
+        var best = UiKit.Text("BestLabel", a, "", 16f, UiPalette.Gold, Vector2.Zero, new Vector2(180f, 22f), Vector2.Zero).Fitting(11f);
+        var empty = UiKit.Text("EmptyText", a, "Finish a game to see its score here", 20f, UiPalette.MutedText, UiKit.Centre, new Vector2(ViewSize.X - 40f, 30f), Vector2.Zero);
+
+        var chart = back.SceneObject.AddComponent<ScoreChart>();
+        chart.Configure(area, bars, line, tagRect, average, best, empty, caption);
+        return chart;
+    }
+}

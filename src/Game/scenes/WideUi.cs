@@ -1,0 +1,100 @@
+using System.Numerics;
+using Doubledeck.Engine;
+using Game;
+
+namespace MyGame;
+
+/// <summary>Builds the side columns of a wide window: the career on the left; the keys and the next cards' chances on the right.</summary>
+public static class WideUi
+{
+    public static readonly Vector2 ColumnSize = new(StatsUi.ViewSize.X + 32f, 820f);
+
+    private const float RowHeight = 34f;
+    private const float OddsRowHeight = 46f;
+    private const float ControlsTop = 80f;
+
+    private static readonly (string Key, string Does)[] Controls =
+    [
+        ("Mouse", "drag a card, click a button"),
+        ("1 - 5", "play the card on a stack"),
+        ("D", "throw the card away"),
+        ("Shift + 1 - 5", "play the bomb on a stack"),
+        ("H", "show a hint"),
+        ("S", "statistics"),
+        ("M", "sound on or off"),
+        ("Esc", "close a panel, or more"),
+        ("F11", "fullscreen"),
+        ("F12", "save a screenshot"),
+    ];
+
+    /// <summary>Adds the columns over the whole canvas; they show only in a window wider than tall.</summary>
+    public static WideLayout Build(SceneObject canvas, Vector2 reference)
+    {
+        var root = UiKit.Fill("SideColumns", canvas).SceneObject;
+        var left = Column("CareerColumn", root, new Vector2(0f, 0.5f), "CAREER");
+        StatsUi.BuildView("Career", left.SceneObject, UiKit.Top, new Vector2(0f, -70f - (StatsUi.ViewSize.Y / 2f)));
+        var right = Column("HelpColumn", root, new Vector2(1f, 0.5f), "CONTROLS");
+        BuildControls(right.SceneObject);
+        BuildOdds(right.SceneObject, ControlsTop + (Controls.Length * RowHeight) + 24f);
+        var layout = root.AddComponent<WideLayout>();
+        layout.Configure(left, right, ColumnSize, reference);
+        return layout;
+    }
+
+    private static RectTransform Column(string name, SceneObject parent, Vector2 anchor, string title)
+    {
+        var column = UiKit.Node(name, parent, anchor, ColumnSize, Vector2.Zero);
+        UiKit.AddImage(column.SceneObject, ArtNames.Panel, UiPalette.PanelBody, rounded: true).RaycastTarget = false;
+        UiKit.Text("Title", column.SceneObject, title, 30f, UiPalette.Text, UiKit.Top, new Vector2(ColumnSize.X - 40f, 44f), new Vector2(0f, -40f));
+        column.SceneObject.SetActive(false);
+        return column;
+    }
+
+    private static void BuildControls(SceneObject column)
+    {
+        float width = StatsUi.ViewSize.X;
+        for (int i = 0; i < Controls.Length; i++)
+        {
+            float y = -ControlsTop - (i * RowHeight) - (RowHeight / 2f);
+            var chip = UiKit.Picture("Key" + FigureText.Plain(i), column, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(150f, RowHeight - 6f), new Vector2((-width / 2f) + 75f, y), rounded: true);
+            UiKit.Text("Caption", chip.SceneObject, Controls[i].Key, 17f, UiPalette.Gold, UiKit.Centre, new Vector2(142f, RowHeight - 8f), Vector2.Zero);
+            var does = UiKit.Text("Does" + FigureText.Plain(i), column, Controls[i].Does, 18f, UiPalette.Text, UiKit.Top, new Vector2(width - 166f, RowHeight), new Vector2(83f, y));
+            does.Alignment = TextAlignment.Left;
+        }
+    }
+
+    private static void BuildOdds(SceneObject column, float top)
+    {
+        float width = StatsUi.ViewSize.X;
+        var title = UiKit.Text("OddsTitle", column, "NEXT CARDS", 24f, UiPalette.Text, UiKit.Top, new Vector2(width, 36f), new Vector2(0f, -top - 18f));
+        var shares = new List<Label>();
+        int row = 0;
+        for (int power = CardDrawer.MIN_DEALT_POWER; power <= CardDrawer.MAX_DEALT_POWER; power++)
+        {
+            string number = FigureText.Plain(1 << power);
+            var chip = OddsRow(column, top, row++, (number[0] == '8' ? "an " : "a ") + number, Color.FromHex(BoardTemplates.FaceColors[power - 1]), out var share);
+            UiKit.Text("Number", chip, number, 20f, UiPalette.Text, UiKit.Centre, new Vector2(40f, 30f), Vector2.Zero);
+            shares.Add(share);
+        }
+
+        var star = OddsRow(column, top, row++, "Star: doubles what it meets", Color.FromHex("#FFF3D6"), out var starShare);
+        UiKit.Picture("Icon", star, ArtNames.IconStar, UiPalette.Gold, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
+        string values = FigureText.Plain(1 << CardDrawer.MIN_DEALT_POWER) + " - " + FigureText.Plain(1 << CardDrawer.MAX_DEALT_POWER);
+        var bomb = OddsRow(column, top, row, "Bomb of " + values + ": clears a stack", BoardTemplates.DefaultBombColor, out var bombShare);
+        UiKit.Picture("Icon", bomb, ArtNames.IconBomb, Color.White, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
+        column.AddComponent<NextCardOdds>().Configure(title, shares, starShare, bombShare);
+    }
+
+    /// <summary>A small card in the given colour, what it is, and its chance at the right; returns the card to draw its face on.</summary>
+    private static SceneObject OddsRow(SceneObject column, float top, int row, string name, Color color, out Label share)
+    {
+        float width = StatsUi.ViewSize.X;
+        float y = -top - 44f - (row * OddsRowHeight) - (OddsRowHeight / 2f);
+        var chip = UiKit.Picture("Card" + FigureText.Plain(row), column, ArtNames.Badge, color, UiKit.Top, new Vector2(44f, OddsRowHeight - 8f), new Vector2((-width / 2f) + 22f, y), rounded: true);
+        var label = UiKit.Text("Kind" + FigureText.Plain(row), column, name, 18f, UiPalette.Text, UiKit.Top, new Vector2(width - 170f, OddsRowHeight), new Vector2(-width / 2f + 60f + ((width - 170f) / 2f), y));
+        label.Alignment = TextAlignment.Left;
+        share = UiKit.Text("Share" + FigureText.Plain(row), column, "", 20f, UiPalette.Gold, UiKit.Top, new Vector2(100f, OddsRowHeight), new Vector2((width / 2f) - 50f, y));
+        share.Alignment = TextAlignment.Right;
+        return chip.SceneObject;
+    }
+}

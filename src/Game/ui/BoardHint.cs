@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Numerics;
+using Doubledeck.Engine;
+
+namespace Game;
+
+/// <summary>
+/// Lights for a second where the built-in greedy player would put the pile's top card: a stack, the
+/// holders, or the bomb slot with the stack it would clear. It only looks: the board, the score and
+/// the saved game stay as they are, and the one thing it writes is the career's count of hints.
+/// </summary>
+public sealed class BoardHint : Component
+{
+    public const float HINT_SECONDS = 1f;
+
+    /// <summary>The glow lies just in front of what it lights.</summary>
+    private const float GlowDepth = 0.05f;
+
+    private SpriteRenderer? _targetGlow;
+    private SpriteRenderer? _slotGlow;
+    private Color _color = Color.White;
+
+    private static readonly WorldLocal<BoardHint> Slot = new();
+
+    /// <summary>The one of the current world, while its scene is loaded.</summary>
+    public static BoardHint? Instance => Slot.Value;
+
+    /// <summary>The move the glow shows, while it shows.</summary>
+    public BoardMove? Showing { get; private set; }
+
+    public SpriteRenderer? TargetGlow => _targetGlow;
+
+    public SpriteRenderer? SlotGlow => _slotGlow;
+
+    /// <summary>Scene wiring: the ring laid over the chosen stack or the holders, and the one over the bomb slot.</summary>
+    public void Configure(SpriteRenderer targetGlow, SpriteRenderer slotGlow, Color color)
+    {
+        _targetGlow = targetGlow;
+        _slotGlow = slotGlow;
+        _color = color;
+    }
+
+    protected override void OnCreated() => Slot.Set(World, this);
+
+    protected override void OnDestroyed()
+    {
+        if (Slot.Get(World) == this)
+        {
+            Slot.Set(World, null);
+        }
+    }
+
+    /// <summary>Shows the greedy player's choice when the board would take a move now; false when it would not, or no move is left.</summary>
+    public bool Show()
+    {
+        var manager = GamePlayManager.Instance;
+        if (!IsLive(manager) || !BoardInput.TakesInput(World) || manager!.IsBoardBusy || manager.Drawer.TopCard == null || _targetGlow == null || _slotGlow == null)
+        {
+            return false;
+        }
+
+        var move = GreedyChoice.Choose(BoardView.Read(manager.Stacks, manager.Drawer, manager.BombCardDrawer, manager.Discarder));
+        bool lightsTarget = move.Kind is BoardMoveKind.Stack or BoardMoveKind.Bomb or BoardMoveKind.Discard;
+        bool lightsSlot = move.Kind is BoardMoveKind.Bomb or BoardMoveKind.UnlockBomb;
+        if (!lightsTarget && !lightsSlot)
+        {
+            return false;
+        }
+
+        StopAllRoutines();
+        Place(_targetGlow, lightsTarget, move.Kind == BoardMoveKind.Discard ? manager.Discarder.Transform.Position : lightsTarget ? manager.Stacks[move.Stack].DropAnchor : Vector3.Zero);
+        Place(_slotGlow, lightsSlot, manager.BombCardDrawer.Transform.Position);
+        Showing = move;
+        CareerStats.Add(StoredKeys.HintsUsed, 1);
+        StartRoutine(Glow(manager.Drawer.TopCard));
+        return true;
+    }
+
+    private static void Place(SpriteRenderer glow, bool lit, Vector3 at)
+    {
+        glow.SceneObject.SetActive(lit);
+        glow.Transform.Position = new Vector3(at.X, at.Y, at.Z - GlowDepth);
+    }
+
+    /// <summary>Two soft pulses; a card picked up or played ends the hint at once, since it spoke of that card where it stood.</summary>
+    private IEnumerator Glow(Card card)
+    {
+        var manager = GamePlayManager.Instance!;
+        float elapsed = 0f;
+        while (elapsed < HINT_SECONDS && IsLive(manager) && manager.Drawer.TopCard == card && !manager.Dragging)
+        {
+            float pulse = MathF.Sin(elapsed / HINT_SECONDS * MathF.PI * 2f);
+            var color = _color with { A = 0.55f + (0.45f * pulse * pulse) };
+            _targetGlow!.Color = color;
+            _slotGlow!.Color = color;
+            yield return null;
+            elapsed += World.Time.DeltaTime;
+        }
+
+        _targetGlow!.SceneObject.SetActive(false);
+        _slotGlow!.SceneObject.SetActive(false);
+        Showing = null;
+    }
+}

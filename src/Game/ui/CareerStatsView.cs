@@ -1,0 +1,71 @@
+using Doubledeck.Engine;
+
+namespace Game;
+
+/// <summary>
+/// The career's figures and its chart, shown wherever the scene puts them. It reads the store each
+/// frame but writes a label only when its figure changed, and reads the history again only when
+/// its stored text did, so a frame with nothing new formats and allocates nothing.
+/// </summary>
+public sealed class CareerStatsView : Component
+{
+    private readonly List<Figure> _figures = new();
+    private ScoreChart? _chart;
+    private string? _shownHistory;
+
+    /// <summary>The mean of the last games the career counts, from the history last read.</summary>
+    public int RecentAverage { get; private set; }
+
+    public int RecentMedian { get; private set; }
+
+    public int LastScore { get; private set; }
+
+    public ScoreChart? Chart => _chart;
+
+    public void Configure(ScoreChart chart) => _chart = chart;
+
+    /// <summary>Scene wiring: one label kept showing one figure.</summary>
+    public void AddFigure(Label label, Func<int> read, Func<int, string> format) => _figures.Add(new Figure(label, read, format));
+
+    protected override void OnActivated() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    public void Refresh()
+    {
+        string history = CareerStats.HistoryText;
+        if (!ReferenceEquals(history, _shownHistory))
+        {
+            _shownHistory = history;
+            var games = CareerStats.ParseHistory(history);
+            RecentAverage = CareerStats.Average(games);
+            RecentMedian = CareerStats.Median(games);
+            LastScore = games.Count > 0 ? games[^1].Score : 0;
+            _chart?.Show(games);
+        }
+
+        for (int i = 0; i < _figures.Count; i++)
+        {
+            _figures[i].Refresh();
+        }
+    }
+
+    private sealed class Figure(Label label, Func<int> read, Func<int, string> format)
+    {
+        private int _shown;
+        private bool _hasShown;
+
+        public void Refresh()
+        {
+            int value = read();
+            if (_hasShown && value == _shown)
+            {
+                return;
+            }
+
+            _shown = value;
+            _hasShown = true;
+            label.Text = format(value);
+        }
+    }
+}

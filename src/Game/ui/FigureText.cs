@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace Game;
+
+/// <summary>How the statistics write their numbers: scores with thousands separators, time in hours and minutes.</summary>
+public static class FigureText
+{
+    public static string Score(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
+
+    public static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    public static string Time(int seconds)
+    {
+        int minutes = Math.Max(0, seconds) / 60;
+        return minutes < 60
+            ? minutes.ToString(CultureInfo.InvariantCulture) + " min"
+            : (minutes / 60).ToString(CultureInfo.InvariantCulture) + " h " + (minutes % 60).ToString("00", CultureInfo.InvariantCulture) + " min";
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using Doubledeck.Engine;
+
+namespace Game;
+
+/// <summary>
+/// The chances of the cards the pile deals at the player's level, one line per card: each number,
+/// the star and the bomb, or the level that brings a kind in. It writes its lines only when the level changes.
+/// </summary>
+public sealed class NextCardOdds : Component
+{
+    private readonly List<Label> _numberShares = new();
+    private Label? _title;
+    private Label? _starShare;
+    private Label? _bombShare;
+    private int _shownLevel = -1;
+
+    /// <summary>Scene wiring: the title, one share label per dealt number (smallest first), the star's and the bomb's.</summary>
+    public void Configure(Label title, IReadOnlyList<Label> numberShares, Label starShare, Label bombShare)
+    {
+        _title = title;
+        _numberShares.AddRange(numberShares);
+        _starShare = starShare;
+        _bombShare = bombShare;
+    }
+
+    protected override void OnActivated() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    public void Refresh()
+    {
+        int level = LevelManager.CurrentLevel;
+        if (level == _shownLevel)
+        {
+            return;
+        }
+
+        _shownLevel = level;
+        var table = CardTypeDetails.Default;
+        if (_title != null)
+        {
+            _title.Text = "NEXT CARDS AT LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        float each = table.Share(CardType.Normal, level) / _numberShares.Count;
+        for (int i = 0; i < _numberShares.Count; i++)
+        {
+            _numberShares[i].Text = Percent(each);
+        }
+
+        Write(_starShare, table, CardType.Star, level);
+        Write(_bombShare, table, CardType.Bomb, level);
+    }
+
+    private static void Write(Label? label, CardTypeDetails table, CardType type, int level)
+    {
+        if (label == null)
+        {
+            return;
+        }
+
+        int unlock = table.UnlockLevel(type);
+        label.Text = unlock > level ? "from level " + unlock.ToString(CultureInfo.InvariantCulture) : Percent(table.Share(type, level));
+    }
+
+    public static string Percent(float share) => (share * 100f).ToString("0.0", CultureInfo.InvariantCulture) + "%";
+}

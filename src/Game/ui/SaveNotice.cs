@@ -1,0 +1,41 @@
+using Doubledeck.Engine;
+
+namespace Game;
+
+/// <summary>
+/// A small strip that stays on screen while the game cannot save: a player who never reads the
+/// terminal learns it where they look, before an evening's progress is gone.
+/// </summary>
+public sealed class SaveNotice : Component
+{
+    public const string Prefix = "Progress can't be saved: ";
+
+    private SceneObject? _strip;
+    private Label? _label;
+    private string? _shown;
+
+    /// <summary>Scene wiring: the strip shown and hidden, and the label it carries.</summary>
+    public void Configure(SceneObject strip, Label label)
+    {
+        _strip = strip;
+        _label = label;
+        strip.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        string? reason = World.Prefs.CannotSaveReason;
+        if (ReferenceEquals(reason, _shown) || _strip == null || _label == null)
+        {
+            return;
+        }
+
+        _shown = reason;
+        if (reason != null)
+        {
+            _label.Text = Prefix + reason;
+        }
+
+        _strip.SetActive(reason != null);
+    }
+}

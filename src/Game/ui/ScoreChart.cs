@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using Doubledeck.Engine;
+
+namespace Game;
+
+/// <summary>
+/// Bars of the recent games' scores, oldest at the left, drawn as plain rectangles so they stay sharp
+/// at any window size: the best in gold with its score above it, the latest in green, and the mean
+/// of the games shown as a level line. With no game yet it shows its baseline and a line of text.
+/// </summary>
+public sealed class ScoreChart : Component
+{
+    public const int GAMES_SHOWN = 50;
+
+    /// <summary>Bars are never wider than this share of the chart, so a short career does not draw slabs.</summary>
+    public const int MIN_SLOTS = 10;
+
+    /// <summary>Room kept above the tallest bar for the best score's label.</summary>
+    private const float Headroom = 30f;
+
+    private readonly List<Image> _bars = new();
+    private RectTransform? _area;
+    private Image? _averageLine;
+    private RectTransform? _averageTag;
+    private Label? _averageLabel;
+    private Label? _bestLabel;
+    private Label? _emptyLabel;
+    private Label? _caption;
+
+    public int BarsShown { get; private set; }
+
+    public int BestIndex { get; private set; } = -1;
+
+    /// <summary>Scene wiring: the plotting area (bars grow up from its bottom edge), a pool of bars and the labels.</summary>
+    public void Configure(RectTransform area, IReadOnlyList<Image> bars, Image averageLine, RectTransform averageTag, Label averageLabel, Label bestLabel, Label emptyLabel, Label caption)
+    {
+        _area = area;
+        _bars.AddRange(bars);
+        _averageLine = averageLine;
+        _averageTag = averageTag;
+        _averageLabel = averageLabel;
+        _bestLabel = bestLabel;
+        _emptyLabel = emptyLabel;
+        _caption = caption;
+    }
+
+    /// <summary>Lays the chart out for these games, oldest first; only the last ones that fit are drawn.</summary>
+    public void Show(IReadOnlyList<GameRecord> history)
+    {
+        if (_area == null)
+        {
+            return;
+        }
+
+        int count = Math.Min(Math.Min(history.Count, GAMES_SHOWN), _bars.Count);
+        int from = history.Count - count;
+        BarsShown = count;
+        var size = _area.SizeDelta;
+        float slot = size.X / Math.Max(count, MIN_SLOTS);
+        float barWidth = MathF.Max(1f, slot * 0.72f);
+        float plotHeight = size.Y - Headroom;
+
+        int best = 0;
+        long sum = 0;
+        BestIndex = -1;
+        for (int i = 0; i < count; i++)
+        {
+            int score = history[from + i].Score;
+            sum += score;
+            if (BestIndex < 0 || score > best)
+            {
+                best = score;
+                BestIndex = i;
+            }
+        }
+
+        for (int i = 0; i < _bars.Count; i++)
+        {
+            var bar = _bars[i];
+            bool shown = i < count;
+            bar.SceneObject.SetActive(shown);
+            if (!shown)
+            {
+                continue;
+            }
+
+            float height = best > 0 ? MathF.Max(2f, plotHeight * history[from + i].Score / best) : 2f;
+            var rect = bar.Rect!;
+            rect.SizeDelta = new Vector2(barWidth, height);
+            rect.AnchoredPosition = new Vector2((slot * i) + (slot / 2f), 0f);
+            bar.Color = i == BestIndex ? UiPalette.Gold : i == count - 1 ? UiPalette.Green : UiPalette.Blue;
+        }
+
+        bool empty = count == 0;
+        _emptyLabel?.SceneObject.SetActive(empty);
+        _averageLine?.SceneObject.SetActive(!empty);
+        _averageTag?.SceneObject.SetActive(!empty);
+        _bestLabel?.SceneObject.SetActive(!empty);
+        if (_caption != null)
+        {
+            _caption.Text = empty ? "RECENT GAMES" : count == 1 ? "LAST GAME" : "LAST " + count.ToString(CultureInfo.InvariantCulture) + " GAMES";
+        }
+
+        if (empty)
+        {
+            return;
+        }
+
+        int average = (int)Math.Round(sum / (double)count, MidpointRounding.AwayFromZero);
+        float averageY = best > 0 ? plotHeight * average / best : 0f;
+        _averageLine!.Rect!.AnchoredPosition = new Vector2(0f, averageY);
+        // The tag sits on the line at its left end, over the bars, unless the best score's label is there.
+        var tag = _averageTag!;
+        bool clash = BestIndex * slot < tag.SizeDelta.X && averageY > plotHeight - 20f;
+        tag.AnchoredPosition = new Vector2(-4f, clash ? averageY - 14f : averageY);
+        _averageLabel!.Text = "AVG " + FigureText.Score(average);
+
+        var bestRect = _bestLabel!.Rect!;
+        float half = bestRect.SizeDelta.X / 2f;
+        float x = Math.Clamp((slot * BestIndex) + (slot / 2f), half, size.X - half);
+        bestRect.AnchoredPosition = new Vector2(x, plotHeight + (Headroom / 2f));
+        _bestLabel.Text = "BEST " + FigureText.Score(best);
+    }
+}

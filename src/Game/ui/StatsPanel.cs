@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>The career statistics panel, opened from the more panel or with S; its figures and chart are laid out by the scene.</summary>
+public sealed class StatsPanel : ShowHidable
+{
+}

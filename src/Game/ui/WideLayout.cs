@@ -1,0 +1,78 @@
+using System.Numerics;
+using Doubledeck.Engine;
+
+namespace Game;
+
+/// <summary>
+/// Fills the room a window wider than tall leaves beside the board: the canvas keeps the portrait
+/// reference's height there, so the board stays centred at full height, and two columns take the
+/// sides, shrunk to fit when the sides are narrow. A portrait window shows neither, and nor does a
+/// window so little wider than tall that the columns' text would be too small to read.
+/// </summary>
+public sealed class WideLayout : Component
+{
+    /// <summary>Room kept between a column and the board or the window's edge, in canvas units.</summary>
+    public const float MARGIN = 20f;
+
+    /// <summary>The smallest the columns are drawn; narrower sides stay empty.</summary>
+    public const float MIN_SCALE = 0.55f;
+
+    private RectTransform? _left;
+    private RectTransform? _right;
+    private Vector2 _reference = new(540f, 960f);
+    private Vector2 _columnSize;
+    private int _fittedVersion = -1;
+
+    public bool IsWide { get; private set; }
+
+    /// <summary>The columns' scale from the last fit.</summary>
+    public float ColumnScale { get; private set; }
+
+    /// <summary>Scene wiring: the two columns, anchored at the middle of the canvas's left and right edges, their size and the canvas's reference size.</summary>
+    public void Configure(RectTransform left, RectTransform right, Vector2 columnSize, Vector2 reference)
+    {
+        _left = left;
+        _right = right;
+        _columnSize = columnSize;
+        _reference = reference;
+    }
+
+    protected override void OnActivated() => Fit();
+
+    protected override void Update()
+    {
+        if (World.Screen.Version != _fittedVersion)
+        {
+            Fit();
+        }
+    }
+
+    public void Fit()
+    {
+        if (_left == null || _right == null)
+        {
+            return;
+        }
+
+        var screen = World.Screen;
+        _fittedVersion = screen.Version;
+        // The canvas fits its reference inside the view and stretches the other way: here, its width.
+        float canvasWidth = _reference.Y * screen.Width / screen.Height;
+        float side = MathF.Max(0f, (canvasWidth - _reference.X) / 2f);
+        float room = MathF.Max(0f, side - (2f * MARGIN));
+        ColumnScale = MathF.Min(1f, MathF.Min(room / _columnSize.X, (_reference.Y - (2f * MARGIN)) / _columnSize.Y));
+        IsWide = screen.Width > screen.Height && ColumnScale >= MIN_SCALE;
+        _left.SceneObject.SetActive(IsWide);
+        _right.SceneObject.SetActive(IsWide);
+        if (!IsWide)
+        {
+            return;
+        }
+
+        var scale = new Vector3(ColumnScale, ColumnScale, 1f);
+        _left.Transform.LocalScale = scale;
+        _right.Transform.LocalScale = scale;
+        _left.AnchoredPosition = new Vector2(side / 2f, 0f);
+        _right.AnchoredPosition = new Vector2(-side / 2f, 0f);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Doubledeck.TestSupport;
+using Game;
+
+namespace Doubledeck.Tests.Career;
+
+/// <summary>The hint in the real game scene: what it lights, that it changes nothing else, and when it stays dark.</summary>
+public sealed class HintTests
+{
+    private static readonly int[] Seven = [2, 4, 2, 4, 2, 4, 2];
+
+    private static Dictionary<string, string> Board(string kind) => kind switch
+    {
+        // The 8 merges on stack 1 for the most points.
+        "merge" => new() { ["Stack_0"] = SaveFile.Stack(2), ["Stack_1"] = SaveFile.Stack(4, 8), ["_drawer"] = SaveFile.Stack(8, 2) },
+        // Every stack one short of full and the 32 fits on none without filling it: throw it away, or bomb the fullest.
+        _ => new()
+        {
+            ["Stack_0"] = SaveFile.Stack(Seven),
+            ["Stack_1"] = SaveFile.Stack(Seven),
+            ["Stack_2"] = SaveFile.Stack(Seven),
+            ["Stack_3"] = SaveFile.Stack(Seven),
+            ["Stack_4"] = SaveFile.Stack(Seven),
+            ["_drawer"] = SaveFile.Stack(32, 2),
+            ["_bombCardDrawer"] = kind == "bomb" ? "False" : "True",
+        },
+    };
+
+    private static GameRun Open(TempDir dir, string board)
+    {
+        SaveFile.WriteBoard(dir.Path, Board(board), new Dictionary<string, int> { ["Score"] = 120, [StoredKeys.HintsUsed.Name] = 2 });
+        var run = new GameRun(dir.Path);
+        run.UntilPlayable();
+        run.Settle();
+        return run;
+    }
+
+    private static Dictionary<string, string> Snapshot(GameRun run) =>
+        run.Session.Store.IntValues.Select(p => (p.Key, Value: p.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            .Concat(run.Session.Store.StringValues.Select(p => (p.Key, p.Value)))
+            .ToDictionary(p => p.Key, p => p.Value);
+
+    [Theory]
+    [InlineData("merge", "key H", BoardMoveKind.Stack, 1)]
+    [InlineData("merge", "click " + ButtonNames.HintButton, BoardMoveKind.Stack, 1)]
+    [InlineData("discard", "key H", BoardMoveKind.Discard, -1)]
+    [InlineData("bomb", "key H", BoardMoveKind.Bomb, 0)]
+    public void It_lights_the_greedy_players_choice_for_a_second_and_changes_nothing_but_its_count(string board, string press, BoardMoveKind kind, int stack)
+    {
+        using var dir = new TempDir();
+        using var run = Open(dir, board);
+        var hint = BoardHint.Instance!;
+        var before = Snapshot(run);
+        var parts = run.Manager.Stacks.Select(s => s.ToSave()).Append(run.Manager.Drawer.ToSave()).Append(run.Manager.Discarder.ToSave()).ToList();
+
+        run.RunScript(press, "wait 0.2");
+
+        Assert.Equal(new BoardMove(kind, stack), hint.Showing);
+        var manager = run.Manager;
+        var lit = kind == BoardMoveKind.Discard ? manager.Discarder.Transform.Position : manager.Stacks[stack].DropAnchor;
+        Assert.True(hint.TargetGlow!.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector2(lit.X, lit.Y), new Vector2(hint.TargetGlow.Transform.Position.X, hint.TargetGlow.Transform.Position.Y));
+        Assert.Equal(kind == BoardMoveKind.Bomb, hint.SlotGlow!.SceneObject.ActiveSelf);
+        Assert.False(manager.IsBoardBusy);
+
+        run.RunScript("wait 1");
+        Assert.Null(hint.Showing);
+        Assert.False(hint.TargetGlow.SceneObject.ActiveSelf);
+        Assert.False(hint.SlotGlow.SceneObject.ActiveSelf);
+        var after = Snapshot(run);
+        Assert.Equal("3", after[StoredKeys.HintsUsed.Name]);
+        after.Remove(StoredKeys.HintsUsed.Name);
+        before.Remove(StoredKeys.HintsUsed.Name);
+        Assert.Equal(before, after);
+        Assert.Equal(parts, run.Manager.Stacks.Select(s => s.ToSave()).Append(run.Manager.Drawer.ToSave()).Append(run.Manager.Discarder.ToSave()));
+    }
+
+    [Fact]
+    public void It_stays_dark_and_uncounted_under_a_panel_and_during_a_move_and_a_card_picked_up_puts_it_out()
+    {
+        using var dir = new TempDir();
+        using var run = Open(dir, "merge");
+        var hint = BoardHint.Instance!;
+
+        run.RunScript("click " + ButtonNames.MoreButton, "key H", "wait 0.2");
+        Assert.Null(hint.Showing);
+        run.RunScript("key Escape", "wait 0.5");
+
+        // The 8 is on its way to stack 1: the board is busy, and a hint would speak of a board about to change.
+        run.RunScript("key 2");
+        run.StepUntil(() => run.Manager.IsBoardBusy, what: "the move to start");
+        run.RunScript("key H");
+        Assert.Null(hint.Showing);
+        run.Settle();
+        Assert.Equal(2, run.Prefs.GetInt(StoredKeys.HintsUsed.Name, 0));
+
+        run.RunScript("key H");
+        Assert.NotNull(hint.Showing);
+        run.Press(run.Manager.Drawer.TopCard!.Transform.Position);
+        Assert.Null(hint.Showing);
+        Assert.False(hint.TargetGlow!.SceneObject.ActiveSelf);
+        run.Release();
+        Assert.Equal(3, run.Prefs.GetInt(StoredKeys.HintsUsed.Name, 0));
+    }
+}

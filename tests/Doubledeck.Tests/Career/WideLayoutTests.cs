@@ -1,0 +1,92 @@
+using System.Numerics;
+using Doubledeck.Engine;
+using Doubledeck.TestSupport;
+using Game;
+
+namespace Doubledeck.Tests.Career;
+
+/// <summary>The side columns of a wide window, in the real game scene with the window's size set as the backend sets it.</summary>
+public sealed class WideLayoutTests
+{
+    /// <summary>Half the board's width in world units: the row of stacks and the pile's row lie inside it.</summary>
+    private const float BoardHalfWidth = 3.5f;
+
+    private static GameRun Open(TempDir dir, int level = 1)
+    {
+        SaveFile.WriteBoard(dir.Path, new Dictionary<string, string>(), new Dictionary<string, int> { ["Level"] = level });
+        var run = new GameRun(dir.Path);
+        run.UntilPlayable();
+        return run;
+    }
+
+    private static (float Left, float Right, float Bottom, float Top) Bounds(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].X, corners[2].X, corners[0].Y, corners[2].Y);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, true, 1f)]
+    [InlineData(1280, 1000, true, 0.645f)]
+    [InlineData(1150, 1000, false, 0f)]
+    [InlineData(1000, 1000, false, 0f)]
+    [InlineData(540, 960, false, 0f)]
+    public void A_window_wider_than_tall_shows_readable_columns_beside_the_board_and_inside_the_window(int width, int height, bool wide, float scale)
+    {
+        using var dir = new TempDir();
+        using var run = Open(dir);
+        run.World.Screen.Resize(width, height);
+        run.Step(2);
+
+        var layout = UIManager.Instance!.GamePlayPanel!.DependObjects.Single().GetComponent<WideLayout>()!;
+        var left = layout.SceneObject.Find("CareerColumn")!;
+        var right = layout.SceneObject.Find("HelpColumn")!;
+        Assert.Equal(wide, layout.IsWide);
+        Assert.Equal(wide, left.ActiveInHierarchy);
+        Assert.Equal(wide, right.ActiveInHierarchy);
+        if (!wide)
+        {
+            return;
+        }
+
+        Assert.Equal(scale, layout.ColumnScale, 0.01f);
+        var camera = Camera.Main!;
+        float halfWidth = camera.ViewSize.X / 2f;
+        float halfHeight = camera.ViewSize.Y / 2f;
+        var l = Bounds(left.GetComponent<RectTransform>()!);
+        var r = Bounds(right.GetComponent<RectTransform>()!);
+        Assert.InRange(l.Left, -halfWidth, l.Right);
+        Assert.InRange(l.Right, l.Left, -BoardHalfWidth);
+        Assert.InRange(r.Left, BoardHalfWidth, r.Right);
+        Assert.InRange(r.Right, r.Left, halfWidth);
+        Assert.InRange(l.Bottom, -halfHeight, l.Top);
+        Assert.InRange(l.Top, l.Bottom, halfHeight);
+        // The board keeps its full height: the camera still shows the whole portrait reference's height.
+        Assert.Equal(6.2f, camera.OrthographicSize, 0.01f);
+
+        run.World.Screen.Resize(540, 960);
+        run.Step(2);
+        Assert.False(left.ActiveInHierarchy);
+        Assert.False(right.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1, "25.0%", "from level 3", "from level 2")]
+    [InlineData(2, "23.4%", "from level 3", "6.5%")]
+    [InlineData(9, "21.9%", "6.1%", "6.1%")]
+    public void The_odds_column_gives_the_chances_of_the_cards_dealt_at_the_players_level(int level, string number, string star, string bomb)
+    {
+        using var dir = new TempDir();
+        using var run = Open(dir, level);
+        run.World.Screen.Resize(1920, 1080);
+        run.Step(2);
+
+        var column = UIManager.Instance!.GamePlayPanel!.DependObjects.Single().Find("HelpColumn")!;
+        string Text(string name) => column.Find(name)!.GetComponent<Label>()!.Text;
+        Assert.Equal($"NEXT CARDS AT LEVEL {level}", Text("OddsTitle"));
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(number, Text($"Share{i}")));
+        Assert.Equal(star, Text("Share4"));
+        Assert.Equal(bomb, Text("Share5"));
+    }
+}
