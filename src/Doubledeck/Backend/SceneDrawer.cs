@@ -45,7 +45,7 @@ internal sealed class SceneDrawer : IDisposable
     public bool Prepare(World world)
     {
         _frame = world.Time.FrameCount;
-        var camera = Camera.Main;
+        var camera = world.MainCamera;
         var screen = world.Screen;
         _halfScreen = new Vector2(screen.Width / 2f, screen.Height / 2f);
         if (camera != null)

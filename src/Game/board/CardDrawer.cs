@@ -107,7 +107,7 @@ public sealed class CardDrawer : Component, ISerializable
             return new CardDetails { type = CardType.Star, value = 0 };
         }
 
-        var random = World.Current?.Random ?? throw new InvalidOperationException("No world is running.");
+        var random = World.Random;
         int value = 1 << random.Range(MIN_DEALT_POWER, MAX_DEALT_POWER + 1);
         return new CardDetails { type = type == CardType.Bomb ? CardType.Bomb : CardType.Normal, value = value };
     }

@@ -43,7 +43,7 @@ public sealed class CardDragging : Component
 
     private Vector3 PointerWorldPoint()
     {
-        var camera = Camera.Main;
+        var camera = World.MainCamera;
         return camera == null ? Vector3.Zero : camera.ScreenToWorld(World.Input.PointerPosition);
     }
 

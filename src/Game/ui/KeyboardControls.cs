@@ -134,7 +134,7 @@ public sealed class KeyboardControls : Component
 
     private static bool IsPlayerDragging() => GamePlayManager.Instance is { Dragging: true };
 
-    private Vector2 ToScreen(Vector3 point) => Camera.Main?.WorldToScreen(point) ?? World.Input.PointerPosition;
+    private Vector2 ToScreen(Vector3 point) => World.MainCamera?.WorldToScreen(point) ?? World.Input.PointerPosition;
 
     private IEnumerator Drag(bool bomb, int stack)
     {
