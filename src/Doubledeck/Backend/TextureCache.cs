@@ -67,7 +67,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Straight-alpha "over" of two pictures of one size.</summary>
-    private static byte[] Laid(byte[] under, byte[] over)
+    internal static byte[] Laid(byte[] under, byte[] over)
     {
         var result = new byte[over.Length];
         for (int i = 0; i < result.Length; i += 4)
@@ -88,7 +88,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Area resampling to a smaller size: each pixel the alpha-weighted mean of the texels under it.</summary>
-    private static byte[] Resampled(byte[] pixels, int width, int height, int toWidth, int toHeight)
+    internal static byte[] Resampled(byte[] pixels, int width, int height, int toWidth, int toHeight)
     {
         var result = new byte[toWidth * toHeight * 4];
         float stepX = width / (float)toWidth, stepY = height / (float)toHeight;

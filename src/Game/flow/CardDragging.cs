@@ -127,8 +127,8 @@ public sealed class CardDragging : Component
 
     public void HandleCardSnapping()
     {
+        // Indexed, not enumerated: a foreach over the read-only list boxes its enumerator every frame of a drag.
         CardStack? target = null;
-        // By index: a foreach over the read-only list boxes its enumerator, every frame of a drag.
         var stacks = Board.Stacks;
         for (int i = 0; i < stacks.Count; i++)
         {

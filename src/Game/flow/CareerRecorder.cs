@@ -120,9 +120,9 @@ public sealed class CareerRecorder : Component
             return;
         }
 
-        CareerStats.Merges += figures.Merges;
-        CareerStats.BombsUsed += figures.Bombs;
-        CareerStats.TwoZeroFortyEights += figures.TwoZeroFortyEights;
+        CareerStats.Add(StoredKeys.Merges, figures.Merges);
+        CareerStats.Add(StoredKeys.BombsUsed, figures.Bombs);
+        CareerStats.Add(StoredKeys.TwoZeroFortyEights, figures.TwoZeroFortyEights);
         if (figures.HighestCard > CareerStats.HighestCard)
         {
             CareerStats.HighestCard = figures.HighestCard;
@@ -141,7 +141,7 @@ public sealed class CareerRecorder : Component
         int whole = (int)_unsavedSeconds;
         if (whole > 0)
         {
-            CareerStats.SecondsPlayed += whole;
+            CareerStats.Add(StoredKeys.SecondsPlayed, whole);
             _unsavedSeconds -= whole;
         }
     }

@@ -15,11 +15,7 @@ public static class CareerStats
     public const int RECENT_GAMES = 20;
 
     /// <summary>Games finished.</summary>
-    public static int GamesPlayed
-    {
-        get => PrefManager.GetInt(StoredKeys.GamesPlayed);
-        set => PrefManager.SetInt(StoredKeys.GamesPlayed, value);
-    }
+    public static int GamesPlayed => PrefManager.GetInt(StoredKeys.GamesPlayed);
 
     public static int BestScore => GameManager.BEST_SCORE;
 
@@ -30,11 +26,7 @@ public static class CareerStats
         set => PrefManager.SetInt(StoredKeys.HighestCard, value);
     }
 
-    public static int TwoZeroFortyEights
-    {
-        get => PrefManager.GetInt(StoredKeys.TwoZeroFortyEights);
-        set => PrefManager.SetInt(StoredKeys.TwoZeroFortyEights, value);
-    }
+    public static int TwoZeroFortyEights => PrefManager.GetInt(StoredKeys.TwoZeroFortyEights);
 
     /// <summary>The most merges one drop ever chained.</summary>
     public static int LongestCombo
@@ -43,28 +35,21 @@ public static class CareerStats
         set => PrefManager.SetInt(StoredKeys.LongestCombo, value);
     }
 
-    public static int Merges
-    {
-        get => PrefManager.GetInt(StoredKeys.Merges);
-        set => PrefManager.SetInt(StoredKeys.Merges, value);
-    }
+    public static int Merges => PrefManager.GetInt(StoredKeys.Merges);
 
-    public static int BombsUsed
-    {
-        get => PrefManager.GetInt(StoredKeys.BombsUsed);
-        set => PrefManager.SetInt(StoredKeys.BombsUsed, value);
-    }
+    public static int BombsUsed => PrefManager.GetInt(StoredKeys.BombsUsed);
 
-    public static int SecondsPlayed
-    {
-        get => PrefManager.GetInt(StoredKeys.SecondsPlayed);
-        set => PrefManager.SetInt(StoredKeys.SecondsPlayed, value);
-    }
+    public static int SecondsPlayed => PrefManager.GetInt(StoredKeys.SecondsPlayed);
 
-    public static int HintsUsed
+    public static int HintsUsed => PrefManager.GetInt(StoredKeys.HintsUsed);
+
+    /// <summary>Raises a count, stopping at the largest int rather than wrapping round to a negative one.</summary>
+    public static void Add(StoredInt key, int amount)
     {
-        get => PrefManager.GetInt(StoredKeys.HintsUsed);
-        set => PrefManager.SetInt(StoredKeys.HintsUsed, value);
+        if (amount > 0)
+        {
+            PrefManager.SetInt(key, (int)Math.Min(int.MaxValue, (long)PrefManager.GetInt(key) + amount));
+        }
     }
 
     /// <summary>The stored history text; the same string object until the history changes, so readers can tell cheaply.</summary>
@@ -90,7 +75,7 @@ public static class CareerStats
             text.Append(history[i].Score.ToString(CultureInfo.InvariantCulture)).Append(':').Append(history[i].Level.ToString(CultureInfo.InvariantCulture));
         }
 
-        GamesPlayed += 1;
+        Add(StoredKeys.GamesPlayed, 1);
         PrefManager.SetString(StoredKeys.History, text.ToString());
     }
 

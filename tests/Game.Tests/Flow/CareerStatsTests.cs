@@ -44,6 +44,18 @@ public sealed class CareerStatsTests
         Assert.Equal(new GameRecord(1300, 130), history[^1]);
     }
 
+    [Fact]
+    public void A_count_at_the_largest_int_stays_there()
+    {
+        using var world = TestWorld.Bare(new MemoryPreferenceStore());
+        world.World.Prefs.SetInt(StoredKeys.GamesPlayed.Name, int.MaxValue - 1);
+
+        CareerStats.AddGame(10, 1);
+        CareerStats.AddGame(10, 1);
+
+        Assert.Equal(int.MaxValue, CareerStats.GamesPlayed);
+    }
+
     [Theory]
     [InlineData("12:3,oops")]
     [InlineData("12")]
