@@ -6,8 +6,9 @@ namespace Doubledeck.Tests.Window;
 /// <summary>
 /// The numbers players reach after many games, up to the largest int, drawn by the real window at a
 /// small and a large size: every number's label keeps its text inside its box, at a size that reads.
+/// One class per size, so the two windows run side by side.
 /// </summary>
-public sealed class LabelFitTests(ITestOutputHelper output)
+public abstract class LabelFitTests(ITestOutputHelper output, int width, int height)
 {
     private static readonly string[] Labels =
     [
@@ -17,10 +18,8 @@ public sealed class LabelFitTests(ITestOutputHelper output)
 
     private static readonly int[] Values = [1_991_632, 12_345_678, int.MaxValue];
 
-    [WindowTheory]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    public void EveryNumberFitsItsBox(int width, int height)
+    [WindowFact]
+    public void EveryNumberFitsItsBox()
     {
         var result = WindowProbeRunner.RunOnDisplay([WindowProbeRunner.ProbeDll(),
             "labels", "--width", Text(width), "--height", Text(height), "--values", string.Join(',', Values.Select(Text))], "1280x2000");

@@ -1,0 +1,5 @@
+using Xunit.Abstractions;
+
+namespace Doubledeck.Tests.Window;
+
+public sealed class LargeWindowLabelFitTests(ITestOutputHelper output) : LabelFitTests(output, 1080, 1920);

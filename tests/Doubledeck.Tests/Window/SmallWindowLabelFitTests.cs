@@ -1,0 +1,5 @@
+using Xunit.Abstractions;
+
+namespace Doubledeck.Tests.Window;
+
+public sealed class SmallWindowLabelFitTests(ITestOutputHelper output) : LabelFitTests(output, 540, 960);

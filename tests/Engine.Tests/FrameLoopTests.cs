@@ -1,0 +1,124 @@
+using System.Collections;
+using Doubledeck.Engine;
+using Doubledeck.TestSupport;
+
+namespace Engine.Tests;
+
+/// <summary>The one loop every run goes through: what ends it, and the order of its steps in a frame.</summary>
+public sealed class FrameLoopTests : IDisposable
+{
+    private readonly TestWorld _t = TestWorld.Bare();
+    private readonly List<string> _calls = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void EachFrameTakesTheDriversStepThenTheHostsInputFrameDrawingAndPace()
+    {
+        var host = new ScriptedHost(_calls);
+        var loop = new FrameLoop(_t.World, host) { Driver = Steps(2) };
+
+        Assert.Equal(QuitReason.DriverFinished, loop.Run());
+        Assert.Equal(["started", "driver", "input", "draw", "end", "driver", "input", "draw", "end", "driver", "ended DriverFinished"], _calls);
+        Assert.Equal(2, loop.FramesRun);
+        // The host's clock gives the frame time: two frames of 0.05 s.
+        Assert.Equal(0.1, _t.World.Time.Elapsed, 5);
+    }
+
+    [Theory]
+    [InlineData("limit", QuitReason.FrameLimit, 3)]
+    [InlineData("closed", QuitReason.WindowClosed, 2)]
+    [InlineData("quit", QuitReason.QuitRequested, 0)]
+    public void TheLoopEndsForOneReasonAndTellsTheHost(string ending, QuitReason expected, long frames)
+    {
+        using var quit = new CancellationTokenSource();
+        var host = new ScriptedHost(_calls) { CloseAfter = ending == "closed" ? 2 : -1 };
+        var loop = new FrameLoop(_t.World, host) { Driver = Steps(10), FrameLimit = ending == "limit" ? 3 : null };
+        if (ending == "quit")
+        {
+            quit.Cancel();
+        }
+
+        Assert.Equal(expected, loop.Run(quit.Token));
+        Assert.Equal(expected, loop.EndReason);
+        Assert.Equal(frames, loop.FramesRun);
+        Assert.Equal("ended " + expected, _calls[^1]);
+    }
+
+    [Fact]
+    public void AHiddenHostRunsNoFramesAndTheGameTimeStandsStill()
+    {
+        var host = new ScriptedHost(_calls) { HiddenTurns = 3 };
+        var loop = new FrameLoop(_t.World, host) { FrameLimit = 1 };
+
+        Assert.Equal(QuitReason.FrameLimit, loop.Run());
+        Assert.Equal(["started", "hidden", "hidden", "hidden", "input", "draw", "end", "ended FrameLimit"], _calls);
+        Assert.Equal(1, _t.World.Time.FrameCount);
+    }
+
+    [Fact]
+    public void WithoutAHostFramesAreFixedAndStepWhileStopsWhenTheConditionDoes()
+    {
+        var loop = new FrameLoop(_t.World);
+        int frames = 0;
+        Assert.True(loop.StepWhile(() => ++frames < 5, maxSeconds: 1f));
+        Assert.Equal(4, loop.FramesRun);
+        Assert.Equal(4 * FrameLoop.FixedFrameTime, _t.World.Time.Elapsed, 5);
+
+        // A condition that keeps holding stops at the time limit: one second of frames.
+        Assert.False(loop.StepWhile(() => true, maxSeconds: 1f));
+        Assert.Equal(4 + 60, loop.FramesRun);
+    }
+
+    private IEnumerator Steps(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            _calls.Add("driver");
+            yield return null;
+        }
+
+        _calls.Add("driver");
+    }
+
+    private sealed class ScriptedHost(List<string> calls) : IFrameHost
+    {
+        private int _frames;
+
+        public int CloseAfter { get; init; } = -1;
+
+        public int HiddenTurns { get; set; }
+
+        public bool Closed => CloseAfter >= 0 && _frames >= CloseAfter;
+
+        public void Started(FrameLoop frameLoop) => calls.Add("started");
+
+        public bool WaitWhileHidden()
+        {
+            if (HiddenTurns == 0)
+            {
+                return false;
+            }
+
+            HiddenTurns--;
+            calls.Add("hidden");
+            return true;
+        }
+
+        public float BeginFrame(FrameLoop frameLoop)
+        {
+            calls.Add("input");
+            return 0.05f;
+        }
+
+        public void Draw(FrameLoop frameLoop) => calls.Add("draw");
+
+        public void EndFrame(FrameLoop frameLoop)
+        {
+            _frames++;
+            calls.Add("end");
+        }
+
+        public void Ended(FrameLoop frameLoop, QuitReason reason) => calls.Add("ended " + reason);
+    }
+}
