@@ -61,6 +61,37 @@ public sealed class WholeMoveTests
         }
     }
 
+    [Fact]
+    public void LeavingTheBoardInTheMiddleOfAChainGoesBackToTheBoardBeforeTheMove()
+    {
+        using var dir = new TempDir();
+        SaveFile.WriteBoard(dir.Path, new Dictionary<string, string>
+        {
+            ["Stack_0"] = SaveFile.Stack(32, 16, 8, 4),
+            ["_drawer"] = SaveFile.Stack(4, 2),
+        });
+        byte[] before;
+        using (var run = new GameRun(dir.Path))
+        {
+            run.UntilPlayable();
+            run.Session.Store.Flush();
+            before = File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json"));
+            run.RunScript("drag drawer stack 0");
+            run.StepUntil(() => run.Level.Score > 0, what: "the first merge");
+
+            // The menu's load ends the chain's routines: that move will never finish.
+            run.World.Scenes.Load(MyGame.GameScenes.Menu);
+            run.Step(3);
+
+            Assert.Equal((SaveFile.Stack(32, 16, 8, 4), SaveFile.Stack(4, 2), 0), (run.Stored("Stack_0"), run.Stored("_drawer"), run.Prefs.GetInt("Score", 0)));
+            run.Restart();
+            run.UntilPlayable();
+            Assert.Equal(("32 16 8 4", 4, 0), (string.Join(" ", run.Manager.Stacks[0].Cards.Select(c => c.Value)), run.Manager.Drawer.TopCard!.Value, run.Level.Score));
+        }
+
+        Assert.Equal(Restart(before), (("32 16 8 4", 4, 0, 1, 0)));
+    }
+
     private static (string Stack, int NextCard, int Score, int Level, int Holders) Restart(byte[] save)
     {
         using var dir = new TempDir();
