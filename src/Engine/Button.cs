@@ -16,4 +16,8 @@ public sealed class Button : Component
     public bool IsHovered => World.Ui.HoveredTarget == SceneObject && Interactable;
 
     internal void RaiseClick() => Click?.Invoke();
+
+    internal override void OnAttached() => World.Ui.NoteButtonsChanged();
+
+    protected internal override void OnDestroyed() => World.Ui.NoteButtonsChanged();
 }

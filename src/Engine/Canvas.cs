@@ -62,7 +62,7 @@ public sealed class Canvas : Component
         LayoutChildren(Transform);
     }
 
-    private static void LayoutChildren(Transform parent)
+    internal static void LayoutChildren(Transform parent)
     {
         var children = parent.Children;
         for (int i = 0; i < children.Count; i++)

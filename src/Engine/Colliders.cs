@@ -16,10 +16,11 @@ public static class Colliders
 
         BoxCollider2D? best = null;
         float bestZ = float.MaxValue;
-        var components = world.Components;
-        for (int i = 0; i < components.Count; i++)
+        var colliders = world.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            if (components[i] is BoxCollider2D box && box.IsActiveAndEnabled && box.Contains(worldPoint))
+            var box = colliders[i];
+            if (box.IsActiveAndEnabled && box.Contains(worldPoint))
             {
                 float z = box.Transform.Position.Z;
                 if (z < bestZ)

@@ -11,6 +11,9 @@ public sealed class RectTransform : Component
     private Vector2 _anchoredPosition;
     private bool _applying;
 
+    /// <summary>Waiting in the UI's list of rectangles to lay out again.</summary>
+    internal bool LayoutQueued { get; set; }
+
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -46,7 +49,7 @@ public sealed class RectTransform : Component
         if (field != value)
         {
             field = value;
-            AttachedWorld?.Ui.MarkLayoutDirty();
+            AttachedWorld?.Ui.MarkLayoutDirty(this);
         }
     }
 
@@ -136,7 +139,7 @@ public sealed class RectTransform : Component
     internal override void OnAttached()
     {
         Transform.Rect = this;
-        World.Ui.MarkLayoutDirty();
+        World.Ui.MarkLayoutDirty(this);
     }
 
     protected internal override void OnDestroyed()

@@ -144,7 +144,7 @@ public sealed class Transform
 
         if (Rect != null)
         {
-            SceneObject.World.Ui.MarkLayoutDirty();
+            SceneObject.World.Ui.MarkLayoutDirty(Rect);
         }
 
         if (wasActive != SceneObject.ActiveInHierarchy)

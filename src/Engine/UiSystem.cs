@@ -9,6 +9,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<SceneObject> _hitCandidates = new();
     private readonly List<Component> _clickComponents = new();
+    private readonly List<RectTransform> _changedRects = new();
 
     internal UiSystem(World world) => _world = world;
 
@@ -30,8 +31,31 @@ public sealed class UiSystem
 
     private bool _layoutDirty = true;
 
-    /// <summary>Asks for a layout pass before the next hit test or drawing.</summary>
+    /// <summary>Bumped whenever a button is added or destroyed, so callers can cache the buttons they look up.</summary>
+    public int ButtonsVersion { get; private set; }
+
+    internal void NoteButtonsChanged() => ButtonsVersion++;
+
+    /// <summary>Asks for a layout pass of every canvas before the next hit test or drawing.</summary>
     public void MarkLayoutDirty() => _layoutDirty = true;
+
+    /// <summary>
+    /// One rectangle's shape or parent changed. A rectangle is laid out from its parent's size alone,
+    /// so only it and what lies inside it move: the rest of a large canvas is not walked again.
+    /// </summary>
+    internal void MarkLayoutDirty(RectTransform rect)
+    {
+        // A canvas's own rectangle is the canvas's fit, which lays out everything under it.
+        if (rect.GetComponent<Canvas>() != null)
+        {
+            _layoutDirty = true;
+        }
+        else if (!rect.LayoutQueued)
+        {
+            rect.LayoutQueued = true;
+            _changedRects.Add(rect);
+        }
+    }
 
     internal void Layout()
     {
@@ -45,6 +69,33 @@ public sealed class UiSystem
                 _canvases[i].Fit(dirty);
             }
         }
+
+        for (int i = 0; i < _changedRects.Count; i++)
+        {
+            var rect = _changedRects[i];
+            rect.LayoutQueued = false;
+            // After a whole pass they are in place already; outside a shown canvas they wait, as the canvas does.
+            if (!dirty && rect.IsAlive && CanvasOf(rect.Transform) is { IsActiveAndEnabled: true })
+            {
+                rect.Apply();
+                Canvas.LayoutChildren(rect.Transform);
+            }
+        }
+
+        _changedRects.Clear();
+    }
+
+    private static Canvas? CanvasOf(Transform t)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+        {
+            if (p.SceneObject.GetComponent<Canvas>() is { } canvas)
+            {
+                return canvas;
+            }
+        }
+
+        return null;
     }
 
     private void SortCanvases()

@@ -21,6 +21,7 @@ public sealed class World : IDisposable
     private readonly List<Component> _afterUpdaters = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Renderer> _renderers = new();
+    private readonly List<BoxCollider2D> _colliders = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<SceneObject> _deferredDestroys = new();
     private readonly List<Component> _deferredComponentDestroys = new();
@@ -94,6 +95,9 @@ public sealed class World : IDisposable
 
     /// <summary>Every created world renderer, in no particular order (drawing sorts them).</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>The point colliders in the order they were added, so a point query walks them and not every component.</summary>
+    internal IReadOnlyList<BoxCollider2D> Colliders => _colliders;
 
     /// <summary>Errors raised inside component callbacks and routines; they are logged and the frame goes on.</summary>
     public event Action<Exception>? ErrorRaised;
@@ -385,13 +389,14 @@ public sealed class World : IDisposable
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
-    /// <summary>Bumped whenever a component is added or destroyed, so callers can cache lookups over <see cref="Components"/>.</summary>
-    public int ComponentsVersion { get; private set; }
-
     internal void OnComponentAdded(Component component)
     {
-        ComponentsVersion++;
         _components.Add(component);
+        if (component is BoxCollider2D collider)
+        {
+            _colliders.Add(collider);
+        }
+
         // Only components that override a per-frame hook are walked every frame.
         var hooks = FrameHooks.Of(component.GetType());
         if ((hooks & FrameHooks.Kind.PhysicsStep) != 0)
@@ -538,7 +543,6 @@ public sealed class World : IDisposable
         Routines.StopOwnedBy(component);
         bool created = component.Created;
         component.MarkDead();
-        ComponentsVersion++;
         component.SceneObject.RemoveComponent(component);
         _componentsDirty = true;
         if (created)
@@ -558,6 +562,7 @@ public sealed class World : IDisposable
         if (_componentsDirty)
         {
             _components.RemoveAll(static c => !c.IsAlive);
+            _colliders.RemoveAll(static c => !c.IsAlive);
             _physicsSteppers.RemoveAll(static c => !c.IsAlive);
             _updaters.RemoveAll(static c => !c.IsAlive);
             _afterUpdaters.RemoveAll(static c => !c.IsAlive);

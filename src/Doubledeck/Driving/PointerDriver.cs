@@ -87,9 +87,10 @@ public sealed class PointerDriver(World world)
     /// <summary>The active, interactable button whose scene object has that name, if there is one.</summary>
     public Button? FindButton(string name)
     {
-        if (_buttonsVersion != World.ComponentsVersion)
+        // Cards come and go every move; the buttons only with the screens, so the list is rebuilt far less often.
+        if (_buttonsVersion != World.Ui.ButtonsVersion)
         {
-            _buttonsVersion = World.ComponentsVersion;
+            _buttonsVersion = World.Ui.ButtonsVersion;
             _buttons.Clear();
             foreach (var component in World.Components)
             {
