@@ -77,10 +77,14 @@ public sealed class GameSession : IDisposable
     public static FolderLock LockFolder(string dataDir) =>
         FolderLock.TryTake(dataDir) ?? throw new UsageException($"another game is using the save folder {dataDir}");
 
-    /// <summary>Steps frames without drawing until no stack, pile or slot is busy, then writes the save file.</summary>
+    /// <summary>
+    /// Steps frames without drawing until no stack, pile or slot is busy, then writes the save file
+    /// with the time played since the last move; a move still unfinished keeps the file as it was.
+    /// </summary>
     public void Close()
     {
         new FrameLoop(World).StepWhile(static () => GamePlayManager.Instance is { IsBoardBusy: true }, FinishSeconds);
+        CareerRecorder.Instance?.KeepTimePlayed();
         Store.Save();
     }
 

@@ -14,6 +14,13 @@ public sealed class CareerRecorder : Component
     private GamePlayManager? _manager;
     private float _unsavedSeconds;
 
+    private static readonly WorldLocal<CareerRecorder> Slot = new();
+
+    /// <summary>The one of the current world, while its scene is loaded.</summary>
+    public static CareerRecorder? Instance => Slot.Value;
+
+    protected override void OnCreated() => Slot.Set(World, this);
+
     protected override void OnActivated() => LevelManager.GameOver += LevelManagerOnGameOver;
 
     protected override void OnDeactivated() => LevelManager.GameOver -= LevelManagerOnGameOver;
@@ -48,6 +55,11 @@ public sealed class CareerRecorder : Component
 
     protected override void OnDestroyed()
     {
+        if (Slot.Get(World) == this)
+        {
+            Slot.Set(World, null);
+        }
+
         for (int i = 0; i < _stacks.Count; i++)
         {
             _stacks[i].Merged -= StackOnMerged;
@@ -90,6 +102,9 @@ public sealed class CareerRecorder : Component
     }
 
     public void DiscarderOnUpdated() => StoreSeconds();
+
+    /// <summary>Stores the time since the last move, which a quit would otherwise lose; the last save takes it with it.</summary>
+    public void KeepTimePlayed() => StoreSeconds();
 
     /// <summary>Runs inside the move that ends the game, so every figure still held belongs with it.</summary>
     public void LevelManagerOnGameOver()

@@ -184,6 +184,29 @@ public sealed class CareerTests
         Assert.Equal("700:3", root.GetProperty("strings").GetProperty(StoredKeys.History.Name).GetString());
     }
 
+    [Fact]
+    public void A_clean_quit_keeps_the_time_idled_since_the_last_move()
+    {
+        using var dir = new TempDir();
+        SaveFile.Write(dir.Path, new Dictionary<string, int> { ["ConsentActive"] = 1 });
+        int atMove;
+        double elapsed;
+        using (var run = new GameRun(dir.Path))
+        {
+            run.UntilPlayable();
+            run.RunScript("drag drawer stack 0", "settle");
+            atMove = CareerStats.SecondsPlayed;
+            run.RunScript("wait 6", "quit");
+            run.Session.Close();
+            elapsed = run.World.Time.Elapsed;
+        }
+
+        using var file = SaveFile.Read(dir.Path);
+        int stored = Int(file.RootElement.GetProperty("ints"), StoredKeys.SecondsPlayed.Name);
+        // Six seconds idle, less the part of a second still short of a whole one.
+        Assert.InRange(stored, atMove + 5, (int)elapsed + 1);
+    }
+
     private static int Int(JsonElement ints, string key, int absent = 0) => ints.TryGetProperty(key, out var value) ? value.GetInt32() : absent;
 
     private static GameRecord Parse(string report)
