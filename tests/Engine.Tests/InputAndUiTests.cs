@@ -310,6 +310,34 @@ public sealed class InputAndUiTests : IDisposable
         AssertNear(offsetFromParent, inner.Transform.Position - panel.Transform.Position);
     }
 
+    [Fact]
+    public void AResizedRectangleLaysOutWhatLiesInsideItHiddenOrNotAndAMovedOneFollowsItsNewParent()
+    {
+        var panel = AddRect("Panel", Vector2.Zero, new Vector2(200f, 100f));
+        var hidden = AddRect("Hidden", Vector2.Zero, Vector2.Zero, panel.SceneObject);
+        hidden.Stretch();
+        hidden.SceneObject.SetActive(false);
+        var corner = AddRect("Corner", Vector2.Zero, new Vector2(20f, 20f), hidden.SceneObject);
+        corner.AnchorMin = corner.AnchorMax = corner.Pivot = Vector2.One;
+        var other = AddRect("Other", new Vector2(100f, 0f), new Vector2(60f, 60f));
+        Host.Step();
+
+        panel.SizeDelta = new Vector2(300f, 160f);
+        Host.Step();
+        AssertNear(TopRight(panel), TopRight(corner));
+
+        corner.Transform.SetParent(other.Transform, keepWorldPosition: false);
+        Host.Step();
+        AssertNear(TopRight(other), TopRight(corner));
+    }
+
+    private static Vector3 TopRight(RectTransform rect)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
+        return c[2];
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }
