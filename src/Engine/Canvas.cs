@@ -27,6 +27,9 @@ public sealed class Canvas : Component
         Fit();
     }
 
+    /// <summary>Changes made while hidden were left for the canvas, so a canvas shown again is laid out whole.</summary>
+    protected internal override void OnActivated() => World.Ui.MarkLayoutDirty();
+
     protected internal override void OnDestroyed() => World.Ui.Unregister(this);
 
     private Vector2 _fittedView;
