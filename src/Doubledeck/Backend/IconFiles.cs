@@ -35,15 +35,7 @@ internal static class IconFiles
     {
         fixed (byte* pixels = rgba)
         {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = size,
-                Height = size,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return Raylib.ExportImage(image, path);
+            return Raylib.ExportImage(RgbaImage.Over(pixels, size, size), path);
         }
     }
 }

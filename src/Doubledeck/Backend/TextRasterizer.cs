@@ -222,8 +222,7 @@ internal sealed class TextRasterizer : IDisposable
         Texture2D texture;
         fixed (byte* data = pixels)
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
+            texture = Raylib.LoadTextureFromImage(RgbaImage.Over(data, width, height));
         }
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);

@@ -48,15 +48,7 @@ internal sealed class TextureCache : IDisposable
         Texture2D texture;
         fixed (byte* pixels = data)
         {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+            texture = Raylib.LoadTextureFromImage(RgbaImage.Over(pixels, width, height));
         }
 
         // A copy drawn pixel for pixel shows the same with nearest sampling, which costs a software renderer less.

@@ -21,7 +21,7 @@ internal static class WindowIcon
                 byte[] pixels = icons[i];
                 void* data = NativeMemory.Alloc((nuint)pixels.Length);
                 pixels.CopyTo(new Span<byte>(data, pixels.Length));
-                images[i] = new Image { Data = data, Width = Sizes[i], Height = Sizes[i], Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                images[i] = RgbaImage.Over(data, Sizes[i], Sizes[i]);
             }
 
             // The window library copies the pictures at once.
