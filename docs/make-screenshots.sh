@@ -53,15 +53,16 @@ bomb() { echo "{\\\"type\\\":2,\\\"value\\\":$1}"; }
 save() { echo "{\"ints\":{\"ConsentActive\":1${1:+,$1}},\"strings\":{$2}}"; }
 
 consented="$(save "" "")"
-# Level 3: stars and bombs are in play. One stack is full, one ends in a run that the drawn 2 sets off.
-midgame="$(save '"Level":3,"Score":18640,"BEST_SCORE":24512,"ElapsedScoreForNextLevel":4640,"ScoreMultiplexer":2' "\
+# A board with one stack full and one ending in a run that the drawn 2 sets off; at level 3, stars and bombs are in play.
+board="\
 \"Stack_0\":\"$(nums 1024 512 256 128 64 32 16 8)\",\
 \"Stack_1\":\"$(nums 128 32 16 8 4 2)\",\
 \"Stack_2\":\"$(stack "$(n 256)" "$(bomb 64)")\",\
 \"Stack_3\":\"$(nums 512 128 64)\",\
 \"Stack_4\":\"$(nums 16)\",\
 \"_drawer\":\"$(stack "$(n 2)" "$star" "$(bomb 8)")\",\
-\"_bombCardDrawer\":\"True\"")"
+\"_bombCardDrawer\":\"True\""
+midgame="$(save '"Level":3,"Score":18640,"BEST_SCORE":24512,"ElapsedScoreForNextLevel":4640,"ScoreMultiplexer":2' "$board")"
 # A run of 16, 8, 4, 2 that the drawn 2 folds up: the second and later merges pop up their combo.
 combo="$(save '"Level":2,"Score":3120,"BEST_SCORE":9870,"ElapsedScoreForNextLevel":2100' "\
 \"Stack_0\":\"$(nums 64 32)\",\
@@ -78,14 +79,7 @@ levelup="$(save '"Level":1,"Score":4996,"BEST_SCORE":6410,"ElapsedScoreForNextLe
 \"_drawer\":\"$(nums 2 4 8)\",\
 \"_bombCardDrawer\":\"True\"")"
 # The largest numbers a player can reach: a ten-digit score and best, a level and a multiplier past a billion.
-huge="$(save '"Level":2147483647,"Score":2147483647,"BEST_SCORE":2147483647,"ElapsedScoreForNextLevel":0,"ScoreMultiplexer":2147483647,"Coins":2147483647' "\
-\"Stack_0\":\"$(nums 1024 512 256 128 64 32 16 8)\",\
-\"Stack_1\":\"$(nums 128 32 16 8 4 2)\",\
-\"Stack_2\":\"$(stack "$(n 256)" "$(bomb 64)")\",\
-\"Stack_3\":\"$(nums 512 128 64)\",\
-\"Stack_4\":\"$(nums 16)\",\
-\"_drawer\":\"$(stack "$(n 2)" "$star" "$(bomb 8)")\",\
-\"_bombCardDrawer\":\"True\"")"
+huge="$(save '"Level":2147483647,"Score":2147483647,"BEST_SCORE":2147483647,"ElapsedScoreForNextLevel":0,"ScoreMultiplexer":2147483647,"Coins":2147483647' "$board")"
 # Four full stacks and one a card short; the 4 fills it and the 8 after it fits nowhere.
 blocked() { save "${2:-\"Score\":21864,\"BEST_SCORE\":30472},\"Level\":4,\"AdsPassLeftCount\":$1" "\
 \"Stack_0\":\"$(nums 2 4 2 4 2 4 2 4)\",\
