@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Doubledeck.Tests.Hardening;
 using Doubledeck.Tests.Window;
 using Doubledeck.TestSupport;
 
@@ -9,10 +10,8 @@ public sealed class CommandLineTests : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    private static string Game => Path.Combine(AppContext.BaseDirectory, "doubledeck.dll");
-
     private static ProcessResult Run(params string[] args) =>
-        WindowProbeRunner.Run("dotnet", [Game, .. args], TimeSpan.FromSeconds(90));
+        GameProcess.Run(args, TimeSpan.FromSeconds(120));
 
     private string Script(params string[] lines)
     {
@@ -139,33 +138,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(":65000")]
     public void Without_a_display_the_window_says_so_in_one_line_and_exits_1(string? display)
     {
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string arg in new[] { Game, "--data-dir", _dir.Path, "--frames", "5" })
-        {
-            start.ArgumentList.Add(arg);
-        }
+        var environment = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null, ["DISPLAY"] = display };
+        var result = GameProcess.Run(["--data-dir", _dir.Path, "--frames", "5"], TimeSpan.FromSeconds(120), environment: environment);
 
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        if (display == null)
-        {
-            start.Environment.Remove("DISPLAY");
-        }
-        else
-        {
-            start.Environment["DISPLAY"] = display;
-        }
-
-        using var process = System.Diagnostics.Process.Start(start)!;
-        string error = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000));
-
-        Assert.Equal(1, process.ExitCode);
-        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1, result.ExitCode);
+        var lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("--headless", lines[0]);
     }

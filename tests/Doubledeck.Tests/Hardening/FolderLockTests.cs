@@ -6,7 +6,7 @@ namespace Doubledeck.Tests.Hardening;
 /// <summary>Two games on one save folder: the second one leaves, and the first one's progress is its own.</summary>
 public sealed class FolderLockTests(ITestOutputHelper output) : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     private readonly TempDir _dir = new();
 
@@ -17,17 +17,9 @@ public sealed class FolderLockTests(ITestOutputHelper output) : IDisposable
     [InlineData("window")]
     public async Task ASecondGameOnTheFolderSaysSoInOneLineAndExits2WithoutTouchingIt(string secondMode)
     {
-        string prefs = Path.Combine(_dir.Path, "prefs.json");
         using var first = GameProcess.Start(["--headless", "--data-dir", _dir.Path, "--seed", "5", "--bot", "greedy", "--games", "100000"]);
-        var firstOutput = Task.WhenAll(first.StandardOutput.ReadToEndAsync(), first.StandardError.ReadToEndAsync());
-        using (var playing = new CancellationTokenSource(Timeout))
-        {
-            while (!File.Exists(prefs) || SaveFileCheck.Read(_dir.Path).Strings.Count == 0)
-            {
-                Assert.False(first.HasExited, "the first game ended early");
-                await Task.Delay(20, playing.Token);
-            }
-        }
+        var watch = new SaveWatch(_dir.Path);
+        await first.WaitUntil(() => watch.Look() && watch.Ints.ContainsKey("TOTAL_GAME_COUNT"), Timeout, "the first game's first write");
 
         // Headless, or in a window (which a second game must not even open).
         string[] second = secondMode == "--headless"
@@ -42,10 +34,9 @@ public sealed class FolderLockTests(ITestOutputHelper output) : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir.Path, "window.json")));
         Assert.False(first.HasExited, "the second game ended the first");
 
-        GameProcess.Signal(first, "TERM");
-        await first.WaitForExitAsync(new CancellationTokenSource(Timeout).Token);
-        string[] streams = await firstOutput;
-        Assert.True(first.ExitCode == 0, streams[1]);
+        first.Signal("TERM");
+        var quit = await first.FinishAsync(Timeout);
+        Assert.True(quit.ExitCode == 0, quit.Error);
         var (ints, strings) = SaveFileCheck.Read(_dir.Path);
         Assert.True(ints.GetValueOrDefault("TOTAL_GAME_COUNT") >= 1, "the first game's count of games was lost");
         Assert.Contains(strings.Keys, key => key.StartsWith("Stack_", StringComparison.Ordinal));

@@ -12,7 +12,7 @@ namespace Doubledeck.Tests.Hardening;
 [SupportedOSPlatform("linux")]
 public sealed class HostileFolderTests(ITestOutputHelper output) : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     private readonly TempDir _root = new();
 

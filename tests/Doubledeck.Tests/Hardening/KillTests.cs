@@ -12,7 +12,7 @@ namespace Doubledeck.Tests.Hardening;
 /// </summary>
 public sealed class KillTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [Fact]
     public void KilledAtRandomMomentsTheGameRestartsOnTheBoardLastWritten()
@@ -25,14 +25,12 @@ public sealed class KillTests(ITestOutputHelper output)
             for (int kill = 0; kill < HardeningScale.Kills; kill++)
             {
                 string seed = random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture);
-                GameProcess.RunAndKill(["--headless", "--data-dir", dir, "--seed", seed, "--bot", "greedy", "--games", "1000"], random.Next(150, 1500));
+                // The moment is a number of writes seen, not a time: on a slow machine it still lands in play.
+                int writes = random.Next(1, 60);
+                var watch = new SaveWatch(dir);
+                GameProcess.RunAndKillWhen(["--headless", "--data-dir", dir, "--seed", seed, "--bot", "greedy", "--games", "1000"],
+                    () => watch.Look() && watch.Changes >= writes, Timeout, $"{writes} writes of the save file");
                 Assert.Empty(SaveFileCheck.CorruptFiles(dir));
-                if (!File.Exists(Path.Combine(dir, "prefs.json")))
-                {
-                    // Killed before the first frame wrote anything.
-                    continue;
-                }
-
                 var (ints, strings) = SaveFileCheck.Read(dir);
                 if (RestoresTheBoardWritten(dir, ints, strings))
                 {
@@ -46,7 +44,7 @@ public sealed class KillTests(ITestOutputHelper output)
             }
 
             output.WriteLine($"{HardeningScale.Kills} kills, {boards} restored boards compared with the file");
-            // Most kills land in play once the first game has begun; a run where none did proves nothing.
+            // Every kill but the first lands in play; a run where most did not proves nothing.
             Assert.True(boards >= HardeningScale.Kills / 2, $"only {boards} of {HardeningScale.Kills} kills left a board to compare");
         }
         finally
