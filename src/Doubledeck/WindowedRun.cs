@@ -27,7 +27,8 @@ internal static class WindowedRun
                 Width = options.WindowSize?.Width ?? 540,
                 Height = options.WindowSize?.Height ?? 960,
                 SizeGiven = options.WindowSize != null,
-                StateFile = Path.Combine(dataDir, WindowState.FileName),
+                // A session that may not write leaves the window's file alone too.
+                StateFile = folderLock.IsHeld ? Path.Combine(dataDir, WindowState.FileName) : null,
                 ScreenshotPath = options.Screenshot,
                 ScreenshotFolder = dataDir,
                 RealPointer = options.ScriptFile == null && options.Bot == null,

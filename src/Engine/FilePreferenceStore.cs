@@ -15,15 +15,28 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public const long MaxFileBytes = 1024 * 1024;
 
     private readonly Log _log;
+    private readonly FolderLock? _folderLock;
     private readonly BackgroundFileWriter? _writer;
     private volatile string? _lastWriteError;
     private volatile string? _writeFailure;
-    private string? _unsavedReason;
+    private volatile string? _unsavedReason;
 
-    public FilePreferenceStore(string directory, Log log)
+    /// <param name="folderLock">
+    /// The folder's lock, when the store is a game's: unheld, nothing is ever written; checked before
+    /// each write, so a folder removed under the game is taken again before anything goes into it.
+    /// </param>
+    public FilePreferenceStore(string directory, Log log, FolderLock? folderLock = null)
     {
         Directory = directory;
         _log = log;
+        _folderLock = folderLock;
+        if (folderLock is { IsHeld: false })
+        {
+            // Another game may be writing here unseen: reading is all this session may do.
+            _unsavedReason = "the save folder can't be written";
+            _log.Warn($"progress can't be saved: the save folder {directory} could not be locked ({folderLock.Problem}); this session plays without saving");
+        }
+
         Load();
         MarkCommitted();
     }
@@ -97,6 +110,18 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 throw new IOException($"the save would be {contents.Length} bytes, more than the {MaxFileBytes} a save may hold");
             }
 
+            if (_folderLock != null && !_folderLock.StillCovers())
+            {
+                if (!_folderLock.TakeAgain())
+                {
+                    _unsavedReason = "the save folder was taken away";
+                    _log.Warn($"progress can't be saved: the save folder {Directory} was removed or replaced while the game ran, and could not be taken again ({_folderLock.Problem}); this session plays on without saving");
+                    return false;
+                }
+
+                _log.Warn($"the save folder {Directory} was removed or replaced while the game ran; the game took the new one and saves there");
+            }
+
             RegularFile.WriteWhole(FilePath, contents);
             _lastWriteError = null;
             _writeFailure = null;
@@ -150,6 +175,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private void Load()
     {
+        if (_unsavedReason != null)
+        {
+            ReadOnly();
+            return;
+        }
+
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
@@ -218,6 +249,24 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             _unsavedReason = "the save file could not be read nor set aside";
             _log.Warn($"the save file could not be read ({problem}) nor set aside ({ex.Message}); this session plays without saving, and the file is left as it is");
         }
+    }
+
+    /// <summary>Reads what can be read, and changes nothing in the folder: no stale file removed, nothing set aside.</summary>
+    private void ReadOnly()
+    {
+        try
+        {
+            if (RegularFile.Exists(FilePath) && RegularFile.Refusal(FilePath) == null && TryRead() == null)
+            {
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+        }
+
+        Ints.Clear();
+        Strings.Clear();
     }
 
     /// <summary>Reads the file into the maps; returns what is wrong with it, or null.</summary>

@@ -22,7 +22,7 @@ internal sealed class SaveWatch(string dir)
         {
             now = File.ReadAllBytes(_path);
         }
-        catch (FileNotFoundException)
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
             return false;
         }
