@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doubledeck.Engine;
 
 namespace Doubledeck;
 
@@ -137,6 +138,29 @@ public sealed class CommandLine
         }
 
         return options;
+    }
+
+    /// <summary>
+    /// Refuses what stands at a named path in place of the file or folder the option needs: a FIFO
+    /// read or written would hang the game, a device or a folder would fail only at the end.
+    /// </summary>
+    public void CheckPaths()
+    {
+        foreach (var (option, path) in new[] { ("--script", ScriptFile), ("--screenshot", Screenshot) })
+        {
+            if (path != null && RegularFile.Refusal(path) is { } refusal)
+            {
+                throw new UsageException($"{option} needs a file, and '{path}' is {refusal}");
+            }
+        }
+
+        foreach (var (option, path) in new[] { ("--data-dir", DataDir), ("--export-icons", ExportIcons) })
+        {
+            if (path != null && RegularFile.Exists(path) && !Directory.Exists(path))
+            {
+                throw new UsageException($"{option} needs a folder, and '{path}' is {RegularFile.Refusal(path) ?? "a file"}");
+            }
+        }
     }
 
     private static int ParseInt(string option, string text, int min)

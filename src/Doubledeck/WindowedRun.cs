@@ -57,8 +57,8 @@ internal static class WindowedRun
         {
             // The window stays open through the clean quit: running moves finish and the file is written before it closes.
             session.Play(host, Program.CreateDriver(options, session.World, out _), options.Frames, quit.Token);
+            // Everything else finished as usual; the warning has said what was not written.
+            return host.ScreenshotFailed ? 1 : 0;
         }
-
-        return 0;
     }
 }
