@@ -192,8 +192,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             return;
         }
 
-        // A temporary file left behind is a write that never reached its rename: the old file stands.
-        RegularFile.RemoveStaleTemp(FilePath);
+        TakeOrRemoveTemp();
         if (!RegularFile.Exists(FilePath))
         {
             return;
@@ -222,24 +221,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
         Ints.Clear();
         Strings.Clear();
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string moved = FilePath + ".corrupt-" + stamp;
-        for (int n = 1; RegularFile.Exists(moved); n++)
-        {
-            moved = FilePath + ".corrupt-" + stamp + "-" + n;
-        }
-
+        string moved = AsidePath("corrupt");
         try
         {
-            if (System.IO.Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null)
-            {
-                System.IO.Directory.Move(FilePath, moved);
-            }
-            else
-            {
-                File.Move(FilePath, moved);
-            }
-
+            SetAside(moved);
             CorruptFileMovedTo = moved;
             _log.Warn($"the save file could not be read ({problem}); it was kept as {Path.GetFileName(moved)} and the game starts with an empty store");
         }
@@ -248,6 +233,78 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             // Writing now would replace the only copy of the player's progress.
             _unsavedReason = "the save file could not be read nor set aside";
             _log.Warn($"the save file could not be read ({problem}) nor set aside ({ex.Message}); this session plays without saving, and the file is left as it is");
+        }
+    }
+
+    /// <summary>
+    /// A temporary file left behind is a write that never reached its rename. When it holds a whole,
+    /// readable state and the file is older or no file at all (a folder put in its place makes every
+    /// rename fail), it is the newest state there is and becomes the save; otherwise it is removed.
+    /// </summary>
+    private void TakeOrRemoveTemp()
+    {
+        string temp = RegularFile.TempPath(FilePath);
+        bool newest;
+        try
+        {
+            newest = RegularFile.Exists(temp) && new FileInfo(temp).LinkTarget == null && RegularFile.Refusal(temp) == null
+                && (RegularFile.Refusal(FilePath) != null || !File.Exists(FilePath) || File.GetLastWriteTimeUtc(temp) >= File.GetLastWriteTimeUtc(FilePath))
+                && TryRead(temp) == null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            newest = false;
+        }
+
+        Ints.Clear();
+        Strings.Clear();
+        if (!newest)
+        {
+            RegularFile.RemoveStaleTemp(FilePath);
+            return;
+        }
+
+        string? aside = RegularFile.Exists(FilePath) ? AsidePath("older") : null;
+        try
+        {
+            if (aside != null)
+            {
+                SetAside(aside);
+            }
+
+            File.Move(temp, FilePath);
+            _log.Warn($"the game's last save never reached {FileName}; it was taken from {Path.GetFileName(temp)}"
+                + (aside != null ? $", and what stood in its place was kept as {Path.GetFileName(aside)}" : ""));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left where it is: the file beside it is read as usual, and the next write says what is wrong.
+            _log.Warn($"the game's last save is in {Path.GetFileName(temp)} and could not be put in place: {ex.Message}");
+        }
+    }
+
+    /// <summary>A free name beside the file for keeping what stands there, marked with why and when.</summary>
+    private string AsidePath(string why)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string moved = FilePath + "." + why + "-" + stamp;
+        for (int n = 1; RegularFile.Exists(moved); n++)
+        {
+            moved = FilePath + "." + why + "-" + stamp + "-" + n;
+        }
+
+        return moved;
+    }
+
+    private void SetAside(string moved)
+    {
+        if (System.IO.Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null)
+        {
+            System.IO.Directory.Move(FilePath, moved);
+        }
+        else
+        {
+            File.Move(FilePath, moved);
         }
     }
 
@@ -270,9 +327,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     }
 
     /// <summary>Reads the file into the maps; returns what is wrong with it, or null.</summary>
-    private string? TryRead()
+    private string? TryRead() => TryRead(FilePath);
+
+    private string? TryRead(string path)
     {
-        if (RegularFile.ReadAtMost(FilePath, MaxFileBytes) is not { } read)
+        if (RegularFile.ReadAtMost(path, MaxFileBytes) is not { } read)
         {
             return $"it is larger than {MaxFileBytes} bytes";
         }

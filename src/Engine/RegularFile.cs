@@ -14,6 +14,7 @@ public static partial class RegularFile
     private const int OpenReadOnly = 0, OpenNonBlocking = 0x800, OpenCloseOnExec = 0x80000;
     private const int NoSuchEntry = 2, AccessDenied = 13;
     private const int RegularType = 0x8000;
+    private const int LockShared = 1, LockNonBlocking = 4;
     private const uint StatxType = 0x1;
     private const int StatxModeOffset = 28;
     private const int TypeMask = 0xF000;
@@ -93,6 +94,13 @@ public static partial class RegularFile
         {
             handle.Dispose();
             throw new IOException($"'{path}' is {KindOf(type) ?? "not a file"}, not a file");
+        }
+
+        // As a FileStream shared for reading does: a holder of the whole file keeps it to itself.
+        if (Flock(fd, LockShared | LockNonBlocking) != 0)
+        {
+            handle.Dispose();
+            throw new IOException($"'{path}' is being used by another process");
         }
 
         return new FileStream(handle, FileAccess.Read);
@@ -204,6 +212,9 @@ public static partial class RegularFile
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "flock")]
+    private static partial int Flock(int fd, int operation);
 
     [LibraryImport("libc", EntryPoint = "fsync")]
     private static partial int Fsync(int fd);

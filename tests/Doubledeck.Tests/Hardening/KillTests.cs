@@ -32,15 +32,15 @@ public sealed class KillTests(ITestOutputHelper output)
                 GameProcess.RunAndKillWhen(["--headless", "--data-dir", dir, "--seed", seed, "--bot", "greedy", "--games", "1000"],
                     () => watch.Look() && watch.Changes >= writes, Timeout, $"{writes} writes of the save file");
                 Assert.Empty(SaveFileCheck.CorruptFiles(dir));
-                var (ints, strings) = SaveFileCheck.Read(dir);
-                if (RestoresTheBoardWritten(dir, ints, strings))
-                {
-                    boards++;
-                }
+                // Killed between a whole write and its rename, the game starts from the write (and says so).
+                string newest = SaveFileCheck.NewestFile(dir);
+                var (ints, strings) = SaveFileCheck.Read(dir, newest);
+                bool tempTaken = newest != "prefs.json", restored = RestoresTheBoardWritten(dir, ints, strings, tempTaken);
+                boards += restored ? 1 : 0;
 
                 var restart = GameProcess.Run(["--headless", "--data-dir", dir, "--frames", "300"], Timeout);
                 Assert.True(restart.ExitCode == 0, $"the restart after kill {kill + 1} failed: {restart.Error}");
-                Assert.DoesNotContain("warn:", restart.Error, StringComparison.Ordinal);
+                Assert.Equal(tempTaken && !restored ? 1 : 0, Warnings(restart.Error));
                 Assert.Empty(SaveFileCheck.CorruptFiles(dir));
             }
 
@@ -55,7 +55,7 @@ public sealed class KillTests(ITestOutputHelper output)
     }
 
     /// <summary>Starts the game in this process on the folder and compares its restored board with the file; false when no board was reached.</summary>
-    private static bool RestoresTheBoardWritten(string dir, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    private static bool RestoresTheBoardWritten(string dir, Dictionary<string, int> ints, Dictionary<string, string> strings, bool tempTaken)
     {
         if (!ints.ContainsKey("ConsentActive"))
         {
@@ -65,7 +65,7 @@ public sealed class KillTests(ITestOutputHelper output)
 
         using var run = new GameRun(dir);
         run.StepUntil(() => GamePlayManager.Instance != null && LevelManager.Instance != null, what: "the board to be restored");
-        Assert.DoesNotContain("warn:", run.LogText, StringComparison.Ordinal);
+        Assert.Equal(tempTaken ? 1 : 0, Warnings(run.LogText));
         var manager = run.Manager;
         bool gameOver = ints.GetValueOrDefault(StoredKeys.IsGameOver.Name) == 1;
         for (int i = 0; i < manager.Stacks.Count; i++)
@@ -88,4 +88,6 @@ public sealed class KillTests(ITestOutputHelper output)
         Assert.Null(BoardInvariants.Check(run.World, manager, run.Prefs));
         return true;
     }
+
+    private static int Warnings(string log) => log.Split('\n').Count(line => line.StartsWith("warn:", StringComparison.Ordinal));
 }
