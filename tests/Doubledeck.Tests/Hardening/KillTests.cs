@@ -1,7 +1,6 @@
 using System.Globalization;
 using Doubledeck.TestSupport;
 using Game;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Doubledeck.TestSupport;
 using Game;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 

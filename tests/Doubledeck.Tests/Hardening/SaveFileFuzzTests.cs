@@ -3,7 +3,6 @@ using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
 using Game;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 
