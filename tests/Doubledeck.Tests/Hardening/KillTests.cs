@@ -1,6 +1,6 @@
 using System.Globalization;
 using Doubledeck.TestSupport;
-using Game;
+using Doubledeck.Game.Flow;
 
 namespace Doubledeck.Tests.Hardening;
 

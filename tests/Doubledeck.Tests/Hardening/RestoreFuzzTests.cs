@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Doubledeck.TestSupport;
-using Game;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
 
 namespace Doubledeck.Tests.Hardening;
 

@@ -2,7 +2,8 @@ using System.Text;
 using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using Game;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
 
 namespace Doubledeck.Tests.Hardening;
 
