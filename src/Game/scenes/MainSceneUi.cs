@@ -234,7 +234,7 @@ public static class MainSceneUi
         }
 
         var home = UiKit.MakeButton(ButtonNames.HomeButton, b, "MENU", ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));
-        home.Click += () => GameManager.LoadScene(GameScenes.Menu, true, 1.0f);
+        home.Click += () => home.World.Services.Get<GameManager>().LoadScene(GameScenes.Menu, true, 1.0f);
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return morePanel;

@@ -157,8 +157,8 @@ public sealed class CommandLineTests : IDisposable
     {
         string path = Plant("fifo");
 
-        var load = Task.Run(() => Driving.ActionScript.Load(path));
-        if (await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(60))) != load)
+        var load = Task.Run(() => Driving.ActionScript.Load(path), TestContext.Current.CancellationToken);
+        if (await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken)) != load)
         {
             // Let the reader go before failing, or it waits for as long as the test run lasts.
             using (new FileStream(path, FileMode.Open, FileAccess.Write))

@@ -1,6 +1,5 @@
 using Doubledeck.Tests.Window;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 
@@ -39,7 +38,7 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
         }
     }
 
-    [WindowTheory(DisplayTools.Xvfb, DisplayTools.Xdotool)]
+    [WindowTheory([DisplayTools.Xvfb, DisplayTools.Xdotool])]
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("windowclose")]
