@@ -221,7 +221,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         var levelManager = LevelManager.Instance;
         if (levelManager != null)
         {
-            levelManager.Multiplier = levelManager.Multiplier + 1;
+            levelManager.Multiplier = Saturating.Add(levelManager.Multiplier, 1);
         }
 
         StartRoutine(MultiplierAnim(stack));

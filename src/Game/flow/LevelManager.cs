@@ -110,15 +110,16 @@ public sealed class LevelManager : Component
 
     public bool BestScoreArchived => Score >= World.Services.Get<GameManager>().BestScore;
 
-    public static int GetScoreForLevel(int level) => Saturated((1000L * level) + 4000);
-
-    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+    public static int GetScoreForLevel(int level) => Saturating.Clamp((1000L * level) + 4000);
 
     /// <summary>Resets a finished game, then lets the play manager build and restore the board.</summary>
     protected override void OnCreated()
     {
         Slot.Set(World, this);
         PlayManager.Enabled = true;
+        // The game counts levels from 1 and points from 0; a save saying otherwise was not written by it.
+        Level = Math.Max(1, Level);
+        ElapsedScoreForNextLevel = Math.Max(0, ElapsedScoreForNextLevel);
         ScoreToNextLevel = GetScoreForLevel(Level);
         if (IsGameOver)
         {
@@ -142,10 +143,10 @@ public sealed class LevelManager : Component
     public void OnScored(int value, int multiplexer, Vector2 position)
     {
         // The stored score is an int: it stops at the largest one instead of wrapping to a negative number.
-        int points = Saturated((long)value * multiplexer * Multiplier);
-        Score = Saturated((long)Score + points);
+        int points = Saturating.Multiply(value, multiplexer, Multiplier);
+        Score = Saturating.Add(Score, points);
         ScoredHandlers.Get(World)?.Invoke(points, multiplexer, position);
-        ElapsedScoreForNextLevel = Saturated((long)ElapsedScoreForNextLevel + points);
+        ElapsedScoreForNextLevel = Saturating.Add(ElapsedScoreForNextLevel, points);
         if (ElapsedScoreForNextLevel >= ScoreToNextLevel)
         {
             LevelUp();
@@ -159,9 +160,9 @@ public sealed class LevelManager : Component
 
     private void LevelUp()
     {
-        Level = Saturated((long)Level + 1);
+        Level = Saturating.Add(Level, 1);
         PlayClipIfCan(_levelUpClip, 0.35f);
-        ElapsedScoreForNextLevel -= ScoreToNextLevel;
+        ElapsedScoreForNextLevel = Saturating.Add(ElapsedScoreForNextLevel, -(long)ScoreToNextLevel);
         ScoreToNextLevel = GetScoreForLevel(Level);
         LevelUpedHandlers.Get(World)?.Invoke(Level);
     }
@@ -170,7 +171,8 @@ public sealed class LevelManager : Component
     public void StartTheGame()
     {
         CurrentState = State.Playing;
-        World.Services.Get<GameManager>().TotalGameCount += 1;
+        var game = World.Services.Get<GameManager>();
+        game.TotalGameCount = Saturating.Add(game.TotalGameCount, 1);
         GameStartedHandlers.Get(World)?.Invoke();
     }
 
