@@ -250,7 +250,8 @@ public sealed class UiSystem
 
         if (input.RawPointerPressed)
         {
-            var hit = HitTest(pointer);
+            var pressedAt = camera.ScreenToWorld(input.PressPosition);
+            var hit = HitTest(new Vector2(pressedAt.X, pressedAt.Y));
             if (hit != null)
             {
                 input.ClaimPress();

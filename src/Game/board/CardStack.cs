@@ -142,9 +142,12 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         return new Vector2(own.X, last.Y - Spacing);
     }
 
+    /// <summary>Whether the stack would take the card now, wherever the card is.</summary>
+    public bool Takes(Card card) => !Processing && StackRules.Accepts(RuleCards(), _maxCardCount, StackCard.Of(card));
+
     public bool CanCardSnip(Card card)
     {
-        if (Processing || !StackRules.Accepts(RuleCards(), _maxCardCount, StackCard.Of(card)))
+        if (!Takes(card))
         {
             return false;
         }

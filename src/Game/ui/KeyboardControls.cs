@@ -1,64 +1,103 @@
 using System.Collections;
-using System.Numerics;
 using Doubledeck.Engine;
 
 namespace Game;
 
 /// <summary>
-/// The keyboard on the game screen. A key that moves a card makes a short drag with the pointer, so
-/// the drop meets every rule a player's drag meets; M switches the sound; Esc closes the topmost
-/// panel through its own close control, or opens the more panel when none is up; S opens and closes
-/// the statistics, and H shows a hint.
+/// The keyboard on the game screen. A card key (1 … 5, D, Shift with 1 … 5, H) asks for its move at
+/// once when the board is free, and otherwise waits its turn in a short queue, so a quick burst plays
+/// every card in order on its own stack; the move meets the same rules a drop there meets. M switches
+/// the sound; Esc closes the topmost panel through its own close control, or opens the more panel
+/// when none is up; S opens and closes the statistics.
 /// </summary>
 public sealed class KeyboardControls : Component
 {
-    public const int MOVE_FRAMES = 6;
-
-    /// <summary>How long a key may wait for the pile or the bomb slot to finish sliding its card into place.</summary>
-    public const int SETTLE_FRAMES = 60;
+    /// <summary>Card keys waiting for the board beyond this many are not taken: a key held down by accident cannot pile up moves.</summary>
+    public const int MAX_QUEUED_KEYS = 4;
 
     private static readonly Key[] StackKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
+    private readonly Queue<CardKey> _queue = new();
+    private PointerGesture? _gesture;
     private bool _gestureRunning;
     private bool _pointerDown;
 
-    /// <summary>A gesture started by a key is moving the pointer.</summary>
+    /// <summary>A click made by a key is moving the pointer.</summary>
     public bool GestureRunning => _gestureRunning;
+
+    /// <summary>Card keys waiting for the board to take them.</summary>
+    public int QueuedKeys => _queue.Count;
+
+    private readonly record struct CardKey(bool Bomb, int Stack, bool Hint);
 
     protected override void Update()
     {
-        var input = World.Input;
-        if (input.KeyPressed(Key.M))
+        var presses = World.Input.KeyPresses;
+        for (int i = 0; i < presses.Count; i++)
         {
-            AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
+            OnKey(presses[i]);
         }
 
-        if (input.KeyPressed(Key.Escape))
+        PlayQueued();
+    }
+
+    private void OnKey(KeyPress press)
+    {
+        switch (press.Key)
         {
-            OnEscape();
+            case Key.M:
+                AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
+                return;
+            case Key.Escape:
+                OnEscape();
+                return;
+            case Key.S:
+                OnStats();
+                return;
+            case Key.H:
+                Enqueue(new CardKey(false, -1, Hint: true));
+                return;
+            case Key.D:
+                Enqueue(new CardKey(false, -1, Hint: false));
+                return;
         }
 
-        if (input.KeyPressed(Key.S))
+        int stack = Array.IndexOf(StackKeys, press.Key);
+        if (stack >= 0)
         {
-            OnStats();
+            Enqueue(new CardKey(press.Shift, stack, Hint: false));
+        }
+    }
+
+    /// <summary>
+    /// Keys wait while the board is busy with a move, a celebration or the player's drag; pressed
+    /// while a panel covers the board or the game screen is not up, they are not meant for the board.
+    /// </summary>
+    private void Enqueue(CardKey key)
+    {
+        if (_queue.Count >= MAX_QUEUED_KEYS || World.Scenes.ActiveScene != MyGame.GameManager.MAIN_SCENE
+            || World.Scenes.IsLoadPending || !IsLive(GamePlayManager.Instance) || BoardInput.FindTopPanel(out _))
+        {
+            return;
         }
 
-        if (input.KeyPressed(Key.H) && !_gestureRunning)
-        {
-            BoardHint.Instance?.Show();
-        }
+        _queue.Enqueue(key);
+    }
 
-        if (input.KeyPressed(Key.D))
+    /// <summary>Carries out waiting keys one by one, each once the board has settled from the one before.</summary>
+    private void PlayQueued()
+    {
+        while (_queue.Count > 0 && !_gestureRunning && BoardInput.TakesInput(World) && !GamePlayManager.Instance!.IsBoardBusy)
         {
-            TryPlay(bomb: false, stack: -1);
-        }
-
-        bool shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
-        for (int i = 0; i < StackKeys.Length; i++)
-        {
-            if (input.KeyPressed(StackKeys[i]))
+            var key = _queue.Dequeue();
+            if (key.Hint)
             {
-                TryPlay(shift, i);
+                BoardHint.Instance?.Show();
+            }
+            else
+            {
+                // A move the board refuses now (the stack filled meanwhile) leaves the card on the pile.
+                GamePlayManager.Instance.DragAndDrop.Play(key.Bomb, key.Stack);
             }
         }
     }
@@ -115,87 +154,34 @@ public sealed class KeyboardControls : Component
         ui.ShowStats();
     }
 
-    /// <summary>Plays the pile's top card (or the bomb) on a stack; stack -1 throws the pile's card away.</summary>
-    private void TryPlay(bool bomb, int stack)
-    {
-        if (_gestureRunning || !BoardInput.TakesInput(World))
-        {
-            return;
-        }
-
-        var manager = GamePlayManager.Instance!;
-        if (stack >= manager.Stacks.Count || (bomb && (stack < 0 || manager.BombCardDrawer.IsLocked)))
-        {
-            return;
-        }
-
-        StartRoutine(Drag(bomb, stack));
-    }
-
     private static bool IsPlayerDragging() => GamePlayManager.Instance is { Dragging: true };
 
-    private Vector2 ToScreen(Vector3 point) => World.MainCamera?.WorldToScreen(point) ?? World.Input.PointerPosition;
-
-    private IEnumerator Drag(bool bomb, int stack)
-    {
-        _gestureRunning = true;
-        var manager = GamePlayManager.Instance!;
-
-        // A quick second key finds the pile still sliding its next card into place: wait for it.
-        for (int i = 0; i < SETTLE_FRAMES && IsLive(manager) && manager.IsPileSettling; i++)
-        {
-            yield return null;
-        }
-
-        var card = IsLive(manager) ? (bomb ? manager.BombCardDrawer.Card : manager.Drawer.TopCard) : null;
-        if (card == null || !card.IsAlive || manager.IsPileSettling || !BoardInput.TakesInput(World))
-        {
-            EndGesture();
-            yield break;
-        }
-
-        var input = World.Input;
-        var start = card.Transform.Position;
-        input.BeginSyntheticPointer();
-        input.PressPointer(ToScreen(start));
-        _pointerDown = true;
-        yield return null;
-
-        if (manager.DraggingCard == card)
-        {
-            var goal = stack < 0 ? manager.Discarder.Transform.Position : manager.Stacks[stack].DropAnchor;
-            var end = new Vector3(goal.X, goal.Y, start.Z);
-            for (int i = 1; i <= MOVE_FRAMES; i++)
-            {
-                input.SetPointerPosition(ToScreen(Vector3.Lerp(start, end, i / (float)MOVE_FRAMES)));
-                yield return null;
-            }
-        }
-
-        input.ReleasePointer(input.PointerPosition);
-        _pointerDown = false;
-        yield return null;
-        EndGesture();
-    }
-
+    /// <summary>Presses and releases the control with the pointer, so it reacts as it does to a click.</summary>
     private IEnumerator Click(Button button)
     {
         var rect = button.GetComponent<RectTransform>();
-        if (rect == null)
+        var camera = World.MainCamera;
+        if (rect == null || camera == null)
         {
             yield break;
         }
 
         _gestureRunning = true;
         var input = World.Input;
-        var centre = ToScreen(rect.WorldCenter);
+        _gesture ??= new PointerGesture(input);
         input.BeginSyntheticPointer();
-        input.PressPointer(centre);
         _pointerDown = true;
-        yield return null;
-        input.ReleasePointer(centre);
-        _pointerDown = false;
-        yield return null;
+        foreach (var step in _gesture.Press(camera.WorldToScreen(rect.WorldCenter)))
+        {
+            yield return step;
+        }
+
+        foreach (var step in _gesture.Release())
+        {
+            _pointerDown = false;
+            yield return step;
+        }
+
         EndGesture();
     }
 
