@@ -1,7 +1,9 @@
 using System.Collections;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// The keyboard on the game screen. A card key (1 … 5, D, Shift with 1 … 5, H) asks for its move at
