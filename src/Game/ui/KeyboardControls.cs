@@ -77,7 +77,7 @@ public sealed class KeyboardControls : Component
     /// </summary>
     private void Enqueue(CardKey key)
     {
-        if (_queue.Count >= MAX_QUEUED_KEYS || World.Scenes.ActiveScene != MyGame.GameManager.MAIN_SCENE
+        if (_queue.Count >= MAX_QUEUED_KEYS || World.Scenes.ActiveScene != GameManager.MAIN_SCENE
             || World.Scenes.IsLoadPending || !IsLive(GamePlayManager.Instance) || BoardInput.FindTopPanel(out _))
         {
             return;
