@@ -172,6 +172,7 @@ public sealed class World : IDisposable
         Input.BeginFrame();
         Ui.Layout();
         Ui.DispatchPointer();
+        Ui.DispatchKeys();
 
         // 2. Time.
         Time.Advance(Math.Min(realDeltaSeconds, MaxFrameTime));
