@@ -11,6 +11,8 @@ public sealed class Input
     private readonly List<KeyPress> _pressedThisFrame = new();
     private readonly List<KeyPress> _queuedPresses = new();
     private readonly HashSet<Key> _held = new();
+    private readonly List<PadButton> _padPressedThisFrame = new();
+    private readonly List<PadButton> _queuedPadPresses = new();
     private Vector2 _queuedPressPosition;
     private bool _queuedPress;
     private bool _queuedRelease;
@@ -68,6 +70,14 @@ public sealed class Input
 
     public bool KeyHeld(Key key) => _held.Contains(key);
 
+    /// <summary>The gamepad buttons pressed this frame, in order; the host turns a stick pushed over to one side into a press of that direction.</summary>
+    public IReadOnlyList<PadButton> PadPresses => _padPressedThisFrame;
+
+    /// <summary>A gamepad is plugged in.</summary>
+    public bool PadConnected { get; set; }
+
+    public void PressPad(PadButton button) => _queuedPadPresses.Add(button);
+
     /// <summary>The modifiers held now, as a press without its own would carry them.</summary>
     public KeyModifiers HeldModifiers =>
         (KeyHeld(Key.LeftShift) || KeyHeld(Key.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
@@ -120,6 +130,9 @@ public sealed class Input
         _pressedThisFrame.Clear();
         _pressedThisFrame.AddRange(_queuedPresses);
         _queuedPresses.Clear();
+        _padPressedThisFrame.Clear();
+        _padPressedThisFrame.AddRange(_queuedPadPresses);
+        _queuedPadPresses.Clear();
         PointerPressed = RawPointerPressed;
         bool endsEarlierPress = RawPointerReleased && (!RawPointerPressed || _releaseBeforePress);
         PointerReleased = RawPointerReleased && !(endsEarlierPress && _pressOwnedByUi);

@@ -207,6 +207,35 @@ public sealed class UiSystem
                     break;
             }
         }
+
+        // The pad works a shown scope the way the arrows and Enter do; elsewhere its buttons are the game's.
+        if (TopScope == null)
+        {
+            return;
+        }
+
+        var pads = input.PadPresses;
+        for (int i = 0; i < pads.Count; i++)
+        {
+            switch (pads[i])
+            {
+                case PadButton.Up:
+                    MoveFocus(FocusMove.Up);
+                    break;
+                case PadButton.Down:
+                    MoveFocus(FocusMove.Down);
+                    break;
+                case PadButton.Left:
+                    MoveFocus(FocusMove.Left);
+                    break;
+                case PadButton.Right:
+                    MoveFocus(FocusMove.Right);
+                    break;
+                case PadButton.A when !PressFocused():
+                    MoveFocus(FocusMove.Next);
+                    break;
+            }
+        }
     }
 
     /// <summary>Moves the focus among the buttons of the top scope (of every canvas when none is shown); from none, to the first.</summary>

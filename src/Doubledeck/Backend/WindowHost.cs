@@ -34,6 +34,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly string? _fontPath;
     private readonly X11RawButtons? _rawButtons;
     private readonly List<KeyPress> _keyPresses = new();
+    private readonly GamepadReader _pads;
     private KeyModifiers _modifiersDown;
     private bool _mousePressed;
     private bool _mouseReleased;
@@ -54,6 +55,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         _options = options;
         _log = log;
+        _pads = new GamepadReader(options.Gamepad ?? new RaylibGamepad());
         if (!IsDisplayAvailable(out string reason))
         {
             throw new DisplayUnavailableException(reason);
@@ -325,6 +327,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
 
         _keyPresses.Clear();
+        _pads.Report(input);
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++)
         {
@@ -337,7 +340,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     /// <summary>
     /// Takes what the window library read in its last poll before the next poll forgets it: every key
-    /// press in order, and the mouse button's changes. The library's queue keeps no modifiers, so a
+    /// press in order, the mouse button's changes and the pad's. The library's queue keeps no modifiers, so a
     /// press carries those held as the poll began or pressed before it in the queue: a quick Shift+5,
     /// Shift let go in the same instant, is still a Shift+5.
     /// </summary>
@@ -364,6 +367,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
 
         _modifiersDown = HeldModifiers();
+        _pads.Poll();
     }
 
     private static KeyModifiers ModifierOf(KeyboardKey key) => key switch

@@ -170,6 +170,29 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
         PlayClipIfCan(_cardSnipClip, SOUND_VOLUME);
         _snippingCard = card;
+        PlaceHighlight();
+    }
+
+    /// <summary>Lights the stack as a drop target without a card over it: the stack a gamepad has chosen.</summary>
+    public void LightAsChosen(bool on)
+    {
+        if (_snippingCard != null)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            PlaceHighlight();
+        }
+        else
+        {
+            _highlightEffect?.SetActive(false);
+        }
+    }
+
+    private void PlaceHighlight()
+    {
         if (_highlightEffect == null)
         {
             return;

@@ -6,7 +6,7 @@ using Doubledeck.Game.Flow;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>
-/// The keyboard on the game screen. A card key (1 … 5, D, Shift with 1 … 5, H) asks for its move at
+/// The keyboard and the gamepad on the game screen. A card key (1 … 5, D, Shift with 1 … 5, H) asks for its move at
 /// once when the board is free, and otherwise waits its turn in a short queue, so a quick burst plays
 /// every card in order on its own stack; the move meets the same rules a drop there meets. M switches
 /// the sound; Esc closes the topmost panel through its own close control, or opens the more panel
@@ -23,6 +23,8 @@ public sealed class KeyboardControls : Component
     private PointerGesture? _gesture;
     private bool _gestureRunning;
     private bool _pointerDown;
+    private bool _padInUse;
+    private int _litStack = -1;
 
     /// <summary>A click made by a key is moving the pointer.</summary>
     public bool GestureRunning => _gestureRunning;
@@ -34,13 +36,93 @@ public sealed class KeyboardControls : Component
 
     protected override void Update()
     {
-        var presses = World.Input.KeyPresses;
+        var input = World.Input;
+        var presses = input.KeyPresses;
         for (int i = 0; i < presses.Count; i++)
         {
             OnKey(presses[i]);
         }
 
+        var pads = input.PadPresses;
+        for (int i = 0; i < pads.Count; i++)
+        {
+            OnPad(pads[i]);
+        }
+
+        if (presses.Count > 0 || input.RawPointerPressed)
+        {
+            _padInUse = false;
+        }
+
         PlayQueued();
+        LightChosenStack();
+    }
+
+    /// <summary>
+    /// The pad on the game screen: left and right choose a stack, A plays the pile's card there, X
+    /// throws it away, Y asks for a hint, a shoulder plays the bomb there; Start opens or closes the
+    /// more panel and B backs out of a panel. On a panel, the UI moves and presses the focus itself.
+    /// </summary>
+    private void OnPad(PadButton button)
+    {
+        bool onBoard = World.Ui.TopScope == null;
+        _padInUse = true;
+        switch (button)
+        {
+            case PadButton.Start:
+                OnEscape();
+                return;
+            case PadButton.B when !onBoard:
+                OnEscape();
+                return;
+            case PadButton.Left when onBoard:
+                ChosenStack = Math.Max(0, ChosenStack - 1);
+                return;
+            case PadButton.Right when onBoard:
+                ChosenStack = Math.Min(StackCount() - 1, ChosenStack + 1);
+                return;
+            case PadButton.A when onBoard:
+                Enqueue(new CardKey(false, ChosenStack, Hint: false));
+                return;
+            case PadButton.X when onBoard:
+                Enqueue(new CardKey(false, -1, Hint: false));
+                return;
+            case PadButton.Y when onBoard:
+                Enqueue(new CardKey(false, -1, Hint: true));
+                return;
+            case PadButton.LeftShoulder or PadButton.RightShoulder when onBoard:
+                Enqueue(new CardKey(true, ChosenStack, Hint: false));
+                return;
+        }
+    }
+
+    /// <summary>The stack the pad plays on, 0 at the left.</summary>
+    public int ChosenStack { get; private set; } = 2;
+
+    private static int StackCount() => GamePlayManager.Instance is { } manager && IsLive(manager) ? Math.Max(1, manager.Stacks.Count) : 1;
+
+    /// <summary>While the pad is what the player uses, its stack is lit as a drop target is, whenever the board would take a move.</summary>
+    private void LightChosenStack()
+    {
+        var manager = GamePlayManager.Instance;
+        if (!IsLive(manager))
+        {
+            return;
+        }
+
+        bool lit = _padInUse && World.Input.PadConnected && BoardInput.TakesInput(World);
+        var stacks = manager!.Stacks;
+        ChosenStack = Math.Clamp(ChosenStack, 0, Math.Max(0, stacks.Count - 1));
+        for (int i = 0; i < stacks.Count; i++)
+        {
+            bool on = lit && i == ChosenStack;
+            if (on || (_litStack == i && !on))
+            {
+                stacks[i].LightAsChosen(on);
+            }
+        }
+
+        _litStack = lit ? ChosenStack : -1;
     }
 
     private void OnKey(KeyPress press)
