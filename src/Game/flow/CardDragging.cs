@@ -12,12 +12,12 @@ namespace Doubledeck.Game.Flow;
 /// </summary>
 public sealed class CardDragging : Component
 {
-    public const int DRAGGING_CARD_ORDER = 65;
+    public const int DraggingCardOrder = 65;
 
     private GamePlayManager? _board;
     private Card? _draggingCard;
     private Vector3 _lastDragPoint;
-    private CardStack? _snippingStack;
+    private CardStack? _snapTarget;
     private int _draggingCardOrder = -1;
     private WaitingPart _waitingFor;
     private Vector3 _pressPoint;
@@ -35,10 +35,10 @@ public sealed class CardDragging : Component
     public Card? DraggingCard => _draggingCard;
 
     /// <summary>The stack currently lit as the drop target, if any.</summary>
-    public CardStack? SnippingStack => _snippingStack;
+    public CardStack? SnapTarget => _snapTarget;
 
     /// <summary>How close to the holders' position a released card must be to be thrown away.</summary>
-    public float DiscardDistance => Board.CardScale * Card.UNIT_CARD_SIZE * 0.7f;
+    public float DiscardDistance => Board.CardScale * Card.UnitCardSize * 0.7f;
 
     private GamePlayManager Board => _board ??= GetComponent<GamePlayManager>()
         ?? throw new InvalidOperationException("The drag and drop sits on an object without a play manager.");
@@ -70,15 +70,15 @@ public sealed class CardDragging : Component
         var board = Board;
         var point = ToWorld(World.Input.PressPosition);
         var collider = Colliders.At(new Vector2(point.X, point.Y));
-        var card = collider != null && collider.SceneObject.Tag == BoardTemplates.CARD_TAG ? collider.GetComponent<Card>() : null;
+        var card = collider != null && collider.SceneObject.Tag == BoardTemplates.CardTag ? collider.GetComponent<Card>() : null;
         _waitingFor = WaitingPart.None;
-        if (board.Intractable && card != null && IsDraggableCard(card))
+        if (board.AcceptsInput && card != null && IsDraggableCard(card))
         {
             PickUp(card, point);
             return;
         }
 
-        if (_draggingCard == null && (board.IsPileSettling || !board.Intractable))
+        if (_draggingCard == null && (board.IsPileSettling || !board.AcceptsInput))
         {
             _waitingFor = PartUnder(point);
             _pressPoint = point;
@@ -125,8 +125,8 @@ public sealed class CardDragging : Component
     private bool IsOnCardAt(Vector3 point, Vector3 centre)
     {
         float scale = Board.CardScale;
-        return MathF.Abs(point.X - centre.X) <= BoardTemplates.CARD_WIDTH * scale / 2f
-            && MathF.Abs(point.Y - centre.Y) <= Card.UNIT_CARD_SIZE * scale / 2f;
+        return MathF.Abs(point.X - centre.X) <= BoardTemplates.CardWidth * scale / 2f
+            && MathF.Abs(point.Y - centre.Y) <= Card.UnitCardSize * scale / 2f;
     }
 
     private void PickUp(Card card, Vector3 grabbedAt)
@@ -134,7 +134,7 @@ public sealed class CardDragging : Component
         _draggingCard = card;
         card.Held = true;
         _draggingCardOrder = card.Order;
-        card.Order = DRAGGING_CARD_ORDER;
+        card.Order = DraggingCardOrder;
         _lastDragPoint = grabbedAt;
     }
 
@@ -147,7 +147,7 @@ public sealed class CardDragging : Component
             OnPress();
         }
 
-        if (board.Intractable)
+        if (board.AcceptsInput)
         {
             if (_waitingFor != WaitingPart.None && _draggingCard == null)
             {
@@ -175,14 +175,14 @@ public sealed class CardDragging : Component
                 }
 
                 _draggingCard = null;
-                _snippingStack = null;
+                _snapTarget = null;
                 _draggingCardOrder = -1;
             }
         }
         else if (_draggingCard != null)
         {
             _draggingCard.Held = false;
-            _snippingStack?.ClearCardSnip();
+            _snapTarget?.ClearCardSnip();
             if (board.Drawer.TopCard == _draggingCard)
             {
                 board.StartRoutine(board.Drawer.ReturnTopCard());
@@ -193,7 +193,7 @@ public sealed class CardDragging : Component
             }
 
             _draggingCard = null;
-            _snippingStack = null;
+            _snapTarget = null;
         }
     }
 
@@ -253,21 +253,21 @@ public sealed class CardDragging : Component
         var stacks = Board.Stacks;
         for (int i = 0; i < stacks.Count; i++)
         {
-            if (stacks[i].CanCardSnip(_draggingCard!))
+            if (stacks[i].CanSnap(_draggingCard!))
             {
                 target = stacks[i];
                 break;
             }
         }
 
-        if (target == _snippingStack)
+        if (target == _snapTarget)
         {
             return;
         }
 
         target?.OnEnterCardSnip(_draggingCard!);
-        _snippingStack?.ClearCardSnip();
-        _snippingStack = target;
+        _snapTarget?.ClearCardSnip();
+        _snapTarget = target;
     }
 
     public void OnTouchUpDraggingDrawerCard()
@@ -276,10 +276,10 @@ public sealed class CardDragging : Component
         var drawer = board.Drawer;
         var discarder = board.Discarder;
         var card = _draggingCard!;
-        if (_snippingStack != null)
+        if (_snapTarget != null)
         {
             board.StartRoutine(drawer.RemoveTopCard());
-            board.StartRoutine(_snippingStack.AddCardWithAnim(card));
+            board.StartRoutine(_snapTarget.AddCardWithAnim(card));
             return;
         }
 
@@ -301,10 +301,10 @@ public sealed class CardDragging : Component
     {
         var board = Board;
         var card = _draggingCard!;
-        if (_snippingStack != null)
+        if (_snapTarget != null)
         {
             board.StartRoutine(board.BombCardDrawer.RemoveCard());
-            board.StartRoutine(_snippingStack.AddCardWithAnim(card));
+            board.StartRoutine(_snapTarget.AddCardWithAnim(card));
             return;
         }
 

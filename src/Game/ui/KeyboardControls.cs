@@ -15,7 +15,7 @@ namespace Doubledeck.Game.Ui;
 public sealed class KeyboardControls : Component
 {
     /// <summary>Card keys waiting for the board beyond this many are not taken: a key held down by accident cannot pile up moves.</summary>
-    public const int MAX_QUEUED_KEYS = 4;
+    public const int MaxQueuedKeys = 4;
 
     private static readonly Key[] StackKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
@@ -130,7 +130,7 @@ public sealed class KeyboardControls : Component
         switch (press.Key)
         {
             case Key.M:
-                AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
+                World.Services.Get<AudioManager>().IsSoundEnable = !World.Services.Get<AudioManager>().IsSoundEnable;
                 return;
             case Key.Escape:
                 OnEscape();
@@ -159,8 +159,8 @@ public sealed class KeyboardControls : Component
     /// </summary>
     private void Enqueue(CardKey key)
     {
-        if (_queue.Count >= MAX_QUEUED_KEYS || World.Scenes.ActiveScene != GameManager.MAIN_SCENE
-            || World.Scenes.IsLoadPending || !IsLive(GamePlayManager.Instance) || BoardInput.FindTopPanel(out _))
+        if (_queue.Count >= MaxQueuedKeys || World.Scenes.ActiveScene != GameManager.MainScene
+            || World.Scenes.IsLoadPending || !IsLive(GamePlayManager.Instance) || BoardInput.FindTopPanel(World, out _))
         {
             return;
         }
@@ -197,7 +197,7 @@ public sealed class KeyboardControls : Component
             return;
         }
 
-        if (BoardInput.FindTopPanel(out var close))
+        if (BoardInput.FindTopPanel(World, out var close))
         {
             if (close != null)
             {
@@ -218,7 +218,7 @@ public sealed class KeyboardControls : Component
     private void OnStats()
     {
         var ui = UIManager.Instance;
-        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || BoardInput.FindOverlay(out _))
+        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || BoardInput.FindOverlay(World, out _))
         {
             return;
         }

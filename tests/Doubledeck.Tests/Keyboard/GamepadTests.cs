@@ -2,7 +2,6 @@ using System.Numerics;
 using Doubledeck.Backend;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Ui;
 using Doubledeck.TestSupport;
@@ -167,7 +166,7 @@ public sealed class GamepadTests : IDisposable
 
         Pad(run, PadButton.A);
         run.Step();
-        Assert.Equal(0, run.Prefs.GetInt(AudioManager.IS_SOUND_ENABLE, 1));
+        Assert.Equal(0, run.Prefs.GetInt(StoredKeys.IsSoundEnable.Name, 1));
         var sound = run.World.Ui.Focused!;
         Pad(run, PadButton.Down);
         var below = run.World.Ui.Focused!;
