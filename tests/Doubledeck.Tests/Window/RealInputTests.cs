@@ -163,7 +163,7 @@ public sealed class RealInputTests : IDisposable
 
     private static string Get(Dictionary<string, string> strings, string key) => strings.GetValueOrDefault(key, "");
 
-    [WindowFact(DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import)]
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import])]
     public async Task Card_keys_60_ms_apart_are_each_carried_out_in_order_on_their_own_stack()
     {
         SaveFile.WriteBoard(_dir.Path, Board());
@@ -179,7 +179,7 @@ public sealed class RealInputTests : IDisposable
         Assert.Equal(SaveFile.Stack(8), Get(after, "Stack_2"));
     }
 
-    [WindowFact(DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import)]
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import])]
     public async Task A_quick_shift_5_plays_the_bomb()
     {
         SaveFile.WriteBoard(_dir.Path, Board());
@@ -193,7 +193,7 @@ public sealed class RealInputTests : IDisposable
         Assert.StartsWith(SaveFile.Stack(2, 8)[..^2], Get(after, "_drawer"));
     }
 
-    [WindowFact(DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import)]
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import])]
     public async Task A_drag_begun_while_the_pile_still_slides_plays_its_card()
     {
         SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string> { ["_drawer"] = SaveFile.Stack(2, 4, 8) });
@@ -203,10 +203,11 @@ public sealed class RealInputTests : IDisposable
         var (pileX, pileY) = Pixel(Pile.X, Pile.Y);
         var (firstX, firstY) = Pixel(Stack(0).X, Stack(0).Y);
         var (thirdX, thirdY) = Pixel(Stack(2).X, Stack(2).Y);
-        // The second press comes 30 ms after the first drop, while the 4 is on its 0.2 s way to the top place.
-        X("mousemove", "--window", _window, pileX, pileY, "mousedown", "1", "sleep", "0.05",
-            "mousemove", "--window", _window, firstX, firstY, "sleep", "0.05", "mouseup", "1", "sleep", "0.03",
-            "mousemove", "--window", _window, pileX, pileY, "mousedown", "1", "sleep", "0.05",
+        // The pointer jumps where a hand would glide; each step gets frames of its own, and the second
+        // press comes 40 ms after the first drop, while the 4 is on its 0.2 s way to the top place.
+        X("mousemove", "--window", _window, pileX, pileY);
+        X("mousedown", "1", "sleep", "0.1", "mousemove", "--window", _window, firstX, firstY, "sleep", "0.1", "mouseup", "1", "sleep", "0.02",
+            "mousemove", "--window", _window, pileX, pileY, "sleep", "0.02", "mousedown", "1", "sleep", "0.1",
             "mousemove", "--window", _window, thirdX, thirdY, "sleep", "0.4", "mouseup", "1");
         var after = await WaitForStrings(s => Get(s, "Stack_2") != "", "the second drag");
 
@@ -214,7 +215,7 @@ public sealed class RealInputTests : IDisposable
         Assert.Equal(SaveFile.Stack(4), Get(after, "Stack_2"));
     }
 
-    [WindowFact(DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import)]
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import])]
     public async Task From_the_first_screen_to_the_first_card_with_keys_only()
     {
         Launch();
@@ -229,7 +230,7 @@ public sealed class RealInputTests : IDisposable
         await WaitForStrings(s => Get(s, "Stack_0") != "", "the first card");
     }
 
-    [WindowFact(DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import)]
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import])]
     public async Task A_pretend_gamepad_plugged_in_while_the_game_runs_chooses_a_stack_and_plays_there()
     {
         SaveFile.WriteBoard(_dir.Path, Board());
