@@ -21,6 +21,17 @@ public sealed class CommandLine
           --export-icons DIR   write the game's icon at the desktop sizes under DIR/hicolor, then quit
           --help               show this help
           --version            show the version
+
+        In the window:
+          1 ... 5, D           play the pile's card on a stack, or throw it away
+          Shift + 1 ... 5      play the unlocked bomb on a stack
+          H, S, M              a hint, the statistics, sound on or off
+          Esc                  close the panel on top, or open the more panel
+          Tab, arrows          move the focus on a panel (Shift + Tab goes back)
+          Enter, Space         press the focused button
+          gamepad              D-pad or stick choose a stack, A plays, X throws away, Y hints,
+                               a shoulder plays the bomb, Start opens the more panel, B backs out
+          F11, F12             fullscreen, a screenshot
         """;
 
     public string? DataDir { get; private set; }

@@ -5,6 +5,8 @@ namespace Doubledeck;
 /// <summary>A run in a window: the same session as a headless run, drawn and heard, with the mouse as the pointer.</summary>
 internal static class WindowedRun
 {
+    public const string PretendGamepadVariable = "DOUBLEDECK_PRETEND_GAMEPAD";
+
     public static int Run(CommandLine options)
     {
         if (options.ScriptFile != null)
@@ -19,6 +21,9 @@ internal static class WindowedRun
         var folderLock = GameSession.LockFolder(dataDir);
         // The save file, the art and the first scene are made while the window opens: both take a while.
         var starting = GameSession.StartInBackground(options, new Engine.SystemUrlOpener(log), log, folderLock);
+        // Tests of the real window play a pretend pad through this file; players never set it.
+        string? padFile = Environment.GetEnvironmentVariable(PretendGamepadVariable);
+        using var pretendPad = string.IsNullOrEmpty(padFile) ? null : new Backend.ScriptedGamepad(padFile, log);
         WindowHost host;
         try
         {
@@ -32,6 +37,7 @@ internal static class WindowedRun
                 ScreenshotPath = options.Screenshot,
                 ScreenshotFolder = dataDir,
                 RealPointer = options.ScriptFile == null && options.Bot == null,
+                Gamepad = pretendPad,
             }, log);
         }
         catch (DisplayUnavailableException ex)
