@@ -281,7 +281,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _fullscreen = !_fullscreen;
     }
 
-    private void SaveState()
+    /// <summary>Writes <c>window.json</c> from what the window last reported, asking the window nothing.</summary>
+    public void SaveState()
     {
         if (_options.StateFile == null)
         {
