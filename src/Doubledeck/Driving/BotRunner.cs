@@ -95,7 +95,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
                 continue;
             }
 
-            var move = brain.Choose(BoardView.Read(manager.Stacks, manager.Drawer, manager.BombCardDrawer, manager.Discarder));
+            var move = brain.Choose(manager.ReadView());
             var before = (manager.Drawer.TopCard, manager.BombCardDrawer.Card, manager.BombCardDrawer.IsLocked);
             foreach (var step in Play(move))
             {

@@ -70,6 +70,9 @@ public sealed class Card : Component
 
     public Color DefaultBombCardColor => _defaultBombCardColor;
 
+    /// <summary>The card as the board's rules read it.</summary>
+    public StackCard AsStackCard() => new(CardType, Value);
+
     /// <summary>Template wiring: the card's renderers, sprites and colours.</summary>
     public void Configure(SpriteRenderer renderer, SpriteRenderer? backRenderer, TextMesh? text, Sprite? normalCardSprite, Sprite? starCardSprite,
         SpriteRenderer? bombOverlay, Color defaultBombCardColor, IEnumerable<Color> colors)

@@ -18,9 +18,6 @@ public sealed class CardDiscarder : Component, ISerializable
 
     public bool IsFilled => GetNextHolderToFill() == null;
 
-    /// <summary>Whether a card of this kind may be thrown away at all: a star never is.</summary>
-    public static bool Takes(CardType type) => type != CardType.Star;
-
     /// <summary>The holders, top first.</summary>
     public IReadOnlyList<DiscardCardHolder> Holders => _holders;
 

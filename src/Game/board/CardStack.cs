@@ -144,7 +144,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public bool CanCardSnip(Card card)
     {
-        if (Processing || !StackRules.Accepts(RuleCards(), _maxCardCount, StackCard.Of(card)))
+        if (Processing || !StackRules.Accepts(RuleCards(), _maxCardCount, card.AsStackCard()))
         {
             return false;
         }
@@ -191,14 +191,14 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     public bool HaveSpecialAction() => HaveBombMerge() || HaveNormalMerge();
 
     public bool HaveBombMerge(Card? lastCard, Card? newCard)
-        => lastCard != null && newCard != null && StackRules.HaveBombMerge(StackCard.Of(lastCard), StackCard.Of(newCard));
+        => lastCard != null && newCard != null && StackRules.HaveBombMerge(lastCard.AsStackCard(), newCard.AsStackCard());
 
     public bool HaveNormalMerge(Card? lastCard, Card? newCard)
-        => lastCard != null && newCard != null && StackRules.HaveNormalMerge(StackCard.Of(lastCard), StackCard.Of(newCard));
+        => lastCard != null && newCard != null && StackRules.HaveNormalMerge(lastCard.AsStackCard(), newCard.AsStackCard());
 
     public bool HaveMerge(Card? lastCard, Card? newCard) => HaveBombMerge(lastCard, newCard) || HaveNormalMerge(lastCard, newCard);
 
-    public bool CanBeFirstCard(Card card) => StackRules.CanBeFirst(StackCard.Of(card));
+    public bool CanBeFirstCard(Card card) => StackRules.CanBeFirst(card.AsStackCard());
 
     /// <summary>The cards as the rules read them, bottom first, in one list refilled on each call (so asking every frame allocates nothing): copy it to keep it.</summary>
     public IReadOnlyList<StackCard> RuleCards()
@@ -206,7 +206,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         _ruleCards.Clear();
         foreach (var card in _cards)
         {
-            _ruleCards.Add(StackCard.Of(card));
+            _ruleCards.Add(card.AsStackCard());
         }
 
         return _ruleCards;

@@ -165,7 +165,7 @@ public sealed class CardDragging : Component
         var holders = discarder.Transform.Position;
         var position = card.Transform.Position;
         float distance = Vector2.Distance(new Vector2(holders.X, holders.Y), new Vector2(position.X, position.Y));
-        if (!discarder.IsFilled && distance < DiscardDistance && CardDiscarder.Takes(card.CardType))
+        if (!discarder.IsFilled && distance < DiscardDistance && StackRules.CanThrowAway(card.CardType))
         {
             board.StartRoutine(drawer.RemoveTopCard());
             discarder.DiscardCard(card);

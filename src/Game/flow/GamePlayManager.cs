@@ -175,6 +175,21 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
     }
 
+    /// <summary>What a player sees on the board now, to weigh a move on.</summary>
+    public BoardView ReadView()
+    {
+        var cards = new List<IReadOnlyList<StackCard>>(_stacks.Count);
+        int capacity = 0;
+        foreach (var stack in _stacks)
+        {
+            cards.Add(stack.RuleCards().ToArray());
+            capacity = stack.MAXCardCount;
+        }
+
+        var top = Drawer.TopCard ?? throw new InvalidOperationException("The pile holds no card.");
+        return new BoardView(cards, capacity, top.AsStackCard(), !BombCardDrawer.IsLocked, !Discarder.IsFilled);
+    }
+
     public static string StackKey(int index) => StoredKeys.Stack(index).Name;
 
     public void ClearSave() => Saver.ClearSave(_stackCount);

@@ -9,6 +9,9 @@ public static class StackRules
 
     public static bool CanBeFirst(StackCard card) => !card.IsValuelessBomb;
 
+    /// <summary>Whether a card of this kind may be thrown into a holder at all: a star never is.</summary>
+    public static bool CanThrowAway(CardType type) => type != CardType.Star;
+
     /// <summary>Pair form: the top card sets off a bomb when it or the card under it is one, and it has no value or the same.</summary>
     public static bool HaveBombMerge(StackCard below, StackCard top) =>
         (below.Type == CardType.Bomb || top.Type == CardType.Bomb) && (!top.HasValue || top.Value == below.Value);

@@ -12,6 +12,9 @@ public enum BoardMoveKind
     /// <summary>Watch a video to unlock the bomb slot.</summary>
     UnlockBomb,
 
+    /// <summary>Watch a video to empty a filled holder.</summary>
+    EmptyHolder,
+
     /// <summary>Nothing can be done.</summary>
     None,
 }

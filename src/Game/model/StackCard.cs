@@ -4,6 +4,4 @@ public readonly record struct StackCard(CardType Type, int Value)
     public bool HasValue => Value > 0;
 
     public bool IsValuelessBomb => Type == CardType.Bomb && !HasValue;
-
-    public static StackCard Of(Card card) => new(card.CardType, card.Value);
 }
