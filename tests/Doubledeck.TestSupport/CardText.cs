@@ -1,4 +1,6 @@
 using System.Globalization;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.TestSupport;
 

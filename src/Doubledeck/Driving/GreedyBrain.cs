@@ -1,3 +1,5 @@
+using Doubledeck.Game.Model;
+
 namespace Doubledeck.Driving;
 
 /// <summary>Plays the game's own greedy choice.</summary>

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
+
+namespace Doubledeck.Game.Board;
 
 /// <summary>
 /// The bomb slot: always holds one valueless bomb, locked until a rewarded video unlocks it. A used

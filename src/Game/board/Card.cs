@@ -1,5 +1,9 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
+
+namespace Doubledeck.Game.Board;
 
 /// <summary>A card on the board: its number, kind, draw order and scale, painted from these.</summary>
 public sealed class Card : Component

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
+
+namespace Doubledeck.Game.Board;
 
 /// <summary>
 /// The draw pile: a row of face-up cards, the first of which the player may drag. A take slides the

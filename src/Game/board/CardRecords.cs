@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Doubledeck.Game.Model;
+
+namespace Doubledeck.Game.Board;
 
 /// <summary>
 /// Checks a restored card record before its container touches anything: only cards the game itself

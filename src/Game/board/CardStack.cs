@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
+
+namespace Doubledeck.Game.Board;
 
 /// <summary>
 /// One column of cards grown downwards from the stack's position: decides which dragged card it

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
-namespace Game;
+namespace Doubledeck.Game.Flow;
 
 /// <summary>
 /// The board controller: builds and restores the stacks and the other board parts, turns stack events

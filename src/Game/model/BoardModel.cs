@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Model;
+
 /// <summary>
 /// The game itself, with no screen: five stacks, the pile with its own deck, the holders, the bomb
 /// slot's lock and the player's progress. <see cref="Play"/> is the one way anything changes; the

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Model;
+
 /// <summary>What to do with the pile's top card (or the bomb), and on which stack.</summary>
 /// <param name="Stack">The stack, counted from the left; for <see cref="BoardMoveKind.EmptyHolder"/> the holder, from the top.</param>
 public readonly record struct BoardMove(BoardMoveKind Kind, int Stack = -1)

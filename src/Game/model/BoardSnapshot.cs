@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Model;
+
 /// <summary>
 /// The whole board at one moment, as plain values: what the save file holds, and what a board is
 /// rebuilt from. Lists are bottom card first for the stacks, top card first for the pile and the holders.

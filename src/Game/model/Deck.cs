@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Doubledeck.Game.Model;
+
 /// <summary>
 /// The pile's random source: a small generator whose whole state is one number, stored with the
 /// board, so a restored game deals on exactly as it would have. Nothing else draws from it.

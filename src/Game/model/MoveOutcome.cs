@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Model;
+
 /// <summary>What a move did: its steps in order, the points, the pile's new card and whether the game is over.</summary>
 public sealed class MoveOutcome
 {

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Model;
+
 /// <summary>Why the board refused a move; a refused move changes nothing.</summary>
 public enum MoveRefusal
 {

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Model;
+
 /// <summary>
 /// One thing a move does, in the order the screen shows them. Only the members of its kind are set.
 /// </summary>

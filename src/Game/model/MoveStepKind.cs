@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Model;
+
 public enum MoveStepKind
 {
     /// <summary>The card arrives on its stack.</summary>

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Model;
+
 /// <summary>
 /// The player's standing: this game's score and the level, the multiplier and the best score that
 /// outlive it. The score and the points towards the next level start again with every game.

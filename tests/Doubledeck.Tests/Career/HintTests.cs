@@ -1,6 +1,9 @@
 using System.Numerics;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Tests.Career;
 

@@ -1,4 +1,5 @@
 using Doubledeck.Driving;
+using Doubledeck.Game.Model;
 using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
 

@@ -1,7 +1,9 @@
 using System.Text.Json;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
-using Game;
 using Xunit.Abstractions;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
 
 namespace Doubledeck.Tests.Hardening;
 

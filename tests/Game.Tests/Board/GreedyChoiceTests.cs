@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doubledeck.Game.Model;
 
 namespace Game.Tests.Board;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
