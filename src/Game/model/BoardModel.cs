@@ -267,12 +267,14 @@ public sealed class BoardModel
         steps.Add(new MoveStep(MoveStepKind.Land, index, card));
         for (var step = StackRules.Next(cards, 0); step.Kind != StackStepKind.None; step = StackRules.Next(cards, step.Combo))
         {
-            var survivor = step.BelowLeaves ? cards[^1] : cards[^2];
+            bool merge = step.Kind == StackStepKind.Merge;
+            var survivor = !merge ? Bomb : step.BelowLeaves ? cards[^1] : cards[^2];
+            bool withStar = merge && (cards[^1].Type == CardType.Star || cards[^2].Type == CardType.Star);
             StackRules.Apply(cards, step);
             Progress = Progress.Add(step.Points, step.Combo, out int scored, out bool levelUp);
-            steps.Add(step.Kind == StackStepKind.Bomb
+            steps.Add(!merge
                 ? new MoveStep(MoveStepKind.Bomb, index, Bomb, step.Points, step.Combo, scored)
-                : new MoveStep(MoveStepKind.Merge, index, survivor with { Value = step.Points }, step.Points, step.Combo, scored, step.BelowLeaves));
+                : new MoveStep(MoveStepKind.Merge, index, survivor with { Value = step.Points }, step.Points, step.Combo, scored, step.BelowLeaves, withStar));
             if (levelUp)
             {
                 steps.Add(new MoveStep(MoveStepKind.LevelUp, index, Level: Progress.Level));

@@ -9,6 +9,7 @@ namespace Doubledeck.Game.Model;
 /// <param name="Combo">Merge: its place in the chain, from 1. Bomb: 1.</param>
 /// <param name="Scored">What the step added to the score, the multiplier included.</param>
 /// <param name="BelowLeaves">Merge onto a star: the star underneath goes and the top card takes its place.</param>
+/// <param name="WithStar">Merge: a star was one of the two cards.</param>
 /// <param name="Level">Level-up: the level reached. Leave: the multiplier it raised to.</param>
 public readonly record struct MoveStep(
     MoveStepKind Kind,
@@ -18,8 +19,5 @@ public readonly record struct MoveStep(
     int Combo = 0,
     int Scored = 0,
     bool BelowLeaves = false,
-    int Level = 0)
-{
-    /// <summary>A merge in which a star took part.</summary>
-    public bool WithStar => Kind == MoveStepKind.Merge && Card.Type != CardType.Star && (BelowLeaves || Card.Type == CardType.Star);
-}
+    bool WithStar = false,
+    int Level = 0);

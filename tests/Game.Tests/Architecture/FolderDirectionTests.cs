@@ -64,6 +64,18 @@ public sealed class FolderDirectionTests
         Assert.Equal(wrongFolder == null ? [] : [wrongFolder], wrong);
     }
 
+    /// <summary>The model is plain C#: no engine, no window library and no store, so it runs and copies anywhere.</summary>
+    [Fact]
+    public void TheModelNamesNoEngineWindowOrStore()
+    {
+        string[] foreign = ["Doubledeck.Engine", "Raylib", "PrefManager", "StoredKeys", "World"];
+        var named = Directory.EnumerateFiles(Path.Combine(FolderImports.GameSources, "model"), "*.cs")
+            .SelectMany(path => foreign.Where(File.ReadAllText(path).Contains).Select(name => $"{Path.GetFileName(path)}: {name}"))
+            .ToList();
+
+        Assert.True(named.Count == 0, "the model names:\n" + string.Join("\n", named));
+    }
+
     [Fact]
     public void TheEngineKnowsNoGameAndTheGameNoExecutable()
     {
