@@ -79,6 +79,9 @@ public sealed class BombCardDrawer : Component, ISerializable
         Updated?.Invoke();
     }
 
+    /// <summary>Shows the slot locked or open, as the board has it.</summary>
+    public void Show(bool locked) => IsLocked = locked;
+
     public static IEnumerator RotateCard(Card card, Quaternion targetRotation, float speed) => CardDrawer.RotateCard(card, targetRotation, speed);
 
     public string ToSave() => IsLocked ? "True" : "False";

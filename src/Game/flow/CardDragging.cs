@@ -151,31 +151,28 @@ public sealed class CardDragging : Component
         _snapTarget = target;
     }
 
+    /// <summary>The pile's card let go: onto the lit stack, into the holders when it is let go over them, else back. The board decides.</summary>
     public void OnTouchUpDraggingDrawerCard()
     {
         var board = Board;
-        var drawer = board.Drawer;
-        var discarder = board.Discarder;
         var card = _draggingCard!;
         if (_snapTarget != null)
         {
-            board.StartRoutine(drawer.RemoveTopCard());
-            board.StartRoutine(_snapTarget.AddCardWithAnim(card));
+            board.Play(BoardMove.OnStack(IndexOf(_snapTarget)), card);
             return;
         }
 
-        var holders = discarder.Transform.Position;
+        var holders = board.Discarder.Transform.Position;
         var position = card.Transform.Position;
         float distance = Vector2.Distance(new Vector2(holders.X, holders.Y), new Vector2(position.X, position.Y));
-        if (!discarder.IsFilled && distance < DiscardDistance && StackRules.CanThrowAway(card.CardType))
+        card.Order = _draggingCardOrder;
+        if (distance < DiscardDistance)
         {
-            board.StartRoutine(drawer.RemoveTopCard());
-            discarder.DiscardCard(card);
+            board.Play(BoardMove.Discard, card);
             return;
         }
 
-        card.Order = _draggingCardOrder;
-        board.StartRoutine(drawer.ReturnTopCard());
+        board.StartRoutine(board.Drawer.ReturnTopCard());
     }
 
     public void OnTouchUpDraggingBombDrawerCard()
@@ -184,12 +181,25 @@ public sealed class CardDragging : Component
         var card = _draggingCard!;
         if (_snapTarget != null)
         {
-            board.StartRoutine(board.BombCardDrawer.RemoveCard());
-            board.StartRoutine(_snapTarget.AddCardWithAnim(card));
+            board.Play(BoardMove.BombOn(IndexOf(_snapTarget)), card);
             return;
         }
 
         card.Order = _draggingCardOrder;
         board.StartRoutine(board.BombCardDrawer.ReturnCard());
+    }
+
+    private int IndexOf(CardStack stack)
+    {
+        var stacks = Board.Stacks;
+        for (int i = 0; i < stacks.Count; i++)
+        {
+            if (stacks[i] == stack)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

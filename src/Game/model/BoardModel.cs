@@ -192,6 +192,12 @@ public sealed class BoardModel
         }
 
         IsGameOver = IsBlocked;
+        if (IsGameOver && Progress.Score > Progress.BestScore)
+        {
+            // A score restored above the best (a save from before the best was kept) counts at the end.
+            Progress = Progress with { BestScore = Progress.Score };
+        }
+
         int points = Progress.Saturated((long)Progress.Score - before.Score);
         return new MoveOutcome(move, MoveRefusal.None, steps, points, dealt, IsGameOver);
     }

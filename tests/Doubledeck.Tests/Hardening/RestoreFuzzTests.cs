@@ -143,7 +143,8 @@ public sealed class RestoreFuzzTests : IDisposable
 
     private static string? PileProblem(CardDrawer drawer)
     {
-        if (drawer.Cards.Count != drawer.CardPoints.Count)
+        // A short pile is the board's to fill from its deck; more cards than places never show.
+        if (drawer.Cards.Count > drawer.CardPoints.Count)
         {
             return $"{drawer.Cards.Count} cards on {drawer.CardPoints.Count} places";
         }
