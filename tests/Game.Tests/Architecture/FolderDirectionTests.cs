@@ -41,7 +41,7 @@ public sealed class FolderDirectionTests
         { "services", "static class Planted { static void P() { var m = Doubledeck.Game.Ui.UIManager.Instance; _ = m; } }", "ui" },
         { "flow", "using Doubledeck.Game.Ui; static class Planted { static string P => nameof(HouseAdPanel); }", "ui" },
         { "art", "using Doubledeck.Game.Foundation; static class Planted { static void P(System.Numerics.Vector3 v) => _ = v.WithZ(1f); }", null },
-        { "scenes", "static class Planted { static int P => Doubledeck.Game.Flow.LevelManager.CurrentLevel + Doubledeck.Game.Board.StoredBoardHost.Instance.Level; }", null },
+        { "scenes", "static class Planted { static int P => Doubledeck.Game.Flow.LevelManager.CurrentLevel + (Doubledeck.Game.Board.StoredBoardHost.Instance.SoundOn ? 1 : 0); }", null },
     };
 
     [Fact]
