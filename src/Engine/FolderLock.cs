@@ -8,10 +8,6 @@ public sealed class FolderLock : IDisposable
 {
     public const string FileName = "session.lock";
 
-    /// <summary>What the system reports for a lock another process holds (EWOULDBLOCK; a sharing violation on Windows).</summary>
-    private const int HeldOnUnix = 11;
-    private const int HeldOnWindows = 32;
-
     private readonly FileStream? _stream;
 
     private FolderLock(FileStream? stream) => _stream = stream;
@@ -37,7 +33,7 @@ public sealed class FolderLock : IDisposable
 
             return new FolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException ex) when ((ex.HResult & 0xFFFF) is HeldOnUnix or HeldOnWindows)
+        catch (IOException ex) when (MeansHeld(ex.HResult, CurrentPlatform))
         {
             return null;
         }
@@ -48,4 +44,32 @@ public sealed class FolderLock : IDisposable
     }
 
     public void Dispose() => _stream?.Dispose();
+
+    private static LockPlatform CurrentPlatform =>
+        OperatingSystem.IsWindows() ? LockPlatform.Windows
+        : OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? LockPlatform.Linux
+        : LockPlatform.Bsd;
+
+    /// <summary>
+    /// Whether a failed open says another process holds the lock. Each system has its own number:
+    /// EWOULDBLOCK is 11 on Linux but 35 on macOS and the BSDs (where 11 means a deadlock), and
+    /// Windows reports a sharing or a lock violation (32, 33) inside an HRESULT.
+    /// </summary>
+    internal static bool MeansHeld(int hresult, LockPlatform platform) => (platform, hresult & 0xFFFF) switch
+    {
+        (LockPlatform.Linux, 11) => true,
+        (LockPlatform.Bsd, 35) => true,
+        (LockPlatform.Windows, 32 or 33) => true,
+        _ => false,
+    };
+}
+
+/// <summary>The families of systems whose error numbers for a held lock differ.</summary>
+public enum LockPlatform
+{
+    Linux,
+
+    /// <summary>macOS, FreeBSD and the other BSDs.</summary>
+    Bsd,
+    Windows,
 }
