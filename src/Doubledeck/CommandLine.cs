@@ -18,6 +18,7 @@ public sealed class CommandLine
           --screenshot FILE    with a window: save a PNG of the last frame before quitting
           --window-size WxH    with a window: open it at that size (e.g. 540x960)
           --export-icons DIR   write the game's icon at the desktop sizes under DIR/hicolor, then quit
+                               (a name ending in .ico writes a Windows icon file instead)
           --help               show this help
           --version            show the version
         """;

@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         CommandLine options;
         try
         {
@@ -38,7 +39,15 @@ public static class Program
         {
             if (options.ExportIcons != null)
             {
-                Backend.IconFiles.Write(options.ExportIcons);
+                if (options.ExportIcons.EndsWith(".ico", StringComparison.OrdinalIgnoreCase))
+                {
+                    Backend.IconFiles.WriteWindowsIcon(options.ExportIcons);
+                }
+                else
+                {
+                    Backend.IconFiles.Write(options.ExportIcons);
+                }
+
                 return 0;
             }
 
