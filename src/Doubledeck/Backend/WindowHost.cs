@@ -142,9 +142,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var world = frameLoop.World;
         _world = world;
         world.Audio = Audio;
-        ScreenShotManager.CaptureHandler = RequestCapture;
-        ScreenShotManager.Folder = _options.ScreenshotFolder;
-        EnsureScreenShotManager(world);
+        var shots = world.Services.Find<ScreenShotManager>() ?? new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
+        shots.CaptureHandler = RequestCapture;
+        shots.Folder = _options.ScreenshotFolder;
     }
 
     public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;
@@ -437,14 +437,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
     }
 
-    private static void EnsureScreenShotManager(World world)
-    {
-        if (ScreenShotManager.Instance == null)
-        {
-            new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed)
@@ -456,9 +448,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (_world != null)
         {
             _world.MakeCurrent();
-            if (ScreenShotManager.CaptureHandler == RequestCapture)
+            if (_world.Services.Find<ScreenShotManager>() is { } shots && shots.CaptureHandler == RequestCapture)
             {
-                ScreenShotManager.CaptureHandler = null;
+                shots.CaptureHandler = null;
             }
         }
 

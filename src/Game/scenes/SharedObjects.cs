@@ -2,7 +2,6 @@ using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
-using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
 
@@ -14,31 +13,22 @@ namespace Doubledeck.Game.Scenes;
 /// </summary>
 public static class SharedObjects
 {
-    public const int SHARED_CANVAS_ORDER = 50;
+    public const int SharedCanvasOrder = 50;
 
     public static void EnsureCreated(World world)
     {
-        // Within the first scene's build the instances are not published yet; the object names guard that window.
-        var game = EnsureManager<GameManager>(world, "GameManager", GameManager.Instance);
-        EnsureManager<AudioManager>(world, "AudioManager", AudioManager.Instance);
-        EnsureManager<ResourceManager>(world, "ResourceManager", ResourceManager.Instance);
-        EnsureManager<AdsManager>(world, "AdsManager", AdsManager.Instance)?.Configure(HouseAdPanel.Create);
-        if (SharedUIManager.Instance == null && !RootExists(world, "SharedUI"))
+        // Within the first scene's build the components are not registered yet; the object names guard that window.
+        if (world.Services.Find<AdsManager>() == null && !RootExists(world, "AdsManager"))
+        {
+            world.Time.TargetFrameRate = 60;
+            new SceneObject(world, "AdsManager").AddComponent<AdsManager>().Configure(HouseAdPanel.Create);
+        }
+
+        if (world.Services.Find<SharedUIManager>() == null && !RootExists(world, "SharedUI"))
         {
             var loading = BuildSharedUi();
-            game?.Configure(loading);
+            world.Services.Get<GameManager>().Configure(loading);
         }
-    }
-
-    /// <summary>The manager made now, or the one already published; null while it is made but not yet published.</summary>
-    private static T? EnsureManager<T>(World world, string name, T? instance) where T : Singleton<T>, new()
-    {
-        if (instance == null && !RootExists(world, name))
-        {
-            return new SceneObject(world, name).AddComponent<T>();
-        }
-
-        return instance;
     }
 
     private static bool RootExists(World world, string name)
@@ -57,7 +47,7 @@ public static class SharedObjects
 
     private static LoadingPanel BuildSharedUi()
     {
-        var canvas = UiKit.MakeCanvas("SharedUI", SHARED_CANVAS_ORDER);
+        var canvas = UiKit.MakeCanvas("SharedUI", SharedCanvasOrder);
         var root = canvas.SceneObject;
         var manager = root.AddComponent<SharedUIManager>();
         var rating = BuildRatingPopUp(root);
@@ -112,7 +102,7 @@ public static class SharedObjects
     private static ConsentPanel BuildConsentPanel(SceneObject parent)
     {
         // Without the privacy link the panel ends under its answers, leaving no empty row.
-        bool privacyShown = GameSettings.Default?.PrivatePolicySetting.Enable ?? false;
+        bool privacyShown = GameSettings.Default?.PrivacyPolicySetting.Enable ?? false;
         float linkRow = privacyShown ? 0f : 90f;
         var (panel, body) = UiKit.ModalPanel("ConsentPanel", parent, new Vector2(480f, 490f - linkRow), UiPalette.PanelBody);
         var b = body.SceneObject;
