@@ -19,8 +19,22 @@ public sealed class CommandLine
           --window-size WxH    with a window: open it at that size (e.g. 540x960)
           --export-icons DIR   write the game's icon at the desktop sizes under DIR/hicolor, then quit
                                (a name ending in .ico writes a Windows icon file instead)
-          --help               show this help
+          -h, --help           show this help
           --version            show the version
+        """;
+
+    /// <summary>The keys, for the help; the same as the player's guide and the manual page.</summary>
+    public const string Keys = """
+        Keys:
+          1 ... 5              play the pile's top card on stack 1 ... 5 (left to right)
+          D                    throw the pile's top card into the next free holder
+          Shift+1 ... 5        play the unlocked bomb on stack 1 ... 5
+          H                    a hint: light where the built-in player would put the card
+          S                    open or close the statistics
+          M                    sound on or off
+          Esc                  close the panel on top; with none, open the more panel
+          F11, Alt+Enter       fullscreen on or off
+          F12                  save a screenshot into the save folder
         """;
 
     public string? DataDir { get; private set; }
@@ -164,6 +178,17 @@ public sealed class CommandLine
         throw new UsageException($"{option} needs WIDTHxHEIGHT, at least 180x320, not '{text}'");
     }
 
+    /// <summary>The whole help: the options, the keys, and the folders this run would use.</summary>
+    public string HelpText() => $"""
+        {Usage}
+
+        {Keys}
+
+        Files:
+          save folder          {ResolveDataDir()}
+          log                  {Path.Combine(ResolveStateDir(), LogFile.FileName)}
+        """;
+
     /// <summary>The save folder: the option, else the platform's usual place for application data.</summary>
     public string ResolveDataDir()
     {
@@ -177,10 +202,29 @@ public sealed class CommandLine
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Doubledeck");
         }
 
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+        return Path.Combine(XdgFolder("XDG_DATA_HOME", ".local", "share"), "doubledeck");
+    }
+
+    /// <summary>
+    /// The log's folder: $XDG_STATE_HOME/doubledeck (else ~/.local/state/doubledeck), the save folder
+    /// on Windows and macOS; a run on a save folder of its own keeps its log there too.
+    /// </summary>
+    public string ResolveStateDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return ResolveDataDir();
+        }
+
+        return Path.Combine(XdgFolder("XDG_STATE_HOME", ".local", "state"), "doubledeck");
+    }
+
+    /// <summary>An XDG base folder: the variable when it holds an absolute path, else its default under the home folder.</summary>
+    private static string XdgFolder(string variable, params string[] fallback)
+    {
+        string? xdg = Environment.GetEnvironmentVariable(variable);
+        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "doubledeck");
+            : Path.Combine([Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), .. fallback]);
     }
 }

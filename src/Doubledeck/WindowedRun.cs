@@ -5,7 +5,7 @@ namespace Doubledeck;
 /// <summary>A run in a window: the same session as a headless run, drawn and heard, with the mouse as the pointer.</summary>
 internal static class WindowedRun
 {
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, Engine.Log log)
     {
         if (options.ScriptFile != null)
         {
@@ -13,7 +13,6 @@ internal static class WindowedRun
         }
 
         using var quit = new QuitSignal();
-        var log = new Engine.Log(Console.Error);
         string dataDir = options.ResolveDataDir();
         // Taken before the window opens, so a second game leaves even the window's file alone.
         var folderLock = GameSession.LockFolder(dataDir);
