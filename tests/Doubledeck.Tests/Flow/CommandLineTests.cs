@@ -127,11 +127,12 @@ public sealed class CommandLineTests : IDisposable
         Assert.Matches(new Regex(@"^doubledeck \d+\.\d+\.\d+"), version.Output);
     }
 
-    /// <summary>An option the parser takes but the help leaves out is one nobody finds.</summary>
+    /// <summary>An option the parser takes but the help, the manual page or a completion leaves out is one nobody finds.</summary>
     [Fact]
-    public void The_help_lists_every_option_the_parser_takes()
+    public void The_help_the_manual_page_and_the_completions_list_every_option_the_parser_takes()
     {
-        string parser = File.ReadAllText(Path.Combine(WindowProbeRunner.RepoRoot, "src", "Doubledeck", "CommandLine.cs"));
+        string root = WindowProbeRunner.RepoRoot;
+        string parser = File.ReadAllText(Path.Combine(root, "src", "Doubledeck", "CommandLine.cs"));
         var options = Regex.Matches(parser, @"case ""(-[-a-z]+)""(?: or ""(-[-a-z]+)"")?:")
             .SelectMany(m => m.Groups.Values.Skip(1).Where(g => g.Success).Select(g => g.Value))
             .ToList();
@@ -140,6 +141,12 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("-h", options);
         Assert.True(options.Count >= 12, string.Join(" ", options));
         Assert.All(options, option => Assert.Matches($@"\n +(-[-a-z]+, )?{Regex.Escape(option)}[ ,]", help));
+        string manual = File.ReadAllText(Path.Combine(root, "packaging", "doubledeck.6"));
+        Assert.All(options, option => Assert.Matches($@"\n\.(B|BI|BR) (\\-[a-z] "", "" )?{Regex.Escape(option.Replace("-", "\\-", StringComparison.Ordinal))}\b", manual));
+        string bash = File.ReadAllText(Path.Combine(root, "packaging", "completions", "doubledeck.bash"));
+        string zsh = File.ReadAllText(Path.Combine(root, "packaging", "completions", "_doubledeck"));
+        Assert.All(options, option => Assert.Matches($@"[ ""]{Regex.Escape(option)}[ ""]", bash));
+        Assert.All(options, option => Assert.Matches($@"['){{,]{Regex.Escape(option)}[\[,}}]", zsh));
     }
 
     [Fact]
