@@ -104,11 +104,42 @@ else
   skip "windows build" "no wine64"
 fi
 
+# The Debian package: built, linted, and where CI allows it (CI=true, or DOUBLEDECK_DEB_INSTALL=1, as
+# root) installed with dpkg, played, and removed again without a file left.
+if command -v dpkg-deb >/dev/null 2>&1 && command -v lintian >/dev/null 2>&1; then
+  deb="$("$root/packaging/deb.sh" "$work/deb" --from "$work/native")"
+  lintian --tag-display-limit 0 "$deb" 2>/dev/null | grep -v ' initial-upload-closes-no-bugs ' >"$work/lintian.txt" || true
+  if [ -s "$work/lintian.txt" ]; then cat "$work/lintian.txt"; echo "debian package: lintian has more to say than initial-upload-closes-no-bugs"; exit 1; fi
+  echo "debian package: $(basename "$deb"), $(du -k "$deb" | cut -f1) KiB, lintian: only initial-upload-closes-no-bugs"
+  if [ "${CI:-}" = true ] || [ "${DOUBLEDECK_DEB_INSTALL:-}" = 1 ]; then
+    if [ "$(id -u)" != 0 ]; then echo "debian package: installing it needs root"; exit 1; fi
+    if dpkg-query -W -f '${Status}' doubledeck 2>/dev/null | grep -q installed; then echo "debian package: doubledeck is installed here already; not touching it"; exit 1; fi
+    dpkg -i "$deb" >/dev/null
+    if [ ! -f /usr/lib/games/doubledeck/data/DejaVuSans-Bold.ttf ]; then dpkg -P doubledeck >/dev/null; echo "debian package: the link to the font leads nowhere"; exit 1; fi
+    bot /usr/games/doubledeck | diff -q "$work/native.txt" - >/dev/null || { dpkg -P doubledeck >/dev/null; echo "debian package: the installed game plays differently"; exit 1; }
+    if command -v xvfb-run >/dev/null 2>&1; then
+      shot "$work/deb.png" /usr/games/doubledeck
+      # The font is the one fonts-dejavu-core installed, through the package's link to it.
+      cmp -s "$work/jit.png" "$work/deb.png" || { dpkg -P doubledeck >/dev/null; echo "debian package: the installed game draws differently"; exit 1; }
+    fi
+    files="$(dpkg-query -L doubledeck)"
+    dpkg -P doubledeck >/dev/null
+    left="$(while read -r file; do if [ -e "$file" ] && [ ! -d "$file" ]; then echo "$file"; fi; done <<<"$files")"
+    if [ -n "$left" ]; then echo "debian package: removing it left $left"; exit 1; fi
+    echo "debian package: installed with dpkg, the same games and picture, removed without a file left"
+  else
+    echo "debian package: install round trip skipped (it changes the system: CI=true or DOUBLEDECK_DEB_INSTALL=1 runs it)"
+  fi
+else
+  skip "debian package" "no dpkg-deb or lintian"
+fi
+
 prefix="$work/prefix"
 "$root/packaging/install.sh" --prefix "$prefix" --from "$work/native" >/dev/null
 app=org.doubledeck.Doubledeck
 for file in bin/doubledeck lib/doubledeck/libraylib.so lib/doubledeck/data/Board.json share/applications/$app.desktop \
-  share/metainfo/$app.metainfo.xml share/icons/hicolor/16x16/apps/$app.png share/icons/hicolor/512x512/apps/$app.png; do
+  share/metainfo/$app.metainfo.xml share/icons/hicolor/16x16/apps/$app.png share/icons/hicolor/512x512/apps/$app.png \
+  share/man/man6/doubledeck.6 share/bash-completion/completions/doubledeck share/zsh/site-functions/_doubledeck; do
   if [ ! -e "$prefix/$file" ]; then echo "install: $file is missing"; exit 1; fi
 done
 if ! grep -qx "Exec=$prefix/bin/doubledeck" "$prefix/share/applications/$app.desktop"; then echo "install: the menu entry does not start the installed game"; exit 1; fi
