@@ -40,18 +40,10 @@ public static class Program
         logFile.Follow(log);
         try
         {
+            options.CheckPaths();
             if (options.ExportIcons != null)
             {
-                if (options.ExportIcons.EndsWith(".ico", StringComparison.OrdinalIgnoreCase))
-                {
-                    Backend.IconFiles.WriteWindowsIcon(options.ExportIcons);
-                }
-                else
-                {
-                    Backend.IconFiles.Write(options.ExportIcons);
-                }
-
-                return 0;
+                return ExportIcons(options);
             }
 
             return options.Headless ? RunHeadless(options, log) : WindowedRun.Run(options, log);
@@ -74,6 +66,29 @@ public static class Program
             Console.Error.WriteLine($"error: {ex.GetType().Name}: {Log.Printable(ex.Message)}");
             Console.Error.WriteLine(ex.StackTrace);
             logFile.Append($"error: {ex.GetType().Name}: {ex.Message} at {ex.StackTrace}");
+            return 1;
+        }
+    }
+
+    private static int ExportIcons(CommandLine options)
+    {
+        string folder = options.ExportIcons!;
+        try
+        {
+            if (options.ExportsWindowsIcon)
+            {
+                Backend.IconFiles.WriteWindowsIcon(folder);
+            }
+            else
+            {
+                Backend.IconFiles.Write(folder);
+            }
+
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"doubledeck: the icons could not be written under {Log.Printable(folder)}: {Log.Printable(ex.Message)}");
             return 1;
         }
     }

@@ -176,6 +176,7 @@ public sealed class World : IDisposable
         Input.BeginFrame();
         Ui.Layout();
         Ui.DispatchPointer();
+        Ui.DispatchKeys();
 
         // 2. Time.
         Time.Advance(Math.Min(realDeltaSeconds, MaxFrameTime));

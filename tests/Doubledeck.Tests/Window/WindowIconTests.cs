@@ -46,12 +46,7 @@ public sealed class WindowIconTests
         }
         finally
         {
-            if (!game.HasExited)
-            {
-                game.Kill();
-            }
-
-            game.WaitForExit();
+            game.Kill();
             Directory.Delete(dir, recursive: true);
         }
     }
