@@ -123,6 +123,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Frames whose picture did not change and so were not drawn again.</summary>
     public long FramesSkipped { get; private set; }
 
+    /// <summary>The picture the command line asked for could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Raised after each frame has been shown, with the number of frames run.</summary>
     public event Action<long>? FrameShown;
 
@@ -473,6 +476,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (!saved)
         {
             _log.Warn($"could not save the screenshot {path}");
+            ScreenshotFailed |= path == _options.ScreenshotPath;
         }
         else if (announce)
         {

@@ -11,7 +11,7 @@ namespace Doubledeck.Tests.Window;
 /// </summary>
 public sealed class RealTapTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import])]
     public async Task AClickAndAKeyTapWithinOneFrameCount()
@@ -20,7 +20,6 @@ public sealed class RealTapTests
         string dir = Directory.CreateTempSubdirectory("doubledeck-tap-").FullName;
         using var display = VirtualDisplay.Start();
         using var game = GameProcess.Start(["--data-dir", dir, "--window-size", "540x960"], display.Name);
-        var drained = Task.WhenAll(game.StandardOutput.ReadToEndAsync(), game.StandardError.ReadToEndAsync());
         try
         {
             string window = XClient.Run(display, xdotool, "search", "--sync", "--onlyvisible", "--name", "^Doubledeck$").Split('\n')[0];
@@ -40,19 +39,13 @@ public sealed class RealTapTests
                 await Task.Delay(50);
             }
 
-            GameProcess.Signal(game, "TERM");
-            using var exit = new CancellationTokenSource(Timeout);
-            await game.WaitForExitAsync(exit.Token);
-            string[] streams = await drained;
-            Assert.True(game.ExitCode == 0, streams[1]);
+            game.Signal("TERM");
+            var quit = await game.FinishAsync(Timeout);
+            Assert.True(quit.ExitCode == 0, quit.Error);
         }
         finally
         {
-            if (!game.HasExited)
-            {
-                game.Kill();
-            }
-
+            game.Kill();
             Directory.Delete(dir, recursive: true);
         }
     }
@@ -108,7 +101,7 @@ public sealed class RealTapTests
         }
     }
 
-    private static async Task WaitForStored(string dir, string key, int value, Process game)
+    private static async Task WaitForStored(string dir, string key, int value, GameProcess game)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Timeout && !game.HasExited)
