@@ -35,9 +35,11 @@ public sealed class WindowHandover : IDisposable
     public static WindowHandover? Listen(string dataDir, Action raise, Log log)
     {
         string path = Path.Combine(dataDir, SocketName);
-        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        Socket? socket = null;
         try
         {
+            // Windows before 10 (and Wine) have no such sockets at all.
+            socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             // One left by a game that ended without cleaning up: the folder is ours now, so is the name.
             File.Delete(path);
             socket.Bind(new UnixDomainSocketEndPoint(path));
@@ -51,7 +53,7 @@ public sealed class WindowHandover : IDisposable
         }
         catch (Exception ex) when (ex is SocketException or IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
         {
-            socket.Dispose();
+            socket?.Dispose();
             log.Info($"a second launch cannot bring this window to the front ({ex.Message})");
             return null;
         }
@@ -66,9 +68,9 @@ public sealed class WindowHandover : IDisposable
             return false;
         }
 
-        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             using var timeout = new CancellationTokenSource(AnswerTimeout);
             socket.ConnectAsync(new UnixDomainSocketEndPoint(path), timeout.Token).AsTask().GetAwaiter().GetResult();
             socket.Send(Request);
