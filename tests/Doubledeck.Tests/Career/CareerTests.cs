@@ -95,12 +95,22 @@ public sealed class CareerTests
         run.UntilPlayable();
 
         var stack = run.Manager.Stacks[0];
-        run.DragCard(run.Manager.Drawer.TopCard!, stack.TopCard!.Transform.Position);
         bool sawBefore = false;
         bool sawAfter = false;
-        for (int frame = 0; frame < 600 && !(sawAfter && !run.Manager.IsBoardBusy); frame++)
+        var card = run.Manager.Drawer.TopCard!;
+        var target = stack.TopCard!.Transform.Position;
+        // Frame -1 is the file just before the drag; the move reaches it in the frame of the drop.
+        for (int frame = -1; frame < 600 && !(sawAfter && !run.Manager.IsBoardBusy); frame++)
         {
-            run.Step();
+            if (frame == 0)
+            {
+                run.DragCard(card, target);
+            }
+            else if (frame > 0)
+            {
+                run.Step();
+            }
+
             run.Session.Store.Flush();
             using var file = SaveFile.Read(dir.Path);
             var ints = file.RootElement.GetProperty("ints");

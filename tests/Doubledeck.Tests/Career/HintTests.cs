@@ -1,7 +1,7 @@
 using System.Numerics;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
-using Doubledeck.Game.Board;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Ui;
 
