@@ -31,11 +31,6 @@ public sealed class GamePlayManager : Component, IBoardHost
     private BoardSaver? _saver;
     private BoardModel? _model;
 
-    private static readonly WorldLocal<GamePlayManager> Slot = new();
-
-    /// <summary>The one of the current world, while its scene is loaded.</summary>
-    public static GamePlayManager? Instance => Slot.Value;
-
 
 
 
@@ -47,7 +42,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>What the screens show once the 2048 card has burst; the celebration waits for it before input returns.</summary>
     public Func<IEnumerator?>? ScoreBonusShow { get; set; }
 
-    public LevelManager? LevelManager => LevelManager.Instance;
+    public LevelManager? LevelManager => World.Services.Find<LevelManager>();
 
     public CardDrawer Drawer => _drawer ?? throw NotConfigured();
 
@@ -69,7 +64,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>The stack currently lit as the drop target, if any.</summary>
     public CardStack? SnapTarget => DragAndDrop.SnapTarget;
 
-    int IBoardHost.Level => LevelManager.CurrentLevel;
+    int IBoardHost.Level => (World.Services.Find<LevelManager>()?.Level ?? 1);
 
     bool IBoardHost.SoundOn => World.Services.Get<AudioManager>().IsSoundEnable;
 
@@ -122,15 +117,9 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>The board as the rules see it, a move ahead of what the screen shows while cards still move.</summary>
     public BoardModel Model => _model ?? throw new InvalidOperationException("The board has not been built yet.");
 
-    protected override void OnCreated() => Slot.Set(World, this);
+    protected override void OnCreated() => World.Services.Add(this);
 
-    protected override void OnDestroyed()
-    {
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
-    }
+    protected override void OnDestroyed() => World.Services.Remove(this);
 
     /// <summary>Reads the board from the store, lays every part out as it stands and wires the stacks' events; called once by the level manager.</summary>
     public void Init()
@@ -206,7 +195,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
 
         Saver.Write(model, outcome);
-        CareerRecorder.Instance?.Record(outcome, model);
+        World.Services.Find<CareerRecorder>()?.Record(outcome, model);
         var drawer = Drawer;
         switch (move.Kind)
         {
@@ -236,7 +225,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         // Nothing is left to animate: a move that blocked the board ends the game now.
         if (outcome.GameOver)
         {
-            LevelManager.Instance?.OverTheGame();
+            World.Services.Find<LevelManager>()?.OverTheGame();
         }
 
         return outcome;
@@ -257,7 +246,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     {
         if (Model.IsGameOver)
         {
-            LevelManager.Instance?.OverTheGame();
+            World.Services.Find<LevelManager>()?.OverTheGame();
         }
     }
 
@@ -269,13 +258,13 @@ public sealed class GamePlayManager : Component, IBoardHost
             case MoveStepKind.Merge or MoveStepKind.Bomb:
                 var top = stack.TopCard;
                 var position = top != null ? top.Transform.Position : stack.Transform.Position;
-                LevelManager.Instance?.ShowScored(step, new Vector2(position.X, position.Y));
+                World.Services.Find<LevelManager>()?.ShowScored(step, new Vector2(position.X, position.Y));
                 break;
             case MoveStepKind.LevelUp:
-                LevelManager.Instance?.ShowLevelUp();
+                World.Services.Find<LevelManager>()?.ShowLevelUp();
                 break;
             case MoveStepKind.Leave:
-                LevelManager.Instance?.ShowMultiplier(step.Level);
+                World.Services.Find<LevelManager>()?.ShowMultiplier(step.Level);
                 StartRoutine(MultiplierAnim(stack));
                 break;
         }
