@@ -41,7 +41,7 @@ public sealed class FolderDirectionTests
         { "services", "static class Planted { static void P(Doubledeck.Engine.World w) { var m = w.Services.Find<Doubledeck.Game.Ui.UIManager>(); _ = m; } }", "ui" },
         { "flow", "using Doubledeck.Game.Ui; static class Planted { static string P => nameof(HouseAdPanel); }", "ui" },
         { "art", "using Doubledeck.Game.Foundation; static class Planted { static void P(System.Numerics.Vector3 v) => _ = v.WithZ(1f); }", null },
-        { "scenes", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l, Doubledeck.Engine.World w) => l.Level + new Doubledeck.Game.Board.StoredBoardHost(w.Prefs).Level; }", null },
+        { "scenes", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l, Doubledeck.Engine.World w) => l.Level + (new Doubledeck.Game.Board.StoredBoardHost(w.Prefs).SoundOn ? 1 : 0); }", null },
     };
 
     [Fact]
