@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Doubledeck.Engine;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
 

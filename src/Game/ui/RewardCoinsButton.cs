@@ -1,6 +1,6 @@
 using System.Globalization;
 using Doubledeck.Engine;
-using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 using Doubledeck.Game.Services;
 
 namespace Doubledeck.Game.Ui;

@@ -1,4 +1,4 @@
-namespace Doubledeck.Game.Foundation;
+namespace Doubledeck.Game.Model;
 
 /// <summary>
 /// The arithmetic of every counter the game raises: it stops at the int limits instead of wrapping
