@@ -1,4 +1,3 @@
-using System.Globalization;
 using Doubledeck.Engine;
 
 /// <summary>Shows the coin balance, remade only when the balance changes.</summary>
@@ -20,7 +19,7 @@ public sealed class CoinBalanceLabel : Component
     {
         if (_label != null)
         {
-            _label.Text = "Coins: " + coins.ToString(CultureInfo.InvariantCulture);
+            _label.Text = "Coins: " + Game.FigureText.Number(coins);
         }
     }
 }

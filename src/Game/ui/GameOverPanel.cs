@@ -32,12 +32,12 @@ public sealed class GameOverPanel : ShowHidable
         int best = GameManager.BEST_SCORE;
         if (_scoreTxt != null)
         {
-            _scoreTxt.Text = score.ToString(CultureInfo.InvariantCulture);
+            _scoreTxt.Text = FigureText.Number(score);
         }
 
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, BestFormat, best);
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, BestFormat, FigureText.Number(best));
         }
 
         if (score >= best && RatingPopUp.Available)

@@ -25,7 +25,7 @@ public sealed class LevelCompleteScorePanel : ShowHidable
             _score = value;
             if (_scoreTxt != null)
             {
-                _scoreTxt.Text = value.ToString(CultureInfo.InvariantCulture);
+                _scoreTxt.Text = FigureText.Number(value);
             }
         }
     }
@@ -35,7 +35,7 @@ public sealed class LevelCompleteScorePanel : ShowHidable
         Score = GameManager.LoadGameData.Score;
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, GameManager.BEST_SCORE);
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, FigureText.Number(GameManager.BEST_SCORE));
         }
 
         base.Show(animate, completed);

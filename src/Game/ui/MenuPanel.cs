@@ -21,7 +21,7 @@ public sealed class MenuPanel : ShowHidable
         base.OnActivated();
         if (_bestScoreTxt != null)
         {
-            _bestScoreTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", _bestScorePrefix, GameManager.BEST_SCORE);
+            _bestScoreTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", _bestScorePrefix, FigureText.Number(GameManager.BEST_SCORE));
         }
     }
 

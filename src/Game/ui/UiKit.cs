@@ -146,7 +146,7 @@ public static class UiKit
 
         lastValue = value;
         hasValue = true;
-        label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Text = Game.FigureText.Number(value);
     }
 
     /// <summary>As <see cref="SetNumber"/>, in the short form of the small badges.</summary>

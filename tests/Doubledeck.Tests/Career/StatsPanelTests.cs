@@ -67,7 +67,7 @@ public sealed class StatsPanelTests
         Assert.Equal(4, chart.BarsShown);
         Assert.Equal(2, chart.BestIndex);
         Assert.Equal("BEST 52,000", Text(chart, "BestLabel"));
-        Assert.Equal("AVG 15,000", Text(chart, "AverageLabel"));
+        Assert.Equal("AVG OF 4: 15,000", Text(chart, "AverageLabel"));
         Assert.False(chart.SceneObject.Find("EmptyText")!.ActiveSelf);
         var bars = Enumerable.Range(0, 4).Select(i => chart.SceneObject.Find("Bar" + i)!.GetComponent<RectTransform>()!.SizeDelta.Y).ToList();
         Assert.Equal(bars.Max(), bars[2]);

@@ -48,12 +48,12 @@ public sealed class GameScreenTests
         LevelManager.Instance!.Score = 1234;
         host.Host.Step();
         string shown = score.Text;
-        Assert.Equal("1234", shown);
+        Assert.Equal("1,234", shown);
         host.Host.Step(5);
         Assert.Same(shown, score.Text);
         LevelManager.Instance.Score = 1240;
         host.Host.Step();
-        Assert.Equal("1240", score.Text);
+        Assert.Equal("1,240", score.Text);
     }
 
     [Fact]
@@ -195,8 +195,8 @@ public sealed class GameScreenTests
         levels.OverTheGame();
         host.Host.StepSeconds(0.55f);
         Assert.True(UIManager.Instance!.GameOverPanel!.Showing);
-        Assert.Equal("2000", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
-        Assert.Equal("BEST - 2000", host.Active("GameOverPanel")!.Find("Best")!.GetComponent<Label>()!.Text);
+        Assert.Equal("2,000", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
+        Assert.Equal("BEST - 2,000", host.Active("GameOverPanel")!.Find("Best")!.GetComponent<Label>()!.Text);
         Assert.False(SharedUIManager.RatingPopUp!.Showing);
         host.Host.StepSeconds(1.05f);
         Assert.True(SharedUIManager.RatingPopUp.Showing);
@@ -210,7 +210,7 @@ public sealed class GameScreenTests
         GameManager.BEST_SCORE = 2000;
         LevelManager.Instance!.Score = 1500;
         UIManager.Instance!.GameOverPanel!.Show(false, null);
-        Assert.Equal("1500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
+        Assert.Equal("1,500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
         host.Host.StepSeconds(1.5f);
         Assert.False(SharedUIManager.RatingPopUp!.Showing);
 
