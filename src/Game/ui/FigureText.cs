@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// How every number a player reads is written: with a comma between thousands ("30,272"), which
