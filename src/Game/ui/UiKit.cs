@@ -149,7 +149,7 @@ public static class UiKit
 
         lastValue = value;
         hasValue = true;
-        label.Text = Game.FigureText.Number(value);
+        label.Text = FigureText.Number(value);
     }
 
     /// <summary>As <see cref="SetNumber"/>, in the short form of the small badges.</summary>
