@@ -73,7 +73,8 @@ public static class SharedObjects
     {
         var holder = UiKit.Node("SaveNotice", parent, UiKit.Bottom, new Vector2(520f, 44f), new Vector2(0f, 30f)).SceneObject;
         var strip = UiKit.Pill("Strip", holder, ArtNames.Badge, UiPalette.Red, UiKit.Centre, new Vector2(520f, 44f), Vector2.Zero).SceneObject;
-        var label = UiKit.Text("Text", strip, "", 17f, UiPalette.Text, UiKit.Centre, new Vector2(500f, 40f), Vector2.Zero);
+        // The reasons differ in length: the longest shrinks to fit rather than losing its ends.
+        var label = UiKit.Text("Text", strip, "", 17f, UiPalette.Text, UiKit.Centre, new Vector2(496f, 40f), Vector2.Zero).Fitting(10f);
         holder.AddComponent<SaveNotice>().Configure(strip, label);
     }
 
