@@ -17,6 +17,11 @@ public static class ArtNames
     public const string Particle = "Particle";
     public const string Background = "Background";
 
+    /// <summary>The shape a card of palette entry <paramref name="index"/> carries in the colour-blind palette.</summary>
+    public static string CardShape(int index) => CardShapes[index];
+
+    private static readonly string[] CardShapes = Enumerable.Range(0, CardPalette.ValueCount).Select(i => "CardShape" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     // UI sprites.
     public const string Panel = "Panel";
     public const string ButtonFace = "ButtonFace";

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
 using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Game.Board;
@@ -22,6 +23,7 @@ public sealed class Card : Component
     private Sprite? _normalCardSprite;
     private Sprite? _starCardSprite;
     private SpriteRenderer? _bombOverlay;
+    private SpriteRenderer? _shape;
     private Color _defaultBombCardColor = new(0.2f, 0.2f, 0.24f, 1f);
     private List<Color> _colors = new();
     private int _value;
@@ -88,6 +90,9 @@ public sealed class Card : Component
         _colors = new List<Color>(colors);
     }
 
+    /// <summary>Template wiring: the mark a numbered face shows in the colour-blind palette.</summary>
+    public void ConfigureShape(SpriteRenderer shape) => _shape = shape;
+
     public void Init(InitParams values)
     {
         CardType = values.CardType;
@@ -123,6 +128,17 @@ public sealed class Card : Component
             float markScale = HasValue ? NumberedBombMarkScale : 1f;
             overlay.LocalScale = new System.Numerics.Vector3(markScale, markScale, 1f);
         }
+        if (_shape != null)
+        {
+            // A valueless bomb keeps its mark where the shape would go.
+            bool shaped = HasValue && IsPowerOfTwo(Value) && PlayerSettings.ColourBlindPalette;
+            _shape.SceneObject.SetActive(shaped);
+            if (shaped)
+            {
+                _shape.Sprite = World.Resources.Get<Sprite>(CardPalette.ShapeOf(CardPalette.IndexOf(Value)));
+            }
+        }
+
         if (_text != null)
         {
             _text.SceneObject.SetActive(HasValue);
@@ -144,6 +160,11 @@ public sealed class Card : Component
         }
 
         int exponent = System.Numerics.BitOperations.Log2((uint)number);
+        if (_colors.Count > 0 && PlayerSettings.ColourBlindPalette)
+        {
+            return CardPalette.ColourBlind[CardPalette.IndexOf(number)];
+        }
+
         if (_colors.Count == 0)
         {
             return Color.White;

@@ -70,7 +70,7 @@ public sealed class SimpleCoroutine : Component
         float current = startNormalized;
         while (true)
         {
-            current = Lerp(current, targetNormalized, lerpSpeed * DeltaTime);
+            current = Lerp(current, targetNormalized, lerpSpeed * PlayerSettings.MotionPace * DeltaTime);
             if (current >= 1f)
             {
                 onCallOnFrame?.Invoke(1f);
@@ -209,7 +209,7 @@ public sealed class SimpleCoroutine : Component
         float current = start;
         while (true)
         {
-            float step = speed(current) * DeltaTime;
+            float step = speed(current) * PlayerSettings.MotionPace * DeltaTime;
             current = angles ? MoveTowardsAngle(current, end, step) : MoveTowards(current, end, step);
             if ((start < end && current >= end) || (start > end && current <= end))
             {

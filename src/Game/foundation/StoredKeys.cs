@@ -61,6 +61,16 @@ public static class StoredKeys
     /// <summary>The last finished games as "score:level" pairs, oldest first, separated by commas.</summary>
     public static readonly StoredText History = new("STATS_HISTORY", "");
 
+    // The player's settings: new entries, so a save from before them reads their defaults.
+
+    public static readonly StoredInt EffectsVolume = new("SETTINGS_EFFECTS_VOLUME", 100);
+    public static readonly StoredInt ReducedMotion = new("SETTINGS_REDUCED_MOTION", 0);
+    public static readonly StoredInt ColourBlindPalette = new("SETTINGS_COLOUR_BLIND_PALETTE", 0);
+    public static readonly StoredInt InterfaceSize = new("SETTINGS_INTERFACE_SIZE", 100);
+
+    /// <summary>The settings' entries; fullscreen is the window's own and kept with its size and place.</summary>
+    public static IReadOnlyList<StoredKey> Settings { get; } = [EffectsVolume, ReducedMotion, ColourBlindPalette, InterfaceSize];
+
     /// <summary>The career's entries.</summary>
     public static IReadOnlyList<StoredKey> Career { get; } = [GamesPlayed, HighestCard, TwoZeroFortyEights, LongestCombo, Merges, BombsUsed, SecondsPlayed, HintsUsed, History];
 
@@ -69,7 +79,7 @@ public static class StoredKeys
     [
         Score, ScoreMultiplexer, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOvered, BestScore, TotalGameCount,
         IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer,
-        .. Career,
+        .. Career, .. Settings,
     ];
 
     /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>
