@@ -7,6 +7,7 @@ using MouseButton = Raylib_cs.MouseButton;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Services;
 
 namespace Doubledeck.Backend;
@@ -144,6 +145,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
         world.Audio = Audio;
         ScreenShotManager.CaptureHandler = RequestCapture;
         ScreenShotManager.Folder = _options.ScreenshotFolder;
+        WindowControl.ToggleFullscreen = () => _fullscreenAsked = true;
+        WindowControl.IsFullscreen = () => _fullscreen;
         EnsureScreenShotManager(world);
     }
 

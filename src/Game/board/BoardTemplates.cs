@@ -119,6 +119,13 @@ public static class BoardTemplates
         contain.Color = Color.Clear;
         AddSprite(contain.SceneObject, "Place", ArtNames.HolderPlace, new Vector3(0f, 0f, 0.02f), -1);
         holder.Configure(contain);
+        var numberObject = new SceneObject("Number", root);
+        numberObject.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
+        var number = numberObject.AddComponent<TextMesh>();
+        number.CharacterSize = 0.24f;
+        number.SortingOrder = 2;
+        numberObject.SetActive(false);
+        holder.ConfigureNumber(number);
         return holder;
     }
 

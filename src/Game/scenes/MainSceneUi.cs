@@ -38,9 +38,11 @@ public static class MainSceneUi
         var gameOver = BuildGameOverPanel(root);
         // Last, so it lies over every other panel, the game-over panel included.
         var stats = StatsUi.BuildPanel(root);
+        var settings = BuildSettingsPanel(root);
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         manager.Configure(gameOver, gamePlay, levelUp, more);
         manager.ConfigureStats(stats);
+        manager.ConfigureSettings(settings);
         return manager;
     }
 
@@ -203,7 +205,7 @@ public static class MainSceneUi
         // Without the privacy link the body is one row shorter, so the menu button follows the others closely.
         var privacy = GameSettings.Default?.PrivatePolicySetting;
         bool privacyShown = privacy is { Enable: true };
-        var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, privacyShown ? 720f : 630f), "MORE");
+        var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, privacyShown ? 815f : 725f), "MORE");
         var panel = morePanel.SceneObject;
         var b = body.SceneObject;
 
@@ -226,6 +228,9 @@ public static class MainSceneUi
         var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
         stats.Click += () => UIManager.Instance?.ShowStats();
 
+        var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, "SETTINGS", ArtNames.IconMenu, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -550f));
+        settings.Click += () => UIManager.Instance?.ShowSettings();
+
         if (privacyShown)
         {
             var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
@@ -238,6 +243,39 @@ public static class MainSceneUi
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return morePanel;
+    }
+
+    private static SettingsPanel BuildSettingsPanel(SceneObject parent)
+    {
+        var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 720f), "SETTINGS");
+        var b = body.SceneObject;
+        Label Stepper(string name, string down, string up, float y, Action<int> change, int step)
+        {
+            var row = UiKit.Node(name, b, UiKit.Top, new Vector2(400f, 80f), new Vector2(0f, y));
+            var less = UiKit.MakeButton(down, row.SceneObject, "-", null, UiPalette.PanelInset, UiKit.Centre, new Vector2(80f, 80f), new Vector2(-160f, 0f), 44f);
+            less.Click += () => change(-step);
+            var more = UiKit.MakeButton(up, row.SceneObject, "+", null, UiPalette.PanelInset, UiKit.Centre, new Vector2(80f, 80f), new Vector2(160f, 0f), 44f);
+            more.Click += () => change(step);
+            return UiKit.Text("Value", row.SceneObject, "", 28f, UiPalette.Text, UiKit.Centre, new Vector2(230f, 60f), Vector2.Zero).Fitting(16f);
+        }
+
+        Label Switch(string name, float y, Color color, Action click)
+        {
+            var button = UiKit.MakeButton(name, b, "", null, color, UiKit.Top, new Vector2(400f, 76f), new Vector2(0f, y), 28f);
+            button.Click += click;
+            return UiKit.Text("Caption", button.SceneObject, "", 28f, UiPalette.Text, UiKit.Centre, new Vector2(380f, 60f), Vector2.Zero).Fitting(16f);
+        }
+
+        var volume = Stepper("Volume", ButtonNames.VolumeDownButton, ButtonNames.VolumeUpButton, -140f, s => settings.OnClickVolume(s), SettingsPanel.VolumeStep);
+        var sound = Switch(ButtonNames.SoundSwitch, -230f, UiPalette.Blue, settings.OnClickSound);
+        var motion = Switch(ButtonNames.MotionSwitch, -320f, UiPalette.Purple, settings.OnClickMotion);
+        var palette = Switch(ButtonNames.PaletteSwitch, -410f, UiPalette.Orange, settings.OnClickPalette);
+        var size = Stepper("InterfaceSize", ButtonNames.SizeDownButton, ButtonNames.SizeUpButton, -500f, s => settings.OnClickSize(s), SettingsPanel.SizeStep);
+        var fullscreen = Switch(ButtonNames.FullscreenSwitch, -590f, UiPalette.Green, settings.OnClickFullscreen);
+        settings.Configure(volume, sound, motion, palette, size, fullscreen);
+        settings.Anim = PanelAnimation.Attach(settings.SceneObject, body.Transform);
+        settings.SceneObject.SetActive(false);
+        return settings;
     }
 
     private static GameOverPanel BuildGameOverPanel(SceneObject parent)

@@ -60,6 +60,7 @@ public static class SharedObjects
         var canvas = UiKit.MakeCanvas("SharedUI", SHARED_CANVAS_ORDER);
         var root = canvas.SceneObject;
         var manager = root.AddComponent<SharedUIManager>();
+        root.AddComponent<SettingsApplier>();
         var rating = BuildRatingPopUp(root);
         var consent = BuildConsentPanel(root);
         var loading = BuildLoadingPanel(root);

@@ -45,6 +45,11 @@ public sealed class KeyboardControls : Component
             OnStats();
         }
 
+        if (input.KeyPressed(Key.F1))
+        {
+            OnSettings();
+        }
+
         if (input.KeyPressed(Key.H) && !_gestureRunning)
         {
             BoardHint.Instance?.Show();
@@ -115,6 +120,33 @@ public sealed class KeyboardControls : Component
         }
 
         ui.ShowStats();
+    }
+
+    /// <summary>F1 opens the settings, or closes them through their close control, as S does the statistics.</summary>
+    private void OnSettings()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending)
+        {
+            return;
+        }
+
+        var settings = ui.SettingsPanel;
+        if (settings != null && IsLive(settings) && settings.Showing)
+        {
+            var close = BoardInput.Closable(settings, ButtonNames.CloseButton);
+            if (close != null)
+            {
+                StartRoutine(Click(close));
+            }
+
+            return;
+        }
+
+        if (!BoardInput.FindOverlay(out _))
+        {
+            ui.ShowSettings();
+        }
     }
 
     /// <summary>Plays the pile's top card (or the bomb) on a stack; stack -1 throws the pile's card away.</summary>

@@ -17,6 +17,7 @@ public sealed class UIManager : Component
     private LevelUpPanel? _levelUpPanel;
     private MorePanel? _morePanel;
     private StatsPanel? _statsPanel;
+    private SettingsPanel? _settingsPanel;
 
     private static readonly WorldLocal<UIManager> Slot = new();
 
@@ -42,6 +43,21 @@ public sealed class UIManager : Component
     }
 
     public void ConfigureStats(StatsPanel statsPanel) => _statsPanel = statsPanel;
+
+    public void ConfigureSettings(SettingsPanel settingsPanel) => _settingsPanel = settingsPanel;
+
+    public SettingsPanel? SettingsPanel => _settingsPanel;
+
+    /// <summary>Opens the settings in place of the more panel, as the statistics open.</summary>
+    public void ShowSettings()
+    {
+        if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
+        {
+            _morePanel.Hide(true, null);
+        }
+
+        ShowIfHidden(_settingsPanel);
+    }
 
     /// <summary>Opens the statistics in place of the more panel, so closing them goes back to the board.</summary>
     public void ShowStats()

@@ -134,7 +134,9 @@ public static class UiKit
         var panel = Fill(name, parent).SceneObject;
         var backdrop = panel.AddComponent<Image>();
         backdrop.Color = UiPalette.Backdrop;
-        var body = Node("Body", panel, Centre, bodySize, Vector2.Zero);
+        var sized = Fill("Size", panel);
+        var body = Node("Body", sized.SceneObject, Centre, bodySize, Vector2.Zero);
+        sized.SceneObject.AddComponent<InterfaceScaler>().Configure(body);
         AddImage(body.SceneObject, ArtNames.Panel, bodyColor, rounded: true);
         return (panel, body);
     }

@@ -1,0 +1,108 @@
+using Doubledeck.Engine;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Ui;
+
+/// <summary>
+/// The player's settings: effects volume, sound, reduced motion, the colour-blind palette, interface
+/// size and fullscreen. Each press changes the stored setting, which takes effect at once.
+/// </summary>
+public sealed class SettingsPanel : ShowHidable
+{
+    public const int VolumeStep = 10;
+    public const int SizeStep = 10;
+
+    private Label? _volume;
+    private Label? _sound;
+    private Label? _motion;
+    private Label? _palette;
+    private Label? _size;
+    private Label? _fullscreen;
+    private bool _subscribed;
+
+    public void Configure(Label volume, Label sound, Label motion, Label palette, Label size, Label fullscreen)
+    {
+        _volume = volume;
+        _sound = sound;
+        _motion = motion;
+        _palette = palette;
+        _size = size;
+        _fullscreen = fullscreen;
+    }
+
+    public void OnClickVolume(int step) => PlayerSettings.EffectsVolume += step;
+
+    public void OnClickSound() => AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
+
+    public void OnClickMotion() => PlayerSettings.ReducedMotion = !PlayerSettings.ReducedMotion;
+
+    public void OnClickPalette() => PlayerSettings.ColourBlindPalette = !PlayerSettings.ColourBlindPalette;
+
+    public void OnClickSize(int step) => PlayerSettings.InterfaceSize += step;
+
+    public void OnClickFullscreen()
+    {
+        WindowControl.ToggleFullscreen?.Invoke();
+        Refresh();
+    }
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        if (!_subscribed)
+        {
+            PlayerSettings.Changed += Refresh;
+            AudioManager.SoundStateChanged += AudioManagerOnSoundStateChanged;
+            _subscribed = true;
+        }
+
+        Refresh();
+    }
+
+    protected override void OnDeactivated()
+    {
+        base.OnDeactivated();
+        Unsubscribe();
+    }
+
+    protected override void OnDestroyed() => Unsubscribe();
+
+    // The window answers a fullscreen request in its next frame, so the switch's text follows it here.
+    protected override void Update()
+    {
+        if (_fullscreen != null)
+        {
+            _fullscreen.Text = WindowControl.IsFullscreen?.Invoke() == true ? "FULLSCREEN: ON" : "FULLSCREEN: OFF";
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        if (_subscribed)
+        {
+            PlayerSettings.Changed -= Refresh;
+            AudioManager.SoundStateChanged -= AudioManagerOnSoundStateChanged;
+            _subscribed = false;
+        }
+    }
+
+    private void AudioManagerOnSoundStateChanged(bool enabled) => Refresh();
+
+    private void Refresh()
+    {
+        SetText(_volume, "EFFECTS " + FigureText.Plain(PlayerSettings.EffectsVolume) + " %");
+        SetText(_sound, AudioManager.IsSoundEnable ? "SOUND: ON" : "SOUND: OFF");
+        SetText(_motion, PlayerSettings.ReducedMotion ? "REDUCED MOTION: ON" : "REDUCED MOTION: OFF");
+        SetText(_palette, PlayerSettings.ColourBlindPalette ? "COLOUR-BLIND CARDS: ON" : "COLOUR-BLIND CARDS: OFF");
+        SetText(_size, "SIZE " + FigureText.Plain(PlayerSettings.InterfaceSize) + " %");
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+}
