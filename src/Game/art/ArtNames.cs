@@ -46,7 +46,7 @@ public static class ArtNames
     // Sounds.
     public const string MergeClip = "Merge";
     public const string LandClip = "Land";
-    public const string SnipClip = "Snip";
+    public const string SnapClip = "Snip";
     public const string BombClip = "Bomb";
     public const string BombSlideClip = "BombSlide";
     public const string LevelUpClip = "LevelUp";

@@ -74,7 +74,7 @@ public static class GameArt
         [ArtNames.IconHint] = UiArt.IconHint,
         [ArtNames.MergeClip] = SoundArt.Merge,
         [ArtNames.LandClip] = SoundArt.Land,
-        [ArtNames.SnipClip] = SoundArt.Snip,
+        [ArtNames.SnapClip] = SoundArt.Snip,
         [ArtNames.BombClip] = SoundArt.Bomb,
         [ArtNames.BombSlideClip] = SoundArt.BombSlide,
         [ArtNames.LevelUpClip] = SoundArt.LevelUp,

@@ -7,7 +7,6 @@ namespace Doubledeck.Game.Flow;
 public sealed class AudioManager : Singleton<AudioManager>
 {
     // The stored name under its old name, for the tests and tools that write saves by hand.
-    public static string IS_SOUND_ENABLE => StoredKeys.IsSoundEnable.Name;
 
     private static readonly WorldLocal<Action<bool>> SoundStateChangedHandlers = new();
 

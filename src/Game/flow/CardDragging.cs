@@ -12,12 +12,12 @@ namespace Doubledeck.Game.Flow;
 /// </summary>
 public sealed class CardDragging : Component
 {
-    public const int DRAGGING_CARD_ORDER = 65;
+    public const int DraggingCardOrder = 65;
 
     private GamePlayManager? _board;
     private Card? _draggingCard;
     private Vector3 _lastDragPoint;
-    private CardStack? _snippingStack;
+    private CardStack? _snapTarget;
     private int _draggingCardOrder = -1;
 
     public bool Dragging => _draggingCard != null;
@@ -26,10 +26,10 @@ public sealed class CardDragging : Component
     public Card? DraggingCard => _draggingCard;
 
     /// <summary>The stack currently lit as the drop target, if any.</summary>
-    public CardStack? SnippingStack => _snippingStack;
+    public CardStack? SnapTarget => _snapTarget;
 
     /// <summary>How close to the holders' position a released card must be to be thrown away.</summary>
-    public float DiscardDistance => Board.CardScale * Card.UNIT_CARD_SIZE * 0.7f;
+    public float DiscardDistance => Board.CardScale * Card.UnitCardSize * 0.7f;
 
     private GamePlayManager Board => _board ??= GetComponent<GamePlayManager>()
         ?? throw new InvalidOperationException("The drag and drop sits on an object without a play manager.");
@@ -52,13 +52,13 @@ public sealed class CardDragging : Component
     {
         var board = Board;
         var input = World.Input;
-        if (board.Intractable)
+        if (board.AcceptsInput)
         {
             if (input.PointerPressed)
             {
                 var point = PointerWorldPoint();
                 var collider = Colliders.At(new Vector2(point.X, point.Y));
-                if (collider != null && collider.SceneObject.Tag == BoardTemplates.CARD_TAG)
+                if (collider != null && collider.SceneObject.Tag == BoardTemplates.CardTag)
                 {
                     var card = collider.GetComponent<Card>();
                     if (card != null && IsDraggableCard(card))
@@ -66,7 +66,7 @@ public sealed class CardDragging : Component
                         _draggingCard = card;
                         card.Held = true;
                         _draggingCardOrder = card.Order;
-                        card.Order = DRAGGING_CARD_ORDER;
+                        card.Order = DraggingCardOrder;
                         _lastDragPoint = point;
                     }
                 }
@@ -93,14 +93,14 @@ public sealed class CardDragging : Component
                 }
 
                 _draggingCard = null;
-                _snippingStack = null;
+                _snapTarget = null;
                 _draggingCardOrder = -1;
             }
         }
         else if (_draggingCard != null)
         {
             _draggingCard.Held = false;
-            _snippingStack?.ClearCardSnip();
+            _snapTarget?.ClearCardSnip();
             if (board.Drawer.TopCard == _draggingCard)
             {
                 board.StartRoutine(board.Drawer.ReturnTopCard());
@@ -111,7 +111,7 @@ public sealed class CardDragging : Component
             }
 
             _draggingCard = null;
-            _snippingStack = null;
+            _snapTarget = null;
         }
     }
 
@@ -133,21 +133,21 @@ public sealed class CardDragging : Component
         var stacks = Board.Stacks;
         for (int i = 0; i < stacks.Count; i++)
         {
-            if (stacks[i].CanCardSnip(_draggingCard!))
+            if (stacks[i].CanSnap(_draggingCard!))
             {
                 target = stacks[i];
                 break;
             }
         }
 
-        if (target == _snippingStack)
+        if (target == _snapTarget)
         {
             return;
         }
 
         target?.OnEnterCardSnip(_draggingCard!);
-        _snippingStack?.ClearCardSnip();
-        _snippingStack = target;
+        _snapTarget?.ClearCardSnip();
+        _snapTarget = target;
     }
 
     public void OnTouchUpDraggingDrawerCard()
@@ -156,10 +156,10 @@ public sealed class CardDragging : Component
         var drawer = board.Drawer;
         var discarder = board.Discarder;
         var card = _draggingCard!;
-        if (_snippingStack != null)
+        if (_snapTarget != null)
         {
             board.StartRoutine(drawer.RemoveTopCard());
-            board.StartRoutine(_snippingStack.AddCardWithAnim(card));
+            board.StartRoutine(_snapTarget.AddCardWithAnim(card));
             return;
         }
 
@@ -181,10 +181,10 @@ public sealed class CardDragging : Component
     {
         var board = Board;
         var card = _draggingCard!;
-        if (_snippingStack != null)
+        if (_snapTarget != null)
         {
             board.StartRoutine(board.BombCardDrawer.RemoveCard());
-            board.StartRoutine(_snippingStack.AddCardWithAnim(card));
+            board.StartRoutine(_snapTarget.AddCardWithAnim(card));
             return;
         }
 

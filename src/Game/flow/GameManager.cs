@@ -6,9 +6,6 @@ namespace Doubledeck.Game.Flow;
 /// <summary>Lives for the whole run: loads scenes and keeps the lifetime numbers.</summary>
 public sealed class GameManager : Singleton<GameManager>
 {
-    // The stored names under their old names, for the tests and tools that write saves by hand.
-    public static string BEST_SCORE_KEY => StoredKeys.BestScore.Name;
-    public static string TOTAL_GAME_COUNT_KEY => StoredKeys.TotalGameCount.Name;
 
     private static readonly WorldLocal<Action<int>> TopScoreChangedHandlers = new();
     private static readonly WorldLocal<LoadGameData> LastLoad = new();
@@ -21,7 +18,7 @@ public sealed class GameManager : Singleton<GameManager>
     }
 
     /// <summary>The highest score ever reached; a value that is not higher is ignored.</summary>
-    public static int BEST_SCORE
+    public static int BestScore
     {
         get => PrefManager.GetInt(StoredKeys.BestScore);
         set
@@ -37,13 +34,13 @@ public sealed class GameManager : Singleton<GameManager>
     }
 
     /// <summary>Games started.</summary>
-    public static int TOTAL_GAME_COUNT
+    public static int TotalGameCount
     {
         get => PrefManager.GetInt(StoredKeys.TotalGameCount);
         set => PrefManager.SetInt(StoredKeys.TotalGameCount, value);
     }
 
-    public const string MAIN_SCENE = "Main";
+    public const string MainScene = "Main";
 
     private ISceneCurtain? _curtain;
 
@@ -75,6 +72,6 @@ public sealed class GameManager : Singleton<GameManager>
     public static void LoadGame(LoadGameData data, bool showLoading, float loadingScreenSpeed)
     {
         LoadGameData = data;
-        LoadScene(MAIN_SCENE, showLoading, loadingScreenSpeed);
+        LoadScene(MainScene, showLoading, loadingScreenSpeed);
     }
 }

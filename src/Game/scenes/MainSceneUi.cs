@@ -14,8 +14,8 @@ namespace Doubledeck.Game.Scenes;
 /// </summary>
 public static class MainSceneUi
 {
-    public const int GAME_CANVAS_ORDER = 10;
-    public const int REWARD_COINS = 50;
+    public const int GameCanvasOrder = 10;
+    public const int RewardCoins = 50;
 
     private static readonly Color[] ComboColors = [UiPalette.Orange, UiPalette.Pink, UiPalette.Purple, UiPalette.Blue, UiPalette.Green];
 
@@ -26,7 +26,7 @@ public static class MainSceneUi
     public static UIManager Build(World world, Vector3 bombSlot, Vector3 hintButton)
     {
         SharedObjects.EnsureCreated(world);
-        var canvas = UiKit.MakeCanvas("GameCanvas", GAME_CANVAS_ORDER);
+        var canvas = UiKit.MakeCanvas("GameCanvas", GameCanvasOrder);
         var root = canvas.SceneObject;
         var gamePlay = BuildGamePlayPanel(root, bombSlot, hintButton);
         // The columns take the whole canvas, beside the board's frame, and come and go with the display.
@@ -203,7 +203,7 @@ public static class MainSceneUi
     private static MorePanel BuildMorePanel(SceneObject parent)
     {
         // Without the privacy link the body is one row shorter, so the menu button follows the others closely.
-        var privacy = GameSettings.Default?.PrivatePolicySetting;
+        var privacy = GameSettings.Default?.PrivacyPolicySetting;
         bool privacyShown = privacy is { Enable: true };
         var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, privacyShown ? 815f : 725f), "MORE");
         var panel = morePanel.SceneObject;
@@ -218,7 +218,7 @@ public static class MainSceneUi
         UiKit.Picture("Icon", coins.SceneObject, ArtNames.IconVideo, Color.White, UiKit.Centre, new Vector2(48f, 48f), new Vector2(-132f, 0f));
         var coinsTxt = UiKit.Text("Reward", coins.SceneObject, "", 34f, UiPalette.Text, UiKit.Centre, new Vector2(120f, 60f), new Vector2(10f, 0f));
         UiKit.Picture("Coin", coins.SceneObject, ArtNames.IconCoin, Color.White, UiKit.Centre, new Vector2(44f, 44f), new Vector2(80f, 0f));
-        coins.SceneObject.AddComponent<RewardCoinsButton>().Configure(REWARD_COINS, coinsTxt);
+        coins.SceneObject.AddComponent<RewardCoinsButton>().Configure(RewardCoins, coinsTxt);
         var balance = UiKit.Text("CoinBalance", b, "", 26f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 36f), new Vector2(0f, -295f)).Fitting(16f);
         b.AddComponent<CoinBalanceLabel>().Configure(balance);
 
@@ -300,7 +300,7 @@ public static class MainSceneUi
 
     /// <summary>A modal panel with its title at the top and a close control at the top right; inactive until shown.</summary>
     internal static (T Panel, RectTransform Body) ClosablePanel<T>(string name, SceneObject parent, Vector2 size, string title)
-        where T : ShowHidable, new()
+        where T : AnimatedPanel, new()
     {
         var (panel, body) = UiKit.ModalPanel(name, parent, size, UiPalette.PanelBody);
         var b = body.SceneObject;
@@ -311,7 +311,7 @@ public static class MainSceneUi
         return (component, body);
     }
 
-    internal static void ExitIfShown(ShowHidable panel)
+    internal static void ExitIfShown(AnimatedPanel panel)
     {
         if (panel.Showing && panel.CurrentShowState != ShowState.HideAnimation)
         {

@@ -14,7 +14,7 @@ namespace Doubledeck.Game.Scenes;
 /// </summary>
 public static class SharedObjects
 {
-    public const int SHARED_CANVAS_ORDER = 50;
+    public const int SharedCanvasOrder = 50;
 
     public static void EnsureCreated(World world)
     {
@@ -57,7 +57,7 @@ public static class SharedObjects
 
     private static LoadingPanel BuildSharedUi()
     {
-        var canvas = UiKit.MakeCanvas("SharedUI", SHARED_CANVAS_ORDER);
+        var canvas = UiKit.MakeCanvas("SharedUI", SharedCanvasOrder);
         var root = canvas.SceneObject;
         var manager = root.AddComponent<SharedUIManager>();
         root.AddComponent<SettingsApplier>();
@@ -114,7 +114,7 @@ public static class SharedObjects
     private static ConsentPanel BuildConsentPanel(SceneObject parent)
     {
         // Without the privacy link the panel ends under its answers, leaving no empty row.
-        bool privacyShown = GameSettings.Default?.PrivatePolicySetting.Enable ?? false;
+        bool privacyShown = GameSettings.Default?.PrivacyPolicySetting.Enable ?? false;
         float linkRow = privacyShown ? 0f : 90f;
         var (panel, body) = UiKit.ModalPanel("ConsentPanel", parent, new Vector2(480f, 490f - linkRow), UiPalette.PanelBody);
         var b = body.SceneObject;

@@ -10,12 +10,9 @@ namespace Doubledeck.Game.Services;
 /// </summary>
 public sealed class AdsManager : Singleton<AdsManager>
 {
-    // The stored names under their old names, for the tests and tools that write saves by hand.
-    public static string CONSENT_ACTIVE => StoredKeys.ConsentActive.Name;
-    public static string ADS_PASS_LEFT_COUNT => StoredKeys.AdsPassLeftCount.Name;
 
     public const string FallbackRewardedPlacementID = "rewardedVideo";
-    public const string VIDEO_NOT_AVAILABLE = "Video Not Available";
+    public const string VideoNotAvailable = "Video Not Available";
     private const float RewardedRetrySeconds = 6f;
     private const float InterstitialRetrySeconds = 10f;
 

@@ -7,7 +7,6 @@ namespace Doubledeck.Game.Services;
 public sealed class ResourceManager : Singleton<ResourceManager>
 {
     // The stored name under its old name, for the tests and tools that write saves by hand.
-    public static string COINS => StoredKeys.Coins.Name;
 
     private static readonly WorldLocal<Action<int>> CoinsChangedHandlers = new();
 

@@ -16,11 +16,11 @@ public static class BoardInput
     public static bool TakesInput(World world)
     {
         var manager = GamePlayManager.Instance;
-        return world.Scenes.ActiveScene == GameManager.MAIN_SCENE
+        return world.Scenes.ActiveScene == GameManager.MainScene
             && !world.Scenes.IsLoadPending
             && Component.IsLive(manager)
             && manager!.Enabled
-            && manager.Intractable
+            && manager.AcceptsInput
             && !manager.Dragging
             && !world.Input.PointerHeld
             && !FindTopPanel(out _);
@@ -56,7 +56,7 @@ public static class BoardInput
         }
 
         // The more panel lies above the level-up panel in the game canvas.
-        ShowHidable? top = IsUp(ui.MorePanel) ? ui.MorePanel : IsUp(ui.LevelUpPanel) ? ui.LevelUpPanel : null;
+        AnimatedPanel? top = IsUp(ui.MorePanel) ? ui.MorePanel : IsUp(ui.LevelUpPanel) ? ui.LevelUpPanel : null;
         if (top == null)
         {
             return false;
@@ -91,10 +91,10 @@ public static class BoardInput
         return false;
     }
 
-    private static bool IsUp(ShowHidable? panel) => Component.IsLive(panel) && panel!.Showing;
+    private static bool IsUp(AnimatedPanel? panel) => Component.IsLive(panel) && panel!.Showing;
 
     /// <summary>The panel's named control, unless the panel is already leaving.</summary>
-    public static Button? Closable(ShowHidable panel, string name)
+    public static Button? Closable(AnimatedPanel panel, string name)
         => panel.CurrentShowState == ShowState.HideAnimation ? null : ActiveButton(panel.SceneObject, name);
 
     private static Button? ActiveButton(SceneObject root, string name)

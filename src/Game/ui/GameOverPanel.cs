@@ -8,11 +8,11 @@ using Doubledeck.Game.Services;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>The end of a game: final and best score, the restart, the interstitial's turn and perhaps the rating prompt.</summary>
-public sealed class GameOverPanel : ShowHidable
+public sealed class GameOverPanel : AnimatedPanel
 {
-    public const string BEST_FORMAT = "BEST - {0}";
-    public const float RATING_DELAY = 1.0f;
-    internal static readonly CompositeFormat BestFormat = CompositeFormat.Parse(BEST_FORMAT);
+    public const string BestText = "BEST - {0}";
+    public const float RatingDelay = 1.0f;
+    internal static readonly CompositeFormat BestFormat = CompositeFormat.Parse(BestText);
 
     private Button? _restartBtn;
     private Label? _scoreTxt;
@@ -31,7 +31,7 @@ public sealed class GameOverPanel : ShowHidable
         ShowRestart();
         AdsManager.ShowOrPassAdsIfCan();
         int score = LevelManager.Instance?.Score ?? PrefManager.GetInt(StoredKeys.Score);
-        int best = GameManager.BEST_SCORE;
+        int best = GameManager.BestScore;
         if (_scoreTxt != null)
         {
             _scoreTxt.Text = FigureText.Number(score);
@@ -44,7 +44,7 @@ public sealed class GameOverPanel : ShowHidable
 
         if (score >= best && RatingPopUp.Available)
         {
-            Invoke(ShowRating, RATING_DELAY);
+            Invoke(ShowRating, RatingDelay);
         }
 
         base.Show(animate, completed);

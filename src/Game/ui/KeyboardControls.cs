@@ -14,10 +14,10 @@ namespace Doubledeck.Game.Ui;
 /// </summary>
 public sealed class KeyboardControls : Component
 {
-    public const int MOVE_FRAMES = 6;
+    public const int MoveFrames = 6;
 
     /// <summary>How long a key may wait for the pile or the bomb slot to finish sliding its card into place.</summary>
-    public const int SETTLE_FRAMES = 60;
+    public const int SettleFrames = 60;
 
     private static readonly Key[] StackKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
@@ -176,7 +176,7 @@ public sealed class KeyboardControls : Component
         var manager = GamePlayManager.Instance!;
 
         // A quick second key finds the pile still sliding its next card into place: wait for it.
-        for (int i = 0; i < SETTLE_FRAMES && IsLive(manager) && manager.IsPileSettling; i++)
+        for (int i = 0; i < SettleFrames && IsLive(manager) && manager.IsPileSettling; i++)
         {
             yield return null;
         }
@@ -199,9 +199,9 @@ public sealed class KeyboardControls : Component
         {
             var goal = stack < 0 ? manager.Discarder.Transform.Position : manager.Stacks[stack].DropAnchor;
             var end = new Vector3(goal.X, goal.Y, start.Z);
-            for (int i = 1; i <= MOVE_FRAMES; i++)
+            for (int i = 1; i <= MoveFrames; i++)
             {
-                input.SetPointerPosition(ToScreen(Vector3.Lerp(start, end, i / (float)MOVE_FRAMES)));
+                input.SetPointerPosition(ToScreen(Vector3.Lerp(start, end, i / (float)MoveFrames)));
                 yield return null;
             }
         }

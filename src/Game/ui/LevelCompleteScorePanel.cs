@@ -6,7 +6,7 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>Shows the score carried by the last load request, with the best score under it.</summary>
-public sealed class LevelCompleteScorePanel : ShowHidable
+public sealed class LevelCompleteScorePanel : AnimatedPanel
 {
     private Label? _scoreTxt;
     private Label? _bestTxt;
@@ -36,7 +36,7 @@ public sealed class LevelCompleteScorePanel : ShowHidable
         Score = GameManager.LoadGameData.Score;
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, FigureText.Number(GameManager.BEST_SCORE));
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, FigureText.Number(GameManager.BestScore));
         }
 
         base.Show(animate, completed);

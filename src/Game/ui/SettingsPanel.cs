@@ -8,7 +8,7 @@ namespace Doubledeck.Game.Ui;
 /// The player's settings: effects volume, sound, reduced motion, the colour-blind palette, interface
 /// size and fullscreen. Each press changes the stored setting, which takes effect at once.
 /// </summary>
-public sealed class SettingsPanel : ShowHidable
+public sealed class SettingsPanel : AnimatedPanel
 {
     public const int VolumeStep = 10;
     public const int SizeStep = 10;

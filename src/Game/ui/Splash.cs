@@ -27,7 +27,7 @@ public sealed class Splash : Component
         }
 
         HideTitle();
-        GameManager.LoadScene(GameManager.MAIN_SCENE, true, 1.0f);
+        GameManager.LoadScene(GameManager.MainScene, true, 1.0f);
     }
 
     /// <summary>The loading screen fades in with a title of its own: two titles must not show through each other.</summary>

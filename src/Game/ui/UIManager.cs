@@ -9,8 +9,8 @@ namespace Doubledeck.Game.Ui;
 /// <summary>The game scene's panel controller: the in-game display at the start, level-up news, and the game-over panel.</summary>
 public sealed class UIManager : Component
 {
-    public const string GENERIC_LEVEL_UP_MESSAGE = "You Just level up. Don't be shy, brag about it!";
-    public const float GAME_OVER_DELAY = 0.5f;
+    public const string GenericLevelUpMessage = "You Just level up. Don't be shy, brag about it!";
+    public const float GameOverDelay = 0.5f;
 
     private GameOverPanel? _gameOverPanel;
     private GamePlayPanel? _gamePlayPanel;
@@ -84,14 +84,14 @@ public sealed class UIManager : Component
     {
         LevelManager.GameStarted += GameManagerOnGameStarted;
         LevelManager.GameOver += LevelManagerOnGameOver;
-        LevelManager.LevelUped += LevelManagerOnLevelUped;
+        LevelManager.LeveledUp += OnLeveledUp;
     }
 
     protected override void OnDeactivated()
     {
         LevelManager.GameStarted -= GameManagerOnGameStarted;
         LevelManager.GameOver -= LevelManagerOnGameOver;
-        LevelManager.LevelUped -= LevelManagerOnLevelUped;
+        LevelManager.LeveledUp -= OnLeveledUp;
     }
 
     public void GameManagerOnGameStarted() => ShowIfHidden(_gamePlayPanel);
@@ -100,11 +100,11 @@ public sealed class UIManager : Component
 
     private IEnumerator ShowGameOverAfterDelay()
     {
-        yield return new WaitForSeconds(GAME_OVER_DELAY);
+        yield return new WaitForSeconds(GameOverDelay);
         ShowIfHidden(_gameOverPanel);
     }
 
-    public void LevelManagerOnLevelUped(int level)
+    public void OnLeveledUp(int level)
     {
         if (_levelUpPanel == null)
         {
@@ -114,27 +114,27 @@ public sealed class UIManager : Component
         CardTypeDetails.CardDetails? unlocked = null;
         foreach (var entry in CardTypeDetails.Default)
         {
-            if (entry.unlockLevel == level)
+            if (entry.UnlockLevel == level)
             {
                 unlocked = entry;
                 break;
             }
         }
 
-        if (unlocked == null || string.IsNullOrEmpty(unlocked.unlockMessage))
+        if (unlocked == null || string.IsNullOrEmpty(unlocked.UnlockMessage))
         {
             // Several levels in one move: the news of what one of them unlocked stays on the panel.
-            if (_levelUpPanel.Showing && _levelUpPanel.Message != GENERIC_LEVEL_UP_MESSAGE)
+            if (_levelUpPanel.Showing && _levelUpPanel.Message != GenericLevelUpMessage)
             {
                 return;
             }
 
-            _levelUpPanel.Message = GENERIC_LEVEL_UP_MESSAGE;
+            _levelUpPanel.Message = GenericLevelUpMessage;
             _levelUpPanel.Image = null;
         }
         else
         {
-            _levelUpPanel.Message = unlocked.unlockMessage;
+            _levelUpPanel.Message = unlocked.UnlockMessage;
             _levelUpPanel.Image = unlocked.unlockImage;
         }
 
@@ -142,7 +142,7 @@ public sealed class UIManager : Component
     }
 
     // Two level-ups in one move would otherwise ask a shown panel to show again.
-    private static void ShowIfHidden(ShowHidable? panel)
+    private static void ShowIfHidden(AnimatedPanel? panel)
     {
         if (panel != null && !panel.Showing)
         {

@@ -49,7 +49,7 @@ public sealed class CareerTests
             figures[key] = run.Prefs.GetInt(key, 0);
         }
 
-        int multiplier = run.Prefs.GetInt(StoredKeys.ScoreMultiplexer.Name, 1);
+        int multiplier = run.Prefs.GetInt(StoredKeys.Multiplier.Name, 1);
         var played = reports.Select(Parse).ToList();
         Assert.Equal(3, CareerStats.GamesPlayed);
         Assert.Equal(played, CareerStats.History);
@@ -115,7 +115,7 @@ public sealed class CareerTests
             Assert.True((moved ? combo : 0) == Int(ints, StoredKeys.LongestCombo.Name), when);
             Assert.True((moved ? highest : 0) == Int(ints, StoredKeys.HighestCard.Name), when);
             Assert.True((moved ? made2048 : 0) == Int(ints, StoredKeys.TwoZeroFortyEights.Name), when);
-            Assert.True(1 + (moved ? made2048 : 0) == Int(ints, StoredKeys.ScoreMultiplexer.Name, 1), when);
+            Assert.True(1 + (moved ? made2048 : 0) == Int(ints, StoredKeys.Multiplier.Name, 1), when);
         }
 
         Assert.True(sawBefore && sawAfter, "the move was seen both before and after it reached the file");
@@ -141,10 +141,10 @@ public sealed class CareerTests
             var (ints, strings) = SaveFileCheck.Read(dir.Path);
             var history = CareerStats.ParseHistory(strings.GetValueOrDefault(StoredKeys.History.Name, ""));
             int games = ints.GetValueOrDefault(StoredKeys.GamesPlayed.Name);
-            Assert.Equal(Math.Min(games, CareerStats.HISTORY_LENGTH), history.Count);
+            Assert.Equal(Math.Min(games, CareerStats.HistoryLength), history.Count);
             Assert.All(history, game => Assert.InRange(game.Score, 0, ints.GetValueOrDefault(StoredKeys.BestScore.Name)));
             // The career began at multiplier 1, and every 2048 raised it in the move that made the 2048.
-            Assert.Equal(ints.GetValueOrDefault(StoredKeys.ScoreMultiplexer.Name, 1) - 1, ints.GetValueOrDefault(StoredKeys.TwoZeroFortyEights.Name));
+            Assert.Equal(ints.GetValueOrDefault(StoredKeys.Multiplier.Name, 1) - 1, ints.GetValueOrDefault(StoredKeys.TwoZeroFortyEights.Name));
             foreach (string key in counters)
             {
                 int now = ints.GetValueOrDefault(key);

@@ -166,18 +166,18 @@ public sealed class DraggingTests : IDisposable
         run.Press(next.Transform.Position);
         run.MoveTo(stacks[1].Transform.Position);
         Assert.True(Lit(stacks[1]));
-        run.StepUntil(() => !run.Manager.Intractable, what: "the celebration");
+        run.StepUntil(() => !run.Manager.AcceptsInput, what: "the celebration");
         run.Step();
 
         Assert.Null(run.Manager.DraggingCard);
         Assert.False(Lit(stacks[1]));
-        run.StepUntil(() => run.Manager.Intractable, what: "the end of the celebration");
+        run.StepUntil(() => run.Manager.AcceptsInput, what: "the end of the celebration");
         run.Release();
         run.Settle();
         var point = run.Manager.Drawer.CardPoints[0];
         Assert.Equal(point.X, next.Transform.Position.X, 4);
         Assert.Equal(point.Y, next.Transform.Position.Y, 4);
-        Assert.Equal(GamePlayManager.DRAGGING_CARD_ORDER, next.Order);
+        Assert.Equal(GamePlayManager.DraggingCardOrder, next.Order);
         Assert.Empty(stacks[1].Cards);
     }
 
@@ -198,7 +198,7 @@ public sealed class DraggingTests : IDisposable
         run.Step();
 
         Assert.True(Lit(stack));
-        Assert.Same(stack, run.Manager.SnippingStack);
+        Assert.Same(stack, run.Manager.SnapTarget);
     }
 
     [Fact]

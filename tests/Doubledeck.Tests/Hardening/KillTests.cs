@@ -1,6 +1,7 @@
 using System.Globalization;
 using Doubledeck.TestSupport;
 using Xunit.Abstractions;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Flow;
 
 namespace Doubledeck.Tests.Hardening;
@@ -68,24 +69,24 @@ public sealed class KillTests(ITestOutputHelper output)
         run.StepUntil(() => GamePlayManager.Instance != null && LevelManager.Instance != null, what: "the board to be restored");
         Assert.DoesNotContain("warn:", run.LogText, StringComparison.Ordinal);
         var manager = run.Manager;
-        bool gameOver = ints.GetValueOrDefault(LevelManager.IS_GAME_OVERED) == 1;
+        bool gameOver = ints.GetValueOrDefault(StoredKeys.IsGameOver.Name) == 1;
         for (int i = 0; i < manager.Stacks.Count; i++)
         {
             string expected = gameOver ? "" : strings.GetValueOrDefault(GamePlayManager.StackKey(i), "");
             Assert.Equal(expected == "" ? "{\"_cards\":[]}" : expected, manager.Stacks[i].ToSave());
         }
 
-        if (!gameOver && strings.TryGetValue(GamePlayManager.DRAWER_KEY, out string? pile))
+        if (!gameOver && strings.TryGetValue(StoredKeys.Drawer.Name, out string? pile))
         {
             Assert.Equal(pile, manager.Drawer.ToSave());
         }
 
-        if (!gameOver && strings.TryGetValue(GamePlayManager.DISCARDER_KEY, out string? holders))
+        if (!gameOver && strings.TryGetValue(StoredKeys.Discarder.Name, out string? holders))
         {
             Assert.Equal(holders, manager.Discarder.ToSave());
         }
 
-        Assert.Equal(strings.GetValueOrDefault(GamePlayManager.BOMB_CARD_DRAWER_KEY, "True"), manager.BombCardDrawer.ToSave());
+        Assert.Equal(strings.GetValueOrDefault(StoredKeys.BombCardDrawer.Name, "True"), manager.BombCardDrawer.ToSave());
         Assert.Null(BoardInvariants.Check(run.World, manager, run.Prefs));
         return true;
     }

@@ -132,7 +132,7 @@ public sealed class RestoreFuzzTests : IDisposable
 
     private static string? StackProblem(CardStack stack)
     {
-        if (stack.Count > stack.MAXCardCount)
+        if (stack.Count > stack.Capacity)
         {
             return $"{stack.Count} cards";
         }

@@ -2,7 +2,6 @@ using Doubledeck.Engine;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
@@ -14,7 +13,7 @@ public sealed class KeyboardControlsTests : IDisposable
 {
     private const int Star = 1;
     private static readonly string[] BoardKeys =
-        [GamePlayManager.DRAWER_KEY, GamePlayManager.DISCARDER_KEY, GamePlayManager.BOMB_CARD_DRAWER_KEY, "Stack_0", "Stack_1", "Stack_2", "Stack_3", "Stack_4"];
+        [StoredKeys.Drawer.Name, StoredKeys.Discarder.Name, StoredKeys.BombCardDrawer.Name, "Stack_0", "Stack_1", "Stack_2", "Stack_3", "Stack_4"];
 
     private readonly List<GameRun> _runs = new();
     private readonly List<string> _dirs = new();
@@ -39,8 +38,8 @@ public sealed class KeyboardControlsTests : IDisposable
         ["Stack_1"] = SaveFile.Stack(4, 8),
         ["Stack_3"] = SaveFile.Stack(16),
         ["Stack_4"] = SaveFile.Stack(2, 32),
-        [GamePlayManager.DRAWER_KEY] = SaveFile.Stack(2, 8),
-        [GamePlayManager.BOMB_CARD_DRAWER_KEY] = "False",
+        [StoredKeys.Drawer.Name] = SaveFile.Stack(2, 8),
+        [StoredKeys.BombCardDrawer.Name] = "False",
     };
 
     private static string Holders(bool filled)
@@ -55,7 +54,7 @@ public sealed class KeyboardControlsTests : IDisposable
     {
         var dir = Directory.CreateTempSubdirectory("doubledeck-keys-").FullName;
         _dirs.Add(dir);
-        var allInts = new Dictionary<string, int>(ints ?? new()) { [AdsManager.CONSENT_ACTIVE] = 1 };
+        var allInts = new Dictionary<string, int>(ints ?? new()) { [StoredKeys.ConsentActive.Name] = 1 };
         SaveFile.Write(dir, allInts, strings);
         var run = new GameRun(dir);
         _runs.Add(run);
@@ -136,13 +135,13 @@ public sealed class KeyboardControlsTests : IDisposable
         switch (board)
         {
             case "star on top of the pile":
-                save[GamePlayManager.DRAWER_KEY] = SaveFile.Cards((Star, 0), (0, 8));
+                save[StoredKeys.Drawer.Name] = SaveFile.Cards((Star, 0), (0, 8));
                 break;
             case "every holder filled":
-                save[GamePlayManager.DISCARDER_KEY] = Holders(filled: true);
+                save[StoredKeys.Discarder.Name] = Holders(filled: true);
                 break;
             case "bomb slot locked":
-                save[GamePlayManager.BOMB_CARD_DRAWER_KEY] = "True";
+                save[StoredKeys.BombCardDrawer.Name] = "True";
                 break;
             default:
                 save["Stack_0"] = SaveFile.Stack(4, 8, 4, 8, 4, 8, 4, 8);
@@ -168,21 +167,21 @@ public sealed class KeyboardControlsTests : IDisposable
     {
         var save = Board();
         save["Stack_0"] = SaveFile.Stack(1024);
-        save[GamePlayManager.DRAWER_KEY] = SaveFile.Stack(1024, 8, 4);
+        save[StoredKeys.Drawer.Name] = SaveFile.Stack(1024, 8, 4);
         var run = Open(save);
         Press(run, Key.D1);
-        run.StepUntil(() => !run.Manager.Intractable, what: "the 2048 celebration");
+        run.StepUntil(() => !run.Manager.AcceptsInput, what: "the 2048 celebration");
         var during = BoardText(run);
 
         Press(run, Key.D3);
         Press(run, Key.D);
         run.Step(10);
         Assert.False(Keys(run).GestureRunning);
-        run.StepUntil(() => run.Manager.Intractable, what: "the celebration to end");
+        run.StepUntil(() => run.Manager.AcceptsInput, what: "the celebration to end");
         Settle(run);
 
         Assert.Equal(during, BoardText(run));
-        Assert.Equal(2, run.Level.ScoreMultiplexer);
+        Assert.Equal(2, run.Level.Multiplier);
     }
 
     [Fact]
@@ -216,10 +215,10 @@ public sealed class KeyboardControlsTests : IDisposable
         var run = Open(Board());
         Press(run, Key.M);
         run.Step();
-        Assert.Equal(0, run.Prefs.GetInt(AudioManager.IS_SOUND_ENABLE, 1));
+        Assert.Equal(0, run.Prefs.GetInt(StoredKeys.IsSoundEnable.Name, 1));
         Press(run, Key.M);
         run.Step();
-        Assert.Equal(1, run.Prefs.GetInt(AudioManager.IS_SOUND_ENABLE, 0));
+        Assert.Equal(1, run.Prefs.GetInt(StoredKeys.IsSoundEnable.Name, 0));
     }
 
     [Fact]
@@ -244,13 +243,13 @@ public sealed class KeyboardControlsTests : IDisposable
     public void Escape_closes_the_level_up_panel()
     {
         var save = Board();
-        save[GamePlayManager.DRAWER_KEY] = SaveFile.Stack(4, 8);
+        save[StoredKeys.Drawer.Name] = SaveFile.Stack(4, 8);
         save["Stack_1"] = SaveFile.Stack(8, 4);
-        var run = Open(save, new Dictionary<string, int> { [LevelManager.ELAPSED_SCORE_FOR_NEXT_LEVEL] = 4995 });
+        var run = Open(save, new Dictionary<string, int> { [StoredKeys.ElapsedScoreForNextLevel.Name] = 4995 });
         var levelUp = UIManager.Instance!.LevelUpPanel!;
         Press(run, Key.D2);
         run.StepUntil(() => levelUp.CurrentShowState == ShowState.Show, what: "the level-up panel");
-        Assert.Equal(2, run.Prefs.GetInt(LevelManager.LEVEL));
+        Assert.Equal(2, run.Prefs.GetInt(StoredKeys.Level.Name));
 
         Press(run, Key.Escape);
         run.StepUntil(() => !levelUp.Showing, what: "the level-up panel to close");
@@ -261,7 +260,7 @@ public sealed class KeyboardControlsTests : IDisposable
     public void Escape_skips_a_rewarded_advert_without_its_reward()
     {
         var save = Board();
-        save[GamePlayManager.BOMB_CARD_DRAWER_KEY] = "True";
+        save[StoredKeys.BombCardDrawer.Name] = "True";
         var run = Open(save);
         run.StepUntil(() => AdsManager.IsVideoAvailable(true), what: "a video to load");
         run.RunScript($"click {ButtonNames.BombVideoButton}");
@@ -271,7 +270,7 @@ public sealed class KeyboardControlsTests : IDisposable
         run.StepUntil(() => !AdsManager.IsShowingAd, seconds: 1f, what: "the advert to close");
         run.Step(4 * 60);
         Assert.True(run.Manager.BombCardDrawer.IsLocked);
-        Assert.Equal("True", run.Prefs.GetString(GamePlayManager.BOMB_CARD_DRAWER_KEY));
+        Assert.Equal("True", run.Prefs.GetString(StoredKeys.BombCardDrawer.Name));
     }
 
     [Fact]
@@ -279,7 +278,7 @@ public sealed class KeyboardControlsTests : IDisposable
     {
         var save = new Dictionary<string, string>
         {
-            [GamePlayManager.DRAWER_KEY] = SaveFile.Stack(4, 2),
+            [StoredKeys.Drawer.Name] = SaveFile.Stack(4, 2),
             ["Stack_0"] = SaveFile.Stack(8, 16, 8, 16, 8, 16, 8),
         };
         for (int i = 1; i < 5; i++)
@@ -287,7 +286,7 @@ public sealed class KeyboardControlsTests : IDisposable
             save["Stack_" + i] = SaveFile.Stack(8, 16, 8, 16, 8, 16, 8, 16);
         }
 
-        var run = Open(save, new Dictionary<string, int> { [GameManager.TOTAL_GAME_COUNT_KEY] = 20 });
+        var run = Open(save, new Dictionary<string, int> { [StoredKeys.TotalGameCount.Name] = 20 });
         var gameOver = UIManager.Instance!.GameOverPanel!;
         var rating = SharedUIManager.RatingPopUp!;
         Press(run, Key.D1);
@@ -296,7 +295,7 @@ public sealed class KeyboardControlsTests : IDisposable
 
         Press(run, Key.Escape);
         run.StepUntil(() => !rating.Showing, what: "the rating prompt to close");
-        Assert.True(run.Prefs.GetInt(RatingPopUp.NEXT_MIN_COUNT_KEY) > 20);
+        Assert.True(run.Prefs.GetInt(StoredKeys.RatingNextMinCount.Name) > 20);
 
         Press(run, Key.Escape);
         run.Step(60);

@@ -95,8 +95,8 @@ public sealed class ScriptedScreenTests : IDisposable
         run.StepUntil(() => UIManager.Instance!.LevelUpPanel!.Showing, what: "the level-up panel");
 
         Assert.Equal(2, run.Level.Level);
-        var details = CardTypeDetails.Default._details.First(d => d.unlockLevel == 2);
-        Assert.Equal(details.unlockMessage, UIManager.Instance!.LevelUpPanel!.Message);
+        var details = CardTypeDetails.Default.Details.First(d => d.UnlockLevel == 2);
+        Assert.Equal(details.UnlockMessage, UIManager.Instance!.LevelUpPanel!.Message);
         Assert.NotNull(UIManager.Instance.LevelUpPanel.Image);
         run.RunScript($"click {ButtonNames.CloseButton}", "wait 0.5");
         Assert.False(UIManager.Instance.LevelUpPanel.Showing);

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
-using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Screens;
@@ -14,7 +14,7 @@ public sealed class GameScreenTests
     private static TestWorld InGame(IPreferenceStore? prefs = null)
     {
         prefs ??= new MemoryPreferenceStore();
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Main, 3);
         return host;
@@ -81,7 +81,7 @@ public sealed class GameScreenTests
         var effect = display.ScoreMultiplierEffect!;
         var startPoint = effect.Transform.Position;
         var startScale = effect.Transform.LocalScale;
-        LevelManager.Instance!.ScoreMultiplexer = 2;
+        LevelManager.Instance!.Multiplier = 2;
         var routine = display.StartRoutine(display.ScoreBonusUIAnim());
         host.Host.StepSeconds(1.6f);
         Assert.True(display.ScoreMultiplier!.SceneObject.ActiveSelf);
@@ -131,13 +131,13 @@ public sealed class GameScreenTests
 
     [Theory]
     [InlineData(2, "Bombs unlocked! A bomb clears a whole stack", true)]
-    [InlineData(7, UIManager.GENERIC_LEVEL_UP_MESSAGE, false)]
+    [InlineData(7, UIManager.GenericLevelUpMessage, false)]
     [InlineData(1, "Match equal cards to double them", false)]
     public void A_level_up_announces_what_that_level_unlocks(int level, string message, bool hasImage)
     {
         using var host = InGame();
         var ui = UIManager.Instance!;
-        ui.LevelManagerOnLevelUped(level);
+        ui.OnLeveledUp(level);
         var panel = ui.LevelUpPanel!;
         Assert.True(panel.Showing);
         Assert.Equal(message, panel.Message);
@@ -153,7 +153,7 @@ public sealed class GameScreenTests
     public void At_start_up_the_splash_title_and_the_loading_panel_never_show_together()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Splash, 1);
         bool loadingSeen = false;
@@ -192,10 +192,10 @@ public sealed class GameScreenTests
     public void The_game_over_panel_shows_the_scores_and_offers_rating_a_second_after_a_best()
     {
         using var host = InGame();
-        GameManager.TOTAL_GAME_COUNT = 20;
+        GameManager.TotalGameCount = 20;
         var levels = LevelManager.Instance!;
         levels.Score = 2000;
-        GameManager.BEST_SCORE = 2000;
+        GameManager.BestScore = 2000;
         levels.OverTheGame();
         host.Host.StepSeconds(0.55f);
         Assert.True(UIManager.Instance!.GameOverPanel!.Showing);
@@ -210,8 +210,8 @@ public sealed class GameScreenTests
     public void A_score_under_the_best_gets_no_rating_prompt_and_restart_skips_the_loading_screen()
     {
         using var host = InGame();
-        GameManager.TOTAL_GAME_COUNT = 20;
-        GameManager.BEST_SCORE = 2000;
+        GameManager.TotalGameCount = 20;
+        GameManager.BestScore = 2000;
         LevelManager.Instance!.Score = 1500;
         UIManager.Instance!.GameOverPanel!.Show(false, null);
         Assert.Equal("1,500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
@@ -264,8 +264,8 @@ public sealed class GameScreenTests
     public void The_menu_shows_the_best_with_its_prefix_and_play_loads_the_game_behind_the_loading_screen()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(GameManager.BEST_SCORE_KEY, 512);
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        prefs.SetInt(StoredKeys.BestScore.Name, 512);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Menu);
         Assert.Equal("BEST 512", host.Active("BestScore")!.GetComponent<Label>()!.Text);

@@ -4,7 +4,6 @@ using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Scenes;
-using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Screens;
@@ -14,7 +13,7 @@ public sealed class SettingsPanelTests
 {
     private static TestWorld InGame(MemoryPreferenceStore prefs)
     {
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Main, 3);
         return host;

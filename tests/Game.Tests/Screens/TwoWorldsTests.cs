@@ -1,5 +1,6 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Services;
@@ -12,7 +13,7 @@ public sealed class TwoWorldsTests
     private static TestWorld InGame()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Main, 3);
         return host;

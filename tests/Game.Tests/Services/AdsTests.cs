@@ -1,5 +1,6 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
@@ -13,7 +14,7 @@ public sealed class AdsTests
     private static TestWorld ConsentedHost(IPreferenceStore? prefs = null, string? data = null)
     {
         prefs ??= new MemoryPreferenceStore();
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         var host = TestWorld.Screens(prefs, data);
         host.BuildShared();
         return host;
@@ -61,7 +62,7 @@ public sealed class AdsTests
         host.Click(ButtonNames.RewardCoinsButton);
         host.Host.StepSeconds(3.2f);
         Assert.Equal(50, ResourceManager.Coins);
-        Assert.Equal(50, host.World.Prefs.GetInt(ResourceManager.COINS));
+        Assert.Equal(50, host.World.Prefs.GetInt(StoredKeys.Coins.Name));
     }
 
     [Fact]
@@ -165,7 +166,7 @@ public sealed class AdsTests
         AdsManager.AdsPassLeftCount = 0;
         AdsManager.ShowOrPassAdsIfCan();
         Assert.False(AdsManager.IsShowingAd);
-        Assert.Equal(0, host.World.Prefs.GetInt(AdsManager.ADS_PASS_LEFT_COUNT, -1));
+        Assert.Equal(0, host.World.Prefs.GetInt(StoredKeys.AdsPassLeftCount.Name, -1));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
@@ -18,7 +19,7 @@ public sealed class RatingAndConsentTests
     public void A_fresh_install_offers_the_prompt_only_after_five_games(int games, bool available)
     {
         using var host = TestWorld.Screens();
-        GameManager.TOTAL_GAME_COUNT = games;
+        GameManager.TotalGameCount = games;
         Assert.Equal(available, RatingPopUp.Available);
     }
 
@@ -27,15 +28,15 @@ public sealed class RatingAndConsentTests
     {
         using var host = TestWorld.Screens();
         host.BuildShared();
-        GameManager.TOTAL_GAME_COUNT = 12;
+        GameManager.TotalGameCount = 12;
         SharedUIManager.RatingPopUp!.Show(false, null);
         host.Click(ButtonNames.LaterButton);
         host.Host.StepSeconds(0.5f);
         Assert.False(SharedUIManager.RatingPopUp.Showing);
-        Assert.Equal(62, RatingPopUp.NEXT_MIN_COUNT);
-        GameManager.TOTAL_GAME_COUNT = 62;
+        Assert.Equal(62, RatingPopUp.NextMinCount);
+        GameManager.TotalGameCount = 62;
         Assert.False(RatingPopUp.Available);
-        GameManager.TOTAL_GAME_COUNT = 63;
+        GameManager.TotalGameCount = 63;
         Assert.True(RatingPopUp.Available);
     }
 
@@ -46,13 +47,13 @@ public sealed class RatingAndConsentTests
     {
         using var host = TestWorld.Screens(platform: platform);
         host.BuildShared();
-        GameManager.TOTAL_GAME_COUNT = 100;
+        GameManager.TotalGameCount = 100;
         SharedUIManager.RatingPopUp!.Show(false, null);
         host.Click(ButtonNames.RateButton);
         Assert.Equal([url], host.Urls.Opened);
         Assert.True(RatingButton.Rated);
         Assert.False(RatingPopUp.Available);
-        GameManager.TOTAL_GAME_COUNT = 10_000;
+        GameManager.TotalGameCount = 10_000;
         Assert.False(RatingPopUp.Available);
     }
 
@@ -79,7 +80,7 @@ public sealed class RatingAndConsentTests
         Assert.Equal(GameScenes.Splash, host.World.Scenes.ActiveScene);
 
         host.Click(answer);
-        Assert.Equal(stored, prefs.GetInt(AdsManager.CONSENT_ACTIVE, -1));
+        Assert.Equal(stored, prefs.GetInt(StoredKeys.ConsentActive.Name, -1));
         Assert.True(AdsManager.Instance!.Initialized);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 3f));
         Assert.True(SharedUIManager.LoadingPanel!.Showing);
@@ -91,7 +92,7 @@ public sealed class RatingAndConsentTests
     public void An_answered_question_is_not_asked_again()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 0);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 0);
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Splash);
         Assert.False(SharedUIManager.ConsentPanel!.Showing);
