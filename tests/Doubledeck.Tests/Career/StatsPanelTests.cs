@@ -91,5 +91,5 @@ public sealed class StatsPanelTests
         Assert.All(Enumerable.Range(0, 12), i => Assert.Equal(i == 5 ? "0 min" : "0", Figure(Panel(run), i)));
     }
 
-    private static string Text(ScoreChart chart, string name) => chart.SceneObject.Find(name)!.GetComponent<Label>()!.Text;
+    private static string Text(ScoreChart chart, string name) => chart.Transform.Parent!.SceneObject.Find(name)!.GetComponent<Label>()!.Text;
 }
