@@ -68,6 +68,11 @@ public static class StoredKeys
     public static readonly StoredInt ColourBlindPalette = new("SETTINGS_COLOUR_BLIND_PALETTE", 0);
     public static readonly StoredInt InterfaceSize = new("SETTINGS_INTERFACE_SIZE", 100);
 
+    // What the board has taught: its names go once the player has used the part they name.
+
+    public static readonly StoredInt HoldersUsed = new("GUIDE_HOLDERS_USED", 0);
+    public static readonly StoredInt BombSlotUsed = new("GUIDE_BOMB_SLOT_USED", 0);
+
     /// <summary>The settings' entries; fullscreen is the window's own and kept with its size and place.</summary>
     public static IReadOnlyList<StoredKey> Settings { get; } = [EffectsVolume, ReducedMotion, ColourBlindPalette, InterfaceSize];
 
@@ -79,7 +84,7 @@ public static class StoredKeys
     [
         Score, Multiplier, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOver, BestScore, TotalGameCount,
         IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer,
-        .. Career, .. Settings,
+        .. Career, .. Settings, HoldersUsed, BombSlotUsed,
     ];
 
     /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>

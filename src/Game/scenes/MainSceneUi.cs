@@ -23,12 +23,13 @@ public static class MainSceneUi
     /// Adds the screens to the scene being built; <paramref name="bombSlot"/> is where the bomb slot
     /// stands on the board and <paramref name="hintButton"/> where the hint button goes.
     /// </summary>
-    public static UIManager Build(World world, Vector3 bombSlot, Vector3 hintButton)
+    public static UIManager Build(World world, Vector3 bombSlot, Vector3 hintButton, Vector3 nextCard, Vector3 holders)
     {
         SharedObjects.EnsureCreated(world);
         var canvas = UiKit.MakeCanvas("GameCanvas", GameCanvasOrder);
         var root = canvas.SceneObject;
         var gamePlay = BuildGamePlayPanel(root, bombSlot, hintButton);
+        BuildBoardMarks(gamePlay.SceneObject, bombSlot, nextCard, holders);
         // The columns take the whole canvas, beside the board's frame, and come and go with the display.
         var columns = WideUi.Build(root, canvas.ReferenceSize).SceneObject;
         columns.SetActive(false);
@@ -63,6 +64,7 @@ public static class MainSceneUi
         var best = UiKit.Text("BestScore", bestBox.SceneObject, "0", 30f, UiPalette.Gold, UiKit.Bottom, new Vector2(120f, 40f), new Vector2(0f, 22f)).Fitting(14f);
 
         var multiplier = Badge("ScoreMultiplier", h, UiPalette.Orange, new Vector2(90f, 56f), new Vector2(-206f, -150f), UiKit.Top);
+        ExplainBadge(multiplier, "SCORE MULTIPLIER: EVERY 2048 ADDS ONE, FOR GOOD");
         multiplier.SceneObject.SetActive(false);
         var effect = Badge("ScoreMultiplierEffect", panel, UiPalette.Orange, new Vector2(200f, 116f), new Vector2(0f, 60f), UiKit.Centre);
         effect.SceneObject.SetActive(false);
@@ -91,6 +93,31 @@ public static class MainSceneUi
         display.Anim = PanelAnimation.Attach(panel, null);
         panel.SetActive(false);
         return display;
+    }
+
+    /// <summary>
+    /// The pile's next card veiled and marked NEXT, so only the top card reads as the one to drag, and
+    /// the names of the holders and the bomb slot until they have been used.
+    /// </summary>
+    private static void BuildBoardMarks(SceneObject panel, Vector3 bombSlot, Vector3 nextCard, Vector3 holders)
+    {
+        // The veil leaves out the strip the top card lies over, so the card in hand is never dimmed.
+        var veil = UiKit.Picture("NextVeil", panel, ArtNames.Badge, UiPalette.Navy with { A = 0.5f }, UiKit.Centre, new Vector2(76f, 114f), Vector2.Zero, rounded: true);
+        veil.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.05f, 0f, 0f)).WithZ(-1f);
+        var tag = UiKit.Pill("NextMark", panel, ArtNames.Badge, UiPalette.PanelInset, UiKit.Centre, new Vector2(70f, 26f), Vector2.Zero);
+        tag.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.05f, -0.45f, 0f)).WithZ(-1f);
+        UiKit.Text("Text", tag.SceneObject, "NEXT", 17f, UiPalette.Text, UiKit.Centre, new Vector2(66f, 24f), Vector2.Zero);
+
+        var holderName = BoardName("HoldersLabel", panel, "DISCARD", holders + new Vector3(0f, 1.05f, 0f));
+        var bombName = BoardName("BombSlotLabel", panel, "BOMB", bombSlot + new Vector3(0f, 1.0f, 0f));
+        panel.AddComponent<BoardLabels>().Configure(holderName, bombName);
+    }
+
+    private static SceneObject BoardName(string name, SceneObject parent, string text, Vector3 at)
+    {
+        var label = UiKit.Text(name, parent, text, 18f, UiPalette.MutedText, UiKit.Centre, new Vector2(120f, 26f), Vector2.Zero);
+        label.SceneObject.AddComponent<WorldAnchor>().WorldPoint = at.WithZ(-1f);
+        return label.SceneObject;
     }
 
     private const float BombBadgeSize = 52f;
@@ -126,6 +153,8 @@ public static class MainSceneUi
         var end = LevelCircle("EndLevel", b, UiPalette.PanelInset, 130f);
         var levelUi = b.AddComponent<LevelProgressUI>();
         levelUi.Configure(start, end, slider);
+        var points = UiKit.Text("LevelPoints", b, "", 16f, UiPalette.MutedText, UiKit.Centre, new Vector2(360f, 22f), new Vector2(0f, -32f)).Fitting(11f);
+        levelUi.ConfigurePoints(points);
         return levelUi;
     }
 
@@ -144,6 +173,20 @@ public static class MainSceneUi
         return badge;
     }
 
+    /// <summary>An ordinary button over the badge, so pointing at it (or a click) shows what it is.</summary>
+    private static void ExplainBadge(RectTransform badge, string text)
+    {
+        var obj = badge.SceneObject;
+        var face = obj.GetComponent<Image>()!;
+        face.RaycastTarget = true;
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = face;
+        // Laid from the badge's left edge towards the middle, so it stays inside the window.
+        var note = UiKit.Pill("Note", obj, ArtNames.Badge, UiPalette.Navy, UiKit.Centre, new Vector2(330f, 34f), new Vector2(120f, -50f));
+        UiKit.Text("Text", note.SceneObject, text, 15f, UiPalette.Text, UiKit.Centre, new Vector2(318f, 30f), Vector2.Zero).Fitting(10f);
+        obj.AddComponent<HoverNote>().Configure(button, note.SceneObject);
+    }
+
     private static Button HolderVideoButton(string name, SceneObject parent)
     {
         var button = VideoButton(name, parent, HolderButtonSize);
@@ -156,11 +199,11 @@ public static class MainSceneUi
 
     private static ComboEffect BuildComboEffect(SceneObject? parent)
     {
-        // It hangs a little below the merge point, on the card's body, so the card's own number stays in view;
-        // a white rim keeps it apart from a card of its own colour.
+        // The display puts it below the merging card; it rises a little as it pops (not with reduced motion).
+        // A white rim keeps it apart from a card of its own colour.
         var rect = UiKit.Node("ComboEffect", parent!, UiKit.Centre, new Vector2(118f, 68f), Vector2.Zero);
         var obj = rect.SceneObject;
-        var rim = UiKit.Picture("Rim", obj, ArtNames.Badge, UiPalette.Text, UiKit.Centre, new Vector2(118f, 68f), new Vector2(0f, -24f), rounded: true);
+        var rim = UiKit.Picture("Rim", obj, ArtNames.Badge, UiPalette.Text, UiKit.Centre, new Vector2(118f, 68f), Vector2.Zero, rounded: true);
         var bg = UiKit.Picture("Background", rim.SceneObject, ArtNames.Badge, ComboColors[0], UiKit.Centre, new Vector2(110f, 60f), Vector2.Zero, rounded: true);
         var text = UiKit.Text("Text", rim.SceneObject, "x2", 38f, UiPalette.Text, UiKit.Centre, new Vector2(110f, 56f), Vector2.Zero);
         var combo = obj.AddComponent<ComboEffect>();
@@ -168,8 +211,10 @@ public static class MainSceneUi
         var animator = obj.AddComponent<Animator>();
         animator.AddState(new AnimationClip("Pop", 0.8f, t =>
         {
-            float grow = t < 0.2f ? 0.6f + (t / 0.2f * 0.5f) : 1.1f - (MathF.Min(1f, (t - 0.2f) / 0.2f) * 0.1f);
+            bool still = PlayerSettings.ReducedMotion;
+            float grow = still ? 1f : t < 0.2f ? 0.6f + (t / 0.2f * 0.5f) : 1.1f - (MathF.Min(1f, (t - 0.2f) / 0.2f) * 0.1f);
             obj.Transform.LocalScale = new Vector3(grow, grow, 1f);
+            rim.Rect!.AnchoredPosition = new Vector2(0f, still ? 0f : 24f * t);
             float alpha = t < 0.7f ? 1f : 1f - ((t - 0.7f) / 0.3f);
             rim.Color = rim.Color with { A = alpha };
             bg.Color = bg.Color with { A = alpha };

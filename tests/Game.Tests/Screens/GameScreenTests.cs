@@ -70,7 +70,14 @@ public sealed class GameScreenTests
         levels.OnScored(8, 2, new Vector2(0.5f, 1.5f));
         var popUp = Assert.Single(host.World.Components.OfType<ComboEffect>());
         Assert.Equal("x2", popUp.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
-        Assert.True(Vector2.Distance(new Vector2(0.5f, 1.5f), new Vector2(popUp.Transform.Position.X, popUp.Transform.Position.Y)) < 1e-4f);
+        // Below the merging card, not over it.
+        Assert.True(Vector2.Distance(new Vector2(0.5f, 1.5f - GamePlayPanel.ComboDrop), new Vector2(popUp.Transform.Position.X, popUp.Transform.Position.Y)) < 1e-4f);
+
+        // The chain's next step takes the last one's place rather than piling up over it.
+        levels.OnScored(16, 3, new Vector2(0.5f, 1.5f));
+        host.Host.Step();
+        var next = Assert.Single(host.World.Components.OfType<ComboEffect>(), c => c.IsAlive);
+        Assert.Equal("x3", next.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
     }
 
     [Fact]
