@@ -85,7 +85,7 @@ internal static class LabelFitRun
             });
             steps.Enqueue(() =>
             {
-                if (!Settled(() => UIManager.Instance!.GameOverPanel!.Showing))
+                if (!Settled(() => UIManager.Instance!.GameOverPanel is { Showing: true, Counting: false }))
                 {
                     return false;
                 }

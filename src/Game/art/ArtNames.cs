@@ -50,4 +50,5 @@ public static class ArtNames
     public const string BombClip = "Bomb";
     public const string BombSlideClip = "BombSlide";
     public const string LevelUpClip = "LevelUp";
+    public const string NewBestClip = "NewBest";
 }

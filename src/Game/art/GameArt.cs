@@ -78,6 +78,7 @@ public static class GameArt
         [ArtNames.BombClip] = SoundArt.Bomb,
         [ArtNames.BombSlideClip] = SoundArt.BombSlide,
         [ArtNames.LevelUpClip] = SoundArt.LevelUp,
+        [ArtNames.NewBestClip] = SoundArt.NewBest,
     };
 
     static GameArt()

@@ -126,6 +126,7 @@ public sealed class LevelManager : Component
             ElapsedScoreForNextLevel = 0;
             Score = 0;
             IsGameOver = false;
+            CareerStats.ClearThisGame();
         }
 
         PlayManager.Init();

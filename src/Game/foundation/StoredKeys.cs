@@ -68,6 +68,15 @@ public static class StoredKeys
     public static readonly StoredInt ColourBlindPalette = new("SETTINGS_COLOUR_BLIND_PALETTE", 0);
     public static readonly StoredInt InterfaceSize = new("SETTINGS_INTERFACE_SIZE", 100);
 
+    // The figures of the game being played, for its game-over panel; cleared when the next game starts.
+
+    public static readonly StoredInt GameMerges = new("GAME_MERGES", 0);
+    public static readonly StoredInt GameLongestCombo = new("GAME_LONGEST_COMBO", 0);
+    public static readonly StoredInt GameTwoZeroFortyEights = new("GAME_2048S", 0);
+    public static readonly StoredInt GameHighestCard = new("GAME_HIGHEST_CARD", 0);
+
+    public static IReadOnlyList<StoredKey> ThisGame { get; } = [GameMerges, GameLongestCombo, GameTwoZeroFortyEights, GameHighestCard];
+
     // What the board has taught: its names go once the player has used the part they name.
 
     public static readonly StoredInt HoldersUsed = new("GUIDE_HOLDERS_USED", 0);
@@ -84,7 +93,7 @@ public static class StoredKeys
     [
         Score, Multiplier, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOver, BestScore, TotalGameCount,
         IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer,
-        .. Career, .. Settings, HoldersUsed, BombSlotUsed,
+        .. Career, .. Settings, .. ThisGame, HoldersUsed, BombSlotUsed,
     ];
 
     /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>

@@ -102,8 +102,8 @@ public static class MainSceneUi
     private static void BuildBoardMarks(SceneObject panel, Vector3 bombSlot, Vector3 nextCard, Vector3 holders)
     {
         // The veil leaves out the strip the top card lies over, so the card in hand is never dimmed.
-        var veil = UiKit.Picture("NextVeil", panel, ArtNames.Badge, UiPalette.Navy with { A = 0.5f }, UiKit.Centre, new Vector2(76f, 114f), Vector2.Zero, rounded: true);
-        veil.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.05f, 0f, 0f)).WithZ(-1f);
+        var veil = UiKit.Picture("NextVeil", panel, ArtNames.Badge, UiPalette.Navy with { A = 0.5f }, UiKit.Centre, new Vector2(82f, 118f), Vector2.Zero, rounded: true);
+        veil.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.08f, 0f, 0f)).WithZ(-1f);
         var tag = UiKit.Pill("NextMark", panel, ArtNames.Badge, UiPalette.PanelInset, UiKit.Centre, new Vector2(70f, 26f), Vector2.Zero);
         tag.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.05f, -0.45f, 0f)).WithZ(-1f);
         UiKit.Text("Text", tag.SceneObject, "NEXT", 17f, UiPalette.Text, UiKit.Centre, new Vector2(66f, 24f), Vector2.Zero);
@@ -325,15 +325,28 @@ public static class MainSceneUi
 
     private static GameOverPanel BuildGameOverPanel(SceneObject parent)
     {
-        var (panel, body) = UiKit.ModalPanel("GameOverPanel", parent, new Vector2(470f, 530f), UiPalette.PanelBody);
+        var (panel, body) = UiKit.ModalPanel("GameOverPanel", parent, new Vector2(470f, 680f), UiPalette.PanelBody);
         var b = body.SceneObject;
         UiKit.Text("Title", b, "GAME OVER", 54f, UiPalette.Red, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -65f));
-        UiKit.Text("ScoreCaption", b, "SCORE", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(300f, 36f), new Vector2(0f, -140f));
+        var caption = UiKit.Text("ScoreCaption", b, "SCORE", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(300f, 36f), new Vector2(0f, -140f));
+        var newBest = UiKit.Pill("NewBest", b, ArtNames.Badge, UiPalette.Gold, UiKit.Top, new Vector2(240f, 44f), new Vector2(0f, -138f));
+        UiKit.Text("Text", newBest.SceneObject, "NEW BEST!", 30f, UiPalette.Navy, UiKit.Centre, new Vector2(230f, 40f), Vector2.Zero).Shadow = false;
         var score = UiKit.Text("Score", b, "0", 96f, UiPalette.Text, UiKit.Top, new Vector2(440f, 110f), new Vector2(0f, -215f)).Fitting(40f);
         var bestBadge = UiKit.Node("BestBadge", b, UiKit.Top, new Vector2(300f, 64f), new Vector2(0f, -310f));
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         var best = UiKit.Text("Best", bestBadge.SceneObject, "BEST - 0", 32f, UiPalette.Gold, UiKit.Centre, new Vector2(270f, 56f), Vector2.Zero).Fitting(18f);
         var gameOver = panel.AddComponent<GameOverPanel>();
+        var figures = new List<(Label, StoredInt)>();
+        (string Caption, StoredInt Key)[] rows =
+            [("MERGES", StoredKeys.GameMerges), ("LONGEST COMBO", StoredKeys.GameLongestCombo), ("2048s", StoredKeys.GameTwoZeroFortyEights), ("HIGHEST CARD", StoredKeys.GameHighestCard)];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var tile = UiKit.Picture("Figure" + FigureText.Plain(i), b, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(200f, 58f), new Vector2(i % 2 == 0 ? -104f : 104f, -395f - (i / 2 * 66f)), rounded: true);
+            UiKit.Text("Caption", tile.SceneObject, rows[i].Caption, 15f, UiPalette.MutedText, UiKit.Top, new Vector2(190f, 20f), new Vector2(0f, -12f));
+            figures.Add((UiKit.Text("Value", tile.SceneObject, "0", 26f, UiPalette.Text, UiKit.Bottom, new Vector2(190f, 32f), new Vector2(0f, 18f)).Fitting(14f), rows[i].Key));
+        }
+
+        gameOver.ConfigureStory(caption.SceneObject, newBest.SceneObject, panel.World.Resources.Get<AudioClip>(ArtNames.NewBestClip), figures);
         var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f);
         restart.Click += gameOver.OnClickRestart;
         restart.SceneObject.SetActive(false);

@@ -27,6 +27,9 @@ public sealed class ScreenShotManager : Singleton<ScreenShotManager>
         set => Folders.Value = value;
     }
 
+    /// <summary>Raised with the file's path each time a screenshot is asked for, so the screen can say where it goes.</summary>
+    public event Action<string>? Taken;
+
     protected override void Update()
     {
         if (World.Input.KeyPressed(Key.F12))
@@ -48,6 +51,7 @@ public sealed class ScreenShotManager : Singleton<ScreenShotManager>
         string name = "screenshot-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
         string path = Path.Combine(Folders.Get(World) ?? Directory.GetCurrentDirectory(), name);
         capture(path);
+        Taken?.Invoke(path);
         return path;
     }
 }

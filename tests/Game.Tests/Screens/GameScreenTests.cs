@@ -11,7 +11,7 @@ namespace Game.Tests.Screens;
 
 public sealed class GameScreenTests
 {
-    private static TestWorld InGame(IPreferenceStore? prefs = null)
+    private static TestWorld InGame(MemoryPreferenceStore? prefs = null)
     {
         prefs ??= new MemoryPreferenceStore();
         prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
@@ -205,12 +205,50 @@ public sealed class GameScreenTests
         GameManager.BestScore = 2000;
         levels.OverTheGame();
         host.Host.StepSeconds(0.55f);
-        Assert.True(UIManager.Instance!.GameOverPanel!.Showing);
-        Assert.Equal("2,000", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
+        var panel = UIManager.Instance!.GameOverPanel!;
+        Assert.True(panel.Showing);
         Assert.Equal("BEST - 2,000", host.Active("GameOverPanel")!.Find("Best")!.GetComponent<Label>()!.Text);
         Assert.False(SharedUIManager.RatingPopUp!.Showing);
         host.Host.StepSeconds(1.05f);
         Assert.True(SharedUIManager.RatingPopUp.Showing);
+        Assert.False(panel.Counting);
+        Assert.Equal("2,000", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void A_game_that_beats_the_best_counts_its_score_up_tells_its_figures_and_marks_the_new_best()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(StoredKeys.BestScore.Name, 1000);
+        prefs.SetInt(StoredKeys.GameMerges.Name, 1234);
+        prefs.SetInt(StoredKeys.GameLongestCombo.Name, 5);
+        prefs.SetInt(StoredKeys.GameTwoZeroFortyEights.Name, 1);
+        prefs.SetInt(StoredKeys.GameHighestCard.Name, 2048);
+        using var host = InGame(prefs);
+        var levels = LevelManager.Instance!;
+        levels.Score = 1500;
+        levels.OverTheGame();
+        host.Host.StepSeconds(0.7f);
+
+        var panel = UIManager.Instance!.GameOverPanel!;
+        var body = host.Active("GameOverPanel")!;
+        int halfway = int.Parse(body.Find("Score")!.GetComponent<Label>()!.Text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(panel.Counting);
+        Assert.InRange(halfway, 1, 1499);
+        Assert.False(body.Find("NewBest")!.ActiveSelf);
+
+        Assert.True(host.Host.StepUntil(() => !panel.Counting, 2f));
+        Assert.Equal("1,500", body.Find("Score")!.GetComponent<Label>()!.Text);
+        Assert.True(panel.IsNewBest);
+        Assert.True(body.Find("NewBest")!.ActiveSelf);
+        Assert.False(body.Find("ScoreCaption")!.ActiveSelf);
+        string[] figures = [.. Enumerable.Range(0, 4).Select(i => body.Find("Figure" + i)!.Find("Value")!.GetComponent<Label>()!.Text)];
+        Assert.Equal(["1,234", "5", "1", "2048"], figures);
+
+        // The next game starts its figures from nothing.
+        host.Click(ButtonNames.RestartButton);
+        host.Host.Step(3);
+        Assert.False(prefs.HasKey(StoredKeys.GameMerges.Name));
     }
 
     [Fact]
@@ -221,8 +259,9 @@ public sealed class GameScreenTests
         GameManager.BestScore = 2000;
         LevelManager.Instance!.Score = 1500;
         UIManager.Instance!.GameOverPanel!.Show(false, null);
-        Assert.Equal("1,500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
         host.Host.StepSeconds(1.5f);
+        Assert.Equal("1,500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
+        Assert.False(UIManager.Instance.GameOverPanel.IsNewBest);
         Assert.False(SharedUIManager.RatingPopUp!.Showing);
 
         host.Click(ButtonNames.RestartButton);
