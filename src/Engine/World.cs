@@ -51,6 +51,7 @@ public sealed class World : IDisposable
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        Services = new WorldServices(this);
         MakeCurrent();
     }
 
@@ -95,6 +96,9 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>The run-long objects of the game, one of each type.</summary>
+    public WorldServices Services { get; }
 
     /// <summary>Every created world renderer, in no particular order (drawing sorts them).</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
@@ -601,6 +605,7 @@ public sealed class World : IDisposable
             }
         }
 
+        Services.Clear();
         CurrentInFlow.Value = previous == this ? null : previous;
     }
 

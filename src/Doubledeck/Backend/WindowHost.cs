@@ -143,11 +143,12 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var world = frameLoop.World;
         _world = world;
         world.Audio = Audio;
-        ScreenShotManager.CaptureHandler = RequestCapture;
-        ScreenShotManager.Folder = _options.ScreenshotFolder;
-        WindowControl.ToggleFullscreen = () => _fullscreenAsked = true;
-        WindowControl.IsFullscreen = () => _fullscreen;
-        EnsureScreenShotManager(world);
+        var shots = world.Services.Find<ScreenShotManager>() ?? new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
+        shots.CaptureHandler = RequestCapture;
+        shots.Folder = _options.ScreenshotFolder;
+        var window = world.Services.Get<WindowControl>();
+        window.ToggleFullscreen = () => _fullscreenAsked = true;
+        window.IsFullscreen = () => _fullscreen;
     }
 
     public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;
@@ -440,14 +441,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
     }
 
-    private static void EnsureScreenShotManager(World world)
-    {
-        if (ScreenShotManager.Instance == null)
-        {
-            new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed)
@@ -459,9 +452,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (_world != null)
         {
             _world.MakeCurrent();
-            if (ScreenShotManager.CaptureHandler == RequestCapture)
+            if (_world.Services.Find<ScreenShotManager>() is { } shots && shots.CaptureHandler == RequestCapture)
             {
-                ScreenShotManager.CaptureHandler = null;
+                shots.CaptureHandler = null;
             }
         }
 

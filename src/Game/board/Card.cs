@@ -131,7 +131,7 @@ public sealed class Card : Component
         if (_shape != null)
         {
             // A valueless bomb keeps its mark where the shape would go.
-            bool shaped = HasValue && IsPowerOfTwo(Value) && PlayerSettings.ColourBlindPalette;
+            bool shaped = HasValue && IsPowerOfTwo(Value) && World.Services.Get<PlayerSettings>().ColourBlindPalette;
             _shape.SceneObject.SetActive(shaped);
             if (shaped)
             {
@@ -160,7 +160,7 @@ public sealed class Card : Component
         }
 
         int exponent = System.Numerics.BitOperations.Log2((uint)number);
-        if (_colors.Count > 0 && PlayerSettings.ColourBlindPalette)
+        if (_colors.Count > 0 && World.Services.Get<PlayerSettings>().ColourBlindPalette)
         {
             return CardPalette.ColourBlind[CardPalette.IndexOf(number)];
         }

@@ -67,7 +67,7 @@ public sealed class DiscardCardHolder : Component
     {
         if (Value > 0 && _containRenderer != null)
         {
-            _containRenderer.Color = CardPalette.Of(PlayerSettings.ColourBlindPalette)[CardPalette.IndexOf(Value)];
+            _containRenderer.Color = CardPalette.Of(World.Services.Get<PlayerSettings>().ColourBlindPalette)[CardPalette.IndexOf(Value)];
         }
 
         if (_number != null)

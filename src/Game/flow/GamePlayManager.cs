@@ -69,7 +69,7 @@ public sealed class GamePlayManager : Component, IBoardHost
 
     int IBoardHost.Level => LevelManager.CurrentLevel;
 
-    bool IBoardHost.SoundOn => AudioManager.IsSoundEnable;
+    bool IBoardHost.SoundOn => World.Services.Get<AudioManager>().IsSoundEnable;
 
     /// <summary>Scene wiring: where the row stands, how many stacks and how far apart, and the board parts.</summary>
     public void Configure(SceneObject stackRefPoint, int stackCount, float stackSpace, Template<CardStack> stackPrefab,

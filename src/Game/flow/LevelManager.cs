@@ -108,7 +108,7 @@ public sealed class LevelManager : Component
 
     public float LevelProgress => ElapsedScoreForNextLevel / (float)ScoreToNextLevel;
 
-    public bool BestScoreArchived => Score >= GameManager.BestScore;
+    public bool BestScoreArchived => Score >= World.Services.Get<GameManager>().BestScore;
 
     public static int GetScoreForLevel(int level) => Saturated((1000L * level) + 4000);
 
@@ -152,9 +152,9 @@ public sealed class LevelManager : Component
             LevelUp();
         }
 
-        if (Score > GameManager.BestScore)
+        if (Score > World.Services.Get<GameManager>().BestScore)
         {
-            GameManager.BestScore = Score;
+            World.Services.Get<GameManager>().BestScore = Score;
         }
     }
 
@@ -171,7 +171,7 @@ public sealed class LevelManager : Component
     public void StartTheGame()
     {
         CurrentState = State.Playing;
-        GameManager.TotalGameCount += 1;
+        World.Services.Get<GameManager>().TotalGameCount += 1;
         GameStartedHandlers.Get(World)?.Invoke();
     }
 
@@ -184,9 +184,9 @@ public sealed class LevelManager : Component
         }
 
         CurrentState = State.GameOver;
-        if (Score > GameManager.BestScore)
+        if (Score > World.Services.Get<GameManager>().BestScore)
         {
-            GameManager.BestScore = Score;
+            World.Services.Get<GameManager>().BestScore = Score;
         }
 
         PlayManager.Enabled = false;
@@ -197,10 +197,10 @@ public sealed class LevelManager : Component
 
     public void OnAllStackFilled() => OverTheGame();
 
-    public static void PlayClipIfCan(AudioClip? clip, float volume)
+    public void PlayClipIfCan(AudioClip? clip, float volume)
     {
         var camera = Camera.Main;
-        if (clip != null && AudioManager.IsSoundEnable)
+        if (clip != null && World.Services.Get<AudioManager>().IsSoundEnable)
         {
             Audio.PlayClipAtPoint(clip, camera?.Transform.Position ?? Vector3.Zero, volume);
         }

@@ -2,22 +2,13 @@ using Doubledeck.Engine;
 
 namespace Doubledeck.Game.Foundation;
 
-/// <summary>What the game may ask of the window it is shown in; plugged in by the window host, empty in headless runs.</summary>
-public static class WindowControl
+/// <summary>What the game may ask of the window it is shown in; the window host plugs itself in, and a headless run leaves it empty.</summary>
+public sealed class WindowControl : IWorldService<WindowControl>
 {
-    private static readonly WorldLocal<Action> Toggles = new();
-    private static readonly WorldLocal<Func<bool>> States = new();
-
     /// <summary>Switches between the window and the whole screen, at the host's next frame.</summary>
-    public static Action? ToggleFullscreen
-    {
-        get => Toggles.Value;
-        set => Toggles.Value = value;
-    }
+    public Action? ToggleFullscreen { get; set; }
 
-    public static Func<bool>? IsFullscreen
-    {
-        get => States.Value;
-        set => States.Value = value;
-    }
+    public Func<bool>? IsFullscreen { get; set; }
+
+    public static WindowControl Create(World world) => new();
 }

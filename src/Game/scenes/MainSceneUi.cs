@@ -211,7 +211,7 @@ public static class MainSceneUi
         var animator = obj.AddComponent<Animator>();
         animator.AddState(new AnimationClip("Pop", 0.8f, t =>
         {
-            bool still = PlayerSettings.ReducedMotion;
+            bool still = obj.World.Services.Get<PlayerSettings>().ReducedMotion;
             float grow = still ? 1f : t < 0.2f ? 0.6f + (t / 0.2f * 0.5f) : 1.1f - (MathF.Min(1f, (t - 0.2f) / 0.2f) * 0.1f);
             obj.Transform.LocalScale = new Vector3(grow, grow, 1f);
             rim.Rect!.AnchoredPosition = new Vector2(0f, still ? 0f : 24f * t);
@@ -284,7 +284,7 @@ public static class MainSceneUi
         }
 
         var home = UiKit.MakeButton(ButtonNames.HomeButton, b, "MENU", ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));
-        home.Click += () => GameManager.LoadScene(GameScenes.Menu, true, 1.0f);
+        home.Click += () => home.World.Services.Get<GameManager>().LoadScene(GameScenes.Menu, true, 1.0f);
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return morePanel;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
-using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
 
@@ -18,27 +17,18 @@ public static class SharedObjects
 
     public static void EnsureCreated(World world)
     {
-        // Within the first scene's build the instances are not published yet; the object names guard that window.
-        var game = EnsureManager<GameManager>(world, "GameManager", GameManager.Instance);
-        EnsureManager<AudioManager>(world, "AudioManager", AudioManager.Instance);
-        EnsureManager<ResourceManager>(world, "ResourceManager", ResourceManager.Instance);
-        EnsureManager<AdsManager>(world, "AdsManager", AdsManager.Instance)?.Configure(HouseAdPanel.Create);
-        if (SharedUIManager.Instance == null && !RootExists(world, "SharedUI"))
+        // Within the first scene's build the components are not registered yet; the object names guard that window.
+        if (world.Services.Find<AdsManager>() == null && !RootExists(world, "AdsManager"))
+        {
+            world.Time.TargetFrameRate = 60;
+            new SceneObject(world, "AdsManager").AddComponent<AdsManager>().Configure(HouseAdPanel.Create);
+        }
+
+        if (world.Services.Find<SharedUIManager>() == null && !RootExists(world, "SharedUI"))
         {
             var loading = BuildSharedUi();
-            game?.Configure(loading);
+            world.Services.Get<GameManager>().Configure(loading);
         }
-    }
-
-    /// <summary>The manager made now, or the one already published; null while it is made but not yet published.</summary>
-    private static T? EnsureManager<T>(World world, string name, T? instance) where T : Singleton<T>, new()
-    {
-        if (instance == null && !RootExists(world, name))
-        {
-            return new SceneObject(world, name).AddComponent<T>();
-        }
-
-        return instance;
     }
 
     private static bool RootExists(World world, string name)

@@ -49,7 +49,7 @@ public sealed class GameOverPanel : AnimatedPanel
     }
 
     // The best only changes when a game ends, so the one read while the game scene is built is the one this game had to beat.
-    protected override void OnCreated() => _bestBefore = GameManager.BestScore;
+    protected override void OnCreated() => _bestBefore = World.Services.Get<GameManager>().BestScore;
 
     protected override void Update()
     {
@@ -59,7 +59,7 @@ public sealed class GameOverPanel : AnimatedPanel
         }
 
         _counted += World.Time.DeltaTime;
-        float t = PlayerSettings.ReducedMotion ? 1f : Math.Clamp(_counted / CountSeconds, 0f, 1f);
+        float t = World.Services.Get<PlayerSettings>().ReducedMotion ? 1f : Math.Clamp(_counted / CountSeconds, 0f, 1f);
         float eased = 1f - ((1f - t) * (1f - t) * (1f - t));
         int shown = t >= 1f ? _finalScore : (int)(_finalScore * (double)eased);
         if (shown != _shownScore)
@@ -83,12 +83,12 @@ public sealed class GameOverPanel : AnimatedPanel
 
         _scoreCaption?.SetActive(false);
         _newBest.SetActive(true);
-        if (AudioManager.IsSoundEnable)
+        if (World.Services.Get<AudioManager>().IsSoundEnable)
         {
             Audio.PlayClipAtPoint(_newBestClip, World.MainCamera?.Transform.Position ?? System.Numerics.Vector3.Zero, 0.5f);
         }
 
-        if (!PlayerSettings.ReducedMotion)
+        if (!World.Services.Get<PlayerSettings>().ReducedMotion)
         {
             StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
             {
@@ -108,15 +108,15 @@ public sealed class GameOverPanel : AnimatedPanel
     public override void Show(bool animate = true, Action? completed = null)
     {
         ShowRestart();
-        AdsManager.ShowOrPassAdsIfCan();
+        World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
         int score = LevelManager.Instance?.Score ?? PrefManager.GetInt(StoredKeys.Score);
-        int best = GameManager.BestScore;
+        int best = World.Services.Get<GameManager>().BestScore;
         _finalScore = score;
         _counted = 0f;
         IsNewBest = score > _bestBefore && score >= best;
         if (_scoreTxt != null)
         {
-            _shownScore = PlayerSettings.ReducedMotion ? score : 0;
+            _shownScore = World.Services.Get<PlayerSettings>().ReducedMotion ? score : 0;
             _scoreTxt.Text = FigureText.Number(_shownScore);
         }
         else
@@ -139,7 +139,7 @@ public sealed class GameOverPanel : AnimatedPanel
             _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, BestFormat, FigureText.Number(best));
         }
 
-        if (score >= best && RatingPopUp.Available)
+        if (score >= best && RatingPopUp.AvailableIn(World))
         {
             Invoke(ShowRating, RatingDelay);
         }
@@ -151,12 +151,12 @@ public sealed class GameOverPanel : AnimatedPanel
 
     public void ShowRating()
     {
-        var popUp = SharedUIManager.RatingPopUp;
+        var popUp = World.Services.Find<SharedUIManager>()?.RatingPopUp;
         if (popUp != null && !popUp.Showing)
         {
             popUp.Show(true, null);
         }
     }
 
-    public void OnClickRestart() => GameManager.LoadGame(new LoadGameData(GameType.New, 0), false, 1.0f);
+    public void OnClickRestart() => World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), false, 1.0f);
 }

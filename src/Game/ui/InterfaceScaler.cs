@@ -19,7 +19,7 @@ public sealed class InterfaceScaler : Component
     protected override void Update()
     {
         var room = GetComponent<RectTransform>()?.Size ?? Vector2.Zero;
-        int size = PlayerSettings.InterfaceSize;
+        int size = World.Services.Get<PlayerSettings>().InterfaceSize;
         if (_body == null || (room == _fittedTo && size == _fittedSize))
         {
             return;

@@ -32,7 +32,7 @@ public sealed class KeyboardControls : Component
         var input = World.Input;
         if (input.KeyPressed(Key.M))
         {
-            AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
+            World.Services.Get<AudioManager>().IsSoundEnable = !World.Services.Get<AudioManager>().IsSoundEnable;
         }
 
         if (input.KeyPressed(Key.Escape))
@@ -81,7 +81,7 @@ public sealed class KeyboardControls : Component
             return;
         }
 
-        if (BoardInput.FindTopPanel(out var close))
+        if (BoardInput.FindTopPanel(World, out var close))
         {
             if (close != null)
             {
@@ -102,7 +102,7 @@ public sealed class KeyboardControls : Component
     private void OnStats()
     {
         var ui = UIManager.Instance;
-        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || BoardInput.FindOverlay(out _))
+        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || BoardInput.FindOverlay(World, out _))
         {
             return;
         }
@@ -143,7 +143,7 @@ public sealed class KeyboardControls : Component
             return;
         }
 
-        if (!BoardInput.FindOverlay(out _))
+        if (!BoardInput.FindOverlay(World, out _))
         {
             ui.ShowSettings();
         }

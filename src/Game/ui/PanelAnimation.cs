@@ -30,7 +30,7 @@ public static class PanelAnimation
     private static void Apply(Transform? body, GraphicFader fader, float shown)
     {
         // With reduced motion a panel only fades.
-        if (body != null && !PlayerSettings.ReducedMotion)
+        if (body != null && !body.SceneObject.World.Services.Get<PlayerSettings>().ReducedMotion)
         {
             float s = StartScale + ((1f - StartScale) * shown);
             body.LocalScale = new Vector3(s, s, 1f);

@@ -23,7 +23,7 @@ public sealed class ScreenShotToast : Component
     protected override void Update()
     {
         // The window host makes the manager once the loop starts, after the shared screens were built.
-        var manager = ScreenShotManager.Instance;
+        var manager = World.Services.Find<ScreenShotManager>();
         if (manager != null && !ReferenceEquals(manager, _source))
         {
             if (_source != null)

@@ -11,17 +11,17 @@ public sealed class SettingsApplier : Component
 
     protected override void OnActivated()
     {
-        PlayerSettings.Changed += Apply;
-        _colourBlind = PlayerSettings.ColourBlindPalette;
+        World.Services.Get<PlayerSettings>().Changed += Apply;
+        _colourBlind = World.Services.Get<PlayerSettings>().ColourBlindPalette;
         Apply();
     }
 
-    protected override void OnDeactivated() => PlayerSettings.Changed -= Apply;
+    protected override void OnDeactivated() => World.Services.Get<PlayerSettings>().Changed -= Apply;
 
     private void Apply()
     {
-        World.EffectsVolume = PlayerSettings.EffectsVolume / 100f;
-        bool colourBlind = PlayerSettings.ColourBlindPalette;
+        World.EffectsVolume = World.Services.Get<PlayerSettings>().EffectsVolume / 100f;
+        bool colourBlind = World.Services.Get<PlayerSettings>().ColourBlindPalette;
         if (colourBlind == _colourBlind)
         {
             return;

@@ -21,6 +21,10 @@ public sealed class SettingsPanel : AnimatedPanel
     private Label? _fullscreen;
     private bool _subscribed;
 
+    private PlayerSettings Settings => World.Services.Get<PlayerSettings>();
+
+    private AudioManager Sound => World.Services.Get<AudioManager>();
+
     public void Configure(Label volume, Label sound, Label motion, Label palette, Label size, Label fullscreen)
     {
         _volume = volume;
@@ -31,19 +35,19 @@ public sealed class SettingsPanel : AnimatedPanel
         _fullscreen = fullscreen;
     }
 
-    public void OnClickVolume(int step) => PlayerSettings.EffectsVolume += step;
+    public void OnClickVolume(int step) => Settings.EffectsVolume += step;
 
-    public void OnClickSound() => AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
+    public void OnClickSound() => Sound.IsSoundEnable = !Sound.IsSoundEnable;
 
-    public void OnClickMotion() => PlayerSettings.ReducedMotion = !PlayerSettings.ReducedMotion;
+    public void OnClickMotion() => Settings.ReducedMotion = !Settings.ReducedMotion;
 
-    public void OnClickPalette() => PlayerSettings.ColourBlindPalette = !PlayerSettings.ColourBlindPalette;
+    public void OnClickPalette() => Settings.ColourBlindPalette = !Settings.ColourBlindPalette;
 
-    public void OnClickSize(int step) => PlayerSettings.InterfaceSize += step;
+    public void OnClickSize(int step) => Settings.InterfaceSize += step;
 
     public void OnClickFullscreen()
     {
-        WindowControl.ToggleFullscreen?.Invoke();
+        World.Services.Get<WindowControl>().ToggleFullscreen?.Invoke();
         Refresh();
     }
 
@@ -52,8 +56,8 @@ public sealed class SettingsPanel : AnimatedPanel
         base.OnActivated();
         if (!_subscribed)
         {
-            PlayerSettings.Changed += Refresh;
-            AudioManager.SoundStateChanged += AudioManagerOnSoundStateChanged;
+            Settings.Changed += Refresh;
+            Sound.SoundStateChanged += AudioManagerOnSoundStateChanged;
             _subscribed = true;
         }
 
@@ -73,7 +77,7 @@ public sealed class SettingsPanel : AnimatedPanel
     {
         if (_fullscreen != null)
         {
-            _fullscreen.Text = WindowControl.IsFullscreen?.Invoke() == true ? "FULLSCREEN: ON" : "FULLSCREEN: OFF";
+            _fullscreen.Text = World.Services.Get<WindowControl>().IsFullscreen?.Invoke() == true ? "FULLSCREEN: ON" : "FULLSCREEN: OFF";
         }
     }
 
@@ -81,8 +85,8 @@ public sealed class SettingsPanel : AnimatedPanel
     {
         if (_subscribed)
         {
-            PlayerSettings.Changed -= Refresh;
-            AudioManager.SoundStateChanged -= AudioManagerOnSoundStateChanged;
+            Settings.Changed -= Refresh;
+            Sound.SoundStateChanged -= AudioManagerOnSoundStateChanged;
             _subscribed = false;
         }
     }
@@ -91,11 +95,11 @@ public sealed class SettingsPanel : AnimatedPanel
 
     private void Refresh()
     {
-        SetText(_volume, "EFFECTS " + FigureText.Plain(PlayerSettings.EffectsVolume) + " %");
-        SetText(_sound, AudioManager.IsSoundEnable ? "SOUND: ON" : "SOUND: OFF");
-        SetText(_motion, PlayerSettings.ReducedMotion ? "REDUCED MOTION: ON" : "REDUCED MOTION: OFF");
-        SetText(_palette, PlayerSettings.ColourBlindPalette ? "COLOUR-BLIND CARDS: ON" : "COLOUR-BLIND CARDS: OFF");
-        SetText(_size, "SIZE " + FigureText.Plain(PlayerSettings.InterfaceSize) + " %");
+        SetText(_volume, "EFFECTS " + FigureText.Plain(Settings.EffectsVolume) + " %");
+        SetText(_sound, Sound.IsSoundEnable ? "SOUND: ON" : "SOUND: OFF");
+        SetText(_motion, Settings.ReducedMotion ? "REDUCED MOTION: ON" : "REDUCED MOTION: OFF");
+        SetText(_palette, Settings.ColourBlindPalette ? "COLOUR-BLIND CARDS: ON" : "COLOUR-BLIND CARDS: OFF");
+        SetText(_size, "SIZE " + FigureText.Plain(Settings.InterfaceSize) + " %");
     }
 
     private static void SetText(Label? label, string text)

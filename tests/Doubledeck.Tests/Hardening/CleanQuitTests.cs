@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Doubledeck.Tests.Window;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 
@@ -40,7 +39,7 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
         }
     }
 
-    [WindowTheory(DisplayTools.Xvfb, DisplayTools.Xdotool)]
+    [WindowTheory([DisplayTools.Xvfb, DisplayTools.Xdotool])]
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("windowclose")]

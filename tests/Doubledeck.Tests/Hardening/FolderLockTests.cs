@@ -1,5 +1,4 @@
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 
@@ -19,7 +18,9 @@ public sealed class FolderLockTests(ITestOutputHelper output) : IDisposable
     {
         string prefs = Path.Combine(_dir.Path, "prefs.json");
         using var first = GameProcess.Start(["--headless", "--data-dir", _dir.Path, "--seed", "5", "--bot", "greedy", "--games", "100000"]);
-        var firstOutput = Task.WhenAll(first.StandardOutput.ReadToEndAsync(), first.StandardError.ReadToEndAsync());
+        var firstOutput = Task.WhenAll(
+            first.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken),
+            first.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken));
         using (var playing = new CancellationTokenSource(Timeout))
         {
             while (!File.Exists(prefs) || SaveFileCheck.Read(_dir.Path).Strings.Count == 0)

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.Versioning;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Flow;
 

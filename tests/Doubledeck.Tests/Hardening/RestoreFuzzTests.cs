@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 

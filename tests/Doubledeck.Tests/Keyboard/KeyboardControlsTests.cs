@@ -156,7 +156,7 @@ public sealed class KeyboardControlsTests : IDisposable
         Settle(run);
 
         Assert.Equal(before, BoardText(run));
-        Assert.False(AdsManager.IsShowingAd);
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsShowingAd);
         // The refused card is back on the pile, where the next press will find it.
         var pile = run.Manager.Drawer.Transform.Position;
         Assert.Same(run.Manager.Drawer.TopCard, Colliders.At(new System.Numerics.Vector2(pile.X, pile.Y))?.GetComponent<Card>());
@@ -262,12 +262,12 @@ public sealed class KeyboardControlsTests : IDisposable
         var save = Board();
         save[StoredKeys.BombCardDrawer.Name] = "True";
         var run = Open(save);
-        run.StepUntil(() => AdsManager.IsVideoAvailable(true), what: "a video to load");
+        run.StepUntil(() => World.Current!.Services.Require<AdsManager>().IsVideoAvailable(true), what: "a video to load");
         run.RunScript($"click {ButtonNames.BombVideoButton}");
-        run.StepUntil(() => AdsManager.IsShowingAd, what: "the rewarded advert");
+        run.StepUntil(() => World.Current!.Services.Require<AdsManager>().IsShowingAd, what: "the rewarded advert");
 
         Press(run, Key.Escape);
-        run.StepUntil(() => !AdsManager.IsShowingAd, seconds: 1f, what: "the advert to close");
+        run.StepUntil(() => !World.Current!.Services.Require<AdsManager>().IsShowingAd, seconds: 1f, what: "the advert to close");
         run.Step(4 * 60);
         Assert.True(run.Manager.BombCardDrawer.IsLocked);
         Assert.Equal("True", run.Prefs.GetString(StoredKeys.BombCardDrawer.Name));
@@ -288,7 +288,7 @@ public sealed class KeyboardControlsTests : IDisposable
 
         var run = Open(save, new Dictionary<string, int> { [StoredKeys.TotalGameCount.Name] = 20 });
         var gameOver = UIManager.Instance!.GameOverPanel!;
-        var rating = SharedUIManager.RatingPopUp!;
+        var rating = World.Current!.Services.Require<SharedUIManager>().RatingPopUp!;
         Press(run, Key.D1);
         run.StepUntil(() => gameOver.CurrentShowState == ShowState.Show, what: "the game-over panel");
         run.StepUntil(() => rating.CurrentShowState == ShowState.Show, what: "the rating prompt");

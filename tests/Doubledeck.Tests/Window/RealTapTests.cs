@@ -13,7 +13,7 @@ public sealed class RealTapTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
-    [WindowFact(DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import)]
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import])]
     public async Task AClickAndAKeyTapWithinOneFrameCount()
     {
         string xdotool = DisplayTools.Require(DisplayTools.Xdotool), import = DisplayTools.Require(DisplayTools.Import);

@@ -1,6 +1,5 @@
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
-using Xunit.Abstractions;
 
 namespace Game.Tests.Art;
 

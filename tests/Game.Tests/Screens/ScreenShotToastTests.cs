@@ -16,9 +16,9 @@ public sealed class ScreenShotToastTests
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Main, 3);
         var asked = new List<string>();
-        ScreenShotManager.CaptureHandler = asked.Add;
-        ScreenShotManager.Folder = "/shots";
-        new SceneObject(host.World, "ScreenShotManager").AddComponent<ScreenShotManager>();
+        var shots = new SceneObject(host.World, "ScreenShotManager").AddComponent<ScreenShotManager>();
+        shots.CaptureHandler = asked.Add;
+        shots.Folder = "/shots";
         host.Host.Step(2);
 
         host.Host.PressKey(Key.F12);

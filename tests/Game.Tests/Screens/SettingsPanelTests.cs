@@ -25,10 +25,10 @@ public sealed class SettingsPanelTests
         var prefs = new MemoryPreferenceStore();
         using var host = InGame(prefs);
 
-        Assert.Equal(100, PlayerSettings.EffectsVolume);
-        Assert.False(PlayerSettings.ReducedMotion);
-        Assert.False(PlayerSettings.ColourBlindPalette);
-        Assert.Equal(100, PlayerSettings.InterfaceSize);
+        Assert.Equal(100, host.World.Services.Get<PlayerSettings>().EffectsVolume);
+        Assert.False(host.World.Services.Get<PlayerSettings>().ReducedMotion);
+        Assert.False(host.World.Services.Get<PlayerSettings>().ColourBlindPalette);
+        Assert.Equal(100, host.World.Services.Get<PlayerSettings>().InterfaceSize);
         Assert.Equal(1f, host.World.EffectsVolume);
 
         host.Host.PressKey(Key.F1);
@@ -69,12 +69,12 @@ public sealed class SettingsPanelTests
         Assert.InRange(sized.Transform.LocalScale.X, 1.01f, 1.5f);
 
         host.Click(ButtonNames.SoundSwitch);
-        Assert.False(AudioManager.IsSoundEnable);
+        Assert.False(host.World.Services.Get<AudioManager>().IsSoundEnable);
         Assert.Equal("SOUND: OFF", Caption(host, ButtonNames.SoundSwitch, "Caption"));
 
         host.Click(ButtonNames.MotionSwitch);
-        Assert.True(PlayerSettings.ReducedMotion);
-        Assert.Equal(PlayerSettings.ReducedMotionPace, PlayerSettings.MotionPace);
+        Assert.True(host.World.Services.Get<PlayerSettings>().ReducedMotion);
+        Assert.Equal(PlayerSettings.ReducedMotionPace, host.World.Services.Get<PlayerSettings>().MotionPace);
 
         var top = GamePlayManager.Instance!.Drawer.TopCard!;
         var before = top.Renderer.Color;
