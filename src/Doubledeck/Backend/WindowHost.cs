@@ -66,6 +66,12 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var workArea = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null;
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
+        if (!options.SizeGiven && saved == null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+        {
+            // A first window on a high-density desktop opens at the desktop's scale; the work area fit below keeps it on screen.
+            float scale = X11Display.Scale();
+            (width, height) = ((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
+        }
         // Before the threads below start: setting the C environment while another thread reads it can crash.
         RendererTuning.BeforeWindow(width, height);
 
