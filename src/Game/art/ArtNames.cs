@@ -42,6 +42,7 @@ public static class ArtNames
     public const string IconRestart = "IconRestart";
     public const string IconChart = "IconChart";
     public const string IconHint = "IconHint";
+    public const string GuideArrow = "GuideArrow";
 
     // Sounds.
     public const string MergeClip = "Merge";

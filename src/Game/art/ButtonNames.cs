@@ -29,6 +29,9 @@ public static class ButtonNames
     public const string StatsButton = "StatsButton";
     public const string HintButton = "HintButton";
     public const string SettingsButton = "SettingsButton";
+    public const string HowToPlayButton = "HowToPlayButton";
+    public const string GuideNextButton = "GuideNextButton";
+    public const string GuideSkipButton = "GuideSkipButton";
     public const string VolumeDownButton = "VolumeDownButton";
     public const string VolumeUpButton = "VolumeUpButton";
     public const string SoundSwitch = "SoundSwitch";

@@ -72,6 +72,7 @@ public static class GameArt
         [ArtNames.IconRestart] = UiArt.IconRestart,
         [ArtNames.IconChart] = UiArt.IconChart,
         [ArtNames.IconHint] = UiArt.IconHint,
+        [ArtNames.GuideArrow] = UiArt.GuideArrow,
         [ArtNames.MergeClip] = SoundArt.Merge,
         [ArtNames.LandClip] = SoundArt.Land,
         [ArtNames.SnapClip] = SoundArt.Snip,

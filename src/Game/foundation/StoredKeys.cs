@@ -80,6 +80,15 @@ public static class StoredKeys
     // What the board has taught: its names go once the player has used the part they name.
 
     public static readonly StoredInt HoldersUsed = new("GUIDE_HOLDERS_USED", 0);
+
+    /// <summary>The guided first game was finished or skipped: it is never forced again.</summary>
+    public static readonly StoredInt GuideDone = new("GUIDE_DONE", 0);
+
+    /// <summary>The guide's step under way, from 1; 0 while none is.</summary>
+    public static readonly StoredInt GuideStep = new("GUIDE_STEP", 0);
+
+    /// <summary>The later tips already shown, one bit each.</summary>
+    public static readonly StoredInt GuideTips = new("GUIDE_TIPS", 0);
     public static readonly StoredInt BombSlotUsed = new("GUIDE_BOMB_SLOT_USED", 0);
 
     /// <summary>The settings' entries; fullscreen is the window's own and kept with its size and place.</summary>
@@ -93,7 +102,7 @@ public static class StoredKeys
     [
         Score, Multiplier, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOver, BestScore, TotalGameCount,
         IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer,
-        .. Career, .. Settings, .. ThisGame, HoldersUsed, BombSlotUsed,
+        .. Career, .. Settings, .. ThisGame, HoldersUsed, BombSlotUsed, GuideDone, GuideStep, GuideTips,
     ];
 
     /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>

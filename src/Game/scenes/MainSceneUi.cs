@@ -30,6 +30,7 @@ public static class MainSceneUi
         var root = canvas.SceneObject;
         var gamePlay = BuildGamePlayPanel(root, bombSlot, hintButton);
         BuildBoardMarks(gamePlay.SceneObject, bombSlot, nextCard, holders);
+        var guide = BuildGuide(gamePlay.SceneObject, bombSlot, holders);
         // The columns take the whole canvas, beside the board's frame, and come and go with the display.
         var columns = WideUi.Build(root, canvas.ReferenceSize).SceneObject;
         columns.SetActive(false);
@@ -44,6 +45,7 @@ public static class MainSceneUi
         manager.Configure(gameOver, gamePlay, levelUp, more);
         manager.ConfigureStats(stats);
         manager.ConfigureSettings(settings);
+        manager.ConfigureGuide(guide);
         return manager;
     }
 
@@ -111,6 +113,25 @@ public static class MainSceneUi
         var holderName = BoardName("HoldersLabel", panel, "DISCARD", holders + new Vector3(0f, 1.05f, 0f));
         var bombName = BoardName("BombSlotLabel", panel, "BOMB", bombSlot + new Vector3(0f, 1.0f, 0f));
         panel.AddComponent<BoardLabels>().Configure(holderName, bombName);
+    }
+
+    /// <summary>The guide's box between the stacks and the pile, where a first game leaves the board empty, and its arrow.</summary>
+    private static GuideOverlay BuildGuide(SceneObject panel, Vector3 bombSlot, Vector3 holders)
+    {
+        var root = UiKit.Node("Guide", panel, UiKit.Centre, BoardFrame, Vector2.Zero).SceneObject;
+        var box = UiKit.Picture("GuideBox", root, ArtNames.Panel, UiPalette.PanelBody with { A = 0.95f }, UiKit.Centre, new Vector2(500f, 210f), new Vector2(0f, -10f), rounded: true);
+        var b = box.SceneObject;
+        var count = UiKit.Text("Count", b, "", 16f, UiPalette.MutedText, UiKit.TopLeft, new Vector2(50f, 24f), new Vector2(36f, -20f));
+        var title = UiKit.Text("Title", b, "", 28f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 38f), new Vector2(0f, -30f)).Fitting(16f);
+        var line1 = UiKit.Text("Line1", b, "", 21f, UiPalette.Text, UiKit.Top, new Vector2(470f, 30f), new Vector2(0f, -72f)).Fitting(13f);
+        var line2 = UiKit.Text("Line2", b, "", 21f, UiPalette.Text, UiKit.Top, new Vector2(470f, 30f), new Vector2(0f, -102f)).Fitting(13f);
+        var skip = UiKit.MakeButton(ButtonNames.GuideSkipButton, b, "SKIP", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(150f, 56f), new Vector2(-110f, 42f), 26f);
+        var next = UiKit.MakeButton(ButtonNames.GuideNextButton, b, "NEXT", null, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 56f), new Vector2(100f, 42f), 26f);
+        var arrow = UiKit.Picture("GuideArrow", root, ArtNames.GuideArrow, UiPalette.Gold, UiKit.Centre, new Vector2(64f, 64f), Vector2.Zero);
+        arrow.SceneObject.AddComponent<WorldAnchor>();
+        var guide = root.AddComponent<GuideOverlay>();
+        guide.Configure(b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot);
+        return guide;
     }
 
     private static SceneObject BoardName(string name, SceneObject parent, string text, Vector3 at)
@@ -273,8 +294,10 @@ public static class MainSceneUi
         var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
         stats.Click += () => UIManager.Instance?.ShowStats();
 
-        var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, "SETTINGS", ArtNames.IconMenu, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -550f));
+        var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, "SETTINGS", ArtNames.IconMenu, UiPalette.Blue, UiKit.Top, new Vector2(175f, 80f), new Vector2(-92f, -550f), 30f);
         settings.Click += () => UIManager.Instance?.ShowSettings();
+        var howTo = UiKit.MakeButton(ButtonNames.HowToPlayButton, b, "HOW TO PLAY", null, UiPalette.Green, UiKit.Top, new Vector2(175f, 80f), new Vector2(92f, -550f), 26f);
+        howTo.Click += () => UIManager.Instance?.ShowGuide();
 
         if (privacyShown)
         {

@@ -91,6 +91,13 @@ public sealed class KeyboardControls : Component
             return;
         }
 
+        // With no panel up, Escape puts the guide (or a tip) away before it would open the more panel.
+        if (UIManager.Instance?.Guide?.Dismiss is { } dismiss)
+        {
+            StartRoutine(Click(dismiss));
+            return;
+        }
+
         var display = UIManager.Instance?.GamePlayPanel;
         if (display != null && display.Showing && !World.Scenes.IsLoadPending)
         {

@@ -18,6 +18,7 @@ public sealed class UIManager : Component
     private MorePanel? _morePanel;
     private StatsPanel? _statsPanel;
     private SettingsPanel? _settingsPanel;
+    private GuideOverlay? _guide;
 
     private static readonly WorldLocal<UIManager> Slot = new();
 
@@ -45,6 +46,21 @@ public sealed class UIManager : Component
     public void ConfigureStats(StatsPanel statsPanel) => _statsPanel = statsPanel;
 
     public void ConfigureSettings(SettingsPanel settingsPanel) => _settingsPanel = settingsPanel;
+
+    public void ConfigureGuide(GuideOverlay guide) => _guide = guide;
+
+    public GuideOverlay? Guide => _guide;
+
+    /// <summary>"HOW TO PLAY": the more panel makes way for the guide, which starts again from its first step.</summary>
+    public void ShowGuide()
+    {
+        if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
+        {
+            _morePanel.Hide(true, null);
+        }
+
+        _guide?.Restart();
+    }
 
     public SettingsPanel? SettingsPanel => _settingsPanel;
 
