@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doubledeck.Engine;
 
 namespace Doubledeck;
 
@@ -19,8 +20,34 @@ public sealed class CommandLine
           --window-size WxH    with a window: open it at that size (e.g. 540x960)
           --guide              show the guided first game, even to a returning player
           --export-icons DIR   write the game's icon at the desktop sizes under DIR/hicolor, then quit
-          --help               show this help
+                               (a name ending in .ico writes a Windows icon file instead)
+          -h, --help           show this help
           --version            show the version
+
+        In the window:
+          1 ... 5, D           play the pile's card on a stack, or throw it away
+          Shift + 1 ... 5      play the unlocked bomb on a stack
+          H, S, M              a hint, the statistics, sound on or off
+          Esc                  close the panel on top, or open the more panel
+          Tab, arrows          move the focus on a panel (Shift + Tab goes back)
+          Enter, Space         press the focused button
+          gamepad              D-pad or stick choose a stack, A plays, X throws away, Y hints,
+                               a shoulder plays the bomb, Start opens the more panel, B backs out
+          F11, F12             fullscreen, a screenshot
+        """;
+
+    /// <summary>The keys, for the help; the same as the player's guide and the manual page.</summary>
+    public const string Keys = """
+        Keys:
+          1 ... 5              play the pile's top card on stack 1 ... 5 (left to right)
+          D                    throw the pile's top card into the next free holder
+          Shift+1 ... 5        play the unlocked bomb on stack 1 ... 5
+          H                    a hint: light where the built-in player would put the card
+          S                    open or close the statistics
+          M                    sound on or off
+          Esc                  close the panel on top; with none, open the more panel
+          F11, Alt+Enter       fullscreen on or off
+          F12                  save a screenshot into the save folder
         """;
 
     public string? DataDir { get; private set; }
@@ -50,6 +77,9 @@ public sealed class CommandLine
 
     /// <summary>A program drives this run (a script, a bot, a frame count): it starts as a returning player's would, without the guide.</summary>
     public bool ProgramDriven => ScriptFile != null || Bot != null || Frames != null || Headless;
+
+    /// <summary>The icons go into one Windows icon file rather than a folder of pictures.</summary>
+    public bool ExportsWindowsIcon => ExportIcons?.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) == true;
 
     public bool Help { get; private set; }
 
@@ -149,6 +179,30 @@ public sealed class CommandLine
         return options;
     }
 
+    /// <summary>
+    /// Refuses what stands at a named path in place of the file or folder the option needs: a FIFO
+    /// read or written would hang the game, a device or a folder would fail only at the end.
+    /// </summary>
+    public void CheckPaths()
+    {
+        string? iconFile = ExportsWindowsIcon ? ExportIcons : null;
+        foreach (var (option, path) in new[] { ("--script", ScriptFile), ("--screenshot", Screenshot), ("--export-icons", iconFile) })
+        {
+            if (path != null && RegularFile.Refusal(path) is { } refusal)
+            {
+                throw new UsageException($"{option} needs a file, and '{path}' is {refusal}");
+            }
+        }
+
+        foreach (var (option, path) in new[] { ("--data-dir", DataDir), ("--export-icons", iconFile == null ? ExportIcons : null) })
+        {
+            if (path != null && RegularFile.Exists(path) && !Directory.Exists(path))
+            {
+                throw new UsageException($"{option} needs a folder, and '{path}' is {RegularFile.Refusal(path) ?? "a file"}");
+            }
+        }
+    }
+
     private static int ParseInt(string option, string text, int min)
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min)
@@ -173,6 +227,17 @@ public sealed class CommandLine
         throw new UsageException($"{option} needs WIDTHxHEIGHT, at least 180x320, not '{text}'");
     }
 
+    /// <summary>The whole help: the options, the keys, and the folders this run would use.</summary>
+    public string HelpText() => $"""
+        {Usage}
+
+        {Keys}
+
+        Files:
+          save folder          {ResolveDataDir()}
+          log                  {Path.Combine(ResolveStateDir(), LogFile.FileName)}
+        """;
+
     /// <summary>The save folder: the option, else the platform's usual place for application data.</summary>
     public string ResolveDataDir()
     {
@@ -186,10 +251,29 @@ public sealed class CommandLine
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Doubledeck");
         }
 
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+        return Path.Combine(XdgFolder("XDG_DATA_HOME", ".local", "share"), "doubledeck");
+    }
+
+    /// <summary>
+    /// The log's folder: $XDG_STATE_HOME/doubledeck (else ~/.local/state/doubledeck), the save folder
+    /// on Windows and macOS; a run on a save folder of its own keeps its log there too.
+    /// </summary>
+    public string ResolveStateDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return ResolveDataDir();
+        }
+
+        return Path.Combine(XdgFolder("XDG_STATE_HOME", ".local", "state"), "doubledeck");
+    }
+
+    /// <summary>An XDG base folder: the variable when it holds an absolute path, else its default under the home folder.</summary>
+    private static string XdgFolder(string variable, params string[] fallback)
+    {
+        string? xdg = Environment.GetEnvironmentVariable(variable);
+        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "doubledeck");
+            : Path.Combine([Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), .. fallback]);
     }
 }

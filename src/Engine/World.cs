@@ -39,6 +39,7 @@ public sealed class World : IDisposable
     {
         options ??= new WorldOptions();
         Log = options.Log ?? new Log(Console.Error);
+        Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Audio = options.Audio ?? new SilentAudio();
@@ -69,6 +70,9 @@ public sealed class World : IDisposable
     }
 
     public Log Log { get; }
+
+    /// <summary>The seed the host asked for, if any: what a game of its own seeds its own randomness from.</summary>
+    public int? Seed { get; }
 
     public GameRandom Random { get; }
 
@@ -179,6 +183,7 @@ public sealed class World : IDisposable
         Input.BeginFrame();
         Ui.Layout();
         Ui.DispatchPointer();
+        Ui.DispatchKeys();
 
         // 2. Time.
         Time.Advance(Math.Min(realDeltaSeconds, MaxFrameTime));

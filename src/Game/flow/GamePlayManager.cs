@@ -3,6 +3,7 @@ using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
 
@@ -28,6 +29,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     private Template<ParticleSystem>? _bonusEffect;
     private CardDragging? _dragging;
     private BoardSaver? _saver;
+    private BoardModel? _model;
 
     private static readonly WorldLocal<GamePlayManager> Slot = new();
 
@@ -117,6 +119,9 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
     }
 
+    /// <summary>The board as the rules see it, a move ahead of what the screen shows while cards still move.</summary>
+    public BoardModel Model => _model ?? throw new InvalidOperationException("The board has not been built yet.");
+
     protected override void OnCreated() => Slot.Set(World, this);
 
     protected override void OnDestroyed()
@@ -127,27 +132,36 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
     }
 
-    /// <summary>Builds the board from the store and wires every part's events; called once by the level manager.</summary>
+    /// <summary>Reads the board from the store, lays every part out as it stands and wires the stacks' events; called once by the level manager.</summary>
     public void Init()
     {
         var drawer = Drawer;
         var discarder = Discarder;
         var bombCardDrawer = BombCardDrawer;
-        var saver = Saver;
 
         SetUpStacks();
-
         drawer.Init(CardScale);
-        saver.Restore(drawer, StoredKeys.Drawer);
-
         discarder.Init(CardScale);
-        saver.Restore(discarder, StoredKeys.Discarder);
-
         bombCardDrawer.Init(CardScale);
-        saver.Restore(bombCardDrawer, StoredKeys.BombCardDrawer);
 
-        // Watched last, so nothing restored above is written back.
-        saver.WatchParts();
+        // A thrown card marks its holder with its own face colour, read off the card on top of the pile as it goes.
+        var rules = BoardRules.Standard(CardTypeDetails.Default.Odds(), _ => BoardTexts.MarkOf(drawer.TopCard?.Renderer.Color ?? Color.Clear)) with
+        {
+            StackCount = _stackCount,
+            Capacity = _stacks.Count > 0 ? _stacks[0].Capacity : BoardTemplates.DefaultStackCapacity,
+            PileSize = drawer.CardPoints.Count,
+            HolderCount = discarder.Holders.Count,
+        };
+        var model = Saver.Load(rules);
+        _model = model;
+        for (int i = 0; i < _stacks.Count; i++)
+        {
+            _stacks[i].Show(model.Stacks[i]);
+        }
+
+        drawer.Show(model.Pile);
+        discarder.Show(model.Holders);
+        bombCardDrawer.Show(model.BombLocked);
     }
 
     public void SetUpStacks()
@@ -165,66 +179,106 @@ public sealed class GamePlayManager : Component, IBoardHost
             var stack = _stackPrefab.Instantiate(first + (right * (_stackSpace * i)), Quaternion.Identity);
             stack.Host = this;
             stack.Init(CardScale, Card.UnitCardSize);
-            Saver.Restore(stack, StoredKeys.Stack(i));
-            stack.Reached2048 += OnStackReached2048;
-            stack.Scored += StackOnScored;
+            stack.StepShown += StackOnStepShown;
             stack.CardProcessed += StackOnCardProcessed;
             _stacks.Add(stack);
         }
     }
 
+    /// <summary>What a player sees on the board, to weigh a move on: the board as the rules see it.</summary>
+    public BoardView ReadView() => Model.View();
+
     public static string StackKey(int index) => StoredKeys.Stack(index).Name;
 
-    public void ClearSave() => Saver.ClearSave(_stackCount);
+    /// <summary>
+    /// The one way a move is made, whoever asks (the drag, a key, a built-in player): the board decides,
+    /// the move's whole new state is written at once, and the parts animate what the board decided.
+    /// <paramref name="card"/> is the card the player let go, if a drag carried it; a refused move sends it back.
+    /// </summary>
+    public MoveOutcome Play(BoardMove move, Card? card = null)
+    {
+        var model = Model;
+        var outcome = model.Play(move);
+        if (!outcome.Accepted)
+        {
+            ReturnCard(move, card);
+            return outcome;
+        }
+
+        Saver.Write(model, outcome);
+        CareerRecorder.Instance?.Record(outcome, model);
+        var drawer = Drawer;
+        switch (move.Kind)
+        {
+            case BoardMoveKind.Stack:
+                var top = card ?? drawer.TopCard!;
+                StartRoutine(drawer.RemoveTopCard(outcome.NewPileCard!.Value));
+                StartRoutine(_stacks[move.Stack].AddCardWithAnim(top, outcome.Steps));
+                return outcome;
+            case BoardMoveKind.Bomb:
+                var bomb = card ?? BombCardDrawer.Card!;
+                StartRoutine(BombCardDrawer.RemoveCard());
+                StartRoutine(_stacks[move.Stack].AddCardWithAnim(bomb, outcome.Steps));
+                return outcome;
+            case BoardMoveKind.Discard:
+                var thrown = card ?? drawer.TopCard!;
+                StartRoutine(drawer.RemoveTopCard(outcome.NewPileCard!.Value));
+                Discarder.DiscardCard(thrown);
+                break;
+            case BoardMoveKind.EmptyHolder:
+                Discarder.ClearHolder(Discarder.Holders[move.Stack]);
+                break;
+            case BoardMoveKind.UnlockBomb:
+                BombCardDrawer.Unlock();
+                break;
+        }
+
+        // Nothing is left to animate: a move that blocked the board ends the game now.
+        if (outcome.GameOver)
+        {
+            LevelManager.Instance?.OverTheGame();
+        }
+
+        return outcome;
+    }
+
+    /// <summary>Sends a card the board refused back to where it was taken from.</summary>
+    private void ReturnCard(BoardMove move, Card? card)
+    {
+        if (card == null)
+        {
+            return;
+        }
+
+        StartRoutine(move.Kind == BoardMoveKind.Bomb ? BombCardDrawer.ReturnCard() : Drawer.ReturnTopCard());
+    }
 
     public void StackOnCardProcessed(CardStack stack)
     {
-        Saver.SaveStack(stack);
-        if (IsBlocked())
+        if (Model.IsGameOver)
         {
             LevelManager.Instance?.OverTheGame();
         }
     }
 
-    /// <summary>Every stack full and the pile's top card merging with none of their tops.</summary>
-    private bool IsBlocked()
+    /// <summary>The screens follow the move step by step: points and combos, a level reached, a 2048 flying off.</summary>
+    public void StackOnStepShown(CardStack stack, MoveStep step)
     {
-        foreach (var stack in _stacks)
+        switch (step.Kind)
         {
-            if (!stack.IsFull)
-            {
-                return false;
-            }
+            case MoveStepKind.Merge or MoveStepKind.Bomb:
+                var top = stack.TopCard;
+                var position = top != null ? top.Transform.Position : stack.Transform.Position;
+                LevelManager.Instance?.ShowScored(step, new Vector2(position.X, position.Y));
+                break;
+            case MoveStepKind.LevelUp:
+                LevelManager.Instance?.ShowLevelUp();
+                break;
+            case MoveStepKind.Leave:
+                LevelManager.Instance?.ShowMultiplier(step.Level);
+                StartRoutine(MultiplierAnim(stack));
+                break;
         }
-
-        var next = Drawer.TopCard;
-        foreach (var stack in _stacks)
-        {
-            if (stack.HaveMerge(stack.TopCard, next))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    public void StackOnScored(CardStack cardStack, int value, int multiplexer)
-    {
-        var top = cardStack.TopCard;
-        var position = top != null ? top.Transform.Position : cardStack.Transform.Position;
-        LevelManager.Instance?.OnScored(value, multiplexer, new Vector2(position.X, position.Y));
-    }
-
-    public void OnStackReached2048(CardStack stack)
-    {
-        var levelManager = LevelManager.Instance;
-        if (levelManager != null)
-        {
-            levelManager.Multiplier = levelManager.Multiplier + 1;
-        }
-
-        StartRoutine(MultiplierAnim(stack));
     }
 
     /// <summary>The 2048 card leaves its stack, spins three times while it flies to the board's centre, and bursts.</summary>

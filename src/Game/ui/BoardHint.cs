@@ -4,6 +4,7 @@ using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Ui;
 
@@ -62,7 +63,7 @@ public sealed class BoardHint : Component
             return false;
         }
 
-        var move = GreedyChoice.Choose(BoardView.Read(manager.Stacks, manager.Drawer, manager.BombCardDrawer, manager.Discarder));
+        var move = GreedyChoice.Choose(manager.ReadView());
         bool lightsTarget = move.Kind is BoardMoveKind.Stack or BoardMoveKind.Bomb or BoardMoveKind.Discard;
         bool lightsSlot = move.Kind is BoardMoveKind.Bomb or BoardMoveKind.UnlockBomb;
         if (!lightsTarget && !lightsSlot)

@@ -4,6 +4,7 @@ using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 using Doubledeck.Game.Services;
 
 namespace Doubledeck.Game.Ui;
@@ -193,7 +194,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         {
             if (watched)
             {
-                BombCardDrawer?.Unlock();
+                GamePlayManager.Instance?.Play(BoardMove.UnlockBomb);
             }
         });
     }
@@ -208,11 +209,26 @@ public sealed class GamePlayPanel : AnimatedPanel
 
         World.Services.Require<AdsManager>().ShowVideoAds(true, watched =>
         {
-            if (watched)
+            var discarder = Discarder;
+            int index = discarder == null ? -1 : IndexOf(discarder.Holders, holder);
+            if (watched && index >= 0)
             {
-                Discarder?.ClearHolder(holder);
+                GamePlayManager.Instance?.Play(BoardMove.EmptyHolder(index));
             }
         });
+    }
+
+    private static int IndexOf(IReadOnlyList<DiscardCardHolder> holders, DiscardCardHolder holder)
+    {
+        for (int i = 0; i < holders.Count; i++)
+        {
+            if (holders[i] == holder)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     public void LevelManagerOnScored(int score, int multiplexer, Vector2 position)

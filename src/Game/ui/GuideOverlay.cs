@@ -3,6 +3,7 @@ using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Ui;
 

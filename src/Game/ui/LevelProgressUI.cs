@@ -1,5 +1,6 @@
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Ui;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Ui;
 

@@ -19,6 +19,7 @@ public sealed class UIManager : Component
     private StatsPanel? _statsPanel;
     private SettingsPanel? _settingsPanel;
     private GuideOverlay? _guide;
+    private bool _backToMore;
 
     private static readonly WorldLocal<UIManager> Slot = new();
 
@@ -43,7 +44,11 @@ public sealed class UIManager : Component
         _morePanel = morePanel;
     }
 
-    public void ConfigureStats(StatsPanel statsPanel) => _statsPanel = statsPanel;
+    public void ConfigureStats(StatsPanel statsPanel)
+    {
+        _statsPanel = statsPanel;
+        statsPanel.ShowStateChanged += StatsPanelOnShowStateChanged;
+    }
 
     public void ConfigureSettings(SettingsPanel settingsPanel) => _settingsPanel = settingsPanel;
 
@@ -75,15 +80,31 @@ public sealed class UIManager : Component
         ShowIfHidden(_settingsPanel);
     }
 
-    /// <summary>Opens the statistics in place of the more panel, so closing them goes back to the board.</summary>
+    /// <summary>Opens the statistics in place of the more panel, so closing them goes back to where they were opened from.</summary>
     public void ShowStats()
     {
+        if (_statsPanel == null || _statsPanel.Showing)
+        {
+            return;
+        }
+
+        _backToMore = false;
         if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
         {
+            _backToMore = true;
             _morePanel.Hide(true, null);
         }
 
-        ShowIfHidden(_statsPanel);
+        _statsPanel.Show(true, null);
+    }
+
+    private void StatsPanelOnShowStateChanged(object panel, bool shown)
+    {
+        if (!shown && _backToMore)
+        {
+            _backToMore = false;
+            ShowIfHidden(_morePanel);
+        }
     }
 
     protected override void OnCreated() => Slot.Set(World, this);

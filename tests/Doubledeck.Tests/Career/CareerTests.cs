@@ -95,12 +95,22 @@ public sealed class CareerTests
         run.UntilPlayable();
 
         var stack = run.Manager.Stacks[0];
-        run.DragCard(run.Manager.Drawer.TopCard!, stack.TopCard!.Transform.Position);
         bool sawBefore = false;
         bool sawAfter = false;
-        for (int frame = 0; frame < 600 && !(sawAfter && !run.Manager.IsBoardBusy); frame++)
+        var card = run.Manager.Drawer.TopCard!;
+        var target = stack.TopCard!.Transform.Position;
+        // Frame -1 is the file just before the drag; the move reaches it in the frame of the drop.
+        for (int frame = -1; frame < 600 && !(sawAfter && !run.Manager.IsBoardBusy); frame++)
         {
-            run.Step();
+            if (frame == 0)
+            {
+                run.DragCard(card, target);
+            }
+            else if (frame > 0)
+            {
+                run.Step();
+            }
+
             run.Session.Store.Flush();
             using var file = SaveFile.Read(dir.Path);
             var ints = file.RootElement.GetProperty("ints");
@@ -136,7 +146,15 @@ public sealed class CareerTests
         for (int kill = 0; kill < 5; kill++)
         {
             string seed = random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture);
-            GameProcess.RunAndKill(["--headless", "--data-dir", dir.Path, "--seed", seed, "--bot", "greedy", "--games", "1000"], random.Next(400, 1500));
+            // The first run is killed once a game it finished has reached the file, the others after a number
+            // of writes: moments the test sees happen, whatever the machine's speed.
+            int gamesBefore = last[StoredKeys.GamesPlayed.Name], writes = random.Next(1, 60);
+            var watch = new SaveWatch(dir.Path);
+            GameProcess.RunAndKillWhen(["--headless", "--data-dir", dir.Path, "--seed", seed, "--bot", "greedy", "--games", "1000"], () =>
+            {
+                watch.Look();
+                return kill == 0 ? watch.Ints.GetValueOrDefault(StoredKeys.GamesPlayed.Name) > gamesBefore : watch.Changes >= writes;
+            }, TimeSpan.FromMinutes(2), kill == 0 ? "a finished game in the save file" : $"{writes} writes of the save file");
             Assert.Empty(SaveFileCheck.CorruptFiles(dir.Path));
             var (ints, strings) = SaveFileCheck.Read(dir.Path);
             var history = CareerStats.ParseHistory(strings.GetValueOrDefault(StoredKeys.History.Name, ""));

@@ -1,3 +1,4 @@
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
@@ -42,7 +43,13 @@ public sealed class SavedGameTests
         using var run = new GameRun(dir.Path);
         run.UntilPlayable();
         int multiplierAtMerge = 0;
-        run.Manager.Stacks[0].Reached2048 += _ => multiplierAtMerge = run.Prefs.GetInt("ScoreMultiplexer", 0);
+        run.Manager.Stacks[0].StepShown += (_, step) =>
+        {
+            if (step.Kind == MoveStepKind.Leave)
+            {
+                multiplierAtMerge = run.Prefs.GetInt("ScoreMultiplexer", 0);
+            }
+        };
 
         var badge = UIManager.Instance!.GamePlayPanel!.BonusEffect!.SceneObject;
 

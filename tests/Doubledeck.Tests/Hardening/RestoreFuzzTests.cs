@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
@@ -141,7 +142,8 @@ public sealed class RestoreFuzzTests : IDisposable
 
     private static string? PileProblem(CardDrawer drawer)
     {
-        if (drawer.Cards.Count != drawer.CardPoints.Count)
+        // A short pile is the board's to fill from its deck; more cards than places never show.
+        if (drawer.Cards.Count > drawer.CardPoints.Count)
         {
             return $"{drawer.Cards.Count} cards on {drawer.CardPoints.Count} places";
         }

@@ -59,26 +59,20 @@ public sealed class GuideWindowTests
         }
     }
 
-    private static async Task PlayOnce(VirtualDisplay display, string dir, Func<string, Process, Task> act)
+    private static async Task PlayOnce(VirtualDisplay display, string dir, Func<string, GameProcess, Task> act)
     {
         using var game = GameProcess.Start(["--data-dir", dir, "--window-size", "540x960"], display.Name);
-        var drained = Task.WhenAll(game.StandardOutput.ReadToEndAsync(), game.StandardError.ReadToEndAsync());
         try
         {
             string window = XClient.Run(display, DisplayTools.Require(DisplayTools.Xdotool), "search", "--sync", "--onlyvisible", "--name", "^Doubledeck$").Split('\n')[0];
             await act(window, game);
-            GameProcess.Signal(game, "TERM");
-            using var exit = new CancellationTokenSource(Timeout);
-            await game.WaitForExitAsync(exit.Token);
-            string[] streams = await drained;
-            Assert.True(game.ExitCode == 0, streams[1]);
+            game.Signal("TERM");
+            var quit = await game.FinishAsync(Timeout);
+            Assert.True(quit.ExitCode == 0, quit.Error);
         }
         finally
         {
-            if (!game.HasExited)
-            {
-                game.Kill();
-            }
+            game.Kill();
         }
     }
 
@@ -125,7 +119,7 @@ public sealed class GuideWindowTests
     /// Acts, and again while the save does not show it: the first press can come while the screen
     /// that takes it is still settling. Each step asks for its own value, so a repeat cannot skip one unseen.
     /// </summary>
-    private static async Task ActUntil(Action act, string dir, string key, int value, Process game)
+    private static async Task ActUntil(Action act, string dir, string key, int value, GameProcess game)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Timeout && !game.HasExited)
@@ -140,7 +134,7 @@ public sealed class GuideWindowTests
         Assert.Fail($"the save file never held {key} = {value}");
     }
 
-    private static async Task WaitForStored(string dir, string key, int value, Process game)
+    private static async Task WaitForStored(string dir, string key, int value, GameProcess game)
     {
         if (!await Stored(dir, key, value, game, Timeout))
         {
@@ -148,7 +142,7 @@ public sealed class GuideWindowTests
         }
     }
 
-    private static async Task<bool> Stored(string dir, string key, int value, Process game, TimeSpan wait)
+    private static async Task<bool> Stored(string dir, string key, int value, GameProcess game, TimeSpan wait)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < wait && !game.HasExited)

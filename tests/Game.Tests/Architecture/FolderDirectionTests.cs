@@ -11,20 +11,21 @@ namespace Game.Tests.Architecture;
 public sealed class FolderDirectionTests
 {
     /// <summary>
-    /// What each folder of the game may use besides itself and the engine: foundation, then board, then
+    /// What each folder of the game may use besides itself and the engine: the model, which uses nothing, then foundation, then board, then
     /// flow, then services, then ui, then scenes. Art stands beside them: every folder may use it, and
     /// it uses only foundation. Services comes before ui because the adverts and coins are what the
     /// panels show; the adverts reach their panel through a screen interface the scene hands them.
     /// </summary>
     public static readonly Dictionary<string, string[]> MayUse = new()
     {
-        ["foundation"] = [],
-        ["art"] = ["foundation"],
-        ["board"] = ["foundation", "art"],
-        ["flow"] = ["foundation", "art", "board"],
-        ["services"] = ["foundation", "art", "board", "flow"],
-        ["ui"] = ["foundation", "art", "board", "flow", "services"],
-        ["scenes"] = ["foundation", "art", "board", "flow", "services", "ui"],
+        ["model"] = [],
+        ["foundation"] = ["model"],
+        ["art"] = ["model", "foundation"],
+        ["board"] = ["model", "foundation", "art"],
+        ["flow"] = ["model", "foundation", "art", "board"],
+        ["services"] = ["model", "foundation", "art", "board", "flow"],
+        ["ui"] = ["model", "foundation", "art", "board", "flow", "services"],
+        ["scenes"] = ["model", "foundation", "art", "board", "flow", "services", "ui"],
     };
 
     private static readonly Lazy<FolderImports> Sources = new(FolderImports.OfGame);
@@ -61,6 +62,18 @@ public sealed class FolderDirectionTests
         var wrong = Sources.Value.Planted(folder, code).Where(Forbidden).Select(i => i.To).Distinct();
 
         Assert.Equal(wrongFolder == null ? [] : [wrongFolder], wrong);
+    }
+
+    /// <summary>The model is plain C#: no engine, no window library and no store, so it runs and copies anywhere.</summary>
+    [Fact]
+    public void TheModelNamesNoEngineWindowOrStore()
+    {
+        string[] foreign = ["Doubledeck.Engine", "Raylib", "PrefManager", "StoredKeys", "World"];
+        var named = Directory.EnumerateFiles(Path.Combine(FolderImports.GameSources, "model"), "*.cs")
+            .SelectMany(path => foreign.Where(File.ReadAllText(path).Contains).Select(name => $"{Path.GetFileName(path)}: {name}"))
+            .ToList();
+
+        Assert.True(named.Count == 0, "the model names:\n" + string.Join("\n", named));
     }
 
     [Fact]

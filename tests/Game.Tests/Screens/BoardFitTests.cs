@@ -34,13 +34,11 @@ public sealed class BoardFitTests
             prefs.SetString("Stack_" + i, FullStack);
         }
 
+        var white = "{\"isFilled\":true,\"color\":{\"r\":1,\"g\":1,\"b\":1,\"a\":1}}";
+        prefs.SetString(StoredKeys.Discarder.Name, "{\"_saves\":[" + string.Join(",", Enumerable.Repeat(white, 3)) + "]}");
         var host = TestWorld.Screens(prefs);
         host.World.Screen.Resize(width, height);
         host.Load(GameScenes.Main, 3);
-        foreach (var holder in LevelManager.Instance!.PlayManager.Discarder.Holders)
-        {
-            holder.Restore(true, Color.White);
-        }
 
         // The adverts load, so the video buttons show.
         host.Host.StepSeconds(1.2f);

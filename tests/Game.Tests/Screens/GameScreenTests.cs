@@ -1,5 +1,6 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Art;
@@ -122,8 +123,9 @@ public sealed class GameScreenTests
         Assert.True(discarder.Holders.Count > 0);
         host.Host.Step();
         Assert.Null(host.Active("DiscardVideoButton0"));
-        discarder.Holders[0].Restore(true, Color.White);
+        LevelManager.Instance!.PlayManager.Play(BoardMove.Discard);
         host.Host.Step();
+        Assert.True(discarder.Holders[0].IsFilled);
         Assert.Null(host.Active("DiscardVideoButton0"));
         host.Host.StepSeconds(1.1f);
         Assert.NotNull(host.Active("DiscardVideoButton0"));

@@ -41,7 +41,7 @@ public sealed class NumberLimitTests
         levels.OnScored(value, combo, Vector2.Zero);
 
         Assert.Equal(int.MaxValue, levels.Score);
-        Assert.Equal(int.MaxValue, World.Current!.Services.Get<GameManager>().BestScore);
+        Assert.Equal(int.MaxValue, levels.Shown.BestScore);
         Assert.True(levels.Level > 0 && levels.ElapsedScoreForNextLevel >= 0 && levels.ScoreToNextLevel > 0);
     }
 }
