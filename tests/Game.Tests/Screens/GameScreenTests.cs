@@ -247,7 +247,8 @@ public sealed class GameScreenTests
         string[] figures = [.. Enumerable.Range(0, 4).Select(i => body.Find("Figure" + i)!.Find("Value")!.GetComponent<Label>()!.Text)];
         Assert.Equal(["1,234", "5", "1", "2048"], figures);
 
-        // The next game starts its figures from nothing.
+        // The next game starts its figures from nothing (the move that ends a game stores its flag).
+        prefs.SetInt(StoredKeys.IsGameOver.Name, 1);
         host.Click(ButtonNames.RestartButton);
         host.Host.Step(3);
         Assert.False(prefs.HasKey(StoredKeys.GameMerges.Name));
