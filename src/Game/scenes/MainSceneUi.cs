@@ -315,7 +315,7 @@ public static class MainSceneUi
 
     private static SettingsPanel BuildSettingsPanel(SceneObject parent)
     {
-        var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 720f), "SETTINGS");
+        var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 670f), "SETTINGS");
         var b = body.SceneObject;
         Label Stepper(string name, string down, string up, float y, Action<int> change, int step)
         {
