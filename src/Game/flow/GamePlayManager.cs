@@ -8,11 +8,11 @@ using Doubledeck.Game.Model;
 namespace Doubledeck.Game.Flow;
 
 /// <summary>
-/// The board controller: builds and restores the stacks and the other board parts, turns stack events
-/// into points, the 2048 celebration and the game-over test, and answers the board's questions about
-/// the game (level, sound). The drag and drop (<see cref="CardDragging"/>) and the saving
-/// (<see cref="BoardSaver"/>) are components of their own on the same object; the members here that
-/// name them forward to them for the code that knows the play manager only.
+/// The board controller: holds the board model, lays the board's parts out as it stands, and carries
+/// out every move through <see cref="Play"/>: the model decides, the saver writes the move at once, and
+/// the parts animate its steps, which this turns into points shown, level-ups, the 2048 celebration and
+/// the end of the game. The drag and drop (<see cref="CardDragging"/>) and the saving
+/// (<see cref="BoardSaver"/>) are components of their own on the same object.
 /// </summary>
 public sealed class GamePlayManager : Component, IBoardHost
 {
@@ -31,11 +31,6 @@ public sealed class GamePlayManager : Component, IBoardHost
     private BoardSaver? _saver;
     private BoardModel? _model;
 
-    private static readonly WorldLocal<GamePlayManager> Slot = new();
-
-    /// <summary>The one of the current world, while its scene is loaded.</summary>
-    public static GamePlayManager? Instance => Slot.Value;
-
 
 
 
@@ -47,7 +42,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>What the screens show once the 2048 card has burst; the celebration waits for it before input returns.</summary>
     public Func<IEnumerator?>? ScoreBonusShow { get; set; }
 
-    public LevelManager? LevelManager => LevelManager.Instance;
+    public LevelManager? LevelManager => World.Services.Find<LevelManager>();
 
     public CardDrawer Drawer => _drawer ?? throw NotConfigured();
 
@@ -69,8 +64,6 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>The stack currently lit as the drop target, if any.</summary>
     public CardStack? SnapTarget => DragAndDrop.SnapTarget;
 
-    int IBoardHost.Level => LevelManager.CurrentLevel;
-
     bool IBoardHost.SoundOn => World.Services.Get<AudioManager>().IsSoundEnable;
 
     /// <summary>Scene wiring: where the row stands, how many stacks and how far apart, and the board parts.</summary>
@@ -89,14 +82,14 @@ public sealed class GamePlayManager : Component, IBoardHost
 
     private static InvalidOperationException NotConfigured() => new("The play manager has not been configured by its scene.");
 
-    /// <summary>
-    /// True while a stack, the pile, the bomb slot or a celebration is still moving cards: a move is in
-    /// flight from the drop until this turns false again, when the board has settled.
-    /// </summary>
     /// <summary>The pile or the bomb slot is still sliding or turning its cards: a card picked up now would not be where it rests.</summary>
     public bool IsPileSettling
         => (_drawer != null && World.Routines.HasRunning(_drawer)) || (_bombCardDrawer != null && World.Routines.HasRunning(_bombCardDrawer));
 
+    /// <summary>
+    /// True while a stack, the pile, the bomb slot or a celebration is still moving cards: the screen
+    /// has not caught up with the board yet. The model and the file took the move at the drop.
+    /// </summary>
     public bool IsBoardBusy
     {
         get
@@ -122,15 +115,9 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>The board as the rules see it, a move ahead of what the screen shows while cards still move.</summary>
     public BoardModel Model => _model ?? throw new InvalidOperationException("The board has not been built yet.");
 
-    protected override void OnCreated() => Slot.Set(World, this);
+    protected override void OnCreated() => World.Services.Add(this);
 
-    protected override void OnDestroyed()
-    {
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
-    }
+    protected override void OnDestroyed() => World.Services.Remove(this);
 
     /// <summary>Reads the board from the store, lays every part out as it stands and wires the stacks' events; called once by the level manager.</summary>
     public void Init()
@@ -206,7 +193,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
 
         Saver.Write(model, outcome);
-        CareerRecorder.Instance?.Record(outcome, model);
+        World.Services.Find<CareerRecorder>()?.Record(outcome, model);
         var drawer = Drawer;
         switch (move.Kind)
         {
@@ -236,7 +223,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         // Nothing is left to animate: a move that blocked the board ends the game now.
         if (outcome.GameOver)
         {
-            LevelManager.Instance?.OverTheGame();
+            World.Services.Find<LevelManager>()?.OverTheGame();
         }
 
         return outcome;
@@ -257,7 +244,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     {
         if (Model.IsGameOver)
         {
-            LevelManager.Instance?.OverTheGame();
+            World.Services.Find<LevelManager>()?.OverTheGame();
         }
     }
 
@@ -269,13 +256,13 @@ public sealed class GamePlayManager : Component, IBoardHost
             case MoveStepKind.Merge or MoveStepKind.Bomb:
                 var top = stack.TopCard;
                 var position = top != null ? top.Transform.Position : stack.Transform.Position;
-                LevelManager.Instance?.ShowScored(step, new Vector2(position.X, position.Y));
+                World.Services.Find<LevelManager>()?.ShowScored(step, new Vector2(position.X, position.Y));
                 break;
             case MoveStepKind.LevelUp:
-                LevelManager.Instance?.ShowLevelUp();
+                World.Services.Find<LevelManager>()?.ShowLevelUp();
                 break;
             case MoveStepKind.Leave:
-                LevelManager.Instance?.ShowMultiplier(step.Level);
+                World.Services.Find<LevelManager>()?.ShowMultiplier(step.Level);
                 StartRoutine(MultiplierAnim(stack));
                 break;
         }

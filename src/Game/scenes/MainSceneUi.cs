@@ -84,7 +84,7 @@ public static class MainSceneUi
         bombButton.SceneObject.SetActive(false);
         var hint = UiKit.MakeButton(ButtonNames.HintButton, panel, "", ArtNames.IconHint, UiPalette.PanelInset, UiKit.Centre, new Vector2(HintButtonSize, HintButtonSize), Vector2.Zero);
         hint.SceneObject.AddComponent<WorldAnchor>().WorldPoint = hintPoint.WithZ(-1f);
-        hint.Click += () => BoardHint.Instance?.Show();
+        hint.Click += () => hint.World.Services.Find<BoardHint>()?.Show();
         int made = 0;
         var discardTemplate = new Template<Button>(p => HolderVideoButton(ButtonNames.DiscardVideoButton(made++), p!));
         var comboTemplate = new Template<ComboEffect>(BuildComboEffect);
@@ -292,12 +292,12 @@ public static class MainSceneUi
         favorite.SceneObject.AddComponent<FavoriteButton>();
 
         var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
-        stats.Click += () => UIManager.Instance?.ShowStats();
+        stats.Click += () => stats.World.Services.Find<UIManager>()?.ShowStats();
 
         var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, "SETTINGS", ArtNames.IconMenu, UiPalette.Blue, UiKit.Top, new Vector2(175f, 80f), new Vector2(-92f, -550f), 30f);
-        settings.Click += () => UIManager.Instance?.ShowSettings();
+        settings.Click += () => settings.World.Services.Find<UIManager>()?.ShowSettings();
         var howTo = UiKit.MakeButton(ButtonNames.HowToPlayButton, b, "HOW TO PLAY", null, UiPalette.Green, UiKit.Top, new Vector2(175f, 80f), new Vector2(92f, -550f), 26f);
-        howTo.Click += () => UIManager.Instance?.ShowGuide();
+        howTo.Click += () => howTo.World.Services.Find<UIManager>()?.ShowGuide();
 
         if (privacyShown)
         {

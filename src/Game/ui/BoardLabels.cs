@@ -21,7 +21,7 @@ public sealed class BoardLabels : Component
 
     protected override void Update()
     {
-        var board = GamePlayManager.Instance;
+        var board = World.Services.Find<GamePlayManager>();
         if (board == null || _holders == null || _bomb == null)
         {
             return;

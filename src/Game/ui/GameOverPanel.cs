@@ -109,7 +109,7 @@ public sealed class GameOverPanel : AnimatedPanel
     {
         ShowRestart();
         World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
-        int score = LevelManager.Instance?.Score ?? PrefManager.GetInt(StoredKeys.Score);
+        int score = World.Services.Find<LevelManager>()?.Score ?? PrefManager.GetInt(StoredKeys.Score);
         int best = World.Services.Get<GameManager>().BestScore;
         _finalScore = score;
         _counted = 0f;

@@ -117,7 +117,7 @@ public sealed class GuideOverlay : Component
 
     protected override void Update()
     {
-        var board = GamePlayManager.Instance;
+        var board = World.Services.Find<GamePlayManager>();
         if (_box == null || board == null)
         {
             return;
@@ -187,7 +187,7 @@ public sealed class GuideOverlay : Component
         }
 
         World.Prefs.SetInt(StoredKeys.GuideStep, step);
-        var board = GamePlayManager.Instance;
+        var board = World.Services.Find<GamePlayManager>();
         _topAtStart = board?.Drawer.TopCard;
         _mergesAtStart = World.Prefs.GetInt(StoredKeys.GameMerges);
         if (board != null && board.Stacks.Count > 0)
@@ -254,7 +254,7 @@ public sealed class GuideOverlay : Component
         int tip = top is { CardType: CardType.Star } ? 0
             : top is { CardType: CardType.Bomb } ? 1
             : !board.BombCardDrawer.IsLocked ? 2
-            : LevelManager.Instance is { Multiplier: > 1 } ? 3
+            : World.Services.Find<LevelManager>() is { Multiplier: > 1 } ? 3
             : -1;
         if (tip < 0 || (seen & (1 << tip)) != 0)
         {

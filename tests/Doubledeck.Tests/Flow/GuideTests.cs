@@ -1,3 +1,4 @@
+using Doubledeck.Engine;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Foundation;
@@ -19,7 +20,7 @@ public sealed class GuideTests
         return run;
     }
 
-    private static GuideOverlay Guide() => UIManager.Instance!.Guide!;
+    private static GuideOverlay Guide() => World.Current!.Services.Require<UIManager>().Guide!;
 
     [Fact]
     public void A_first_game_is_guided_step_by_step_by_doing_or_by_next_and_then_never_again()
@@ -62,7 +63,7 @@ public sealed class GuideTests
         run.Step(3);
         Assert.False(Guide().Showing);
         Assert.Equal(GuideOverlay.Skipped, run.Prefs.GetInt(StoredKeys.GuideDone.Name, 0));
-        Assert.False(UIManager.Instance!.MorePanel!.Showing);
+        Assert.False(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
 
         run.RunScript($"click {ButtonNames.MoreButton}", $"click {ButtonNames.HowToPlayButton}", "wait 0.5");
         Assert.True(Guide().Showing);

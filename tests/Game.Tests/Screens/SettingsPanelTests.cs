@@ -33,7 +33,7 @@ public sealed class SettingsPanelTests
 
         host.Host.PressKey(Key.F1);
         host.Host.StepSeconds(0.5f);
-        var panel = UIManager.Instance!.SettingsPanel!;
+        var panel = World.Current!.Services.Require<UIManager>().SettingsPanel!;
         Assert.True(panel.Showing);
         Assert.Equal("EFFECTS 100 %", Caption(host, "Volume", "Value"));
         host.Host.PressKey(Key.F1);
@@ -50,7 +50,7 @@ public sealed class SettingsPanelTests
         host.Host.StepSeconds(0.5f);
         host.Click(ButtonNames.SettingsButton);
         host.Host.StepSeconds(0.5f);
-        Assert.False(UIManager.Instance!.MorePanel!.Showing);
+        Assert.False(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
 
         host.Click(ButtonNames.VolumeDownButton);
         host.Click(ButtonNames.VolumeDownButton);
@@ -65,7 +65,7 @@ public sealed class SettingsPanelTests
         Assert.Equal(PlayerSettings.MaxInterfaceSize, prefs.GetInt(StoredKeys.InterfaceSize.Name, -1));
         host.Host.Step();
         // The settings panel's own body grows, as far as the window holds it.
-        var sized = UIManager.Instance.SettingsPanel!.SceneObject.Find("Size")!;
+        var sized = World.Current!.Services.Require<UIManager>().SettingsPanel!.SceneObject.Find("Size")!;
         Assert.InRange(sized.Transform.LocalScale.X, 1.01f, 1.5f);
 
         host.Click(ButtonNames.SoundSwitch);
@@ -76,7 +76,7 @@ public sealed class SettingsPanelTests
         Assert.True(host.World.Services.Get<PlayerSettings>().ReducedMotion);
         Assert.Equal(PlayerSettings.ReducedMotionPace, host.World.Services.Get<PlayerSettings>().MotionPace);
 
-        var top = GamePlayManager.Instance!.Drawer.TopCard!;
+        var top = World.Current!.Services.Require<GamePlayManager>().Drawer.TopCard!;
         var before = top.Renderer.Color;
         host.Click(ButtonNames.PaletteSwitch);
         Assert.Equal(1, prefs.GetInt(StoredKeys.ColourBlindPalette.Name, -1));
