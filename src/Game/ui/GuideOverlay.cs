@@ -277,15 +277,18 @@ public sealed class GuideOverlay : Component
         _clock += World.Time.DeltaTime;
         var pile = board.Drawer.Transform.Position;
         // From the card to its place and back, so the two read as one gesture.
+        // Above a card, on an empty stack's own place (the level bar's line leaves no room above it), and
+        // beside the holders' name rather than over it.
+        bool onStack = aim == Aim.PileAndStack && _clock % 2f >= 1f;
         var target = aim switch
         {
-            Aim.PileAndStack => _clock % 2f < 1f ? pile : _stackPoint,
-            Aim.Holders => _holdersPoint + new Vector3(0f, 0.45f, 0f),
-            Aim.BombSlot => _bombPoint,
-            _ => pile,
+            _ when onStack => _stackPoint + new Vector3(0f, 0.35f, 0f),
+            Aim.Holders => _holdersPoint + new Vector3(-0.85f, 0.75f, 0f),
+            Aim.BombSlot => _bombPoint + new Vector3(0f, 1.05f, 0f),
+            _ => pile + new Vector3(0f, 1.05f, 0f),
         };
         float bob = World.Services.Get<PlayerSettings>().ReducedMotion ? 0f : 0.12f * MathF.Sin(_clock * 6f);
-        _arrowAnchor!.WorldPoint = (target + new Vector3(0f, 1.05f + bob, 0f)).WithZ(-1f);
+        _arrowAnchor!.WorldPoint = (target + new Vector3(0f, bob, 0f)).WithZ(-1f);
     }
 
     private static bool AnyHolderFilled(GamePlayManager board)
