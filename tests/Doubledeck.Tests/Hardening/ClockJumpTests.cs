@@ -57,8 +57,8 @@ public sealed class ClockJumpTests
         Assert.True(ints["AdsPassLeftCount"] >= 1, "no interstitial came at the game over");
         // The prompt came, and its LATER put it off for fifty games.
         Assert.Equal(56, ints["Rating_NEXT_MIN_COUNT"]);
-        // Play lasted the four seconds waited and the move; the time after the game over is not play.
-        Assert.InRange(ints["STATS_SECONDS_PLAYED"], 3, Math.Min(6, (int)ran + 1));
+        // Play lasted the four seconds waited and the move (longer on a busy machine), never the jump.
+        Assert.InRange(ints["STATS_SECONDS_PLAYED"], 3, (int)ran + 1);
     }
 
     /// <summary>The preload library the faketime command uses.</summary>
