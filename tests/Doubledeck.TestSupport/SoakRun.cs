@@ -7,9 +7,10 @@ using MyGame;
 namespace Doubledeck.TestSupport;
 
 /// <summary>
-/// Greedy bot games in one process with the board checked after every move, then the game scene
-/// loaded again and again with the live scene objects counted after each load. Throws at the first
-/// broken invariant, naming the game and move.
+/// Greedy bot games in one process with the board checked after every move and the live heap
+/// measured after a full collection at the end of each game, then the game scene loaded again and
+/// again with the live scene objects counted after each load. Throws at the first broken invariant,
+/// naming the game and move.
 /// </summary>
 public static class SoakRun
 {
@@ -26,6 +27,8 @@ public static class SoakRun
         LevelManager.Scored += OnScored;
         long checks = 0;
         long frames = 0;
+        var liveBytes = new List<long>();
+        var residentBytes = new List<long>();
         try
         {
             LevelManager? level = null;
@@ -35,6 +38,13 @@ public static class SoakRun
             {
                 run.Step();
                 frames++;
+                if (bot.GamesPlayed > liveBytes.Count)
+                {
+                    // A count of objects misses a list that only grows; the bytes they hold do not.
+                    liveBytes.Add(GC.GetTotalMemory(forceFullCollection: true));
+                    residentBytes.Add(Environment.WorkingSet);
+                }
+
                 var manager = GamePlayManager.Instance;
                 var levelManager = LevelManager.Instance;
                 if (levelManager != level)
@@ -81,6 +91,6 @@ public static class SoakRun
             counts.Add(run.World.CountObjects());
         }
 
-        return new SoakReport(bot.GamesPlayed, bot.Moves, checks, frames, counts, clock.Elapsed);
+        return new SoakReport(bot.GamesPlayed, bot.Moves, checks, frames, liveBytes, residentBytes, counts, clock.Elapsed);
     }
 }
