@@ -11,7 +11,8 @@ namespace Doubledeck.WindowProbe;
 /// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
 /// prepared board of cards, and "busy" the same with every card moving; "minimal" draws that busy
 /// picture the quickest way the library allows, as the target; "labels" prints how the game's number
-/// labels fit their boxes. All but the last print one stats line at the end.
+/// labels fit their boxes; "save DIR" writes the prepared board's save file into DIR, for runs of the
+/// game itself. The window modes print one stats line at the end.
 /// </summary>
 public static class Program
 {
@@ -27,8 +28,9 @@ public static class Program
         {
             return mode switch
             {
-                "bare" => RunBare(frames, textured: false),
-                "bare-textured" => RunBare(frames, textured: true),
+                "bare" => RunBare(frames, textured: false, waitEvents: args.Contains("--wait-events")),
+                "bare-textured" => RunBare(frames, textured: true, waitEvents: false),
+                "save" => RealGameRun.WriteSave(args.Length > 1 ? args[1] : ".", cards),
                 "main" => RunMain(frames, cards, screenshot, moving: false),
                 "busy" => RunMain(frames, cards, screenshot, moving: true),
                 "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter()),
@@ -45,15 +47,21 @@ public static class Program
 
     /// <summary>
     /// The baseline window; "textured" also draws one texture and a line of text each frame, which
-    /// shows what the software renderer costs as soon as anything at all is drawn.
+    /// shows what the software renderer costs as soon as anything at all is drawn. With
+    /// <paramref name="waitEvents"/> each frame waits for an event first: the least an idle window can cost.
     /// </summary>
-    private static int RunBare(int frames, bool textured)
+    private static int RunBare(int frames, bool textured, bool waitEvents)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         RendererTuning.BeforeWindow(540, 960);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(60);
+        if (waitEvents)
+        {
+            Raylib.EnableEventWaiting();
+        }
+
         var texture = default(Texture2D);
         if (textured)
         {

@@ -71,8 +71,9 @@ internal static class RealGameRun
     }
 
     /// <summary>Spreads the cards over the stacks, each stack a run of different numbers so nothing merges.</summary>
-    private static void WriteSave(string dir, int cards)
+    public static int WriteSave(string dir, int cards)
     {
+        Directory.CreateDirectory(dir);
         var strings = new Dictionary<string, string>();
         for (int stack = 0; stack < StackCount; stack++)
         {
@@ -90,5 +91,6 @@ internal static class RealGameRun
         text.AppendJoin(",", strings.Select(pair => $"\"{pair.Key}\":\"{pair.Value.Replace("\"", "\\\"", StringComparison.Ordinal)}\""));
         text.Append("}}");
         File.WriteAllText(Path.Combine(dir, "prefs.json"), text.ToString());
+        return 0;
     }
 }
