@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json;
 using Doubledeck.Engine;
 using SharpFuzz;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
 
 namespace Doubledeck.Fuzz;
 

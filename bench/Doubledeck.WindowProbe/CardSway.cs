@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
 
 namespace Doubledeck.WindowProbe;
 

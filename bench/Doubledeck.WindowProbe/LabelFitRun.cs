@@ -2,8 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Doubledeck.Backend;
 using Doubledeck.Engine;
-using Game;
-using MyGame;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.WindowProbe;
 

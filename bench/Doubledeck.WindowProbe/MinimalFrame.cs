@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Doubledeck.Backend;
 using Raylib_cs;
 using Sprite = Doubledeck.Engine.Sprite;
+using Doubledeck.Game.Art;
 
 namespace Doubledeck.WindowProbe;
 

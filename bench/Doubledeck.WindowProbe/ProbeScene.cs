@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.WindowProbe;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Doubledeck.Backend;
+using Doubledeck.Game.Scenes;
 
 namespace Doubledeck.WindowProbe;
 
@@ -45,7 +46,7 @@ internal static class RealGameRun
                 }
 
                 lastShown = now;
-                if (firstBoardFrame == 0 && session.World.Scenes.ActiveScene == MyGame.GameScenes.Main)
+                if (firstBoardFrame == 0 && session.World.Scenes.ActiveScene == GameScenes.Main)
                 {
                     firstBoardFrame = now;
                 }

@@ -1,7 +1,8 @@
 using System.Collections;
 using Doubledeck.Engine;
-using Game;
-using MyGame;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Scenes;
 
 namespace Doubledeck;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Game;
-using MyGame;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Scenes;
 
 namespace Doubledeck.TestSupport;
 

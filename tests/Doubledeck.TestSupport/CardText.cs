@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doubledeck.Game.Board;
 
 namespace Doubledeck.TestSupport;
 

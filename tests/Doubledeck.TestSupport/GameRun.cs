@@ -1,7 +1,9 @@
 using System.Collections;
 using Doubledeck.Driving;
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.TestSupport;
 

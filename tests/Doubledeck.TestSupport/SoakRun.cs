@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Doubledeck.Driving;
-using Game;
-using MyGame;
+using Doubledeck.Game.Flow;
 
 namespace Doubledeck.TestSupport;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using MyGame;
 using Xunit;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Scenes;
 
 namespace Doubledeck.TestSupport;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Bench;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Doubledeck.Game.Art;
 
 namespace Doubledeck.Backend;
 

@@ -7,6 +7,7 @@ using MouseButton = Raylib_cs.MouseButton;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
+using Doubledeck.Game.Services;
 
 namespace Doubledeck.Backend;
 

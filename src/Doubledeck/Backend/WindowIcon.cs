@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Doubledeck.Game.Art;
 
 namespace Doubledeck.Backend;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Services;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Driving;
 

@@ -1,3 +1,5 @@
+using Doubledeck.Game.Board;
+
 namespace Doubledeck.Driving;
 
 /// <summary>Plays the game's own greedy choice.</summary>

@@ -1,3 +1,5 @@
+using Doubledeck.Game.Board;
+
 namespace Doubledeck.Driving;
 
 /// <summary>How a built-in player chooses its next move.</summary>

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Driving;
 

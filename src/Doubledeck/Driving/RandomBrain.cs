@@ -1,3 +1,5 @@
+using Doubledeck.Game.Board;
+
 namespace Doubledeck.Driving;
 
 /// <summary>Plays any legal move at random, now and then throwing a card away.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Art;
+
 /// <summary>
 /// The game's icon at any size, for the window and the desktop: two cards on a dark rounded square,
 /// the back one tilted, the front one in the 2048 card's gold with a white star. Drawn in a 128-unit

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Art;
+
 /// <summary>
 /// A picture painted from signed-distance shapes, layer over layer, with anti-aliased edges.
 /// Pixel centres sit at half-pixel positions; y runs down from the top row.

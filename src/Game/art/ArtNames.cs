@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Art;
+
 /// <summary>The names under which the generated sprites and sounds are registered with the resources.</summary>
 public static class ArtNames
 {

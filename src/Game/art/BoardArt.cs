@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Art;
+
 /// <summary>The board's pictures: card faces and layers, the empty places, holders, the bomb slot and the backdrop.</summary>
 internal static class BoardArt
 {

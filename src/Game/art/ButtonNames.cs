@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Doubledeck.Game.Art;
+
 /// <summary>The scene object names of the buttons that scripts, bots, keys and tests find by name; scripts write them as text.</summary>
 public static class ButtonNames
 {

@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Art;
+
 /// <summary>
 /// Makes the game's pictures and sounds from code and registers them with the resources under the
 /// names of <see cref="ArtNames"/>. Each asset is made once per process, the first time it is asked

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Doubledeck.Game.Art;
+
 /// <summary>Signed distances to simple shapes, in pixels: negative inside, positive outside.</summary>
 internal static class Sdf
 {

@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Art;
+
 /// <summary>Short synthesised sounds, mono floats at 44.1 kHz; fixed noise seeds keep them the same every run.</summary>
 internal static class SoundArt
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Art;
+
 /// <summary>
 /// The UI's pictures. Faces and bars are white, to be tinted by the image colour, and leave their
 /// corners to a nine-slice border; icons are white shapes on 128 × 128 pixels, the coin excepted.

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Board;
+
 public enum BoardMoveKind
 {
     /// <summary>Drop the pile's top card on a stack.</summary>

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Doubledeck.Game.Board;
+
 /// <summary>
 /// The generated readers and writers of the board's saved parts and its card type table, so a native
 /// build reads them with no reflection. Fields count as members; the depth cap keeps a hostile text shallow.

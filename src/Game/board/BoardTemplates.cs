@@ -1,5 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
+
+namespace Doubledeck.Game.Board;
 
 /// <summary>
 /// The board's templates, built in code: the card, the stack with its effects and sounds, the discard
@@ -27,7 +30,6 @@ public static class BoardTemplates
     public static Template<Card> Card { get; } = new(BuildCard);
 
     public static Template<Card> BombCard { get; } = new(BuildCard);
-
 
     public static Template<DiscardCardHolder> Holder { get; } = new(BuildHolder);
 
@@ -69,7 +71,7 @@ public static class BoardTemplates
     {
         var root = new SceneObject("Card", parent) { Tag = CARD_TAG };
         var collider = root.AddComponent<BoxCollider2D>();
-        collider.Size = new Vector2(CARD_WIDTH, global::Card.UNIT_CARD_SIZE);
+        collider.Size = new Vector2(CARD_WIDTH, Board.Card.UNIT_CARD_SIZE);
         var card = root.AddComponent<Card>();
 
         // The back lies just behind the face, so it shows when the card is turned away from the viewer.
@@ -85,7 +87,7 @@ public static class BoardTemplates
         label.SortingOrder = 2;
 
         card.Configure(face, back, label, Art<Sprite>(ArtNames.CardFace), Art<Sprite>(ArtNames.CardStar), bomb, DefaultBombColor, Colors);
-        card.Init(new global::Card.InitParams(CardType.Normal, 2));
+        card.Init(new Board.Card.InitParams(CardType.Normal, 2));
         return card;
     }
 

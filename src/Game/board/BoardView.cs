@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Board;
+
 /// <summary>A snapshot of what a player sees on the board, to weigh a move on.</summary>
 /// <param name="Stacks">Each stack's cards, bottom card first.</param>
 /// <param name="Top">The pile's top card, the one to play.</param>

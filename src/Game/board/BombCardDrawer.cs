@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Board;
 
 /// <summary>
 /// The bomb slot: always holds one valueless bomb, locked until a rewarded video unlocks it. A used

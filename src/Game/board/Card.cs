@@ -1,5 +1,8 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Board;
 
 /// <summary>A card on the board: its number, kind, draw order and scale, painted from these.</summary>
 public sealed class Card : Component

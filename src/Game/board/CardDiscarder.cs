@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Board;
+
 /// <summary>A short column of discard holders; a thrown-away card is destroyed and its holder keeps only its colour.</summary>
 public sealed class CardDiscarder : Component, ISerializable
 {

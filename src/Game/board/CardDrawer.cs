@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Board;
 
 /// <summary>
 /// The draw pile: a row of face-up cards, the first of which the player may drag. A take slides the

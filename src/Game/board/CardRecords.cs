@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+namespace Doubledeck.Game.Board;
+
 /// <summary>
 /// Checks a restored card record before its container touches anything: only cards the game itself
 /// could have written pass, so a damaged text can never leave a container half rebuilt.

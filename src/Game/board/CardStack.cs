@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Board;
 
 /// <summary>
 /// One column of cards grown downwards from the stack's position: decides which dragged card it

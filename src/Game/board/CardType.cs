@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Board;
+
 /// <summary>The kinds of card; saved records store the number.</summary>
 public enum CardType
 {

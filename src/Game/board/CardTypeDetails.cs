@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Board;
+
 /// <summary>The card type table: which kinds are drawn from which level, with which weight, and how each is announced.</summary>
 // Enumerable by its GetEnumerator alone: as an IEnumerable the JSON reader would expect an array.
 public sealed class CardTypeDetails

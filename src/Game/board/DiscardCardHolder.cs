@@ -1,4 +1,7 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Board;
 
 /// <summary>One discard holder: empty and transparent, or filled with the colour of the card it took.</summary>
 public sealed class DiscardCardHolder : Component

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Board;
+
 /// <summary>
 /// A sensible, short-sighted player's choice: the move that scores most now; without a merge, the
 /// emptiest stack that takes the card; a holder only when that would fill a stack, and the bomb on

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Board;
+
 /// <summary>
 /// What the board needs to know of the game around it. The scene passes one in; a part made without
 /// one (a test's, a tool's) reads the stored values itself through <see cref="StoredBoardHost"/>.

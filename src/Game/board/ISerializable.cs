@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Board;
+
 /// <summary>A board container's save contract: its whole persistent state as text, and back.</summary>
 public interface ISerializable
 {

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Board;
+
 /// <summary>A card as the stack rules read it: its kind and number (0 for a star, −1 for the valueless bomb).</summary>
 public readonly record struct StackCard(CardType Type, int Value)
 {

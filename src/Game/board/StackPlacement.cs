@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Board;
+
 /// <summary>What placing one card on a stack does: every step in order, and the cards left afterwards.</summary>
 public sealed record StackPlacement(IReadOnlyList<StackCard> Cards, IReadOnlyList<StackStep> Steps)
 {

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Board;
+
 /// <summary>
 /// The stack's placement, merge and bomb rules on plain cards, bottom card first. The stack animates
 /// what these say, and a player that weighs a move first asks them too, so the two cannot drift apart.

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Board;
+
 /// <summary>
 /// One thing a stack's top two cards set off. A merge scores the survivor's new value times the combo;
 /// a bomb scores the total of the values it clears, once.

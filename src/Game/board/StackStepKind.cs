@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Board;
+
 public enum StackStepKind
 {
     /// <summary>The top two cards set nothing off.</summary>

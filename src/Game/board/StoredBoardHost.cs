@@ -1,3 +1,7 @@
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Board;
+
 /// <summary>The board's host when none was passed in: the level and the sound switch as stored.</summary>
 public sealed class StoredBoardHost : IBoardHost
 {

@@ -1,4 +1,7 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Flow;
 
 /// <summary>Holds the game's one sound switch; every board and flow sound asks it first.</summary>
 public sealed class AudioManager : Singleton<AudioManager>

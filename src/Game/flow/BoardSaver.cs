@@ -1,6 +1,8 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Flow;
 
 /// <summary>
 /// Keeps the board in the save file: restores each part at setup, writes a part whenever it reports a

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
 
-namespace Game;
+namespace Doubledeck.Game.Flow;
 
 /// <summary>
 /// The player's drag and drop on the board, once a frame while the play manager beside it is enabled:

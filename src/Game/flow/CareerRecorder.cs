@@ -1,6 +1,8 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Flow;
 
 /// <summary>
 /// Keeps the career's figures as the game goes. A stack's merges and bombs are held until that

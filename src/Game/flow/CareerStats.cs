@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Doubledeck.Engine;
-using MyGame;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Flow;
 
 /// <summary>
 /// The career's figures, kept in the store like every lasting value: read on every get, written on

@@ -1,6 +1,7 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
 
-namespace MyGame;
+namespace Doubledeck.Game.Flow;
 
 /// <summary>Lives for the whole run: loads scenes and keeps the lifetime numbers.</summary>
 public sealed class GameManager : Singleton<GameManager>

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Flow;
 
 /// <summary>
 /// The board controller: builds and restores the stacks and the other board parts, turns stack events

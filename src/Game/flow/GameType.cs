@@ -1,4 +1,4 @@
-namespace MyGame;
+namespace Doubledeck.Game.Flow;
 
 /// <summary>Whether a load starts a new game or carries on the stored one.</summary>
 public enum GameType

@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Flow;
+
 /// <summary>A screen laid over a scene change; the screens make it, the game manager only asks for it.</summary>
 public interface ISceneCurtain
 {

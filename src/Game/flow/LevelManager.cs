@@ -1,8 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using MyGame;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Flow;
 
 /// <summary>
 /// Keeps the score, the lasting multiplier, the level and the game's state. Every number lives in

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Foundation;
+
 /// <summary>Random picks from sequences, a lazy shuffle, a for-each over any sequence, and a UI rectangle's size.</summary>
 public static class Extensions
 {

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Foundation;
+
 public interface IInitializable
 {
     bool Initialized { get; }

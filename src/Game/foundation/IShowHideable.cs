@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Foundation;
+
 /// <summary>Something that can be shown and hidden, with or without its animation.</summary>
 public interface IShowHideable
 {

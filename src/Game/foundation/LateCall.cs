@@ -1,6 +1,8 @@
 using System.Collections;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Foundation;
+
 /// <summary>Runs a callback once a condition has come true, then removes itself at the end of that frame.</summary>
 public sealed class LateCall : Component
 {

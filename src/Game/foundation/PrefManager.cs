@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Foundation;
+
 /// <summary>The game's typed way into the preferences store, by the entries of <see cref="StoredKeys"/>; it keeps nothing itself.</summary>
 public static class PrefManager
 {

@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Foundation;
+
 /// <summary>
 /// The base of every panel: a four-state show state tied to the panel object's active flag, the
 /// optional "Show" and "Hide" animator states, completion callbacks, and objects that follow the panel.

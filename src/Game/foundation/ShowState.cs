@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Foundation;
+
 /// <summary>Where a panel stands between hidden and shown.</summary>
 public enum ShowState
 {

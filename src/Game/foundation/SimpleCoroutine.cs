@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Foundation;
+
 /// <summary>
 /// A kit of frame-routine builders (delays, waits, eased and constant-speed progress, sequences and
 /// parallel runs), and a component that runs one of them on its own and cleans up after itself.

@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Foundation;
+
 /// <summary>
 /// The base of components that exist once for the whole run of a world: the first one made becomes
 /// <see cref="Instance"/> and survives scene loads; any later copy removes its own object.

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Doubledeck.Game.Foundation;
+
 /// <summary>
 /// Every entry the game keeps in its save file, with its kind and what it reads as while absent.
 /// The names are the file's format: renaming one loses what players have stored under it.

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Doubledeck.Game.Foundation;
+
 /// <summary>A pair of ints, stored as its members x and y.</summary>
 public readonly record struct Vector2Int
 {

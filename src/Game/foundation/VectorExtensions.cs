@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Foundation;
+
 /// <summary>Copies of vectors with components replaced, and a few small geometric helpers.</summary>
 public static class VectorExtensions
 {

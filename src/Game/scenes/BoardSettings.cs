@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>The game scene's configured values, read from <c>data/Board.json</c>.</summary>
 public sealed class BoardSettings

@@ -1,6 +1,6 @@
 using Doubledeck.Engine;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>The game's scenes by name, and the one a run starts with.</summary>
 public static class GameScenes

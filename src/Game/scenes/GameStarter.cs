@@ -1,7 +1,7 @@
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Flow;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>Begins play on the game scene's first frame, once every part of the board has been built.</summary>
 public sealed class GameStarter : Component

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Ui;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>Builds the game scene "Main": the camera, the board parts and their controllers, from <c>data/Board.json</c>.</summary>
 public static class MainScene

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Services;
+using Doubledeck.Game.Ui;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>
 /// The game scene's screens: the in-game display, the level-up, game-over and more panels and the

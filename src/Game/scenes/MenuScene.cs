@@ -1,8 +1,9 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Ui;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>The menu scene: the best score and the play button.</summary>
 public static class MenuScene

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>The generated reader of the game scene's configured values, so a native build reads them with no reflection.</summary>
 [JsonSourceGenerationOptions(MaxDepth = 16)]

@@ -1,6 +1,6 @@
 using Doubledeck.Engine;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>Registers the scenes around the board: the start-up screen and the menu.</summary>
 public static class ScreenScenes

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Services;
+using Doubledeck.Game.Ui;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>
 /// Makes the run-long managers and the shared panels (loading screen, rating prompt, consent

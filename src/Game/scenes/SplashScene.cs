@@ -1,8 +1,9 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Ui;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>The start-up scene: the title, the consent question on the first run, then the game.</summary>
 public static class SplashScene

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Ui;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>Builds the career's figures with their chart, for the statistics panel and for the wide window's side column.</summary>
 public static class StatsUi

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Ui;
 
-namespace MyGame;
+namespace Doubledeck.Game.Scenes;
 
 /// <summary>Builds the side columns of a wide window: the career on the left; the keys and the next cards' chances on the right.</summary>
 public static class WideUi

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Doubledeck.Game.Services;
+
 /// <summary>The primary network's unit ids for one platform.</summary>
 public sealed record AdNetworkSetting
 {

@@ -1,4 +1,7 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Services;
 
 /// <summary>
 /// The game's one way to adverts: rewarded videos from the primary network with the fallback

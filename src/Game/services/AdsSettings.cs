@@ -1,4 +1,7 @@
 using System.Text.Json.Serialization;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Services;
 
 /// <summary>Advert unit ids per platform and the range of game overs let pass between interstitials.</summary>
 public sealed record AdsSettings

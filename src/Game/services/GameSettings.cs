@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Services;
+
 /// <summary>The shipped configuration: advert units, interstitial pacing, store and privacy links, house-advert timings.</summary>
 public sealed class GameSettings
 {

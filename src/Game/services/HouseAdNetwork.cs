@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Services;
+
 /// <summary>
 /// The local network that serves every advert on the desktop: adverts are the game's own panels,
 /// ready a moment after they are asked for. Nothing is downloaded and nothing leaves the machine.

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Services;
+
 /// <summary>The loading state of one house advert: asked for, then ready once the network's load time has passed.</summary>
 internal sealed class HouseAdRequest(HouseAdNetwork network)
 {

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Services;
+
 /// <summary>How a fallback-network advert ended.</summary>
 public enum HouseAdResult
 {

@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Doubledeck.Game.Services;
+
 /// <summary>Timings of the local house network that serves every advert on the desktop.</summary>
 public sealed record HouseAdsSetting
 {

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Services;
+
 /// <summary>
 /// The fallback network, serving adverts by placement name; it is set up by the platform at start,
 /// so its placements load without the consent answer. Each placement reloads after it was shown.

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Services;
+
 /// <summary>One interstitial of the primary network, made for a unit id; a fresh one is made for every showing.</summary>
 public sealed class HouseInterstitial(HouseAdNetwork network, string unitId)
 {

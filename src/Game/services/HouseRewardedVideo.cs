@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Services;
+
 /// <summary>The primary network's shared rewarded video: load it for a unit, ask whether it is loaded, show it.</summary>
 public sealed class HouseRewardedVideo(HouseAdNetwork network)
 {

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Services;
+
 /// <summary>The full-window screen the house adverts play on; the screens make it, the adverts only drive it.</summary>
 public interface IAdScreen
 {

@@ -1,4 +1,7 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Services;
 
 /// <summary>The player's lasting resources: the coin balance and the flag that allows interstitials.</summary>
 public sealed class ResourceManager : Singleton<ResourceManager>

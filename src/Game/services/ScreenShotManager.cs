@@ -1,5 +1,8 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Services;
 
 /// <summary>
 /// Saves a picture of the window when F12 is pressed. The game cannot read the screen itself, so the

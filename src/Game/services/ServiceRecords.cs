@@ -1,5 +1,7 @@
 using System.Text.Json.Serialization;
 
+namespace Doubledeck.Game.Services;
+
 /// <summary>The generated reader of the shipped settings, so a native build reads them with no reflection.</summary>
 [JsonSourceGenerationOptions(MaxDepth = 16)]
 [JsonSerializable(typeof(GameSettings))]

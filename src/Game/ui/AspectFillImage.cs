@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>Makes a child image cover this object's rectangle while keeping the picture's proportions (the overflow is cut by nothing, it simply spills).</summary>
 public sealed class AspectFillImage : Component
 {

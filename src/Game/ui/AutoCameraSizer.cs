@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>
 /// Sizes the orthographic camera on its object so that at least <see cref="MinWidth"/> ×
 /// <see cref="MinHeight"/> world units stay visible. It fits again whenever the screen changes

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// Lights for a second where the built-in greedy player would put the pile's top card: a stack, the

@@ -1,7 +1,10 @@
 using Doubledeck.Engine;
-using MyGame;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Services;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// When the board takes a new gesture, whoever makes it: a person's pointer, a key, a built-in

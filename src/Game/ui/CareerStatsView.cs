@@ -1,6 +1,7 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Flow;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// The career's figures and its chart, shown wherever the scene puts them. It reads the store each

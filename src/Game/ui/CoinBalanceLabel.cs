@@ -1,5 +1,8 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Services;
+
+namespace Doubledeck.Game.Ui;
 
 /// <summary>Shows the coin balance, remade only when the balance changes.</summary>
 public sealed class CoinBalanceLabel : Component

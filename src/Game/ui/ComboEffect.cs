@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>The "x2", "x3" … pop-up shown where a chain of merges scored.</summary>
 public sealed class ComboEffect : Component
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>
 /// Numbers for the small round badges: at most four figures, then thousands, millions and billions
 /// ("12k", "3.4M", "2.1B"), cut rather than rounded so a badge never shows more than there is.

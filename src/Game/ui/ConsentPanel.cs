@@ -1,6 +1,8 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Services;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>Asks once whether adverts may use the player's data; either answer sets the adverts up.</summary>
 public sealed class ConsentPanel : ShowHidable

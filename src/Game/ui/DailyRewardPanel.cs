@@ -1,4 +1,7 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Ui;
 
 /// <summary>A daily-reward panel: two buttons and a coin figure, laid out by its scene; no behaviour of its own.</summary>
 public sealed class DailyRewardPanel : ShowHidable

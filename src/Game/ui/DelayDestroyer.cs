@@ -1,5 +1,8 @@
 using System.Collections;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Ui;
 
 /// <summary>Removes its object once its effect has played: after a set delay, a particle burst or an animation state.</summary>
 public sealed class DelayDestroyer : Component

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>How the statistics write their numbers: scores with thousands separators, time in hours and minutes.</summary>
 public static class FigureText

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>Holds its object at a fixed angle about the world forward axis, whatever its parents do.</summary>
 public sealed class FixedRotation : Component
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>Keeps its object at a fixed offset from a target, in step with the physics steps.</summary>
 public sealed class Flower : Component
 {

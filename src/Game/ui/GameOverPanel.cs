@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Doubledeck.Engine;
-using MyGame;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Services;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>The end of a game: final and best score, the restart, the interstitial's turn and perhaps the rating prompt.</summary>
 public sealed class GameOverPanel : ShowHidable

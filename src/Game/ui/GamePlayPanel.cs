@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
-using MyGame;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Services;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// The in-game display over the board: score, best, level bar, multiplier badge, combo pop-ups,

@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>A colour ramp over 0..1 through colour keys, blended linearly between them; white without keys.</summary>
 public sealed class Gradient
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>Shows a vertical colour gradient as the sprite of the renderer on its object, built once when created.</summary>
 public sealed class GradientSpriteRenderer : Component
 {

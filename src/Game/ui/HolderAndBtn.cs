@@ -1,6 +1,7 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>A discard holder and the video button made for it.</summary>
 public sealed record HolderAndBtn(DiscardCardHolder Holder, Button Button);

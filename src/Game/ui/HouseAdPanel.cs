@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Services;
+
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// The full-window house advert. A rewarded "video" counts down and reports the reward when the

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// The keyboard on the game screen. A key that moves a card makes a short drag with the pointer, so

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>A box that bursts into its effect and disappears.</summary>
 public sealed class LevelCompleteBox : Component
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Doubledeck.Engine;
-using MyGame;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>Shows the score carried by the last load request, with the best score under it.</summary>
 public sealed class LevelCompleteScorePanel : ShowHidable

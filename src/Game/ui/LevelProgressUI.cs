@@ -1,6 +1,6 @@
 using Doubledeck.Engine;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>The level bar: this level's number at its start, the next one's at its end, and the progress between.</summary>
 public sealed class LevelProgressUI : Component

@@ -1,6 +1,7 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>Announces a new level: a message and, when the level unlocks a card type, its picture.</summary>
 public sealed class LevelUpPanel : ShowHidable

@@ -1,6 +1,8 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>The loading screen laid over a scene change; its speed is the playback speed of its animations.</summary>
 public sealed class LoadingPanel : ShowHidable, ISceneCurtain

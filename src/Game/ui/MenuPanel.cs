@@ -1,8 +1,9 @@
 using System.Globalization;
 using Doubledeck.Engine;
-using MyGame;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>The main menu: the best score and the way into a new game.</summary>
 public sealed class MenuPanel : ShowHidable

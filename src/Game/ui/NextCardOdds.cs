@@ -1,7 +1,9 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// The chances of the cards the pile deals at the player's level, one line per card: each number,

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>
 /// The "Show" and "Hide" states every panel plays: the body grows from a little smaller while the
 /// panel's graphics fade in, and the reverse. Colours keep their hue; only alpha is scaled.

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>The coin reward figure of a "perfect" moment.</summary>
 public sealed class PerfectFeedback : Component
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>
 /// A small 8-bit RGBA picture without mipmaps, stored top row first like a sprite's pixels.
 /// Sampling outside it is clamped to its edge.

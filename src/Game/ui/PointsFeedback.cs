@@ -1,6 +1,8 @@
 using System.Globalization;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>A signed number label: "+25" for gains, "-25" for losses.</summary>
 public sealed class PointsFeedback : Component
 {

@@ -1,4 +1,8 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Services;
+
+namespace Doubledeck.Game.Ui;
 
 /// <summary>Opens the store page so the player can rate the game, and remembers that they did.</summary>
 public sealed class RatingButton : Component, IPointerClickHandler

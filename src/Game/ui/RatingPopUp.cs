@@ -1,6 +1,7 @@
-using MyGame;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>The prompt to rate the game: offered once enough games were played, pushed back by "Later", ended by a rating.</summary>
 public sealed class RatingPopUp : ShowHidable

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Services;
+
+namespace Doubledeck.Game.Ui;
 
 /// <summary>Turns a watched rewarded video into coins; usable only while a video is available.</summary>
 public sealed class RewardCoinsButton : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>Spins its object about a world axis at a speed drawn when it is created.</summary>
 public sealed class RotateAnim : Component
 {

@@ -1,6 +1,6 @@
 using Doubledeck.Engine;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// A small strip that stays on screen while the game cannot save: a player who never reads the

@@ -1,7 +1,7 @@
 using Doubledeck.Engine;
-using MyGame;
+using Doubledeck.Game.Flow;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>Loads its configured scene behind the loading screen as soon as it starts.</summary>
 public sealed class SceneLoader : Component

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Flow;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// Bars of the recent games' scores, oldest at the left, drawn as plain rectangles so they stay sharp

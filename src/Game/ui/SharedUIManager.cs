@@ -1,4 +1,6 @@
-using Game;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Ui;
 
 /// <summary>Holds the panels every scene shares: the loading screen, the rating prompt and the consent question.</summary>
 public sealed class SharedUIManager : Singleton<SharedUIManager>

@@ -1,4 +1,7 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Flow;
+
+namespace Doubledeck.Game.Ui;
 
 /// <summary>Toggles every game sound; all sound buttons show the same state through the switch's event.</summary>
 public sealed class SoundButton : Component, IPointerClickHandler

@@ -1,8 +1,9 @@
 using System.Collections;
 using Doubledeck.Engine;
-using MyGame;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Services;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>The start-up screen: asks for advert consent on the first run, then loads the game.</summary>
 public sealed class Splash : Component

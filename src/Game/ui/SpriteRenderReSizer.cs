@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>Scales its sprite so that it spans <see cref="WorldRelSize"/> in its parent's units, whatever the picture's resolution.</summary>
 public sealed class SpriteRenderReSizer : Component
 {

@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>A countdown bar: it empties over its time-out, says so once, and switches itself off.</summary>
 public sealed class TimeOutProgressBar : Component
 {

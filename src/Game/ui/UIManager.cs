@@ -1,7 +1,10 @@
 using System.Collections;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>The game scene's panel controller: the in-game display at the start, level-up news, and the game-over panel.</summary>
 public sealed class UIManager : Component

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
+
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// Builders for the screens' UI pieces. Sizes are canvas units of the 540 × 960 portrait reference;

@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>The colours of the screens: a dark navy ground, white text and a few accents.</summary>
 public static class UiPalette
 {

@@ -1,3 +1,5 @@
+namespace Doubledeck.Game.Ui;
+
 /// <summary>Shared picture helpers of the visual components.</summary>
 public static class Utils
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
-namespace Game;
+namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// Fills the room a window wider than tall leaves beside the board: the canvas keeps the portrait

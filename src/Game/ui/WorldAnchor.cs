@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 
+namespace Doubledeck.Game.Ui;
+
 /// <summary>Keeps a UI rectangle over a point of the board, whatever the window's shape.</summary>
 public sealed class WorldAnchor : Component
 {

@@ -4,7 +4,8 @@ using System.Text.Json;
 using Doubledeck.Driving;
 using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
-using Game;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Tests.Career;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Doubledeck.TestSupport;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Tests.Career;
 

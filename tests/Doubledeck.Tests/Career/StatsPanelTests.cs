@@ -1,6 +1,8 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Tests.Career;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using Game;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Tests.Career;
 

@@ -1,6 +1,7 @@
 using Doubledeck.Driving;
 using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Board;
 
 namespace Doubledeck.Tests.Flow;
 

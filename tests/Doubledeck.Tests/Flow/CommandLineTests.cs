@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Doubledeck.Tests.Window;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Art;
 
 namespace Doubledeck.Tests.Flow;
 

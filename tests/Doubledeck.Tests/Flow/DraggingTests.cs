@@ -1,7 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using Game;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
 
 namespace Doubledeck.Tests.Flow;
 

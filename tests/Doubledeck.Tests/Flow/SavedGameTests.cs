@@ -1,5 +1,7 @@
 using Doubledeck.TestSupport;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Tests.Flow;
 

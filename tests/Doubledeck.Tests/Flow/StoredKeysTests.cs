@@ -1,5 +1,7 @@
 using Doubledeck.Driving;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Tests.Flow;
 

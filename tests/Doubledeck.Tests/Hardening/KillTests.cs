@@ -1,7 +1,7 @@
 using System.Globalization;
 using Doubledeck.TestSupport;
-using Game;
 using Xunit.Abstractions;
+using Doubledeck.Game.Flow;
 
 namespace Doubledeck.Tests.Hardening;
 

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Doubledeck.TestSupport;
-using Game;
 using Xunit.Abstractions;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
 
 namespace Doubledeck.Tests.Hardening;
 

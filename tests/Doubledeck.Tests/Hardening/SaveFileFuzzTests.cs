@@ -2,8 +2,9 @@ using System.Text;
 using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using Game;
 using Xunit.Abstractions;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
 
 namespace Doubledeck.Tests.Hardening;
 

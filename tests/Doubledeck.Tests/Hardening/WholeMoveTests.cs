@@ -1,5 +1,6 @@
 using Doubledeck.Driving;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Scenes;
 
 namespace Doubledeck.Tests.Hardening;
 
@@ -80,7 +81,7 @@ public sealed class WholeMoveTests
             run.StepUntil(() => run.Level.Score > 0, what: "the first merge");
 
             // The menu's load ends the chain's routines: that move will never finish.
-            run.World.Scenes.Load(MyGame.GameScenes.Menu);
+            run.World.Scenes.Load(GameScenes.Menu);
             run.Step(3);
 
             Assert.Equal((SaveFile.Stack(32, 16, 8, 4), SaveFile.Stack(4, 2), 0), (run.Stored("Stack_0"), run.Stored("_drawer"), run.Prefs.GetInt("Score", 0)));

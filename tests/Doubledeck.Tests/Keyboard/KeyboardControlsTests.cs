@@ -1,6 +1,11 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using Game;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Services;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Tests.Keyboard;
 
@@ -282,7 +287,7 @@ public sealed class KeyboardControlsTests : IDisposable
             save["Stack_" + i] = SaveFile.Stack(8, 16, 8, 16, 8, 16, 8, 16);
         }
 
-        var run = Open(save, new Dictionary<string, int> { [MyGame.GameManager.TOTAL_GAME_COUNT_KEY] = 20 });
+        var run = Open(save, new Dictionary<string, int> { [GameManager.TOTAL_GAME_COUNT_KEY] = 20 });
         var gameOver = UIManager.Instance!.GameOverPanel!;
         var rating = SharedUIManager.RatingPopUp!;
         Press(run, Key.D1);

@@ -1,6 +1,9 @@
 using Doubledeck.TestSupport;
-using Game;
-using MyGame;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Tests.Screens;
 

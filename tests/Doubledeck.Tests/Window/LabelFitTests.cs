@@ -1,5 +1,6 @@
 using System.Globalization;
 using Xunit.Abstractions;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Tests.Window;
 

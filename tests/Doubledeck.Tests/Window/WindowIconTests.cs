@@ -1,5 +1,6 @@
 using System.Globalization;
 using Doubledeck.Tests.Hardening;
+using Doubledeck.Game.Art;
 
 namespace Doubledeck.Tests.Window;
 

@@ -1,5 +1,6 @@
 using System.Xml.Linq;
 using Doubledeck.Engine;
+using Doubledeck.Game.Flow;
 
 namespace Game.Tests.Architecture;
 
@@ -30,16 +31,16 @@ public sealed class FolderDirectionTests
 
     public static TheoryData<string, string, string?> PlantedNames => new()
     {
-        // A type of the global namespace, named with no using line at all.
-        { "foundation", "static class Planted { static object? P => SharedUIManager.LoadingPanel; }", "ui" },
+        // A type named through a using line.
+        { "foundation", "using Doubledeck.Game.Ui; static class Planted { static object? P => SharedUIManager.LoadingPanel; }", "ui" },
         // A fully qualified name, which a search of using lines would miss.
-        { "board", "static class Planted { static int P => Game.LevelManager.CurrentLevel; }", "flow" },
-        { "board", "static class Planted { static void P() => AudioManager.SoundStateChanged += _ => { }; }", "flow" },
+        { "board", "static class Planted { static int P => Doubledeck.Game.Flow.LevelManager.CurrentLevel; }", "flow" },
+        { "board", "using Doubledeck.Game.Flow; static class Planted { static void P() => AudioManager.SoundStateChanged += _ => { }; }", "flow" },
         // A type reached only through var: the member that hands it out is still named.
-        { "services", "static class Planted { static void P() { var m = Game.UIManager.Instance; _ = m; } }", "ui" },
-        { "flow", "static class Planted { static string P => nameof(HouseAdPanel); }", "ui" },
-        { "art", "static class Planted { static void P(System.Numerics.Vector3 v) => _ = v.WithZ(1f); }", null },
-        { "scenes", "static class Planted { static int P => Game.LevelManager.CurrentLevel + StoredBoardHost.Instance.Level; }", null },
+        { "services", "static class Planted { static void P() { var m = Doubledeck.Game.Ui.UIManager.Instance; _ = m; } }", "ui" },
+        { "flow", "using Doubledeck.Game.Ui; static class Planted { static string P => nameof(HouseAdPanel); }", "ui" },
+        { "art", "using Doubledeck.Game.Foundation; static class Planted { static void P(System.Numerics.Vector3 v) => _ = v.WithZ(1f); }", null },
+        { "scenes", "static class Planted { static int P => Doubledeck.Game.Flow.LevelManager.CurrentLevel + Doubledeck.Game.Board.StoredBoardHost.Instance.Level; }", null },
     };
 
     [Fact]

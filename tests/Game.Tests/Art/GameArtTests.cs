@@ -1,5 +1,6 @@
 using System.Reflection;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
 
 namespace Game.Tests.Art;
 

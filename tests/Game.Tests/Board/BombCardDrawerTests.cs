@@ -1,6 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Board;
 
 namespace Game.Tests.Board;
 

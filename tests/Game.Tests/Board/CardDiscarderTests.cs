@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Board;
 
 namespace Game.Tests.Board;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Doubledeck.TestSupport;
 using Outcome = Game.Tests.Board.StackRulesTests.Outcome;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
 
 namespace Game.Tests.Board;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Board;
 
 namespace Game.Tests.Board;
 

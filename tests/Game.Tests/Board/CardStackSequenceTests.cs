@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
 
 namespace Game.Tests.Board;
 

@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
 
 namespace Game.Tests.Board;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
 
 namespace Game.Tests.Board;
 

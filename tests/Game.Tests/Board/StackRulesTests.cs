@@ -1,5 +1,6 @@
 using System.Globalization;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Board;
 
 namespace Game.Tests.Board;
 

@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
 namespace Game.Tests.Flow;
 

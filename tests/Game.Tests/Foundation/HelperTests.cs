@@ -1,6 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
 namespace Game.Tests.Foundation;
 

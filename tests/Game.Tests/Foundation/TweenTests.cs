@@ -1,6 +1,7 @@
 using System.Collections;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Foundation;
 
 namespace Game.Tests.Foundation;
 

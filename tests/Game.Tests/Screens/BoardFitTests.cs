@@ -1,6 +1,10 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Services;
 
 namespace Game.Tests.Screens;
 
@@ -32,7 +36,7 @@ public sealed class BoardFitTests
 
         var host = TestWorld.Screens(prefs);
         host.World.Screen.Resize(width, height);
-        host.Load(MyGame.GameScenes.Main, 3);
+        host.Load(GameScenes.Main, 3);
         foreach (var holder in LevelManager.Instance!.PlayManager.Discarder.Holders)
         {
             holder.Restore(true, Color.White);

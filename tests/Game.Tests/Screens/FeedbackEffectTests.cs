@@ -1,7 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using MyGame;
+using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Screens;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using MyGame;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Services;
+using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Screens;
 

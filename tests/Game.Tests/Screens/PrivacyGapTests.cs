@@ -1,5 +1,9 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Services;
+using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Screens;
 
@@ -49,7 +53,7 @@ public sealed class PrivacyGapTests : IDisposable
         }
 
         using var host = TestWorld.Screens(prefs, data);
-        host.Load(more ? MyGame.GameScenes.Main : MyGame.GameScenes.Splash, 3);
+        host.Load(more ? GameScenes.Main : GameScenes.Splash, 3);
         if (more)
         {
             UIManager.Instance!.MorePanel!.Show(false, null);

@@ -1,6 +1,8 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using MyGame;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Screens;
 

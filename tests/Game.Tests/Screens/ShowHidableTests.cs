@@ -1,5 +1,7 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Screens;
 

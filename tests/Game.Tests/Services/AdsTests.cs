@@ -1,6 +1,10 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using MyGame;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Services;
+using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Services;
 
@@ -42,7 +46,7 @@ public sealed class AdsTests
         using var host = ConsentedHost();
         host.Load(GameScenes.Main);
         host.Host.StepSeconds(1.1f);
-        Game.UIManager.Instance!.MorePanel!.Show(false, null);
+        UIManager.Instance!.MorePanel!.Show(false, null);
         host.Host.Step();
         var button = host.Active(ButtonNames.RewardCoinsButton)!;
         Assert.Equal("+50", button.Find("Reward")!.GetComponent<Label>()!.Text);
@@ -98,7 +102,7 @@ public sealed class AdsTests
         host.Host.StepSeconds(1.1f);
         if (video == ButtonNames.RewardCoinsButton)
         {
-            Game.UIManager.Instance!.MorePanel!.Show(false, null);
+            UIManager.Instance!.MorePanel!.Show(false, null);
             host.Host.Step();
         }
 

@@ -1,6 +1,10 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using MyGame;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Services;
+using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Services;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Ui;
 
