@@ -11,7 +11,8 @@ namespace Doubledeck.WindowProbe;
 /// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
 /// prepared board of cards, and "busy" the same with every card moving; "minimal" draws that busy
 /// picture the quickest way the library allows, as the target; "labels" prints how the game's number
-/// labels fit their boxes; "save DIR" writes the prepared board's save file into DIR, for runs of the
+/// labels fit their boxes; "sleep" checks that the real game's window sleeps on a still board and
+/// wakes for what it must; "save DIR" writes the prepared board's save file into DIR, for runs of the
 /// game itself. The window modes print one stats line at the end.
 /// </summary>
 public static class Program
@@ -31,6 +32,7 @@ public static class Program
                 "bare" => RunBare(frames, textured: false, waitEvents: args.Contains("--wait-events")),
                 "bare-textured" => RunBare(frames, textured: true, waitEvents: false),
                 "save" => RealGameRun.WriteSave(args.Length > 1 ? args[1] : ".", cards),
+                "sleep" => SleepRun.Run(Console.Out),
                 "main" => RunMain(frames, cards, screenshot, moving: false),
                 "busy" => RunMain(frames, cards, screenshot, moving: true),
                 "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter()),

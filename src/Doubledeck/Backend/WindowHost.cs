@@ -1,70 +1,45 @@
-using System.Diagnostics;
-using System.Numerics;
 using Doubledeck.Engine;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using KeyboardKey = Raylib_cs.KeyboardKey;
-using MouseButton = Raylib_cs.MouseButton;
 using Raylib = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using Doubledeck.Game.Services;
 
 namespace Doubledeck.Backend;
 
 /// <summary>
-/// The desktop window as the host of a frame loop: it feeds the world the mouse and keys, keeps its
-/// screen at the window's size, draws it and paces the frames. The caller makes the world, runs the
-/// loop on this host, finishes its own shutdown (settling moves, saving) and disposes the host.
+/// The desktop window as the host of a frame loop, made of four parts: the input (mouse and keys),
+/// the window's state (size, place, fullscreen), the presenting of frames (drawing, pacing, sleeping
+/// while nothing moves) and screen capture. The caller makes the world, runs the loop on this host,
+/// finishes its own shutdown (settling moves, saving) and disposes the host.
 /// </summary>
 public sealed class WindowHost : IFrameHost, IDisposable
 {
-    // An unchanged picture is still redrawn this often, in case the window system lost it; a resize or a
-    // change of focus redraws at once, so the wait can be long and the idle board costs next to nothing.
-    private const int RedrawEvery = 600;
-
     // How often a minimised window looks for being restored or closed.
     private const int MinimisedPollMilliseconds = 50;
 
     private readonly WindowOptions _options;
-    private readonly Log _log;
     private readonly SceneDrawer _drawer;
-    private readonly List<string> _captures = new();
+    private readonly ScreenCapture _capture;
+    private readonly WindowStateKeeper _state;
+    private readonly WindowInput _input;
+    private readonly FramePresenter _presenter;
     private readonly string? _fontPath;
-    private readonly X11RawButtons? _rawButtons;
-    private Vector2 _lastPointer;
-    private bool _fullscreenAsked;
     private World? _world;
-    private bool _lastFrame;
-    private long _previousFrameStart;
-    private long _nextDeadline;
-    private int _framesSincePresent;
-    private bool _wasFocused;
+    private bool _maySleep;
     private bool _disposed;
-    private bool _fullscreen;
-    private WindowState _windowed = new(0, 0, 540, 960, false);
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
     public WindowHost(WindowOptions options, Log log)
     {
         _options = options;
-        _log = log;
         if (!IsDisplayAvailable(out string reason))
         {
             throw new DisplayUnavailableException(reason);
         }
 
-        // Asked before the threads below start: an X call beside the audio device's start-up crashed the game now and then.
-        var saved = options.StateFile != null ? WindowState.Read(options.StateFile, log) : null;
-        if (saved != null && OperatingSystem.IsLinux() && X11Display.ScreenSize() is { } screen)
-        {
-            // A remembered size larger than this screen (another monitor, or a damaged file) would open a window no one can see whole.
-            saved = saved.FittedTo(screen.Width, screen.Height);
-        }
-
-        // The desktop's work area, asked for on the same early side of the threads.
-        var workArea = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null;
-        int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
-        int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
+        _state = new WindowStateKeeper(options, log);
+        int width = _state.Width, height = _state.Height;
         // Before the threads below start: setting the C environment while another thread reads it can crash.
         RendererTuning.BeforeWindow(width, height);
 
@@ -90,8 +65,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
 
         WindowIcon.Apply(icon.GetAwaiter().GetResult());
-        // Raylib keeps only the button's state at each frame; on X11 every press and release is read besides.
-        _rawButtons = options.RealPointer ? X11RawButtons.TryOpen() : null;
+        _input = new WindowInput(options.RealPointer);
         if (OperatingSystem.IsLinux())
         {
             X11Display.CatchErrors();
@@ -100,10 +74,12 @@ public sealed class WindowHost : IFrameHost, IDisposable
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
-        Restore(saved, width, height, workArea);
+        _state.Restore();
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
         _drawer = new SceneDrawer(() => _fontPath);
+        _capture = new ScreenCapture(log);
+        _presenter = new FramePresenter(_drawer, _capture, _input);
     }
 
     /// <summary>The sound output of this window; a loop starting on the host gives it to the world.</summary>
@@ -113,7 +89,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public string? FontPath => _fontPath;
 
     /// <summary>Frames whose picture did not change and so were not drawn again.</summary>
-    public long FramesSkipped { get; private set; }
+    public long FramesSkipped => _presenter.FramesSkipped;
+
+    /// <summary>Times the window waited for an event with nothing to do, for the tests and benchmarks.</summary>
+    public long Sleeps => _presenter.Sleeps;
 
     /// <summary>Raised after each frame has been shown, with the number of frames run.</summary>
     public event Action<long>? FrameShown;
@@ -134,7 +113,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <summary>Saves the next drawn frame as a PNG at that path.</summary>
-    public void RequestCapture(string path) => _captures.Add(path);
+    public void RequestCapture(string path) => _capture.Request(path);
 
     public void Started(FrameLoop frameLoop)
     {
@@ -142,6 +121,15 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var world = frameLoop.World;
         _world = world;
         world.Audio = Audio;
+        // A run that counts frames (a frame limit, a script, a bot) needs every one of them.
+        _maySleep = frameLoop.FrameLimit == null && frameLoop.Driver == null;
+        _presenter.Attach(world);
+        if (world.Prefs is FilePreferenceStore store)
+        {
+            // A failed write shows on the board, so the writer's thread wakes a sleeping window.
+            store.Written += world.Wake;
+        }
+
         ScreenShotManager.CaptureHandler = RequestCapture;
         ScreenShotManager.Folder = _options.ScreenshotFolder;
         EnsureScreenShotManager(world);
@@ -158,35 +146,29 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
 
         Raylib.PollInputEvents();
-        AfterPoll();
+        _input.AfterPoll();
         Thread.Sleep(MinimisedPollMilliseconds);
-        _previousFrameStart = 0;
-        _nextDeadline = 0;
+        _presenter.Restart();
         return true;
     }
 
     public float BeginFrame(FrameLoop frameLoop)
     {
         var world = frameLoop.World;
-        long now = Stopwatch.GetTimestamp();
-        float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
-        _previousFrameStart = now;
-        ReadInput(world.Input, _options.RealPointer);
-        HandleWindowKeys();
+        float delta = _presenter.BeginFrame(world.Time.TargetFrameRate);
+        _input.Read(world.Input);
+        _state.Follow(_input.FullscreenAsked);
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return delta;
     }
 
-    public void Draw(FrameLoop frameLoop)
-    {
-        _lastFrame = frameLoop.IsLastFrame;
-        DrawFrame(frameLoop.World);
-    }
+    public void Draw(FrameLoop frameLoop) =>
+        _presenter.Present(frameLoop.World, frameLoop.IsLastFrame ? _options.ScreenshotPath : null);
 
     public void EndFrame(FrameLoop frameLoop)
     {
         FrameShown?.Invoke(frameLoop.FramesRun);
-        Pace(frameLoop.World.Time.TargetFrameRate);
+        _presenter.EndFrame(frameLoop.World, _maySleep && frameLoop.Driver == null);
     }
 
     public void Ended(FrameLoop frameLoop, QuitReason reason)
@@ -196,244 +178,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
             // The loop ended between frames: draw the world as it stands once more for the picture.
             Raylib.BeginDrawing();
             _drawer.Draw(frameLoop.World);
-            Capture(_options.ScreenshotPath, announce: false);
+            _capture.Take(_options.ScreenshotPath, announce: false);
             Raylib.EndDrawing();
-        }
-    }
-
-    /// <summary>
-    /// Puts the saved size and place back, or keeps the usual ones (with a warning) when the place is
-    /// off every monitor; either is fitted into the monitor's usable area. A size asked for on the
-    /// command line is kept as it is.
-    /// </summary>
-    private void Restore(WindowState? saved, int width, int height, (int X, int Y, int Width, int Height)? workArea)
-    {
-        var monitors = new List<(int X, int Y, int Width, int Height)>();
-        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
-        {
-            var at = Raylib.GetMonitorPosition(i);
-            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
-        }
-
-        bool keepPlace = saved != null && (monitors.Count == 0 || saved.IsOnAnyMonitor(monitors));
-        if (saved != null && !keepPlace)
-        {
-            _log.Warn($"the remembered window place ({saved.X}, {saved.Y}) is off every monitor; the window opens at its usual place and size");
-            if (!_options.SizeGiven)
-            {
-                (width, height) = (_options.Width, _options.Height);
-            }
-        }
-
-        var wanted = new WindowState(saved?.X ?? 0, saved?.Y ?? 0, width, height, false);
-        if (monitors.Count > 0)
-        {
-            int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
-            var area = WindowPlacement.Usable(monitors[current], workArea);
-            wanted = WindowPlacement.Fit(wanted, area, keepPlace, keepSize: _options.SizeGiven);
-            Raylib.SetWindowSize(wanted.Width, wanted.Height);
-            Raylib.SetWindowPosition(wanted.X, wanted.Y);
-        }
-
-        _windowed = wanted;
-        if (saved is { Fullscreen: true } && keepPlace)
-        {
-            ToggleFullscreen();
-        }
-    }
-
-    /// <summary>F11 and Alt+Enter switch between the window and the whole screen.</summary>
-    private void HandleWindowKeys()
-    {
-        if (_fullscreenAsked)
-        {
-            _fullscreenAsked = false;
-            ToggleFullscreen();
-        }
-        else if (!_fullscreen)
-        {
-            var position = Raylib.GetWindowPosition();
-            _windowed = new WindowState((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
-        }
-    }
-
-    /// <summary>
-    /// A borderless window the size of the monitor rather than a mode switch: it comes and goes
-    /// without the screen blanking, and Raylib puts the window back where and as large as it was.
-    /// </summary>
-    private void ToggleFullscreen()
-    {
-        Raylib.ToggleBorderlessWindowed();
-        _fullscreen = !_fullscreen;
-    }
-
-    private void SaveState()
-    {
-        if (_options.StateFile == null)
-        {
-            return;
-        }
-
-        try
-        {
-            (_windowed with { Fullscreen = _fullscreen }).Clamped().Write(_options.StateFile);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn($"could not write the window state {_options.StateFile}: {ex.Message}");
-        }
-    }
-
-    private void ReadInput(Input input, bool realPointer)
-    {
-        var rawChanges = _rawButtons?.TakeChanges() ?? default;
-        if (realPointer && !input.PointerHeldBySynthetic)
-        {
-            var mouse = Raylib.GetMousePosition();
-            var pointer = new Vector2(mouse.X, mouse.Y);
-            bool pressed = _rawButtons != null ? rawChanges.Pressed : Raylib.IsMouseButtonPressed(MouseButton.Left);
-            var now = pointer;
-            if (_rawButtons != null && pressed)
-            {
-                pointer = Vector2.Lerp(_lastPointer, pointer, rawChanges.PressedAlongTheWay);
-            }
-
-            _lastPointer = now;
-            input.SetPointerPosition(pointer);
-            bool released = _rawButtons != null ? rawChanges.Released : Raylib.IsMouseButtonReleased(MouseButton.Left);
-            if (pressed)
-            {
-                input.PressPointer(pointer);
-            }
-
-            if (released)
-            {
-                input.ReleasePointer(pointer);
-            }
-        }
-
-        // The key queue keeps every press, so a key tapped and let go within one frame still counts.
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        for (var raylibKey = (KeyboardKey)Raylib.GetKeyPressed(); raylibKey != KeyboardKey.Null; raylibKey = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            _fullscreenAsked |= raylibKey == KeyboardKey.F11 || (alt && raylibKey is KeyboardKey.Enter or KeyboardKey.KpEnter);
-            if (KeyMap.TryGet(raylibKey, out var key))
-            {
-                input.PressKey(key);
-                if (!Raylib.IsKeyDown(raylibKey))
-                {
-                    input.ReleaseKey(key);
-                }
-            }
-        }
-
-        var keys = KeyMap.Pairs;
-        for (int i = 0; i < keys.Length; i++)
-        {
-            if (Raylib.IsKeyReleased(keys[i].Raylib))
-            {
-                input.ReleaseKey(keys[i].Key);
-            }
-        }
-    }
-
-    /// <summary>Reads the raw button events right after the window library has read its own, so the two agree.</summary>
-    private void AfterPoll() => _rawButtons?.Drain(Raylib.IsCursorOnScreen());
-
-    private void DrawFrame(World world)
-    {
-        bool changed = _drawer.Prepare(world);
-        bool capturing = _captures.Count > 0 || (_lastFrame && _options.ScreenshotPath != null);
-        bool focused = Raylib.IsWindowFocused();
-        bool windowChanged = focused != _wasFocused || Raylib.IsWindowResized();
-        _wasFocused = focused;
-        if (!changed && !capturing && !windowChanged && _framesSincePresent < RedrawEvery)
-        {
-            // Nothing moved: the window keeps showing the last picture; only the events are read.
-            _framesSincePresent++;
-            FramesSkipped++;
-            Raylib.PollInputEvents();
-            AfterPoll();
-            return;
-        }
-
-        _framesSincePresent = 0;
-        Raylib.BeginDrawing();
-        _drawer.Draw();
-        if (_captures.Count > 0)
-        {
-            foreach (string path in _captures)
-            {
-                Capture(path, announce: true);
-            }
-
-            _captures.Clear();
-        }
-
-        if (_lastFrame && _options.ScreenshotPath != null)
-        {
-            Capture(_options.ScreenshotPath, announce: false);
-        }
-
-        Raylib.EndDrawing();
-        AfterPoll();
-    }
-
-    /// <summary>Sleeps out the rest of the frame; frames keep to a steady beat, catching up after a late one.</summary>
-    private void Pace(int frameRate)
-    {
-        if (frameRate <= 0)
-        {
-            _nextDeadline = 0;
-            return;
-        }
-
-        long period = Stopwatch.Frequency / frameRate;
-        long now = Stopwatch.GetTimestamp();
-        if (_nextDeadline == 0 || now - _nextDeadline > period)
-        {
-            _nextDeadline = now;
-        }
-
-        _nextDeadline += period;
-        long remaining = _nextDeadline - now;
-        if (remaining > 0)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(remaining / (double)Stopwatch.Frequency));
-        }
-    }
-
-    private void Capture(string path, bool announce)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        bool saved = false;
-        try
-        {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            saved = Raylib.ExportImage(image, path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            saved = false;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-
-        if (!saved)
-        {
-            _log.Warn($"could not save the screenshot {path}");
-        }
-        else if (announce)
-        {
-            _log.Info($"screenshot saved: {path}");
         }
     }
 
@@ -460,11 +206,18 @@ public sealed class WindowHost : IFrameHost, IDisposable
             {
                 ScreenShotManager.CaptureHandler = null;
             }
+
+            _world.WakeHandler = null;
+            if (_world.Prefs is FilePreferenceStore store)
+            {
+                store.Written -= _world.Wake;
+            }
         }
 
-        SaveState();
+        _state.Save();
+        _presenter.Dispose();
         _drawer.Dispose();
-        _rawButtons?.Dispose();
+        _input.Dispose();
         (Audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }

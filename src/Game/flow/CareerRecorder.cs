@@ -51,7 +51,8 @@ public sealed class CareerRecorder : Component
     {
         if (LevelManager.Instance is { CurrentState: LevelManager.State.Playing })
         {
-            _unsavedSeconds += World.Time.DeltaTime;
+            // A still board may have slept between frames: that time was played too.
+            _unsavedSeconds += World.Time.DeltaTime + (float)World.Time.IdleBefore;
         }
     }
 
