@@ -119,7 +119,7 @@ public static class Program
             _host = new HeadlessHost(new WorldOptions { Log = new Log(TextWriter.Null), Seed = 1, Prefs = new MemoryPreferenceStore() });
             GameArt.RegisterAll(_host.World.Resources);
             Stack = BoardTemplates.Stack(0.45f, 8).Instantiate(Vector3.Zero, Quaternion.Identity);
-            Stack.Init(1f, Card.UNIT_CARD_SIZE);
+            Stack.Init(1f, Card.UnitCardSize);
             Drawer = new SceneObject("Drawer").AddComponent<CardDrawer>();
             Drawer.Configure(2, 1f, BoardTemplates.Card);
             Drawer.Init(1f);

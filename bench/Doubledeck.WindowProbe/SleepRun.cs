@@ -104,15 +104,17 @@ internal static class SleepRun
             return false;
         }
 
+        Drain(frameRan);
         long before = frames();
         // The pointer goes over the window first: without a window manager the keys go where it is.
         var key = Process.Start(new ProcessStartInfo("sh", ["-c", $"xdotool mousemove --window $(xdotool search --pid {Environment.ProcessId} | head -n 1) 270 900 key h"]) { UseShellExecute = false });
         key?.WaitForExit();
-        if (!Check(key is { ExitCode: 0 }, "xdotool sent a key") || !Check(Asleep(lastFrame) && frames() > before + 10, $"a key (the hint) runs frames while it glows ({frames() - before}), then it sleeps again"))
+        if (!Check(key is { ExitCode: 0 }, "xdotool sent a key") || !Check(frameRan.Wait(Patience) && Asleep(lastFrame) && frames() > before + 10, $"a key (the hint) runs frames while it glows ({frames() - before}), then it sleeps again"))
         {
             return false;
         }
 
+        Drain(frameRan);
         timer.Requested = true;
         world.Wake();
         var clock = Stopwatch.StartNew();

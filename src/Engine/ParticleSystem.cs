@@ -73,11 +73,11 @@ public sealed class ParticleSystem : Renderer
 
     public struct Particle(Vector3 position, Vector3 velocity, float size, float lifetime)
     {
-        public Vector3 Position = position;
-        public Vector3 Velocity = velocity;
-        public float Size = size;
-        public float Lifetime = lifetime;
-        public float Age = 0f;
+        public Vector3 Position { get; set; } = position;
+        public Vector3 Velocity { get; set; } = velocity;
+        public float Size { get; set; } = size;
+        public float Lifetime { get; set; } = lifetime;
+        public float Age { get; set; }
 
         public readonly float Progress => Lifetime <= 0 ? 1f : Age / Lifetime;
     }

@@ -54,6 +54,7 @@ public sealed class World : IDisposable
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        Services = new WorldServices(this);
         MakeCurrent();
     }
 
@@ -95,6 +96,9 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>The run-long objects of the game, one of each type.</summary>
+    public WorldServices Services { get; }
 
     /// <summary>
     /// Counts the changes of what the frame shows (a moved transform, a new text or colour, an object
@@ -239,6 +243,7 @@ public sealed class World : IDisposable
         Input.BeginFrame();
         Ui.Layout();
         Ui.DispatchPointer();
+        Ui.DispatchKeys();
 
         // 2. Time.
         Time.Advance(Math.Min(realDeltaSeconds, MaxFrameTime));
@@ -675,6 +680,7 @@ public sealed class World : IDisposable
             }
         }
 
+        Services.Clear();
         CurrentInFlow.Value = previous == this ? null : previous;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
@@ -19,7 +20,7 @@ public static class BoardInvariants
 
     public static string? Check(World world, GamePlayManager manager, IPreferenceStore prefs)
     {
-        var settings = world.Resources.LoadJson(BoardSettings.DEFAULT_NAME, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
+        var settings = world.Resources.LoadJson(BoardSettings.DefaultName, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
         for (int i = 0; i < manager.Stacks.Count; i++)
         {
             var stack = manager.Stacks[i];
@@ -29,7 +30,7 @@ public static class BoardInvariants
                 ?? Rebuilt(key, stack.ToSave(), text =>
                 {
                     var fresh = BoardTemplates.Stack(settings.CardSpacing, settings.StackCapacity).Instantiate(Aside, Quaternion.Identity);
-                    fresh.Init(manager.CardScale, Card.UNIT_CARD_SIZE);
+                    fresh.Init(manager.CardScale, Card.UnitCardSize);
                     return (fresh.SceneObject, fresh);
                 });
             if (problem != null)
@@ -45,10 +46,10 @@ public static class BoardInvariants
         }
 
         // An unsaved pile is the one dealt at set-up, before anything was played from it.
-        if (prefs.HasKey(GamePlayManager.DRAWER_KEY))
+        if (prefs.HasKey(StoredKeys.Drawer.Name))
         {
-            string? problem = Stored(prefs, GamePlayManager.DRAWER_KEY, drawer.ToSave(), false)
-                ?? Rebuilt(GamePlayManager.DRAWER_KEY, drawer.ToSave(), text =>
+            string? problem = Stored(prefs, StoredKeys.Drawer.Name, drawer.ToSave(), false)
+                ?? Rebuilt(StoredKeys.Drawer.Name, drawer.ToSave(), text =>
                 {
                     var fresh = new SceneObject("FreshDrawer");
                     fresh.Transform.Position = Aside;
@@ -66,8 +67,8 @@ public static class BoardInvariants
 
         var discarder = manager.Discarder;
         bool anyFilled = discarder.Holders.Any(h => h.IsFilled);
-        string? holders = Stored(prefs, GamePlayManager.DISCARDER_KEY, discarder.ToSave(), !anyFilled)
-            ?? Rebuilt(GamePlayManager.DISCARDER_KEY, discarder.ToSave(), text =>
+        string? holders = Stored(prefs, StoredKeys.Discarder.Name, discarder.ToSave(), !anyFilled)
+            ?? Rebuilt(StoredKeys.Discarder.Name, discarder.ToSave(), text =>
             {
                 var fresh = new SceneObject("FreshDiscarder");
                 fresh.Transform.Position = Aside;
@@ -82,15 +83,15 @@ public static class BoardInvariants
         }
 
         string lockText = manager.BombCardDrawer.ToSave();
-        return Stored(prefs, GamePlayManager.BOMB_CARD_DRAWER_KEY, lockText, manager.BombCardDrawer.IsLocked);
+        return Stored(prefs, StoredKeys.BombCardDrawer.Name, lockText, manager.BombCardDrawer.IsLocked);
     }
 
     /// <summary>A stack at rest has run all its merges: nothing left to merge, room for its cards, and every 2048 gone.</summary>
     public static string? SettledStack(CardStack stack)
     {
-        if (stack.Count > stack.MAXCardCount)
+        if (stack.Count > stack.Capacity)
         {
-            return $"a stack holds {stack.Count} cards, more than its {stack.MAXCardCount}";
+            return $"a stack holds {stack.Count} cards, more than its {stack.Capacity}";
         }
 
         if (stack.HaveSpecialAction())

@@ -84,7 +84,7 @@ public static class SoakRun
         for (int i = 0; i < reloads; i++)
         {
             int loads = run.World.Scenes.LoadCount;
-            run.World.Scenes.Load(GameManager.MAIN_SCENE);
+            run.World.Scenes.Load(GameManager.MainScene);
             run.StepUntil(() => run.World.Scenes.LoadCount > loads && GamePlayManager.Instance != null, what: "the game scene to load");
             run.Step(SettleFrames);
             counts.Add(run.World.CountObjects());

@@ -59,7 +59,7 @@ public sealed class TestWorld : IDisposable
     public static TestWorld Board(int seed = 7, IPreferenceStore? prefs = null)
     {
         var board = new TestWorld(seed, prefs);
-        foreach (string clip in new[] { ArtNames.MergeClip, ArtNames.LandClip, ArtNames.SnipClip, ArtNames.BombClip, ArtNames.BombSlideClip })
+        foreach (string clip in new[] { ArtNames.MergeClip, ArtNames.LandClip, ArtNames.SnapClip, ArtNames.BombClip, ArtNames.BombSlideClip })
         {
             board.World.Resources.Register(clip, () => new AudioClip(clip, new float[1]));
         }
@@ -101,7 +101,7 @@ public sealed class TestWorld : IDisposable
     public CardStack MakeStack(Vector3 position, int capacity, params string[] cards)
     {
         var stack = BoardTemplates.Stack(0.45f, capacity).Instantiate(position, Quaternion.Identity);
-        stack.Init(1f, Card.UNIT_CARD_SIZE);
+        stack.Init(1f, Card.UnitCardSize);
         stack.Restore(CardText.StackText(cards));
         return stack;
     }

@@ -16,6 +16,10 @@ internal sealed class FramePresenter : IDisposable
     // lost it; a resize, a change of focus or an expose redraws at once.
     private const int RedrawEvery = 600;
 
+    // The raw button events come on a connection of their own, which does not end the wait: after a
+    // wake the frames run on a moment, so a press or release that trails its window event is read.
+    private static readonly TimeSpan AwakeAfterWake = TimeSpan.FromMilliseconds(150);
+
     private readonly SceneDrawer _drawer;
     private readonly ScreenCapture _capture;
     private readonly WindowInput _input;
@@ -27,6 +31,7 @@ internal sealed class FramePresenter : IDisposable
     private bool _wasFocused;
     private bool _presented;
     private bool _exposed;
+    private long _wokenAt;
 
     public FramePresenter(SceneDrawer drawer, ScreenCapture capture, WindowInput input)
     {
@@ -86,7 +91,7 @@ internal sealed class FramePresenter : IDisposable
         _exposed = false;
         if (!changed && !capturing && !windowChanged && _framesSincePresent < RedrawEvery)
         {
-            // Nothing moved: the window keeps showing the last picture; the events are read as the frame ends.
+            // Nothing moved: the window keeps showing the last picture.
             _framesSincePresent++;
             FramesSkipped++;
             _presented = false;
@@ -108,16 +113,18 @@ internal sealed class FramePresenter : IDisposable
     }
 
     /// <summary>
-    /// Ends the frame: a drawn frame has read the events already; an undrawn one reads them now, and
-    /// when <paramref name="maySleep"/> and the world has nothing due within a frame, it waits for
-    /// them, up to the world's next due time. Then the rest of the frame is slept out.
+    /// Ends the frame: when the frame drew nothing new, <paramref name="maySleep"/> holds and the world
+    /// has nothing due within a frame, waits for an event, up to the world's next due time; otherwise
+    /// sleeps out the rest of the frame.
     /// </summary>
     public void EndFrame(World world, bool maySleep)
     {
         int frameRate = world.Time.TargetFrameRate;
-        if (!_presented)
+        // A held button may be let go with only a raw event to tell.
+        if (!_presented && maySleep && _waker != null && !_input.NeedsPolling && !world.Input.PointerHeld
+            && Stopwatch.GetElapsedTime(_wokenAt) > AwakeAfterWake)
         {
-            double due = maySleep && _waker != null ? world.SecondsUntilDue() : 0;
+            double due = world.SecondsUntilDue();
             double scale = world.Time.TimeScale;
             double realDue = scale > 0 ? due / scale : double.PositiveInfinity;
             if (realDue > 1.0 / Math.Max(1, frameRate))
@@ -125,9 +132,6 @@ internal sealed class FramePresenter : IDisposable
                 Sleep(world, realDue);
                 return;
             }
-
-            Raylib.PollInputEvents();
-            _input.AfterPoll();
         }
 
         Pace(frameRate);
@@ -150,6 +154,7 @@ internal sealed class FramePresenter : IDisposable
         Raylib.DisableEventWaiting();
         _dueTimer!.Change(Timeout.Infinite, Timeout.Infinite);
         _input.AfterPoll();
+        _wokenAt = Stopwatch.GetTimestamp();
         Sleeps++;
         _exposed = _waker!.TakeExposed();
         world.PassIdleTime(Stopwatch.GetElapsedTime(start).TotalSeconds);

@@ -8,9 +8,13 @@ namespace Doubledeck.Backend;
 internal sealed class ScreenCapture(Log log)
 {
     private readonly List<string> _requests = new();
+    private readonly List<string> _failed = new();
 
     /// <summary>Pictures asked for and not taken yet: the next frame is drawn for them even when nothing moved.</summary>
     public bool Pending => _requests.Count > 0;
+
+    /// <summary>Whether a picture to that path could not be written.</summary>
+    public bool Failed(string path) => _failed.Contains(path);
 
     /// <summary>Saves the next drawn frame as a PNG at that path.</summary>
     public void Request(string path) => _requests.Add(path);
@@ -53,6 +57,7 @@ internal sealed class ScreenCapture(Log log)
 
         if (!saved)
         {
+            _failed.Add(path);
             log.Warn($"could not save the screenshot {path}");
         }
         else if (announce)

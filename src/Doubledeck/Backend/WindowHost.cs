@@ -65,7 +65,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
 
         WindowIcon.Apply(icon.GetAwaiter().GetResult());
-        _input = new WindowInput(options.RealPointer);
+        _input = new WindowInput(options.RealPointer, options.Gamepad ?? new RaylibGamepad());
         if (OperatingSystem.IsLinux())
         {
             X11Display.CatchErrors();
@@ -93,6 +93,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
     /// <summary>Times the window waited for an event with nothing to do, for the tests and benchmarks.</summary>
     public long Sleeps => _presenter.Sleeps;
+
+    /// <summary>The picture the command line asked for could not be written.</summary>
+    public bool ScreenshotFailed => _options.ScreenshotPath != null && _capture.Failed(_options.ScreenshotPath);
 
     /// <summary>Raised after each frame has been shown, with the number of frames run.</summary>
     public event Action<long>? FrameShown;
@@ -130,9 +133,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
             store.Written += world.Wake;
         }
 
-        ScreenShotManager.CaptureHandler = RequestCapture;
-        ScreenShotManager.Folder = _options.ScreenshotFolder;
-        EnsureScreenShotManager(world);
+        var shots = world.Services.Find<ScreenShotManager>() ?? new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
+        shots.CaptureHandler = RequestCapture;
+        shots.Folder = _options.ScreenshotFolder;
     }
 
     public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;
@@ -156,8 +159,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         var world = frameLoop.World;
         float delta = _presenter.BeginFrame(world.Time.TargetFrameRate);
+        // Read after the pacing wait, so what came in during it acts in this frame, not the next.
+        Raylib.PollInputEvents();
+        _input.AfterPoll();
         _input.Read(world.Input);
-        _state.Follow(_input.FullscreenAsked);
+        _state.Follow(_input.TakeFullscreenAsked());
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return delta;
     }
@@ -183,14 +189,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
     }
 
-    private static void EnsureScreenShotManager(World world)
-    {
-        if (ScreenShotManager.Instance == null)
-        {
-            new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed)
@@ -202,9 +200,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (_world != null)
         {
             _world.MakeCurrent();
-            if (ScreenShotManager.CaptureHandler == RequestCapture)
+            if (_world.Services.Find<ScreenShotManager>() is { } shots && shots.CaptureHandler == RequestCapture)
             {
-                ScreenShotManager.CaptureHandler = null;
+                shots.CaptureHandler = null;
             }
 
             _world.WakeHandler = null;

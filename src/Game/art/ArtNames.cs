@@ -21,6 +21,7 @@ public static class ArtNames
     public const string Panel = "Panel";
     public const string ButtonFace = "ButtonFace";
     public const string Badge = "Badge";
+    public const string FocusRing = "FocusRing";
     public const string BarBack = "BarBack";
     public const string BarFill = "BarFill";
     public const string IconMenu = "IconMenu";
@@ -41,7 +42,7 @@ public static class ArtNames
     // Sounds.
     public const string MergeClip = "Merge";
     public const string LandClip = "Land";
-    public const string SnipClip = "Snip";
+    public const string SnapClip = "Snip";
     public const string BombClip = "Bomb";
     public const string BombSlideClip = "BombSlide";
     public const string LevelUpClip = "LevelUp";

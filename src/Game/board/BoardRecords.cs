@@ -13,7 +13,7 @@ namespace Doubledeck.Game.Board;
 [JsonSerializable(typeof(CardDrawer.CardsSave), TypeInfoPropertyName = "DrawerSave")]
 [JsonSerializable(typeof(CardDrawer.CardDetails), TypeInfoPropertyName = "DrawerCard")]
 [JsonSerializable(typeof(List<CardDrawer.CardDetails>), TypeInfoPropertyName = "DrawerCards")]
-[JsonSerializable(typeof(CardDiscarder.DisCardsSave), TypeInfoPropertyName = "DiscarderSave")]
+[JsonSerializable(typeof(CardDiscarder.HoldersSave), TypeInfoPropertyName = "DiscarderSave")]
 [JsonSerializable(typeof(CardTypeDetails))]
 [JsonSerializable(typeof(CardTypeDetails.CardDetails), TypeInfoPropertyName = "CardTypeRow")]
 [JsonSerializable(typeof(List<CardTypeDetails.CardDetails>), TypeInfoPropertyName = "CardTypeRows")]

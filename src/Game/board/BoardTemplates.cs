@@ -10,10 +10,10 @@ namespace Doubledeck.Game.Board;
 /// </summary>
 public static class BoardTemplates
 {
-    public const string CARD_TAG = "Card";
-    public const float CARD_WIDTH = 1.1f;
-    public const float DEFAULT_CARD_SPACING = 0.45f;
-    public const int DEFAULT_STACK_CAPACITY = 8;
+    public const string CardTag = "Card";
+    public const float CardWidth = 1.1f;
+    public const float DefaultCardSpacing = 0.45f;
+    public const int DefaultStackCapacity = 8;
     private const float HolderMarkScale = 2f;
 
     /// <summary>Face colours of 2, 4, 8 … 2048, one each.</summary>
@@ -39,7 +39,7 @@ public static class BoardTemplates
     public static Template<ParticleSystem> BonusEffect { get; } = new(BuildBonusEffect);
 
     /// <summary>A stack template with the scene's card spacing and capacity.</summary>
-    public static Template<CardStack> Stack(float unitSpacing = DEFAULT_CARD_SPACING, int maxCardCount = DEFAULT_STACK_CAPACITY)
+    public static Template<CardStack> Stack(float unitSpacing = DefaultCardSpacing, int maxCardCount = DefaultStackCapacity)
         => new(parent => BuildStack(parent, unitSpacing, maxCardCount));
 
     /// <summary>A ring that a hint lays over a stack, the holders or the bomb slot; off until then.</summary>
@@ -69,9 +69,9 @@ public static class BoardTemplates
 
     private static Card BuildCard(SceneObject? parent)
     {
-        var root = new SceneObject("Card", parent) { Tag = CARD_TAG };
+        var root = new SceneObject("Card", parent) { Tag = CardTag };
         var collider = root.AddComponent<BoxCollider2D>();
-        collider.Size = new Vector2(CARD_WIDTH, Board.Card.UNIT_CARD_SIZE);
+        collider.Size = new Vector2(CardWidth, Board.Card.UnitCardSize);
         var card = root.AddComponent<Card>();
 
         // The back lies just behind the face, so it shows when the card is turned away from the viewer.
@@ -99,7 +99,7 @@ public static class BoardTemplates
         var highlight = AddSprite(root, "HighlightEffect", ArtNames.Highlight, Vector3.Zero, 3);
         highlight.SceneObject.SetActive(false);
         stack.Configure(unitSpacing, maxCardCount, place.SceneObject, highlight.SceneObject, BreakEffect, Card);
-        stack.ConfigureClips(Art<AudioClip>(ArtNames.MergeClip), Art<AudioClip>(ArtNames.LandClip), Art<AudioClip>(ArtNames.SnipClip),
+        stack.ConfigureClips(Art<AudioClip>(ArtNames.MergeClip), Art<AudioClip>(ArtNames.LandClip), Art<AudioClip>(ArtNames.SnapClip),
             Art<AudioClip>(ArtNames.BombSlideClip), Art<AudioClip>(ArtNames.BombClip));
         return stack;
     }

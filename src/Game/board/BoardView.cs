@@ -15,7 +15,7 @@ public sealed record BoardView(IReadOnlyList<IReadOnlyList<StackCard>> Stacks, i
         foreach (var stack in stacks)
         {
             cards.Add(stack.RuleCards().ToArray());
-            capacity = stack.MAXCardCount;
+            capacity = stack.Capacity;
         }
 
         return new BoardView(cards, capacity, StackCard.Of(drawer.TopCard ?? throw new InvalidOperationException("The pile holds no card.")), !bombCardDrawer.IsLocked, !discarder.IsFilled);

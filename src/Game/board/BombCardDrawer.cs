@@ -11,7 +11,7 @@ namespace Doubledeck.Game.Board;
 /// </summary>
 public sealed class BombCardDrawer : Component, ISerializable
 {
-    public const float TURN_SPEED = 5f;
+    public const float TurnSpeed = 5f;
 
     private Template<Card>? _cardPrefab;
 
@@ -50,7 +50,7 @@ public sealed class BombCardDrawer : Component, ISerializable
         AddCard();
         var card = Card!;
         card.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        return RotateCard(card, Quaternion.Identity, TURN_SPEED);
+        return RotateCard(card, Quaternion.Identity, TurnSpeed);
     }
 
     /// <summary>Eases the bomb card back to where the slot is now.</summary>

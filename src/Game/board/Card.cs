@@ -7,8 +7,8 @@ namespace Doubledeck.Game.Board;
 /// <summary>A card on the board: its number, kind, draw order and scale, painted from these.</summary>
 public sealed class Card : Component
 {
-    public const float UNIT_CARD_SIZE = 1.5f;
-    public const float ORDER_DEPTH = 0.07f;
+    public const float UnitCardSize = 1.5f;
+    public const float OrderDepth = 0.07f;
 
     private static readonly string[] PowerTexts = BuildPowerTexts();
 
@@ -53,7 +53,7 @@ public sealed class Card : Component
         set
         {
             _order = value;
-            Transform.Position = Transform.Position.WithZ(-ORDER_DEPTH * value);
+            Transform.Position = Transform.Position.WithZ(-OrderDepth * value);
         }
     }
 

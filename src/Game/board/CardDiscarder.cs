@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Numerics;
 using Doubledeck.Engine;
 
@@ -90,10 +91,10 @@ public sealed class CardDiscarder : Component, ISerializable
 
     public string ToSave()
     {
-        var save = new DisCardsSave();
+        var save = new HoldersSave();
         foreach (var holder in _holders)
         {
-            save._saves.Add(new DiscardCardData { isFilled = holder.IsFilled, color = holder.Color });
+            save.Saves.Add(new DiscardCardData { IsFilled = holder.IsFilled, Color = holder.Color });
         }
 
         return JsonRecord.Serialize(save, BoardRecords.Default.DiscarderSave);
@@ -108,7 +109,7 @@ public sealed class CardDiscarder : Component, ISerializable
         }
 
         var save = JsonRecord.Deserialize(json, BoardRecords.Default.DiscarderSave);
-        var entries = save._saves ?? new List<DiscardCardData>();
+        var entries = save.Saves ?? new List<DiscardCardData>();
         int used = Math.Min(entries.Count, _holders.Count);
         for (int i = 0; i < used; i++)
         {
@@ -118,8 +119,8 @@ public sealed class CardDiscarder : Component, ISerializable
             }
 
             // The reader turns an overlong number into infinity, which could never be written back.
-            var color = entries[i].color;
-            if (entries[i].isFilled && !(InUnitRange(color.R) && InUnitRange(color.G) && InUnitRange(color.B) && InUnitRange(color.A)))
+            var color = entries[i].Color;
+            if (entries[i].IsFilled && !(InUnitRange(color.R) && InUnitRange(color.G) && InUnitRange(color.B) && InUnitRange(color.A)))
             {
                 throw new InvalidDataException($"Holder {i} is filled with a colour outside 0 to 1.");
             }
@@ -127,7 +128,7 @@ public sealed class CardDiscarder : Component, ISerializable
 
         for (int i = 0; i < used; i++)
         {
-            _holders[i].Restore(entries[i].isFilled, entries[i].color);
+            _holders[i].Restore(entries[i].IsFilled, entries[i].Color);
         }
     }
 
@@ -135,12 +136,15 @@ public sealed class CardDiscarder : Component, ISerializable
 
     public sealed class DiscardCardData
     {
-        public bool isFilled;
-        public Color color;
+        [JsonPropertyName("isFilled")]
+        public bool IsFilled { get; set; }
+        [JsonPropertyName("color")]
+        public Color Color { get; set; }
     }
 
-    public sealed class DisCardsSave
+    public sealed class HoldersSave
     {
-        public List<DiscardCardData> _saves = new();
+        [JsonPropertyName("_saves")]
+        public List<DiscardCardData> Saves { get; set; } = new();
     }
 }

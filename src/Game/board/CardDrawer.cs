@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
@@ -11,14 +12,14 @@ namespace Doubledeck.Game.Board;
 /// </summary>
 public sealed class CardDrawer : Component, ISerializable
 {
-    public const int TOP_CARD_ORDER = 50;
-    public const float SLIDE_SPEED = 5f;
-    public const float TURN_SPEED = 5f;
+    public const int TopCardOrder = 50;
+    public const float SlideSpeed = 5f;
+    public const float TurnSpeed = 5f;
     private const float DealDepth = 3f;
 
     /// <summary>Dealt numbers (and numbered bombs) are 2 to the power 1 … 4, each as likely: 2, 4, 8 or 16.</summary>
-    public const int MIN_DEALT_POWER = 1;
-    public const int MAX_DEALT_POWER = 4;
+    public const int MinDealtPower = 1;
+    public const int MaxDealtPower = 4;
 
     private int _visibleCardCount = 2;
     private Template<Card>? _cardPrefab;
@@ -92,7 +93,7 @@ public sealed class CardDrawer : Component, ISerializable
         }
 
         var card = InstantiateCard(details);
-        card.Order = TOP_CARD_ORDER - i;
+        card.Order = TopCardOrder - i;
         var z = card.Transform.Position.Z;
         card.Transform.Position = new Vector3(_cardPoints[i].X, _cardPoints[i].Y, z);
         _cards.Add(card);
@@ -107,12 +108,12 @@ public sealed class CardDrawer : Component, ISerializable
         var type = CardTypeDetails.Default.GetRandomCardType(Host.Level);
         if (type == CardType.Star)
         {
-            return new CardDetails { type = CardType.Star, value = 0 };
+            return new CardDetails { Type = CardType.Star, Value = 0 };
         }
 
         var random = World.Random;
-        int value = 1 << random.Range(MIN_DEALT_POWER, MAX_DEALT_POWER + 1);
-        return new CardDetails { type = type == CardType.Bomb ? CardType.Bomb : CardType.Normal, value = value };
+        int value = 1 << random.Range(MinDealtPower, MaxDealtPower + 1);
+        return new CardDetails { Type = type == CardType.Bomb ? CardType.Bomb : CardType.Normal, Value = value };
     }
 
     public Card InstantiateCard(CardDetails cardDetails)
@@ -120,7 +121,7 @@ public sealed class CardDrawer : Component, ISerializable
         var prefab = _cardPrefab ?? throw new InvalidOperationException("The drawer has no card template.");
         var card = prefab.Instantiate(SceneObject);
         card.Scale = CardScale;
-        card.Init(new Card.InitParams(cardDetails.type, cardDetails.value));
+        card.Init(new Card.InitParams(cardDetails.Type, cardDetails.Value));
         return card;
     }
 
@@ -132,13 +133,13 @@ public sealed class CardDrawer : Component, ISerializable
         _cards.RemoveAt(0);
         for (int i = 0; i < _cards.Count; i++)
         {
-            _cards[i].Order = TOP_CARD_ORDER - i;
+            _cards[i].Order = TopCardOrder - i;
         }
 
         var routines = new List<IEnumerator>(_cards.Count + 1);
         for (int i = 0; i < _cards.Count; i++)
         {
-            routines.Add(MoveCard(_cards[i], _cardPoints[i], SLIDE_SPEED));
+            routines.Add(MoveCard(_cards[i], _cardPoints[i], SlideSpeed));
         }
 
         routines.Add(AddRandomCardWithAnim());
@@ -168,7 +169,7 @@ public sealed class CardDrawer : Component, ISerializable
         var card = AddRandomCard();
         card.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         card.Transform.Position += new Vector3(0f, 0f, DealDepth);
-        yield return RotateCard(card, Quaternion.Identity, TURN_SPEED);
+        yield return RotateCard(card, Quaternion.Identity, TurnSpeed);
         card.Transform.Position -= new Vector3(0f, 0f, DealDepth);
     }
 
@@ -221,7 +222,7 @@ public sealed class CardDrawer : Component, ISerializable
         var save = new CardsSave();
         foreach (var card in _cards)
         {
-            save._cards.Add(new CardDetails { type = card.CardType, value = card.Value });
+            save.Cards.Add(new CardDetails { Type = card.CardType, Value = card.Value });
         }
 
         return JsonRecord.Serialize(save, BoardRecords.Default.DrawerSave);
@@ -236,12 +237,12 @@ public sealed class CardDrawer : Component, ISerializable
         }
 
         var save = JsonRecord.Deserialize(json, BoardRecords.Default.DrawerSave);
-        var entries = save._cards ?? new List<CardDetails>();
+        var entries = save.Cards ?? new List<CardDetails>();
         int used = Math.Min(entries.Count, _cardPoints.Count);
         for (int i = 0; i < used; i++)
         {
             var details = entries[i] ?? throw CardRecords.NullEntry();
-            CardRecords.Validate(details.type, details.value, valuelessBombAllowed: false);
+            CardRecords.Validate(details.Type, details.Value, valuelessBombAllowed: false);
         }
 
         foreach (var card in _cards)
@@ -255,12 +256,15 @@ public sealed class CardDrawer : Component, ISerializable
 
     public sealed class CardDetails
     {
-        public CardType type;
-        public int value;
+        [JsonPropertyName("type")]
+        public CardType Type { get; set; }
+        [JsonPropertyName("value")]
+        public int Value { get; set; }
     }
 
     public sealed class CardsSave
     {
-        public List<CardDetails> _cards = new();
+        [JsonPropertyName("_cards")]
+        public List<CardDetails> Cards { get; set; } = new();
     }
 }

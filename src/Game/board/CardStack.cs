@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
@@ -11,10 +12,10 @@ namespace Doubledeck.Game.Board;
 /// </summary>
 public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 {
-    public const float SOUND_VOLUME = 0.35f;
-    public const float CARD_MOVE_SPEED = 15f;
-    public const float BOMB_MOVE_SPEED = 25f;
-    public const float BREAK_EFFECT_LIFETIME = 3f;
+    public const float SoundVolume = 0.35f;
+    public const float CardMoveSpeed = 15f;
+    public const float BombMoveSpeed = 25f;
+    public const float BreakEffectLifetime = 3f;
     private const float HighlightDepthOffset = 0.03f;
 
     private float _unitSpacing = 0.45f;
@@ -30,10 +31,10 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     private AudioClip? _bombClip;
     private readonly List<Card> _cards = new();
     private readonly List<StackCard> _ruleCards = new();
-    private float _unitCardHeight = Card.UNIT_CARD_SIZE;
+    private float _unitCardHeight = Card.UnitCardSize;
     private Card? _snippingCard;
 
-    public event Action<CardStack>? GotTwoZeroFortyEight;
+    public event Action<CardStack>? Reached2048;
 
     public event Action<CardStack, int, int>? Scored;
 
@@ -51,7 +52,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public bool Processing { get; private set; }
 
-    public int MAXCardCount
+    public int Capacity
     {
         get => _maxCardCount;
         set => _maxCardCount = value;
@@ -145,9 +146,12 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         return new Vector2(own.X, last.Y - Spacing);
     }
 
-    public bool CanCardSnip(Card card)
+    /// <summary>Whether the stack would take the card now, wherever the card is.</summary>
+    public bool Takes(Card card) => !Processing && StackRules.Accepts(RuleCards(), _maxCardCount, StackCard.Of(card));
+
+    public bool CanSnap(Card card)
     {
-        if (Processing || !StackRules.Accepts(RuleCards(), _maxCardCount, StackCard.Of(card)))
+        if (!Takes(card))
         {
             return false;
         }
@@ -160,13 +164,36 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public void OnEnterCardSnip(Card card)
     {
-        if (!CanCardSnip(card))
+        if (!CanSnap(card))
         {
             throw new InvalidOperationException();
         }
 
-        PlayClipIfCan(_cardSnipClip, SOUND_VOLUME);
+        PlayClipIfCan(_cardSnipClip, SoundVolume);
         _snippingCard = card;
+        PlaceHighlight();
+    }
+
+    /// <summary>Lights the stack as a drop target without a card over it: the stack a gamepad has chosen.</summary>
+    public void LightAsChosen(bool on)
+    {
+        if (_snippingCard != null)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            PlaceHighlight();
+        }
+        else
+        {
+            _highlightEffect?.SetActive(false);
+        }
+    }
+
+    private void PlaceHighlight()
+    {
         if (_highlightEffect == null)
         {
             return;
@@ -261,7 +288,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         var save = new CardsSave();
         foreach (var card in _cards)
         {
-            save._cards.Add(new CardDetails { type = card.CardType, value = card.Value });
+            save.Cards.Add(new CardDetails { Type = card.CardType, Value = card.Value });
         }
 
         return JsonRecord.Serialize(save, BoardRecords.Default.StackSave);
@@ -276,7 +303,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         }
 
         var save = JsonRecord.Deserialize(json, BoardRecords.Default.StackSave);
-        var entries = save._cards ?? new List<CardDetails>();
+        var entries = save.Cards ?? new List<CardDetails>();
         if (entries.Count > _maxCardCount)
         {
             throw new InvalidDataException($"The record holds {entries.Count} cards; the stack takes at most {_maxCardCount}.");
@@ -289,7 +316,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
                 throw CardRecords.NullEntry();
             }
 
-            CardRecords.Validate(details.type, details.value, valuelessBombAllowed: false);
+            CardRecords.Validate(details.Type, details.Value, valuelessBombAllowed: false);
         }
 
         foreach (var card in _cards)
@@ -314,9 +341,9 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         var prefab = _cardPrefab ?? throw new InvalidOperationException("The stack has no card template.");
         var card = prefab.Instantiate(SceneObject);
         card.Scale = CardScale;
-        card.CardType = details.type;
-        card.HasValue = details.value > 0;
-        card.Value = details.value;
+        card.CardType = details.Type;
+        card.HasValue = details.Value > 0;
+        card.Value = details.Value;
         return card;
     }
 
@@ -324,7 +351,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     {
         ClearCardSnip();
         card.Order = _cards.Count;
-        yield return MoveCard(card, GetNextCardPoint(), CARD_MOVE_SPEED);
+        yield return MoveCard(card, GetNextCardPoint(), CardMoveSpeed);
         _cards.Add(card);
         card.Transform.SetParent(Transform, true);
         if (HaveSpecialAction())
@@ -355,7 +382,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         float min = 0.8f * s;
         float max = 1.1f * s;
         Processing = true;
-        PlayClipIfCan(_cardLandClip, SOUND_VOLUME);
+        PlayClipIfCan(_cardLandClip, SoundVolume);
         yield return ScaleYPhase(top, s, min);
         yield return ScaleYPhase(top, min, max);
         yield return ScaleYPhase(top, max, s);
@@ -390,9 +417,9 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     {
         var top = _cards[^1];
         var below = _cards[^2];
-        PlayClipIfCan(_cardMergeClip, SOUND_VOLUME);
+        PlayClipIfCan(_cardMergeClip, SoundVolume);
         var target = below.Transform.Position;
-        yield return MoveCard(top, new Vector2(target.X, target.Y), CARD_MOVE_SPEED);
+        yield return MoveCard(top, new Vector2(target.X, target.Y), CardMoveSpeed);
         if (step.BelowLeaves)
         {
             _cards.Remove(below);
@@ -410,24 +437,24 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         yield return DoubleTheTopCard(step.Points);
         if (step.Makes2048)
         {
-            GotTwoZeroFortyEight?.Invoke(this);
+            Reached2048?.Invoke(this);
         }
     }
 
     public IEnumerator BombCardMerge(StackStep step)
     {
-        PlayClipIfCan(_bombClip, SOUND_VOLUME);
+        PlayClipIfCan(_bombClip, SoundVolume);
         while (_cards.Count > 1)
         {
-            PlayClipIfCan(_cardBombMergeClip, SOUND_VOLUME);
+            PlayClipIfCan(_cardBombMergeClip, SoundVolume);
             var top = _cards[^1];
             var below = _cards[^2].Transform.Position;
-            yield return MoveCard(top, new Vector2(below.X, below.Y), BOMB_MOVE_SPEED);
+            yield return MoveCard(top, new Vector2(below.X, below.Y), BombMoveSpeed);
             if (_breakEffect != null)
             {
                 var burst = _breakEffect.Instantiate(top.Transform.Position, Quaternion.Identity);
                 burst.StartColor = top.Renderer.Color;
-                SceneObject.Destroy(burst.SceneObject, BREAK_EFFECT_LIFETIME);
+                SceneObject.Destroy(burst.SceneObject, BreakEffectLifetime);
             }
 
             SceneObject.Destroy(top.SceneObject);
@@ -469,12 +496,15 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public sealed class CardsSave
     {
-        public List<CardDetails> _cards = new();
+        [JsonPropertyName("_cards")]
+        public List<CardDetails> Cards { get; set; } = new();
     }
 
     public sealed class CardDetails
     {
-        public CardType type;
-        public int value;
+        [JsonPropertyName("type")]
+        public CardType Type { get; set; }
+        [JsonPropertyName("value")]
+        public int Value { get; set; }
     }
 }

@@ -7,23 +7,23 @@ namespace Doubledeck.Game.Board;
 // Enumerable by its GetEnumerator alone: as an IEnumerable the JSON reader would expect an array.
 public sealed class CardTypeDetails
 {
-    public const string DEFAULT_NAME = "CardTypeDetails";
+    public const string DefaultName = "CardTypeDetails";
 
-    [JsonInclude]
-    public List<CardDetails> _details = new();
+    [JsonPropertyName("_details")]
+    public List<CardDetails> Details { get; set; } = new();
 
     /// <summary>Looked up on every access; the resources cache the loaded asset.</summary>
     public static CardTypeDetails Default
-        => World.Current?.Resources.LoadJson(DEFAULT_NAME, BoardRecords.Default.CardTypeDetails) ?? throw new InvalidOperationException($"The data asset {DEFAULT_NAME} is missing.");
+        => World.Current?.Resources.LoadJson(DefaultName, BoardRecords.Default.CardTypeDetails) ?? throw new InvalidOperationException($"The data asset {DefaultName} is missing.");
 
     public CardType GetRandomCardType(int level)
     {
         float sum = 0f;
-        foreach (var row in _details)
+        foreach (var row in Details)
         {
-            if (row.unlockLevel <= level)
+            if (row.UnlockLevel <= level)
             {
-                sum += row.probability;
+                sum += row.Probability;
             }
         }
 
@@ -35,17 +35,17 @@ public sealed class CardTypeDetails
     internal CardType GetCardType(int level, float r)
     {
         float total = 0f;
-        foreach (var row in _details)
+        foreach (var row in Details)
         {
-            if (row.unlockLevel > level)
+            if (row.UnlockLevel > level)
             {
                 continue;
             }
 
-            total += row.probability;
+            total += row.Probability;
             if (total >= r)
             {
-                return row.type;
+                return row.Type;
             }
         }
 
@@ -57,12 +57,12 @@ public sealed class CardTypeDetails
     {
         float sum = 0f;
         float own = 0f;
-        foreach (var row in _details)
+        foreach (var row in Details)
         {
-            if (row.unlockLevel <= level)
+            if (row.UnlockLevel <= level)
             {
-                sum += row.probability;
-                own += row.type == type ? row.probability : 0f;
+                sum += row.Probability;
+                own += row.Type == type ? row.Probability : 0f;
             }
         }
 
@@ -73,29 +73,34 @@ public sealed class CardTypeDetails
     public int UnlockLevel(CardType type)
     {
         int first = 0;
-        foreach (var row in _details)
+        foreach (var row in Details)
         {
-            if (row.type == type && (first == 0 || row.unlockLevel < first))
+            if (row.Type == type && (first == 0 || row.UnlockLevel < first))
             {
-                first = row.unlockLevel;
+                first = row.UnlockLevel;
             }
         }
 
         return first;
     }
 
-    public IEnumerator<CardDetails> GetEnumerator() => _details.GetEnumerator();
+    public IEnumerator<CardDetails> GetEnumerator() => Details.GetEnumerator();
 
     public sealed class CardDetails
     {
-        public CardType type;
-        public int unlockLevel;
-        public float probability;
-        public string unlockMessage = "";
-        public string unlockImageName = "";
+        [JsonPropertyName("type")]
+        public CardType Type { get; set; }
+        [JsonPropertyName("unlockLevel")]
+        public int UnlockLevel { get; set; }
+        [JsonPropertyName("probability")]
+        public float Probability { get; set; }
+        [JsonPropertyName("unlockMessage")]
+        public string UnlockMessage { get; set; } = "";
+        [JsonPropertyName("unlockImageName")]
+        public string UnlockImageName { get; set; } = "";
 
         /// <summary>The announcement image, looked up by its sprite name; none while the art is not registered.</summary>
         [JsonIgnore]
-        public Sprite? unlockImage => World.Current?.Resources.Get<Sprite>(unlockImageName);
+        public Sprite? unlockImage => World.Current?.Resources.Get<Sprite>(UnlockImageName);
     }
 }

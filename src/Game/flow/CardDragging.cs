@@ -12,13 +12,22 @@ namespace Doubledeck.Game.Flow;
 /// </summary>
 public sealed class CardDragging : Component
 {
-    public const int DRAGGING_CARD_ORDER = 65;
+    public const int DraggingCardOrder = 65;
 
     private GamePlayManager? _board;
     private Card? _draggingCard;
     private Vector3 _lastDragPoint;
-    private CardStack? _snippingStack;
+    private CardStack? _snapTarget;
     private int _draggingCardOrder = -1;
+    private WaitingPart _waitingFor;
+    private Vector3 _pressPoint;
+
+    private enum WaitingPart
+    {
+        None,
+        Pile,
+        Bomb,
+    }
 
     public bool Dragging => _draggingCard != null;
 
@@ -26,10 +35,10 @@ public sealed class CardDragging : Component
     public Card? DraggingCard => _draggingCard;
 
     /// <summary>The stack currently lit as the drop target, if any.</summary>
-    public CardStack? SnippingStack => _snippingStack;
+    public CardStack? SnapTarget => _snapTarget;
 
     /// <summary>How close to the holders' position a released card must be to be thrown away.</summary>
-    public float DiscardDistance => Board.CardScale * Card.UNIT_CARD_SIZE * 0.7f;
+    public float DiscardDistance => Board.CardScale * Card.UnitCardSize * 0.7f;
 
     private GamePlayManager Board => _board ??= GetComponent<GamePlayManager>()
         ?? throw new InvalidOperationException("The drag and drop sits on an object without a play manager.");
@@ -42,34 +51,107 @@ public sealed class CardDragging : Component
         }
     }
 
-    private Vector3 PointerWorldPoint()
+    private Vector3 PointerWorldPoint() => ToWorld(World.Input.PointerPosition);
+
+    private Vector3 ToWorld(Vector2 screen)
     {
         var camera = World.MainCamera;
-        return camera == null ? Vector3.Zero : camera.ScreenToWorld(World.Input.PointerPosition);
+        return camera == null ? Vector3.Zero : camera.ScreenToWorld(screen);
+    }
+
+    /// <summary>
+    /// A press picks up the card it lands on, where the pointer went down (a quick drag may be far on
+    /// by now), even while it slides. A press on the pile's or the bomb slot's place before their card
+    /// has arrived, or while input waits for a celebration, waits for them and picks the card up then,
+    /// if the button is still down.
+    /// </summary>
+    private void OnPress()
+    {
+        var board = Board;
+        var point = ToWorld(World.Input.PressPosition);
+        var collider = Colliders.At(new Vector2(point.X, point.Y));
+        var card = collider != null && collider.SceneObject.Tag == BoardTemplates.CardTag ? collider.GetComponent<Card>() : null;
+        _waitingFor = WaitingPart.None;
+        if (board.AcceptsInput && card != null && IsDraggableCard(card))
+        {
+            PickUp(card, point);
+            return;
+        }
+
+        if (_draggingCard == null && (board.IsPileSettling || !board.AcceptsInput))
+        {
+            _waitingFor = PartUnder(point);
+            _pressPoint = point;
+        }
+    }
+
+    private void PickUpWhenSettled()
+    {
+        var board = Board;
+        var input = World.Input;
+        if (!input.PointerHeld && !input.PointerReleased)
+        {
+            _waitingFor = WaitingPart.None;
+            return;
+        }
+
+        if (board.IsPileSettling)
+        {
+            return;
+        }
+
+        var card = _waitingFor == WaitingPart.Pile ? board.Drawer.TopCard
+            : board.BombCardDrawer.IsLocked ? null : board.BombCardDrawer.Card;
+        _waitingFor = WaitingPart.None;
+        if (card != null && card.IsAlive)
+        {
+            PickUp(card, _pressPoint);
+        }
+    }
+
+    /// <summary>The part a press waits for: the one whose playable card comes to rest where it went down.</summary>
+    private WaitingPart PartUnder(Vector3 point)
+    {
+        var board = Board;
+        var points = board.Drawer.CardPoints;
+        if (points.Count > 0 && IsOnCardAt(point, new Vector3(points[0].X, points[0].Y, 0f)))
+        {
+            return WaitingPart.Pile;
+        }
+
+        return IsOnCardAt(point, board.BombCardDrawer.Transform.Position) ? WaitingPart.Bomb : WaitingPart.None;
+    }
+
+    private bool IsOnCardAt(Vector3 point, Vector3 centre)
+    {
+        float scale = Board.CardScale;
+        return MathF.Abs(point.X - centre.X) <= BoardTemplates.CardWidth * scale / 2f
+            && MathF.Abs(point.Y - centre.Y) <= Card.UnitCardSize * scale / 2f;
+    }
+
+    private void PickUp(Card card, Vector3 grabbedAt)
+    {
+        _draggingCard = card;
+        card.Held = true;
+        _draggingCardOrder = card.Order;
+        card.Order = DraggingCardOrder;
+        _lastDragPoint = grabbedAt;
     }
 
     public void HandleUpdateDragging()
     {
         var board = Board;
         var input = World.Input;
-        if (board.Intractable)
+        if (input.PointerPressed)
         {
-            if (input.PointerPressed)
+            OnPress();
+        }
+
+        if (board.AcceptsInput)
+        {
+            if (_waitingFor != WaitingPart.None && _draggingCard == null)
             {
-                var point = PointerWorldPoint();
-                var collider = Colliders.At(new Vector2(point.X, point.Y));
-                if (collider != null && collider.SceneObject.Tag == BoardTemplates.CARD_TAG)
-                {
-                    var card = collider.GetComponent<Card>();
-                    if (card != null && IsDraggableCard(card))
-                    {
-                        _draggingCard = card;
-                        card.Held = true;
-                        _draggingCardOrder = card.Order;
-                        card.Order = DRAGGING_CARD_ORDER;
-                        _lastDragPoint = point;
-                    }
-                }
+                PickUpWhenSettled();
             }
 
             if (_draggingCard != null)
@@ -93,14 +175,14 @@ public sealed class CardDragging : Component
                 }
 
                 _draggingCard = null;
-                _snippingStack = null;
+                _snapTarget = null;
                 _draggingCardOrder = -1;
             }
         }
         else if (_draggingCard != null)
         {
             _draggingCard.Held = false;
-            _snippingStack?.ClearCardSnip();
+            _snapTarget?.ClearCardSnip();
             if (board.Drawer.TopCard == _draggingCard)
             {
                 board.StartRoutine(board.Drawer.ReturnTopCard());
@@ -111,8 +193,46 @@ public sealed class CardDragging : Component
             }
 
             _draggingCard = null;
-            _snippingStack = null;
+            _snapTarget = null;
         }
+    }
+
+    /// <summary>
+    /// Plays the pile's top card (or the unlocked bomb) on a stack at once, as a drop there would;
+    /// stack -1 throws the pile's card into the holders. False, and nothing moves, when the board
+    /// would refuse that drop.
+    /// </summary>
+    public bool Play(bool bomb, int stack)
+    {
+        var board = Board;
+        var card = bomb ? (board.BombCardDrawer.IsLocked ? null : board.BombCardDrawer.Card) : board.Drawer.TopCard;
+        if (card == null || _draggingCard != null || stack >= board.Stacks.Count || (bomb && stack < 0))
+        {
+            return false;
+        }
+
+        if (stack < 0)
+        {
+            var discarder = board.Discarder;
+            if (discarder.IsFilled || !CardDiscarder.Takes(card.CardType))
+            {
+                return false;
+            }
+
+            board.StartRoutine(board.Drawer.RemoveTopCard());
+            discarder.DiscardCard(card);
+            return true;
+        }
+
+        var target = board.Stacks[stack];
+        if (!target.Takes(card))
+        {
+            return false;
+        }
+
+        board.StartRoutine(bomb ? board.BombCardDrawer.RemoveCard() : board.Drawer.RemoveTopCard());
+        board.StartRoutine(target.AddCardWithAnim(card));
+        return true;
     }
 
     public bool IsDraggableCard(Card card)
@@ -133,21 +253,21 @@ public sealed class CardDragging : Component
         var stacks = Board.Stacks;
         for (int i = 0; i < stacks.Count; i++)
         {
-            if (stacks[i].CanCardSnip(_draggingCard!))
+            if (stacks[i].CanSnap(_draggingCard!))
             {
                 target = stacks[i];
                 break;
             }
         }
 
-        if (target == _snippingStack)
+        if (target == _snapTarget)
         {
             return;
         }
 
         target?.OnEnterCardSnip(_draggingCard!);
-        _snippingStack?.ClearCardSnip();
-        _snippingStack = target;
+        _snapTarget?.ClearCardSnip();
+        _snapTarget = target;
     }
 
     public void OnTouchUpDraggingDrawerCard()
@@ -156,10 +276,10 @@ public sealed class CardDragging : Component
         var drawer = board.Drawer;
         var discarder = board.Discarder;
         var card = _draggingCard!;
-        if (_snippingStack != null)
+        if (_snapTarget != null)
         {
             board.StartRoutine(drawer.RemoveTopCard());
-            board.StartRoutine(_snippingStack.AddCardWithAnim(card));
+            board.StartRoutine(_snapTarget.AddCardWithAnim(card));
             return;
         }
 
@@ -181,10 +301,10 @@ public sealed class CardDragging : Component
     {
         var board = Board;
         var card = _draggingCard!;
-        if (_snippingStack != null)
+        if (_snapTarget != null)
         {
             board.StartRoutine(board.BombCardDrawer.RemoveCard());
-            board.StartRoutine(_snippingStack.AddCardWithAnim(card));
+            board.StartRoutine(_snapTarget.AddCardWithAnim(card));
             return;
         }
 

@@ -11,13 +11,13 @@ namespace Doubledeck.Game.Flow;
 /// </summary>
 public static class CareerStats
 {
-    public const int HISTORY_LENGTH = 100;
-    public const int RECENT_GAMES = 20;
+    public const int HistoryLength = 100;
+    public const int RecentGames = 20;
 
     /// <summary>Games finished.</summary>
     public static int GamesPlayed => PrefManager.GetInt(StoredKeys.GamesPlayed);
 
-    public static int BestScore => GameManager.BEST_SCORE;
+    public static int BestScore => PrefManager.GetInt(StoredKeys.BestScore);
 
     /// <summary>The highest card a merge ever made.</summary>
     public static int HighestCard
@@ -63,7 +63,7 @@ public static class CareerStats
     {
         var history = History;
         history.Add(new GameRecord(score, level));
-        int skip = Math.Max(0, history.Count - HISTORY_LENGTH);
+        int skip = Math.Max(0, history.Count - HistoryLength);
         var text = new StringBuilder();
         for (int i = skip; i < history.Count; i++)
         {
@@ -109,7 +109,7 @@ public static class CareerStats
     }
 
     /// <summary>The mean score of the last <paramref name="count"/> games, rounded; 0 with none.</summary>
-    public static int Average(IReadOnlyList<GameRecord> history, int count = RECENT_GAMES)
+    public static int Average(IReadOnlyList<GameRecord> history, int count = RecentGames)
     {
         int from = Math.Max(0, history.Count - count);
         int n = history.Count - from;
@@ -128,7 +128,7 @@ public static class CareerStats
     }
 
     /// <summary>The median score of the last <paramref name="count"/> games (the rounded mean of the middle two for an even count); 0 with none.</summary>
-    public static int Median(IReadOnlyList<GameRecord> history, int count = RECENT_GAMES)
+    public static int Median(IReadOnlyList<GameRecord> history, int count = RecentGames)
     {
         int from = Math.Max(0, history.Count - count);
         int n = history.Count - from;

@@ -4,67 +4,50 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Flow;
 
 /// <summary>Lives for the whole run: loads scenes and keeps the lifetime numbers.</summary>
-public sealed class GameManager : Singleton<GameManager>
+public sealed class GameManager(World world) : IWorldService<GameManager>
 {
-    // The stored names under their old names, for the tests and tools that write saves by hand.
-    public static string BEST_SCORE_KEY => StoredKeys.BestScore.Name;
-    public static string TOTAL_GAME_COUNT_KEY => StoredKeys.TotalGameCount.Name;
+    public const string MainScene = "Main";
 
-    private static readonly WorldLocal<Action<int>> TopScoreChangedHandlers = new();
-    private static readonly WorldLocal<LoadGameData> LastLoad = new();
+    private ISceneCurtain? _curtain;
 
     /// <summary>Raised with the new best score whenever it rises.</summary>
-    public static event Action<int>? TopScoreChanged
-    {
-        add => TopScoreChangedHandlers.Value += value;
-        remove => TopScoreChangedHandlers.Value -= value;
-    }
+    public event Action<int>? TopScoreChanged;
 
     /// <summary>The highest score ever reached; a value that is not higher is ignored.</summary>
-    public static int BEST_SCORE
+    public int BestScore
     {
-        get => PrefManager.GetInt(StoredKeys.BestScore);
+        get => world.Prefs.GetInt(StoredKeys.BestScore);
         set
         {
-            if (value <= PrefManager.GetInt(StoredKeys.BestScore))
+            if (value <= BestScore)
             {
                 return;
             }
 
-            PrefManager.SetInt(StoredKeys.BestScore, value);
-            TopScoreChangedHandlers.Value?.Invoke(value);
+            world.Prefs.SetInt(StoredKeys.BestScore, value);
+            TopScoreChanged?.Invoke(value);
         }
     }
 
     /// <summary>Games started.</summary>
-    public static int TOTAL_GAME_COUNT
+    public int TotalGameCount
     {
-        get => PrefManager.GetInt(StoredKeys.TotalGameCount);
-        set => PrefManager.SetInt(StoredKeys.TotalGameCount, value);
+        get => world.Prefs.GetInt(StoredKeys.TotalGameCount);
+        set => world.Prefs.SetInt(StoredKeys.TotalGameCount, value);
     }
-
-    public const string MAIN_SCENE = "Main";
-
-    private ISceneCurtain? _curtain;
 
     /// <summary>The request of the last <see cref="LoadGame"/>; the game scene itself does not read it.</summary>
-    public static LoadGameData LoadGameData
-    {
-        get => LastLoad.Value ?? new LoadGameData(GameType.New, 0);
-        private set => LastLoad.Value = value;
-    }
+    public LoadGameData LoadGameData { get; private set; } = new(GameType.New, 0);
 
-    protected override void OnInit() => World.Time.TargetFrameRate = 60;
+    public static GameManager Create(World world) => new(world);
 
     /// <summary>Scene wiring: the loading screen that covers scene changes.</summary>
     public void Configure(ISceneCurtain curtain) => _curtain = curtain;
 
     /// <summary>Loads a scene in place of the current one, behind the loading screen when asked and there is one.</summary>
-    public static void LoadScene(string sceneName, bool showLoading, float loadingScreenSpeed)
+    public void LoadScene(string sceneName, bool showLoading, float loadingScreenSpeed)
     {
-        var world = Doubledeck.Engine.World.Current ?? throw new InvalidOperationException("No world is running.");
-        var curtain = Instance?._curtain;
-        if (showLoading && curtain != null && curtain.CoverLoad(world, sceneName, loadingScreenSpeed))
+        if (showLoading && _curtain != null && _curtain.CoverLoad(world, sceneName, loadingScreenSpeed))
         {
             return;
         }
@@ -72,9 +55,9 @@ public sealed class GameManager : Singleton<GameManager>
         world.Scenes.Load(sceneName);
     }
 
-    public static void LoadGame(LoadGameData data, bool showLoading, float loadingScreenSpeed)
+    public void LoadGame(LoadGameData data, bool showLoading, float loadingScreenSpeed)
     {
         LoadGameData = data;
-        LoadScene(MAIN_SCENE, showLoading, loadingScreenSpeed);
+        LoadScene(MainScene, showLoading, loadingScreenSpeed);
     }
 }

@@ -15,7 +15,7 @@ namespace Doubledeck.Game.Flow;
 /// </summary>
 public sealed class GamePlayManager : Component, IBoardHost
 {
-    public const int DRAGGING_CARD_ORDER = CardDragging.DRAGGING_CARD_ORDER;
+    public const int DraggingCardOrder = CardDragging.DraggingCardOrder;
 
     private readonly List<CardStack> _stacks = new();
     private SceneObject? _stackRefPoint;
@@ -34,17 +34,13 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>The one of the current world, while its scene is loaded.</summary>
     public static GamePlayManager? Instance => Slot.Value;
 
-    // The stored names under their old names, for the tests and tools that write saves by hand.
-    public static string DRAWER_KEY => StoredKeys.Drawer.Name;
 
-    public static string DISCARDER_KEY => StoredKeys.Discarder.Name;
 
-    public static string BOMB_CARD_DRAWER_KEY => StoredKeys.BombCardDrawer.Name;
 
     public float CardScale { get; set; } = 1f;
 
     /// <summary>Whether the player may start and continue drags; off during a multiplier celebration.</summary>
-    public bool Intractable { get; set; } = true;
+    public bool AcceptsInput { get; set; } = true;
 
     /// <summary>What the screens show once the 2048 card has burst; the celebration waits for it before input returns.</summary>
     public Func<IEnumerator?>? ScoreBonusShow { get; set; }
@@ -69,11 +65,11 @@ public sealed class GamePlayManager : Component, IBoardHost
     public Card? DraggingCard => DragAndDrop.DraggingCard;
 
     /// <summary>The stack currently lit as the drop target, if any.</summary>
-    public CardStack? SnippingStack => DragAndDrop.SnippingStack;
+    public CardStack? SnapTarget => DragAndDrop.SnapTarget;
 
     int IBoardHost.Level => LevelManager.CurrentLevel;
 
-    bool IBoardHost.SoundOn => AudioManager.IsSoundEnable;
+    bool IBoardHost.SoundOn => World.Services.Get<AudioManager>().IsSoundEnable;
 
     /// <summary>Scene wiring: where the row stands, how many stacks and how far apart, and the board parts.</summary>
     public void Configure(SceneObject stackRefPoint, int stackCount, float stackSpace, Template<CardStack> stackPrefab,
@@ -168,9 +164,9 @@ public sealed class GamePlayManager : Component, IBoardHost
         {
             var stack = _stackPrefab.Instantiate(first + (right * (_stackSpace * i)), Quaternion.Identity);
             stack.Host = this;
-            stack.Init(CardScale, Card.UNIT_CARD_SIZE);
+            stack.Init(CardScale, Card.UnitCardSize);
             Saver.Restore(stack, StoredKeys.Stack(i));
-            stack.GotTwoZeroFortyEight += StackOnGotTwoZeroFortyEight;
+            stack.Reached2048 += OnStackReached2048;
             stack.Scored += StackOnScored;
             stack.CardProcessed += StackOnCardProcessed;
             _stacks.Add(stack);
@@ -220,12 +216,12 @@ public sealed class GamePlayManager : Component, IBoardHost
         LevelManager.Instance?.OnScored(value, multiplexer, new Vector2(position.X, position.Y));
     }
 
-    public void StackOnGotTwoZeroFortyEight(CardStack stack)
+    public void OnStackReached2048(CardStack stack)
     {
         var levelManager = LevelManager.Instance;
         if (levelManager != null)
         {
-            levelManager.ScoreMultiplexer = levelManager.ScoreMultiplexer + 1;
+            levelManager.Multiplier = levelManager.Multiplier + 1;
         }
 
         StartRoutine(MultiplierAnim(stack));
@@ -234,7 +230,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>The 2048 card leaves its stack, spins three times while it flies to the board's centre, and bursts.</summary>
     public IEnumerator MultiplierAnim(CardStack stack)
     {
-        Intractable = false;
+        AcceptsInput = false;
         var card = stack.TopCard!;
         stack.RemoveTopCard();
         const float targetScale = 1.5f;
@@ -265,6 +261,6 @@ public sealed class GamePlayManager : Component, IBoardHost
             yield return show;
         }
 
-        Intractable = true;
+        AcceptsInput = true;
     }
 }

@@ -10,10 +10,6 @@ namespace Doubledeck.Game.Flow;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    // The stored names under their old names, for the tests and tools that write saves by hand.
-    public static string LEVEL => StoredKeys.Level.Name;
-    public static string ELAPSED_SCORE_FOR_NEXT_LEVEL => StoredKeys.ElapsedScoreForNextLevel.Name;
-    public static string IS_GAME_OVERED => StoredKeys.IsGameOvered.Name;
 
     public enum State
     {
@@ -47,7 +43,7 @@ public sealed class LevelManager : Component
         remove => GameOverHandlers.Value -= value;
     }
 
-    public static event Action<int>? LevelUped
+    public static event Action<int>? LeveledUp
     {
         add => LevelUpedHandlers.Value += value;
         remove => LevelUpedHandlers.Value -= value;
@@ -80,10 +76,10 @@ public sealed class LevelManager : Component
         set => PrefManager.SetInt(StoredKeys.Score, value);
     }
 
-    public int ScoreMultiplexer
+    public int Multiplier
     {
-        get => PrefManager.GetInt(StoredKeys.ScoreMultiplexer);
-        set => PrefManager.SetInt(StoredKeys.ScoreMultiplexer, value);
+        get => PrefManager.GetInt(StoredKeys.Multiplier);
+        set => PrefManager.SetInt(StoredKeys.Multiplier, value);
     }
 
     public int Level
@@ -104,15 +100,15 @@ public sealed class LevelManager : Component
         set => PrefManager.SetInt(StoredKeys.ElapsedScoreForNextLevel, value);
     }
 
-    public bool IsGameOvered
+    public bool IsGameOver
     {
-        get => PrefManager.GetBool(StoredKeys.IsGameOvered);
-        set => PrefManager.SetBool(StoredKeys.IsGameOvered, value);
+        get => PrefManager.GetBool(StoredKeys.IsGameOver);
+        set => PrefManager.SetBool(StoredKeys.IsGameOver, value);
     }
 
     public float LevelProgress => ElapsedScoreForNextLevel / (float)ScoreToNextLevel;
 
-    public bool BestScoreArchived => Score >= GameManager.BEST_SCORE;
+    public bool BestScoreArchived => Score >= World.Services.Get<GameManager>().BestScore;
 
     public static int GetScoreForLevel(int level) => Saturated((1000L * level) + 4000);
 
@@ -124,12 +120,12 @@ public sealed class LevelManager : Component
         Slot.Set(World, this);
         PlayManager.Enabled = true;
         ScoreToNextLevel = GetScoreForLevel(Level);
-        if (IsGameOvered)
+        if (IsGameOver)
         {
             PlayManager.ClearSave();
             ElapsedScoreForNextLevel = 0;
             Score = 0;
-            IsGameOvered = false;
+            IsGameOver = false;
         }
 
         PlayManager.Init();
@@ -146,7 +142,7 @@ public sealed class LevelManager : Component
     public void OnScored(int value, int multiplexer, Vector2 position)
     {
         // The stored score is an int: it stops at the largest one instead of wrapping to a negative number.
-        int points = Saturated((long)value * multiplexer * ScoreMultiplexer);
+        int points = Saturated((long)value * multiplexer * Multiplier);
         Score = Saturated((long)Score + points);
         ScoredHandlers.Get(World)?.Invoke(points, multiplexer, position);
         ElapsedScoreForNextLevel = Saturated((long)ElapsedScoreForNextLevel + points);
@@ -155,9 +151,9 @@ public sealed class LevelManager : Component
             LevelUp();
         }
 
-        if (Score > GameManager.BEST_SCORE)
+        if (Score > World.Services.Get<GameManager>().BestScore)
         {
-            GameManager.BEST_SCORE = Score;
+            World.Services.Get<GameManager>().BestScore = Score;
         }
     }
 
@@ -174,7 +170,7 @@ public sealed class LevelManager : Component
     public void StartTheGame()
     {
         CurrentState = State.Playing;
-        GameManager.TOTAL_GAME_COUNT += 1;
+        World.Services.Get<GameManager>().TotalGameCount += 1;
         GameStartedHandlers.Get(World)?.Invoke();
     }
 
@@ -187,23 +183,23 @@ public sealed class LevelManager : Component
         }
 
         CurrentState = State.GameOver;
-        if (Score > GameManager.BEST_SCORE)
+        if (Score > World.Services.Get<GameManager>().BestScore)
         {
-            GameManager.BEST_SCORE = Score;
+            World.Services.Get<GameManager>().BestScore = Score;
         }
 
         PlayManager.Enabled = false;
         PlayManager.ClearSave();
-        IsGameOvered = true;
+        IsGameOver = true;
         GameOverHandlers.Get(World)?.Invoke();
     }
 
     public void OnAllStackFilled() => OverTheGame();
 
-    public static void PlayClipIfCan(AudioClip? clip, float volume)
+    public void PlayClipIfCan(AudioClip? clip, float volume)
     {
         var camera = Camera.Main;
-        if (clip != null && AudioManager.IsSoundEnable)
+        if (clip != null && World.Services.Get<AudioManager>().IsSoundEnable)
         {
             Audio.PlayClipAtPoint(clip, camera?.Transform.Position ?? Vector3.Zero, volume);
         }

@@ -2,5 +2,5 @@ namespace Doubledeck.Game.Foundation;
 
 public static class Constants
 {
-    public const float WORLD_SIZE = 6.0f;
+    public const float WorldSize = 6.0f;
 }

@@ -9,13 +9,13 @@ namespace Doubledeck.Game.Foundation;
 public static class StoredKeys
 {
     public static readonly StoredInt Score = new("Score", 0);
-    public static readonly StoredInt ScoreMultiplexer = new("ScoreMultiplexer", 1);
+    public static readonly StoredInt Multiplier = new("ScoreMultiplexer", 1);
     public static readonly StoredInt Level = new("Level", 1);
     public static readonly StoredInt ScoreToNextLevel = new("ScoreToNextLevel", 0);
     public static readonly StoredInt ElapsedScoreForNextLevel = new("ElapsedScoreForNextLevel", 0);
 
     /// <summary>The last game ended and its board has not been reset yet.</summary>
-    public static readonly StoredInt IsGameOvered = new("IsGameOvered", 0);
+    public static readonly StoredInt IsGameOver = new("IsGameOvered", 0);
 
     public static readonly StoredInt BestScore = new("BEST_SCORE", 0);
     public static readonly StoredInt TotalGameCount = new("TOTAL_GAME_COUNT", 0);
@@ -67,7 +67,7 @@ public static class StoredKeys
     /// <summary>The entries of fixed name; the stacks' entries come from <see cref="Stack"/>.</summary>
     public static IReadOnlyList<StoredKey> Fixed { get; } =
     [
-        Score, ScoreMultiplexer, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOvered, BestScore, TotalGameCount,
+        Score, Multiplier, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOver, BestScore, TotalGameCount,
         IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer,
         .. Career,
     ];

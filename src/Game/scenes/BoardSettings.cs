@@ -6,7 +6,7 @@ namespace Doubledeck.Game.Scenes;
 /// <summary>The game scene's configured values, read from <c>data/Board.json</c>.</summary>
 public sealed class BoardSettings
 {
-    public const string DEFAULT_NAME = "Board";
+    public const string DefaultName = "Board";
 
     [JsonPropertyName("stackCount")]
     public int StackCount { get; init; } = 5;

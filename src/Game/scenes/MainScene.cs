@@ -15,14 +15,14 @@ public static class MainScene
 
     public static void Build(World world)
     {
-        var settings = world.Resources.LoadJson(BoardSettings.DEFAULT_NAME, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
+        var settings = world.Resources.LoadJson(BoardSettings.DefaultName, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = BoardSettings.Point(settings.Camera, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = settings.MinVisibleHeight / 2f;
         // The dragged card passes over the buttons that sit on the board.
-        camera.UiOverlayDepth = -Card.ORDER_DEPTH * (GamePlayManager.DRAGGING_CARD_ORDER - 0.5f);
+        camera.UiOverlayDepth = -Card.OrderDepth * (GamePlayManager.DraggingCardOrder - 0.5f);
         var sizer = cameraObject.AddComponent<AutoCameraSizer>();
         sizer.MinWidth = settings.MinVisibleWidth;
         sizer.MinHeight = settings.MinVisibleHeight;

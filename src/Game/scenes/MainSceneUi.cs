@@ -14,8 +14,8 @@ namespace Doubledeck.Game.Scenes;
 /// </summary>
 public static class MainSceneUi
 {
-    public const int GAME_CANVAS_ORDER = 10;
-    public const int REWARD_COINS = 50;
+    public const int GameCanvasOrder = 10;
+    public const int RewardCoins = 50;
 
     private static readonly Color[] ComboColors = [UiPalette.Orange, UiPalette.Pink, UiPalette.Purple, UiPalette.Blue, UiPalette.Green];
 
@@ -26,7 +26,7 @@ public static class MainSceneUi
     public static UIManager Build(World world, Vector3 bombSlot, Vector3 hintButton)
     {
         SharedObjects.EnsureCreated(world);
-        var canvas = UiKit.MakeCanvas("GameCanvas", GAME_CANVAS_ORDER);
+        var canvas = UiKit.MakeCanvas("GameCanvas", GameCanvasOrder);
         var root = canvas.SceneObject;
         var gamePlay = BuildGamePlayPanel(root, bombSlot, hintButton);
         // The columns take the whole canvas, beside the board's frame, and come and go with the display.
@@ -191,7 +191,7 @@ public static class MainSceneUi
         var levelUp = panel.AddComponent<LevelUpPanel>();
         levelUp.Configure(line1, image, line2);
         levelUp.ConfigureLayout(body, 400f, textBlock, 8f);
-        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "GREAT", null, UiPalette.Green, UiKit.Bottom, new Vector2(240f, 84f), new Vector2(0f, 70f));
+        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "GREAT", null, UiPalette.Green, UiKit.Bottom, new Vector2(240f, 84f), new Vector2(0f, 70f)).FocusedFirst(panel);
         close.Click += () => ExitIfShown(levelUp);
         levelUp.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
@@ -201,13 +201,13 @@ public static class MainSceneUi
     private static MorePanel BuildMorePanel(SceneObject parent)
     {
         // Without the privacy link the body is one row shorter, so the menu button follows the others closely.
-        var privacy = GameSettings.Default?.PrivatePolicySetting;
+        var privacy = GameSettings.Default?.PrivacyPolicySetting;
         bool privacyShown = privacy is { Enable: true };
         var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, privacyShown ? 720f : 630f), "MORE");
         var panel = morePanel.SceneObject;
         var b = body.SceneObject;
 
-        var sound = UiKit.MakeButton(ButtonNames.SoundButton, b, "SOUND", ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f));
+        var sound = UiKit.MakeButton(ButtonNames.SoundButton, b, "SOUND", ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f)).FocusedFirst(panel);
         var soundIcon = sound.SceneObject.Find("Icon")?.GetComponent<Image>();
         sound.SceneObject.AddComponent<SoundButton>().Configure(UiKit.SpriteNamed(ArtNames.IconSoundOn), UiKit.SpriteNamed(ArtNames.IconSoundOff), soundIcon);
 
@@ -216,7 +216,7 @@ public static class MainSceneUi
         UiKit.Picture("Icon", coins.SceneObject, ArtNames.IconVideo, Color.White, UiKit.Centre, new Vector2(48f, 48f), new Vector2(-132f, 0f));
         var coinsTxt = UiKit.Text("Reward", coins.SceneObject, "", 34f, UiPalette.Text, UiKit.Centre, new Vector2(120f, 60f), new Vector2(10f, 0f));
         UiKit.Picture("Coin", coins.SceneObject, ArtNames.IconCoin, Color.White, UiKit.Centre, new Vector2(44f, 44f), new Vector2(80f, 0f));
-        coins.SceneObject.AddComponent<RewardCoinsButton>().Configure(REWARD_COINS, coinsTxt);
+        coins.SceneObject.AddComponent<RewardCoinsButton>().Configure(RewardCoins, coinsTxt);
         var balance = UiKit.Text("CoinBalance", b, "", 26f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 36f), new Vector2(0f, -295f)).Fitting(16f);
         b.AddComponent<CoinBalanceLabel>().Configure(balance);
 
@@ -234,7 +234,7 @@ public static class MainSceneUi
         }
 
         var home = UiKit.MakeButton(ButtonNames.HomeButton, b, "MENU", ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));
-        home.Click += () => GameManager.LoadScene(GameScenes.Menu, true, 1.0f);
+        home.Click += () => home.World.Services.Get<GameManager>().LoadScene(GameScenes.Menu, true, 1.0f);
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return morePanel;
@@ -251,7 +251,7 @@ public static class MainSceneUi
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         var best = UiKit.Text("Best", bestBadge.SceneObject, "BEST - 0", 32f, UiPalette.Gold, UiKit.Centre, new Vector2(270f, 56f), Vector2.Zero).Fitting(18f);
         var gameOver = panel.AddComponent<GameOverPanel>();
-        var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f);
+        var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;
         restart.SceneObject.SetActive(false);
         gameOver.Configure(restart, score, best);
@@ -262,18 +262,18 @@ public static class MainSceneUi
 
     /// <summary>A modal panel with its title at the top and a close control at the top right; inactive until shown.</summary>
     internal static (T Panel, RectTransform Body) ClosablePanel<T>(string name, SceneObject parent, Vector2 size, string title)
-        where T : ShowHidable, new()
+        where T : AnimatedPanel, new()
     {
         var (panel, body) = UiKit.ModalPanel(name, parent, size, UiPalette.PanelBody);
         var b = body.SceneObject;
         var component = panel.AddComponent<T>();
         UiKit.Text("Title", b, title, 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
-        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f));
+        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f)).FocusedFirst(panel);
         close.Click += () => ExitIfShown(component);
         return (component, body);
     }
 
-    internal static void ExitIfShown(ShowHidable panel)
+    internal static void ExitIfShown(AnimatedPanel panel)
     {
         if (panel.Showing && panel.CurrentShowState != ShowState.HideAnimation)
         {

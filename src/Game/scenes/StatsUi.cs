@@ -69,8 +69,8 @@ public static class StatsUi
         var baseline = UiKit.Picture("Baseline", a, null, UiPalette.MutedText, UiKit.Bottom, new Vector2(ViewSize.X - 36f, 2f), new Vector2(0f, -1f));
         baseline.Rect!.Pivot = new Vector2(0.5f, 1f);
 
-        var bars = new List<Image>(ScoreChart.GAMES_SHOWN);
-        for (int i = 0; i < ScoreChart.GAMES_SHOWN; i++)
+        var bars = new List<Image>(ScoreChart.GamesShown);
+        for (int i = 0; i < ScoreChart.GamesShown; i++)
         {
             var bar = UiKit.Picture("Bar" + FigureText.Plain(i), a, null, UiPalette.Blue, Vector2.Zero, new Vector2(4f, 2f), Vector2.Zero);
             bar.Rect!.Pivot = new Vector2(0.5f, 0f);

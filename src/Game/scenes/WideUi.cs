@@ -11,7 +11,7 @@ public static class WideUi
 {
     public static readonly Vector2 ColumnSize = new(StatsUi.ViewSize.X + 32f, 820f);
 
-    private const float RowHeight = 34f;
+    private const float RowHeight = 30f;
     private const float OddsRowHeight = 46f;
     private const float ControlsTop = 80f;
 
@@ -25,8 +25,11 @@ public static class WideUi
         ("S", "statistics"),
         ("M", "sound on or off"),
         ("Esc", "close a panel, or more"),
-        ("F11", "fullscreen"),
-        ("F12", "save a screenshot"),
+        ("Tab, arrows", "move the focus on a panel"),
+        ("Enter, Space", "press the focused button"),
+        ("Pad D-pad, A", "choose a stack, play there"),
+        ("Pad X, Y, LB", "throw away, hint, bomb"),
+        ("F11, F12", "fullscreen, screenshot"),
     ];
 
     /// <summary>Adds the columns over the whole canvas; they show only in a window wider than tall.</summary>
@@ -71,7 +74,7 @@ public static class WideUi
         var title = UiKit.Text("OddsTitle", column, "NEXT CARDS", 24f, UiPalette.Text, UiKit.Top, new Vector2(width, 36f), new Vector2(0f, -top - 18f));
         var shares = new List<Label>();
         int row = 0;
-        for (int power = CardDrawer.MIN_DEALT_POWER; power <= CardDrawer.MAX_DEALT_POWER; power++)
+        for (int power = CardDrawer.MinDealtPower; power <= CardDrawer.MaxDealtPower; power++)
         {
             string number = FigureText.Plain(1 << power);
             var chip = OddsRow(column, top, row++, (number[0] == '8' ? "an " : "a ") + number, Color.FromHex(BoardTemplates.FaceColors[power - 1]), out var share);
@@ -81,7 +84,7 @@ public static class WideUi
 
         var star = OddsRow(column, top, row++, "Star: doubles what it meets", Color.FromHex("#FFF3D6"), out var starShare);
         UiKit.Picture("Icon", star, ArtNames.IconStar, UiPalette.Gold, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
-        string values = FigureText.Plain(1 << CardDrawer.MIN_DEALT_POWER) + " - " + FigureText.Plain(1 << CardDrawer.MAX_DEALT_POWER);
+        string values = FigureText.Plain(1 << CardDrawer.MinDealtPower) + " - " + FigureText.Plain(1 << CardDrawer.MaxDealtPower);
         var bomb = OddsRow(column, top, row, "Bomb of " + values + ": clears a stack", BoardTemplates.DefaultBombColor, out var bombShare);
         UiKit.Picture("Icon", bomb, ArtNames.IconBomb, Color.White, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
         column.AddComponent<NextCardOdds>().Configure(title, shares, starShare, bombShare);

@@ -6,7 +6,7 @@ namespace Doubledeck.Game.Services;
 /// <summary>The shipped configuration: advert units, interstitial pacing, store and privacy links, house-advert timings.</summary>
 public sealed class GameSettings
 {
-    public const string DEFAULT_NAME = "GameSettings";
+    public const string DefaultName = "GameSettings";
 
     [JsonPropertyName("_iosAppId")]
     public string IosAppId { get; init; } = "";
@@ -19,7 +19,7 @@ public sealed class GameSettings
     public AdsSettings AdsSettings { get; init; } = new();
 
     [JsonPropertyName("_privatePolicySetting")]
-    public PrivatePolicySetting PrivatePolicySetting { get; init; } = new();
+    public PrivacyPolicySetting PrivacyPolicySetting { get; init; } = new();
 
     [JsonPropertyName("houseAds")]
     public HouseAdsSetting HouseAds { get; init; } = new();
@@ -29,5 +29,5 @@ public sealed class GameSettings
     public AdNetworkSetting AndroidAdSetting => AdsSettings.AndroidAdSetting;
 
     /// <summary>Looked up on every access, so nothing keeps a stale copy; null without a running world or the data file.</summary>
-    public static GameSettings? Default => World.Current?.Resources.LoadJson(DEFAULT_NAME, ServiceRecords.Default.GameSettings);
+    public static GameSettings? Default => World.Current?.Resources.LoadJson(DefaultName, ServiceRecords.Default.GameSettings);
 }

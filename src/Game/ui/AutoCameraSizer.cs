@@ -11,7 +11,7 @@ public sealed class AutoCameraSizer : Component
 {
     private float _minWidth;
     private float _minHeight;
-    private Camera? mCamera;
+    private Camera? _camera;
     private int _fittedVersion = -1;
 
     public float MinWidth
@@ -34,11 +34,11 @@ public sealed class AutoCameraSizer : Component
         }
     }
 
-    public Camera? Camera => mCamera;
+    public Camera? Camera => _camera;
 
     protected override void OnCreated()
     {
-        mCamera = GetComponent<Camera>();
+        _camera = GetComponent<Camera>();
         Fit();
     }
 
@@ -53,7 +53,7 @@ public sealed class AutoCameraSizer : Component
     /// <summary>Applies the fit for the current screen now.</summary>
     public void Fit()
     {
-        if (mCamera == null || _minWidth <= 0f || _minHeight <= 0f)
+        if (_camera == null || _minWidth <= 0f || _minHeight <= 0f)
         {
             return;
         }
@@ -62,6 +62,6 @@ public sealed class AutoCameraSizer : Component
         _fittedVersion = screen.Version;
         float screenRatio = screen.Height / (float)screen.Width;
         float wantedRatio = _minHeight / _minWidth;
-        mCamera.OrthographicSize = screenRatio > wantedRatio ? _minWidth * 0.5f * screenRatio : _minHeight * 0.5f;
+        _camera.OrthographicSize = screenRatio > wantedRatio ? _minWidth * 0.5f * screenRatio : _minHeight * 0.5f;
     }
 }

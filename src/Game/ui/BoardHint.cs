@@ -14,7 +14,7 @@ namespace Doubledeck.Game.Ui;
 /// </summary>
 public sealed class BoardHint : Component
 {
-    public const float HINT_SECONDS = 1f;
+    public const float HintSeconds = 1f;
 
     /// <summary>The glow lies just in front of what it lights.</summary>
     private const float GlowDepth = 0.05f;
@@ -90,9 +90,9 @@ public sealed class BoardHint : Component
     {
         var manager = GamePlayManager.Instance!;
         float elapsed = 0f;
-        while (elapsed < HINT_SECONDS && IsLive(manager) && manager.Drawer.TopCard == card && !manager.Dragging)
+        while (elapsed < HintSeconds && IsLive(manager) && manager.Drawer.TopCard == card && !manager.Dragging)
         {
-            float pulse = MathF.Sin(elapsed / HINT_SECONDS * MathF.PI * 2f);
+            float pulse = MathF.Sin(elapsed / HintSeconds * MathF.PI * 2f);
             var color = _color with { A = 0.55f + (0.45f * pulse * pulse) };
             _targetGlow!.Color = color;
             _slotGlow!.Color = color;

@@ -16,23 +16,23 @@ public static class BoardInput
     public static bool TakesInput(World world)
     {
         var manager = GamePlayManager.Instance;
-        return world.Scenes.ActiveScene == GameManager.MAIN_SCENE
+        return world.Scenes.ActiveScene == GameManager.MainScene
             && !world.Scenes.IsLoadPending
             && Component.IsLive(manager)
             && manager!.Enabled
-            && manager.Intractable
+            && manager.AcceptsInput
             && !manager.Dragging
             && !world.Input.PointerHeld
-            && !FindTopPanel(out _);
+            && !FindTopPanel(world, out _);
     }
 
     /// <summary>
     /// The topmost panel over the board, if any, with the control that closes it the way a player
     /// would; no control means that panel cannot be put away (a question to answer, the game-over panel, a panel already leaving).
     /// </summary>
-    public static bool FindTopPanel(out Button? close)
+    public static bool FindTopPanel(World world, out Button? close)
     {
-        if (FindOverlay(out close))
+        if (FindOverlay(world, out close))
         {
             return true;
         }
@@ -56,7 +56,7 @@ public static class BoardInput
         }
 
         // The more panel lies above the level-up panel in the game canvas.
-        ShowHidable? top = IsUp(ui.MorePanel) ? ui.MorePanel : IsUp(ui.LevelUpPanel) ? ui.LevelUpPanel : null;
+        AnimatedPanel? top = IsUp(ui.MorePanel) ? ui.MorePanel : IsUp(ui.LevelUpPanel) ? ui.LevelUpPanel : null;
         if (top == null)
         {
             return false;
@@ -67,21 +67,21 @@ public static class BoardInput
     }
 
     /// <summary>What the shared screens lay over every scene: an advert, the consent question, the loading screen, the rating prompt.</summary>
-    public static bool FindOverlay(out Button? close)
+    public static bool FindOverlay(World world, out Button? close)
     {
         close = null;
-        if (AdsManager.Instance?.Panel is HouseAdPanel { IsPlaying: true } ad)
+        if (world.Services.Find<AdsManager>()?.Panel is HouseAdPanel { IsPlaying: true } ad)
         {
             close = ActiveButton(ad.SceneObject, ButtonNames.SkipAdButton) ?? ActiveButton(ad.SceneObject, ButtonNames.CloseAdButton);
             return true;
         }
 
-        if (IsUp(SharedUIManager.ConsentPanel) || IsUp(SharedUIManager.LoadingPanel))
+        if (IsUp(world.Services.Find<SharedUIManager>()?.ConsentPanel) || IsUp(world.Services.Find<SharedUIManager>()?.LoadingPanel))
         {
             return true;
         }
 
-        var rating = SharedUIManager.RatingPopUp;
+        var rating = world.Services.Find<SharedUIManager>()?.RatingPopUp;
         if (IsUp(rating))
         {
             close = Closable(rating!, ButtonNames.LaterButton);
@@ -91,10 +91,10 @@ public static class BoardInput
         return false;
     }
 
-    private static bool IsUp(ShowHidable? panel) => Component.IsLive(panel) && panel!.Showing;
+    private static bool IsUp(AnimatedPanel? panel) => Component.IsLive(panel) && panel!.Showing;
 
     /// <summary>The panel's named control, unless the panel is already leaving.</summary>
-    public static Button? Closable(ShowHidable panel, string name)
+    public static Button? Closable(AnimatedPanel panel, string name)
         => panel.CurrentShowState == ShowState.HideAnimation ? null : ActiveButton(panel.SceneObject, name);
 
     private static Button? ActiveButton(SceneObject root, string name)

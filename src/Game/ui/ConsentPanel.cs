@@ -5,7 +5,7 @@ using Doubledeck.Game.Services;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>Asks once whether adverts may use the player's data; either answer sets the adverts up.</summary>
-public sealed class ConsentPanel : ShowHidable
+public sealed class ConsentPanel : AnimatedPanel
 {
     private SceneObject? _privatePolicyBtn;
 
@@ -13,7 +13,7 @@ public sealed class ConsentPanel : ShowHidable
 
     protected override void OnCreated()
     {
-        _privatePolicyBtn?.SetActive(GameSettings.Default?.PrivatePolicySetting.Enable ?? false);
+        _privatePolicyBtn?.SetActive(GameSettings.Default?.PrivacyPolicySetting.Enable ?? false);
     }
 
     public void OnClickYes() => Answer(true);
@@ -22,7 +22,7 @@ public sealed class ConsentPanel : ShowHidable
 
     public void OnClickPrivacy()
     {
-        string? url = GameSettings.Default?.PrivatePolicySetting.Url;
+        string? url = GameSettings.Default?.PrivacyPolicySetting.Url;
         if (!string.IsNullOrEmpty(url))
         {
             World.UrlOpener.Open(url);
@@ -31,8 +31,8 @@ public sealed class ConsentPanel : ShowHidable
 
     private void Answer(bool consent)
     {
-        AdsManager.ConsentActive = consent;
-        AdsManager.Instance?.Init();
+        World.Services.Require<AdsManager>().ConsentActive = consent;
+        World.Services.Require<AdsManager>().Init();
         if (Showing && CurrentShowState != ShowState.HideAnimation)
         {
             Hide(true, null);

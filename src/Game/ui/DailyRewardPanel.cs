@@ -4,7 +4,7 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>A daily-reward panel: two buttons and a coin figure, laid out by its scene; no behaviour of its own.</summary>
-public sealed class DailyRewardPanel : ShowHidable
+public sealed class DailyRewardPanel : AnimatedPanel
 {
     private Button? _collectBtn;
     private Button? _doubleBtn;

@@ -8,11 +8,11 @@ using Doubledeck.Game.Services;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>The end of a game: final and best score, the restart, the interstitial's turn and perhaps the rating prompt.</summary>
-public sealed class GameOverPanel : ShowHidable
+public sealed class GameOverPanel : AnimatedPanel
 {
-    public const string BEST_FORMAT = "BEST - {0}";
-    public const float RATING_DELAY = 1.0f;
-    internal static readonly CompositeFormat BestFormat = CompositeFormat.Parse(BEST_FORMAT);
+    public const string BestText = "BEST - {0}";
+    public const float RatingDelay = 1.0f;
+    internal static readonly CompositeFormat BestFormat = CompositeFormat.Parse(BestText);
 
     private Button? _restartBtn;
     private Label? _scoreTxt;
@@ -29,9 +29,9 @@ public sealed class GameOverPanel : ShowHidable
     public override void Show(bool animate = true, Action? completed = null)
     {
         ShowRestart();
-        AdsManager.ShowOrPassAdsIfCan();
+        World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
         int score = LevelManager.Instance?.Score ?? PrefManager.GetInt(StoredKeys.Score);
-        int best = GameManager.BEST_SCORE;
+        int best = World.Services.Get<GameManager>().BestScore;
         if (_scoreTxt != null)
         {
             _scoreTxt.Text = score.ToString(CultureInfo.InvariantCulture);
@@ -42,9 +42,9 @@ public sealed class GameOverPanel : ShowHidable
             _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, BestFormat, best);
         }
 
-        if (score >= best && RatingPopUp.Available)
+        if (score >= best && RatingPopUp.AvailableIn(World))
         {
-            Invoke(ShowRating, RATING_DELAY);
+            Invoke(ShowRating, RatingDelay);
         }
 
         base.Show(animate, completed);
@@ -54,12 +54,12 @@ public sealed class GameOverPanel : ShowHidable
 
     public void ShowRating()
     {
-        var popUp = SharedUIManager.RatingPopUp;
+        var popUp = World.Services.Find<SharedUIManager>()?.RatingPopUp;
         if (popUp != null && !popUp.Showing)
         {
             popUp.Show(true, null);
         }
     }
 
-    public void OnClickRestart() => GameManager.LoadGame(new LoadGameData(GameType.New, 0), false, 1.0f);
+    public void OnClickRestart() => World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), false, 1.0f);
 }

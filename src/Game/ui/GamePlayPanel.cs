@@ -12,11 +12,11 @@ namespace Doubledeck.Game.Ui;
 /// The in-game display over the board: score, best, level bar, multiplier badge, combo pop-ups,
 /// the bonus animation that turns into the new multiplier, and the rewarded-video buttons.
 /// </summary>
-public sealed class GamePlayPanel : ShowHidable
+public sealed class GamePlayPanel : AnimatedPanel
 {
-    public const string SCORE_FORMAT = "{0}";
+    public const string ScoreFormat = "{0}";
 
-    private readonly List<HolderAndBtn> _discardVideoBtns = new();
+    private readonly List<HolderVideoButton> _discardVideoBtns = new();
     private Label? _scoreTxt;
     private Label? _bestTxt;
     private LevelProgressUI? _levelProgressUI;
@@ -39,7 +39,7 @@ public sealed class GamePlayPanel : ShowHidable
 
     public CardDiscarder? Discarder => LevelManager?.PlayManager.Discarder;
 
-    public IReadOnlyList<HolderAndBtn> DiscardVideoBtns => _discardVideoBtns;
+    public IReadOnlyList<HolderVideoButton> DiscardVideoBtns => _discardVideoBtns;
 
     public Button? BombDrawerVideoBtn => _bombDrawerVideoBtn;
 
@@ -100,8 +100,8 @@ public sealed class GamePlayPanel : ShowHidable
             return;
         }
 
-        SetMultiplierText(_scoreMultiplier, levelManager.ScoreMultiplexer);
-        _scoreMultiplier?.SceneObject.SetActive(levelManager.ScoreMultiplexer > 1);
+        SetMultiplierText(_scoreMultiplier, levelManager.Multiplier);
+        _scoreMultiplier?.SceneObject.SetActive(levelManager.Multiplier > 1);
         RefreshLevel(levelManager);
 
         var discarder = Discarder;
@@ -116,7 +116,7 @@ public sealed class GamePlayPanel : ShowHidable
                 button.SceneObject.SetActive(false);
                 var own = holder;
                 button.Click += () => OnClickDiscardVideo(own);
-                _discardVideoBtns.Add(new HolderAndBtn(holder, button));
+                _discardVideoBtns.Add(new HolderVideoButton(holder, button));
             }
         }
 
@@ -135,7 +135,7 @@ public sealed class GamePlayPanel : ShowHidable
         }
 
         UiKit.SetNumber(_scoreTxt, levelManager.Score, ref _shownScore, ref _hasScore);
-        UiKit.SetNumber(_bestTxt, GameManager.BEST_SCORE, ref _shownBest, ref _hasBest);
+        UiKit.SetNumber(_bestTxt, World.Services.Get<GameManager>().BestScore, ref _shownBest, ref _hasBest);
         RefreshLevel(levelManager);
 
         var bomb = BombCardDrawer;
@@ -144,7 +144,7 @@ public sealed class GamePlayPanel : ShowHidable
             _bombDrawerVideoBtn?.SceneObject.SetActive(bomb.IsLocked);
         }
 
-        bool videoAvailable = AdsManager.IsVideoAvailable(false);
+        bool videoAvailable = World.Services.Require<AdsManager>().IsVideoAvailable(false);
         for (int i = 0; i < _discardVideoBtns.Count; i++)
         {
             var entry = _discardVideoBtns[i];
@@ -178,13 +178,13 @@ public sealed class GamePlayPanel : ShowHidable
 
     private void OnClickBombVideo()
     {
-        if (!AdsManager.IsVideoAvailable(false))
+        if (!World.Services.Require<AdsManager>().IsVideoAvailable(false))
         {
-            World.Log.Info(AdsManager.VIDEO_NOT_AVAILABLE);
+            World.Log.Info(AdsManager.VideoNotAvailable);
             return;
         }
 
-        AdsManager.ShowVideoAds(true, watched =>
+        World.Services.Require<AdsManager>().ShowVideoAds(true, watched =>
         {
             if (watched)
             {
@@ -195,13 +195,13 @@ public sealed class GamePlayPanel : ShowHidable
 
     private void OnClickDiscardVideo(DiscardCardHolder holder)
     {
-        if (!AdsManager.IsVideoAvailable(false))
+        if (!World.Services.Require<AdsManager>().IsVideoAvailable(false))
         {
-            World.Log.Info(AdsManager.VIDEO_NOT_AVAILABLE);
+            World.Log.Info(AdsManager.VideoNotAvailable);
             return;
         }
 
-        AdsManager.ShowVideoAds(true, watched =>
+        World.Services.Require<AdsManager>().ShowVideoAds(true, watched =>
         {
             if (watched)
             {
@@ -273,7 +273,7 @@ public sealed class GamePlayPanel : ShowHidable
         resting.SceneObject.SetActive(true);
     }
 
-    private int CurrentMultiplier => LevelManager?.ScoreMultiplexer ?? PrefManager.GetInt(StoredKeys.ScoreMultiplexer);
+    private int CurrentMultiplier => LevelManager?.Multiplier ?? PrefManager.GetInt(StoredKeys.Multiplier);
 
     private static void SetMultiplierText(RectTransform? badge, int multiplier)
     {

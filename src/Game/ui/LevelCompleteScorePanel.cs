@@ -6,7 +6,7 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>Shows the score carried by the last load request, with the best score under it.</summary>
-public sealed class LevelCompleteScorePanel : ShowHidable
+public sealed class LevelCompleteScorePanel : AnimatedPanel
 {
     private Label? _scoreTxt;
     private Label? _bestTxt;
@@ -33,10 +33,10 @@ public sealed class LevelCompleteScorePanel : ShowHidable
 
     public override void Show(bool animate = true, Action? completed = null)
     {
-        Score = GameManager.LoadGameData.Score;
+        Score = World.Services.Get<GameManager>().LoadGameData.Score;
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, GameManager.BEST_SCORE);
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, World.Services.Get<GameManager>().BestScore);
         }
 
         base.Show(animate, completed);

@@ -4,7 +4,7 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>Announces a new level: a message and, when the level unlocks a card type, its picture.</summary>
-public sealed class LevelUpPanel : ShowHidable
+public sealed class LevelUpPanel : AnimatedPanel
 {
     private Label? _messageTxt;
     private Label? _secondLineTxt;

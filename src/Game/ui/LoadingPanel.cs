@@ -5,7 +5,7 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>The loading screen laid over a scene change; its speed is the playback speed of its animations.</summary>
-public sealed class LoadingPanel : ShowHidable, ISceneCurtain
+public sealed class LoadingPanel : AnimatedPanel, ISceneCurtain
 {
     private float _speed = 1f;
 

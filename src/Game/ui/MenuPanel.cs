@@ -6,7 +6,7 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>The main menu: the best score and the way into a new game.</summary>
-public sealed class MenuPanel : ShowHidable
+public sealed class MenuPanel : AnimatedPanel
 {
     private Label? _bestScoreTxt;
     private string _bestScorePrefix = "";
@@ -22,7 +22,7 @@ public sealed class MenuPanel : ShowHidable
         base.OnActivated();
         if (_bestScoreTxt != null)
         {
-            _bestScoreTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", _bestScorePrefix, GameManager.BEST_SCORE);
+            _bestScoreTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", _bestScorePrefix, World.Services.Get<GameManager>().BestScore);
         }
     }
 
@@ -34,6 +34,6 @@ public sealed class MenuPanel : ShowHidable
             Hide(true, null);
         }
 
-        GameManager.LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
+        World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
     }
 }

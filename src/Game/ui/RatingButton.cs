@@ -7,7 +7,7 @@ namespace Doubledeck.Game.Ui;
 /// <summary>Opens the store page so the player can rate the game, and remembers that they did.</summary>
 public sealed class RatingButton : Component, IPointerClickHandler
 {
-    public const string MARKET_DETAILS_PREFIX = "market://details?id=";
+    public const string MarketDetailsPrefix = "market://details?id=";
 
     public static bool Rated
     {
@@ -23,7 +23,7 @@ public sealed class RatingButton : Component, IPointerClickHandler
             var world = World.Current ?? throw new InvalidOperationException("No world is running.");
             if (world.Platform.Platform == RuntimePlatform.Android)
             {
-                return MARKET_DETAILS_PREFIX + world.Platform.ApplicationIdentifier;
+                return MarketDetailsPrefix + world.Platform.ApplicationIdentifier;
             }
 
             var settings = GameSettings.Default ?? throw new InvalidOperationException("The game settings are missing.");

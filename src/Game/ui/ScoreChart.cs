@@ -12,10 +12,10 @@ namespace Doubledeck.Game.Ui;
 /// </summary>
 public sealed class ScoreChart : Component
 {
-    public const int GAMES_SHOWN = 50;
+    public const int GamesShown = 50;
 
     /// <summary>Bars are never wider than this share of the chart, so a short career does not draw slabs.</summary>
-    public const int MIN_SLOTS = 10;
+    public const int MinSlots = 10;
 
     /// <summary>Room kept above the tallest bar for the best score's label.</summary>
     private const float Headroom = 30f;
@@ -54,11 +54,11 @@ public sealed class ScoreChart : Component
             return;
         }
 
-        int count = Math.Min(Math.Min(history.Count, GAMES_SHOWN), _bars.Count);
+        int count = Math.Min(Math.Min(history.Count, GamesShown), _bars.Count);
         int from = history.Count - count;
         BarsShown = count;
         var size = _area.SizeDelta;
-        float slot = size.X / Math.Max(count, MIN_SLOTS);
+        float slot = size.X / Math.Max(count, MinSlots);
         float barWidth = MathF.Max(1f, slot * 0.72f);
         float plotHeight = size.Y - Headroom;
 

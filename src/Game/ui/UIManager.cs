@@ -9,14 +9,15 @@ namespace Doubledeck.Game.Ui;
 /// <summary>The game scene's panel controller: the in-game display at the start, level-up news, and the game-over panel.</summary>
 public sealed class UIManager : Component
 {
-    public const string GENERIC_LEVEL_UP_MESSAGE = "You Just level up. Don't be shy, brag about it!";
-    public const float GAME_OVER_DELAY = 0.5f;
+    public const string GenericLevelUpMessage = "You Just level up. Don't be shy, brag about it!";
+    public const float GameOverDelay = 0.5f;
 
     private GameOverPanel? _gameOverPanel;
     private GamePlayPanel? _gamePlayPanel;
     private LevelUpPanel? _levelUpPanel;
     private MorePanel? _morePanel;
     private StatsPanel? _statsPanel;
+    private bool _backToMore;
 
     private static readonly WorldLocal<UIManager> Slot = new();
 
@@ -41,17 +42,37 @@ public sealed class UIManager : Component
         _morePanel = morePanel;
     }
 
-    public void ConfigureStats(StatsPanel statsPanel) => _statsPanel = statsPanel;
+    public void ConfigureStats(StatsPanel statsPanel)
+    {
+        _statsPanel = statsPanel;
+        statsPanel.ShowStateChanged += StatsPanelOnShowStateChanged;
+    }
 
-    /// <summary>Opens the statistics in place of the more panel, so closing them goes back to the board.</summary>
+    /// <summary>Opens the statistics in place of the more panel, so closing them goes back to where they were opened from.</summary>
     public void ShowStats()
     {
+        if (_statsPanel == null || _statsPanel.Showing)
+        {
+            return;
+        }
+
+        _backToMore = false;
         if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
         {
+            _backToMore = true;
             _morePanel.Hide(true, null);
         }
 
-        ShowIfHidden(_statsPanel);
+        _statsPanel.Show(true, null);
+    }
+
+    private void StatsPanelOnShowStateChanged(object panel, bool shown)
+    {
+        if (!shown && _backToMore)
+        {
+            _backToMore = false;
+            ShowIfHidden(_morePanel);
+        }
     }
 
     protected override void OnCreated() => Slot.Set(World, this);
@@ -68,14 +89,14 @@ public sealed class UIManager : Component
     {
         LevelManager.GameStarted += GameManagerOnGameStarted;
         LevelManager.GameOver += LevelManagerOnGameOver;
-        LevelManager.LevelUped += LevelManagerOnLevelUped;
+        LevelManager.LeveledUp += OnLeveledUp;
     }
 
     protected override void OnDeactivated()
     {
         LevelManager.GameStarted -= GameManagerOnGameStarted;
         LevelManager.GameOver -= LevelManagerOnGameOver;
-        LevelManager.LevelUped -= LevelManagerOnLevelUped;
+        LevelManager.LeveledUp -= OnLeveledUp;
     }
 
     public void GameManagerOnGameStarted() => ShowIfHidden(_gamePlayPanel);
@@ -84,11 +105,11 @@ public sealed class UIManager : Component
 
     private IEnumerator ShowGameOverAfterDelay()
     {
-        yield return new WaitForSeconds(GAME_OVER_DELAY);
+        yield return new WaitForSeconds(GameOverDelay);
         ShowIfHidden(_gameOverPanel);
     }
 
-    public void LevelManagerOnLevelUped(int level)
+    public void OnLeveledUp(int level)
     {
         if (_levelUpPanel == null)
         {
@@ -98,27 +119,27 @@ public sealed class UIManager : Component
         CardTypeDetails.CardDetails? unlocked = null;
         foreach (var entry in CardTypeDetails.Default)
         {
-            if (entry.unlockLevel == level)
+            if (entry.UnlockLevel == level)
             {
                 unlocked = entry;
                 break;
             }
         }
 
-        if (unlocked == null || string.IsNullOrEmpty(unlocked.unlockMessage))
+        if (unlocked == null || string.IsNullOrEmpty(unlocked.UnlockMessage))
         {
             // Several levels in one move: the news of what one of them unlocked stays on the panel.
-            if (_levelUpPanel.Showing && _levelUpPanel.Message != GENERIC_LEVEL_UP_MESSAGE)
+            if (_levelUpPanel.Showing && _levelUpPanel.Message != GenericLevelUpMessage)
             {
                 return;
             }
 
-            _levelUpPanel.Message = GENERIC_LEVEL_UP_MESSAGE;
+            _levelUpPanel.Message = GenericLevelUpMessage;
             _levelUpPanel.Image = null;
         }
         else
         {
-            _levelUpPanel.Message = unlocked.unlockMessage;
+            _levelUpPanel.Message = unlocked.UnlockMessage;
             _levelUpPanel.Image = unlocked.unlockImage;
         }
 
@@ -126,7 +147,7 @@ public sealed class UIManager : Component
     }
 
     // Two level-ups in one move would otherwise ask a shown panel to show again.
-    private static void ShowIfHidden(ShowHidable? panel)
+    private static void ShowIfHidden(AnimatedPanel? panel)
     {
         if (panel != null && !panel.Showing)
         {

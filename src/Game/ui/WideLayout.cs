@@ -15,7 +15,7 @@ public sealed class WideLayout : Component
     public const float MARGIN = 20f;
 
     /// <summary>The smallest the columns are drawn; narrower sides stay empty.</summary>
-    public const float MIN_SCALE = 0.55f;
+    public const float MinScale = 0.55f;
 
     private RectTransform? _left;
     private RectTransform? _right;
@@ -61,7 +61,7 @@ public sealed class WideLayout : Component
         float side = MathF.Max(0f, (canvasWidth - _reference.X) / 2f);
         float room = MathF.Max(0f, side - (2f * MARGIN));
         ColumnScale = MathF.Min(1f, MathF.Min(room / _columnSize.X, (_reference.Y - (2f * MARGIN)) / _columnSize.Y));
-        IsWide = screen.Width > screen.Height && ColumnScale >= MIN_SCALE;
+        IsWide = screen.Width > screen.Height && ColumnScale >= MinScale;
         _left.SceneObject.SetActive(IsWide);
         _right.SceneObject.SetActive(IsWide);
         if (!IsWide)

@@ -49,7 +49,7 @@ public sealed class CareerTests
             figures[key] = run.Prefs.GetInt(key, 0);
         }
 
-        int multiplier = run.Prefs.GetInt(StoredKeys.ScoreMultiplexer.Name, 1);
+        int multiplier = run.Prefs.GetInt(StoredKeys.Multiplier.Name, 1);
         var played = reports.Select(Parse).ToList();
         Assert.Equal(3, CareerStats.GamesPlayed);
         Assert.Equal(played, CareerStats.History);
@@ -115,7 +115,7 @@ public sealed class CareerTests
             Assert.True((moved ? combo : 0) == Int(ints, StoredKeys.LongestCombo.Name), when);
             Assert.True((moved ? highest : 0) == Int(ints, StoredKeys.HighestCard.Name), when);
             Assert.True((moved ? made2048 : 0) == Int(ints, StoredKeys.TwoZeroFortyEights.Name), when);
-            Assert.True(1 + (moved ? made2048 : 0) == Int(ints, StoredKeys.ScoreMultiplexer.Name, 1), when);
+            Assert.True(1 + (moved ? made2048 : 0) == Int(ints, StoredKeys.Multiplier.Name, 1), when);
         }
 
         Assert.True(sawBefore && sawAfter, "the move was seen both before and after it reached the file");
@@ -136,15 +136,23 @@ public sealed class CareerTests
         for (int kill = 0; kill < 5; kill++)
         {
             string seed = random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture);
-            GameProcess.RunAndKill(["--headless", "--data-dir", dir.Path, "--seed", seed, "--bot", "greedy", "--games", "1000"], random.Next(400, 1500));
+            // The first run is killed once a game it finished has reached the file, the others after a number
+            // of writes: moments the test sees happen, whatever the machine's speed.
+            int gamesBefore = last[StoredKeys.GamesPlayed.Name], writes = random.Next(1, 60);
+            var watch = new SaveWatch(dir.Path);
+            GameProcess.RunAndKillWhen(["--headless", "--data-dir", dir.Path, "--seed", seed, "--bot", "greedy", "--games", "1000"], () =>
+            {
+                watch.Look();
+                return kill == 0 ? watch.Ints.GetValueOrDefault(StoredKeys.GamesPlayed.Name) > gamesBefore : watch.Changes >= writes;
+            }, TimeSpan.FromMinutes(2), kill == 0 ? "a finished game in the save file" : $"{writes} writes of the save file");
             Assert.Empty(SaveFileCheck.CorruptFiles(dir.Path));
             var (ints, strings) = SaveFileCheck.Read(dir.Path);
             var history = CareerStats.ParseHistory(strings.GetValueOrDefault(StoredKeys.History.Name, ""));
             int games = ints.GetValueOrDefault(StoredKeys.GamesPlayed.Name);
-            Assert.Equal(Math.Min(games, CareerStats.HISTORY_LENGTH), history.Count);
+            Assert.Equal(Math.Min(games, CareerStats.HistoryLength), history.Count);
             Assert.All(history, game => Assert.InRange(game.Score, 0, ints.GetValueOrDefault(StoredKeys.BestScore.Name)));
             // The career began at multiplier 1, and every 2048 raised it in the move that made the 2048.
-            Assert.Equal(ints.GetValueOrDefault(StoredKeys.ScoreMultiplexer.Name, 1) - 1, ints.GetValueOrDefault(StoredKeys.TwoZeroFortyEights.Name));
+            Assert.Equal(ints.GetValueOrDefault(StoredKeys.Multiplier.Name, 1) - 1, ints.GetValueOrDefault(StoredKeys.TwoZeroFortyEights.Name));
             foreach (string key in counters)
             {
                 int now = ints.GetValueOrDefault(key);

@@ -42,16 +42,16 @@ public sealed class SavedGameTests
         using var run = new GameRun(dir.Path);
         run.UntilPlayable();
         int multiplierAtMerge = 0;
-        run.Manager.Stacks[0].GotTwoZeroFortyEight += _ => multiplierAtMerge = run.Prefs.GetInt("ScoreMultiplexer", 0);
+        run.Manager.Stacks[0].Reached2048 += _ => multiplierAtMerge = run.Prefs.GetInt("ScoreMultiplexer", 0);
 
         var badge = UIManager.Instance!.GamePlayPanel!.BonusEffect!.SceneObject;
 
         run.RunScript("drag drawer stack 0");
-        run.StepUntil(() => !run.Manager.Intractable, what: "the celebration");
+        run.StepUntil(() => !run.Manager.AcceptsInput, what: "the celebration");
         // The screens' bonus badge is the celebration's last part: input waits for it.
-        run.StepUntil(() => badge.ActiveSelf || run.Manager.Intractable, what: "the bonus badge");
+        run.StepUntil(() => badge.ActiveSelf || run.Manager.AcceptsInput, what: "the bonus badge");
         bool badgeBeforeInput = badge.ActiveSelf;
-        run.StepUntil(() => run.Manager.Intractable, what: "the end of the celebration");
+        run.StepUntil(() => run.Manager.AcceptsInput, what: "the end of the celebration");
         run.Settle();
 
         Assert.True(badgeBeforeInput);
@@ -159,6 +159,6 @@ public sealed class SavedGameTests
     {
         var m = run.Manager;
         return string.Join("|", m.Stacks.Select(s => s.ToSave()))
-            + $"|{m.Drawer.ToSave()}|{m.Discarder.ToSave()}|{m.BombCardDrawer.IsLocked}|{run.Level.Score}|{run.Level.Level}|{run.Level.ScoreMultiplexer}";
+            + $"|{m.Drawer.ToSave()}|{m.Discarder.ToSave()}|{m.BombCardDrawer.IsLocked}|{run.Level.Score}|{run.Level.Level}|{run.Level.Multiplier}";
     }
 }

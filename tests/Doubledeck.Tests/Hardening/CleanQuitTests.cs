@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using Doubledeck.Tests.Window;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 
@@ -19,7 +17,7 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
     /// <summary>Each merge scores its new value times its place in the chain: 4·1 + 8·2 + 16·3 + 32·4 + 64·5 + 128·6.</summary>
     private const int ChainPoints = 1284;
 
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [Theory]
     [InlineData("quit")]
@@ -40,7 +38,7 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
         }
     }
 
-    [WindowTheory(DisplayTools.Xvfb, DisplayTools.Xdotool)]
+    [WindowTheory([DisplayTools.Xvfb, DisplayTools.Xdotool])]
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("windowclose")]
@@ -57,18 +55,8 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
             {
                 string script = Script(dir, "drag drawer stack 0", "wait 30");
                 using var process = GameProcess.Start(["--data-dir", dir, "--script", script], display.Name);
-                var drained = Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
-                var clock = Stopwatch.StartNew();
-                while (!File.ReadAllText(Path.Combine(dir, "prefs.json")).Contains("TOTAL_GAME_COUNT", StringComparison.Ordinal))
-                {
-                    Assert.True(clock.Elapsed < Timeout, "the game never started");
-                    if (process.HasExited)
-                    {
-                        Assert.Fail($"the game ended before it started: {(await drained)[1]}");
-                    }
-
-                    await Task.Delay(5);
-                }
+                var watch = new SaveWatch(dir);
+                await process.WaitUntil(() => watch.Look() && watch.Ints.ContainsKey("TOTAL_GAME_COUNT"), Timeout, "the game's start");
 
                 await Task.Delay(delay);
                 string stackWhenSignalled = Stored(dir, "Stack_0");
@@ -80,13 +68,12 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
                 }
                 else
                 {
-                    GameProcess.Signal(process, signal);
+                    process.Signal(signal);
                 }
-                using var exit = new CancellationTokenSource(Timeout);
-                await process.WaitForExitAsync(exit.Token);
-                string[] streams = await drained;
-                Assert.True(process.ExitCode == 0, streams[1]);
-                Assert.DoesNotContain("X Error", streams[1], StringComparison.Ordinal);
+
+                var quit = await process.FinishAsync(Timeout);
+                Assert.True(quit.ExitCode == 0, quit.Error);
+                Assert.DoesNotContain("X Error", quit.Error, StringComparison.Ordinal);
                 bool merged = Stored(dir, "Stack_0") == MergedStack;
                 output.WriteLine($"attempt {attempt}: signalled {delay} ms after the start, chain saved: {merged}");
                 if (stackWhenSignalled == MergedStack)

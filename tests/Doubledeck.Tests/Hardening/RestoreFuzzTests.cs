@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 
@@ -132,7 +131,7 @@ public sealed class RestoreFuzzTests : IDisposable
 
     private static string? StackProblem(CardStack stack)
     {
-        if (stack.Count > stack.MAXCardCount)
+        if (stack.Count > stack.Capacity)
         {
             return $"{stack.Count} cards";
         }

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 
@@ -100,9 +100,9 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output)
     {
         { "Stack_2", "{\"_cards\":[{\"type\":0,\"value\":3}]}" },
         { "Stack_0", "{\"_cards\":[{\"type\":0,\"value\":" },
-        { GamePlayManager.DRAWER_KEY, "{\"_cards\":[{\"type\":9,\"value\":2}]}" },
-        { GamePlayManager.DISCARDER_KEY, "{\"_saves\":[null]}" },
-        { GamePlayManager.BOMB_CARD_DRAWER_KEY, "maybe" },
+        { StoredKeys.Drawer.Name, "{\"_cards\":[{\"type\":9,\"value\":2}]}" },
+        { StoredKeys.Discarder.Name, "{\"_saves\":[null]}" },
+        { StoredKeys.BombCardDrawer.Name, "maybe" },
     };
 
     [Theory]
@@ -113,9 +113,9 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output)
         {
             ["Stack_0"] = SaveFile.Stack(64, 8),
             ["Stack_2"] = SaveFile.Cards((0, 16), (1, 0)),
-            [GamePlayManager.DRAWER_KEY] = SaveFile.Cards((0, 4), (0, 2)),
-            [GamePlayManager.DISCARDER_KEY] = "{\"_saves\":[{\"isFilled\":true,\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":1}},{\"isFilled\":false,\"color\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}},{\"isFilled\":false,\"color\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}}]}",
-            [GamePlayManager.BOMB_CARD_DRAWER_KEY] = "False",
+            [StoredKeys.Drawer.Name] = SaveFile.Cards((0, 4), (0, 2)),
+            [StoredKeys.Discarder.Name] = "{\"_saves\":[{\"isFilled\":true,\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":1}},{\"isFilled\":false,\"color\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}},{\"isFilled\":false,\"color\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}}]}",
+            [StoredKeys.BombCardDrawer.Name] = "False",
         };
         var stored = new Dictionary<string, string>(texts) { [key] = damaged };
         string dir = Directory.CreateTempSubdirectory("doubledeck-part-").FullName;
@@ -132,9 +132,9 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output)
             {
                 ["Stack_0"] = manager.Stacks[0],
                 ["Stack_2"] = manager.Stacks[2],
-                [GamePlayManager.DRAWER_KEY] = manager.Drawer,
-                [GamePlayManager.DISCARDER_KEY] = manager.Discarder,
-                [GamePlayManager.BOMB_CARD_DRAWER_KEY] = manager.BombCardDrawer,
+                [StoredKeys.Drawer.Name] = manager.Drawer,
+                [StoredKeys.Discarder.Name] = manager.Discarder,
+                [StoredKeys.BombCardDrawer.Name] = manager.BombCardDrawer,
             };
             foreach (var (name, part) in parts)
             {

@@ -2,7 +2,6 @@ using Doubledeck.Engine;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
@@ -14,7 +13,7 @@ public sealed class KeyboardControlsTests : IDisposable
 {
     private const int Star = 1;
     private static readonly string[] BoardKeys =
-        [GamePlayManager.DRAWER_KEY, GamePlayManager.DISCARDER_KEY, GamePlayManager.BOMB_CARD_DRAWER_KEY, "Stack_0", "Stack_1", "Stack_2", "Stack_3", "Stack_4"];
+        [StoredKeys.Drawer.Name, StoredKeys.Discarder.Name, StoredKeys.BombCardDrawer.Name, "Stack_0", "Stack_1", "Stack_2", "Stack_3", "Stack_4"];
 
     private readonly List<GameRun> _runs = new();
     private readonly List<string> _dirs = new();
@@ -39,8 +38,8 @@ public sealed class KeyboardControlsTests : IDisposable
         ["Stack_1"] = SaveFile.Stack(4, 8),
         ["Stack_3"] = SaveFile.Stack(16),
         ["Stack_4"] = SaveFile.Stack(2, 32),
-        [GamePlayManager.DRAWER_KEY] = SaveFile.Stack(2, 8),
-        [GamePlayManager.BOMB_CARD_DRAWER_KEY] = "False",
+        [StoredKeys.Drawer.Name] = SaveFile.Stack(2, 8),
+        [StoredKeys.BombCardDrawer.Name] = "False",
     };
 
     private static string Holders(bool filled)
@@ -55,7 +54,7 @@ public sealed class KeyboardControlsTests : IDisposable
     {
         var dir = Directory.CreateTempSubdirectory("doubledeck-keys-").FullName;
         _dirs.Add(dir);
-        var allInts = new Dictionary<string, int>(ints ?? new()) { [AdsManager.CONSENT_ACTIVE] = 1 };
+        var allInts = new Dictionary<string, int>(ints ?? new()) { [StoredKeys.ConsentActive.Name] = 1 };
         SaveFile.Write(dir, allInts, strings);
         var run = new GameRun(dir);
         _runs.Add(run);
@@ -88,7 +87,7 @@ public sealed class KeyboardControlsTests : IDisposable
     }
 
     private static void Settle(GameRun run) =>
-        run.StepUntil(() => !Keys(run).GestureRunning && !run.Manager.IsBoardBusy && !run.World.Input.PointerHeldBySynthetic, what: "the move to finish");
+        run.StepUntil(() => Keys(run).QueuedKeys == 0 && !Keys(run).GestureRunning && !run.Manager.IsBoardBusy && !run.World.Input.PointerHeldBySynthetic, what: "the move to finish");
 
     private static Dictionary<string, string> BoardText(GameRun run) => BoardKeys.ToDictionary(k => k, k => run.Prefs.GetString(k, ""));
 
@@ -136,13 +135,13 @@ public sealed class KeyboardControlsTests : IDisposable
         switch (board)
         {
             case "star on top of the pile":
-                save[GamePlayManager.DRAWER_KEY] = SaveFile.Cards((Star, 0), (0, 8));
+                save[StoredKeys.Drawer.Name] = SaveFile.Cards((Star, 0), (0, 8));
                 break;
             case "every holder filled":
-                save[GamePlayManager.DISCARDER_KEY] = Holders(filled: true);
+                save[StoredKeys.Discarder.Name] = Holders(filled: true);
                 break;
             case "bomb slot locked":
-                save[GamePlayManager.BOMB_CARD_DRAWER_KEY] = "True";
+                save[StoredKeys.BombCardDrawer.Name] = "True";
                 break;
             default:
                 save["Stack_0"] = SaveFile.Stack(4, 8, 4, 8, 4, 8, 4, 8);
@@ -157,39 +156,97 @@ public sealed class KeyboardControlsTests : IDisposable
         Settle(run);
 
         Assert.Equal(before, BoardText(run));
-        Assert.False(AdsManager.IsShowingAd);
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsShowingAd);
         // The refused card is back on the pile, where the next press will find it.
         var pile = run.Manager.Drawer.Transform.Position;
         Assert.Same(run.Manager.Drawer.TopCard, Colliders.At(new System.Numerics.Vector2(pile.X, pile.Y))?.GetComponent<Card>());
     }
 
     [Fact]
-    public void Keys_do_nothing_during_a_celebration()
+    public void A_burst_of_card_keys_plays_every_card_in_order_on_its_own_stack()
     {
-        var save = Board();
-        save["Stack_0"] = SaveFile.Stack(1024);
-        save[GamePlayManager.DRAWER_KEY] = SaveFile.Stack(1024, 8, 4);
-        var run = Open(save);
-        Press(run, Key.D1);
-        run.StepUntil(() => !run.Manager.Intractable, what: "the 2048 celebration");
-        var during = BoardText(run);
+        // Four frames apart (67 ms): each key comes while the move before it still runs.
+        var byKey = Open(Board());
+        foreach (var key in new[] { Key.D1, Key.D3, Key.D4, Key.D5 })
+        {
+            Press(byKey, key);
+            byKey.Step(3);
+        }
 
-        Press(run, Key.D3);
-        Press(run, Key.D);
-        run.Step(10);
-        Assert.False(Keys(run).GestureRunning);
-        run.StepUntil(() => run.Manager.Intractable, what: "the celebration to end");
-        Settle(run);
+        Assert.True(Keys(byKey).QueuedKeys > 0);
+        Settle(byKey);
+        var afterKeys = BoardText(byKey);
+        Close(byKey);
 
-        Assert.Equal(during, BoardText(run));
-        Assert.Equal(2, run.Level.ScoreMultiplexer);
+        var byDrag = Open(Board());
+        foreach (int stack in new[] { 0, 2, 3, 4 })
+        {
+            byDrag.RunScript($"drag drawer stack {stack}");
+            Settle(byDrag);
+        }
+
+        Assert.Equal(BoardText(byDrag), afterKeys);
     }
 
     [Fact]
-    public void Keys_do_nothing_while_the_player_drags()
+    public void A_waiting_key_the_board_can_no_longer_take_is_refused_and_the_rest_still_play()
+    {
+        var save = Board();
+        save["Stack_0"] = SaveFile.Stack(4, 8, 4, 8, 4, 8, 16);
+        save[StoredKeys.Drawer.Name] = SaveFile.Stack(32, 64);
+        var run = Open(save);
+
+        // The 32 fills stack 0; the 64 meant for it then stays on the pile, and the 3 after it plays the 64 on stack 2.
+        Press(run, Key.D1);
+        Press(run, Key.D1);
+        Press(run, Key.D3);
+        Settle(run);
+
+        Assert.Equal(SaveFile.Stack(4, 8, 4, 8, 4, 8, 16, 32), run.Prefs.GetString("Stack_0"));
+        Assert.Equal(SaveFile.Stack(64), run.Prefs.GetString("Stack_2"));
+    }
+
+    [Fact]
+    public void A_quick_shift_digit_plays_the_bomb_though_shift_is_up_when_the_frame_begins()
     {
         var run = Open(Board());
-        var before = BoardText(run);
+        var input = run.World.Input;
+        input.PressKey(Key.LeftShift);
+        input.PressKey(Key.D2);
+        input.ReleaseKey(Key.D2);
+        input.ReleaseKey(Key.LeftShift);
+        run.Step();
+        Settle(run);
+
+        Assert.Equal("True", run.Prefs.GetString(StoredKeys.BombCardDrawer.Name));
+        Assert.Equal(SaveFile.Stack(2, 8), run.Prefs.GetString(StoredKeys.Drawer.Name)[..SaveFile.Stack(2, 8).Length]);
+    }
+
+    [Fact]
+    public void Keys_during_a_celebration_wait_for_it_and_then_play()
+    {
+        var save = Board();
+        save["Stack_0"] = SaveFile.Stack(1024);
+        save[StoredKeys.Drawer.Name] = SaveFile.Stack(1024, 8, 4);
+        var run = Open(save);
+        Press(run, Key.D1);
+        run.StepUntil(() => !run.Manager.AcceptsInput, what: "the 2048 celebration");
+        var during = BoardText(run);
+
+        Press(run, Key.D3);
+        run.Step(10);
+        Assert.Equal(during, BoardText(run));
+        Assert.Equal(1, Keys(run).QueuedKeys);
+        Settle(run);
+
+        Assert.Equal(SaveFile.Stack(8), run.Prefs.GetString("Stack_2"));
+        Assert.Equal(2, run.Level.Multiplier);
+    }
+
+    [Fact]
+    public void Keys_wait_while_the_player_drags_and_escape_does_nothing()
+    {
+        var run = Open(Board());
         var camera = Camera.Main!;
         var card = run.Manager.Drawer.TopCard!;
         var input = run.World.Input;
@@ -197,17 +254,17 @@ public sealed class KeyboardControlsTests : IDisposable
         run.Step();
         Assert.Same(card, run.Manager.DraggingCard);
 
-        Press(run, Key.D1);
-        Press(run, Key.D);
+        Press(run, Key.D3);
         Press(run, Key.Escape);
         run.Step(10);
-        Assert.False(Keys(run).GestureRunning);
         Assert.Same(card, run.Manager.DraggingCard);
         Assert.False(UIManager.Instance!.MorePanel!.Showing);
+        Assert.Equal("", run.Prefs.GetString("Stack_2"));
 
+        // Let go where nothing takes it: the card goes back, and then the waiting key plays it.
         input.ReleasePointer(input.PointerPosition);
         Settle(run);
-        Assert.Equal(before, BoardText(run));
+        Assert.Equal(SaveFile.Stack(2), run.Prefs.GetString("Stack_2"));
     }
 
     [Fact]
@@ -216,10 +273,10 @@ public sealed class KeyboardControlsTests : IDisposable
         var run = Open(Board());
         Press(run, Key.M);
         run.Step();
-        Assert.Equal(0, run.Prefs.GetInt(AudioManager.IS_SOUND_ENABLE, 1));
+        Assert.Equal(0, run.Prefs.GetInt(StoredKeys.IsSoundEnable.Name, 1));
         Press(run, Key.M);
         run.Step();
-        Assert.Equal(1, run.Prefs.GetInt(AudioManager.IS_SOUND_ENABLE, 0));
+        Assert.Equal(1, run.Prefs.GetInt(StoredKeys.IsSoundEnable.Name, 0));
     }
 
     [Fact]
@@ -244,13 +301,13 @@ public sealed class KeyboardControlsTests : IDisposable
     public void Escape_closes_the_level_up_panel()
     {
         var save = Board();
-        save[GamePlayManager.DRAWER_KEY] = SaveFile.Stack(4, 8);
+        save[StoredKeys.Drawer.Name] = SaveFile.Stack(4, 8);
         save["Stack_1"] = SaveFile.Stack(8, 4);
-        var run = Open(save, new Dictionary<string, int> { [LevelManager.ELAPSED_SCORE_FOR_NEXT_LEVEL] = 4995 });
+        var run = Open(save, new Dictionary<string, int> { [StoredKeys.ElapsedScoreForNextLevel.Name] = 4995 });
         var levelUp = UIManager.Instance!.LevelUpPanel!;
         Press(run, Key.D2);
         run.StepUntil(() => levelUp.CurrentShowState == ShowState.Show, what: "the level-up panel");
-        Assert.Equal(2, run.Prefs.GetInt(LevelManager.LEVEL));
+        Assert.Equal(2, run.Prefs.GetInt(StoredKeys.Level.Name));
 
         Press(run, Key.Escape);
         run.StepUntil(() => !levelUp.Showing, what: "the level-up panel to close");
@@ -261,17 +318,17 @@ public sealed class KeyboardControlsTests : IDisposable
     public void Escape_skips_a_rewarded_advert_without_its_reward()
     {
         var save = Board();
-        save[GamePlayManager.BOMB_CARD_DRAWER_KEY] = "True";
+        save[StoredKeys.BombCardDrawer.Name] = "True";
         var run = Open(save);
-        run.StepUntil(() => AdsManager.IsVideoAvailable(true), what: "a video to load");
+        run.StepUntil(() => World.Current!.Services.Require<AdsManager>().IsVideoAvailable(true), what: "a video to load");
         run.RunScript($"click {ButtonNames.BombVideoButton}");
-        run.StepUntil(() => AdsManager.IsShowingAd, what: "the rewarded advert");
+        run.StepUntil(() => World.Current!.Services.Require<AdsManager>().IsShowingAd, what: "the rewarded advert");
 
         Press(run, Key.Escape);
-        run.StepUntil(() => !AdsManager.IsShowingAd, seconds: 1f, what: "the advert to close");
+        run.StepUntil(() => !World.Current!.Services.Require<AdsManager>().IsShowingAd, seconds: 1f, what: "the advert to close");
         run.Step(4 * 60);
         Assert.True(run.Manager.BombCardDrawer.IsLocked);
-        Assert.Equal("True", run.Prefs.GetString(GamePlayManager.BOMB_CARD_DRAWER_KEY));
+        Assert.Equal("True", run.Prefs.GetString(StoredKeys.BombCardDrawer.Name));
     }
 
     [Fact]
@@ -279,7 +336,7 @@ public sealed class KeyboardControlsTests : IDisposable
     {
         var save = new Dictionary<string, string>
         {
-            [GamePlayManager.DRAWER_KEY] = SaveFile.Stack(4, 2),
+            [StoredKeys.Drawer.Name] = SaveFile.Stack(4, 2),
             ["Stack_0"] = SaveFile.Stack(8, 16, 8, 16, 8, 16, 8),
         };
         for (int i = 1; i < 5; i++)
@@ -287,16 +344,16 @@ public sealed class KeyboardControlsTests : IDisposable
             save["Stack_" + i] = SaveFile.Stack(8, 16, 8, 16, 8, 16, 8, 16);
         }
 
-        var run = Open(save, new Dictionary<string, int> { [GameManager.TOTAL_GAME_COUNT_KEY] = 20 });
+        var run = Open(save, new Dictionary<string, int> { [StoredKeys.TotalGameCount.Name] = 20 });
         var gameOver = UIManager.Instance!.GameOverPanel!;
-        var rating = SharedUIManager.RatingPopUp!;
+        var rating = World.Current!.Services.Require<SharedUIManager>().RatingPopUp!;
         Press(run, Key.D1);
         run.StepUntil(() => gameOver.CurrentShowState == ShowState.Show, what: "the game-over panel");
         run.StepUntil(() => rating.CurrentShowState == ShowState.Show, what: "the rating prompt");
 
         Press(run, Key.Escape);
         run.StepUntil(() => !rating.Showing, what: "the rating prompt to close");
-        Assert.True(run.Prefs.GetInt(RatingPopUp.NEXT_MIN_COUNT_KEY) > 20);
+        Assert.True(run.Prefs.GetInt(StoredKeys.RatingNextMinCount.Name) > 20);
 
         Press(run, Key.Escape);
         run.Step(60);

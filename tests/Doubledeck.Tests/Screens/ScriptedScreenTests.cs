@@ -95,8 +95,8 @@ public sealed class ScriptedScreenTests : IDisposable
         run.StepUntil(() => UIManager.Instance!.LevelUpPanel!.Showing, what: "the level-up panel");
 
         Assert.Equal(2, run.Level.Level);
-        var details = CardTypeDetails.Default._details.First(d => d.unlockLevel == 2);
-        Assert.Equal(details.unlockMessage, UIManager.Instance!.LevelUpPanel!.Message);
+        var details = CardTypeDetails.Default.Details.First(d => d.UnlockLevel == 2);
+        Assert.Equal(details.UnlockMessage, UIManager.Instance!.LevelUpPanel!.Message);
         Assert.NotNull(UIManager.Instance.LevelUpPanel.Image);
         run.RunScript($"click {ButtonNames.CloseButton}", "wait 0.5");
         Assert.False(UIManager.Instance.LevelUpPanel.Showing);
@@ -109,11 +109,11 @@ public sealed class ScriptedScreenTests : IDisposable
 
         run.RunScript("drag drawer stack 4");
         run.StepUntil(() => run.Level.CurrentState == LevelManager.State.GameOver, what: "the game over");
-        run.StepUntil(() => SharedUIManager.RatingPopUp!.Showing, 3f, "the rating prompt");
+        run.StepUntil(() => run.World.Services.Require<SharedUIManager>().RatingPopUp!.Showing, 3f, "the rating prompt");
         run.RunScript($"click {ButtonNames.LaterButton}", "wait 0.5");
 
         Assert.Equal(10 + 50, run.Prefs.GetInt("Rating_NEXT_MIN_COUNT", 0));
-        Assert.False(SharedUIManager.RatingPopUp!.Showing);
+        Assert.False(run.World.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
         Assert.Empty(run.Urls.Opened);
     }
 
@@ -129,7 +129,7 @@ public sealed class ScriptedScreenTests : IDisposable
         run.RunScript($"click {ButtonNames.RestartButton}");
         run.StepUntil(() =>
         {
-            loadingShown |= SharedUIManager.LoadingPanel!.Showing;
+            loadingShown |= run.World.Services.Require<SharedUIManager>().LoadingPanel!.Showing;
             return run.World.Scenes.LoadCount > loads && LevelManager.Instance?.CurrentState == LevelManager.State.Playing;
         }, what: "the new game");
 

@@ -1,5 +1,3 @@
-using Xunit.Abstractions;
-
 namespace Doubledeck.Tests.Window;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Doubledeck.Tests.Window;
 /// </summary>
 public sealed class IdleSleepTests(ITestOutputHelper output)
 {
-    [WindowFact(DisplayTools.Xvfb, DisplayTools.Xdotool)]
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool])]
     public void AStillWindowSleepsAndWakesForAWakeAKeyADueCallAndAQuit()
     {
         DisplayTools.Require(DisplayTools.Xdotool);

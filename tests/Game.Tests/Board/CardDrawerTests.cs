@@ -55,11 +55,11 @@ public sealed class CardDrawerTests : IDisposable
         for (int i = 0; i < 3000; i++)
         {
             var details = drawer.GetRandomCardDetails();
-            string key = details.type == CardType.Star ? "*" : (details.type == CardType.Bomb ? "b" : "") + details.value;
+            string key = details.Type == CardType.Star ? "*" : (details.Type == CardType.Bomb ? "b" : "") + details.Value;
             counts[key] = counts.GetValueOrDefault(key) + 1;
-            if (details.type == CardType.Star)
+            if (details.Type == CardType.Star)
             {
-                Assert.Equal(0, details.value);
+                Assert.Equal(0, details.Value);
             }
         }
 
@@ -228,7 +228,7 @@ public sealed class CardDrawerTests : IDisposable
     {
         var drawer = MakeDrawer();
 
-        Assert.Throws<InvalidOperationException>(() => drawer.AddNewCard(new CardDrawer.CardDetails { type = CardType.Normal, value = 2 }));
+        Assert.Throws<InvalidOperationException>(() => drawer.AddNewCard(new CardDrawer.CardDetails { Type = CardType.Normal, Value = 2 }));
         Assert.Equal(2, _board.Live<Card>().Count());
     }
 

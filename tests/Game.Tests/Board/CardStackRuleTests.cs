@@ -41,7 +41,7 @@ public sealed class CardStackRuleTests : IDisposable
         var card = _board.MakeCard(placed, stack.TopCard!.Transform.Position);
 
         Assert.True(stack.IsFull);
-        Assert.Equal(accepted, stack.CanCardSnip(card));
+        Assert.Equal(accepted, stack.CanSnap(card));
     }
 
     [Theory]
@@ -52,12 +52,12 @@ public sealed class CardStackRuleTests : IDisposable
     public void CardMustBeCloserThanFourFifthsOfACardHeight(float scale, float offset, bool accepted)
     {
         var stack = BoardTemplates.Stack().Instantiate(new Vector3(1f, 2f, 0f), Quaternion.Identity);
-        stack.Init(scale, Card.UNIT_CARD_SIZE);
+        stack.Init(scale, Card.UnitCardSize);
         stack.Restore(CardText.StackText("2"));
         var top = stack.TopCard!.Transform.Position;
 
-        Assert.Equal(accepted, stack.CanCardSnip(_board.MakeCard("4", top + new Vector3(0f, -offset, 9f))));
-        Assert.Equal(accepted, stack.CanCardSnip(_board.MakeCard("4", top + new Vector3(offset, 0f, -9f))));
+        Assert.Equal(accepted, stack.CanSnap(_board.MakeCard("4", top + new Vector3(0f, -offset, 9f))));
+        Assert.Equal(accepted, stack.CanSnap(_board.MakeCard("4", top + new Vector3(offset, 0f, -9f))));
     }
 
     [Fact]
@@ -69,8 +69,8 @@ public sealed class CardStackRuleTests : IDisposable
         Assert.Null(stack.TopCard);
         Assert.Equal(new Vector3(0f, -3f, 0f), stack.DropAnchor);
         Assert.Equal(Vector2.Zero, stack.GetNextCardPoint());
-        Assert.False(stack.CanCardSnip(_board.MakeCard("2", Vector3.Zero)));
-        Assert.True(stack.CanCardSnip(_board.MakeCard("2", new Vector3(0.5f, -3.5f, 0f))));
+        Assert.False(stack.CanSnap(_board.MakeCard("2", Vector3.Zero)));
+        Assert.True(stack.CanSnap(_board.MakeCard("2", new Vector3(0.5f, -3.5f, 0f))));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class CardStackRuleTests : IDisposable
     {
         var stack = _board.MakeStack("*");
 
-        Assert.False(stack.CanCardSnip(_board.MakeCard("*", stack.TopCard!.Transform.Position)));
+        Assert.False(stack.CanSnap(_board.MakeCard("*", stack.TopCard!.Transform.Position)));
         Assert.False(stack.HaveMerge(stack.TopCard, _board.MakeCard("*")));
     }
 
@@ -118,7 +118,7 @@ public sealed class CardStackRuleTests : IDisposable
         Assert.Equal(1f, highlight.Transform.Position.X, 0.0001f);
         Assert.Equal(2f - 0.9f, highlight.Transform.Position.Y, 0.0001f);
         Assert.Equal(-0.17f, highlight.Transform.Position.Z, 0.0001f);
-        Assert.Equal([(ArtNames.SnipClip, new Vector3(0f, 0f, -10f), 0.35f)], _board.Sounds.Played);
+        Assert.Equal([(ArtNames.SnapClip, new Vector3(0f, 0f, -10f), 0.35f)], _board.Sounds.Played);
 
         stack.OnExitCardSnip();
         Assert.False(highlight.ActiveSelf);
@@ -128,7 +128,7 @@ public sealed class CardStackRuleTests : IDisposable
     [Fact]
     public void EmptyStacksHighlightSitsAtTheFrontOfTheBoardAndSoundsStayOffWhenSwitchedOff()
     {
-        AudioManager.IsSoundEnable = false;
+        _board.World.Services.Get<AudioManager>().IsSoundEnable = false;
         var stack = _board.MakeStack();
         stack.OnEnterCardSnip(_board.MakeCard("2"));
 
@@ -181,19 +181,19 @@ public sealed class CardStackRuleTests : IDisposable
     public void InitScalesTheEffectsAndSpacingFollowsTheCardScale()
     {
         var stack = BoardTemplates.Stack(0.45f, 8).Instantiate();
-        stack.Init(0.8f, Card.UNIT_CARD_SIZE);
+        stack.Init(0.8f, Card.UnitCardSize);
 
         Assert.Equal(new Vector3(0.8f), stack.HighlightEffect!.Transform.LocalScale);
         Assert.Equal(new Vector3(0.8f), stack.CardHolderEffect!.Transform.LocalScale);
         Assert.Equal(0.36f, stack.Spacing, 0.0001f);
         Assert.Equal(1.2f, stack.CardHeight, 0.0001f);
         Assert.False(stack.HighlightEffect.ActiveSelf);
-        Assert.Equal(8, stack.MAXCardCount);
+        Assert.Equal(8, stack.Capacity);
     }
 
     private static Outcome Predict(CardStack stack, Card card)
     {
-        if (!stack.CanCardSnip(card))
+        if (!stack.CanSnap(card))
         {
             return Outcome.Refused;
         }

@@ -39,7 +39,7 @@ public sealed class CardStackSequenceTests : IDisposable
     {
         var stack = MakeWatchedStack("1024 512");
         float scaleWhenAnnounced = 0f;
-        stack.GotTwoZeroFortyEight += s =>
+        stack.Reached2048 += s =>
         {
             _events.Add("2048");
             var card = s.TopCard!;
@@ -120,7 +120,7 @@ public sealed class CardStackSequenceTests : IDisposable
         Assert.Equal(2, stack.Count);
         Assert.Same(stack.Transform, card.Transform.Parent);
         Assert.True(stack.Processing);
-        Assert.False(stack.CanCardSnip(_board.MakeCard("4", card.Transform.Position)));
+        Assert.False(stack.CanSnap(_board.MakeCard("4", card.Transform.Position)));
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public sealed class CardStackSequenceTests : IDisposable
     {
         int before = _processed;
         var card = _board.MakeCard(placed, new Vector3(0.4f, -4f, 0f));
-        Assert.True(stack.CanCardSnip(_board.MakeCard(placed, stack.DropAnchor)));
+        Assert.True(stack.CanSnap(_board.MakeCard(placed, stack.DropAnchor)));
         _board.Driver.StartRoutine(stack.AddCardWithAnim(card));
         Assert.True(_board.Host.StepUntil(() => _processed > before, 5f));
         _board.Host.Step(60);

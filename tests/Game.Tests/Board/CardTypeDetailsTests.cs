@@ -70,14 +70,14 @@ public sealed class CardTypeDetailsTests : IDisposable
         _board.World.Resources.Register(ArtNames.IconBomb, () => bombIcon);
         List<CardTypeDetails.CardDetails> rows = [.. CardTypeDetails.Default];
 
-        Assert.Equal("CardTypeDetails", CardTypeDetails.DEFAULT_NAME);
-        Assert.Equal([CardType.Normal, CardType.Bomb, CardType.Star], rows.Select(r => r.type));
-        Assert.Equal([1, 2, 3], rows.Select(r => r.unlockLevel));
-        Assert.Equal(1.0f, rows[0].probability);
+        Assert.Equal("CardTypeDetails", CardTypeDetails.DefaultName);
+        Assert.Equal([CardType.Normal, CardType.Bomb, CardType.Star], rows.Select(r => r.Type));
+        Assert.Equal([1, 2, 3], rows.Select(r => r.UnlockLevel));
+        Assert.Equal(1.0f, rows[0].Probability);
         Assert.All(rows.Skip(1), r =>
         {
-            Assert.InRange(r.probability, 0.05f, 0.1f);
-            Assert.False(string.IsNullOrWhiteSpace(r.unlockMessage));
+            Assert.InRange(r.Probability, 0.05f, 0.1f);
+            Assert.False(string.IsNullOrWhiteSpace(r.UnlockMessage));
         });
         Assert.Same(bombIcon, rows[1].unlockImage);
         Assert.Null(rows[2].unlockImage);

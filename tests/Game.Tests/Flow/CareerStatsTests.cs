@@ -41,7 +41,7 @@ public sealed class CareerStatsTests
 
         var history = CareerStats.History;
         Assert.Equal(130, CareerStats.GamesPlayed);
-        Assert.Equal(CareerStats.HISTORY_LENGTH, history.Count);
+        Assert.Equal(CareerStats.HistoryLength, history.Count);
         Assert.Equal(new GameRecord(310, 31), history[0]);
         Assert.Equal(new GameRecord(1300, 130), history[^1]);
     }

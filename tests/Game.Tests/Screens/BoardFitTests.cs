@@ -1,10 +1,10 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
-using Doubledeck.Game.Services;
 
 namespace Game.Tests.Screens;
 
@@ -28,7 +28,7 @@ public sealed class BoardFitTests
     private static TestWorld FullBoard(int width, int height)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         for (int i = 0; i < 5; i++)
         {
             prefs.SetString("Stack_" + i, FullStack);

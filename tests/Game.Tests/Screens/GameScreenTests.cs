@@ -1,10 +1,10 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
-using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Screens;
@@ -14,7 +14,7 @@ public sealed class GameScreenTests
     private static TestWorld InGame(IPreferenceStore? prefs = null)
     {
         prefs ??= new MemoryPreferenceStore();
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Main, 3);
         return host;
@@ -81,7 +81,7 @@ public sealed class GameScreenTests
         var effect = display.ScoreMultiplierEffect!;
         var startPoint = effect.Transform.Position;
         var startScale = effect.Transform.LocalScale;
-        LevelManager.Instance!.ScoreMultiplexer = 2;
+        LevelManager.Instance!.Multiplier = 2;
         var routine = display.StartRoutine(display.ScoreBonusUIAnim());
         host.Host.StepSeconds(1.6f);
         Assert.True(display.ScoreMultiplier!.SceneObject.ActiveSelf);
@@ -131,13 +131,13 @@ public sealed class GameScreenTests
 
     [Theory]
     [InlineData(2, "Bombs unlocked! A bomb clears a whole stack", true)]
-    [InlineData(7, UIManager.GENERIC_LEVEL_UP_MESSAGE, false)]
+    [InlineData(7, UIManager.GenericLevelUpMessage, false)]
     [InlineData(1, "Match equal cards to double them", false)]
     public void A_level_up_announces_what_that_level_unlocks(int level, string message, bool hasImage)
     {
         using var host = InGame();
         var ui = UIManager.Instance!;
-        ui.LevelManagerOnLevelUped(level);
+        ui.OnLeveledUp(level);
         var panel = ui.LevelUpPanel!;
         Assert.True(panel.Showing);
         Assert.Equal(message, panel.Message);
@@ -153,14 +153,14 @@ public sealed class GameScreenTests
     public void At_start_up_the_splash_title_and_the_loading_panel_never_show_together()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Splash, 1);
         bool loadingSeen = false;
         for (int frame = 0; frame < 300 && host.World.Scenes.ActiveScene != GameScenes.Main; frame++)
         {
             bool splashTitle = host.Active("SplashCanvas")?.Find("Title")?.ActiveInHierarchy ?? false;
-            bool loading = SharedUIManager.LoadingPanel!.SceneObject.ActiveInHierarchy;
+            bool loading = World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.SceneObject.ActiveInHierarchy;
             Assert.False(splashTitle && loading, $"frame {frame}: the splash's title shows through the loading panel");
             loadingSeen |= loading;
             host.Host.Step();
@@ -192,34 +192,34 @@ public sealed class GameScreenTests
     public void The_game_over_panel_shows_the_scores_and_offers_rating_a_second_after_a_best()
     {
         using var host = InGame();
-        GameManager.TOTAL_GAME_COUNT = 20;
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 20;
         var levels = LevelManager.Instance!;
         levels.Score = 2000;
-        GameManager.BEST_SCORE = 2000;
+        World.Current!.Services.Get<GameManager>().BestScore = 2000;
         levels.OverTheGame();
         host.Host.StepSeconds(0.55f);
         Assert.True(UIManager.Instance!.GameOverPanel!.Showing);
         Assert.Equal("2000", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
         Assert.Equal("BEST - 2000", host.Active("GameOverPanel")!.Find("Best")!.GetComponent<Label>()!.Text);
-        Assert.False(SharedUIManager.RatingPopUp!.Showing);
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
         host.Host.StepSeconds(1.05f);
-        Assert.True(SharedUIManager.RatingPopUp.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
     }
 
     [Fact]
     public void A_score_under_the_best_gets_no_rating_prompt_and_restart_skips_the_loading_screen()
     {
         using var host = InGame();
-        GameManager.TOTAL_GAME_COUNT = 20;
-        GameManager.BEST_SCORE = 2000;
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 20;
+        World.Current!.Services.Get<GameManager>().BestScore = 2000;
         LevelManager.Instance!.Score = 1500;
         UIManager.Instance!.GameOverPanel!.Show(false, null);
         Assert.Equal("1500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
         host.Host.StepSeconds(1.5f);
-        Assert.False(SharedUIManager.RatingPopUp!.Showing);
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
 
         host.Click(ButtonNames.RestartButton);
-        Assert.False(SharedUIManager.LoadingPanel!.Showing);
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
         Assert.Equal(GameScenes.Main, host.World.Scenes.ActiveScene);
     }
 
@@ -232,7 +232,7 @@ public sealed class GameScreenTests
         Assert.True(UIManager.Instance!.MorePanel!.Showing);
         Assert.Equal("FavoriteButton", host.Active(ButtonNames.FavoriteButton)!.GetComponent<FavoriteButton>()!.SceneObject.Name);
         host.Click(ButtonNames.HomeButton);
-        Assert.True(SharedUIManager.LoadingPanel!.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Menu, 2f));
     }
 
@@ -247,14 +247,14 @@ public sealed class GameScreenTests
         Assert.NotNull(on);
         Assert.Same(on, icon.Sprite);
         host.Click(ButtonNames.SoundButton);
-        Assert.False(AudioManager.IsSoundEnable);
+        Assert.False(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
         Assert.Same(UiKit.SpriteNamed(ArtNames.IconSoundOff), icon.Sprite);
 
         // Switched with M while the panel is closed: the panel shows the new state when it opens again.
         UIManager.Instance.MorePanel.Hide(false, null);
         host.Host.Step();
         host.Host.PressKey(Key.M);
-        Assert.True(AudioManager.IsSoundEnable);
+        Assert.True(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
         UIManager.Instance.MorePanel.Show(false, null);
         host.Host.Step();
         Assert.Same(on, icon.Sprite);
@@ -264,14 +264,14 @@ public sealed class GameScreenTests
     public void The_menu_shows_the_best_with_its_prefix_and_play_loads_the_game_behind_the_loading_screen()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(GameManager.BEST_SCORE_KEY, 512);
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        prefs.SetInt(StoredKeys.BestScore.Name, 512);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Menu);
         Assert.Equal("BEST 512", host.Active("BestScore")!.GetComponent<Label>()!.Text);
         host.Click(ButtonNames.PlayButton);
-        Assert.True(SharedUIManager.LoadingPanel!.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 2f));
-        Assert.Equal(GameType.New, GameManager.LoadGameData.GameType);
+        Assert.Equal(GameType.New, World.Current!.Services.Get<GameManager>().LoadGameData.GameType);
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
-using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Screens;
@@ -30,18 +30,18 @@ public sealed class NumberLimitTests
     public void The_score_stops_at_the_largest_int_instead_of_wrapping(int score, int value, int combo, int multiplier)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Main, 3);
         var levels = LevelManager.Instance!;
         levels.Score = score;
-        levels.ScoreMultiplexer = multiplier;
+        levels.Multiplier = multiplier;
 
         levels.OnScored(value, combo, Vector2.Zero);
         levels.OnScored(value, combo, Vector2.Zero);
 
         Assert.Equal(int.MaxValue, levels.Score);
-        Assert.Equal(int.MaxValue, GameManager.BEST_SCORE);
+        Assert.Equal(int.MaxValue, World.Current!.Services.Get<GameManager>().BestScore);
         Assert.True(levels.Level > 0 && levels.ElapsedScoreForNextLevel >= 0 && levels.ScoreToNextLevel > 0);
     }
 }

@@ -1,8 +1,8 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Scenes;
-using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
 
 namespace Game.Tests.Screens;
@@ -49,7 +49,7 @@ public sealed class PrivacyGapTests : IDisposable
         bool more = panel == "MorePanel";
         if (more)
         {
-            prefs.SetInt(AdsManager.CONSENT_ACTIVE, 1);
+            prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         }
 
         using var host = TestWorld.Screens(prefs, data);

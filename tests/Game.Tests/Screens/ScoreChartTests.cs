@@ -33,7 +33,7 @@ public sealed class ScoreChartTests
 
         chart.Show(games);
 
-        Assert.Equal(ScoreChart.GAMES_SHOWN, chart.BarsShown);
+        Assert.Equal(ScoreChart.GamesShown, chart.BarsShown);
         Assert.Equal(100 - 71, chart.BestIndex);
         Assert.Equal("LAST 50 GAMES", Text(chart, "ChartCaption"));
         Assert.Equal("BEST 90,000", Text(chart, "BestLabel"));

@@ -1,5 +1,6 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
@@ -18,8 +19,8 @@ public sealed class RatingAndConsentTests
     public void A_fresh_install_offers_the_prompt_only_after_five_games(int games, bool available)
     {
         using var host = TestWorld.Screens();
-        GameManager.TOTAL_GAME_COUNT = games;
-        Assert.Equal(available, RatingPopUp.Available);
+        World.Current!.Services.Get<GameManager>().TotalGameCount = games;
+        Assert.Equal(available, RatingPopUp.AvailableIn(World.Current!));
     }
 
     [Fact]
@@ -27,16 +28,16 @@ public sealed class RatingAndConsentTests
     {
         using var host = TestWorld.Screens();
         host.BuildShared();
-        GameManager.TOTAL_GAME_COUNT = 12;
-        SharedUIManager.RatingPopUp!.Show(false, null);
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 12;
+        World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Show(false, null);
         host.Click(ButtonNames.LaterButton);
         host.Host.StepSeconds(0.5f);
-        Assert.False(SharedUIManager.RatingPopUp.Showing);
-        Assert.Equal(62, RatingPopUp.NEXT_MIN_COUNT);
-        GameManager.TOTAL_GAME_COUNT = 62;
-        Assert.False(RatingPopUp.Available);
-        GameManager.TOTAL_GAME_COUNT = 63;
-        Assert.True(RatingPopUp.Available);
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
+        Assert.Equal(62, RatingPopUp.NextMinCount);
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 62;
+        Assert.False(RatingPopUp.AvailableIn(World.Current!));
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 63;
+        Assert.True(RatingPopUp.AvailableIn(World.Current!));
     }
 
     [Theory]
@@ -46,14 +47,14 @@ public sealed class RatingAndConsentTests
     {
         using var host = TestWorld.Screens(platform: platform);
         host.BuildShared();
-        GameManager.TOTAL_GAME_COUNT = 100;
-        SharedUIManager.RatingPopUp!.Show(false, null);
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 100;
+        World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Show(false, null);
         host.Click(ButtonNames.RateButton);
         Assert.Equal([url], host.Urls.Opened);
         Assert.True(RatingButton.Rated);
-        Assert.False(RatingPopUp.Available);
-        GameManager.TOTAL_GAME_COUNT = 10_000;
-        Assert.False(RatingPopUp.Available);
+        Assert.False(RatingPopUp.AvailableIn(World.Current!));
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 10_000;
+        Assert.False(RatingPopUp.AvailableIn(World.Current!));
     }
 
     [Fact]
@@ -73,29 +74,29 @@ public sealed class RatingAndConsentTests
         var prefs = new MemoryPreferenceStore();
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Splash);
-        Assert.True(SharedUIManager.ConsentPanel!.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().ConsentPanel!.Showing);
         Assert.NotNull(host.Active(ButtonNames.PrivacyButton));
         host.Host.StepSeconds(0.5f);
         Assert.Equal(GameScenes.Splash, host.World.Scenes.ActiveScene);
 
         host.Click(answer);
-        Assert.Equal(stored, prefs.GetInt(AdsManager.CONSENT_ACTIVE, -1));
-        Assert.True(AdsManager.Instance!.Initialized);
+        Assert.Equal(stored, prefs.GetInt(StoredKeys.ConsentActive.Name, -1));
+        Assert.True(World.Current!.Services.Find<AdsManager>()!.Initialized);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 3f));
-        Assert.True(SharedUIManager.LoadingPanel!.Showing);
-        Assert.True(host.Host.StepUntil(() => !SharedUIManager.LoadingPanel.Showing, 2f));
-        Assert.False(SharedUIManager.ConsentPanel.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
+        Assert.True(host.Host.StepUntil(() => !World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing, 2f));
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().ConsentPanel!.Showing);
     }
 
     [Fact]
     public void An_answered_question_is_not_asked_again()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(AdsManager.CONSENT_ACTIVE, 0);
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 0);
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Splash);
-        Assert.False(SharedUIManager.ConsentPanel!.Showing);
-        Assert.True(SharedUIManager.LoadingPanel!.Showing);
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().ConsentPanel!.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 3f));
     }
 

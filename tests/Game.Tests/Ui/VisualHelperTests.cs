@@ -172,7 +172,7 @@ public sealed class VisualHelperTests
         child.AddComponent<FixedRotation>().Rotation = 30f;
         var target = new SceneObject("Target");
         var follower = new SceneObject("Follower");
-        var flower = follower.AddComponent<Flower>();
+        var flower = follower.AddComponent<Follower>();
         flower.Target = target;
         flower.Offset = new Vector3(0f, 1f, 0f);
 

@@ -7,7 +7,7 @@ namespace Game.Tests.Screens;
 
 public sealed class ShowHidableTests
 {
-    private sealed class ProbePanel : ShowHidable
+    private sealed class ProbePanel : AnimatedPanel
     {
         public List<string> Calls { get; } = new();
 

@@ -4,7 +4,7 @@ using Doubledeck.Engine;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>Keeps its object at a fixed offset from a target, in step with the physics steps.</summary>
-public sealed class Flower : Component
+public sealed class Follower : Component
 {
     private SceneObject? _target;
     private Vector3 _offset;

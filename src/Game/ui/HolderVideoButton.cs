@@ -4,4 +4,4 @@ using Doubledeck.Game.Board;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>A discard holder and the video button made for it.</summary>
-public sealed record HolderAndBtn(DiscardCardHolder Holder, Button Button);
+public sealed record HolderVideoButton(DiscardCardHolder Holder, Button Button);

@@ -6,14 +6,14 @@ namespace Doubledeck.Game.Foundation;
 /// The base of every panel: a four-state show state tied to the panel object's active flag, the
 /// optional "Show" and "Hide" animator states, completion callbacks, and objects that follow the panel.
 /// </summary>
-public class ShowHidable : Component, IShowHideable
+public class AnimatedPanel : Component, IAnimatedPanel
 {
-    public static readonly int SHOW_HASH = Animator.StringToHash("Show");
-    public static readonly int HIDE_HASH = Animator.StringToHash("Hide");
+    public static readonly int ShowHash = Animator.StringToHash("Show");
+    public static readonly int HideHash = Animator.StringToHash("Hide");
 
     private ShowState _currentShowState = ShowState.Hide;
 
-    public virtual event Action<object, bool>? ShowStateChanged;
+    public event Action<object, bool>? ShowStateChanged;
 
     /// <summary>Plays the panel's animations; without one every show and hide completes at once.</summary>
     public Animator? Anim { get; set; }
@@ -71,8 +71,8 @@ public class ShowHidable : Component, IShowHideable
         if (animate && Component.IsLive(Anim))
         {
             var anim = Anim!;
-            anim.Play(SHOW_HASH);
-            LateCall.Create(SceneObject).Call(() => IsAt(anim, SHOW_HASH), () => CompleteShow(completed));
+            anim.Play(ShowHash);
+            LateCall.Create(SceneObject).Call(() => IsAt(anim, ShowHash), () => CompleteShow(completed));
             return;
         }
 
@@ -90,8 +90,8 @@ public class ShowHidable : Component, IShowHideable
         if (animate && Component.IsLive(Anim))
         {
             var anim = Anim!;
-            anim.Play(HIDE_HASH);
-            LateCall.Create(SceneObject).Call(() => IsAt(anim, HIDE_HASH), () => CompleteHide(completed));
+            anim.Play(HideHash);
+            LateCall.Create(SceneObject).Call(() => IsAt(anim, HideHash), () => CompleteHide(completed));
             return;
         }
 

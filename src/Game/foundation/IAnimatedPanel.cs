@@ -1,7 +1,7 @@
 namespace Doubledeck.Game.Foundation;
 
 /// <summary>Something that can be shown and hidden, with or without its animation.</summary>
-public interface IShowHideable
+public interface IAnimatedPanel
 {
     event Action<object, bool>? ShowStateChanged;
 
@@ -9,7 +9,7 @@ public interface IShowHideable
 
     ShowState CurrentShowState { get; }
 
-    void Show(bool animate, Action? onFinished);
+    void Show(bool animate, Action? completed);
 
-    void Hide(bool animate, Action? onFinished);
+    void Hide(bool animate, Action? completed);
 }
