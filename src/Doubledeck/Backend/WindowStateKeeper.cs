@@ -94,7 +94,12 @@ internal sealed class WindowStateKeeper
         else if (!_fullscreen)
         {
             var position = Raylib.GetWindowPosition();
-            _windowed = new WindowState((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+            int x = (int)position.X, y = (int)position.Y, width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            // Made anew only when the window moved: a frame allocates nothing.
+            if (_windowed.X != x || _windowed.Y != y || _windowed.Width != width || _windowed.Height != height)
+            {
+                _windowed = new WindowState(x, y, width, height, false);
+            }
         }
     }
 
