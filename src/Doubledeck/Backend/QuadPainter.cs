@@ -9,16 +9,24 @@ namespace Doubledeck.Backend;
 /// What the world and the UI passes draw with: textured quads in a transform's local units or on
 /// the screen, the sprite and text textures, and the view of the frame being drawn.
 /// </summary>
-internal sealed class QuadPainter(Func<string?> fontPath) : IDisposable
+internal sealed class QuadPainter : IDisposable
 {
-    private readonly TextRasterizer _text = new(fontPath);
+    private readonly FrameAgedCache _cache = new();
+    private readonly TextRasterizer _text;
 
-    public TextureCache Textures { get; } = new();
+    public QuadPainter(Func<string?> fontPath)
+    {
+        _text = new TextRasterizer(fontPath, _cache);
+        Textures = new TextureCache(_cache);
+    }
+
+    public TextureCache Textures { get; }
 
     /// <summary>The frame being drawn; set before each pass.</summary>
     public DrawList View { get; set; } = new();
 
-    public int TextCount => _text.Count;
+    /// <summary>The sprites' pictures and the texts the cache holds.</summary>
+    public int CachedCount => _cache.Count;
 
     public bool UsesSystemFont => _text.UsesSystemFont;
 
@@ -83,15 +91,7 @@ internal sealed class QuadPainter(Func<string?> fontPath) : IDisposable
     private static byte ToByte(float channel) => (byte)Math.Clamp((channel * 255f) + 0.5f, 0f, 255f);
 
     /// <summary>Releases the textures not drawn for a while.</summary>
-    public void Sweep()
-    {
-        Textures.Sweep(View.Frame);
-        _text.Sweep(View.Frame);
-    }
+    public void Sweep() => _cache.Sweep(View.Frame);
 
-    public void Dispose()
-    {
-        Textures.Dispose();
-        _text.Dispose();
-    }
+    public void Dispose() => _cache.Dispose();
 }

@@ -26,9 +26,8 @@ internal sealed class SceneDrawer : IDisposable
         _uiPass = new UiPass(_painter);
     }
 
-    public int TextureCount => _painter.Textures.Count;
-
-    public int TextCount => _painter.TextCount;
+    /// <summary>Cached GPU textures: the sprites' pictures and the rasterised texts.</summary>
+    public int CachedTextureCount => _painter.CachedCount;
 
     public bool UsesSystemFont => _painter.UsesSystemFont;
 

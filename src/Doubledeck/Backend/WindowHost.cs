@@ -101,7 +101,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public event Action<long>? FrameShown;
 
     /// <summary>Cached GPU textures (sprites and rasterised texts), for the benchmarks.</summary>
-    public int CachedTextureCount => _drawer.TextureCount + _drawer.TextCount;
+    public int CachedTextureCount => _drawer.CachedTextureCount;
 
     /// <summary>Whether a window can be opened here; on failure, <paramref name="reason"/> says why in one line.</summary>
     public static bool IsDisplayAvailable(out string reason)
