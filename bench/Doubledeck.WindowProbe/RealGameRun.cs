@@ -88,7 +88,7 @@ internal static class RealGameRun
     private static IEnumerator DragInCircles(Engine.World world)
     {
         Card? card = null;
-        while (!BoardInput.TakesInput(world) || (card = GamePlayManager.Instance?.Drawer.TopCard) == null || Engine.Camera.Main == null)
+        while (!BoardInput.TakesInput(world) || (card = world.Services.Find<GamePlayManager>()?.Drawer.TopCard) == null || Engine.Camera.Main == null)
         {
             yield return null;
         }

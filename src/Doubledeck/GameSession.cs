@@ -88,8 +88,8 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public void Close()
     {
-        new FrameLoop(World).StepWhile(static () => GamePlayManager.Instance is { IsBoardBusy: true }, FinishSeconds);
-        CareerRecorder.Instance?.KeepTimePlayed();
+        new FrameLoop(World).StepWhile(() => World.Services.Find<GamePlayManager>() is { IsBoardBusy: true }, FinishSeconds);
+        World.Services.Find<CareerRecorder>()?.KeepTimePlayed();
         Store.Save();
     }
 

@@ -42,6 +42,7 @@ public sealed class World : IDisposable
     {
         options ??= new WorldOptions();
         Log = options.Log ?? new Log(Console.Error);
+        Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Audio = options.Audio ?? new SilentAudio();
@@ -72,6 +73,9 @@ public sealed class World : IDisposable
     }
 
     public Log Log { get; }
+
+    /// <summary>The seed the host asked for, if any: what a game of its own seeds its own randomness from.</summary>
+    public int? Seed { get; }
 
     public GameRandom Random { get; }
 

@@ -3,6 +3,7 @@ using Doubledeck.Engine;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Model;
 using Doubledeck.Game.Scenes;
 
 namespace Doubledeck.TestSupport;
@@ -94,7 +95,7 @@ public static class BoardInvariants
             return $"a stack holds {stack.Count} cards, more than its {stack.Capacity}";
         }
 
-        if (stack.HaveSpecialAction())
+        if (StackRules.Next(stack.RuleCards(), 0).Kind != StackStepKind.None)
         {
             return $"a stack at rest still has a merge pending: {stack.ToSave()}";
         }

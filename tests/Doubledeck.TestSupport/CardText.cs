@@ -1,5 +1,6 @@
 using System.Globalization;
 using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.TestSupport;
 
@@ -14,7 +15,7 @@ public static class CardText
         _ => new Card.InitParams(CardType.Normal, int.Parse(text, CultureInfo.InvariantCulture)),
     };
 
-    public static string Describe(Card card) => Describe(StackCard.Of(card));
+    public static string Describe(Card card) => Describe(card.AsStackCard());
 
     public static string Describe(StackCard card) => card.Type switch
     {

@@ -23,7 +23,7 @@ public static class SoakRun
         var bot = new BotRunner(run.World, new GreedyBrain(), games, line => report?.Invoke(line));
         long raised = 0;
         void OnScored(int points, int combo, Vector2 position) => raised += points;
-        LevelManager.Scored += OnScored;
+        run.World.Services.Get<GameEvents>().Scored += OnScored;
         long checks = 0;
         long frames = 0;
         var liveBytes = new List<long>();
@@ -44,8 +44,8 @@ public static class SoakRun
                     residentBytes.Add(Environment.WorkingSet);
                 }
 
-                var manager = GamePlayManager.Instance;
-                var levelManager = LevelManager.Instance;
+                var manager = run.World.Services.Find<GamePlayManager>();
+                var levelManager = run.World.Services.Find<LevelManager>();
                 if (levelManager != level)
                 {
                     // A new game scene: the score starts from what the store holds after its reset.
@@ -77,7 +77,7 @@ public static class SoakRun
         }
         finally
         {
-            LevelManager.Scored -= OnScored;
+            run.World.Services.Get<GameEvents>().Scored -= OnScored;
         }
 
         var counts = new List<int>(reloads);
@@ -85,7 +85,7 @@ public static class SoakRun
         {
             int loads = run.World.Scenes.LoadCount;
             run.World.Scenes.Load(GameManager.MainScene);
-            run.StepUntil(() => run.World.Scenes.LoadCount > loads && GamePlayManager.Instance != null, what: "the game scene to load");
+            run.StepUntil(() => run.World.Scenes.LoadCount > loads && run.World.Services.Find<GamePlayManager>() != null, what: "the game scene to load");
             run.Step(SettleFrames);
             counts.Add(run.World.CountObjects());
         }

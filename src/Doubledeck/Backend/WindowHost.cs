@@ -115,6 +115,13 @@ public sealed class WindowHost : IFrameHost, IDisposable
         return true;
     }
 
+    /// <summary>Brings the window to the front (restored if minimised) at the next frame; any thread may ask, and a sleeping window wakes for it.</summary>
+    public void RequestRaise()
+    {
+        _state.RequestRaise();
+        _world?.Wake();
+    }
+
     /// <summary>Saves the next drawn frame as a PNG at that path.</summary>
     public void RequestCapture(string path) => _capture.Request(path);
 
@@ -143,6 +150,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>The game's time stands still while nobody can see it: no frames, and no jump afterwards.</summary>
     public bool WaitWhileHidden()
     {
+        _state.RaiseIfAsked();
         if (!Raylib.IsWindowMinimized())
         {
             return false;
@@ -164,6 +172,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _input.AfterPoll();
         _input.Read(world.Input);
         _state.Follow(_input.TakeFullscreenAsked());
+        _state.RaiseIfAsked();
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return delta;
     }

@@ -15,6 +15,7 @@ internal sealed class WindowStateKeeper
     private readonly (int X, int Y, int Width, int Height)? _workArea;
     private WindowState _windowed = new(0, 0, 540, 960, false);
     private bool _fullscreen;
+    private int _raiseAsked;
 
     /// <summary>Reads the remembered state and the desktop's work area; call it before the window and its threads start.</summary>
     public WindowStateKeeper(WindowOptions options, Log log)
@@ -101,6 +102,25 @@ internal sealed class WindowStateKeeper
                 _windowed = new WindowState(x, y, width, height, false);
             }
         }
+    }
+
+    /// <summary>Asks for the window to come to the front at the next frame; any thread may ask.</summary>
+    public void RequestRaise() => Interlocked.Exchange(ref _raiseAsked, 1);
+
+    /// <summary>Brings the window to the front, restored if minimised, when that was asked for.</summary>
+    public void RaiseIfAsked()
+    {
+        if (Interlocked.Exchange(ref _raiseAsked, 0) == 0)
+        {
+            return;
+        }
+
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>Writes the state for the next start; a failure is a warning.</summary>

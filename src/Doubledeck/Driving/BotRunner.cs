@@ -1,8 +1,8 @@
 using System.Collections;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
-using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Model;
 using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
 
@@ -53,7 +53,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         _waitingFor = next;
     }
 
-    private static GamePlayManager? Manager => GamePlayManager.Instance;
+    private GamePlayManager? Manager => world.Services.Find<GamePlayManager>();
 
     private IEnumerable PlayOneGame()
     {
@@ -77,7 +77,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
                 continue;
             }
 
-            var levelManager = LevelManager.Instance;
+            var levelManager = world.Services.Find<LevelManager>();
             if (levelManager != null && levelManager.CurrentState == LevelManager.State.GameOver)
             {
                 GamesPlayed++;
@@ -99,7 +99,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
                 continue;
             }
 
-            var move = brain.Choose(BoardView.Read(manager.Stacks, manager.Drawer, manager.BombCardDrawer, manager.Discarder));
+            var move = brain.Choose(manager.ReadView());
             var before = (manager.Drawer.TopCard, manager.BombCardDrawer.Card, manager.BombCardDrawer.IsLocked);
             foreach (var step in Play(move))
             {

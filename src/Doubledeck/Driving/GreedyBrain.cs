@@ -1,4 +1,4 @@
-using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Driving;
 

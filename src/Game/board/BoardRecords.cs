@@ -7,13 +7,10 @@ namespace Doubledeck.Game.Board;
 /// build reads them with no reflection. Fields count as members; the depth cap keeps a hostile text shallow.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, MaxDepth = 16)]
-[JsonSerializable(typeof(CardStack.CardsSave), TypeInfoPropertyName = "StackSave")]
-[JsonSerializable(typeof(CardStack.CardDetails), TypeInfoPropertyName = "StackCard")]
-[JsonSerializable(typeof(List<CardStack.CardDetails>), TypeInfoPropertyName = "StackCards")]
-[JsonSerializable(typeof(CardDrawer.CardsSave), TypeInfoPropertyName = "DrawerSave")]
-[JsonSerializable(typeof(CardDrawer.CardDetails), TypeInfoPropertyName = "DrawerCard")]
-[JsonSerializable(typeof(List<CardDrawer.CardDetails>), TypeInfoPropertyName = "DrawerCards")]
-[JsonSerializable(typeof(CardDiscarder.HoldersSave), TypeInfoPropertyName = "DiscarderSave")]
+[JsonSerializable(typeof(CardListRecord), TypeInfoPropertyName = "CardList")]
+[JsonSerializable(typeof(CardRecord), TypeInfoPropertyName = "CardEntry")]
+[JsonSerializable(typeof(List<CardRecord>), TypeInfoPropertyName = "CardEntries")]
+[JsonSerializable(typeof(HoldersRecord), TypeInfoPropertyName = "Holders")]
 [JsonSerializable(typeof(CardTypeDetails))]
 [JsonSerializable(typeof(CardTypeDetails.CardDetails), TypeInfoPropertyName = "CardTypeRow")]
 [JsonSerializable(typeof(List<CardTypeDetails.CardDetails>), TypeInfoPropertyName = "CardTypeRows")]

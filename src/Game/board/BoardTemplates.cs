@@ -1,6 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Board;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Board;
 
@@ -77,6 +78,9 @@ public sealed class BombCardDrawer : Component, ISerializable
         IsLocked = false;
         Updated?.Invoke();
     }
+
+    /// <summary>Shows the slot locked or open, as the board has it.</summary>
+    public void Show(bool locked) => IsLocked = locked;
 
     public static IEnumerator RotateCard(Card card, Quaternion targetRotation, float speed) => CardDrawer.RotateCard(card, targetRotation, speed);
 

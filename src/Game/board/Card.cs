@@ -1,6 +1,7 @@
 using System.Globalization;
 using Doubledeck.Engine;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Board;
 
@@ -72,6 +73,9 @@ public sealed class Card : Component
     public IReadOnlyList<Color> Colors => _colors;
 
     public Color DefaultBombCardColor => _defaultBombCardColor;
+
+    /// <summary>The card as the board's rules read it.</summary>
+    public StackCard AsStackCard() => new(CardType, Value);
 
     /// <summary>Template wiring: the card's renderers, sprites and colours.</summary>
     public void Configure(SpriteRenderer renderer, SpriteRenderer? backRenderer, TextMesh? text, Sprite? normalCardSprite, Sprite? starCardSprite,

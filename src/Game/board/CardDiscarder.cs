@@ -1,6 +1,6 @@
-using System.Text.Json.Serialization;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Board;
 
@@ -20,9 +20,6 @@ public sealed class CardDiscarder : Component, ISerializable
     public float Height => CardScale * _normalizedHeight;
 
     public bool IsFilled => GetNextHolderToFill() == null;
-
-    /// <summary>Whether a card of this kind may be thrown away at all: a star never is.</summary>
-    public static bool Takes(CardType type) => type != CardType.Star;
 
     /// <summary>The holders, top first.</summary>
     public IReadOnlyList<DiscardCardHolder> Holders => _holders;
@@ -91,60 +88,37 @@ public sealed class CardDiscarder : Component, ISerializable
 
     public string ToSave()
     {
-        var save = new HoldersSave();
-        foreach (var holder in _holders)
+        var marks = new HolderMark?[_holders.Count];
+        for (int i = 0; i < marks.Length; i++)
         {
-            save.Saves.Add(new DiscardCardData { IsFilled = holder.IsFilled, Color = holder.Color });
+            marks[i] = _holders[i].IsFilled ? BoardTexts.MarkOf(_holders[i].Color) : null;
         }
 
-        return JsonRecord.Serialize(save, BoardRecords.Default.DiscarderSave);
+        return BoardTexts.Holders(marks);
     }
 
     /// <summary>Reads the whole text before any holder changes; entries past the last holder have nowhere to go.</summary>
     public void Restore(string json)
     {
-        if (string.IsNullOrEmpty(json))
+        if (!string.IsNullOrEmpty(json))
         {
-            return;
-        }
-
-        var save = JsonRecord.Deserialize(json, BoardRecords.Default.DiscarderSave);
-        var entries = save.Saves ?? new List<DiscardCardData>();
-        int used = Math.Min(entries.Count, _holders.Count);
-        for (int i = 0; i < used; i++)
-        {
-            if (entries[i] == null)
-            {
-                throw CardRecords.NullEntry();
-            }
-
-            // The reader turns an overlong number into infinity, which could never be written back.
-            var color = entries[i].Color;
-            if (entries[i].IsFilled && !(InUnitRange(color.R) && InUnitRange(color.G) && InUnitRange(color.B) && InUnitRange(color.A)))
-            {
-                throw new InvalidDataException($"Holder {i} is filled with a colour outside 0 to 1.");
-            }
-        }
-
-        for (int i = 0; i < used; i++)
-        {
-            _holders[i].Restore(entries[i].IsFilled, entries[i].Color);
+            Show(BoardTexts.ReadHolders(json, _holders.Count));
         }
     }
 
-    private static bool InUnitRange(float channel) => channel is >= 0f and <= 1f;
-
-    public sealed class DiscardCardData
+    /// <summary>Shows each holder filled with its mark, or empty.</summary>
+    public void Show(IReadOnlyList<HolderMark?> marks)
     {
-        [JsonPropertyName("isFilled")]
-        public bool IsFilled { get; set; }
-        [JsonPropertyName("color")]
-        public Color Color { get; set; }
-    }
-
-    public sealed class HoldersSave
-    {
-        [JsonPropertyName("_saves")]
-        public List<DiscardCardData> Saves { get; set; } = new();
+        for (int i = 0; i < _holders.Count && i < marks.Count; i++)
+        {
+            if (marks[i] is { } mark)
+            {
+                _holders[i].Restore(true, BoardTexts.ColorOf(mark));
+            }
+            else
+            {
+                _holders[i].Clear();
+            }
+        }
     }
 }

@@ -1,14 +1,14 @@
-using System.Text.Json.Serialization;
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Board;
 
 /// <summary>
 /// The draw pile: a row of face-up cards, the first of which the player may drag. A take slides the
-/// rest forward and deals a fresh random card that turns face-up behind them.
+/// rest forward and deals the card the board drew, which turns face-up behind them.
 /// </summary>
 public sealed class CardDrawer : Component, ISerializable
 {
@@ -17,17 +17,11 @@ public sealed class CardDrawer : Component, ISerializable
     public const float TurnSpeed = 5f;
     private const float DealDepth = 3f;
 
-    /// <summary>Dealt numbers (and numbered bombs) are 2 to the power 1 … 4, each as likely: 2, 4, 8 or 16.</summary>
-    public const int MinDealtPower = 1;
-    public const int MaxDealtPower = 4;
-
     private int _visibleCardCount = 2;
     private Template<Card>? _cardPrefab;
     private float _normalizedCardSpace = 1f;
     private readonly List<Vector2> _cardPoints = new();
     private readonly List<Card> _cards = new();
-
-    public event Action? CardsUpdated;
 
     public float CardScale { get; private set; } = 1f;
 
@@ -40,23 +34,19 @@ public sealed class CardDrawer : Component, ISerializable
 
     public IReadOnlyList<Vector2> CardPoints => _cardPoints;
 
-    /// <summary>Where the pile reads the level its draws are weighted by.</summary>
-    public IBoardHost Host { get; private set; } = StoredBoardHost.Instance;
-
-    /// <summary>Scene wiring: how many cards stand on view, their spacing in card scales, the card template and the game around the board.</summary>
-    public void Configure(int visibleCardCount, float normalizedCardSpace, Template<Card> cardPrefab, IBoardHost? host = null)
+    /// <summary>Scene wiring: how many cards stand on view, their spacing in card scales and the card template.</summary>
+    public void Configure(int visibleCardCount, float normalizedCardSpace, Template<Card> cardPrefab)
     {
         _visibleCardCount = visibleCardCount;
         _normalizedCardSpace = normalizedCardSpace;
         _cardPrefab = cardPrefab;
-        Host = host ?? StoredBoardHost.Instance;
     }
 
+    /// <summary>Lays out the places of the cards on view; the board's pile is shown with <see cref="Show"/>.</summary>
     public void Init(float cardScale)
     {
         CardScale = cardScale;
         SetUpCardPoints();
-        InitCards(Array.Empty<CardDetails>());
     }
 
     public void SetUpCardPoints()
@@ -68,23 +58,22 @@ public sealed class CardDrawer : Component, ISerializable
         }
     }
 
-    public void InitCards(CardDetails[] cards)
+    /// <summary>Shows these cards, top first, in place of the ones shown; cards past the last place are not shown.</summary>
+    public void Show(IReadOnlyList<StackCard> pile)
     {
-        int points = _cardPoints.Count;
-        for (int i = 0; i < points; i++)
+        foreach (var card in _cards)
         {
-            if (i < cards.Length)
-            {
-                AddNewCard(cards[i]);
-            }
-            else
-            {
-                AddRandomCard();
-            }
+            SceneObject.Destroy(card.SceneObject);
+        }
+
+        _cards.Clear();
+        for (int i = 0; i < pile.Count && i < _cardPoints.Count; i++)
+        {
+            AddNewCard(pile[i]);
         }
     }
 
-    public Card AddNewCard(CardDetails details)
+    public Card AddNewCard(StackCard details)
     {
         int i = _cards.Count;
         if (i >= _cardPoints.Count)
@@ -97,26 +86,10 @@ public sealed class CardDrawer : Component, ISerializable
         var z = card.Transform.Position.Z;
         card.Transform.Position = new Vector3(_cardPoints[i].X, _cardPoints[i].Y, z);
         _cards.Add(card);
-        CardsUpdated?.Invoke();
         return card;
     }
 
-    public Card AddRandomCard() => AddNewCard(GetRandomCardDetails());
-
-    public CardDetails GetRandomCardDetails()
-    {
-        var type = CardTypeDetails.Default.GetRandomCardType(Host.Level);
-        if (type == CardType.Star)
-        {
-            return new CardDetails { Type = CardType.Star, Value = 0 };
-        }
-
-        var random = World.Random;
-        int value = 1 << random.Range(MinDealtPower, MaxDealtPower + 1);
-        return new CardDetails { Type = type == CardType.Bomb ? CardType.Bomb : CardType.Normal, Value = value };
-    }
-
-    public Card InstantiateCard(CardDetails cardDetails)
+    public Card InstantiateCard(StackCard cardDetails)
     {
         var prefab = _cardPrefab ?? throw new InvalidOperationException("The drawer has no card template.");
         var card = prefab.Instantiate(SceneObject);
@@ -125,10 +98,8 @@ public sealed class CardDrawer : Component, ISerializable
         return card;
     }
 
-    public Card InstantiateRandomCard() => InstantiateCard(GetRandomCardDetails());
-
-    /// <summary>Lets the top card go (its taker owns it now), slides the rest forward and deals a new card.</summary>
-    public IEnumerator RemoveTopCard()
+    /// <summary>Lets the top card go (its taker owns it now), slides the rest forward and deals the card the board drew.</summary>
+    public IEnumerator RemoveTopCard(StackCard dealt)
     {
         _cards.RemoveAt(0);
         for (int i = 0; i < _cards.Count; i++)
@@ -142,7 +113,7 @@ public sealed class CardDrawer : Component, ISerializable
             routines.Add(MoveCard(_cards[i], _cardPoints[i], SlideSpeed));
         }
 
-        routines.Add(AddRandomCardWithAnim());
+        routines.Add(AddCardWithAnim(dealt));
         yield return SimpleCoroutine.MergeParallel(routines, this, null, null);
     }
 
@@ -164,9 +135,9 @@ public sealed class CardDrawer : Component, ISerializable
         }, null, 15f, 0f, 1.1f);
     }
 
-    public IEnumerator AddRandomCardWithAnim()
+    public IEnumerator AddCardWithAnim(StackCard dealt)
     {
-        var card = AddRandomCard();
+        var card = AddNewCard(dealt);
         card.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         card.Transform.Position += new Vector3(0f, 0f, DealDepth);
         yield return RotateCard(card, Quaternion.Identity, TurnSpeed);
@@ -219,52 +190,21 @@ public sealed class CardDrawer : Component, ISerializable
 
     public string ToSave()
     {
-        var save = new CardsSave();
+        var cards = new List<StackCard>(_cards.Count);
         foreach (var card in _cards)
         {
-            save.Cards.Add(new CardDetails { Type = card.CardType, Value = card.Value });
+            cards.Add(card.AsStackCard());
         }
 
-        return JsonRecord.Serialize(save, BoardRecords.Default.DrawerSave);
+        return BoardTexts.Cards(cards);
     }
 
-    /// <summary>Reads and checks the whole text before any card goes, so a bad text keeps the dealt cards.</summary>
+    /// <summary>Reads and checks the whole text before any card goes, so a bad text keeps the cards shown.</summary>
     public void Restore(string json)
     {
-        if (string.IsNullOrEmpty(json))
+        if (!string.IsNullOrEmpty(json))
         {
-            return;
+            Show(BoardTexts.ReadPile(json, _cardPoints.Count));
         }
-
-        var save = JsonRecord.Deserialize(json, BoardRecords.Default.DrawerSave);
-        var entries = save.Cards ?? new List<CardDetails>();
-        int used = Math.Min(entries.Count, _cardPoints.Count);
-        for (int i = 0; i < used; i++)
-        {
-            var details = entries[i] ?? throw CardRecords.NullEntry();
-            CardRecords.Validate(details.Type, details.Value, valuelessBombAllowed: false);
-        }
-
-        foreach (var card in _cards)
-        {
-            SceneObject.Destroy(card.SceneObject);
-        }
-
-        _cards.Clear();
-        InitCards(entries.GetRange(0, used).ToArray());
-    }
-
-    public sealed class CardDetails
-    {
-        [JsonPropertyName("type")]
-        public CardType Type { get; set; }
-        [JsonPropertyName("value")]
-        public int Value { get; set; }
-    }
-
-    public sealed class CardsSave
-    {
-        [JsonPropertyName("_cards")]
-        public List<CardDetails> Cards { get; set; } = new();
     }
 }

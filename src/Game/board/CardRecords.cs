@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Board;
 

@@ -1,8 +1,8 @@
-using System.Text.Json.Serialization;
 using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Board;
 
@@ -34,17 +34,11 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     private float _unitCardHeight = Card.UnitCardSize;
     private Card? _snippingCard;
 
-    public event Action<CardStack>? Reached2048;
+    /// <summary>The screen reached one step of a move: a merge or a bomb has scored, a 2048 leaves, a level is reached.</summary>
+    public event Action<CardStack, MoveStep>? StepShown;
 
-    public event Action<CardStack, int, int>? Scored;
-
+    /// <summary>The move's last step is shown and the stack is at rest again.</summary>
     public event Action<CardStack>? CardProcessed;
-
-    /// <summary>Two cards became one: the stack, the new card's value and its place in the chain.</summary>
-    public event Action<CardStack, int, int>? Merged;
-
-    /// <summary>A bomb went off and cleared the stack.</summary>
-    public event Action<CardStack>? Exploded;
 
     public float CardScale { get; private set; } = 1f;
 
@@ -92,8 +86,14 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public SceneObject? CardHolderEffect => _cardHolderEffect;
 
-    /// <summary>Where the stack asks whether it may sound; the play manager sets itself.</summary>
-    public IBoardHost Host { get; set; } = StoredBoardHost.Instance;
+    private IBoardHost? _host;
+
+    /// <summary>Where the stack asks whether it may sound; the play manager sets itself, and a stack made alone reads the store.</summary>
+    public IBoardHost Host
+    {
+        get => _host ??= new StoredBoardHost(World.Prefs);
+        set => _host = value;
+    }
 
     /// <summary>Scene wiring: layout, capacity, effect objects and the card template.</summary>
     public void Configure(float unitSpacing, int maxCardCount, SceneObject? cardHolderEffect, SceneObject? highlightEffect,
@@ -147,7 +147,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     }
 
     /// <summary>Whether the stack would take the card now, wherever the card is.</summary>
-    public bool Takes(Card card) => !Processing && StackRules.Accepts(RuleCards(), _maxCardCount, StackCard.Of(card));
+    public bool Takes(Card card) => !Processing && StackRules.Accepts(RuleCards(), _maxCardCount, card.AsStackCard());
 
     public bool CanSnap(Card card)
     {
@@ -214,29 +214,13 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         _highlightEffect?.SetActive(false);
     }
 
-    public bool HaveBombMerge() => StackRules.BombReady(RuleCards());
-
-    public bool HaveNormalMerge() => StackRules.MergeReady(RuleCards());
-
-    public bool HaveSpecialAction() => HaveBombMerge() || HaveNormalMerge();
-
-    public bool HaveBombMerge(Card? lastCard, Card? newCard)
-        => lastCard != null && newCard != null && StackRules.HaveBombMerge(StackCard.Of(lastCard), StackCard.Of(newCard));
-
-    public bool HaveNormalMerge(Card? lastCard, Card? newCard)
-        => lastCard != null && newCard != null && StackRules.HaveNormalMerge(StackCard.Of(lastCard), StackCard.Of(newCard));
-
-    public bool HaveMerge(Card? lastCard, Card? newCard) => HaveBombMerge(lastCard, newCard) || HaveNormalMerge(lastCard, newCard);
-
-    public bool CanBeFirstCard(Card card) => StackRules.CanBeFirst(StackCard.Of(card));
-
     /// <summary>The cards as the rules read them, bottom first, in one list refilled on each call (so asking every frame allocates nothing): copy it to keep it.</summary>
     public IReadOnlyList<StackCard> RuleCards()
     {
         _ruleCards.Clear();
         foreach (var card in _cards)
         {
-            _ruleCards.Add(StackCard.Of(card));
+            _ruleCards.Add(card.AsStackCard());
         }
 
         return _ruleCards;
@@ -283,49 +267,27 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    public string ToSave()
-    {
-        var save = new CardsSave();
-        foreach (var card in _cards)
-        {
-            save.Cards.Add(new CardDetails { Type = card.CardType, Value = card.Value });
-        }
-
-        return JsonRecord.Serialize(save, BoardRecords.Default.StackSave);
-    }
+    public string ToSave() => BoardTexts.Cards(RuleCards());
 
     /// <summary>Reads and checks the whole text first: a text the game could not have written leaves the stack untouched.</summary>
     public void Restore(string json)
     {
-        if (string.IsNullOrEmpty(json))
+        if (!string.IsNullOrEmpty(json))
         {
-            return;
+            Show(BoardTexts.ReadStack(json, _maxCardCount));
         }
+    }
 
-        var save = JsonRecord.Deserialize(json, BoardRecords.Default.StackSave);
-        var entries = save.Cards ?? new List<CardDetails>();
-        if (entries.Count > _maxCardCount)
-        {
-            throw new InvalidDataException($"The record holds {entries.Count} cards; the stack takes at most {_maxCardCount}.");
-        }
-
-        foreach (var details in entries)
-        {
-            if (details == null)
-            {
-                throw CardRecords.NullEntry();
-            }
-
-            CardRecords.Validate(details.Type, details.Value, valuelessBombAllowed: false);
-        }
-
+    /// <summary>Lays these cards out at rest, bottom first, in place of the ones shown.</summary>
+    public void Show(IReadOnlyList<StackCard> cards)
+    {
         foreach (var card in _cards)
         {
             SceneObject.Destroy(card.SceneObject);
         }
 
         _cards.Clear();
-        foreach (var details in entries)
+        foreach (var details in cards)
         {
             var card = InstantiateCard(details);
             var point = GetNextCardPoint();
@@ -336,7 +298,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         UpdateCardsOrder();
     }
 
-    public Card InstantiateCard(CardDetails details)
+    public Card InstantiateCard(StackCard details)
     {
         var prefab = _cardPrefab ?? throw new InvalidOperationException("The stack has no card template.");
         var card = prefab.Instantiate(SceneObject);
@@ -347,21 +309,24 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         return card;
     }
 
-    public IEnumerator AddCardWithAnim(Card card)
+    /// <summary>
+    /// Flies the card in, then shows the move's steps as the board decided them: a landing squash, or
+    /// each merge and bomb in turn. The stack decides nothing; it only keeps its cards as the steps leave them.
+    /// </summary>
+    public IEnumerator AddCardWithAnim(Card card, IReadOnlyList<MoveStep> steps)
     {
         ClearCardSnip();
         card.Order = _cards.Count;
         yield return MoveCard(card, GetNextCardPoint(), CardMoveSpeed);
         _cards.Add(card);
         card.Transform.SetParent(Transform, true);
-        if (HaveSpecialAction())
+        bool chain = false;
+        foreach (var step in steps)
         {
-            StartRoutine(HandleCardSpecialActions());
+            chain |= step.Kind is MoveStepKind.Merge or MoveStepKind.Bomb;
         }
-        else
-        {
-            StartRoutine(ShowCardLandingAnim());
-        }
+
+        StartRoutine(chain ? HandleCardSpecialActions(steps) : ShowCardLandingAnim());
     }
 
     public IEnumerator MoveCard(Card card, Vector2 targetPoint, float speed)
@@ -390,22 +355,27 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         CardProcessed?.Invoke(this);
     }
 
-    public IEnumerator HandleCardSpecialActions()
+    public IEnumerator HandleCardSpecialActions(IReadOnlyList<MoveStep> steps)
     {
         Processing = true;
-        var step = StackRules.Next(RuleCards(), Combo);
-        while (step.Kind == StackStepKind.Merge)
+        for (int i = 0; i < steps.Count; i++)
         {
-            Combo = step.Combo;
-            yield return NormalCardMerge(step);
-            // The 2048 handler may have taken the survivor away: ask again of what is left.
-            step = StackRules.Next(RuleCards(), Combo);
-        }
-
-        if (step.Kind == StackStepKind.Bomb)
-        {
-            Combo = step.Combo;
-            yield return BombCardMerge(step);
+            var step = steps[i];
+            if (step.Kind == MoveStepKind.Merge)
+            {
+                Combo = step.Combo;
+                yield return NormalCardMerge(step, steps, i);
+            }
+            else if (step.Kind == MoveStepKind.Bomb)
+            {
+                Combo = step.Combo;
+                yield return BombCardMerge(step, steps, i);
+            }
+            else if (step.Kind == MoveStepKind.Leave)
+            {
+                // Announced after the doubled card's pulse; the handler takes the card off the stack.
+                StepShown?.Invoke(this, step);
+            }
         }
 
         Processing = false;
@@ -413,7 +383,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         CardProcessed?.Invoke(this);
     }
 
-    public IEnumerator NormalCardMerge(StackStep step)
+    public IEnumerator NormalCardMerge(MoveStep step, IReadOnlyList<MoveStep> steps, int index)
     {
         var top = _cards[^1];
         var below = _cards[^2];
@@ -432,16 +402,21 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
             _cards.RemoveAt(_cards.Count - 1);
         }
 
-        Scored?.Invoke(this, step.Points, step.Combo);
-        Merged?.Invoke(this, step.Points, step.Combo);
+        ShowScoredStep(step, steps, index);
         yield return DoubleTheTopCard(step.Points);
-        if (step.Makes2048)
+    }
+
+    /// <summary>The step's points are in, and with them any level they reached.</summary>
+    private void ShowScoredStep(MoveStep step, IReadOnlyList<MoveStep> steps, int index)
+    {
+        StepShown?.Invoke(this, step);
+        if (index + 1 < steps.Count && steps[index + 1].Kind == MoveStepKind.LevelUp)
         {
-            Reached2048?.Invoke(this);
+            StepShown?.Invoke(this, steps[index + 1]);
         }
     }
 
-    public IEnumerator BombCardMerge(StackStep step)
+    public IEnumerator BombCardMerge(MoveStep step, IReadOnlyList<MoveStep> steps, int index)
     {
         PlayClipIfCan(_bombClip, SoundVolume);
         while (_cards.Count > 1)
@@ -467,8 +442,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         }
 
         _cards.Clear();
-        Scored?.Invoke(this, step.Points, step.Combo);
-        Exploded?.Invoke(this);
+        ShowScoredStep(step, steps, index);
     }
 
     /// <summary>The top card's pulse; its number changes to the doubled value at the smallest size.</summary>
@@ -493,18 +467,4 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
             float k = from + ((to - from) * n);
             card.Transform.LocalScale = new Vector3(k, k, k);
         }, null, 15f, 0f, 1.1f);
-
-    public sealed class CardsSave
-    {
-        [JsonPropertyName("_cards")]
-        public List<CardDetails> Cards { get; set; } = new();
-    }
-
-    public sealed class CardDetails
-    {
-        [JsonPropertyName("type")]
-        public CardType Type { get; set; }
-        [JsonPropertyName("value")]
-        public int Value { get; set; }
-    }
 }

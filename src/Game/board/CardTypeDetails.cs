@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Board;
 
@@ -16,40 +17,16 @@ public sealed class CardTypeDetails
     public static CardTypeDetails Default
         => World.Current?.Resources.LoadJson(DefaultName, BoardRecords.Default.CardTypeDetails) ?? throw new InvalidOperationException($"The data asset {DefaultName} is missing.");
 
-    public CardType GetRandomCardType(int level)
+    /// <summary>The table as the board's deck reads it.</summary>
+    public IReadOnlyList<CardOdds> Odds()
     {
-        float sum = 0f;
-        foreach (var row in Details)
+        var odds = new CardOdds[Details.Count];
+        for (int i = 0; i < odds.Length; i++)
         {
-            if (row.UnlockLevel <= level)
-            {
-                sum += row.Probability;
-            }
+            odds[i] = new CardOdds(Details[i].Type, Details[i].UnlockLevel, Details[i].Probability);
         }
 
-        var random = World.Current?.Random ?? throw new InvalidOperationException("No world is running.");
-        return GetCardType(level, random.Range(0f, sum));
-    }
-
-    /// <summary>The kind for a draw r in [0, sum]: the first unlocked row whose running total reaches r.</summary>
-    internal CardType GetCardType(int level, float r)
-    {
-        float total = 0f;
-        foreach (var row in Details)
-        {
-            if (row.UnlockLevel > level)
-            {
-                continue;
-            }
-
-            total += row.Probability;
-            if (total >= r)
-            {
-                return row.Type;
-            }
-        }
-
-        return CardType.Normal;
+        return odds;
     }
 
     /// <summary>The chance that a card dealt at this level is of this kind: its unlocked weight over all unlocked weight.</summary>

@@ -1,74 +1,100 @@
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
 
 /// <summary>
-/// Keeps the board in the save file: restores each part at setup, writes a part whenever it reports a
-/// change, and removes the board's entries when a game ends. Every board write passes through
-/// <see cref="Save"/>. A move's writes start with its drop (<see cref="CardDragging"/>) and end when
-/// the play manager's <see cref="GamePlayManager.IsBoardBusy"/> turns false: the board has settled.
+/// Keeps the board in the save file: reads the board model from the store when the game screen
+/// starts, and writes what a move changed, at the drop, in one go, so the frame's commit holds the
+/// whole move or none of it. The animations that follow write nothing.
 /// </summary>
 public sealed class BoardSaver : Component
 {
-    private GamePlayManager? _board;
-    private Func<bool>? _moveInFlight;
-
-    private GamePlayManager Board => _board ??= GetComponent<GamePlayManager>()
-        ?? throw new InvalidOperationException("The board's saving sits on an object without a play manager.");
-
     /// <summary>
-    /// Restores one part from its stored text. Stored text is outside input: a text the part rejects
-    /// leaves that part as set up, is reported once, and stays stored until the part next saves.
+    /// The board as stored, or a fresh one after a finished game (the leftovers of which are removed).
+    /// Stored text is outside input: a part the game could not have written starts fresh and is reported
+    /// once, and its text stays stored until a move writes that part again.
     /// </summary>
-    public void Restore(ISerializable part, StoredText key)
+    public BoardModel Load(BoardRules rules)
     {
-        string text = GetSave(key);
-        try
+        int level = PrefManager.GetInt(StoredKeys.Level);
+        var progress = new Progress(PrefManager.GetInt(StoredKeys.Score), level, Progress.ThresholdFor(level),
+            PrefManager.GetInt(StoredKeys.ElapsedScoreForNextLevel), PrefManager.GetInt(StoredKeys.Multiplier), PrefManager.GetInt(StoredKeys.BestScore));
+        PrefManager.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
+        string deckText = PrefManager.GetString(StoredKeys.Deck);
+        var deck = Deck.Parse(deckText);
+        if (deck == null && deckText.Length > 0)
         {
-            part.Restore(text);
+            World.Log.Warn($"the saved \"{StoredKeys.Deck.Name}\" could not be read; the pile starts a new deck");
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
+
+        deck ??= Deck.FromSeed(World.Seed ?? Random.Shared.NextInt64());
+        bool locked = Read(StoredKeys.BombCardDrawer, BoardTexts.ReadBombLock, true);
+        if (PrefManager.GetBool(StoredKeys.IsGameOver))
         {
-            World.Log.Warn($"the saved \"{key.Name}\" could not be restored ({ex.Message}); that part starts fresh");
+            // The last game ended: whatever its parts left behind goes, and every part starts empty.
+            var fresh = new BoardModel(rules, deck, progress.NextGame(), locked);
+            ClearSave(rules.StackCount);
+            PrefManager.SetInt(StoredKeys.Score, 0);
+            PrefManager.SetInt(StoredKeys.ElapsedScoreForNextLevel, 0);
+            PrefManager.SetBool(StoredKeys.IsGameOver, false);
+            return fresh;
+        }
+
+        var stacks = new IReadOnlyList<StackCard>[rules.StackCount];
+        for (int i = 0; i < stacks.Length; i++)
+        {
+            stacks[i] = Read(StoredKeys.Stack(i), text => BoardTexts.ReadStack(text, rules.Capacity), []);
+        }
+
+        var pile = Read(StoredKeys.Drawer, text => BoardTexts.ReadPile(text, rules.PileSize), []);
+        var holders = Read(StoredKeys.Discarder, text => BoardTexts.ReadHolders(text, rules.HolderCount), new HolderMark?[rules.HolderCount]);
+        return BoardModel.FromSnapshot(rules, new BoardSnapshot(stacks, pile, holders, locked, progress, false, deck.State));
+    }
+
+    /// <summary>Writes what the move changed and the progress after it; a move that ends the game removes the board's entries instead.</summary>
+    public void Write(BoardModel board, MoveOutcome outcome)
+    {
+        var move = outcome.Move;
+        if (move.Kind is BoardMoveKind.Stack or BoardMoveKind.Bomb)
+        {
+            PrefManager.SetString(StoredKeys.Stack(move.Stack), BoardTexts.Cards(board.Stacks[move.Stack]));
+        }
+
+        if (outcome.NewPileCard != null)
+        {
+            PrefManager.SetString(StoredKeys.Drawer, BoardTexts.Cards(board.Pile));
+            PrefManager.SetString(StoredKeys.Deck, board.Deck.ToSave());
+        }
+
+        if (move.Kind is BoardMoveKind.Discard or BoardMoveKind.EmptyHolder)
+        {
+            PrefManager.SetString(StoredKeys.Discarder, BoardTexts.Holders(board.Holders));
+        }
+
+        if (move.Kind is BoardMoveKind.Bomb or BoardMoveKind.UnlockBomb)
+        {
+            PrefManager.SetString(StoredKeys.BombCardDrawer, BoardTexts.BombLock(board.BombLocked));
+        }
+
+        var progress = board.Progress;
+        PrefManager.SetInt(StoredKeys.Score, progress.Score);
+        PrefManager.SetInt(StoredKeys.Level, progress.Level);
+        PrefManager.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
+        PrefManager.SetInt(StoredKeys.ElapsedScoreForNextLevel, progress.ElapsedScoreForNextLevel);
+        PrefManager.SetInt(StoredKeys.Multiplier, progress.Multiplier);
+        World.Services.Get<GameManager>().BestScore = progress.BestScore;
+        if (board.IsGameOver)
+        {
+            ClearSave(board.Stacks.Count);
+            PrefManager.SetBool(StoredKeys.IsGameOver, true);
         }
     }
 
-    /// <summary>
-    /// From now on the pile, the holders and the bomb slot are written whenever they change, and the
-    /// store commits only while no move is in flight, so a move's changes (pile, stack, holders, bomb
-    /// slot, score, level) reach the file together.
-    /// </summary>
-    public void WatchParts()
-    {
-        var board = Board;
-        board.Discarder.Updated += DiscarderOnUpdated;
-        board.Drawer.CardsUpdated += DrawerOnCardsUpdated;
-        board.BombCardDrawer.Updated += BombCardDrawerOnUpdated;
-        _moveInFlight ??= () => board.IsBoardBusy;
-        World.Prefs.CommitHold = _moveInFlight;
-    }
-
-    protected override void OnDestroyed()
-    {
-        // A move cut off here never finishes: the store goes back to the state before it.
-        if (_moveInFlight != null && World.Prefs.CommitHold == _moveInFlight)
-        {
-            World.Prefs.CommitHold = null;
-        }
-    }
-
-    public string GetSave(StoredText key) => PrefManager.GetString(key);
-
-    public void Save(StoredText key, string json) => PrefManager.SetString(key, json);
-
-    public void SaveStack(CardStack stack) => Save(StoredKeys.Stack(IndexOf(stack)), stack.ToSave());
-
-    public string GetStackSave(int index) => GetSave(StoredKeys.Stack(index));
-
-    /// <summary>Removes the board's entries: the stacks, the pile and the holders. The bomb slot's lock stays.</summary>
-    public void ClearSave(int stackCount)
+    /// <summary>Removes the board's entries: the stacks, the pile and the holders. The bomb slot's lock and the deck stay.</summary>
+    public static void ClearSave(int stackCount)
     {
         for (int i = 0; i < stackCount; i++)
         {
@@ -79,23 +105,22 @@ public sealed class BoardSaver : Component
         PrefManager.DeleteKey(StoredKeys.Discarder);
     }
 
-    public void DrawerOnCardsUpdated() => Save(StoredKeys.Drawer, Board.Drawer.ToSave());
-
-    public void DiscarderOnUpdated() => Save(StoredKeys.Discarder, Board.Discarder.ToSave());
-
-    public void BombCardDrawerOnUpdated() => Save(StoredKeys.BombCardDrawer, Board.BombCardDrawer.IsLocked ? "True" : "False");
-
-    private int IndexOf(CardStack stack)
+    private T Read<T>(StoredText key, Func<string, T> read, T fresh)
     {
-        var stacks = Board.Stacks;
-        for (int i = 0; i < stacks.Count; i++)
+        string text = PrefManager.GetString(key);
+        if (text.Length == 0)
         {
-            if (stacks[i] == stack)
-            {
-                return i;
-            }
+            return fresh;
         }
 
-        return -1;
+        try
+        {
+            return read(text);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            World.Log.Warn($"the saved \"{key.Name}\" could not be restored ({ex.Message}); that part starts fresh");
+            return fresh;
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
 
@@ -72,7 +73,7 @@ public sealed class CardDragging : Component
         var collider = Colliders.At(new Vector2(point.X, point.Y));
         var card = collider != null && collider.SceneObject.Tag == BoardTemplates.CardTag ? collider.GetComponent<Card>() : null;
         _waitingFor = WaitingPart.None;
-        if (board.AcceptsInput && card != null && IsDraggableCard(card))
+        if (board.AcceptsInput && _draggingCard == null && card != null && IsDraggableCard(card))
         {
             PickUp(card, point);
             return;
@@ -142,6 +143,13 @@ public sealed class CardDragging : Component
     {
         var board = Board;
         var input = World.Input;
+        // A release and a new press in one frame: the release ended the drag before, where the card last was.
+        bool releasedFirst = input.PointerReleased && input.ReleaseBeforePress;
+        if (releasedFirst && _draggingCard != null && board.AcceptsInput)
+        {
+            Drop();
+        }
+
         if (input.PointerPressed)
         {
             OnPress();
@@ -162,21 +170,9 @@ public sealed class CardDragging : Component
                 HandleCardSnapping();
             }
 
-            if (input.PointerReleased && _draggingCard != null)
+            if (input.PointerReleased && !releasedFirst && _draggingCard != null)
             {
-                _draggingCard.Held = false;
-                if (board.Drawer.TopCard == _draggingCard)
-                {
-                    OnTouchUpDraggingDrawerCard();
-                }
-                else
-                {
-                    OnTouchUpDraggingBombDrawerCard();
-                }
-
-                _draggingCard = null;
-                _snapTarget = null;
-                _draggingCardOrder = -1;
+                Drop();
             }
         }
         else if (_draggingCard != null)
@@ -211,28 +207,32 @@ public sealed class CardDragging : Component
             return false;
         }
 
-        if (stack < 0)
-        {
-            var discarder = board.Discarder;
-            if (discarder.IsFilled || !CardDiscarder.Takes(card.CardType))
-            {
-                return false;
-            }
-
-            board.StartRoutine(board.Drawer.RemoveTopCard());
-            discarder.DiscardCard(card);
-            return true;
-        }
-
-        var target = board.Stacks[stack];
-        if (!target.Takes(card))
+        // A stack still showing its last move takes nothing, as it would refuse a drop.
+        if (stack >= 0 && !board.Stacks[stack].Takes(card))
         {
             return false;
         }
 
-        board.StartRoutine(bomb ? board.BombCardDrawer.RemoveCard() : board.Drawer.RemoveTopCard());
-        board.StartRoutine(target.AddCardWithAnim(card));
-        return true;
+        var move = bomb ? BoardMove.BombOn(stack) : stack < 0 ? BoardMove.Discard : BoardMove.OnStack(stack);
+        return board.Model.Check(move) == MoveRefusal.None && board.Play(move, card).Accepted;
+    }
+
+    private void Drop()
+    {
+        var card = _draggingCard!;
+        card.Held = false;
+        if (Board.Drawer.TopCard == card)
+        {
+            OnTouchUpDraggingDrawerCard();
+        }
+        else
+        {
+            OnTouchUpDraggingBombDrawerCard();
+        }
+
+        _draggingCard = null;
+        _snapTarget = null;
+        _draggingCardOrder = -1;
     }
 
     public bool IsDraggableCard(Card card)
@@ -270,31 +270,28 @@ public sealed class CardDragging : Component
         _snapTarget = target;
     }
 
+    /// <summary>The pile's card let go: onto the lit stack, into the holders when it is let go over them, else back. The board decides.</summary>
     public void OnTouchUpDraggingDrawerCard()
     {
         var board = Board;
-        var drawer = board.Drawer;
-        var discarder = board.Discarder;
         var card = _draggingCard!;
         if (_snapTarget != null)
         {
-            board.StartRoutine(drawer.RemoveTopCard());
-            board.StartRoutine(_snapTarget.AddCardWithAnim(card));
+            board.Play(BoardMove.OnStack(IndexOf(_snapTarget)), card);
             return;
         }
 
-        var holders = discarder.Transform.Position;
+        var holders = board.Discarder.Transform.Position;
         var position = card.Transform.Position;
         float distance = Vector2.Distance(new Vector2(holders.X, holders.Y), new Vector2(position.X, position.Y));
-        if (!discarder.IsFilled && distance < DiscardDistance && CardDiscarder.Takes(card.CardType))
+        card.Order = _draggingCardOrder;
+        if (distance < DiscardDistance)
         {
-            board.StartRoutine(drawer.RemoveTopCard());
-            discarder.DiscardCard(card);
+            board.Play(BoardMove.Discard, card);
             return;
         }
 
-        card.Order = _draggingCardOrder;
-        board.StartRoutine(drawer.ReturnTopCard());
+        board.StartRoutine(board.Drawer.ReturnTopCard());
     }
 
     public void OnTouchUpDraggingBombDrawerCard()
@@ -303,12 +300,25 @@ public sealed class CardDragging : Component
         var card = _draggingCard!;
         if (_snapTarget != null)
         {
-            board.StartRoutine(board.BombCardDrawer.RemoveCard());
-            board.StartRoutine(_snapTarget.AddCardWithAnim(card));
+            board.Play(BoardMove.BombOn(IndexOf(_snapTarget)), card);
             return;
         }
 
         card.Order = _draggingCardOrder;
         board.StartRoutine(board.BombCardDrawer.ReturnCard());
+    }
+
+    private int IndexOf(CardStack stack)
+    {
+        var stacks = Board.Stacks;
+        for (int i = 0; i < stacks.Count; i++)
+        {
+            if (stacks[i] == stack)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

@@ -1,55 +1,24 @@
 using Doubledeck.Engine;
-using Doubledeck.Game.Board;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
 
 /// <summary>
-/// Keeps the career's figures as the game goes. A stack's merges and bombs are held until that
-/// stack reports its move done and written, then stored in the same frame, so the file never holds
-/// a move's figures without its board or the other way round. Time played rides along with each move.
+/// Keeps the career's figures as the game goes: each move's merges, bombs, 2048s, highest card and
+/// longest combo are stored at the drop, with the move's board, so the file never holds one without
+/// the other; a move that ends the game adds it to the history there too. Time played rides along.
 /// </summary>
 public sealed class CareerRecorder : Component
 {
-    private readonly List<CardStack> _stacks = new();
-    private readonly List<MoveFigures> _pending = new();
-    private GamePlayManager? _manager;
+    private readonly MoveFigures _figures = new();
     private float _unsavedSeconds;
 
-    private static readonly WorldLocal<CareerRecorder> Slot = new();
-
-    /// <summary>The one of the current world, while its scene is loaded.</summary>
-    public static CareerRecorder? Instance => Slot.Value;
-
-    protected override void OnCreated() => Slot.Set(World, this);
-
-    protected override void OnActivated() => LevelManager.GameOver += LevelManagerOnGameOver;
-
-    protected override void OnDeactivated() => LevelManager.GameOver -= LevelManagerOnGameOver;
-
-    protected override void OnStart()
-    {
-        _manager = GamePlayManager.Instance;
-        if (_manager == null)
-        {
-            return;
-        }
-
-        foreach (var stack in _manager.Stacks)
-        {
-            _stacks.Add(stack);
-            _pending.Add(new MoveFigures());
-            stack.Merged += StackOnMerged;
-            stack.Exploded += StackOnExploded;
-            stack.CardProcessed += StackOnCardProcessed;
-        }
-
-        _manager.Discarder.Updated += DiscarderOnUpdated;
-    }
+    protected override void OnCreated() => World.Services.Add(this);
 
     protected override void Update()
     {
-        if (LevelManager.Instance is { CurrentState: LevelManager.State.Playing })
+        if (World.Services.Find<LevelManager>() is { CurrentState: LevelManager.State.Playing })
         {
             // A still board may have slept between frames: that time was played too.
             _unsavedSeconds += World.Time.DeltaTime + (float)World.Time.IdleBefore;
@@ -58,78 +27,43 @@ public sealed class CareerRecorder : Component
 
     protected override void OnDestroyed()
     {
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
+        World.Services.Remove(this);
 
-        for (int i = 0; i < _stacks.Count; i++)
-        {
-            _stacks[i].Merged -= StackOnMerged;
-            _stacks[i].Exploded -= StackOnExploded;
-            _stacks[i].CardProcessed -= StackOnCardProcessed;
-        }
-
-        if (IsLive(_manager))
-        {
-            _manager!.Discarder.Updated -= DiscarderOnUpdated;
-        }
-
-        // Leaving the game screen keeps the time spent on it; no move is left half counted by then.
+        // Leaving the game screen keeps the time spent on it.
         StoreSeconds();
     }
 
-    public void StackOnMerged(CardStack stack, int value, int combo)
+    /// <summary>Stores what the move did, in the frame the saver writes its board; a move that ends the game adds it to the history.</summary>
+    public void Record(MoveOutcome outcome, BoardModel board)
     {
-        var figures = FiguresOf(stack);
-        figures.Merges++;
-        figures.HighestCard = Math.Max(figures.HighestCard, value);
-        figures.LongestCombo = Math.Max(figures.LongestCombo, combo);
-        if (value == 2048)
+        foreach (var step in outcome.Steps)
         {
-            figures.TwoZeroFortyEights++;
-        }
-    }
-
-    public void StackOnExploded(CardStack stack) => FiguresOf(stack).Bombs++;
-
-    public void StackOnCardProcessed(CardStack stack)
-    {
-        int index = _stacks.IndexOf(stack);
-        if (index >= 0)
-        {
-            Store(_pending[index]);
+            switch (step.Kind)
+            {
+                case MoveStepKind.Merge:
+                    _figures.Merges++;
+                    _figures.HighestCard = Math.Max(_figures.HighestCard, step.Points);
+                    _figures.LongestCombo = Math.Max(_figures.LongestCombo, step.Combo);
+                    break;
+                case MoveStepKind.Bomb:
+                    _figures.Bombs++;
+                    break;
+                case MoveStepKind.Leave:
+                    _figures.TwoZeroFortyEights++;
+                    break;
+            }
         }
 
+        Store(_figures);
         StoreSeconds();
+        if (outcome.GameOver)
+        {
+            CareerStats.AddGame(board.Progress.Score, board.Progress.Level);
+        }
     }
-
-    public void DiscarderOnUpdated() => StoreSeconds();
 
     /// <summary>Stores the time since the last move, which a quit would otherwise lose; the last save takes it with it.</summary>
     public void KeepTimePlayed() => StoreSeconds();
-
-    /// <summary>Runs inside the move that ends the game, so every figure still held belongs with it.</summary>
-    public void LevelManagerOnGameOver()
-    {
-        for (int i = 0; i < _pending.Count; i++)
-        {
-            Store(_pending[i]);
-        }
-
-        StoreSeconds();
-        var levelManager = LevelManager.Instance;
-        if (levelManager != null)
-        {
-            CareerStats.AddGame(levelManager.Score, levelManager.Level);
-        }
-    }
-
-    private MoveFigures FiguresOf(CardStack stack)
-    {
-        int index = _stacks.IndexOf(stack);
-        return index >= 0 ? _pending[index] : throw new InvalidOperationException("The stack is not one of the board's.");
-    }
 
     private static void Store(MoveFigures figures)
     {
@@ -164,7 +98,7 @@ public sealed class CareerRecorder : Component
         }
     }
 
-    /// <summary>What one stack's move has done so far and not yet stored.</summary>
+    /// <summary>What a move has done, until it is stored.</summary>
     private sealed class MoveFigures
     {
         public int Merges { get; set; }

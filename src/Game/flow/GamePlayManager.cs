@@ -3,15 +3,16 @@ using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
 
 /// <summary>
-/// The board controller: builds and restores the stacks and the other board parts, turns stack events
-/// into points, the 2048 celebration and the game-over test, and answers the board's questions about
-/// the game (level, sound). The drag and drop (<see cref="CardDragging"/>) and the saving
-/// (<see cref="BoardSaver"/>) are components of their own on the same object; the members here that
-/// name them forward to them for the code that knows the play manager only.
+/// The board controller: holds the board model, lays the board's parts out as it stands, and carries
+/// out every move through <see cref="Play"/>: the model decides, the saver writes the move at once, and
+/// the parts animate its steps, which this turns into points shown, level-ups, the 2048 celebration and
+/// the end of the game. The drag and drop (<see cref="CardDragging"/>) and the saving
+/// (<see cref="BoardSaver"/>) are components of their own on the same object.
 /// </summary>
 public sealed class GamePlayManager : Component, IBoardHost
 {
@@ -28,11 +29,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     private Template<ParticleSystem>? _bonusEffect;
     private CardDragging? _dragging;
     private BoardSaver? _saver;
-
-    private static readonly WorldLocal<GamePlayManager> Slot = new();
-
-    /// <summary>The one of the current world, while its scene is loaded.</summary>
-    public static GamePlayManager? Instance => Slot.Value;
+    private BoardModel? _model;
 
 
 
@@ -45,7 +42,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>What the screens show once the 2048 card has burst; the celebration waits for it before input returns.</summary>
     public Func<IEnumerator?>? ScoreBonusShow { get; set; }
 
-    public LevelManager? LevelManager => LevelManager.Instance;
+    public LevelManager? LevelManager => World.Services.Find<LevelManager>();
 
     public CardDrawer Drawer => _drawer ?? throw NotConfigured();
 
@@ -67,8 +64,6 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>The stack currently lit as the drop target, if any.</summary>
     public CardStack? SnapTarget => DragAndDrop.SnapTarget;
 
-    int IBoardHost.Level => LevelManager.CurrentLevel;
-
     bool IBoardHost.SoundOn => World.Services.Get<AudioManager>().IsSoundEnable;
 
     /// <summary>Scene wiring: where the row stands, how many stacks and how far apart, and the board parts.</summary>
@@ -87,14 +82,14 @@ public sealed class GamePlayManager : Component, IBoardHost
 
     private static InvalidOperationException NotConfigured() => new("The play manager has not been configured by its scene.");
 
-    /// <summary>
-    /// True while a stack, the pile, the bomb slot or a celebration is still moving cards: a move is in
-    /// flight from the drop until this turns false again, when the board has settled.
-    /// </summary>
     /// <summary>The pile or the bomb slot is still sliding or turning its cards: a card picked up now would not be where it rests.</summary>
     public bool IsPileSettling
         => (_drawer != null && World.Routines.HasRunning(_drawer)) || (_bombCardDrawer != null && World.Routines.HasRunning(_bombCardDrawer));
 
+    /// <summary>
+    /// True while a stack, the pile, the bomb slot or a celebration is still moving cards: the screen
+    /// has not caught up with the board yet. The model and the file took the move at the drop.
+    /// </summary>
     public bool IsBoardBusy
     {
         get
@@ -117,37 +112,43 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
     }
 
-    protected override void OnCreated() => Slot.Set(World, this);
+    /// <summary>The board as the rules see it, a move ahead of what the screen shows while cards still move.</summary>
+    public BoardModel Model => _model ?? throw new InvalidOperationException("The board has not been built yet.");
 
-    protected override void OnDestroyed()
-    {
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
-    }
+    protected override void OnCreated() => World.Services.Add(this);
 
-    /// <summary>Builds the board from the store and wires every part's events; called once by the level manager.</summary>
+    protected override void OnDestroyed() => World.Services.Remove(this);
+
+    /// <summary>Reads the board from the store, lays every part out as it stands and wires the stacks' events; called once by the level manager.</summary>
     public void Init()
     {
         var drawer = Drawer;
         var discarder = Discarder;
         var bombCardDrawer = BombCardDrawer;
-        var saver = Saver;
 
         SetUpStacks();
-
         drawer.Init(CardScale);
-        saver.Restore(drawer, StoredKeys.Drawer);
-
         discarder.Init(CardScale);
-        saver.Restore(discarder, StoredKeys.Discarder);
-
         bombCardDrawer.Init(CardScale);
-        saver.Restore(bombCardDrawer, StoredKeys.BombCardDrawer);
 
-        // Watched last, so nothing restored above is written back.
-        saver.WatchParts();
+        // A thrown card marks its holder with its own face colour, read off the card on top of the pile as it goes.
+        var rules = BoardRules.Standard(CardTypeDetails.Default.Odds(), _ => BoardTexts.MarkOf(drawer.TopCard?.Renderer.Color ?? Color.Clear)) with
+        {
+            StackCount = _stackCount,
+            Capacity = _stacks.Count > 0 ? _stacks[0].Capacity : BoardTemplates.DefaultStackCapacity,
+            PileSize = drawer.CardPoints.Count,
+            HolderCount = discarder.Holders.Count,
+        };
+        var model = Saver.Load(rules);
+        _model = model;
+        for (int i = 0; i < _stacks.Count; i++)
+        {
+            _stacks[i].Show(model.Stacks[i]);
+        }
+
+        drawer.Show(model.Pile);
+        discarder.Show(model.Holders);
+        bombCardDrawer.Show(model.BombLocked);
     }
 
     public void SetUpStacks()
@@ -165,66 +166,106 @@ public sealed class GamePlayManager : Component, IBoardHost
             var stack = _stackPrefab.Instantiate(first + (right * (_stackSpace * i)), Quaternion.Identity);
             stack.Host = this;
             stack.Init(CardScale, Card.UnitCardSize);
-            Saver.Restore(stack, StoredKeys.Stack(i));
-            stack.Reached2048 += OnStackReached2048;
-            stack.Scored += StackOnScored;
+            stack.StepShown += StackOnStepShown;
             stack.CardProcessed += StackOnCardProcessed;
             _stacks.Add(stack);
         }
     }
 
+    /// <summary>What a player sees on the board, to weigh a move on: the board as the rules see it.</summary>
+    public BoardView ReadView() => Model.View();
+
     public static string StackKey(int index) => StoredKeys.Stack(index).Name;
 
-    public void ClearSave() => Saver.ClearSave(_stackCount);
+    /// <summary>
+    /// The one way a move is made, whoever asks (the drag, a key, a built-in player): the board decides,
+    /// the move's whole new state is written at once, and the parts animate what the board decided.
+    /// <paramref name="card"/> is the card the player let go, if a drag carried it; a refused move sends it back.
+    /// </summary>
+    public MoveOutcome Play(BoardMove move, Card? card = null)
+    {
+        var model = Model;
+        var outcome = model.Play(move);
+        if (!outcome.Accepted)
+        {
+            ReturnCard(move, card);
+            return outcome;
+        }
+
+        Saver.Write(model, outcome);
+        World.Services.Find<CareerRecorder>()?.Record(outcome, model);
+        var drawer = Drawer;
+        switch (move.Kind)
+        {
+            case BoardMoveKind.Stack:
+                var top = card ?? drawer.TopCard!;
+                StartRoutine(drawer.RemoveTopCard(outcome.NewPileCard!.Value));
+                StartRoutine(_stacks[move.Stack].AddCardWithAnim(top, outcome.Steps));
+                return outcome;
+            case BoardMoveKind.Bomb:
+                var bomb = card ?? BombCardDrawer.Card!;
+                StartRoutine(BombCardDrawer.RemoveCard());
+                StartRoutine(_stacks[move.Stack].AddCardWithAnim(bomb, outcome.Steps));
+                return outcome;
+            case BoardMoveKind.Discard:
+                var thrown = card ?? drawer.TopCard!;
+                StartRoutine(drawer.RemoveTopCard(outcome.NewPileCard!.Value));
+                Discarder.DiscardCard(thrown);
+                break;
+            case BoardMoveKind.EmptyHolder:
+                Discarder.ClearHolder(Discarder.Holders[move.Stack]);
+                break;
+            case BoardMoveKind.UnlockBomb:
+                BombCardDrawer.Unlock();
+                break;
+        }
+
+        // Nothing is left to animate: a move that blocked the board ends the game now.
+        if (outcome.GameOver)
+        {
+            World.Services.Find<LevelManager>()?.OverTheGame();
+        }
+
+        return outcome;
+    }
+
+    /// <summary>Sends a card the board refused back to where it was taken from.</summary>
+    private void ReturnCard(BoardMove move, Card? card)
+    {
+        if (card == null)
+        {
+            return;
+        }
+
+        StartRoutine(move.Kind == BoardMoveKind.Bomb ? BombCardDrawer.ReturnCard() : Drawer.ReturnTopCard());
+    }
 
     public void StackOnCardProcessed(CardStack stack)
     {
-        Saver.SaveStack(stack);
-        if (IsBlocked())
+        if (Model.IsGameOver)
         {
-            LevelManager.Instance?.OverTheGame();
+            World.Services.Find<LevelManager>()?.OverTheGame();
         }
     }
 
-    /// <summary>Every stack full and the pile's top card merging with none of their tops.</summary>
-    private bool IsBlocked()
+    /// <summary>The screens follow the move step by step: points and combos, a level reached, a 2048 flying off.</summary>
+    public void StackOnStepShown(CardStack stack, MoveStep step)
     {
-        foreach (var stack in _stacks)
+        switch (step.Kind)
         {
-            if (!stack.IsFull)
-            {
-                return false;
-            }
+            case MoveStepKind.Merge or MoveStepKind.Bomb:
+                var top = stack.TopCard;
+                var position = top != null ? top.Transform.Position : stack.Transform.Position;
+                World.Services.Find<LevelManager>()?.ShowScored(step, new Vector2(position.X, position.Y));
+                break;
+            case MoveStepKind.LevelUp:
+                World.Services.Find<LevelManager>()?.ShowLevelUp();
+                break;
+            case MoveStepKind.Leave:
+                World.Services.Find<LevelManager>()?.ShowMultiplier(step.Level);
+                StartRoutine(MultiplierAnim(stack));
+                break;
         }
-
-        var next = Drawer.TopCard;
-        foreach (var stack in _stacks)
-        {
-            if (stack.HaveMerge(stack.TopCard, next))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    public void StackOnScored(CardStack cardStack, int value, int multiplexer)
-    {
-        var top = cardStack.TopCard;
-        var position = top != null ? top.Transform.Position : cardStack.Transform.Position;
-        LevelManager.Instance?.OnScored(value, multiplexer, new Vector2(position.X, position.Y));
-    }
-
-    public void OnStackReached2048(CardStack stack)
-    {
-        var levelManager = LevelManager.Instance;
-        if (levelManager != null)
-        {
-            levelManager.Multiplier = levelManager.Multiplier + 1;
-        }
-
-        StartRoutine(MultiplierAnim(stack));
     }
 
     /// <summary>The 2048 card leaves its stack, spins three times while it flies to the board's centre, and bursts.</summary>

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
 
 /// <summary>
-/// Keeps the score, the lasting multiplier, the level and the game's state. Every number lives in
-/// the preferences store and is read and written there on each access.
+/// Shows the score, the lasting multiplier, the level and the game's state as the move's steps
+/// reach the screen. The board model decides them and the saver stores them; this only follows.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -20,41 +20,7 @@ public sealed class LevelManager : Component
 
     private GamePlayManager? _playManager;
     private AudioClip? _levelUpClip;
-
-    private static readonly WorldLocal<LevelManager> Slot = new();
-
-    /// <summary>The one of the current world, while its scene is loaded.</summary>
-    public static LevelManager? Instance => Slot.Value;
-
-    private static readonly WorldLocal<Action> GameStartedHandlers = new();
-    private static readonly WorldLocal<Action> GameOverHandlers = new();
-    private static readonly WorldLocal<Action<int>> LevelUpedHandlers = new();
-    private static readonly WorldLocal<Action<int, int, Vector2>> ScoredHandlers = new();
-
-    public static event Action? GameStarted
-    {
-        add => GameStartedHandlers.Value += value;
-        remove => GameStartedHandlers.Value -= value;
-    }
-
-    public static event Action? GameOver
-    {
-        add => GameOverHandlers.Value += value;
-        remove => GameOverHandlers.Value -= value;
-    }
-
-    public static event Action<int>? LeveledUp
-    {
-        add => LevelUpedHandlers.Value += value;
-        remove => LevelUpedHandlers.Value -= value;
-    }
-
-    /// <summary>Points added, the stack's combo count, and where on the board they were scored.</summary>
-    public static event Action<int, int, Vector2>? Scored
-    {
-        add => ScoredHandlers.Value += value;
-        remove => ScoredHandlers.Value -= value;
-    }
+    private Progress _shown = Progress.Start;
 
     public State CurrentState { get; private set; } = State.None;
 
@@ -67,103 +33,84 @@ public sealed class LevelManager : Component
         _levelUpClip = levelUpClip;
     }
 
-    /// <summary>The stored level, readable while no level manager runs.</summary>
-    public static int CurrentLevel => PrefManager.GetInt(StoredKeys.Level);
+    /// <summary>The progress as the screen shows it: it follows the move's steps as they are animated, and equals the board's once they are done.</summary>
+    public Progress Shown => _shown;
 
     public int Score
     {
-        get => PrefManager.GetInt(StoredKeys.Score);
-        set => PrefManager.SetInt(StoredKeys.Score, value);
+        get => _shown.Score;
+        set => _shown = _shown with { Score = value };
     }
 
     public int Multiplier
     {
-        get => PrefManager.GetInt(StoredKeys.Multiplier);
-        set => PrefManager.SetInt(StoredKeys.Multiplier, value);
+        get => _shown.Multiplier;
+        set => _shown = _shown with { Multiplier = value };
     }
 
     public int Level
     {
-        get => PrefManager.GetInt(StoredKeys.Level);
-        set => PrefManager.SetInt(StoredKeys.Level, value);
+        get => _shown.Level;
+        set => _shown = _shown with { Level = value };
     }
 
     public int ScoreToNextLevel
     {
-        get => PrefManager.GetInt(StoredKeys.ScoreToNextLevel);
-        set => PrefManager.SetInt(StoredKeys.ScoreToNextLevel, value);
+        get => _shown.ScoreToNextLevel;
+        set => _shown = _shown with { ScoreToNextLevel = value };
     }
 
     public int ElapsedScoreForNextLevel
     {
-        get => PrefManager.GetInt(StoredKeys.ElapsedScoreForNextLevel);
-        set => PrefManager.SetInt(StoredKeys.ElapsedScoreForNextLevel, value);
+        get => _shown.ElapsedScoreForNextLevel;
+        set => _shown = _shown with { ElapsedScoreForNextLevel = value };
     }
 
-    public bool IsGameOver
-    {
-        get => PrefManager.GetBool(StoredKeys.IsGameOver);
-        set => PrefManager.SetBool(StoredKeys.IsGameOver, value);
-    }
+    public bool IsGameOver => CurrentState == State.GameOver;
 
     public float LevelProgress => ElapsedScoreForNextLevel / (float)ScoreToNextLevel;
 
     public bool BestScoreArchived => Score >= World.Services.Get<GameManager>().BestScore;
 
-    public static int GetScoreForLevel(int level) => Saturated((1000L * level) + 4000);
+    public static int GetScoreForLevel(int level) => Progress.ThresholdFor(level);
 
-    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
-
-    /// <summary>Resets a finished game, then lets the play manager build and restore the board.</summary>
+    /// <summary>Lets the play manager build the board from the store (a finished game is reset there), and shows its progress.</summary>
     protected override void OnCreated()
     {
-        Slot.Set(World, this);
+        World.Services.Add(this);
         PlayManager.Enabled = true;
-        ScoreToNextLevel = GetScoreForLevel(Level);
-        if (IsGameOver)
-        {
-            PlayManager.ClearSave();
-            ElapsedScoreForNextLevel = 0;
-            Score = 0;
-            IsGameOver = false;
-        }
-
         PlayManager.Init();
+        _shown = PlayManager.Model.Progress;
     }
 
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => World.Services.Remove(this);
+
+    /// <summary>Adds points to the progress shown, as a merge or bomb of the move reaches the screen, and tells the screens; a level reached is shown too.</summary>
+    public void OnScored(int value, int combo, Vector2 position)
     {
-        if (Slot.Get(World) == this)
+        if (AddShown(value, combo, position))
         {
-            Slot.Set(World, null);
+            ShowLevelUp();
         }
     }
 
-    public void OnScored(int value, int multiplexer, Vector2 position)
-    {
-        // The stored score is an int: it stops at the largest one instead of wrapping to a negative number.
-        int points = Saturated((long)value * multiplexer * Multiplier);
-        Score = Saturated((long)Score + points);
-        ScoredHandlers.Get(World)?.Invoke(points, multiplexer, position);
-        ElapsedScoreForNextLevel = Saturated((long)ElapsedScoreForNextLevel + points);
-        if (ElapsedScoreForNextLevel >= ScoreToNextLevel)
-        {
-            LevelUp();
-        }
+    /// <summary>A merge or bomb step reached the screen: its points join the shown score (the level-up is a step of its own).</summary>
+    public void ShowScored(MoveStep step, Vector2 position) => AddShown(step.Points, step.Combo, position);
 
-        if (Score > World.Services.Get<GameManager>().BestScore)
-        {
-            World.Services.Get<GameManager>().BestScore = Score;
-        }
-    }
+    /// <summary>A 2048 left the board: the shown multiplier takes the board's new value.</summary>
+    public void ShowMultiplier(int multiplier) => _shown = _shown with { Multiplier = multiplier };
 
-    private void LevelUp()
+    public void ShowLevelUp()
     {
-        Level = Saturated((long)Level + 1);
         PlayClipIfCan(_levelUpClip, 0.35f);
-        ElapsedScoreForNextLevel -= ScoreToNextLevel;
-        ScoreToNextLevel = GetScoreForLevel(Level);
-        LevelUpedHandlers.Get(World)?.Invoke(Level);
+        World.Services.Get<GameEvents>().RaiseLeveledUp(Level);
+    }
+
+    private bool AddShown(int value, int combo, Vector2 position)
+    {
+        _shown = _shown.Add(value, combo, out int points, out bool levelUp);
+        World.Services.Get<GameEvents>().RaiseScored(points, combo, position);
+        return levelUp;
     }
 
     /// <summary>Play begins: the game is counted and the screens hear of it.</summary>
@@ -171,10 +118,10 @@ public sealed class LevelManager : Component
     {
         CurrentState = State.Playing;
         World.Services.Get<GameManager>().TotalGameCount += 1;
-        GameStartedHandlers.Get(World)?.Invoke();
+        World.Services.Get<GameEvents>().RaiseGameStarted();
     }
 
-    /// <summary>Ends the game once: input stops, the board's keys go, and the stored flag makes the next start fresh.</summary>
+    /// <summary>Shows the end of the game once its last move is shown: input stops and the screens hear of it. The store has it since the move.</summary>
     public void OverTheGame()
     {
         if (CurrentState == State.GameOver)
@@ -183,18 +130,9 @@ public sealed class LevelManager : Component
         }
 
         CurrentState = State.GameOver;
-        if (Score > World.Services.Get<GameManager>().BestScore)
-        {
-            World.Services.Get<GameManager>().BestScore = Score;
-        }
-
         PlayManager.Enabled = false;
-        PlayManager.ClearSave();
-        IsGameOver = true;
-        GameOverHandlers.Get(World)?.Invoke();
+        World.Services.Get<GameEvents>().RaiseGameOver();
     }
-
-    public void OnAllStackFilled() => OverTheGame();
 
     public void PlayClipIfCan(AudioClip? clip, float volume)
     {

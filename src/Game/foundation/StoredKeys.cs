@@ -40,6 +40,9 @@ public static class StoredKeys
     /// <summary>The bomb slot's lock, "True" or "False"; it outlives a finished game.</summary>
     public static readonly StoredText BombCardDrawer = new("_bombCardDrawer", "");
 
+    /// <summary>The pile's random source as sixteen hex digits; it deals on into the next game. Absent in saves from before it, which then start a deck.</summary>
+    public static readonly StoredText Deck = new("_deck", "");
+
     // The career's statistics: a prefix of their own keeps them apart from every other entry, and a save from before them reads as a fresh career.
 
     /// <summary>Games finished.</summary>
@@ -68,7 +71,7 @@ public static class StoredKeys
     public static IReadOnlyList<StoredKey> Fixed { get; } =
     [
         Score, Multiplier, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOver, BestScore, TotalGameCount,
-        IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer,
+        IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer, Deck,
         .. Career,
     ];
 

@@ -40,7 +40,7 @@ public static class MainScene
         var drawerObject = new SceneObject("CardDrawer", board);
         drawerObject.Transform.Position = BoardSettings.Point(settings.Drawer);
         var drawer = drawerObject.AddComponent<CardDrawer>();
-        drawer.Configure(settings.DrawerVisibleCards, settings.DrawerCardSpacing, BoardTemplates.Card, playManager);
+        drawer.Configure(settings.DrawerVisibleCards, settings.DrawerCardSpacing, BoardTemplates.Card);
 
         var bombObject = new SceneObject("BombCardDrawer", board);
         bombObject.Transform.Position = BoardSettings.Point(settings.BombSlot);

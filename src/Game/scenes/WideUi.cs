@@ -2,6 +2,7 @@ using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
 using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Game.Scenes;
@@ -74,7 +75,7 @@ public static class WideUi
         var title = UiKit.Text("OddsTitle", column, "NEXT CARDS", 24f, UiPalette.Text, UiKit.Top, new Vector2(width, 36f), new Vector2(0f, -top - 18f));
         var shares = new List<Label>();
         int row = 0;
-        for (int power = CardDrawer.MinDealtPower; power <= CardDrawer.MaxDealtPower; power++)
+        for (int power = Deck.MinDealtPower; power <= Deck.MaxDealtPower; power++)
         {
             string number = FigureText.Plain(1 << power);
             var chip = OddsRow(column, top, row++, (number[0] == '8' ? "an " : "a ") + number, Color.FromHex(BoardTemplates.FaceColors[power - 1]), out var share);
@@ -84,7 +85,7 @@ public static class WideUi
 
         var star = OddsRow(column, top, row++, "Star: doubles what it meets", Color.FromHex("#FFF3D6"), out var starShare);
         UiKit.Picture("Icon", star, ArtNames.IconStar, UiPalette.Gold, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
-        string values = FigureText.Plain(1 << CardDrawer.MinDealtPower) + " - " + FigureText.Plain(1 << CardDrawer.MaxDealtPower);
+        string values = FigureText.Plain(1 << Deck.MinDealtPower) + " - " + FigureText.Plain(1 << Deck.MaxDealtPower);
         var bomb = OddsRow(column, top, row, "Bomb of " + values + ": clears a stack", BoardTemplates.DefaultBombColor, out var bombShare);
         UiKit.Picture("Icon", bomb, ArtNames.IconBomb, Color.White, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
         column.AddComponent<NextCardOdds>().Configure(title, shares, starShare, bombShare);

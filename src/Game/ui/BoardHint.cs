@@ -4,6 +4,7 @@ using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Ui;
 
@@ -23,11 +24,6 @@ public sealed class BoardHint : Component
     private SpriteRenderer? _slotGlow;
     private Color _color = Color.White;
 
-    private static readonly WorldLocal<BoardHint> Slot = new();
-
-    /// <summary>The one of the current world, while its scene is loaded.</summary>
-    public static BoardHint? Instance => Slot.Value;
-
     /// <summary>The move the glow shows, while it shows.</summary>
     public BoardMove? Showing { get; private set; }
 
@@ -43,26 +39,20 @@ public sealed class BoardHint : Component
         _color = color;
     }
 
-    protected override void OnCreated() => Slot.Set(World, this);
+    protected override void OnCreated() => World.Services.Add(this);
 
-    protected override void OnDestroyed()
-    {
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
-    }
+    protected override void OnDestroyed() => World.Services.Remove(this);
 
     /// <summary>Shows the greedy player's choice when the board would take a move now; false when it would not, or no move is left.</summary>
     public bool Show()
     {
-        var manager = GamePlayManager.Instance;
+        var manager = World.Services.Find<GamePlayManager>();
         if (!IsLive(manager) || !BoardInput.TakesInput(World) || manager!.IsBoardBusy || manager.Drawer.TopCard == null || _targetGlow == null || _slotGlow == null)
         {
             return false;
         }
 
-        var move = GreedyChoice.Choose(BoardView.Read(manager.Stacks, manager.Drawer, manager.BombCardDrawer, manager.Discarder));
+        var move = GreedyChoice.Choose(manager.ReadView());
         bool lightsTarget = move.Kind is BoardMoveKind.Stack or BoardMoveKind.Bomb or BoardMoveKind.Discard;
         bool lightsSlot = move.Kind is BoardMoveKind.Bomb or BoardMoveKind.UnlockBomb;
         if (!lightsTarget && !lightsSlot)
@@ -88,7 +78,7 @@ public sealed class BoardHint : Component
     /// <summary>Two soft pulses; a card picked up or played ends the hint at once, since it spoke of that card where it stood.</summary>
     private IEnumerator Glow(Card card)
     {
-        var manager = GamePlayManager.Instance!;
+        var manager = World.Services.Find<GamePlayManager>()!;
         float elapsed = 0f;
         while (elapsed < HintSeconds && IsLive(manager) && manager.Drawer.TopCard == card && !manager.Dragging)
         {

@@ -4,6 +4,7 @@ using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 using Doubledeck.Game.Services;
 
 namespace Doubledeck.Game.Ui;
@@ -33,7 +34,7 @@ public sealed class GamePlayPanel : AnimatedPanel
     private int _shownBest;
     private bool _hasBest;
 
-    public LevelManager? LevelManager => LevelManager.Instance;
+    public LevelManager? LevelManager => World.Services.Find<LevelManager>();
 
     public BombCardDrawer? BombCardDrawer => LevelManager?.PlayManager.BombCardDrawer;
 
@@ -70,7 +71,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         base.OnActivated();
         if (!_subscribed)
         {
-            LevelManager.Scored += LevelManagerOnScored;
+            World.Services.Get<GameEvents>().Scored += LevelManagerOnScored;
             _subscribed = true;
         }
     }
@@ -87,7 +88,7 @@ public sealed class GamePlayPanel : AnimatedPanel
     {
         if (_subscribed)
         {
-            LevelManager.Scored -= LevelManagerOnScored;
+            World.Services.Get<GameEvents>().Scored -= LevelManagerOnScored;
             _subscribed = false;
         }
     }
@@ -169,7 +170,7 @@ public sealed class GamePlayPanel : AnimatedPanel
 
     public void OnClickMore()
     {
-        var more = UIManager.Instance?.MorePanel;
+        var more = World.Services.Find<UIManager>()?.MorePanel;
         if (more != null && !more.Showing)
         {
             more.Show(true, null);
@@ -188,7 +189,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         {
             if (watched)
             {
-                BombCardDrawer?.Unlock();
+                World.Services.Find<GamePlayManager>()?.Play(BoardMove.UnlockBomb);
             }
         });
     }
@@ -203,11 +204,26 @@ public sealed class GamePlayPanel : AnimatedPanel
 
         World.Services.Require<AdsManager>().ShowVideoAds(true, watched =>
         {
-            if (watched)
+            var discarder = Discarder;
+            int index = discarder == null ? -1 : IndexOf(discarder.Holders, holder);
+            if (watched && index >= 0)
             {
-                Discarder?.ClearHolder(holder);
+                World.Services.Find<GamePlayManager>()?.Play(BoardMove.EmptyHolder(index));
             }
         });
+    }
+
+    private static int IndexOf(IReadOnlyList<DiscardCardHolder> holders, DiscardCardHolder holder)
+    {
+        for (int i = 0; i < holders.Count; i++)
+        {
+            if (holders[i] == holder)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     public void LevelManagerOnScored(int score, int multiplexer, Vector2 position)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Ui;
 
@@ -32,7 +33,7 @@ public sealed class NextCardOdds : Component
 
     public void Refresh()
     {
-        int level = LevelManager.CurrentLevel;
+        int level = (World.Services.Find<LevelManager>()?.Level ?? 1);
         if (level == _shownLevel)
         {
             return;

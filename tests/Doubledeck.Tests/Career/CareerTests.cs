@@ -1,3 +1,4 @@
+using Doubledeck.Engine;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -29,12 +30,12 @@ public sealed class CareerTests
         int highestSeen = 0;
         var figures = new Dictionary<string, int>();
         using var run = new GameRun(dir.Path, seed: 5);
-        LevelManager.Scored += OnScored;
+        World.Current!.Services.Get<GameEvents>().Scored += OnScored;
         var bot = new BotRunner(run.World, new GreedyBrain(), 3, reports.Add);
         foreach (var _ in bot.Run())
         {
             run.Step();
-            foreach (var stack in GamePlayManager.Instance?.Stacks ?? [])
+            foreach (var stack in World.Current!.Services.Find<GamePlayManager>()?.Stacks ?? [])
             {
                 foreach (var card in stack.Cards)
                 {
@@ -95,12 +96,22 @@ public sealed class CareerTests
         run.UntilPlayable();
 
         var stack = run.Manager.Stacks[0];
-        run.DragCard(run.Manager.Drawer.TopCard!, stack.TopCard!.Transform.Position);
         bool sawBefore = false;
         bool sawAfter = false;
-        for (int frame = 0; frame < 600 && !(sawAfter && !run.Manager.IsBoardBusy); frame++)
+        var card = run.Manager.Drawer.TopCard!;
+        var target = stack.TopCard!.Transform.Position;
+        // Frame -1 is the file just before the drag; the move reaches it in the frame of the drop.
+        for (int frame = -1; frame < 600 && !(sawAfter && !run.Manager.IsBoardBusy); frame++)
         {
-            run.Step();
+            if (frame == 0)
+            {
+                run.DragCard(card, target);
+            }
+            else if (frame > 0)
+            {
+                run.Step();
+            }
+
             run.Session.Store.Flush();
             using var file = SaveFile.Read(dir.Path);
             var ints = file.RootElement.GetProperty("ints");

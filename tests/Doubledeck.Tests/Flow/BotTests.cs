@@ -1,7 +1,7 @@
 using Doubledeck.Driving;
+using Doubledeck.Game.Model;
 using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
-using Doubledeck.Game.Board;
 
 namespace Doubledeck.Tests.Flow;
 
@@ -25,10 +25,30 @@ public sealed class BotTests : IDisposable
         return board;
     }
 
+    /// <summary>
+    /// Stars on top of every stack and in the pile, every holder filled: the board is not blocked (the
+    /// last stack has room), yet no card fits anywhere, so the locked bomb slot's video is the only way on.
+    /// </summary>
+    private static Dictionary<string, string> StarredBoard()
+    {
+        (int, int)[] full = [(0, 2), (0, 4), (0, 2), (0, 4), (0, 2), (0, 4), (0, 2), (1, 0)];
+        var board = new Dictionary<string, string>();
+        for (int i = 0; i < 4; i++)
+        {
+            board["Stack_" + i] = SaveFile.Cards(full);
+        }
+
+        board["Stack_4"] = SaveFile.Cards(full[1..]);
+        board["_drawer"] = SaveFile.Cards((1, 0), (1, 0));
+        board["_discarder"] = FullHolders;
+        board["_bombCardDrawer"] = "True";
+        return board;
+    }
+
     [Fact]
     public void A_bot_that_needs_the_video_at_once_waits_for_it_to_load_and_plays_on()
     {
-        SaveFile.WriteBoard(_dir.Path, BlockedBoard());
+        SaveFile.WriteBoard(_dir.Path, StarredBoard());
 
         var result = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--seed", "2", "--bot", "greedy", "--frames", "900"], TimeSpan.FromSeconds(120));
 

@@ -1,3 +1,5 @@
+using Doubledeck.Engine;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
@@ -42,9 +44,15 @@ public sealed class SavedGameTests
         using var run = new GameRun(dir.Path);
         run.UntilPlayable();
         int multiplierAtMerge = 0;
-        run.Manager.Stacks[0].Reached2048 += _ => multiplierAtMerge = run.Prefs.GetInt("ScoreMultiplexer", 0);
+        run.Manager.Stacks[0].StepShown += (_, step) =>
+        {
+            if (step.Kind == MoveStepKind.Leave)
+            {
+                multiplierAtMerge = run.Prefs.GetInt("ScoreMultiplexer", 0);
+            }
+        };
 
-        var badge = UIManager.Instance!.GamePlayPanel!.BonusEffect!.SceneObject;
+        var badge = World.Current!.Services.Require<UIManager>().GamePlayPanel!.BonusEffect!.SceneObject;
 
         run.RunScript("drag drawer stack 0");
         run.StepUntil(() => !run.Manager.AcceptsInput, what: "the celebration");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Doubledeck.Tests.Window;
 using Doubledeck.TestSupport;
 
@@ -45,63 +46,35 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
     public async Task ASignalOrTheWindowDestroyedDuringTheChainSavesItsEnd(string signal)
     {
         using var display = VirtualDisplay.Start();
-        // Nothing of a move reaches the file before it has settled, so the drop cannot be seen from
-        // outside: the signal comes a while after the game has started, sooner or later until it lands in the chain.
-        int delay = 900;
-        for (int attempt = 1; attempt <= 8; attempt++)
+        string dir = ChainBoard();
+        try
         {
-            string dir = ChainBoard();
-            try
+            string script = Script(dir, "drag drawer stack 0", "wait 30");
+            using var process = GameProcess.Start(["--data-dir", dir, "--script", script], display.Name);
+            // The move reaches the file whole at the drop; its six merges then take the screen well over a second,
+            // so a signal sent as soon as the file shows the move lands in the chain.
+            var clock = Stopwatch.StartNew();
+            await process.WaitUntil(() => Stored(dir, "Stack_0") == MergedStack, Timeout, "the move in the file");
+            if (signal == "windowclose")
             {
-                string script = Script(dir, "drag drawer stack 0", "wait 30");
-                using var process = GameProcess.Start(["--data-dir", dir, "--script", script], display.Name);
-                var watch = new SaveWatch(dir);
-                await process.WaitUntil(() => watch.Look() && watch.Ints.ContainsKey("TOTAL_GAME_COUNT"), Timeout, "the game's start");
-
-                await Task.Delay(delay);
-                string stackWhenSignalled = Stored(dir, "Stack_0");
-                string pileWhenSignalled = Stored(dir, "_drawer");
-                if (signal == "windowclose")
-                {
-                    // As a window manager or xkill would: the window is destroyed under the game.
-                    Assert.Equal(0, WindowProbeRunner.Run(DisplayTools.Require(DisplayTools.Xdotool), ["search", "--name", "Doubledeck", "windowclose"], Timeout, display.Name).ExitCode);
-                }
-                else
-                {
-                    process.Signal(signal);
-                }
-
-                var quit = await process.FinishAsync(Timeout);
-                Assert.True(quit.ExitCode == 0, quit.Error);
-                Assert.DoesNotContain("X Error", quit.Error, StringComparison.Ordinal);
-                bool merged = Stored(dir, "Stack_0") == MergedStack;
-                output.WriteLine($"attempt {attempt}: signalled {delay} ms after the start, chain saved: {merged}");
-                if (stackWhenSignalled == MergedStack)
-                {
-                    delay -= 300;
-                    continue;
-                }
-
-                // Up to the signal the file held the board from before the move, whole.
-                Assert.Equal((ChainStack, StartPile), (stackWhenSignalled, pileWhenSignalled));
-                if (!merged)
-                {
-                    // The signal came before the drop: the quit kept the board as it was.
-                    Assert.Equal(StartPile, Stored(dir, "_drawer"));
-                    delay += 400;
-                    continue;
-                }
-
-                AssertChainSaved(dir);
-                return;
+                // As a window manager or xkill would: the window is destroyed under the game.
+                Assert.Equal(0, WindowProbeRunner.Run(DisplayTools.Require(DisplayTools.Xdotool), ["search", "--name", "Doubledeck", "windowclose"], Timeout, display.Name).ExitCode);
             }
-            finally
+            else
             {
-                Directory.Delete(dir, recursive: true);
+                process.Signal(signal);
             }
+
+            var quit = await process.FinishAsync(Timeout);
+            Assert.True(quit.ExitCode == 0, quit.Error);
+            Assert.DoesNotContain("X Error", quit.Error, StringComparison.Ordinal);
+            output.WriteLine($"signalled {clock.ElapsedMilliseconds} ms after the start");
+            AssertChainSaved(dir);
         }
-
-        Assert.Fail("no signal landed in the chain");
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [WindowFact]

@@ -63,7 +63,7 @@ public sealed class WholeMoveTests
     }
 
     [Fact]
-    public void LeavingTheBoardInTheMiddleOfAChainGoesBackToTheBoardBeforeTheMove()
+    public void LeavingTheBoardInTheMiddleOfAChainKeepsTheWholeMove()
     {
         using var dir = new TempDir();
         SaveFile.WriteBoard(dir.Path, new Dictionary<string, string>
@@ -71,26 +71,22 @@ public sealed class WholeMoveTests
             ["Stack_0"] = SaveFile.Stack(32, 16, 8, 4),
             ["_drawer"] = SaveFile.Stack(4, 2),
         });
-        byte[] before;
-        using (var run = new GameRun(dir.Path))
-        {
-            run.UntilPlayable();
-            run.Session.Store.Flush();
-            before = File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json"));
-            run.RunScript("drag drawer stack 0");
-            run.StepUntil(() => run.Level.Score > 0, what: "the first merge");
+        using var run = new GameRun(dir.Path);
+        run.UntilPlayable();
+        run.RunScript("drag drawer stack 0");
+        run.StepUntil(() => run.Level.Score > 0, what: "the first merge");
+        string pile = run.Stored("_drawer");
 
-            // The menu's load ends the chain's routines: that move will never finish.
-            run.World.Scenes.Load(GameScenes.Menu);
-            run.Step(3);
+        // The menu's load ends the chain's routines: the screen never shows the rest of the move, the file has it all.
+        run.World.Scenes.Load(GameScenes.Menu);
+        run.Step(3);
 
-            Assert.Equal((SaveFile.Stack(32, 16, 8, 4), SaveFile.Stack(4, 2), 0), (run.Stored("Stack_0"), run.Stored("_drawer"), run.Prefs.GetInt("Score", 0)));
-            run.Restart();
-            run.UntilPlayable();
-            Assert.Equal(("32 16 8 4", 4, 0), (string.Join(" ", run.Manager.Stacks[0].Cards.Select(c => c.Value)), run.Manager.Drawer.TopCard!.Value, run.Level.Score));
-        }
-
-        Assert.Equal(Restart(before), (("32 16 8 4", 4, 0, 1, 0)));
+        // 8·1 + 16·2 + 32·3 + 64·4.
+        Assert.Equal((SaveFile.Stack(64), 392), (run.Stored("Stack_0"), run.Prefs.GetInt("Score", 0)));
+        Assert.StartsWith("{\"_cards\":[{\"type\":0,\"value\":2}", pile, StringComparison.Ordinal);
+        run.Restart();
+        run.UntilPlayable();
+        Assert.Equal(("64", 2, 392), (string.Join(" ", run.Manager.Stacks[0].Cards.Select(c => c.Value)), run.Manager.Drawer.TopCard!.Value, run.Level.Score));
     }
 
     private static (string Stack, int NextCard, int Score, int Level, int Holders) Restart(byte[] save)

@@ -11,20 +11,21 @@ namespace Game.Tests.Architecture;
 public sealed class FolderDirectionTests
 {
     /// <summary>
-    /// What each folder of the game may use besides itself and the engine: foundation, then board, then
+    /// What each folder of the game may use besides itself and the engine: the model, which uses nothing, then foundation, then board, then
     /// flow, then services, then ui, then scenes. Art stands beside them: every folder may use it, and
     /// it uses only foundation. Services comes before ui because the adverts and coins are what the
     /// panels show; the adverts reach their panel through a screen interface the scene hands them.
     /// </summary>
     public static readonly Dictionary<string, string[]> MayUse = new()
     {
-        ["foundation"] = [],
-        ["art"] = ["foundation"],
-        ["board"] = ["foundation", "art"],
-        ["flow"] = ["foundation", "art", "board"],
-        ["services"] = ["foundation", "art", "board", "flow"],
-        ["ui"] = ["foundation", "art", "board", "flow", "services"],
-        ["scenes"] = ["foundation", "art", "board", "flow", "services", "ui"],
+        ["model"] = [],
+        ["foundation"] = ["model"],
+        ["art"] = ["model", "foundation"],
+        ["board"] = ["model", "foundation", "art"],
+        ["flow"] = ["model", "foundation", "art", "board"],
+        ["services"] = ["model", "foundation", "art", "board", "flow"],
+        ["ui"] = ["model", "foundation", "art", "board", "flow", "services"],
+        ["scenes"] = ["model", "foundation", "art", "board", "flow", "services", "ui"],
     };
 
     private static readonly Lazy<FolderImports> Sources = new(FolderImports.OfGame);
@@ -34,13 +35,13 @@ public sealed class FolderDirectionTests
         // A type named through a using line.
         { "foundation", "using Doubledeck.Game.Ui; static class Planted { static object? P(SharedUIManager m) => m.LoadingPanel; }", "ui" },
         // A fully qualified name, which a search of using lines would miss.
-        { "board", "static class Planted { static int P => Doubledeck.Game.Flow.LevelManager.CurrentLevel; }", "flow" },
+        { "board", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l) => l.Level; }", "flow" },
         { "board", "using Doubledeck.Game.Flow; static class Planted { static void P(AudioManager a) => a.SoundStateChanged += _ => { }; }", "flow" },
-        // A type reached only through var: the member that hands it out is still named.
-        { "services", "static class Planted { static void P() { var m = Doubledeck.Game.Ui.UIManager.Instance; _ = m; } }", "ui" },
+        // A type named only as a type argument, its value kept in a var.
+        { "services", "static class Planted { static void P(Doubledeck.Engine.World w) { var m = w.Services.Find<Doubledeck.Game.Ui.UIManager>(); _ = m; } }", "ui" },
         { "flow", "using Doubledeck.Game.Ui; static class Planted { static string P => nameof(HouseAdPanel); }", "ui" },
         { "art", "using Doubledeck.Game.Foundation; static class Planted { static void P(System.Numerics.Vector3 v) => _ = v.WithZ(1f); }", null },
-        { "scenes", "static class Planted { static int P => Doubledeck.Game.Flow.LevelManager.CurrentLevel + Doubledeck.Game.Board.StoredBoardHost.Instance.Level; }", null },
+        { "scenes", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l, Doubledeck.Engine.World w) => l.Level + (new Doubledeck.Game.Board.StoredBoardHost(w.Prefs).SoundOn ? 1 : 0); }", null },
     };
 
     [Fact]
@@ -61,6 +62,18 @@ public sealed class FolderDirectionTests
         var wrong = Sources.Value.Planted(folder, code).Where(Forbidden).Select(i => i.To).Distinct();
 
         Assert.Equal(wrongFolder == null ? [] : [wrongFolder], wrong);
+    }
+
+    /// <summary>The model is plain C#: no engine, no window library and no store, so it runs and copies anywhere.</summary>
+    [Fact]
+    public void TheModelNamesNoEngineWindowOrStore()
+    {
+        string[] foreign = ["Doubledeck.Engine", "Raylib", "PrefManager", "StoredKeys", "World"];
+        var named = Directory.EnumerateFiles(Path.Combine(FolderImports.GameSources, "model"), "*.cs")
+            .SelectMany(path => foreign.Where(File.ReadAllText(path).Contains).Select(name => $"{Path.GetFileName(path)}: {name}"))
+            .ToList();
+
+        Assert.True(named.Count == 0, "the model names:\n" + string.Join("\n", named));
     }
 
     [Fact]

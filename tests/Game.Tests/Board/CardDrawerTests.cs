@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Doubledeck.Engine;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Board;
 
@@ -11,23 +12,22 @@ public sealed class CardDrawerTests : IDisposable
 {
     private static readonly Vector3 PilePosition = new(0.6f, -3.7f, 0f);
     private readonly TestWorld _board = TestWorld.Board();
-    private int _updates;
 
     public void Dispose() => _board.Dispose();
 
-    private CardDrawer MakeDrawer(int visible = 2, float space = 1f, float scale = 1f)
+    private static CardDrawer MakeDrawer(int visible = 2, float space = 1f, float scale = 1f)
     {
         var obj = new SceneObject("CardDrawer");
         obj.Transform.Position = PilePosition;
         var drawer = obj.AddComponent<CardDrawer>();
         drawer.Configure(visible, space, BoardTemplates.Card);
         drawer.Init(scale);
-        drawer.CardsUpdated += () => _updates++;
+        drawer.Show([new StackCard(CardType.Normal, 2), new StackCard(CardType.Bomb, 8), new StackCard(CardType.Normal, 16)]);
         return drawer;
     }
 
     [Fact]
-    public void SetUpDealsOneRandomCardPerPointTopCardInFront()
+    public void ShowsOneCardPerPointTopCardInFrontAndNoMore()
     {
         var drawer = MakeDrawer();
 
@@ -41,31 +41,9 @@ public sealed class CardDrawerTests : IDisposable
             var card = drawer.Cards[i];
             Assert.Equal(50 - i, card.Order);
             TestWorld.AssertNear(new Vector3(drawer.CardPoints[i], -0.07f * (50 - i)), card.Transform.Position);
-            Assert.Equal(CardType.Normal, card.CardType);
-            Assert.Contains(card.Value, new[] { 2, 4, 8, 16 });
-        }
-    }
-
-    [Fact]
-    public void DrawsAreWeightedByLevelAndValuesSpreadOverTwoToSixteen()
-    {
-        var drawer = MakeDrawer();
-        _board.World.Prefs.SetInt("Level", 3);
-        var counts = new Dictionary<string, int>();
-        for (int i = 0; i < 3000; i++)
-        {
-            var details = drawer.GetRandomCardDetails();
-            string key = details.Type == CardType.Star ? "*" : (details.Type == CardType.Bomb ? "b" : "") + details.Value;
-            counts[key] = counts.GetValueOrDefault(key) + 1;
-            if (details.Type == CardType.Star)
-            {
-                Assert.Equal(0, details.Value);
-            }
         }
 
-        Assert.Equal(new[] { "*", "16", "2", "4", "8", "b16", "b2", "b4", "b8" }, counts.Keys.Order(StringComparer.Ordinal));
-        Assert.InRange(counts["*"], 100, 260);
-        Assert.InRange(counts["2"], 570, 800);
+        Assert.Equal("2 b8", string.Join(" ", drawer.Cards.Select(CardText.Describe)));
     }
 
     [Fact]
@@ -74,18 +52,15 @@ public sealed class CardDrawerTests : IDisposable
         var drawer = MakeDrawer();
         var taken = drawer.TopCard!;
         var second = drawer.Cards[1];
-        _updates = 0;
-        string? savedInTheFrame = null;
-        drawer.CardsUpdated += () => savedInTheFrame = drawer.ToSave();
 
-        _board.Driver.StartRoutine(drawer.RemoveTopCard());
+        _board.Driver.StartRoutine(drawer.RemoveTopCard(new StackCard(CardType.Star, 0)));
+        string savedInTheFrame = drawer.ToSave();
 
-        Assert.Equal(1, _updates);
         Assert.Same(second, drawer.TopCard);
         Assert.Equal(50, second.Order);
         var dealt = drawer.Cards[1];
         Assert.Equal(49, dealt.Order);
-        Assert.Equal("{\"_cards\":[" + Entry(second) + "," + Entry(dealt) + "]}", savedInTheFrame);
+        Assert.Equal("{\"_cards\":[" + Entry(second) + ",{\"type\":1,\"value\":0}]}", savedInTheFrame);
         Assert.True(taken.SceneObject.IsAlive);
         Assert.Equal(-0.4f + (5f / 60f), second.Transform.Position.X, 0.0001f);
         Assert.Equal(-0.07f * 49 + 3f, dealt.Transform.Position.Z, 0.0001f);
@@ -98,7 +73,6 @@ public sealed class CardDrawerTests : IDisposable
         Assert.Equal(new Vector3(0.6f, -3.7f, -3.5f), second.Transform.Position);
         Assert.Equal(Quaternion.Identity, dealt.Transform.Rotation);
         Assert.Equal(new Vector3(drawer.CardPoints[1], -0.07f * 49), dealt.Transform.Position);
-        Assert.Equal(1, _updates);
         Assert.False(_board.World.Routines.HasRunning(drawer));
     }
 
@@ -106,7 +80,7 @@ public sealed class CardDrawerTests : IDisposable
     public void DealtCardTurnsFromItsBack()
     {
         var drawer = MakeDrawer();
-        _board.Driver.StartRoutine(drawer.RemoveTopCard());
+        _board.Driver.StartRoutine(drawer.RemoveTopCard(new StackCard(CardType.Normal, 4)));
         var dealt = drawer.Cards[1];
         var facing = new List<float>();
         for (int i = 0; i < 11; i++)
@@ -126,7 +100,7 @@ public sealed class CardDrawerTests : IDisposable
     {
         var drawer = MakeDrawer(space: 1.5f);
         var second = drawer.Cards[1];
-        _board.Driver.StartRoutine(drawer.RemoveTopCard());
+        _board.Driver.StartRoutine(drawer.RemoveTopCard(new StackCard(CardType.Normal, 4)));
         _board.Host.Step(20);
 
         Assert.Equal(0.6f - 1.5f + 1f, second.Transform.Position.X, 0.0001f);
@@ -136,7 +110,7 @@ public sealed class CardDrawerTests : IDisposable
     public void SingleCardPileDealsStraightOntoTheFirstPoint()
     {
         var drawer = MakeDrawer(visible: 1);
-        _board.Driver.StartRoutine(drawer.RemoveTopCard());
+        _board.Driver.StartRoutine(drawer.RemoveTopCard(new StackCard(CardType.Normal, 4)));
         _board.Host.Step(15);
 
         Assert.Single(drawer.Cards);
@@ -159,7 +133,6 @@ public sealed class CardDrawerTests : IDisposable
 
         Assert.Equal(2.5f + ((0.6f - 2.5f) * 0.275f), xs[0], 0.0001f);
         Assert.Equal(new Vector3(0.6f, -3.7f, -4.55f), top.Transform.Position);
-        Assert.Equal(0, _updates);
     }
 
     [Fact]
@@ -171,7 +144,6 @@ public sealed class CardDrawerTests : IDisposable
         Assert.Equal("{\"_cards\":[{\"type\":0,\"value\":4},{\"type\":1,\"value\":0},{\"type\":0,\"value\":16}]}", drawer.ToSave());
         Assert.Equal(["4", "*", "16"], drawer.Cards.Select(CardText.Describe));
         Assert.False(drawer.Cards[1].SceneObject.Find("Number")!.ActiveSelf);
-        Assert.Equal(3, _updates);
         Assert.Equal(3, _board.Live<Card>().Count());
     }
 
@@ -180,16 +152,17 @@ public sealed class CardDrawerTests : IDisposable
     [InlineData("{\"_cards\":[{\"type\":0,\"value\":4},{\"type\":0,\"value\":8},{\"type\":0,\"value\":2}]}", "4 8", 2)]
     [InlineData("{}", "", 0)]
     [InlineData("{\"_cards\":[]}", "", 0)]
-    public void RestoreFillsMissingPointsAtRandomAndDropsExtraEntries(string text, string kept, int keptCount)
+    public void RestoreShowsTheEntriesAndDropsThoseWithNoPlace(string text, string kept, int keptCount)
     {
+        // Filling the pile up is the board's business: it deals from its own deck.
         var drawer = MakeDrawer();
         var old = drawer.Cards.ToList();
         drawer.Restore(text);
 
-        Assert.Equal(2, drawer.Cards.Count);
-        Assert.Equal(kept, string.Join(" ", drawer.Cards.Take(keptCount).Select(CardText.Describe)));
+        Assert.Equal(keptCount, drawer.Cards.Count);
+        Assert.Equal(kept, string.Join(" ", drawer.Cards.Select(CardText.Describe)));
         Assert.All(old, c => Assert.False(c.SceneObject.IsAlive));
-        Assert.Equal(2, _board.Live<Card>().Count());
+        Assert.Equal(keptCount, _board.Live<Card>().Count());
     }
 
     [Fact]
@@ -200,7 +173,6 @@ public sealed class CardDrawerTests : IDisposable
         drawer.Restore("");
 
         Assert.Equal(before, drawer.ToSave());
-        Assert.Equal(0, _updates);
     }
 
     [Theory]
@@ -220,7 +192,6 @@ public sealed class CardDrawerTests : IDisposable
         Assert.True(error is JsonException or InvalidDataException, error?.GetType().Name);
         Assert.Equal(before, drawer.ToSave());
         Assert.Equal(2, _board.Live<Card>().Count());
-        Assert.Equal(0, _updates);
     }
 
     [Fact]
@@ -228,7 +199,7 @@ public sealed class CardDrawerTests : IDisposable
     {
         var drawer = MakeDrawer();
 
-        Assert.Throws<InvalidOperationException>(() => drawer.AddNewCard(new CardDrawer.CardDetails { Type = CardType.Normal, Value = 2 }));
+        Assert.Throws<InvalidOperationException>(() => drawer.AddNewCard(new StackCard(CardType.Normal, 2)));
         Assert.Equal(2, _board.Live<Card>().Count());
     }
 

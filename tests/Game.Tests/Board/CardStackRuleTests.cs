@@ -1,4 +1,5 @@
 using System.Numerics;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 using Outcome = Game.Tests.Board.StackRulesTests.Outcome;
 using Doubledeck.Game.Art;
@@ -22,15 +23,6 @@ public sealed class CardStackRuleTests : IDisposable
         var card = _board.MakeCard(placed, stack.DropAnchor + new Vector3(0.3f, -0.2f, -4f));
 
         Assert.Equal(expected, Predict(stack, card));
-
-        // The stack forms, on a stack already holding both cards, agree with the pair forms.
-        if (expected != Outcome.Refused && placed != "B")
-        {
-            var both = under == "-" ? _board.MakeStack(placed) : _board.MakeStack(under, placed);
-            var stackForm = both.HaveBombMerge() ? Outcome.Bomb : both.HaveNormalMerge() ? Outcome.Merge : Outcome.Lands;
-            Assert.Equal(expected, stackForm);
-            Assert.Equal(expected != Outcome.Lands, both.HaveSpecialAction());
-        }
     }
 
     [Theory]
@@ -79,29 +71,6 @@ public sealed class CardStackRuleTests : IDisposable
         var stack = _board.MakeStack("*");
 
         Assert.False(stack.CanSnap(_board.MakeCard("*", stack.TopCard!.Transform.Position)));
-        Assert.False(stack.HaveMerge(stack.TopCard, _board.MakeCard("*")));
-    }
-
-    [Fact]
-    public void PairFormsWantBothCards()
-    {
-        var stack = _board.MakeStack();
-        var card = _board.MakeCard("B");
-
-        Assert.False(stack.HaveMerge(null, card));
-        Assert.False(stack.HaveMerge(card, null));
-        Assert.False(stack.CanBeFirstCard(card));
-        Assert.True(stack.CanBeFirstCard(_board.MakeCard("b2")));
-    }
-
-    [Fact]
-    public void SingleCardStackFormFiresOnlyForTheValuelessBomb()
-    {
-        var stack = _board.MakeStack("b2");
-
-        Assert.False(stack.HaveBombMerge());
-        Assert.False(stack.HaveNormalMerge());
-        Assert.False(_board.MakeStack().HaveSpecialAction());
     }
 
     [Fact]
@@ -198,11 +167,16 @@ public sealed class CardStackRuleTests : IDisposable
             return Outcome.Refused;
         }
 
-        if (stack.HaveBombMerge(stack.TopCard, card))
+        if (stack.TopCard == null)
+        {
+            return Outcome.Lands;
+        }
+
+        if (StackRules.HaveBombMerge(stack.TopCard.AsStackCard(), card.AsStackCard()))
         {
             return Outcome.Bomb;
         }
 
-        return stack.HaveNormalMerge(stack.TopCard, card) ? Outcome.Merge : Outcome.Lands;
+        return StackRules.HaveNormalMerge(stack.TopCard.AsStackCard(), card.AsStackCard()) ? Outcome.Merge : Outcome.Lands;
     }
 }

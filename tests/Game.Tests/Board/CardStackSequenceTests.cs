@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
@@ -39,8 +40,13 @@ public sealed class CardStackSequenceTests : IDisposable
     {
         var stack = MakeWatchedStack("1024 512");
         float scaleWhenAnnounced = 0f;
-        stack.Reached2048 += s =>
+        stack.StepShown += (s, step) =>
         {
+            if (step.Kind != MoveStepKind.Leave)
+            {
+                return;
+            }
+
             _events.Add("2048");
             var card = s.TopCard!;
             scaleWhenAnnounced = card.Transform.LocalScale.X;
@@ -109,7 +115,7 @@ public sealed class CardStackSequenceTests : IDisposable
     {
         var stack = MakeWatchedStack("16");
         var card = _board.MakeCard("4", new Vector3(0f, -4.45f, 0f));
-        _board.Driver.StartRoutine(stack.AddCardWithAnim(card));
+        _board.Driver.StartRoutine(stack.AddCardWithAnim(card, StepsFor(stack, "4")));
 
         Assert.Equal(-4.45f + 1f, card.Transform.Position.Y, 0.0001f);
         Assert.Equal(-0.07f, card.Transform.Position.Z, 0.0001f);
@@ -130,7 +136,7 @@ public sealed class CardStackSequenceTests : IDisposable
         var card = _board.MakeCard("4", new Vector3(0f, -0.45f, 0f));
         card.Scale = 0.9f;
         var heights = new List<float>();
-        _board.Driver.StartRoutine(stack.AddCardWithAnim(card));
+        _board.Driver.StartRoutine(stack.AddCardWithAnim(card, StepsFor(stack, "4")));
         _board.Host.StepUntil(() =>
         {
             heights.Add(card.Transform.LocalScale.Y);
@@ -150,7 +156,7 @@ public sealed class CardStackSequenceTests : IDisposable
         var survivor = stack.TopCard!;
         var text = survivor.SceneObject.Find("Number")!.GetComponent<TextMesh>()!;
         var frames = new List<(float Scale, string Text)>();
-        _board.Driver.StartRoutine(stack.AddCardWithAnim(_board.MakeCard("2", new Vector3(0f, -0.45f, 0f))));
+        _board.Driver.StartRoutine(stack.AddCardWithAnim(_board.MakeCard("2", new Vector3(0f, -0.45f, 0f)), StepsFor(stack, "2")));
         _board.Host.StepUntil(() =>
         {
             frames.Add((survivor.Transform.LocalScale.X, text.Text));
@@ -169,12 +175,17 @@ public sealed class CardStackSequenceTests : IDisposable
     private CardStack MakeWatchedStack(string start)
     {
         var stack = _board.MakeStack(Split(start));
-        stack.Scored += (s, value, multiplexer) =>
+        stack.StepShown += (s, step) =>
         {
+            if (step.Kind is not (MoveStepKind.Merge or MoveStepKind.Bomb))
+            {
+                return;
+            }
+
             Assert.Same(stack, s);
-            Assert.Equal(stack.Combo, multiplexer);
+            Assert.Equal(stack.Combo, step.Combo);
             Assert.True(stack.Processing);
-            _events.Add(value.ToString(CultureInfo.InvariantCulture) + "x" + multiplexer.ToString(CultureInfo.InvariantCulture));
+            _events.Add(step.Points.ToString(CultureInfo.InvariantCulture) + "x" + step.Combo.ToString(CultureInfo.InvariantCulture));
         };
         stack.CardProcessed += s =>
         {
@@ -191,11 +202,18 @@ public sealed class CardStackSequenceTests : IDisposable
         int before = _processed;
         var card = _board.MakeCard(placed, new Vector3(0.4f, -4f, 0f));
         Assert.True(stack.CanSnap(_board.MakeCard(placed, stack.DropAnchor)));
-        _board.Driver.StartRoutine(stack.AddCardWithAnim(card));
+        _board.Driver.StartRoutine(stack.AddCardWithAnim(card, StepsFor(stack, placed)));
         Assert.True(_board.Host.StepUntil(() => _processed > before, 5f));
         _board.Host.Step(60);
         Assert.Equal(before + 1, _processed);
         Assert.Empty(_board.Errors);
+    }
+
+    /// <summary>What the board decides for the card on a stack like this one; the stack only shows it.</summary>
+    private static IReadOnlyList<MoveStep> StepsFor(CardStack stack, string placed)
+    {
+        var board = BoardText.Restored(string.Join(" ", stack.Cards.Select(CardText.Describe)), placed + " 2");
+        return board.Play(BoardMove.OnStack(0)).Steps;
     }
 
     private static void AssertAtRest(CardStack stack)

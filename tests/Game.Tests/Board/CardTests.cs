@@ -1,4 +1,5 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;

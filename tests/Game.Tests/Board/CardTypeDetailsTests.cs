@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Doubledeck.Engine;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
@@ -27,15 +28,15 @@ public sealed class CardTypeDetailsTests : IDisposable
     [InlineData(5, 1.1001f, CardType.Star)]
     [InlineData(5, 1.2f, CardType.Star)]
     public void DrawWalksTheUnlockedRowsAndABoundaryPicksTheEarlierRow(int level, float r, CardType expected)
-        => Assert.Equal(expected, Example.GetCardType(level, r));
+        => Assert.Equal(expected, Deck.KindFor(Example.Odds(), level, r));
 
     [Fact]
     public void ZeroPicksTheFirstUnlockedRowEvenAtWeightZero()
     {
         var table = Table("{\"type\":1,\"unlockLevel\":2,\"probability\":0.5},{\"type\":2,\"unlockLevel\":1,\"probability\":0},{\"type\":0,\"unlockLevel\":1,\"probability\":1}");
 
-        Assert.Equal(CardType.Bomb, table.GetCardType(1, 0f));
-        Assert.Equal(CardType.Star, table.GetCardType(2, 0f));
+        Assert.Equal(CardType.Bomb, Deck.KindFor(table.Odds(), 1, 0f));
+        Assert.Equal(CardType.Star, Deck.KindFor(table.Odds(), 2, 0f));
     }
 
     [Fact]
@@ -43,24 +44,18 @@ public sealed class CardTypeDetailsTests : IDisposable
     {
         var table = Table("{\"type\":2,\"unlockLevel\":4,\"probability\":1}");
 
-        Assert.Equal(CardType.Normal, table.GetRandomCardType(1));
+        Assert.All(Enumerable.Range(0, 200), _ => Assert.Equal(CardType.Normal, Deck.FromSeed(3).Draw(table.Odds(), 1).Type));
     }
 
     [Fact]
     public void SeededDrawsFollowTheWeights()
     {
-        int bombs = 0;
-        for (int i = 0; i < 4000; i++)
-        {
-            if (Example.GetRandomCardType(3) == CardType.Bomb)
-            {
-                bombs++;
-            }
-        }
+        var deck = Deck.FromSeed(11);
+        int bombs = Enumerable.Range(0, 4000).Count(_ => deck.Draw(Example.Odds(), 3).Type == CardType.Bomb);
 
         // 0.1 of 1.1 is about 9 %; anything near that shows the draw spans the whole sum.
         Assert.InRange(bombs, 250, 480);
-        Assert.All(Enumerable.Range(0, 200), _ => Assert.Equal(CardType.Normal, Example.GetRandomCardType(1)));
+        Assert.All(Enumerable.Range(0, 200), _ => Assert.Equal(CardType.Normal, deck.Draw(Example.Odds(), 1).Type));
     }
 
     [Fact]

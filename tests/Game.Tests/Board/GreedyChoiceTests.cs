@@ -1,5 +1,5 @@
 using System.Globalization;
-using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
 
 namespace Game.Tests.Board;
 

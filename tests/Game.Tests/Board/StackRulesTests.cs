@@ -1,6 +1,6 @@
 using System.Globalization;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
-using Doubledeck.Game.Board;
 
 namespace Game.Tests.Board;
 

@@ -34,13 +34,11 @@ public sealed class BoardFitTests
             prefs.SetString("Stack_" + i, FullStack);
         }
 
+        var white = "{\"isFilled\":true,\"color\":{\"r\":1,\"g\":1,\"b\":1,\"a\":1}}";
+        prefs.SetString(StoredKeys.Discarder.Name, "{\"_saves\":[" + string.Join(",", Enumerable.Repeat(white, 3)) + "]}");
         var host = TestWorld.Screens(prefs);
         host.World.Screen.Resize(width, height);
         host.Load(GameScenes.Main, 3);
-        foreach (var holder in LevelManager.Instance!.PlayManager.Discarder.Holders)
-        {
-            holder.Restore(true, Color.White);
-        }
 
         // The adverts load, so the video buttons show.
         host.Host.StepSeconds(1.2f);
@@ -75,7 +73,7 @@ public sealed class BoardFitTests
         // Forty cards on the stacks, the pile, the slot, the holders and the empty places.
         Assert.True(sprites >= 45, $"only {sprites} sprites on the board");
 
-        var manager = LevelManager.Instance!.PlayManager;
+        var manager = World.Current!.Services.Require<LevelManager>().PlayManager;
         var slot = Flat(manager.BombCardDrawer.Transform.Position);
         var bombButton = ButtonBounds(host, ButtonNames.BombVideoButton);
         AssertInside(bombButton, view, ButtonNames.BombVideoButton);
@@ -109,7 +107,7 @@ public sealed class BoardFitTests
     public void Each_holders_video_button_empties_its_own_holder(int clicked)
     {
         using var host = FullBoard(540, 960);
-        var holders = LevelManager.Instance!.PlayManager.Discarder.Holders;
+        var holders = World.Current!.Services.Require<LevelManager>().PlayManager.Discarder.Holders;
 
         host.Click(ButtonNames.DiscardVideoButton(clicked));
         host.Host.StepSeconds(3.3f);

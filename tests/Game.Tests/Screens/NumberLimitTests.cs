@@ -33,7 +33,7 @@ public sealed class NumberLimitTests
         prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Main, 3);
-        var levels = LevelManager.Instance!;
+        var levels = World.Current!.Services.Find<LevelManager>()!;
         levels.Score = score;
         levels.Multiplier = multiplier;
 
@@ -41,7 +41,7 @@ public sealed class NumberLimitTests
         levels.OnScored(value, combo, Vector2.Zero);
 
         Assert.Equal(int.MaxValue, levels.Score);
-        Assert.Equal(int.MaxValue, World.Current!.Services.Get<GameManager>().BestScore);
+        Assert.Equal(int.MaxValue, levels.Shown.BestScore);
         Assert.True(levels.Level > 0 && levels.ElapsedScoreForNextLevel >= 0 && levels.ScoreToNextLevel > 0);
     }
 }

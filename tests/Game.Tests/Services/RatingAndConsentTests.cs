@@ -41,7 +41,9 @@ public sealed class RatingAndConsentTests
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.Linux, "https://apps.apple.com/app/id1460000000")]
+    [InlineData(RuntimePlatform.Linux, "https://doubledeck.org/")]
+    [InlineData(RuntimePlatform.Windows, "https://doubledeck.org/")]
+    [InlineData(RuntimePlatform.IOS, "https://apps.apple.com/app/id1460000000")]
     [InlineData(RuntimePlatform.Android, "market://details?id=games.doubledeck.test")]
     public void Rate_opens_the_store_page_and_ends_the_prompting(RuntimePlatform platform, string url)
     {
@@ -81,7 +83,7 @@ public sealed class RatingAndConsentTests
 
         host.Click(answer);
         Assert.Equal(stored, prefs.GetInt(StoredKeys.ConsentActive.Name, -1));
-        Assert.True(World.Current!.Services.Find<AdsManager>()!.Initialized);
+        Assert.True(World.Current!.Services.Require<AdsManager>().Initialized);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 3f));
         Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
         Assert.True(host.Host.StepUntil(() => !World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing, 2f));
@@ -107,7 +109,7 @@ public sealed class RatingAndConsentTests
         host.Load(GameScenes.Splash);
         host.Host.StepSeconds(0.5f);
         host.Click(ButtonNames.PrivacyButton);
-        Assert.Equal(["https://doubledeck.games/privacy"], host.Urls.Opened);
+        Assert.Equal(["https://doubledeck.org/privacy"], host.Urls.Opened);
     }
 
     private sealed class RefusingOpener : IUrlOpener

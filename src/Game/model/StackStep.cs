@@ -1,4 +1,4 @@
-namespace Doubledeck.Game.Board;
+namespace Doubledeck.Game.Model;
 
 /// <summary>
 /// One thing a stack's top two cards set off. A merge scores the survivor's new value times the combo;

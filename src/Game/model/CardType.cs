@@ -1,4 +1,4 @@
-namespace Doubledeck.Game.Board;
+namespace Doubledeck.Game.Model;
 
 /// <summary>The kinds of card; saved records store the number.</summary>
 public enum CardType

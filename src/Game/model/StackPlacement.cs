@@ -1,4 +1,4 @@
-namespace Doubledeck.Game.Board;
+namespace Doubledeck.Game.Model;
 
 /// <summary>What placing one card on a stack does: every step in order, and the cards left afterwards.</summary>
 public sealed record StackPlacement(IReadOnlyList<StackCard> Cards, IReadOnlyList<StackStep> Steps)

@@ -1,4 +1,4 @@
-namespace Doubledeck.Game.Board;
+namespace Doubledeck.Game.Model;
 
 public enum BoardMoveKind
 {
@@ -13,6 +13,9 @@ public enum BoardMoveKind
 
     /// <summary>Watch a video to unlock the bomb slot.</summary>
     UnlockBomb,
+
+    /// <summary>Watch a video to empty a filled holder.</summary>
+    EmptyHolder,
 
     /// <summary>Nothing can be done.</summary>
     None,

@@ -1,4 +1,4 @@
-namespace Doubledeck.Game.Board;
+namespace Doubledeck.Game.Model;
 
 /// <summary>
 /// A sensible, short-sighted player's choice: the move that scores most now; without a merge, the

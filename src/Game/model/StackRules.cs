@@ -1,4 +1,4 @@
-namespace Doubledeck.Game.Board;
+namespace Doubledeck.Game.Model;
 
 /// <summary>
 /// The stack's placement, merge and bomb rules on plain cards, bottom card first. The stack animates
@@ -10,6 +10,9 @@ public static class StackRules
     public const int LeavingValue = 2048;
 
     public static bool CanBeFirst(StackCard card) => !card.IsValuelessBomb;
+
+    /// <summary>Whether a card of this kind may be thrown into a holder at all: a star never is.</summary>
+    public static bool CanThrowAway(CardType type) => type != CardType.Star;
 
     /// <summary>Pair form: the top card sets off a bomb when it or the card under it is one, and it has no value or the same.</summary>
     public static bool HaveBombMerge(StackCard below, StackCard top) =>

@@ -1,0 +1,94 @@
+using Doubledeck.Engine;
+using Doubledeck.Game.Model;
+
+namespace Doubledeck.Game.Board;
+
+/// <summary>
+/// The one reader and writer of the board's saved texts, for the store and for the parts alike. A reader
+/// checks the whole text before it returns anything and throws for a card the game never makes, so a
+/// damaged text can never leave a part half rebuilt.
+/// </summary>
+public static class BoardTexts
+{
+    public static string Cards(IReadOnlyList<StackCard> cards)
+    {
+        var record = new CardListRecord();
+        foreach (var card in cards)
+        {
+            record.Cards.Add(new CardRecord { Type = card.Type, Value = card.Value });
+        }
+
+        return JsonRecord.Serialize(record, BoardRecords.Default.CardList);
+    }
+
+    /// <summary>A stack's cards, bottom first; more than the stack holds is an error.</summary>
+    public static IReadOnlyList<StackCard> ReadStack(string text, int capacity)
+    {
+        var cards = ReadCards(text, int.MaxValue);
+        if (cards.Count > capacity)
+        {
+            throw new InvalidDataException($"The record holds {cards.Count} cards; the stack takes at most {capacity}.");
+        }
+
+        return cards;
+    }
+
+    /// <summary>The pile's cards on view, top first; entries past the last place have nowhere to go and are not read.</summary>
+    public static IReadOnlyList<StackCard> ReadPile(string text, int size) => ReadCards(text, size);
+
+    public static string Holders(IReadOnlyList<HolderMark?> holders)
+    {
+        var record = new HoldersRecord();
+        foreach (var holder in holders)
+        {
+            record.Saves.Add(new HolderRecord { IsFilled = holder != null, Color = holder is { } mark ? ColorOf(mark) : Color.Clear });
+        }
+
+        return JsonRecord.Serialize(record, BoardRecords.Default.Holders);
+    }
+
+    /// <summary>Each holder's mark, top first; holders the text does not name stay empty, entries past the last holder are not read.</summary>
+    public static HolderMark?[] ReadHolders(string text, int count)
+    {
+        var holders = new HolderMark?[count];
+        var entries = JsonRecord.Deserialize(text, BoardRecords.Default.Holders).Saves ?? new List<HolderRecord>();
+        for (int i = 0; i < Math.Min(entries.Count, count); i++)
+        {
+            var entry = entries[i] ?? throw CardRecords.NullEntry();
+            // The reader turns an overlong number into infinity, which could never be written back.
+            var color = entry.Color;
+            if (entry.IsFilled && !(InUnitRange(color.R) && InUnitRange(color.G) && InUnitRange(color.B) && InUnitRange(color.A)))
+            {
+                throw new InvalidDataException($"Holder {i} is filled with a colour outside 0 to 1.");
+            }
+
+            holders[i] = entry.IsFilled ? new HolderMark(color.R, color.G, color.B, color.A) : null;
+        }
+
+        return holders;
+    }
+
+    public static string BombLock(bool locked) => locked ? "True" : "False";
+
+    public static bool ReadBombLock(string text) => bool.Parse(text.Trim());
+
+    public static Color ColorOf(HolderMark mark) => new(mark.R, mark.G, mark.B, mark.A);
+
+    public static HolderMark MarkOf(Color color) => new(color.R, color.G, color.B, color.A);
+
+    private static List<StackCard> ReadCards(string text, int limit)
+    {
+        var entries = JsonRecord.Deserialize(text, BoardRecords.Default.CardList).Cards ?? new List<CardRecord>();
+        var cards = new List<StackCard>(Math.Min(entries.Count, limit));
+        for (int i = 0; i < entries.Count && i < limit; i++)
+        {
+            var entry = entries[i] ?? throw CardRecords.NullEntry();
+            CardRecords.Validate(entry.Type, entry.Value, valuelessBombAllowed: false);
+            cards.Add(new StackCard(entry.Type, entry.Value));
+        }
+
+        return cards;
+    }
+
+    private static bool InUnitRange(float channel) => channel is >= 0f and <= 1f;
+}

@@ -1,0 +1,10 @@
+namespace Doubledeck.Game.Model;
+
+/// <summary>A snapshot of what a player sees on the board, to weigh a move on.</summary>
+/// <param name="Stacks">Each stack's cards, bottom card first.</param>
+/// <param name="Top">The pile's top card, the one to play.</param>
+public sealed record BoardView(IReadOnlyList<IReadOnlyList<StackCard>> Stacks, int Capacity, StackCard Top, bool BombUnlocked, bool HolderFree)
+{
+    /// <summary>The pile's top card could go into a holder: one is free, and a star is never thrown away.</summary>
+    public bool CanDiscard => HolderFree && StackRules.CanThrowAway(Top.Type);
+}
