@@ -172,7 +172,8 @@ internal sealed class FramePresenter : IDisposable
 
         long period = Stopwatch.Frequency / frameRate;
         long now = Stopwatch.GetTimestamp();
-        if (_nextDeadline == 0 || now - _nextDeadline > period)
+        // A late frame starts the pacing over, and so does a clock set back, which would otherwise sleep the difference away.
+        if (_nextDeadline == 0 || now - _nextDeadline > period || _nextDeadline - now > period)
         {
             _nextDeadline = now;
         }

@@ -122,6 +122,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _world?.Wake();
     }
 
+    /// <summary>Writes <c>window.json</c> from what the window last reported, asking the window nothing.</summary>
+    public void SaveState() => _state.Save();
+
     /// <summary>Saves the next drawn frame as a PNG at that path.</summary>
     public void RequestCapture(string path) => _capture.Request(path);
 
@@ -221,7 +224,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             }
         }
 
-        _state.Save();
+        SaveState();
         _presenter.Dispose();
         _drawer.Dispose();
         _input.Dispose();
