@@ -11,8 +11,11 @@ namespace Doubledeck.Backend;
 /// </summary>
 internal sealed class FrameAgedCache : IDisposable
 {
-    /// <summary>Frames an entry may go undrawn before it is released.</summary>
-    public const int EvictAfterFrames = 1800;
+    /// <summary>Frames a picture may go undrawn before it is released: remaking one resamples a sprite.</summary>
+    public const int PictureEvictAfterFrames = 1800;
+
+    /// <summary>Frames a text may go undrawn: the score makes a new one with every move, and a text is quickly made again.</summary>
+    public const int TextEvictAfterFrames = 900;
 
     private const int SweepEvery = 300;
 
@@ -50,7 +53,7 @@ internal sealed class FrameAgedCache : IDisposable
         _expired.Clear();
         foreach (var pair in _entries)
         {
-            if (frame - pair.Value.LastUsed > EvictAfterFrames)
+            if (frame - pair.Value.LastUsed > (pair.Key.Text != null ? TextEvictAfterFrames : PictureEvictAfterFrames))
             {
                 _expired.Add(pair.Key);
             }
