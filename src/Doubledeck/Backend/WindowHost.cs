@@ -1,4 +1,5 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
 using ConfigFlags = Raylib_cs.ConfigFlags;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 using Raylib = Raylib_cs.Raylib;
@@ -146,6 +147,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var shots = world.Services.Find<ScreenShotManager>() ?? new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
         shots.CaptureHandler = RequestCapture;
         shots.Folder = _options.ScreenshotFolder;
+        var window = world.Services.Get<WindowControl>();
+        window.ToggleFullscreen = _state.AskFullscreen;
+        window.IsFullscreen = () => _state.IsFullscreen;
     }
 
     public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;

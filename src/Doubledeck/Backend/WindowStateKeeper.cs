@@ -16,6 +16,7 @@ internal sealed class WindowStateKeeper
     private WindowState _windowed = new(0, 0, 540, 960, false);
     private bool _fullscreen;
     private int _raiseAsked;
+    private bool _fullscreenAsked;
 
     /// <summary>Reads the remembered state and the desktop's work area; call it before the window and its threads start.</summary>
     public WindowStateKeeper(WindowOptions options, Log log)
@@ -33,9 +34,23 @@ internal sealed class WindowStateKeeper
         _saved = saved;
         // The desktop's work area, asked for on the same early side of the threads.
         _workArea = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null;
-        Width = options.SizeGiven || saved == null ? options.Width : saved.Width;
-        Height = options.SizeGiven || saved == null ? options.Height : saved.Height;
+        int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
+        int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
+        if (!options.SizeGiven && saved == null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+        {
+            // A first window on a high-density desktop opens at the desktop's scale; the work area fit below keeps it on screen.
+            float scale = X11Display.Scale();
+            (width, height) = ((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
+        }
+
+        (Width, Height) = (width, height);
     }
+
+    /// <summary>Whether the window fills the screen.</summary>
+    public bool IsFullscreen => _fullscreen;
+
+    /// <summary>Asks for the switch between the window and the whole screen at the next frame (the settings panel's toggle).</summary>
+    public void AskFullscreen() => _fullscreenAsked = true;
 
     /// <summary>The size to open the window at.</summary>
     public int Width { get; }
@@ -88,8 +103,9 @@ internal sealed class WindowStateKeeper
     /// <summary>Once a frame: F11 and Alt+Enter switch between the window and the whole screen; otherwise the window's place is followed.</summary>
     public void Follow(bool fullscreenAsked)
     {
-        if (fullscreenAsked)
+        if (fullscreenAsked || _fullscreenAsked)
         {
+            _fullscreenAsked = false;
             ToggleFullscreen();
         }
         else if (!_fullscreen)

@@ -41,6 +41,7 @@ public sealed class BoardSaver : Component
             World.Prefs.SetInt(StoredKeys.Score, 0);
             World.Prefs.SetInt(StoredKeys.ElapsedScoreForNextLevel, 0);
             World.Prefs.SetBool(StoredKeys.IsGameOver, false);
+            CareerStats.ClearThisGame();
             return fresh;
         }
 
