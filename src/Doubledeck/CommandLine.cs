@@ -15,6 +15,7 @@ public sealed class CommandLine
           --bot NAME           let a built-in player (random, greedy) play
           --games N            how many whole games the bot plays (default 1)
           --frames N           quit cleanly after N frames
+          --replay K           play back the K-th most recent finished game (1 = the last); the save stays as it is
           --screenshot FILE    with a window: save a PNG of the last frame before quitting
           --window-size WxH    with a window: open it at that size (e.g. 540x960)
           --export-icons DIR   write the game's icon at the desktop sizes under DIR/hicolor, then quit
@@ -35,6 +36,9 @@ public sealed class CommandLine
     public int Games { get; private set; } = 1;
 
     public long? Frames { get; private set; }
+
+    /// <summary>Which finished game to play back, counted back from the last (1); none plays the game itself.</summary>
+    public int? Replay { get; private set; }
 
     public string? Screenshot { get; private set; }
 
@@ -96,6 +100,9 @@ public sealed class CommandLine
                 case "--frames":
                     options.Frames = ParseInt(arg, Value(), 1);
                     break;
+                case "--replay":
+                    options.Replay = ParseInt(arg, Value(), 1);
+                    break;
                 case "--screenshot":
                     options.Screenshot = Value();
                     break;
@@ -119,6 +126,11 @@ public sealed class CommandLine
         if (options.Bot != null && options.ScriptFile != null)
         {
             throw new UsageException("--bot and --script cannot be used together");
+        }
+
+        if (options.Replay != null && (options.Bot != null || options.ScriptFile != null))
+        {
+            throw new UsageException("--replay plays a finished game back by itself; leave out --bot and --script");
         }
 
         if (gamesGiven && options.Bot == null)

@@ -42,6 +42,11 @@ public static class Program
                 return 0;
             }
 
+            if (options.Replay != null && options.Headless)
+            {
+                return SavedReplay.RunHeadless(options);
+            }
+
             return options.Headless ? RunHeadless(options) : WindowedRun.Run(options);
         }
         catch (UsageException ex)

@@ -206,7 +206,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
 
         Saver.Write(model, outcome);
-        CareerRecorder.Instance?.Record(outcome, model);
+        CareerRecorder.Instance?.Record(outcome, model, Saver.Record);
         var drawer = Drawer;
         switch (move.Kind)
         {
