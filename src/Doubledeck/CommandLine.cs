@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doubledeck.Engine;
 
 namespace Doubledeck;
 
@@ -21,6 +22,17 @@ public sealed class CommandLine
           --export-icons DIR   write the game's icon at the desktop sizes under DIR/hicolor, then quit
           --help               show this help
           --version            show the version
+
+        In the window:
+          1 ... 5, D           play the pile's card on a stack, or throw it away
+          Shift + 1 ... 5      play the unlocked bomb on a stack
+          H, S, M              a hint, the statistics, sound on or off
+          Esc                  close the panel on top, or open the more panel
+          Tab, arrows          move the focus on a panel (Shift + Tab goes back)
+          Enter, Space         press the focused button
+          gamepad              D-pad or stick choose a stack, A plays, X throws away, Y hints,
+                               a shoulder plays the bomb, Start opens the more panel, B backs out
+          F11, F12             fullscreen, a screenshot
         """;
 
     public string? DataDir { get; private set; }
@@ -149,6 +161,29 @@ public sealed class CommandLine
         }
 
         return options;
+    }
+
+    /// <summary>
+    /// Refuses what stands at a named path in place of the file or folder the option needs: a FIFO
+    /// read or written would hang the game, a device or a folder would fail only at the end.
+    /// </summary>
+    public void CheckPaths()
+    {
+        foreach (var (option, path) in new[] { ("--script", ScriptFile), ("--screenshot", Screenshot) })
+        {
+            if (path != null && RegularFile.Refusal(path) is { } refusal)
+            {
+                throw new UsageException($"{option} needs a file, and '{path}' is {refusal}");
+            }
+        }
+
+        foreach (var (option, path) in new[] { ("--data-dir", DataDir), ("--export-icons", ExportIcons) })
+        {
+            if (path != null && RegularFile.Exists(path) && !Directory.Exists(path))
+            {
+                throw new UsageException($"{option} needs a folder, and '{path}' is {RegularFile.Refusal(path) ?? "a file"}");
+            }
+        }
     }
 
     private static int ParseInt(string option, string text, int min)

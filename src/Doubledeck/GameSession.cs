@@ -21,8 +21,12 @@ public sealed class GameSession : IDisposable
         DataDir = options.ResolveDataDir();
         // Nothing in the folder is touched before it is ours: a second game leaves it as it is.
         _folderLock = folderLock ?? LockFolder(DataDir);
-        RegularFile.RemoveStaleTemp(Path.Combine(DataDir, Backend.WindowState.FileName));
-        Store = new FilePreferenceStore(DataDir, Log) { WriteInBackground = true };
+        if (_folderLock.IsHeld)
+        {
+            RegularFile.RemoveStaleTemp(Path.Combine(DataDir, Backend.WindowState.FileName));
+        }
+
+        Store = new FilePreferenceStore(DataDir, Log, _folderLock) { WriteInBackground = true };
         World = new World(new WorldOptions
         {
             Seed = options.Seed,

@@ -36,10 +36,10 @@ public static class Program
 
         try
         {
+            options.CheckPaths();
             if (options.ExportIcons != null)
             {
-                Backend.IconFiles.Write(options.ExportIcons);
-                return 0;
+                return ExportIcons(options.ExportIcons);
             }
 
             if (options.Replay != null && options.Headless)
@@ -64,6 +64,20 @@ public static class Program
         {
             Console.Error.WriteLine($"error: {ex.GetType().Name}: {Log.Printable(ex.Message)}");
             Console.Error.WriteLine(ex.StackTrace);
+            return 1;
+        }
+    }
+
+    private static int ExportIcons(string folder)
+    {
+        try
+        {
+            Backend.IconFiles.Write(folder);
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"doubledeck: the icons could not be written under {Log.Printable(folder)}: {Log.Printable(ex.Message)}");
             return 1;
         }
     }

@@ -5,6 +5,8 @@ namespace Doubledeck;
 /// <summary>A run in a window: the same session as a headless run, drawn and heard, with the mouse as the pointer.</summary>
 internal static class WindowedRun
 {
+    public const string PretendGamepadVariable = "DOUBLEDECK_PRETEND_GAMEPAD";
+
     public static int Run(CommandLine options)
     {
         if (options.ScriptFile != null)
@@ -19,6 +21,9 @@ internal static class WindowedRun
         var folderLock = GameSession.LockFolder(dataDir);
         // The save file, the art and the first scene are made while the window opens: both take a while.
         var starting = GameSession.StartInBackground(options, new Engine.SystemUrlOpener(log), log, folderLock);
+        // Tests of the real window play a pretend pad through this file; players never set it.
+        string? padFile = Environment.GetEnvironmentVariable(PretendGamepadVariable);
+        using var pretendPad = string.IsNullOrEmpty(padFile) ? null : new Backend.ScriptedGamepad(padFile, log);
         WindowHost host;
         try
         {
@@ -27,10 +32,12 @@ internal static class WindowedRun
                 Width = options.WindowSize?.Width ?? 540,
                 Height = options.WindowSize?.Height ?? 960,
                 SizeGiven = options.WindowSize != null,
-                StateFile = Path.Combine(dataDir, WindowState.FileName),
+                // A session that may not write leaves the window's file alone too.
+                StateFile = folderLock.IsHeld ? Path.Combine(dataDir, WindowState.FileName) : null,
                 ScreenshotPath = options.Screenshot,
                 ScreenshotFolder = dataDir,
                 RealPointer = options.ScriptFile == null && options.Bot == null,
+                Gamepad = pretendPad,
             }, log);
         }
         catch (DisplayUnavailableException ex)
@@ -56,8 +63,8 @@ internal static class WindowedRun
         {
             // The window stays open through the clean quit: running moves finish and the file is written before it closes.
             session.Play(host, Program.CreateDriver(options, session.World, out _), options.Frames, quit.Token);
+            // Everything else finished as usual; the warning has said what was not written.
+            return host.ScreenshotFailed ? 1 : 0;
         }
-
-        return 0;
     }
 }

@@ -15,15 +15,28 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public const long MaxFileBytes = 1024 * 1024;
 
     private readonly Log _log;
+    private readonly FolderLock? _folderLock;
     private readonly BackgroundFileWriter? _writer;
     private volatile string? _lastWriteError;
     private volatile string? _writeFailure;
-    private string? _unsavedReason;
+    private volatile string? _unsavedReason;
 
-    public FilePreferenceStore(string directory, Log log)
+    /// <param name="folderLock">
+    /// The folder's lock, when the store is a game's: unheld, nothing is ever written; checked before
+    /// each write, so a folder removed under the game is taken again before anything goes into it.
+    /// </param>
+    public FilePreferenceStore(string directory, Log log, FolderLock? folderLock = null)
     {
         Directory = directory;
         _log = log;
+        _folderLock = folderLock;
+        if (folderLock is { IsHeld: false })
+        {
+            // Another game may be writing here unseen: reading is all this session may do.
+            _unsavedReason = "the save folder can't be written";
+            _log.Warn($"progress can't be saved: the save folder {directory} could not be locked ({folderLock.Problem}); this session plays without saving");
+        }
+
         Load();
         MarkCommitted();
     }
@@ -97,6 +110,18 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 throw new IOException($"the save would be {contents.Length} bytes, more than the {MaxFileBytes} a save may hold");
             }
 
+            if (_folderLock != null && !_folderLock.StillCovers())
+            {
+                if (!_folderLock.TakeAgain())
+                {
+                    _unsavedReason = "the save folder was taken away";
+                    _log.Warn($"progress can't be saved: the save folder {Directory} was removed or replaced while the game ran, and could not be taken again ({_folderLock.Problem}); this session plays on without saving");
+                    return false;
+                }
+
+                _log.Warn($"the save folder {Directory} was removed or replaced while the game ran; the game took the new one and saves there");
+            }
+
             RegularFile.WriteWhole(FilePath, contents);
             _lastWriteError = null;
             _writeFailure = null;
@@ -150,6 +175,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private void Load()
     {
+        if (_unsavedReason != null)
+        {
+            ReadOnly();
+            return;
+        }
+
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
@@ -161,8 +192,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             return;
         }
 
-        // A temporary file left behind is a write that never reached its rename: the old file stands.
-        RegularFile.RemoveStaleTemp(FilePath);
+        TakeOrRemoveTemp();
         if (!RegularFile.Exists(FilePath))
         {
             return;
@@ -191,24 +221,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
         Ints.Clear();
         Strings.Clear();
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string moved = FilePath + ".corrupt-" + stamp;
-        for (int n = 1; RegularFile.Exists(moved); n++)
-        {
-            moved = FilePath + ".corrupt-" + stamp + "-" + n;
-        }
-
+        string moved = AsidePath("corrupt");
         try
         {
-            if (System.IO.Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null)
-            {
-                System.IO.Directory.Move(FilePath, moved);
-            }
-            else
-            {
-                File.Move(FilePath, moved);
-            }
-
+            SetAside(moved);
             CorruptFileMovedTo = moved;
             _log.Warn($"the save file could not be read ({problem}); it was kept as {Path.GetFileName(moved)} and the game starts with an empty store");
         }
@@ -220,10 +236,102 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         }
     }
 
-    /// <summary>Reads the file into the maps; returns what is wrong with it, or null.</summary>
-    private string? TryRead()
+    /// <summary>
+    /// A temporary file left behind is a write that never reached its rename. When it holds a whole,
+    /// readable state and the file is older or no file at all (a folder put in its place makes every
+    /// rename fail), it is the newest state there is and becomes the save; otherwise it is removed.
+    /// </summary>
+    private void TakeOrRemoveTemp()
     {
-        if (RegularFile.ReadAtMost(FilePath, MaxFileBytes) is not { } read)
+        string temp = RegularFile.TempPath(FilePath);
+        bool newest;
+        try
+        {
+            newest = RegularFile.Exists(temp) && new FileInfo(temp).LinkTarget == null && RegularFile.Refusal(temp) == null
+                && (RegularFile.Refusal(FilePath) != null || !File.Exists(FilePath) || File.GetLastWriteTimeUtc(temp) >= File.GetLastWriteTimeUtc(FilePath))
+                && TryRead(temp) == null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            newest = false;
+        }
+
+        Ints.Clear();
+        Strings.Clear();
+        if (!newest)
+        {
+            RegularFile.RemoveStaleTemp(FilePath);
+            return;
+        }
+
+        string? aside = RegularFile.Exists(FilePath) ? AsidePath("older") : null;
+        try
+        {
+            if (aside != null)
+            {
+                SetAside(aside);
+            }
+
+            File.Move(temp, FilePath);
+            _log.Warn($"the game's last save never reached {FileName}; it was taken from {Path.GetFileName(temp)}"
+                + (aside != null ? $", and what stood in its place was kept as {Path.GetFileName(aside)}" : ""));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left where it is: the file beside it is read as usual, and the next write says what is wrong.
+            _log.Warn($"the game's last save is in {Path.GetFileName(temp)} and could not be put in place: {ex.Message}");
+        }
+    }
+
+    /// <summary>A free name beside the file for keeping what stands there, marked with why and when.</summary>
+    private string AsidePath(string why)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string moved = FilePath + "." + why + "-" + stamp;
+        for (int n = 1; RegularFile.Exists(moved); n++)
+        {
+            moved = FilePath + "." + why + "-" + stamp + "-" + n;
+        }
+
+        return moved;
+    }
+
+    private void SetAside(string moved)
+    {
+        if (System.IO.Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null)
+        {
+            System.IO.Directory.Move(FilePath, moved);
+        }
+        else
+        {
+            File.Move(FilePath, moved);
+        }
+    }
+
+    /// <summary>Reads what can be read, and changes nothing in the folder: no stale file removed, nothing set aside.</summary>
+    private void ReadOnly()
+    {
+        try
+        {
+            if (RegularFile.Exists(FilePath) && RegularFile.Refusal(FilePath) == null && TryRead() == null)
+            {
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+        }
+
+        Ints.Clear();
+        Strings.Clear();
+    }
+
+    /// <summary>Reads the file into the maps; returns what is wrong with it, or null.</summary>
+    private string? TryRead() => TryRead(FilePath);
+
+    private string? TryRead(string path)
+    {
+        if (RegularFile.ReadAtMost(path, MaxFileBytes) is not { } read)
         {
             return $"it is larger than {MaxFileBytes} bytes";
         }

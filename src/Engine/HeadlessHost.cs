@@ -53,11 +53,10 @@ public sealed class HeadlessHost : IFrameHost, IDisposable
     /// <summary>Presses, then releases a frame later, at the centre of a UI rectangle.</summary>
     public void Click(RectTransform rect)
     {
-        var centre = rect.WorldCenter;
-        PointerDownAt(centre);
-        Step();
-        PointerUpAt(centre);
-        Step();
+        foreach (var _ in new PointerGesture(Input).Click(WorldToScreen(rect.WorldCenter)))
+        {
+            Step();
+        }
     }
 
     /// <summary>Presses a key for one frame.</summary>

@@ -8,9 +8,12 @@ namespace Doubledeck.Engine;
 /// </summary>
 public sealed class Input
 {
-    private readonly HashSet<Key> _pressedThisFrame = new();
-    private readonly HashSet<Key> _queuedPresses = new();
+    private readonly List<KeyPress> _pressedThisFrame = new();
+    private readonly List<KeyPress> _queuedPresses = new();
     private readonly HashSet<Key> _held = new();
+    private readonly List<PadButton> _padPressedThisFrame = new();
+    private readonly List<PadButton> _queuedPadPresses = new();
+    private Vector2 _queuedPressPosition;
     private bool _queuedPress;
     private bool _queuedRelease;
     private bool _pressOwnedByUi;
@@ -18,6 +21,9 @@ public sealed class Input
 
     /// <summary>Screen position of the pointer in pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Where the pointer went down, when it went down this frame: a quick drag may have moved on before the frame began.</summary>
+    public Vector2 PressPosition { get; private set; }
 
     /// <summary>The pointer went down this frame, and not on a blocking UI element.</summary>
     public bool PointerPressed { get; private set; }
@@ -46,9 +52,37 @@ public sealed class Input
 
     public void EndSyntheticPointer() => PointerHeldBySynthetic = false;
 
-    public bool KeyPressed(Key key) => _pressedThisFrame.Contains(key);
+    /// <summary>Every key press of this frame in the order they were made, each with its modifiers.</summary>
+    public IReadOnlyList<KeyPress> KeyPresses => _pressedThisFrame;
+
+    public bool KeyPressed(Key key)
+    {
+        for (int i = 0; i < _pressedThisFrame.Count; i++)
+        {
+            if (_pressedThisFrame[i].Key == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public bool KeyHeld(Key key) => _held.Contains(key);
+
+    /// <summary>The gamepad buttons pressed this frame, in order; the host turns a stick pushed over to one side into a press of that direction.</summary>
+    public IReadOnlyList<PadButton> PadPresses => _padPressedThisFrame;
+
+    /// <summary>A gamepad is plugged in.</summary>
+    public bool PadConnected { get; set; }
+
+    public void PressPad(PadButton button) => _queuedPadPresses.Add(button);
+
+    /// <summary>The modifiers held now, as a press without its own would carry them.</summary>
+    public KeyModifiers HeldModifiers =>
+        (KeyHeld(Key.LeftShift) || KeyHeld(Key.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
+        | (KeyHeld(Key.LeftControl) || KeyHeld(Key.RightControl) ? KeyModifiers.Control : KeyModifiers.None)
+        | (KeyHeld(Key.LeftAlt) || KeyHeld(Key.RightAlt) ? KeyModifiers.Alt : KeyModifiers.None);
 
     // Host side: report what happened since the last frame.
     public void SetPointerPosition(Vector2 screenPosition) => PointerPosition = screenPosition;
@@ -56,6 +90,7 @@ public sealed class Input
     public void PressPointer(Vector2 screenPosition)
     {
         PointerPosition = screenPosition;
+        _queuedPressPosition = screenPosition;
         _queuedPress = true;
     }
 
@@ -65,9 +100,13 @@ public sealed class Input
         _queuedRelease = true;
     }
 
-    public void PressKey(Key key)
+    /// <summary>A key went down, with the modifiers held right now.</summary>
+    public void PressKey(Key key) => PressKey(key, HeldModifiers);
+
+    /// <summary>A key went down with these modifiers: a host that reads a queue of events knows them better than the held keys at the frame's start.</summary>
+    public void PressKey(Key key, KeyModifiers modifiers)
     {
-        _queuedPresses.Add(key);
+        _queuedPresses.Add(new KeyPress(key, modifiers));
         _held.Add(key);
     }
 
@@ -87,13 +126,13 @@ public sealed class Input
 
         _queuedPress = false;
         _queuedRelease = false;
+        PressPosition = RawPointerPressed ? _queuedPressPosition : PointerPosition;
         _pressedThisFrame.Clear();
-        foreach (var key in _queuedPresses)
-        {
-            _pressedThisFrame.Add(key);
-        }
-
+        _pressedThisFrame.AddRange(_queuedPresses);
         _queuedPresses.Clear();
+        _padPressedThisFrame.Clear();
+        _padPressedThisFrame.AddRange(_queuedPadPresses);
+        _queuedPadPresses.Clear();
         PointerPressed = RawPointerPressed;
         bool endsEarlierPress = RawPointerReleased && (!RawPointerPressed || _releaseBeforePress);
         PointerReleased = RawPointerReleased && !(endsEarlierPress && _pressOwnedByUi);

@@ -10,6 +10,11 @@ public static partial class RegularFile
 {
     private const int AtCurrentFolder = -100;
     private const int AtSymlinkNoFollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
+    private const int OpenReadOnly = 0, OpenNonBlocking = 0x800, OpenCloseOnExec = 0x80000;
+    private const int NoSuchEntry = 2, AccessDenied = 13;
+    private const int RegularType = 0x8000;
+    private const int LockShared = 1, LockNonBlocking = 4;
     private const uint StatxType = 0x1;
     private const int StatxModeOffset = 28;
     private const int TypeMask = 0xF000;
@@ -41,23 +46,70 @@ public static partial class RegularFile
         }
 
         bool link = TypeOf(path, AtSymlinkNoFollow) == 0xA000;
-        string? kind = TypeOf(path, 0) switch
-        {
-            0x8000 => null,
-            0x4000 => "a folder",
-            0x1000 => "a FIFO",
-            0x2000 or 0x6000 => "a device",
-            0xC000 => "a socket",
-            -1 => "nothing",
-            _ => "not a file",
-        };
+        string? kind = KindOf(TypeOf(path, 0));
         return kind == null ? null : link ? "a link to " + kind : kind;
+    }
+
+    /// <summary>What file type bits stand for, in a warning's words; null for a regular file.</summary>
+    private static string? KindOf(int type) => type switch
+    {
+        RegularType => null,
+        0x4000 => "a folder",
+        0x1000 => "a FIFO",
+        0x2000 or 0x6000 => "a device",
+        0xC000 => "a socket",
+        -1 => "nothing",
+        _ => "not a file",
+    };
+
+    /// <summary>
+    /// Opens the file for reading, only if it is a regular file (or a link to one) once open: a FIFO
+    /// put there meanwhile is opened without waiting for a writer and refused, never read.
+    /// </summary>
+    public static FileStream OpenRead(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return Refusal(path) is { } refusal
+                ? throw new IOException($"it is {refusal}, not a file")
+                : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+
+        int fd = Open(path, OpenReadOnly | OpenNonBlocking | OpenCloseOnExec);
+        if (fd < 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            string message = $"{Marshal.GetPInvokeErrorMessage(error)}: '{path}'";
+            throw error switch
+            {
+                NoSuchEntry => new FileNotFoundException(message, path),
+                AccessDenied => new UnauthorizedAccessException(message),
+                _ => new IOException(message),
+            };
+        }
+
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        int type = TypeOf(fd);
+        if (type != RegularType)
+        {
+            handle.Dispose();
+            throw new IOException($"'{path}' is {KindOf(type) ?? "not a file"}, not a file");
+        }
+
+        // As a FileStream shared for reading does: a holder of the whole file keeps it to itself.
+        if (Flock(fd, LockShared | LockNonBlocking) != 0)
+        {
+            handle.Dispose();
+            throw new IOException($"'{path}' is being used by another process");
+        }
+
+        return new FileStream(handle, FileAccess.Read);
     }
 
     /// <summary>The file's bytes, or null when it holds more than <paramref name="maxBytes"/>; only as much as that is ever read.</summary>
     public static byte[]? ReadAtMost(string path, long maxBytes)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = OpenRead(path);
         var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int read;
@@ -138,11 +190,16 @@ public static partial class RegularFile
     }
 
     /// <summary>The file type bits of the path (or of what its link points to), or -1 when there is nothing there.</summary>
-    private static int TypeOf(string path, int flags)
+    private static int TypeOf(string path, int flags) => TypeOf(AtCurrentFolder, path, flags);
+
+    /// <summary>The file type bits of an open descriptor.</summary>
+    private static int TypeOf(int fd) => TypeOf(fd, "", AtEmptyPath);
+
+    private static int TypeOf(int dirfd, string path, int flags)
     {
         // statx lays its record out the same on every Linux architecture, unlike stat.
         var record = new byte[256];
-        if (Statx(AtCurrentFolder, path, flags, StatxType, record) != 0)
+        if (Statx(dirfd, path, flags, StatxType, record) != 0)
         {
             return -1;
         }
@@ -153,8 +210,11 @@ public static partial class RegularFile
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int dirfd, string path, int flags, uint mask, byte[] record);
 
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "flock")]
+    private static partial int Flock(int fd, int operation);
 
     [LibraryImport("libc", EntryPoint = "fsync")]
     private static partial int Fsync(int fd);

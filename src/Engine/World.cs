@@ -52,6 +52,7 @@ public sealed class World : IDisposable
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        Services = new WorldServices(this);
         MakeCurrent();
     }
 
@@ -96,6 +97,9 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>The run-long objects of the game, one of each type.</summary>
+    public WorldServices Services { get; }
 
     /// <summary>Every created world renderer, in no particular order (drawing sorts them).</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
@@ -176,6 +180,7 @@ public sealed class World : IDisposable
         Input.BeginFrame();
         Ui.Layout();
         Ui.DispatchPointer();
+        Ui.DispatchKeys();
 
         // 2. Time.
         Time.Advance(Math.Min(realDeltaSeconds, MaxFrameTime));
@@ -602,6 +607,7 @@ public sealed class World : IDisposable
             }
         }
 
+        Services.Clear();
         CurrentInFlow.Value = previous == this ? null : previous;
     }
 

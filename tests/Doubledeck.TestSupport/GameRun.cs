@@ -86,29 +86,24 @@ public sealed class GameRun : IDisposable
 
     private static System.Numerics.Vector2 Screen(System.Numerics.Vector3 world) => Camera.Main!.WorldToScreen(world);
 
-    /// <summary>Puts the pointer down at a world point and runs a frame.</summary>
-    public void Press(System.Numerics.Vector3 world)
-    {
-        World.Input.PressPointer(Screen(world));
-        Step();
-    }
+    private PointerGesture Gesture => new(World.Input);
 
-    /// <summary>Moves the held pointer to a world point over a few frames.</summary>
-    public void MoveTo(System.Numerics.Vector3 world, int frames = 4)
+    /// <summary>Runs a gesture's frames here and now.</summary>
+    private void Step(IEnumerable steps)
     {
-        var from = Camera.Main!.ScreenToWorld(World.Input.PointerPosition);
-        for (int i = 1; i <= frames; i++)
+        foreach (var _ in steps)
         {
-            World.Input.SetPointerPosition(Screen(System.Numerics.Vector3.Lerp(from, world, i / (float)frames)));
             Step();
         }
     }
 
-    public void Release()
-    {
-        World.Input.ReleasePointer(World.Input.PointerPosition);
-        Step();
-    }
+    /// <summary>Puts the pointer down at a world point and runs a frame.</summary>
+    public void Press(System.Numerics.Vector3 world) => Step(Gesture.Press(Screen(world)));
+
+    /// <summary>Moves the held pointer to a world point over a few frames.</summary>
+    public void MoveTo(System.Numerics.Vector3 world, int frames = 4) => Step(Gesture.MoveTo(Screen(world), frames));
+
+    public void Release() => Step(Gesture.Release());
 
     /// <summary>Drags a card by its centre so that it arrives at the world point, and lets go.</summary>
     public void DragCard(Card card, System.Numerics.Vector3 target)

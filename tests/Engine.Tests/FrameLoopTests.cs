@@ -18,7 +18,7 @@ public sealed class FrameLoopTests : IDisposable
         var host = new ScriptedHost(_calls);
         var loop = new FrameLoop(_t.World, host) { Driver = Steps(2) };
 
-        Assert.Equal(QuitReason.DriverFinished, loop.Run());
+        Assert.Equal(QuitReason.DriverFinished, loop.Run(TestContext.Current.CancellationToken));
         Assert.Equal(["started", "driver", "input", "draw", "end", "driver", "input", "draw", "end", "driver", "ended DriverFinished"], _calls);
         Assert.Equal(2, loop.FramesRun);
         // The host's clock gives the frame time: two frames of 0.05 s.
@@ -51,7 +51,7 @@ public sealed class FrameLoopTests : IDisposable
         var host = new ScriptedHost(_calls) { HiddenTurns = 3 };
         var loop = new FrameLoop(_t.World, host) { FrameLimit = 1 };
 
-        Assert.Equal(QuitReason.FrameLimit, loop.Run());
+        Assert.Equal(QuitReason.FrameLimit, loop.Run(TestContext.Current.CancellationToken));
         Assert.Equal(["started", "hidden", "hidden", "hidden", "input", "draw", "end", "ended FrameLimit"], _calls);
         Assert.Equal(1, _t.World.Time.FrameCount);
     }

@@ -248,6 +248,26 @@ public sealed class InputAndUiTests : IDisposable
         Assert.False(_t.World.Input.KeyHeld(Key.Escape));
     }
 
+    [Fact]
+    public void KeyPressesKeepTheirOrderRepeatsAndTheModifiersHeldAtEachPress()
+    {
+        var input = _t.World.Input;
+        input.PressKey(Key.D4);
+        input.PressKey(Key.LeftShift);
+        input.PressKey(Key.D5);
+        input.ReleaseKey(Key.LeftShift);
+        input.PressKey(Key.D4);
+        input.PressKey(Key.Enter, KeyModifiers.Alt);
+        Host.Step();
+
+        Assert.Equal(
+            [new KeyPress(Key.D4, KeyModifiers.None), new KeyPress(Key.LeftShift, KeyModifiers.None), new KeyPress(Key.D5, KeyModifiers.Shift),
+             new KeyPress(Key.D4, KeyModifiers.None), new KeyPress(Key.Enter, KeyModifiers.Alt)],
+            input.KeyPresses);
+        Host.Step();
+        Assert.Empty(input.KeyPresses);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]

@@ -353,4 +353,49 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains("'\\u001B]0;owned\\u0007\\u009B2J'", line, StringComparison.Ordinal);
         Assert.DoesNotContain(line, char.IsControl);
     }
+
+    [Fact]
+    public void AFolderRemovedUnderTheStoreIsNotWrittenOnceAnotherGameHasTakenItsPlace()
+    {
+        string folder = Path.Combine(_dir.FullName, "save");
+        using var ours = FolderLock.TryTake(folder)!;
+        var log = new Log(TextWriter.Null);
+        log.LineWritten += _log.Add;
+        using var store = new FilePreferenceStore(folder, log, ours);
+        store.SetInt("Score", 10);
+        store.Commit();
+
+        Directory.Delete(folder, recursive: true);
+        using var theirs = FolderLock.TryTake(folder)!;
+        Assert.True(theirs.IsHeld);
+        store.SetInt("Score", 20);
+        store.Commit();
+        store.SetInt("Score", 30);
+        store.Commit();
+
+        Assert.False(File.Exists(Path.Combine(folder, FilePreferenceStore.FileName)));
+        Assert.Equal("the save folder was taken away", store.CannotSaveReason);
+        Assert.Contains("could not be taken again (another game took the save folder)", Assert.Single(_log), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeLockedIsReadButNeverWritten()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\": {\"Score\": 5}}");
+        File.WriteAllText(PrefsPath + ".tmp", "a write in progress");
+        // The lock of a folder that is not there is unheld; the store is then pointed at a real one.
+        using var unheld = FolderLock.TryTake(Path.Combine(PrefsPath, "below-a-file"))!;
+        var log = new Log(TextWriter.Null);
+        log.LineWritten += _log.Add;
+        using var store = new FilePreferenceStore(_dir.FullName, log, unheld);
+        store.SetInt("Score", 6);
+        store.Commit();
+        store.Save();
+
+        Assert.False(unheld.IsHeld);
+        Assert.Equal(6, store.GetInt("Score"));
+        Assert.Equal("a write in progress", File.ReadAllText(PrefsPath + ".tmp"));
+        Assert.Contains("this session plays without saving", Assert.Single(_log), StringComparison.Ordinal);
+        Assert.Equal(5, Open().GetInt("Score"));
+    }
 }

@@ -55,4 +55,28 @@ public sealed class WorldStateTests
         Assert.Same(first.World, made.World);
         Assert.Same(second.World, World.Current);
     }
+
+    [Fact]
+    public void EachWorldMakesItsOwnServicesOnceAndForgetsADestroyedOne()
+    {
+        using var first = TestWorld.Bare();
+        using var second = TestWorld.Bare();
+        var counter = first.World.Services.Get<Counter>();
+        Assert.Same(counter, first.World.Services.Get<Counter>());
+        Assert.NotSame(counter, second.World.Services.Get<Counter>());
+
+        var holder = new SceneObject(first.World, "Holder").AddComponent<Plain>();
+        first.World.Services.Add(holder);
+        Assert.Same(holder, first.World.Services.Require<Plain>());
+        Assert.Null(second.World.Services.Find<Plain>());
+        SceneObject.Destroy(holder.SceneObject);
+        first.Host.Step();
+        Assert.Null(first.World.Services.Find<Plain>());
+        Assert.Contains("Plain", Assert.Throws<InvalidOperationException>(() => first.World.Services.Require<Plain>()).Message);
+    }
+
+    private sealed class Counter : IWorldService<Counter>
+    {
+        public static Counter Create(World world) => new();
+    }
 }

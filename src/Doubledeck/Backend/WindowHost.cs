@@ -25,12 +25,19 @@ public sealed class WindowHost : IFrameHost, IDisposable
     // How often a minimised window looks for being restored or closed.
     private const int MinimisedPollMilliseconds = 50;
 
+    private const int MaxKeysBetweenFrames = 64;
+
     private readonly WindowOptions _options;
     private readonly Log _log;
     private readonly SceneDrawer _drawer;
     private readonly List<string> _captures = new();
     private readonly string? _fontPath;
     private readonly X11RawButtons? _rawButtons;
+    private readonly List<KeyPress> _keyPresses = new();
+    private readonly GamepadReader _pads;
+    private KeyModifiers _modifiersDown;
+    private bool _mousePressed;
+    private bool _mouseReleased;
     private Vector2 _lastPointer;
     private bool _fullscreenAsked;
     private World? _world;
@@ -48,6 +55,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         _options = options;
         _log = log;
+        _pads = new GamepadReader(options.Gamepad ?? new RaylibGamepad());
         if (!IsDisplayAvailable(out string reason))
         {
             throw new DisplayUnavailableException(reason);
@@ -115,6 +123,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Frames whose picture did not change and so were not drawn again.</summary>
     public long FramesSkipped { get; private set; }
 
+    /// <summary>The picture the command line asked for could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Raised after each frame has been shown, with the number of frames run.</summary>
     public event Action<long>? FrameShown;
 
@@ -142,9 +153,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var world = frameLoop.World;
         _world = world;
         world.Audio = Audio;
-        ScreenShotManager.CaptureHandler = RequestCapture;
-        ScreenShotManager.Folder = _options.ScreenshotFolder;
-        EnsureScreenShotManager(world);
+        var shots = world.Services.Find<ScreenShotManager>() ?? new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
+        shots.CaptureHandler = RequestCapture;
+        shots.Folder = _options.ScreenshotFolder;
     }
 
     public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;
@@ -171,6 +182,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         long now = Stopwatch.GetTimestamp();
         float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, world.Time.TargetFrameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
         _previousFrameStart = now;
+        // Read after the pacing wait, so what came in during it acts in this frame, not the next.
+        Raylib.PollInputEvents();
+        AfterPoll();
         ReadInput(world.Input, _options.RealPointer);
         HandleWindowKeys();
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -287,58 +301,90 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private void ReadInput(Input input, bool realPointer)
     {
         var rawChanges = _rawButtons?.TakeChanges() ?? default;
+        bool pressed = _rawButtons != null ? rawChanges.Pressed : _mousePressed;
+        bool released = _rawButtons != null ? rawChanges.Released : _mouseReleased;
+        _mousePressed = false;
+        _mouseReleased = false;
         if (realPointer && !input.PointerHeldBySynthetic)
         {
             var mouse = Raylib.GetMousePosition();
             var pointer = new Vector2(mouse.X, mouse.Y);
-            bool pressed = _rawButtons != null ? rawChanges.Pressed : Raylib.IsMouseButtonPressed(MouseButton.Left);
-            var now = pointer;
-            if (_rawButtons != null && pressed)
-            {
-                pointer = Vector2.Lerp(_lastPointer, pointer, rawChanges.PressedAlongTheWay);
-            }
-
-            _lastPointer = now;
-            input.SetPointerPosition(pointer);
-            bool released = _rawButtons != null ? rawChanges.Released : Raylib.IsMouseButtonReleased(MouseButton.Left);
             if (pressed)
             {
-                input.PressPointer(pointer);
+                // The button went down somewhere along the pointer's way since the last frame, not where it is now.
+                var at = _rawButtons != null ? Vector2.Lerp(_lastPointer, pointer, rawChanges.PressedAlongTheWay) : pointer;
+                input.PressPointer(at);
             }
 
+            _lastPointer = pointer;
+            input.SetPointerPosition(pointer);
             if (released)
             {
                 input.ReleasePointer(pointer);
             }
         }
 
-        // The key queue keeps every press, so a key tapped and let go within one frame still counts.
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        for (var raylibKey = (KeyboardKey)Raylib.GetKeyPressed(); raylibKey != KeyboardKey.Null; raylibKey = (KeyboardKey)Raylib.GetKeyPressed())
+        for (int i = 0; i < _keyPresses.Count; i++)
         {
-            _fullscreenAsked |= raylibKey == KeyboardKey.F11 || (alt && raylibKey is KeyboardKey.Enter or KeyboardKey.KpEnter);
-            if (KeyMap.TryGet(raylibKey, out var key))
-            {
-                input.PressKey(key);
-                if (!Raylib.IsKeyDown(raylibKey))
-                {
-                    input.ReleaseKey(key);
-                }
-            }
+            input.PressKey(_keyPresses[i].Key, _keyPresses[i].Modifiers);
         }
 
+        _keyPresses.Clear();
+        _pads.Report(input);
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++)
         {
-            if (Raylib.IsKeyReleased(keys[i].Raylib))
+            if (!Raylib.IsKeyDown(keys[i].Raylib))
             {
                 input.ReleaseKey(keys[i].Key);
             }
         }
     }
 
-    /// <summary>Reads the raw button events right after the window library has read its own, so the two agree.</summary>
-    private void AfterPoll() => _rawButtons?.Drain(Raylib.IsCursorOnScreen());
+    /// <summary>
+    /// Takes what the window library read in its last poll before the next poll forgets it: every key
+    /// press in order, the mouse button's changes and the pad's. The library's queue keeps no modifiers, so a
+    /// press carries those held as the poll began or pressed before it in the queue: a quick Shift+5,
+    /// Shift let go in the same instant, is still a Shift+5.
+    /// </summary>
+    private void AfterPoll()
+    {
+        _rawButtons?.Drain(Raylib.IsCursorOnScreen());
+        if (_rawButtons == null)
+        {
+            _mousePressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+            _mouseReleased |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        }
+
+        var modifiers = _modifiersDown;
+        for (var raylibKey = (KeyboardKey)Raylib.GetKeyPressed(); raylibKey != KeyboardKey.Null; raylibKey = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            modifiers |= ModifierOf(raylibKey);
+            bool alt = (modifiers & KeyModifiers.Alt) != 0;
+            _fullscreenAsked |= raylibKey == KeyboardKey.F11 || (alt && raylibKey is KeyboardKey.Enter or KeyboardKey.KpEnter);
+            // Bounded, for a window left minimised with a key held in some odd way.
+            if (KeyMap.TryGet(raylibKey, out var key) && _keyPresses.Count < MaxKeysBetweenFrames)
+            {
+                _keyPresses.Add(new KeyPress(key, modifiers));
+            }
+        }
+
+        _modifiersDown = HeldModifiers();
+        _pads.Poll();
+    }
+
+    private static KeyModifiers ModifierOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyModifiers.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyModifiers.Control,
+        KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyModifiers.Alt,
+        _ => KeyModifiers.None,
+    };
+
+    private static KeyModifiers HeldModifiers() =>
+        (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
+        | (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Control : KeyModifiers.None)
+        | (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ? KeyModifiers.Alt : KeyModifiers.None);
 
     private void DrawFrame(World world)
     {
@@ -430,18 +476,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (!saved)
         {
             _log.Warn($"could not save the screenshot {path}");
+            ScreenshotFailed |= path == _options.ScreenshotPath;
         }
         else if (announce)
         {
             _log.Info($"screenshot saved: {path}");
-        }
-    }
-
-    private static void EnsureScreenShotManager(World world)
-    {
-        if (ScreenShotManager.Instance == null)
-        {
-            new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
         }
     }
 
@@ -456,9 +495,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (_world != null)
         {
             _world.MakeCurrent();
-            if (ScreenShotManager.CaptureHandler == RequestCapture)
+            if (_world.Services.Find<ScreenShotManager>() is { } shots && shots.CaptureHandler == RequestCapture)
             {
-                ScreenShotManager.CaptureHandler = null;
+                shots.CaptureHandler = null;
             }
         }
 

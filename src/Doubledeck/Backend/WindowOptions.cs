@@ -27,6 +27,9 @@ public sealed class WindowOptions
     /// <summary>Open the audio device; off gives silent output.</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Where the gamepads are read from; none reads those the window library finds.</summary>
+    public IGamepad? Gamepad { get; init; }
+
     /// <summary>Feed the real mouse to the game; off while a script or bot drives the pointer.</summary>
     public bool RealPointer { get; init; } = true;
 }

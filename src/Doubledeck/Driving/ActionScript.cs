@@ -109,7 +109,7 @@ public static class ActionScript
         }
     }
 
-    /// <summary>A key by its name (<c>Escape</c>, <c>F11</c>, <c>D</c>) or a digit (<c>1</c>).</summary>
+    /// <summary>One key by its name (<c>Escape</c>, <c>F11</c>, <c>D</c>) or a digit (<c>1</c>).</summary>
     public static Key? ParseKey(string name)
     {
         if (name.Length == 1 && char.IsAsciiDigit(name[0]))
@@ -117,6 +117,12 @@ public static class ActionScript
             name = "D" + name;
         }
 
-        return Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && !int.TryParse(name, out _) ? key : null;
+        // Only a plain name: the enum parser would also take a list ("Escape,Enter") or a number and combine them into another key.
+        if (name.Length == 0 || !name.All(char.IsAsciiLetterOrDigit) || !char.IsAsciiLetter(name[0]))
+        {
+            return null;
+        }
+
+        return Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key) ? key : null;
     }
 }

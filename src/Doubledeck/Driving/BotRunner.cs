@@ -166,7 +166,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         while (Manager is { } manager && manager.BombCardDrawer.IsLocked)
         {
             _waitingFor = "the bomb slot's video to load";
-            while (!AdsManager.IsVideoAvailable(true))
+            while (!world.Services.Require<AdsManager>().IsVideoAvailable(true))
             {
                 yield return null;
             }
@@ -177,7 +177,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
             }
 
             _waitingFor = "the bomb slot's video to end";
-            while (AdsManager.IsShowingAd && Manager is { } m && m.BombCardDrawer.IsLocked)
+            while (world.Services.Require<AdsManager>().IsShowingAd && Manager is { } m && m.BombCardDrawer.IsLocked)
             {
                 yield return null;
             }

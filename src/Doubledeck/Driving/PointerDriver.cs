@@ -14,8 +14,10 @@ namespace Doubledeck.Driving;
 public sealed class PointerDriver(World world)
 {
     public const float DefaultTimeout = 10f;
-    private const int MoveFrames = 6;
+    private const int MoveFrames = PointerGesture.MoveFrames;
     private const float FrameTime = FrameLoop.FixedFrameTime;
+
+    private readonly PointerGesture _gesture = new(world.Input);
 
     public World World { get; } = world;
 
@@ -60,25 +62,16 @@ public sealed class PointerDriver(World world)
 
         var picked = card()!;
         var start = picked.Transform.Position;
-        World.Input.PressPointer(ToScreen(start));
-        yield return null;
-
-        var manager = GamePlayManager.Instance;
-        if (manager == null || manager.DraggingCard != picked)
-        {
-            throw new DriveException(what + ": the card could not be picked up");
-        }
-
         var goal = target();
-        var end = new Vector3(start.X + (goal.X - start.X), start.Y + (goal.Y - start.Y), start.Z);
-        for (int i = 1; i <= MoveFrames; i++)
-        {
-            World.Input.SetPointerPosition(ToScreen(Vector3.Lerp(start, end, i / (float)MoveFrames)));
-            yield return null;
-        }
+        var end = new Vector3(goal.X, goal.Y, start.Z);
+        bool PickedUp() => GamePlayManager.Instance is { } manager && manager.DraggingCard == picked
+            ? true
+            : throw new DriveException(what + ": the card could not be picked up");
 
-        World.Input.ReleasePointer(ToScreen(end));
-        yield return null;
+        foreach (var step in _gesture.Drag(ToScreen(start), ToScreen(end), PickedUp, MoveFrames))
+        {
+            yield return step;
+        }
     }
 
     private static bool IsSettling() => GamePlayManager.Instance is not { } manager || manager.IsPileSettling;
@@ -123,11 +116,10 @@ public sealed class PointerDriver(World world)
         }
 
         var rect = FindButton(name)!.GetComponent<RectTransform>() ?? throw new DriveException($"the button {name} has no rectangle");
-        var centre = rect.WorldCenter;
-        World.Input.PressPointer(ToScreen(centre));
-        yield return null;
-        World.Input.ReleasePointer(ToScreen(centre));
-        yield return null;
+        foreach (var step in _gesture.Click(ToScreen(rect.WorldCenter)))
+        {
+            yield return step;
+        }
     }
 
     /// <summary>Presses a key for one frame.</summary>

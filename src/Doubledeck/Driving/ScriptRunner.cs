@@ -100,5 +100,5 @@ public sealed class ScriptRunner(World world, IReadOnlyList<ScriptAction> action
     /// <summary>Nothing is on its way: no scene load, no component yet to start, no delayed call, routine, busy board or loading advert.</summary>
     private bool IsIdle() =>
         !world.Scenes.IsLoadPending && world.PendingStartCount == 0 && world.PendingTimerCount == 0 && world.Routines.RunningCount == 0
-        && Manager is not { IsBoardBusy: true } && !AdsManager.IsAnyAdvertLoading;
+        && Manager is not { IsBoardBusy: true } && world.Services.Find<AdsManager>() is not { IsAnyAdvertLoading: true };
 }

@@ -21,6 +21,7 @@ public static class ArtNames
     public const string Panel = "Panel";
     public const string ButtonFace = "ButtonFace";
     public const string Badge = "Badge";
+    public const string FocusRing = "FocusRing";
     public const string BarBack = "BarBack";
     public const string BarFill = "BarFill";
     public const string IconMenu = "IconMenu";

@@ -56,6 +56,7 @@ public static class GameArt
         [ArtNames.Panel] = UiArt.Panel,
         [ArtNames.ButtonFace] = UiArt.ButtonFace,
         [ArtNames.Badge] = UiArt.Badge,
+        [ArtNames.FocusRing] = UiArt.FocusRing,
         [ArtNames.BarBack] = () => UiArt.Bar(ArtNames.BarBack),
         [ArtNames.BarFill] = () => UiArt.Bar(ArtNames.BarFill),
         [ArtNames.IconMenu] = UiArt.IconMenu,

@@ -36,6 +36,16 @@ internal static class UiArt
         return canvas.ToSprite(ArtNames.Badge, Ppu);
     }
 
+    /// <summary>The keyboard focus: a bright rounded outline with a dark edge inside, so it shows on light and dark buttons alike.</summary>
+    public static Sprite FocusRing()
+    {
+        var canvas = new ArtCanvas(96, 96);
+        var c = canvas.Centre;
+        canvas.Fill(p => Sdf.Stroke(Sdf.RoundedBox(p, c, new Vector2(42f), 26f), 8f), Color.White);
+        canvas.Fill(p => Sdf.Stroke(Sdf.RoundedBox(p, c, new Vector2(36.5f), 21f), 3f), new Color(0.05f, 0.07f, 0.12f, 0.85f));
+        return canvas.ToSprite(ArtNames.FocusRing, Ppu);
+    }
+
     public static Sprite Bar(string name)
     {
         var canvas = new ArtCanvas(64, 32);

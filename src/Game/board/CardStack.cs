@@ -140,9 +140,12 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
         return new Vector2(own.X, last.Y - Spacing);
     }
 
+    /// <summary>Whether the stack would take the card now, wherever the card is.</summary>
+    public bool Takes(Card card) => !Processing && StackRules.Accepts(RuleCards(), _maxCardCount, card.AsStackCard());
+
     public bool CanSnap(Card card)
     {
-        if (Processing || !StackRules.Accepts(RuleCards(), _maxCardCount, card.AsStackCard()))
+        if (!Takes(card))
         {
             return false;
         }
@@ -162,6 +165,29 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
         PlayClipIfCan(_cardSnipClip, SoundVolume);
         _snippingCard = card;
+        PlaceHighlight();
+    }
+
+    /// <summary>Lights the stack as a drop target without a card over it: the stack a gamepad has chosen.</summary>
+    public void LightAsChosen(bool on)
+    {
+        if (_snippingCard != null)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            PlaceHighlight();
+        }
+        else
+        {
+            _highlightEffect?.SetActive(false);
+        }
+    }
+
+    private void PlaceHighlight()
+    {
         if (_highlightEffect == null)
         {
             return;

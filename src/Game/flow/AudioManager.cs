@@ -4,22 +4,14 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Flow;
 
 /// <summary>Holds the game's one sound switch; every board and flow sound asks it first.</summary>
-public sealed class AudioManager : Singleton<AudioManager>
+public sealed class AudioManager(World world) : IWorldService<AudioManager>
 {
-    // The stored name under its old name, for the tests and tools that write saves by hand.
-
-    private static readonly WorldLocal<Action<bool>> SoundStateChangedHandlers = new();
-
-    public static event Action<bool>? SoundStateChanged
-    {
-        add => SoundStateChangedHandlers.Value += value;
-        remove => SoundStateChangedHandlers.Value -= value;
-    }
+    public event Action<bool>? SoundStateChanged;
 
     /// <summary>Lives in the store only: read on every get, written on every real change.</summary>
-    public static bool IsSoundEnable
+    public bool IsSoundEnable
     {
-        get => PrefManager.GetBool(StoredKeys.IsSoundEnable);
+        get => world.Prefs.GetBool(StoredKeys.IsSoundEnable);
         set
         {
             if (value == IsSoundEnable)
@@ -27,8 +19,10 @@ public sealed class AudioManager : Singleton<AudioManager>
                 return;
             }
 
-            PrefManager.SetBool(StoredKeys.IsSoundEnable, value);
-            SoundStateChangedHandlers.Value?.Invoke(value);
+            world.Prefs.SetBool(StoredKeys.IsSoundEnable, value);
+            SoundStateChanged?.Invoke(value);
         }
     }
+
+    public static AudioManager Create(World world) => new(world);
 }

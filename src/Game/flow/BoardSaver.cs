@@ -145,7 +145,7 @@ public sealed class BoardSaver : Component
         PrefManager.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
         PrefManager.SetInt(StoredKeys.ElapsedScoreForNextLevel, progress.ElapsedScoreForNextLevel);
         PrefManager.SetInt(StoredKeys.Multiplier, progress.Multiplier);
-        GameManager.BestScore = progress.BestScore;
+        World.Services.Get<GameManager>().BestScore = progress.BestScore;
         Record.Add(move);
         if (board.IsGameOver)
         {

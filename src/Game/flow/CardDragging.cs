@@ -20,6 +20,15 @@ public sealed class CardDragging : Component
     private Vector3 _lastDragPoint;
     private CardStack? _snapTarget;
     private int _draggingCardOrder = -1;
+    private WaitingPart _waitingFor;
+    private Vector3 _pressPoint;
+
+    private enum WaitingPart
+    {
+        None,
+        Pile,
+        Bomb,
+    }
 
     public bool Dragging => _draggingCard != null;
 
@@ -43,34 +52,107 @@ public sealed class CardDragging : Component
         }
     }
 
-    private Vector3 PointerWorldPoint()
+    private Vector3 PointerWorldPoint() => ToWorld(World.Input.PointerPosition);
+
+    private Vector3 ToWorld(Vector2 screen)
     {
         var camera = World.MainCamera;
-        return camera == null ? Vector3.Zero : camera.ScreenToWorld(World.Input.PointerPosition);
+        return camera == null ? Vector3.Zero : camera.ScreenToWorld(screen);
+    }
+
+    /// <summary>
+    /// A press picks up the card it lands on, where the pointer went down (a quick drag may be far on
+    /// by now), even while it slides. A press on the pile's or the bomb slot's place before their card
+    /// has arrived, or while input waits for a celebration, waits for them and picks the card up then,
+    /// if the button is still down.
+    /// </summary>
+    private void OnPress()
+    {
+        var board = Board;
+        var point = ToWorld(World.Input.PressPosition);
+        var collider = Colliders.At(new Vector2(point.X, point.Y));
+        var card = collider != null && collider.SceneObject.Tag == BoardTemplates.CardTag ? collider.GetComponent<Card>() : null;
+        _waitingFor = WaitingPart.None;
+        if (board.AcceptsInput && card != null && IsDraggableCard(card))
+        {
+            PickUp(card, point);
+            return;
+        }
+
+        if (_draggingCard == null && (board.IsPileSettling || !board.AcceptsInput))
+        {
+            _waitingFor = PartUnder(point);
+            _pressPoint = point;
+        }
+    }
+
+    private void PickUpWhenSettled()
+    {
+        var board = Board;
+        var input = World.Input;
+        if (!input.PointerHeld && !input.PointerReleased)
+        {
+            _waitingFor = WaitingPart.None;
+            return;
+        }
+
+        if (board.IsPileSettling)
+        {
+            return;
+        }
+
+        var card = _waitingFor == WaitingPart.Pile ? board.Drawer.TopCard
+            : board.BombCardDrawer.IsLocked ? null : board.BombCardDrawer.Card;
+        _waitingFor = WaitingPart.None;
+        if (card != null && card.IsAlive)
+        {
+            PickUp(card, _pressPoint);
+        }
+    }
+
+    /// <summary>The part a press waits for: the one whose playable card comes to rest where it went down.</summary>
+    private WaitingPart PartUnder(Vector3 point)
+    {
+        var board = Board;
+        var points = board.Drawer.CardPoints;
+        if (points.Count > 0 && IsOnCardAt(point, new Vector3(points[0].X, points[0].Y, 0f)))
+        {
+            return WaitingPart.Pile;
+        }
+
+        return IsOnCardAt(point, board.BombCardDrawer.Transform.Position) ? WaitingPart.Bomb : WaitingPart.None;
+    }
+
+    private bool IsOnCardAt(Vector3 point, Vector3 centre)
+    {
+        float scale = Board.CardScale;
+        return MathF.Abs(point.X - centre.X) <= BoardTemplates.CardWidth * scale / 2f
+            && MathF.Abs(point.Y - centre.Y) <= Card.UnitCardSize * scale / 2f;
+    }
+
+    private void PickUp(Card card, Vector3 grabbedAt)
+    {
+        _draggingCard = card;
+        card.Held = true;
+        _draggingCardOrder = card.Order;
+        card.Order = DraggingCardOrder;
+        _lastDragPoint = grabbedAt;
     }
 
     public void HandleUpdateDragging()
     {
         var board = Board;
         var input = World.Input;
+        if (input.PointerPressed)
+        {
+            OnPress();
+        }
+
         if (board.AcceptsInput)
         {
-            if (input.PointerPressed)
+            if (_waitingFor != WaitingPart.None && _draggingCard == null)
             {
-                var point = PointerWorldPoint();
-                var collider = Colliders.At(new Vector2(point.X, point.Y));
-                if (collider != null && collider.SceneObject.Tag == BoardTemplates.CardTag)
-                {
-                    var card = collider.GetComponent<Card>();
-                    if (card != null && IsDraggableCard(card))
-                    {
-                        _draggingCard = card;
-                        card.Held = true;
-                        _draggingCardOrder = card.Order;
-                        card.Order = DraggingCardOrder;
-                        _lastDragPoint = point;
-                    }
-                }
+                PickUpWhenSettled();
             }
 
             if (_draggingCard != null)
@@ -114,6 +196,30 @@ public sealed class CardDragging : Component
             _draggingCard = null;
             _snapTarget = null;
         }
+    }
+
+    /// <summary>
+    /// Plays the pile's top card (or the unlocked bomb) on a stack at once, as a drop there would;
+    /// stack -1 throws the pile's card into the holders. False, and nothing moves, when the board
+    /// would refuse that drop.
+    /// </summary>
+    public bool Play(bool bomb, int stack)
+    {
+        var board = Board;
+        var card = bomb ? (board.BombCardDrawer.IsLocked ? null : board.BombCardDrawer.Card) : board.Drawer.TopCard;
+        if (card == null || _draggingCard != null || stack >= board.Stacks.Count || (bomb && stack < 0))
+        {
+            return false;
+        }
+
+        // A stack still showing its last move takes nothing, as it would refuse a drop.
+        if (stack >= 0 && !board.Stacks[stack].Takes(card))
+        {
+            return false;
+        }
+
+        var move = bomb ? BoardMove.BombOn(stack) : stack < 0 ? BoardMove.Discard : BoardMove.OnStack(stack);
+        return board.Model.Check(move) == MoveRefusal.None && board.Play(move, card).Accepted;
     }
 
     public bool IsDraggableCard(Card card)

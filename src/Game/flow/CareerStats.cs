@@ -17,7 +17,7 @@ public static class CareerStats
     /// <summary>Games finished.</summary>
     public static int GamesPlayed => PrefManager.GetInt(StoredKeys.GamesPlayed);
 
-    public static int BestScore => GameManager.BestScore;
+    public static int BestScore => PrefManager.GetInt(StoredKeys.BestScore);
 
     /// <summary>The highest card a merge ever made.</summary>
     public static int HighestCard

@@ -4,64 +4,50 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Flow;
 
 /// <summary>Lives for the whole run: loads scenes and keeps the lifetime numbers.</summary>
-public sealed class GameManager : Singleton<GameManager>
+public sealed class GameManager(World world) : IWorldService<GameManager>
 {
-
-    private static readonly WorldLocal<Action<int>> TopScoreChangedHandlers = new();
-    private static readonly WorldLocal<LoadGameData> LastLoad = new();
-
-    /// <summary>Raised with the new best score whenever it rises.</summary>
-    public static event Action<int>? TopScoreChanged
-    {
-        add => TopScoreChangedHandlers.Value += value;
-        remove => TopScoreChangedHandlers.Value -= value;
-    }
-
-    /// <summary>The highest score ever reached; a value that is not higher is ignored.</summary>
-    public static int BestScore
-    {
-        get => PrefManager.GetInt(StoredKeys.BestScore);
-        set
-        {
-            if (value <= PrefManager.GetInt(StoredKeys.BestScore))
-            {
-                return;
-            }
-
-            PrefManager.SetInt(StoredKeys.BestScore, value);
-            TopScoreChangedHandlers.Value?.Invoke(value);
-        }
-    }
-
-    /// <summary>Games started.</summary>
-    public static int TotalGameCount
-    {
-        get => PrefManager.GetInt(StoredKeys.TotalGameCount);
-        set => PrefManager.SetInt(StoredKeys.TotalGameCount, value);
-    }
-
     public const string MainScene = "Main";
 
     private ISceneCurtain? _curtain;
 
-    /// <summary>The request of the last <see cref="LoadGame"/>; the game scene itself does not read it.</summary>
-    public static LoadGameData LoadGameData
+    /// <summary>Raised with the new best score whenever it rises.</summary>
+    public event Action<int>? TopScoreChanged;
+
+    /// <summary>The highest score ever reached; a value that is not higher is ignored.</summary>
+    public int BestScore
     {
-        get => LastLoad.Value ?? new LoadGameData(GameType.New, 0);
-        private set => LastLoad.Value = value;
+        get => world.Prefs.GetInt(StoredKeys.BestScore);
+        set
+        {
+            if (value <= BestScore)
+            {
+                return;
+            }
+
+            world.Prefs.SetInt(StoredKeys.BestScore, value);
+            TopScoreChanged?.Invoke(value);
+        }
     }
 
-    protected override void OnInit() => World.Time.TargetFrameRate = 60;
+    /// <summary>Games started.</summary>
+    public int TotalGameCount
+    {
+        get => world.Prefs.GetInt(StoredKeys.TotalGameCount);
+        set => world.Prefs.SetInt(StoredKeys.TotalGameCount, value);
+    }
+
+    /// <summary>The request of the last <see cref="LoadGame"/>; the game scene itself does not read it.</summary>
+    public LoadGameData LoadGameData { get; private set; } = new(GameType.New, 0);
+
+    public static GameManager Create(World world) => new(world);
 
     /// <summary>Scene wiring: the loading screen that covers scene changes.</summary>
     public void Configure(ISceneCurtain curtain) => _curtain = curtain;
 
     /// <summary>Loads a scene in place of the current one, behind the loading screen when asked and there is one.</summary>
-    public static void LoadScene(string sceneName, bool showLoading, float loadingScreenSpeed)
+    public void LoadScene(string sceneName, bool showLoading, float loadingScreenSpeed)
     {
-        var world = Doubledeck.Engine.World.Current ?? throw new InvalidOperationException("No world is running.");
-        var curtain = Instance?._curtain;
-        if (showLoading && curtain != null && curtain.CoverLoad(world, sceneName, loadingScreenSpeed))
+        if (showLoading && _curtain != null && _curtain.CoverLoad(world, sceneName, loadingScreenSpeed))
         {
             return;
         }
@@ -69,7 +55,7 @@ public sealed class GameManager : Singleton<GameManager>
         world.Scenes.Load(sceneName);
     }
 
-    public static void LoadGame(LoadGameData data, bool showLoading, float loadingScreenSpeed)
+    public void LoadGame(LoadGameData data, bool showLoading, float loadingScreenSpeed)
     {
         LoadGameData = data;
         LoadScene(MainScene, showLoading, loadingScreenSpeed);

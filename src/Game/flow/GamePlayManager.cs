@@ -8,11 +8,11 @@ using Doubledeck.Game.Model;
 namespace Doubledeck.Game.Flow;
 
 /// <summary>
-/// The board controller: builds and restores the stacks and the other board parts, turns stack events
-/// into points, the 2048 celebration and the game-over test, and answers the board's questions about
-/// the game (level, sound). The drag and drop (<see cref="CardDragging"/>) and the saving
-/// (<see cref="BoardSaver"/>) are components of their own on the same object; the members here that
-/// name them forward to them for the code that knows the play manager only.
+/// The board controller: holds the board model, lays the board's parts out as it stands, and carries
+/// out every move through <see cref="Play"/>: the model decides, the saver writes the move at once, and
+/// the parts animate its steps, which this turns into points shown, level-ups, the 2048 celebration and
+/// the end of the game. The drag and drop (<see cref="CardDragging"/>) and the saving
+/// (<see cref="BoardSaver"/>) are components of their own on the same object.
 /// </summary>
 public sealed class GamePlayManager : Component, IBoardHost
 {
@@ -69,9 +69,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>The stack currently lit as the drop target, if any.</summary>
     public CardStack? SnapTarget => DragAndDrop.SnapTarget;
 
-    int IBoardHost.Level => LevelManager.CurrentLevel;
-
-    bool IBoardHost.SoundOn => AudioManager.IsSoundEnable;
+    bool IBoardHost.SoundOn => World.Services.Get<AudioManager>().IsSoundEnable;
 
     /// <summary>Scene wiring: where the row stands, how many stacks and how far apart, and the board parts.</summary>
     public void Configure(SceneObject stackRefPoint, int stackCount, float stackSpace, Template<CardStack> stackPrefab,
@@ -89,14 +87,14 @@ public sealed class GamePlayManager : Component, IBoardHost
 
     private static InvalidOperationException NotConfigured() => new("The play manager has not been configured by its scene.");
 
-    /// <summary>
-    /// True while a stack, the pile, the bomb slot or a celebration is still moving cards: a move is in
-    /// flight from the drop until this turns false again, when the board has settled.
-    /// </summary>
     /// <summary>The pile or the bomb slot is still sliding or turning its cards: a card picked up now would not be where it rests.</summary>
     public bool IsPileSettling
         => (_drawer != null && World.Routines.HasRunning(_drawer)) || (_bombCardDrawer != null && World.Routines.HasRunning(_bombCardDrawer));
 
+    /// <summary>
+    /// True while a stack, the pile, the bomb slot or a celebration is still moving cards: the screen
+    /// has not caught up with the board yet. The model and the file took the move at the drop.
+    /// </summary>
     public bool IsBoardBusy
     {
         get

@@ -108,7 +108,7 @@ public sealed class LevelManager : Component
 
     public float LevelProgress => ElapsedScoreForNextLevel / (float)ScoreToNextLevel;
 
-    public bool BestScoreArchived => Score >= GameManager.BestScore;
+    public bool BestScoreArchived => Score >= World.Services.Get<GameManager>().BestScore;
 
     public static int GetScoreForLevel(int level) => Progress.ThresholdFor(level);
 
@@ -161,7 +161,7 @@ public sealed class LevelManager : Component
     public void StartTheGame()
     {
         CurrentState = State.Playing;
-        GameManager.TotalGameCount += 1;
+        World.Services.Get<GameManager>().TotalGameCount += 1;
         GameStartedHandlers.Get(World)?.Invoke();
     }
 
@@ -178,10 +178,10 @@ public sealed class LevelManager : Component
         GameOverHandlers.Get(World)?.Invoke();
     }
 
-    public static void PlayClipIfCan(AudioClip? clip, float volume)
+    public void PlayClipIfCan(AudioClip? clip, float volume)
     {
         var camera = Camera.Main;
-        if (clip != null && AudioManager.IsSoundEnable)
+        if (clip != null && World.Services.Get<AudioManager>().IsSoundEnable)
         {
             Audio.PlayClipAtPoint(clip, camera?.Transform.Position ?? Vector3.Zero, volume);
         }

@@ -191,7 +191,7 @@ public static class MainSceneUi
         var levelUp = panel.AddComponent<LevelUpPanel>();
         levelUp.Configure(line1, image, line2);
         levelUp.ConfigureLayout(body, 400f, textBlock, 8f);
-        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "GREAT", null, UiPalette.Green, UiKit.Bottom, new Vector2(240f, 84f), new Vector2(0f, 70f));
+        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "GREAT", null, UiPalette.Green, UiKit.Bottom, new Vector2(240f, 84f), new Vector2(0f, 70f)).FocusedFirst(panel);
         close.Click += () => ExitIfShown(levelUp);
         levelUp.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
@@ -207,7 +207,7 @@ public static class MainSceneUi
         var panel = morePanel.SceneObject;
         var b = body.SceneObject;
 
-        var sound = UiKit.MakeButton(ButtonNames.SoundButton, b, "SOUND", ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f));
+        var sound = UiKit.MakeButton(ButtonNames.SoundButton, b, "SOUND", ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f)).FocusedFirst(panel);
         var soundIcon = sound.SceneObject.Find("Icon")?.GetComponent<Image>();
         sound.SceneObject.AddComponent<SoundButton>().Configure(UiKit.SpriteNamed(ArtNames.IconSoundOn), UiKit.SpriteNamed(ArtNames.IconSoundOff), soundIcon);
 
@@ -234,7 +234,7 @@ public static class MainSceneUi
         }
 
         var home = UiKit.MakeButton(ButtonNames.HomeButton, b, "MENU", ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));
-        home.Click += () => GameManager.LoadScene(GameScenes.Menu, true, 1.0f);
+        home.Click += () => home.World.Services.Get<GameManager>().LoadScene(GameScenes.Menu, true, 1.0f);
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return morePanel;
@@ -251,7 +251,7 @@ public static class MainSceneUi
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         var best = UiKit.Text("Best", bestBadge.SceneObject, "BEST - 0", 32f, UiPalette.Gold, UiKit.Centre, new Vector2(270f, 56f), Vector2.Zero).Fitting(18f);
         var gameOver = panel.AddComponent<GameOverPanel>();
-        var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f);
+        var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;
         restart.SceneObject.SetActive(false);
         gameOver.Configure(restart, score, best);
@@ -268,7 +268,7 @@ public static class MainSceneUi
         var b = body.SceneObject;
         var component = panel.AddComponent<T>();
         UiKit.Text("Title", b, title, 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
-        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f));
+        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f)).FocusedFirst(panel);
         close.Click += () => ExitIfShown(component);
         return (component, body);
     }

@@ -27,7 +27,7 @@ public static class MenuScene
         var best = UiKit.Text("BestScore", bestBadge.SceneObject, "", 40f, UiPalette.Gold, UiKit.Centre, new Vector2(280f, 70f), Vector2.Zero).Fitting(20f);
         var menu = panel.AddComponent<MenuPanel>();
         menu.Configure(best, BestPrefix);
-        var play = UiKit.MakeButton(ButtonNames.PlayButton, b, "PLAY", ArtNames.IconPlay, UiPalette.Green, UiKit.Bottom, new Vector2(320f, 110f), new Vector2(0f, 150f), 46f);
+        var play = UiKit.MakeButton(ButtonNames.PlayButton, b, "PLAY", ArtNames.IconPlay, UiPalette.Green, UiKit.Bottom, new Vector2(320f, 110f), new Vector2(0f, 150f), 46f).FocusedFirst(panel);
         play.Click += menu.OnClickPlay;
         menu.Anim = PanelAnimation.Attach(panel, body.Transform);
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
-using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
 
@@ -16,29 +15,22 @@ public static class SharedObjects
 {
     public const int SharedCanvasOrder = 50;
 
+    public const int FocusRingCanvasOrder = 1000;
+
     public static void EnsureCreated(World world)
     {
-        // Within the first scene's build the instances are not published yet; the object names guard that window.
-        var game = EnsureManager<GameManager>(world, "GameManager", GameManager.Instance);
-        EnsureManager<AudioManager>(world, "AudioManager", AudioManager.Instance);
-        EnsureManager<ResourceManager>(world, "ResourceManager", ResourceManager.Instance);
-        EnsureManager<AdsManager>(world, "AdsManager", AdsManager.Instance)?.Configure(HouseAdPanel.Create);
-        if (SharedUIManager.Instance == null && !RootExists(world, "SharedUI"))
+        // Within the first scene's build the components are not registered yet; the object names guard that window.
+        if (world.Services.Find<AdsManager>() == null && !RootExists(world, "AdsManager"))
+        {
+            world.Time.TargetFrameRate = 60;
+            new SceneObject(world, "AdsManager").AddComponent<AdsManager>().Configure(HouseAdPanel.Create);
+        }
+
+        if (world.Services.Find<SharedUIManager>() == null && !RootExists(world, "SharedUI"))
         {
             var loading = BuildSharedUi();
-            game?.Configure(loading);
+            world.Services.Get<GameManager>().Configure(loading);
         }
-    }
-
-    /// <summary>The manager made now, or the one already published; null while it is made but not yet published.</summary>
-    private static T? EnsureManager<T>(World world, string name, T? instance) where T : Singleton<T>, new()
-    {
-        if (instance == null && !RootExists(world, name))
-        {
-            return new SceneObject(world, name).AddComponent<T>();
-        }
-
-        return instance;
     }
 
     private static bool RootExists(World world, string name)
@@ -65,7 +57,19 @@ public static class SharedObjects
         var loading = BuildLoadingPanel(root);
         BuildSaveNotice(root);
         manager.Configure(loading, rating, consent);
+        BuildFocusRing(root.World);
         return loading;
+    }
+
+    /// <summary>The keyboard focus's ring, on a canvas over every other, adverts included; the UI keeps it around the focused button.</summary>
+    private static void BuildFocusRing(World world)
+    {
+        var canvas = UiKit.MakeCanvas("FocusRingCanvas", FocusRingCanvasOrder);
+        canvas.SceneObject.SurvivesSceneLoads = true;
+        var ring = UiKit.Picture("FocusRing", canvas.SceneObject, ArtNames.FocusRing, UiPalette.Gold, UiKit.Centre, new Vector2(100f, 100f), Vector2.Zero, rounded: true);
+        ring.RaycastTarget = false;
+        ring.SceneObject.SetActive(false);
+        world.Ui.FocusRing = ring.GetComponent<RectTransform>();
     }
 
     /// <summary>Made last, so it stands over the panels and the loading screen alike; at the foot of the screen, where the board leaves room.</summary>
@@ -82,6 +86,8 @@ public static class SharedObjects
         var panel = UiKit.Fill("LoadingPanel", parent).SceneObject;
         var ground = panel.AddComponent<Image>();
         ground.Color = UiPalette.Navy;
+        // No buttons of its own: while it is up, the focus reaches nothing behind it.
+        panel.AddComponent<FocusScope>();
         var body = UiKit.Node("Body", panel, UiKit.Centre, new Vector2(460f, 300f), new Vector2(0f, 40f));
         UiKit.Picture("Mark", body.SceneObject, ArtNames.IconStar, UiPalette.Orange, UiKit.Centre, new Vector2(120f, 120f), new Vector2(0f, 80f));
         UiKit.Text("Title", body.SceneObject, "DOUBLEDECK", 60f, UiPalette.Text, UiKit.Centre, new Vector2(460f, 80f), new Vector2(0f, -30f));
@@ -100,7 +106,7 @@ public static class SharedObjects
         UiKit.Text("Title", b, "Enjoying Doubledeck?", 38f, UiPalette.Text, UiKit.Top, new Vector2(440f, 56f), new Vector2(0f, -175f));
         UiKit.Text("Body", b, "A rating in the store helps a lot", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(440f, 40f), new Vector2(0f, -225f));
         var popUp = panel.AddComponent<RatingPopUp>();
-        var rate = UiKit.MakeButton(ButtonNames.RateButton, b, "RATE", ArtNames.IconStar, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(-105f, 70f));
+        var rate = UiKit.MakeButton(ButtonNames.RateButton, b, "RATE", ArtNames.IconStar, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(-105f, 70f)).FocusedFirst(panel);
         rate.Click += popUp.OnClickRate;
         var later = UiKit.MakeButton(ButtonNames.LaterButton, b, "LATER", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(105f, 70f));
         later.Click += popUp.OnClickLater;
@@ -121,11 +127,12 @@ public static class SharedObjects
         UiKit.Text("Line2", b, "May they be chosen for you?", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -165f));
         UiKit.Text("Line3", b, "You can play either way.", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -205f));
         var consent = panel.AddComponent<ConsentPanel>();
-        var yes = UiKit.MakeButton(ButtonNames.ConsentYes, b, "YES", null, UiPalette.Green, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f - linkRow));
+        // The two answers look alike and neither starts chosen: the question is the player's to answer.
+        var yes = UiKit.MakeButton(ButtonNames.ConsentYes, b, "YES", null, UiPalette.Blue, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f - linkRow));
         yes.Click += consent.OnClickYes;
-        var no = UiKit.MakeButton(ButtonNames.ConsentNo, b, "NO", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f - linkRow));
+        var no = UiKit.MakeButton(ButtonNames.ConsentNo, b, "NO", null, UiPalette.Blue, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f - linkRow));
         no.Click += consent.OnClickNo;
-        var privacy = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.Blue, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
+        var privacy = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
         privacy.Click += consent.OnClickPrivacy;
         consent.Configure(privacy.SceneObject);
         consent.Anim = PanelAnimation.Attach(panel, body.Transform);

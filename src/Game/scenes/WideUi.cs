@@ -12,7 +12,7 @@ public static class WideUi
 {
     public static readonly Vector2 ColumnSize = new(StatsUi.ViewSize.X + 32f, 820f);
 
-    private const float RowHeight = 34f;
+    private const float RowHeight = 30f;
     private const float OddsRowHeight = 46f;
     private const float ControlsTop = 80f;
 
@@ -26,8 +26,11 @@ public static class WideUi
         ("S", "statistics"),
         ("M", "sound on or off"),
         ("Esc", "close a panel, or more"),
-        ("F11", "fullscreen"),
-        ("F12", "save a screenshot"),
+        ("Tab, arrows", "move the focus on a panel"),
+        ("Enter, Space", "press the focused button"),
+        ("Pad D-pad, A", "choose a stack, play there"),
+        ("Pad X, Y, LB", "throw away, hint, bomb"),
+        ("F11, F12", "fullscreen, screenshot"),
     ];
 
     /// <summary>Adds the columns over the whole canvas; they show only in a window wider than tall.</summary>

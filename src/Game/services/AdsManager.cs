@@ -8,9 +8,8 @@ namespace Doubledeck.Game.Services;
 /// network behind it, and interstitials paced to every few game overs. On the desktop both
 /// networks are the local house network.
 /// </summary>
-public sealed class AdsManager : Singleton<AdsManager>
+public sealed class AdsManager : Component
 {
-
     public const string FallbackRewardedPlacementID = "rewardedVideo";
     public const string VideoNotAvailable = "Video Not Available";
     private const float RewardedRetrySeconds = 6f;
@@ -32,83 +31,78 @@ public sealed class AdsManager : Singleton<AdsManager>
     }
 
     /// <summary>Interstitials shown so far; kept for reports, the game never reads it.</summary>
-    public static int InterstitialCount
+    public int InterstitialCount
     {
-        get => Instance?._interstitialCount ?? 0;
-        set
-        {
-            if (Instance is { } instance)
-            {
-                instance._interstitialCount = value;
-            }
-        }
+        get => _interstitialCount;
+        set => _interstitialCount = value;
     }
 
     public bool Initialized { get; private set; }
 
-    public static string PrimaryInterstitialID => PlatformSetting.InterstitialId;
+    public string PrimaryInterstitialID => PlatformSetting.InterstitialId;
 
-    public static string PrimaryRewardedID => PlatformSetting.RewardedId;
+    public string PrimaryRewardedID => PlatformSetting.RewardedId;
 
-    private static AdNetworkSetting PlatformSetting
+    private AdNetworkSetting PlatformSetting
     {
         get
         {
             var settings = Settings;
-            return World.Current?.Platform.Platform == RuntimePlatform.Android ? settings.AndroidAdSetting : settings.IosAdSetting;
+            return World.Platform.Platform == RuntimePlatform.Android ? settings.AndroidAdSetting : settings.IosAdSetting;
         }
     }
 
     private static GameSettings Settings => GameSettings.Default ?? throw new InvalidOperationException("The game settings are missing.");
 
-    public static bool HaveSetupConsent => PrefManager.HasKey(StoredKeys.ConsentActive);
+    public bool HaveSetupConsent => World.Prefs.HasKey(StoredKeys.ConsentActive);
 
-    public static bool ConsentActive
+    public bool ConsentActive
     {
-        get => PrefManager.GetBool(StoredKeys.ConsentActive);
-        set => PrefManager.SetBool(StoredKeys.ConsentActive, value);
+        get => World.Prefs.GetBool(StoredKeys.ConsentActive);
+        set => World.Prefs.SetBool(StoredKeys.ConsentActive, value);
     }
 
     /// <summary>Game overs still to let pass before the next interstitial; drawn on first read.</summary>
-    public static int AdsPassLeftCount
+    public int AdsPassLeftCount
     {
         get
         {
-            if (!PrefManager.HasKey(StoredKeys.AdsPassLeftCount))
+            if (!World.Prefs.HasKey(StoredKeys.AdsPassLeftCount))
             {
                 SetForNextAds();
             }
 
-            return PrefManager.GetInt(StoredKeys.AdsPassLeftCount);
+            return World.Prefs.GetInt(StoredKeys.AdsPassLeftCount);
         }
-        set => PrefManager.SetInt(StoredKeys.AdsPassLeftCount, value);
+        set => World.Prefs.SetInt(StoredKeys.AdsPassLeftCount, value);
     }
 
-    public static bool IsPrimaryRewardedAvailable => Instance?._rewardBaseVideo is { IsLoaded: true };
+    public bool IsPrimaryRewardedAvailable => _rewardBaseVideo is { IsLoaded: true };
 
-    public static bool IsPrimaryInterstitialAvailable => Instance?._interstitialAd is { IsLoaded: true };
+    public bool IsPrimaryInterstitialAvailable => _interstitialAd is { IsLoaded: true };
 
-    public static bool IsFallbackRewardedAvailable => Instance?._fallback?.IsReady(FallbackRewardedPlacementID) ?? false;
+    public bool IsFallbackRewardedAvailable => _fallback?.IsReady(FallbackRewardedPlacementID) ?? false;
 
     /// <summary>Some advert was asked for and is not ready yet.</summary>
-    public static bool IsAnyAdvertLoading =>
-        Instance is { } ads && (ads._rewardBaseVideo is { IsLoading: true } || ads._interstitialAd is { IsLoading: true } || ads._fallback is { IsLoading: true });
+    public bool IsAnyAdvertLoading =>
+        _rewardBaseVideo is { IsLoading: true } || _interstitialAd is { IsLoading: true } || _fallback is { IsLoading: true };
 
-    public static bool IsFallbackDefaultAvailable => Instance?._fallback?.IsReady() ?? false;
+    public bool IsFallbackDefaultAvailable => _fallback?.IsReady() ?? false;
 
     /// <summary>The house advert screen, for screens and tests that look at it.</summary>
     public IAdScreen? Panel => IsUsable(_panel) ? _panel : null;
 
     /// <summary>Whether a house advert covers the window right now.</summary>
-    public static bool IsShowingAd => Instance?.Panel?.IsPlaying ?? false;
+    public bool IsShowingAd => Panel?.IsPlaying ?? false;
 
-    public static bool IsInterstitialAvailable() => IsPrimaryInterstitialAvailable;
+    public bool IsInterstitialAvailable() => IsPrimaryInterstitialAvailable;
 
     /// <summary>Whether a video can be shown; the kind asked for does not change the answer.</summary>
-    public static bool IsVideoAvailable(bool rewarded) => IsPrimaryRewardedAvailable || IsFallbackRewardedAvailable;
+    public bool IsVideoAvailable(bool rewarded) => IsPrimaryRewardedAvailable || IsFallbackRewardedAvailable;
 
-    protected override void OnInit()
+    protected override void OnCreated()
     {
+        RunLong.Register(this);
         _network = new HouseAdNetwork(Settings.HouseAds, PanelForAds);
         _fallback = new HouseFallbackNetwork(_network);
     }
@@ -120,6 +114,8 @@ public sealed class AdsManager : Singleton<AdsManager>
             Init();
         }
     }
+
+    protected override void OnDestroyed() => World.Services.Remove(this);
 
     /// <summary>Scene wiring: how to make the screen the adverts play on, once they first need it.</summary>
     public void Configure(Func<IAdScreen?> makeScreen) => _makeScreen = makeScreen;
@@ -164,11 +160,11 @@ public sealed class AdsManager : Singleton<AdsManager>
 
         _interstitialAd = new HouseInterstitial(_network, PrimaryInterstitialID);
         _interstitialAd.Closed += InterstitialAdOnOnAdClosed;
-        _interstitialAd.FailedToLoad += () => Instance?.Invoke(Instance.RequestPrimaryInterstitial, InterstitialRetrySeconds);
+        _interstitialAd.FailedToLoad += () => Invoke(RequestPrimaryInterstitial, InterstitialRetrySeconds);
         _interstitialAd.LoadAd();
     }
 
-    private static void InterstitialAdOnOnAdClosed() => Instance?.RequestPrimaryInterstitial();
+    private void InterstitialAdOnOnAdClosed() => RequestPrimaryInterstitial();
 
     private void RewardBaseVideoOnOnAdRewarded()
     {
@@ -178,14 +174,14 @@ public sealed class AdsManager : Singleton<AdsManager>
     }
 
     /// <summary>Shows a video; <paramref name="completed"/> hears true only when it counts as watched.</summary>
-    public static void ShowVideoAds(bool rewarded, Action<bool>? completed)
+    public void ShowVideoAds(bool rewarded, Action<bool>? completed)
     {
         if (rewarded)
         {
-            if (IsPrimaryRewardedAvailable && Instance != null)
+            if (IsPrimaryRewardedAvailable)
             {
-                Instance._pendingCallback = completed;
-                Instance._rewardBaseVideo!.Show();
+                _pendingCallback = completed;
+                _rewardBaseVideo!.Show();
             }
             else if (IsFallbackRewardedAvailable)
             {
@@ -209,10 +205,10 @@ public sealed class AdsManager : Singleton<AdsManager>
         }
     }
 
-    private static void ShowFallbackVideoAds(bool rewarded, Action<bool>? completed)
+    private void ShowFallbackVideoAds(bool rewarded, Action<bool>? completed)
     {
         string? placement = rewarded ? FallbackRewardedPlacementID : null;
-        var fallback = Instance?._fallback;
+        var fallback = _fallback;
         if (fallback == null || !fallback.IsReady(placement))
         {
             completed?.Invoke(false);
@@ -225,9 +221,9 @@ public sealed class AdsManager : Singleton<AdsManager>
     }
 
     /// <summary>Called once per game over: lets the drawn number of game overs pass, then shows an interstitial.</summary>
-    public static void ShowOrPassAdsIfCan()
+    public void ShowOrPassAdsIfCan()
     {
-        if (!ResourceManager.EnableAds)
+        if (!World.Services.Get<ResourceManager>().EnableAds)
         {
             return;
         }
@@ -242,30 +238,29 @@ public sealed class AdsManager : Singleton<AdsManager>
         }
     }
 
-    private static void PassAdsIfCan() => AdsPassLeftCount = Math.Max(AdsPassLeftCount - 1, 0);
+    private void PassAdsIfCan() => AdsPassLeftCount = Math.Max(AdsPassLeftCount - 1, 0);
 
-    private static void ShowAdsIfPassedIfCan()
+    private void ShowAdsIfPassedIfCan()
     {
-        if (ResourceManager.EnableAds && AdsPassLeftCount <= 0)
+        if (World.Services.Get<ResourceManager>().EnableAds && AdsPassLeftCount <= 0)
         {
             ShowInterstitial();
             SetForNextAds();
         }
     }
 
-    private static void ShowInterstitial()
+    private void ShowInterstitial()
     {
         if (IsPrimaryInterstitialAvailable)
         {
             InterstitialCount++;
-            Instance!._interstitialAd!.Show();
+            _interstitialAd!.Show();
         }
     }
 
-    private static void SetForNextAds()
+    private void SetForNextAds()
     {
         var range = Settings.AdsSettings.MinAndMaxGameOversBetweenInterstitialAds;
-        var random = World.Current?.Random ?? throw new InvalidOperationException("No world is running.");
-        AdsPassLeftCount = random.Range(range.X, range.Y + 1);
+        AdsPassLeftCount = World.Random.Range(range.X, range.Y + 1);
     }
 }

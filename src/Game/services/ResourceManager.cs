@@ -4,21 +4,13 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Services;
 
 /// <summary>The player's lasting resources: the coin balance and the flag that allows interstitials.</summary>
-public sealed class ResourceManager : Singleton<ResourceManager>
+public sealed class ResourceManager(World world) : IWorldService<ResourceManager>
 {
-    // The stored name under its old name, for the tests and tools that write saves by hand.
+    public event Action<int>? CoinsChanged;
 
-    private static readonly WorldLocal<Action<int>> CoinsChangedHandlers = new();
-
-    public static event Action<int>? CoinsChanged
+    public int Coins
     {
-        add => CoinsChangedHandlers.Value += value;
-        remove => CoinsChangedHandlers.Value -= value;
-    }
-
-    public static int Coins
-    {
-        get => PrefManager.GetInt(StoredKeys.Coins);
+        get => world.Prefs.GetInt(StoredKeys.Coins);
         set
         {
             if (value == Coins)
@@ -26,14 +18,16 @@ public sealed class ResourceManager : Singleton<ResourceManager>
                 return;
             }
 
-            PrefManager.SetInt(StoredKeys.Coins, value);
-            CoinsChangedHandlers.Value?.Invoke(value);
+            world.Prefs.SetInt(StoredKeys.Coins, value);
+            CoinsChanged?.Invoke(value);
         }
     }
 
-    public static bool EnableAds
+    public bool EnableAds
     {
-        get => PrefManager.GetBool(StoredKeys.EnableAds);
-        set => PrefManager.SetBool(StoredKeys.EnableAds, value);
+        get => world.Prefs.GetBool(StoredKeys.EnableAds);
+        set => world.Prefs.SetBool(StoredKeys.EnableAds, value);
     }
+
+    public static ResourceManager Create(World world) => new(world);
 }

@@ -8,24 +8,17 @@ namespace Doubledeck.Game.Services;
 /// Saves a picture of the window when F12 is pressed. The game cannot read the screen itself, so the
 /// window host plugs its capture in as <see cref="CaptureHandler"/>; headless runs have none.
 /// </summary>
-public sealed class ScreenShotManager : Singleton<ScreenShotManager>
+public sealed class ScreenShotManager : Component
 {
-    private static readonly WorldLocal<Action<string>> CaptureHandlers = new();
-    private static readonly WorldLocal<string> Folders = new();
+    /// <summary>Saves the frame being drawn as a PNG at the given path; set by the window host.</summary>
+    public Action<string>? CaptureHandler { get; set; }
 
-    /// <summary>Saves the frame being drawn as a PNG at the given path; set by the window host of the current world.</summary>
-    public static Action<string>? CaptureHandler
-    {
-        get => CaptureHandlers.Value;
-        set => CaptureHandlers.Value = value;
-    }
+    /// <summary>The folder screenshots go to; the data folder in a windowed run.</summary>
+    public string? Folder { get; set; }
 
-    /// <summary>The folder screenshots of the current world go to; the data folder in a windowed run.</summary>
-    public static string? Folder
-    {
-        get => Folders.Value;
-        set => Folders.Value = value;
-    }
+    protected override void OnCreated() => RunLong.Register(this);
+
+    protected override void OnDestroyed() => World.Services.Remove(this);
 
     protected override void Update()
     {
@@ -38,7 +31,7 @@ public sealed class ScreenShotManager : Singleton<ScreenShotManager>
     /// <summary>Asks for a capture of this frame; returns the file it will be written to, or null without a window.</summary>
     public string? TakeScreenShot()
     {
-        var capture = CaptureHandlers.Get(World);
+        var capture = CaptureHandler;
         if (capture == null)
         {
             World.Log.Info("screenshots need a window");
@@ -46,7 +39,7 @@ public sealed class ScreenShotManager : Singleton<ScreenShotManager>
         }
 
         string name = "screenshot-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
-        string path = Path.Combine(Folders.Get(World) ?? Directory.GetCurrentDirectory(), name);
+        string path = Path.Combine(Folder ?? Directory.GetCurrentDirectory(), name);
         capture(path);
         return path;
     }

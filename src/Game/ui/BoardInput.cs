@@ -23,16 +23,16 @@ public static class BoardInput
             && manager.AcceptsInput
             && !manager.Dragging
             && !world.Input.PointerHeld
-            && !FindTopPanel(out _);
+            && !FindTopPanel(world, out _);
     }
 
     /// <summary>
     /// The topmost panel over the board, if any, with the control that closes it the way a player
     /// would; no control means that panel cannot be put away (a question to answer, the game-over panel, a panel already leaving).
     /// </summary>
-    public static bool FindTopPanel(out Button? close)
+    public static bool FindTopPanel(World world, out Button? close)
     {
-        if (FindOverlay(out close))
+        if (FindOverlay(world, out close))
         {
             return true;
         }
@@ -67,21 +67,21 @@ public static class BoardInput
     }
 
     /// <summary>What the shared screens lay over every scene: an advert, the consent question, the loading screen, the rating prompt.</summary>
-    public static bool FindOverlay(out Button? close)
+    public static bool FindOverlay(World world, out Button? close)
     {
         close = null;
-        if (AdsManager.Instance?.Panel is HouseAdPanel { IsPlaying: true } ad)
+        if (world.Services.Find<AdsManager>()?.Panel is HouseAdPanel { IsPlaying: true } ad)
         {
             close = ActiveButton(ad.SceneObject, ButtonNames.SkipAdButton) ?? ActiveButton(ad.SceneObject, ButtonNames.CloseAdButton);
             return true;
         }
 
-        if (IsUp(SharedUIManager.ConsentPanel) || IsUp(SharedUIManager.LoadingPanel))
+        if (IsUp(world.Services.Find<SharedUIManager>()?.ConsentPanel) || IsUp(world.Services.Find<SharedUIManager>()?.LoadingPanel))
         {
             return true;
         }
 
-        var rating = SharedUIManager.RatingPopUp;
+        var rating = world.Services.Find<SharedUIManager>()?.RatingPopUp;
         if (IsUp(rating))
         {
             close = Closable(rating!, ButtonNames.LaterButton);

@@ -13,11 +13,11 @@ public sealed class CoinBalanceLabel : Component
 
     protected override void OnActivated()
     {
-        ResourceManager.CoinsChanged += ResourceManagerOnCoinsChanged;
-        ResourceManagerOnCoinsChanged(ResourceManager.Coins);
+        World.Services.Get<ResourceManager>().CoinsChanged += ResourceManagerOnCoinsChanged;
+        ResourceManagerOnCoinsChanged(World.Services.Get<ResourceManager>().Coins);
     }
 
-    protected override void OnDeactivated() => ResourceManager.CoinsChanged -= ResourceManagerOnCoinsChanged;
+    protected override void OnDeactivated() => World.Services.Get<ResourceManager>().CoinsChanged -= ResourceManagerOnCoinsChanged;
 
     private void ResourceManagerOnCoinsChanged(int coins)
     {

@@ -31,8 +31,8 @@ public sealed class ConsentPanel : AnimatedPanel
 
     private void Answer(bool consent)
     {
-        AdsManager.ConsentActive = consent;
-        AdsManager.Instance?.Init();
+        World.Services.Require<AdsManager>().ConsentActive = consent;
+        World.Services.Require<AdsManager>().Init();
         if (Showing && CurrentShowState != ShowState.HideAnimation)
         {
             Hide(true, null);

@@ -29,9 +29,9 @@ public sealed class GameOverPanel : AnimatedPanel
     public override void Show(bool animate = true, Action? completed = null)
     {
         ShowRestart();
-        AdsManager.ShowOrPassAdsIfCan();
+        World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
         int score = LevelManager.Instance?.Score ?? PrefManager.GetInt(StoredKeys.Score);
-        int best = GameManager.BestScore;
+        int best = World.Services.Get<GameManager>().BestScore;
         if (_scoreTxt != null)
         {
             _scoreTxt.Text = score.ToString(CultureInfo.InvariantCulture);
@@ -42,7 +42,7 @@ public sealed class GameOverPanel : AnimatedPanel
             _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, BestFormat, best);
         }
 
-        if (score >= best && RatingPopUp.Available)
+        if (score >= best && RatingPopUp.AvailableIn(World))
         {
             Invoke(ShowRating, RatingDelay);
         }
@@ -54,12 +54,12 @@ public sealed class GameOverPanel : AnimatedPanel
 
     public void ShowRating()
     {
-        var popUp = SharedUIManager.RatingPopUp;
+        var popUp = World.Services.Find<SharedUIManager>()?.RatingPopUp;
         if (popUp != null && !popUp.Showing)
         {
             popUp.Show(true, null);
         }
     }
 
-    public void OnClickRestart() => GameManager.LoadGame(new LoadGameData(GameType.New, 0), false, 1.0f);
+    public void OnClickRestart() => World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), false, 1.0f);
 }

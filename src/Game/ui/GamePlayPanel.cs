@@ -136,7 +136,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         }
 
         UiKit.SetNumber(_scoreTxt, levelManager.Score, ref _shownScore, ref _hasScore);
-        UiKit.SetNumber(_bestTxt, GameManager.BestScore, ref _shownBest, ref _hasBest);
+        UiKit.SetNumber(_bestTxt, World.Services.Get<GameManager>().BestScore, ref _shownBest, ref _hasBest);
         RefreshLevel(levelManager);
 
         var bomb = BombCardDrawer;
@@ -145,7 +145,7 @@ public sealed class GamePlayPanel : AnimatedPanel
             _bombDrawerVideoBtn?.SceneObject.SetActive(bomb.IsLocked);
         }
 
-        bool videoAvailable = AdsManager.IsVideoAvailable(false);
+        bool videoAvailable = World.Services.Require<AdsManager>().IsVideoAvailable(false);
         for (int i = 0; i < _discardVideoBtns.Count; i++)
         {
             var entry = _discardVideoBtns[i];
@@ -179,13 +179,13 @@ public sealed class GamePlayPanel : AnimatedPanel
 
     private void OnClickBombVideo()
     {
-        if (!AdsManager.IsVideoAvailable(false))
+        if (!World.Services.Require<AdsManager>().IsVideoAvailable(false))
         {
             World.Log.Info(AdsManager.VideoNotAvailable);
             return;
         }
 
-        AdsManager.ShowVideoAds(true, watched =>
+        World.Services.Require<AdsManager>().ShowVideoAds(true, watched =>
         {
             if (watched)
             {
@@ -196,13 +196,13 @@ public sealed class GamePlayPanel : AnimatedPanel
 
     private void OnClickDiscardVideo(DiscardCardHolder holder)
     {
-        if (!AdsManager.IsVideoAvailable(false))
+        if (!World.Services.Require<AdsManager>().IsVideoAvailable(false))
         {
             World.Log.Info(AdsManager.VideoNotAvailable);
             return;
         }
 
-        AdsManager.ShowVideoAds(true, watched =>
+        World.Services.Require<AdsManager>().ShowVideoAds(true, watched =>
         {
             var discarder = Discarder;
             int index = discarder == null ? -1 : IndexOf(discarder.Holders, holder);

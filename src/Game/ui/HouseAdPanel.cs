@@ -43,6 +43,7 @@ public sealed class HouseAdPanel : Component, IAdScreen
         var window = UiKit.Fill("AdWindow", root).SceneObject;
         var backdrop = window.AddComponent<Image>();
         backdrop.Color = UiPalette.Navy;
+        window.AddComponent<FocusScope>();
         _titleTxt = UiKit.Text("AdTitle", window, "", 30f, UiPalette.MutedText, UiKit.Top, new Vector2(500f, 50f), new Vector2(0f, -70f));
 
         // The card stands clear of the countdown below it, so the label never sits on the card's edge.

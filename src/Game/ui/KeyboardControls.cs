@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
@@ -7,60 +6,182 @@ using Doubledeck.Game.Flow;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>
-/// The keyboard on the game screen. A key that moves a card makes a short drag with the pointer, so
-/// the drop meets every rule a player's drag meets; M switches the sound; Esc closes the topmost
-/// panel through its own close control, or opens the more panel when none is up; S opens and closes
-/// the statistics, and H shows a hint.
+/// The keyboard and the gamepad on the game screen. A card key (1 … 5, D, Shift with 1 … 5, H) asks for its move at
+/// once when the board is free, and otherwise waits its turn in a short queue, so a quick burst plays
+/// every card in order on its own stack; the move meets the same rules a drop there meets. M switches
+/// the sound; Esc closes the topmost panel through its own close control, or opens the more panel
+/// when none is up; S opens and closes the statistics.
 /// </summary>
 public sealed class KeyboardControls : Component
 {
-    public const int MoveFrames = 6;
-
-    /// <summary>How long a key may wait for the pile or the bomb slot to finish sliding its card into place.</summary>
-    public const int SettleFrames = 60;
+    /// <summary>Card keys waiting for the board beyond this many are not taken: a key held down by accident cannot pile up moves.</summary>
+    public const int MaxQueuedKeys = 4;
 
     private static readonly Key[] StackKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
+    private readonly Queue<CardKey> _queue = new();
+    private PointerGesture? _gesture;
     private bool _gestureRunning;
     private bool _pointerDown;
+    private bool _padInUse;
+    private int _litStack = -1;
 
-    /// <summary>A gesture started by a key is moving the pointer.</summary>
+    /// <summary>A click made by a key is moving the pointer.</summary>
     public bool GestureRunning => _gestureRunning;
+
+    /// <summary>Card keys waiting for the board to take them.</summary>
+    public int QueuedKeys => _queue.Count;
+
+    private readonly record struct CardKey(bool Bomb, int Stack, bool Hint);
 
     protected override void Update()
     {
         var input = World.Input;
-        if (input.KeyPressed(Key.M))
+        var presses = input.KeyPresses;
+        for (int i = 0; i < presses.Count; i++)
         {
-            AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
+            OnKey(presses[i]);
         }
 
-        if (input.KeyPressed(Key.Escape))
+        var pads = input.PadPresses;
+        for (int i = 0; i < pads.Count; i++)
         {
-            OnEscape();
+            OnPad(pads[i]);
         }
 
-        if (input.KeyPressed(Key.S))
+        if (presses.Count > 0 || input.RawPointerPressed)
         {
-            OnStats();
+            _padInUse = false;
         }
 
-        if (input.KeyPressed(Key.H) && !_gestureRunning)
+        PlayQueued();
+        LightChosenStack();
+    }
+
+    /// <summary>
+    /// The pad on the game screen: left and right choose a stack, A plays the pile's card there, X
+    /// throws it away, Y asks for a hint, a shoulder plays the bomb there; Start opens or closes the
+    /// more panel and B backs out of a panel. On a panel, the UI moves and presses the focus itself.
+    /// </summary>
+    private void OnPad(PadButton button)
+    {
+        bool onBoard = World.Ui.TopScope == null;
+        _padInUse = true;
+        switch (button)
         {
-            BoardHint.Instance?.Show();
+            case PadButton.Start:
+                OnEscape();
+                return;
+            case PadButton.B when !onBoard:
+                OnEscape();
+                return;
+            case PadButton.Left when onBoard:
+                ChosenStack = Math.Max(0, ChosenStack - 1);
+                return;
+            case PadButton.Right when onBoard:
+                ChosenStack = Math.Min(StackCount() - 1, ChosenStack + 1);
+                return;
+            case PadButton.A when onBoard:
+                Enqueue(new CardKey(false, ChosenStack, Hint: false));
+                return;
+            case PadButton.X when onBoard:
+                Enqueue(new CardKey(false, -1, Hint: false));
+                return;
+            case PadButton.Y when onBoard:
+                Enqueue(new CardKey(false, -1, Hint: true));
+                return;
+            case PadButton.LeftShoulder or PadButton.RightShoulder when onBoard:
+                Enqueue(new CardKey(true, ChosenStack, Hint: false));
+                return;
+        }
+    }
+
+    /// <summary>The stack the pad plays on, 0 at the left.</summary>
+    public int ChosenStack { get; private set; } = 2;
+
+    private static int StackCount() => GamePlayManager.Instance is { } manager && IsLive(manager) ? Math.Max(1, manager.Stacks.Count) : 1;
+
+    /// <summary>While the pad is what the player uses, its stack is lit as a drop target is, whenever the board would take a move.</summary>
+    private void LightChosenStack()
+    {
+        var manager = GamePlayManager.Instance;
+        if (!IsLive(manager))
+        {
+            return;
         }
 
-        if (input.KeyPressed(Key.D))
+        bool lit = _padInUse && World.Input.PadConnected && BoardInput.TakesInput(World);
+        var stacks = manager!.Stacks;
+        ChosenStack = Math.Clamp(ChosenStack, 0, Math.Max(0, stacks.Count - 1));
+        for (int i = 0; i < stacks.Count; i++)
         {
-            TryPlay(bomb: false, stack: -1);
-        }
-
-        bool shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
-        for (int i = 0; i < StackKeys.Length; i++)
-        {
-            if (input.KeyPressed(StackKeys[i]))
+            bool on = lit && i == ChosenStack;
+            if (on || (_litStack == i && !on))
             {
-                TryPlay(shift, i);
+                stacks[i].LightAsChosen(on);
+            }
+        }
+
+        _litStack = lit ? ChosenStack : -1;
+    }
+
+    private void OnKey(KeyPress press)
+    {
+        switch (press.Key)
+        {
+            case Key.M:
+                World.Services.Get<AudioManager>().IsSoundEnable = !World.Services.Get<AudioManager>().IsSoundEnable;
+                return;
+            case Key.Escape:
+                OnEscape();
+                return;
+            case Key.S:
+                OnStats();
+                return;
+            case Key.H:
+                Enqueue(new CardKey(false, -1, Hint: true));
+                return;
+            case Key.D:
+                Enqueue(new CardKey(false, -1, Hint: false));
+                return;
+        }
+
+        int stack = Array.IndexOf(StackKeys, press.Key);
+        if (stack >= 0)
+        {
+            Enqueue(new CardKey(press.Shift, stack, Hint: false));
+        }
+    }
+
+    /// <summary>
+    /// Keys wait while the board is busy with a move, a celebration or the player's drag; pressed
+    /// while a panel covers the board or the game screen is not up, they are not meant for the board.
+    /// </summary>
+    private void Enqueue(CardKey key)
+    {
+        if (_queue.Count >= MaxQueuedKeys || World.Scenes.ActiveScene != GameManager.MainScene
+            || World.Scenes.IsLoadPending || !IsLive(GamePlayManager.Instance) || BoardInput.FindTopPanel(World, out _))
+        {
+            return;
+        }
+
+        _queue.Enqueue(key);
+    }
+
+    /// <summary>Carries out waiting keys one by one, each once the board has settled from the one before.</summary>
+    private void PlayQueued()
+    {
+        while (_queue.Count > 0 && !_gestureRunning && BoardInput.TakesInput(World) && !GamePlayManager.Instance!.IsBoardBusy)
+        {
+            var key = _queue.Dequeue();
+            if (key.Hint)
+            {
+                BoardHint.Instance?.Show();
+            }
+            else
+            {
+                // A move the board refuses now (the stack filled meanwhile) leaves the card on the pile.
+                GamePlayManager.Instance.DragAndDrop.Play(key.Bomb, key.Stack);
             }
         }
     }
@@ -76,7 +197,7 @@ public sealed class KeyboardControls : Component
             return;
         }
 
-        if (BoardInput.FindTopPanel(out var close))
+        if (BoardInput.FindTopPanel(World, out var close))
         {
             if (close != null)
             {
@@ -97,7 +218,7 @@ public sealed class KeyboardControls : Component
     private void OnStats()
     {
         var ui = UIManager.Instance;
-        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || BoardInput.FindOverlay(out _))
+        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || BoardInput.FindOverlay(World, out _))
         {
             return;
         }
@@ -117,87 +238,34 @@ public sealed class KeyboardControls : Component
         ui.ShowStats();
     }
 
-    /// <summary>Plays the pile's top card (or the bomb) on a stack; stack -1 throws the pile's card away.</summary>
-    private void TryPlay(bool bomb, int stack)
-    {
-        if (_gestureRunning || !BoardInput.TakesInput(World))
-        {
-            return;
-        }
-
-        var manager = GamePlayManager.Instance!;
-        if (stack >= manager.Stacks.Count || (bomb && (stack < 0 || manager.BombCardDrawer.IsLocked)))
-        {
-            return;
-        }
-
-        StartRoutine(Drag(bomb, stack));
-    }
-
     private static bool IsPlayerDragging() => GamePlayManager.Instance is { Dragging: true };
 
-    private Vector2 ToScreen(Vector3 point) => World.MainCamera?.WorldToScreen(point) ?? World.Input.PointerPosition;
-
-    private IEnumerator Drag(bool bomb, int stack)
-    {
-        _gestureRunning = true;
-        var manager = GamePlayManager.Instance!;
-
-        // A quick second key finds the pile still sliding its next card into place: wait for it.
-        for (int i = 0; i < SettleFrames && IsLive(manager) && manager.IsPileSettling; i++)
-        {
-            yield return null;
-        }
-
-        var card = IsLive(manager) ? (bomb ? manager.BombCardDrawer.Card : manager.Drawer.TopCard) : null;
-        if (card == null || !card.IsAlive || manager.IsPileSettling || !BoardInput.TakesInput(World))
-        {
-            EndGesture();
-            yield break;
-        }
-
-        var input = World.Input;
-        var start = card.Transform.Position;
-        input.BeginSyntheticPointer();
-        input.PressPointer(ToScreen(start));
-        _pointerDown = true;
-        yield return null;
-
-        if (manager.DraggingCard == card)
-        {
-            var goal = stack < 0 ? manager.Discarder.Transform.Position : manager.Stacks[stack].DropAnchor;
-            var end = new Vector3(goal.X, goal.Y, start.Z);
-            for (int i = 1; i <= MoveFrames; i++)
-            {
-                input.SetPointerPosition(ToScreen(Vector3.Lerp(start, end, i / (float)MoveFrames)));
-                yield return null;
-            }
-        }
-
-        input.ReleasePointer(input.PointerPosition);
-        _pointerDown = false;
-        yield return null;
-        EndGesture();
-    }
-
+    /// <summary>Presses and releases the control with the pointer, so it reacts as it does to a click.</summary>
     private IEnumerator Click(Button button)
     {
         var rect = button.GetComponent<RectTransform>();
-        if (rect == null)
+        var camera = World.MainCamera;
+        if (rect == null || camera == null)
         {
             yield break;
         }
 
         _gestureRunning = true;
         var input = World.Input;
-        var centre = ToScreen(rect.WorldCenter);
+        _gesture ??= new PointerGesture(input);
         input.BeginSyntheticPointer();
-        input.PressPointer(centre);
         _pointerDown = true;
-        yield return null;
-        input.ReleasePointer(centre);
-        _pointerDown = false;
-        yield return null;
+        foreach (var step in _gesture.Press(camera.WorldToScreen(rect.WorldCenter)))
+        {
+            yield return step;
+        }
+
+        foreach (var step in _gesture.Release())
+        {
+            _pointerDown = false;
+            yield return step;
+        }
+
         EndGesture();
     }
 

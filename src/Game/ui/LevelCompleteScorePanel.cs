@@ -33,10 +33,10 @@ public sealed class LevelCompleteScorePanel : AnimatedPanel
 
     public override void Show(bool animate = true, Action? completed = null)
     {
-        Score = GameManager.LoadGameData.Score;
+        Score = World.Services.Get<GameManager>().LoadGameData.Score;
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, GameManager.BestScore);
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, World.Services.Get<GameManager>().BestScore);
         }
 
         base.Show(animate, completed);

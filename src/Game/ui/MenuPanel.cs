@@ -22,7 +22,7 @@ public sealed class MenuPanel : AnimatedPanel
         base.OnActivated();
         if (_bestScoreTxt != null)
         {
-            _bestScoreTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", _bestScorePrefix, GameManager.BestScore);
+            _bestScoreTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", _bestScorePrefix, World.Services.Get<GameManager>().BestScore);
         }
     }
 
@@ -34,6 +34,6 @@ public sealed class MenuPanel : AnimatedPanel
             Hide(true, null);
         }
 
-        GameManager.LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
+        World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
     }
 }

@@ -1,3 +1,4 @@
+using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 
@@ -17,7 +18,7 @@ public sealed class RatingPopUp : AnimatedPanel
         set => PrefManager.SetInt(StoredKeys.RatingNextMinCount, value);
     }
 
-    public static bool Available => !RatingButton.Rated && NextMinCount < GameManager.TotalGameCount;
+    public static bool AvailableIn(World world) => !RatingButton.Rated && NextMinCount < world.Services.Get<GameManager>().TotalGameCount;
 
     public void OnClickRate()
     {
@@ -27,7 +28,7 @@ public sealed class RatingPopUp : AnimatedPanel
 
     public void OnClickLater()
     {
-        NextMinCount = GameManager.TotalGameCount + MinGameCountAfterLater;
+        NextMinCount = World.Services.Get<GameManager>().TotalGameCount + MinGameCountAfterLater;
         HideIfShowing();
     }
 

@@ -45,22 +45,22 @@ public sealed class RewardCoinsButton : Component
     {
         if (_button != null)
         {
-            _button.Interactable = AdsManager.IsVideoAvailable(true);
+            _button.Interactable = World.Services.Require<AdsManager>().IsVideoAvailable(true);
         }
     }
 
     public void OnClickButton()
     {
-        if (!AdsManager.IsVideoAvailable(true))
+        if (!World.Services.Require<AdsManager>().IsVideoAvailable(true))
         {
             return;
         }
 
-        AdsManager.ShowVideoAds(true, watched =>
+        World.Services.Require<AdsManager>().ShowVideoAds(true, watched =>
         {
             if (watched)
             {
-                ResourceManager.Coins += _rewardCoins;
+                World.Services.Get<ResourceManager>().Coins += _rewardCoins;
             }
         });
     }

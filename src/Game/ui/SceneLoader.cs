@@ -10,5 +10,5 @@ public sealed class SceneLoader : Component
 
     public void Configure(string sceneName) => _sceneName = sceneName;
 
-    protected override void OnStart() => GameManager.LoadScene(_sceneName, true, 1.0f);
+    protected override void OnStart() => World.Services.Get<GameManager>().LoadScene(_sceneName, true, 1.0f);
 }

@@ -1,24 +1,25 @@
+using Doubledeck.Engine;
 using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Game.Ui;
 
 /// <summary>Holds the panels every scene shares: the loading screen, the rating prompt and the consent question.</summary>
-public sealed class SharedUIManager : Singleton<SharedUIManager>
+public sealed class SharedUIManager : Component
 {
-    private LoadingPanel? _loadingPanel;
-    private RatingPopUp? _ratingPopUp;
-    private ConsentPanel? _consentPanel;
+    public LoadingPanel? LoadingPanel { get; private set; }
 
-    public static LoadingPanel? LoadingPanel => Instance?._loadingPanel;
+    public RatingPopUp? RatingPopUp { get; private set; }
 
-    public static RatingPopUp? RatingPopUp => Instance?._ratingPopUp;
-
-    public static ConsentPanel? ConsentPanel => Instance?._consentPanel;
+    public ConsentPanel? ConsentPanel { get; private set; }
 
     public void Configure(LoadingPanel? loadingPanel, RatingPopUp? ratingPopUp, ConsentPanel? consentPanel)
     {
-        _loadingPanel = loadingPanel;
-        _ratingPopUp = ratingPopUp;
-        _consentPanel = consentPanel;
+        LoadingPanel = loadingPanel;
+        RatingPopUp = ratingPopUp;
+        ConsentPanel = consentPanel;
     }
+
+    protected override void OnCreated() => RunLong.Register(this);
+
+    protected override void OnDestroyed() => World.Services.Remove(this);
 }

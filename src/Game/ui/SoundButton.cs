@@ -23,17 +23,17 @@ public sealed class SoundButton : Component, IPointerClickHandler
     protected override void OnCreated()
     {
         _button = GetComponent<Button>();
-        Show(AudioManager.IsSoundEnable);
+        Show(World.Services.Get<AudioManager>().IsSoundEnable);
     }
 
     /// <summary>A hidden button hears no change, so it reads the switch again each time it is shown.</summary>
     protected override void OnActivated()
     {
-        AudioManager.SoundStateChanged += AudioManagerOnSoundStateChanged;
-        Show(AudioManager.IsSoundEnable);
+        World.Services.Get<AudioManager>().SoundStateChanged += AudioManagerOnSoundStateChanged;
+        Show(World.Services.Get<AudioManager>().IsSoundEnable);
     }
 
-    protected override void OnDeactivated() => AudioManager.SoundStateChanged -= AudioManagerOnSoundStateChanged;
+    protected override void OnDeactivated() => World.Services.Get<AudioManager>().SoundStateChanged -= AudioManagerOnSoundStateChanged;
 
     private void AudioManagerOnSoundStateChanged(bool enabled) => Show(enabled);
 
@@ -46,5 +46,5 @@ public sealed class SoundButton : Component, IPointerClickHandler
         }
     }
 
-    public void OnPointerClick() => AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
+    public void OnPointerClick() => World.Services.Get<AudioManager>().IsSoundEnable = !World.Services.Get<AudioManager>().IsSoundEnable;
 }

@@ -12,22 +12,22 @@ public sealed class Splash : Component
 
     private IEnumerator StartAnim()
     {
-        if (!AdsManager.HaveSetupConsent)
+        if (!World.Services.Require<AdsManager>().HaveSetupConsent)
         {
-            var consent = SharedUIManager.ConsentPanel;
+            var consent = World.Services.Find<SharedUIManager>()?.ConsentPanel;
             if (consent != null && !consent.Showing)
             {
                 consent.Show(true, null);
             }
 
-            while (!AdsManager.HaveSetupConsent)
+            while (!World.Services.Require<AdsManager>().HaveSetupConsent)
             {
                 yield return null;
             }
         }
 
         HideTitle();
-        GameManager.LoadScene(GameManager.MainScene, true, 1.0f);
+        World.Services.Get<GameManager>().LoadScene(GameManager.MainScene, true, 1.0f);
     }
 
     /// <summary>The loading screen fades in with a title of its own: two titles must not show through each other.</summary>

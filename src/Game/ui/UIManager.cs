@@ -17,6 +17,7 @@ public sealed class UIManager : Component
     private LevelUpPanel? _levelUpPanel;
     private MorePanel? _morePanel;
     private StatsPanel? _statsPanel;
+    private bool _backToMore;
 
     private static readonly WorldLocal<UIManager> Slot = new();
 
@@ -41,17 +42,37 @@ public sealed class UIManager : Component
         _morePanel = morePanel;
     }
 
-    public void ConfigureStats(StatsPanel statsPanel) => _statsPanel = statsPanel;
+    public void ConfigureStats(StatsPanel statsPanel)
+    {
+        _statsPanel = statsPanel;
+        statsPanel.ShowStateChanged += StatsPanelOnShowStateChanged;
+    }
 
-    /// <summary>Opens the statistics in place of the more panel, so closing them goes back to the board.</summary>
+    /// <summary>Opens the statistics in place of the more panel, so closing them goes back to where they were opened from.</summary>
     public void ShowStats()
     {
+        if (_statsPanel == null || _statsPanel.Showing)
+        {
+            return;
+        }
+
+        _backToMore = false;
         if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
         {
+            _backToMore = true;
             _morePanel.Hide(true, null);
         }
 
-        ShowIfHidden(_statsPanel);
+        _statsPanel.Show(true, null);
+    }
+
+    private void StatsPanelOnShowStateChanged(object panel, bool shown)
+    {
+        if (!shown && _backToMore)
+        {
+            _backToMore = false;
+            ShowIfHidden(_morePanel);
+        }
     }
 
     protected override void OnCreated() => Slot.Set(World, this);

@@ -134,9 +134,18 @@ public static class UiKit
         var panel = Fill(name, parent).SceneObject;
         var backdrop = panel.AddComponent<Image>();
         backdrop.Color = UiPalette.Backdrop;
+        panel.AddComponent<FocusScope>();
         var body = Node("Body", panel, Centre, bodySize, Vector2.Zero);
         AddImage(body.SceneObject, ArtNames.Panel, bodyColor, rounded: true);
         return (panel, body);
+    }
+
+    /// <summary>The button a panel's keyboard focus starts on: its main action.</summary>
+    public static Button FocusedFirst(this Button button, SceneObject panel)
+    {
+        var scope = panel.GetComponent<FocusScope>() ?? panel.AddComponent<FocusScope>();
+        scope.DefaultFocus = button;
+        return button;
     }
 
     /// <summary>Caches the text of the last number shown, so a frame that repeats it formats nothing.</summary>

@@ -146,7 +146,15 @@ public sealed class CareerTests
         for (int kill = 0; kill < 5; kill++)
         {
             string seed = random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture);
-            GameProcess.RunAndKill(["--headless", "--data-dir", dir.Path, "--seed", seed, "--bot", "greedy", "--games", "1000"], random.Next(400, 1500));
+            // The first run is killed once a game it finished has reached the file, the others after a number
+            // of writes: moments the test sees happen, whatever the machine's speed.
+            int gamesBefore = last[StoredKeys.GamesPlayed.Name], writes = random.Next(1, 60);
+            var watch = new SaveWatch(dir.Path);
+            GameProcess.RunAndKillWhen(["--headless", "--data-dir", dir.Path, "--seed", seed, "--bot", "greedy", "--games", "1000"], () =>
+            {
+                watch.Look();
+                return kill == 0 ? watch.Ints.GetValueOrDefault(StoredKeys.GamesPlayed.Name) > gamesBefore : watch.Changes >= writes;
+            }, TimeSpan.FromMinutes(2), kill == 0 ? "a finished game in the save file" : $"{writes} writes of the save file");
             Assert.Empty(SaveFileCheck.CorruptFiles(dir.Path));
             var (ints, strings) = SaveFileCheck.Read(dir.Path);
             var history = CareerStats.ParseHistory(strings.GetValueOrDefault(StoredKeys.History.Name, ""));

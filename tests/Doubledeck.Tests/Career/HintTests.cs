@@ -79,7 +79,7 @@ public sealed class HintTests
     }
 
     [Fact]
-    public void It_stays_dark_and_uncounted_under_a_panel_and_during_a_move_and_a_card_picked_up_puts_it_out()
+    public void It_stays_dark_and_uncounted_under_a_panel_waits_out_a_move_and_a_card_picked_up_puts_it_out()
     {
         using var dir = new TempDir();
         using var run = Open(dir, "merge");
@@ -89,16 +89,15 @@ public sealed class HintTests
         Assert.Null(hint.Showing);
         run.RunScript("key Escape", "wait 0.5");
 
-        // The 8 is on its way to stack 1: the board is busy, and a hint would speak of a board about to change.
+        // The 8 is on its way to stack 1: a hint now would speak of a board about to change, so it waits for the board to settle.
         run.RunScript("key 2");
         run.StepUntil(() => run.Manager.IsBoardBusy, what: "the move to start");
         run.RunScript("key H");
         Assert.Null(hint.Showing);
-        run.Settle();
         Assert.Equal(2, run.Prefs.GetInt(StoredKeys.HintsUsed.Name, 0));
+        run.StepUntil(() => hint.Showing != null, what: "the waiting hint");
+        Assert.False(run.Manager.IsBoardBusy);
 
-        run.RunScript("key H");
-        Assert.NotNull(hint.Showing);
         run.Press(run.Manager.Drawer.TopCard!.Transform.Position);
         Assert.Null(hint.Showing);
         Assert.False(hint.TargetGlow!.SceneObject.ActiveSelf);

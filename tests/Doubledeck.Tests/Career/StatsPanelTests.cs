@@ -24,7 +24,7 @@ public sealed class StatsPanelTests
         panel.SceneObject.Find("Tile" + tile.ToString(System.Globalization.CultureInfo.InvariantCulture))!.Find("Value")!.GetComponent<Label>()!.Text;
 
     [Fact]
-    public void S_and_the_more_panels_button_open_it_over_a_board_that_then_takes_no_keys_and_S_or_Esc_close_it()
+    public void S_and_the_more_panels_button_open_it_over_a_board_that_then_takes_no_keys_and_S_or_Esc_close_it_back_to_where_it_was_opened()
     {
         using var dir = new TempDir();
         using var run = Open(dir);
@@ -42,6 +42,9 @@ public sealed class StatsPanelTests
         Assert.False(UIManager.Instance!.MorePanel!.Showing);
         run.RunScript("key Escape", "wait 0.5");
         Assert.False(panel.Showing);
+        Assert.Equal(ShowState.Show, UIManager.Instance!.MorePanel!.CurrentShowState);
+        run.RunScript("key Escape", "wait 0.5");
+        Assert.False(UIManager.Instance!.MorePanel!.Showing);
 
         run.RunScript("key 1", "settle");
         Assert.Equal(2, run.Manager.Stacks[0].Cards.Count);

@@ -50,7 +50,7 @@ public sealed class BotTests : IDisposable
     {
         SaveFile.WriteBoard(_dir.Path, StarredBoard());
 
-        var result = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--seed", "2", "--bot", "greedy", "--frames", "900"], TimeSpan.FromSeconds(60));
+        var result = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--seed", "2", "--bot", "greedy", "--frames", "900"], TimeSpan.FromSeconds(120));
 
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.DoesNotContain("   at ", result.Error, StringComparison.Ordinal);

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Doubledeck.Tests.Hardening;
 using Doubledeck.Tests.Window;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
@@ -10,10 +11,8 @@ public sealed class CommandLineTests : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    private static string Game => Path.Combine(AppContext.BaseDirectory, "doubledeck.dll");
-
     private static ProcessResult Run(params string[] args) =>
-        WindowProbeRunner.Run("dotnet", [Game, .. args], TimeSpan.FromSeconds(90));
+        GameProcess.Run(args, TimeSpan.FromSeconds(120));
 
     private string Script(params string[] lines)
     {
@@ -50,6 +49,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("drag drawer stack x", "is not a stack index")]
     [InlineData("drag drawer stack 7", "stack 7 does not exist")]
     [InlineData("click NoSuchButton", "NoSuchButton did not happen")]
+    [InlineData("key Escape,Enter", "unknown key 'Escape,Enter'")]
+    [InlineData("key Right,F12,S", "unknown key 'Right,F12,S'")]
+    [InlineData("key 40", "unknown key '40'")]
     [InlineData("wait 3601", "at most 3600 seconds")]
     [InlineData("wait 1e30", "at most 3600 seconds")]
     [InlineData("fly\u001b]0;owned\u0007 drawer", "unknown action 'fly\\u001B]0;owned\\u0007'")]
@@ -89,6 +91,88 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("cannot read the script", result.Error);
+    }
+
+    /// <summary>What stands at a path the command line names, made in the test's folder.</summary>
+    private string Plant(string what)
+    {
+        string path = Path.Combine(_dir.Path, "planted");
+        switch (what)
+        {
+            case "fifo":
+                Assert.Equal(0, GameProcess.RunProgram("mkfifo", [path], TimeSpan.FromSeconds(120)).ExitCode);
+                return path;
+            case "folder":
+                Directory.CreateDirectory(path);
+                return path;
+            case "file":
+                File.WriteAllText(path, "a file");
+                return path;
+            default:
+                return what;
+        }
+    }
+
+    [Theory]
+    [InlineData("--script", "fifo", "a FIFO")]
+    [InlineData("--script", "/dev/zero", "a device")]
+    [InlineData("--script", "folder", "a folder")]
+    [InlineData("--screenshot", "fifo", "a FIFO")]
+    [InlineData("--screenshot", "/dev/full", "a device")]
+    [InlineData("--screenshot", "folder", "a folder")]
+    [InlineData("--export-icons", "file", "a file")]
+    [InlineData("--export-icons", "fifo", "a FIFO")]
+    [InlineData("--data-dir", "file", "a file")]
+    public void A_path_that_is_not_what_its_option_needs_is_refused_in_one_line_with_exit_2(string option, string what, string named)
+    {
+        string path = Plant(what);
+        string[] args = option == "--data-dir" ? ["--headless", option, path, "--frames", "5"]
+            : option == "--export-icons" ? [option, path]
+            : option == "--screenshot" ? ["--data-dir", _dir.Path, option, path, "--frames", "5"]
+            : ["--headless", "--data-dir", _dir.Path, option, path];
+
+        // Under no display: a window that opened would fail another way.
+        var result = GameProcess.Run(args, TimeSpan.FromSeconds(120), environment: new Dictionary<string, string?> { ["DISPLAY"] = ":no-such-display" });
+
+        Assert.Equal(2, result.ExitCode);
+        string line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"doubledeck: {option} needs {(option is "--script" or "--screenshot" ? "a file" : "a folder")}, and '{path}' is {named}", line);
+        Assert.False(File.Exists(Path.Combine(_dir.Path, "prefs.json")), "the game ran");
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_ends_the_run_with_exit_1_and_one_line()
+    {
+        string path = Path.Combine(Plant("file"), "shot.png");
+        using var display = Hardening.VirtualDisplay.Start();
+
+        var result = GameProcess.Run(["--data-dir", _dir.Path, "--frames", "5", "--screenshot", path], TimeSpan.FromSeconds(120), display.Name);
+
+        Assert.Equal(1, result.ExitCode);
+        var warnings = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(line => !line.StartsWith("info:", StringComparison.Ordinal));
+        Assert.Equal($"warn: could not save the screenshot {path}", Assert.Single(warnings));
+        // The run itself ended as usual: the save file was written.
+        Assert.True(File.Exists(Path.Combine(_dir.Path, "prefs.json")));
+    }
+
+    [Fact]
+    public async Task A_script_turned_into_a_FIFO_after_the_check_is_refused_without_waiting_for_a_writer()
+    {
+        string path = Plant("fifo");
+
+        var load = Task.Run(() => Driving.ActionScript.Load(path), TestContext.Current.CancellationToken);
+        if (await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken)) != load)
+        {
+            // Let the reader go before failing, or it waits for as long as the test run lasts.
+            using (new FileStream(path, FileMode.Open, FileAccess.Write))
+            {
+            }
+
+            Assert.Fail("reading the script waited for a writer of the FIFO");
+        }
+
+        var error = await Assert.ThrowsAsync<UsageException>(() => load);
+        Assert.Contains("is a FIFO, not a file", error.Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -140,33 +224,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(":65000")]
     public void Without_a_display_the_window_says_so_in_one_line_and_exits_1(string? display)
     {
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string arg in new[] { Game, "--data-dir", _dir.Path, "--frames", "5" })
-        {
-            start.ArgumentList.Add(arg);
-        }
+        var environment = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null, ["DISPLAY"] = display };
+        var result = GameProcess.Run(["--data-dir", _dir.Path, "--frames", "5"], TimeSpan.FromSeconds(120), environment: environment);
 
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        if (display == null)
-        {
-            start.Environment.Remove("DISPLAY");
-        }
-        else
-        {
-            start.Environment["DISPLAY"] = display;
-        }
-
-        using var process = System.Diagnostics.Process.Start(start)!;
-        string error = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000));
-
-        Assert.Equal(1, process.ExitCode);
-        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1, result.ExitCode);
+        var lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("--headless", lines[0]);
     }

@@ -57,6 +57,40 @@ public sealed class DraggingTests : IDisposable
             $"the card is {offset} from the pointer, picked up at {grabbed}");
     }
 
+    [Fact]
+    public void A_press_where_the_sliding_card_will_rest_picks_it_up_when_it_arrives_and_plays_it()
+    {
+        var run = Start(new() { ["_drawer"] = SaveFile.Stack(2, 4, 8) });
+        var rest = run.Manager.Drawer.TopCard!.Transform.Position;
+        run.DragCard(run.Manager.Drawer.TopCard!, run.Manager.Stacks[0].DropAnchor);
+        var four = run.Manager.Drawer.TopCard!;
+        Assert.NotEqual(rest, four.Transform.Position);
+
+        run.Press(rest);
+        Assert.Null(run.Manager.DraggingCard);
+        run.StepUntil(() => run.Manager.DraggingCard == four, seconds: 1f, what: "the 4 to be picked up once it rests");
+        run.MoveTo(run.Manager.Stacks[2].DropAnchor);
+        run.Release();
+        run.Settle();
+
+        Assert.Equal(SaveFile.Stack(4), run.Stored("Stack_2"));
+    }
+
+    [Fact]
+    public void A_press_move_and_release_inside_one_frame_plays_the_card_where_it_was_let_go()
+    {
+        var run = Start(new() { ["_drawer"] = SaveFile.Stack(2, 4) });
+        var camera = Camera.Main!;
+        var input = run.World.Input;
+        input.PressPointer(camera.WorldToScreen(run.Manager.Drawer.TopCard!.Transform.Position));
+        input.SetPointerPosition(camera.WorldToScreen(run.Manager.Stacks[3].DropAnchor));
+        input.ReleasePointer(camera.WorldToScreen(run.Manager.Stacks[3].DropAnchor));
+        run.Step();
+        run.Settle();
+
+        Assert.Equal(SaveFile.Stack(2), run.Stored("Stack_3"));
+    }
+
     [Theory]
     [InlineData("True", false)]
     [InlineData("False", true)]

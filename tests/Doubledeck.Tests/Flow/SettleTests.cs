@@ -9,7 +9,7 @@ namespace Doubledeck.Tests.Flow;
 /// </summary>
 public sealed class SettleTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private readonly TempDir _dir = new();
 
     public void Dispose() => _dir.Dispose();

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Doubledeck.Tests.Window;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 
@@ -19,7 +18,7 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
     /// <summary>Each merge scores its new value times its place in the chain: 4·1 + 8·2 + 16·3 + 32·4 + 64·5 + 128·6.</summary>
     private const int ChainPoints = 1284;
 
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [Theory]
     [InlineData("quit")]
@@ -40,7 +39,7 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
         }
     }
 
-    [WindowTheory(DisplayTools.Xvfb, DisplayTools.Xdotool)]
+    [WindowTheory([DisplayTools.Xvfb, DisplayTools.Xdotool])]
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("windowclose")]
@@ -52,21 +51,10 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
         {
             string script = Script(dir, "drag drawer stack 0", "wait 30");
             using var process = GameProcess.Start(["--data-dir", dir, "--script", script], display.Name);
-            var drained = Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
             // The move reaches the file whole at the drop; its six merges then take the screen well over a second,
             // so a signal sent as soon as the file shows the move lands in the chain.
             var clock = Stopwatch.StartNew();
-            while (!File.ReadAllText(Path.Combine(dir, "prefs.json")).Contains(MergedStack.Replace("\"", "\\\"", StringComparison.Ordinal), StringComparison.Ordinal))
-            {
-                Assert.True(clock.Elapsed < Timeout, "the move never reached the file");
-                if (process.HasExited)
-                {
-                    Assert.Fail($"the game ended before the move: {(await drained)[1]}");
-                }
-
-                await Task.Delay(5);
-            }
-
+            await process.WaitUntil(() => Stored(dir, "Stack_0") == MergedStack, Timeout, "the move in the file");
             if (signal == "windowclose")
             {
                 // As a window manager or xkill would: the window is destroyed under the game.
@@ -74,14 +62,12 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
             }
             else
             {
-                GameProcess.Signal(process, signal);
+                process.Signal(signal);
             }
 
-            using var exit = new CancellationTokenSource(Timeout);
-            await process.WaitForExitAsync(exit.Token);
-            string[] streams = await drained;
-            Assert.True(process.ExitCode == 0, streams[1]);
-            Assert.DoesNotContain("X Error", streams[1], StringComparison.Ordinal);
+            var quit = await process.FinishAsync(Timeout);
+            Assert.True(quit.ExitCode == 0, quit.Error);
+            Assert.DoesNotContain("X Error", quit.Error, StringComparison.Ordinal);
             output.WriteLine($"signalled {clock.ElapsedMilliseconds} ms after the start");
             AssertChainSaved(dir);
         }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.Versioning;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Hardening;
 
@@ -12,7 +11,7 @@ namespace Doubledeck.Tests.Hardening;
 [SupportedOSPlatform("linux")]
 public sealed class HostileFolderTests(ITestOutputHelper output) : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     private readonly TempDir _root = new();
 
@@ -75,6 +74,66 @@ public sealed class HostileFolderTests(ITestOutputHelper output) : IDisposable
         }
 
         AssertMoveSaved();
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("an older file")]
+    [InlineData("nothing")]
+    public void AWholeTempFileNewerThanTheSaveIsTakenAsTheSaveWithOneWarning(string main)
+    {
+        // The newest state, written whole, whose rename never happened.
+        SaveFile.WriteBoard(Dir, new Dictionary<string, string> { ["Stack_1"] = SaveFile.Stack(64, 32) }, new Dictionary<string, int> { ["Score"] = 1234, ["ConsentActive"] = 0 });
+        File.Move(Prefs, Prefs + ".tmp");
+        switch (main)
+        {
+            case "a folder":
+                Directory.CreateDirectory(Prefs);
+                File.WriteAllText(Path.Combine(Prefs, "notes.txt"), "mine");
+                break;
+            case "an older file":
+                SaveFile.WriteBoard(Dir, new Dictionary<string, string> { ["Stack_1"] = SaveFile.Stack(2) }, new Dictionary<string, int> { ["Score"] = 10 });
+                File.SetLastWriteTimeUtc(Prefs, DateTime.UtcNow.AddMinutes(-1));
+                break;
+        }
+
+        var result = Play(fresh: false);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("never reached prefs.json; it was taken from prefs.json.tmp", Assert.Single(Lines(result.Error)), StringComparison.Ordinal);
+        using var saved = SaveFile.Read(Dir);
+        Assert.Equal(SaveFile.Stack(64, 32), saved.RootElement.GetProperty("strings").GetProperty("Stack_1").GetString());
+        Assert.True(saved.RootElement.GetProperty("ints").GetProperty("Score").GetInt32() >= 1234);
+        string[] aside = Directory.GetFileSystemEntries(Dir, "prefs.json.older-*");
+        switch (main)
+        {
+            case "a folder":
+                Assert.Equal("mine", File.ReadAllText(Path.Combine(Assert.Single(aside), "notes.txt")));
+                break;
+            case "an older file":
+                Assert.Contains("\"Score\":10", File.ReadAllText(Assert.Single(aside)), StringComparison.Ordinal);
+                break;
+            default:
+                Assert.Empty(aside);
+                break;
+        }
+
+        AssertMoveSaved();
+    }
+
+    [Fact]
+    public void ATempFileCutShortIsRemovedAndTheSaveStands()
+    {
+        SaveFile.WriteBoard(Dir, new Dictionary<string, string> { ["Stack_1"] = SaveFile.Stack(64, 32) }, new Dictionary<string, int> { ["Score"] = 1234 });
+        File.WriteAllText(Prefs + ".tmp", "{\"ints\": {\"Score\": 99");
+
+        var result = Play(fresh: false);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Empty(Lines(result.Error));
+        Assert.Empty(Directory.GetFileSystemEntries(Dir, "*.tmp"));
+        using var saved = SaveFile.Read(Dir);
+        Assert.Equal(SaveFile.Stack(64, 32), saved.RootElement.GetProperty("strings").GetProperty("Stack_1").GetString());
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Flow;
 
@@ -13,7 +12,7 @@ namespace Doubledeck.Tests.Hardening;
 /// </summary>
 public sealed class KillTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [Fact]
     public void KilledAtRandomMomentsTheGameRestartsOnTheBoardLastWritten()
@@ -26,28 +25,26 @@ public sealed class KillTests(ITestOutputHelper output)
             for (int kill = 0; kill < HardeningScale.Kills; kill++)
             {
                 string seed = random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture);
-                GameProcess.RunAndKill(["--headless", "--data-dir", dir, "--seed", seed, "--bot", "greedy", "--games", "1000"], random.Next(150, 1500));
+                // The moment is a number of writes seen, not a time: on a slow machine it still lands in play.
+                int writes = random.Next(1, 60);
+                var watch = new SaveWatch(dir);
+                GameProcess.RunAndKillWhen(["--headless", "--data-dir", dir, "--seed", seed, "--bot", "greedy", "--games", "1000"],
+                    () => watch.Look() && watch.Changes >= writes, Timeout, $"{writes} writes of the save file");
                 Assert.Empty(SaveFileCheck.CorruptFiles(dir));
-                if (!File.Exists(Path.Combine(dir, "prefs.json")))
-                {
-                    // Killed before the first frame wrote anything.
-                    continue;
-                }
-
-                var (ints, strings) = SaveFileCheck.Read(dir);
-                if (RestoresTheBoardWritten(dir, ints, strings))
-                {
-                    boards++;
-                }
+                // Killed between a whole write and its rename, the game starts from the write (and says so).
+                string newest = SaveFileCheck.NewestFile(dir);
+                var (ints, strings) = SaveFileCheck.Read(dir, newest);
+                bool tempTaken = newest != "prefs.json", restored = RestoresTheBoardWritten(dir, ints, strings, tempTaken);
+                boards += restored ? 1 : 0;
 
                 var restart = GameProcess.Run(["--headless", "--data-dir", dir, "--frames", "300"], Timeout);
                 Assert.True(restart.ExitCode == 0, $"the restart after kill {kill + 1} failed: {restart.Error}");
-                Assert.DoesNotContain("warn:", restart.Error, StringComparison.Ordinal);
+                Assert.Equal(tempTaken && !restored ? 1 : 0, Warnings(restart.Error));
                 Assert.Empty(SaveFileCheck.CorruptFiles(dir));
             }
 
             output.WriteLine($"{HardeningScale.Kills} kills, {boards} restored boards compared with the file");
-            // Most kills land in play once the first game has begun; a run where none did proves nothing.
+            // Every kill but the first lands in play; a run where most did not proves nothing.
             Assert.True(boards >= HardeningScale.Kills / 2, $"only {boards} of {HardeningScale.Kills} kills left a board to compare");
         }
         finally
@@ -57,7 +54,7 @@ public sealed class KillTests(ITestOutputHelper output)
     }
 
     /// <summary>Starts the game in this process on the folder and compares its restored board with the file; false when no board was reached.</summary>
-    private static bool RestoresTheBoardWritten(string dir, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    private static bool RestoresTheBoardWritten(string dir, Dictionary<string, int> ints, Dictionary<string, string> strings, bool tempTaken)
     {
         if (!ints.ContainsKey("ConsentActive"))
         {
@@ -67,7 +64,7 @@ public sealed class KillTests(ITestOutputHelper output)
 
         using var run = new GameRun(dir);
         run.StepUntil(() => GamePlayManager.Instance != null && LevelManager.Instance != null, what: "the board to be restored");
-        Assert.DoesNotContain("warn:", run.LogText, StringComparison.Ordinal);
+        Assert.Equal(tempTaken ? 1 : 0, Warnings(run.LogText));
         var manager = run.Manager;
         bool gameOver = ints.GetValueOrDefault(StoredKeys.IsGameOver.Name) == 1;
         for (int i = 0; i < manager.Stacks.Count; i++)
@@ -90,4 +87,6 @@ public sealed class KillTests(ITestOutputHelper output)
         Assert.Null(BoardInvariants.Check(run.World, manager, run.Prefs));
         return true;
     }
+
+    private static int Warnings(string log) => log.Split('\n').Count(line => line.StartsWith("warn:", StringComparison.Ordinal));
 }

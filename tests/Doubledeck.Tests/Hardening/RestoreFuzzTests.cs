@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 

@@ -6,9 +6,9 @@ namespace Doubledeck.Tests.Hardening;
 internal static class SaveFileCheck
 {
     /// <summary>The file's two maps; throws with the reason when the file is not a valid store.</summary>
-    public static (Dictionary<string, int> Ints, Dictionary<string, string> Strings) Read(string dir)
+    public static (Dictionary<string, int> Ints, Dictionary<string, string> Strings) Read(string dir, string file = "prefs.json")
     {
-        using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "prefs.json")));
+        using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, file)));
         var root = document.RootElement;
         Assert.Equal(JsonValueKind.Object, root.ValueKind);
         var ints = new Dictionary<string, int>();
@@ -43,6 +43,29 @@ internal static class SaveFileCheck
         if (ints.TryGetValue("ScoreToNextLevel", out int next))
         {
             Assert.Equal((1000 * level) + 4000, next);
+        }
+    }
+
+    /// <summary>
+    /// The file the game will start from: a temporary file a kill left whole (written, not yet renamed)
+    /// holds a newer state than <c>prefs.json</c>; one cut short is not a store at all.
+    /// </summary>
+    public static string NewestFile(string dir)
+    {
+        string temp = Path.Combine(dir, "prefs.json.tmp");
+        if (!File.Exists(temp))
+        {
+            return "prefs.json";
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(temp));
+            return document.RootElement.ValueKind == JsonValueKind.Object ? "prefs.json.tmp" : "prefs.json";
+        }
+        catch (JsonException)
+        {
+            return "prefs.json";
         }
     }
 

@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
-using Xunit.Abstractions;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;

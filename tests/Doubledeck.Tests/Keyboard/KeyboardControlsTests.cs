@@ -87,7 +87,7 @@ public sealed class KeyboardControlsTests : IDisposable
     }
 
     private static void Settle(GameRun run) =>
-        run.StepUntil(() => !Keys(run).GestureRunning && !run.Manager.IsBoardBusy && !run.World.Input.PointerHeldBySynthetic, what: "the move to finish");
+        run.StepUntil(() => Keys(run).QueuedKeys == 0 && !Keys(run).GestureRunning && !run.Manager.IsBoardBusy && !run.World.Input.PointerHeldBySynthetic, what: "the move to finish");
 
     private static Dictionary<string, string> BoardText(GameRun run) => BoardKeys.ToDictionary(k => k, k => run.Prefs.GetString(k, ""));
 
@@ -156,14 +156,74 @@ public sealed class KeyboardControlsTests : IDisposable
         Settle(run);
 
         Assert.Equal(before, BoardText(run));
-        Assert.False(AdsManager.IsShowingAd);
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsShowingAd);
         // The refused card is back on the pile, where the next press will find it.
         var pile = run.Manager.Drawer.Transform.Position;
         Assert.Same(run.Manager.Drawer.TopCard, Colliders.At(new System.Numerics.Vector2(pile.X, pile.Y))?.GetComponent<Card>());
     }
 
     [Fact]
-    public void Keys_do_nothing_during_a_celebration()
+    public void A_burst_of_card_keys_plays_every_card_in_order_on_its_own_stack()
+    {
+        // Four frames apart (67 ms): each key comes while the move before it still runs.
+        var byKey = Open(Board());
+        foreach (var key in new[] { Key.D1, Key.D3, Key.D4, Key.D5 })
+        {
+            Press(byKey, key);
+            byKey.Step(3);
+        }
+
+        Assert.True(Keys(byKey).QueuedKeys > 0);
+        Settle(byKey);
+        var afterKeys = BoardText(byKey);
+        Close(byKey);
+
+        var byDrag = Open(Board());
+        foreach (int stack in new[] { 0, 2, 3, 4 })
+        {
+            byDrag.RunScript($"drag drawer stack {stack}");
+            Settle(byDrag);
+        }
+
+        Assert.Equal(BoardText(byDrag), afterKeys);
+    }
+
+    [Fact]
+    public void A_waiting_key_the_board_can_no_longer_take_is_refused_and_the_rest_still_play()
+    {
+        var save = Board();
+        save["Stack_0"] = SaveFile.Stack(4, 8, 4, 8, 4, 8, 16);
+        save[StoredKeys.Drawer.Name] = SaveFile.Stack(32, 64);
+        var run = Open(save);
+
+        // The 32 fills stack 0; the 64 meant for it then stays on the pile, and the 3 after it plays the 64 on stack 2.
+        Press(run, Key.D1);
+        Press(run, Key.D1);
+        Press(run, Key.D3);
+        Settle(run);
+
+        Assert.Equal(SaveFile.Stack(4, 8, 4, 8, 4, 8, 16, 32), run.Prefs.GetString("Stack_0"));
+        Assert.Equal(SaveFile.Stack(64), run.Prefs.GetString("Stack_2"));
+    }
+
+    [Fact]
+    public void A_quick_shift_digit_plays_the_bomb_though_shift_is_up_when_the_frame_begins()
+    {
+        var run = Open(Board());
+        var input = run.World.Input;
+        input.PressKey(Key.LeftShift);
+        input.PressKey(Key.D2);
+        input.ReleaseKey(Key.D2);
+        input.ReleaseKey(Key.LeftShift);
+        run.Step();
+        Settle(run);
+
+        Assert.Equal("True", run.Prefs.GetString(StoredKeys.BombCardDrawer.Name));
+        Assert.Equal(SaveFile.Stack(2, 8), run.Prefs.GetString(StoredKeys.Drawer.Name)[..SaveFile.Stack(2, 8).Length]);
+    }
+
+    [Fact]
+    public void Keys_during_a_celebration_wait_for_it_and_then_play()
     {
         var save = Board();
         save["Stack_0"] = SaveFile.Stack(1024);
@@ -174,21 +234,19 @@ public sealed class KeyboardControlsTests : IDisposable
         var during = BoardText(run);
 
         Press(run, Key.D3);
-        Press(run, Key.D);
         run.Step(10);
-        Assert.False(Keys(run).GestureRunning);
-        run.StepUntil(() => run.Manager.AcceptsInput, what: "the celebration to end");
+        Assert.Equal(during, BoardText(run));
+        Assert.Equal(1, Keys(run).QueuedKeys);
         Settle(run);
 
-        Assert.Equal(during, BoardText(run));
+        Assert.Equal(SaveFile.Stack(8), run.Prefs.GetString("Stack_2"));
         Assert.Equal(2, run.Level.Multiplier);
     }
 
     [Fact]
-    public void Keys_do_nothing_while_the_player_drags()
+    public void Keys_wait_while_the_player_drags_and_escape_does_nothing()
     {
         var run = Open(Board());
-        var before = BoardText(run);
         var camera = Camera.Main!;
         var card = run.Manager.Drawer.TopCard!;
         var input = run.World.Input;
@@ -196,17 +254,17 @@ public sealed class KeyboardControlsTests : IDisposable
         run.Step();
         Assert.Same(card, run.Manager.DraggingCard);
 
-        Press(run, Key.D1);
-        Press(run, Key.D);
+        Press(run, Key.D3);
         Press(run, Key.Escape);
         run.Step(10);
-        Assert.False(Keys(run).GestureRunning);
         Assert.Same(card, run.Manager.DraggingCard);
         Assert.False(UIManager.Instance!.MorePanel!.Showing);
+        Assert.Equal("", run.Prefs.GetString("Stack_2"));
 
+        // Let go where nothing takes it: the card goes back, and then the waiting key plays it.
         input.ReleasePointer(input.PointerPosition);
         Settle(run);
-        Assert.Equal(before, BoardText(run));
+        Assert.Equal(SaveFile.Stack(2), run.Prefs.GetString("Stack_2"));
     }
 
     [Fact]
@@ -262,12 +320,12 @@ public sealed class KeyboardControlsTests : IDisposable
         var save = Board();
         save[StoredKeys.BombCardDrawer.Name] = "True";
         var run = Open(save);
-        run.StepUntil(() => AdsManager.IsVideoAvailable(true), what: "a video to load");
+        run.StepUntil(() => World.Current!.Services.Require<AdsManager>().IsVideoAvailable(true), what: "a video to load");
         run.RunScript($"click {ButtonNames.BombVideoButton}");
-        run.StepUntil(() => AdsManager.IsShowingAd, what: "the rewarded advert");
+        run.StepUntil(() => World.Current!.Services.Require<AdsManager>().IsShowingAd, what: "the rewarded advert");
 
         Press(run, Key.Escape);
-        run.StepUntil(() => !AdsManager.IsShowingAd, seconds: 1f, what: "the advert to close");
+        run.StepUntil(() => !World.Current!.Services.Require<AdsManager>().IsShowingAd, seconds: 1f, what: "the advert to close");
         run.Step(4 * 60);
         Assert.True(run.Manager.BombCardDrawer.IsLocked);
         Assert.Equal("True", run.Prefs.GetString(StoredKeys.BombCardDrawer.Name));
@@ -288,7 +346,7 @@ public sealed class KeyboardControlsTests : IDisposable
 
         var run = Open(save, new Dictionary<string, int> { [StoredKeys.TotalGameCount.Name] = 20 });
         var gameOver = UIManager.Instance!.GameOverPanel!;
-        var rating = SharedUIManager.RatingPopUp!;
+        var rating = World.Current!.Services.Require<SharedUIManager>().RatingPopUp!;
         Press(run, Key.D1);
         run.StepUntil(() => gameOver.CurrentShowState == ShowState.Show, what: "the game-over panel");
         run.StepUntil(() => rating.CurrentShowState == ShowState.Show, what: "the rating prompt");

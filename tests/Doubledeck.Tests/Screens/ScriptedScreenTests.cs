@@ -109,11 +109,11 @@ public sealed class ScriptedScreenTests : IDisposable
 
         run.RunScript("drag drawer stack 4");
         run.StepUntil(() => run.Level.CurrentState == LevelManager.State.GameOver, what: "the game over");
-        run.StepUntil(() => SharedUIManager.RatingPopUp!.Showing, 3f, "the rating prompt");
+        run.StepUntil(() => run.World.Services.Require<SharedUIManager>().RatingPopUp!.Showing, 3f, "the rating prompt");
         run.RunScript($"click {ButtonNames.LaterButton}", "wait 0.5");
 
         Assert.Equal(10 + 50, run.Prefs.GetInt("Rating_NEXT_MIN_COUNT", 0));
-        Assert.False(SharedUIManager.RatingPopUp!.Showing);
+        Assert.False(run.World.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
         Assert.Empty(run.Urls.Opened);
     }
 
@@ -129,7 +129,7 @@ public sealed class ScriptedScreenTests : IDisposable
         run.RunScript($"click {ButtonNames.RestartButton}");
         run.StepUntil(() =>
         {
-            loadingShown |= SharedUIManager.LoadingPanel!.Showing;
+            loadingShown |= run.World.Services.Require<SharedUIManager>().LoadingPanel!.Showing;
             return run.World.Scenes.LoadCount > loads && LevelManager.Instance?.CurrentState == LevelManager.State.Playing;
         }, what: "the new game");
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Xunit.Abstractions;
 using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Tests.Window;

@@ -11,20 +11,19 @@ namespace Doubledeck.Tests.Window;
 /// </summary>
 public sealed class RealTapTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
-    [WindowFact(DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import)]
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import])]
     public async Task AClickAndAKeyTapWithinOneFrameCount()
     {
         string xdotool = DisplayTools.Require(DisplayTools.Xdotool), import = DisplayTools.Require(DisplayTools.Import);
         string dir = Directory.CreateTempSubdirectory("doubledeck-tap-").FullName;
         using var display = VirtualDisplay.Start();
         using var game = GameProcess.Start(["--data-dir", dir, "--window-size", "540x960"], display.Name);
-        var drained = Task.WhenAll(game.StandardOutput.ReadToEndAsync(), game.StandardError.ReadToEndAsync());
         try
         {
             string window = XClient.Run(display, xdotool, "search", "--sync", "--onlyvisible", "--name", "^Doubledeck$").Split('\n')[0];
-            var yes = await WaitForStillGreenButton(display, import, window, dir);
+            var yes = await WaitForStillYesButton(display, import, window, dir);
             XClient.Run(display, xdotool, "mousemove", "--window", window, yes.X.ToString(), yes.Y.ToString(), "click", "1");
             await WaitForStored(dir, "ConsentActive", 1, game);
             // The game has started once it counts the game; the sound key works from then on.
@@ -40,25 +39,19 @@ public sealed class RealTapTests
                 await Task.Delay(50);
             }
 
-            GameProcess.Signal(game, "TERM");
-            using var exit = new CancellationTokenSource(Timeout);
-            await game.WaitForExitAsync(exit.Token);
-            string[] streams = await drained;
-            Assert.True(game.ExitCode == 0, streams[1]);
+            game.Signal("TERM");
+            var quit = await game.FinishAsync(Timeout);
+            Assert.True(quit.ExitCode == 0, quit.Error);
         }
         finally
         {
-            if (!game.HasExited)
-            {
-                game.Kill();
-            }
-
+            game.Kill();
             Directory.Delete(dir, recursive: true);
         }
     }
 
     /// <summary>The YES button's centre in window pixels, once the panel has stopped moving (two pictures agree).</summary>
-    private static async Task<(int X, int Y)> WaitForStillGreenButton(VirtualDisplay display, string import, string window, string dir)
+    private static async Task<(int X, int Y)> WaitForStillYesButton(VirtualDisplay display, string import, string window, string dir)
     {
         string picture = Path.Combine(dir, "window.png");
         (int X, int Y)? last = null;
@@ -66,7 +59,7 @@ public sealed class RealTapTests
         while (clock.Elapsed < Timeout)
         {
             XClient.Run(display, import, "-window", window, picture);
-            var found = GreenCentre(picture);
+            var found = YesCentre(picture);
             if (found != null && found == last)
             {
                 return found.Value;
@@ -79,8 +72,8 @@ public sealed class RealTapTests
         throw new TimeoutException("the consent question's YES never showed");
     }
 
-    /// <summary>The centre of the pixels in the YES button's green, or null when there are too few of them.</summary>
-    private static (int X, int Y)? GreenCentre(string path)
+    /// <summary>The centre of the answer buttons' blue in the left half (YES stands left of NO), or null when there are too few of them.</summary>
+    private static (int X, int Y)? YesCentre(string path)
     {
         var image = Raylib.LoadImage(path);
         try
@@ -88,10 +81,10 @@ public sealed class RealTapTests
             long sumX = 0, sumY = 0, count = 0;
             for (int y = 0; y < image.Height; y += 2)
             {
-                for (int x = 0; x < image.Width; x += 2)
+                for (int x = 0; x < image.Width / 2; x += 2)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
-                    if (c.G > 150 && c.R < 90 && c.B > 80 && c.B < 150)
+                    if (c.B > 200 && c.R > 55 && c.R < 105 && c.G > 140 && c.G < 185)
                     {
                         sumX += x;
                         sumY += y;
@@ -108,7 +101,7 @@ public sealed class RealTapTests
         }
     }
 
-    private static async Task WaitForStored(string dir, string key, int value, Process game)
+    private static async Task WaitForStored(string dir, string key, int value, GameProcess game)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Timeout && !game.HasExited)

@@ -7,7 +7,7 @@ namespace Doubledeck.Tests.Window;
 /// <summary>The game's window carries its icon, the picture the task bar and the window list show.</summary>
 public sealed class WindowIconTests
 {
-    [WindowFact(DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Xprop)]
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Xprop])]
     public void TheWindowCarriesTheGamesIconAtSeveralSizes()
     {
         string xdotool = DisplayTools.Require(DisplayTools.Xdotool), xprop = DisplayTools.Require(DisplayTools.Xprop);
@@ -38,12 +38,7 @@ public sealed class WindowIconTests
         }
         finally
         {
-            if (!game.HasExited)
-            {
-                game.Kill();
-            }
-
-            game.WaitForExit();
+            game.Kill();
             Directory.Delete(dir, recursive: true);
         }
     }

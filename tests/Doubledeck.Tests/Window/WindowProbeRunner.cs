@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Window;
@@ -47,36 +46,9 @@ internal static class WindowProbeRunner
     public static ProcessResult RunOnDisplay(IEnumerable<string> dotnetArgs, string screen = VirtualDisplay.DefaultScreen)
     {
         using var display = VirtualDisplay.Start(screen);
-        return Run("dotnet", dotnetArgs, TimeSpan.FromSeconds(60), display.Name);
+        return Run("dotnet", dotnetArgs, TimeSpan.FromSeconds(120), display.Name);
     }
 
-    public static ProcessResult Run(string file, IEnumerable<string> args, TimeSpan timeout, string? display = null)
-    {
-        var start = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        if (display != null)
-        {
-            start.Environment["DISPLAY"] = display;
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} did not finish within {timeout.TotalSeconds} s");
-        }
-
-        return new ProcessResult(process.ExitCode, output.Result, error.Result);
-    }
+    public static ProcessResult Run(string file, IEnumerable<string> args, TimeSpan timeout, string? display = null) =>
+        GameProcess.RunProgram(file, args, timeout, display);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Doubledeck.Tests.Window;
 

@@ -33,15 +33,15 @@ public sealed class FolderDirectionTests
     public static TheoryData<string, string, string?> PlantedNames => new()
     {
         // A type named through a using line.
-        { "foundation", "using Doubledeck.Game.Ui; static class Planted { static object? P => SharedUIManager.LoadingPanel; }", "ui" },
+        { "foundation", "using Doubledeck.Game.Ui; static class Planted { static object? P(SharedUIManager m) => m.LoadingPanel; }", "ui" },
         // A fully qualified name, which a search of using lines would miss.
         { "board", "static class Planted { static int P => Doubledeck.Game.Flow.LevelManager.CurrentLevel; }", "flow" },
-        { "board", "using Doubledeck.Game.Flow; static class Planted { static void P() => AudioManager.SoundStateChanged += _ => { }; }", "flow" },
+        { "board", "using Doubledeck.Game.Flow; static class Planted { static void P(AudioManager a) => a.SoundStateChanged += _ => { }; }", "flow" },
         // A type reached only through var: the member that hands it out is still named.
         { "services", "static class Planted { static void P() { var m = Doubledeck.Game.Ui.UIManager.Instance; _ = m; } }", "ui" },
         { "flow", "using Doubledeck.Game.Ui; static class Planted { static string P => nameof(HouseAdPanel); }", "ui" },
         { "art", "using Doubledeck.Game.Foundation; static class Planted { static void P(System.Numerics.Vector3 v) => _ = v.WithZ(1f); }", null },
-        { "scenes", "static class Planted { static int P => Doubledeck.Game.Flow.LevelManager.CurrentLevel + Doubledeck.Game.Board.StoredBoardHost.Instance.Level; }", null },
+        { "scenes", "static class Planted { static int P => Doubledeck.Game.Flow.LevelManager.CurrentLevel + (Doubledeck.Game.Board.StoredBoardHost.Instance.SoundOn ? 1 : 0); }", null },
     };
 
     [Fact]

@@ -97,7 +97,7 @@ public sealed class CardStackRuleTests : IDisposable
     [Fact]
     public void EmptyStacksHighlightSitsAtTheFrontOfTheBoardAndSoundsStayOffWhenSwitchedOff()
     {
-        AudioManager.IsSoundEnable = false;
+        _board.World.Services.Get<AudioManager>().IsSoundEnable = false;
         var stack = _board.MakeStack();
         stack.OnEnterCardSnip(_board.MakeCard("2"));
 

@@ -131,40 +131,25 @@ public sealed class HelperTests : IDisposable
     public void SoundSwitchLivesInTheStoreAndReportsOnlyChanges()
     {
         var heard = new List<bool>();
-        AudioManager.SoundStateChanged += heard.Add;
+        World.Current!.Services.Get<AudioManager>().SoundStateChanged += heard.Add;
         try
         {
-            Assert.True(AudioManager.IsSoundEnable);
-            AudioManager.IsSoundEnable = true;
-            AudioManager.IsSoundEnable = false;
+            Assert.True(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
+            World.Current!.Services.Get<AudioManager>().IsSoundEnable = true;
+            World.Current!.Services.Get<AudioManager>().IsSoundEnable = false;
             Assert.Equal(0, _board.World.Prefs.GetInt("IsSoundEnable", 1));
-            Assert.False(AudioManager.IsSoundEnable);
+            Assert.False(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
             _board.World.Prefs.SetInt("IsSoundEnable", 1);
-            Assert.True(AudioManager.IsSoundEnable);
+            Assert.True(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
             _board.World.Prefs.SetInt("IsSoundEnable", 2);
-            Assert.False(AudioManager.IsSoundEnable);
+            Assert.False(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
 
             Assert.Equal([false], heard);
         }
         finally
         {
-            AudioManager.SoundStateChanged -= heard.Add;
+            World.Current!.Services.Get<AudioManager>().SoundStateChanged -= heard.Add;
         }
-    }
-
-    [Fact]
-    public void SecondSoundManagerRemovesItsOwnObjectAndTheFirstStays()
-    {
-        AudioManager.Instance = null;
-        var first = new SceneObject("Audio").AddComponent<AudioManager>();
-        var secondObject = new SceneObject("Audio 2");
-        secondObject.AddComponent<AudioManager>();
-        _board.Host.Step();
-
-        Assert.Same(first, AudioManager.Instance);
-        Assert.True(first.SceneObject.SurvivesSceneLoads);
-        Assert.False(secondObject.IsAlive);
-        AudioManager.Instance = null;
     }
 
     private sealed class Tracked : IEnumerable<int>

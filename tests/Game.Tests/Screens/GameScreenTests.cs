@@ -162,7 +162,7 @@ public sealed class GameScreenTests
         for (int frame = 0; frame < 300 && host.World.Scenes.ActiveScene != GameScenes.Main; frame++)
         {
             bool splashTitle = host.Active("SplashCanvas")?.Find("Title")?.ActiveInHierarchy ?? false;
-            bool loading = SharedUIManager.LoadingPanel!.SceneObject.ActiveInHierarchy;
+            bool loading = World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.SceneObject.ActiveInHierarchy;
             Assert.False(splashTitle && loading, $"frame {frame}: the splash's title shows through the loading panel");
             loadingSeen |= loading;
             host.Host.Step();
@@ -194,34 +194,34 @@ public sealed class GameScreenTests
     public void The_game_over_panel_shows_the_scores_and_offers_rating_a_second_after_a_best()
     {
         using var host = InGame();
-        GameManager.TotalGameCount = 20;
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 20;
         var levels = LevelManager.Instance!;
         levels.Score = 2000;
-        GameManager.BestScore = 2000;
+        World.Current!.Services.Get<GameManager>().BestScore = 2000;
         levels.OverTheGame();
         host.Host.StepSeconds(0.55f);
         Assert.True(UIManager.Instance!.GameOverPanel!.Showing);
         Assert.Equal("2000", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
         Assert.Equal("BEST - 2000", host.Active("GameOverPanel")!.Find("Best")!.GetComponent<Label>()!.Text);
-        Assert.False(SharedUIManager.RatingPopUp!.Showing);
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
         host.Host.StepSeconds(1.05f);
-        Assert.True(SharedUIManager.RatingPopUp.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
     }
 
     [Fact]
     public void A_score_under_the_best_gets_no_rating_prompt_and_restart_skips_the_loading_screen()
     {
         using var host = InGame();
-        GameManager.TotalGameCount = 20;
-        GameManager.BestScore = 2000;
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 20;
+        World.Current!.Services.Get<GameManager>().BestScore = 2000;
         LevelManager.Instance!.Score = 1500;
         UIManager.Instance!.GameOverPanel!.Show(false, null);
         Assert.Equal("1500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
         host.Host.StepSeconds(1.5f);
-        Assert.False(SharedUIManager.RatingPopUp!.Showing);
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
 
         host.Click(ButtonNames.RestartButton);
-        Assert.False(SharedUIManager.LoadingPanel!.Showing);
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
         Assert.Equal(GameScenes.Main, host.World.Scenes.ActiveScene);
     }
 
@@ -234,7 +234,7 @@ public sealed class GameScreenTests
         Assert.True(UIManager.Instance!.MorePanel!.Showing);
         Assert.Equal("FavoriteButton", host.Active(ButtonNames.FavoriteButton)!.GetComponent<FavoriteButton>()!.SceneObject.Name);
         host.Click(ButtonNames.HomeButton);
-        Assert.True(SharedUIManager.LoadingPanel!.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Menu, 2f));
     }
 
@@ -249,14 +249,14 @@ public sealed class GameScreenTests
         Assert.NotNull(on);
         Assert.Same(on, icon.Sprite);
         host.Click(ButtonNames.SoundButton);
-        Assert.False(AudioManager.IsSoundEnable);
+        Assert.False(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
         Assert.Same(UiKit.SpriteNamed(ArtNames.IconSoundOff), icon.Sprite);
 
         // Switched with M while the panel is closed: the panel shows the new state when it opens again.
         UIManager.Instance.MorePanel.Hide(false, null);
         host.Host.Step();
         host.Host.PressKey(Key.M);
-        Assert.True(AudioManager.IsSoundEnable);
+        Assert.True(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
         UIManager.Instance.MorePanel.Show(false, null);
         host.Host.Step();
         Assert.Same(on, icon.Sprite);
@@ -272,8 +272,8 @@ public sealed class GameScreenTests
         host.Load(GameScenes.Menu);
         Assert.Equal("BEST 512", host.Active("BestScore")!.GetComponent<Label>()!.Text);
         host.Click(ButtonNames.PlayButton);
-        Assert.True(SharedUIManager.LoadingPanel!.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 2f));
-        Assert.Equal(GameType.New, GameManager.LoadGameData.GameType);
+        Assert.Equal(GameType.New, World.Current!.Services.Get<GameManager>().LoadGameData.GameType);
     }
 }

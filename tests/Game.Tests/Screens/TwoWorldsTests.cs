@@ -24,22 +24,22 @@ public sealed class TwoWorldsTests
     {
         using var first = InGame();
         var firstPlay = GamePlayManager.Instance;
-        var firstAudio = AudioManager.Instance;
+        var firstAudio = World.Current!.Services.Get<AudioManager>();
         int heardByFirst = 0;
-        ResourceManager.CoinsChanged += _ => heardByFirst++;
+        World.Current!.Services.Get<ResourceManager>().CoinsChanged += _ => heardByFirst++;
 
         using var second = InGame();
         Assert.NotNull(GamePlayManager.Instance);
         Assert.NotSame(firstPlay, GamePlayManager.Instance);
-        Assert.Same(second.World, AudioManager.Instance!.World);
+        Assert.NotSame(firstAudio, World.Current!.Services.Get<AudioManager>());
         Assert.Same(second.World, LevelManager.Instance!.World);
-        ResourceManager.Coins += 5;
+        World.Current!.Services.Get<ResourceManager>().Coins += 5;
         Assert.Equal(0, heardByFirst);
 
         first.World.MakeCurrent();
         Assert.Same(firstPlay, GamePlayManager.Instance);
-        Assert.Same(firstAudio, AudioManager.Instance);
-        ResourceManager.Coins += 5;
+        Assert.Same(firstAudio, World.Current!.Services.Get<AudioManager>());
+        World.Current!.Services.Get<ResourceManager>().Coins += 5;
         Assert.Equal(1, heardByFirst);
         first.Host.Step(10);
         Assert.Empty(first.Errors);

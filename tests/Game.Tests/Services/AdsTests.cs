@@ -24,21 +24,21 @@ public sealed class AdsTests
     public void A_watched_rewarded_video_reports_true_only_when_its_countdown_runs_out()
     {
         using var host = ConsentedHost();
-        Assert.False(AdsManager.IsVideoAvailable(true));
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsVideoAvailable(true));
         host.Host.StepSeconds(1.05f);
-        Assert.True(AdsManager.IsPrimaryRewardedAvailable);
+        Assert.True(World.Current!.Services.Require<AdsManager>().IsPrimaryRewardedAvailable);
 
         var results = new List<bool>();
-        AdsManager.ShowVideoAds(true, results.Add);
-        Assert.True(AdsManager.Instance!.Panel!.PlayingRewarded);
+        World.Current!.Services.Require<AdsManager>().ShowVideoAds(true, results.Add);
+        Assert.True(World.Current!.Services.Find<AdsManager>()!.Panel!.PlayingRewarded);
         host.Host.StepSeconds(2.9f);
         Assert.Empty(results);
         host.Host.StepSeconds(0.2f);
         Assert.Equal([true], results);
-        Assert.False(AdsManager.Instance.Panel.IsPlaying);
-        Assert.False(AdsManager.IsPrimaryRewardedAvailable);
+        Assert.False(World.Current!.Services.Require<AdsManager>().Panel!.IsPlaying);
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsPrimaryRewardedAvailable);
         host.Host.StepSeconds(1.05f);
-        Assert.True(AdsManager.IsPrimaryRewardedAvailable);
+        Assert.True(World.Current!.Services.Require<AdsManager>().IsPrimaryRewardedAvailable);
     }
 
     [Fact]
@@ -56,12 +56,12 @@ public sealed class AdsTests
         host.Host.StepSeconds(1f);
         host.Click(ButtonNames.SkipAdButton);
         host.Host.StepSeconds(4f);
-        Assert.Equal(0, ResourceManager.Coins);
+        Assert.Equal(0, World.Current!.Services.Get<ResourceManager>().Coins);
 
         host.Host.StepSeconds(1.1f);
         host.Click(ButtonNames.RewardCoinsButton);
         host.Host.StepSeconds(3.2f);
-        Assert.Equal(50, ResourceManager.Coins);
+        Assert.Equal(50, World.Current!.Services.Get<ResourceManager>().Coins);
         Assert.Equal(50, host.World.Prefs.GetInt(StoredKeys.Coins.Name));
     }
 
@@ -72,8 +72,8 @@ public sealed class AdsTests
         using var host = TestWorld.Screens(prefs);
         host.BuildShared();
         var results = new List<bool>();
-        AdsManager.ShowVideoAds(true, results.Add);
-        AdsManager.ShowVideoAds(false, results.Add);
+        World.Current!.Services.Require<AdsManager>().ShowVideoAds(true, results.Add);
+        World.Current!.Services.Require<AdsManager>().ShowVideoAds(false, results.Add);
         Assert.Equal([false, false], results);
     }
 
@@ -83,10 +83,10 @@ public sealed class AdsTests
         using var host = TestWorld.Screens();
         host.BuildShared();
         host.Host.StepSeconds(1.05f);
-        Assert.False(AdsManager.IsPrimaryRewardedAvailable);
-        Assert.True(AdsManager.IsVideoAvailable(false));
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsPrimaryRewardedAvailable);
+        Assert.True(World.Current!.Services.Require<AdsManager>().IsVideoAvailable(false));
         var results = new List<bool>();
-        AdsManager.ShowVideoAds(true, results.Add);
+        World.Current!.Services.Require<AdsManager>().ShowVideoAds(true, results.Add);
         host.Click(ButtonNames.SkipAdButton);
         Assert.Equal([false], results);
     }
@@ -111,13 +111,13 @@ public sealed class AdsTests
         host.Click(ButtonNames.SkipAdButton);
         host.Host.Step();
         // The primary reloads for a second, so this video is the fallback's.
-        Assert.False(AdsManager.IsPrimaryRewardedAvailable);
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsPrimaryRewardedAvailable);
         host.Click(video);
-        Assert.True(AdsManager.Instance!.Panel!.PlayingRewarded);
+        Assert.True(World.Current!.Services.Find<AdsManager>()!.Panel!.PlayingRewarded);
         host.Click(ButtonNames.SkipAdButton);
         host.Host.StepSeconds(4f);
 
-        Assert.Equal(0, ResourceManager.Coins);
+        Assert.Equal(0, World.Current!.Services.Get<ResourceManager>().Coins);
         Assert.True(holder.IsFilled);
     }
 
@@ -130,19 +130,19 @@ public sealed class AdsTests
         string data = DataWith($"\"minAndMaxGameOversBetweenInterstitialAds\": {{ \"x\": {min}, \"y\": {max} }}");
         using var host = ConsentedHost(data: data);
         host.Host.StepSeconds(1.05f);
-        int drawn = AdsManager.AdsPassLeftCount;
+        int drawn = World.Current!.Services.Require<AdsManager>().AdsPassLeftCount;
         Assert.InRange(drawn, min, max);
         for (int i = 0; i < drawn; i++)
         {
-            AdsManager.ShowOrPassAdsIfCan();
-            Assert.False(AdsManager.IsShowingAd);
+            World.Current!.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
+            Assert.False(World.Current!.Services.Require<AdsManager>().IsShowingAd);
         }
 
-        AdsManager.ShowOrPassAdsIfCan();
-        Assert.True(AdsManager.IsShowingAd);
-        Assert.InRange(AdsManager.AdsPassLeftCount, min, max);
+        World.Current!.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
+        Assert.True(World.Current!.Services.Require<AdsManager>().IsShowingAd);
+        Assert.InRange(World.Current!.Services.Require<AdsManager>().AdsPassLeftCount, min, max);
         host.Click(ButtonNames.CloseAdButton);
-        Assert.False(AdsManager.IsShowingAd);
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsShowingAd);
     }
 
     [Fact]
@@ -151,10 +151,10 @@ public sealed class AdsTests
         string data = DataWith("\"minAndMaxGameOversBetweenInterstitialAds\": { \"x\": 0, \"y\": 0 }");
         using var host = ConsentedHost(data: data);
         host.Host.StepSeconds(1.05f);
-        AdsManager.ShowOrPassAdsIfCan();
-        Assert.True(AdsManager.IsShowingAd);
+        World.Current!.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
+        Assert.True(World.Current!.Services.Require<AdsManager>().IsShowingAd);
         host.Host.StepSeconds(2.05f);
-        Assert.False(AdsManager.IsShowingAd);
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsShowingAd);
     }
 
     [Fact]
@@ -162,10 +162,10 @@ public sealed class AdsTests
     {
         using var host = ConsentedHost();
         host.Host.StepSeconds(1.05f);
-        ResourceManager.EnableAds = false;
-        AdsManager.AdsPassLeftCount = 0;
-        AdsManager.ShowOrPassAdsIfCan();
-        Assert.False(AdsManager.IsShowingAd);
+        World.Current!.Services.Get<ResourceManager>().EnableAds = false;
+        World.Current!.Services.Require<AdsManager>().AdsPassLeftCount = 0;
+        World.Current!.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsShowingAd);
         Assert.Equal(0, host.World.Prefs.GetInt(StoredKeys.AdsPassLeftCount.Name, -1));
     }
 
@@ -175,29 +175,29 @@ public sealed class AdsTests
         string data = DataWith("\"minAndMaxGameOversBetweenInterstitialAds\": { \"x\": 0, \"y\": 0 }", houseEnabled: false);
         using var host = ConsentedHost(data: data);
         host.Host.StepSeconds(8f);
-        Assert.False(AdsManager.IsVideoAvailable(true));
-        Assert.False(AdsManager.IsInterstitialAvailable());
-        AdsManager.ShowOrPassAdsIfCan();
-        Assert.False(AdsManager.IsShowingAd);
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsVideoAvailable(true));
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsInterstitialAvailable());
+        World.Current!.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
+        Assert.False(World.Current!.Services.Require<AdsManager>().IsShowingAd);
     }
 
     [Fact]
     public void A_fresh_install_has_no_coins_and_adverts_allowed_and_repeating_a_balance_is_silent()
     {
         using var host = TestWorld.Screens();
-        Assert.Equal(0, ResourceManager.Coins);
-        Assert.True(ResourceManager.EnableAds);
+        Assert.Equal(0, World.Current!.Services.Get<ResourceManager>().Coins);
+        Assert.True(World.Current!.Services.Get<ResourceManager>().EnableAds);
         var seen = new List<int>();
-        ResourceManager.CoinsChanged += seen.Add;
+        World.Current!.Services.Get<ResourceManager>().CoinsChanged += seen.Add;
         try
         {
-            ResourceManager.Coins = 0;
-            ResourceManager.Coins = 30;
-            ResourceManager.Coins = 30;
+            World.Current!.Services.Get<ResourceManager>().Coins = 0;
+            World.Current!.Services.Get<ResourceManager>().Coins = 30;
+            World.Current!.Services.Get<ResourceManager>().Coins = 30;
         }
         finally
         {
-            ResourceManager.CoinsChanged -= seen.Add;
+            World.Current!.Services.Get<ResourceManager>().CoinsChanged -= seen.Add;
         }
 
         Assert.Equal([30], seen);

@@ -19,8 +19,8 @@ public sealed class RatingAndConsentTests
     public void A_fresh_install_offers_the_prompt_only_after_five_games(int games, bool available)
     {
         using var host = TestWorld.Screens();
-        GameManager.TotalGameCount = games;
-        Assert.Equal(available, RatingPopUp.Available);
+        World.Current!.Services.Get<GameManager>().TotalGameCount = games;
+        Assert.Equal(available, RatingPopUp.AvailableIn(World.Current!));
     }
 
     [Fact]
@@ -28,16 +28,16 @@ public sealed class RatingAndConsentTests
     {
         using var host = TestWorld.Screens();
         host.BuildShared();
-        GameManager.TotalGameCount = 12;
-        SharedUIManager.RatingPopUp!.Show(false, null);
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 12;
+        World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Show(false, null);
         host.Click(ButtonNames.LaterButton);
         host.Host.StepSeconds(0.5f);
-        Assert.False(SharedUIManager.RatingPopUp.Showing);
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
         Assert.Equal(62, RatingPopUp.NextMinCount);
-        GameManager.TotalGameCount = 62;
-        Assert.False(RatingPopUp.Available);
-        GameManager.TotalGameCount = 63;
-        Assert.True(RatingPopUp.Available);
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 62;
+        Assert.False(RatingPopUp.AvailableIn(World.Current!));
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 63;
+        Assert.True(RatingPopUp.AvailableIn(World.Current!));
     }
 
     [Theory]
@@ -47,14 +47,14 @@ public sealed class RatingAndConsentTests
     {
         using var host = TestWorld.Screens(platform: platform);
         host.BuildShared();
-        GameManager.TotalGameCount = 100;
-        SharedUIManager.RatingPopUp!.Show(false, null);
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 100;
+        World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Show(false, null);
         host.Click(ButtonNames.RateButton);
         Assert.Equal([url], host.Urls.Opened);
         Assert.True(RatingButton.Rated);
-        Assert.False(RatingPopUp.Available);
-        GameManager.TotalGameCount = 10_000;
-        Assert.False(RatingPopUp.Available);
+        Assert.False(RatingPopUp.AvailableIn(World.Current!));
+        World.Current!.Services.Get<GameManager>().TotalGameCount = 10_000;
+        Assert.False(RatingPopUp.AvailableIn(World.Current!));
     }
 
     [Fact]
@@ -74,18 +74,18 @@ public sealed class RatingAndConsentTests
         var prefs = new MemoryPreferenceStore();
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Splash);
-        Assert.True(SharedUIManager.ConsentPanel!.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().ConsentPanel!.Showing);
         Assert.NotNull(host.Active(ButtonNames.PrivacyButton));
         host.Host.StepSeconds(0.5f);
         Assert.Equal(GameScenes.Splash, host.World.Scenes.ActiveScene);
 
         host.Click(answer);
         Assert.Equal(stored, prefs.GetInt(StoredKeys.ConsentActive.Name, -1));
-        Assert.True(AdsManager.Instance!.Initialized);
+        Assert.True(World.Current!.Services.Find<AdsManager>()!.Initialized);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 3f));
-        Assert.True(SharedUIManager.LoadingPanel!.Showing);
-        Assert.True(host.Host.StepUntil(() => !SharedUIManager.LoadingPanel.Showing, 2f));
-        Assert.False(SharedUIManager.ConsentPanel.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
+        Assert.True(host.Host.StepUntil(() => !World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing, 2f));
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().ConsentPanel!.Showing);
     }
 
     [Fact]
@@ -95,8 +95,8 @@ public sealed class RatingAndConsentTests
         prefs.SetInt(StoredKeys.ConsentActive.Name, 0);
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Splash);
-        Assert.False(SharedUIManager.ConsentPanel!.Showing);
-        Assert.True(SharedUIManager.LoadingPanel!.Showing);
+        Assert.False(World.Current!.Services.Require<SharedUIManager>().ConsentPanel!.Showing);
+        Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 3f));
     }
 
