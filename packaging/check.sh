@@ -5,6 +5,11 @@
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 work="$(mktemp -d)"
+# Where CI installed the tools (DOUBLEDECK_REQUIRE_DISPLAY=1), a check that cannot run fails instead of skipping.
+skip() {
+  if [ "${DOUBLEDECK_REQUIRE_DISPLAY:-}" = 1 ]; then echo "$1: cannot run ($2)"; exit 1; fi
+  echo "$1: skipped ($2)"
+}
 trap 'rm -rf "$work"' EXIT
 
 log="$work/publish.log"
@@ -19,8 +24,8 @@ dotnet build "$root/src/Doubledeck" -c Release --nologo -v q >/dev/null
 jit=(dotnet "$root/src/Doubledeck/bin/Release/net10.0/doubledeck.dll")
 native=("$work/native/doubledeck")
 
-# The closing line's elapsed time is the only part that may differ.
-bot() { local dir; dir="$(mktemp -d -p "$work")"; "$@" --headless --data-dir "$dir" --bot greedy --games 2 --seed 3 | sed -E 's/ in [0-9.]+ s$//'; }
+# The closing line's elapsed time is the only part that may differ (and Windows ends its lines with CR LF).
+bot() { local dir; dir="$(mktemp -d -p "$work")"; "$@" --headless --data-dir "$dir" --bot greedy --games 2 --seed 3 | tr -d '\r' | sed -E 's/ in [0-9.]+ s$//'; }
 bot "${jit[@]}" >"$work/jit.txt"
 bot "${native[@]}" >"$work/native.txt"
 if ! diff "$work/jit.txt" "$work/native.txt"; then echo "native bot game: lines differ from the JIT build's"; exit 1; fi
@@ -29,7 +34,7 @@ echo "native bot game: $(wc -l <"$work/native.txt") lines, the same as the JIT b
 shot() {
   local dir; dir="$(mktemp -d -p "$work")"
   xvfb-run -a -s '-screen 0 1280x1024x24' "${@:2}" --data-dir "$dir" --seed 7 \
-    --script "$root/docs/scripts/fresh-board.txt" --screenshot "$1" 2>/dev/null
+    --script "$root/docs/scripts/fresh-board.txt" --screenshot "$1" 2>"$1.log" || { cat "$1.log"; return 1; }
 }
 if command -v xvfb-run >/dev/null 2>&1; then
   shot "$work/jit.png" "${jit[@]}"
@@ -37,20 +42,110 @@ if command -v xvfb-run >/dev/null 2>&1; then
   if ! cmp -s "$work/jit.png" "$work/native.png"; then echo "native windowed run: its picture differs from the JIT build's"; exit 1; fi
   echo "native windowed run: the same picture as the JIT build's"
 else
-  echo "native windowed run: skipped (no xvfb-run)"
+  skip "native windowed run" "no xvfb-run"
+fi
+
+# The Windows build, made here and run under Wine: the same lines, the same picture, one window program.
+if [ -n "${WINE:-}" ] || WINE="$(command -v wine64 || ls /usr/lib/wine/wine64 2>/dev/null)"; then
+  log="$work/windows.log"
+  if ! dotnet publish "$root/src/Doubledeck" -c Release -r win-x64 -o "$work/windows" --nologo >"$log" 2>&1; then
+    cat "$log"; exit 1
+  fi
+  if grep -E ' warning ' "$log"; then echo "windows publish: warnings above"; exit 1; fi
+  beside="$(cd "$work/windows" && ls -A | sort | tr '\n' ' ')"
+  if [ "$beside" != "data doubledeck.exe raylib.dll " ]; then echo "windows publish: unexpected files: $beside"; exit 1; fi
+  fonts="$(cd "$work/windows/data" && ls DejaVuSans-Bold.* | tr '\n' ' ')"
+  if [ "$fonts" != "DejaVuSans-Bold.LICENSE DejaVuSans-Bold.ttf " ]; then echo "windows publish: the font or its licence is missing"; exit 1; fi
+  kind="$(file -b "$work/windows/doubledeck.exe")"
+  case "$kind" in *"(GUI)"*) ;; *) echo "windows publish: not a window program: $kind"; exit 1 ;; esac
+  if command -v wrestool >/dev/null 2>&1; then
+    if [ -z "$(wrestool -l --type=group_icon "$work/windows/doubledeck.exe")" ]; then echo "windows publish: no icon"; exit 1; fi
+    if [ -z "$(wrestool -l --type=version "$work/windows/doubledeck.exe")" ]; then echo "windows publish: no version information"; exit 1; fi
+  else
+    skip "windows icon and version" "no wrestool"
+  fi
+  echo "windows publish: $(du -k "$work/windows/doubledeck.exe" | cut -f1) KiB doubledeck.exe, $(du -k "$work/windows/raylib.dll" | cut -f1) KiB raylib.dll, $(du -sk "$work/windows/data" | cut -f1) KiB data; $kind"
+
+  export WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
+  wineserver="$(dirname "$WINE")/wineserver64"; [ -x "$wineserver" ] || wineserver="$(dirname "$WINE")/wineserver"
+  trap '"$wineserver" -k 2>/dev/null || true; rm -rf "$work"' EXIT
+  "$WINE" wineboot --init >/dev/null 2>&1
+  windows=("$WINE" "$work/windows/doubledeck.exe")
+  bot "${windows[@]}" >"$work/windows.txt"
+  if ! diff "$work/native.txt" "$work/windows.txt"; then echo "windows bot game: lines differ from the Linux build's"; exit 1; fi
+  echo "windows bot game under Wine: $(wc -l <"$work/windows.txt") lines, the same as the Linux build's"
+
+  # The Windows branch of the save folder's lock, for real: a second game on a held folder leaves with status 2.
+  held="$(mktemp -d -p "$work")"
+  "${windows[@]}" --headless --data-dir "$held" --bot greedy --games 100000 --seed 1 >/dev/null 2>&1 &
+  first=$!
+  for _ in $(seq 300); do [ -s "$held/prefs.json" ] && break; sleep 0.1; done
+  status=0; "${windows[@]}" --headless --data-dir "$held" --frames 10 >/dev/null 2>"$work/held.txt" || status=$?
+  kill "$first"; wait "$first" 2>/dev/null || true
+  if [ "$status" != 2 ] || ! grep -q "another game is using the save folder" "$work/held.txt"; then
+    echo "windows lock: a second game on a held folder gave status $status: $(cat "$work/held.txt")"; exit 1
+  fi
+  echo "windows lock under Wine: a second game on a held folder is refused with status 2"
+
+  if command -v xvfb-run >/dev/null 2>&1 && command -v compare >/dev/null 2>&1; then
+    # Wine's desktop process, started by the runs above without a display, would serve the window and crash it.
+    "$wineserver" -k 2>/dev/null || true; "$wineserver" -w
+    shot "$work/windows.png" "${windows[@]}"
+    differ="$(compare -metric AE "$work/jit.png" "$work/windows.png" null: 2>&1 || true)"
+    pixels="$(identify -format '%[fx:w*h]' "$work/jit.png")"
+    echo "windows windowed run under Wine: $differ of $pixels pixels differ from the Linux picture"
+    # The same font and the same drawing code: at most one pixel in a thousand may differ (different GL drivers).
+    if ! [ "$differ" -le $((pixels / 1000)) ] 2>/dev/null; then echo "windows windowed run: its picture differs from the Linux one"; exit 1; fi
+  else
+    skip "windows windowed run" "no xvfb-run or ImageMagick"
+  fi
+  "$wineserver" -k 2>/dev/null || true
+else
+  skip "windows build" "no wine64"
+fi
+
+# The Debian package: built, linted, and where CI allows it (CI=true, or DOUBLEDECK_DEB_INSTALL=1, as
+# root) installed with dpkg, played, and removed again without a file left.
+if command -v dpkg-deb >/dev/null 2>&1 && command -v lintian >/dev/null 2>&1; then
+  deb="$("$root/packaging/deb.sh" "$work/deb" --from "$work/native")"
+  lintian --tag-display-limit 0 "$deb" 2>/dev/null | grep -v ' initial-upload-closes-no-bugs ' >"$work/lintian.txt" || true
+  if [ -s "$work/lintian.txt" ]; then cat "$work/lintian.txt"; echo "debian package: lintian has more to say than initial-upload-closes-no-bugs"; exit 1; fi
+  echo "debian package: $(basename "$deb"), $(du -k "$deb" | cut -f1) KiB, lintian: only initial-upload-closes-no-bugs"
+  if [ "${CI:-}" = true ] || [ "${DOUBLEDECK_DEB_INSTALL:-}" = 1 ]; then
+    if [ "$(id -u)" != 0 ]; then echo "debian package: installing it needs root"; exit 1; fi
+    if dpkg-query -W -f '${Status}' doubledeck 2>/dev/null | grep -q installed; then echo "debian package: doubledeck is installed here already; not touching it"; exit 1; fi
+    dpkg -i "$deb" >/dev/null
+    if [ ! -f /usr/lib/games/doubledeck/data/DejaVuSans-Bold.ttf ]; then dpkg -P doubledeck >/dev/null; echo "debian package: the link to the font leads nowhere"; exit 1; fi
+    bot /usr/games/doubledeck | diff -q "$work/native.txt" - >/dev/null || { dpkg -P doubledeck >/dev/null; echo "debian package: the installed game plays differently"; exit 1; }
+    if command -v xvfb-run >/dev/null 2>&1; then
+      shot "$work/deb.png" /usr/games/doubledeck
+      # The font is the one fonts-dejavu-core installed, through the package's link to it.
+      cmp -s "$work/jit.png" "$work/deb.png" || { dpkg -P doubledeck >/dev/null; echo "debian package: the installed game draws differently"; exit 1; }
+    fi
+    files="$(dpkg-query -L doubledeck)"
+    dpkg -P doubledeck >/dev/null
+    left="$(while read -r file; do if [ -e "$file" ] && [ ! -d "$file" ]; then echo "$file"; fi; done <<<"$files")"
+    if [ -n "$left" ]; then echo "debian package: removing it left $left"; exit 1; fi
+    echo "debian package: installed with dpkg, the same games and picture, removed without a file left"
+  else
+    echo "debian package: install round trip skipped (it changes the system: CI=true or DOUBLEDECK_DEB_INSTALL=1 runs it)"
+  fi
+else
+  skip "debian package" "no dpkg-deb or lintian"
 fi
 
 prefix="$work/prefix"
 "$root/packaging/install.sh" --prefix "$prefix" --from "$work/native" >/dev/null
 app=org.doubledeck.Doubledeck
 for file in bin/doubledeck lib/doubledeck/libraylib.so lib/doubledeck/data/Board.json share/applications/$app.desktop \
-  share/metainfo/$app.metainfo.xml share/icons/hicolor/16x16/apps/$app.png share/icons/hicolor/512x512/apps/$app.png; do
+  share/metainfo/$app.metainfo.xml share/icons/hicolor/16x16/apps/$app.png share/icons/hicolor/512x512/apps/$app.png \
+  share/man/man6/doubledeck.6 share/bash-completion/completions/doubledeck share/zsh/site-functions/_doubledeck; do
   if [ ! -e "$prefix/$file" ]; then echo "install: $file is missing"; exit 1; fi
 done
 if ! grep -qx "Exec=$prefix/bin/doubledeck" "$prefix/share/applications/$app.desktop"; then echo "install: the menu entry does not start the installed game"; exit 1; fi
 bot "$prefix/bin/doubledeck" | diff -q "$work/native.txt" - >/dev/null || { echo "install: the installed game plays differently"; exit 1; }
-if command -v desktop-file-validate >/dev/null 2>&1; then desktop-file-validate "$prefix/share/applications/$app.desktop"; else echo "desktop-file-validate: skipped (not installed)"; fi
-if command -v appstreamcli >/dev/null 2>&1; then appstreamcli validate --no-net --pedantic "$prefix/share/metainfo/$app.metainfo.xml" >/dev/null; else echo "appstreamcli validate: skipped (not installed)"; fi
+if command -v desktop-file-validate >/dev/null 2>&1; then desktop-file-validate "$prefix/share/applications/$app.desktop"; else skip desktop-file-validate "not installed"; fi
+if command -v appstreamcli >/dev/null 2>&1; then appstreamcli validate --no-net --pedantic "$prefix/share/metainfo/$app.metainfo.xml" >/dev/null; else skip "appstreamcli validate" "not installed"; fi
 "$root/packaging/uninstall.sh" --prefix "$prefix" >/dev/null
 left="$(cd "$prefix" && find . -mindepth 1 | head -5)"
 if [ -n "$left" ]; then echo "uninstall: left behind: $left"; exit 1; fi

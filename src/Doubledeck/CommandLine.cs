@@ -20,7 +20,8 @@ public sealed class CommandLine
           --screenshot FILE    with a window: save a PNG of the last frame before quitting
           --window-size WxH    with a window: open it at that size (e.g. 540x960)
           --export-icons DIR   write the game's icon at the desktop sizes under DIR/hicolor, then quit
-          --help               show this help
+                               (a name ending in .ico writes a Windows icon file instead)
+          -h, --help           show this help
           --version            show the version
 
         In the window:
@@ -33,6 +34,20 @@ public sealed class CommandLine
           gamepad              D-pad or stick choose a stack, A plays, X throws away, Y hints,
                                a shoulder plays the bomb, Start opens the more panel, B backs out
           F11, F12             fullscreen, a screenshot
+        """;
+
+    /// <summary>The keys, for the help; the same as the player's guide and the manual page.</summary>
+    public const string Keys = """
+        Keys:
+          1 ... 5              play the pile's top card on stack 1 ... 5 (left to right)
+          D                    throw the pile's top card into the next free holder
+          Shift+1 ... 5        play the unlocked bomb on stack 1 ... 5
+          H                    a hint: light where the built-in player would put the card
+          S                    open or close the statistics
+          M                    sound on or off
+          Esc                  close the panel on top; with none, open the more panel
+          F11, Alt+Enter       fullscreen on or off
+          F12                  save a screenshot into the save folder
         """;
 
     public string? DataDir { get; private set; }
@@ -59,6 +74,9 @@ public sealed class CommandLine
 
     /// <summary>Where to write the icon files; the run does nothing else.</summary>
     public string? ExportIcons { get; private set; }
+
+    /// <summary>The icons go into one Windows icon file rather than a folder of pictures.</summary>
+    public bool ExportsWindowsIcon => ExportIcons?.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) == true;
 
     public bool Help { get; private set; }
 
@@ -169,7 +187,8 @@ public sealed class CommandLine
     /// </summary>
     public void CheckPaths()
     {
-        foreach (var (option, path) in new[] { ("--script", ScriptFile), ("--screenshot", Screenshot) })
+        string? iconFile = ExportsWindowsIcon ? ExportIcons : null;
+        foreach (var (option, path) in new[] { ("--script", ScriptFile), ("--screenshot", Screenshot), ("--export-icons", iconFile) })
         {
             if (path != null && RegularFile.Refusal(path) is { } refusal)
             {
@@ -177,7 +196,7 @@ public sealed class CommandLine
             }
         }
 
-        foreach (var (option, path) in new[] { ("--data-dir", DataDir), ("--export-icons", ExportIcons) })
+        foreach (var (option, path) in new[] { ("--data-dir", DataDir), ("--export-icons", iconFile == null ? ExportIcons : null) })
         {
             if (path != null && RegularFile.Exists(path) && !Directory.Exists(path))
             {
@@ -210,6 +229,17 @@ public sealed class CommandLine
         throw new UsageException($"{option} needs WIDTHxHEIGHT, at least 180x320, not '{text}'");
     }
 
+    /// <summary>The whole help: the options, the keys, and the folders this run would use.</summary>
+    public string HelpText() => $"""
+        {Usage}
+
+        {Keys}
+
+        Files:
+          save folder          {ResolveDataDir()}
+          log                  {Path.Combine(ResolveStateDir(), LogFile.FileName)}
+        """;
+
     /// <summary>The save folder: the option, else the platform's usual place for application data.</summary>
     public string ResolveDataDir()
     {
@@ -223,10 +253,29 @@ public sealed class CommandLine
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Doubledeck");
         }
 
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+        return Path.Combine(XdgFolder("XDG_DATA_HOME", ".local", "share"), "doubledeck");
+    }
+
+    /// <summary>
+    /// The log's folder: $XDG_STATE_HOME/doubledeck (else ~/.local/state/doubledeck), the save folder
+    /// on Windows and macOS; a run on a save folder of its own keeps its log there too.
+    /// </summary>
+    public string ResolveStateDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return ResolveDataDir();
+        }
+
+        return Path.Combine(XdgFolder("XDG_STATE_HOME", ".local", "state"), "doubledeck");
+    }
+
+    /// <summary>An XDG base folder: the variable when it holds an absolute path, else its default under the home folder.</summary>
+    private static string XdgFolder(string variable, params string[] fallback)
+    {
+        string? xdg = Environment.GetEnvironmentVariable(variable);
+        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "doubledeck");
+            : Path.Combine([Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), .. fallback]);
     }
 }

@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         CommandLine options;
         try
         {
@@ -24,7 +25,7 @@ public static class Program
 
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(options.HelpText());
             return 0;
         }
 
@@ -34,45 +35,60 @@ public static class Program
             return 0;
         }
 
+        using var logFile = new LogFile(options.ResolveStateDir());
+        var log = new Log(Console.Error);
+        logFile.Follow(log);
         try
         {
             options.CheckPaths();
             if (options.ExportIcons != null)
             {
-                return ExportIcons(options.ExportIcons);
+                return ExportIcons(options);
             }
 
             if (options.Replay != null && options.Headless)
             {
-                return SavedReplay.RunHeadless(options);
+                return SavedReplay.RunHeadless(options, log);
             }
 
-            return options.Headless ? RunHeadless(options) : WindowedRun.Run(options);
+            return options.Headless ? RunHeadless(options, log) : WindowedRun.Run(options, log);
         }
         catch (UsageException ex)
         {
             Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
+            logFile.Append($"error: {ex.Message}");
             return 2;
         }
         catch (DriveException ex)
         {
             // A script's failures are usage errors; what reaches here is a bot that cannot go on.
             Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
+            logFile.Append($"error: {ex.Message}");
             return 1;
         }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"error: {ex.GetType().Name}: {Log.Printable(ex.Message)}");
             Console.Error.WriteLine(ex.StackTrace);
+            logFile.Append($"error: {ex.GetType().Name}: {ex.Message} at {ex.StackTrace}");
             return 1;
         }
     }
 
-    private static int ExportIcons(string folder)
+    private static int ExportIcons(CommandLine options)
     {
+        string folder = options.ExportIcons!;
         try
         {
-            Backend.IconFiles.Write(folder);
+            if (options.ExportsWindowsIcon)
+            {
+                Backend.IconFiles.WriteWindowsIcon(folder);
+            }
+            else
+            {
+                Backend.IconFiles.Write(folder);
+            }
+
             return 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -102,7 +118,7 @@ public static class Program
         return null;
     }
 
-    private static int RunHeadless(CommandLine options)
+    private static int RunHeadless(CommandLine options, Log log)
     {
         if (options.ScriptFile != null)
         {
@@ -111,7 +127,7 @@ public static class Program
         }
 
         using var quit = new QuitSignal();
-        using var session = new GameSession(options, audio: null, urlOpener: null);
+        using var session = new GameSession(options, audio: null, urlOpener: null, log);
         session.Start();
         var driver = CreateDriver(options, session.World, out var bot);
         var clock = Stopwatch.StartNew();

@@ -46,9 +46,8 @@ internal static class SavedReplay
     }
 
     /// <summary>Plays the K-th most recent finished game back at full speed and prints its line; no window, no frames.</summary>
-    public static int RunHeadless(CommandLine options)
+    public static int RunHeadless(CommandLine options, Log log)
     {
-        var log = new Log(Console.Error);
         using var world = new World(new WorldOptions { Log = log, Prefs = ReadSave(options.ResolveDataDir(), log), Seed = options.Seed });
         PlayRecord record;
         try

@@ -7,7 +7,7 @@ internal static class WindowedRun
 {
     public const string PretendGamepadVariable = "DOUBLEDECK_PRETEND_GAMEPAD";
 
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, Engine.Log log)
     {
         if (options.ScriptFile != null)
         {
@@ -15,7 +15,6 @@ internal static class WindowedRun
         }
 
         using var quit = new QuitSignal();
-        var log = new Engine.Log(Console.Error);
         string dataDir = options.ResolveDataDir();
         // Taken before the window opens, so a second game leaves even the window's file alone.
         var folderLock = GameSession.LockFolder(dataDir);

@@ -12,10 +12,6 @@ public sealed partial class FolderLock : IDisposable
 {
     public const string FileName = "session.lock";
 
-    /// <summary>What the system reports for a lock another process holds (EWOULDBLOCK; a sharing violation on Windows).</summary>
-    private const int HeldOnUnix = 11;
-    private const int HeldOnWindows = 32;
-
     private const int OpenReadOnly = 0, OpenDirectory = 0x10000, OpenCloseOnExec = 0x80000;
     private const int LockExclusive = 2, LockNonBlocking = 4;
     private const int AtCurrentFolder = -100, AtEmptyPath = 0x1000;
@@ -110,7 +106,7 @@ public sealed partial class FolderLock : IDisposable
         {
             int error = Marshal.GetLastPInvokeError();
             handle.Dispose();
-            return error == HeldOnUnix ? null : new FolderLock(folder, null, null, Marshal.GetPInvokeErrorMessage(error));
+            return MeansHeld(error, LockPlatform.Linux) ? null : new FolderLock(folder, null, null, Marshal.GetPInvokeErrorMessage(error));
         }
 
         return new FolderLock(folder, handle, Identity(fd, "", AtEmptyPath), null);
@@ -129,11 +125,29 @@ public sealed partial class FolderLock : IDisposable
 
             return new FolderLock(folder, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), null, null);
         }
-        catch (IOException ex) when ((ex.HResult & 0xFFFF) is HeldOnUnix or HeldOnWindows)
+        catch (IOException ex) when (MeansHeld(ex.HResult, CurrentPlatform))
         {
             return null;
         }
     }
+
+    private static LockPlatform CurrentPlatform =>
+        OperatingSystem.IsWindows() ? LockPlatform.Windows
+        : OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? LockPlatform.Linux
+        : LockPlatform.Bsd;
+
+    /// <summary>
+    /// Whether a failed lock says another process holds it. Each system has its own number:
+    /// EWOULDBLOCK is 11 on Linux but 35 on macOS and the BSDs (where 11 means a deadlock), and
+    /// Windows reports a sharing or a lock violation (32, 33) inside an HRESULT.
+    /// </summary>
+    internal static bool MeansHeld(int hresult, LockPlatform platform) => (platform, hresult & 0xFFFF) switch
+    {
+        (LockPlatform.Linux, 11) => true,
+        (LockPlatform.Bsd, 35) => true,
+        (LockPlatform.Windows, 32 or 33) => true,
+        _ => false,
+    };
 
     /// <summary>The device and inode of the path (or of the descriptor, with an empty path); null when nothing is there.</summary>
     private static (ulong, ulong)? Identity(int dirfd, string path, int flags)
@@ -157,4 +171,14 @@ public sealed partial class FolderLock : IDisposable
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int dirfd, string path, int flags, uint mask, byte[] record);
+}
+
+/// <summary>The families of systems whose error numbers for a held lock differ.</summary>
+public enum LockPlatform
+{
+    Linux,
+
+    /// <summary>macOS, FreeBSD and the other BSDs.</summary>
+    Bsd,
+    Windows,
 }

@@ -5,16 +5,26 @@ namespace Doubledeck.Backend;
 /// <summary>Finds the font file to draw text with.</summary>
 public static class FontLocator
 {
+    /// <summary>The font the build puts in the data folder, so text measures the same on every system.</summary>
+    public const string ShippedFont = "DejaVuSans-Bold.ttf";
+
     /// <summary>
-    /// The given path when it exists, else the system's bold sans font from fc-match, else null (the
-    /// built-in font). Returns only once fc-match has ended, so call it before the window opens: a
-    /// process started or ending while the window library or the audio device start crashed the game now and then.
+    /// The given path when it exists, else the font shipped in the data folder, else (a build made
+    /// without it) the system's bold sans font from fc-match, else null (the built-in font). Returns
+    /// only once fc-match has ended, so call it before the window opens: a process started or ending
+    /// while the window library or the audio device start crashed the game now and then.
     /// </summary>
     public static string? Locate(string? configuredPath)
     {
         if (!string.IsNullOrEmpty(configuredPath) && File.Exists(configuredPath))
         {
             return configuredPath;
+        }
+
+        string shipped = Path.Combine(AppContext.BaseDirectory, "data", ShippedFont);
+        if (File.Exists(shipped))
+        {
+            return shipped;
         }
 
         var process = StartFontConfig("sans:bold");

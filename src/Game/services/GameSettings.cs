@@ -15,6 +15,10 @@ public sealed class GameSettings
     [JsonPropertyName("_iosStoreHost")]
     public string IosStoreHost { get; init; } = "apps.apple.com";
 
+    /// <summary>The game's own page: where rating leads on the desktop, which has no app store of the game's.</summary>
+    [JsonPropertyName("_homepage")]
+    public string Homepage { get; init; } = "";
+
     [JsonPropertyName("_adsSettings")]
     public AdsSettings AdsSettings { get; init; } = new();
 

@@ -15,7 +15,10 @@ public sealed class RatingButton : Component, IPointerClickHandler
         set => PrefManager.SetBool(StoredKeys.Rated, value);
     }
 
-    /// <summary>The store page of this build: the market link on Android, the app page everywhere else.</summary>
+    /// <summary>
+    /// The page to rate the game on: the market link on Android, the store page on iOS, and on the
+    /// desktop the game's own page (the store page when the settings name none).
+    /// </summary>
     public static string StoreUrl
     {
         get
@@ -27,6 +30,11 @@ public sealed class RatingButton : Component, IPointerClickHandler
             }
 
             var settings = GameSettings.Default ?? throw new InvalidOperationException("The game settings are missing.");
+            if (world.Platform.Platform != RuntimePlatform.IOS && settings.Homepage.Length > 0)
+            {
+                return settings.Homepage;
+            }
+
             return "https://" + settings.IosStoreHost + "/app/id" + settings.IosAppId;
         }
     }

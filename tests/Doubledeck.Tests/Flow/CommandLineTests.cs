@@ -199,13 +199,51 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Help_and_version_answer_and_exit_0()
     {
-        var help = Run("--help");
+        var help = Run("-h", "--data-dir", _dir.Path);
         var version = Run("--version");
 
         Assert.Equal(0, help.ExitCode);
         Assert.Contains("--bot NAME", help.Output);
+        Assert.Contains("Shift+1 ... 5", help.Output);
+        Assert.Matches($"save folder +{Regex.Escape(_dir.Path)}\n", help.Output);
+        Assert.Matches($"log +{Regex.Escape(Path.Combine(_dir.Path, "doubledeck.log"))}\n", help.Output);
         Assert.Equal(0, version.ExitCode);
         Assert.Matches(new Regex(@"^doubledeck \d+\.\d+\.\d+"), version.Output);
+    }
+
+    /// <summary>An option the parser takes but the help, the manual page or a completion leaves out is one nobody finds.</summary>
+    [Fact]
+    public void The_help_the_manual_page_and_the_completions_list_every_option_the_parser_takes()
+    {
+        string root = WindowProbeRunner.RepoRoot;
+        string parser = File.ReadAllText(Path.Combine(root, "src", "Doubledeck", "CommandLine.cs"));
+        var options = Regex.Matches(parser, @"case ""(-[-a-z]+)""(?: or ""(-[-a-z]+)"")?:")
+            .SelectMany(m => m.Groups.Values.Skip(1).Where(g => g.Success).Select(g => g.Value))
+            .ToList();
+        string help = Run("--help").Output;
+
+        Assert.Contains("-h", options);
+        Assert.True(options.Count >= 12, string.Join(" ", options));
+        Assert.All(options, option => Assert.Matches($@"\n +(-[-a-z]+, )?{Regex.Escape(option)}[ ,]", help));
+        string manual = File.ReadAllText(Path.Combine(root, "packaging", "doubledeck.6"));
+        Assert.All(options, option => Assert.Matches($@"\n\.(B|BI|BR) (\\-[a-z] "", "" )?{Regex.Escape(option.Replace("-", "\\-", StringComparison.Ordinal))}\b", manual));
+        string bash = File.ReadAllText(Path.Combine(root, "packaging", "completions", "doubledeck.bash"));
+        string zsh = File.ReadAllText(Path.Combine(root, "packaging", "completions", "_doubledeck"));
+        Assert.All(options, option => Assert.Matches($@"[ ""]{Regex.Escape(option)}[ ""]", bash));
+        Assert.All(options, option => Assert.Matches($@"['){{,]{Regex.Escape(option)}[\[,}}]", zsh));
+    }
+
+    [Fact]
+    public void Warnings_and_errors_go_to_the_log_file_too()
+    {
+        File.WriteAllText(Path.Combine(_dir.Path, "prefs.json"), "{ not json");
+
+        var result = Run("--headless", "--data-dir", _dir.Path, "--frames", "3");
+
+        Assert.Equal(0, result.ExitCode);
+        string warning = result.Error.Split('\n').First(line => line.StartsWith("warn: ", StringComparison.Ordinal));
+        string log = File.ReadAllText(Path.Combine(_dir.Path, "doubledeck.log"));
+        Assert.Matches($@"^\d{{4}}-\d\d-\d\dT\d\d:\d\d:\d\dZ \[\d+\] {Regex.Escape(warning)}\n", log);
     }
 
     [Fact]

@@ -4,11 +4,14 @@ using Doubledeck.Game.Art;
 
 namespace Doubledeck.Tests.Window;
 
-/// <summary>The game's window carries its icon, the picture the task bar and the window list show.</summary>
+/// <summary>
+/// The game's window carries its icon, the picture the task bar and the window list show, and the
+/// class a dock matches with the menu entry.
+/// </summary>
 public sealed class WindowIconTests
 {
     [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Xprop])]
-    public void TheWindowCarriesTheGamesIconAtSeveralSizes()
+    public void TheWindowCarriesTheGamesIconAtSeveralSizesAndTheMenuEntrysClass()
     {
         string xdotool = DisplayTools.Require(DisplayTools.Xdotool), xprop = DisplayTools.Require(DisplayTools.Xprop);
         string dir = Directory.CreateTempSubdirectory("doubledeck-icon-").FullName;
@@ -35,6 +38,11 @@ public sealed class WindowIconTests
 
             Assert.Contains(16, sizes);
             Assert.Contains(128, sizes);
+
+            // WM_CLASS(STRING) = "instance", "class": docks match the class with the entry's StartupWMClass.
+            string wmClass = XClient.Run(display, xprop, "-id", window, "WM_CLASS").Split('=', 2)[1].Split(',')[1].Trim().Trim('"');
+            string entry = File.ReadAllText(Path.Combine(WindowProbeRunner.RepoRoot, "packaging", "org.doubledeck.Doubledeck.desktop"));
+            Assert.Contains($"\nStartupWMClass={wmClass}\n", entry, StringComparison.Ordinal);
         }
         finally
         {

@@ -41,7 +41,9 @@ public sealed class RatingAndConsentTests
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.Linux, "https://apps.apple.com/app/id1460000000")]
+    [InlineData(RuntimePlatform.Linux, "https://doubledeck.org/")]
+    [InlineData(RuntimePlatform.Windows, "https://doubledeck.org/")]
+    [InlineData(RuntimePlatform.IOS, "https://apps.apple.com/app/id1460000000")]
     [InlineData(RuntimePlatform.Android, "market://details?id=games.doubledeck.test")]
     public void Rate_opens_the_store_page_and_ends_the_prompting(RuntimePlatform platform, string url)
     {
@@ -107,7 +109,7 @@ public sealed class RatingAndConsentTests
         host.Load(GameScenes.Splash);
         host.Host.StepSeconds(0.5f);
         host.Click(ButtonNames.PrivacyButton);
-        Assert.Equal(["https://doubledeck.games/privacy"], host.Urls.Opened);
+        Assert.Equal(["https://doubledeck.org/privacy"], host.Urls.Opened);
     }
 
     private sealed class RefusingOpener : IUrlOpener

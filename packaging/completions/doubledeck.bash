@@ -1,0 +1,14 @@
+# bash completion for doubledeck
+_doubledeck() {
+  local cur prev
+  cur="${COMP_WORDS[COMP_CWORD]}"
+  prev="${COMP_WORDS[COMP_CWORD-1]}"
+  case "$prev" in
+    --data-dir|--export-icons) mapfile -t COMPREPLY < <(compgen -d -- "$cur"); return ;;
+    --script|--screenshot) mapfile -t COMPREPLY < <(compgen -f -- "$cur"); return ;;
+    --bot) mapfile -t COMPREPLY < <(compgen -W "random greedy" -- "$cur"); return ;;
+    --seed|--games|--frames|--window-size) return ;;
+  esac
+  mapfile -t COMPREPLY < <(compgen -W "--data-dir --headless --seed --script --bot --games --frames --screenshot --window-size --export-icons -h --help --version" -- "$cur")
+}
+complete -o filenames -F _doubledeck doubledeck

@@ -1,0 +1,53 @@
+#!/usr/bin/env bash
+# Builds the Debian package from the native publish:
+#   packaging/deb.sh OUTDIR [--from PUBLISHED]
+# gives OUTDIR/doubledeck_VERSION-1_amd64.deb: the program in /usr/lib/games/doubledeck, the command
+# /usr/games/doubledeck, the menu entry, icons, metadata, manual page and completions, and the font
+# taken from fonts-dejavu-core instead of a copy of it.
+set -euo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+out="${1:?usage: packaging/deb.sh OUTDIR [--from PUBLISHED]}"; shift
+from=""
+if [ "${1:-}" = --from ]; then from="${2:?--from needs a folder}"; fi
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+
+if [ -z "$from" ]; then
+  from="$work/published"
+  dotnet publish "$here/../src/Doubledeck" -c Release -r linux-x64 -o "$from" --nologo -v q >"$work/publish.log" 2>&1 || { cat "$work/publish.log"; exit 1; }
+fi
+# The game's version and the package's first revision of it.
+version="$("$from/doubledeck" --version | cut -d' ' -f2)-1"
+root="$work/root"
+"$here/install.sh" --destdir "$root" --prefix /usr --games --from "$from" >/dev/null
+lib="$root/usr/lib/games/doubledeck"
+
+# A library is not a program, and carries no symbols in a package.
+chmod 0644 "$lib/libraylib.so"
+strip --strip-unneeded --remove-section=.comment --remove-section=.note "$lib/libraylib.so"
+strip --remove-section=.comment "$lib/doubledeck"
+# The font comes from its own package: the game reads it through a link.
+rm "$lib/data/DejaVuSans-Bold.ttf" "$lib/data/DejaVuSans-Bold.LICENSE"
+mkdir -p "$root/usr/share/fonts/truetype/dejavu"
+ln -sr "$root/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" "$lib/data/DejaVuSans-Bold.ttf"
+rm -r "$root/usr/share/fonts"
+
+doc="$root/usr/share/doc/doubledeck"
+mkdir -p "$doc"
+sed "s/@YEAR@/$(date -u +%Y)/" "$here/debian/copyright" >"$doc/copyright"
+gzip -9n "$root/usr/share/man/man6/doubledeck.6"
+sed "s/@VERSION@/$version/" "$here/debian/changelog" | gzip -9n >"$doc/changelog.Debian.gz"
+find "$root" -type d -exec chmod 0755 {} +
+find "$root" -type f ! -path "$lib/doubledeck" -exec chmod 0644 {} +
+chmod 0755 "$lib/doubledeck"
+
+mkdir -p "$root/DEBIAN"
+size="$(du -sk --exclude=DEBIAN "$root" | cut -f1)"
+sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" "$here/debian/control" >"$root/DEBIAN/control"
+(cd "$root" && find usr -type f -exec md5sum {} + | sort -k2) >"$root/DEBIAN/md5sums"
+chmod 0644 "$root/DEBIAN/control" "$root/DEBIAN/md5sums"
+
+mkdir -p "$out"
+deb="$out/doubledeck_${version}_amd64.deb"
+dpkg-deb --root-owner-group -Zxz --build "$root" "$deb" >/dev/null
+echo "$deb"

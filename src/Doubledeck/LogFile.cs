@@ -1,0 +1,90 @@
+using System.Globalization;
+using Doubledeck.Engine;
+
+namespace Doubledeck;
+
+/// <summary>
+/// Every warning and error of the game's runs, kept in a small file: a game started from the menu
+/// has no terminal to read them in. Past <see cref="MaxBytes"/> the file becomes the one old copy
+/// (<c>doubledeck.log.1</c>) and a new one begins.
+/// </summary>
+public sealed class LogFile : IDisposable
+{
+    public const string FileName = "doubledeck.log";
+    public const long MaxBytes = 256 * 1024;
+
+    private readonly object _gate = new();
+    private readonly string _path;
+    private FileStream? _stream;
+    private bool _failed;
+
+    public LogFile(string folder) => _path = System.IO.Path.Combine(folder, FileName);
+
+    public string Path => _path;
+
+    /// <summary>Keeps the log's warnings and errors from now on.</summary>
+    public void Follow(Log log) => log.LineWritten += line =>
+    {
+        if (line.StartsWith("warn: ", StringComparison.Ordinal) || line.StartsWith("error: ", StringComparison.Ordinal))
+        {
+            Append(line);
+        }
+    };
+
+    /// <summary>Adds one line with the time and the process; a log that cannot be written is given up quietly.</summary>
+    public void Append(string line)
+    {
+        string stamped = string.Create(CultureInfo.InvariantCulture,
+            $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ssZ} [{Environment.ProcessId}] {Log.Printable(line)}\n");
+        lock (_gate)
+        {
+            if (_failed)
+            {
+                return;
+            }
+
+            try
+            {
+                var stream = Open();
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(stamped));
+                stream.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _failed = true;
+                _stream?.Dispose();
+                _stream = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _stream?.Dispose();
+            _stream = null;
+        }
+    }
+
+    private FileStream Open()
+    {
+        if (_stream != null && _stream.Length < MaxBytes)
+        {
+            return _stream;
+        }
+
+        _stream?.Dispose();
+        _stream = null;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+        var info = new FileInfo(_path);
+        if (info.Exists && info.Length >= MaxBytes)
+        {
+            File.Move(_path, _path + ".1", overwrite: true);
+        }
+
+        // Shared, so two games at once (the second one leaving) both get their lines in.
+        _stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return _stream;
+    }
+}
