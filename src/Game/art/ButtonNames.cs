@@ -28,6 +28,7 @@ public static class ButtonNames
     public const string BombVideoButton = "BombVideoButton";
     public const string StatsButton = "StatsButton";
     public const string HintButton = "HintButton";
+    public const string UndoButton = "UndoButton";
 
     // The house adverts.
     public const string SkipAdButton = "SkipAdButton";
