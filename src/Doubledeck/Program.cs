@@ -102,6 +102,11 @@ public static class Program
     internal static IEnumerator? CreateDriver(CommandLine options, World world, out BotRunner? bot)
     {
         bot = null;
+        if (options.Replay != null)
+        {
+            return SavedReplay.Watch(world, options.Replay.Value).GetEnumerator();
+        }
+
         if (options.ScriptFile != null)
         {
             return new ScriptRunner(world, ActionScript.Load(options.ScriptFile)).Run().GetEnumerator();

@@ -289,8 +289,14 @@ public sealed class GamePlayManager : Component, IBoardHost
             return refusal;
         }
 
-        var before = Undo!.TakeBack(Saver.Record, pay);
-        var model = BoardModel.FromSnapshot(Model.Rules, before);
+        ShowBoard(Undo!.TakeBack(Saver.Record, pay));
+        return UndoRefusal.None;
+    }
+
+    /// <summary>Puts this board on the table at once, every part and the progress shown as it stands; nothing is written.</summary>
+    public void ShowBoard(BoardSnapshot board)
+    {
+        var model = BoardModel.FromSnapshot(Model.Rules, board);
         _model = model;
         for (int i = 0; i < _stacks.Count; i++)
         {
@@ -301,7 +307,6 @@ public sealed class GamePlayManager : Component, IBoardHost
         Discarder.Show(model.Holders);
         BombCardDrawer.Show(model.BombLocked);
         LevelManager.Instance?.ShowProgress(model.Progress);
-        return UndoRefusal.None;
     }
 
     /// <summary>Sends a card the board refused back to where it was taken from.</summary>
