@@ -30,12 +30,16 @@ public sealed class ReplayDirector : Component
     private float _wait = MoveGap;
     private Label? _status;
     private bool _started;
+    private bool _lastWasCard;
     private float _levelUpShown;
 
     /// <summary>How many of the record's moves have been played.</summary>
     public int Played { get; private set; }
 
     public int Total => _moves.Length;
+
+    /// <summary>The cards played (onto a stack, into the holders, the bomb) that stand: an undone one no longer counts.</summary>
+    public int CardMoves { get; private set; }
 
     public bool Paused { get; private set; }
 
@@ -194,6 +198,7 @@ public sealed class ReplayDirector : Component
             {
                 manager.ShowBoard(_beforeLast);
                 _beforeLast = null;
+                CardMoves -= _lastWasCard ? 1 : 0;
             }
 
             return;
@@ -203,6 +208,8 @@ public sealed class ReplayDirector : Component
         if (manager.Play(move).Accepted)
         {
             _beforeLast = before;
+            _lastWasCard = move.Kind is BoardMoveKind.Stack or BoardMoveKind.Discard or BoardMoveKind.Bomb;
+            CardMoves += _lastWasCard ? 1 : 0;
         }
     }
 
