@@ -91,6 +91,7 @@ blocked() { save "${2:-\"Score\":21864,\"BEST_SCORE\":30472},\"Level\":4,\"AdsPa
 \"_bombCardDrawer\":\"True\""; }
 
 shot consent 540x960 "" consent.txt
+shot consent-focus 540x960 "" consent-focus.txt
 shot fresh-board 540x960 "" fresh-board.txt
 shot fresh-board-1080 1080x1920 "" fresh-board.txt
 shot mid-game 540x960 "$midgame" mid-game.txt

@@ -41,9 +41,15 @@ find "$root" -type d -exec chmod 0755 {} +
 find "$root" -type f ! -path "$lib/doubledeck" -exec chmod 0644 {} +
 chmod 0755 "$lib/doubledeck"
 
+# What the program and the library link with, as dpkg-shlibdeps finds it; the window library opens the
+# X11 and OpenGL ones itself at run time, so the control file names those.
+mkdir -p "$work/shlibs/debian"
+printf 'Source: doubledeck\n\nPackage: doubledeck\nArchitecture: amd64\n' >"$work/shlibs/debian/control"
+linked="$(cd "$work/shlibs" && dpkg-shlibdeps -O -e"$lib/doubledeck" -e"$lib/libraylib.so" 2>/dev/null | sed -n 's/^shlibs:Depends=//p')"
+if [ -z "$linked" ]; then echo "deb: dpkg-shlibdeps found nothing the game links with" >&2; exit 1; fi
 mkdir -p "$root/DEBIAN"
 size="$(du -sk --exclude=DEBIAN "$root" | cut -f1)"
-sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" "$here/debian/control" >"$root/DEBIAN/control"
+sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" -e "s/@LINKED@/$linked/" "$here/debian/control" >"$root/DEBIAN/control"
 (cd "$root" && find usr -type f -exec md5sum {} + | sort -k2) >"$root/DEBIAN/md5sums"
 chmod 0644 "$root/DEBIAN/control" "$root/DEBIAN/md5sums"
 

@@ -59,38 +59,38 @@ internal static class LabelFitRun
 
             steps.Enqueue(() =>
             {
-                if (!Settled(() => UIManager.Instance?.GamePlayPanel is { Showing: true }))
+                if (!Settled(() => World.Current!.Services.Find<UIManager>()?.GamePlayPanel is { Showing: true }))
                 {
                     return false;
                 }
 
-                var panel = UIManager.Instance!.GamePlayPanel!.SceneObject;
+                var panel = World.Current!.Services.Require<UIManager>().GamePlayPanel!.SceneObject;
                 var bar = panel.Find("LevelBar")!;
                 Measure("hud", Label(panel, "Score"), Label(panel, "BestScore"), Label(bar.Find("StartLevel")!, "Number"),
                     Label(bar.Find("EndLevel")!, "Number"), Label(panel.Find("ScoreMultiplier")!, "Text"));
-                UIManager.Instance.MorePanel!.Show(false, null);
+                World.Current!.Services.Require<UIManager>().MorePanel!.Show(false, null);
                 return true;
             });
             steps.Enqueue(() =>
             {
-                if (!Settled(() => UIManager.Instance!.MorePanel!.Showing))
+                if (!Settled(() => World.Current!.Services.Require<UIManager>().MorePanel!.Showing))
                 {
                     return false;
                 }
 
-                Measure("more", Label(UIManager.Instance!.MorePanel!.SceneObject, "CoinBalance"));
-                UIManager.Instance.MorePanel.Hide(false, null);
-                LevelManager.Instance!.OverTheGame();
+                Measure("more", Label(World.Current!.Services.Require<UIManager>().MorePanel!.SceneObject, "CoinBalance"));
+                World.Current!.Services.Require<UIManager>().MorePanel!.Hide(false, null);
+                World.Current!.Services.Require<LevelManager>().OverTheGame();
                 return true;
             });
             steps.Enqueue(() =>
             {
-                if (!Settled(() => UIManager.Instance!.GameOverPanel!.Showing))
+                if (!Settled(() => World.Current!.Services.Require<UIManager>().GameOverPanel!.Showing))
                 {
                     return false;
                 }
 
-                var panel = UIManager.Instance!.GameOverPanel!.SceneObject;
+                var panel = World.Current!.Services.Require<UIManager>().GameOverPanel!.SceneObject;
                 Measure("gameover", Label(panel, "Score"), Label(panel, "Best"));
                 session.World.Scenes.Load(GameScenes.Menu);
                 return true;

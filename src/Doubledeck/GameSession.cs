@@ -92,13 +92,13 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public void Close()
     {
-        new FrameLoop(World).StepWhile(static () => GamePlayManager.Instance is { IsBoardBusy: true }, FinishSeconds);
+        new FrameLoop(World).StepWhile(() => World.Services.Find<GamePlayManager>() is { IsBoardBusy: true }, FinishSeconds);
         if (!_saves)
         {
             return;
         }
 
-        CareerRecorder.Instance?.KeepTimePlayed();
+        World.Services.Find<CareerRecorder>()?.KeepTimePlayed();
         Store.Save();
     }
 

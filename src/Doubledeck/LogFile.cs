@@ -15,10 +15,19 @@ public sealed class LogFile : IDisposable
 
     private readonly object _gate = new();
     private readonly string _path;
+    private readonly bool _makeFolder;
     private FileStream? _stream;
     private bool _failed;
 
-    public LogFile(string folder) => _path = System.IO.Path.Combine(folder, FileName);
+    /// <param name="makeFolder">
+    /// Whether the log may make its folder: yes for the log's own, no for a save folder, which the
+    /// game alone makes (and makes again when it is taken away).
+    /// </param>
+    public LogFile(string folder, bool makeFolder = true)
+    {
+        _path = System.IO.Path.Combine(folder, FileName);
+        _makeFolder = makeFolder;
+    }
 
     public string Path => _path;
 
@@ -49,6 +58,10 @@ public sealed class LogFile : IDisposable
                 stream.Write(System.Text.Encoding.UTF8.GetBytes(stamped));
                 stream.Flush();
             }
+            catch (DirectoryNotFoundException) when (!_makeFolder)
+            {
+                // The save folder is gone for now; the game makes it again, and the next line goes in.
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 _failed = true;
@@ -76,7 +89,11 @@ public sealed class LogFile : IDisposable
 
         _stream?.Dispose();
         _stream = null;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+        if (_makeFolder)
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+        }
+
         var info = new FileInfo(_path);
         if (info.Exists && info.Length >= MaxBytes)
         {

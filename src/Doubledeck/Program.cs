@@ -35,7 +35,7 @@ public static class Program
             return 0;
         }
 
-        using var logFile = new LogFile(options.ResolveStateDir());
+        using var logFile = new LogFile(options.ResolveStateDir(), makeFolder: options.ResolveStateDir() != options.ResolveDataDir());
         var log = new Log(Console.Error);
         logFile.Follow(log);
         try

@@ -23,7 +23,17 @@ internal static class WindowedRun
         using var quit = new QuitSignal();
         string dataDir = options.ResolveDataDir();
         // Taken before the window opens, so a second game leaves even the window's file alone.
-        var folderLock = GameSession.LockFolder(dataDir);
+        Engine.FolderLock folderLock;
+        try
+        {
+            folderLock = GameSession.LockFolder(dataDir);
+        }
+        catch (UsageException) when (HandsOver(options) && WindowHandover.TryRaise(dataDir))
+        {
+            Console.Error.WriteLine($"doubledeck: the game on the save folder {Engine.Log.Printable(dataDir)} is open already; brought its window to the front");
+            return 0;
+        }
+
         // The save file, the art and the first scene are made while the window opens: both take a while.
         var starting = GameSession.StartInBackground(options, new Engine.SystemUrlOpener(log), log, folderLock);
         // Tests of the real window play a pretend pad through this file; players never set it.
@@ -65,6 +75,7 @@ internal static class WindowedRun
 
         using (session)
         using (host)
+        using (folderLock.IsHeld ? WindowHandover.Listen(dataDir, host.RequestRaise, log) : null)
         {
             // The window stays open through the clean quit: running moves finish and the file is written before it closes.
             session.Play(host, Program.CreateDriver(options, session.World, out _), options.Frames, quit.Token);
@@ -72,4 +83,11 @@ internal static class WindowedRun
             return host.ScreenshotFailed ? 1 : 0;
         }
     }
+
+    /// <summary>
+    /// A plain launch, as from the menu, hands over to the open window; a script, a bot or a screenshot
+    /// asked for a run of its own, and would report one that never happened.
+    /// </summary>
+    private static bool HandsOver(CommandLine options) =>
+        options.ScriptFile == null && options.Bot == null && options.Screenshot == null;
 }

@@ -73,17 +73,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     /// <summary>
     /// Writes the whole state now and waits for it. A failed write is logged once and retried at the
-    /// next change; a move still half done is not written, and the file keeps the state before it.
+    /// next change.
     /// </summary>
     public void Save()
     {
         _writer?.Drain();
-        if (IsDirty && CommitHold?.Invoke() == true)
-        {
-            _log.Warn("a move had not finished when the game closed; the save keeps the board as it was before it");
-            return;
-        }
-
         if (WriteFile(Snapshot()))
         {
             MarkCommitted();

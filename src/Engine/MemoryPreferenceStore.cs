@@ -3,11 +3,6 @@ namespace Doubledeck.Engine;
 /// <summary>The preferences store without a file; the file store builds on it.</summary>
 public class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, int> _committedInts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _committedStrings = new(StringComparer.Ordinal);
-    private Func<bool>? _commitHold;
-    private bool _held;
-
     protected Dictionary<string, int> Ints { get; } = new(StringComparer.Ordinal);
 
     protected Dictionary<string, string> Strings { get; } = new(StringComparer.Ordinal);
@@ -64,25 +59,8 @@ public class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
-    public Func<bool>? CommitHold
-    {
-        get => _commitHold;
-        set
-        {
-            if (_held && value != _commitHold)
-            {
-                RevertToCommitted();
-            }
-
-            _commitHold = value;
-        }
-    }
-
     /// <summary>Values in memory only are never meant to last, so nothing is missing.</summary>
     public virtual string? CannotSaveReason => null;
-
-    /// <summary>Whether the last frame's commit waited for a change to finish.</summary>
-    public bool IsHeld => _held;
 
     public void Commit()
     {
@@ -91,8 +69,7 @@ public class MemoryPreferenceStore : IPreferenceStore
             return;
         }
 
-        _held = _commitHold?.Invoke() == true;
-        if (!_held && Persist())
+        if (Persist())
         {
             MarkCommitted();
         }
@@ -101,29 +78,6 @@ public class MemoryPreferenceStore : IPreferenceStore
     /// <summary>Takes the values to wherever they last; true when they got there (or are on their way).</summary>
     protected virtual bool Persist() => true;
 
-    /// <summary>The values as they are now are whole: a later abandoned change goes back to them.</summary>
-    protected void MarkCommitted()
-    {
-        IsDirty = false;
-        _held = false;
-        Copy(Ints, _committedInts);
-        Copy(Strings, _committedStrings);
-    }
-
-    private void RevertToCommitted()
-    {
-        Copy(_committedInts, Ints);
-        Copy(_committedStrings, Strings);
-        IsDirty = false;
-        _held = false;
-    }
-
-    private static void Copy<T>(Dictionary<string, T> from, Dictionary<string, T> to)
-    {
-        to.Clear();
-        foreach (var pair in from)
-        {
-            to[pair.Key] = pair.Value;
-        }
-    }
+    /// <summary>The values as they are now have reached lasting storage.</summary>
+    protected void MarkCommitted() => IsDirty = false;
 }

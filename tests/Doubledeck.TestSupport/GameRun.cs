@@ -42,9 +42,9 @@ public sealed class GameRun : IDisposable
     /// <summary>Everything written to the game's log so far.</summary>
     public string LogText => _log.ToString();
 
-    public GamePlayManager Manager => GamePlayManager.Instance ?? throw new InvalidOperationException("no game scene");
+    public GamePlayManager Manager => World.Current!.Services.Find<GamePlayManager>() ?? throw new InvalidOperationException("no game scene");
 
-    public LevelManager Level => LevelManager.Instance ?? throw new InvalidOperationException("no game scene");
+    public LevelManager Level => World.Current!.Services.Find<LevelManager>() ?? throw new InvalidOperationException("no game scene");
 
     public PointerDriver Driver => new(World);
 

@@ -22,7 +22,7 @@ public static class SoakRun
         var bot = new BotRunner(run.World, new GreedyBrain(), games, line => report?.Invoke(line));
         long raised = 0;
         void OnScored(int points, int combo, Vector2 position) => raised += points;
-        LevelManager.Scored += OnScored;
+        run.World.Services.Get<GameEvents>().Scored += OnScored;
         long checks = 0;
         long frames = 0;
         try
@@ -34,8 +34,8 @@ public static class SoakRun
             {
                 run.Step();
                 frames++;
-                var manager = GamePlayManager.Instance;
-                var levelManager = LevelManager.Instance;
+                var manager = run.World.Services.Find<GamePlayManager>();
+                var levelManager = run.World.Services.Find<LevelManager>();
                 if (levelManager != level)
                 {
                     // A new game scene: the score starts from what the store holds after its reset.
@@ -67,7 +67,7 @@ public static class SoakRun
         }
         finally
         {
-            LevelManager.Scored -= OnScored;
+            run.World.Services.Get<GameEvents>().Scored -= OnScored;
         }
 
         var counts = new List<int>(reloads);
@@ -75,7 +75,7 @@ public static class SoakRun
         {
             int loads = run.World.Scenes.LoadCount;
             run.World.Scenes.Load(GameManager.MainScene);
-            run.StepUntil(() => run.World.Scenes.LoadCount > loads && GamePlayManager.Instance != null, what: "the game scene to load");
+            run.StepUntil(() => run.World.Scenes.LoadCount > loads && run.World.Services.Find<GamePlayManager>() != null, what: "the game scene to load");
             run.Step(SettleFrames);
             counts.Add(run.World.CountObjects());
         }

@@ -312,38 +312,6 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AHeldChangeReachesTheFileWholeOrNotAtAll()
-    {
-        var store = Open();
-        store.SetInt("Score", 10);
-        store.SetString("Stack_0", "old");
-        store.Commit();
-        bool moving = true;
-        store.CommitHold = () => moving;
-
-        store.SetString("_drawer", "advanced");
-        store.SetInt("Score", 20);
-        store.Commit();
-        Assert.False(Open().HasKey("_drawer"));
-
-        store.SetString("Stack_0", "new");
-        moving = false;
-        store.Commit();
-        var whole = Open();
-        Assert.Equal(("advanced", 20, "new"), (whole.GetString("_drawer"), whole.GetInt("Score"), whole.GetString("Stack_0")));
-
-        // A change whose holder goes away half done is undone, in memory too.
-        moving = true;
-        store.SetInt("Score", 30);
-        store.Commit();
-        store.CommitHold = null;
-        Assert.Equal(20, store.GetInt("Score"));
-        store.Commit();
-        Assert.Equal(20, Open().GetInt("Score"));
-        Assert.Empty(_log);
-    }
-
-    [Fact]
     public void AKeyWithControlCharactersIsNamedEscapedInItsWarning()
     {
         File.WriteAllText(PrefsPath, "{\"ints\": {\"\\u001b]0;owned\\u0007\\u009b2J\": \"x\"}}");

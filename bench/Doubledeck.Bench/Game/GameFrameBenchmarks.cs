@@ -55,7 +55,7 @@ public class GameFrameBenchmarks : IDisposable
         }
 
         var camera = Camera.Main!;
-        var manager = GamePlayManager.Instance!;
+        var manager = World.Current!.Services.Find<GamePlayManager>()!;
         _a = camera.WorldToScreen(manager.Stacks[1].Transform.Position - new Vector3(0f, 2f, 0f));
         _b = camera.WorldToScreen(manager.Stacks[3].Transform.Position - new Vector3(0f, 2f, 0f));
         if (hold)

@@ -48,6 +48,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private bool _wasFocused;
     private bool _disposed;
     private bool _fullscreen;
+    private int _raiseAsked;
     private WindowState _windowed = new(0, 0, 540, 960, false);
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
@@ -144,6 +145,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         return true;
     }
 
+    /// <summary>Brings the window to the front (restored if minimised) at the next frame; any thread may ask.</summary>
+    public void RequestRaise() => Interlocked.Exchange(ref _raiseAsked, 1);
+
     /// <summary>Saves the next drawn frame as a PNG at that path.</summary>
     public void RequestCapture(string path) => _captures.Add(path);
 
@@ -163,6 +167,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>The game's time stands still while nobody can see it: no frames, and no jump afterwards.</summary>
     public bool WaitWhileHidden()
     {
+        RaiseIfAsked();
         if (!Raylib.IsWindowMinimized())
         {
             return false;
@@ -187,6 +192,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         AfterPoll();
         ReadInput(world.Input, _options.RealPointer);
         HandleWindowKeys();
+        RaiseIfAsked();
         world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return delta;
     }
@@ -275,6 +281,21 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// A borderless window the size of the monitor rather than a mode switch: it comes and goes
     /// without the screen blanking, and Raylib puts the window back where and as large as it was.
     /// </summary>
+    private void RaiseIfAsked()
+    {
+        if (Interlocked.Exchange(ref _raiseAsked, 0) == 0)
+        {
+            return;
+        }
+
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
+    }
+
     private void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();

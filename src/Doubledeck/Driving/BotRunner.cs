@@ -53,7 +53,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         _waitingFor = next;
     }
 
-    private static GamePlayManager? Manager => GamePlayManager.Instance;
+    private GamePlayManager? Manager => world.Services.Find<GamePlayManager>();
 
     private IEnumerable PlayOneGame()
     {
@@ -77,7 +77,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
                 continue;
             }
 
-            var levelManager = LevelManager.Instance;
+            var levelManager = world.Services.Find<LevelManager>();
             if (levelManager != null && levelManager.CurrentState == LevelManager.State.GameOver)
             {
                 GamesPlayed++;

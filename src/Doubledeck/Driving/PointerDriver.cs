@@ -64,7 +64,7 @@ public sealed class PointerDriver(World world)
         var start = picked.Transform.Position;
         var goal = target();
         var end = new Vector3(goal.X, goal.Y, start.Z);
-        bool PickedUp() => GamePlayManager.Instance is { } manager && manager.DraggingCard == picked
+        bool PickedUp() => World.Services.Find<GamePlayManager>() is { } manager && manager.DraggingCard == picked
             ? true
             : throw new DriveException(what + ": the card could not be picked up");
 
@@ -74,7 +74,7 @@ public sealed class PointerDriver(World world)
         }
     }
 
-    private static bool IsSettling() => GamePlayManager.Instance is not { } manager || manager.IsPileSettling;
+    private bool IsSettling() => World.Services.Find<GamePlayManager>() is not { } manager || manager.IsPileSettling;
 
     private readonly List<Button> _buttons = new();
     private int _buttonsVersion = -1;

@@ -58,7 +58,7 @@ public sealed class ScriptRunner(World world, IReadOnlyList<ScriptAction> action
         _ => Array.Empty<object>(),
     };
 
-    private static GamePlayManager? Manager => GamePlayManager.Instance;
+    private GamePlayManager? Manager => world.Services.Find<GamePlayManager>();
 
     private IEnumerable DragBomb(int stack)
     {
@@ -74,7 +74,7 @@ public sealed class ScriptRunner(World world, IReadOnlyList<ScriptAction> action
     }
 
     /// <summary>Where a card must arrive to land on the stack: its top card, or its empty place.</summary>
-    private static Vector3 StackAnchor(int index)
+    private Vector3 StackAnchor(int index)
     {
         var stacks = Manager?.Stacks ?? throw new DriveException("there is no board");
         if (index >= stacks.Count)

@@ -86,8 +86,14 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public SceneObject? CardHolderEffect => _cardHolderEffect;
 
-    /// <summary>Where the stack asks whether it may sound; the play manager sets itself.</summary>
-    public IBoardHost Host { get; set; } = StoredBoardHost.Instance;
+    private IBoardHost? _host;
+
+    /// <summary>Where the stack asks whether it may sound; the play manager sets itself, and a stack made alone reads the store.</summary>
+    public IBoardHost Host
+    {
+        get => _host ??= new StoredBoardHost(World.Prefs);
+        set => _host = value;
+    }
 
     /// <summary>Scene wiring: layout, capacity, effect objects and the card template.</summary>
     public void Configure(float unitSpacing, int maxCardCount, SceneObject? cardHolderEffect, SceneObject? highlightEffect,

@@ -73,7 +73,7 @@ public sealed class CardDragging : Component
         var collider = Colliders.At(new Vector2(point.X, point.Y));
         var card = collider != null && collider.SceneObject.Tag == BoardTemplates.CardTag ? collider.GetComponent<Card>() : null;
         _waitingFor = WaitingPart.None;
-        if (board.AcceptsInput && card != null && IsDraggableCard(card))
+        if (board.AcceptsInput && _draggingCard == null && card != null && IsDraggableCard(card))
         {
             PickUp(card, point);
             return;
@@ -143,6 +143,13 @@ public sealed class CardDragging : Component
     {
         var board = Board;
         var input = World.Input;
+        // A release and a new press in one frame: the release ended the drag before, where the card last was.
+        bool releasedFirst = input.PointerReleased && input.ReleaseBeforePress;
+        if (releasedFirst && _draggingCard != null && board.AcceptsInput)
+        {
+            Drop();
+        }
+
         if (input.PointerPressed)
         {
             OnPress();
@@ -163,21 +170,9 @@ public sealed class CardDragging : Component
                 HandleCardSnapping();
             }
 
-            if (input.PointerReleased && _draggingCard != null)
+            if (input.PointerReleased && !releasedFirst && _draggingCard != null)
             {
-                _draggingCard.Held = false;
-                if (board.Drawer.TopCard == _draggingCard)
-                {
-                    OnTouchUpDraggingDrawerCard();
-                }
-                else
-                {
-                    OnTouchUpDraggingBombDrawerCard();
-                }
-
-                _draggingCard = null;
-                _snapTarget = null;
-                _draggingCardOrder = -1;
+                Drop();
             }
         }
         else if (_draggingCard != null)
@@ -220,6 +215,24 @@ public sealed class CardDragging : Component
 
         var move = bomb ? BoardMove.BombOn(stack) : stack < 0 ? BoardMove.Discard : BoardMove.OnStack(stack);
         return board.Model.Check(move) == MoveRefusal.None && board.Play(move, card).Accepted;
+    }
+
+    private void Drop()
+    {
+        var card = _draggingCard!;
+        card.Held = false;
+        if (Board.Drawer.TopCard == card)
+        {
+            OnTouchUpDraggingDrawerCard();
+        }
+        else
+        {
+            OnTouchUpDraggingBombDrawerCard();
+        }
+
+        _draggingCard = null;
+        _snapTarget = null;
+        _draggingCardOrder = -1;
     }
 
     public bool IsDraggableCard(Card card)

@@ -14,16 +14,11 @@ public sealed class CareerRecorder : Component
     private readonly MoveFigures _figures = new();
     private float _unsavedSeconds;
 
-    private static readonly WorldLocal<CareerRecorder> Slot = new();
-
-    /// <summary>The one of the current world, while its scene is loaded.</summary>
-    public static CareerRecorder? Instance => Slot.Value;
-
-    protected override void OnCreated() => Slot.Set(World, this);
+    protected override void OnCreated() => World.Services.Add(this);
 
     protected override void Update()
     {
-        if (LevelManager.Instance is { CurrentState: LevelManager.State.Playing })
+        if (World.Services.Find<LevelManager>() is { CurrentState: LevelManager.State.Playing })
         {
             _unsavedSeconds += World.Time.DeltaTime;
         }
@@ -31,10 +26,7 @@ public sealed class CareerRecorder : Component
 
     protected override void OnDestroyed()
     {
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
+        World.Services.Remove(this);
 
         // Leaving the game screen keeps the time spent on it.
         StoreSeconds();

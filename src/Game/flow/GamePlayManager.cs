@@ -32,11 +32,6 @@ public sealed class GamePlayManager : Component, IBoardHost
     private BoardModel? _model;
     private MoveUndo? _undo;
 
-    private static readonly WorldLocal<GamePlayManager> Slot = new();
-
-    /// <summary>The one of the current world, while its scene is loaded.</summary>
-    public static GamePlayManager? Instance => Slot.Value;
-
 
 
 
@@ -48,7 +43,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>What the screens show once the 2048 card has burst; the celebration waits for it before input returns.</summary>
     public Func<IEnumerator?>? ScoreBonusShow { get; set; }
 
-    public LevelManager? LevelManager => LevelManager.Instance;
+    public LevelManager? LevelManager => World.Services.Find<LevelManager>();
 
     public CardDrawer Drawer => _drawer ?? throw NotConfigured();
 
@@ -124,15 +119,9 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>The board as the rules see it, a move ahead of what the screen shows while cards still move.</summary>
     public BoardModel Model => _model ?? throw new InvalidOperationException("The board has not been built yet.");
 
-    protected override void OnCreated() => Slot.Set(World, this);
+    protected override void OnCreated() => World.Services.Add(this);
 
-    protected override void OnDestroyed()
-    {
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
-    }
+    protected override void OnDestroyed() => World.Services.Remove(this);
 
     /// <summary>Reads the board from the store, lays every part out as it stands and wires the stacks' events; called once by the level manager.</summary>
     public void Init()
@@ -218,7 +207,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
 
         Saver.Write(model, outcome);
-        CareerRecorder.Instance?.Record(outcome, model, Saver.Record);
+        World.Services.Find<CareerRecorder>()?.Record(outcome, model, Saver.Record);
         var drawer = Drawer;
         switch (move.Kind)
         {
@@ -248,7 +237,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         // Nothing is left to animate: a move that blocked the board ends the game now.
         if (outcome.GameOver)
         {
-            LevelManager.Instance?.OverTheGame();
+            World.Services.Find<LevelManager>()?.OverTheGame();
         }
 
         return outcome;
@@ -263,7 +252,7 @@ public sealed class GamePlayManager : Component, IBoardHost
             return UndoRefusal.NoMove;
         }
 
-        if (Model.IsGameOver || LevelManager.Instance is { IsGameOver: true })
+        if (Model.IsGameOver || World.Services.Find<LevelManager>() is { IsGameOver: true })
         {
             return UndoRefusal.GameOver;
         }
@@ -306,7 +295,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         Drawer.Show(model.Pile);
         Discarder.Show(model.Holders);
         BombCardDrawer.Show(model.BombLocked);
-        LevelManager.Instance?.ShowProgress(model.Progress);
+        World.Services.Find<LevelManager>()?.ShowProgress(model.Progress);
     }
 
     /// <summary>Sends a card the board refused back to where it was taken from.</summary>
@@ -324,7 +313,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     {
         if (Model.IsGameOver)
         {
-            LevelManager.Instance?.OverTheGame();
+            World.Services.Find<LevelManager>()?.OverTheGame();
         }
     }
 
@@ -336,13 +325,13 @@ public sealed class GamePlayManager : Component, IBoardHost
             case MoveStepKind.Merge or MoveStepKind.Bomb:
                 var top = stack.TopCard;
                 var position = top != null ? top.Transform.Position : stack.Transform.Position;
-                LevelManager.Instance?.ShowScored(step, new Vector2(position.X, position.Y));
+                World.Services.Find<LevelManager>()?.ShowScored(step, new Vector2(position.X, position.Y));
                 break;
             case MoveStepKind.LevelUp:
-                LevelManager.Instance?.ShowLevelUp();
+                World.Services.Find<LevelManager>()?.ShowLevelUp();
                 break;
             case MoveStepKind.Leave:
-                LevelManager.Instance?.ShowMultiplier(step.Level);
+                World.Services.Find<LevelManager>()?.ShowMultiplier(step.Level);
                 StartRoutine(MultiplierAnim(stack));
                 break;
         }

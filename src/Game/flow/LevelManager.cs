@@ -22,41 +22,6 @@ public sealed class LevelManager : Component
     private AudioClip? _levelUpClip;
     private Progress _shown = Progress.Start;
 
-    private static readonly WorldLocal<LevelManager> Slot = new();
-
-    /// <summary>The one of the current world, while its scene is loaded.</summary>
-    public static LevelManager? Instance => Slot.Value;
-
-    private static readonly WorldLocal<Action> GameStartedHandlers = new();
-    private static readonly WorldLocal<Action> GameOverHandlers = new();
-    private static readonly WorldLocal<Action<int>> LevelUpedHandlers = new();
-    private static readonly WorldLocal<Action<int, int, Vector2>> ScoredHandlers = new();
-
-    public static event Action? GameStarted
-    {
-        add => GameStartedHandlers.Value += value;
-        remove => GameStartedHandlers.Value -= value;
-    }
-
-    public static event Action? GameOver
-    {
-        add => GameOverHandlers.Value += value;
-        remove => GameOverHandlers.Value -= value;
-    }
-
-    public static event Action<int>? LeveledUp
-    {
-        add => LevelUpedHandlers.Value += value;
-        remove => LevelUpedHandlers.Value -= value;
-    }
-
-    /// <summary>Points added, the stack's combo count, and where on the board they were scored.</summary>
-    public static event Action<int, int, Vector2>? Scored
-    {
-        add => ScoredHandlers.Value += value;
-        remove => ScoredHandlers.Value -= value;
-    }
-
     public State CurrentState { get; private set; } = State.None;
 
     public GamePlayManager PlayManager => _playManager ?? throw new InvalidOperationException("The level manager has no play manager.");
@@ -67,9 +32,6 @@ public sealed class LevelManager : Component
         _playManager = playManager;
         _levelUpClip = levelUpClip;
     }
-
-    /// <summary>The level shown on the game screen; 1 while none runs.</summary>
-    public static int CurrentLevel => Slot.Value?.Level ?? 1;
 
     /// <summary>The progress as the screen shows it: it follows the move's steps as they are animated, and equals the board's once they are done.</summary>
     public Progress Shown => _shown;
@@ -115,19 +77,13 @@ public sealed class LevelManager : Component
     /// <summary>Lets the play manager build the board from the store (a finished game is reset there), and shows its progress.</summary>
     protected override void OnCreated()
     {
-        Slot.Set(World, this);
+        World.Services.Add(this);
         PlayManager.Enabled = true;
         PlayManager.Init();
         _shown = PlayManager.Model.Progress;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
-    }
+    protected override void OnDestroyed() => World.Services.Remove(this);
 
     /// <summary>Adds points to the progress shown, as a merge or bomb of the move reaches the screen, and tells the screens; a level reached is shown too.</summary>
     public void OnScored(int value, int combo, Vector2 position)
@@ -150,13 +106,13 @@ public sealed class LevelManager : Component
     public void ShowLevelUp()
     {
         PlayClipIfCan(_levelUpClip, 0.35f);
-        LevelUpedHandlers.Get(World)?.Invoke(Level);
+        World.Services.Get<GameEvents>().RaiseLeveledUp(Level);
     }
 
     private bool AddShown(int value, int combo, Vector2 position)
     {
         _shown = _shown.Add(value, combo, out int points, out bool levelUp);
-        ScoredHandlers.Get(World)?.Invoke(points, combo, position);
+        World.Services.Get<GameEvents>().RaiseScored(points, combo, position);
         return levelUp;
     }
 
@@ -165,7 +121,7 @@ public sealed class LevelManager : Component
     {
         CurrentState = State.Playing;
         World.Services.Get<GameManager>().TotalGameCount += 1;
-        GameStartedHandlers.Get(World)?.Invoke();
+        World.Services.Get<GameEvents>().RaiseGameStarted();
     }
 
     /// <summary>Shows the end of the game once its last move is shown: input stops and the screens hear of it. The store has it since the move.</summary>
@@ -178,7 +134,7 @@ public sealed class LevelManager : Component
 
         CurrentState = State.GameOver;
         PlayManager.Enabled = false;
-        GameOverHandlers.Get(World)?.Invoke();
+        World.Services.Get<GameEvents>().RaiseGameOver();
     }
 
     public void PlayClipIfCan(AudioClip? clip, float volume)

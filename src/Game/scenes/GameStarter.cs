@@ -6,5 +6,5 @@ namespace Doubledeck.Game.Scenes;
 /// <summary>Begins play on the game scene's first frame, once every part of the board has been built.</summary>
 public sealed class GameStarter : Component
 {
-    protected override void OnStart() => LevelManager.Instance?.StartTheGame();
+    protected override void OnStart() => World.Services.Find<LevelManager>()?.StartTheGame();
 }

@@ -78,7 +78,7 @@ public static class MainSceneUi
         bombButton.SceneObject.SetActive(false);
         var hint = UiKit.MakeButton(ButtonNames.HintButton, panel, "", ArtNames.IconHint, UiPalette.PanelInset, UiKit.Centre, new Vector2(HintButtonSize, HintButtonSize), Vector2.Zero);
         hint.SceneObject.AddComponent<WorldAnchor>().WorldPoint = hintPoint.WithZ(-1f);
-        hint.Click += () => BoardHint.Instance?.Show();
+        hint.Click += () => hint.World.Services.Find<BoardHint>()?.Show();
         BuildUndoButton(panel, hintPoint);
         int made = 0;
         var discardTemplate = new Template<Button>(p => HolderVideoButton(ButtonNames.DiscardVideoButton(made++), p!));
@@ -245,7 +245,7 @@ public static class MainSceneUi
         favorite.SceneObject.AddComponent<FavoriteButton>();
 
         var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
-        stats.Click += () => UIManager.Instance?.ShowStats();
+        stats.Click += () => stats.World.Services.Find<UIManager>()?.ShowStats();
 
         if (privacyShown)
         {

@@ -24,11 +24,6 @@ public sealed class BoardHint : Component
     private SpriteRenderer? _slotGlow;
     private Color _color = Color.White;
 
-    private static readonly WorldLocal<BoardHint> Slot = new();
-
-    /// <summary>The one of the current world, while its scene is loaded.</summary>
-    public static BoardHint? Instance => Slot.Value;
-
     /// <summary>The move the glow shows, while it shows.</summary>
     public BoardMove? Showing { get; private set; }
 
@@ -44,20 +39,14 @@ public sealed class BoardHint : Component
         _color = color;
     }
 
-    protected override void OnCreated() => Slot.Set(World, this);
+    protected override void OnCreated() => World.Services.Add(this);
 
-    protected override void OnDestroyed()
-    {
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
-    }
+    protected override void OnDestroyed() => World.Services.Remove(this);
 
     /// <summary>Shows the greedy player's choice when the board would take a move now; false when it would not, or no move is left.</summary>
     public bool Show()
     {
-        var manager = GamePlayManager.Instance;
+        var manager = World.Services.Find<GamePlayManager>();
         if (!IsLive(manager) || !BoardInput.TakesInput(World) || manager!.IsBoardBusy || manager.Drawer.TopCard == null || _targetGlow == null || _slotGlow == null)
         {
             return false;
@@ -89,7 +78,7 @@ public sealed class BoardHint : Component
     /// <summary>Two soft pulses; a card picked up or played ends the hint at once, since it spoke of that card where it stood.</summary>
     private IEnumerator Glow(Card card)
     {
-        var manager = GamePlayManager.Instance!;
+        var manager = World.Services.Find<GamePlayManager>()!;
         float elapsed = 0f;
         while (elapsed < HintSeconds && IsLive(manager) && manager.Drawer.TopCard == card && !manager.Dragging)
         {

@@ -15,7 +15,7 @@ public static class BoardInput
     /// <summary>The game scene is up and settled, its play manager takes drags, no drag is under way and no panel covers the board.</summary>
     public static bool TakesInput(World world)
     {
-        var manager = GamePlayManager.Instance;
+        var manager = world.Services.Find<GamePlayManager>();
         return world.Scenes.ActiveScene == GameManager.MainScene
             && !world.Scenes.IsLoadPending
             && Component.IsLive(manager)
@@ -37,7 +37,7 @@ public static class BoardInput
             return true;
         }
 
-        var ui = UIManager.Instance;
+        var ui = world.Services.Find<UIManager>();
         if (ui == null)
         {
             return false;

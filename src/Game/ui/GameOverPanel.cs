@@ -30,7 +30,7 @@ public sealed class GameOverPanel : AnimatedPanel
     {
         ShowRestart();
         World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
-        int score = LevelManager.Instance?.Score ?? PrefManager.GetInt(StoredKeys.Score);
+        int score = World.Services.Find<LevelManager>()?.Score ?? PrefManager.GetInt(StoredKeys.Score);
         int best = World.Services.Get<GameManager>().BestScore;
         if (_scoreTxt != null)
         {

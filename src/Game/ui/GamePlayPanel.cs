@@ -34,7 +34,7 @@ public sealed class GamePlayPanel : AnimatedPanel
     private int _shownBest;
     private bool _hasBest;
 
-    public LevelManager? LevelManager => LevelManager.Instance;
+    public LevelManager? LevelManager => World.Services.Find<LevelManager>();
 
     public BombCardDrawer? BombCardDrawer => LevelManager?.PlayManager.BombCardDrawer;
 
@@ -71,7 +71,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         base.OnActivated();
         if (!_subscribed)
         {
-            LevelManager.Scored += LevelManagerOnScored;
+            World.Services.Get<GameEvents>().Scored += LevelManagerOnScored;
             _subscribed = true;
         }
     }
@@ -88,7 +88,7 @@ public sealed class GamePlayPanel : AnimatedPanel
     {
         if (_subscribed)
         {
-            LevelManager.Scored -= LevelManagerOnScored;
+            World.Services.Get<GameEvents>().Scored -= LevelManagerOnScored;
             _subscribed = false;
         }
     }
@@ -170,7 +170,7 @@ public sealed class GamePlayPanel : AnimatedPanel
 
     public void OnClickMore()
     {
-        var more = UIManager.Instance?.MorePanel;
+        var more = World.Services.Find<UIManager>()?.MorePanel;
         if (more != null && !more.Showing)
         {
             more.Show(true, null);
@@ -189,7 +189,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         {
             if (watched)
             {
-                GamePlayManager.Instance?.Play(BoardMove.UnlockBomb);
+                World.Services.Find<GamePlayManager>()?.Play(BoardMove.UnlockBomb);
             }
         });
     }
@@ -208,7 +208,7 @@ public sealed class GamePlayPanel : AnimatedPanel
             int index = discarder == null ? -1 : IndexOf(discarder.Holders, holder);
             if (watched && index >= 0)
             {
-                GamePlayManager.Instance?.Play(BoardMove.EmptyHolder(index));
+                World.Services.Find<GamePlayManager>()?.Play(BoardMove.EmptyHolder(index));
             }
         });
     }

@@ -102,12 +102,12 @@ public sealed class KeyboardControls : Component
     /// <summary>The stack the pad plays on, 0 at the left.</summary>
     public int ChosenStack { get; private set; } = 2;
 
-    private static int StackCount() => GamePlayManager.Instance is { } manager && IsLive(manager) ? Math.Max(1, manager.Stacks.Count) : 1;
+    private int StackCount() => World.Services.Find<GamePlayManager>() is { } manager && IsLive(manager) ? Math.Max(1, manager.Stacks.Count) : 1;
 
     /// <summary>While the pad is what the player uses, its stack is lit as a drop target is, whenever the board would take a move.</summary>
     private void LightChosenStack()
     {
-        var manager = GamePlayManager.Instance;
+        var manager = World.Services.Find<GamePlayManager>();
         if (!IsLive(manager))
         {
             return;
@@ -166,7 +166,7 @@ public sealed class KeyboardControls : Component
     private void Enqueue(CardKey key)
     {
         if (_queue.Count >= MaxQueuedKeys || World.Scenes.ActiveScene != GameManager.MainScene
-            || World.Scenes.IsLoadPending || !IsLive(GamePlayManager.Instance) || BoardInput.FindTopPanel(World, out _))
+            || World.Scenes.IsLoadPending || !IsLive(World.Services.Find<GamePlayManager>()) || BoardInput.FindTopPanel(World, out _))
         {
             return;
         }
@@ -177,12 +177,12 @@ public sealed class KeyboardControls : Component
     /// <summary>Carries out waiting keys one by one, each once the board has settled from the one before.</summary>
     private void PlayQueued()
     {
-        while (_queue.Count > 0 && !_gestureRunning && BoardInput.TakesInput(World) && !GamePlayManager.Instance!.IsBoardBusy)
+        while (_queue.Count > 0 && !_gestureRunning && BoardInput.TakesInput(World) && !World.Services.Find<GamePlayManager>()!.IsBoardBusy)
         {
             var key = _queue.Dequeue();
             if (key.Hint)
             {
-                BoardHint.Instance?.Show();
+                World.Services.Find<BoardHint>()?.Show();
             }
             else if (key.Undo)
             {
@@ -191,7 +191,7 @@ public sealed class KeyboardControls : Component
             else
             {
                 // A move the board refuses now (the stack filled meanwhile) leaves the card on the pile.
-                GamePlayManager.Instance.DragAndDrop.Play(key.Bomb, key.Stack);
+                World.Services.Require<GamePlayManager>().DragAndDrop.Play(key.Bomb, key.Stack);
             }
         }
     }
@@ -217,7 +217,7 @@ public sealed class KeyboardControls : Component
             return;
         }
 
-        var display = UIManager.Instance?.GamePlayPanel;
+        var display = World.Services.Find<UIManager>()?.GamePlayPanel;
         if (display != null && display.Showing && !World.Scenes.IsLoadPending)
         {
             display.OnClickMore();
@@ -227,7 +227,7 @@ public sealed class KeyboardControls : Component
     /// <summary>Opens the statistics over the board or the game's own panels, or closes them through their close control.</summary>
     private void OnStats()
     {
-        var ui = UIManager.Instance;
+        var ui = World.Services.Find<UIManager>();
         if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || BoardInput.FindOverlay(World, out _))
         {
             return;
@@ -248,7 +248,7 @@ public sealed class KeyboardControls : Component
         ui.ShowStats();
     }
 
-    private static bool IsPlayerDragging() => GamePlayManager.Instance is { Dragging: true };
+    private bool IsPlayerDragging() => World.Services.Find<GamePlayManager>() is { Dragging: true };
 
     /// <summary>Presses and releases the control with the pointer, so it reacts as it does to a click.</summary>
     private IEnumerator Click(Button button)

@@ -33,7 +33,7 @@ public sealed class NextCardOdds : Component
 
     public void Refresh()
     {
-        int level = LevelManager.CurrentLevel;
+        int level = (World.Services.Find<LevelManager>()?.Level ?? 1);
         if (level == _shownLevel)
         {
             return;

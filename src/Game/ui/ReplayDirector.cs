@@ -48,9 +48,7 @@ public sealed class ReplayDirector : Component
     public bool Finished => _started && Played >= _moves.Length;
 
     /// <summary>The director of the world's replay, while one is up.</summary>
-    public static ReplayDirector? In(World world) => Slot.Get(world);
-
-    private static readonly WorldLocal<ReplayDirector> Slot = new();
+    public static ReplayDirector? In(World world) => world.Services.Find<ReplayDirector>();
 
     /// <summary>Scene wiring: the line that says where the replay stands.</summary>
     public void Configure(Label status) => _status = status;
@@ -107,7 +105,7 @@ public sealed class ReplayDirector : Component
 
     protected override void OnCreated()
     {
-        Slot.Set(World, this);
+        World.Services.Add(this);
         _request = Pending.Get(World);
         Pending.Set(World, null);
     }
@@ -115,15 +113,12 @@ public sealed class ReplayDirector : Component
     protected override void OnDestroyed()
     {
         World.Time.TimeScale = 1f;
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
+        World.Services.Remove(this);
     }
 
     protected override void Update()
     {
-        var manager = GamePlayManager.Instance;
+        var manager = World.Services.Find<GamePlayManager>();
         if (_request == null || manager == null || !IsLive(manager))
         {
             return;
@@ -139,7 +134,7 @@ public sealed class ReplayDirector : Component
             }
 
             // The buttons that would make moves of the player's own stay away.
-            var display = UIManager.Instance?.GamePlayPanel?.SceneObject;
+            var display = World.Services.Find<UIManager>()?.GamePlayPanel?.SceneObject;
             foreach (string name in (string[])[ButtonNames.HintButton, ButtonNames.UndoButton])
             {
                 display?.Find(name)?.SetActive(false);
@@ -216,7 +211,7 @@ public sealed class ReplayDirector : Component
     /// <summary>A level reached shows its panel for a moment, then the replay goes on under an open board.</summary>
     private void DismissLevelUp()
     {
-        var panel = UIManager.Instance?.LevelUpPanel;
+        var panel = World.Services.Find<UIManager>()?.LevelUpPanel;
         if (panel == null || !IsLive(panel) || !panel.Showing)
         {
             _levelUpShown = 0f;

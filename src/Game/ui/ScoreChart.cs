@@ -62,7 +62,7 @@ public sealed class ScoreChart : Component
     {
         if (index < BarsShown)
         {
-            CareerRecorder.Instance?.KeepTimePlayed();
+            World.Services.Find<CareerRecorder>()?.KeepTimePlayed();
             ReplayDirector.Watch(World, GamesBack(index));
         }
     }

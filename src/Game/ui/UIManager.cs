@@ -19,11 +19,6 @@ public sealed class UIManager : Component
     private StatsPanel? _statsPanel;
     private bool _backToMore;
 
-    private static readonly WorldLocal<UIManager> Slot = new();
-
-    /// <summary>The one of the current world, while its scene is loaded.</summary>
-    public static UIManager? Instance => Slot.Value;
-
     public GameOverPanel? GameOverPanel => _gameOverPanel;
 
     public GamePlayPanel? GamePlayPanel => _gamePlayPanel;
@@ -75,28 +70,22 @@ public sealed class UIManager : Component
         }
     }
 
-    protected override void OnCreated() => Slot.Set(World, this);
+    protected override void OnCreated() => World.Services.Add(this);
 
-    protected override void OnDestroyed()
-    {
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
-    }
+    protected override void OnDestroyed() => World.Services.Remove(this);
 
     protected override void OnActivated()
     {
-        LevelManager.GameStarted += GameManagerOnGameStarted;
-        LevelManager.GameOver += LevelManagerOnGameOver;
-        LevelManager.LeveledUp += OnLeveledUp;
+        World.Services.Get<GameEvents>().GameStarted += GameManagerOnGameStarted;
+        World.Services.Get<GameEvents>().GameOver += LevelManagerOnGameOver;
+        World.Services.Get<GameEvents>().LeveledUp += OnLeveledUp;
     }
 
     protected override void OnDeactivated()
     {
-        LevelManager.GameStarted -= GameManagerOnGameStarted;
-        LevelManager.GameOver -= LevelManagerOnGameOver;
-        LevelManager.LeveledUp -= OnLeveledUp;
+        World.Services.Get<GameEvents>().GameStarted -= GameManagerOnGameStarted;
+        World.Services.Get<GameEvents>().GameOver -= LevelManagerOnGameOver;
+        World.Services.Get<GameEvents>().LeveledUp -= OnLeveledUp;
     }
 
     public void GameManagerOnGameStarted() => ShowIfHidden(_gamePlayPanel);

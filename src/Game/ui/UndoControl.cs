@@ -21,10 +21,8 @@ public sealed class UndoControl : Component
     private float _messageLeft;
     private bool? _shownAvailable;
 
-    private static readonly WorldLocal<UndoControl> Slot = new();
-
     /// <summary>The undo button of the world's game screen, while one is up.</summary>
-    public static UndoControl? In(World world) => Slot.Get(world);
+    public static UndoControl? In(World world) => world.Services.Find<UndoControl>();
 
     /// <summary>What an undo costs, from the game settings; never below zero.</summary>
     public static int Price => Math.Max(0, GameSettings.Default?.UndoPrice ?? DefaultPrice);
@@ -41,14 +39,11 @@ public sealed class UndoControl : Component
         button.Click += () => Request(World);
     }
 
-    protected override void OnCreated() => Slot.Set(World, this);
+    protected override void OnCreated() => World.Services.Add(this);
 
     protected override void OnDestroyed()
     {
-        if (Slot.Get(World) == this)
-        {
-            Slot.Set(World, null);
-        }
+        World.Services.Remove(this);
     }
 
     /// <summary>
@@ -57,7 +52,7 @@ public sealed class UndoControl : Component
     /// </summary>
     public static UndoRefusal Request(World world)
     {
-        var manager = GamePlayManager.Instance;
+        var manager = world.Services.Find<GamePlayManager>();
         if (manager == null)
         {
             return UndoRefusal.NoMove;
@@ -76,7 +71,7 @@ public sealed class UndoControl : Component
             refusal = manager.TakeBack(() => coins.Coins -= price);
         }
 
-        var shown = Slot.Get(world);
+        var shown = In(world);
         switch (refusal)
         {
             case UndoRefusal.TooFewCoins:
@@ -116,7 +111,7 @@ public sealed class UndoControl : Component
             }
         }
 
-        var manager = GamePlayManager.Instance;
+        var manager = World.Services.Find<GamePlayManager>();
         bool available = manager != null && manager.Undo is { HasMove: true } && !manager.Model.IsGameOver
             && World.Services.Get<ResourceManager>().Coins >= Price;
         if (available == _shownAvailable || _price == null || _button == null)

@@ -1,3 +1,4 @@
+using Doubledeck.Engine;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -29,12 +30,12 @@ public sealed class CareerTests
         int highestSeen = 0;
         var figures = new Dictionary<string, int>();
         using var run = new GameRun(dir.Path, seed: 5);
-        LevelManager.Scored += OnScored;
+        World.Current!.Services.Get<GameEvents>().Scored += OnScored;
         var bot = new BotRunner(run.World, new GreedyBrain(), 3, reports.Add);
         foreach (var _ in bot.Run())
         {
             run.Step();
-            foreach (var stack in GamePlayManager.Instance?.Stacks ?? [])
+            foreach (var stack in World.Current!.Services.Find<GamePlayManager>()?.Stacks ?? [])
             {
                 foreach (var card in stack.Cards)
                 {

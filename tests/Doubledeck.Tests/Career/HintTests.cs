@@ -1,3 +1,4 @@
+using Doubledeck.Engine;
 using System.Numerics;
 using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
@@ -52,7 +53,7 @@ public sealed class HintTests
     {
         using var dir = new TempDir();
         using var run = Open(dir, board);
-        var hint = BoardHint.Instance!;
+        var hint = World.Current!.Services.Find<BoardHint>()!;
         var before = Snapshot(run);
         var parts = run.Manager.Stacks.Select(s => s.ToSave()).Append(run.Manager.Drawer.ToSave()).Append(run.Manager.Discarder.ToSave()).ToList();
 
@@ -83,7 +84,7 @@ public sealed class HintTests
     {
         using var dir = new TempDir();
         using var run = Open(dir, "merge");
-        var hint = BoardHint.Instance!;
+        var hint = World.Current!.Services.Find<BoardHint>()!;
 
         run.RunScript("click " + ButtonNames.MoreButton, "key H", "wait 0.2");
         Assert.Null(hint.Showing);

@@ -25,7 +25,7 @@ public sealed class ReplayWatchTests : IDisposable
         var store = run.Session.Store;
         var before = (Ints(store), new SortedDictionary<string, string>(store.StringValues.ToDictionary(), StringComparer.Ordinal));
 
-        UIManager.Instance!.ShowStats();
+        run.World.Services.Require<UIManager>().ShowStats();
         run.Run(run.Driver.Click("Bar1"));
         run.StepUntil(() => ReplayDirector.In(run.World) is { Total: > 0 }, what: "the replay to open");
         var replay = ReplayDirector.In(run.World)!;
@@ -41,7 +41,7 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Equal(last, $"game 2: score {run.Manager.Model.Progress.Score}, moves {replay.CardMoves}, level {run.Manager.Model.Progress.Level}");
         Assert.True(run.Manager.Model.IsGameOver);
         replay.Close();
-        run.StepUntil(() => ReplayDirector.In(run.World) == null && GamePlayManager.Instance != null, what: "the game screen to come back");
+        run.StepUntil(() => ReplayDirector.In(run.World) == null && run.World.Services.Find<GamePlayManager>() != null, what: "the game screen to come back");
         run.Step();
         Assert.Same(store, run.World.Prefs);
         Assert.Equal(before.Item1, Ints(store));

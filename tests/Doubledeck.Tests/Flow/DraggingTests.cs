@@ -77,6 +77,29 @@ public sealed class DraggingTests : IDisposable
     }
 
     [Fact]
+    public void A_release_and_the_next_press_in_one_frame_drop_the_first_card_and_pick_up_the_next()
+    {
+        var run = Start(new() { ["_drawer"] = SaveFile.Stack(2, 4, 8) });
+        var camera = Camera.Main!;
+        var input = run.World.Input;
+        var rest = run.Manager.Drawer.TopCard!.Transform.Position;
+        run.Press(rest);
+        run.MoveTo(run.Manager.Stacks[0].DropAnchor);
+
+        // The 2 is let go over stack 0, and the pointer is back down on the pile before the next frame.
+        input.ReleasePointer(input.PointerPosition);
+        input.PressPointer(camera.WorldToScreen(run.Manager.Drawer.Cards[1].Transform.Position));
+        run.Step();
+        run.StepUntil(() => run.Manager.DraggingCard != null, seconds: 1f, what: "the 4 to be picked up");
+        run.MoveTo(run.Manager.Stacks[2].DropAnchor);
+        run.Release();
+        run.Settle();
+
+        Assert.Equal(SaveFile.Stack(2), run.Stored("Stack_0"));
+        Assert.Equal(SaveFile.Stack(4), run.Stored("Stack_2"));
+    }
+
+    [Fact]
     public void A_press_move_and_release_inside_one_frame_plays_the_card_where_it_was_let_go()
     {
         var run = Start(new() { ["_drawer"] = SaveFile.Stack(2, 4) });

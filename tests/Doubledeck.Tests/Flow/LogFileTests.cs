@@ -65,6 +65,21 @@ public sealed class LogFileTests : IDisposable
         Assert.EndsWith(" error: the last one\n", File.ReadAllText(Current), StringComparison.Ordinal);
     }
 
+    /// <summary>A save folder taken away under the game is the game's to make again, not the log's.</summary>
+    [Fact]
+    public void A_log_in_a_save_folder_never_makes_the_folder_and_goes_on_once_it_is_back()
+    {
+        string folder = Path.Combine(_dir.Path, "save");
+        using var file = new LogFile(folder, makeFolder: false);
+
+        file.Append("warn: the folder is gone");
+        Assert.False(Directory.Exists(folder));
+        Directory.CreateDirectory(folder);
+        file.Append("warn: the folder is back");
+
+        Assert.EndsWith(" warn: the folder is back\n", File.ReadAllText(Path.Combine(folder, LogFile.FileName)), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_log_that_cannot_be_written_is_given_up_without_an_exception()
     {

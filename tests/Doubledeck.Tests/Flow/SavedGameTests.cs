@@ -1,3 +1,4 @@
+using Doubledeck.Engine;
 using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
@@ -51,7 +52,7 @@ public sealed class SavedGameTests
             }
         };
 
-        var badge = UIManager.Instance!.GamePlayPanel!.BonusEffect!.SceneObject;
+        var badge = World.Current!.Services.Require<UIManager>().GamePlayPanel!.BonusEffect!.SceneObject;
 
         run.RunScript("drag drawer stack 0");
         run.StepUntil(() => !run.Manager.AcceptsInput, what: "the celebration");

@@ -1,3 +1,4 @@
+using Doubledeck.Engine;
 using System.Globalization;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Foundation;
@@ -63,7 +64,7 @@ public sealed class KillTests(ITestOutputHelper output)
         }
 
         using var run = new GameRun(dir);
-        run.StepUntil(() => GamePlayManager.Instance != null && LevelManager.Instance != null, what: "the board to be restored");
+        run.StepUntil(() => World.Current!.Services.Find<GamePlayManager>() != null && World.Current!.Services.Find<LevelManager>() != null, what: "the board to be restored");
         Assert.Equal(tempTaken ? 1 : 0, Warnings(run.LogText));
         var manager = run.Manager;
         bool gameOver = ints.GetValueOrDefault(StoredKeys.IsGameOver.Name) == 1;

@@ -1,3 +1,4 @@
+using Doubledeck.Engine;
 using System.Text.Json;
 using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
@@ -47,7 +48,7 @@ public sealed class RestoreFuzzTests : IDisposable
         string dir = Directory.CreateTempSubdirectory("doubledeck-fuzz-").FullName;
         SaveFile.Write(dir, new Dictionary<string, int> { ["ConsentActive"] = 0 });
         _run = new GameRun(dir);
-        _run.StepUntil(() => GamePlayManager.Instance != null && LevelManager.Instance != null, what: "the board");
+        _run.StepUntil(() => World.Current!.Services.Find<GamePlayManager>() != null && World.Current!.Services.Find<LevelManager>() != null, what: "the board");
     }
 
     public static TheoryData<string> Parts => new() { "stack", "drawer", "discarder", "bomb" };

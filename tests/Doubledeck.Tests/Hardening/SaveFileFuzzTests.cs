@@ -122,7 +122,7 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output)
         SaveFile.Write(dir, new Dictionary<string, int> { ["ConsentActive"] = 0 }, stored);
         using (var run = new GameRun(dir))
         {
-            run.StepUntil(() => GamePlayManager.Instance != null && LevelManager.Instance != null, what: "the board");
+            run.StepUntil(() => World.Current!.Services.Find<GamePlayManager>() != null && World.Current!.Services.Find<LevelManager>() != null, what: "the board");
             var warnings = run.LogText.Split('\n').Where(l => l.StartsWith("warn:", StringComparison.Ordinal)).ToList();
             Assert.Single(warnings);
             Assert.Contains($"\"{key}\"", warnings[0], StringComparison.Ordinal);

@@ -1,3 +1,4 @@
+using Doubledeck.Engine;
 using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
@@ -92,14 +93,14 @@ public sealed class ScriptedScreenTests : IDisposable
             new() { ["ElapsedScoreForNextLevel"] = 4900 });
 
         run.RunScript("drag drawer stack 0");
-        run.StepUntil(() => UIManager.Instance!.LevelUpPanel!.Showing, what: "the level-up panel");
+        run.StepUntil(() => World.Current!.Services.Require<UIManager>().LevelUpPanel!.Showing, what: "the level-up panel");
 
         Assert.Equal(2, run.Level.Level);
         var details = CardTypeDetails.Default.Details.First(d => d.UnlockLevel == 2);
-        Assert.Equal(details.UnlockMessage, UIManager.Instance!.LevelUpPanel!.Message);
-        Assert.NotNull(UIManager.Instance.LevelUpPanel.Image);
+        Assert.Equal(details.UnlockMessage, World.Current!.Services.Require<UIManager>().LevelUpPanel!.Message);
+        Assert.NotNull(World.Current!.Services.Require<UIManager>().LevelUpPanel!.Image);
         run.RunScript($"click {ButtonNames.CloseButton}", "wait 0.5");
-        Assert.False(UIManager.Instance.LevelUpPanel.Showing);
+        Assert.False(World.Current!.Services.Require<UIManager>().LevelUpPanel!.Showing);
     }
 
     [Fact]
@@ -130,7 +131,7 @@ public sealed class ScriptedScreenTests : IDisposable
         run.StepUntil(() =>
         {
             loadingShown |= run.World.Services.Require<SharedUIManager>().LoadingPanel!.Showing;
-            return run.World.Scenes.LoadCount > loads && LevelManager.Instance?.CurrentState == LevelManager.State.Playing;
+            return run.World.Scenes.LoadCount > loads && World.Current!.Services.Find<LevelManager>()?.CurrentState == LevelManager.State.Playing;
         }, what: "the new game");
 
         Assert.False(loadingShown);

@@ -10,6 +10,7 @@ internal static class DisplayTools
     public const string Xvfb = "Xvfb";
     public const string Xdotool = "xdotool";
     public const string Xprop = "xprop";
+    public const string Xwininfo = "xwininfo";
 
     /// <summary>ImageMagick's window grabber, for a test that looks at a running window.</summary>
     public const string Import = "import";

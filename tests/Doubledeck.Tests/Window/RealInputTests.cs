@@ -203,11 +203,12 @@ public sealed class RealInputTests : IDisposable
         var (pileX, pileY) = Pixel(Pile.X, Pile.Y);
         var (firstX, firstY) = Pixel(Stack(0).X, Stack(0).Y);
         var (thirdX, thirdY) = Pixel(Stack(2).X, Stack(2).Y);
-        // The pointer jumps where a hand would glide; each step gets frames of its own, and the second
-        // press comes 40 ms after the first drop, while the 4 is on its 0.2 s way to the top place.
+        // The pointer jumps where a hand would glide: a jump in the frame of its press would read as a glide
+        // that began before it, so each press has a quarter second to itself. The second press comes 40 ms
+        // after the first drop, while the 4 is on its 0.2 s way to the top place.
         X("mousemove", "--window", _window, pileX, pileY);
-        X("mousedown", "1", "sleep", "0.1", "mousemove", "--window", _window, firstX, firstY, "sleep", "0.1", "mouseup", "1", "sleep", "0.02",
-            "mousemove", "--window", _window, pileX, pileY, "sleep", "0.02", "mousedown", "1", "sleep", "0.1",
+        X("mousedown", "1", "sleep", "0.25", "mousemove", "--window", _window, firstX, firstY, "sleep", "0.1", "mouseup", "1", "sleep", "0.02",
+            "mousemove", "--window", _window, pileX, pileY, "sleep", "0.02", "mousedown", "1", "sleep", "0.25",
             "mousemove", "--window", _window, thirdX, thirdY, "sleep", "0.4", "mouseup", "1");
         var after = await WaitForStrings(s => Get(s, "Stack_2") != "", "the second drag");
 

@@ -35,13 +35,13 @@ public sealed class FolderDirectionTests
         // A type named through a using line.
         { "foundation", "using Doubledeck.Game.Ui; static class Planted { static object? P(SharedUIManager m) => m.LoadingPanel; }", "ui" },
         // A fully qualified name, which a search of using lines would miss.
-        { "board", "static class Planted { static int P => Doubledeck.Game.Flow.LevelManager.CurrentLevel; }", "flow" },
+        { "board", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l) => l.Level; }", "flow" },
         { "board", "using Doubledeck.Game.Flow; static class Planted { static void P(AudioManager a) => a.SoundStateChanged += _ => { }; }", "flow" },
-        // A type reached only through var: the member that hands it out is still named.
-        { "services", "static class Planted { static void P() { var m = Doubledeck.Game.Ui.UIManager.Instance; _ = m; } }", "ui" },
+        // A type named only as a type argument, its value kept in a var.
+        { "services", "static class Planted { static void P(Doubledeck.Engine.World w) { var m = w.Services.Find<Doubledeck.Game.Ui.UIManager>(); _ = m; } }", "ui" },
         { "flow", "using Doubledeck.Game.Ui; static class Planted { static string P => nameof(HouseAdPanel); }", "ui" },
         { "art", "using Doubledeck.Game.Foundation; static class Planted { static void P(System.Numerics.Vector3 v) => _ = v.WithZ(1f); }", null },
-        { "scenes", "static class Planted { static int P => Doubledeck.Game.Flow.LevelManager.CurrentLevel + (Doubledeck.Game.Board.StoredBoardHost.Instance.SoundOn ? 1 : 0); }", null },
+        { "scenes", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l, Doubledeck.Engine.World w) => l.Level + (new Doubledeck.Game.Board.StoredBoardHost(w.Prefs).SoundOn ? 1 : 0); }", null },
     };
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class GameScreenTests
     public void Play_begins_with_the_display_shown_and_the_multiplier_badge_hidden_at_one()
     {
         using var host = InGame();
-        var display = UIManager.Instance!.GamePlayPanel!;
+        var display = World.Current!.Services.Require<UIManager>().GamePlayPanel!;
         Assert.True(display.Showing);
         Assert.False(display.ScoreMultiplier!.SceneObject.ActiveSelf);
     }
@@ -34,7 +34,7 @@ public sealed class GameScreenTests
     public void The_level_bar_reads_the_level_and_the_next_and_stands_at_the_progress()
     {
         using var host = InGame();
-        var levels = LevelManager.Instance!;
+        var levels = World.Current!.Services.Find<LevelManager>()!;
         levels.Level = 4;
         levels.ElapsedScoreForNextLevel = 30;
         levels.ScoreToNextLevel = 120;
@@ -50,13 +50,13 @@ public sealed class GameScreenTests
     {
         using var host = InGame();
         var score = host.Active("Score")!.GetComponent<Label>()!;
-        LevelManager.Instance!.Score = 1234;
+        World.Current!.Services.Require<LevelManager>().Score = 1234;
         host.Host.Step();
         string shown = score.Text;
         Assert.Equal("1234", shown);
         host.Host.Step(5);
         Assert.Same(shown, score.Text);
-        LevelManager.Instance.Score = 1240;
+        World.Current!.Services.Require<LevelManager>().Score = 1240;
         host.Host.Step();
         Assert.Equal("1240", score.Text);
     }
@@ -65,7 +65,7 @@ public sealed class GameScreenTests
     public void A_combo_pop_up_comes_only_for_combos_of_two_and_more()
     {
         using var host = InGame();
-        var levels = LevelManager.Instance!;
+        var levels = World.Current!.Services.Find<LevelManager>()!;
         levels.OnScored(4, 1, new Vector2(0f, 1f));
         Assert.Empty(host.World.Components.OfType<ComboEffect>());
         levels.OnScored(8, 2, new Vector2(0.5f, 1.5f));
@@ -78,11 +78,11 @@ public sealed class GameScreenTests
     public void The_bonus_routine_ends_with_the_resting_badge_showing_the_new_multiplier()
     {
         using var host = InGame();
-        var display = UIManager.Instance!.GamePlayPanel!;
+        var display = World.Current!.Services.Require<UIManager>().GamePlayPanel!;
         var effect = display.ScoreMultiplierEffect!;
         var startPoint = effect.Transform.Position;
         var startScale = effect.Transform.LocalScale;
-        LevelManager.Instance!.Multiplier = 2;
+        World.Current!.Services.Require<LevelManager>().Multiplier = 2;
         var routine = display.StartRoutine(display.ScoreBonusUIAnim());
         host.Host.StepSeconds(1.6f);
         Assert.True(display.ScoreMultiplier!.SceneObject.ActiveSelf);
@@ -97,7 +97,7 @@ public sealed class GameScreenTests
     public void The_bomb_video_button_shows_while_the_slot_is_locked_and_a_watched_video_unlocks_it()
     {
         using var host = InGame();
-        var bomb = LevelManager.Instance!.PlayManager.BombCardDrawer;
+        var bomb = World.Current!.Services.Require<LevelManager>().PlayManager.BombCardDrawer;
         Assert.True(bomb.IsLocked);
         Assert.NotNull(host.Active(ButtonNames.BombVideoButton));
         host.Host.StepSeconds(1.1f);
@@ -112,11 +112,11 @@ public sealed class GameScreenTests
     public void A_filled_holder_offers_its_video_only_while_one_is_available()
     {
         using var host = InGame();
-        var discarder = LevelManager.Instance!.PlayManager.Discarder;
+        var discarder = World.Current!.Services.Require<LevelManager>().PlayManager.Discarder;
         Assert.True(discarder.Holders.Count > 0);
         host.Host.Step();
         Assert.Null(host.Active("DiscardVideoButton0"));
-        LevelManager.Instance!.PlayManager.Play(BoardMove.Discard);
+        World.Current!.Services.Require<LevelManager>().PlayManager.Play(BoardMove.Discard);
         host.Host.Step();
         Assert.True(discarder.Holders[0].IsFilled);
         Assert.Null(host.Active("DiscardVideoButton0"));
@@ -138,7 +138,7 @@ public sealed class GameScreenTests
     public void A_level_up_announces_what_that_level_unlocks(int level, string message, bool hasImage)
     {
         using var host = InGame();
-        var ui = UIManager.Instance!;
+        var ui = World.Current!.Services.Find<UIManager>()!;
         ui.OnLeveledUp(level);
         var panel = ui.LevelUpPanel!;
         Assert.True(panel.Showing);
@@ -176,7 +176,7 @@ public sealed class GameScreenTests
     public void Several_level_ups_in_one_move_keep_the_news_of_what_one_unlocked()
     {
         using var host = InGame();
-        var levels = LevelManager.Instance!;
+        var levels = World.Current!.Services.Find<LevelManager>()!;
         levels.Level = 2;
         levels.ElapsedScoreForNextLevel = 0;
         levels.ScoreToNextLevel = 10;
@@ -186,8 +186,8 @@ public sealed class GameScreenTests
         levels.OnScored(16, 1, Vector2.Zero);
 
         Assert.Equal(4, levels.Level);
-        Assert.Equal("Stars unlocked! A star doubles the card it meets", UIManager.Instance!.LevelUpPanel!.Message);
-        Assert.NotNull(UIManager.Instance.LevelUpPanel.Image);
+        Assert.Equal("Stars unlocked! A star doubles the card it meets", World.Current!.Services.Require<UIManager>().LevelUpPanel!.Message);
+        Assert.NotNull(World.Current!.Services.Require<UIManager>().LevelUpPanel!.Image);
     }
 
     [Fact]
@@ -195,12 +195,12 @@ public sealed class GameScreenTests
     {
         using var host = InGame();
         World.Current!.Services.Get<GameManager>().TotalGameCount = 20;
-        var levels = LevelManager.Instance!;
+        var levels = World.Current!.Services.Find<LevelManager>()!;
         levels.Score = 2000;
         World.Current!.Services.Get<GameManager>().BestScore = 2000;
         levels.OverTheGame();
         host.Host.StepSeconds(0.55f);
-        Assert.True(UIManager.Instance!.GameOverPanel!.Showing);
+        Assert.True(World.Current!.Services.Require<UIManager>().GameOverPanel!.Showing);
         Assert.Equal("2000", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
         Assert.Equal("BEST - 2000", host.Active("GameOverPanel")!.Find("Best")!.GetComponent<Label>()!.Text);
         Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
@@ -214,8 +214,8 @@ public sealed class GameScreenTests
         using var host = InGame();
         World.Current!.Services.Get<GameManager>().TotalGameCount = 20;
         World.Current!.Services.Get<GameManager>().BestScore = 2000;
-        LevelManager.Instance!.Score = 1500;
-        UIManager.Instance!.GameOverPanel!.Show(false, null);
+        World.Current!.Services.Require<LevelManager>().Score = 1500;
+        World.Current!.Services.Require<UIManager>().GameOverPanel!.Show(false, null);
         Assert.Equal("1500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
         host.Host.StepSeconds(1.5f);
         Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
@@ -231,7 +231,7 @@ public sealed class GameScreenTests
         using var host = InGame();
         host.Click(ButtonNames.MoreButton);
         host.Host.StepSeconds(0.3f);
-        Assert.True(UIManager.Instance!.MorePanel!.Showing);
+        Assert.True(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
         Assert.Equal("FavoriteButton", host.Active(ButtonNames.FavoriteButton)!.GetComponent<FavoriteButton>()!.SceneObject.Name);
         host.Click(ButtonNames.HomeButton);
         Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
@@ -242,7 +242,7 @@ public sealed class GameScreenTests
     public void The_sound_buttons_toggle_the_switch_and_show_its_state()
     {
         using var host = InGame();
-        UIManager.Instance!.MorePanel!.Show(false, null);
+        World.Current!.Services.Require<UIManager>().MorePanel!.Show(false, null);
         host.Host.Step();
         var icon = host.Active(ButtonNames.SoundButton)!.Find("Icon")!.GetComponent<Image>()!;
         var on = UiKit.SpriteNamed(ArtNames.IconSoundOn);
@@ -253,11 +253,11 @@ public sealed class GameScreenTests
         Assert.Same(UiKit.SpriteNamed(ArtNames.IconSoundOff), icon.Sprite);
 
         // Switched with M while the panel is closed: the panel shows the new state when it opens again.
-        UIManager.Instance.MorePanel.Hide(false, null);
+        World.Current!.Services.Require<UIManager>().MorePanel!.Hide(false, null);
         host.Host.Step();
         host.Host.PressKey(Key.M);
         Assert.True(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
-        UIManager.Instance.MorePanel.Show(false, null);
+        World.Current!.Services.Require<UIManager>().MorePanel!.Show(false, null);
         host.Host.Step();
         Assert.Same(on, icon.Sprite);
     }

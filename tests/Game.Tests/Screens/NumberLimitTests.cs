@@ -33,7 +33,7 @@ public sealed class NumberLimitTests
         prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Main, 3);
-        var levels = LevelManager.Instance!;
+        var levels = World.Current!.Services.Find<LevelManager>()!;
         levels.Score = score;
         levels.Multiplier = multiplier;
 

@@ -23,21 +23,21 @@ public sealed class TwoWorldsTests
     public void A_second_game_world_shares_no_manager_instance_or_event_with_the_first()
     {
         using var first = InGame();
-        var firstPlay = GamePlayManager.Instance;
+        var firstPlay = World.Current!.Services.Find<GamePlayManager>();
         var firstAudio = World.Current!.Services.Get<AudioManager>();
         int heardByFirst = 0;
         World.Current!.Services.Get<ResourceManager>().CoinsChanged += _ => heardByFirst++;
 
         using var second = InGame();
-        Assert.NotNull(GamePlayManager.Instance);
-        Assert.NotSame(firstPlay, GamePlayManager.Instance);
+        Assert.NotNull(World.Current!.Services.Find<GamePlayManager>());
+        Assert.NotSame(firstPlay, World.Current!.Services.Find<GamePlayManager>());
         Assert.NotSame(firstAudio, World.Current!.Services.Get<AudioManager>());
-        Assert.Same(second.World, LevelManager.Instance!.World);
+        Assert.Same(second.World, World.Current!.Services.Require<LevelManager>().World);
         World.Current!.Services.Get<ResourceManager>().Coins += 5;
         Assert.Equal(0, heardByFirst);
 
         first.World.MakeCurrent();
-        Assert.Same(firstPlay, GamePlayManager.Instance);
+        Assert.Same(firstPlay, World.Current!.Services.Find<GamePlayManager>());
         Assert.Same(firstAudio, World.Current!.Services.Get<AudioManager>());
         World.Current!.Services.Get<ResourceManager>().Coins += 5;
         Assert.Equal(1, heardByFirst);

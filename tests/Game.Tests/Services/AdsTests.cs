@@ -30,7 +30,7 @@ public sealed class AdsTests
 
         var results = new List<bool>();
         World.Current!.Services.Require<AdsManager>().ShowVideoAds(true, results.Add);
-        Assert.True(World.Current!.Services.Find<AdsManager>()!.Panel!.PlayingRewarded);
+        Assert.True(World.Current!.Services.Require<AdsManager>().Panel!.PlayingRewarded);
         host.Host.StepSeconds(2.9f);
         Assert.Empty(results);
         host.Host.StepSeconds(0.2f);
@@ -47,7 +47,7 @@ public sealed class AdsTests
         using var host = ConsentedHost();
         host.Load(GameScenes.Main);
         host.Host.StepSeconds(1.1f);
-        UIManager.Instance!.MorePanel!.Show(false, null);
+        World.Current!.Services.Require<UIManager>().MorePanel!.Show(false, null);
         host.Host.Step();
         var button = host.Active(ButtonNames.RewardCoinsButton)!;
         Assert.Equal("+50", button.Find("Reward")!.GetComponent<Label>()!.Text);
@@ -98,12 +98,12 @@ public sealed class AdsTests
     {
         using var host = ConsentedHost();
         host.Load(GameScenes.Main);
-        var holder = LevelManager.Instance!.PlayManager.Discarder.Holders[0];
+        var holder = World.Current!.Services.Require<LevelManager>().PlayManager.Discarder.Holders[0];
         holder.Restore(true, Color.White);
         host.Host.StepSeconds(1.1f);
         if (video == ButtonNames.RewardCoinsButton)
         {
-            UIManager.Instance!.MorePanel!.Show(false, null);
+            World.Current!.Services.Require<UIManager>().MorePanel!.Show(false, null);
             host.Host.Step();
         }
 
@@ -113,7 +113,7 @@ public sealed class AdsTests
         // The primary reloads for a second, so this video is the fallback's.
         Assert.False(World.Current!.Services.Require<AdsManager>().IsPrimaryRewardedAvailable);
         host.Click(video);
-        Assert.True(World.Current!.Services.Find<AdsManager>()!.Panel!.PlayingRewarded);
+        Assert.True(World.Current!.Services.Require<AdsManager>().Panel!.PlayingRewarded);
         host.Click(ButtonNames.SkipAdButton);
         host.Host.StepSeconds(4f);
 

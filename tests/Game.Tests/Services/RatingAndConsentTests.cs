@@ -83,7 +83,7 @@ public sealed class RatingAndConsentTests
 
         host.Click(answer);
         Assert.Equal(stored, prefs.GetInt(StoredKeys.ConsentActive.Name, -1));
-        Assert.True(World.Current!.Services.Find<AdsManager>()!.Initialized);
+        Assert.True(World.Current!.Services.Require<AdsManager>().Initialized);
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 3f));
         Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
         Assert.True(host.Host.StepUntil(() => !World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing, 2f));
