@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Publishes the native executable and checks it plays like the JIT build: a seeded headless bot game
 # gives the same lines, and a scripted windowed run gives the same picture (when xvfb-run is installed).
-# Then installs it into a temporary prefix, validates the desktop files and removes it again.
+# Does the same for the Windows build under Wine, builds and lints the Debian package (installing,
+# playing and removing it in CI), then installs the game into a temporary prefix, validates the
+# desktop files and removes it again.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 work="$(mktemp -d)"

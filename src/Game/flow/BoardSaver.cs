@@ -24,11 +24,11 @@ public sealed class BoardSaver : Component
     /// </summary>
     public BoardModel Load(BoardRules rules)
     {
-        int level = PrefManager.GetInt(StoredKeys.Level);
-        var progress = new Progress(PrefManager.GetInt(StoredKeys.Score), level, Progress.ThresholdFor(level),
-            PrefManager.GetInt(StoredKeys.ElapsedScoreForNextLevel), PrefManager.GetInt(StoredKeys.Multiplier), PrefManager.GetInt(StoredKeys.BestScore));
-        PrefManager.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
-        string deckText = PrefManager.GetString(StoredKeys.Deck);
+        int level = World.Prefs.GetInt(StoredKeys.Level);
+        var progress = new Progress(World.Prefs.GetInt(StoredKeys.Score), level, Progress.ThresholdFor(level),
+            World.Prefs.GetInt(StoredKeys.ElapsedScoreForNextLevel), World.Prefs.GetInt(StoredKeys.Multiplier), World.Prefs.GetInt(StoredKeys.BestScore));
+        World.Prefs.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
+        string deckText = World.Prefs.GetString(StoredKeys.Deck);
         var deck = Deck.Parse(deckText);
         if (deck == null && deckText.Length > 0)
         {
@@ -37,15 +37,15 @@ public sealed class BoardSaver : Component
 
         deck ??= Deck.FromSeed(World.Seed ?? Random.Shared.NextInt64());
         bool locked = Read(StoredKeys.BombCardDrawer, BoardTexts.ReadBombLock, true);
-        if (PrefManager.GetBool(StoredKeys.IsGameOver))
+        if (World.Prefs.GetBool(StoredKeys.IsGameOver))
         {
             // The last game ended: whatever its parts left behind goes, and every part starts empty.
             var fresh = new BoardModel(rules, deck, progress.NextGame(), locked);
             ClearSave(rules.StackCount);
-            PrefManager.SetInt(StoredKeys.Score, 0);
-            PrefManager.SetInt(StoredKeys.ElapsedScoreForNextLevel, 0);
-            PrefManager.SetBool(StoredKeys.IsGameOver, false);
-            PrefManager.DeleteKey(StoredKeys.Record);
+            World.Prefs.SetInt(StoredKeys.Score, 0);
+            World.Prefs.SetInt(StoredKeys.ElapsedScoreForNextLevel, 0);
+            World.Prefs.SetBool(StoredKeys.IsGameOver, false);
+            World.Prefs.DeleteKey(StoredKeys.Record);
             _record = PlayRecord.Begin(fresh.Snapshot());
             return fresh;
         }
@@ -69,7 +69,7 @@ public sealed class BoardSaver : Component
     /// </summary>
     private PlayRecord ContinueRecord(BoardRules rules, BoardModel board)
     {
-        string text = PrefManager.GetString(StoredKeys.Record);
+        string text = World.Prefs.GetString(StoredKeys.Record);
         if (text.Length > 0)
         {
             try
@@ -120,61 +120,61 @@ public sealed class BoardSaver : Component
         var move = outcome.Move;
         if (move.Kind is BoardMoveKind.Stack or BoardMoveKind.Bomb)
         {
-            PrefManager.SetString(StoredKeys.Stack(move.Stack), BoardTexts.Cards(board.Stacks[move.Stack]));
+            World.Prefs.SetString(StoredKeys.Stack(move.Stack), BoardTexts.Cards(board.Stacks[move.Stack]));
         }
 
         if (outcome.NewPileCard != null)
         {
-            PrefManager.SetString(StoredKeys.Drawer, BoardTexts.Cards(board.Pile));
-            PrefManager.SetString(StoredKeys.Deck, board.Deck.ToSave());
+            World.Prefs.SetString(StoredKeys.Drawer, BoardTexts.Cards(board.Pile));
+            World.Prefs.SetString(StoredKeys.Deck, board.Deck.ToSave());
         }
 
         if (move.Kind is BoardMoveKind.Discard or BoardMoveKind.EmptyHolder)
         {
-            PrefManager.SetString(StoredKeys.Discarder, BoardTexts.Holders(board.Holders));
+            World.Prefs.SetString(StoredKeys.Discarder, BoardTexts.Holders(board.Holders));
         }
 
         if (move.Kind is BoardMoveKind.Bomb or BoardMoveKind.UnlockBomb)
         {
-            PrefManager.SetString(StoredKeys.BombCardDrawer, BoardTexts.BombLock(board.BombLocked));
+            World.Prefs.SetString(StoredKeys.BombCardDrawer, BoardTexts.BombLock(board.BombLocked));
         }
 
         var progress = board.Progress;
-        PrefManager.SetInt(StoredKeys.Score, progress.Score);
-        PrefManager.SetInt(StoredKeys.Level, progress.Level);
-        PrefManager.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
-        PrefManager.SetInt(StoredKeys.ElapsedScoreForNextLevel, progress.ElapsedScoreForNextLevel);
-        PrefManager.SetInt(StoredKeys.Multiplier, progress.Multiplier);
+        World.Prefs.SetInt(StoredKeys.Score, progress.Score);
+        World.Prefs.SetInt(StoredKeys.Level, progress.Level);
+        World.Prefs.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
+        World.Prefs.SetInt(StoredKeys.ElapsedScoreForNextLevel, progress.ElapsedScoreForNextLevel);
+        World.Prefs.SetInt(StoredKeys.Multiplier, progress.Multiplier);
         World.Services.Get<GameManager>().BestScore = progress.BestScore;
         Record.Add(move);
         if (board.IsGameOver)
         {
             // The finished record moves to the career's, in this same commit.
             ClearSave(board.Stacks.Count);
-            PrefManager.DeleteKey(StoredKeys.Record);
-            PrefManager.SetBool(StoredKeys.IsGameOver, true);
+            World.Prefs.DeleteKey(StoredKeys.Record);
+            World.Prefs.SetBool(StoredKeys.IsGameOver, true);
         }
         else
         {
-            PrefManager.SetString(StoredKeys.Record, Record.ToText());
+            World.Prefs.SetString(StoredKeys.Record, Record.ToText());
         }
     }
 
     /// <summary>Removes the board's entries: the stacks, the pile and the holders. The bomb slot's lock and the deck stay.</summary>
-    public static void ClearSave(int stackCount)
+    public void ClearSave(int stackCount)
     {
         for (int i = 0; i < stackCount; i++)
         {
-            PrefManager.DeleteKey(StoredKeys.Stack(i));
+            World.Prefs.DeleteKey(StoredKeys.Stack(i));
         }
 
-        PrefManager.DeleteKey(StoredKeys.Drawer);
-        PrefManager.DeleteKey(StoredKeys.Discarder);
+        World.Prefs.DeleteKey(StoredKeys.Drawer);
+        World.Prefs.DeleteKey(StoredKeys.Discarder);
     }
 
     private T Read<T>(StoredText key, Func<string, T> read, T fresh)
     {
-        string text = PrefManager.GetString(key);
+        string text = World.Prefs.GetString(key);
         if (text.Length == 0)
         {
             return fresh;

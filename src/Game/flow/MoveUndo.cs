@@ -68,7 +68,7 @@ public sealed class MoveUndo : Component
         }
 
         record.AddUndo();
-        PrefManager.SetString(StoredKeys.Record, record.ToText());
+        World.Prefs.SetString(StoredKeys.Record, record.ToText());
         pay();
         CareerStats.Add(StoredKeys.UndosUsed, 1);
         Forget();

@@ -6,11 +6,11 @@ using Doubledeck.Game.Flow;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>
-/// The keyboard and the gamepad on the game screen. A card key (1 … 5, D, Shift with 1 … 5, H, U) asks for its move at
-/// once when the board is free, and otherwise waits its turn in a short queue, so a quick burst plays
-/// every card in order on its own stack; the move meets the same rules a drop there meets. M switches
-/// the sound; Esc closes the topmost panel through its own close control, or opens the more panel
-/// when none is up; S opens and closes the statistics.
+/// The keyboard and the gamepad on the game screen. A card key (1 … 5, D, Shift with 1 … 5, H, U) makes
+/// its move at once when the board is free, and otherwise waits its turn in a short queue, so a quick
+/// burst plays every card in order on its own stack; the board decides each move as it does a drop.
+/// M switches the sound; Esc closes the topmost panel through its own close control, or opens the
+/// more panel when none is up; S opens and closes the statistics.
 /// </summary>
 public sealed class KeyboardControls : Component
 {

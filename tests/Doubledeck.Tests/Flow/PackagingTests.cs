@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Doubledeck.Backend;
 using System.Text.RegularExpressions;
 using Doubledeck.Tests.Window;
 
@@ -21,5 +22,21 @@ public sealed class PackagingTests
         Assert.Contains($"\nHomepage: {homepage}\n", control, StringComparison.Ordinal);
         Assert.Equal(new Uri(homepage).Host, new Uri(privacy).Host);
         Assert.Equal(Uri.UriSchemeHttps, new Uri(privacy).Scheme);
+    }
+
+    /// <summary>The build puts the one font and its licence beside the game, and the game draws with it, not the system's.</summary>
+    [Fact]
+    public void The_game_draws_with_the_font_the_build_put_in_its_data_folder()
+    {
+        string data = Path.Combine(AppContext.BaseDirectory, "data");
+        if (!File.Exists(Path.Combine(data, FontLocator.ShippedFont)) && !DisplayTools.Required)
+        {
+            Assert.Skip($"the build found no font to ship (apt-get install fonts-dejavu-core; {DisplayTools.RequireVariable}=1 makes this a failure)");
+        }
+
+        Assert.Equal(Path.Combine(data, FontLocator.ShippedFont), FontLocator.Locate(null));
+        Assert.Contains("Bitstream", File.ReadAllText(Path.Combine(data, "DejaVuSans-Bold.LICENSE")), StringComparison.Ordinal);
+        // A font file, not a stand-in: TrueType's version tag.
+        Assert.Equal(new byte[] { 0, 1, 0, 0 }, File.ReadAllBytes(Path.Combine(data, FontLocator.ShippedFont))[..4]);
     }
 }

@@ -106,6 +106,39 @@ public sealed class RealInputTests : IDisposable
         Assert.Fail("the board never showed still");
     }
 
+    /// <summary>
+    /// Waits until a card's face shows at a world point, or up to a card's width right of it (a card taken
+    /// while it slid keeps its offset from the pointer): bright, where the empty place is dark.
+    /// </summary>
+    private async Task WaitForCardAt((float X, float Y) at)
+    {
+        string picture = Path.Combine(_dir.Path, "window.png");
+        var (px, py) = Pixel(at.X, at.Y);
+        int x = int.Parse(px, CultureInfo.InvariantCulture), y = int.Parse(py, CultureInfo.InvariantCulture);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Timeout && !_game!.HasExited)
+        {
+            XClient.Run(_display!, DisplayTools.Require(DisplayTools.Import), "-window", _window, picture);
+            var image = Raylib.LoadImage(picture);
+            bool card = false;
+            for (int dx = -10; dx <= (int)PixelsPerUnit && !card; dx += 5)
+            {
+                var seen = Raylib.GetImageColor(image, x + dx, y);
+                card = seen.R + seen.G + seen.B > 250;
+            }
+
+            Raylib.UnloadImage(image);
+            if (card)
+            {
+                return;
+            }
+
+            await Task.Delay(50);
+        }
+
+        Assert.Fail("no card came under the pointer");
+    }
+
     private async Task<Dictionary<string, string>> WaitForStrings(Func<Dictionary<string, string>, bool> done, string what)
     {
         var clock = Stopwatch.StartNew();
@@ -209,7 +242,10 @@ public sealed class RealInputTests : IDisposable
         X("mousemove", "--window", _window, pileX, pileY);
         X("mousedown", "1", "sleep", "0.25", "mousemove", "--window", _window, firstX, firstY, "sleep", "0.1", "mouseup", "1", "sleep", "0.02",
             "mousemove", "--window", _window, pileX, pileY, "sleep", "0.02", "mousedown", "1", "sleep", "0.25",
-            "mousemove", "--window", _window, thirdX, thirdY, "sleep", "0.4", "mouseup", "1");
+            "mousemove", "--window", _window, thirdX, thirdY);
+        // The button stays down until the 4 shows under the pointer: on a busy machine the slide takes longer than it should.
+        await WaitForCardAt(Stack(2));
+        X("mouseup", "1");
         var after = await WaitForStrings(s => Get(s, "Stack_2") != "", "the second drag");
 
         Assert.Equal(SaveFile.Stack(2), Get(after, "Stack_0"));
