@@ -6,7 +6,7 @@ _doubledeck() {
   case "$prev" in
     --data-dir|--export-icons) mapfile -t COMPREPLY < <(compgen -d -- "$cur"); return ;;
     --script|--screenshot) mapfile -t COMPREPLY < <(compgen -f -- "$cur"); return ;;
-    --bot) mapfile -t COMPREPLY < <(compgen -W "random greedy" -- "$cur"); return ;;
+    --bot) mapfile -t COMPREPLY < <(compgen -W "random greedy undoing" -- "$cur"); return ;;
     --seed|--games|--frames|--replay|--window-size) return ;;
   esac
   mapfile -t COMPREPLY < <(compgen -W "--data-dir --headless --seed --script --bot --games --frames --replay --screenshot --window-size --export-icons -h --help --version" -- "$cur")

@@ -13,7 +13,7 @@ public sealed class CommandLine
           --headless           no window, no audio; frames of exactly 1/60 s as fast as they run
           --seed N             seed the random numbers (reproducible draws)
           --script FILE        play an action script, then quit cleanly
-          --bot NAME           let a built-in player (random, greedy) play
+          --bot NAME           let a built-in player (random, greedy, undoing) play
           --games N            how many whole games the bot plays (default 1)
           --frames N           quit cleanly after N frames
           --replay K           play back the K-th most recent finished game (1 = the last); the save stays as it is
@@ -117,9 +117,9 @@ public sealed class CommandLine
                     break;
                 case "--bot":
                     options.Bot = Value();
-                    if (options.Bot is not ("random" or "greedy"))
+                    if (options.Bot is not ("random" or "greedy" or "undoing"))
                     {
-                        throw new UsageException($"unknown bot '{options.Bot}' (random, greedy)");
+                        throw new UsageException($"unknown bot '{options.Bot}' (random, greedy, undoing)");
                     }
 
                     break;

@@ -115,8 +115,9 @@ public static class Program
         if (options.Bot != null)
         {
             var random = options.Seed.HasValue ? new Random(options.Seed.Value) : new Random();
-            IBotBrain brain = options.Bot == "greedy" ? new GreedyBrain() : new RandomBrain(random);
-            bot = new BotRunner(world, brain, options.Games, line => Console.WriteLine(line));
+            IBotBrain brain = options.Bot == "random" ? new RandomBrain(random) : new GreedyBrain();
+            // The undoing player takes back every seventh move it makes, for as long as its coins last.
+            bot = new BotRunner(world, brain, options.Games, line => Console.WriteLine(line)) { UndoEvery = options.Bot == "undoing" ? 7 : 0 };
             return bot.Run().GetEnumerator();
         }
 
