@@ -28,11 +28,13 @@ public sealed class CommandLine
           1 ... 5, D           play the pile's card on a stack, or throw it away
           Shift + 1 ... 5      play the unlocked bomb on a stack
           H, S, M              a hint, the statistics, sound on or off
+          U                    take the last move back, for coins
           Esc                  close the panel on top, or open the more panel
           Tab, arrows          move the focus on a panel (Shift + Tab goes back)
           Enter, Space         press the focused button
           gamepad              D-pad or stick choose a stack, A plays, X throws away, Y hints,
-                               a shoulder plays the bomb, Start opens the more panel, B backs out
+                               a shoulder plays the bomb, Back undoes, Start opens the more panel,
+                               B backs out
           F11, F12             fullscreen, a screenshot
         """;
 
@@ -43,6 +45,7 @@ public sealed class CommandLine
           D                    throw the pile's top card into the next free holder
           Shift+1 ... 5        play the unlocked bomb on stack 1 ... 5
           H                    a hint: light where the built-in player would put the card
+          U                    take the last move back, for coins
           S                    open or close the statistics
           M                    sound on or off
           Esc                  close the panel on top; with none, open the more panel
