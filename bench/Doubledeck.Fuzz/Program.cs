@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Doubledeck.Driving;
 using Doubledeck.Engine;
 using SharpFuzz;
 using Doubledeck.Game.Art;
@@ -9,10 +10,11 @@ using Doubledeck.Game.Board;
 namespace Doubledeck.Fuzz;
 
 /// <summary>
-/// Fuzz targets for the readers of outside input: the save file and each board part's saved text.
-/// A text may be refused with a reading error; any other exception, or a refused text that changed
-/// the part, is a crash the fuzzer keeps. Usage: <c>Doubledeck.Fuzz TARGET [--libfuzzer]</c>,
-/// TARGET one of prefs, stack, drawer, discarder, bomb.
+/// Fuzz targets for the readers of outside input: the save file, each board part's saved text, the
+/// window's file, an action script and the command line. An input may be refused with a reading
+/// error; any other exception, or a refused input that changed the part, is a crash the fuzzer keeps.
+/// Usage: <c>Doubledeck.Fuzz TARGET [--libfuzzer]</c> under a fuzzer, or
+/// <c>Doubledeck.Fuzz TARGET --replay FILE...</c> to run inputs once each (the seeds, the crashes kept).
 /// </summary>
 public static class Program
 {
@@ -20,14 +22,20 @@ public static class Program
     {
         if (args.Length == 0 || !Targets.TryGetValue(args[0], out var make))
         {
-            Console.Error.WriteLine("usage: Doubledeck.Fuzz prefs|stack|drawer|discarder|bomb [--libfuzzer]");
+            Console.Error.WriteLine($"usage: Doubledeck.Fuzz {string.Join('|', Targets.Keys)} [--libfuzzer | --replay FILE...]");
             return 2;
         }
 
-        var target = make();
+        if (args.Length > 1 && args[1] == "--replay")
+        {
+            return Replay(make(), args[2..]);
+        }
+
+        // Instrumented code may only run once the fuzzer's coverage map is set up, inside Run.
+        Action<byte[]>? target = null;
         if (args.Contains("--libfuzzer"))
         {
-            Fuzzer.LibFuzzer.Run(span => target(span.ToArray()));
+            Fuzzer.LibFuzzer.Run(span => (target ??= make())(span.ToArray()));
         }
         else
         {
@@ -35,12 +43,15 @@ public static class Program
             {
                 using var buffer = new MemoryStream();
                 stream.CopyTo(buffer);
-                target(buffer.ToArray());
+                (target ??= make())(buffer.ToArray());
             });
         }
 
         return 0;
     }
+
+    /// <summary>Names of the targets, as the command line gives them.</summary>
+    public static IEnumerable<string> TargetNames => Targets.Keys;
 
     private static readonly Dictionary<string, Func<Action<byte[]>>> Targets = new()
     {
@@ -49,7 +60,31 @@ public static class Program
         ["drawer"] = () => PartTarget(board => board.Drawer),
         ["discarder"] = () => PartTarget(board => board.Discarder),
         ["bomb"] = () => PartTarget(board => board.Bomb),
+        ["window"] = WindowStateTarget,
+        ["script"] = ScriptTarget,
+        ["cmdline"] = CommandLineTarget,
     };
+
+    private static int Replay(Action<byte[]> target, IEnumerable<string> files)
+    {
+        int failed = 0, run = 0;
+        foreach (string file in files)
+        {
+            run++;
+            try
+            {
+                target(File.ReadAllBytes(file));
+            }
+            catch (Exception ex)
+            {
+                failed++;
+                Console.Error.WriteLine($"{file}: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+
+        Console.WriteLine($"{run} inputs, {failed} failed");
+        return failed == 0 ? 0 : 1;
+    }
 
     /// <summary>The bytes as a save file: loaded with no warning, or set aside whole with one.</summary>
     private static Action<byte[]> SaveFileTarget()
@@ -100,6 +135,53 @@ public static class Program
             board.Step();
         };
     }
+
+    /// <summary>The bytes as <c>window.json</c>: no state (with at most one warning), or one a window may have.</summary>
+    private static Action<byte[]> WindowStateTarget()
+    {
+        string dir = Directory.CreateTempSubdirectory("doubledeck-fuzz-").FullName;
+        string path = Path.Combine(dir, Backend.WindowState.FileName);
+        return bytes =>
+        {
+            File.WriteAllBytes(path, bytes);
+            int warnings = 0;
+            var log = new Log(TextWriter.Null);
+            log.LineWritten += _ => warnings++;
+            var state = Backend.WindowState.Read(path, log);
+            Require(warnings <= 1, "reading the window's file warned more than once");
+            Require(state == null || state == state.Clamped(), "the window's file gave a size no window may have");
+        };
+    }
+
+    /// <summary>The bytes as an action script: its actions, or a usage error naming a line.</summary>
+    private static Action<byte[]> ScriptTarget() => bytes =>
+    {
+        string[] lines = Encoding.UTF8.GetString(bytes).Split('\n');
+        try
+        {
+            var actions = ActionScript.Parse(lines);
+            Require(actions.Count <= lines.Length, "a script gave more actions than it has lines");
+        }
+        catch (UsageException ex)
+        {
+            Require(ex.Message.StartsWith("script line ", StringComparison.Ordinal), "a refused script did not name its line");
+        }
+    };
+
+    /// <summary>The bytes as a command line, its arguments split at NUL: the options, or a usage error.</summary>
+    private static Action<byte[]> CommandLineTarget() => bytes =>
+    {
+        string[] args = Encoding.UTF8.GetString(bytes).Split('\0');
+        try
+        {
+            var options = CommandLine.Parse(args);
+            Require(options.Games >= 1 && options.Frames is null or >= 1, "the command line gave a count below one");
+        }
+        catch (UsageException ex)
+        {
+            Require(ex.Message.Length > 0, "a refused command line said nothing");
+        }
+    };
 
     private static void Require(bool condition, string what)
     {

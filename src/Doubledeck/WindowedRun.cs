@@ -73,6 +73,16 @@ internal static class WindowedRun
             throw;
         }
 
+        X11Display.ConnectionLost = () =>
+        {
+            // No frame can be drawn any more, but the game ends as a clean quit does; Xlib ends the process after.
+            session.Close();
+            host.SaveState();
+            Console.Error.WriteLine("doubledeck: the connection to the display was lost; the game was saved");
+            Console.Error.Flush();
+            Environment.Exit(1);
+        };
+
         using (session)
         using (host)
         using (folderLock.IsHeld ? WindowHandover.Listen(dataDir, host.RequestRaise, log) : null)

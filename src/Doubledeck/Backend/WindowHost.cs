@@ -302,7 +302,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _fullscreen = !_fullscreen;
     }
 
-    private void SaveState()
+    /// <summary>Writes <c>window.json</c> from what the window last reported, asking the window nothing.</summary>
+    public void SaveState()
     {
         if (_options.StateFile == null)
         {
@@ -457,7 +458,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
         long period = Stopwatch.Frequency / frameRate;
         long now = Stopwatch.GetTimestamp();
-        if (_nextDeadline == 0 || now - _nextDeadline > period)
+        // A late frame starts the pacing over, and so does a clock set back, which would otherwise sleep the difference away.
+        if (_nextDeadline == 0 || now - _nextDeadline > period || _nextDeadline - now > period)
         {
             _nextDeadline = now;
         }

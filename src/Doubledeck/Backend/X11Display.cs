@@ -21,14 +21,23 @@ internal static unsafe partial class X11Display
     public static bool WindowLost => _windowLost;
 
     /// <summary>
+    /// What to do when the connection to the X server breaks (the server crashed, the desktop session
+    /// dropped): called on the thread that noticed, inside Xlib, which ends the process with status 1
+    /// as soon as this returns. It must not touch the window.
+    /// </summary>
+    public static Action? ConnectionLost { get; set; }
+
+    /// <summary>
     /// Takes X errors from here on instead of Xlib's default, which prints them and ends the process
     /// with status 1. The game's own requests do not fail; one that does means the window is gone.
+    /// A broken connection goes to <see cref="ConnectionLost"/>.
     /// </summary>
     public static void CatchErrors()
     {
         try
         {
             _ = XSetErrorHandler(&OnError);
+            _ = XSetIOErrorHandler(&OnConnectionLost);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -39,6 +48,17 @@ internal static unsafe partial class X11Display
     private static int OnError(nint display, nint error)
     {
         _windowLost = true;
+        return 0;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnConnectionLost(nint display)
+    {
+        _windowLost = true;
+        // Every connection breaks with the server; the first one to notice does the quitting.
+        var lost = ConnectionLost;
+        ConnectionLost = null;
+        lost?.Invoke();
         return 0;
     }
 
@@ -147,6 +167,9 @@ internal static unsafe partial class X11Display
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetIOErrorHandler(delegate* unmanaged<nint, int> handler);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(nint display);

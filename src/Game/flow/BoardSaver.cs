@@ -24,9 +24,10 @@ public sealed class BoardSaver : Component
     /// </summary>
     public BoardModel Load(BoardRules rules)
     {
-        int level = World.Prefs.GetInt(StoredKeys.Level);
+        // The game counts levels from 1 and points from 0; a save saying otherwise was not written by it.
+        int level = Math.Max(1, World.Prefs.GetInt(StoredKeys.Level));
         var progress = new Progress(World.Prefs.GetInt(StoredKeys.Score), level, Progress.ThresholdFor(level),
-            World.Prefs.GetInt(StoredKeys.ElapsedScoreForNextLevel), World.Prefs.GetInt(StoredKeys.Multiplier), World.Prefs.GetInt(StoredKeys.BestScore));
+            Math.Max(0, World.Prefs.GetInt(StoredKeys.ElapsedScoreForNextLevel)), World.Prefs.GetInt(StoredKeys.Multiplier), World.Prefs.GetInt(StoredKeys.BestScore));
         World.Prefs.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
         string deckText = World.Prefs.GetString(StoredKeys.Deck);
         var deck = Deck.Parse(deckText);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Doubledeck.Engine;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
 
@@ -48,7 +49,7 @@ public static class CareerStats
     {
         if (amount > 0)
         {
-            PrefManager.SetInt(key, (int)Math.Min(int.MaxValue, (long)PrefManager.GetInt(key) + amount));
+            PrefManager.SetInt(key, Saturating.Add(PrefManager.GetInt(key), amount));
         }
     }
 
@@ -116,8 +117,9 @@ public static class CareerStats
     }
 
     /// <summary>
-    /// Reads a history text. Stored text is outside input: a text this game could not have written
-    /// reads as no history, with one warning, and is replaced at the next finished game.
+    /// Reads a history text. Stored text is outside input: an entry this game could not have written
+    /// is dropped alone, with one warning for them all, and the text is written without it at the next
+    /// finished game; the rest of the career stays.
     /// </summary>
     public static List<GameRecord> ParseHistory(string text)
     {
@@ -127,6 +129,7 @@ public static class CareerStats
             return games;
         }
 
+        int dropped = 0;
         foreach (var entry in text.Split(','))
         {
             int colon = entry.IndexOf(':', StringComparison.Ordinal);
@@ -134,11 +137,16 @@ public static class CareerStats
                 || !int.TryParse(entry.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int score)
                 || !int.TryParse(entry.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int level))
             {
-                World.Current?.Log.Warn($"the saved \"{StoredKeys.History.Name}\" could not be read; the career history starts fresh");
-                return new List<GameRecord>();
+                dropped++;
+                continue;
             }
 
             games.Add(new GameRecord(score, level));
+        }
+
+        if (dropped > 0)
+        {
+            World.Current?.Log.Warn($"{dropped} of the {dropped + games.Count} games in the saved \"{StoredKeys.History.Name}\" could not be read and are left out");
         }
 
         return games;

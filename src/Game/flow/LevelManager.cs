@@ -120,7 +120,8 @@ public sealed class LevelManager : Component
     public void StartTheGame()
     {
         CurrentState = State.Playing;
-        World.Services.Get<GameManager>().TotalGameCount += 1;
+        var game = World.Services.Get<GameManager>();
+        game.TotalGameCount = Saturating.Add(game.TotalGameCount, 1);
         World.Services.Get<GameEvents>().RaiseGameStarted();
     }
 

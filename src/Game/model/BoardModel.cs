@@ -198,7 +198,7 @@ public sealed class BoardModel
             Progress = Progress with { BestScore = Progress.Score };
         }
 
-        int points = Progress.Saturated((long)Progress.Score - before.Score);
+        int points = Saturating.Add(Progress.Score, -(long)before.Score);
         return new MoveOutcome(move, MoveRefusal.None, steps, points, dealt, IsGameOver);
     }
 
@@ -288,7 +288,7 @@ public sealed class BoardModel
 
             if (step.Makes2048)
             {
-                Progress = Progress with { Multiplier = Progress.Saturated((long)Progress.Multiplier + 1) };
+                Progress = Progress with { Multiplier = Saturating.Add(Progress.Multiplier, 1) };
                 steps.Add(new MoveStep(MoveStepKind.Leave, index, survivor with { Value = step.Points }, Level: Progress.Multiplier));
             }
         }

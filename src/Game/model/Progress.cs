@@ -13,28 +13,25 @@ public readonly record struct Progress(int Score, int Level, int ScoreToNextLeve
     public static Progress Start { get; } = new(0, 1, ThresholdFor(1), 0, 1, 0);
 
     /// <summary>The points a level needs before the next one.</summary>
-    public static int ThresholdFor(int level) => Saturated((1000L * level) + 4000);
-
-    /// <summary>The stored numbers are ints: they stop at the largest one instead of wrapping to a negative number.</summary>
-    public static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+    public static int ThresholdFor(int level) => Saturating.Clamp((1000L * level) + 4000);
 
     /// <summary>Adds a step's points (value × combo × multiplier); crossing the threshold raises the level once.</summary>
     public Progress Add(int value, int combo, out int points, out bool levelUp)
     {
-        points = Saturated((long)value * combo * Multiplier);
+        points = Saturating.Multiply(value, combo, Multiplier);
         var next = this with
         {
-            Score = Saturated((long)Score + points),
-            ElapsedScoreForNextLevel = Saturated((long)ElapsedScoreForNextLevel + points),
+            Score = Saturating.Add(Score, points),
+            ElapsedScoreForNextLevel = Saturating.Add(ElapsedScoreForNextLevel, points),
         };
         levelUp = next.ElapsedScoreForNextLevel >= next.ScoreToNextLevel;
         if (levelUp)
         {
-            int level = Saturated((long)next.Level + 1);
+            int level = Saturating.Add(next.Level, 1);
             next = next with
             {
                 Level = level,
-                ElapsedScoreForNextLevel = next.ElapsedScoreForNextLevel - next.ScoreToNextLevel,
+                ElapsedScoreForNextLevel = Saturating.Add(next.ElapsedScoreForNextLevel, -(long)next.ScoreToNextLevel),
                 ScoreToNextLevel = ThresholdFor(level),
             };
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Model;
 using Doubledeck.Game.Services;
 
 namespace Doubledeck.Game.Ui;
@@ -60,7 +61,8 @@ public sealed class RewardCoinsButton : Component
         {
             if (watched)
             {
-                World.Services.Get<ResourceManager>().Coins += _rewardCoins;
+                var resources = World.Services.Get<ResourceManager>();
+                resources.Coins = Saturating.Add(resources.Coins, _rewardCoins);
             }
         });
     }

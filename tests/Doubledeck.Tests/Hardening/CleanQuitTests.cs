@@ -78,6 +78,48 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public async Task AnXServerThatDiesUnderTheGameEndsItAsACleanQuitWithExit1AndOneLine()
+    {
+        string dir = ChainBoard();
+        try
+        {
+            string script = Script(dir, "drag drawer stack 0", "wait 60");
+            using var display = VirtualDisplay.Start();
+            using var game = GameProcess.Start(["--data-dir", dir, "--script", script], display.Name);
+            int secondsAtMove = 0;
+            await game.WaitUntil(() =>
+            {
+                if (!File.Exists(Path.Combine(dir, "prefs.json")) || Stored(dir, "Stack_0") != MergedStack)
+                {
+                    return false;
+                }
+
+                using var saved = SaveFile.Read(dir);
+                secondsAtMove = saved.RootElement.GetProperty("ints").TryGetProperty("STATS_SECONDS_PLAYED", out var seconds) ? seconds.GetInt32() : 0;
+                return true;
+            }, Timeout, "the chain in the save file");
+
+            // The game idles a while after its move; the time is not lost with the server.
+            await Task.Delay(TimeSpan.FromSeconds(3), TestContext.Current.CancellationToken);
+            display.Kill();
+            var result = await game.FinishAsync(Timeout);
+
+            Assert.Equal(1, result.ExitCode);
+            var lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(line => !line.StartsWith("info:", StringComparison.Ordinal));
+            Assert.Equal("doubledeck: the connection to the display was lost; the game was saved", Assert.Single(lines));
+            Assert.True(File.Exists(Path.Combine(dir, "window.json")), "window.json was not written");
+            AssertChainSaved(dir);
+            using var final = SaveFile.Read(dir);
+            int secondsAtEnd = final.RootElement.GetProperty("ints").GetProperty("STATS_SECONDS_PLAYED").GetInt32();
+            Assert.True(secondsAtEnd >= secondsAtMove + 2, $"time played {secondsAtMove} s at the move, {secondsAtEnd} s at the end");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void AScriptErrorInAWindowDuringTheChainStillSavesItsEnd()
     {
         string dir = ChainBoard();

@@ -59,20 +59,20 @@ public sealed class CareerStatsTests
     }
 
     [Theory]
-    [InlineData("12:3,oops")]
-    [InlineData("12")]
-    [InlineData("-5:1")]
-    [InlineData("12:3,,4:1")]
-    [InlineData("99999999999:1")]
-    public void A_history_text_the_game_could_not_have_written_reads_as_none_and_says_so_once(string text)
+    [InlineData("12:3,oops", "12:3")]
+    [InlineData("12", "")]
+    [InlineData("-5:1,7:2", "7:2")]
+    [InlineData("12:3,,4:1", "12:3,4:1")]
+    [InlineData("99999999999:1,-2147483648:9,300:4", "300:4")]
+    public void Entries_of_a_history_the_game_could_not_have_written_are_left_out_alone_and_said_once(string text, string kept)
     {
         using var world = TestWorld.Bare(new MemoryPreferenceStore());
         world.World.Prefs.SetString(StoredKeys.History.Name, text);
 
-        Assert.Empty(CareerStats.History);
+        Assert.Equal(CareerStats.ParseHistory(kept), CareerStats.History);
         Assert.Single(world.LogLines, line => line.Contains(StoredKeys.History.Name, StringComparison.Ordinal));
 
         CareerStats.AddGame(40, 2);
-        Assert.Equal([new GameRecord(40, 2)], CareerStats.History);
+        Assert.Equal(kept.Length == 0 ? "40:2" : kept + ",40:2", world.World.Prefs.GetString(StoredKeys.History.Name));
     }
 }
