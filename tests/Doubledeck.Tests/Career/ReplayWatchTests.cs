@@ -48,6 +48,42 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Equal(before.Item2, new SortedDictionary<string, string>(store.StringValues.ToDictionary(), StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void Enter_on_a_bar_with_the_focus_opens_its_replay_and_Esc_brings_the_game_back()
+    {
+        SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string>
+        {
+            ["STATS_HISTORY"] = "4:1",
+            ["STATS_RECORDS"] = "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0x1",
+        }, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 1 });
+        using var run = new GameRun(_dir.Path);
+        run.UntilPlayable();
+        run.World.Services.Require<UIManager>().ShowStats();
+        run.Step(30);
+
+        for (int i = 0; i < 20 && run.World.Ui.Focused?.SceneObject.Name != "Bar0"; i++)
+        {
+            Press(run, Engine.Key.Tab);
+        }
+
+        Assert.Equal("Bar0", run.World.Ui.Focused?.SceneObject.Name);
+        Press(run, Engine.Key.Enter);
+        run.StepUntil(() => ReplayDirector.In(run.World) is { Finished: true }, what: "the replay to play its three moves");
+        Assert.Equal(3, ReplayDirector.In(run.World)!.Total);
+
+        Press(run, Engine.Key.Escape);
+        run.StepUntil(() => ReplayDirector.In(run.World) == null && run.World.Services.Find<GamePlayManager>() != null, what: "the game screen to come back");
+        Assert.Same(run.Session.Store, run.World.Prefs);
+    }
+
+    private static void Press(GameRun run, Engine.Key key)
+    {
+        run.World.Input.PressKey(key);
+        run.Step();
+        run.World.Input.ReleaseKey(key);
+        run.Step();
+    }
+
     /// <summary>The ints but the two that count the game screen's starts and the time on it, which a return to the board moves on.</summary>
     private static SortedDictionary<string, int> Ints(Engine.MemoryPreferenceStore store)
         => new(store.IntValues.Where(p => p.Key is not ("TOTAL_GAME_COUNT" or "STATS_SECONDS_PLAYED")).ToDictionary(), StringComparer.Ordinal);
