@@ -113,3 +113,38 @@ career_shot stats 540x960 50 stats.txt
 career_shot replay 540x960 10 replay.txt
 career_shot stats-1080 1080x1920 50 stats.txt
 screen=1920x1080 fullscreen=1 career_shot wide-1920 1280x720 50 wide.txt
+
+# The guided first game, step by step: a script's run starts without it, so --guide asks for it.
+for step in 1 2 3 4 5; do shot "guide-$step" 540x960 "$consented" "guide-$step.txt" --guide; done
+# Holders keep the number of the card they took; here a 16 and a 64 (their face colours, as the save keeps them).
+holder() { echo "{\\\"isFilled\\\":true,\\\"color\\\":{\\\"r\\\":$1,\\\"g\\\":$2,\\\"b\\\":$3,\\\"a\\\":1}}"; }
+empty_holder='{\"isFilled\":false,\"color\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}}'
+holders="\"_discarder\":\"{\\\"_saves\\\":[$(holder 0.8039216 0.22352941 0.3137255),$(holder 0.63529414 0.07450981 0.69803923),$empty_holder]}\""
+shot holder-numbers 540x960 "$(save '"Level":3,"Score":18640,"BEST_SCORE":24512,"ElapsedScoreForNextLevel":4640,"ScoreMultiplexer":2' "$board,$holders")" settle.txt
+shot multiplier-note 540x960 "$midgame" multiplier-note.txt
+# This game's figures, and a best beaten: the score has counted up and NEW BEST! has had its moment.
+shot game-over-new-best 540x960 "$(blocked 5 '"Score":31264,"BEST_SCORE":30472,"GAME_MERGES":412,"GAME_LONGEST_COMBO":6,"GAME_2048S":1,"GAME_HIGHEST_CARD":2048')" game-over-new-best.txt
+shot settings 540x960 "$consented" settings.txt
+shot colour-blind 540x960 "$(save '"Level":3,"Score":18640,"BEST_SCORE":24512,"ElapsedScoreForNextLevel":4640,"ScoreMultiplexer":2,"SETTINGS_COLOUR_BLIND_PALETTE":1' "$board,$holders")" settle.txt
+# Reduced motion: the combo pop-up stands still at full size, no pop and no rise.
+shot reduced-motion 540x960 "$(save '"Level":2,"Score":3120,"BEST_SCORE":9870,"ElapsedScoreForNextLevel":2100,"SETTINGS_REDUCED_MOTION":1' "\
+\"Stack_0\":\"$(nums 64 32)\",\
+\"Stack_1\":\"$(nums 256 16 8 4 2)\",\
+\"Stack_2\":\"$(nums 128 64)\",\
+\"Stack_3\":\"$(nums 8)\",\
+\"_drawer\":\"$(nums 2 16 4)\",\
+\"_bombCardDrawer\":\"True\"")" reduced-motion.txt
+# The strip shown while nothing can be saved: the save folder lies under a file.
+if [ "$wanted" = "  " ] || [[ "$wanted" == *" unsaved-540 "* ]]; then
+  mkdir -p "$work/unsaved" && echo "in the way" > "$work/unsaved/file"
+  xvfb-run -a -s '-screen 0 1200x2000x24' dotnet "$game" --data-dir "$work/unsaved/file/save" --seed 7 \
+    --window-size 540x960 --script "$docs/scripts/settle.txt" --screenshot "$docs/unsaved-540.png" 2>/dev/null
+  echo "docs/unsaved-540.png"
+fi
+# A first window on a 3840 x 2160 screen at 192 dpi opens at the desktop's scale, 1080 x 1920.
+if [ "$wanted" = "  " ] || [[ "$wanted" == *" hidpi-192 "* ]]; then
+  mkdir -p "$work/hidpi" && printf '%s' "$consented" > "$work/hidpi/prefs.json"
+  xvfb-run -a -s '-screen 0 3840x2160x24 -dpi 192' dotnet "$game" --data-dir "$work/hidpi" --seed 7 \
+    --script "$docs/scripts/settle.txt" --screenshot "$docs/hidpi-192.png" 2>/dev/null
+  echo "docs/hidpi-192.png"
+fi

@@ -85,7 +85,7 @@ internal static class LabelFitRun
             });
             steps.Enqueue(() =>
             {
-                if (!Settled(() => World.Current!.Services.Require<UIManager>().GameOverPanel!.Showing))
+                if (!Settled(() => World.Current!.Services.Require<UIManager>().GameOverPanel is { Showing: true, Counting: false }))
                 {
                     return false;
                 }
@@ -103,6 +103,20 @@ internal static class LabelFitRun
                 }
 
                 Measure("menu", Label(session.World.Components.OfType<MenuPanel>().First().SceneObject, "BestScore"));
+                // The strip shows only while saving fails; it is shown here with the longest reason the store gives.
+                var notice = session.World.Roots.First(r => r.Name == "SharedUI").Find("SaveNotice")!.Find("Strip")!;
+                notice.SetActive(true);
+                Label(notice, "Text")!.Text = SaveNotice.Prefix + "the save file could not be read nor set aside";
+                return true;
+            });
+            steps.Enqueue(() =>
+            {
+                if (!Settled(() => true))
+                {
+                    return false;
+                }
+
+                Measure("notice", Label(session.World.Roots.First(r => r.Name == "SharedUI").Find("SaveNotice")!, "Text"));
                 return true;
             });
 

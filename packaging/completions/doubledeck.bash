@@ -9,6 +9,6 @@ _doubledeck() {
     --bot) mapfile -t COMPREPLY < <(compgen -W "random greedy undoing" -- "$cur"); return ;;
     --seed|--games|--frames|--replay|--window-size) return ;;
   esac
-  mapfile -t COMPREPLY < <(compgen -W "--data-dir --headless --seed --script --bot --games --frames --replay --screenshot --window-size --export-icons -h --help --version" -- "$cur")
+  mapfile -t COMPREPLY < <(compgen -W "--data-dir --headless --seed --script --bot --games --frames --replay --screenshot --window-size --guide --export-icons -h --help --version" -- "$cur")
 }
 complete -o filenames -F _doubledeck doubledeck

@@ -19,6 +19,7 @@ public sealed class CommandLine
           --replay K           play back the K-th most recent finished game (1 = the last); the save stays as it is
           --screenshot FILE    with a window: save a PNG of the last frame before quitting
           --window-size WxH    with a window: open it at that size (e.g. 540x960)
+          --guide              show the guided first game, even to a returning player
           --export-icons DIR   write the game's icon at the desktop sizes under DIR/hicolor, then quit
                                (a name ending in .ico writes a Windows icon file instead)
           -h, --help           show this help
@@ -77,6 +78,12 @@ public sealed class CommandLine
 
     /// <summary>Where to write the icon files; the run does nothing else.</summary>
     public string? ExportIcons { get; private set; }
+
+    /// <summary>Show the guided first game whatever the save holds, for tests and screenshots.</summary>
+    public bool Guide { get; private set; }
+
+    /// <summary>A program drives this run (a script, a bot, a frame count): it starts as a returning player's would, without the guide.</summary>
+    public bool ProgramDriven => ScriptFile != null || Bot != null || Frames != null || Headless;
 
     /// <summary>The icons go into one Windows icon file rather than a folder of pictures.</summary>
     public bool ExportsWindowsIcon => ExportIcons?.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) == true;
@@ -144,6 +151,9 @@ public sealed class CommandLine
                     break;
                 case "--export-icons":
                     options.ExportIcons = Value();
+                    break;
+                case "--guide":
+                    options.Guide = true;
                     break;
                 case "--help" or "-h":
                     options.Help = true;

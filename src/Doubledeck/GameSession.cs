@@ -2,6 +2,7 @@ using System.Collections;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Scenes;
 
 namespace Doubledeck;
@@ -39,6 +40,7 @@ public sealed class GameSession : IDisposable
             Audio = audio,
             UrlOpener = urlOpener,
         });
+        GuideRequest.Decide(World, options.Guide ? GuideMode.Forced : options.ProgramDriven ? GuideMode.Off : GuideMode.Auto);
         GameArt.RegisterAll(World.Resources);
         GameScenes.Register(World);
     }

@@ -9,7 +9,7 @@ public static class Audio
     {
         if (clip != null && World.Current is { } world)
         {
-            world.Audio.PlayOnce(clip, position, Math.Clamp(volume, 0f, 1f));
+            world.Audio.PlayOnce(clip, position, Math.Clamp(volume * world.EffectsVolume, 0f, 1f));
         }
     }
 }

@@ -80,6 +80,9 @@ public sealed class World : IDisposable
 
     public IAudioOutput Audio { get; set; }
 
+    /// <summary>Every sound effect's volume is scaled by this, 0 to 1: the player's effects volume.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
     public IUrlOpener UrlOpener { get; set; }
 
     public Resources Resources { get; }

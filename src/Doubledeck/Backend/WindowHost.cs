@@ -7,6 +7,7 @@ using MouseButton = Raylib_cs.MouseButton;
 using Raylib = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Services;
 
 namespace Doubledeck.Backend;
@@ -74,6 +75,12 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var workArea = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.WorkArea() : null;
         int width = options.SizeGiven || saved == null ? options.Width : saved.Width;
         int height = options.SizeGiven || saved == null ? options.Height : saved.Height;
+        if (!options.SizeGiven && saved == null && (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+        {
+            // A first window on a high-density desktop opens at the desktop's scale; the work area fit below keeps it on screen.
+            float scale = X11Display.Scale();
+            (width, height) = ((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
+        }
         // Before the threads below start: setting the C environment while another thread reads it can crash.
         RendererTuning.BeforeWindow(width, height);
 
@@ -160,6 +167,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var shots = world.Services.Find<ScreenShotManager>() ?? new SceneObject(world, "ScreenShotManager").AddComponent<ScreenShotManager>();
         shots.CaptureHandler = RequestCapture;
         shots.Folder = _options.ScreenshotFolder;
+        var window = world.Services.Get<WindowControl>();
+        window.ToggleFullscreen = () => _fullscreenAsked = true;
+        window.IsFullscreen = () => _fullscreen;
     }
 
     public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;

@@ -127,6 +127,28 @@ internal static unsafe partial class X11Display
         }
     }
 
+    /// <summary>The desktop's scale (see <see cref="DesktopScale"/>); 1 without an X display.</summary>
+    public static float Scale()
+    {
+        string? gdk = Environment.GetEnvironmentVariable("GDK_SCALE");
+        try
+        {
+            nint display = Open();
+            if (display == 0)
+            {
+                return DesktopScale.From(gdk, null, 0, 0);
+            }
+
+            int screen = XDefaultScreen(display);
+            string? resources = Marshal.PtrToStringUTF8(XResourceManagerString(display));
+            return DesktopScale.From(gdk, resources, XDisplayWidth(display, screen), XDisplayWidthMM(display, screen));
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return DesktopScale.From(gdk, null, 0, 0);
+        }
+    }
+
     /// <summary>The desktop's work area (the screen less its panels and docks) as the window manager states it, or null.</summary>
     public static unsafe (int X, int Y, int Width, int Height)? WorkArea()
     {
@@ -182,6 +204,12 @@ internal static unsafe partial class X11Display
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? displayName);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidthMM(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XResourceManagerString(nint display);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);

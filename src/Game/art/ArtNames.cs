@@ -17,6 +17,11 @@ public static class ArtNames
     public const string Particle = "Particle";
     public const string Background = "Background";
 
+    /// <summary>The shape a card of palette entry <paramref name="index"/> carries in the colour-blind palette.</summary>
+    public static string CardShape(int index) => CardShapes[index];
+
+    private static readonly string[] CardShapes = Enumerable.Range(0, CardPalette.ValueCount).Select(i => "CardShape" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     // UI sprites.
     public const string Panel = "Panel";
     public const string ButtonFace = "ButtonFace";
@@ -38,6 +43,7 @@ public static class ArtNames
     public const string IconRestart = "IconRestart";
     public const string IconChart = "IconChart";
     public const string IconHint = "IconHint";
+    public const string GuideArrow = "GuideArrow";
 
     // Sounds.
     public const string MergeClip = "Merge";
@@ -46,4 +52,5 @@ public static class ArtNames
     public const string BombClip = "Bomb";
     public const string BombSlideClip = "BombSlide";
     public const string LevelUpClip = "LevelUp";
+    public const string NewBestClip = "NewBest";
 }

@@ -175,6 +175,50 @@ internal static class BoardArt
         return canvas.ToSprite(ArtNames.Background, height / GameArt.BackgroundHeight);
     }
 
+    /// <summary>
+    /// A white mark, one per value, for the colour-blind palette: a circle, a triangle, a square, a
+    /// diamond, a crescent, two dots, a star, a plus, a ring, a cross and a bar, so no two values
+    /// rely on colour alone.
+    /// </summary>
+    public static Sprite CardShape(int index)
+    {
+        int size = Even(0.5f * Ppu);
+        var canvas = new ArtCanvas(size, size);
+        var c = canvas.Centre;
+        float r = size * 0.4f;
+        Func<Vector2, float> shape = index switch
+        {
+            0 => p => Sdf.Circle(p, c, r * 0.85f),
+            1 => Regular(c, r * 1.05f, 3, -MathF.PI / 2f),
+            2 => p => Sdf.RoundedBox(p, c, new Vector2(r * 0.75f), 2f),
+            3 => Regular(c, r, 4, -MathF.PI / 2f),
+            4 => p => Sdf.Subtract(Sdf.Circle(p, c, r * 0.9f), Sdf.Circle(p, c + new Vector2(r * 0.45f, -r * 0.3f), r * 0.75f)),
+            5 => p => Sdf.Union(Sdf.Circle(p, c - new Vector2(0f, r * 0.5f), r * 0.38f), Sdf.Circle(p, c + new Vector2(0f, r * 0.5f), r * 0.38f)),
+            6 => p => Sdf.Polygon(p, Sdf.StarPoints(c, r * 1.05f, r * 0.45f)),
+            7 => p => Sdf.Union(Sdf.RoundedBox(p, c, new Vector2(r * 0.9f, r * 0.3f), 2f), Sdf.RoundedBox(p, c, new Vector2(r * 0.3f, r * 0.9f), 2f)),
+            8 => p => Sdf.Stroke(Sdf.Circle(p, c, r * 0.7f), r * 0.35f),
+            9 => p => Sdf.Union(Sdf.Capsule(p, c - new Vector2(r * 0.7f), c + new Vector2(r * 0.7f), r * 0.22f),
+                Sdf.Capsule(p, c + new Vector2(-r * 0.7f, r * 0.7f), c + new Vector2(r * 0.7f, -r * 0.7f), r * 0.22f)),
+            _ => p => Sdf.RoundedBox(p, c, new Vector2(r * 0.95f, r * 0.28f), r * 0.28f),
+        };
+        canvas.Fill(p => shape(p) - 2.5f, new Color(0f, 0f, 0f, 0.35f));
+        canvas.Fill(shape, Color.White);
+        canvas.SetFringe(Color.White);
+        return canvas.ToSprite(ArtNames.CardShape(index), Ppu);
+    }
+
+    private static Func<Vector2, float> Regular(Vector2 centre, float radius, int corners, float turn)
+    {
+        var points = new Vector2[corners];
+        for (int i = 0; i < corners; i++)
+        {
+            float a = turn + (i * MathF.Tau / corners);
+            points[i] = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+        }
+
+        return p => Sdf.Polygon(p, points);
+    }
+
     private static Color Grey(float v) => new(v, v, v, 1f);
 
     private static int Even(float pixels) => 2 * (int)MathF.Ceiling(pixels / 2f);

@@ -29,6 +29,18 @@ public static class ButtonNames
     public const string StatsButton = "StatsButton";
     public const string HintButton = "HintButton";
     public const string UndoButton = "UndoButton";
+    public const string SettingsButton = "SettingsButton";
+    public const string HowToPlayButton = "HowToPlayButton";
+    public const string GuideNextButton = "GuideNextButton";
+    public const string GuideSkipButton = "GuideSkipButton";
+    public const string VolumeDownButton = "VolumeDownButton";
+    public const string VolumeUpButton = "VolumeUpButton";
+    public const string SoundSwitch = "SoundSwitch";
+    public const string MotionSwitch = "MotionSwitch";
+    public const string PaletteSwitch = "PaletteSwitch";
+    public const string SizeDownButton = "SizeDownButton";
+    public const string SizeUpButton = "SizeUpButton";
+    public const string FullscreenSwitch = "FullscreenSwitch";
 
     // The house adverts.
     public const string SkipAdButton = "SkipAdButton";

@@ -73,21 +73,27 @@ public static class GameArt
         [ArtNames.IconRestart] = UiArt.IconRestart,
         [ArtNames.IconChart] = UiArt.IconChart,
         [ArtNames.IconHint] = UiArt.IconHint,
+        [ArtNames.GuideArrow] = UiArt.GuideArrow,
         [ArtNames.MergeClip] = SoundArt.Merge,
         [ArtNames.LandClip] = SoundArt.Land,
         [ArtNames.SnapClip] = SoundArt.Snip,
         [ArtNames.BombClip] = SoundArt.Bomb,
         [ArtNames.BombSlideClip] = SoundArt.BombSlide,
         [ArtNames.LevelUpClip] = SoundArt.LevelUp,
+        [ArtNames.NewBestClip] = SoundArt.NewBest,
     };
 
+    static GameArt()
+    {
+        for (int i = 0; i < CardPalette.ValueCount; i++)
+        {
+            int index = i;
+            Makers[ArtNames.CardShape(i)] = () => BoardArt.CardShape(index);
+        }
+    }
+
     /// <summary>The face colours of numbered cards, 2 first, then by doubling.</summary>
-    public static IReadOnlyList<Color> FaceColors { get; } =
-    [
-        Color.FromHex("#4FA3E0"), Color.FromHex("#2EB872"), Color.FromHex("#F0A030"), Color.FromHex("#E85D3A"),
-        Color.FromHex("#D83F7A"), Color.FromHex("#9B5BD6"), Color.FromHex("#3562C9"), Color.FromHex("#149C92"),
-        Color.FromHex("#7FA82E"), Color.FromHex("#B83E3E"), Color.FromHex("#E3B51E"),
-    ];
+    public static IReadOnlyList<Color> FaceColors => CardPalette.Standard;
 
     /// <summary>The face colour of a bomb without a number.</summary>
     public static Color DefaultBombColor { get; } = Color.FromHex("#5A5F70");

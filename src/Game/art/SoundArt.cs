@@ -60,6 +60,31 @@ internal static class SoundArt
     }
 
     /// <summary>A rising major arpeggio.</summary>
+    /// <summary>A brighter fanfare than the level-up's: two quick rising fifths and a held octave.</summary>
+    public static AudioClip NewBest()
+    {
+        float[] notes = [659.25f, 987.77f, 783.99f, 1174.66f, 1318.51f];
+        const float step = 0.08f;
+        return Make(ArtNames.NewBestClip, (step * notes.Length) + 0.45f, 6, (t, _) =>
+        {
+            float sum = 0f;
+            for (int i = 0; i < notes.Length; i++)
+            {
+                float local = t - (i * step);
+                if (local < 0f)
+                {
+                    continue;
+                }
+
+                float env = Attack(local, 0.004f) * MathF.Exp(-local * (i == notes.Length - 1 ? 4.5f : 16f));
+                float phase = 2f * MathF.PI * notes[i] * local;
+                sum += env * ((0.55f * MathF.Sin(phase)) + (0.25f * MathF.Sin(3f * phase)));
+            }
+
+            return sum;
+        });
+    }
+
     public static AudioClip LevelUp()
     {
         float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];

@@ -169,6 +169,16 @@ internal static class UiArt
             Sdf.Union(Sdf.RoundedBox(p, new Vector2(64, 96), new Vector2(13, 4f), 3f), Sdf.RoundedBox(p, new Vector2(64, 108), new Vector2(9, 4f), 3f))));
     }
 
+    /// <summary>The guide's pointer: an arrow pointing down at what it shows, on a dark rim so it reads over any card.</summary>
+    public static Sprite GuideArrow()
+    {
+        Vector2[] arrow = [new(64, 116), new(22, 66), new(48, 66), new(48, 12), new(80, 12), new(80, 66), new(106, 66)];
+        var canvas = new ArtCanvas(IconSize, IconSize);
+        canvas.Fill(p => Sdf.Polygon(p, arrow) - 5f, new Color(0.05f, 0.07f, 0.12f, 0.9f), 3f);
+        canvas.Fill(p => Sdf.Polygon(p, arrow), Color.White);
+        return canvas.ToSprite(ArtNames.GuideArrow, Ppu);
+    }
+
     private static Sprite Icon(string name, Func<Vector2, float> shape)
     {
         var canvas = new ArtCanvas(IconSize, IconSize);

@@ -18,8 +18,7 @@ public static class BoardTemplates
     private const float HolderMarkScale = 2f;
 
     /// <summary>Face colours of 2, 4, 8 … 2048, one each.</summary>
-    public static readonly IReadOnlyList<string> FaceColors =
-        ["#4FA3E0", "#2EB872", "#F0A030", "#E85D3A", "#D83F7A", "#9B5BD6", "#3562C9", "#149C92", "#7FA82E", "#B83E3E", "#E3B51E"];
+    public static IReadOnlyList<string> FaceColors => CardPalette.StandardHex;
 
     public static readonly Color DefaultBombColor = Color.FromHex("#2B2D3A");
 
@@ -87,6 +86,11 @@ public static class BoardTemplates
         label.Shadow = true;
         label.SortingOrder = 2;
 
+        // Over the body, below the strip a stack's next card leaves in view: the stack's top card and the pile show it whole.
+        var shape = AddSprite(root, "Shape", ArtNames.CardShape(0), new Vector3(0f, -0.12f, -0.015f), 1);
+        shape.Color = new Color(1f, 1f, 1f, 0.8f);
+        shape.SceneObject.SetActive(false);
+        card.ConfigureShape(shape);
         card.Configure(face, back, label, Art<Sprite>(ArtNames.CardFace), Art<Sprite>(ArtNames.CardStar), bomb, DefaultBombColor, Colors);
         card.Init(new Board.Card.InitParams(CardType.Normal, 2));
         return card;
@@ -116,6 +120,13 @@ public static class BoardTemplates
         contain.Color = Color.Clear;
         AddSprite(contain.SceneObject, "Place", ArtNames.HolderPlace, new Vector3(0f, 0f, 0.02f), -1);
         holder.Configure(contain);
+        var numberObject = new SceneObject("Number", root);
+        numberObject.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
+        var number = numberObject.AddComponent<TextMesh>();
+        number.CharacterSize = 0.24f;
+        number.SortingOrder = 2;
+        numberObject.SetActive(false);
+        holder.ConfigureNumber(number);
         return holder;
     }
 

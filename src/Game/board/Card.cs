@@ -1,5 +1,6 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
 
@@ -23,6 +24,7 @@ public sealed class Card : Component
     private Sprite? _normalCardSprite;
     private Sprite? _starCardSprite;
     private SpriteRenderer? _bombOverlay;
+    private SpriteRenderer? _shape;
     private Color _defaultBombCardColor = new(0.2f, 0.2f, 0.24f, 1f);
     private List<Color> _colors = new();
     private int _value;
@@ -92,6 +94,9 @@ public sealed class Card : Component
         _colors = new List<Color>(colors);
     }
 
+    /// <summary>Template wiring: the mark a numbered face shows in the colour-blind palette.</summary>
+    public void ConfigureShape(SpriteRenderer shape) => _shape = shape;
+
     public void Init(InitParams values)
     {
         CardType = values.CardType;
@@ -127,6 +132,17 @@ public sealed class Card : Component
             float markScale = HasValue ? NumberedBombMarkScale : 1f;
             overlay.LocalScale = new System.Numerics.Vector3(markScale, markScale, 1f);
         }
+        if (_shape != null)
+        {
+            // A valueless bomb keeps its mark where the shape would go.
+            bool shaped = HasValue && IsPowerOfTwo(Value) && World.Services.Get<PlayerSettings>().ColourBlindPalette;
+            _shape.SceneObject.SetActive(shaped);
+            if (shaped)
+            {
+                _shape.Sprite = World.Resources.Get<Sprite>(CardPalette.ShapeOf(CardPalette.IndexOf(Value)));
+            }
+        }
+
         if (_text != null)
         {
             _text.SceneObject.SetActive(HasValue);
@@ -148,6 +164,11 @@ public sealed class Card : Component
         }
 
         int exponent = System.Numerics.BitOperations.Log2((uint)number);
+        if (_colors.Count > 0 && World.Services.Get<PlayerSettings>().ColourBlindPalette)
+        {
+            return CardPalette.ColourBlind[CardPalette.IndexOf(number)];
+        }
+
         if (_colors.Count == 0)
         {
             return Color.White;

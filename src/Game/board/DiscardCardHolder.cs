@@ -1,12 +1,17 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
 using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Game.Board;
 
-/// <summary>One discard holder: empty and transparent, or filled with the colour of the card it took.</summary>
+/// <summary>One discard holder: empty and transparent, or filled with the colour and the number of the card it took.</summary>
 public sealed class DiscardCardHolder : Component
 {
     private SpriteRenderer? _containRenderer;
+    private TextMesh? _number;
+
+    /// <summary>The number of the card held, or 0 for none (and for a bomb without one).</summary>
+    public int Value { get; private set; }
 
     public bool IsFilled { get; private set; }
 
@@ -24,10 +29,15 @@ public sealed class DiscardCardHolder : Component
     /// <summary>Template wiring: the renderer that shows the held colour.</summary>
     public void Configure(SpriteRenderer containRenderer) => _containRenderer = containRenderer;
 
+    /// <summary>Template wiring: the text that shows the held card's number.</summary>
+    public void ConfigureNumber(TextMesh number) => _number = number;
+
     public void DiscardCard(Card card)
     {
         ContainRenderer.Color = card.Renderer.Color;
         IsFilled = true;
+        Value = card.HasValue && Card.IsPowerOfTwo(card.Value) ? card.Value : 0;
+        Repaint();
         SceneObject.Destroy(card.SceneObject);
     }
 
@@ -35,6 +45,8 @@ public sealed class DiscardCardHolder : Component
     {
         ContainRenderer.Color = Color.Clear;
         IsFilled = false;
+        Value = 0;
+        Repaint();
     }
 
     public void Restore(bool isFilled, Color color)
@@ -43,6 +55,29 @@ public sealed class DiscardCardHolder : Component
         if (isFilled)
         {
             ContainRenderer.Color = color;
+        }
+
+        // The save keeps the colour only; each face colour belongs to one number.
+        Value = isFilled ? CardPalette.ValueOfColour(color) : 0;
+        Repaint();
+    }
+
+    /// <summary>Paints a numbered card's colour in the palette in use, and its number in an ink that reads on it.</summary>
+    public void Repaint()
+    {
+        if (Value > 0 && _containRenderer != null)
+        {
+            _containRenderer.Color = CardPalette.Of(World.Services.Get<PlayerSettings>().ColourBlindPalette)[CardPalette.IndexOf(Value)];
+        }
+
+        if (_number != null)
+        {
+            _number.SceneObject.SetActive(Value > 0);
+            if (Value > 0)
+            {
+                _number.Text = Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _number.Color = CardPalette.SmallNumberInk(ContainRenderer.Color);
+            }
         }
     }
 }

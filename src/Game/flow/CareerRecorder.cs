@@ -71,6 +71,7 @@ public sealed class CareerRecorder : Component
             return;
         }
 
+        CareerStats.AddToThisGame(figures.Merges, figures.TwoZeroFortyEights, figures.HighestCard, figures.LongestCombo);
         CareerStats.Add(StoredKeys.Merges, figures.Merges);
         CareerStats.Add(StoredKeys.BombsUsed, figures.Bombs);
         CareerStats.Add(StoredKeys.TwoZeroFortyEights, figures.TwoZeroFortyEights);

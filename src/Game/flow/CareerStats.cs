@@ -190,4 +190,21 @@ public static class CareerStats
         Array.Sort(scores);
         return n % 2 == 1 ? scores[n / 2] : (int)Math.Round((scores[(n / 2) - 1] + (long)scores[n / 2]) / 2.0, MidpointRounding.AwayFromZero);
     }
+
+    /// <summary>Adds a move's figures to the game being played, in the same frame as the career's.</summary>
+    public static void AddToThisGame(int merges, int twoZeroFortyEights, int highestCard, int longestCombo)
+    {
+        Add(StoredKeys.GameMerges, merges);
+        Add(StoredKeys.GameTwoZeroFortyEights, twoZeroFortyEights);
+        PrefManager.SetInt(StoredKeys.GameHighestCard, Math.Max(PrefManager.GetInt(StoredKeys.GameHighestCard), highestCard));
+        PrefManager.SetInt(StoredKeys.GameLongestCombo, Math.Max(PrefManager.GetInt(StoredKeys.GameLongestCombo), longestCombo));
+    }
+
+    public static void ClearThisGame()
+    {
+        foreach (var key in StoredKeys.ThisGame)
+        {
+            PrefManager.DeleteKey(key);
+        }
+    }
 }

@@ -34,6 +34,11 @@ public sealed class MoveUndo : Component
         {
             Keep(key);
         }
+
+        foreach (var key in StoredKeys.ThisGame)
+        {
+            Keep(key);
+        }
     }
 
     /// <summary>Nothing to undo any more: a new game, or a move that ended the game.</summary>
@@ -89,7 +94,7 @@ public sealed class MoveUndo : Component
         }
     }
 
-    /// <summary>Every entry a move writes besides the stacks: the board's parts, the progress and the career's figures of a move.</summary>
+    /// <summary>Every entry a move writes besides the stacks and this game's figures: the board's parts, the progress and the career's figures of a move.</summary>
     private static readonly StoredKey[] MoveKeys =
     [
         StoredKeys.Drawer, StoredKeys.Discarder, StoredKeys.BombCardDrawer, StoredKeys.Deck,

@@ -20,6 +20,8 @@ public sealed class SimpleCoroutine : Component
 
     private static float DeltaTime => World.Current?.Time.DeltaTime ?? 0f;
 
+    private static float MotionPace => World.Current?.Services.Get<PlayerSettings>().MotionPace ?? 1f;
+
     /// <summary>A runner on <paramref name="go"/>, or on a new object of its own when there is none.</summary>
     public static SimpleCoroutine Create(SceneObject? go, bool autoDestruct)
     {
@@ -70,7 +72,7 @@ public sealed class SimpleCoroutine : Component
         float current = startNormalized;
         while (true)
         {
-            current = Lerp(current, targetNormalized, lerpSpeed * DeltaTime);
+            current = Lerp(current, targetNormalized, lerpSpeed * MotionPace * DeltaTime);
             if (current >= 1f)
             {
                 onCallOnFrame?.Invoke(1f);
@@ -209,7 +211,7 @@ public sealed class SimpleCoroutine : Component
         float current = start;
         while (true)
         {
-            float step = speed(current) * DeltaTime;
+            float step = speed(current) * MotionPace * DeltaTime;
             current = angles ? MoveTowardsAngle(current, end, step) : MoveTowards(current, end, step);
             if ((start < end && current >= end) || (start > end && current <= end))
             {

@@ -72,6 +72,39 @@ public static class StoredKeys
 
     public static readonly StoredInt UndosUsed = new("STATS_UNDOS_USED", 0);
 
+    // The player's settings: new entries, so a save from before them reads their defaults.
+
+    public static readonly StoredInt EffectsVolume = new("SETTINGS_EFFECTS_VOLUME", 100);
+    public static readonly StoredInt ReducedMotion = new("SETTINGS_REDUCED_MOTION", 0);
+    public static readonly StoredInt ColourBlindPalette = new("SETTINGS_COLOUR_BLIND_PALETTE", 0);
+    public static readonly StoredInt InterfaceSize = new("SETTINGS_INTERFACE_SIZE", 100);
+
+    // The figures of the game being played, for its game-over panel; cleared when the next game starts.
+
+    public static readonly StoredInt GameMerges = new("GAME_MERGES", 0);
+    public static readonly StoredInt GameLongestCombo = new("GAME_LONGEST_COMBO", 0);
+    public static readonly StoredInt GameTwoZeroFortyEights = new("GAME_2048S", 0);
+    public static readonly StoredInt GameHighestCard = new("GAME_HIGHEST_CARD", 0);
+
+    public static IReadOnlyList<StoredKey> ThisGame { get; } = [GameMerges, GameLongestCombo, GameTwoZeroFortyEights, GameHighestCard];
+
+    // What the board has taught: its names go once the player has used the part they name.
+
+    public static readonly StoredInt HoldersUsed = new("GUIDE_HOLDERS_USED", 0);
+
+    /// <summary>The guided first game was finished or skipped: it is never forced again.</summary>
+    public static readonly StoredInt GuideDone = new("GUIDE_DONE", 0);
+
+    /// <summary>The guide's step under way, from 1; 0 while none is.</summary>
+    public static readonly StoredInt GuideStep = new("GUIDE_STEP", 0);
+
+    /// <summary>The later tips already shown, one bit each.</summary>
+    public static readonly StoredInt GuideTips = new("GUIDE_TIPS", 0);
+    public static readonly StoredInt BombSlotUsed = new("GUIDE_BOMB_SLOT_USED", 0);
+
+    /// <summary>The settings' entries; fullscreen is the window's own and kept with its size and place.</summary>
+    public static IReadOnlyList<StoredKey> Settings { get; } = [EffectsVolume, ReducedMotion, ColourBlindPalette, InterfaceSize];
+
     /// <summary>The career's entries.</summary>
     public static IReadOnlyList<StoredKey> Career { get; } = [GamesPlayed, HighestCard, TwoZeroFortyEights, LongestCombo, Merges, BombsUsed, SecondsPlayed, HintsUsed, History, Records, UndosUsed];
 
@@ -80,7 +113,7 @@ public static class StoredKeys
     [
         Score, Multiplier, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOver, BestScore, TotalGameCount,
         IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer, Deck, Record,
-        .. Career,
+        .. Career, .. Settings, .. ThisGame, HoldersUsed, BombSlotUsed, GuideDone, GuideStep, GuideTips,
     ];
 
     /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>

@@ -66,7 +66,9 @@ public static class MainScene
         var hint = play.AddComponent<BoardHint>();
         hint.Configure(BoardTemplates.AddHintGlow(board, "HintGlow"), BoardTemplates.AddHintGlow(board, "HintSlotGlow"), UiPalette.Gold);
 
-        var ui = MainSceneUi.Build(world, bombObject.Transform.Position, drawerObject.Transform.Position + HintButtonOffset);
+        // The pile's next card stands one spacing left of its top card.
+        var nextCard = drawerObject.Transform.Position - new System.Numerics.Vector3(settings.DrawerCardSpacing, 0f, 0f);
+        var ui = MainSceneUi.Build(world, bombObject.Transform.Position, drawerObject.Transform.Position + HintButtonOffset, nextCard, discarderObject.Transform.Position);
         playManager.ScoreBonusShow = () => ui.GamePlayPanel?.ScoreBonusUIAnim();
     }
 }

@@ -23,12 +23,14 @@ public static class MainSceneUi
     /// Adds the screens to the scene being built; <paramref name="bombSlot"/> is where the bomb slot
     /// stands on the board and <paramref name="hintButton"/> where the hint button goes.
     /// </summary>
-    public static UIManager Build(World world, Vector3 bombSlot, Vector3 hintButton)
+    public static UIManager Build(World world, Vector3 bombSlot, Vector3 hintButton, Vector3 nextCard, Vector3 holders)
     {
         SharedObjects.EnsureCreated(world);
         var canvas = UiKit.MakeCanvas("GameCanvas", GameCanvasOrder);
         var root = canvas.SceneObject;
         var gamePlay = BuildGamePlayPanel(root, bombSlot, hintButton);
+        BuildBoardMarks(gamePlay.SceneObject, bombSlot, nextCard, holders);
+        var guide = BuildGuide(gamePlay.SceneObject, bombSlot, holders);
         // The columns take the whole canvas, beside the board's frame, and come and go with the display.
         var columns = WideUi.Build(root, canvas.ReferenceSize).SceneObject;
         columns.SetActive(false);
@@ -38,9 +40,12 @@ public static class MainSceneUi
         var gameOver = BuildGameOverPanel(root);
         // Last, so it lies over every other panel, the game-over panel included.
         var stats = StatsUi.BuildPanel(root);
+        var settings = BuildSettingsPanel(root);
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         manager.Configure(gameOver, gamePlay, levelUp, more);
         manager.ConfigureStats(stats);
+        manager.ConfigureSettings(settings);
+        manager.ConfigureGuide(guide);
         return manager;
     }
 
@@ -61,6 +66,7 @@ public static class MainSceneUi
         var best = UiKit.Text("BestScore", bestBox.SceneObject, "0", 30f, UiPalette.Gold, UiKit.Bottom, new Vector2(120f, 40f), new Vector2(0f, 22f)).Fitting(14f);
 
         var multiplier = Badge("ScoreMultiplier", h, UiPalette.Orange, new Vector2(90f, 56f), new Vector2(-206f, -150f), UiKit.Top);
+        ExplainBadge(multiplier, "SCORE MULTIPLIER: EVERY 2048 ADDS ONE, FOR GOOD");
         multiplier.SceneObject.SetActive(false);
         var effect = Badge("ScoreMultiplierEffect", panel, UiPalette.Orange, new Vector2(200f, 116f), new Vector2(0f, 60f), UiKit.Centre);
         effect.SceneObject.SetActive(false);
@@ -112,6 +118,50 @@ public static class MainSceneUi
     private static readonly Vector3 UndoButtonOffset = new(1.05f, 0f, 0f);
     private static readonly Vector3 UndoMessageOffset = new(0f, -0.62f, 0f);
 
+    /// <summary>
+    /// The pile's next card veiled and marked NEXT, so only the top card reads as the one to drag, and
+    /// the names of the holders and the bomb slot until they have been used.
+    /// </summary>
+    private static void BuildBoardMarks(SceneObject panel, Vector3 bombSlot, Vector3 nextCard, Vector3 holders)
+    {
+        // The veil leaves out the strip the top card lies over, so the card in hand is never dimmed.
+        var veil = UiKit.Picture("NextVeil", panel, ArtNames.Badge, UiPalette.Navy with { A = 0.5f }, UiKit.Centre, new Vector2(82f, 118f), Vector2.Zero, rounded: true);
+        veil.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.08f, 0f, 0f)).WithZ(-1f);
+        var tag = UiKit.Pill("NextMark", panel, ArtNames.Badge, UiPalette.PanelInset, UiKit.Centre, new Vector2(70f, 26f), Vector2.Zero);
+        tag.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.05f, -0.45f, 0f)).WithZ(-1f);
+        UiKit.Text("Text", tag.SceneObject, "NEXT", 17f, UiPalette.Text, UiKit.Centre, new Vector2(66f, 24f), Vector2.Zero);
+
+        var holderName = BoardName("HoldersLabel", panel, "DISCARD", holders + new Vector3(0f, 1.05f, 0f));
+        var bombName = BoardName("BombSlotLabel", panel, "BOMB", bombSlot + new Vector3(0f, 1.0f, 0f));
+        panel.AddComponent<BoardLabels>().Configure(holderName, bombName);
+    }
+
+    /// <summary>The guide's box between the stacks and the pile, where a first game leaves the board empty, and its arrow.</summary>
+    private static GuideOverlay BuildGuide(SceneObject panel, Vector3 bombSlot, Vector3 holders)
+    {
+        var root = UiKit.Node("Guide", panel, UiKit.Centre, BoardFrame, Vector2.Zero).SceneObject;
+        var box = UiKit.Picture("GuideBox", root, ArtNames.Panel, UiPalette.PanelBody with { A = 0.95f }, UiKit.Centre, new Vector2(500f, 210f), new Vector2(0f, -10f), rounded: true);
+        var b = box.SceneObject;
+        var count = UiKit.Text("Count", b, "", 16f, UiPalette.MutedText, UiKit.TopLeft, new Vector2(50f, 24f), new Vector2(36f, -20f));
+        var title = UiKit.Text("Title", b, "", 28f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 38f), new Vector2(0f, -30f)).Fitting(16f);
+        var line1 = UiKit.Text("Line1", b, "", 21f, UiPalette.Text, UiKit.Top, new Vector2(470f, 30f), new Vector2(0f, -72f)).Fitting(13f);
+        var line2 = UiKit.Text("Line2", b, "", 21f, UiPalette.Text, UiKit.Top, new Vector2(470f, 30f), new Vector2(0f, -102f)).Fitting(13f);
+        var skip = UiKit.MakeButton(ButtonNames.GuideSkipButton, b, "SKIP", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(150f, 56f), new Vector2(-110f, 42f), 26f);
+        var next = UiKit.MakeButton(ButtonNames.GuideNextButton, b, "NEXT", null, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 56f), new Vector2(100f, 42f), 26f);
+        var arrow = UiKit.Picture("GuideArrow", root, ArtNames.GuideArrow, UiPalette.Gold, UiKit.Centre, new Vector2(64f, 64f), Vector2.Zero);
+        arrow.SceneObject.AddComponent<WorldAnchor>();
+        var guide = root.AddComponent<GuideOverlay>();
+        guide.Configure(b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot);
+        return guide;
+    }
+
+    private static SceneObject BoardName(string name, SceneObject parent, string text, Vector3 at)
+    {
+        var label = UiKit.Text(name, parent, text, 18f, UiPalette.MutedText, UiKit.Centre, new Vector2(120f, 26f), Vector2.Zero);
+        label.SceneObject.AddComponent<WorldAnchor>().WorldPoint = at.WithZ(-1f);
+        return label.SceneObject;
+    }
+
     private const float BombBadgeSize = 52f;
     private const float HintButtonSize = 56f;
 
@@ -145,6 +195,8 @@ public static class MainSceneUi
         var end = LevelCircle("EndLevel", b, UiPalette.PanelInset, 130f);
         var levelUi = b.AddComponent<LevelProgressUI>();
         levelUi.Configure(start, end, slider);
+        var points = UiKit.Text("LevelPoints", b, "", 16f, UiPalette.MutedText, UiKit.Centre, new Vector2(360f, 22f), new Vector2(0f, -32f)).Fitting(11f);
+        levelUi.ConfigurePoints(points);
         return levelUi;
     }
 
@@ -163,6 +215,20 @@ public static class MainSceneUi
         return badge;
     }
 
+    /// <summary>An ordinary button over the badge, so pointing at it (or a click) shows what it is.</summary>
+    private static void ExplainBadge(RectTransform badge, string text)
+    {
+        var obj = badge.SceneObject;
+        var face = obj.GetComponent<Image>()!;
+        face.RaycastTarget = true;
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = face;
+        // Laid from the badge's left edge towards the middle, so it stays inside the window.
+        var note = UiKit.Pill("Note", obj, ArtNames.Badge, UiPalette.Navy, UiKit.Centre, new Vector2(330f, 34f), new Vector2(120f, -50f));
+        UiKit.Text("Text", note.SceneObject, text, 15f, UiPalette.Text, UiKit.Centre, new Vector2(318f, 30f), Vector2.Zero).Fitting(10f);
+        obj.AddComponent<HoverNote>().Configure(button, note.SceneObject);
+    }
+
     private static Button HolderVideoButton(string name, SceneObject parent)
     {
         var button = VideoButton(name, parent, HolderButtonSize);
@@ -175,11 +241,11 @@ public static class MainSceneUi
 
     private static ComboEffect BuildComboEffect(SceneObject? parent)
     {
-        // It hangs a little below the merge point, on the card's body, so the card's own number stays in view;
-        // a white rim keeps it apart from a card of its own colour.
+        // The display puts it below the merging card; it rises a little as it pops (not with reduced motion).
+        // A white rim keeps it apart from a card of its own colour.
         var rect = UiKit.Node("ComboEffect", parent!, UiKit.Centre, new Vector2(118f, 68f), Vector2.Zero);
         var obj = rect.SceneObject;
-        var rim = UiKit.Picture("Rim", obj, ArtNames.Badge, UiPalette.Text, UiKit.Centre, new Vector2(118f, 68f), new Vector2(0f, -24f), rounded: true);
+        var rim = UiKit.Picture("Rim", obj, ArtNames.Badge, UiPalette.Text, UiKit.Centre, new Vector2(118f, 68f), Vector2.Zero, rounded: true);
         var bg = UiKit.Picture("Background", rim.SceneObject, ArtNames.Badge, ComboColors[0], UiKit.Centre, new Vector2(110f, 60f), Vector2.Zero, rounded: true);
         var text = UiKit.Text("Text", rim.SceneObject, "x2", 38f, UiPalette.Text, UiKit.Centre, new Vector2(110f, 56f), Vector2.Zero);
         var combo = obj.AddComponent<ComboEffect>();
@@ -187,8 +253,10 @@ public static class MainSceneUi
         var animator = obj.AddComponent<Animator>();
         animator.AddState(new AnimationClip("Pop", 0.8f, t =>
         {
-            float grow = t < 0.2f ? 0.6f + (t / 0.2f * 0.5f) : 1.1f - (MathF.Min(1f, (t - 0.2f) / 0.2f) * 0.1f);
+            bool still = obj.World.Services.Get<PlayerSettings>().ReducedMotion;
+            float grow = still ? 1f : t < 0.2f ? 0.6f + (t / 0.2f * 0.5f) : 1.1f - (MathF.Min(1f, (t - 0.2f) / 0.2f) * 0.1f);
             obj.Transform.LocalScale = new Vector3(grow, grow, 1f);
+            rim.Rect!.AnchoredPosition = new Vector2(0f, still ? 0f : 24f * t);
             float alpha = t < 0.7f ? 1f : 1f - ((t - 0.7f) / 0.3f);
             rim.Color = rim.Color with { A = alpha };
             bg.Color = bg.Color with { A = alpha };
@@ -224,7 +292,7 @@ public static class MainSceneUi
         // Without the privacy link the body is one row shorter, so the menu button follows the others closely.
         var privacy = GameSettings.Default?.PrivacyPolicySetting;
         bool privacyShown = privacy is { Enable: true };
-        var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, privacyShown ? 720f : 630f), "MORE");
+        var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, privacyShown ? 815f : 725f), "MORE");
         var panel = morePanel.SceneObject;
         var b = body.SceneObject;
 
@@ -247,6 +315,11 @@ public static class MainSceneUi
         var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
         stats.Click += () => stats.World.Services.Find<UIManager>()?.ShowStats();
 
+        var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, "SETTINGS", ArtNames.IconMenu, UiPalette.Blue, UiKit.Top, new Vector2(175f, 80f), new Vector2(-92f, -550f), 30f);
+        settings.Click += () => settings.World.Services.Find<UIManager>()?.ShowSettings();
+        var howTo = UiKit.MakeButton(ButtonNames.HowToPlayButton, b, "HOW TO PLAY", null, UiPalette.Green, UiKit.Top, new Vector2(175f, 80f), new Vector2(92f, -550f), 26f);
+        howTo.Click += () => howTo.World.Services.Find<UIManager>()?.ShowGuide();
+
         if (privacyShown)
         {
             var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
@@ -261,17 +334,63 @@ public static class MainSceneUi
         return morePanel;
     }
 
+    private static SettingsPanel BuildSettingsPanel(SceneObject parent)
+    {
+        var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 670f), "SETTINGS");
+        var b = body.SceneObject;
+        Label Stepper(string name, string down, string up, float y, Action<int> change, int step)
+        {
+            var row = UiKit.Node(name, b, UiKit.Top, new Vector2(400f, 80f), new Vector2(0f, y));
+            var less = UiKit.MakeButton(down, row.SceneObject, "-", null, UiPalette.PanelInset, UiKit.Centre, new Vector2(80f, 80f), new Vector2(-160f, 0f), 44f);
+            less.Click += () => change(-step);
+            var more = UiKit.MakeButton(up, row.SceneObject, "+", null, UiPalette.PanelInset, UiKit.Centre, new Vector2(80f, 80f), new Vector2(160f, 0f), 44f);
+            more.Click += () => change(step);
+            return UiKit.Text("Value", row.SceneObject, "", 28f, UiPalette.Text, UiKit.Centre, new Vector2(230f, 60f), Vector2.Zero).Fitting(16f);
+        }
+
+        Label Switch(string name, float y, Color color, Action click)
+        {
+            var button = UiKit.MakeButton(name, b, "", null, color, UiKit.Top, new Vector2(400f, 76f), new Vector2(0f, y), 28f);
+            button.Click += click;
+            return UiKit.Text("Caption", button.SceneObject, "", 28f, UiPalette.Text, UiKit.Centre, new Vector2(380f, 60f), Vector2.Zero).Fitting(16f);
+        }
+
+        var volume = Stepper("Volume", ButtonNames.VolumeDownButton, ButtonNames.VolumeUpButton, -140f, s => settings.OnClickVolume(s), SettingsPanel.VolumeStep);
+        var sound = Switch(ButtonNames.SoundSwitch, -230f, UiPalette.Blue, settings.OnClickSound);
+        var motion = Switch(ButtonNames.MotionSwitch, -320f, UiPalette.Purple, settings.OnClickMotion);
+        var palette = Switch(ButtonNames.PaletteSwitch, -410f, UiPalette.Orange, settings.OnClickPalette);
+        var size = Stepper("InterfaceSize", ButtonNames.SizeDownButton, ButtonNames.SizeUpButton, -500f, s => settings.OnClickSize(s), SettingsPanel.SizeStep);
+        var fullscreen = Switch(ButtonNames.FullscreenSwitch, -590f, UiPalette.Green, settings.OnClickFullscreen);
+        settings.Configure(volume, sound, motion, palette, size, fullscreen);
+        settings.Anim = PanelAnimation.Attach(settings.SceneObject, body.Transform);
+        settings.SceneObject.SetActive(false);
+        return settings;
+    }
+
     private static GameOverPanel BuildGameOverPanel(SceneObject parent)
     {
-        var (panel, body) = UiKit.ModalPanel("GameOverPanel", parent, new Vector2(470f, 530f), UiPalette.PanelBody);
+        var (panel, body) = UiKit.ModalPanel("GameOverPanel", parent, new Vector2(470f, 680f), UiPalette.PanelBody);
         var b = body.SceneObject;
         UiKit.Text("Title", b, "GAME OVER", 54f, UiPalette.Red, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -65f));
-        UiKit.Text("ScoreCaption", b, "SCORE", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(300f, 36f), new Vector2(0f, -140f));
+        var caption = UiKit.Text("ScoreCaption", b, "SCORE", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(300f, 36f), new Vector2(0f, -140f));
+        var newBest = UiKit.Pill("NewBest", b, ArtNames.Badge, UiPalette.Gold, UiKit.Top, new Vector2(240f, 44f), new Vector2(0f, -138f));
+        UiKit.Text("Text", newBest.SceneObject, "NEW BEST!", 30f, UiPalette.Navy, UiKit.Centre, new Vector2(230f, 40f), Vector2.Zero).Shadow = false;
         var score = UiKit.Text("Score", b, "0", 96f, UiPalette.Text, UiKit.Top, new Vector2(440f, 110f), new Vector2(0f, -215f)).Fitting(40f);
         var bestBadge = UiKit.Node("BestBadge", b, UiKit.Top, new Vector2(300f, 64f), new Vector2(0f, -310f));
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         var best = UiKit.Text("Best", bestBadge.SceneObject, "BEST - 0", 32f, UiPalette.Gold, UiKit.Centre, new Vector2(270f, 56f), Vector2.Zero).Fitting(18f);
         var gameOver = panel.AddComponent<GameOverPanel>();
+        var figures = new List<(Label, StoredInt)>();
+        (string Caption, StoredInt Key)[] rows =
+            [("MERGES", StoredKeys.GameMerges), ("LONGEST COMBO", StoredKeys.GameLongestCombo), ("2048s", StoredKeys.GameTwoZeroFortyEights), ("HIGHEST CARD", StoredKeys.GameHighestCard)];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var tile = UiKit.Picture("Figure" + FigureText.Plain(i), b, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(200f, 58f), new Vector2(i % 2 == 0 ? -104f : 104f, -395f - (i / 2 * 66f)), rounded: true);
+            UiKit.Text("Caption", tile.SceneObject, rows[i].Caption, 15f, UiPalette.MutedText, UiKit.Top, new Vector2(190f, 20f), new Vector2(0f, -12f));
+            figures.Add((UiKit.Text("Value", tile.SceneObject, "0", 26f, UiPalette.Text, UiKit.Bottom, new Vector2(190f, 32f), new Vector2(0f, 18f)).Fitting(14f), rows[i].Key));
+        }
+
+        gameOver.ConfigureStory(caption.SceneObject, newBest.SceneObject, panel.World.Resources.Get<AudioClip>(ArtNames.NewBestClip), figures);
         var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;
         restart.SceneObject.SetActive(false);

@@ -52,10 +52,12 @@ public static class SharedObjects
         var canvas = UiKit.MakeCanvas("SharedUI", SharedCanvasOrder);
         var root = canvas.SceneObject;
         var manager = root.AddComponent<SharedUIManager>();
+        root.AddComponent<SettingsApplier>();
         var rating = BuildRatingPopUp(root);
         var consent = BuildConsentPanel(root);
         var loading = BuildLoadingPanel(root);
         BuildSaveNotice(root);
+        BuildScreenShotToast(root);
         manager.Configure(loading, rating, consent);
         BuildFocusRing(root.World);
         return loading;
@@ -77,8 +79,18 @@ public static class SharedObjects
     {
         var holder = UiKit.Node("SaveNotice", parent, UiKit.Bottom, new Vector2(520f, 44f), new Vector2(0f, 30f)).SceneObject;
         var strip = UiKit.Pill("Strip", holder, ArtNames.Badge, UiPalette.Red, UiKit.Centre, new Vector2(520f, 44f), Vector2.Zero).SceneObject;
-        var label = UiKit.Text("Text", strip, "", 17f, UiPalette.Text, UiKit.Centre, new Vector2(500f, 40f), Vector2.Zero);
+        // The reasons differ in length: the longest shrinks to fit rather than losing its ends.
+        var label = UiKit.Text("Text", strip, "", 17f, UiPalette.Text, UiKit.Centre, new Vector2(496f, 40f), Vector2.Zero).Fitting(10f);
         holder.AddComponent<SaveNotice>().Configure(strip, label);
+    }
+
+    /// <summary>Near the top, clear of the unsaved strip at the foot.</summary>
+    private static void BuildScreenShotToast(SceneObject parent)
+    {
+        var holder = UiKit.Node("ScreenShotToast", parent, UiKit.Top, new Vector2(520f, 44f), new Vector2(0f, -260f)).SceneObject;
+        var strip = UiKit.Pill("Strip", holder, ArtNames.Badge, UiPalette.Navy, UiKit.Centre, new Vector2(520f, 44f), Vector2.Zero).SceneObject;
+        var label = UiKit.Text("Text", strip, "", 17f, UiPalette.Text, UiKit.Centre, new Vector2(496f, 40f), Vector2.Zero).Fitting(10f);
+        holder.AddComponent<ScreenShotToast>().Configure(strip, label);
     }
 
     private static LoadingPanel BuildLoadingPanel(SceneObject parent)

@@ -64,7 +64,8 @@ public static class StatsUi
 
     private static ScoreChart BuildChart(SceneObject parent)
     {
-        var caption = UiKit.Text("ChartCaption", parent, "RECENT GAMES", 18f, UiPalette.MutedText, UiKit.Top, new Vector2(ViewSize.X, 26f), new Vector2(0f, -ChartTop + 14f));
+        var caption = UiKit.Text("ChartCaption", parent, "RECENT GAMES", 18f, UiPalette.MutedText, UiKit.Top, new Vector2(ViewSize.X - 16f, 26f), new Vector2(0f, -ChartTop + 14f));
+        caption.Alignment = TextAlignment.Left;
         float height = ViewSize.Y - ChartTop - 4f;
         var back = UiKit.Picture("Chart", parent, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(ViewSize.X, height), new Vector2(0f, -ChartTop - 4f - (height / 2f)), rounded: true);
         var area = UiKit.Node("Plot", back.SceneObject, UiKit.Centre, new Vector2(ViewSize.X - 36f, height - 36f), new Vector2(0f, 2f));
@@ -85,10 +86,12 @@ public static class StatsUi
         var line = UiKit.Picture("AverageLine", a, null, UiPalette.Orange, Vector2.Zero, new Vector2(0f, 2f), Vector2.Zero);
         var lineRect = line.Rect!;
         lineRect.AnchorMax = new Vector2(1f, 0f);
-        var tag = UiKit.Picture("AverageTag", a, ArtNames.Badge, UiPalette.Navy, Vector2.Zero, new Vector2(150f, 24f), Vector2.Zero, rounded: true);
-        var tagRect = tag.Rect!;
-        tagRect.Pivot = new Vector2(0f, 0.5f);
-        var average = UiKit.Text("AverageLabel", tag.SceneObject, "", 16f, UiPalette.Orange, UiKit.Centre, new Vector2(140f, 22f), Vector2.Zero).Fitting(11f);
+        // The mean's label stands in the caption row, keyed to the line by its colour, so it covers no bar.
+        var tag = UiKit.Node("AverageTag", parent, UiKit.Top, new Vector2(240f, 26f), new Vector2((ViewSize.X / 2f) - 128f, -ChartTop + 14f));
+        var tagRect = tag;
+        UiKit.Picture("Key", tag.SceneObject, null, UiPalette.Orange, UiKit.Centre, new Vector2(18f, 3f), new Vector2(-110f, 0f));
+        var average = UiKit.Text("AverageLabel", tag.SceneObject, "", 16f, UiPalette.Orange, UiKit.Centre, new Vector2(210f, 22f), new Vector2(10f, 0f)).Fitting(11f);
+        average.Alignment = TextAlignment.Right;
         var best = UiKit.Text("BestLabel", a, "", 16f, UiPalette.Gold, Vector2.Zero, new Vector2(180f, 22f), Vector2.Zero).Fitting(11f);
         var empty = UiKit.Text("EmptyText", a, "Finish a game to see its score here", 20f, UiPalette.MutedText, UiKit.Centre, new Vector2(ViewSize.X - 40f, 30f), Vector2.Zero);
 

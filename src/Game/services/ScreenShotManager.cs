@@ -20,6 +20,9 @@ public sealed class ScreenShotManager : Component
 
     protected override void OnDestroyed() => World.Services.Remove(this);
 
+    /// <summary>Raised with the file's path each time a screenshot is asked for, so the screen can say where it goes.</summary>
+    public event Action<string>? Taken;
+
     protected override void Update()
     {
         if (World.Input.KeyPressed(Key.F12))
@@ -41,6 +44,7 @@ public sealed class ScreenShotManager : Component
         string name = "screenshot-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
         string path = Path.Combine(Folder ?? Directory.GetCurrentDirectory(), name);
         capture(path);
+        Taken?.Invoke(path);
         return path;
     }
 }

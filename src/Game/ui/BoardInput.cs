@@ -43,10 +43,16 @@ public static class BoardInput
             return false;
         }
 
-        // The statistics lie over every other panel of the game canvas.
+        // The statistics and the settings lie over every other panel of the game canvas.
         if (IsUp(ui.StatsPanel))
         {
             close = Closable(ui.StatsPanel!, ButtonNames.CloseButton);
+            return true;
+        }
+
+        if (IsUp(ui.SettingsPanel))
+        {
+            close = Closable(ui.SettingsPanel!, ButtonNames.CloseButton);
             return true;
         }
 

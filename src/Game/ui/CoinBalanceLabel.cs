@@ -1,4 +1,3 @@
-using System.Globalization;
 using Doubledeck.Engine;
 using Doubledeck.Game.Services;
 
@@ -23,7 +22,7 @@ public sealed class CoinBalanceLabel : Component
     {
         if (_label != null)
         {
-            _label.Text = "Coins: " + coins.ToString(CultureInfo.InvariantCulture);
+            _label.Text = "Coins: " + FigureText.Number(coins);
         }
     }
 }

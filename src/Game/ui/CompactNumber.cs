@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>
-/// Numbers for the small round badges: at most four figures, then thousands, millions and billions
+/// Numbers for the small round badges: at most four figures (written as everywhere, "1,234"), then thousands, millions and billions
 /// ("12k", "3.4M", "2.1B"), cut rather than rounded so a badge never shows more than there is.
 /// </summary>
 public static class CompactNumber
@@ -12,7 +12,7 @@ public static class CompactNumber
     {
         return value switch
         {
-            < 10_000 => value.ToString(CultureInfo.InvariantCulture),
+            < 10_000 => value.ToString("N0", CultureInfo.InvariantCulture),
             < 1_000_000 => Scaled(value, 1_000, "k"),
             < 1_000_000_000 => Scaled(value, 1_000_000, "M"),
             < 1_000_000_000_000 => Scaled(value, 1_000_000_000, "B"),

@@ -2,10 +2,15 @@ using System.Globalization;
 
 namespace Doubledeck.Game.Ui;
 
-/// <summary>How the statistics write their numbers: scores with thousands separators, time in hours and minutes.</summary>
+/// <summary>
+/// How every number a player reads is written: with a comma between thousands ("30,272"), which
+/// reads at a glance even at ten digits; time in hours and minutes.
+/// </summary>
 public static class FigureText
 {
     public static string Score(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
+
+    public static string Number(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
 
     public static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -7,17 +7,96 @@ using Doubledeck.Game.Services;
 
 namespace Doubledeck.Game.Ui;
 
-/// <summary>The end of a game: final and best score, the restart, the interstitial's turn and perhaps the rating prompt.</summary>
+/// <summary>
+/// The end of a game: the score counting up, the best (with a moment of its own when this game beat
+/// it), the game's own figures, the restart, the interstitial's turn and perhaps the rating prompt.
+/// </summary>
 public sealed class GameOverPanel : AnimatedPanel
 {
     public const string BestText = "BEST - {0}";
     public const float RatingDelay = 1.0f;
     internal static readonly CompositeFormat BestFormat = CompositeFormat.Parse(BestText);
 
+    /// <summary>How long the score takes to count up to its end.</summary>
+    public const float CountSeconds = 0.9f;
+
+    private readonly List<(Label Label, StoredInt Key)> _figures = new();
     private Button? _restartBtn;
     private Label? _scoreTxt;
     private Label? _bestTxt;
+    private SceneObject? _scoreCaption;
+    private SceneObject? _newBest;
+    private AudioClip? _newBestClip;
+    private int _bestBefore;
+    private int _finalScore;
+    private int _shownScore = -1;
+    private float _counted;
 
+    /// <summary>The score is still counting up.</summary>
+    public bool Counting => _shownScore != _finalScore;
+
+    /// <summary>This game beat the best of every game before it.</summary>
+    public bool IsNewBest { get; private set; }
+
+    /// <summary>Scene wiring: the caption the new-best mark takes the place of, the mark with its sound, and the game's figures by their stored keys.</summary>
+    public void ConfigureStory(SceneObject scoreCaption, SceneObject newBest, AudioClip? newBestClip, IEnumerable<(Label Label, StoredInt Key)> figures)
+    {
+        _scoreCaption = scoreCaption;
+        _newBest = newBest;
+        _newBestClip = newBestClip;
+        _figures.AddRange(figures);
+        newBest.SetActive(false);
+    }
+
+    // The best only changes when a game ends, so the one read while the game scene is built is the one this game had to beat.
+    protected override void OnCreated() => _bestBefore = World.Services.Get<GameManager>().BestScore;
+
+    protected override void Update()
+    {
+        if (!Counting || _scoreTxt == null)
+        {
+            return;
+        }
+
+        _counted += World.Time.DeltaTime;
+        float t = World.Services.Get<PlayerSettings>().ReducedMotion ? 1f : Math.Clamp(_counted / CountSeconds, 0f, 1f);
+        float eased = 1f - ((1f - t) * (1f - t) * (1f - t));
+        int shown = t >= 1f ? _finalScore : (int)(_finalScore * (double)eased);
+        if (shown != _shownScore)
+        {
+            _shownScore = shown;
+            _scoreTxt.Text = FigureText.Number(shown);
+        }
+
+        if (!Counting && IsNewBest)
+        {
+            CelebrateBest();
+        }
+    }
+
+    private void CelebrateBest()
+    {
+        if (_newBest == null)
+        {
+            return;
+        }
+
+        _scoreCaption?.SetActive(false);
+        _newBest.SetActive(true);
+        if (World.Services.Get<AudioManager>().IsSoundEnable)
+        {
+            Audio.PlayClipAtPoint(_newBestClip, World.MainCamera?.Transform.Position ?? System.Numerics.Vector3.Zero, 0.5f);
+        }
+
+        if (!World.Services.Get<PlayerSettings>().ReducedMotion)
+        {
+            StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
+            {
+                float s = 1f + (0.3f * MathF.Sin(n * MathF.PI * 2f) * (1f - n));
+                _newBest.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+            }, null, 1.25f));
+        }
+    }
     public void Configure(Button restartBtn, Label scoreTxt, Label bestTxt)
     {
         _restartBtn = restartBtn;
@@ -32,14 +111,32 @@ public sealed class GameOverPanel : AnimatedPanel
         World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
         int score = World.Services.Find<LevelManager>()?.Score ?? PrefManager.GetInt(StoredKeys.Score);
         int best = World.Services.Get<GameManager>().BestScore;
+        _finalScore = score;
+        _counted = 0f;
+        IsNewBest = score > _bestBefore && score >= best;
         if (_scoreTxt != null)
         {
-            _scoreTxt.Text = score.ToString(CultureInfo.InvariantCulture);
+            _shownScore = World.Services.Get<PlayerSettings>().ReducedMotion ? score : 0;
+            _scoreTxt.Text = FigureText.Number(_shownScore);
+        }
+        else
+        {
+            _shownScore = score;
+        }
+
+        if (IsNewBest && !Counting)
+        {
+            CelebrateBest();
+        }
+
+        foreach (var (label, key) in _figures)
+        {
+            label.Text = key == StoredKeys.GameHighestCard ? FigureText.Plain(PrefManager.GetInt(key)) : FigureText.Number(PrefManager.GetInt(key));
         }
 
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, BestFormat, best);
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, BestFormat, FigureText.Number(best));
         }
 
         if (score >= best && RatingPopUp.AvailableIn(World))

@@ -29,6 +29,10 @@ public sealed class GamePlayPanel : AnimatedPanel
     private Template<Button>? _discardVideoBtnPrefab;
     private Button? _bombDrawerVideoBtn;
     private bool _subscribed;
+    private ComboEffect? _lastCombo;
+
+    /// <summary>How far below the merge point a combo pop-up stands: past the card's lower edge, in world units.</summary>
+    public const float ComboDrop = 1.2f;
     private int _shownScore;
     private bool _hasScore;
     private int _shownBest;
@@ -166,6 +170,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         _levelProgressUI.Level = levelManager.Level;
         int toNext = levelManager.ScoreToNextLevel;
         _levelProgressUI.Progress = toNext == 0 ? 0f : levelManager.ElapsedScoreForNextLevel / (float)toNext;
+        _levelProgressUI.SetPoints(levelManager.ElapsedScoreForNextLevel, toNext, levelManager.Level);
     }
 
     public void OnClickMore()
@@ -233,9 +238,16 @@ public sealed class GamePlayPanel : AnimatedPanel
             return;
         }
 
+        // One at a time: a chain's next step takes the place of the last, below the merging card, where the stack has room.
+        if (_lastCombo != null && _lastCombo.IsAlive)
+        {
+            SceneObject.Destroy(_lastCombo.SceneObject);
+        }
+
         var effect = _comboEffectPrefab.Instantiate(SceneObject);
-        effect.Transform.Position = new Vector3(position.X, position.Y, 0f);
+        effect.Transform.Position = new Vector3(position.X, position.Y - ComboDrop, 0f);
         effect.Combo = multiplexer;
+        _lastCombo = effect;
     }
 
     /// <summary>The bonus badge turns edge-on, becomes the new multiplier badge and flies to its resting place.</summary>

@@ -141,6 +141,9 @@ public sealed class KeyboardControls : Component
             case Key.S:
                 OnStats();
                 return;
+            case Key.F1:
+                OnSettings();
+                return;
             case Key.H:
                 Enqueue(new CardKey(false, -1, Hint: true));
                 return;
@@ -217,7 +220,15 @@ public sealed class KeyboardControls : Component
             return;
         }
 
+        // With no panel up, Escape puts the guide (or a tip) away before it would open the more panel.
+        if (World.Services.Find<UIManager>()?.Guide?.Dismiss is { } dismiss)
+        {
+            StartRoutine(Click(dismiss));
+            return;
+        }
+
         var display = World.Services.Find<UIManager>()?.GamePlayPanel;
+
         if (display != null && display.Showing && !World.Scenes.IsLoadPending)
         {
             display.OnClickMore();
@@ -246,6 +257,33 @@ public sealed class KeyboardControls : Component
         }
 
         ui.ShowStats();
+    }
+
+    /// <summary>F1 opens the settings, or closes them through their close control, as S does the statistics.</summary>
+    private void OnSettings()
+    {
+        var ui = World.Services.Find<UIManager>();
+        if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending)
+        {
+            return;
+        }
+
+        var settings = ui.SettingsPanel;
+        if (settings != null && IsLive(settings) && settings.Showing)
+        {
+            var close = BoardInput.Closable(settings, ButtonNames.CloseButton);
+            if (close != null)
+            {
+                StartRoutine(Click(close));
+            }
+
+            return;
+        }
+
+        if (!BoardInput.FindOverlay(World, out _))
+        {
+            ui.ShowSettings();
+        }
     }
 
     private bool IsPlayerDragging() => World.Services.Find<GamePlayManager>() is { Dragging: true };

@@ -26,7 +26,7 @@ public sealed class LevelCompleteScorePanel : AnimatedPanel
             _score = value;
             if (_scoreTxt != null)
             {
-                _scoreTxt.Text = value.ToString(CultureInfo.InvariantCulture);
+                _scoreTxt.Text = FigureText.Number(value);
             }
         }
     }
@@ -36,7 +36,7 @@ public sealed class LevelCompleteScorePanel : AnimatedPanel
         Score = World.Services.Get<GameManager>().LoadGameData.Score;
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, World.Services.Get<GameManager>().BestScore);
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, FigureText.Number(World.Services.Get<GameManager>().BestScore));
         }
 
         base.Show(animate, completed);

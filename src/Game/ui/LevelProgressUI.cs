@@ -1,4 +1,6 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Ui;
 
@@ -8,6 +10,8 @@ public sealed class LevelProgressUI : Component
     private Label? _startLvlTxt;
     private Label? _endLvlTxt;
     private Slider? _slider;
+    private Label? _pointsTxt;
+    private long _shownPoints = -1;
     private int _level;
     private float _progress;
     private long _shownLevel;
@@ -20,6 +24,38 @@ public sealed class LevelProgressUI : Component
         _startLvlTxt = startLvlTxt;
         _endLvlTxt = endLvlTxt;
         _slider = slider;
+    }
+
+    /// <summary>Scene wiring: the line under the bar with its points and what the next unlock brings.</summary>
+    public void ConfigurePoints(Label pointsTxt) => _pointsTxt = pointsTxt;
+
+    /// <summary>"1,234 / 5,000", and the next kind of card to come with its level; made only when a figure changes.</summary>
+    public void SetPoints(int elapsed, int toNext, int level)
+    {
+        long key = ((long)elapsed << 32) ^ ((long)toNext << 8) ^ level;
+        if (_pointsTxt == null || key == _shownPoints)
+        {
+            return;
+        }
+
+        _shownPoints = key;
+        string points = FigureText.Number(Math.Max(0, elapsed)) + " / " + FigureText.Number(Math.Max(0, toNext));
+        var (kind, at) = NextUnlock(level);
+        _pointsTxt.Text = kind == null ? points : points + "  ·  " + kind + " AT LEVEL " + FigureText.Plain(at);
+    }
+
+    /// <summary>The kind of card the nearest higher level brings, or none once every kind is dealt.</summary>
+    public static (string? Kind, int Level) NextUnlock(int level)
+    {
+        var table = CardTypeDetails.Default;
+        int bomb = table.UnlockLevel(CardType.Bomb), star = table.UnlockLevel(CardType.Star);
+        bool bombNext = bomb > level && (star <= level || bomb <= star);
+        if (bombNext)
+        {
+            return ("BOMBS", bomb);
+        }
+
+        return star > level ? ("STARS", star) : (null, 0);
     }
 
     /// <summary>Set every frame by the display; the texts are made only when the level changes.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Game.Ui;
 
@@ -28,7 +29,8 @@ public static class PanelAnimation
 
     private static void Apply(Transform? body, GraphicFader fader, float shown)
     {
-        if (body != null)
+        // With reduced motion a panel only fades.
+        if (body != null && !body.SceneObject.World.Services.Get<PlayerSettings>().ReducedMotion)
         {
             float s = StartScale + ((1f - StartScale) * shown);
             body.LocalScale = new Vector3(s, s, 1f);

@@ -8,7 +8,7 @@ namespace Doubledeck.Game.Ui;
 /// <summary>
 /// Bars of the recent games' scores, oldest at the left, drawn as plain rectangles so they stay sharp
 /// at any window size: the best in gold with its score above it, the latest in green, and the mean
-/// of the games shown as a level line. With no game yet it shows its baseline and a line of text.
+/// of the games shown as a level line, its label saying how many games it averages. With no game yet it shows its baseline and a line of text.
 /// </summary>
 public sealed class ScoreChart : Component
 {
@@ -132,11 +132,7 @@ public sealed class ScoreChart : Component
         int average = (int)Math.Round(sum / (double)count, MidpointRounding.AwayFromZero);
         float averageY = best > 0 ? plotHeight * average / best : 0f;
         _averageLine!.Rect!.AnchoredPosition = new Vector2(0f, averageY);
-        // The tag sits on the line at its left end, over the bars, unless the best score's label is there.
-        var tag = _averageTag!;
-        bool clash = BestIndex * slot < tag.SizeDelta.X && averageY > plotHeight - 20f;
-        tag.AnchoredPosition = new Vector2(-4f, clash ? averageY - 14f : averageY);
-        _averageLabel!.Text = "AVG " + FigureText.Score(average);
+        _averageLabel!.Text = "AVG OF " + FigureText.Plain(count) + ": " + FigureText.Score(average);
 
         var bestRect = _bestLabel!.Rect!;
         float half = bestRect.SizeDelta.X / 2f;

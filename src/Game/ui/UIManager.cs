@@ -17,6 +17,8 @@ public sealed class UIManager : Component
     private LevelUpPanel? _levelUpPanel;
     private MorePanel? _morePanel;
     private StatsPanel? _statsPanel;
+    private SettingsPanel? _settingsPanel;
+    private GuideOverlay? _guide;
     private bool _backToMore;
 
     public GameOverPanel? GameOverPanel => _gameOverPanel;
@@ -41,6 +43,36 @@ public sealed class UIManager : Component
     {
         _statsPanel = statsPanel;
         statsPanel.ShowStateChanged += StatsPanelOnShowStateChanged;
+    }
+
+    public void ConfigureSettings(SettingsPanel settingsPanel) => _settingsPanel = settingsPanel;
+
+    public void ConfigureGuide(GuideOverlay guide) => _guide = guide;
+
+    public GuideOverlay? Guide => _guide;
+
+    /// <summary>"HOW TO PLAY": the more panel makes way for the guide, which starts again from its first step.</summary>
+    public void ShowGuide()
+    {
+        if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
+        {
+            _morePanel.Hide(true, null);
+        }
+
+        _guide?.Restart();
+    }
+
+    public SettingsPanel? SettingsPanel => _settingsPanel;
+
+    /// <summary>Opens the settings in place of the more panel, as the statistics open.</summary>
+    public void ShowSettings()
+    {
+        if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
+        {
+            _morePanel.Hide(true, null);
+        }
+
+        ShowIfHidden(_settingsPanel);
     }
 
     /// <summary>Opens the statistics in place of the more panel, so closing them goes back to where they were opened from.</summary>

@@ -135,7 +135,9 @@ public static class UiKit
         var backdrop = panel.AddComponent<Image>();
         backdrop.Color = UiPalette.Backdrop;
         panel.AddComponent<FocusScope>();
-        var body = Node("Body", panel, Centre, bodySize, Vector2.Zero);
+        var sized = Fill("Size", panel);
+        var body = Node("Body", sized.SceneObject, Centre, bodySize, Vector2.Zero);
+        sized.SceneObject.AddComponent<InterfaceScaler>().Configure(body);
         AddImage(body.SceneObject, ArtNames.Panel, bodyColor, rounded: true);
         return (panel, body);
     }
@@ -158,7 +160,7 @@ public static class UiKit
 
         lastValue = value;
         hasValue = true;
-        label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Text = FigureText.Number(value);
     }
 
     /// <summary>As <see cref="SetNumber"/>, in the short form of the small badges.</summary>

@@ -72,7 +72,7 @@ public sealed class StatsPanelTests
         Assert.Equal(4, chart.BarsShown);
         Assert.Equal(2, chart.BestIndex);
         Assert.Equal("BEST 52,000", Text(chart, "BestLabel"));
-        Assert.Equal("AVG 15,000", Text(chart, "AverageLabel"));
+        Assert.Equal("AVG OF 4: 15,000", Text(chart, "AverageLabel"));
         Assert.False(chart.SceneObject.Find("EmptyText")!.ActiveSelf);
         var bars = Enumerable.Range(0, 4).Select(i => chart.SceneObject.Find("Bar" + i)!.GetComponent<RectTransform>()!.SizeDelta.Y).ToList();
         Assert.Equal(bars.Max(), bars[2]);
@@ -94,5 +94,5 @@ public sealed class StatsPanelTests
         Assert.All(Enumerable.Range(0, 12), i => Assert.Equal(i == 5 ? "0 min" : i == 11 ? "0 / 0" : "0", Figure(Panel(run), i)));
     }
 
-    private static string Text(ScoreChart chart, string name) => chart.SceneObject.Find(name)!.GetComponent<Label>()!.Text;
+    private static string Text(ScoreChart chart, string name) => chart.Transform.Parent!.SceneObject.Find(name)!.GetComponent<Label>()!.Text;
 }

@@ -13,7 +13,7 @@ public abstract class LabelFitTests(ITestOutputHelper output, int width, int hei
     private static readonly string[] Labels =
     [
         "hud/TopBar/Score", "hud/Best/BestScore", "hud/StartLevel/Number", "hud/EndLevel/Number", "hud/ScoreMultiplier/Text",
-        "more/Body/CoinBalance", "gameover/Body/Score", "gameover/BestBadge/Best", "menu/BestBadge/BestScore",
+        "more/Body/CoinBalance", "gameover/Body/Score", "gameover/BestBadge/Best", "menu/BestBadge/BestScore", "notice/Strip/Text",
     ];
 
     private static readonly int[] Values = [1_991_632, 12_345_678, int.MaxValue];
@@ -51,7 +51,8 @@ public abstract class LabelFitTests(ITestOutputHelper output, int width, int hei
     {
         "hud/EndLevel/Number" => CompactNumber.Format(value + 1L),
         "hud/StartLevel/Number" or "hud/ScoreMultiplier/Text" => CompactNumber.Format(value),
-        _ => Text(value),
+        "notice/Strip/Text" => SaveNotice.Prefix,
+        _ => FigureText.Number(value),
     };
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);

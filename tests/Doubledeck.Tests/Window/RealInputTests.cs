@@ -93,7 +93,8 @@ public sealed class RealInputTests : IDisposable
             var image = Raylib.LoadImage(picture);
             var seen = Raylib.GetImageColor(image, x, y);
             Raylib.UnloadImage(image);
-            bool card = seen.R + seen.G + seen.B > 250;
+            // Brighter than the loading screen and the backdrop (under 120 together), as the darkest card face is (about 200).
+            bool card = seen.R + seen.G + seen.B > 180;
             if (card && last is { } before && before.R == seen.R && before.G == seen.G && before.B == seen.B)
             {
                 return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
 
 namespace Game.Tests.Board;
@@ -9,6 +10,10 @@ namespace Game.Tests.Board;
 public sealed class CardDiscarderTests : IDisposable
 {
     private const string Empty = "{\"isFilled\":false,\"color\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}}";
+    /// <summary>A filled holder's record, written as the save writes its colour.</summary>
+    private static string Filled(Color c) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{{\"isFilled\":true,\"color\":{{\"r\":{c.R},\"g\":{c.G},\"b\":{c.B},\"a\":{c.A}}}}}");
+
     private const string BlueTwo = "{\"isFilled\":true,\"color\":{\"r\":0.30980393,\"g\":0.6392157,\"b\":0.8784314,\"a\":1}}";
     private readonly TestWorld _board = TestWorld.Board();
     private int _updates;
@@ -61,7 +66,7 @@ public sealed class CardDiscarderTests : IDisposable
         Assert.False(card.SceneObject.IsAlive);
         Assert.True(discarder.Holders[0].IsFilled);
         Assert.Equal(1, _updates);
-        Assert.Equal("{\"_saves\":[" + BlueTwo + "," + Empty + "," + Empty + "]}", savedOnUpdate);
+        Assert.Equal("{\"_saves\":[" + Filled(CardPalette.Standard[0]) + "," + Empty + "," + Empty + "]}", savedOnUpdate);
     }
 
     [Fact]

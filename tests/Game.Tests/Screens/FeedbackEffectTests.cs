@@ -115,7 +115,7 @@ public sealed class FeedbackEffectTests
         World.Current!.Services.Require<UIManager>().GamePlayPanel!.LevelManagerOnScored(8, 3, new Vector2(1f, 2f));
         var popUp = host.World.Components.OfType<ComboEffect>().Single();
         Assert.Equal(1f, popUp.Transform.Position.X, 3);
-        Assert.Equal(2f, popUp.Transform.Position.Y, 3);
+        Assert.Equal(2f - GamePlayPanel.ComboDrop, popUp.Transform.Position.Y, 3);
         host.Host.StepSeconds(1f);
         Assert.False(Component.IsLive(popUp));
     }

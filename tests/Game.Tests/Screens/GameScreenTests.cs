@@ -12,7 +12,7 @@ namespace Game.Tests.Screens;
 
 public sealed class GameScreenTests
 {
-    private static TestWorld InGame(IPreferenceStore? prefs = null)
+    private static TestWorld InGame(MemoryPreferenceStore? prefs = null)
     {
         prefs ??= new MemoryPreferenceStore();
         prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
@@ -53,12 +53,12 @@ public sealed class GameScreenTests
         World.Current!.Services.Require<LevelManager>().Score = 1234;
         host.Host.Step();
         string shown = score.Text;
-        Assert.Equal("1234", shown);
+        Assert.Equal("1,234", shown);
         host.Host.Step(5);
         Assert.Same(shown, score.Text);
         World.Current!.Services.Require<LevelManager>().Score = 1240;
         host.Host.Step();
-        Assert.Equal("1240", score.Text);
+        Assert.Equal("1,240", score.Text);
     }
 
     [Fact]
@@ -71,7 +71,14 @@ public sealed class GameScreenTests
         levels.OnScored(8, 2, new Vector2(0.5f, 1.5f));
         var popUp = Assert.Single(host.World.Components.OfType<ComboEffect>());
         Assert.Equal("x2", popUp.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
-        Assert.True(Vector2.Distance(new Vector2(0.5f, 1.5f), new Vector2(popUp.Transform.Position.X, popUp.Transform.Position.Y)) < 1e-4f);
+        // Below the merging card, not over it.
+        Assert.True(Vector2.Distance(new Vector2(0.5f, 1.5f - GamePlayPanel.ComboDrop), new Vector2(popUp.Transform.Position.X, popUp.Transform.Position.Y)) < 1e-4f);
+
+        // The chain's next step takes the last one's place rather than piling up over it.
+        levels.OnScored(16, 3, new Vector2(0.5f, 1.5f));
+        host.Host.Step();
+        var next = Assert.Single(host.World.Components.OfType<ComboEffect>(), c => c.IsAlive);
+        Assert.Equal("x3", next.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
     }
 
     [Fact]
@@ -200,12 +207,51 @@ public sealed class GameScreenTests
         World.Current!.Services.Get<GameManager>().BestScore = 2000;
         levels.OverTheGame();
         host.Host.StepSeconds(0.55f);
-        Assert.True(World.Current!.Services.Require<UIManager>().GameOverPanel!.Showing);
-        Assert.Equal("2000", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
-        Assert.Equal("BEST - 2000", host.Active("GameOverPanel")!.Find("Best")!.GetComponent<Label>()!.Text);
+        var panel = World.Current!.Services.Require<UIManager>().GameOverPanel!;
+        Assert.True(panel.Showing);
+        Assert.Equal("BEST - 2,000", host.Active("GameOverPanel")!.Find("Best")!.GetComponent<Label>()!.Text);
         Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
         host.Host.StepSeconds(1.05f);
         Assert.True(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
+        Assert.False(panel.Counting);
+        Assert.Equal("2,000", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void A_game_that_beats_the_best_counts_its_score_up_tells_its_figures_and_marks_the_new_best()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(StoredKeys.BestScore.Name, 1000);
+        prefs.SetInt(StoredKeys.GameMerges.Name, 1234);
+        prefs.SetInt(StoredKeys.GameLongestCombo.Name, 5);
+        prefs.SetInt(StoredKeys.GameTwoZeroFortyEights.Name, 1);
+        prefs.SetInt(StoredKeys.GameHighestCard.Name, 2048);
+        using var host = InGame(prefs);
+        var levels = World.Current!.Services.Require<LevelManager>();
+        levels.Score = 1500;
+        levels.OverTheGame();
+        host.Host.StepSeconds(0.7f);
+
+        var panel = World.Current!.Services.Require<UIManager>().GameOverPanel!;
+        var body = host.Active("GameOverPanel")!;
+        int halfway = int.Parse(body.Find("Score")!.GetComponent<Label>()!.Text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(panel.Counting);
+        Assert.InRange(halfway, 1, 1499);
+        Assert.False(body.Find("NewBest")!.ActiveSelf);
+
+        Assert.True(host.Host.StepUntil(() => !panel.Counting, 2f));
+        Assert.Equal("1,500", body.Find("Score")!.GetComponent<Label>()!.Text);
+        Assert.True(panel.IsNewBest);
+        Assert.True(body.Find("NewBest")!.ActiveSelf);
+        Assert.False(body.Find("ScoreCaption")!.ActiveSelf);
+        string[] figures = [.. Enumerable.Range(0, 4).Select(i => body.Find("Figure" + i)!.Find("Value")!.GetComponent<Label>()!.Text)];
+        Assert.Equal(["1,234", "5", "1", "2048"], figures);
+
+        // The next game starts its figures from nothing (the move that ends a game stores its flag).
+        prefs.SetInt(StoredKeys.IsGameOver.Name, 1);
+        host.Click(ButtonNames.RestartButton);
+        host.Host.Step(3);
+        Assert.False(prefs.HasKey(StoredKeys.GameMerges.Name));
     }
 
     [Fact]
@@ -216,8 +262,9 @@ public sealed class GameScreenTests
         World.Current!.Services.Get<GameManager>().BestScore = 2000;
         World.Current!.Services.Require<LevelManager>().Score = 1500;
         World.Current!.Services.Require<UIManager>().GameOverPanel!.Show(false, null);
-        Assert.Equal("1500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
         host.Host.StepSeconds(1.5f);
+        Assert.Equal("1,500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
+        Assert.False(World.Current!.Services.Require<UIManager>().GameOverPanel!.IsNewBest);
         Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
 
         host.Click(ButtonNames.RestartButton);

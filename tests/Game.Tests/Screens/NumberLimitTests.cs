@@ -12,7 +12,7 @@ public sealed class NumberLimitTests
 {
     [Theory]
     [InlineData(0L, "0")]
-    [InlineData(9_999L, "9999")]
+    [InlineData(9_999L, "9,999")]
     [InlineData(10_000L, "10k")]
     [InlineData(999_999L, "999k")]
     [InlineData(1_000_000L, "1.0M")]

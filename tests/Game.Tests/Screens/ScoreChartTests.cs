@@ -52,7 +52,7 @@ public sealed class ScoreChartTests
         Assert.Equal(1, chart.BarsShown);
         Assert.Equal(0, chart.BestIndex);
         Assert.Equal("LAST GAME", Text(chart, "ChartCaption"));
-        Assert.Equal("AVG 4,200", Text(chart, "AverageLabel"));
+        Assert.Equal("AVG OF 1: 4,200", Text(chart, "AverageLabel"));
         Assert.False(chart.SceneObject.Find("EmptyText")!.ActiveSelf);
 
         chart.Show([]);

@@ -1,0 +1,14 @@
+using Doubledeck.Engine;
+
+namespace Doubledeck.Game.Foundation;
+
+/// <summary>What the game may ask of the window it is shown in; the window host plugs itself in, and a headless run leaves it empty.</summary>
+public sealed class WindowControl : IWorldService<WindowControl>
+{
+    /// <summary>Switches between the window and the whole screen, at the host's next frame.</summary>
+    public Action? ToggleFullscreen { get; set; }
+
+    public Func<bool>? IsFullscreen { get; set; }
+
+    public static WindowControl Create(World world) => new();
+}

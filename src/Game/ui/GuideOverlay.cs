@@ -1,0 +1,321 @@
+using System.Numerics;
+using Doubledeck.Engine;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
+
+namespace Doubledeck.Game.Ui;
+
+/// <summary>
+/// The guided first game, on the real board and rules: a box of a few words and an arrow at what
+/// they speak of, one step at a time, each ending when the player has done it or presses NEXT.
+/// SKIP, Escape or finishing puts it away for good; once finished, the kinds of card and the slot
+/// that come later are explained once each, when they first appear.
+/// </summary>
+public sealed class GuideOverlay : Component
+{
+    public const int Finished = 1;
+    public const int Skipped = 2;
+
+    private static readonly GuideStep[] Steps =
+    [
+        new("DRAG THE CARD ON THE RIGHT", "onto a stack. The card beside it, marked NEXT, comes after it.", Aim.PileAndStack),
+        new("EQUAL CARDS MERGE", "Drop a card on one of the same number and they make one of double.", Aim.Pile),
+        new("MERGES CHAIN DOWN THE STACK", "Line up 8, 4, 2: one 2 dropped on them merges them all, for more points.", Aim.None),
+        new("NO ROOM FOR A CARD?", "Throw it into a holder. Three fit; a star can't be thrown away.", Aim.Holders),
+        new("THAT'S ALL YOU NEED", "Fill every stack with nothing left to merge and the game ends. Have fun!", Aim.None),
+    ];
+
+    private static readonly GuideStep[] Tips =
+    [
+        new("A STAR", "A star doubles the card it lands on. It can't be thrown away.", Aim.Pile),
+        new("A BOMB", "A bomb clears the whole stack it is dropped on and scores its cards.", Aim.Pile),
+        new("YOUR BOMB SLOT IS OPEN", "Drag its bomb onto a stack to clear the stack.", Aim.BombSlot),
+        new("THE SCORE MULTIPLIER", "Every 2048 raises it by one, for good: each point after it counts more.", Aim.None),
+    ];
+
+    private SceneObject? _box;
+    private Label? _title;
+    private Label? _body;
+    private Label? _body2;
+    private Label? _count;
+    private Button? _next;
+    private Button? _skip;
+    private Label? _nextCaption;
+    private RectTransform? _arrow;
+    private WorldAnchor? _arrowAnchor;
+    private Vector3 _stackPoint;
+    private Vector3 _holdersPoint;
+    private Vector3 _bombPoint;
+    private int _tip = -1;
+    private Card? _topAtStart;
+    private int _mergesAtStart;
+    private float _clock;
+
+    /// <summary>The step under way, from 1, or 0; a tip shown counts as none.</summary>
+    public int Step => _tip >= 0 ? 0 : World.Prefs.GetInt(StoredKeys.GuideStep);
+
+    public static int StepCount => Steps.Length;
+
+    /// <summary>The guide or a tip is on screen.</summary>
+    public bool Showing => _box is { ActiveSelf: true };
+
+    public void Configure(SceneObject box, Label title, Label body, Label body2, Label count, Button next, Button skip, RectTransform arrow, Vector3 holders, Vector3 bombSlot)
+    {
+        _box = box;
+        _title = title;
+        _body = body;
+        _body2 = body2;
+        _count = count;
+        _next = next;
+        _skip = skip;
+        _nextCaption = next.SceneObject.Find("Caption")?.GetComponent<Label>();
+        _arrow = arrow;
+        _arrowAnchor = arrow.SceneObject.GetComponent<WorldAnchor>() ?? arrow.SceneObject.AddComponent<WorldAnchor>();
+        _holdersPoint = holders;
+        _bombPoint = bombSlot;
+        next.Click += OnClickNext;
+        skip.Click += OnClickSkip;
+        box.SetActive(false);
+        arrow.SceneObject.SetActive(false);
+    }
+
+    /// <summary>"HOW TO PLAY": the guide again from its first step, on the board as it stands.</summary>
+    public void Restart()
+    {
+        World.Prefs.SetInt(StoredKeys.GuideDone, 0);
+        Begin(1);
+    }
+
+    protected override void OnStart()
+    {
+        var request = World.Services.Get<GuideRequest>();
+        var prefs = World.Prefs;
+        switch (request.Mode)
+        {
+            case GuideMode.Forced when !request.ForcedBegun:
+                request.ForcedBegun = true;
+                prefs.SetInt(StoredKeys.GuideDone, 0);
+                Begin(1);
+                break;
+            case GuideMode.Auto or GuideMode.Forced when prefs.GetInt(StoredKeys.GuideDone) == 0:
+                int step = prefs.GetInt(StoredKeys.GuideStep);
+                if (step > 0)
+                {
+                    // A guide a kill broke off goes on where it was.
+                    Begin(Math.Min(step, Steps.Length));
+                }
+                else if (!request.ReturningPlayer && request.Mode == GuideMode.Auto)
+                {
+                    Begin(1);
+                }
+
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        var board = World.Services.Find<GamePlayManager>();
+        if (_box == null || board == null)
+        {
+            return;
+        }
+
+        int step = Step;
+        if (step == 0 && _tip < 0)
+        {
+            LookForTip(board);
+        }
+
+        if (step == 1 && _topAtStart == null)
+        {
+            _topAtStart = board.Drawer.TopCard;
+        }
+
+        if (step > 0 && Done(step, board))
+        {
+            Begin(step + 1);
+            step = Step;
+        }
+
+        // A panel over the board takes the guide's place until it is gone.
+        bool shown = (step > 0 || _tip >= 0) && !BoardInput.FindTopPanel(World, out _);
+        _box.SetActive(shown);
+        UpdateArrow(shown, step, board);
+        if (shown && World.Input.KeyPressed(Key.Enter))
+        {
+            OnClickNext();
+        }
+    }
+
+    public void OnClickNext()
+    {
+        if (_tip >= 0)
+        {
+            World.Prefs.SetInt(StoredKeys.GuideTips, World.Prefs.GetInt(StoredKeys.GuideTips) | (1 << _tip));
+            _tip = -1;
+            Hide();
+            return;
+        }
+
+        int step = Step;
+        if (step > 0)
+        {
+            Begin(step + 1);
+        }
+    }
+
+    public void OnClickSkip()
+    {
+        if (_tip >= 0)
+        {
+            OnClickNext();
+            return;
+        }
+
+        End(Skipped);
+    }
+
+    private void Begin(int step)
+    {
+        if (step > Steps.Length)
+        {
+            End(Finished);
+            return;
+        }
+
+        World.Prefs.SetInt(StoredKeys.GuideStep, step);
+        var board = World.Services.Find<GamePlayManager>();
+        _topAtStart = board?.Drawer.TopCard;
+        _mergesAtStart = World.Prefs.GetInt(StoredKeys.GameMerges);
+        if (board != null && board.Stacks.Count > 0)
+        {
+            _stackPoint = board.Stacks[board.Stacks.Count / 2].Transform.Position;
+        }
+
+        var shown = Steps[step - 1];
+        Fill(shown, FigureText.Plain(step) + " / " + FigureText.Plain(Steps.Length), step == Steps.Length ? "PLAY ON" : "NEXT", skipShown: true);
+    }
+
+    private void End(int how)
+    {
+        World.Prefs.SetInt(StoredKeys.GuideDone, how);
+        World.Prefs.SetInt(StoredKeys.GuideStep, 0);
+        Hide();
+    }
+
+    private void Hide()
+    {
+        _box?.SetActive(false);
+        _arrow?.SceneObject.SetActive(false);
+    }
+
+    private void Fill(GuideStep step, string count, string next, bool skipShown)
+    {
+        _title!.Text = step.Title;
+        // Two lines, broken at the space nearest the middle, read better than one shrunk to fit.
+        int middle = step.Text.Length / 2;
+        int left = step.Text.LastIndexOf(' ', middle), right = step.Text.IndexOf(' ', middle);
+        int cut = left < 0 ? right : right < 0 ? left : middle - left <= right - middle ? left : right;
+        _body!.Text = cut < 0 ? step.Text : step.Text[..cut];
+        _body2!.Text = cut < 0 ? "" : step.Text[(cut + 1)..];
+        _count!.Text = count;
+        if (_nextCaption != null)
+        {
+            _nextCaption.Text = next;
+        }
+
+        _skip!.SceneObject.SetActive(skipShown);
+        _clock = 0f;
+    }
+
+    /// <summary>Whether the player has done what the step asks: each step watches the board for it.</summary>
+    private bool Done(int step, GamePlayManager board) => step switch
+    {
+        1 => _topAtStart != null && !ReferenceEquals(board.Drawer.TopCard, _topAtStart),
+        2 => World.Prefs.GetInt(StoredKeys.GameMerges) > _mergesAtStart,
+        3 => World.Prefs.GetInt(StoredKeys.GameLongestCombo) >= 2,
+        4 => AnyHolderFilled(board),
+        _ => false,
+    };
+
+    /// <summary>After a finished guide, each later kind of card and the slot is explained the first time it appears.</summary>
+    private void LookForTip(GamePlayManager board)
+    {
+        if (World.Prefs.GetInt(StoredKeys.GuideDone) != Finished || World.Services.Get<GuideRequest>().Mode == GuideMode.Off || BoardInput.FindTopPanel(World, out _))
+        {
+            return;
+        }
+
+        int seen = World.Prefs.GetInt(StoredKeys.GuideTips);
+        var top = board.Drawer.TopCard;
+        int tip = top is { CardType: CardType.Star } ? 0
+            : top is { CardType: CardType.Bomb } ? 1
+            : !board.BombCardDrawer.IsLocked ? 2
+            : World.Services.Find<LevelManager>() is { Multiplier: > 1 } ? 3
+            : -1;
+        if (tip < 0 || (seen & (1 << tip)) != 0)
+        {
+            return;
+        }
+
+        _tip = tip;
+        Fill(Tips[tip], "", "GOT IT", skipShown: false);
+    }
+
+    private void UpdateArrow(bool shown, int step, GamePlayManager board)
+    {
+        var aim = !shown ? Aim.None : _tip >= 0 ? Tips[_tip].Aim : Steps[step - 1].Aim;
+        _arrow!.SceneObject.SetActive(aim != Aim.None);
+        if (aim == Aim.None)
+        {
+            return;
+        }
+
+        _clock += World.Time.DeltaTime;
+        var pile = board.Drawer.Transform.Position;
+        // From the card to its place and back, so the two read as one gesture.
+        // Above a card, on an empty stack's own place (the level bar's line leaves no room above it), and
+        // beside the holders' name rather than over it.
+        bool onStack = aim == Aim.PileAndStack && _clock % 2f >= 1f;
+        var target = aim switch
+        {
+            _ when onStack => _stackPoint + new Vector3(0f, 0.35f, 0f),
+            Aim.Holders => _holdersPoint + new Vector3(-0.85f, 0.75f, 0f),
+            Aim.BombSlot => _bombPoint + new Vector3(0f, 1.05f, 0f),
+            _ => pile + new Vector3(0f, 1.05f, 0f),
+        };
+        float bob = World.Services.Get<PlayerSettings>().ReducedMotion ? 0f : 0.12f * MathF.Sin(_clock * 6f);
+        _arrowAnchor!.WorldPoint = (target + new Vector3(0f, bob, 0f)).WithZ(-1f);
+    }
+
+    private static bool AnyHolderFilled(GamePlayManager board)
+    {
+        var holders = board.Discarder.Holders;
+        for (int i = 0; i < holders.Count; i++)
+        {
+            if (holders[i].IsFilled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The guide's SKIP (or a tip's GOT IT) while it is on screen, for Escape.</summary>
+    public Button? Dismiss => !Showing ? null : _skip is { IsActiveAndEnabled: true } ? _skip : _next;
+
+    private enum Aim
+    {
+        None,
+        Pile,
+        PileAndStack,
+        Holders,
+        BombSlot,
+    }
+
+    private readonly record struct GuideStep(string Title, string Text, Aim Aim);
+}

@@ -1,0 +1,112 @@
+using Doubledeck.Engine;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+
+namespace Doubledeck.Game.Ui;
+
+/// <summary>
+/// The player's settings: effects volume, sound, reduced motion, the colour-blind palette, interface
+/// size and fullscreen. Each press changes the stored setting, which takes effect at once.
+/// </summary>
+public sealed class SettingsPanel : AnimatedPanel
+{
+    public const int VolumeStep = 10;
+    public const int SizeStep = 10;
+
+    private Label? _volume;
+    private Label? _sound;
+    private Label? _motion;
+    private Label? _palette;
+    private Label? _size;
+    private Label? _fullscreen;
+    private bool _subscribed;
+
+    private PlayerSettings Settings => World.Services.Get<PlayerSettings>();
+
+    private AudioManager Sound => World.Services.Get<AudioManager>();
+
+    public void Configure(Label volume, Label sound, Label motion, Label palette, Label size, Label fullscreen)
+    {
+        _volume = volume;
+        _sound = sound;
+        _motion = motion;
+        _palette = palette;
+        _size = size;
+        _fullscreen = fullscreen;
+    }
+
+    public void OnClickVolume(int step) => Settings.EffectsVolume += step;
+
+    public void OnClickSound() => Sound.IsSoundEnable = !Sound.IsSoundEnable;
+
+    public void OnClickMotion() => Settings.ReducedMotion = !Settings.ReducedMotion;
+
+    public void OnClickPalette() => Settings.ColourBlindPalette = !Settings.ColourBlindPalette;
+
+    public void OnClickSize(int step) => Settings.InterfaceSize += step;
+
+    public void OnClickFullscreen()
+    {
+        World.Services.Get<WindowControl>().ToggleFullscreen?.Invoke();
+        Refresh();
+    }
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        if (!_subscribed)
+        {
+            Settings.Changed += Refresh;
+            Sound.SoundStateChanged += AudioManagerOnSoundStateChanged;
+            _subscribed = true;
+        }
+
+        Refresh();
+    }
+
+    protected override void OnDeactivated()
+    {
+        base.OnDeactivated();
+        Unsubscribe();
+    }
+
+    protected override void OnDestroyed() => Unsubscribe();
+
+    // The window answers a fullscreen request in its next frame, so the switch's text follows it here.
+    protected override void Update()
+    {
+        if (_fullscreen != null)
+        {
+            _fullscreen.Text = World.Services.Get<WindowControl>().IsFullscreen?.Invoke() == true ? "FULLSCREEN: ON" : "FULLSCREEN: OFF";
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        if (_subscribed)
+        {
+            Settings.Changed -= Refresh;
+            Sound.SoundStateChanged -= AudioManagerOnSoundStateChanged;
+            _subscribed = false;
+        }
+    }
+
+    private void AudioManagerOnSoundStateChanged(bool enabled) => Refresh();
+
+    private void Refresh()
+    {
+        SetText(_volume, "EFFECTS " + FigureText.Plain(Settings.EffectsVolume) + " %");
+        SetText(_sound, Sound.IsSoundEnable ? "SOUND: ON" : "SOUND: OFF");
+        SetText(_motion, Settings.ReducedMotion ? "REDUCED MOTION: ON" : "REDUCED MOTION: OFF");
+        SetText(_palette, Settings.ColourBlindPalette ? "COLOUR-BLIND CARDS: ON" : "COLOUR-BLIND CARDS: OFF");
+        SetText(_size, "SIZE " + FigureText.Plain(Settings.InterfaceSize) + " %");
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+}

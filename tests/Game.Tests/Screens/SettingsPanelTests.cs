@@ -1,0 +1,89 @@
+using Doubledeck.Engine;
+using Doubledeck.TestSupport;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Ui;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The settings panel on the real game scene: each control stores its setting, in range, and the game takes it at once.</summary>
+public sealed class SettingsPanelTests
+{
+    private static TestWorld InGame(MemoryPreferenceStore prefs)
+    {
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
+        var host = TestWorld.Screens(prefs);
+        host.Load(GameScenes.Main, 3);
+        return host;
+    }
+
+    [Fact]
+    public void A_save_from_before_the_settings_reads_their_defaults_and_F1_opens_and_closes_the_panel()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var host = InGame(prefs);
+
+        Assert.Equal(100, host.World.Services.Get<PlayerSettings>().EffectsVolume);
+        Assert.False(host.World.Services.Get<PlayerSettings>().ReducedMotion);
+        Assert.False(host.World.Services.Get<PlayerSettings>().ColourBlindPalette);
+        Assert.Equal(100, host.World.Services.Get<PlayerSettings>().InterfaceSize);
+        Assert.Equal(1f, host.World.EffectsVolume);
+
+        host.Host.PressKey(Key.F1);
+        host.Host.StepSeconds(0.5f);
+        var panel = World.Current!.Services.Require<UIManager>().SettingsPanel!;
+        Assert.True(panel.Showing);
+        Assert.Equal("EFFECTS 100 %", Caption(host, "Volume", "Value"));
+        host.Host.PressKey(Key.F1);
+        host.Host.StepSeconds(0.5f);
+        Assert.False(panel.Showing);
+    }
+
+    [Fact]
+    public void Each_control_stores_its_setting_in_range_and_takes_effect_at_once()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var host = InGame(prefs);
+        host.Click(ButtonNames.MoreButton);
+        host.Host.StepSeconds(0.5f);
+        host.Click(ButtonNames.SettingsButton);
+        host.Host.StepSeconds(0.5f);
+        Assert.False(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
+
+        host.Click(ButtonNames.VolumeDownButton);
+        host.Click(ButtonNames.VolumeDownButton);
+        Assert.Equal(80, prefs.GetInt(StoredKeys.EffectsVolume.Name, -1));
+        Assert.Equal(0.8f, host.World.EffectsVolume, 3);
+        Assert.Equal("EFFECTS 80 %", Caption(host, "Volume", "Value"));
+        for (int i = 0; i < 12; i++)
+        {
+            host.Click(ButtonNames.SizeUpButton);
+        }
+
+        Assert.Equal(PlayerSettings.MaxInterfaceSize, prefs.GetInt(StoredKeys.InterfaceSize.Name, -1));
+        host.Host.Step();
+        // The settings panel's own body grows, as far as the window holds it.
+        var sized = World.Current!.Services.Require<UIManager>().SettingsPanel!.SceneObject.Find("Size")!;
+        Assert.InRange(sized.Transform.LocalScale.X, 1.01f, 1.5f);
+
+        host.Click(ButtonNames.SoundSwitch);
+        Assert.False(host.World.Services.Get<AudioManager>().IsSoundEnable);
+        Assert.Equal("SOUND: OFF", Caption(host, ButtonNames.SoundSwitch, "Caption"));
+
+        host.Click(ButtonNames.MotionSwitch);
+        Assert.True(host.World.Services.Get<PlayerSettings>().ReducedMotion);
+        Assert.Equal(PlayerSettings.ReducedMotionPace, host.World.Services.Get<PlayerSettings>().MotionPace);
+
+        var top = World.Current!.Services.Require<GamePlayManager>().Drawer.TopCard!;
+        var before = top.Renderer.Color;
+        host.Click(ButtonNames.PaletteSwitch);
+        Assert.Equal(1, prefs.GetInt(StoredKeys.ColourBlindPalette.Name, -1));
+        Assert.Equal(CardPalette.ColourBlind[CardPalette.IndexOf(top.Value)], top.Renderer.Color);
+        Assert.NotEqual(before, top.Renderer.Color);
+        Assert.True(top.SceneObject.Find("Shape")!.ActiveSelf);
+    }
+
+    private static string Caption(TestWorld host, string owner, string label) => host.Active(owner)!.Find(label)!.GetComponent<Label>()!.Text;
+}
