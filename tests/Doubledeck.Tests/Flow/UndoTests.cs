@@ -78,8 +78,11 @@ public sealed class UndoTests : IDisposable
     private static void Settle(GameRun run)
         => run.StepUntil(() => !run.Manager.IsBoardBusy && run.Manager.AcceptsInput, what: "the move and its celebration to finish");
 
-    /// <summary>The entries an undo changes on purpose: the coins, the count of undos and the game's record, which notes it. Time played runs on.</summary>
-    private static readonly string[] UndoKeys = ["Coins", "STATS_UNDOS_USED", "_record", "STATS_SECONDS_PLAYED"];
+    /// <summary>
+    /// The entries an undo changes on purpose: the coins, the count of undos and the game's record, which
+    /// notes it. Time played runs on, and what the board has taught (a part's name gone once used) stays taught.
+    /// </summary>
+    private static readonly string[] UndoKeys = ["Coins", "STATS_UNDOS_USED", "_record", "STATS_SECONDS_PLAYED", "GUIDE_HOLDERS_USED", "GUIDE_BOMB_SLOT_USED"];
 
     [Theory]
     [MemberData(nameof(Moves))]
