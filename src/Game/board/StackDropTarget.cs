@@ -67,7 +67,7 @@ public sealed class StackDropTarget : Component
         }
     }
 
-    /// <summary>Whether the stack would take the card now, wherever the card is.</summary>
+    /// <summary>Whether the stack would take the card now, wherever the card is: never while it still shows its last move.</summary>
     public bool Takes(Card card)
     {
         var stack = Stack;
