@@ -110,6 +110,7 @@ shot rewarded-advert 540x960 "$midgame" rewarded-advert.txt
 shot hint 540x960 "$midgame" hint.txt
 shot stats-fresh 540x960 "$consented" stats.txt
 career_shot stats 540x960 50 stats.txt
+career_shot replay 540x960 10 replay.txt
 career_shot stats-1080 1080x1920 50 stats.txt
 screen=1920x1080 fullscreen=1 career_shot wide-1920 1280x720 50 wide.txt
 

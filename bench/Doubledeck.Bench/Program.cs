@@ -11,6 +11,11 @@ public static class Program
             return Hardening.SoakCommand.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == "--move-bytes")
+        {
+            return Hardening.MoveAllocationCommand.Run(args);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

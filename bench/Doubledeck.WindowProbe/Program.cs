@@ -9,9 +9,12 @@ namespace Doubledeck.WindowProbe;
 /// <summary>
 /// Opens a window for the window tests and benchmarks: "bare" only clears the screen, as the
 /// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
-/// prepared board of cards, and "busy" the same with every card moving; "minimal" draws that busy
+/// prepared board of cards, "busy" the same with every card moving, "drag" with a card held and
+/// circled over the board, "bot" with the greedy player playing; "minimal" draws that busy
 /// picture the quickest way the library allows, as the target; "labels" prints how the game's number
-/// labels fit their boxes. All but the last print one stats line at the end.
+/// labels fit their boxes; "sleep" checks that the real game's window sleeps on a still board and
+/// wakes for what it must; "save DIR" writes the prepared board's save file into DIR, for runs of the
+/// game itself. The window modes print one stats line at the end.
 /// </summary>
 public static class Program
 {
@@ -27,10 +30,11 @@ public static class Program
         {
             return mode switch
             {
-                "bare" => RunBare(frames, textured: false),
-                "bare-textured" => RunBare(frames, textured: true),
-                "main" => RunMain(frames, cards, screenshot, moving: false),
-                "busy" => RunMain(frames, cards, screenshot, moving: true),
+                "bare" => RunBare(frames, textured: false, waitEvents: args.Contains("--wait-events")),
+                "bare-textured" => RunBare(frames, textured: true, waitEvents: false),
+                "save" => RealGameRun.WriteSave(args.Length > 1 ? args[1] : ".", cards),
+                "sleep" => SleepRun.Run(Console.Out),
+                "main" or "busy" or "drag" or "bot" => RunMain(frames, cards, screenshot, mode),
                 "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter()),
                 "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out),
                 _ => RunGame(frames, cards, screenshot),
@@ -45,15 +49,21 @@ public static class Program
 
     /// <summary>
     /// The baseline window; "textured" also draws one texture and a line of text each frame, which
-    /// shows what the software renderer costs as soon as anything at all is drawn.
+    /// shows what the software renderer costs as soon as anything at all is drawn. With
+    /// <paramref name="waitEvents"/> each frame waits for an event first: the least an idle window can cost.
     /// </summary>
-    private static int RunBare(int frames, bool textured)
+    private static int RunBare(int frames, bool textured, bool waitEvents)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         RendererTuning.BeforeWindow(540, 960);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(60);
+        if (waitEvents)
+        {
+            Raylib.EnableEventWaiting();
+        }
+
         var texture = default(Texture2D);
         if (textured)
         {
@@ -96,11 +106,11 @@ public static class Program
         return 0;
     }
 
-    private static int RunMain(int frames, int cards, string? screenshot, bool moving)
+    private static int RunMain(int frames, int cards, string? screenshot, string mode)
     {
         var meter = new Meter();
         var report = new StringWriter();
-        int code = RealGameRun.Run(frames, cards, screenshot, meter.FrameShown, report, moving);
+        int code = RealGameRun.Run(frames, cards, screenshot, meter.FrameShown, report, mode);
         meter.Report(Console.Out, frames);
         Console.Out.Write(report.ToString());
         return code;
@@ -124,9 +134,12 @@ public static class Program
         private TimeSpan _cpuAtEnd;
         private long _ticksAtEnd;
         private int _measuredFrames;
+        private long _allocatedAtEnd;
+        private long _allocatedInFrames;
 
         public void FrameShown(long frame)
         {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             var process = Process.GetCurrentProcess();
             if (frame == 1)
             {
@@ -137,12 +150,16 @@ public static class Program
             {
                 _cpuAtWarm = process.TotalProcessorTime;
                 _ticksAtWarm = Stopwatch.GetTimestamp();
+                _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
             }
             else if (frame > WarmUpFrames)
             {
                 _cpuAtEnd = process.TotalProcessorTime;
                 _ticksAtEnd = Stopwatch.GetTimestamp();
                 _measuredFrames = (int)(frame - WarmUpFrames);
+                // What the frame allocated, without what this reading allocates itself.
+                _allocatedInFrames += allocated - _allocatedAtEnd;
+                _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
             }
         }
 
@@ -152,8 +169,10 @@ public static class Program
             process.Refresh();
             double cpuPerFrame = _measuredFrames > 0 ? (_cpuAtEnd - _cpuAtWarm).TotalMilliseconds / _measuredFrames : 0;
             double fps = _measuredFrames > 0 ? _measuredFrames / Stopwatch.GetElapsedTime(_ticksAtWarm, _ticksAtEnd).TotalSeconds : 0;
+            // On the frames' own thread: what the loop, the game and the drawing allocate, the meter's own reading aside.
+            double bytesPerFrame = _measuredFrames > 0 ? _allocatedInFrames / (double)_measuredFrames : 0;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"stats startup_ms {_startupMs:0.0} cpu_ms_per_frame {cpuPerFrame:0.000} fps {fps:0.0} peak_mb {process.PeakWorkingSet64 / 1048576.0:0.0} frames {frames}"));
+                $"stats startup_ms {_startupMs:0.0} cpu_ms_per_frame {cpuPerFrame:0.000} fps {fps:0.0} peak_mb {process.PeakWorkingSet64 / 1048576.0:0.0} frames {frames} bytes_per_frame {bytesPerFrame:0.0}"));
         }
     }
 }

@@ -1,7 +1,12 @@
+using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Doubledeck.Backend;
+using Doubledeck.Driving;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Ui;
 using Doubledeck.Game.Scenes;
 
 namespace Doubledeck.WindowProbe;
@@ -9,13 +14,14 @@ namespace Doubledeck.WindowProbe;
 /// <summary>
 /// The real game in its window: a game session on a temporary save folder prepared with a board of
 /// cards (consent given, level 3), started at the splash screen as a player starts it. With
-/// <c>moving</c>, every card on the board sways each frame once the board is up, for the busy frame.
+/// mode "busy" every card on the board sways each frame once the board is up, for the busy frame; with
+/// "drag" a card of the pile is held and circled over the board; with "bot" the greedy player plays.
 /// </summary>
 internal static class RealGameRun
 {
     private const int StackCount = 5;
 
-    public static int Run(int frames, int cards, string? screenshot, Action<long> frameShown, TextWriter report, bool moving = false)
+    public static int Run(int frames, int cards, string? screenshot, Action<long> frameShown, TextWriter report, string mode = "main")
     {
         string dir = Directory.CreateTempSubdirectory("doubledeck-probe-").FullName;
         try
@@ -27,7 +33,8 @@ internal static class RealGameRun
             var log = new Engine.Log(Console.Error);
             // As the game does: the session and its first scene are made while the window opens.
             var starting = GameSession.StartInBackground(options, urlOpener: null, log);
-            using var host = new WindowHost(new WindowOptions { ScreenshotPath = screenshot }, log);
+            // The probe's own pointer drives the drag and the bot, so the real mouse stays out.
+            using var host = new WindowHost(new WindowOptions { ScreenshotPath = screenshot, RealPointer = mode is not ("drag" or "bot") }, log);
             double windowOpen = clock.Elapsed.TotalMilliseconds;
             using var session = starting.GetAwaiter().GetResult();
             double started = clock.Elapsed.TotalMilliseconds;
@@ -51,8 +58,14 @@ internal static class RealGameRun
                     firstBoardFrame = now;
                 }
             };
-            var sway = new CardSway(session.World);
-            var reason = session.Play(host, moving ? sway.Run() : null, frames, CancellationToken.None).EndReason;
+            var driver = mode switch
+            {
+                "busy" => new CardSway(session.World).Run(),
+                "drag" => DragInCircles(session.World),
+                "bot" => new BotRunner(session.World, new GreedyBrain(), int.MaxValue, _ => { }).Run().GetEnumerator(),
+                _ => null,
+            };
+            var reason = session.Play(host, driver, frames, CancellationToken.None).EndReason;
             // Where start-up goes: the runtime up to here, then each step, in milliseconds.
             report.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"phases runtime_ms {inMain:0.0} window_ms {windowOpen:0.0} session_wait_ms {started - windowOpen:0.0} frame_ms {firstFrame - started:0.0}"));
@@ -71,9 +84,30 @@ internal static class RealGameRun
         }
     }
 
-    /// <summary>Spreads the cards over the stacks, each stack a run of different numbers so nothing merges.</summary>
-    private static void WriteSave(string dir, int cards)
+    /// <summary>Picks up the pile's top card once the board takes input, then circles it over the board for as long as the run lasts.</summary>
+    private static IEnumerator DragInCircles(Engine.World world)
     {
+        Card? card = null;
+        while (!BoardInput.TakesInput(world) || (card = world.Services.Find<GamePlayManager>()?.Drawer.TopCard) == null || Engine.Camera.Main == null)
+        {
+            yield return null;
+        }
+
+        var input = world.Input;
+        var start = Engine.Camera.Main.WorldToScreen(card.Transform.Position);
+        input.PressPointer(start);
+        for (long frame = 0; ; frame++)
+        {
+            float angle = frame * 0.05f;
+            input.SetPointerPosition(start + new System.Numerics.Vector2(MathF.Cos(angle) * 120f, (MathF.Sin(angle) * 200f) - 300f));
+            yield return null;
+        }
+    }
+
+    /// <summary>Spreads the cards over the stacks, each stack a run of different numbers so nothing merges.</summary>
+    public static int WriteSave(string dir, int cards)
+    {
+        Directory.CreateDirectory(dir);
         var strings = new Dictionary<string, string>();
         for (int stack = 0; stack < StackCount; stack++)
         {
@@ -91,5 +125,6 @@ internal static class RealGameRun
         text.AppendJoin(",", strings.Select(pair => $"\"{pair.Key}\":\"{pair.Value.Replace("\"", "\\\"", StringComparison.Ordinal)}\""));
         text.Append("}}");
         File.WriteAllText(Path.Combine(dir, "prefs.json"), text.ToString());
+        return 0;
     }
 }

@@ -13,9 +13,10 @@ public sealed class CommandLine
           --headless           no window, no audio; frames of exactly 1/60 s as fast as they run
           --seed N             seed the random numbers (reproducible draws)
           --script FILE        play an action script, then quit cleanly
-          --bot NAME           let a built-in player (random, greedy) play
+          --bot NAME           let a built-in player (random, greedy, undoing) play
           --games N            how many whole games the bot plays (default 1)
           --frames N           quit cleanly after N frames
+          --replay K           play back the K-th most recent finished game (1 = the last); the save stays as it is
           --screenshot FILE    with a window: save a PNG of the last frame before quitting
           --window-size WxH    with a window: open it at that size (e.g. 540x960)
           --guide              show the guided first game, even to a returning player
@@ -28,11 +29,13 @@ public sealed class CommandLine
           1 ... 5, D           play the pile's card on a stack, or throw it away
           Shift + 1 ... 5      play the unlocked bomb on a stack
           H, S, M              a hint, the statistics, sound on or off
+          U                    take the last move back, for coins
           Esc                  close the panel on top, or open the more panel
           Tab, arrows          move the focus on a panel (Shift + Tab goes back)
           Enter, Space         press the focused button
           gamepad              D-pad or stick choose a stack, A plays, X throws away, Y hints,
-                               a shoulder plays the bomb, Start opens the more panel, B backs out
+                               a shoulder plays the bomb, Back undoes, Start opens the more panel,
+                               B backs out
           F11, F12             fullscreen, a screenshot
         """;
 
@@ -43,6 +46,7 @@ public sealed class CommandLine
           D                    throw the pile's top card into the next free holder
           Shift+1 ... 5        play the unlocked bomb on stack 1 ... 5
           H                    a hint: light where the built-in player would put the card
+          U                    take the last move back, for coins
           S                    open or close the statistics
           M                    sound on or off
           Esc                  close the panel on top; with none, open the more panel
@@ -63,6 +67,9 @@ public sealed class CommandLine
     public int Games { get; private set; } = 1;
 
     public long? Frames { get; private set; }
+
+    /// <summary>Which finished game to play back, counted back from the last (1); none plays the game itself.</summary>
+    public int? Replay { get; private set; }
 
     public string? Screenshot { get; private set; }
 
@@ -120,9 +127,9 @@ public sealed class CommandLine
                     break;
                 case "--bot":
                     options.Bot = Value();
-                    if (options.Bot is not ("random" or "greedy"))
+                    if (options.Bot is not ("random" or "greedy" or "undoing"))
                     {
-                        throw new UsageException($"unknown bot '{options.Bot}' (random, greedy)");
+                        throw new UsageException($"unknown bot '{options.Bot}' (random, greedy, undoing)");
                     }
 
                     break;
@@ -132,6 +139,9 @@ public sealed class CommandLine
                     break;
                 case "--frames":
                     options.Frames = ParseInt(arg, Value(), 1);
+                    break;
+                case "--replay":
+                    options.Replay = ParseInt(arg, Value(), 1);
                     break;
                 case "--screenshot":
                     options.Screenshot = Value();
@@ -159,6 +169,11 @@ public sealed class CommandLine
         if (options.Bot != null && options.ScriptFile != null)
         {
             throw new UsageException("--bot and --script cannot be used together");
+        }
+
+        if (options.Replay != null && (options.Bot != null || options.ScriptFile != null))
+        {
+            throw new UsageException("--replay plays a finished game back by itself; leave out --bot and --script");
         }
 
         if (gamesGiven && options.Bot == null)

@@ -15,11 +15,15 @@ public sealed class GameSession : IDisposable
 
     private readonly FolderLock _folderLock;
 
+    /// <summary>A replay plays on a copy of the store and leaves the file exactly as it found it.</summary>
+    private readonly bool _saves;
+
     /// <param name="folderLock">The save folder already taken by <see cref="LockFolder"/>; taken here when not given.</param>
     public GameSession(CommandLine options, IAudioOutput? audio, IUrlOpener? urlOpener, Log? log = null, FolderLock? folderLock = null)
     {
         Log = log ?? new Log(Console.Error);
         DataDir = options.ResolveDataDir();
+        _saves = options.Replay == null;
         // Nothing in the folder is touched before it is ours: a second game leaves it as it is.
         _folderLock = folderLock ?? LockFolder(DataDir);
         if (_folderLock.IsHeld)
@@ -91,6 +95,11 @@ public sealed class GameSession : IDisposable
     public void Close()
     {
         new FrameLoop(World).StepWhile(() => World.Services.Find<GamePlayManager>() is { IsBoardBusy: true }, FinishSeconds);
+        if (!_saves)
+        {
+            return;
+        }
+
         World.Services.Find<CareerRecorder>()?.KeepTimePlayed();
         Store.Save();
     }

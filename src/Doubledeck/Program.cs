@@ -46,6 +46,11 @@ public static class Program
                 return ExportIcons(options);
             }
 
+            if (options.Replay != null && options.Headless)
+            {
+                return SavedReplay.RunHeadless(options, log);
+            }
+
             return options.Headless ? RunHeadless(options, log) : WindowedRun.Run(options, log);
         }
         catch (UsageException ex)
@@ -97,6 +102,11 @@ public static class Program
     internal static IEnumerator? CreateDriver(CommandLine options, World world, out BotRunner? bot)
     {
         bot = null;
+        if (options.Replay != null)
+        {
+            return SavedReplay.Watch(world, options.Replay.Value).GetEnumerator();
+        }
+
         if (options.ScriptFile != null)
         {
             return new ScriptRunner(world, ActionScript.Load(options.ScriptFile)).Run().GetEnumerator();
@@ -105,8 +115,9 @@ public static class Program
         if (options.Bot != null)
         {
             var random = options.Seed.HasValue ? new Random(options.Seed.Value) : new Random();
-            IBotBrain brain = options.Bot == "greedy" ? new GreedyBrain() : new RandomBrain(random);
-            bot = new BotRunner(world, brain, options.Games, line => Console.WriteLine(line));
+            IBotBrain brain = options.Bot == "random" ? new RandomBrain(random) : new GreedyBrain();
+            // The undoing player takes back every seventh move it makes, for as long as its coins last.
+            bot = new BotRunner(world, brain, options.Games, line => Console.WriteLine(line)) { UndoEvery = options.Bot == "undoing" ? 7 : 0 };
             return bot.Run().GetEnumerator();
         }
 

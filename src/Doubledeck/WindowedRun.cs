@@ -14,6 +14,12 @@ internal static class WindowedRun
             Driving.ActionScript.Load(options.ScriptFile);
         }
 
+        if (options.Replay != null)
+        {
+            // Said before a window opens: there is nothing to show.
+            SavedReplay.Find(options, log);
+        }
+
         using var quit = new QuitSignal();
         string dataDir = options.ResolveDataDir();
         // Taken before the window opens, so a second game leaves even the window's file alone.
@@ -42,7 +48,7 @@ internal static class WindowedRun
                 Height = options.WindowSize?.Height ?? 960,
                 SizeGiven = options.WindowSize != null,
                 // A session that may not write leaves the window's file alone too.
-                StateFile = folderLock.IsHeld ? Path.Combine(dataDir, WindowState.FileName) : null,
+                StateFile = folderLock.IsHeld && options.Replay == null ? Path.Combine(dataDir, WindowState.FileName) : null,
                 ScreenshotPath = options.Screenshot,
                 ScreenshotFolder = dataDir,
                 RealPointer = options.ScriptFile == null && options.Bot == null,

@@ -87,5 +87,9 @@ public sealed class Animator : Component
         float t = Math.Min(1f, NormalizedTime);
         _current.Apply(t);
         _settled = t >= 1f;
+        if (!_settled)
+        {
+            World.KeepAwake();
+        }
     }
 }

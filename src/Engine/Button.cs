@@ -3,7 +3,13 @@ namespace Doubledeck.Engine;
 /// <summary>A clickable UI rectangle: a press and a release on it raise <see cref="Click"/> while it is interactable.</summary>
 public sealed class Button : Component
 {
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set => SetDrawn(ref _interactable, value);
+    }
 
     public event Action? Click;
 

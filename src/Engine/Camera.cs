@@ -8,12 +8,28 @@ namespace Doubledeck.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    public float OrthographicSize { get; set; } = 5f;
+    private float _orthographicSize = 5f;
+    private Color _backgroundColor = new(0.1f, 0.11f, 0.16f, 1f);
+    private float _uiOverlayDepth = float.NegativeInfinity;
 
-    public Color BackgroundColor { get; set; } = new(0.1f, 0.11f, 0.16f, 1f);
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set => SetDrawn(ref _orthographicSize, value);
+    }
+
+    public Color BackgroundColor
+    {
+        get => _backgroundColor;
+        set => SetDrawn(ref _backgroundColor, value);
+    }
 
     /// <summary>World renderers nearer than this depth are drawn over the UI, as a dragged card over the buttons on the board.</summary>
-    public float UiOverlayDepth { get; set; } = float.NegativeInfinity;
+    public float UiOverlayDepth
+    {
+        get => _uiOverlayDepth;
+        set => SetDrawn(ref _uiOverlayDepth, value);
+    }
 
     /// <summary>The first enabled camera on an active object; kept by the world as cameras turn on and off.</summary>
     public static Camera? Main => World.Current?.MainCamera;

@@ -61,6 +61,16 @@ public abstract class Component
 
     internal void Attach(SceneObject sceneObject) => _sceneObject = sceneObject;
 
+    /// <summary>Sets a value the picture is drawn from; a different value counts as a change of the picture.</summary>
+    private protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            _sceneObject?.World.NotePictureChanged();
+        }
+    }
+
     /// <summary>Runs as soon as the component is on its object, before any lifecycle call.</summary>
     internal virtual void OnAttached()
     {

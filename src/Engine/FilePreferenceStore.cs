@@ -57,8 +57,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public bool WriteInBackground
     {
         get => _writer != null;
-        init => _writer = value ? new BackgroundFileWriter(WriteFile) : null;
+        init => _writer = value ? new BackgroundFileWriter(WriteFromBackground) : null;
     }
+
+    /// <summary>Raised on the writer's thread after each background write: whether it worked shows on screen, so a sleeping window must hear of it.</summary>
+    public event Action? Written;
 
     protected override bool Persist()
     {
@@ -88,6 +91,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public void Flush() => _writer?.Drain();
 
     public void Dispose() => _writer?.Dispose();
+
+    private bool WriteFromBackground(byte[] contents)
+    {
+        bool written = WriteFile(contents);
+        Written?.Invoke();
+        return written;
+    }
 
     private bool WriteFile(byte[] contents)
     {

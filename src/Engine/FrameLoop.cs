@@ -56,6 +56,8 @@ public sealed class FrameLoop
     {
         World.MakeCurrent();
         Host?.Started(this);
+        // A host that sleeps while nothing moves must hear a quit asked for from another thread.
+        using var wakeOnQuit = quit.Register(World.Wake);
         var reason = RunUntilEnd(quit);
         EndReason = reason;
         Host?.Ended(this, reason);

@@ -43,4 +43,6 @@ public enum Key
     Down,
     Left,
     Right,
+    U,
+    Period,
 }

@@ -32,6 +32,7 @@ public sealed class ParticleSystem : Renderer
     public void Play()
     {
         _particles.Clear();
+        AttachedWorld?.NotePictureChanged();
         var origin = Transform.Position;
         for (int i = 0; i < BurstCount; i++)
         {
@@ -47,6 +48,13 @@ public sealed class ParticleSystem : Renderer
     protected internal override void Update()
     {
         float dt = World.Time.DeltaTime;
+        if (_particles.Count > 0)
+        {
+            // Live particles move every frame.
+            World.NotePictureChanged();
+            World.KeepAwake();
+        }
+
         for (int i = _particles.Count - 1; i >= 0; i--)
         {
             var p = _particles[i];

@@ -3,7 +3,13 @@ namespace Doubledeck.Engine;
 /// <summary>Something the backend draws in the world; sorted by depth, then sorting order, then hierarchy.</summary>
 public abstract class Renderer : Component
 {
-    public int SortingOrder { get; set; }
+    private int _sortingOrder;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => SetDrawn(ref _sortingOrder, value);
+    }
 
     internal int RegistryIndex { get; set; } = -1;
 

@@ -43,6 +43,28 @@ public sealed class RoutineRunner
         return false;
     }
 
+    /// <summary>The game time the earliest running routine resumes at: now for one waiting for a frame, infinity with none running.</summary>
+    internal double NextDue(double now)
+    {
+        double due = double.PositiveInfinity;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var routine = _routines[i];
+            if (routine.IsRunning)
+            {
+                // A routine waiting for another resumes when that one ends, which is counted on its own.
+                due = routine.Wait switch
+                {
+                    RoutineWait.Seconds => Math.Min(due, routine.ResumeAt),
+                    RoutineWait.Routine => due,
+                    _ => Math.Min(due, now),
+                };
+            }
+        }
+
+        return due;
+    }
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(this, owner, body);

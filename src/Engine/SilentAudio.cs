@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Doubledeck.Engine;
 
-/// <summary>Headless audio: nothing is heard; the plays are counted by clip name.</summary>
+/// <summary>Headless audio: nothing is heard. Only the number of plays is kept, so a long run holds no more than a short one.</summary>
 public sealed class SilentAudio : IAudioOutput
 {
-    public List<string> Played { get; } = new();
+    public long PlayCount { get; private set; }
 
-    public void PlayOnce(AudioClip clip, Vector3 position, float volume) => Played.Add(clip.Name);
+    public void PlayOnce(AudioClip clip, Vector3 position, float volume) => PlayCount++;
 }

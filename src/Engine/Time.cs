@@ -3,6 +3,8 @@ namespace Doubledeck.Engine;
 /// <summary>Frame time of a world. <see cref="DeltaTime"/> is scaled by <see cref="TimeScale"/>.</summary>
 public sealed class Time
 {
+    private double _idleSinceFrame;
+
     /// <summary>Scaled seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }
 
@@ -19,9 +21,21 @@ public sealed class Time
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Real seconds slept through just before this frame, with nothing due; they are in <see cref="Elapsed"/> but not in <see cref="DeltaTime"/>.</summary>
+    public double IdleBefore { get; private set; }
+
+    internal void Skip(double realSeconds)
+    {
+        double seconds = Math.Max(0d, realSeconds) * Math.Max(0f, TimeScale);
+        _idleSinceFrame += seconds;
+        Elapsed += seconds;
+    }
+
     internal void Advance(float realDelta)
     {
         FrameCount++;
+        IdleBefore = _idleSinceFrame;
+        _idleSinceFrame = 0;
         UnscaledDeltaTime = Math.Max(0f, realDelta);
         DeltaTime = UnscaledDeltaTime * Math.Max(0f, TimeScale);
         Elapsed += DeltaTime;

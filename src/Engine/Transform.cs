@@ -29,8 +29,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            _localPosition = value;
-            HasChanged = true;
+            Moved(ref _localPosition, value);
             Rect?.OnLocalPositionSet();
         }
     }
@@ -40,8 +39,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = value;
-            HasChanged = true;
+            Moved(ref _localRotation, value);
         }
     }
 
@@ -50,8 +48,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            _localScale = value;
-            HasChanged = true;
+            Moved(ref _localScale, value);
         }
     }
 
@@ -86,10 +83,17 @@ public sealed class Transform
     /// <summary>The accumulated scale of the whole parent chain (exact without rotated, non-uniform parents).</summary>
     public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
 
-    internal void SetLocalPositionFromLayout(Vector3 value)
+    internal void SetLocalPositionFromLayout(Vector3 value) => Moved(ref _localPosition, value);
+
+    /// <summary>Sets a part of the local transform; only a different value changes the picture.</summary>
+    private void Moved<T>(ref T field, T value) where T : struct, IEquatable<T>
     {
-        _localPosition = value;
         HasChanged = true;
+        if (!field.Equals(value))
+        {
+            field = value;
+            SceneObject.World.NotePictureChanged();
+        }
     }
 
     public void SetParent(Transform? parent, bool keepWorldPosition = true)
@@ -122,6 +126,7 @@ public sealed class Transform
         }
 
         Parent = parent;
+        SceneObject.World.NotePictureChanged();
         if (parent != null)
         {
             parent._children.Add(this);

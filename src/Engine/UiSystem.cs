@@ -15,6 +15,9 @@ public sealed class UiSystem
     private static readonly Comparison<Button> ReadingOrder = CompareReadingOrder;
     private bool _defaultFocusPending;
 
+    private SceneObject? _pressedTarget;
+    private SceneObject? _hoveredTarget;
+
     internal UiSystem(World world) => _world = world;
 
     /// <summary>The button Enter and Space press, moved by Tab, Shift+Tab and the arrows; none until a key or a panel's main action sets it.</summary>
@@ -30,10 +33,28 @@ public sealed class UiSystem
     public RectTransform? FocusRing { get; set; }
 
     /// <summary>The click target the pointer went down on, while it is held.</summary>
-    public SceneObject? PressedTarget { get; private set; }
+    public SceneObject? PressedTarget
+    {
+        get => _pressedTarget;
+        private set => SetLook(ref _pressedTarget, value);
+    }
 
     /// <summary>The click target under the pointer while nothing is held, for the hover look.</summary>
-    public SceneObject? HoveredTarget { get; private set; }
+    public SceneObject? HoveredTarget
+    {
+        get => _hoveredTarget;
+        private set => SetLook(ref _hoveredTarget, value);
+    }
+
+    /// <summary>Buttons look pressed or lit from these two, so a change of either changes the picture.</summary>
+    private void SetLook(ref SceneObject? field, SceneObject? value)
+    {
+        if (field != value)
+        {
+            field = value;
+            _world.NotePictureChanged();
+        }
+    }
 
     private Vector2 _hoverTestedAt = new(float.NaN);
 

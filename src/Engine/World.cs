@@ -34,6 +34,9 @@ public sealed class World : IDisposable
     private long _nextId;
     private float _fixedAccumulator;
     private object?[] _slots = [];
+    private bool _keptAwake;
+    private double _wakeAt = double.PositiveInfinity;
+    private volatile bool _wakeRequested;
 
     public World(WorldOptions? options = null)
     {
@@ -103,6 +106,68 @@ public sealed class World : IDisposable
 
     /// <summary>The run-long objects of the game, one of each type.</summary>
     public WorldServices Services { get; }
+
+    /// <summary>
+    /// Counts the changes of what the frame shows (a moved transform, a new text or colour, an object
+    /// switched on or off, a button lit): a host redraws only when it moved, and may sleep when it did not.
+    /// </summary>
+    public long PictureVersion { get; private set; }
+
+    internal void NotePictureChanged() => PictureVersion++;
+
+    /// <summary>
+    /// Called from any thread by work done away from the frames (a save written in the background)
+    /// that wants a frame soon; the host that sleeps between frames is woken through this.
+    /// </summary>
+    public Action? WakeHandler { get; set; }
+
+    /// <summary>Asks for a frame soon, from any thread; see <see cref="WakeHandler"/>.</summary>
+    public void Wake()
+    {
+        _wakeRequested = true;
+        WakeHandler?.Invoke();
+    }
+
+    /// <summary>Asks for the next frame: a component that moves or counts time in its update calls this each frame it does.</summary>
+    public void KeepAwake() => _keptAwake = true;
+
+    /// <summary>Asks for a frame once the game time reaches <paramref name="time"/>, for something that watches the clock (an advert's load).</summary>
+    public void WakeAt(double time) => _wakeAt = Math.Min(_wakeAt, time);
+
+    /// <summary>
+    /// Game seconds until the world next has something to do without any input: 0 when a routine
+    /// waits for the next frame, a component kept the world awake, a wake was asked for or a start,
+    /// destroy or scene load is pending; the earliest timed wait, delayed call or asked-for time
+    /// otherwise; infinity when nothing at all is due.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        if (_keptAwake || _wakeRequested || _startQueue.Count > 0 || _deferredDestroys.Count > 0
+            || _deferredComponentDestroys.Count > 0 || Scenes.IsLoadPending)
+        {
+            return 0;
+        }
+
+        double now = Time.Elapsed;
+        double due = Math.Min(Routines.NextDue(now), _wakeAt);
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            due = Math.Min(due, _timers[i].At);
+        }
+
+        for (int i = 0; i < _timedDestroys.Count; i++)
+        {
+            due = Math.Min(due, _timedDestroys[i].At);
+        }
+
+        return Math.Max(0, due - now);
+    }
+
+    /// <summary>
+    /// Lets the game clock run on over a stretch the host slept through, with nothing due: timed
+    /// waits keep their times, yet the next frame's step stays one frame long.
+    /// </summary>
+    public void PassIdleTime(double seconds) => Time.Skip(seconds);
 
     /// <summary>Every created world renderer, in no particular order (drawing sorts them).</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
@@ -179,6 +244,8 @@ public sealed class World : IDisposable
     public void Frame(float realDeltaSeconds, Action? draw = null)
     {
         MakeCurrent();
+        _keptAwake = false;
+        _wakeRequested = false;
         // 1. Input was injected by the host before this call; the UI takes its share first.
         Input.BeginFrame();
         Ui.Layout();
@@ -206,6 +273,10 @@ public sealed class World : IDisposable
         Routines.ResumeFrame();
         RunTimers();
         RunTimedDestroys();
+        if (_wakeAt <= Time.Elapsed + 1e-6)
+        {
+            _wakeAt = double.PositiveInfinity;
+        }
 
         // 7. After update.
         ForEachRunning(_afterUpdaters, static c => c.AfterUpdate());
@@ -470,6 +541,11 @@ public sealed class World : IDisposable
         }
 
         bool shouldRun = active && component.Enabled && component.Created;
+        if (shouldRun != component.ActiveCalled)
+        {
+            NotePictureChanged();
+        }
+
         if (shouldRun && !component.ActiveCalled)
         {
             component.ActiveCalled = true;
@@ -554,6 +630,7 @@ public sealed class World : IDisposable
 
         Routines.StopOwnedBy(component);
         bool created = component.Created;
+        NotePictureChanged();
         component.MarkDead();
         component.SceneObject.RemoveComponent(component);
         _componentsDirty = true;

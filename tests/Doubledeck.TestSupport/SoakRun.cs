@@ -6,9 +6,10 @@ using Doubledeck.Game.Flow;
 namespace Doubledeck.TestSupport;
 
 /// <summary>
-/// Greedy bot games in one process with the board checked after every move, then the game scene
-/// loaded again and again with the live scene objects counted after each load. Throws at the first
-/// broken invariant, naming the game and move.
+/// Greedy bot games in one process with the board checked after every move and the live heap
+/// measured after a full collection at the end of each game, then the game scene loaded again and
+/// again with the live scene objects counted after each load. Throws at the first broken invariant,
+/// naming the game and move.
 /// </summary>
 public static class SoakRun
 {
@@ -25,6 +26,8 @@ public static class SoakRun
         run.World.Services.Get<GameEvents>().Scored += OnScored;
         long checks = 0;
         long frames = 0;
+        var liveBytes = new List<long>();
+        var residentBytes = new List<long>();
         try
         {
             LevelManager? level = null;
@@ -34,6 +37,13 @@ public static class SoakRun
             {
                 run.Step();
                 frames++;
+                if (bot.GamesPlayed > liveBytes.Count)
+                {
+                    // A count of objects misses a list that only grows; the bytes they hold do not.
+                    liveBytes.Add(GC.GetTotalMemory(forceFullCollection: true));
+                    residentBytes.Add(Environment.WorkingSet);
+                }
+
                 var manager = run.World.Services.Find<GamePlayManager>();
                 var levelManager = run.World.Services.Find<LevelManager>();
                 if (levelManager != level)
@@ -80,6 +90,6 @@ public static class SoakRun
             counts.Add(run.World.CountObjects());
         }
 
-        return new SoakReport(bot.GamesPlayed, bot.Moves, checks, frames, counts, clock.Elapsed);
+        return new SoakReport(bot.GamesPlayed, bot.Moves, checks, frames, liveBytes, residentBytes, counts, clock.Elapsed);
     }
 }

@@ -70,6 +70,84 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(4 + 60, loop.FramesRun);
     }
 
+    [Fact]
+    public async Task AWorldSaysWhenItIsNextDueAndTimeSleptThroughKeepsTimedWaitsOnTime()
+    {
+        var loop = new FrameLoop(_t.World);
+        var owner = new SceneObject(_t.World, "owner").AddComponent<Plain>();
+        loop.Step();
+        Assert.Equal(double.PositiveInfinity, _t.World.SecondsUntilDue());
+
+        bool called = false, resumed = false;
+        owner.Invoke(() => called = true, 2f);
+        owner.StartRoutine(WaitThen(3f, () => resumed = true));
+        Assert.Equal(2.0, _t.World.SecondsUntilDue(), 5);
+
+        // Slept through up to the delayed call: it runs in the next frame, which is still one frame long.
+        _t.World.PassIdleTime(2.0);
+        loop.Step();
+        Assert.True(called);
+        Assert.Equal(FrameLoop.FixedFrameTime, _t.World.Time.DeltaTime, 5);
+        Assert.Equal(2.0, _t.World.Time.IdleBefore, 5);
+        Assert.Equal(1.0 - FrameLoop.FixedFrameTime, _t.World.SecondsUntilDue(), 4);
+
+        _t.World.PassIdleTime(_t.World.SecondsUntilDue());
+        loop.Step();
+        Assert.True(resumed);
+        loop.Step();
+        Assert.Equal(0.0, _t.World.Time.IdleBefore);
+
+        // A routine that waits for frames, a kept-awake frame and a wake from elsewhere are all due at once.
+        owner.StartRoutine(Frames(2));
+        Assert.Equal(0.0, _t.World.SecondsUntilDue());
+        loop.Step(3);
+        Assert.Equal(double.PositiveInfinity, _t.World.SecondsUntilDue());
+        _t.World.KeepAwake();
+        Assert.Equal(0.0, _t.World.SecondsUntilDue());
+        loop.Step();
+        _t.World.WakeAt(_t.World.Time.Elapsed + 0.5);
+        Assert.Equal(0.5, _t.World.SecondsUntilDue(), 5);
+        int woken = 0;
+        _t.World.WakeHandler = () => woken++;
+        await Task.Run(_t.World.Wake, TestContext.Current.CancellationToken);
+        Assert.Equal(1, woken);
+        Assert.Equal(0.0, _t.World.SecondsUntilDue());
+    }
+
+    [Fact]
+    public void AQuitFromAnotherThreadWakesTheHost()
+    {
+        using var quit = new CancellationTokenSource();
+        var host = new ScriptedHost(_calls);
+        var loop = new FrameLoop(_t.World, host) { Driver = QuitAfterOne(quit) };
+        int woken = 0;
+        _t.World.WakeHandler = () => woken++;
+
+        Assert.Equal(QuitReason.QuitRequested, loop.Run(quit.Token));
+        Assert.Equal(1, woken);
+    }
+
+    private static IEnumerator QuitAfterOne(CancellationTokenSource quit)
+    {
+        yield return null;
+        quit.Cancel();
+        yield return null;
+    }
+
+    private static IEnumerator WaitThen(float seconds, Action then)
+    {
+        yield return new WaitForSeconds(seconds);
+        then();
+    }
+
+    private static IEnumerator Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            yield return null;
+        }
+    }
+
     private IEnumerator Steps(int count)
     {
         for (int i = 0; i < count; i++)

@@ -5,7 +5,8 @@ namespace Doubledeck.Bench.Hardening;
 
 /// <summary>
 /// <c>--soak [GAMES] [RELOADS] [SEED]</c>: the long soak, 1,000 bot games with the board checked after
-/// every move and 1,000 scene reloads by default. Exit 1 at the first broken invariant or a leak.
+/// every move and 1,000 scene reloads by default. Exit 1 at the first broken invariant or a leak (a
+/// live heap that grows from game to game, or live objects that change from load to load).
 /// </summary>
 public static class SoakCommand
 {
@@ -16,6 +17,12 @@ public static class SoakCommand
         {
             var report = SoakRun.Play(games, reloads, seed, Console.WriteLine);
             Console.WriteLine(report);
+            if (report.HeapGrowthPerGame >= 16 * 1024)
+            {
+                Console.Error.WriteLine($"the live heap grows by {report.HeapGrowthPerGame:0} bytes a game");
+                return 1;
+            }
+
             var steady = report.ObjectCounts.Skip(2).Distinct().Count();
             if (steady > 1)
             {

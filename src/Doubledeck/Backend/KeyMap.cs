@@ -47,6 +47,8 @@ internal static class KeyMap
         (Key.Down, KeyboardKey.Down),
         (Key.Left, KeyboardKey.Left),
         (Key.Right, KeyboardKey.Right),
+        (Key.U, KeyboardKey.U),
+        (Key.Period, KeyboardKey.Period),
     ];
 
     /// <summary>The engine's key for a Raylib key, when the game uses it.</summary>

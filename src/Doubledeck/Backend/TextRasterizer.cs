@@ -7,24 +7,24 @@ namespace Doubledeck.Backend;
 /// Turns text into textures once per (text, pixel size, shadow). Pixel sizes are rounded to steps of
 /// about ten percent, so a squashing card reuses a few rasterisations instead of making one per frame.
 /// </summary>
-internal sealed class TextRasterizer : IDisposable
+internal sealed class TextRasterizer
 {
     private const int MinSize = 6;
     private const int MaxSize = 320;
-    private const int EvictAfterFrames = 900;
     private static readonly HashSet<int> KnownCodepoints = BuildCodepoints();
 
     private readonly Func<string?> _fontPath;
     private readonly List<int> _codepoints = new();
     private byte[]? _fontData;
-    private readonly Dictionary<Key, TextTexture> _entries = new();
-    private readonly List<Key> _expired = new();
+    private readonly FrameAgedCache _cache;
     private Font? _builtIn;
 
     /// <summary>The font file is asked for on the first text, so looking it up may overlap opening the window.</summary>
-    public TextRasterizer(Func<string?> fontPath) => _fontPath = fontPath;
-
-    public int Count => _entries.Count;
+    public TextRasterizer(Func<string?> fontPath, FrameAgedCache cache)
+    {
+        _fontPath = fontPath;
+        _cache = cache;
+    }
 
     public bool UsesSystemFont => FontData() != null;
 
@@ -42,38 +42,15 @@ internal sealed class TextRasterizer : IDisposable
 
     public TextTexture Get(string text, int size, bool shadow, long frame)
     {
-        var key = new Key(text, size, shadow);
-        if (!_entries.TryGetValue(key, out var entry))
+        var key = CacheKey.ForText(text, size, shadow);
+        if (_cache.TryGet(key, frame, out var entry))
         {
-            entry = Rasterise(text, size, shadow);
-            _entries[key] = entry;
+            return (TextTexture)entry;
         }
 
-        entry.LastUsed = frame;
-        return entry;
-    }
-
-    public void Sweep(long frame)
-    {
-        if (frame % 300 != 0)
-        {
-            return;
-        }
-
-        _expired.Clear();
-        foreach (var pair in _entries)
-        {
-            if (frame - pair.Value.LastUsed > EvictAfterFrames)
-            {
-                _expired.Add(pair.Key);
-            }
-        }
-
-        foreach (var key in _expired)
-        {
-            Raylib.UnloadTexture(_entries[key].Texture);
-            _entries.Remove(key);
-        }
+        var made = Rasterise(text, size, shadow);
+        _cache.Add(key, made, frame);
+        return made;
     }
 
     private byte[]? FontData()
@@ -331,17 +308,4 @@ internal sealed class TextRasterizer : IDisposable
         list.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606]);
         return list;
     }
-
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values)
-        {
-            Raylib.UnloadTexture(entry.Texture);
-        }
-
-        _entries.Clear();
-    }
-
-    [StructLayout(LayoutKind.Auto)]
-    private readonly record struct Key(string Text, int Size, bool Shadow);
 }

@@ -4,9 +4,8 @@ namespace Doubledeck.Backend;
 
 /// <summary>A rasterised line of text: the texture and where the line sits inside it, in texture pixels.</summary>
 internal sealed class TextTexture(Texture2D texture, int width, int height, float lineHeight, float padLeft, float padTop, float textWidth)
+    : CachedTexture(texture)
 {
-    public Texture2D Texture { get; } = texture;
-
     public int Width { get; } = width;
 
     public int Height { get; } = height;
@@ -20,6 +19,4 @@ internal sealed class TextTexture(Texture2D texture, int width, int height, floa
 
     /// <summary>The width of the glyphs alone, without the shadow's room.</summary>
     public float TextWidth { get; } = textWidth;
-
-    public long LastUsed { get; set; }
 }

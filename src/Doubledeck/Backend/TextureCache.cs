@@ -6,18 +6,11 @@ namespace Doubledeck.Backend;
 /// <summary>
 /// GPU textures of the engine's sprites, uploaded once per sprite id, and of the pictures made from
 /// them: one sprite laid over another, and copies at the window's density for art drawn smaller
-/// than it was made. Textures not drawn for a while are released, since scenes make throwaway sprites.
+/// than it was made. They live in the cache shared with the texts, which releases those not drawn for a while.
 /// </summary>
-internal sealed class TextureCache : IDisposable
+internal sealed class TextureCache(FrameAgedCache cache)
 {
-    private const int EvictAfterFrames = 1800;
-
-    private readonly Dictionary<Key, Entry> _entries = new();
-    private readonly List<Key> _expired = new();
-
-    public int Count => _entries.Count;
-
-    public Texture2D Get(Sprite sprite, long frame) => Get(new Key(0, sprite.Id, 0, 0), sprite, null, frame);
+    public Texture2D Get(Sprite sprite, long frame) => Get(CacheKey.Picture(0, sprite.Id, 0, 0), sprite, null, frame);
 
     /// <summary>
     /// The sprite, or <paramref name="over"/> blended onto <paramref name="under"/> as one picture: drawn
@@ -26,13 +19,12 @@ internal sealed class TextureCache : IDisposable
     /// meant to be drawn pixel for pixel; none keeps the sprite's own size, sampled smoothly.
     /// </summary>
     public Texture2D Get(Sprite? under, Sprite over, (int Width, int Height)? size, long frame)
-        => Get(new Key(under?.Id ?? 0, over.Id, size?.Width ?? 0, size?.Height ?? 0), over, under, frame);
+        => Get(CacheKey.Picture(under?.Id ?? 0, over.Id, size?.Width ?? 0, size?.Height ?? 0), over, under, frame);
 
-    private unsafe Texture2D Get(Key key, Sprite sprite, Sprite? under, long frame)
+    private unsafe Texture2D Get(in CacheKey key, Sprite sprite, Sprite? under, long frame)
     {
-        if (_entries.TryGetValue(key, out var entry))
+        if (cache.TryGet(key, frame, out var entry))
         {
-            entry.LastUsed = frame;
             return entry.Texture;
         }
 
@@ -54,7 +46,7 @@ internal sealed class TextureCache : IDisposable
         // A copy drawn pixel for pixel shows the same with nearest sampling, which costs a software renderer less.
         Raylib.SetTextureFilter(texture, sprite.Smooth && key.Width == 0 ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(texture, sprite.ClampEdges ? TextureWrap.Clamp : TextureWrap.Repeat);
-        _entries[key] = new Entry(texture) { LastUsed = frame };
+        cache.Add(key, new CachedTexture(texture), frame);
         return texture;
     }
 
@@ -123,48 +115,4 @@ internal sealed class TextureCache : IDisposable
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp(v + 0.5f, 0f, 255f);
-
-    /// <summary>Releases textures unused for a while; cheap enough to call every frame.</summary>
-    public void Sweep(long frame)
-    {
-        if (frame % 600 != 0)
-        {
-            return;
-        }
-
-        _expired.Clear();
-        foreach (var pair in _entries)
-        {
-            if (frame - pair.Value.LastUsed > EvictAfterFrames)
-            {
-                _expired.Add(pair.Key);
-            }
-        }
-
-        foreach (var key in _expired)
-        {
-            Raylib.UnloadTexture(_entries[key].Texture);
-            _entries.Remove(key);
-        }
-    }
-
-    public void Dispose()
-    {
-        foreach (var entry in _entries.Values)
-        {
-            Raylib.UnloadTexture(entry.Texture);
-        }
-
-        _entries.Clear();
-    }
-
-    /// <summary>A picture by the sprites it is made of (no under sprite: the sprite alone) and its size (none: the sprite's).</summary>
-    private readonly record struct Key(int Under, int Over, int Width, int Height);
-
-    private sealed class Entry(Texture2D texture)
-    {
-        public Texture2D Texture { get; } = texture;
-
-        public long LastUsed { get; set; }
-    }
 }

@@ -25,10 +25,14 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
     private readonly PointerDriver _driver = new(world);
     private int _framesWithoutProgress;
     private string _waitingFor = "the game to start";
+    private long _cardsPlayed;
 
     public int GamesPlayed { get; private set; }
 
     public long Moves { get; private set; }
+
+    /// <summary>Every this many card moves the bot takes the last one back with <c>U</c>, as a player with coins might; 0 never.</summary>
+    public int UndoEvery { get; init; }
 
     public IEnumerable Run()
     {
@@ -110,6 +114,19 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
             {
                 moves++;
                 Moves++;
+                if (UndoEvery > 0 && ++_cardsPlayed % UndoEvery == 0)
+                {
+                    int undos = CareerStats.UndosUsed;
+                    foreach (var step in Undo())
+                    {
+                        yield return step;
+                    }
+
+                    // A move taken back no longer counts, as in its replay.
+                    int taken = CareerStats.UndosUsed - undos;
+                    moves -= taken;
+                    Moves -= taken;
+                }
             }
 
             // A card that came back to where it was taken from is no progress, however often it is tried.
@@ -122,6 +139,22 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
                 _waitingFor = $"the board to take the bot's {move.Kind.ToString().ToLowerInvariant()} move";
             }
         }
+    }
+
+    /// <summary>Presses U once the move has settled, and waits for the board to settle again.</summary>
+    private IEnumerable Undo()
+    {
+        foreach (var step in PointerDriver.WaitUntil(() => Manager is not { IsBoardBusy: true }, "the move to settle before its undo"))
+        {
+            yield return step;
+        }
+
+        foreach (var step in _driver.PressKey(Key.U))
+        {
+            yield return step;
+        }
+
+        yield return null;
     }
 
     private string? DismissTarget()

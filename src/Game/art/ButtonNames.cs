@@ -28,6 +28,7 @@ public static class ButtonNames
     public const string BombVideoButton = "BombVideoButton";
     public const string StatsButton = "StatsButton";
     public const string HintButton = "HintButton";
+    public const string UndoButton = "UndoButton";
     public const string SettingsButton = "SettingsButton";
     public const string HowToPlayButton = "HowToPlayButton";
     public const string GuideNextButton = "GuideNextButton";

@@ -80,7 +80,14 @@ public sealed class BombCardDrawer : Component, ISerializable
     }
 
     /// <summary>Shows the slot locked or open, as the board has it.</summary>
-    public void Show(bool locked) => IsLocked = locked;
+    public void Show(bool locked)
+    {
+        if (locked != IsLocked)
+        {
+            IsLocked = locked;
+            Updated?.Invoke();
+        }
+    }
 
     public static IEnumerator RotateCard(Card card, Quaternion targetRotation, float speed) => CardDrawer.RotateCard(card, targetRotation, speed);
 

@@ -12,6 +12,11 @@ namespace Doubledeck.Game.Flow;
 /// </summary>
 public sealed class BoardSaver : Component
 {
+    private PlayRecord? _record;
+
+    /// <summary>The record of the game in play, from the board it began on (or was resumed from) to its last move.</summary>
+    public PlayRecord Record => _record ?? throw new InvalidOperationException("The board has not been loaded yet.");
+
     /// <summary>
     /// The board as stored, or a fresh one after a finished game (the leftovers of which are removed).
     /// Stored text is outside input: a part the game could not have written starts fresh and is reported
@@ -42,6 +47,8 @@ public sealed class BoardSaver : Component
             World.Prefs.SetInt(StoredKeys.ElapsedScoreForNextLevel, 0);
             World.Prefs.SetBool(StoredKeys.IsGameOver, false);
             CareerStats.ClearThisGame();
+            World.Prefs.DeleteKey(StoredKeys.Record);
+            _record = PlayRecord.Begin(fresh.Snapshot());
             return fresh;
         }
 
@@ -53,7 +60,60 @@ public sealed class BoardSaver : Component
 
         var pile = Read(StoredKeys.Drawer, text => BoardTexts.ReadPile(text, rules.PileSize), []);
         var holders = Read(StoredKeys.Discarder, text => BoardTexts.ReadHolders(text, rules.HolderCount), new HolderMark?[rules.HolderCount]);
-        return BoardModel.FromSnapshot(rules, new BoardSnapshot(stacks, pile, holders, locked, progress, false, deck.State));
+        var board = BoardModel.FromSnapshot(rules, new BoardSnapshot(stacks, pile, holders, locked, progress, false, deck.State));
+        _record = ContinueRecord(rules, board);
+        return board;
+    }
+
+    /// <summary>
+    /// The stored record when it plays back to exactly this board; otherwise (none yet, a save from
+    /// before records, a damaged text) a record that begins here, so the game is replayed from where it was resumed.
+    /// </summary>
+    private PlayRecord ContinueRecord(BoardRules rules, BoardModel board)
+    {
+        string text = World.Prefs.GetString(StoredKeys.Record);
+        if (text.Length > 0)
+        {
+            try
+            {
+                var record = PlayRecord.Parse(text, rules);
+                if (SameBoard(new Playback(rules with { MarkOf = null }, record).PlayToEnd().Snapshot(), board.Snapshot()))
+                {
+                    return record;
+                }
+            }
+            catch (FormatException ex)
+            {
+                World.Log.Warn($"the saved \"{StoredKeys.Record.Name}\" could not be read ({ex.Message}); the game's replay starts from here");
+                return PlayRecord.Begin(board.Snapshot());
+            }
+
+            World.Log.Warn($"the saved \"{StoredKeys.Record.Name}\" does not end on the saved board; the game's replay starts from here");
+        }
+
+        return PlayRecord.Begin(board.Snapshot());
+    }
+
+    /// <summary>The same cards, pile, progress and deck; a holder's colour is only looks.</summary>
+    private static bool SameBoard(BoardSnapshot a, BoardSnapshot b)
+    {
+        for (int i = 0; i < a.Stacks.Count; i++)
+        {
+            if (!a.Stacks[i].SequenceEqual(b.Stacks[i]))
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < a.Holders.Count; i++)
+        {
+            if ((a.Holders[i] == null) != (b.Holders[i] == null))
+            {
+                return false;
+            }
+        }
+
+        return a.Pile.SequenceEqual(b.Pile) && a.BombLocked == b.BombLocked && a.Progress == b.Progress && a.DeckState == b.DeckState;
     }
 
     /// <summary>Writes what the move changed and the progress after it; a move that ends the game removes the board's entries instead.</summary>
@@ -88,10 +148,17 @@ public sealed class BoardSaver : Component
         World.Prefs.SetInt(StoredKeys.ElapsedScoreForNextLevel, progress.ElapsedScoreForNextLevel);
         World.Prefs.SetInt(StoredKeys.Multiplier, progress.Multiplier);
         World.Services.Get<GameManager>().BestScore = progress.BestScore;
+        Record.Add(move);
         if (board.IsGameOver)
         {
+            // The finished record moves to the career's, in this same commit.
             ClearSave(board.Stacks.Count);
+            World.Prefs.DeleteKey(StoredKeys.Record);
             World.Prefs.SetBool(StoredKeys.IsGameOver, true);
+        }
+        else
+        {
+            World.Prefs.SetString(StoredKeys.Record, Record.ToText());
         }
     }
 

@@ -7,7 +7,7 @@ namespace Doubledeck.Game.Flow;
 /// <summary>
 /// Keeps the career's figures as the game goes: each move's merges, bombs, 2048s, highest card and
 /// longest combo are stored at the drop, with the move's board, so the file never holds one without
-/// the other; a move that ends the game adds it to the history there too. Time played rides along.
+/// the other; a move that ends the game adds it and its record to the history there too. Time played rides along.
 /// </summary>
 public sealed class CareerRecorder : Component
 {
@@ -20,7 +20,8 @@ public sealed class CareerRecorder : Component
     {
         if (World.Services.Find<LevelManager>() is { CurrentState: LevelManager.State.Playing })
         {
-            _unsavedSeconds += World.Time.DeltaTime;
+            // A still board may have slept between frames: that time was played too.
+            _unsavedSeconds += World.Time.DeltaTime + (float)World.Time.IdleBefore;
         }
     }
 
@@ -33,7 +34,7 @@ public sealed class CareerRecorder : Component
     }
 
     /// <summary>Stores what the move did, in the frame the saver writes its board; a move that ends the game adds it to the history.</summary>
-    public void Record(MoveOutcome outcome, BoardModel board)
+    public void Record(MoveOutcome outcome, BoardModel board, PlayRecord? record = null)
     {
         foreach (var step in outcome.Steps)
         {
@@ -57,7 +58,7 @@ public sealed class CareerRecorder : Component
         StoreSeconds();
         if (outcome.GameOver)
         {
-            CareerStats.AddGame(board.Progress.Score, board.Progress.Level);
+            CareerStats.AddGame(board.Progress.Score, board.Progress.Level, record is { Overflowed: false } ? record.ToText() : "");
         }
     }
 

@@ -59,8 +59,13 @@ public static class CareerStats
     /// <summary>The finished games, oldest first.</summary>
     public static List<GameRecord> History => ParseHistory(HistoryText);
 
-    /// <summary>Counts a finished game and adds it to the history, dropping the oldest past the history's length.</summary>
-    public static void AddGame(int score, int level)
+    public static int UndosUsed => PrefManager.GetInt(StoredKeys.UndosUsed);
+
+    /// <summary>
+    /// Counts a finished game and adds it and its record (empty when it has none) to the history,
+    /// dropping the oldest past the history's length. A record never outlives its game in the history.
+    /// </summary>
+    public static void AddGame(int score, int level, string record = "")
     {
         var history = History;
         history.Add(new GameRecord(score, level));
@@ -78,6 +83,37 @@ public static class CareerStats
 
         Add(StoredKeys.GamesPlayed, 1);
         PrefManager.SetString(StoredKeys.History, text.ToString());
+
+        var records = RecordTexts();
+        records.Add(record.Contains(RecordSeparator, StringComparison.Ordinal) ? "" : record);
+        int extra = Math.Max(0, records.Count - (history.Count - skip));
+        PrefManager.SetString(StoredKeys.Records, string.Join(RecordSeparator, records.Skip(extra)));
+    }
+
+    private const char RecordSeparator = '|';
+
+    /// <summary>The stored records, oldest first, aligned with the history's newest games; each still to be read.</summary>
+    private static List<string> RecordTexts()
+    {
+        string text = PrefManager.GetString(StoredKeys.Records);
+        return text.Length == 0 ? new List<string>() : new List<string>(text.Split(RecordSeparator));
+    }
+
+    /// <summary>
+    /// The record of the <paramref name="back"/>-th most recent finished game (1 = the last), still to be
+    /// read; empty when that game has none (finished before records were kept, or too long to keep), null
+    /// when the history has no such game.
+    /// </summary>
+    public static string? RecordText(int back)
+    {
+        int games = History.Count;
+        if (back < 1 || back > games)
+        {
+            return null;
+        }
+
+        var records = RecordTexts();
+        return back <= records.Count ? records[^back] : "";
     }
 
     /// <summary>

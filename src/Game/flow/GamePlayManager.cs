@@ -30,6 +30,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     private CardDragging? _dragging;
     private BoardSaver? _saver;
     private BoardModel? _model;
+    private MoveUndo? _undo;
 
 
 
@@ -55,6 +56,9 @@ public sealed class GamePlayManager : Component, IBoardHost
     public CardDragging DragAndDrop => _dragging ??= GetComponent<CardDragging>() ?? throw NotConfigured();
 
     public BoardSaver Saver => _saver ??= GetComponent<BoardSaver>() ?? throw NotConfigured();
+
+    /// <summary>The undo of the last move, when the scene has one.</summary>
+    public MoveUndo? Undo => _undo ??= GetComponent<MoveUndo>();
 
     public bool Dragging => DragAndDrop.Dragging;
 
@@ -185,6 +189,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     public MoveOutcome Play(BoardMove move, Card? card = null)
     {
         var model = Model;
+        var before = Undo != null ? model.Snapshot() : null;
         var outcome = model.Play(move);
         if (!outcome.Accepted)
         {
@@ -192,8 +197,17 @@ public sealed class GamePlayManager : Component, IBoardHost
             return outcome;
         }
 
+        if (outcome.GameOver)
+        {
+            Undo?.Forget();
+        }
+        else if (before != null)
+        {
+            Undo!.Remember(before, _stacks.Count);
+        }
+
         Saver.Write(model, outcome);
-        World.Services.Find<CareerRecorder>()?.Record(outcome, model);
+        World.Services.Find<CareerRecorder>()?.Record(outcome, model, Saver.Record);
         var drawer = Drawer;
         switch (move.Kind)
         {
@@ -227,6 +241,61 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
 
         return outcome;
+    }
+
+    /// <summary>Why <see cref="TakeBack"/> would not undo the last move now.</summary>
+    public UndoRefusal CheckUndo()
+    {
+        var undo = Undo;
+        if (undo == null || !undo.HasMove)
+        {
+            return UndoRefusal.NoMove;
+        }
+
+        if (Model.IsGameOver || World.Services.Find<LevelManager>() is { IsGameOver: true })
+        {
+            return UndoRefusal.GameOver;
+        }
+
+        if (!AcceptsInput || IsBoardBusy || Dragging)
+        {
+            return UndoRefusal.Busy;
+        }
+
+        return UndoRefusal.None;
+    }
+
+    /// <summary>
+    /// Takes back the last move: the store goes back to what it held before the move and
+    /// <paramref name="pay"/> takes the price, in this frame's commit, and every part shows the board as
+    /// it was. Refused, it changes nothing and pays nothing.
+    /// </summary>
+    public UndoRefusal TakeBack(Action pay)
+    {
+        var refusal = CheckUndo();
+        if (refusal != UndoRefusal.None)
+        {
+            return refusal;
+        }
+
+        ShowBoard(Undo!.TakeBack(Saver.Record, pay));
+        return UndoRefusal.None;
+    }
+
+    /// <summary>Puts this board on the table at once, every part and the progress shown as it stands; nothing is written.</summary>
+    public void ShowBoard(BoardSnapshot board)
+    {
+        var model = BoardModel.FromSnapshot(Model.Rules, board);
+        _model = model;
+        for (int i = 0; i < _stacks.Count; i++)
+        {
+            _stacks[i].Show(model.Stacks[i]);
+        }
+
+        Drawer.Show(model.Pile);
+        Discarder.Show(model.Holders);
+        BombCardDrawer.Show(model.BombLocked);
+        World.Services.Find<LevelManager>()?.ShowProgress(model.Progress);
     }
 
     /// <summary>Sends a card the board refused back to where it was taken from.</summary>

@@ -97,6 +97,9 @@ public sealed class LevelManager : Component
     /// <summary>A merge or bomb step reached the screen: its points join the shown score (the level-up is a step of its own).</summary>
     public void ShowScored(MoveStep step, Vector2 position) => AddShown(step.Points, step.Combo, position);
 
+    /// <summary>The board was put back (an undo): the screen shows its progress as it stands.</summary>
+    public void ShowProgress(Progress progress) => _shown = progress;
+
     /// <summary>A 2048 left the board: the shown multiplier takes the board's new value.</summary>
     public void ShowMultiplier(int multiplier) => _shown = _shown with { Multiplier = multiplier };
 

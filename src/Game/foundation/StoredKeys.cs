@@ -43,6 +43,9 @@ public static class StoredKeys
     /// <summary>The pile's random source as sixteen hex digits; it deals on into the next game. Absent in saves from before it, which then start a deck.</summary>
     public static readonly StoredText Deck = new("_deck", "");
 
+    /// <summary>The record of the game in play: where it began and every move since, for its replay once it is finished.</summary>
+    public static readonly StoredText Record = new("_record", "");
+
     // The career's statistics: a prefix of their own keeps them apart from every other entry, and a save from before them reads as a fresh career.
 
     /// <summary>Games finished.</summary>
@@ -63,6 +66,11 @@ public static class StoredKeys
 
     /// <summary>The last finished games as "score:level" pairs, oldest first, separated by commas.</summary>
     public static readonly StoredText History = new("STATS_HISTORY", "");
+
+    /// <summary>The records of the games in the history, oldest first, separated by '|'; an empty one where a game has none. The last entry is the last game's.</summary>
+    public static readonly StoredText Records = new("STATS_RECORDS", "");
+
+    public static readonly StoredInt UndosUsed = new("STATS_UNDOS_USED", 0);
 
     // The player's settings: new entries, so a save from before them reads their defaults.
 
@@ -98,13 +106,13 @@ public static class StoredKeys
     public static IReadOnlyList<StoredKey> Settings { get; } = [EffectsVolume, ReducedMotion, ColourBlindPalette, InterfaceSize];
 
     /// <summary>The career's entries.</summary>
-    public static IReadOnlyList<StoredKey> Career { get; } = [GamesPlayed, HighestCard, TwoZeroFortyEights, LongestCombo, Merges, BombsUsed, SecondsPlayed, HintsUsed, History];
+    public static IReadOnlyList<StoredKey> Career { get; } = [GamesPlayed, HighestCard, TwoZeroFortyEights, LongestCombo, Merges, BombsUsed, SecondsPlayed, HintsUsed, History, Records, UndosUsed];
 
     /// <summary>The entries of fixed name; the stacks' entries come from <see cref="Stack"/>.</summary>
     public static IReadOnlyList<StoredKey> Fixed { get; } =
     [
         Score, Multiplier, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOver, BestScore, TotalGameCount,
-        IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer, Deck,
+        IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer, Deck, Record,
         .. Career, .. Settings, .. ThisGame, HoldersUsed, BombSlotUsed, GuideDone, GuideStep, GuideTips,
     ];
 

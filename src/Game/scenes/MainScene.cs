@@ -32,6 +32,7 @@ public static class MainScene
         var playManager = play.AddComponent<GamePlayManager>();
         play.AddComponent<CardDragging>();
         play.AddComponent<BoardSaver>();
+        play.AddComponent<MoveUndo>();
         play.AddComponent<KeyboardControls>();
 
         var row = new SceneObject("Stacks", board);

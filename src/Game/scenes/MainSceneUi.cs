@@ -85,6 +85,7 @@ public static class MainSceneUi
         var hint = UiKit.MakeButton(ButtonNames.HintButton, panel, "", ArtNames.IconHint, UiPalette.PanelInset, UiKit.Centre, new Vector2(HintButtonSize, HintButtonSize), Vector2.Zero);
         hint.SceneObject.AddComponent<WorldAnchor>().WorldPoint = hintPoint.WithZ(-1f);
         hint.Click += () => hint.World.Services.Find<BoardHint>()?.Show();
+        BuildUndoButton(panel, hintPoint);
         int made = 0;
         var discardTemplate = new Template<Button>(p => HolderVideoButton(ButtonNames.DiscardVideoButton(made++), p!));
         var comboTemplate = new Template<ComboEffect>(BuildComboEffect);
@@ -96,6 +97,26 @@ public static class MainSceneUi
         panel.SetActive(false);
         return display;
     }
+
+    /// <summary>The undo button beside the hint, its price under its name, and the line for its short message under both.</summary>
+    private static void BuildUndoButton(SceneObject panel, Vector3 hintPoint)
+    {
+        var size = new Vector2(UndoButtonWidth, HintButtonSize);
+        var undo = UiKit.MakeButton(ButtonNames.UndoButton, panel, "", null, UiPalette.PanelInset, UiKit.Centre, size, Vector2.Zero);
+        undo.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoButtonOffset).WithZ(-1f);
+        UiKit.Text("Caption", undo.SceneObject, "UNDO", 18f, UiPalette.Text, UiKit.Top, new Vector2(size.X, 22f), new Vector2(0f, -15f));
+        var price = UiKit.Text("Price", undo.SceneObject, UndoControl.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 22f,
+            UiPalette.MutedText, UiKit.Bottom, new Vector2(size.X, 26f), new Vector2(0f, 16f));
+        var message = UiKit.Text("UndoMessage", panel, "", 22f, UiPalette.Text, UiKit.Centre, new Vector2(360f, 30f), Vector2.Zero);
+        message.Shadow = true;
+        message.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoMessageOffset).WithZ(-1f);
+        message.SceneObject.SetActive(false);
+        undo.SceneObject.AddComponent<UndoControl>().Configure(undo, price, message);
+    }
+
+    private const float UndoButtonWidth = 76f;
+    private static readonly Vector3 UndoButtonOffset = new(1.05f, 0f, 0f);
+    private static readonly Vector3 UndoMessageOffset = new(0f, -0.62f, 0f);
 
     /// <summary>
     /// The pile's next card veiled and marked NEXT, so only the top card reads as the one to drag, and

@@ -41,12 +41,17 @@ public static class StatsUi
         Tile(view, root, 8, "LONGEST COMBO", () => CareerStats.LongestCombo, FigureText.Plain);
         Tile(view, root, 9, "MERGES", () => CareerStats.Merges, FigureText.Score);
         Tile(view, root, 10, "BOMBS USED", () => CareerStats.BombsUsed, FigureText.Score);
-        Tile(view, root, 11, "HINTS USED", () => CareerStats.HintsUsed, FigureText.Score);
+        var hints = Tile(root, 11, "HINTS / UNDOS");
+        view.AddFigures(hints, () => CareerStats.HintsUsed, () => CareerStats.UndosUsed, (h, u) => FigureText.Score(h) + " / " + FigureText.Score(u));
         view.Configure(BuildChart(root));
         return view;
     }
 
     private static void Tile(CareerStatsView view, SceneObject parent, int index, string caption, Func<int> read, Func<int, string> format)
+        => view.AddFigure(Tile(parent, index, caption), read, format);
+
+    /// <summary>A tile with its caption; returns the label its figure goes in.</summary>
+    private static Label Tile(SceneObject parent, int index, string caption)
     {
         float width = (ViewSize.X - TileGap) / 2f;
         float x = index % 2 == 0 ? -(width + TileGap) / 2f : (width + TileGap) / 2f;
@@ -54,8 +59,7 @@ public static class StatsUi
         var tile = UiKit.Picture("Tile" + FigureText.Plain(index), parent, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(width, TileHeight), new Vector2(x, y), rounded: true);
         var t = tile.SceneObject;
         UiKit.Text("Caption", t, caption, 16f, UiPalette.MutedText, UiKit.Top, new Vector2(width - 16f, 22f), new Vector2(0f, -14f));
-        var value = UiKit.Text("Value", t, "0", 28f, UiPalette.Text, UiKit.Bottom, new Vector2(width - 16f, 34f), new Vector2(0f, 19f)).Fitting(16f);
-        view.AddFigure(value, read, format);
+        return UiKit.Text("Value", t, "0", 28f, UiPalette.Text, UiKit.Bottom, new Vector2(width - 16f, 34f), new Vector2(0f, 19f)).Fitting(16f);
     }
 
     private static ScoreChart BuildChart(SceneObject parent)

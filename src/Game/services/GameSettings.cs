@@ -28,6 +28,10 @@ public sealed class GameSettings
     [JsonPropertyName("houseAds")]
     public HouseAdsSetting HouseAds { get; init; } = new();
 
+    /// <summary>The coins an undo of the last move costs.</summary>
+    [JsonPropertyName("undoPrice")]
+    public int UndoPrice { get; init; } = 100;
+
     public AdNetworkSetting IosAdSetting => AdsSettings.IosAdSetting;
 
     public AdNetworkSetting AndroidAdSetting => AdsSettings.AndroidAdSetting;

@@ -17,8 +17,16 @@ public sealed class HouseAdNetwork(HouseAdsSetting settings, Func<IAdScreen?> pa
 
     public static double Now => World.Current?.Time.Elapsed ?? 0d;
 
-    /// <summary>When an advert asked for now becomes available.</summary>
-    public double ReadyTimeFromNow => Now + Math.Max(0f, Settings.LoadSeconds);
+    /// <summary>
+    /// When an advert asked for now becomes available. Whatever waits for it only reads the clock, so
+    /// the world is asked for a frame then: an idle window would otherwise sleep past it.
+    /// </summary>
+    public double AskForAdvert()
+    {
+        double ready = Now + Math.Max(0f, Settings.LoadSeconds);
+        World.Current?.WakeAt(ready);
+        return ready;
+    }
 
     public static bool Reached(double time) => Now >= time - 1e-6;
 }

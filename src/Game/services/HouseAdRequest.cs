@@ -17,7 +17,7 @@ internal sealed class HouseAdRequest(HouseAdNetwork network)
         _requested = network.Enabled;
         if (_requested)
         {
-            _readyAt = network.ReadyTimeFromNow;
+            _readyAt = network.AskForAdvert();
         }
 
         return _requested;

@@ -13,8 +13,8 @@ public sealed class HouseFallbackNetwork
     public HouseFallbackNetwork(HouseAdNetwork network)
     {
         _network = network;
-        _rewardedReadyAt = network.ReadyTimeFromNow;
-        _defaultReadyAt = network.ReadyTimeFromNow;
+        _rewardedReadyAt = network.AskForAdvert();
+        _defaultReadyAt = network.AskForAdvert();
     }
 
     /// <summary>Whether the named placement (null: the default one) can be shown now.</summary>
@@ -48,7 +48,7 @@ public sealed class HouseFallbackNetwork
             _defaultReadyAt = double.MaxValue;
             panel.PlayInterstitial(_network.Settings.InterstitialSeconds, () =>
             {
-                _defaultReadyAt = _network.ReadyTimeFromNow;
+                _defaultReadyAt = _network.AskForAdvert();
                 result(HouseAdResult.Finished);
             });
             return;
@@ -57,7 +57,7 @@ public sealed class HouseFallbackNetwork
         _rewardedReadyAt = double.MaxValue;
         panel.PlayRewarded(_network.Settings.RewardedSeconds, watched =>
         {
-            _rewardedReadyAt = _network.ReadyTimeFromNow;
+            _rewardedReadyAt = _network.AskForAdvert();
             result(watched ? HouseAdResult.Finished : HouseAdResult.Skipped);
         });
     }

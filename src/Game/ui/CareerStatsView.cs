@@ -26,7 +26,11 @@ public sealed class CareerStatsView : Component
     public void Configure(ScoreChart chart) => _chart = chart;
 
     /// <summary>Scene wiring: one label kept showing one figure.</summary>
-    public void AddFigure(Label label, Func<int> read, Func<int, string> format) => _figures.Add(new Figure(label, read, format));
+    public void AddFigure(Label label, Func<int> read, Func<int, string> format) => _figures.Add(new Figure(label, () => read(), value => format((int)value)));
+
+    /// <summary>Scene wiring: one label kept showing two figures side by side, such as the hints and the undos.</summary>
+    public void AddFigures(Label label, Func<int> first, Func<int> second, Func<int, int, string> format)
+        => _figures.Add(new Figure(label, () => ((long)first() << 32) | (uint)second(), value => format((int)(value >> 32), (int)value)));
 
     protected override void OnActivated() => Refresh();
 
@@ -51,14 +55,14 @@ public sealed class CareerStatsView : Component
         }
     }
 
-    private sealed class Figure(Label label, Func<int> read, Func<int, string> format)
+    private sealed class Figure(Label label, Func<long> read, Func<long, string> format)
     {
-        private int _shown;
+        private long _shown;
         private bool _hasShown;
 
         public void Refresh()
         {
-            int value = read();
+            long value = read();
             if (_hasShown && value == _shown)
             {
                 return;

@@ -110,6 +110,9 @@ public sealed class HouseAdPanel : Component, IAdScreen
             return;
         }
 
+        // The bar runs on while the figure stands for a second.
+        World.KeepAwake();
+
         int seconds = (int)MathF.Ceiling(_bar.CurrentTimeOut - 1e-4f);
         if (seconds == _shownSeconds)
         {

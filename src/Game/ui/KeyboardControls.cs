@@ -6,7 +6,7 @@ using Doubledeck.Game.Flow;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>
-/// The keyboard and the gamepad on the game screen. A card key (1 … 5, D, Shift with 1 … 5, H) makes
+/// The keyboard and the gamepad on the game screen. A card key (1 … 5, D, Shift with 1 … 5, H, U) makes
 /// its move at once when the board is free, and otherwise waits its turn in a short queue, so a quick
 /// burst plays every card in order on its own stack; the board decides each move as it does a drop.
 /// M switches the sound; Esc closes the topmost panel through its own close control, or opens the
@@ -32,7 +32,7 @@ public sealed class KeyboardControls : Component
     /// <summary>Card keys waiting for the board to take them.</summary>
     public int QueuedKeys => _queue.Count;
 
-    private readonly record struct CardKey(bool Bomb, int Stack, bool Hint);
+    private readonly record struct CardKey(bool Bomb, int Stack, bool Hint, bool Undo = false);
 
     protected override void Update()
     {
@@ -93,6 +93,9 @@ public sealed class KeyboardControls : Component
             case PadButton.LeftShoulder or PadButton.RightShoulder when onBoard:
                 Enqueue(new CardKey(true, ChosenStack, Hint: false));
                 return;
+            case PadButton.Back when onBoard:
+                Enqueue(new CardKey(false, -1, Hint: false, Undo: true));
+                return;
         }
     }
 
@@ -147,6 +150,9 @@ public sealed class KeyboardControls : Component
             case Key.D:
                 Enqueue(new CardKey(false, -1, Hint: false));
                 return;
+            case Key.U:
+                Enqueue(new CardKey(false, -1, Hint: false, Undo: true));
+                return;
         }
 
         int stack = Array.IndexOf(StackKeys, press.Key);
@@ -181,11 +187,21 @@ public sealed class KeyboardControls : Component
             {
                 World.Services.Find<BoardHint>()?.Show();
             }
+            else if (key.Undo)
+            {
+                UndoControl.Request(World);
+            }
             else
             {
                 // A move the board refuses now (the stack filled meanwhile) leaves the card on the pile.
                 World.Services.Require<GamePlayManager>().DragAndDrop.Play(key.Bomb, key.Stack);
             }
+        }
+
+        // Keys still waiting are played in a later frame, which a still window would not run.
+        if (_queue.Count > 0)
+        {
+            World.KeepAwake();
         }
     }
 

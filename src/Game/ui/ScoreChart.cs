@@ -38,12 +38,33 @@ public sealed class ScoreChart : Component
     {
         _area = area;
         _bars.AddRange(bars);
+        for (int i = 0; i < bars.Count; i++)
+        {
+            // A bar is a button: a click, or Enter with the focus on it, opens that game's replay.
+            int index = i;
+            bars[i].RaycastTarget = true;
+            var button = bars[i].SceneObject.AddComponent<Button>();
+            button.Click += () => Watch(index);
+        }
+
         _averageLine = averageLine;
         _averageTag = averageTag;
         _averageLabel = averageLabel;
         _bestLabel = bestLabel;
         _emptyLabel = emptyLabel;
         _caption = caption;
+    }
+
+    /// <summary>The game of the bar at <paramref name="index"/>, counted back from the last (1).</summary>
+    public int GamesBack(int index) => BarsShown - index;
+
+    private void Watch(int index)
+    {
+        if (index < BarsShown)
+        {
+            World.Services.Find<CareerRecorder>()?.KeepTimePlayed();
+            ReplayDirector.Watch(World, GamesBack(index));
+        }
     }
 
     /// <summary>Lays the chart out for these games, oldest first; only the last ones that fit are drawn.</summary>

@@ -43,6 +43,7 @@ public sealed class TimeOutProgressBar : Component
     protected override void Update()
     {
         CurrentTimeOut = MathF.Max(CurrentTimeOut - World.Time.DeltaTime, 0f);
+        World.KeepAwake();
         Normalized = CurrentTimeOut / _maxTimeOut;
         if (Normalized <= 0f)
         {

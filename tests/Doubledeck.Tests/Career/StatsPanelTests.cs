@@ -91,7 +91,7 @@ public sealed class StatsPanelTests
         Assert.True(chart.SceneObject.Find("EmptyText")!.ActiveInHierarchy);
         Assert.False(chart.SceneObject.Find("AverageLine")!.ActiveSelf);
         Assert.False(chart.SceneObject.Find("BestLabel")!.ActiveSelf);
-        Assert.All(Enumerable.Range(0, 12), i => Assert.Equal(i == 5 ? "0 min" : "0", Figure(Panel(run), i)));
+        Assert.All(Enumerable.Range(0, 12), i => Assert.Equal(i == 5 ? "0 min" : i == 11 ? "0 / 0" : "0", Figure(Panel(run), i)));
     }
 
     private static string Text(ScoreChart chart, string name) => chart.Transform.Parent!.SceneObject.Find(name)!.GetComponent<Label>()!.Text;

@@ -76,17 +76,10 @@ public sealed class FolderLockTests(ITestOutputHelper output) : IDisposable
     public async Task AFolderRemovedUnderARunningGameIsTakenAgainBeforeTheGameWritesIntoIt()
     {
         using var first = await StartFirstGame();
-        // The game may be writing a file into the folder right then: removed once it is empty.
-        for (int attempt = 0; Directory.Exists(_dir.Path); attempt++)
-        {
-            try
-            {
-                Directory.Delete(_dir.Path, recursive: true);
-            }
-            catch (IOException) when (attempt < 100)
-            {
-            }
-        }
+        // Moved away whole in one step, then removed: a removal file by file could catch the game between
+        // two of its writes, and remove the folder it had just made again as well.
+        using var elsewhere = new TempDir();
+        Directory.Move(_dir.Path, Path.Combine(elsewhere.Path, "removed"));
 
         var watch = new SaveWatch(_dir.Path);
         await first.WaitUntil(() => watch.Look(), Timeout, "a write into the folder made again");

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using Doubledeck.Engine;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Doubledeck.Backend;
+
+/// <summary>
+/// Shows the frames: draws a frame only when its picture changed, keeps the frames to a steady beat,
+/// and, when nothing moves and nothing is due, lets the window wait for an event instead of waking
+/// sixty times a second. It wakes for input, a resize, a change of focus, an expose, the world's
+/// next due time, or a call of <see cref="World.Wake"/> from another thread.
+/// </summary>
+internal sealed class FramePresenter : IDisposable
+{
+    // An unchanged picture is still redrawn this often while frames run, in case the window system
+    // lost it; a resize, a change of focus or an expose redraws at once.
+    private const int RedrawEvery = 600;
+
+    // The raw button events come on a connection of their own, which does not end the wait: after a
+    // wake the frames run on a moment, so a press or release that trails its window event is read.
+    private static readonly TimeSpan AwakeAfterWake = TimeSpan.FromMilliseconds(150);
+
+    private readonly SceneDrawer _drawer;
+    private readonly ScreenCapture _capture;
+    private readonly WindowInput _input;
+    private readonly X11Waker? _waker;
+    private readonly Timer? _dueTimer;
+    private long _previousFrameStart;
+    private long _nextDeadline;
+    private int _framesSincePresent;
+    private bool _wasFocused;
+    private bool _presented;
+    private bool _exposed;
+    private long _wokenAt;
+
+    public FramePresenter(SceneDrawer drawer, ScreenCapture capture, WindowInput input)
+    {
+        _drawer = drawer;
+        _capture = capture;
+        _input = input;
+        _waker = X11Waker.TryOpen();
+        if (_waker != null)
+        {
+            var waker = _waker;
+            _dueTimer = new Timer(_ => waker.Wake());
+        }
+    }
+
+    /// <summary>Frames whose picture did not change and so were not drawn again.</summary>
+    public long FramesSkipped { get; private set; }
+
+    /// <summary>Waits for events that ended with the window asleep, for the tests and benchmarks.</summary>
+    public long Sleeps { get; private set; }
+
+    /// <summary>Whether this window can sleep at all: it needs a way to be woken from other threads.</summary>
+    public bool CanSleep => _waker != null;
+
+    /// <summary>Lets background work wake the window: the world's wake ends the wait for events.</summary>
+    public void Attach(World world)
+    {
+        if (_waker != null)
+        {
+            world.WakeHandler = _waker.Wake;
+        }
+    }
+
+    /// <summary>The real time since the last frame began; one frame's worth after a pause.</summary>
+    public float BeginFrame(int frameRate)
+    {
+        long now = Stopwatch.GetTimestamp();
+        float delta = _previousFrameStart == 0 ? 1f / Math.Max(1, frameRate) : (float)Stopwatch.GetElapsedTime(_previousFrameStart, now).TotalSeconds;
+        _previousFrameStart = now;
+        return delta;
+    }
+
+    /// <summary>The clock starts again after a pause (a hidden window), so the next frame sees no jump.</summary>
+    public void Restart()
+    {
+        _previousFrameStart = 0;
+        _nextDeadline = 0;
+    }
+
+    /// <summary>Draws the frame when its picture changed or must be shown again; otherwise leaves the last one on screen.</summary>
+    public void Present(World world, string? lastFrameShot)
+    {
+        bool changed = _drawer.Prepare(world);
+        bool capturing = _capture.Pending || lastFrameShot != null;
+        bool focused = Raylib.IsWindowFocused();
+        bool windowChanged = focused != _wasFocused || Raylib.IsWindowResized() || _exposed;
+        _wasFocused = focused;
+        _exposed = false;
+        if (!changed && !capturing && !windowChanged && _framesSincePresent < RedrawEvery)
+        {
+            // Nothing moved: the window keeps showing the last picture.
+            _framesSincePresent++;
+            FramesSkipped++;
+            _presented = false;
+            return;
+        }
+
+        _framesSincePresent = 0;
+        _presented = true;
+        Raylib.BeginDrawing();
+        _drawer.Draw();
+        _capture.TakeRequested();
+        if (lastFrameShot != null)
+        {
+            _capture.Take(lastFrameShot, announce: false);
+        }
+
+        Raylib.EndDrawing();
+        _input.AfterPoll();
+    }
+
+    /// <summary>
+    /// Ends the frame: when the frame drew nothing new, <paramref name="maySleep"/> holds and the world
+    /// has nothing due within a frame, waits for an event, up to the world's next due time; otherwise
+    /// sleeps out the rest of the frame.
+    /// </summary>
+    public void EndFrame(World world, bool maySleep)
+    {
+        int frameRate = world.Time.TargetFrameRate;
+        // A held button may be let go with only a raw event to tell.
+        if (!_presented && maySleep && _waker != null && !_input.NeedsPolling && !world.Input.PointerHeld
+            && Stopwatch.GetElapsedTime(_wokenAt) > AwakeAfterWake)
+        {
+            double due = world.SecondsUntilDue();
+            double scale = world.Time.TimeScale;
+            double realDue = scale > 0 ? due / scale : double.PositiveInfinity;
+            if (realDue > 1.0 / Math.Max(1, frameRate))
+            {
+                Sleep(world, realDue);
+                return;
+            }
+        }
+
+        Pace(frameRate);
+    }
+
+    /// <summary>
+    /// Waits for an event or the due time; the time slept is the world's idle time, so timed waits
+    /// keep their times while the next frame's step stays one frame long.
+    /// </summary>
+    private void Sleep(World world, double seconds)
+    {
+        long start = Stopwatch.GetTimestamp();
+        if (!double.IsPositiveInfinity(seconds))
+        {
+            _dueTimer!.Change(TimeSpan.FromSeconds(Math.Min(seconds, int.MaxValue / 1000.0)), Timeout.InfiniteTimeSpan);
+        }
+
+        Raylib.EnableEventWaiting();
+        Raylib.PollInputEvents();
+        Raylib.DisableEventWaiting();
+        _dueTimer!.Change(Timeout.Infinite, Timeout.Infinite);
+        _input.AfterPoll();
+        _wokenAt = Stopwatch.GetTimestamp();
+        Sleeps++;
+        _exposed = _waker!.TakeExposed();
+        world.PassIdleTime(Stopwatch.GetElapsedTime(start).TotalSeconds);
+        Restart();
+    }
+
+    /// <summary>Sleeps out the rest of the frame; frames keep to a steady beat, catching up after a late one.</summary>
+    private void Pace(int frameRate)
+    {
+        if (frameRate <= 0)
+        {
+            _nextDeadline = 0;
+            return;
+        }
+
+        long period = Stopwatch.Frequency / frameRate;
+        long now = Stopwatch.GetTimestamp();
+        // A late frame starts the pacing over, and so does a clock set back, which would otherwise sleep the difference away.
+        if (_nextDeadline == 0 || now - _nextDeadline > period || _nextDeadline - now > period)
+        {
+            _nextDeadline = now;
+        }
+
+        _nextDeadline += period;
+        long remaining = _nextDeadline - now;
+        if (remaining > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(remaining / (double)Stopwatch.Frequency));
+        }
+    }
+
+    public void Dispose()
+    {
+        _dueTimer?.Dispose();
+        _waker?.Dispose();
+    }
+}

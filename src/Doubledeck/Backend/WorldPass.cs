@@ -1,0 +1,165 @@
+using System.Numerics;
+using Doubledeck.Engine;
+using RlColor = Raylib_cs.Color;
+
+namespace Doubledeck.Backend;
+
+/// <summary>
+/// Draws the world renderers of a frame far to near as quads through their full 3D transforms
+/// (projected orthographically): sprites, texts in the world and particles.
+/// </summary>
+internal sealed class WorldPass(QuadPainter painter)
+{
+    private readonly Sprite _dot = MakeDot();
+
+    /// <summary>Draws the items from <paramref name="from"/> up to <paramref name="to"/>.</summary>
+    public void Draw(int from, int to)
+    {
+        var items = painter.View.Items;
+        for (int i = from; i < to; i++)
+        {
+            var item = items[i];
+            switch (item.Renderer)
+            {
+                case SpriteRenderer spriteRenderer when spriteRenderer.Sprite != null && spriteRenderer.Color.A > 0f:
+                    if (i + 1 < items.Count && LaidOn(item, items[i + 1]) is { } over)
+                    {
+                        // A card's face straight over its back: one quad of the two laid together.
+                        DrawSprite(spriteRenderer.Sprite, over, items[i + 1].Matrix, QuadPainter.ToRl(spriteRenderer.Color));
+                        i++;
+                        break;
+                    }
+
+                    DrawSprite(null, spriteRenderer.Sprite, item.Matrix, QuadPainter.ToRl(spriteRenderer.Color));
+                    break;
+                case TextMesh textMesh when textMesh.Text.Length > 0:
+                    DrawTextMesh(textMesh, item.Matrix);
+                    break;
+                case ParticleSystem particles:
+                    DrawParticles(particles);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The sprite drawn right after <paramref name="under"/> when it covers it exactly: the same size,
+    /// pivot, tint and place on screen (only the depth differs), with no other drawing between them.
+    /// </summary>
+    private static Sprite? LaidOn(in DrawItem under, in DrawItem next)
+    {
+        if (under.Renderer is not SpriteRenderer below || next.Renderer is not SpriteRenderer { Sprite: { } top } above
+            || below.Sprite is not { } bottom || below.Color != above.Color
+            || bottom.Width != top.Width || bottom.Height != top.Height || bottom.Pivot != top.Pivot || bottom.PixelsPerUnit != top.PixelsPerUnit)
+        {
+            return null;
+        }
+
+        var a = under.Matrix;
+        var b = next.Matrix;
+        a.M43 = b.M43;
+        return a == b ? top : null;
+    }
+
+    private void DrawSprite(Sprite? under, Sprite sprite, in Matrix4x4 matrix, RlColor color)
+    {
+        var size = sprite.Size;
+        float x0 = -sprite.Pivot.X * size.X;
+        float y0 = -sprite.Pivot.Y * size.Y;
+        var shown = ShownSize(sprite, matrix, out var corner);
+        uint texture = painter.Textures.Get(under, sprite, shown, painter.View.Frame).Id;
+        if (shown is { } pixels)
+        {
+            QuadPainter.ScreenQuad(texture, corner, new Vector2(pixels.Width, pixels.Height) / painter.View.DpiScale, color);
+            return;
+        }
+
+        painter.Quad(texture, matrix, x0, y0, x0 + size.X, y0 + size.Y, 0f, 0f, 1f, 1f, color);
+    }
+
+    /// <summary>
+    /// Art made denser than the window shows it, lying straight at its own scale, is drawn from a copy
+    /// at the window's density, pixel for pixel from the whole pixel nearest its corner
+    /// (<paramref name="corner"/>): smoothly filtering several texels a pixel for the same picture is a
+    /// software renderer's largest cost. Scaled or turning art, whose size changes frame by frame, is
+    /// drawn from the sprite itself; so is art shown at or above its own density.
+    /// </summary>
+    private (int Width, int Height)? ShownSize(Sprite sprite, in Matrix4x4 matrix, out Vector2 corner)
+    {
+        corner = default;
+        if (!sprite.Smooth || MathF.Abs(matrix.M12) > 1e-5f || MathF.Abs(matrix.M21) > 1e-5f
+            || MathF.Abs(matrix.M11 - 1f) > 1e-4f || MathF.Abs(matrix.M22 - 1f) > 1e-4f)
+        {
+            return null;
+        }
+
+        var view = painter.View;
+        float scale = view.PixelsPerUnit * view.DpiScale / sprite.PixelsPerUnit;
+        if (scale > 0.9f)
+        {
+            return null;
+        }
+
+        int width = Math.Max(1, (int)MathF.Round(sprite.Width * scale)), height = Math.Max(1, (int)MathF.Round(sprite.Height * scale));
+        var size = sprite.Size;
+        var centre = view.ToScreen(Vector3.Transform(new Vector3((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y, 0f), matrix)) * view.DpiScale;
+        corner = new Vector2(MathF.Round(centre.X - (width / 2f)), MathF.Round(centre.Y - (height / 2f))) / view.DpiScale;
+        return (width, height);
+    }
+
+    private void DrawTextMesh(TextMesh mesh, in Matrix4x4 matrix)
+    {
+        float lineHeight = mesh.CharacterSize;
+        var text = painter.TextFor(mesh.Text, lineHeight, matrix, mesh.Shadow, out float unitsPerPixel);
+        float width = text.TextWidth * unitsPerPixel;
+        float left = mesh.Alignment switch
+        {
+            TextAlignment.Left => 0f,
+            TextAlignment.Right => -width,
+            _ => -width / 2f,
+        };
+        float blockHeight = (text.Height - (2f * text.PadTop)) * unitsPerPixel;
+        painter.DrawText(text, matrix, left, blockHeight / 2f, unitsPerPixel, QuadPainter.ToRl(mesh.Color));
+    }
+
+    private void DrawParticles(ParticleSystem system)
+    {
+        var particles = system.Particles;
+        if (particles.Count == 0)
+        {
+            return;
+        }
+
+        uint texture = painter.Textures.Get(system.Sprite ?? _dot, painter.View.Frame).Id;
+        var start = system.StartColor;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var particle = particles[i];
+            float left = 1f - Math.Clamp(particle.Progress, 0f, 1f);
+            float half = particle.Size * (0.4f + (0.6f * left)) * 0.5f;
+            var color = QuadPainter.ToRl(new Engine.Color(start.R, start.G, start.B, start.A * left));
+            var matrix = Matrix4x4.CreateTranslation(particle.Position);
+            painter.Quad(texture, matrix, -half, -half, half, half, 0f, 0f, 1f, 1f, color);
+        }
+    }
+
+    private static Sprite MakeDot()
+    {
+        // The fallback particle: a soft white disc.
+        const int size = 32;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - (size / 2f), dy = y + 0.5f - (size / 2f);
+                float coverage = Math.Clamp((size / 2f) - 1f - MathF.Sqrt((dx * dx) + (dy * dy)) + 0.5f, 0f, 1f);
+                int i = ((y * size) + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(coverage * 255f);
+            }
+        }
+
+        return new Sprite("BackendDot", size, size, pixels, null, size);
+    }
+}

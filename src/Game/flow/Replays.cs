@@ -1,0 +1,45 @@
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
+
+namespace Doubledeck.Game.Flow;
+
+/// <summary>The finished games' records as replays: found by how far back the game was, read and checked whole before anything plays.</summary>
+public static class Replays
+{
+    /// <summary>The board every record is of: the game's own shape and draw table.</summary>
+    public static BoardRules Rules() => BoardRules.Standard(CardTypeDetails.Default.Odds());
+
+    /// <summary>
+    /// The record of the <paramref name="back"/>-th most recent finished game (1 = the last), checked to
+    /// play back to its end. Throws <see cref="ReplayUnavailableException"/>, saying why in a line, when
+    /// there is no such game or its record cannot be read.
+    /// </summary>
+    public static PlayRecord Find(int back)
+    {
+        int games = CareerStats.History.Count;
+        string? text = CareerStats.RecordText(back);
+        if (text == null)
+        {
+            throw new ReplayUnavailableException(games == 0
+                ? "no finished game to replay yet"
+                : $"no game {back} back: the history holds {games} finished game{(games == 1 ? "" : "s")}");
+        }
+
+        if (text.Length == 0)
+        {
+            throw new ReplayUnavailableException($"game {back} back has no record (it was finished before records were kept, or was too long to keep)");
+        }
+
+        try
+        {
+            var rules = Rules();
+            var record = PlayRecord.Parse(text, rules);
+            new Playback(rules, record).PlayToEnd();
+            return record;
+        }
+        catch (Exception ex) when (ex is FormatException or ArgumentException)
+        {
+            throw new ReplayUnavailableException($"the record of game {back} back cannot be read: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,264 @@
+using System.Globalization;
+using Doubledeck.Engine;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Model;
+
+namespace Doubledeck.Game.Ui;
+
+/// <summary>
+/// Plays a finished game's record back on a board of its own, through the real board and its
+/// animations: Space pauses and goes on, → plays faster (up to 8×), ← slower, <c>.</c> steps one move,
+/// Esc closes. The replay's world writes into a copy of the store, so the current game, the career
+/// and the coins stay exactly as they were; closing puts the real store back.
+/// </summary>
+public sealed class ReplayDirector : Component
+{
+    public const string SceneName = "Replay";
+    public const float MaxSpeed = 8f;
+    public const float MinSpeed = 0.25f;
+
+    /// <summary>Game time between one move settling and the next at normal speed.</summary>
+    public const float MoveGap = 0.45f;
+
+    private static readonly WorldLocal<ReplayRequest> Pending = new();
+    private static readonly WorldLocal<HashSet<string>> Warned = new();
+
+    private ReplayRequest? _request;
+    private BoardMove[] _moves = [];
+    private BoardSnapshot? _beforeLast;
+    private float _wait = MoveGap;
+    private Label? _status;
+    private bool _started;
+    private bool _lastWasCard;
+    private float _levelUpShown;
+
+    /// <summary>How many of the record's moves have been played.</summary>
+    public int Played { get; private set; }
+
+    public int Total => _moves.Length;
+
+    /// <summary>The cards played (onto a stack, into the holders, the bomb) that stand: an undone one no longer counts.</summary>
+    public int CardMoves { get; private set; }
+
+    public bool Paused { get; private set; }
+
+    public float Speed { get; private set; } = 1f;
+
+    public bool Finished => _started && Played >= _moves.Length;
+
+    /// <summary>The director of the world's replay, while one is up.</summary>
+    public static ReplayDirector? In(World world) => world.Services.Find<ReplayDirector>();
+
+    /// <summary>Scene wiring: the line that says where the replay stands.</summary>
+    public void Configure(Label status) => _status = status;
+
+    /// <summary>
+    /// Opens the replay of the <paramref name="back"/>-th most recent finished game. The world's store is
+    /// set aside and the replay plays on a copy of it. A record that cannot be read is reported once and
+    /// opens nothing; false then.
+    /// </summary>
+    public static bool Watch(World world, int back, Action? closed = null)
+    {
+        PlayRecord record;
+        try
+        {
+            record = Replays.Find(back);
+        }
+        catch (ReplayUnavailableException ex)
+        {
+            var warned = Warned.Get(world) ?? new HashSet<string>();
+            Warned.Set(world, warned);
+            if (warned.Add(ex.Message))
+            {
+                world.Log.Warn($"replay unavailable: {ex.Message}");
+            }
+
+            return false;
+        }
+
+        Pending.Set(world, new ReplayRequest(record, world.Prefs, closed));
+        world.Prefs = CopyOf(world.Prefs);
+        world.Scenes.Load(SceneName);
+        return true;
+    }
+
+    /// <summary>A store of the same values in memory only: what a replay may change as it likes.</summary>
+    public static MemoryPreferenceStore CopyOf(IPreferenceStore store)
+    {
+        var copy = new MemoryPreferenceStore();
+        if (store is MemoryPreferenceStore values)
+        {
+            foreach (var pair in values.IntValues)
+            {
+                copy.SetInt(pair.Key, pair.Value);
+            }
+
+            foreach (var pair in values.StringValues)
+            {
+                copy.SetString(pair.Key, pair.Value);
+            }
+        }
+
+        return copy;
+    }
+
+    protected override void OnCreated()
+    {
+        World.Services.Add(this);
+        _request = Pending.Get(World);
+        Pending.Set(World, null);
+    }
+
+    protected override void OnDestroyed()
+    {
+        World.Time.TimeScale = 1f;
+        World.Services.Remove(this);
+    }
+
+    protected override void Update()
+    {
+        var manager = World.Services.Find<GamePlayManager>();
+        if (_request == null || manager == null || !IsLive(manager))
+        {
+            return;
+        }
+
+        if (!_started)
+        {
+            // The board plays only what the record says: no drags, no card keys, no undo.
+            manager.DragAndDrop.Enabled = false;
+            if (manager.GetComponent<KeyboardControls>() is { } keys)
+            {
+                keys.Enabled = false;
+            }
+
+            // The buttons that would make moves of the player's own stay away.
+            var display = World.Services.Find<UIManager>()?.GamePlayPanel?.SceneObject;
+            foreach (string name in (string[])[ButtonNames.HintButton, ButtonNames.UndoButton])
+            {
+                display?.Find(name)?.SetActive(false);
+            }
+
+            manager.ShowBoard(_request.Record.Start);
+            _moves = _request.Record.Steps().ToArray();
+            _started = true;
+        }
+
+        bool step = false;
+        var presses = World.Input.KeyPresses;
+        for (int i = 0; i < presses.Count; i++)
+        {
+            switch (presses[i].Key)
+            {
+                case Key.Space:
+                    Paused = !Paused;
+                    break;
+                case Key.Right:
+                    Speed = Math.Min(MaxSpeed, Speed * 2f);
+                    break;
+                case Key.Left:
+                    Speed = Math.Max(MinSpeed, Speed / 2f);
+                    break;
+                case Key.Period:
+                    Paused = true;
+                    step = true;
+                    break;
+                case Key.Escape:
+                    Close();
+                    return;
+            }
+        }
+
+        World.Time.TimeScale = Speed;
+        DismissLevelUp();
+        _wait -= World.Time.DeltaTime;
+        bool ready = !manager.IsBoardBusy && manager.AcceptsInput && !manager.Dragging;
+        if (ready && Played < _moves.Length && (step || (!Paused && _wait <= 0f)))
+        {
+            PlayNext(manager);
+            _wait = MoveGap;
+        }
+
+        ShowStatus();
+    }
+
+    /// <summary>Plays the next move of the record on the board, an undo putting back the board before the last move.</summary>
+    private void PlayNext(GamePlayManager manager)
+    {
+        var move = _moves[Played++];
+        if (PlayRecord.IsUndo(move))
+        {
+            if (_beforeLast != null)
+            {
+                manager.ShowBoard(_beforeLast);
+                _beforeLast = null;
+                CardMoves -= _lastWasCard ? 1 : 0;
+            }
+
+            return;
+        }
+
+        var before = manager.Model.Snapshot();
+        if (manager.Play(move).Accepted)
+        {
+            _beforeLast = before;
+            _lastWasCard = move.Kind is BoardMoveKind.Stack or BoardMoveKind.Discard or BoardMoveKind.Bomb;
+            CardMoves += _lastWasCard ? 1 : 0;
+        }
+    }
+
+    /// <summary>A level reached shows its panel for a moment, then the replay goes on under an open board.</summary>
+    private void DismissLevelUp()
+    {
+        var panel = World.Services.Find<UIManager>()?.LevelUpPanel;
+        if (panel == null || !IsLive(panel) || !panel.Showing)
+        {
+            _levelUpShown = 0f;
+            return;
+        }
+
+        _levelUpShown += World.Time.DeltaTime;
+        if (_levelUpShown > 1.2f)
+        {
+            panel.Hide();
+            _levelUpShown = 0f;
+        }
+    }
+
+    private void ShowStatus()
+    {
+        if (_status == null)
+        {
+            return;
+        }
+
+        string speed = Speed >= 1f ? Speed.ToString("0", CultureInfo.InvariantCulture) + "×" : Speed.ToString("0.##", CultureInfo.InvariantCulture) + "×";
+        string state = Finished ? "END" : Paused ? "PAUSED" : speed;
+        _status.Text = string.Create(CultureInfo.InvariantCulture, $"REPLAY  move {Played} of {_moves.Length}  {state}");
+    }
+
+    /// <summary>Ends the replay: the real store comes back, and the game screen (or whoever asked) takes over.</summary>
+    public void Close()
+    {
+        var request = _request;
+        if (request == null)
+        {
+            return;
+        }
+
+        _request = null;
+        World.Time.TimeScale = 1f;
+        World.Prefs = request.Store;
+        if (request.Closed != null)
+        {
+            request.Closed();
+        }
+        else
+        {
+            World.Scenes.Load(GameManager.MainScene);
+        }
+    }
+
+    private sealed record ReplayRequest(PlayRecord Record, IPreferenceStore Store, Action? Closed);
+}

@@ -1,0 +1,90 @@
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Ui;
+using Doubledeck.Tests.Hardening;
+using Doubledeck.TestSupport;
+
+namespace Doubledeck.Tests.Career;
+
+/// <summary>Watching a finished game from the statistics: the chart's bar opens its replay, the keys steer it, and the store stays exactly as it was.</summary>
+public sealed class ReplayWatchTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void A_bar_of_the_chart_opens_that_games_replay_which_plays_to_its_end_and_leaves_the_store_as_it_was()
+    {
+        var career = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--bot", "greedy", "--games", "2", "--seed", "3"], TimeSpan.FromSeconds(120));
+        Assert.True(career.ExitCode == 0, career.Error);
+        var last = career.Output.Split('\n').First(l => l.StartsWith("game 2:", StringComparison.Ordinal));
+        using var run = new GameRun(_dir.Path);
+        run.UntilPlayable();
+        run.Settle();
+        run.Step();
+        var store = run.Session.Store;
+        var before = (Ints(store), new SortedDictionary<string, string>(store.StringValues.ToDictionary(), StringComparer.Ordinal));
+
+        run.World.Services.Require<UIManager>().ShowStats();
+        run.Run(run.Driver.Click("Bar1"));
+        run.StepUntil(() => ReplayDirector.In(run.World) is { Total: > 0 }, what: "the replay to open");
+        var replay = ReplayDirector.In(run.World)!;
+        run.World.Input.PressKey(Engine.Key.Right);
+        run.Step();
+        run.World.Input.ReleaseKey(Engine.Key.Right);
+        run.World.Input.PressKey(Engine.Key.Right);
+        run.Step();
+        run.World.Input.ReleaseKey(Engine.Key.Right);
+        Assert.Equal(4f, replay.Speed);
+        run.StepUntil(() => replay.Finished && !run.Manager.IsBoardBusy, seconds: 3600f, what: "the replay to reach its end");
+
+        Assert.Equal(last, $"game 2: score {run.Manager.Model.Progress.Score}, moves {replay.CardMoves}, level {run.Manager.Model.Progress.Level}");
+        Assert.True(run.Manager.Model.IsGameOver);
+        replay.Close();
+        run.StepUntil(() => ReplayDirector.In(run.World) == null && run.World.Services.Find<GamePlayManager>() != null, what: "the game screen to come back");
+        run.Step();
+        Assert.Same(store, run.World.Prefs);
+        Assert.Equal(before.Item1, Ints(store));
+        Assert.Equal(before.Item2, new SortedDictionary<string, string>(store.StringValues.ToDictionary(), StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Enter_on_a_bar_with_the_focus_opens_its_replay_and_Esc_brings_the_game_back()
+    {
+        SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string>
+        {
+            ["STATS_HISTORY"] = "4:1",
+            ["STATS_RECORDS"] = "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0x1",
+        }, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 1 });
+        using var run = new GameRun(_dir.Path);
+        run.UntilPlayable();
+        run.World.Services.Require<UIManager>().ShowStats();
+        run.Step(30);
+
+        for (int i = 0; i < 20 && run.World.Ui.Focused?.SceneObject.Name != "Bar0"; i++)
+        {
+            Press(run, Engine.Key.Tab);
+        }
+
+        Assert.Equal("Bar0", run.World.Ui.Focused?.SceneObject.Name);
+        Press(run, Engine.Key.Enter);
+        run.StepUntil(() => ReplayDirector.In(run.World) is { Finished: true }, what: "the replay to play its three moves");
+        Assert.Equal(3, ReplayDirector.In(run.World)!.Total);
+
+        Press(run, Engine.Key.Escape);
+        run.StepUntil(() => ReplayDirector.In(run.World) == null && run.World.Services.Find<GamePlayManager>() != null, what: "the game screen to come back");
+        Assert.Same(run.Session.Store, run.World.Prefs);
+    }
+
+    private static void Press(GameRun run, Engine.Key key)
+    {
+        run.World.Input.PressKey(key);
+        run.Step();
+        run.World.Input.ReleaseKey(key);
+        run.Step();
+    }
+
+    /// <summary>The ints but the two that count the game screen's starts and the time on it, which a return to the board moves on.</summary>
+    private static SortedDictionary<string, int> Ints(Engine.MemoryPreferenceStore store)
+        => new(store.IntValues.Where(p => p.Key is not ("TOTAL_GAME_COUNT" or "STATS_SECONDS_PLAYED")).ToDictionary(), StringComparer.Ordinal);
+}

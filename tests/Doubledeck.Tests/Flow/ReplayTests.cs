@@ -1,0 +1,70 @@
+using System.Text.RegularExpressions;
+using Doubledeck.Tests.Hardening;
+using Doubledeck.TestSupport;
+using Doubledeck.Tests.Window;
+
+namespace Doubledeck.Tests.Flow;
+
+/// <summary>Finished games played back from the command line: the same figures the game ended with, and the save left exactly as it was.</summary>
+public sealed partial class ReplayTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private string SavePath => Path.Combine(_dir.Path, "prefs.json");
+
+    private ProcessResult Replay(int back) => GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--replay", back.ToString(System.Globalization.CultureInfo.InvariantCulture)], Timeout);
+
+    [GeneratedRegex(@"^game (\d+): score (\d+), moves (\d+), level (\d+)$", RegexOptions.Multiline)]
+    private static partial Regex BotLine();
+
+    [Fact]
+    public void A_replay_of_a_bot_career_prints_what_the_bot_printed_for_that_game_and_leaves_the_save_byte_for_byte()
+    {
+        var career = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--bot", "greedy", "--games", "3", "--seed", "1"], Timeout);
+        Assert.True(career.ExitCode == 0, career.Error);
+        var games = BotLine().Matches(career.Output).Select(m => $"replay: score {m.Groups[2].Value}, moves {m.Groups[3].Value}, level {m.Groups[4].Value}").ToArray();
+        Assert.Equal(3, games.Length);
+        byte[] before = File.ReadAllBytes(SavePath);
+        var filesBefore = Directory.GetFiles(_dir.Path).Order().ToArray();
+
+        var latest = Replay(1);
+        var oldest = Replay(3);
+
+        Assert.True(latest.ExitCode == 0, latest.Error);
+        Assert.True(oldest.ExitCode == 0, oldest.Error);
+        Assert.Equal(games[2], latest.Output.Trim());
+        Assert.Equal(games[0], oldest.Output.Trim());
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Equal(filesBefore, Directory.GetFiles(_dir.Path).Order().ToArray());
+    }
+
+    [Fact]
+    public void No_such_game_and_an_unreadable_record_each_exit_2_with_one_line_and_the_other_games_still_play_back()
+    {
+        // Three finished games in the history, records only for the last two: the oldest was finished before records were kept, and the middle one is damaged.
+        string good = "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0";
+        SaveFile.Write(_dir.Path, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 3 },
+            new Dictionary<string, string> { ["STATS_HISTORY"] = "100:1,200:2,4:1", ["STATS_RECORDS"] = "9;garbage|" + good });
+        byte[] before = File.ReadAllBytes(SavePath);
+
+        var results = new[] { Replay(4), Replay(3), Replay(2), Replay(1) };
+
+        foreach (var result in results[..3])
+        {
+            Assert.Equal(2, result.ExitCode);
+            Assert.Equal("", result.Output);
+            Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+
+        Assert.Contains("history holds 3", results[0].Error, StringComparison.Ordinal);
+        Assert.Contains("no record", results[1].Error, StringComparison.Ordinal);
+        Assert.Contains("cannot be read", results[2].Error, StringComparison.Ordinal);
+        Assert.True(results[3].ExitCode == 0, results[3].Error);
+        Assert.Equal("replay: score 0, moves 1, level 1", results[3].Output.Trim());
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+    }
+}
