@@ -233,6 +233,9 @@ public sealed class RealInputTests : IDisposable
         SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string> { ["_drawer"] = SaveFile.Stack(2, 4, 8) });
         Launch();
         await WaitForBoard();
+        // A hint counts only once the board takes input: on a busy machine the board shows before the loading screen has gone.
+        X("key", "h");
+        await WaitForInt("STATS_HINTS_USED", value => value == 1);
 
         var (pileX, pileY) = Pixel(Pile.X, Pile.Y);
         var (firstX, firstY) = Pixel(Stack(0).X, Stack(0).Y);
