@@ -54,7 +54,7 @@ internal static class SavedReplay
         using var world = new World(new WorldOptions { Log = log, Prefs = ReadSave(options.ResolveDataDir(), log), Seed = options.Seed });
         try
         {
-            return Replays.Find(options.Replay!.Value);
+            return Replays.Find(world, options.Replay!.Value);
         }
         catch (ReplayUnavailableException ex)
         {

@@ -46,7 +46,7 @@ public sealed class BoardSaver : Component
             World.Prefs.SetInt(StoredKeys.Score, 0);
             World.Prefs.SetInt(StoredKeys.ElapsedScoreForNextLevel, 0);
             World.Prefs.SetBool(StoredKeys.IsGameOver, false);
-            CareerStats.ClearThisGame();
+            World.Services.Get<CareerStats>().ClearThisGame();
             World.Prefs.DeleteKey(StoredKeys.Record);
             _record = PlayRecord.Begin(fresh.Snapshot());
             return fresh;

@@ -58,32 +58,32 @@ public sealed class CareerRecorder : Component
         StoreSeconds();
         if (outcome.GameOver)
         {
-            CareerStats.AddGame(board.Progress.Score, board.Progress.Level, record is { Overflowed: false } ? record.ToText() : "");
+            World.Services.Get<CareerStats>().AddGame(board.Progress.Score, board.Progress.Level, record is { Overflowed: false } ? record.ToText() : "");
         }
     }
 
     /// <summary>Stores the time since the last move, which a quit would otherwise lose; the last save takes it with it.</summary>
     public void KeepTimePlayed() => StoreSeconds();
 
-    private static void Store(MoveFigures figures)
+    private void Store(MoveFigures figures)
     {
         if (figures.IsEmpty)
         {
             return;
         }
 
-        CareerStats.AddToThisGame(figures.Merges, figures.TwoZeroFortyEights, figures.HighestCard, figures.LongestCombo);
-        CareerStats.Add(StoredKeys.Merges, figures.Merges);
-        CareerStats.Add(StoredKeys.BombsUsed, figures.Bombs);
-        CareerStats.Add(StoredKeys.TwoZeroFortyEights, figures.TwoZeroFortyEights);
-        if (figures.HighestCard > CareerStats.HighestCard)
+        World.Services.Get<CareerStats>().AddToThisGame(figures.Merges, figures.TwoZeroFortyEights, figures.HighestCard, figures.LongestCombo);
+        World.Services.Get<CareerStats>().Add(StoredKeys.Merges, figures.Merges);
+        World.Services.Get<CareerStats>().Add(StoredKeys.BombsUsed, figures.Bombs);
+        World.Services.Get<CareerStats>().Add(StoredKeys.TwoZeroFortyEights, figures.TwoZeroFortyEights);
+        if (figures.HighestCard > World.Services.Get<CareerStats>().HighestCard)
         {
-            CareerStats.HighestCard = figures.HighestCard;
+            World.Services.Get<CareerStats>().HighestCard = figures.HighestCard;
         }
 
-        if (figures.LongestCombo > CareerStats.LongestCombo)
+        if (figures.LongestCombo > World.Services.Get<CareerStats>().LongestCombo)
         {
-            CareerStats.LongestCombo = figures.LongestCombo;
+            World.Services.Get<CareerStats>().LongestCombo = figures.LongestCombo;
         }
 
         figures.Clear();
@@ -94,7 +94,7 @@ public sealed class CareerRecorder : Component
         int whole = (int)_unsavedSeconds;
         if (whole > 0)
         {
-            CareerStats.Add(StoredKeys.SecondsPlayed, whole);
+            World.Services.Get<CareerStats>().Add(StoredKeys.SecondsPlayed, whole);
             _unsavedSeconds -= whole;
         }
     }

@@ -10,62 +10,62 @@ namespace Doubledeck.Game.Flow;
 /// The career's figures, kept in the store like every lasting value: read on every get, written on
 /// every set.
 /// </summary>
-public static class CareerStats
+public sealed class CareerStats(World world) : IWorldService<CareerStats>
 {
     public const int HistoryLength = 100;
     public const int RecentGames = 20;
 
     /// <summary>Games finished.</summary>
-    public static int GamesPlayed => PrefManager.GetInt(StoredKeys.GamesPlayed);
+    public int GamesPlayed => world.Prefs.GetInt(StoredKeys.GamesPlayed);
 
-    public static int BestScore => PrefManager.GetInt(StoredKeys.BestScore);
+    public int BestScore => world.Prefs.GetInt(StoredKeys.BestScore);
 
     /// <summary>The highest card a merge ever made.</summary>
-    public static int HighestCard
+    public int HighestCard
     {
-        get => PrefManager.GetInt(StoredKeys.HighestCard);
-        set => PrefManager.SetInt(StoredKeys.HighestCard, value);
+        get => world.Prefs.GetInt(StoredKeys.HighestCard);
+        set => world.Prefs.SetInt(StoredKeys.HighestCard, value);
     }
 
-    public static int TwoZeroFortyEights => PrefManager.GetInt(StoredKeys.TwoZeroFortyEights);
+    public int TwoZeroFortyEights => world.Prefs.GetInt(StoredKeys.TwoZeroFortyEights);
 
     /// <summary>The most merges one drop ever chained.</summary>
-    public static int LongestCombo
+    public int LongestCombo
     {
-        get => PrefManager.GetInt(StoredKeys.LongestCombo);
-        set => PrefManager.SetInt(StoredKeys.LongestCombo, value);
+        get => world.Prefs.GetInt(StoredKeys.LongestCombo);
+        set => world.Prefs.SetInt(StoredKeys.LongestCombo, value);
     }
 
-    public static int Merges => PrefManager.GetInt(StoredKeys.Merges);
+    public int Merges => world.Prefs.GetInt(StoredKeys.Merges);
 
-    public static int BombsUsed => PrefManager.GetInt(StoredKeys.BombsUsed);
+    public int BombsUsed => world.Prefs.GetInt(StoredKeys.BombsUsed);
 
-    public static int SecondsPlayed => PrefManager.GetInt(StoredKeys.SecondsPlayed);
+    public int SecondsPlayed => world.Prefs.GetInt(StoredKeys.SecondsPlayed);
 
-    public static int HintsUsed => PrefManager.GetInt(StoredKeys.HintsUsed);
+    public int HintsUsed => world.Prefs.GetInt(StoredKeys.HintsUsed);
 
     /// <summary>Raises a count, stopping at the largest int rather than wrapping round to a negative one.</summary>
-    public static void Add(StoredInt key, int amount)
+    public void Add(StoredInt key, int amount)
     {
         if (amount > 0)
         {
-            PrefManager.SetInt(key, Saturating.Add(PrefManager.GetInt(key), amount));
+            world.Prefs.SetInt(key, Saturating.Add(world.Prefs.GetInt(key), amount));
         }
     }
 
     /// <summary>The stored history text; the same string object until the history changes, so readers can tell cheaply.</summary>
-    public static string HistoryText => PrefManager.GetString(StoredKeys.History);
+    public string HistoryText => world.Prefs.GetString(StoredKeys.History);
 
     /// <summary>The finished games, oldest first.</summary>
-    public static List<GameRecord> History => ParseHistory(HistoryText);
+    public List<GameRecord> History => ParseHistory(HistoryText, world.Log);
 
-    public static int UndosUsed => PrefManager.GetInt(StoredKeys.UndosUsed);
+    public int UndosUsed => world.Prefs.GetInt(StoredKeys.UndosUsed);
 
     /// <summary>
     /// Counts a finished game and adds it and its record (empty when it has none) to the history,
     /// dropping the oldest past the history's length. A record never outlives its game in the history.
     /// </summary>
-    public static void AddGame(int score, int level, string record = "")
+    public void AddGame(int score, int level, string record = "")
     {
         var history = History;
         history.Add(new GameRecord(score, level));
@@ -82,20 +82,20 @@ public static class CareerStats
         }
 
         Add(StoredKeys.GamesPlayed, 1);
-        PrefManager.SetString(StoredKeys.History, text.ToString());
+        world.Prefs.SetString(StoredKeys.History, text.ToString());
 
         var records = RecordTexts();
         records.Add(record.Contains(RecordSeparator, StringComparison.Ordinal) ? "" : record);
         int extra = Math.Max(0, records.Count - (history.Count - skip));
-        PrefManager.SetString(StoredKeys.Records, string.Join(RecordSeparator, records.Skip(extra)));
+        world.Prefs.SetString(StoredKeys.Records, string.Join(RecordSeparator, records.Skip(extra)));
     }
 
     private const char RecordSeparator = '|';
 
     /// <summary>The stored records, oldest first, aligned with the history's newest games; each still to be read.</summary>
-    private static List<string> RecordTexts()
+    private List<string> RecordTexts()
     {
-        string text = PrefManager.GetString(StoredKeys.Records);
+        string text = world.Prefs.GetString(StoredKeys.Records);
         return text.Length == 0 ? new List<string>() : new List<string>(text.Split(RecordSeparator));
     }
 
@@ -104,7 +104,7 @@ public static class CareerStats
     /// read; empty when that game has none (finished before records were kept, or too long to keep), null
     /// when the history has no such game.
     /// </summary>
-    public static string? RecordText(int back)
+    public string? RecordText(int back)
     {
         int games = History.Count;
         if (back < 1 || back > games)
@@ -121,7 +121,7 @@ public static class CareerStats
     /// is dropped alone, with one warning for them all, and the text is written without it at the next
     /// finished game; the rest of the career stays.
     /// </summary>
-    public static List<GameRecord> ParseHistory(string text)
+    public static List<GameRecord> ParseHistory(string text, Log? log = null)
     {
         var games = new List<GameRecord>();
         if (text.Length == 0)
@@ -146,7 +146,7 @@ public static class CareerStats
 
         if (dropped > 0)
         {
-            World.Current?.Log.Warn($"{dropped} of the {dropped + games.Count} games in the saved \"{StoredKeys.History.Name}\" could not be read and are left out");
+            log?.Warn($"{dropped} of the {dropped + games.Count} games in the saved \"{StoredKeys.History.Name}\" could not be read and are left out");
         }
 
         return games;
@@ -192,19 +192,21 @@ public static class CareerStats
     }
 
     /// <summary>Adds a move's figures to the game being played, in the same frame as the career's.</summary>
-    public static void AddToThisGame(int merges, int twoZeroFortyEights, int highestCard, int longestCombo)
+    public void AddToThisGame(int merges, int twoZeroFortyEights, int highestCard, int longestCombo)
     {
         Add(StoredKeys.GameMerges, merges);
         Add(StoredKeys.GameTwoZeroFortyEights, twoZeroFortyEights);
-        PrefManager.SetInt(StoredKeys.GameHighestCard, Math.Max(PrefManager.GetInt(StoredKeys.GameHighestCard), highestCard));
-        PrefManager.SetInt(StoredKeys.GameLongestCombo, Math.Max(PrefManager.GetInt(StoredKeys.GameLongestCombo), longestCombo));
+        world.Prefs.SetInt(StoredKeys.GameHighestCard, Math.Max(world.Prefs.GetInt(StoredKeys.GameHighestCard), highestCard));
+        world.Prefs.SetInt(StoredKeys.GameLongestCombo, Math.Max(world.Prefs.GetInt(StoredKeys.GameLongestCombo), longestCombo));
     }
 
-    public static void ClearThisGame()
+    public void ClearThisGame()
     {
         foreach (var key in StoredKeys.ThisGame)
         {
-            PrefManager.DeleteKey(key);
+            world.Prefs.DeleteKey(key);
         }
     }
+
+    public static CareerStats Create(World world) => new(world);
 }

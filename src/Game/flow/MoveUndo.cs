@@ -75,7 +75,7 @@ public sealed class MoveUndo : Component
         record.AddUndo();
         World.Prefs.SetString(StoredKeys.Record, record.ToText());
         pay();
-        CareerStats.Add(StoredKeys.UndosUsed, 1);
+        World.Services.Get<CareerStats>().Add(StoredKeys.UndosUsed, 1);
         Forget();
         return before;
     }

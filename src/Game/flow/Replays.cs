@@ -1,3 +1,4 @@
+using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Model;
 
@@ -14,10 +15,10 @@ public static class Replays
     /// play back to its end. Throws <see cref="ReplayUnavailableException"/>, saying why in a line, when
     /// there is no such game or its record cannot be read.
     /// </summary>
-    public static PlayRecord Find(int back)
+    public static PlayRecord Find(World world, int back)
     {
-        int games = CareerStats.History.Count;
-        string? text = CareerStats.RecordText(back);
+        int games = world.Services.Get<CareerStats>().History.Count;
+        string? text = world.Services.Get<CareerStats>().RecordText(back);
         if (text == null)
         {
             throw new ReplayUnavailableException(games == 0

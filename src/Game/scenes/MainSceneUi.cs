@@ -290,7 +290,7 @@ public static class MainSceneUi
     private static MorePanel BuildMorePanel(SceneObject parent)
     {
         // Without the privacy link the body is one row shorter, so the menu button follows the others closely.
-        var privacy = GameSettings.Default?.PrivacyPolicySetting;
+        var privacy = GameSettings.Of(parent.World)?.PrivacyPolicySetting;
         bool privacyShown = privacy is { Enable: true };
         var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, privacyShown ? 815f : 725f), "MORE");
         var panel = morePanel.SceneObject;

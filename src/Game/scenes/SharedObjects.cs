@@ -130,7 +130,7 @@ public static class SharedObjects
     private static ConsentPanel BuildConsentPanel(SceneObject parent)
     {
         // Without the privacy link the panel ends under its answers, leaving no empty row.
-        bool privacyShown = GameSettings.Default?.PrivacyPolicySetting.Enable ?? false;
+        bool privacyShown = GameSettings.Of(parent.World)?.PrivacyPolicySetting.Enable ?? false;
         float linkRow = privacyShown ? 0f : 90f;
         var (panel, body) = UiKit.ModalPanel("ConsentPanel", parent, new Vector2(480f, 490f - linkRow), UiPalette.PanelBody);
         var b = body.SceneObject;

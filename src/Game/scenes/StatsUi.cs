@@ -30,19 +30,19 @@ public static class StatsUi
     {
         var root = UiKit.Node(name, parent, anchor, ViewSize, position).SceneObject;
         var view = root.AddComponent<CareerStatsView>();
-        Tile(view, root, 0, "GAMES PLAYED", () => CareerStats.GamesPlayed, FigureText.Score);
-        Tile(view, root, 1, "BEST SCORE", () => CareerStats.BestScore, FigureText.Score);
+        Tile(view, root, 0, "GAMES PLAYED", () => view.World.Services.Get<CareerStats>().GamesPlayed, FigureText.Score);
+        Tile(view, root, 1, "BEST SCORE", () => view.World.Services.Get<CareerStats>().BestScore, FigureText.Score);
         Tile(view, root, 2, "AVERAGE (LAST 20)", () => view.RecentAverage, FigureText.Score);
         Tile(view, root, 3, "MEDIAN (LAST 20)", () => view.RecentMedian, FigureText.Score);
         Tile(view, root, 4, "LAST GAME", () => view.LastScore, FigureText.Score);
-        Tile(view, root, 5, "TIME PLAYED", () => CareerStats.SecondsPlayed, FigureText.Time);
-        Tile(view, root, 6, "HIGHEST CARD", () => CareerStats.HighestCard, FigureText.Plain);
-        Tile(view, root, 7, "2048s MADE", () => CareerStats.TwoZeroFortyEights, FigureText.Score);
-        Tile(view, root, 8, "LONGEST COMBO", () => CareerStats.LongestCombo, FigureText.Plain);
-        Tile(view, root, 9, "MERGES", () => CareerStats.Merges, FigureText.Score);
-        Tile(view, root, 10, "BOMBS USED", () => CareerStats.BombsUsed, FigureText.Score);
+        Tile(view, root, 5, "TIME PLAYED", () => view.World.Services.Get<CareerStats>().SecondsPlayed, FigureText.Time);
+        Tile(view, root, 6, "HIGHEST CARD", () => view.World.Services.Get<CareerStats>().HighestCard, FigureText.Plain);
+        Tile(view, root, 7, "2048s MADE", () => view.World.Services.Get<CareerStats>().TwoZeroFortyEights, FigureText.Score);
+        Tile(view, root, 8, "LONGEST COMBO", () => view.World.Services.Get<CareerStats>().LongestCombo, FigureText.Plain);
+        Tile(view, root, 9, "MERGES", () => view.World.Services.Get<CareerStats>().Merges, FigureText.Score);
+        Tile(view, root, 10, "BOMBS USED", () => view.World.Services.Get<CareerStats>().BombsUsed, FigureText.Score);
         var hints = Tile(root, 11, "HINTS / UNDOS");
-        view.AddFigures(hints, () => CareerStats.HintsUsed, () => CareerStats.UndosUsed, (h, u) => FigureText.Score(h) + " / " + FigureText.Score(u));
+        view.AddFigures(hints, () => view.World.Services.Get<CareerStats>().HintsUsed, () => view.World.Services.Get<CareerStats>().UndosUsed, (h, u) => FigureText.Score(h) + " / " + FigureText.Score(u));
         view.Configure(BuildChart(root));
         return view;
     }

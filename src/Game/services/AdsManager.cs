@@ -52,7 +52,7 @@ public sealed class AdsManager : Component
         }
     }
 
-    private static GameSettings Settings => GameSettings.Default ?? throw new InvalidOperationException("The game settings are missing.");
+    private GameSettings Settings => GameSettings.Of(World) ?? throw new InvalidOperationException("The game settings are missing.");
 
     public bool HaveSetupConsent => World.Prefs.HasKey(StoredKeys.ConsentActive);
 

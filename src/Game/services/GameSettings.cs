@@ -37,5 +37,5 @@ public sealed class GameSettings
     public AdNetworkSetting AndroidAdSetting => AdsSettings.AndroidAdSetting;
 
     /// <summary>Looked up on every access, so nothing keeps a stale copy; null without a running world or the data file.</summary>
-    public static GameSettings? Default => World.Current?.Resources.LoadJson(DefaultName, ServiceRecords.Default.GameSettings);
+    public static GameSettings? Of(World world) => world.Resources.LoadJson(DefaultName, ServiceRecords.Default.GameSettings);
 }

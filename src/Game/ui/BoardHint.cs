@@ -64,7 +64,7 @@ public sealed class BoardHint : Component
         Place(_targetGlow, lightsTarget, move.Kind == BoardMoveKind.Discard ? manager.Discarder.Transform.Position : lightsTarget ? manager.Stacks[move.Stack].Target.DropAnchor : Vector3.Zero);
         Place(_slotGlow, lightsSlot, manager.BombCardDrawer.Transform.Position);
         Showing = move;
-        CareerStats.Add(StoredKeys.HintsUsed, 1);
+        World.Services.Get<CareerStats>().Add(StoredKeys.HintsUsed, 1);
         StartRoutine(Glow(manager.Drawer.TopCard));
         return true;
     }

@@ -27,18 +27,18 @@ public sealed class BoardLabels : Component
             return;
         }
 
-        if (!PrefManager.GetBool(StoredKeys.HoldersUsed) && AnyFilled(board.Discarder.Holders))
+        if (!World.Prefs.GetBool(StoredKeys.HoldersUsed) && AnyFilled(board.Discarder.Holders))
         {
-            PrefManager.SetBool(StoredKeys.HoldersUsed, true);
+            World.Prefs.SetBool(StoredKeys.HoldersUsed, true);
         }
 
-        if (!PrefManager.GetBool(StoredKeys.BombSlotUsed) && !board.BombCardDrawer.IsLocked)
+        if (!World.Prefs.GetBool(StoredKeys.BombSlotUsed) && !board.BombCardDrawer.IsLocked)
         {
-            PrefManager.SetBool(StoredKeys.BombSlotUsed, true);
+            World.Prefs.SetBool(StoredKeys.BombSlotUsed, true);
         }
 
-        _holders.SetActive(!PrefManager.GetBool(StoredKeys.HoldersUsed));
-        _bomb.SetActive(!PrefManager.GetBool(StoredKeys.BombSlotUsed));
+        _holders.SetActive(!World.Prefs.GetBool(StoredKeys.HoldersUsed));
+        _bomb.SetActive(!World.Prefs.GetBool(StoredKeys.BombSlotUsed));
     }
 
     private static bool AnyFilled(IReadOnlyList<Board.DiscardCardHolder> holders)

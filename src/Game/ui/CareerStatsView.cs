@@ -38,7 +38,7 @@ public sealed class CareerStatsView : Component
 
     public void Refresh()
     {
-        string history = CareerStats.HistoryText;
+        string history = World.Services.Get<CareerStats>().HistoryText;
         if (!ReferenceEquals(history, _shownHistory))
         {
             _shownHistory = history;

@@ -13,7 +13,7 @@ public sealed class ConsentPanel : AnimatedPanel
 
     protected override void OnCreated()
     {
-        _privatePolicyBtn?.SetActive(GameSettings.Default?.PrivacyPolicySetting.Enable ?? false);
+        _privatePolicyBtn?.SetActive(GameSettings.Of(World)?.PrivacyPolicySetting.Enable ?? false);
     }
 
     public void OnClickYes() => Answer(true);
@@ -22,7 +22,7 @@ public sealed class ConsentPanel : AnimatedPanel
 
     public void OnClickPrivacy()
     {
-        string? url = GameSettings.Default?.PrivacyPolicySetting.Url;
+        string? url = GameSettings.Of(World)?.PrivacyPolicySetting.Url;
         if (!string.IsNullOrEmpty(url))
         {
             World.UrlOpener.Open(url);

@@ -109,7 +109,7 @@ public sealed class GameOverPanel : AnimatedPanel
     {
         ShowRestart();
         World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
-        int score = World.Services.Find<LevelManager>()?.Score ?? PrefManager.GetInt(StoredKeys.Score);
+        int score = World.Services.Find<LevelManager>()?.Score ?? World.Prefs.GetInt(StoredKeys.Score);
         int best = World.Services.Get<GameManager>().BestScore;
         _finalScore = score;
         _counted = 0f;
@@ -131,7 +131,7 @@ public sealed class GameOverPanel : AnimatedPanel
 
         foreach (var (label, key) in _figures)
         {
-            label.Text = key == StoredKeys.GameHighestCard ? FigureText.Plain(PrefManager.GetInt(key)) : FigureText.Number(PrefManager.GetInt(key));
+            label.Text = key == StoredKeys.GameHighestCard ? FigureText.Plain(World.Prefs.GetInt(key)) : FigureText.Number(World.Prefs.GetInt(key));
         }
 
         if (_bestTxt != null)

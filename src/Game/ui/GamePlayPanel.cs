@@ -301,7 +301,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         resting.SceneObject.SetActive(true);
     }
 
-    private int CurrentMultiplier => LevelManager?.Multiplier ?? PrefManager.GetInt(StoredKeys.Multiplier);
+    private int CurrentMultiplier => LevelManager?.Multiplier ?? World.Prefs.GetInt(StoredKeys.Multiplier);
 
     private static void SetMultiplierText(RectTransform? badge, int multiplier)
     {

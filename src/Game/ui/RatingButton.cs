@@ -9,27 +9,21 @@ public sealed class RatingButton : Component, IPointerClickHandler
 {
     public const string MarketDetailsPrefix = "market://details?id=";
 
-    public static bool Rated
-    {
-        get => PrefManager.GetBool(StoredKeys.Rated);
-        set => PrefManager.SetBool(StoredKeys.Rated, value);
-    }
+    public static bool IsRated(World world) => world.Prefs.GetBool(StoredKeys.Rated);
 
     /// <summary>
     /// The page to rate the game on: the market link on Android, the store page on iOS, and on the
     /// desktop the game's own page (the store page when the settings name none).
     /// </summary>
-    public static string StoreUrl
+    public static string StoreUrl(World world)
     {
-        get
         {
-            var world = World.Current ?? throw new InvalidOperationException("No world is running.");
             if (world.Platform.Platform == RuntimePlatform.Android)
             {
                 return MarketDetailsPrefix + world.Platform.ApplicationIdentifier;
             }
 
-            var settings = GameSettings.Default ?? throw new InvalidOperationException("The game settings are missing.");
+            var settings = GameSettings.Of(world) ?? throw new InvalidOperationException("The game settings are missing.");
             if (world.Platform.Platform != RuntimePlatform.IOS && settings.Homepage.Length > 0)
             {
                 return settings.Homepage;
@@ -40,12 +34,11 @@ public sealed class RatingButton : Component, IPointerClickHandler
     }
 
     /// <summary>The player counts as having rated even when the system could not open the page.</summary>
-    public static void OpenUrl()
+    public static void OpenUrl(World world)
     {
-        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-        world.UrlOpener.Open(StoreUrl);
-        Rated = true;
+        world.UrlOpener.Open(StoreUrl(world));
+        world.Prefs.SetBool(StoredKeys.Rated, true);
     }
 
-    public void OnPointerClick() => OpenUrl();
+    public void OnPointerClick() => OpenUrl(World);
 }

@@ -9,26 +9,19 @@ public sealed class RatingPopUp : AnimatedPanel
 {
     public const int MinGameCountAfterLater = 50;
 
-    // The stored name under its old name, for the tests and tools that write saves by hand.
+    public static int NextMinCount(World world) => world.Prefs.GetInt(StoredKeys.RatingNextMinCount);
 
-
-    public static int NextMinCount
-    {
-        get => PrefManager.GetInt(StoredKeys.RatingNextMinCount);
-        set => PrefManager.SetInt(StoredKeys.RatingNextMinCount, value);
-    }
-
-    public static bool AvailableIn(World world) => !RatingButton.Rated && NextMinCount < world.Services.Get<GameManager>().TotalGameCount;
+    public static bool AvailableIn(World world) => !RatingButton.IsRated(world) && NextMinCount(world) < world.Services.Get<GameManager>().TotalGameCount;
 
     public void OnClickRate()
     {
-        RatingButton.OpenUrl();
+        RatingButton.OpenUrl(World);
         HideIfShowing();
     }
 
     public void OnClickLater()
     {
-        NextMinCount = World.Services.Get<GameManager>().TotalGameCount + MinGameCountAfterLater;
+        World.Prefs.SetInt(StoredKeys.RatingNextMinCount, World.Services.Get<GameManager>().TotalGameCount + MinGameCountAfterLater);
         HideIfShowing();
     }
 

@@ -63,7 +63,7 @@ public sealed class ReplayDirector : Component
         PlayRecord record;
         try
         {
-            record = Replays.Find(back);
+            record = Replays.Find(world, back);
         }
         catch (ReplayUnavailableException ex)
         {

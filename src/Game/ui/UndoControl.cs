@@ -25,7 +25,9 @@ public sealed class UndoControl : Component
     public static UndoControl? In(World world) => world.Services.Find<UndoControl>();
 
     /// <summary>What an undo costs, from the game settings; never below zero.</summary>
-    public static int Price => Math.Max(0, GameSettings.Default?.UndoPrice ?? DefaultPrice);
+    public int Price => PriceIn(World);
+
+    public static int PriceIn(World world) => Math.Max(0, GameSettings.Of(world)?.UndoPrice ?? DefaultPrice);
 
     /// <summary>The message shown, while it shows; null otherwise.</summary>
     public string? Message => _messageLeft > 0f ? _message?.Text : null;
@@ -60,7 +62,7 @@ public sealed class UndoControl : Component
 
         var refusal = manager.CheckUndo();
         var coins = world.Services.Get<ResourceManager>();
-        int price = Price;
+        int price = PriceIn(world);
         if (refusal == UndoRefusal.None && coins.Coins < price)
         {
             refusal = UndoRefusal.TooFewCoins;

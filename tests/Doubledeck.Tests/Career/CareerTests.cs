@@ -52,16 +52,16 @@ public sealed class CareerTests
 
         int multiplier = run.Prefs.GetInt(StoredKeys.Multiplier.Name, 1);
         var played = reports.Select(Parse).ToList();
-        Assert.Equal(3, CareerStats.GamesPlayed);
-        Assert.Equal(played, CareerStats.History);
-        Assert.Equal(played.Max(g => g.Score), CareerStats.BestScore);
-        Assert.Equal(highestSeen, CareerStats.HighestCard);
-        Assert.True(CareerStats.HighestCard > 16, "a greedy career merges past the pile's cards");
+        Assert.Equal(3, World.Current!.Services.Get<CareerStats>().GamesPlayed);
+        Assert.Equal(played, World.Current!.Services.Get<CareerStats>().History);
+        Assert.Equal(played.Max(g => g.Score), World.Current!.Services.Get<CareerStats>().BestScore);
+        Assert.Equal(highestSeen, World.Current!.Services.Get<CareerStats>().HighestCard);
+        Assert.True(World.Current!.Services.Get<CareerStats>().HighestCard > 16, "a greedy career merges past the pile's cards");
         // Each 2048 raised the lasting multiplier by one, from 1.
-        Assert.Equal(multiplier - 1, CareerStats.TwoZeroFortyEights);
-        Assert.Equal(longestCombo, CareerStats.LongestCombo);
-        Assert.Equal(scoredEvents, CareerStats.Merges + CareerStats.BombsUsed);
-        Assert.InRange(CareerStats.SecondsPlayed, 1, (int)(run.World.Time.Elapsed + 1));
+        Assert.Equal(multiplier - 1, World.Current!.Services.Get<CareerStats>().TwoZeroFortyEights);
+        Assert.Equal(longestCombo, World.Current!.Services.Get<CareerStats>().LongestCombo);
+        Assert.Equal(scoredEvents, World.Current!.Services.Get<CareerStats>().Merges + World.Current!.Services.Get<CareerStats>().BombsUsed);
+        Assert.InRange(World.Current!.Services.Get<CareerStats>().SecondsPlayed, 1, (int)(run.World.Time.Elapsed + 1));
 
         run.Restart();
         run.UntilPlayable();
@@ -70,7 +70,7 @@ public sealed class CareerTests
             Assert.Equal(figures[key], run.Prefs.GetInt(key, 0));
         }
 
-        Assert.Equal(played, CareerStats.History);
+        Assert.Equal(played, World.Current!.Services.Get<CareerStats>().History);
     }
 
     /// <summary>
@@ -185,9 +185,9 @@ public sealed class CareerTests
         {
             run.UntilPlayable();
             Assert.All(StoredKeys.Career, key => Assert.False(run.Prefs.HasKey(key.Name), key.Name));
-            Assert.Equal(0, CareerStats.GamesPlayed);
-            Assert.Empty(CareerStats.History);
-            Assert.Equal(0, CareerStats.Average(CareerStats.History));
+            Assert.Equal(0, World.Current!.Services.Get<CareerStats>().GamesPlayed);
+            Assert.Empty(World.Current!.Services.Get<CareerStats>().History);
+            Assert.Equal(0, CareerStats.Average(World.Current!.Services.Get<CareerStats>().History));
 
             run.RunScript("drag drawer stack 4");
             run.StepUntil(() => run.Level.CurrentState == LevelManager.State.GameOver, what: "the game over");
@@ -215,7 +215,7 @@ public sealed class CareerTests
         {
             run.UntilPlayable();
             run.RunScript("drag drawer stack 0", "settle");
-            atMove = CareerStats.SecondsPlayed;
+            atMove = World.Current!.Services.Get<CareerStats>().SecondsPlayed;
             run.RunScript("wait 6", "quit");
             run.Session.Close();
             elapsed = run.World.Time.Elapsed;

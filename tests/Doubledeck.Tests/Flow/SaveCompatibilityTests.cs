@@ -1,3 +1,4 @@
+using Doubledeck.Engine;
 using System.Text.Json;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
@@ -49,14 +50,14 @@ public sealed class SaveCompatibilityTests
         Assert.Equal(progress, board.Progress);
         Assert.Equal(progress, run.Level.Shown);
 
-        Assert.Equal(Int("STATS_GAMES_PLAYED"), CareerStats.GamesPlayed);
-        Assert.Equal(Int("STATS_MERGES"), CareerStats.Merges);
-        Assert.Equal(Int("STATS_BOMBS_USED"), CareerStats.BombsUsed);
-        Assert.Equal(Int("STATS_2048S"), CareerStats.TwoZeroFortyEights);
-        Assert.Equal(Int("STATS_HIGHEST_CARD"), CareerStats.HighestCard);
-        Assert.Equal(Int("STATS_LONGEST_COMBO"), CareerStats.LongestCombo);
+        Assert.Equal(Int("STATS_GAMES_PLAYED"), World.Current!.Services.Get<CareerStats>().GamesPlayed);
+        Assert.Equal(Int("STATS_MERGES"), World.Current!.Services.Get<CareerStats>().Merges);
+        Assert.Equal(Int("STATS_BOMBS_USED"), World.Current!.Services.Get<CareerStats>().BombsUsed);
+        Assert.Equal(Int("STATS_2048S"), World.Current!.Services.Get<CareerStats>().TwoZeroFortyEights);
+        Assert.Equal(Int("STATS_HIGHEST_CARD"), World.Current!.Services.Get<CareerStats>().HighestCard);
+        Assert.Equal(Int("STATS_LONGEST_COMBO"), World.Current!.Services.Get<CareerStats>().LongestCombo);
         Assert.Equal(Text("STATS_HISTORY"), run.Prefs.GetString(StoredKeys.History.Name, ""));
-        Assert.Equal([new GameRecord(111300, 12)], CareerStats.History);
+        Assert.Equal([new GameRecord(111300, 12)], World.Current!.Services.Get<CareerStats>().History);
 
         // A quit before any move leaves every entry as it was, but the games started (this start counted one) and the time played.
         run.Session.Close();

@@ -36,11 +36,11 @@ public sealed class CareerStatsTests
         using var world = TestWorld.Bare();
         for (int i = 1; i <= 130; i++)
         {
-            CareerStats.AddGame(i * 10, i);
+            World.Current!.Services.Get<CareerStats>().AddGame(i * 10, i);
         }
 
-        var history = CareerStats.History;
-        Assert.Equal(130, CareerStats.GamesPlayed);
+        var history = World.Current!.Services.Get<CareerStats>().History;
+        Assert.Equal(130, World.Current!.Services.Get<CareerStats>().GamesPlayed);
         Assert.Equal(CareerStats.HistoryLength, history.Count);
         Assert.Equal(new GameRecord(310, 31), history[0]);
         Assert.Equal(new GameRecord(1300, 130), history[^1]);
@@ -52,10 +52,10 @@ public sealed class CareerStatsTests
         using var world = TestWorld.Bare(new MemoryPreferenceStore());
         world.World.Prefs.SetInt(StoredKeys.GamesPlayed.Name, int.MaxValue - 1);
 
-        CareerStats.AddGame(10, 1);
-        CareerStats.AddGame(10, 1);
+        World.Current!.Services.Get<CareerStats>().AddGame(10, 1);
+        World.Current!.Services.Get<CareerStats>().AddGame(10, 1);
 
-        Assert.Equal(int.MaxValue, CareerStats.GamesPlayed);
+        Assert.Equal(int.MaxValue, World.Current!.Services.Get<CareerStats>().GamesPlayed);
     }
 
     [Theory]
@@ -69,10 +69,10 @@ public sealed class CareerStatsTests
         using var world = TestWorld.Bare(new MemoryPreferenceStore());
         world.World.Prefs.SetString(StoredKeys.History.Name, text);
 
-        Assert.Equal(CareerStats.ParseHistory(kept), CareerStats.History);
+        Assert.Equal(CareerStats.ParseHistory(kept), World.Current!.Services.Get<CareerStats>().History);
         Assert.Single(world.LogLines, line => line.Contains(StoredKeys.History.Name, StringComparison.Ordinal));
 
-        CareerStats.AddGame(40, 2);
+        World.Current!.Services.Get<CareerStats>().AddGame(40, 2);
         Assert.Equal(kept.Length == 0 ? "40:2" : kept + ",40:2", world.World.Prefs.GetString(StoredKeys.History.Name));
     }
 }

@@ -33,7 +33,7 @@ public sealed class RatingAndConsentTests
         host.Click(ButtonNames.LaterButton);
         host.Host.StepSeconds(0.5f);
         Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
-        Assert.Equal(62, RatingPopUp.NextMinCount);
+        Assert.Equal(62, RatingPopUp.NextMinCount(host.World));
         World.Current!.Services.Get<GameManager>().TotalGameCount = 62;
         Assert.False(RatingPopUp.AvailableIn(World.Current!));
         World.Current!.Services.Get<GameManager>().TotalGameCount = 63;
@@ -53,7 +53,7 @@ public sealed class RatingAndConsentTests
         World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Show(false, null);
         host.Click(ButtonNames.RateButton);
         Assert.Equal([url], host.Urls.Opened);
-        Assert.True(RatingButton.Rated);
+        Assert.True(RatingButton.IsRated(host.World));
         Assert.False(RatingPopUp.AvailableIn(World.Current!));
         World.Current!.Services.Get<GameManager>().TotalGameCount = 10_000;
         Assert.False(RatingPopUp.AvailableIn(World.Current!));
@@ -64,8 +64,8 @@ public sealed class RatingAndConsentTests
     {
         using var host = TestWorld.Screens();
         host.World.UrlOpener = new RefusingOpener();
-        RatingButton.OpenUrl();
-        Assert.True(RatingButton.Rated);
+        RatingButton.OpenUrl(host.World);
+        Assert.True(RatingButton.IsRated(host.World));
     }
 
     [Theory]
