@@ -177,12 +177,12 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         {
             case BoardMoveKind.Stack:
                 var stack = manager.Stacks[move.Stack];
-                return _driver.Drag(() => Manager?.Drawer.TopCard, () => stack.DropAnchor, "bot move");
+                return _driver.Drag(() => Manager?.Drawer.TopCard, () => stack.Target.DropAnchor, "bot move");
             case BoardMoveKind.Discard:
                 return _driver.Drag(() => Manager?.Drawer.TopCard, () => Manager!.Discarder.Transform.Position, "bot discard");
             case BoardMoveKind.Bomb:
                 var target = manager.Stacks[move.Stack];
-                return _driver.Drag(() => Manager?.BombCardDrawer.Card, () => target.DropAnchor, "bot bomb");
+                return _driver.Drag(() => Manager?.BombCardDrawer.Card, () => target.Target.DropAnchor, "bot bomb");
             case BoardMoveKind.UnlockBomb:
                 return UnlockBomb();
             default:

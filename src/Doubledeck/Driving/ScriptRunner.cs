@@ -82,7 +82,7 @@ public sealed class ScriptRunner(World world, IReadOnlyList<ScriptAction> action
             throw new DriveException($"stack {index} does not exist (the board has {stacks.Count} stacks, 0 to {stacks.Count - 1})");
         }
 
-        return stacks[index].DropAnchor;
+        return stacks[index].Target.DropAnchor;
     }
 
     /// <summary>Runs at least one frame, then until the game is idle, at most 10 s.</summary>

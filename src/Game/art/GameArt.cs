@@ -76,7 +76,7 @@ public static class GameArt
         [ArtNames.GuideArrow] = UiArt.GuideArrow,
         [ArtNames.MergeClip] = SoundArt.Merge,
         [ArtNames.LandClip] = SoundArt.Land,
-        [ArtNames.SnapClip] = SoundArt.Snip,
+        [ArtNames.SnapClip] = SoundArt.Snap,
         [ArtNames.BombClip] = SoundArt.Bomb,
         [ArtNames.BombSlideClip] = SoundArt.BombSlide,
         [ArtNames.LevelUpClip] = SoundArt.LevelUp,

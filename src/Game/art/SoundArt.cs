@@ -24,7 +24,7 @@ internal static class SoundArt
     });
 
     /// <summary>A short tick, for a stack lighting up under the dragged card.</summary>
-    public static AudioClip Snip() => Make(ArtNames.SnapClip, 0.05f, 3, (t, noise) =>
+    public static AudioClip Snap() => Make(ArtNames.SnapClip, 0.05f, 3, (t, noise) =>
     {
         float env = Attack(t, 0.001f) * MathF.Exp(-t * 110f);
         return env * ((0.6f * MathF.Sin(2f * MathF.PI * 1750f * t)) + (0.3f * noise()));

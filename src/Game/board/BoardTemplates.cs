@@ -100,11 +100,14 @@ public static class BoardTemplates
     {
         var root = new SceneObject("CardStack", parent);
         var stack = root.AddComponent<CardStack>();
+        var target = root.AddComponent<StackDropTarget>();
+        var animator = root.AddComponent<StackAnimator>();
         var place = AddSprite(root, "CardHolderEffect", ArtNames.StackPlace, new Vector3(0f, 0f, 0.05f), -2);
         var highlight = AddSprite(root, "HighlightEffect", ArtNames.Highlight, Vector3.Zero, 3);
         highlight.SceneObject.SetActive(false);
-        stack.Configure(unitSpacing, maxCardCount, place.SceneObject, highlight.SceneObject, BreakEffect, Card);
-        stack.ConfigureClips(Art<AudioClip>(ArtNames.MergeClip), Art<AudioClip>(ArtNames.LandClip), Art<AudioClip>(ArtNames.SnapClip),
+        stack.Configure(unitSpacing, maxCardCount, Card, target, animator);
+        target.Configure(stack, animator, place.SceneObject, highlight.SceneObject, Art<AudioClip>(ArtNames.SnapClip));
+        animator.Configure(stack, BreakEffect, Art<AudioClip>(ArtNames.MergeClip), Art<AudioClip>(ArtNames.LandClip),
             Art<AudioClip>(ArtNames.BombSlideClip), Art<AudioClip>(ArtNames.BombClip));
         return stack;
     }

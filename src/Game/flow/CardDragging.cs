@@ -178,7 +178,7 @@ public sealed class CardDragging : Component
         else if (_draggingCard != null)
         {
             _draggingCard.Held = false;
-            _snapTarget?.ClearCardSnip();
+            _snapTarget?.Target.ClearCardSnap();
             if (board.Drawer.TopCard == _draggingCard)
             {
                 board.StartRoutine(board.Drawer.ReturnTopCard());
@@ -208,7 +208,7 @@ public sealed class CardDragging : Component
         }
 
         // A stack still showing its last move takes nothing, as it would refuse a drop.
-        if (stack >= 0 && !board.Stacks[stack].Takes(card))
+        if (stack >= 0 && !board.Stacks[stack].Target.Takes(card))
         {
             return false;
         }
@@ -253,7 +253,7 @@ public sealed class CardDragging : Component
         var stacks = Board.Stacks;
         for (int i = 0; i < stacks.Count; i++)
         {
-            if (stacks[i].CanSnap(_draggingCard!))
+            if (stacks[i].Target.CanSnap(_draggingCard!))
             {
                 target = stacks[i];
                 break;
@@ -265,8 +265,8 @@ public sealed class CardDragging : Component
             return;
         }
 
-        target?.OnEnterCardSnip(_draggingCard!);
-        _snapTarget?.ClearCardSnip();
+        target?.Target.OnEnterCardSnap(_draggingCard!);
+        _snapTarget?.Target.ClearCardSnap();
         _snapTarget = target;
     }
 

@@ -106,7 +106,7 @@ public sealed class GamePlayManager : Component, IBoardHost
 
             foreach (var stack in _stacks)
             {
-                if (stack.Processing || routines.HasRunning(stack))
+                if (stack.Animator.Processing || routines.HasRunning(stack.Animator))
                 {
                     return true;
                 }
@@ -170,8 +170,8 @@ public sealed class GamePlayManager : Component, IBoardHost
             var stack = _stackPrefab.Instantiate(first + (right * (_stackSpace * i)), Quaternion.Identity);
             stack.Host = this;
             stack.Init(CardScale, Card.UnitCardSize);
-            stack.StepShown += StackOnStepShown;
-            stack.CardProcessed += StackOnCardProcessed;
+            stack.Animator.StepShown += StackOnStepShown;
+            stack.Animator.CardProcessed += StackOnCardProcessed;
             _stacks.Add(stack);
         }
     }
@@ -214,12 +214,12 @@ public sealed class GamePlayManager : Component, IBoardHost
             case BoardMoveKind.Stack:
                 var top = card ?? drawer.TopCard!;
                 StartRoutine(drawer.RemoveTopCard(outcome.NewPileCard!.Value));
-                StartRoutine(_stacks[move.Stack].AddCardWithAnim(top, outcome.Steps));
+                StartRoutine(_stacks[move.Stack].Animator.AddCardWithAnim(top, outcome.Steps));
                 return outcome;
             case BoardMoveKind.Bomb:
                 var bomb = card ?? BombCardDrawer.Card!;
                 StartRoutine(BombCardDrawer.RemoveCard());
-                StartRoutine(_stacks[move.Stack].AddCardWithAnim(bomb, outcome.Steps));
+                StartRoutine(_stacks[move.Stack].Animator.AddCardWithAnim(bomb, outcome.Steps));
                 return outcome;
             case BoardMoveKind.Discard:
                 var thrown = card ?? drawer.TopCard!;

@@ -121,7 +121,7 @@ public sealed class KeyboardControls : Component
             bool on = lit && i == ChosenStack;
             if (on || (_litStack == i && !on))
             {
-                stacks[i].LightAsChosen(on);
+                stacks[i].Target.LightAsChosen(on);
             }
         }
 

@@ -61,7 +61,7 @@ public sealed class HintTests
 
         Assert.Equal(new BoardMove(kind, stack), hint.Showing);
         var manager = run.Manager;
-        var lit = kind == BoardMoveKind.Discard ? manager.Discarder.Transform.Position : manager.Stacks[stack].DropAnchor;
+        var lit = kind == BoardMoveKind.Discard ? manager.Discarder.Transform.Position : manager.Stacks[stack].Target.DropAnchor;
         Assert.True(hint.TargetGlow!.SceneObject.ActiveSelf);
         Assert.Equal(new Vector2(lit.X, lit.Y), new Vector2(hint.TargetGlow.Transform.Position.X, hint.TargetGlow.Transform.Position.Y));
         Assert.Equal(kind == BoardMoveKind.Bomb, hint.SlotGlow!.SceneObject.ActiveSelf);

@@ -22,7 +22,7 @@ public sealed class DraggingTests : IDisposable
 
     private static Vector3 At(float x, float y) => new(x, y, 0f);
 
-    private static bool Lit(CardStack stack) => stack.HighlightEffect!.ActiveSelf;
+    private static bool Lit(CardStack stack) => stack.Target.HighlightEffect!.ActiveSelf;
 
     [Fact]
     public void Only_the_top_card_of_the_pile_can_be_picked_up()
@@ -42,7 +42,7 @@ public sealed class DraggingTests : IDisposable
     public void A_card_picked_up_while_the_pile_slides_follows_the_pointer()
     {
         var run = Start(new() { ["_drawer"] = SaveFile.Stack(2, 4, 8) });
-        run.DragCard(run.Manager.Drawer.TopCard!, run.Manager.Stacks[0].DropAnchor);
+        run.DragCard(run.Manager.Drawer.TopCard!, run.Manager.Stacks[0].Target.DropAnchor);
         // The 4 is on its 0.2 s way to the top place: take it at once, wherever it is.
         var card = run.Manager.Drawer.TopCard!;
         run.Press(card.Transform.Position);
@@ -62,14 +62,14 @@ public sealed class DraggingTests : IDisposable
     {
         var run = Start(new() { ["_drawer"] = SaveFile.Stack(2, 4, 8) });
         var rest = run.Manager.Drawer.TopCard!.Transform.Position;
-        run.DragCard(run.Manager.Drawer.TopCard!, run.Manager.Stacks[0].DropAnchor);
+        run.DragCard(run.Manager.Drawer.TopCard!, run.Manager.Stacks[0].Target.DropAnchor);
         var four = run.Manager.Drawer.TopCard!;
         Assert.NotEqual(rest, four.Transform.Position);
 
         run.Press(rest);
         Assert.Null(run.Manager.DraggingCard);
         run.StepUntil(() => run.Manager.DraggingCard == four, seconds: 1f, what: "the 4 to be picked up once it rests");
-        run.MoveTo(run.Manager.Stacks[2].DropAnchor);
+        run.MoveTo(run.Manager.Stacks[2].Target.DropAnchor);
         run.Release();
         run.Settle();
 
@@ -84,14 +84,14 @@ public sealed class DraggingTests : IDisposable
         var input = run.World.Input;
         var rest = run.Manager.Drawer.TopCard!.Transform.Position;
         run.Press(rest);
-        run.MoveTo(run.Manager.Stacks[0].DropAnchor);
+        run.MoveTo(run.Manager.Stacks[0].Target.DropAnchor);
 
         // The 2 is let go over stack 0, and the pointer is back down on the pile before the next frame.
         input.ReleasePointer(input.PointerPosition);
         input.PressPointer(camera.WorldToScreen(run.Manager.Drawer.Cards[1].Transform.Position));
         run.Step();
         run.StepUntil(() => run.Manager.DraggingCard != null, seconds: 1f, what: "the 4 to be picked up");
-        run.MoveTo(run.Manager.Stacks[2].DropAnchor);
+        run.MoveTo(run.Manager.Stacks[2].Target.DropAnchor);
         run.Release();
         run.Settle();
 
@@ -106,8 +106,8 @@ public sealed class DraggingTests : IDisposable
         var camera = Camera.Main!;
         var input = run.World.Input;
         input.PressPointer(camera.WorldToScreen(run.Manager.Drawer.TopCard!.Transform.Position));
-        input.SetPointerPosition(camera.WorldToScreen(run.Manager.Stacks[3].DropAnchor));
-        input.ReleasePointer(camera.WorldToScreen(run.Manager.Stacks[3].DropAnchor));
+        input.SetPointerPosition(camera.WorldToScreen(run.Manager.Stacks[3].Target.DropAnchor));
+        input.ReleasePointer(camera.WorldToScreen(run.Manager.Stacks[3].Target.DropAnchor));
         run.Step();
         run.Settle();
 
@@ -249,9 +249,9 @@ public sealed class DraggingTests : IDisposable
 
         run.Press(next.Transform.Position);
         run.MoveTo(stack.Transform.Position);
-        Assert.True(stack.Processing);
+        Assert.True(stack.Animator.Processing);
         Assert.False(Lit(stack));
-        run.StepUntil(() => !stack.Processing, what: "the merge");
+        run.StepUntil(() => !stack.Animator.Processing, what: "the merge");
         run.Step();
 
         Assert.True(Lit(stack));

@@ -44,7 +44,7 @@ public sealed class SavedGameTests
         using var run = new GameRun(dir.Path);
         run.UntilPlayable();
         int multiplierAtMerge = 0;
-        run.Manager.Stacks[0].StepShown += (_, step) =>
+        run.Manager.Stacks[0].Animator.StepShown += (_, step) =>
         {
             if (step.Kind == MoveStepKind.Leave)
             {

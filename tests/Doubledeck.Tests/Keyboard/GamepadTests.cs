@@ -137,8 +137,8 @@ public sealed class GamepadTests : IDisposable
         Pad(run, PadButton.Right, PadButton.Right, PadButton.Right);
         run.Step();
         Assert.Equal(4, keys.ChosenStack);
-        Assert.True(run.Manager.Stacks[4].HighlightEffect!.ActiveSelf);
-        Assert.False(run.Manager.Stacks[2].HighlightEffect!.ActiveSelf);
+        Assert.True(run.Manager.Stacks[4].Target.HighlightEffect!.ActiveSelf);
+        Assert.False(run.Manager.Stacks[2].Target.HighlightEffect!.ActiveSelf);
 
         Pad(run, PadButton.A);
         Settle(run);

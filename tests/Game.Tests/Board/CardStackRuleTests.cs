@@ -20,7 +20,7 @@ public sealed class CardStackRuleTests : IDisposable
     public void PlacementTable(string under, string placed, Outcome expected)
     {
         var stack = under == "-" ? _board.MakeStack() : _board.MakeStack(under);
-        var card = _board.MakeCard(placed, stack.DropAnchor + new Vector3(0.3f, -0.2f, -4f));
+        var card = _board.MakeCard(placed, stack.Target.DropAnchor + new Vector3(0.3f, -0.2f, -4f));
 
         Assert.Equal(expected, Predict(stack, card));
     }
@@ -33,7 +33,7 @@ public sealed class CardStackRuleTests : IDisposable
         var card = _board.MakeCard(placed, stack.TopCard!.Transform.Position);
 
         Assert.True(stack.IsFull);
-        Assert.Equal(accepted, stack.CanSnap(card));
+        Assert.Equal(accepted, stack.Target.CanSnap(card));
     }
 
     [Theory]
@@ -48,21 +48,21 @@ public sealed class CardStackRuleTests : IDisposable
         stack.Restore(CardText.StackText("2"));
         var top = stack.TopCard!.Transform.Position;
 
-        Assert.Equal(accepted, stack.CanSnap(_board.MakeCard("4", top + new Vector3(0f, -offset, 9f))));
-        Assert.Equal(accepted, stack.CanSnap(_board.MakeCard("4", top + new Vector3(offset, 0f, -9f))));
+        Assert.Equal(accepted, stack.Target.CanSnap(_board.MakeCard("4", top + new Vector3(0f, -offset, 9f))));
+        Assert.Equal(accepted, stack.Target.CanSnap(_board.MakeCard("4", top + new Vector3(offset, 0f, -9f))));
     }
 
     [Fact]
     public void EmptyStackMeasuresFromItsPlaceMark()
     {
         var stack = _board.MakeStack();
-        stack.CardHolderEffect!.Transform.Position = new Vector3(0f, -3f, 0f);
+        stack.Target.CardHolderEffect!.Transform.Position = new Vector3(0f, -3f, 0f);
 
         Assert.Null(stack.TopCard);
-        Assert.Equal(new Vector3(0f, -3f, 0f), stack.DropAnchor);
+        Assert.Equal(new Vector3(0f, -3f, 0f), stack.Target.DropAnchor);
         Assert.Equal(Vector2.Zero, stack.GetNextCardPoint());
-        Assert.False(stack.CanSnap(_board.MakeCard("2", Vector3.Zero)));
-        Assert.True(stack.CanSnap(_board.MakeCard("2", new Vector3(0.5f, -3.5f, 0f))));
+        Assert.False(stack.Target.CanSnap(_board.MakeCard("2", Vector3.Zero)));
+        Assert.True(stack.Target.CanSnap(_board.MakeCard("2", new Vector3(0.5f, -3.5f, 0f))));
     }
 
     [Fact]
@@ -70,28 +70,28 @@ public sealed class CardStackRuleTests : IDisposable
     {
         var stack = _board.MakeStack("*");
 
-        Assert.False(stack.CanSnap(_board.MakeCard("*", stack.TopCard!.Transform.Position)));
+        Assert.False(stack.Target.CanSnap(_board.MakeCard("*", stack.TopCard!.Transform.Position)));
     }
 
     [Fact]
-    public void HighlightLiesJustInFrontOfTheTopCardAndPlaysTheSnipSound()
+    public void HighlightLiesJustInFrontOfTheTopCardAndPlaysTheSnapSound()
     {
         var stack = _board.MakeStack(new Vector3(1f, 2f, 0f), 8, "2", "4", "8");
         var card = _board.MakeCard("8", stack.TopCard!.Transform.Position);
 
-        stack.OnEnterCardSnip(card);
+        stack.Target.OnEnterCardSnap(card);
 
-        var highlight = stack.HighlightEffect!;
+        var highlight = stack.Target.HighlightEffect!;
         Assert.True(highlight.ActiveSelf);
-        Assert.Same(card, stack.SnippingCard);
+        Assert.Same(card, stack.Target.SnappingCard);
         Assert.Equal(1f, highlight.Transform.Position.X, 0.0001f);
         Assert.Equal(2f - 0.9f, highlight.Transform.Position.Y, 0.0001f);
         Assert.Equal(-0.17f, highlight.Transform.Position.Z, 0.0001f);
         Assert.Equal([(ArtNames.SnapClip, new Vector3(0f, 0f, -10f), 0.35f)], _board.Sounds.Played);
 
-        stack.OnExitCardSnip();
+        stack.Target.OnExitCardSnap();
         Assert.False(highlight.ActiveSelf);
-        Assert.Null(stack.SnippingCard);
+        Assert.Null(stack.Target.SnappingCard);
     }
 
     [Fact]
@@ -99,9 +99,9 @@ public sealed class CardStackRuleTests : IDisposable
     {
         _board.World.Services.Get<AudioManager>().IsSoundEnable = false;
         var stack = _board.MakeStack();
-        stack.OnEnterCardSnip(_board.MakeCard("2"));
+        stack.Target.OnEnterCardSnap(_board.MakeCard("2"));
 
-        Assert.Equal(-0.03f, stack.HighlightEffect!.Transform.Position.Z, 0.0001f);
+        Assert.Equal(-0.03f, stack.Target.HighlightEffect!.Transform.Position.Z, 0.0001f);
         Assert.Empty(_board.Sounds.Played);
     }
 
@@ -110,8 +110,8 @@ public sealed class CardStackRuleTests : IDisposable
     {
         var stack = _board.MakeStack();
 
-        Assert.Throws<InvalidOperationException>(() => stack.OnEnterCardSnip(_board.MakeCard("B")));
-        Assert.False(stack.HighlightEffect!.ActiveSelf);
+        Assert.Throws<InvalidOperationException>(() => stack.Target.OnEnterCardSnap(_board.MakeCard("B")));
+        Assert.False(stack.Target.HighlightEffect!.ActiveSelf);
         Assert.Throws<InvalidOperationException>(stack.RemoveTopCard);
     }
 
@@ -152,17 +152,17 @@ public sealed class CardStackRuleTests : IDisposable
         var stack = BoardTemplates.Stack(0.45f, 8).Instantiate();
         stack.Init(0.8f, Card.UnitCardSize);
 
-        Assert.Equal(new Vector3(0.8f), stack.HighlightEffect!.Transform.LocalScale);
-        Assert.Equal(new Vector3(0.8f), stack.CardHolderEffect!.Transform.LocalScale);
+        Assert.Equal(new Vector3(0.8f), stack.Target.HighlightEffect!.Transform.LocalScale);
+        Assert.Equal(new Vector3(0.8f), stack.Target.CardHolderEffect!.Transform.LocalScale);
         Assert.Equal(0.36f, stack.Spacing, 0.0001f);
         Assert.Equal(1.2f, stack.CardHeight, 0.0001f);
-        Assert.False(stack.HighlightEffect.ActiveSelf);
+        Assert.False(stack.Target.HighlightEffect.ActiveSelf);
         Assert.Equal(8, stack.Capacity);
     }
 
     private static Outcome Predict(CardStack stack, Card card)
     {
-        if (!stack.CanSnap(card))
+        if (!stack.Target.CanSnap(card))
         {
             return Outcome.Refused;
         }

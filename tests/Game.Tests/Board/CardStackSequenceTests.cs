@@ -28,8 +28,8 @@ public sealed class CardStackSequenceTests : IDisposable
         Assert.Equal(scores, string.Join(" ", _events.Where(e => e != "processed")));
         Assert.Equal(1, _processed);
         Assert.Equal("processed", _events[^1]);
-        Assert.False(stack.Processing);
-        Assert.Equal(0, stack.Combo);
+        Assert.False(stack.Animator.Processing);
+        Assert.Equal(0, stack.Animator.Combo);
         Assert.Equal(result, string.Join(" ", stack.Cards.Select(CardText.Describe)));
         Assert.Equal(CardText.StackText(Split(result)), stack.ToSave());
         AssertAtRest(stack);
@@ -40,7 +40,7 @@ public sealed class CardStackSequenceTests : IDisposable
     {
         var stack = MakeWatchedStack("1024 512");
         float scaleWhenAnnounced = 0f;
-        stack.StepShown += (s, step) =>
+        stack.Animator.StepShown += (s, step) =>
         {
             if (step.Kind != MoveStepKind.Leave)
             {
@@ -115,18 +115,18 @@ public sealed class CardStackSequenceTests : IDisposable
     {
         var stack = MakeWatchedStack("16");
         var card = _board.MakeCard("4", new Vector3(0f, -4.45f, 0f));
-        _board.Driver.StartRoutine(stack.AddCardWithAnim(card, StepsFor(stack, "4")));
+        _board.Driver.StartRoutine(stack.Animator.AddCardWithAnim(card, StepsFor(stack, "4")));
 
         Assert.Equal(-4.45f + 1f, card.Transform.Position.Y, 0.0001f);
         Assert.Equal(-0.07f, card.Transform.Position.Z, 0.0001f);
-        Assert.False(stack.Processing);
+        Assert.False(stack.Animator.Processing);
 
         _board.Host.Step(3);
         Assert.Equal(-0.45f, card.Transform.Position.Y, 0.0001f);
         Assert.Equal(2, stack.Count);
         Assert.Same(stack.Transform, card.Transform.Parent);
-        Assert.True(stack.Processing);
-        Assert.False(stack.CanSnap(_board.MakeCard("4", card.Transform.Position)));
+        Assert.True(stack.Animator.Processing);
+        Assert.False(stack.Target.CanSnap(_board.MakeCard("4", card.Transform.Position)));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class CardStackSequenceTests : IDisposable
         var card = _board.MakeCard("4", new Vector3(0f, -0.45f, 0f));
         card.Scale = 0.9f;
         var heights = new List<float>();
-        _board.Driver.StartRoutine(stack.AddCardWithAnim(card, StepsFor(stack, "4")));
+        _board.Driver.StartRoutine(stack.Animator.AddCardWithAnim(card, StepsFor(stack, "4")));
         _board.Host.StepUntil(() =>
         {
             heights.Add(card.Transform.LocalScale.Y);
@@ -156,7 +156,7 @@ public sealed class CardStackSequenceTests : IDisposable
         var survivor = stack.TopCard!;
         var text = survivor.SceneObject.Find("Number")!.GetComponent<TextMesh>()!;
         var frames = new List<(float Scale, string Text)>();
-        _board.Driver.StartRoutine(stack.AddCardWithAnim(_board.MakeCard("2", new Vector3(0f, -0.45f, 0f)), StepsFor(stack, "2")));
+        _board.Driver.StartRoutine(stack.Animator.AddCardWithAnim(_board.MakeCard("2", new Vector3(0f, -0.45f, 0f)), StepsFor(stack, "2")));
         _board.Host.StepUntil(() =>
         {
             frames.Add((survivor.Transform.LocalScale.X, text.Text));
@@ -175,7 +175,7 @@ public sealed class CardStackSequenceTests : IDisposable
     private CardStack MakeWatchedStack(string start)
     {
         var stack = _board.MakeStack(Split(start));
-        stack.StepShown += (s, step) =>
+        stack.Animator.StepShown += (s, step) =>
         {
             if (step.Kind is not (MoveStepKind.Merge or MoveStepKind.Bomb))
             {
@@ -183,14 +183,14 @@ public sealed class CardStackSequenceTests : IDisposable
             }
 
             Assert.Same(stack, s);
-            Assert.Equal(stack.Combo, step.Combo);
-            Assert.True(stack.Processing);
+            Assert.Equal(stack.Animator.Combo, step.Combo);
+            Assert.True(stack.Animator.Processing);
             _events.Add(step.Points.ToString(CultureInfo.InvariantCulture) + "x" + step.Combo.ToString(CultureInfo.InvariantCulture));
         };
-        stack.CardProcessed += s =>
+        stack.Animator.CardProcessed += s =>
         {
-            Assert.False(s.Processing);
-            Assert.Equal(0, s.Combo);
+            Assert.False(s.Animator.Processing);
+            Assert.Equal(0, s.Animator.Combo);
             _processed++;
             _events.Add("processed");
         };
@@ -201,8 +201,8 @@ public sealed class CardStackSequenceTests : IDisposable
     {
         int before = _processed;
         var card = _board.MakeCard(placed, new Vector3(0.4f, -4f, 0f));
-        Assert.True(stack.CanSnap(_board.MakeCard(placed, stack.DropAnchor)));
-        _board.Driver.StartRoutine(stack.AddCardWithAnim(card, StepsFor(stack, placed)));
+        Assert.True(stack.Target.CanSnap(_board.MakeCard(placed, stack.Target.DropAnchor)));
+        _board.Driver.StartRoutine(stack.Animator.AddCardWithAnim(card, StepsFor(stack, placed)));
         Assert.True(_board.Host.StepUntil(() => _processed > before, 5f));
         _board.Host.Step(60);
         Assert.Equal(before + 1, _processed);
