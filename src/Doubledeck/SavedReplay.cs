@@ -67,7 +67,7 @@ internal static class SavedReplay
     {
         var record = Find(options, log);
         using var world = new World(new WorldOptions { Log = log });
-        var playback = new Playback(Replays.Rules(), record);
+        var playback = new Playback(Replays.Rules(world), record);
         var board = playback.PlayToEnd();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"replay: score {board.Progress.Score}, moves {playback.CardMoves}, level {board.Progress.Level}"));

@@ -55,14 +55,14 @@ public static class BoardTemplates
 
     private static Color[] Colors => _faceColors ??= FaceColors.Select(Color.FromHex).ToArray();
 
-    private static T? Art<T>(string name) where T : class => World.Current?.Resources.Get<T>(name);
+    private static T? Art<T>(World world, string name) where T : class => world.Resources.Get<T>(name);
 
     private static SpriteRenderer AddSprite(SceneObject parent, string name, string sprite, Vector3 localPosition, int sortingOrder)
     {
         var obj = new SceneObject(name, parent);
         obj.Transform.LocalPosition = localPosition;
         var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Art<Sprite>(sprite);
+        renderer.Sprite = Art<Sprite>(renderer.World, sprite);
         renderer.SortingOrder = sortingOrder;
         return renderer;
     }
@@ -91,7 +91,7 @@ public static class BoardTemplates
         shape.Color = new Color(1f, 1f, 1f, 0.8f);
         shape.SceneObject.SetActive(false);
         card.ConfigureShape(shape);
-        card.Configure(face, back, label, Art<Sprite>(ArtNames.CardFace), Art<Sprite>(ArtNames.CardStar), bomb, DefaultBombColor, Colors);
+        card.Configure(face, back, label, Art<Sprite>(card.World, ArtNames.CardFace), Art<Sprite>(card.World, ArtNames.CardStar), bomb, DefaultBombColor, Colors);
         card.Init(new Board.Card.InitParams(CardType.Normal, 2));
         return card;
     }
@@ -106,9 +106,9 @@ public static class BoardTemplates
         var highlight = AddSprite(root, "HighlightEffect", ArtNames.Highlight, Vector3.Zero, 3);
         highlight.SceneObject.SetActive(false);
         stack.Configure(unitSpacing, maxCardCount, Card, target, animator);
-        target.Configure(stack, animator, place.SceneObject, highlight.SceneObject, Art<AudioClip>(ArtNames.SnapClip));
-        animator.Configure(stack, BreakEffect, Art<AudioClip>(ArtNames.MergeClip), Art<AudioClip>(ArtNames.LandClip),
-            Art<AudioClip>(ArtNames.BombSlideClip), Art<AudioClip>(ArtNames.BombClip));
+        target.Configure(stack, animator, place.SceneObject, highlight.SceneObject, Art<AudioClip>(stack.World, ArtNames.SnapClip));
+        animator.Configure(stack, BreakEffect, Art<AudioClip>(stack.World, ArtNames.MergeClip), Art<AudioClip>(stack.World, ArtNames.LandClip),
+            Art<AudioClip>(stack.World, ArtNames.BombSlideClip), Art<AudioClip>(stack.World, ArtNames.BombClip));
         return stack;
     }
 
@@ -137,7 +137,7 @@ public static class BoardTemplates
     {
         var root = new SceneObject("BreakEffect", parent);
         var burst = root.AddComponent<ParticleSystem>();
-        burst.Sprite = Art<Sprite>(ArtNames.Particle);
+        burst.Sprite = Art<Sprite>(burst.World, ArtNames.Particle);
         burst.Duration = 0.6f;
         burst.BurstCount = 16;
         burst.SortingOrder = 10;
@@ -148,7 +148,7 @@ public static class BoardTemplates
     {
         var root = new SceneObject("BonusEffect", parent);
         var burst = root.AddComponent<ParticleSystem>();
-        burst.Sprite = Art<Sprite>(ArtNames.Particle);
+        burst.Sprite = Art<Sprite>(burst.World, ArtNames.Particle);
         burst.StartColor = Color.FromHex("#E3B51E");
         burst.Duration = 1.0f;
         burst.BurstCount = 40;

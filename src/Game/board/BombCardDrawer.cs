@@ -60,7 +60,7 @@ public sealed class BombCardDrawer : Component, ISerializable
         var card = Card ?? throw new InvalidOperationException("The bomb slot holds no card.");
         var start = card.Transform.Position;
         bool taken = false;
-        yield return SimpleCoroutine.LerpNormalizedEnumerator(n =>
+        yield return SimpleCoroutine.LerpNormalizedEnumerator(World, n =>
         {
             // Picked up again on its way back: from then on the drag places it.
             taken |= card.Held;

@@ -124,7 +124,7 @@ public sealed class CardDrawer : Component, ISerializable
         var start = card.Transform.Position;
         var target = _cardPoints[0];
         bool taken = false;
-        yield return SimpleCoroutine.LerpNormalizedEnumerator(n =>
+        yield return SimpleCoroutine.LerpNormalizedEnumerator(World, n =>
         {
             taken |= card.Held;
             if (!taken)
@@ -150,7 +150,7 @@ public sealed class CardDrawer : Component, ISerializable
         var start3 = card.Transform.Position;
         var start = new Vector2(start3.X, start3.Y);
         bool taken = false;
-        yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
+        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, n =>
         {
             // Once the pointer has the card, the drag places it, and after the drop its taker does.
             taken |= card.Held;
@@ -165,7 +165,7 @@ public sealed class CardDrawer : Component, ISerializable
     public static IEnumerator RotateCard(Card card, Quaternion targetRotation, float speed)
     {
         var start = card.Transform.Rotation;
-        yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n => card.Transform.Rotation = Blend(start, targetRotation, n), null, speed);
+        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, n => card.Transform.Rotation = Blend(start, targetRotation, n), null, speed);
     }
 
     /// <summary>Component-wise blend of two rotations, normalised.</summary>

@@ -14,8 +14,8 @@ public sealed class CardTypeDetails
     public List<CardDetails> Details { get; set; } = new();
 
     /// <summary>Looked up on every access; the resources cache the loaded asset.</summary>
-    public static CardTypeDetails Default
-        => World.Current?.Resources.LoadJson(DefaultName, BoardRecords.Default.CardTypeDetails) ?? throw new InvalidOperationException($"The data asset {DefaultName} is missing.");
+    public static CardTypeDetails Of(World world)
+        => world.Resources.LoadJson(DefaultName, BoardRecords.Default.CardTypeDetails) ?? throw new InvalidOperationException($"The data asset {DefaultName} is missing.");
 
     /// <summary>The table as the board's deck reads it.</summary>
     public IReadOnlyList<CardOdds> Odds()
@@ -77,7 +77,6 @@ public sealed class CardTypeDetails
         public string UnlockImageName { get; set; } = "";
 
         /// <summary>The announcement image, looked up by its sprite name; none while the art is not registered.</summary>
-        [JsonIgnore]
-        public Sprite? unlockImage => World.Current?.Resources.Get<Sprite>(UnlockImageName);
+        public Sprite? UnlockImageIn(World world) => world.Resources.Get<Sprite>(UnlockImageName);
     }
 }

@@ -68,7 +68,7 @@ public sealed class StackAnimator : Component
     public static IEnumerator MoveCard(Card card, Vector2 targetPoint, float speed)
     {
         var start = card.Transform.Position;
-        yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
+        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, n =>
         {
             float t = Math.Clamp(n, 0f, 1f);
             var current = card.Transform.Position;
@@ -198,10 +198,10 @@ public sealed class StackAnimator : Component
     }
 
     private static IEnumerator ScaleYPhase(Card card, float from, float to)
-        => SimpleCoroutine.LerpNormalizedEnumerator(n => card.Transform.LocalScale = card.Transform.LocalScale.WithY(from + ((to - from) * n)), null, 15f, 0f, 1.1f);
+        => SimpleCoroutine.LerpNormalizedEnumerator(card.World, n => card.Transform.LocalScale = card.Transform.LocalScale.WithY(from + ((to - from) * n)), null, 15f, 0f, 1.1f);
 
     private static IEnumerator UniformScalePhase(Card card, float from, float to)
-        => SimpleCoroutine.LerpNormalizedEnumerator(n =>
+        => SimpleCoroutine.LerpNormalizedEnumerator(card.World, n =>
         {
             float k = from + ((to - from) * n);
             card.Transform.LocalScale = new Vector3(k, k, k);

@@ -136,7 +136,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         bombCardDrawer.Init(CardScale);
 
         // A thrown card marks its holder with its own face colour, read off the card on top of the pile as it goes.
-        var rules = BoardRules.Standard(CardTypeDetails.Default.Odds(), _ => BoardTexts.MarkOf(drawer.TopCard?.Renderer.Color ?? Color.Clear)) with
+        var rules = BoardRules.Standard(CardTypeDetails.Of(World).Odds(), _ => BoardTexts.MarkOf(drawer.TopCard?.Renderer.Color ?? Color.Clear)) with
         {
             StackCount = _stackCount,
             Capacity = _stacks.Count > 0 ? _stacks[0].Capacity : BoardTemplates.DefaultStackCapacity,
@@ -351,7 +351,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         float startScale = card.Scale;
         target.Z = startPoint.Z;
 
-        yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
+        yield return SimpleCoroutine.MoveTowardsEnumerator(World, 0f, 1f, n =>
         {
             card.Transform.Position = Vector3.Lerp(startPoint, target, n);
             card.Scale = startScale + ((targetScale - startScale) * n);

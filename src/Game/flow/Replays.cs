@@ -8,7 +8,7 @@ namespace Doubledeck.Game.Flow;
 public static class Replays
 {
     /// <summary>The board every record is of: the game's own shape and draw table.</summary>
-    public static BoardRules Rules() => BoardRules.Standard(CardTypeDetails.Default.Odds());
+    public static BoardRules Rules(World world) => BoardRules.Standard(CardTypeDetails.Of(world).Odds());
 
     /// <summary>
     /// The record of the <paramref name="back"/>-th most recent finished game (1 = the last), checked to
@@ -33,7 +33,7 @@ public static class Replays
 
         try
         {
-            var rules = Rules();
+            var rules = Rules(world);
             var record = PlayRecord.Parse(text, rules);
             new Playback(rules, record).PlayToEnd();
             return record;

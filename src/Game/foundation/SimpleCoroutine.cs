@@ -18,9 +18,8 @@ public sealed class SimpleCoroutine : Component
 
     public bool AutoDestruct { get; set; }
 
-    private static float DeltaTime => World.Current?.Time.DeltaTime ?? 0f;
 
-    private static float MotionPace => World.Current?.Services.Get<PlayerSettings>().MotionPace ?? 1f;
+    private static float Step(World world) => world.Services.Get<PlayerSettings>().MotionPace * world.Time.DeltaTime;
 
     /// <summary>A runner on <paramref name="go"/>, or on a new object of its own when there is none.</summary>
     public static SimpleCoroutine Create(SceneObject? go, bool autoDestruct)
@@ -67,12 +66,12 @@ public sealed class SimpleCoroutine : Component
     }
 
     /// <summary>An ease-out towards <paramref name="targetNormalized"/> that ends, at exactly 1, once the value reaches 1.</summary>
-    public static IEnumerator LerpNormalizedEnumerator(Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed = 15f, float startNormalized = 0f, float targetNormalized = 1.1f)
+    public static IEnumerator LerpNormalizedEnumerator(World world, Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed = 15f, float startNormalized = 0f, float targetNormalized = 1.1f)
     {
         float current = startNormalized;
         while (true)
         {
-            current = Lerp(current, targetNormalized, lerpSpeed * MotionPace * DeltaTime);
+            current = Lerp(current, targetNormalized, lerpSpeed * Step(world));
             if (current >= 1f)
             {
                 onCallOnFrame?.Invoke(1f);
@@ -85,19 +84,19 @@ public sealed class SimpleCoroutine : Component
         }
     }
 
-    public static IEnumerator MoveTowardsEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed = 1f)
+    public static IEnumerator MoveTowardsEnumerator(World world, float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed = 1f)
     {
-        yield return MoveTowardsEnumerator(start, end, onCallOnFrame, onFinished, _ => speed);
+        yield return MoveTowardsEnumerator(world, start, end, onCallOnFrame, onFinished, _ => speed);
     }
 
-    public static IEnumerator MoveTowardsEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float>? speed)
+    public static IEnumerator MoveTowardsEnumerator(World world, float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float>? speed)
     {
         speed ??= static _ => 1f;
-        return MoveRoutine(start, end, onCallOnFrame, onFinished, speed, angles: false);
+        return MoveRoutine(world, start, end, onCallOnFrame, onFinished, speed, angles: false);
     }
 
-    public static IEnumerator MoveTowardsAngleEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed)
-        => MoveRoutine(start, end, onCallOnFrame, onFinished, _ => speed, angles: true);
+    public static IEnumerator MoveTowardsAngleEnumerator(World world, float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed)
+        => MoveRoutine(world, start, end, onCallOnFrame, onFinished, _ => speed, angles: true);
 
     public static IEnumerator CoroutineEnumerator(IEnumerator coroutine, Action? completed)
     {
@@ -149,13 +148,13 @@ public sealed class SimpleCoroutine : Component
         => StartRoutine(CallCoroutineForEveryFrameEnumerator(terminateFunc, frameFunction, () => FinishAndDestroy(onFinished)));
 
     public Routine LerpNormalized(Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed = 15f, float startNormalized = 0f, float targetNormalized = 1.1f)
-        => StartRoutine(LerpNormalizedEnumerator(onCallOnFrame, () => FinishAndDestroy(onFinished), lerpSpeed, startNormalized, targetNormalized));
+        => StartRoutine(LerpNormalizedEnumerator(World, onCallOnFrame, () => FinishAndDestroy(onFinished), lerpSpeed, startNormalized, targetNormalized));
 
     public Routine Coroutine(IEnumerator coroutine, Action? completed)
         => StartRoutine(CoroutineEnumerator(coroutine, () => FinishAndDestroy(completed)));
 
     public Routine MoveTowards(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float>? speed)
-        => StartRoutine(MoveTowardsEnumerator(start, end, onCallOnFrame, () => FinishAndDestroy(onFinished), speed));
+        => StartRoutine(MoveTowardsEnumerator(World, start, end, onCallOnFrame, () => FinishAndDestroy(onFinished), speed));
 
     public Routine MoveTowards(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed)
         => MoveTowards(start, end, onCallOnFrame, onFinished, _ => speed);
@@ -173,7 +172,7 @@ public sealed class SimpleCoroutine : Component
         => MoveTowards(0f, 1f, n => onFrame?.Invoke(Quaternion.Lerp(start, end, Math.Clamp(n, 0f, 1f))), onFinished, normalizedSpeed);
 
     public Routine MoveTowardsAngle(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed)
-        => StartRoutine(MoveTowardsAngleEnumerator(start, end, onCallOnFrame, () => FinishAndDestroy(onFinished), speed));
+        => StartRoutine(MoveTowardsAngleEnumerator(World, start, end, onCallOnFrame, () => FinishAndDestroy(onFinished), speed));
 
     /// <summary>The finish step: the caller's callback, then the runner goes when it was made to.</summary>
     public void FinishAndDestroy(Action? onFinished)
@@ -200,7 +199,7 @@ public sealed class SimpleCoroutine : Component
         FinishAndDestroy(null);
     }
 
-    private static IEnumerator MoveRoutine(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float> speed, bool angles)
+    private static IEnumerator MoveRoutine(World world, float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float> speed, bool angles)
     {
         if (MathF.Abs(start - end) < float.Epsilon)
         {
@@ -211,7 +210,7 @@ public sealed class SimpleCoroutine : Component
         float current = start;
         while (true)
         {
-            float step = speed(current) * MotionPace * DeltaTime;
+            float step = speed(current) * Step(world);
             current = angles ? MoveTowardsAngle(current, end, step) : MoveTowards(current, end, step);
             if ((start < end && current >= end) || (start > end && current <= end))
             {

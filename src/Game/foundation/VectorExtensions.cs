@@ -1,5 +1,4 @@
 using System.Numerics;
-using Doubledeck.Engine;
 
 namespace Doubledeck.Game.Foundation;
 
@@ -27,14 +26,6 @@ public static class VectorExtensions
     public static Vector2 ToXZ(this Vector3 vec) => new(vec.X, vec.Z);
 
     public static Vector3 ToXZtoXYZ(this Vector2 vec, float y = 0f) => new(vec.X, y, vec.Y);
-
-    /// <summary>A float between the two components, both ends possible, whichever is larger.</summary>
-    public static float RandomWithIn(this Vector2 vec)
-        => Random.Range(MathF.Min(vec.X, vec.Y), MathF.Max(vec.X, vec.Y));
-
-    /// <summary>An integer from the smaller component up to, not including, the larger.</summary>
-    public static int RandomWithIn(this Vector2Int vec)
-        => Random.Range(Math.Min(vec.X, vec.Y), Math.Max(vec.X, vec.Y));
 
     public static float Clamp(this Vector2 vec, float val)
     {
@@ -85,6 +76,4 @@ public static class VectorExtensions
         float dot = Math.Clamp(Vector2.Dot(from, to) / denominator, -1f, 1f);
         return MathF.Acos(dot) / DegreesToRadians;
     }
-
-    private static GameRandom Random => World.Current?.Random ?? throw new InvalidOperationException("No world is running.");
 }

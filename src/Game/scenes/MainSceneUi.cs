@@ -298,7 +298,7 @@ public static class MainSceneUi
 
         var sound = UiKit.MakeButton(ButtonNames.SoundButton, b, "SOUND", ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f)).FocusedFirst(panel);
         var soundIcon = sound.SceneObject.Find("Icon")?.GetComponent<Image>();
-        sound.SceneObject.AddComponent<SoundButton>().Configure(UiKit.SpriteNamed(ArtNames.IconSoundOn), UiKit.SpriteNamed(ArtNames.IconSoundOff), soundIcon);
+        sound.SceneObject.AddComponent<SoundButton>().Configure(UiKit.SpriteNamed(sound.World, ArtNames.IconSoundOn), UiKit.SpriteNamed(sound.World, ArtNames.IconSoundOff), soundIcon);
 
         // The video icon sits where the other buttons keep theirs; the reward and its coin share the caption's place.
         var coins = UiKit.MakeButton(ButtonNames.RewardCoinsButton, b, "", null, UiPalette.Pink, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -235f));

@@ -103,7 +103,7 @@ public sealed class AdsManager : Component
     protected override void OnCreated()
     {
         RunLong.Register(this);
-        _network = new HouseAdNetwork(Settings.HouseAds, PanelForAds);
+        _network = new HouseAdNetwork(World, Settings.HouseAds, PanelForAds);
         _fallback = new HouseFallbackNetwork(_network);
     }
 

@@ -6,7 +6,7 @@ namespace Doubledeck.Game.Services;
 /// The local network that serves every advert on the desktop: adverts are the game's own panels,
 /// ready a moment after they are asked for. Nothing is downloaded and nothing leaves the machine.
 /// </summary>
-public sealed class HouseAdNetwork(HouseAdsSetting settings, Func<IAdScreen?> panel)
+public sealed class HouseAdNetwork(World world, HouseAdsSetting settings, Func<IAdScreen?> panel)
 {
     public HouseAdsSetting Settings { get; } = settings;
 
@@ -15,7 +15,7 @@ public sealed class HouseAdNetwork(HouseAdsSetting settings, Func<IAdScreen?> pa
     /// <summary>The full-window screen that plays the adverts, or null when it cannot be made.</summary>
     public IAdScreen? Panel => panel();
 
-    public static double Now => World.Current?.Time.Elapsed ?? 0d;
+    public double Now => world.Time.Elapsed;
 
     /// <summary>
     /// When an advert asked for now becomes available. Whatever waits for it only reads the clock, so
@@ -24,9 +24,9 @@ public sealed class HouseAdNetwork(HouseAdsSetting settings, Func<IAdScreen?> pa
     public double AskForAdvert()
     {
         double ready = Now + Math.Max(0f, Settings.LoadSeconds);
-        World.Current?.WakeAt(ready);
+        world.WakeAt(ready);
         return ready;
     }
 
-    public static bool Reached(double time) => Now >= time - 1e-6;
+    public bool Reached(double time) => Now >= time - 1e-6;
 }

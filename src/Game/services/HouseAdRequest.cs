@@ -6,10 +6,10 @@ internal sealed class HouseAdRequest(HouseAdNetwork network)
     private bool _requested;
     private double _readyAt;
 
-    public bool IsLoaded => _requested && network.Enabled && HouseAdNetwork.Reached(_readyAt);
+    public bool IsLoaded => _requested && network.Enabled && network.Reached(_readyAt);
 
     /// <summary>Asked for and not ready yet.</summary>
-    public bool IsLoading => _requested && network.Enabled && !HouseAdNetwork.Reached(_readyAt);
+    public bool IsLoading => _requested && network.Enabled && !network.Reached(_readyAt);
 
     /// <summary>Asks for the advert; false when the network serves nothing.</summary>
     public bool Load()

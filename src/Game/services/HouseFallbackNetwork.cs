@@ -20,7 +20,7 @@ public sealed class HouseFallbackNetwork
     /// <summary>Whether the named placement (null: the default one) can be shown now.</summary>
     public bool IsReady(string? placement = null)
     {
-        if (!_network.Enabled || !HouseAdNetwork.Reached(placement == null ? _defaultReadyAt : _rewardedReadyAt))
+        if (!_network.Enabled || !_network.Reached(placement == null ? _defaultReadyAt : _rewardedReadyAt))
         {
             return false;
         }
@@ -32,7 +32,7 @@ public sealed class HouseFallbackNetwork
     /// <summary>A placement is reloading after it was shown (while one plays, it is not loading).</summary>
     public bool IsLoading => _network.Enabled && (Reloading(_rewardedReadyAt) || Reloading(_defaultReadyAt));
 
-    private static bool Reloading(double readyAt) => readyAt != double.MaxValue && !HouseAdNetwork.Reached(readyAt);
+    private bool Reloading(double readyAt) => readyAt != double.MaxValue && !_network.Reached(readyAt);
 
     public void Show(string? placement, Action<HouseAdResult> result)
     {

@@ -90,7 +90,7 @@ public sealed class GameOverPanel : AnimatedPanel
 
         if (!World.Services.Get<PlayerSettings>().ReducedMotion)
         {
-            StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
+            StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(World, 0f, 1f, n =>
             {
                 float s = 1f + (0.3f * MathF.Sin(n * MathF.PI * 2f) * (1f - n));
                 _newBest.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);

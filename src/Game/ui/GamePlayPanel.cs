@@ -265,7 +265,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         yield return new WaitForSeconds(0.5f);
 
         bool flipped = false;
-        yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
+        yield return SimpleCoroutine.MoveTowardsEnumerator(World, 0f, 1f, n =>
         {
             if (n < 0.5f)
             {
@@ -288,7 +288,7 @@ public sealed class GamePlayPanel : AnimatedPanel
 
         yield return new WaitForSeconds(0.5f);
 
-        yield return SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, n =>
+        yield return SimpleCoroutine.MoveTowardsEnumerator(World, 0f, 1f, n =>
         {
             effect.Transform.Position = Vector3.Lerp(startPoint, resting.Transform.Position, n);
             effect.Transform.LocalScale = Vector3.Lerp(startScale, new Vector3(targetScale, targetScale, targetScale), n);

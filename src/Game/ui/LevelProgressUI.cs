@@ -45,9 +45,9 @@ public sealed class LevelProgressUI : Component
     }
 
     /// <summary>The kind of card the nearest higher level brings, or none once every kind is dealt.</summary>
-    public static (string? Kind, int Level) NextUnlock(int level)
+    private (string? Kind, int Level) NextUnlock(int level)
     {
-        var table = CardTypeDetails.Default;
+        var table = CardTypeDetails.Of(World);
         int bomb = table.UnlockLevel(CardType.Bomb), star = table.UnlockLevel(CardType.Star);
         bool bombNext = bomb > level && (star <= level || bomb <= star);
         if (bombNext)

@@ -40,7 +40,7 @@ public sealed class NextCardOdds : Component
         }
 
         _shownLevel = level;
-        var table = CardTypeDetails.Default;
+        var table = CardTypeDetails.Of(World);
         if (_title != null)
         {
             _title.Text = "NEXT CARDS AT LEVEL " + level.ToString(CultureInfo.InvariantCulture);

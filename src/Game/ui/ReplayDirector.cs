@@ -21,8 +21,6 @@ public sealed class ReplayDirector : Component
     /// <summary>Game time between one move settling and the next at normal speed.</summary>
     public const float MoveGap = 0.45f;
 
-    private static readonly WorldLocal<ReplayRequest> Pending = new();
-    private static readonly WorldLocal<HashSet<string>> Warned = new();
 
     private ReplayRequest? _request;
     private BoardMove[] _moves = [];
@@ -67,8 +65,7 @@ public sealed class ReplayDirector : Component
         }
         catch (ReplayUnavailableException ex)
         {
-            var warned = Warned.Get(world) ?? new HashSet<string>();
-            Warned.Set(world, warned);
+            var warned = world.Services.Get<ReplayRequests>().Warned;
             if (warned.Add(ex.Message))
             {
                 world.Log.Warn($"replay unavailable: {ex.Message}");
@@ -77,7 +74,7 @@ public sealed class ReplayDirector : Component
             return false;
         }
 
-        Pending.Set(world, new ReplayRequest(record, world.Prefs, closed));
+        world.Services.Get<ReplayRequests>().Pending = new ReplayRequest(record, world.Prefs, closed);
         world.Prefs = CopyOf(world.Prefs);
         world.Scenes.Load(SceneName);
         return true;
@@ -106,8 +103,9 @@ public sealed class ReplayDirector : Component
     protected override void OnCreated()
     {
         World.Services.Add(this);
-        _request = Pending.Get(World);
-        Pending.Set(World, null);
+        var requests = World.Services.Get<ReplayRequests>();
+        _request = requests.Pending;
+        requests.Pending = null;
     }
 
     protected override void OnDestroyed()
@@ -261,4 +259,14 @@ public sealed class ReplayDirector : Component
     }
 
     private sealed record ReplayRequest(PlayRecord Record, IPreferenceStore Store, Action? Closed);
+
+    /// <summary>The replay asked for, until its scene takes it, and the unreadable records already warned of, for the whole run.</summary>
+    private sealed class ReplayRequests : IWorldService<ReplayRequests>
+    {
+        public ReplayRequest? Pending { get; set; }
+
+        public HashSet<string> Warned { get; } = new();
+
+        public static ReplayRequests Create(World world) => new();
+    }
 }

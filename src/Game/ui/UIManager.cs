@@ -138,7 +138,7 @@ public sealed class UIManager : Component
         }
 
         CardTypeDetails.CardDetails? unlocked = null;
-        foreach (var entry in CardTypeDetails.Default)
+        foreach (var entry in CardTypeDetails.Of(World))
         {
             if (entry.UnlockLevel == level)
             {
@@ -161,7 +161,7 @@ public sealed class UIManager : Component
         else
         {
             _levelUpPanel.Message = unlocked.UnlockMessage;
-            _levelUpPanel.Image = unlocked.unlockImage;
+            _levelUpPanel.Image = unlocked.UnlockImageIn(World);
         }
 
         ShowIfHidden(_levelUpPanel);

@@ -16,7 +16,7 @@ public static class UiKit
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
 
-    public static Sprite? SpriteNamed(string name) => World.Current?.Resources.Get<Sprite>(name);
+    public static Sprite? SpriteNamed(World world, string name) => world.Resources.Get<Sprite>(name);
 
     /// <summary>A root canvas; its children lay out against the window's edges.</summary>
     public static Canvas MakeCanvas(string name, int sortOrder)
@@ -58,7 +58,7 @@ public static class UiKit
     {
         var image = obj.AddComponent<Image>();
         image.Color = color;
-        image.Sprite = spriteName == null ? null : SpriteNamed(spriteName);
+        image.Sprite = spriteName == null ? null : SpriteNamed(image.World, spriteName);
         if (rounded && image.Sprite != null)
         {
             // The rounded sprites keep their corners unstretched at any size.

@@ -96,7 +96,7 @@ public sealed class ScriptedScreenTests : IDisposable
         run.StepUntil(() => World.Current!.Services.Require<UIManager>().LevelUpPanel!.Showing, what: "the level-up panel");
 
         Assert.Equal(2, run.Level.Level);
-        var details = CardTypeDetails.Default.Details.First(d => d.UnlockLevel == 2);
+        var details = CardTypeDetails.Of(run.World).Details.First(d => d.UnlockLevel == 2);
         Assert.Equal(details.UnlockMessage, World.Current!.Services.Require<UIManager>().LevelUpPanel!.Message);
         Assert.NotNull(World.Current!.Services.Require<UIManager>().LevelUpPanel!.Image);
         run.RunScript($"click {ButtonNames.CloseButton}", "wait 0.5");

@@ -63,7 +63,7 @@ public sealed class CardTypeDetailsTests : IDisposable
     {
         var bombIcon = new Sprite("bomb", 1, 1, new byte[4]);
         _board.World.Resources.Register(ArtNames.IconBomb, () => bombIcon);
-        List<CardTypeDetails.CardDetails> rows = [.. CardTypeDetails.Default];
+        List<CardTypeDetails.CardDetails> rows = [.. CardTypeDetails.Of(_board.World)];
 
         Assert.Equal("CardTypeDetails", CardTypeDetails.DefaultName);
         Assert.Equal([CardType.Normal, CardType.Bomb, CardType.Star], rows.Select(r => r.Type));
@@ -74,9 +74,9 @@ public sealed class CardTypeDetailsTests : IDisposable
             Assert.InRange(r.Probability, 0.05f, 0.1f);
             Assert.False(string.IsNullOrWhiteSpace(r.UnlockMessage));
         });
-        Assert.Same(bombIcon, rows[1].unlockImage);
-        Assert.Null(rows[2].unlockImage);
-        Assert.Same(CardTypeDetails.Default, CardTypeDetails.Default);
+        Assert.Same(bombIcon, rows[1].UnlockImageIn(_board.World));
+        Assert.Null(rows[2].UnlockImageIn(_board.World));
+        Assert.Same(CardTypeDetails.Of(_board.World), CardTypeDetails.Of(_board.World));
     }
 
     [Fact]

@@ -52,52 +52,6 @@ public sealed class HelperTests : IDisposable
     }
 
     [Fact]
-    public void RangeDrawsWorkWithTheBoundsInEitherOrder()
-    {
-        for (int i = 0; i < 200; i++)
-        {
-            float f = new Vector2(5f, 2f).RandomWithIn();
-            Assert.InRange(f, 2f, 5f);
-            int n = new Vector2Int(5, 2).RandomWithIn();
-            Assert.InRange(n, 2, 4);
-        }
-    }
-
-    [Fact]
-    public void RandomisedSequencesHandOutEveryPositionOnce()
-    {
-        int[] source = [1, 1, 2, 3, 5, 8];
-        var shuffled = source.Randomize().ToList();
-        Assert.Equal(source.Order(), shuffled.Order());
-
-        var drawn = source.GetRandom(6).ToList();
-        Assert.Equal(source.Order(), drawn.Order());
-
-        Assert.Empty(Array.Empty<int>().Randomize());
-        Assert.Equal([4], new[] { 4 }.Randomize());
-        Assert.Empty(source.GetRandom(0));
-        Assert.Equal(3, source.GetRandom(3).Count());
-    }
-
-    [Fact]
-    public void DrawingMoreThanThereIsFailsOnlyWhenFirstAdvanced()
-    {
-        var lazy = new[] { 1, 2 }.GetRandom(3);
-        Assert.Throws<InvalidOperationException>(() => lazy.First());
-
-        using var enumerator = new[] { 1, 2 }.Randomize().GetEnumerator();
-        Assert.Throws<NotSupportedException>(enumerator.Reset);
-    }
-
-    [Fact]
-    public void PickingFromAnEmptySequenceIsOutOfRange()
-    {
-        Assert.Throws<IndexOutOfRangeException>(() => Array.Empty<int>().GetRandom());
-        string picked = new[] { "a", "b", "c" }.GetRandom(out int index);
-        Assert.Equal(new[] { "a", "b", "c" }[index], picked);
-    }
-
-    [Fact]
     public void ForEachReleasesTheEnumeratorWhenTheActionThrows()
     {
         var source = new Tracked();

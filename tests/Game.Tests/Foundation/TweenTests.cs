@@ -20,7 +20,7 @@ public sealed class TweenTests : IDisposable
     {
         var values = new List<float>();
         int finishedAtCount = -1;
-        _board.Driver.StartRoutine(SimpleCoroutine.LerpNormalizedEnumerator(values.Add, () => finishedAtCount = values.Count, 15f, 0f, 1.1f));
+        _board.Driver.StartRoutine(SimpleCoroutine.LerpNormalizedEnumerator(_board.World, values.Add, () => finishedAtCount = values.Count, 15f, 0f, 1.1f));
 
         Assert.Single(values);
         Host.Step(20);
@@ -41,7 +41,7 @@ public sealed class TweenTests : IDisposable
     {
         var values = new List<float>();
         int finishedAtCount = -1;
-        _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, values.Add, () => finishedAtCount = values.Count, 2f));
+        _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(_board.World, 0f, 1f, values.Add, () => finishedAtCount = values.Count, 2f));
         Host.Step(40);
 
         Assert.Equal(30, values.Count);
@@ -58,7 +58,7 @@ public sealed class TweenTests : IDisposable
     public void MoveTowardsDownwardsDeliversExactlyZeroLast()
     {
         var values = new List<float>();
-        _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(1f, 0f, values.Add, null, 4f));
+        _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(_board.World, 1f, 0f, values.Add, null, 4f));
         Host.Step(30);
 
         Assert.Equal(15, values.Count);
@@ -71,7 +71,7 @@ public sealed class TweenTests : IDisposable
     {
         int values = 0;
         bool finished = false;
-        _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(0.5f, 0.5f, _ => values++, () => finished = true, 2f));
+        _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(_board.World, 0.5f, 0.5f, _ => values++, () => finished = true, 2f));
 
         Assert.True(finished);
         Assert.Equal(0, values);
@@ -81,7 +81,7 @@ public sealed class TweenTests : IDisposable
     public void MoveTowardsWithASpeedFunctionReadsTheCurrentValue()
     {
         var values = new List<float>();
-        _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(0f, 1f, values.Add, null, v => v < 0.5f ? 30f : 6f));
+        _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(_board.World, 0f, 1f, values.Add, null, v => v < 0.5f ? 30f : 6f));
         Host.Step(20);
 
         Assert.Equal([0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1.0f], values.Select(v => MathF.Round(v, 4)));
@@ -92,7 +92,7 @@ public sealed class TweenTests : IDisposable
     public void MoveTowardsAngleTakesTheShorterArcAndEndsOnTheTarget()
     {
         var values = new List<float>();
-        _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsAngleEnumerator(10f, 40f, values.Add, null, 600f));
+        _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsAngleEnumerator(_board.World, 10f, 40f, values.Add, null, 600f));
         Host.Step(10);
 
         Assert.Equal([20f, 30f, 40f], values.Select(v => MathF.Round(v, 3)));

@@ -292,12 +292,12 @@ public sealed class GameScreenTests
         World.Current!.Services.Require<UIManager>().MorePanel!.Show(false, null);
         host.Host.Step();
         var icon = host.Active(ButtonNames.SoundButton)!.Find("Icon")!.GetComponent<Image>()!;
-        var on = UiKit.SpriteNamed(ArtNames.IconSoundOn);
+        var on = UiKit.SpriteNamed(host.World, ArtNames.IconSoundOn);
         Assert.NotNull(on);
         Assert.Same(on, icon.Sprite);
         host.Click(ButtonNames.SoundButton);
         Assert.False(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
-        Assert.Same(UiKit.SpriteNamed(ArtNames.IconSoundOff), icon.Sprite);
+        Assert.Same(UiKit.SpriteNamed(host.World, ArtNames.IconSoundOff), icon.Sprite);
 
         // Switched with M while the panel is closed: the panel shows the new state when it opens again.
         World.Current!.Services.Require<UIManager>().MorePanel!.Hide(false, null);
