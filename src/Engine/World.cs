@@ -12,7 +12,6 @@ public sealed class World : IDisposable
     public const float MaxFrameTime = 0.1f;
 
     private static readonly AsyncLocal<World?> CurrentInFlow = new();
-    private static int _slotCount;
 
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
@@ -33,7 +32,6 @@ public sealed class World : IDisposable
     private bool _componentsDirty;
     private long _nextId;
     private float _fixedAccumulator;
-    private object?[] _slots = [];
     private bool _keptAwake;
     private double _wakeAt = double.PositiveInfinity;
     private volatile bool _wakeRequested;
@@ -689,21 +687,6 @@ public sealed class World : IDisposable
 
         Services.Clear();
         CurrentInFlow.Value = previous == this ? null : previous;
-    }
-
-    /// <summary>A new slot number for <see cref="WorldLocal{T}"/>; every world has a place for each.</summary>
-    internal static int NewSlot() => Interlocked.Increment(ref _slotCount) - 1;
-
-    internal object? GetSlot(int slot) => slot < _slots.Length ? _slots[slot] : null;
-
-    internal void SetSlot(int slot, object? value)
-    {
-        if (slot >= _slots.Length)
-        {
-            Array.Resize(ref _slots, Math.Max(slot + 1, _slotCount));
-        }
-
-        _slots[slot] = value;
     }
 
     private sealed class ConstructionScope(World world) : IDisposable

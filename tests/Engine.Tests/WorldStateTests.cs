@@ -6,8 +6,6 @@ namespace Engine.Tests;
 /// <summary>Two worlds in one process, as tests running side by side make them: neither sees the other's current world or state.</summary>
 public sealed class WorldStateTests
 {
-    private static readonly WorldLocal<string> Note = new();
-
     [Fact]
     public async Task EachFlowKeepsItsOwnCurrentWorld()
     {
@@ -25,21 +23,6 @@ public sealed class WorldStateTests
         Assert.Same(here.World, World.Current);
         // Objects made here land in this flow's world, though the other world was made later and still runs.
         Assert.Same(here.World, new SceneObject("Here").World);
-    }
-
-    [Fact]
-    public void WorldLocalValuesBelongToTheirWorld()
-    {
-        using var first = TestWorld.Bare();
-        Note.Value = "first";
-        using var second = TestWorld.Bare();
-        Assert.Null(Note.Value);
-        Note.Value = "second";
-
-        Assert.Equal("first", Note.Get(first.World));
-        Assert.Equal("second", Note.Get(second.World));
-        first.World.MakeCurrent();
-        Assert.Equal("first", Note.Value);
     }
 
     [Fact]
