@@ -85,8 +85,28 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Takes the save folder for this process, or fails as a usage error when another game has it.</summary>
-    public static FolderLock LockFolder(string dataDir) =>
-        FolderLock.TryTake(dataDir) ?? throw new UsageException($"another game is using the save folder {dataDir}");
+    public static FolderLock LockFolder(string dataDir)
+    {
+        // A program started from this process in the instant the last session let go may still hold a copy
+        // of its handle until that program is under way; a lock another game holds stays held past the wait.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            if (FolderLock.TryTake(dataDir) is { } taken)
+            {
+                return taken;
+            }
+
+            if (clock.ElapsedMilliseconds >= LockWaitMilliseconds)
+            {
+                throw new UsageException($"another game is using the save folder {dataDir}");
+            }
+
+            Thread.Sleep(20);
+        }
+    }
+
+    private const int LockWaitMilliseconds = 500;
 
     /// <summary>
     /// Steps frames without drawing until no stack, pile or slot is busy, then writes the save file
