@@ -109,26 +109,21 @@ public sealed class RealInputTests : IDisposable
 
     /// <summary>
     /// Waits until a card's face shows at a world point, or up to a card's width right of it (a card taken
-    /// while it slid keeps its offset from the pointer): bright, where the empty place is dark.
+    /// while it slid keeps its offset from the pointer): any colour away from the empty place it covers.
     /// </summary>
-    private async Task WaitForCardAt((float X, float Y) at)
+    private async Task WaitForCardAt((float X, float Y) at, Color[] empty)
     {
         string picture = Path.Combine(_dir.Path, "window.png");
-        var (px, py) = Pixel(at.X, at.Y);
-        int x = int.Parse(px, CultureInfo.InvariantCulture), y = int.Parse(py, CultureInfo.InvariantCulture);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Timeout && !_game!.HasExited)
         {
-            XClient.Run(_display!, DisplayTools.Require(DisplayTools.Import), "-window", _window, picture);
-            var image = Raylib.LoadImage(picture);
+            var seen = Around(picture, at);
             bool card = false;
-            for (int dx = -10; dx <= (int)PixelsPerUnit && !card; dx += 5)
+            for (int i = 0; i < seen.Length && !card; i++)
             {
-                var seen = Raylib.GetImageColor(image, x + dx, y);
-                card = seen.R + seen.G + seen.B > 250;
+                card = Math.Max(Math.Abs(seen[i].R - empty[i].R), Math.Max(Math.Abs(seen[i].G - empty[i].G), Math.Abs(seen[i].B - empty[i].B))) > 40;
             }
 
-            Raylib.UnloadImage(image);
             if (card)
             {
                 return;
@@ -138,6 +133,23 @@ public sealed class RealInputTests : IDisposable
         }
 
         Assert.Fail("no card came under the pointer");
+    }
+
+    /// <summary>The colours along a row through the place and a unit to its right, where a card held by the pointer lies.</summary>
+    private Color[] Around(string picture, (float X, float Y) at)
+    {
+        var (px, py) = Pixel(at.X, at.Y);
+        int x = int.Parse(px, CultureInfo.InvariantCulture), y = int.Parse(py, CultureInfo.InvariantCulture);
+        XClient.Run(_display!, DisplayTools.Require(DisplayTools.Import), "-window", _window, picture);
+        var image = Raylib.LoadImage(picture);
+        var colors = new List<Color>();
+        for (int dx = -10; dx <= (int)PixelsPerUnit; dx += 5)
+        {
+            colors.Add(Raylib.GetImageColor(image, x + dx, y));
+        }
+
+        Raylib.UnloadImage(image);
+        return [.. colors];
     }
 
     private async Task<Dictionary<string, string>> WaitForStrings(Func<Dictionary<string, string>, bool> done, string what)
@@ -237,6 +249,8 @@ public sealed class RealInputTests : IDisposable
         X("key", "h");
         await WaitForInt("STATS_HINTS_USED", value => value == 1);
 
+        // A card under the pointer is told from the empty place it covers, whatever its colour.
+        var empty = Around(Path.Combine(_dir.Path, "window.png"), Stack(2));
         var (pileX, pileY) = Pixel(Pile.X, Pile.Y);
         var (firstX, firstY) = Pixel(Stack(0).X, Stack(0).Y);
         var (thirdX, thirdY) = Pixel(Stack(2).X, Stack(2).Y);
@@ -248,7 +262,7 @@ public sealed class RealInputTests : IDisposable
             "mousemove", "--window", _window, pileX, pileY, "sleep", "0.02", "mousedown", "1", "sleep", "0.25",
             "mousemove", "--window", _window, thirdX, thirdY);
         // The button stays down until the 4 shows under the pointer: on a busy machine the slide takes longer than it should.
-        await WaitForCardAt(Stack(2));
+        await WaitForCardAt(Stack(2), empty);
         X("mouseup", "1");
         var after = await WaitForStrings(s => Get(s, "Stack_2") != "", "the second drag");
 
