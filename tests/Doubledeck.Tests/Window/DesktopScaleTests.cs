@@ -1,6 +1,5 @@
 using Doubledeck.Backend;
 using Doubledeck.Tests.Hardening;
-using Raylib_cs;
 
 namespace Doubledeck.Tests.Window;
 
@@ -31,29 +30,15 @@ public sealed class DesktopScaleTests(ITestOutputHelper output)
             var first = WindowProbeRunner.Run("env", ["GDK_SCALE=2", "dotnet", game, "--data-dir", folder, "--frames", "3", "--screenshot", shot], TimeSpan.FromSeconds(60), display.Name);
             output.WriteLine(first.Error);
             Assert.Equal(0, first.ExitCode);
-            Assert.Equal((1080, 1920), PictureSize(shot));
+            Assert.Equal((1080, 1920), Pictures.Size(shot));
 
             var second = WindowProbeRunner.Run("env", ["GDK_SCALE=1", "dotnet", game, "--data-dir", folder, "--frames", "3", "--screenshot", shot], TimeSpan.FromSeconds(60), display.Name);
             Assert.Equal(0, second.ExitCode);
-            Assert.Equal((1080, 1920), PictureSize(shot));
+            Assert.Equal((1080, 1920), Pictures.Size(shot));
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    private static (int Width, int Height) PictureSize(string path)
-    {
-        Assert.True(File.Exists(path), "the screenshot was not written");
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            return (image.Width, image.Height);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
     }
 }

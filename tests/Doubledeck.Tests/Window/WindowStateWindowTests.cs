@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Raylib_cs;
 
 namespace Doubledeck.Tests.Window;
 
@@ -23,18 +22,18 @@ public sealed class WindowStateWindowTests(ITestOutputHelper output)
 
             var second = RunGame("--data-dir", folder, "--frames", "3", "--screenshot", shot);
             Assert.DoesNotContain("warn:", second.Error, StringComparison.Ordinal);
-            Assert.Equal((600, 720), PictureSize(shot));
+            Assert.Equal((600, 720), Pictures.Size(shot));
 
             // A place no monitor shows is forgotten, with one warning, and the usual size comes back.
             File.WriteAllText(Path.Combine(folder, "window.json"), "{\"x\":90000,\"y\":90000,\"width\":600,\"height\":720,\"fullscreen\":false}");
             var third = RunGame("--data-dir", folder, "--frames", "3", "--screenshot", shot);
             Assert.Single(third.Error.Split('\n'), line => line.StartsWith("warn: ", StringComparison.Ordinal) && line.Contains("off every monitor", StringComparison.Ordinal));
-            Assert.Equal((540, 960), PictureSize(shot));
+            Assert.Equal((540, 960), Pictures.Size(shot));
 
             // A remembered size beyond the screen opens fitted to it, not as gigabytes of window.
             File.WriteAllText(Path.Combine(folder, "window.json"), "{\"x\":0,\"y\":0,\"width\":16384,\"height\":16384,\"fullscreen\":false}");
             RunGame("--data-dir", folder, "--frames", "3", "--screenshot", shot);
-            var (width, height) = PictureSize(shot);
+            var (width, height) = Pictures.Size(shot);
             Assert.True(width <= 1280 && height <= 1100, $"the window opened at {width}x{height} on a 1280x1100 screen");
         }
         finally
@@ -55,7 +54,7 @@ public sealed class WindowStateWindowTests(ITestOutputHelper output)
             var root = saved.RootElement;
             int x = root.GetProperty("x").GetInt32(), y = root.GetProperty("y").GetInt32();
             int width = root.GetProperty("width").GetInt32(), height = root.GetProperty("height").GetInt32();
-            Assert.Equal((width, height), PictureSize(shot));
+            Assert.Equal((width, height), Pictures.Size(shot));
             Assert.InRange(width / (float)height, 0.56f, 0.565f);
             // Clear of every edge, and as far from the left as from the right.
             Assert.True(y >= 16 && y + height <= 768 - 16, $"the window spans {y} to {y + height} of 768");
@@ -78,19 +77,5 @@ public sealed class WindowStateWindowTests(ITestOutputHelper output)
         output.WriteLine(result.Error);
         Assert.Equal(0, result.ExitCode);
         return result;
-    }
-
-    private static (int Width, int Height) PictureSize(string path)
-    {
-        Assert.True(File.Exists(path), "the screenshot was not written");
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            return (image.Width, image.Height);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }
