@@ -3,9 +3,9 @@ using System.Text;
 using System.Text.Json;
 using Doubledeck.Driving;
 using Doubledeck.Engine;
-using SharpFuzz;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
+using SharpFuzz;
 
 namespace Doubledeck.Fuzz;
 

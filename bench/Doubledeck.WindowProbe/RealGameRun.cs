@@ -6,8 +6,8 @@ using Doubledeck.Backend;
 using Doubledeck.Driving;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
-using Doubledeck.Game.Ui;
 using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.WindowProbe;
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Collections;
+using System.Globalization;
 using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Model;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
 using Doubledeck.Game.Scenes;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Xunit;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Scenes;
+using Xunit;
 
 namespace Doubledeck.TestSupport;
 

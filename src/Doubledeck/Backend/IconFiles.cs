@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Doubledeck.Game.Art;
+using Raylib_cs;
 
 namespace Doubledeck.Backend;
 

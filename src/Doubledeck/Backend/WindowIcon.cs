@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using Doubledeck.Game.Art;
+using Raylib_cs;
 
 namespace Doubledeck.Backend;
 

@@ -1,12 +1,12 @@
-using Doubledeck.Engine;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Doubledeck.Driving;
-using Doubledeck.Tests.Hardening;
-using Doubledeck.TestSupport;
+using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Career;
 

@@ -1,10 +1,10 @@
-using Doubledeck.Engine;
 using System.Numerics;
-using Doubledeck.Game.Model;
-using Doubledeck.TestSupport;
+using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 using Doubledeck.Game.Ui;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Career;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
-using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Career;
 

@@ -1,7 +1,7 @@
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Ui;
-using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Career;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Ui;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Career;
 

@@ -1,7 +1,7 @@
 using Doubledeck.Driving;
 using Doubledeck.Game.Model;
-using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Flow;
 

@@ -1,8 +1,8 @@
 using System.Text.RegularExpressions;
+using Doubledeck.Game.Art;
+using Doubledeck.TestSupport;
 using Doubledeck.Tests.Hardening;
 using Doubledeck.Tests.Window;
-using Doubledeck.TestSupport;
-using Doubledeck.Game.Art;
 
 namespace Doubledeck.Tests.Flow;
 

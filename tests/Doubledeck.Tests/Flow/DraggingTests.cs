@@ -1,8 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Flow;
 

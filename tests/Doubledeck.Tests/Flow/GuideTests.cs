@@ -1,8 +1,8 @@
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Ui;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Flow;
 

@@ -5,8 +5,8 @@ using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
 using Doubledeck.Game.Scenes;
-using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Flow;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Doubledeck.Backend;
 using System.Text.RegularExpressions;
+using Doubledeck.Backend;
 using Doubledeck.Tests.Window;
 
 namespace Doubledeck.Tests.Flow;

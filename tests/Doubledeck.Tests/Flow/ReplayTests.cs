@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 using Doubledeck.Tests.Window;
 
 namespace Doubledeck.Tests.Flow;

@@ -1,5 +1,5 @@
-using Doubledeck.Engine;
 using System.Text.Json;
+using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;

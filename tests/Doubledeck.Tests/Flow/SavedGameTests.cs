@@ -1,9 +1,9 @@
 using Doubledeck.Engine;
-using Doubledeck.Game.Model;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Model;
 using Doubledeck.Game.Ui;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Flow;
 

@@ -1,5 +1,5 @@
-using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Flow;
 

@@ -1,7 +1,7 @@
 using Doubledeck.Driving;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Foundation;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Flow;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Doubledeck.Tests.Window;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Window;
 
 namespace Doubledeck.Tests.Hardening;
 

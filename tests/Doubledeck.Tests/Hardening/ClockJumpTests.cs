@@ -1,5 +1,5 @@
-using Doubledeck.Tests.Window;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Window;
 
 namespace Doubledeck.Tests.Hardening;
 

@@ -36,7 +36,9 @@ public sealed class FolderLockTests(ITestOutputHelper output) : IDisposable
         Assert.True(quit.ExitCode == 0, quit.Error);
         var (ints, strings) = SaveFileCheck.Read(_dir.Path);
         Assert.True(ints.GetValueOrDefault("TOTAL_GAME_COUNT") >= 1, "the first game's count of games was lost");
-        Assert.Contains(strings.Keys, key => key.StartsWith("Stack_", StringComparison.Ordinal));
+        // The bot may have just finished a game, whose next board starts with its stacks empty.
+        Assert.True(strings.Keys.Any(key => key.StartsWith("Stack_", StringComparison.Ordinal)) || strings.ContainsKey("STATS_HISTORY"),
+            "neither the first game's board nor its finished games were saved");
 
         // Once the first game has gone, the folder is free again.
         var after = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--frames", "5"], Timeout);

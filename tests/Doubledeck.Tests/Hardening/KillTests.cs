@@ -1,8 +1,8 @@
-using Doubledeck.Engine;
 using System.Globalization;
-using Doubledeck.TestSupport;
-using Doubledeck.Game.Foundation;
+using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Hardening;
 

@@ -1,9 +1,9 @@
-using Doubledeck.Engine;
 using System.Text.Json;
-using Doubledeck.Game.Model;
-using Doubledeck.TestSupport;
+using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Model;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Hardening;
 

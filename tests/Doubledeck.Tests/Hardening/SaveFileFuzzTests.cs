@@ -1,10 +1,10 @@
 using System.Text;
 using System.Text.Json;
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
-using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Hardening;
 

@@ -1,6 +1,6 @@
 using Doubledeck.Driving;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Scenes;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Hardening;
 

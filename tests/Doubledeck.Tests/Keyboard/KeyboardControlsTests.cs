@@ -1,10 +1,10 @@
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Keyboard;
 

@@ -1,10 +1,10 @@
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Ui;
+using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Screens;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 using Raylib_cs;
 
 namespace Doubledeck.Tests.Window;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Doubledeck.Tests.Hardening;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Window;
 

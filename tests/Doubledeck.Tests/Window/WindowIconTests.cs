@@ -1,6 +1,6 @@
 using System.Globalization;
-using Doubledeck.Tests.Hardening;
 using Doubledeck.Game.Art;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Window;
 

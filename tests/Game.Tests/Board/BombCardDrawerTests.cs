@@ -1,7 +1,7 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Board;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 

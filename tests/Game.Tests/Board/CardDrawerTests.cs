@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
 using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
-using Doubledeck.Game.Board;
 
 namespace Game.Tests.Board;
 

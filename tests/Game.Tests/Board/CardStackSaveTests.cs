@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Board;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.Game.Model;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 

@@ -1,8 +1,8 @@
 using Doubledeck.Engine;
-using Doubledeck.Game.Model;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Board;
 

@@ -1,7 +1,7 @@
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Flow;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Foundation;
 

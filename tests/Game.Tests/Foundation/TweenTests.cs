@@ -1,7 +1,7 @@
 using System.Collections;
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Foundation;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Foundation;
 

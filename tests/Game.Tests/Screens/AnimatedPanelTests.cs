@@ -1,7 +1,7 @@
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Ui;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Screens;
 

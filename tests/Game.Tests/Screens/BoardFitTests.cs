@@ -1,10 +1,10 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
-using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Scenes;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Screens;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Ui;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Screens;
 

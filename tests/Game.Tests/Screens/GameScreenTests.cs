@@ -1,12 +1,12 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.Game.Model;
-using Doubledeck.TestSupport;
-using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Ui;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Screens;
 

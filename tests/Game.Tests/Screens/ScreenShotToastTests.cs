@@ -1,8 +1,8 @@
 using Doubledeck.Engine;
-using Doubledeck.TestSupport;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Services;
+using Doubledeck.TestSupport;
 
 namespace Game.Tests.Screens;
 
