@@ -59,37 +59,18 @@ internal static class SoundArt
         });
     }
 
-    /// <summary>A rising major arpeggio.</summary>
     /// <summary>A brighter fanfare than the level-up's: two quick rising fifths and a held octave.</summary>
     public static AudioClip NewBest()
-    {
-        float[] notes = [659.25f, 987.77f, 783.99f, 1174.66f, 1318.51f];
-        const float step = 0.08f;
-        return Make(ArtNames.NewBestClip, (step * notes.Length) + 0.45f, 6, (t, _) =>
-        {
-            float sum = 0f;
-            for (int i = 0; i < notes.Length; i++)
-            {
-                float local = t - (i * step);
-                if (local < 0f)
-                {
-                    continue;
-                }
+        => Arpeggio(ArtNames.NewBestClip, [659.25f, 987.77f, 783.99f, 1174.66f, 1318.51f], 0.08f, 0.45f, 0.004f, 16f, 4.5f, 0.55f, 0.25f, 3f);
 
-                float env = Attack(local, 0.004f) * MathF.Exp(-local * (i == notes.Length - 1 ? 4.5f : 16f));
-                float phase = 2f * MathF.PI * notes[i] * local;
-                sum += env * ((0.55f * MathF.Sin(phase)) + (0.25f * MathF.Sin(3f * phase)));
-            }
-
-            return sum;
-        });
-    }
-
+    /// <summary>A rising major arpeggio.</summary>
     public static AudioClip LevelUp()
-    {
-        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
-        const float step = 0.09f;
-        return Make(ArtNames.LevelUpClip, (step * notes.Length) + 0.3f, 6, (t, _) =>
+        => Arpeggio(ArtNames.LevelUpClip, [523.25f, 659.25f, 783.99f, 1046.5f], 0.09f, 0.3f, 0.005f, 14f, 6f, 0.6f, 0.2f, 2f);
+
+    /// <summary>Notes struck one after another, <paramref name="step"/> seconds apart, each ringing on with one overtone; the last rings longest.</summary>
+    private static AudioClip Arpeggio(string name, float[] notes, float step, float tail, float attack, float decay, float lastDecay,
+        float toneWeight, float overtoneWeight, float overtone)
+        => Make(name, (step * notes.Length) + tail, 6, (t, _) =>
         {
             float sum = 0f;
             for (int i = 0; i < notes.Length; i++)
@@ -100,14 +81,13 @@ internal static class SoundArt
                     continue;
                 }
 
-                float env = Attack(local, 0.005f) * MathF.Exp(-local * (i == notes.Length - 1 ? 6f : 14f));
+                float env = Attack(local, attack) * MathF.Exp(-local * (i == notes.Length - 1 ? lastDecay : decay));
                 float phase = 2f * MathF.PI * notes[i] * local;
-                sum += env * ((0.6f * MathF.Sin(phase)) + (0.2f * MathF.Sin(2f * phase)));
+                sum += env * ((toneWeight * MathF.Sin(phase)) + (overtoneWeight * MathF.Sin(overtone * phase)));
             }
 
             return sum;
         });
-    }
 
     /// <summary>The phase of a tone that glides linearly by <paramref name="slope"/> Hz per second for <paramref name="glide"/> seconds.</summary>
     private static float Phase(float t, float start, float slope, float glide)
