@@ -15,6 +15,7 @@ public static class Program
     private const int Height = 960;
     private static readonly TimeSpan StillFor = TimeSpan.FromMilliseconds(300);
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan JustAfterMove = TimeSpan.FromMilliseconds(30);
     // How long the grab that saw each change took: a change is seen up to two grabs after it is shown.
     private static readonly List<double> GrabTimes = new();
 
@@ -62,7 +63,7 @@ public static class Program
 
         Console.WriteLine();
         Console.WriteLine(FormattableString.Invariant($"{rounds} rounds of {presses} presses; load average {loadBefore} before, {LoadAverage()} after; a grab takes {Median(GrabTimes):0.0} ms"));
-        foreach (string gesture in new[] { "card key", "H", "mouse press on a button" })
+        foreach (string gesture in new[] { "card key", "H", "mouse press on a button", "mouse press just after a move" })
         {
             double minimal = Median(times[("minimal", gesture)]);
             var line = FormattableString.Invariant($"{gesture}: minimal {minimal:0.0} ms");
@@ -125,11 +126,22 @@ public static class Program
                 // The more panel the button opened goes again.
                 x.Key("Escape", press: true);
                 x.Key("Escape", press: false);
+                WaitStill(x, window);
+                // A press as a player makes it, the pointer just come to rest on the button: a window
+                // that sleeps when still is awake then.
+                x.MoveTo(window, ButtonX + 3, ButtonY + 2);
+                Thread.Sleep(JustAfterMove);
+                double moved = Time(x, window, () => x.Button(press: true));
+                x.Button(press: false);
+                WaitStill(x, window);
+                x.Key("Escape", press: true);
+                x.Key("Escape", press: false);
                 if (timed)
                 {
                     results.Add(("card key", card));
                     results.Add(("H", hint));
                     results.Add(("mouse press on a button", button));
+                    results.Add(("mouse press just after a move", moved));
                 }
             }
         }
