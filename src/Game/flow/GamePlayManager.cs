@@ -179,8 +179,6 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>What a player sees on the board, to weigh a move on: the board as the rules see it.</summary>
     public BoardView ReadView() => Model.View();
 
-    public static string StackKey(int index) => StoredKeys.Stack(index).Name;
-
     /// <summary>
     /// The one way a move is made, whoever asks (the drag, a key, a built-in player): the board decides,
     /// the move's whole new state is written at once, and the parts animate what the board decided.
@@ -278,7 +276,7 @@ public sealed class GamePlayManager : Component, IBoardHost
             return refusal;
         }
 
-        ShowBoard(Undo!.TakeBack(Saver.Record, pay));
+        ShowBoard(Undo!.TakeBack(pay));
         return UndoRefusal.None;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
@@ -70,7 +71,7 @@ public sealed class LevelManager : Component
 
     public float LevelProgress => ElapsedScoreForNextLevel / (float)ScoreToNextLevel;
 
-    public bool BestScoreArchived => Score >= World.Services.Get<GameManager>().BestScore;
+    public bool BestScoreArchived => Score >= World.Services.Get<CareerStats>().BestScore;
 
     public static int GetScoreForLevel(int level) => Progress.ThresholdFor(level);
 
@@ -120,8 +121,7 @@ public sealed class LevelManager : Component
     public void StartTheGame()
     {
         CurrentState = State.Playing;
-        var game = World.Services.Get<GameManager>();
-        game.TotalGameCount = Saturating.Add(game.TotalGameCount, 1);
+        World.Services.Get<CareerStats>().CountGameStarted();
         World.Services.Get<GameEvents>().RaiseGameStarted();
     }
 

@@ -31,8 +31,8 @@ public static class MainScene
         var play = new SceneObject("GamePlayManager", board);
         var playManager = play.AddComponent<GamePlayManager>();
         play.AddComponent<CardDragging>();
-        play.AddComponent<BoardSaver>();
-        play.AddComponent<MoveUndo>();
+        var saver = play.AddComponent<BoardSaver>();
+        play.AddComponent<MoveUndo>().Configure(saver);
         play.AddComponent<KeyboardControls>();
 
         var row = new SceneObject("Stacks", board);

@@ -49,7 +49,7 @@ public sealed class GameOverPanel : AnimatedPanel
     }
 
     // The best only changes when a game ends, so the one read while the game scene is built is the one this game had to beat.
-    protected override void OnCreated() => _bestBefore = World.Services.Get<GameManager>().BestScore;
+    protected override void OnCreated() => _bestBefore = World.Services.Get<CareerStats>().BestScore;
 
     protected override void Update()
     {
@@ -110,7 +110,7 @@ public sealed class GameOverPanel : AnimatedPanel
         ShowRestart();
         World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
         int score = World.Services.Find<LevelManager>()?.Score ?? World.Prefs.GetInt(StoredKeys.Score);
-        int best = World.Services.Get<GameManager>().BestScore;
+        int best = World.Services.Get<CareerStats>().BestScore;
         _finalScore = score;
         _counted = 0f;
         IsNewBest = score > _bestBefore && score >= best;

@@ -2,6 +2,7 @@ using System.Collections;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Game.Ui;
 

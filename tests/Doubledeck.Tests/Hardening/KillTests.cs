@@ -70,7 +70,7 @@ public sealed class KillTests(ITestOutputHelper output)
         bool gameOver = ints.GetValueOrDefault(StoredKeys.IsGameOver.Name) == 1;
         for (int i = 0; i < manager.Stacks.Count; i++)
         {
-            string expected = gameOver ? "" : strings.GetValueOrDefault(GamePlayManager.StackKey(i), "");
+            string expected = gameOver ? "" : strings.GetValueOrDefault(BoardSaver.StackKey(i), "");
             Assert.Equal(expected == "" ? "{\"_cards\":[]}" : expected, manager.Stacks[i].ToSave());
         }
 

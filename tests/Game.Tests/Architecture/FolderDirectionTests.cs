@@ -36,12 +36,12 @@ public sealed class FolderDirectionTests
         { "foundation", "using Doubledeck.Game.Ui; static class Planted { static object? P(SharedUIManager m) => m.LoadingPanel; }", "ui" },
         // A fully qualified name, which a search of using lines would miss.
         { "board", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l) => l.Level; }", "flow" },
-        { "board", "using Doubledeck.Game.Flow; static class Planted { static void P(AudioManager a) => a.SoundStateChanged += _ => { }; }", "flow" },
+        { "board", "using Doubledeck.Game.Flow; static class Planted { static void P(GameEvents e) => e.GameOver += () => { }; }", "flow" },
         // A type named only as a type argument, its value kept in a var.
         { "services", "static class Planted { static void P(Doubledeck.Engine.World w) { var m = w.Services.Find<Doubledeck.Game.Ui.UIManager>(); _ = m; } }", "ui" },
         { "flow", "using Doubledeck.Game.Ui; static class Planted { static string P => nameof(HouseAdPanel); }", "ui" },
         { "art", "using Doubledeck.Game.Foundation; static class Planted { static void P(System.Numerics.Vector3 v) => _ = v.WithZ(1f); }", null },
-        { "scenes", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l, Doubledeck.Engine.World w) => l.Level + (new Doubledeck.Game.Board.StoredBoardHost(w.Prefs).SoundOn ? 1 : 0); }", null },
+        { "scenes", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l, Doubledeck.Game.Board.CardStack s) => l.Level + s.Capacity; }", null },
     };
 
     [Fact]

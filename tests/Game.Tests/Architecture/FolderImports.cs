@@ -111,32 +111,52 @@ public sealed class FolderImports
         return Of(compilation, tree).ToList();
     }
 
+    /// <summary>Every name in the game's sources with what it binds to, the engine's and the framework's declarations included.</summary>
+    public IEnumerable<BoundName> Names() => _compilation.SyntaxTrees.SelectMany(tree => NamesIn(_compilation, tree));
+
+    /// <summary>The names of one more file, written as if it sat in <paramref name="folder"/>, with what they bind to; it must compile against the game.</summary>
+    public IReadOnlyList<BoundName> PlantedNames(string folder, string code)
+    {
+        var tree = CSharpSyntaxTree.ParseText(code, Parse, Path.Combine(GameSources, folder, "Planted.cs"));
+        var compilation = _compilation.AddSyntaxTrees(tree);
+        var errors = compilation.GetSemanticModel(tree).GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        return NamesIn(compilation, tree).ToList();
+    }
+
     private static IEnumerable<FolderImport> Of(CSharpCompilation compilation, SyntaxTree tree)
     {
-        string? from = FolderOf(tree.FilePath);
-        if (from == null)
+        foreach (var name in NamesIn(compilation, tree))
+        {
+            foreach (var location in name.Symbol.OriginalDefinition.Locations.Where(l => l.IsInSource))
+            {
+                string? to = FolderOf(location.SourceTree!.FilePath);
+                if (to != null && to != name.Folder)
+                {
+                    yield return new FolderImport(name.Folder, to, name.Symbol.ToDisplayString(), name.Place);
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<BoundName> NamesIn(CSharpCompilation compilation, SyntaxTree tree)
+    {
+        string? folder = FolderOf(tree.FilePath);
+        if (folder == null)
         {
             yield break;
         }
 
         var model = compilation.GetSemanticModel(tree);
+        string file = Path.GetRelativePath(GameSources, tree.FilePath);
         foreach (var name in tree.GetRoot().DescendantNodes().OfType<SimpleNameSyntax>())
         {
             var info = model.GetSymbolInfo(name);
             var symbol = info.Symbol ?? info.CandidateSymbols.FirstOrDefault();
-            if (symbol == null || !Counts(symbol))
+            if (symbol != null && Counts(symbol))
             {
-                continue;
-            }
-
-            foreach (var location in symbol.OriginalDefinition.Locations.Where(l => l.IsInSource))
-            {
-                string? to = FolderOf(location.SourceTree!.FilePath);
-                if (to != null && to != from)
-                {
-                    int line = name.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
-                    yield return new FolderImport(from, to, symbol.ToDisplayString(), $"{Path.GetRelativePath(GameSources, tree.FilePath)}:{line}");
-                }
+                int line = name.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+                yield return new BoundName(file, folder, symbol, name, $"{file}:{line}");
             }
         }
     }

@@ -201,10 +201,10 @@ public sealed class GameScreenTests
     public void The_game_over_panel_shows_the_scores_and_offers_rating_a_second_after_a_best()
     {
         using var host = InGame();
-        World.Current!.Services.Get<GameManager>().TotalGameCount = 20;
+        World.Current!.Services.Get<CareerStats>().GamesStarted = 20;
         var levels = World.Current!.Services.Find<LevelManager>()!;
         levels.Score = 2000;
-        World.Current!.Services.Get<GameManager>().BestScore = 2000;
+        World.Current!.Prefs.SetInt(StoredKeys.BestScore.Name, 2000);
         levels.OverTheGame();
         host.Host.StepSeconds(0.55f);
         var panel = World.Current!.Services.Require<UIManager>().GameOverPanel!;
@@ -258,8 +258,8 @@ public sealed class GameScreenTests
     public void A_score_under_the_best_gets_no_rating_prompt_and_restart_skips_the_loading_screen()
     {
         using var host = InGame();
-        World.Current!.Services.Get<GameManager>().TotalGameCount = 20;
-        World.Current!.Services.Get<GameManager>().BestScore = 2000;
+        World.Current!.Services.Get<CareerStats>().GamesStarted = 20;
+        World.Current!.Prefs.SetInt(StoredKeys.BestScore.Name, 2000);
         World.Current!.Services.Require<LevelManager>().Score = 1500;
         World.Current!.Services.Require<UIManager>().GameOverPanel!.Show(false, null);
         host.Host.StepSeconds(1.5f);
