@@ -78,13 +78,10 @@ public sealed class LevelManager : Component
     /// <summary>Lets the play manager build the board from the store (a finished game is reset there), and shows its progress.</summary>
     protected override void OnCreated()
     {
-        World.Services.Add(this);
         PlayManager.Enabled = true;
         PlayManager.Init();
         _shown = PlayManager.Model.Progress;
     }
-
-    protected override void OnDestroyed() => World.Services.Remove(this);
 
     /// <summary>Adds points to the progress shown, as a merge or bomb of the move reaches the screen, and tells the screens; a level reached is shown too.</summary>
     public void OnScored(int value, int combo, Vector2 position)
