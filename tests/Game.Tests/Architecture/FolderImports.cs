@@ -96,20 +96,13 @@ public sealed class FolderImports
     }
 
     /// <summary>Every name that crosses from one folder of the game into another.</summary>
-    public IEnumerable<FolderImport> All() => _compilation.SyntaxTrees.SelectMany(tree => Of(_compilation, tree));
+    public IEnumerable<FolderImport> All() => Crossings(Names());
 
     /// <summary>
     /// The names that one more file, written as if it sat in <paramref name="folder"/>, takes from other
     /// folders; it must compile against the game, or the answer would be empty for the wrong reason.
     /// </summary>
-    public IReadOnlyList<FolderImport> Planted(string folder, string code)
-    {
-        var tree = CSharpSyntaxTree.ParseText(code, Parse, Path.Combine(GameSources, folder, "Planted.cs"));
-        var compilation = _compilation.AddSyntaxTrees(tree);
-        var errors = compilation.GetSemanticModel(tree).GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
-        return Of(compilation, tree).ToList();
-    }
+    public IReadOnlyList<FolderImport> Planted(string folder, string code) => Crossings(PlantedNames(folder, code)).ToList();
 
     /// <summary>Every name in the game's sources with what it binds to, the engine's and the framework's declarations included.</summary>
     public IEnumerable<BoundName> Names() => _compilation.SyntaxTrees.SelectMany(tree => NamesIn(_compilation, tree));
@@ -124,9 +117,9 @@ public sealed class FolderImports
         return NamesIn(compilation, tree).ToList();
     }
 
-    private static IEnumerable<FolderImport> Of(CSharpCompilation compilation, SyntaxTree tree)
+    private static IEnumerable<FolderImport> Crossings(IEnumerable<BoundName> names)
     {
-        foreach (var name in NamesIn(compilation, tree))
+        foreach (var name in names)
         {
             foreach (var location in name.Symbol.OriginalDefinition.Locations.Where(l => l.IsInSource))
             {
@@ -156,7 +149,7 @@ public sealed class FolderImports
             if (symbol != null && Counts(symbol))
             {
                 int line = name.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
-                yield return new BoundName(file, folder, symbol, name, $"{file}:{line}");
+                yield return new BoundName(file, folder, symbol, $"{file}:{line}");
             }
         }
     }
