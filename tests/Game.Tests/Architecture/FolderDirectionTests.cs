@@ -28,8 +28,6 @@ public sealed class FolderDirectionTests
         ["scenes"] = ["model", "foundation", "art", "board", "flow", "services", "ui"],
     };
 
-    private static readonly Lazy<FolderImports> Sources = new(FolderImports.OfGame);
-
     public static TheoryData<string, string, string?> PlantedNames => new()
     {
         // A type named through a using line.
@@ -47,7 +45,7 @@ public sealed class FolderDirectionTests
     [Fact]
     public void EveryGameFolderUsesOnlyTheFoldersBelowIt()
     {
-        var game = Sources.Value;
+        var game = FolderImports.Game;
         Assert.Empty(game.Errors);
         Assert.Empty(game.Files.Where(f => !MayUse.ContainsKey(f.Folder)).Select(f => f.Path));
 
@@ -59,7 +57,7 @@ public sealed class FolderDirectionTests
     [MemberData(nameof(PlantedNames))]
     public void AWrongNameIsFoundHoweverItIsWritten(string folder, string code, string? wrongFolder)
     {
-        var wrong = Sources.Value.Planted(folder, code).Where(Forbidden).Select(i => i.To).Distinct();
+        var wrong = FolderImports.Game.Planted(folder, code).Where(Forbidden).Select(i => i.To).Distinct();
 
         Assert.Equal(wrongFolder == null ? [] : [wrongFolder], wrong);
     }

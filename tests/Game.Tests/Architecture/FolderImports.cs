@@ -29,9 +29,19 @@ public sealed class FolderImports
     // The build sets the latest language version too.
     private static readonly CSharpParseOptions Parse = new(LanguageVersion.Latest);
 
-    private readonly CSharpCompilation _compilation;
+    private static readonly Lazy<FolderImports> Shared = new(OfGame);
 
-    private FolderImports(CSharpCompilation compilation) => _compilation = compilation;
+    private readonly CSharpCompilation _compilation;
+    private readonly Lazy<IReadOnlyList<BoundName>> _names;
+
+    private FolderImports(CSharpCompilation compilation)
+    {
+        _compilation = compilation;
+        _names = new(() => compilation.SyntaxTrees.SelectMany(tree => NamesIn(compilation, tree)).ToList());
+    }
+
+    /// <summary>The game's sources compiled once for every architecture test: binding every name takes seconds.</summary>
+    public static FolderImports Game => Shared.Value;
 
     public static string RepositoryRoot { get; } = FindRoot();
 
@@ -105,7 +115,7 @@ public sealed class FolderImports
     public IReadOnlyList<FolderImport> Planted(string folder, string code) => Crossings(PlantedNames(folder, code)).ToList();
 
     /// <summary>Every name in the game's sources with what it binds to, the engine's and the framework's declarations included.</summary>
-    public IEnumerable<BoundName> Names() => _compilation.SyntaxTrees.SelectMany(tree => NamesIn(_compilation, tree));
+    public IReadOnlyList<BoundName> Names() => _names.Value;
 
     /// <summary>The names of one more file, written as if it sat in <paramref name="folder"/>, with what they bind to; it must compile against the game.</summary>
     public IReadOnlyList<BoundName> PlantedNames(string folder, string code)

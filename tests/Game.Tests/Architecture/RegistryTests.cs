@@ -13,7 +13,7 @@ public sealed class RegistryTests
     private const string RunLongFile = "foundation/RunLong.cs";
     private const string ScreenFile = "ui/GameScreen.cs";
 
-    private static readonly Lazy<FolderImports> Sources = new(FolderImports.OfGame);
+    private static readonly Lazy<HashSet<string>> RunLongTypes = new(() => RunLongComponents(FolderImports.Game.Names()));
 
     public static TheoryData<string, string, bool> PlantedNames => new()
     {
@@ -33,10 +33,7 @@ public sealed class RegistryTests
     [Fact]
     public void TheGameKeepsOnlyRunLongThingsInTheRegistry()
     {
-        var names = Sources.Value.Names().ToList();
-        var runLong = RunLongComponents(names);
-
-        var wrong = names.Where(n => Wrong(n, runLong)).Select(n => n.ToString()).Distinct().ToList();
+        var wrong = FolderImports.Game.Names().Where(n => Wrong(n, RunLongTypes.Value)).Select(n => n.ToString()).Distinct().ToList();
 
         Assert.True(wrong.Count == 0, "scene-lived things reached through the registry or the scene manager:\n" + string.Join("\n", wrong));
     }
@@ -45,9 +42,7 @@ public sealed class RegistryTests
     [MemberData(nameof(PlantedNames))]
     public void ASceneLivedLookupIsFoundHoweverItIsWritten(string folder, string code, bool wrong)
     {
-        var runLong = RunLongComponents(Sources.Value.Names().ToList());
-
-        Assert.Equal(wrong, Sources.Value.PlantedNames(folder, code).Any(n => Wrong(n, runLong)));
+        Assert.Equal(wrong, FolderImports.Game.PlantedNames(folder, code).Any(n => Wrong(n, RunLongTypes.Value)));
     }
 
     /// <summary>The components that register through <c>RunLong</c>, which keeps them across scene loads, by full name (a planted file compiles anew).</summary>

@@ -15,8 +15,6 @@ public sealed class StoreOwnerTests
     /// <summary>The game's ways into the store: its keys, their kinds and the typed reads and writes over them.</summary>
     private static readonly string[] StoreTypes = ["StoredKeys", "StoredKey", "StoredInt", "StoredText", "StoredPreferences", "StoredEntries"];
 
-    private static readonly Lazy<FolderImports> Sources = new(FolderImports.OfGame);
-
     public static TheoryData<string, string, bool> PlantedNames => new()
     {
         // The world's store, reached as a property and kept in a local.
@@ -37,7 +35,7 @@ public sealed class StoreOwnerTests
     [Fact]
     public void InBoardAndFlowOnlyTheSaverAndTheCareerNameTheStore()
     {
-        var named = Sources.Value.Names()
+        var named = FolderImports.Game.Names()
             .Where(n => Guarded.Contains(n.Folder) && !Owners.Contains(n.File.Replace('\\', '/')) && NamesTheStore(n.Symbol))
             .Select(n => n.ToString())
             .Distinct()
@@ -50,7 +48,7 @@ public sealed class StoreOwnerTests
     [MemberData(nameof(PlantedNames))]
     public void TheStoreIsFoundHoweverItIsNamed(string folder, string code, bool names)
     {
-        bool found = Sources.Value.PlantedNames(folder, code).Any(n => Guarded.Contains(n.Folder) && NamesTheStore(n.Symbol));
+        bool found = FolderImports.Game.PlantedNames(folder, code).Any(n => Guarded.Contains(n.Folder) && NamesTheStore(n.Symbol));
 
         Assert.Equal(names, found);
     }
