@@ -7,7 +7,7 @@ namespace Game.Tests.Architecture;
 
 /// <summary>
 /// Compiles the game's sources as its project does and finds which folder each name in them comes
-/// from. Most game types live in the global namespace, so using lines say nothing: a folder imports
+/// from. A using line names a whole namespace and says nothing of what is used from it: a folder imports
 /// another when a name in its code (a type, a method, an extension method, a property, a field, an
 /// event, also inside nameof or an attribute) binds to a declaration in a file of the other folder.
 /// Comments, their cref links, and locals or parameters do not count; a type reached only through
