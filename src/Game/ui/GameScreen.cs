@@ -6,7 +6,7 @@ namespace Doubledeck.Game.Ui;
 /// <summary>
 /// The game scene's parts, made by its builder and handed to each part that works with another when
 /// the scene is built: they live as long as the scene, so none of them is in the world's registry.
-/// Hosts outside the scene (the window, a bot, a script, a test) find the screen up now through <see cref="Of"/>.
+/// Hosts outside the scene (the window, a bot, a script, a test) find the screen shown now through <see cref="Of"/>.
 /// </summary>
 public sealed class GameScreen(GamePlayManager board, LevelManager levels, CareerRecorder career)
 {
