@@ -9,6 +9,8 @@ namespace Doubledeck.Engine;
 public sealed class Sprite
 {
     private static int _nextId;
+    // Boxed, so a sprite shared between threads is never seen half written.
+    private object? _opaque;
 
     public Sprite(string name, int width, int height, byte[] pixels, Vector2? pivot = null, float pixelsPerUnit = 100f)
     {
@@ -57,4 +59,31 @@ public sealed class Sprite
 
     /// <summary>Half the size: the bounds' extents.</summary>
     public Vector2 Extents => Size / 2f;
+
+    /// <summary>
+    /// The pixels that are not fully clear, as columns and rows from the top left, the right and bottom
+    /// ones excluded; empty (all zero) for a clear picture. Made on first use: the picture never changes.
+    /// </summary>
+    public (int Left, int Top, int Right, int Bottom) OpaqueBounds => ((int, int, int, int))(_opaque ??= FindOpaqueBounds());
+
+    private (int Left, int Top, int Right, int Bottom) FindOpaqueBounds()
+    {
+        int left = Width, top = Height, right = 0, bottom = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            int row = y * Width * 4;
+            for (int x = 0; x < Width; x++)
+            {
+                if (Pixels[row + (x * 4) + 3] != 0)
+                {
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x + 1);
+                    top = Math.Min(top, y);
+                    bottom = y + 1;
+                }
+            }
+        }
+
+        return right > left ? (left, top, right, bottom) : (0, 0, 0, 0);
+    }
 }

@@ -170,20 +170,29 @@ internal sealed class FramePresenter : IDisposable
             return;
         }
 
-        long period = Stopwatch.Frequency / frameRate;
-        long now = Stopwatch.GetTimestamp();
-        // A late frame starts the pacing over, and so does a clock set back, which would otherwise sleep the difference away.
-        if (_nextDeadline == 0 || now - _nextDeadline > period || _nextDeadline - now > period)
-        {
-            _nextDeadline = now;
-        }
-
-        _nextDeadline += period;
-        long remaining = _nextDeadline - now;
+        long remaining = SleepTicks(ref _nextDeadline, Stopwatch.GetTimestamp(), Stopwatch.Frequency / frameRate);
         if (remaining > 0)
         {
             Thread.Sleep(TimeSpan.FromSeconds(remaining / (double)Stopwatch.Frequency));
         }
+    }
+
+    /// <summary>
+    /// The ticks to sleep at <paramref name="now"/> before the next frame of a beat of <paramref name="period"/>,
+    /// whose current frame began at <paramref name="deadline"/>. A frame that overran its period is followed at
+    /// once, and the beat catches up; one more than a period behind the beat, or a clock set back, starts the
+    /// beat over from now: sleeping then would only lose a frame.
+    /// </summary>
+    internal static long SleepTicks(ref long deadline, long now, long period)
+    {
+        deadline += period;
+        if (now - deadline > period || deadline - now > period)
+        {
+            deadline = now;
+            return 0;
+        }
+
+        return Math.Max(0, deadline - now);
     }
 
     public void Dispose()

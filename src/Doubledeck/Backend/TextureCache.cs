@@ -28,13 +28,23 @@ internal sealed class TextureCache(FrameAgedCache cache)
             return entry.Texture;
         }
 
-        byte[] data = under != null ? Laid(under.Pixels, sprite.Pixels) : sprite.Pixels;
+        byte[] data = sprite.Pixels;
         int width = sprite.Width, height = sprite.Height;
         if (key.Width > 0)
         {
+            // Each resampled before they are laid together, as the two would be drawn one after the other.
             data = Resampled(data, width, height, key.Width, key.Height);
+            if (under != null)
+            {
+                data = Laid(Resampled(under.Pixels, width, height, key.Width, key.Height), data);
+            }
+
             width = key.Width;
             height = key.Height;
+        }
+        else if (under != null)
+        {
+            data = Laid(under.Pixels, data);
         }
 
         Texture2D texture;

@@ -11,22 +11,29 @@ namespace Doubledeck.Backend;
 internal sealed class WorldPass(QuadPainter painter)
 {
     private readonly Sprite _dot = MakeDot();
+    private readonly LaidPairs _pairs = new();
 
     /// <summary>Draws the items from <paramref name="from"/> up to <paramref name="to"/>.</summary>
     public void Draw(int from, int to)
     {
         var items = painter.View.Items;
+        _pairs.Begin(items.Count);
         for (int i = from; i < to; i++)
         {
+            if (_pairs.TakeDrawnEarly(i))
+            {
+                continue;
+            }
+
             var item = items[i];
             switch (item.Renderer)
             {
                 case SpriteRenderer spriteRenderer when spriteRenderer.Sprite != null && spriteRenderer.Color.A > 0f:
-                    if (i + 1 < items.Count && LaidOn(item, items[i + 1]) is { } over)
+                    if (_pairs.FaceOver(painter.View, i, to) is int face)
                     {
                         // A card's face straight over its back: one quad of the two laid together.
-                        DrawSprite(spriteRenderer.Sprite, over, items[i + 1].Matrix, QuadPainter.ToRl(spriteRenderer.Color));
-                        i++;
+                        var top = items[face];
+                        DrawSprite(spriteRenderer.Sprite, ((SpriteRenderer)top.Renderer).Sprite!, top.Matrix, QuadPainter.ToRl(spriteRenderer.Color));
                         break;
                     }
 
@@ -40,25 +47,6 @@ internal sealed class WorldPass(QuadPainter painter)
                     break;
             }
         }
-    }
-
-    /// <summary>
-    /// The sprite drawn right after <paramref name="under"/> when it covers it exactly: the same size,
-    /// pivot, tint and place on screen (only the depth differs), with no other drawing between them.
-    /// </summary>
-    private static Sprite? LaidOn(in DrawItem under, in DrawItem next)
-    {
-        if (under.Renderer is not SpriteRenderer below || next.Renderer is not SpriteRenderer { Sprite: { } top } above
-            || below.Sprite is not { } bottom || below.Color != above.Color
-            || bottom.Width != top.Width || bottom.Height != top.Height || bottom.Pivot != top.Pivot || bottom.PixelsPerUnit != top.PixelsPerUnit)
-        {
-            return null;
-        }
-
-        var a = under.Matrix;
-        var b = next.Matrix;
-        a.M43 = b.M43;
-        return a == b ? top : null;
     }
 
     private void DrawSprite(Sprite? under, Sprite sprite, in Matrix4x4 matrix, RlColor color)
@@ -163,3 +151,4 @@ internal sealed class WorldPass(QuadPainter painter)
         return new Sprite("BackendDot", size, size, pixels, null, size);
     }
 }
+
