@@ -136,7 +136,7 @@ public static partial class RegularFile
         string temp = TempPath(path);
         File.Delete(temp);
         var kept = KeptMode(path);
-        using (var stream = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }))
+        using (var stream = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 }))
         {
             if (kept is { } mode && !OperatingSystem.IsWindows())
             {

@@ -135,8 +135,8 @@ public sealed class BoardModel
     /// <summary>An independent board in the same state, deck included: the two deal the same cards from here on.</summary>
     public BoardModel Copy() => FromSnapshot(Rules, Snapshot());
 
-    /// <summary>What a player sees, to weigh a move on.</summary>
-    public BoardView View() => new(Snapshot().Stacks, Rules.Capacity, Top, !BombLocked, HolderFree);
+    /// <summary>What a player sees, to weigh a move on. Its stacks are the board's own, read-only: they change with the next move.</summary>
+    public BoardView View() => new(_stacks, Rules.Capacity, Top, !BombLocked, HolderFree);
 
     /// <summary>Ends this game and starts the next: empty stacks and holders, a fresh pile, no score; level, multiplier, best score and the bomb slot stay.</summary>
     public void StartNextGame()
