@@ -14,6 +14,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.json";
     public const long MaxFileBytes = 1024 * 1024;
+    private const int InitialBufferBytes = 128 * 1024;
 
     private readonly Log _log;
     private readonly FolderLock? _folderLock;
@@ -34,6 +35,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public FilePreferenceStore(string directory, Log log, FolderLock? folderLock = null)
     {
         Directory = directory;
+        FilePath = Path.Combine(directory, FileName);
         _log = log;
         _folderLock = folderLock;
         if (folderLock is { IsHeld: false })
@@ -49,7 +51,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     public string Directory { get; }
 
-    public string FilePath => Path.Combine(Directory, FileName);
+    public string FilePath { get; }
 
     /// <summary>Where an unreadable file was moved on load, if one was.</summary>
     public string? CorruptFileMovedTo { get; private set; }
@@ -183,7 +185,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             _freeBuffers.TryPop(out buffer);
         }
 
-        buffer ??= new ArrayBufferWriter<byte>(1024);
+        // Room from the start for a long career's save, so the buffers do not grow with games played.
+        buffer ??= new ArrayBufferWriter<byte>(InitialBufferBytes);
         buffer.ResetWrittenCount();
         WriteJson(buffer);
         return buffer;
