@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Doubledeck.Backend;
 using Doubledeck.Engine;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Ui;
 
@@ -59,38 +58,38 @@ internal static class LabelFitRun
 
             steps.Enqueue(() =>
             {
-                if (!Settled(() => World.Current!.Services.Find<UIManager>()?.GamePlayPanel is { Showing: true }))
+                if (!Settled(() => GameScreen.Of(World.Current!)?.Ui?.GamePlayPanel is { Showing: true }))
                 {
                     return false;
                 }
 
-                var panel = World.Current!.Services.Require<UIManager>().GamePlayPanel!.SceneObject;
+                var panel = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.SceneObject;
                 var bar = panel.Find("LevelBar")!;
                 Measure("hud", Label(panel, "Score"), Label(panel, "BestScore"), Label(bar.Find("StartLevel")!, "Number"),
                     Label(bar.Find("EndLevel")!, "Number"), Label(panel.Find("ScoreMultiplier")!, "Text"));
-                World.Current!.Services.Require<UIManager>().MorePanel!.Show(false, null);
+                GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Show(false, null);
                 return true;
             });
             steps.Enqueue(() =>
             {
-                if (!Settled(() => World.Current!.Services.Require<UIManager>().MorePanel!.Showing))
+                if (!Settled(() => GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing))
                 {
                     return false;
                 }
 
-                Measure("more", Label(World.Current!.Services.Require<UIManager>().MorePanel!.SceneObject, "CoinBalance"));
-                World.Current!.Services.Require<UIManager>().MorePanel!.Hide(false, null);
-                World.Current!.Services.Require<LevelManager>().OverTheGame();
+                Measure("more", Label(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.SceneObject, "CoinBalance"));
+                GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Hide(false, null);
+                GameScreen.Of(World.Current!)!.Levels.OverTheGame();
                 return true;
             });
             steps.Enqueue(() =>
             {
-                if (!Settled(() => World.Current!.Services.Require<UIManager>().GameOverPanel is { Showing: true, Counting: false }))
+                if (!Settled(() => GameScreen.Of(World.Current!)!.Ui!.GameOverPanel is { Showing: true, Counting: false }))
                 {
                     return false;
                 }
 
-                var panel = World.Current!.Services.Require<UIManager>().GameOverPanel!.SceneObject;
+                var panel = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!.SceneObject;
                 Measure("gameover", Label(panel, "Score"), Label(panel, "Best"));
                 session.World.Scenes.Load(GameScenes.Menu);
                 return true;

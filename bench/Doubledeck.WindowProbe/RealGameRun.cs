@@ -5,7 +5,6 @@ using System.Text;
 using Doubledeck.Backend;
 using Doubledeck.Driving;
 using Doubledeck.Game.Board;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Ui;
 
@@ -88,7 +87,7 @@ internal static class RealGameRun
     private static IEnumerator DragInCircles(Engine.World world)
     {
         Card? card = null;
-        while (!BoardInput.TakesInput(world) || (card = world.Services.Find<GamePlayManager>()?.Drawer.TopCard) == null || Engine.Camera.Main == null)
+        while (!BoardInput.TakesInput(GameScreen.Of(world)) || (card = GameScreen.Of(world)?.Board.Drawer.TopCard) == null || Engine.Camera.Main == null)
         {
             yield return null;
         }

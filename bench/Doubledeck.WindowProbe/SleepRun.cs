@@ -36,7 +36,7 @@ internal static class SleepRun
             host.FrameShown += _ =>
             {
                 Interlocked.Increment(ref frames);
-                if (session.World.Scenes.ActiveScene == GameScenes.Main && BoardInput.TakesInput(session.World))
+                if (session.World.Scenes.ActiveScene == GameScenes.Main && BoardInput.TakesInput(GameScreen.Of(session.World)))
                 {
                     boardShown.Set();
                 }

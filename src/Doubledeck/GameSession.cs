@@ -1,9 +1,9 @@
 using System.Collections;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck;
 
@@ -114,13 +114,13 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public void Close()
     {
-        new FrameLoop(World).StepWhile(() => World.Services.Find<GamePlayManager>() is { IsBoardBusy: true }, FinishSeconds);
+        new FrameLoop(World).StepWhile(() => GameScreen.Of(World)?.Board is { IsBoardBusy: true }, FinishSeconds);
         if (!_saves)
         {
             return;
         }
 
-        World.Services.Find<CareerRecorder>()?.KeepTimePlayed();
+        GameScreen.Of(World)?.Career.KeepTimePlayed();
         Store.Save();
     }
 

@@ -11,6 +11,12 @@ public sealed class SceneManager
 
     public string? ActiveScene { get; private set; }
 
+    /// <summary>
+    /// What the active scene's builder made for the hosts to reach it by (its parts, say); every load
+    /// clears it, so it never outlives its scene.
+    /// </summary>
+    public object? Contents { get; set; }
+
     /// <summary>Scenes loaded so far, the first load included.</summary>
     public int LoadCount { get; private set; }
 
@@ -52,6 +58,7 @@ public sealed class SceneManager
         string name = _pending;
         _pending = null;
         _world.ClearScene();
+        Contents = null;
         ActiveScene = name;
         LoadCount++;
         using (_world.BeginConstruction())

@@ -25,7 +25,7 @@ public static class BoardInvariants
         for (int i = 0; i < manager.Stacks.Count; i++)
         {
             var stack = manager.Stacks[i];
-            string key = GamePlayManager.StackKey(i);
+            string key = BoardSaver.StackKey(i);
             string? problem = SettledStack(stack)
                 ?? Stored(prefs, key, stack.ToSave(), stack.Count == 0)
                 ?? Rebuilt(key, stack.ToSave(), text =>

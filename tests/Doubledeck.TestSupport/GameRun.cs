@@ -42,9 +42,9 @@ public sealed class GameRun : IDisposable
     /// <summary>Everything written to the game's log so far.</summary>
     public string LogText => _log.ToString();
 
-    public GamePlayManager Manager => World.Current!.Services.Find<GamePlayManager>() ?? throw new InvalidOperationException("no game scene");
+    public GamePlayManager Manager => GameScreen.Of(World.Current!)?.Board ?? throw new InvalidOperationException("no game scene");
 
-    public LevelManager Level => World.Current!.Services.Find<LevelManager>() ?? throw new InvalidOperationException("no game scene");
+    public LevelManager Level => GameScreen.Of(World.Current!)?.Levels ?? throw new InvalidOperationException("no game scene");
 
     public PointerDriver Driver => new(World);
 
@@ -79,7 +79,7 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Steps until the game scene takes drags (the consent answered, the loading screen gone).</summary>
-    public void UntilPlayable() => StepUntil(() => BoardInput.TakesInput(World), what: "the game to become playable");
+    public void UntilPlayable() => StepUntil(() => BoardInput.TakesInput(GameScreen.Of(World)), what: "the game to become playable");
 
     /// <summary>Steps until no stack, pile or slot is moving cards.</summary>
     public void Settle() => StepUntil(() => !Manager.IsBoardBusy, what: "the board to settle");

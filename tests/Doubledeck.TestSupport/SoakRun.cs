@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Doubledeck.Driving;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.TestSupport;
 
@@ -45,8 +46,8 @@ public static class SoakRun
                     residentBytes.Add(Environment.WorkingSet);
                 }
 
-                var manager = run.World.Services.Find<GamePlayManager>();
-                var levelManager = run.World.Services.Find<LevelManager>();
+                var manager = GameScreen.Of(run.World)?.Board;
+                var levelManager = GameScreen.Of(run.World)?.Levels;
                 if (levelManager != level)
                 {
                     // A new game scene: the score starts from what the store holds after its reset.
@@ -86,7 +87,7 @@ public static class SoakRun
         {
             int loads = run.World.Scenes.LoadCount;
             run.World.Scenes.Load(GameManager.MainScene);
-            run.StepUntil(() => run.World.Scenes.LoadCount > loads && run.World.Services.Find<GamePlayManager>() != null, what: "the game scene to load");
+            run.StepUntil(() => run.World.Scenes.LoadCount > loads && GameScreen.Of(run.World)?.Board != null, what: "the game scene to load");
             run.Step(SettleFrames);
             counts.Add(run.World.CountObjects());
         }

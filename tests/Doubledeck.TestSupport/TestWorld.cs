@@ -101,6 +101,7 @@ public sealed class TestWorld : IDisposable
     public CardStack MakeStack(Vector3 position, int capacity, params string[] cards)
     {
         var stack = BoardTemplates.Stack(0.45f, capacity).Instantiate(position, Quaternion.Identity);
+        stack.Host = new SwitchedBoardHost(World);
         stack.Init(1f, Card.UnitCardSize);
         stack.Restore(CardText.StackText(cards));
         return stack;

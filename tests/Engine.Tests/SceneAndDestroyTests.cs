@@ -101,10 +101,11 @@ public sealed class SceneAndDestroyTests : IDisposable
     {
         SceneObject? first = null;
         SceneObject? second = null;
-        _t.World.Scenes.Register("First", _ =>
+        _t.World.Scenes.Register("First", world =>
         {
             first = new SceneObject("FirstRoot");
             new SceneObject("FirstChild", first).AddComponent(new Recorder(_events, "first."));
+            world.Scenes.Contents = first;
         });
         _t.World.Scenes.Register("Second", _ =>
         {
@@ -128,9 +129,12 @@ public sealed class SceneAndDestroyTests : IDisposable
         keeper.StartRoutine(Tick());
         _t.World.Scenes.LoadNow("First");
         Assert.Equal("First", _t.World.Scenes.ActiveScene);
+        Assert.Same(first, _t.World.Scenes.Contents);
 
         Assert.True(AliveWhileDrawing(first!, () => _t.World.Scenes.Load("Second")));
         Assert.False(SceneObject.IsLive(first));
+        // What the first scene's builder left for its hosts went with it.
+        Assert.Null(_t.World.Scenes.Contents);
         Assert.True(SceneObject.IsLive(second));
         Assert.True(SceneObject.IsLive(survivorChild));
         Assert.Equal("Second", _t.World.Scenes.ActiveScene);

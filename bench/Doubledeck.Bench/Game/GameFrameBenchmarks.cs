@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Doubledeck.Engine;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Bench;
@@ -44,18 +43,18 @@ public class GameFrameBenchmarks : IDisposable
         }
 
         _loop = new FrameLoop(world);
-        for (int i = 0; i < 600 && !BoardInput.TakesInput(world); i++)
+        for (int i = 0; i < 600 && !BoardInput.TakesInput(GameScreen.Of(world)); i++)
         {
             _loop.Step();
         }
 
-        if (!BoardInput.TakesInput(world))
+        if (!BoardInput.TakesInput(GameScreen.Of(world)))
         {
             throw new InvalidOperationException("the game did not become playable");
         }
 
         var camera = Camera.Main!;
-        var manager = World.Current!.Services.Find<GamePlayManager>()!;
+        var manager = GameScreen.Of(World.Current!)!.Board;
         _a = camera.WorldToScreen(manager.Stacks[1].Transform.Position - new Vector3(0f, 2f, 0f));
         _b = camera.WorldToScreen(manager.Stacks[3].Transform.Position - new Vector3(0f, 2f, 0f));
         if (hold)

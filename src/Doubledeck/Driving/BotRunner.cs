@@ -57,11 +57,11 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         _waitingFor = next;
     }
 
-    private GamePlayManager? Manager => world.Services.Find<GamePlayManager>();
+    private GamePlayManager? Manager => GameScreen.Of(world)?.Board;
 
     private IEnumerable PlayOneGame()
     {
-        foreach (var step in PointerDriver.WaitUntil(() => BoardInput.TakesInput(world) || DismissTarget() != null, "the game to start"))
+        foreach (var step in PointerDriver.WaitUntil(() => BoardInput.TakesInput(GameScreen.Of(world)) || DismissTarget() != null, "the game to start"))
         {
             yield return step;
         }
@@ -81,7 +81,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
                 continue;
             }
 
-            var levelManager = world.Services.Find<LevelManager>();
+            var levelManager = GameScreen.Of(world)?.Levels;
             if (levelManager != null && levelManager.CurrentState == LevelManager.State.GameOver)
             {
                 GamesPlayed++;
@@ -97,7 +97,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
             }
 
             var manager = Manager;
-            if (manager == null || !BoardInput.TakesInput(world) || manager.IsBoardBusy)
+            if (manager == null || !BoardInput.TakesInput(GameScreen.Of(world)) || manager.IsBoardBusy)
             {
                 yield return null;
                 continue;

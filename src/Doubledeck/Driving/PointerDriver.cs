@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Driving;
@@ -55,7 +54,7 @@ public sealed class PointerDriver(World world)
     /// <summary>Picks the card up where it lies and moves the pointer so the card arrives at the target point, then lets go.</summary>
     public IEnumerable Drag(Func<Card?> card, Func<Vector3> target, string what)
     {
-        foreach (var step in WaitUntil(() => BoardInput.TakesInput(World) && card() != null && !IsSettling(), what + ": the card to play"))
+        foreach (var step in WaitUntil(() => BoardInput.TakesInput(GameScreen.Of(World)) && card() != null && !IsSettling(), what + ": the card to play"))
         {
             yield return step;
         }
@@ -64,7 +63,7 @@ public sealed class PointerDriver(World world)
         var start = picked.Transform.Position;
         var goal = target();
         var end = new Vector3(goal.X, goal.Y, start.Z);
-        bool PickedUp() => World.Services.Find<GamePlayManager>() is { } manager && manager.DraggingCard == picked
+        bool PickedUp() => GameScreen.Of(World)?.Board is { } manager && manager.DraggingCard == picked
             ? true
             : throw new DriveException(what + ": the card could not be picked up");
 
@@ -74,7 +73,7 @@ public sealed class PointerDriver(World world)
         }
     }
 
-    private bool IsSettling() => World.Services.Find<GamePlayManager>() is not { } manager || manager.IsPileSettling;
+    private bool IsSettling() => GameScreen.Of(World)?.Board is not { } manager || manager.IsPileSettling;
 
     private readonly List<Button> _buttons = new();
     private int _buttonsVersion = -1;

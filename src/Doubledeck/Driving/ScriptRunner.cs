@@ -58,11 +58,11 @@ public sealed class ScriptRunner(World world, IReadOnlyList<ScriptAction> action
         _ => Array.Empty<object>(),
     };
 
-    private GamePlayManager? Manager => world.Services.Find<GamePlayManager>();
+    private GamePlayManager? Manager => GameScreen.Of(world)?.Board;
 
     private IEnumerable DragBomb(int stack)
     {
-        foreach (var step in PointerDriver.WaitUntil(() => BoardInput.TakesInput(world) && Manager is { } m && !m.BombCardDrawer.IsLocked, "drag bomb: an unlocked bomb slot"))
+        foreach (var step in PointerDriver.WaitUntil(() => BoardInput.TakesInput(GameScreen.Of(world)) && Manager is { } m && !m.BombCardDrawer.IsLocked, "drag bomb: an unlocked bomb slot"))
         {
             yield return step;
         }

@@ -50,14 +50,8 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     /// <summary>The stack showing a move's steps.</summary>
     public StackAnimator Animator => _animator ?? throw new InvalidOperationException("The stack has no animator.");
 
-    private IBoardHost? _host;
-
-    /// <summary>Where the stack asks whether it may sound; the play manager sets itself, and a stack made alone reads the store.</summary>
-    public IBoardHost Host
-    {
-        get => _host ??= new StoredBoardHost(World.Prefs);
-        set => _host = value;
-    }
+    /// <summary>Where the stack asks whether it may sound, given by whoever lays it out; a stack given none stays silent.</summary>
+    public IBoardHost? Host { get; set; }
 
     /// <summary>Scene wiring: layout, capacity, the card template and the two parts that share the cards.</summary>
     public void Configure(float unitSpacing, int maxCardCount, Template<Card>? cardPrefab, StackDropTarget target, StackAnimator animator)
@@ -130,7 +124,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     /// <summary>The stack's parts sound through here, so the host's sound switch holds for both.</summary>
     public void PlayClipIfCan(AudioClip? clip, float volume)
     {
-        if (clip == null || !Host.SoundOn)
+        if (clip == null || Host is not { SoundOn: true })
         {
             return;
         }

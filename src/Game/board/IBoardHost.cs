@@ -1,8 +1,8 @@
 namespace Doubledeck.Game.Board;
 
 /// <summary>
-/// What the board needs to know of the game around it. The scene passes one in; a part made without
-/// one (a test's, a tool's) reads the stored value itself through <see cref="StoredBoardHost"/>.
+/// What the board needs to know of the game around it, handed to each part by whoever lays it out:
+/// the board keeps no setting of its own.
 /// </summary>
 public interface IBoardHost
 {

@@ -12,6 +12,7 @@ namespace Doubledeck.Game.Flow;
 /// </summary>
 public sealed class BoardSaver : Component
 {
+    private readonly StoredEntries _beforeMove = new();
     private PlayRecord? _record;
 
     /// <summary>The record of the game in play, from the board it began on (or was resumed from) to its last move.</summary>
@@ -147,7 +148,11 @@ public sealed class BoardSaver : Component
         World.Prefs.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
         World.Prefs.SetInt(StoredKeys.ElapsedScoreForNextLevel, progress.ElapsedScoreForNextLevel);
         World.Prefs.SetInt(StoredKeys.Multiplier, progress.Multiplier);
-        World.Services.Get<GameManager>().BestScore = progress.BestScore;
+        if (progress.BestScore > World.Prefs.GetInt(StoredKeys.BestScore))
+        {
+            World.Prefs.SetInt(StoredKeys.BestScore, progress.BestScore);
+        }
+
         Record.Add(move);
         if (board.IsGameOver)
         {
@@ -161,6 +166,42 @@ public sealed class BoardSaver : Component
             World.Prefs.SetString(StoredKeys.Record, Record.ToText());
         }
     }
+
+    /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>
+    public static string StackKey(int index) => StoredKeys.Stack(index).Name;
+
+    /// <summary>Keeps every board entry the next move may write, as it stands (absent ones too), for an undo of that move.</summary>
+    public void KeepForUndo(int stackCount)
+    {
+        _beforeMove.Clear();
+        for (int i = 0; i < stackCount; i++)
+        {
+            _beforeMove.Keep(World.Prefs, StoredKeys.Stack(i));
+        }
+
+        _beforeMove.Keep(World.Prefs, MoveKeys);
+    }
+
+    /// <summary>Puts the board's entries back as they were before the last move, and notes the undo in the game's record, in this frame's commit.</summary>
+    public void TakeBack()
+    {
+        if (_beforeMove.IsEmpty)
+        {
+            throw new InvalidOperationException("No move was kept for an undo.");
+        }
+
+        _beforeMove.PutBack(World.Prefs);
+        Record.AddUndo();
+        World.Prefs.SetString(StoredKeys.Record, Record.ToText());
+    }
+
+    /// <summary>Every entry a move writes besides the stacks: the board's other parts, the progress and the game's state.</summary>
+    private static readonly StoredKey[] MoveKeys =
+    [
+        StoredKeys.Drawer, StoredKeys.Discarder, StoredKeys.BombCardDrawer, StoredKeys.Deck,
+        StoredKeys.Score, StoredKeys.Level, StoredKeys.ScoreToNextLevel, StoredKeys.ElapsedScoreForNextLevel, StoredKeys.Multiplier,
+        StoredKeys.BestScore, StoredKeys.IsGameOver,
+    ];
 
     /// <summary>Removes the board's entries: the stacks, the pile and the holders. The bomb slot's lock and the deck stay.</summary>
     public void ClearSave(int stackCount)

@@ -13,12 +13,14 @@ public sealed class CareerRecorder : Component
 {
     private readonly MoveFigures _figures = new();
     private float _unsavedSeconds;
+    private LevelManager? _levels;
 
-    protected override void OnCreated() => World.Services.Add(this);
+    /// <summary>Scene wiring: the game whose playing time counts.</summary>
+    public void Configure(LevelManager levels) => _levels = levels;
 
     protected override void Update()
     {
-        if (World.Services.Find<LevelManager>() is { CurrentState: LevelManager.State.Playing })
+        if (_levels is { CurrentState: LevelManager.State.Playing })
         {
             // A still board may have slept between frames: that time was played too.
             _unsavedSeconds += World.Time.DeltaTime + (float)World.Time.IdleBefore;
@@ -27,8 +29,6 @@ public sealed class CareerRecorder : Component
 
     protected override void OnDestroyed()
     {
-        World.Services.Remove(this);
-
         // Leaving the game screen keeps the time spent on it.
         StoreSeconds();
     }

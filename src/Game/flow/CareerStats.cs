@@ -15,10 +15,29 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
     public const int HistoryLength = 100;
     public const int RecentGames = 20;
 
+    /// <summary>The figures a move may raise, the career's and the game's.</summary>
+    private static readonly StoredKey[] MoveFigures =
+    [
+        StoredKeys.Merges, StoredKeys.BombsUsed, StoredKeys.TwoZeroFortyEights, StoredKeys.HighestCard, StoredKeys.LongestCombo,
+        .. StoredKeys.ThisGame,
+    ];
+
+    private readonly StoredEntries _beforeMove = new();
+
     /// <summary>Games finished.</summary>
     public int GamesPlayed => world.Prefs.GetInt(StoredKeys.GamesPlayed);
 
+    /// <summary>The highest score ever reached; the saver stores it with the move that raised it.</summary>
     public int BestScore => world.Prefs.GetInt(StoredKeys.BestScore);
+
+    /// <summary>Games started, counted when play begins.</summary>
+    public int GamesStarted
+    {
+        get => world.Prefs.GetInt(StoredKeys.TotalGameCount);
+        set => world.Prefs.SetInt(StoredKeys.TotalGameCount, value);
+    }
+
+    public void CountGameStarted() => GamesStarted = Saturating.Add(GamesStarted, 1);
 
     /// <summary>The highest card a merge ever made.</summary>
     public int HighestCard
@@ -206,6 +225,20 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
         {
             world.Prefs.DeleteKey(key);
         }
+    }
+
+    /// <summary>Keeps the figures the next move may raise, as they stand, for an undo of that move.</summary>
+    public void KeepForUndo()
+    {
+        _beforeMove.Clear();
+        _beforeMove.Keep(world.Prefs, MoveFigures);
+    }
+
+    /// <summary>Puts the figures back as they were before the last move, and counts the undo.</summary>
+    public void TakeBack()
+    {
+        _beforeMove.PutBack(world.Prefs);
+        Add(StoredKeys.UndosUsed, 1);
     }
 
     public static CareerStats Create(World world) => new(world);

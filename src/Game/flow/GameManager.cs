@@ -1,40 +1,13 @@
 using Doubledeck.Engine;
-using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Game.Flow;
 
-/// <summary>Lives for the whole run: loads scenes and keeps the lifetime numbers.</summary>
+/// <summary>Lives for the whole run: loads scenes, behind the loading screen when asked.</summary>
 public sealed class GameManager(World world) : IWorldService<GameManager>
 {
     public const string MainScene = "Main";
 
     private ISceneCurtain? _curtain;
-
-    /// <summary>Raised with the new best score whenever it rises.</summary>
-    public event Action<int>? TopScoreChanged;
-
-    /// <summary>The highest score ever reached; a value that is not higher is ignored.</summary>
-    public int BestScore
-    {
-        get => world.Prefs.GetInt(StoredKeys.BestScore);
-        set
-        {
-            if (value <= BestScore)
-            {
-                return;
-            }
-
-            world.Prefs.SetInt(StoredKeys.BestScore, value);
-            TopScoreChanged?.Invoke(value);
-        }
-    }
-
-    /// <summary>Games started.</summary>
-    public int TotalGameCount
-    {
-        get => world.Prefs.GetInt(StoredKeys.TotalGameCount);
-        set => world.Prefs.SetInt(StoredKeys.TotalGameCount, value);
-    }
 
     /// <summary>The request of the last <see cref="LoadGame"/>; the game scene itself does not read it.</summary>
     public LoadGameData LoadGameData { get; private set; } = new(GameType.New, 0);

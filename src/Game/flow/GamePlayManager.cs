@@ -31,9 +31,8 @@ public sealed class GamePlayManager : Component, IBoardHost
     private BoardSaver? _saver;
     private BoardModel? _model;
     private MoveUndo? _undo;
-
-
-
+    private LevelManager? _levels;
+    private CareerRecorder? _career;
 
     public float CardScale { get; set; } = 1f;
 
@@ -43,7 +42,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>What the screens show once the 2048 card has burst; the celebration waits for it before input returns.</summary>
     public Func<IEnumerator?>? ScoreBonusShow { get; set; }
 
-    public LevelManager? LevelManager => World.Services.Find<LevelManager>();
+    public LevelManager? LevelManager => _levels;
 
     public CardDrawer Drawer => _drawer ?? throw NotConfigured();
 
@@ -84,6 +83,13 @@ public sealed class GamePlayManager : Component, IBoardHost
         _bonusEffect = bonusEffect;
     }
 
+    /// <summary>Scene wiring: who shows the progress as the steps reach the screen, and who keeps the career's figures of each move.</summary>
+    public void ConfigureProgress(LevelManager levels, CareerRecorder? career)
+    {
+        _levels = levels;
+        _career = career;
+    }
+
     private static InvalidOperationException NotConfigured() => new("The play manager has not been configured by its scene.");
 
     /// <summary>The pile or the bomb slot is still sliding or turning its cards: a card picked up now would not be where it rests.</summary>
@@ -118,10 +124,6 @@ public sealed class GamePlayManager : Component, IBoardHost
 
     /// <summary>The board as the rules see it, a move ahead of what the screen shows while cards still move.</summary>
     public BoardModel Model => _model ?? throw new InvalidOperationException("The board has not been built yet.");
-
-    protected override void OnCreated() => World.Services.Add(this);
-
-    protected override void OnDestroyed() => World.Services.Remove(this);
 
     /// <summary>Reads the board from the store, lays every part out as it stands and wires the stacks' events; called once by the level manager.</summary>
     public void Init()
@@ -179,8 +181,6 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// <summary>What a player sees on the board, to weigh a move on: the board as the rules see it.</summary>
     public BoardView ReadView() => Model.View();
 
-    public static string StackKey(int index) => StoredKeys.Stack(index).Name;
-
     /// <summary>
     /// The one way a move is made, whoever asks (the drag, a key, a built-in player): the board decides,
     /// the move's whole new state is written at once, and the parts animate what the board decided.
@@ -207,7 +207,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
 
         Saver.Write(model, outcome);
-        World.Services.Find<CareerRecorder>()?.Record(outcome, model, Saver.Record);
+        _career?.Record(outcome, model, Saver.Record);
         var drawer = Drawer;
         switch (move.Kind)
         {
@@ -237,7 +237,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         // Nothing is left to animate: a move that blocked the board ends the game now.
         if (outcome.GameOver)
         {
-            World.Services.Find<LevelManager>()?.OverTheGame();
+            _levels?.OverTheGame();
         }
 
         return outcome;
@@ -252,7 +252,7 @@ public sealed class GamePlayManager : Component, IBoardHost
             return UndoRefusal.NoMove;
         }
 
-        if (Model.IsGameOver || World.Services.Find<LevelManager>() is { IsGameOver: true })
+        if (Model.IsGameOver || _levels is { IsGameOver: true })
         {
             return UndoRefusal.GameOver;
         }
@@ -278,7 +278,7 @@ public sealed class GamePlayManager : Component, IBoardHost
             return refusal;
         }
 
-        ShowBoard(Undo!.TakeBack(Saver.Record, pay));
+        ShowBoard(Undo!.TakeBack(pay));
         return UndoRefusal.None;
     }
 
@@ -295,7 +295,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         Drawer.Show(model.Pile);
         Discarder.Show(model.Holders);
         BombCardDrawer.Show(model.BombLocked);
-        World.Services.Find<LevelManager>()?.ShowProgress(model.Progress);
+        _levels?.ShowProgress(model.Progress);
     }
 
     /// <summary>Sends a card the board refused back to where it was taken from.</summary>
@@ -313,7 +313,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     {
         if (Model.IsGameOver)
         {
-            World.Services.Find<LevelManager>()?.OverTheGame();
+            _levels?.OverTheGame();
         }
     }
 
@@ -325,13 +325,13 @@ public sealed class GamePlayManager : Component, IBoardHost
             case MoveStepKind.Merge or MoveStepKind.Bomb:
                 var top = stack.TopCard;
                 var position = top != null ? top.Transform.Position : stack.Transform.Position;
-                World.Services.Find<LevelManager>()?.ShowScored(step, new Vector2(position.X, position.Y));
+                _levels?.ShowScored(step, new Vector2(position.X, position.Y));
                 break;
             case MoveStepKind.LevelUp:
-                World.Services.Find<LevelManager>()?.ShowLevelUp();
+                _levels?.ShowLevelUp();
                 break;
             case MoveStepKind.Leave:
-                World.Services.Find<LevelManager>()?.ShowMultiplier(step.Level);
+                _levels?.ShowMultiplier(step.Level);
                 StartRoutine(MultiplierAnim(stack));
                 break;
         }

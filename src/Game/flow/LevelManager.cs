@@ -1,5 +1,6 @@
 using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
@@ -70,20 +71,17 @@ public sealed class LevelManager : Component
 
     public float LevelProgress => ElapsedScoreForNextLevel / (float)ScoreToNextLevel;
 
-    public bool BestScoreArchived => Score >= World.Services.Get<GameManager>().BestScore;
+    public bool BestScoreArchived => Score >= World.Services.Get<CareerStats>().BestScore;
 
     public static int GetScoreForLevel(int level) => Progress.ThresholdFor(level);
 
     /// <summary>Lets the play manager build the board from the store (a finished game is reset there), and shows its progress.</summary>
     protected override void OnCreated()
     {
-        World.Services.Add(this);
         PlayManager.Enabled = true;
         PlayManager.Init();
         _shown = PlayManager.Model.Progress;
     }
-
-    protected override void OnDestroyed() => World.Services.Remove(this);
 
     /// <summary>Adds points to the progress shown, as a merge or bomb of the move reaches the screen, and tells the screens; a level reached is shown too.</summary>
     public void OnScored(int value, int combo, Vector2 position)
@@ -120,8 +118,7 @@ public sealed class LevelManager : Component
     public void StartTheGame()
     {
         CurrentState = State.Playing;
-        var game = World.Services.Get<GameManager>();
-        game.TotalGameCount = Saturating.Add(game.TotalGameCount, 1);
+        World.Services.Get<CareerStats>().CountGameStarted();
         World.Services.Get<GameEvents>().RaiseGameStarted();
     }
 

@@ -11,7 +11,7 @@ public static class GameScenes
 
     public static void Register(World world)
     {
-        world.Scenes.Register(Main, MainScene.Build);
+        world.Scenes.Register(Main, w => MainScene.Build(w));
         world.Scenes.Register(Ui.ReplayDirector.SceneName, ReplayScene.Build);
         ScreenScenes.RegisterScenes(world);
     }

@@ -13,7 +13,8 @@ public static class MainScene
     /// <summary>The hint button sits under the pile's top card, the card it speaks of.</summary>
     private static readonly Vector3 HintButtonOffset = new(0f, -1.45f, 0f);
 
-    public static void Build(World world)
+    /// <summary>Builds the scene, wires each part to the ones it works with, and returns its parts, which the hosts reach through <see cref="GameScreen.Of"/>.</summary>
+    public static GameScreen Build(World world)
     {
         var settings = world.Resources.LoadJson(BoardSettings.DefaultName, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
 
@@ -31,9 +32,9 @@ public static class MainScene
         var play = new SceneObject("GamePlayManager", board);
         var playManager = play.AddComponent<GamePlayManager>();
         play.AddComponent<CardDragging>();
-        play.AddComponent<BoardSaver>();
-        play.AddComponent<MoveUndo>();
-        play.AddComponent<KeyboardControls>();
+        var saver = play.AddComponent<BoardSaver>();
+        play.AddComponent<MoveUndo>().Configure(saver);
+        var keys = play.AddComponent<KeyboardControls>();
 
         var row = new SceneObject("Stacks", board);
         row.Transform.Position = BoardSettings.Point(settings.RowCentre);
@@ -60,15 +61,22 @@ public static class MainScene
         var levelObject = new SceneObject("LevelManager", board);
         var levelManager = levelObject.AddComponent<LevelManager>();
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip));
-        levelObject.AddComponent<GameStarter>();
-        levelObject.AddComponent<CareerRecorder>();
+        levelObject.AddComponent<GameStarter>().Configure(levelManager);
+        var career = levelObject.AddComponent<CareerRecorder>();
+        career.Configure(levelManager);
+        playManager.ConfigureProgress(levelManager, career);
 
+        var screen = new GameScreen(playManager, levelManager, career);
+        world.Scenes.Contents = screen;
+        keys.Configure(screen);
         var hint = play.AddComponent<BoardHint>();
-        hint.Configure(BoardTemplates.AddHintGlow(board, "HintGlow"), BoardTemplates.AddHintGlow(board, "HintSlotGlow"), UiPalette.Gold);
+        hint.Configure(screen, BoardTemplates.AddHintGlow(board, "HintGlow"), BoardTemplates.AddHintGlow(board, "HintSlotGlow"), UiPalette.Gold);
+        screen.Hint = hint;
 
         // The pile's next card stands one spacing left of its top card.
         var nextCard = drawerObject.Transform.Position - new System.Numerics.Vector3(settings.DrawerCardSpacing, 0f, 0f);
-        var ui = MainSceneUi.Build(world, bombObject.Transform.Position, drawerObject.Transform.Position + HintButtonOffset, nextCard, discarderObject.Transform.Position);
+        var ui = MainSceneUi.Build(screen, bombObject.Transform.Position, drawerObject.Transform.Position + HintButtonOffset, nextCard, discarderObject.Transform.Position);
         playManager.ScoreBonusShow = () => ui.GamePlayPanel?.ScoreBonusUIAnim();
+        return screen;
     }
 }

@@ -20,36 +20,38 @@ public static class MainSceneUi
     private static readonly Color[] ComboColors = [UiPalette.Orange, UiPalette.Pink, UiPalette.Purple, UiPalette.Blue, UiPalette.Green];
 
     /// <summary>
-    /// Adds the screens to the scene being built; <paramref name="bombSlot"/> is where the bomb slot
+    /// Adds the screens to the scene being built, for the board and game on <paramref name="screen"/>, and
+    /// puts its panels, undo button and guide there; <paramref name="bombSlot"/> is where the bomb slot
     /// stands on the board and <paramref name="hintButton"/> where the hint button goes.
     /// </summary>
-    public static UIManager Build(World world, Vector3 bombSlot, Vector3 hintButton, Vector3 nextCard, Vector3 holders)
+    public static UIManager Build(GameScreen screen, Vector3 bombSlot, Vector3 hintButton, Vector3 nextCard, Vector3 holders)
     {
-        SharedObjects.EnsureCreated(world);
+        SharedObjects.EnsureCreated(screen.Board.World);
         var canvas = UiKit.MakeCanvas("GameCanvas", GameCanvasOrder);
         var root = canvas.SceneObject;
-        var gamePlay = BuildGamePlayPanel(root, bombSlot, hintButton);
-        BuildBoardMarks(gamePlay.SceneObject, bombSlot, nextCard, holders);
-        var guide = BuildGuide(gamePlay.SceneObject, bombSlot, holders);
+        var gamePlay = BuildGamePlayPanel(screen, root, bombSlot, hintButton);
+        BuildBoardMarks(screen, gamePlay.SceneObject, bombSlot, nextCard, holders);
+        var guide = BuildGuide(screen, gamePlay.SceneObject, bombSlot, holders);
         // The columns take the whole canvas, beside the board's frame, and come and go with the display.
-        var columns = WideUi.Build(root, canvas.ReferenceSize).SceneObject;
+        var columns = WideUi.Build(root, canvas.ReferenceSize, screen).SceneObject;
         columns.SetActive(false);
         gamePlay.DependObjects.Add(columns);
         var levelUp = BuildLevelUpPanel(root);
-        var more = BuildMorePanel(root);
-        var gameOver = BuildGameOverPanel(root);
+        var more = BuildMorePanel(screen, root);
+        var gameOver = BuildGameOverPanel(screen, root);
         // Last, so it lies over every other panel, the game-over panel included.
-        var stats = StatsUi.BuildPanel(root);
+        var stats = StatsUi.BuildPanel(root, screen.Career);
         var settings = BuildSettingsPanel(root);
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         manager.Configure(gameOver, gamePlay, levelUp, more);
         manager.ConfigureStats(stats);
         manager.ConfigureSettings(settings);
         manager.ConfigureGuide(guide);
+        screen.Ui = manager;
         return manager;
     }
 
-    private static GamePlayPanel BuildGamePlayPanel(SceneObject parent, Vector3 bombSlot, Vector3 hintPoint)
+    private static GamePlayPanel BuildGamePlayPanel(GameScreen screen, SceneObject parent, Vector3 bombSlot, Vector3 hintPoint)
     {
         // The display keeps to the board's own frame, so in a tall or a wide window it stays with the board.
         var panel = UiKit.Node("GamePlayPanel", parent, UiKit.Centre, BoardFrame, Vector2.Zero).SceneObject;
@@ -84,14 +86,15 @@ public static class MainSceneUi
         bombButton.SceneObject.SetActive(false);
         var hint = UiKit.MakeButton(ButtonNames.HintButton, panel, "", ArtNames.IconHint, UiPalette.PanelInset, UiKit.Centre, new Vector2(HintButtonSize, HintButtonSize), Vector2.Zero);
         hint.SceneObject.AddComponent<WorldAnchor>().WorldPoint = hintPoint.WithZ(-1f);
-        hint.Click += () => hint.World.Services.Find<BoardHint>()?.Show();
-        BuildUndoButton(panel, hintPoint);
+        hint.Click += () => screen.Hint?.Show();
+        screen.Undo = BuildUndoButton(screen, panel, hintPoint);
         int made = 0;
         var discardTemplate = new Template<Button>(p => HolderVideoButton(ButtonNames.DiscardVideoButton(made++), p!));
         var comboTemplate = new Template<ComboEffect>(BuildComboEffect);
 
         var display = panel.AddComponent<GamePlayPanel>();
         display.Configure(score, best, levelUi, effect, bonus, multiplier, comboTemplate, videoContainer, discardTemplate, bombButton);
+        display.ConfigureScreen(screen);
         more.Click += display.OnClickMore;
         display.Anim = PanelAnimation.Attach(panel, null);
         panel.SetActive(false);
@@ -99,7 +102,7 @@ public static class MainSceneUi
     }
 
     /// <summary>The undo button beside the hint, its price under its name, and the line for its short message under both.</summary>
-    private static void BuildUndoButton(SceneObject panel, Vector3 hintPoint)
+    private static UndoControl BuildUndoButton(GameScreen screen, SceneObject panel, Vector3 hintPoint)
     {
         var size = new Vector2(UndoButtonWidth, HintButtonSize);
         var undo = UiKit.MakeButton(ButtonNames.UndoButton, panel, "", null, UiPalette.PanelInset, UiKit.Centre, size, Vector2.Zero);
@@ -111,7 +114,9 @@ public static class MainSceneUi
         message.Shadow = true;
         message.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoMessageOffset).WithZ(-1f);
         message.SceneObject.SetActive(false);
-        undo.SceneObject.AddComponent<UndoControl>().Configure(undo, price, message);
+        var control = undo.SceneObject.AddComponent<UndoControl>();
+        control.Configure(screen.Board, undo, price, message);
+        return control;
     }
 
     private const float UndoButtonWidth = 76f;
@@ -122,7 +127,7 @@ public static class MainSceneUi
     /// The pile's next card veiled and marked NEXT, so only the top card reads as the one to drag, and
     /// the names of the holders and the bomb slot until they have been used.
     /// </summary>
-    private static void BuildBoardMarks(SceneObject panel, Vector3 bombSlot, Vector3 nextCard, Vector3 holders)
+    private static void BuildBoardMarks(GameScreen screen, SceneObject panel, Vector3 bombSlot, Vector3 nextCard, Vector3 holders)
     {
         // The veil leaves out the strip the top card lies over, so the card in hand is never dimmed.
         var veil = UiKit.Picture("NextVeil", panel, ArtNames.Badge, UiPalette.Navy with { A = 0.5f }, UiKit.Centre, new Vector2(82f, 118f), Vector2.Zero, rounded: true);
@@ -133,11 +138,11 @@ public static class MainSceneUi
 
         var holderName = BoardName("HoldersLabel", panel, "DISCARD", holders + new Vector3(0f, 1.05f, 0f));
         var bombName = BoardName("BombSlotLabel", panel, "BOMB", bombSlot + new Vector3(0f, 1.0f, 0f));
-        panel.AddComponent<BoardLabels>().Configure(holderName, bombName);
+        panel.AddComponent<BoardLabels>().Configure(screen.Board, holderName, bombName);
     }
 
     /// <summary>The guide's box between the stacks and the pile, where a first game leaves the board empty, and its arrow.</summary>
-    private static GuideOverlay BuildGuide(SceneObject panel, Vector3 bombSlot, Vector3 holders)
+    private static GuideOverlay BuildGuide(GameScreen screen, SceneObject panel, Vector3 bombSlot, Vector3 holders)
     {
         var root = UiKit.Node("Guide", panel, UiKit.Centre, BoardFrame, Vector2.Zero).SceneObject;
         var box = UiKit.Picture("GuideBox", root, ArtNames.Panel, UiPalette.PanelBody with { A = 0.95f }, UiKit.Centre, new Vector2(500f, 210f), new Vector2(0f, -10f), rounded: true);
@@ -151,7 +156,7 @@ public static class MainSceneUi
         var arrow = UiKit.Picture("GuideArrow", root, ArtNames.GuideArrow, UiPalette.Gold, UiKit.Centre, new Vector2(64f, 64f), Vector2.Zero);
         arrow.SceneObject.AddComponent<WorldAnchor>();
         var guide = root.AddComponent<GuideOverlay>();
-        guide.Configure(b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot);
+        guide.Configure(screen, b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot);
         return guide;
     }
 
@@ -287,7 +292,7 @@ public static class MainSceneUi
         return levelUp;
     }
 
-    private static MorePanel BuildMorePanel(SceneObject parent)
+    private static MorePanel BuildMorePanel(GameScreen screen, SceneObject parent)
     {
         // Without the privacy link the body is one row shorter, so the menu button follows the others closely.
         var privacy = GameSettings.Of(parent.World)?.PrivacyPolicySetting;
@@ -313,12 +318,12 @@ public static class MainSceneUi
         favorite.SceneObject.AddComponent<FavoriteButton>();
 
         var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
-        stats.Click += () => stats.World.Services.Find<UIManager>()?.ShowStats();
+        stats.Click += () => screen.Ui?.ShowStats();
 
         var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, "SETTINGS", ArtNames.IconMenu, UiPalette.Blue, UiKit.Top, new Vector2(175f, 80f), new Vector2(-92f, -550f), 30f);
-        settings.Click += () => settings.World.Services.Find<UIManager>()?.ShowSettings();
+        settings.Click += () => screen.Ui?.ShowSettings();
         var howTo = UiKit.MakeButton(ButtonNames.HowToPlayButton, b, "HOW TO PLAY", null, UiPalette.Green, UiKit.Top, new Vector2(175f, 80f), new Vector2(92f, -550f), 26f);
-        howTo.Click += () => howTo.World.Services.Find<UIManager>()?.ShowGuide();
+        howTo.Click += () => screen.Ui?.ShowGuide();
 
         if (privacyShown)
         {
@@ -367,7 +372,7 @@ public static class MainSceneUi
         return settings;
     }
 
-    private static GameOverPanel BuildGameOverPanel(SceneObject parent)
+    private static GameOverPanel BuildGameOverPanel(GameScreen screen, SceneObject parent)
     {
         var (panel, body) = UiKit.ModalPanel("GameOverPanel", parent, new Vector2(470f, 680f), UiPalette.PanelBody);
         var b = body.SceneObject;
@@ -394,7 +399,7 @@ public static class MainSceneUi
         var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;
         restart.SceneObject.SetActive(false);
-        gameOver.Configure(restart, score, best);
+        gameOver.Configure(screen.Levels, restart, score, best);
         gameOver.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return gameOver;

@@ -16,17 +16,18 @@ public static class StatsUi
     private const float TileGap = 6f;
     private const float ChartTop = 450f;
 
-    public static StatsPanel BuildPanel(SceneObject parent)
+    /// <summary>The statistics panel; <paramref name="career"/> is the game's recorder, which stores the time played before a replay opens.</summary>
+    public static StatsPanel BuildPanel(SceneObject parent, CareerRecorder? career)
     {
         var (statsPanel, body) = MainSceneUi.ClosablePanel<StatsPanel>("StatsPanel", parent, new Vector2(480f, 850f), "STATISTICS");
-        BuildView("Career", body.SceneObject, UiKit.Top, new Vector2(0f, -100f - (ViewSize.Y / 2f)));
+        BuildView("Career", body.SceneObject, UiKit.Top, new Vector2(0f, -100f - (ViewSize.Y / 2f)), career);
         statsPanel.Anim = PanelAnimation.Attach(statsPanel.SceneObject, body.Transform);
         statsPanel.SceneObject.SetActive(false);
         return statsPanel;
     }
 
     /// <summary>The figures in two columns of tiles and the chart below them, centred on <paramref name="position"/>.</summary>
-    public static CareerStatsView BuildView(string name, SceneObject parent, Vector2 anchor, Vector2 position)
+    public static CareerStatsView BuildView(string name, SceneObject parent, Vector2 anchor, Vector2 position, CareerRecorder? career = null)
     {
         var root = UiKit.Node(name, parent, anchor, ViewSize, position).SceneObject;
         var view = root.AddComponent<CareerStatsView>();
@@ -43,7 +44,7 @@ public static class StatsUi
         Tile(view, root, 10, "BOMBS USED", () => view.World.Services.Get<CareerStats>().BombsUsed, FigureText.Score);
         var hints = Tile(root, 11, "HINTS / UNDOS");
         view.AddFigures(hints, () => view.World.Services.Get<CareerStats>().HintsUsed, () => view.World.Services.Get<CareerStats>().UndosUsed, (h, u) => FigureText.Score(h) + " / " + FigureText.Score(u));
-        view.Configure(BuildChart(root));
+        view.Configure(BuildChart(root, career));
         return view;
     }
 
@@ -62,7 +63,7 @@ public static class StatsUi
         return UiKit.Text("Value", t, "0", 28f, UiPalette.Text, UiKit.Bottom, new Vector2(width - 16f, 34f), new Vector2(0f, 19f)).Fitting(16f);
     }
 
-    private static ScoreChart BuildChart(SceneObject parent)
+    private static ScoreChart BuildChart(SceneObject parent, CareerRecorder? career)
     {
         var caption = UiKit.Text("ChartCaption", parent, "RECENT GAMES", 18f, UiPalette.MutedText, UiKit.Top, new Vector2(ViewSize.X - 16f, 26f), new Vector2(0f, -ChartTop + 14f));
         caption.Alignment = TextAlignment.Left;
@@ -96,7 +97,7 @@ public static class StatsUi
         var empty = UiKit.Text("EmptyText", a, "Finish a game to see its score here", 20f, UiPalette.MutedText, UiKit.Centre, new Vector2(ViewSize.X - 40f, 30f), Vector2.Zero);
 
         var chart = back.SceneObject.AddComponent<ScoreChart>();
-        chart.Configure(area, bars, line, tagRect, average, best, empty, caption);
+        chart.Configure(area, bars, line, tagRect, average, best, empty, caption, career);
         return chart;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
 using Doubledeck.Game.Model;
 using Doubledeck.Game.Ui;
 
@@ -33,15 +34,15 @@ public static class WideUi
         ("F11, F12", "fullscreen, screenshot"),
     ];
 
-    /// <summary>Adds the columns over the whole canvas; they show only in a window wider than tall.</summary>
-    public static WideLayout Build(SceneObject canvas, Vector2 reference)
+    /// <summary>Adds the columns over the whole canvas, for the game on <paramref name="screen"/>; they show only in a window wider than tall.</summary>
+    public static WideLayout Build(SceneObject canvas, Vector2 reference, GameScreen screen)
     {
         var root = UiKit.Fill("SideColumns", canvas).SceneObject;
         var left = Column("CareerColumn", root, new Vector2(0f, 0.5f), "CAREER");
-        StatsUi.BuildView("Career", left.SceneObject, UiKit.Top, new Vector2(0f, -70f - (StatsUi.ViewSize.Y / 2f)));
+        StatsUi.BuildView("Career", left.SceneObject, UiKit.Top, new Vector2(0f, -70f - (StatsUi.ViewSize.Y / 2f)), screen.Career);
         var right = Column("HelpColumn", root, new Vector2(1f, 0.5f), "CONTROLS");
         BuildControls(right.SceneObject);
-        BuildOdds(right.SceneObject, ControlsTop + (Controls.Length * RowHeight) + 24f);
+        BuildOdds(right.SceneObject, ControlsTop + (Controls.Length * RowHeight) + 24f, screen.Levels);
         var layout = root.AddComponent<WideLayout>();
         layout.Configure(left, right, ColumnSize, reference);
         return layout;
@@ -69,7 +70,7 @@ public static class WideUi
         }
     }
 
-    private static void BuildOdds(SceneObject column, float top)
+    private static void BuildOdds(SceneObject column, float top, LevelManager levels)
     {
         float width = StatsUi.ViewSize.X;
         var title = UiKit.Text("OddsTitle", column, "NEXT CARDS", 24f, UiPalette.Text, UiKit.Top, new Vector2(width, 36f), new Vector2(0f, -top - 18f));
@@ -88,7 +89,7 @@ public static class WideUi
         string values = FigureText.Plain(1 << Deck.MinDealtPower) + " - " + FigureText.Plain(1 << Deck.MaxDealtPower);
         var bomb = OddsRow(column, top, row, "Bomb of " + values + ": clears a stack", BoardTemplates.DefaultBombColor, out var bombShare);
         UiKit.Picture("Icon", bomb, ArtNames.IconBomb, Color.White, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
-        column.AddComponent<NextCardOdds>().Configure(title, shares, starShare, bombShare);
+        column.AddComponent<NextCardOdds>().Configure(levels, title, shares, starShare, bombShare);
     }
 
     /// <summary>A small card in the given colour, what it is, and its chance at the right; returns the card to draw its face on.</summary>

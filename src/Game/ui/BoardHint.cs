@@ -23,6 +23,7 @@ public sealed class BoardHint : Component
     private SpriteRenderer? _targetGlow;
     private SpriteRenderer? _slotGlow;
     private Color _color = Color.White;
+    private GameScreen? _screen;
 
     /// <summary>The move the glow shows, while it shows.</summary>
     public BoardMove? Showing { get; private set; }
@@ -31,23 +32,20 @@ public sealed class BoardHint : Component
 
     public SpriteRenderer? SlotGlow => _slotGlow;
 
-    /// <summary>Scene wiring: the ring laid over the chosen stack or the holders, and the one over the bomb slot.</summary>
-    public void Configure(SpriteRenderer targetGlow, SpriteRenderer slotGlow, Color color)
+    /// <summary>Scene wiring: the screen whose board it reads, the ring laid over the chosen stack or the holders, and the one over the bomb slot.</summary>
+    public void Configure(GameScreen screen, SpriteRenderer targetGlow, SpriteRenderer slotGlow, Color color)
     {
+        _screen = screen;
         _targetGlow = targetGlow;
         _slotGlow = slotGlow;
         _color = color;
     }
 
-    protected override void OnCreated() => World.Services.Add(this);
-
-    protected override void OnDestroyed() => World.Services.Remove(this);
-
     /// <summary>Shows the greedy player's choice when the board would take a move now; false when it would not, or no move is left.</summary>
     public bool Show()
     {
-        var manager = World.Services.Find<GamePlayManager>();
-        if (!IsLive(manager) || !BoardInput.TakesInput(World) || manager!.IsBoardBusy || manager.Drawer.TopCard == null || _targetGlow == null || _slotGlow == null)
+        var manager = _screen?.Board;
+        if (!IsLive(manager) || !BoardInput.TakesInput(_screen) || manager!.IsBoardBusy || manager.Drawer.TopCard == null || _targetGlow == null || _slotGlow == null)
         {
             return false;
         }
@@ -78,7 +76,7 @@ public sealed class BoardHint : Component
     /// <summary>Two soft pulses; a card picked up or played ends the hint at once, since it spoke of that card where it stood.</summary>
     private IEnumerator Glow(Card card)
     {
-        var manager = World.Services.Find<GamePlayManager>()!;
+        var manager = _screen!.Board;
         float elapsed = 0f;
         while (elapsed < HintSeconds && IsLive(manager) && manager.Drawer.TopCard == card && !manager.Dragging)
         {

@@ -13,31 +13,37 @@ namespace Doubledeck.Game.Ui;
 public static class BoardInput
 {
     /// <summary>The game scene is up and settled, its play manager takes drags, no drag is under way and no panel covers the board.</summary>
-    public static bool TakesInput(World world)
+    public static bool TakesInput(GameScreen? screen)
     {
-        var manager = world.Services.Find<GamePlayManager>();
+        if (screen == null)
+        {
+            return false;
+        }
+
+        var manager = screen.Board;
+        var world = manager.World;
         return world.Scenes.ActiveScene == GameManager.MainScene
             && !world.Scenes.IsLoadPending
             && Component.IsLive(manager)
-            && manager!.Enabled
+            && manager.Enabled
             && manager.AcceptsInput
             && !manager.Dragging
             && !world.Input.PointerHeld
-            && !FindTopPanel(world, out _);
+            && !FindTopPanel(world, screen.Ui, out _);
     }
 
     /// <summary>
     /// The topmost panel over the board, if any, with the control that closes it the way a player
     /// would; no control means that panel cannot be put away (a question to answer, the game-over panel, a panel already leaving).
+    /// <paramref name="ui"/> is the game screen's panels, when it is up.
     /// </summary>
-    public static bool FindTopPanel(World world, out Button? close)
+    public static bool FindTopPanel(World world, UIManager? ui, out Button? close)
     {
         if (FindOverlay(world, out close))
         {
             return true;
         }
 
-        var ui = world.Services.Find<UIManager>();
         if (ui == null)
         {
             return false;

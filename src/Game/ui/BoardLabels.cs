@@ -12,17 +12,20 @@ public sealed class BoardLabels : Component
 {
     private SceneObject? _holders;
     private SceneObject? _bomb;
+    private GamePlayManager? _board;
 
-    public void Configure(SceneObject holders, SceneObject bomb)
+    /// <summary>Scene wiring: the board whose parts are named, and the two names.</summary>
+    public void Configure(GamePlayManager board, SceneObject holders, SceneObject bomb)
     {
+        _board = board;
         _holders = holders;
         _bomb = bomb;
     }
 
     protected override void Update()
     {
-        var board = World.Services.Find<GamePlayManager>();
-        if (board == null || _holders == null || _bomb == null)
+        var board = _board;
+        if (board == null || !IsLive(board) || _holders == null || _bomb == null)
         {
             return;
         }

@@ -21,6 +21,7 @@ public sealed class GameOverPanel : AnimatedPanel
     public const float CountSeconds = 0.9f;
 
     private readonly List<(Label Label, StoredInt Key)> _figures = new();
+    private LevelManager? _levels;
     private Button? _restartBtn;
     private Label? _scoreTxt;
     private Label? _bestTxt;
@@ -49,7 +50,7 @@ public sealed class GameOverPanel : AnimatedPanel
     }
 
     // The best only changes when a game ends, so the one read while the game scene is built is the one this game had to beat.
-    protected override void OnCreated() => _bestBefore = World.Services.Get<GameManager>().BestScore;
+    protected override void OnCreated() => _bestBefore = World.Services.Get<CareerStats>().BestScore;
 
     protected override void Update()
     {
@@ -97,8 +98,10 @@ public sealed class GameOverPanel : AnimatedPanel
             }, null, 1.25f));
         }
     }
-    public void Configure(Button restartBtn, Label scoreTxt, Label bestTxt)
+    /// <summary>Scene wiring: the game whose score the panel tells, the restart button and the two figures.</summary>
+    public void Configure(LevelManager levels, Button restartBtn, Label scoreTxt, Label bestTxt)
     {
+        _levels = levels;
         _restartBtn = restartBtn;
         _scoreTxt = scoreTxt;
         _bestTxt = bestTxt;
@@ -109,8 +112,8 @@ public sealed class GameOverPanel : AnimatedPanel
     {
         ShowRestart();
         World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
-        int score = World.Services.Find<LevelManager>()?.Score ?? World.Prefs.GetInt(StoredKeys.Score);
-        int best = World.Services.Get<GameManager>().BestScore;
+        int score = _levels?.Score ?? World.Prefs.GetInt(StoredKeys.Score);
+        int best = World.Services.Get<CareerStats>().BestScore;
         _finalScore = score;
         _counted = 0f;
         IsNewBest = score > _bestBefore && score >= best;

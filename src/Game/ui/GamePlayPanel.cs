@@ -37,8 +37,9 @@ public sealed class GamePlayPanel : AnimatedPanel
     private bool _hasScore;
     private int _shownBest;
     private bool _hasBest;
+    private GameScreen? _screen;
 
-    public LevelManager? LevelManager => World.Services.Find<LevelManager>();
+    public LevelManager? LevelManager => _screen?.Levels;
 
     public BombCardDrawer? BombCardDrawer => LevelManager?.PlayManager.BombCardDrawer;
 
@@ -69,6 +70,9 @@ public sealed class GamePlayPanel : AnimatedPanel
         _discardVideoBtnPrefab = discardVideoBtnPrefab;
         _bombDrawerVideoBtn = bombDrawerVideoBtn;
     }
+
+    /// <summary>Scene wiring: the screen whose progress the display shows, whose more panel it opens and whose board its video buttons play on.</summary>
+    public void ConfigureScreen(GameScreen screen) => _screen = screen;
 
     protected override void OnActivated()
     {
@@ -140,7 +144,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         }
 
         UiKit.SetNumber(_scoreTxt, levelManager.Score, ref _shownScore, ref _hasScore);
-        UiKit.SetNumber(_bestTxt, World.Services.Get<GameManager>().BestScore, ref _shownBest, ref _hasBest);
+        UiKit.SetNumber(_bestTxt, World.Services.Get<CareerStats>().BestScore, ref _shownBest, ref _hasBest);
         RefreshLevel(levelManager);
 
         var bomb = BombCardDrawer;
@@ -175,7 +179,7 @@ public sealed class GamePlayPanel : AnimatedPanel
 
     public void OnClickMore()
     {
-        var more = World.Services.Find<UIManager>()?.MorePanel;
+        var more = _screen?.Ui?.MorePanel;
         if (more != null && !more.Showing)
         {
             more.Show(true, null);
@@ -194,7 +198,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         {
             if (watched)
             {
-                World.Services.Find<GamePlayManager>()?.Play(BoardMove.UnlockBomb);
+                _screen?.Board.Play(BoardMove.UnlockBomb);
             }
         });
     }
@@ -213,7 +217,7 @@ public sealed class GamePlayPanel : AnimatedPanel
             int index = discarder == null ? -1 : IndexOf(discarder.Holders, holder);
             if (watched && index >= 0)
             {
-                World.Services.Find<GamePlayManager>()?.Play(BoardMove.EmptyHolder(index));
+                _screen?.Board.Play(BoardMove.EmptyHolder(index));
             }
         });
     }

@@ -52,6 +52,7 @@ public sealed class GuideOverlay : Component
     private Card? _topAtStart;
     private int _mergesAtStart;
     private float _clock;
+    private GameScreen? _screen;
 
     /// <summary>The step under way, from 1, or 0; a tip shown counts as none.</summary>
     public int Step => _tip >= 0 ? 0 : World.Prefs.GetInt(StoredKeys.GuideStep);
@@ -61,8 +62,10 @@ public sealed class GuideOverlay : Component
     /// <summary>The guide or a tip is on screen.</summary>
     public bool Showing => _box is { ActiveSelf: true };
 
-    public void Configure(SceneObject box, Label title, Label body, Label body2, Label count, Button next, Button skip, RectTransform arrow, Vector3 holders, Vector3 bombSlot)
+    /// <summary>Scene wiring: the screen whose board it teaches, its box with texts and buttons, the arrow, and where the holders and the bomb slot stand.</summary>
+    public void Configure(GameScreen screen, SceneObject box, Label title, Label body, Label body2, Label count, Button next, Button skip, RectTransform arrow, Vector3 holders, Vector3 bombSlot)
     {
+        _screen = screen;
         _box = box;
         _title = title;
         _body = body;
@@ -117,7 +120,7 @@ public sealed class GuideOverlay : Component
 
     protected override void Update()
     {
-        var board = World.Services.Find<GamePlayManager>();
+        var board = _screen?.Board;
         if (_box == null || board == null)
         {
             return;
@@ -141,7 +144,7 @@ public sealed class GuideOverlay : Component
         }
 
         // A panel over the board takes the guide's place until it is gone.
-        bool shown = (step > 0 || _tip >= 0) && !BoardInput.FindTopPanel(World, out _);
+        bool shown = (step > 0 || _tip >= 0) && !BoardInput.FindTopPanel(World, _screen?.Ui, out _);
         _box.SetActive(shown);
         UpdateArrow(shown, step, board);
         if (shown && World.Input.KeyPressed(Key.Enter))
@@ -187,7 +190,7 @@ public sealed class GuideOverlay : Component
         }
 
         World.Prefs.SetInt(StoredKeys.GuideStep, step);
-        var board = World.Services.Find<GamePlayManager>();
+        var board = _screen?.Board;
         _topAtStart = board?.Drawer.TopCard;
         _mergesAtStart = World.Prefs.GetInt(StoredKeys.GameMerges);
         if (board != null && board.Stacks.Count > 0)
@@ -244,7 +247,7 @@ public sealed class GuideOverlay : Component
     /// <summary>After a finished guide, each later kind of card and the slot is explained the first time it appears.</summary>
     private void LookForTip(GamePlayManager board)
     {
-        if (World.Prefs.GetInt(StoredKeys.GuideDone) != Finished || World.Services.Get<GuideRequest>().Mode == GuideMode.Off || BoardInput.FindTopPanel(World, out _))
+        if (World.Prefs.GetInt(StoredKeys.GuideDone) != Finished || World.Services.Get<GuideRequest>().Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
         {
             return;
         }
@@ -254,7 +257,7 @@ public sealed class GuideOverlay : Component
         int tip = top is { CardType: CardType.Star } ? 0
             : top is { CardType: CardType.Bomb } ? 1
             : !board.BombCardDrawer.IsLocked ? 2
-            : World.Services.Find<LevelManager>() is { Multiplier: > 1 } ? 3
+            : _screen?.Levels is { Multiplier: > 1 } ? 3
             : -1;
         if (tip < 0 || (seen & (1 << tip)) != 0)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Game.Ui;
 
@@ -25,6 +26,7 @@ public sealed class KeyboardControls : Component
     private bool _pointerDown;
     private bool _padInUse;
     private int _litStack = -1;
+    private GameScreen? _screen;
 
     /// <summary>A click made by a key is moving the pointer.</summary>
     public bool GestureRunning => _gestureRunning;
@@ -33,6 +35,11 @@ public sealed class KeyboardControls : Component
     public int QueuedKeys => _queue.Count;
 
     private readonly record struct CardKey(bool Bomb, int Stack, bool Hint, bool Undo = false);
+
+    /// <summary>Scene wiring: the screen whose board, panels, hint and undo the keys work.</summary>
+    public void Configure(GameScreen screen) => _screen = screen;
+
+    private GamePlayManager? Board => _screen?.Board;
 
     protected override void Update()
     {
@@ -102,18 +109,18 @@ public sealed class KeyboardControls : Component
     /// <summary>The stack the pad plays on, 0 at the left.</summary>
     public int ChosenStack { get; private set; } = 2;
 
-    private int StackCount() => World.Services.Find<GamePlayManager>() is { } manager && IsLive(manager) ? Math.Max(1, manager.Stacks.Count) : 1;
+    private int StackCount() => Board is { } manager && IsLive(manager) ? Math.Max(1, manager.Stacks.Count) : 1;
 
     /// <summary>While the pad is what the player uses, its stack is lit as a drop target is, whenever the board would take a move.</summary>
     private void LightChosenStack()
     {
-        var manager = World.Services.Find<GamePlayManager>();
+        var manager = Board;
         if (!IsLive(manager))
         {
             return;
         }
 
-        bool lit = _padInUse && World.Input.PadConnected && BoardInput.TakesInput(World);
+        bool lit = _padInUse && World.Input.PadConnected && BoardInput.TakesInput(_screen);
         var stacks = manager!.Stacks;
         ChosenStack = Math.Clamp(ChosenStack, 0, Math.Max(0, stacks.Count - 1));
         for (int i = 0; i < stacks.Count; i++)
@@ -169,7 +176,7 @@ public sealed class KeyboardControls : Component
     private void Enqueue(CardKey key)
     {
         if (_queue.Count >= MaxQueuedKeys || World.Scenes.ActiveScene != GameManager.MainScene
-            || World.Scenes.IsLoadPending || !IsLive(World.Services.Find<GamePlayManager>()) || BoardInput.FindTopPanel(World, out _))
+            || World.Scenes.IsLoadPending || !IsLive(Board) || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
         {
             return;
         }
@@ -180,21 +187,21 @@ public sealed class KeyboardControls : Component
     /// <summary>Carries out waiting keys one by one, each once the board has settled from the one before.</summary>
     private void PlayQueued()
     {
-        while (_queue.Count > 0 && !_gestureRunning && BoardInput.TakesInput(World) && !World.Services.Find<GamePlayManager>()!.IsBoardBusy)
+        while (_queue.Count > 0 && !_gestureRunning && BoardInput.TakesInput(_screen) && !Board!.IsBoardBusy)
         {
             var key = _queue.Dequeue();
             if (key.Hint)
             {
-                World.Services.Find<BoardHint>()?.Show();
+                _screen?.Hint?.Show();
             }
             else if (key.Undo)
             {
-                UndoControl.Request(World);
+                _screen?.Undo?.Request();
             }
             else
             {
                 // A move the board refuses now (the stack filled meanwhile) leaves the card on the pile.
-                World.Services.Require<GamePlayManager>().DragAndDrop.Play(key.Bomb, key.Stack);
+                Board!.DragAndDrop.Play(key.Bomb, key.Stack);
             }
         }
 
@@ -216,7 +223,7 @@ public sealed class KeyboardControls : Component
             return;
         }
 
-        if (BoardInput.FindTopPanel(World, out var close))
+        if (BoardInput.FindTopPanel(World, _screen?.Ui, out var close))
         {
             if (close != null)
             {
@@ -227,13 +234,13 @@ public sealed class KeyboardControls : Component
         }
 
         // With no panel up, Escape puts the guide (or a tip) away before it would open the more panel.
-        if (World.Services.Find<UIManager>()?.Guide?.Dismiss is { } dismiss)
+        if (_screen?.Ui?.Guide?.Dismiss is { } dismiss)
         {
             StartRoutine(Click(dismiss));
             return;
         }
 
-        var display = World.Services.Find<UIManager>()?.GamePlayPanel;
+        var display = _screen?.Ui?.GamePlayPanel;
 
         if (display != null && display.Showing && !World.Scenes.IsLoadPending)
         {
@@ -244,7 +251,7 @@ public sealed class KeyboardControls : Component
     /// <summary>Opens the statistics over the board or the game's own panels, or closes them through their close control.</summary>
     private void OnStats()
     {
-        var ui = World.Services.Find<UIManager>();
+        var ui = _screen?.Ui;
         if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending || BoardInput.FindOverlay(World, out _))
         {
             return;
@@ -268,7 +275,7 @@ public sealed class KeyboardControls : Component
     /// <summary>F1 opens the settings, or closes them through their close control, as S does the statistics.</summary>
     private void OnSettings()
     {
-        var ui = World.Services.Find<UIManager>();
+        var ui = _screen?.Ui;
         if (ui == null || _gestureRunning || World.Input.PointerHeld || IsPlayerDragging() || World.Scenes.IsLoadPending)
         {
             return;
@@ -292,7 +299,7 @@ public sealed class KeyboardControls : Component
         }
     }
 
-    private bool IsPlayerDragging() => World.Services.Find<GamePlayManager>() is { Dragging: true };
+    private bool IsPlayerDragging() => Board is { Dragging: true };
 
     /// <summary>Presses and releases the control with the pointer, so it reacts as it does to a click.</summary>
     private IEnumerator Click(Button button)

@@ -36,7 +36,7 @@ public sealed class LevelCompleteScorePanel : AnimatedPanel
         Score = World.Services.Get<GameManager>().LoadGameData.Score;
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, FigureText.Number(World.Services.Get<GameManager>().BestScore));
+            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, FigureText.Number(World.Services.Get<CareerStats>().BestScore));
         }
 
         base.Show(animate, completed);

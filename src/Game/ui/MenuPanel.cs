@@ -22,7 +22,7 @@ public sealed class MenuPanel : AnimatedPanel
         base.OnActivated();
         if (_bestScoreTxt != null)
         {
-            _bestScoreTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", _bestScorePrefix, FigureText.Number(World.Services.Get<GameManager>().BestScore));
+            _bestScoreTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", _bestScorePrefix, FigureText.Number(World.Services.Get<CareerStats>().BestScore));
         }
     }
 

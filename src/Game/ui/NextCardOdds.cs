@@ -17,10 +17,12 @@ public sealed class NextCardOdds : Component
     private Label? _starShare;
     private Label? _bombShare;
     private int _shownLevel = -1;
+    private LevelManager? _levels;
 
-    /// <summary>Scene wiring: the title, one share label per dealt number (smallest first), the star's and the bomb's.</summary>
-    public void Configure(Label title, IReadOnlyList<Label> numberShares, Label starShare, Label bombShare)
+    /// <summary>Scene wiring: the game whose level sets the odds, the title, one share label per dealt number (smallest first), the star's and the bomb's.</summary>
+    public void Configure(LevelManager levels, Label title, IReadOnlyList<Label> numberShares, Label starShare, Label bombShare)
     {
+        _levels = levels;
         _title = title;
         _numberShares.AddRange(numberShares);
         _starShare = starShare;
@@ -33,7 +35,7 @@ public sealed class NextCardOdds : Component
 
     public void Refresh()
     {
-        int level = (World.Services.Find<LevelManager>()?.Level ?? 1);
+        int level = _levels?.Level ?? 1;
         if (level == _shownLevel)
         {
             return;

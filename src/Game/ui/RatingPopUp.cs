@@ -11,7 +11,7 @@ public sealed class RatingPopUp : AnimatedPanel
 
     public static int NextMinCount(World world) => world.Prefs.GetInt(StoredKeys.RatingNextMinCount);
 
-    public static bool AvailableIn(World world) => !RatingButton.IsRated(world) && NextMinCount(world) < world.Services.Get<GameManager>().TotalGameCount;
+    public static bool AvailableIn(World world) => !RatingButton.IsRated(world) && NextMinCount(world) < world.Services.Get<CareerStats>().GamesStarted;
 
     public void OnClickRate()
     {
@@ -21,7 +21,7 @@ public sealed class RatingPopUp : AnimatedPanel
 
     public void OnClickLater()
     {
-        World.Prefs.SetInt(StoredKeys.RatingNextMinCount, World.Services.Get<GameManager>().TotalGameCount + MinGameCountAfterLater);
+        World.Prefs.SetInt(StoredKeys.RatingNextMinCount, World.Services.Get<CareerStats>().GamesStarted + MinGameCountAfterLater);
         HideIfShowing();
     }
 

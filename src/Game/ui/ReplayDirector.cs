@@ -30,6 +30,7 @@ public sealed class ReplayDirector : Component
     private bool _started;
     private bool _lastWasCard;
     private float _levelUpShown;
+    private GameScreen? _screen;
 
     /// <summary>How many of the record's moves have been played.</summary>
     public int Played { get; private set; }
@@ -45,11 +46,12 @@ public sealed class ReplayDirector : Component
 
     public bool Finished => _started && Played >= _moves.Length;
 
-    /// <summary>The director of the world's replay, while one is up.</summary>
-    public static ReplayDirector? In(World world) => world.Services.Find<ReplayDirector>();
-
-    /// <summary>Scene wiring: the line that says where the replay stands.</summary>
-    public void Configure(Label status) => _status = status;
+    /// <summary>Scene wiring: the game screen it plays the record on, and the line that says where the replay stands.</summary>
+    public void Configure(GameScreen screen, Label status)
+    {
+        _screen = screen;
+        _status = status;
+    }
 
     /// <summary>
     /// Opens the replay of the <paramref name="back"/>-th most recent finished game. The world's store is
@@ -102,7 +104,6 @@ public sealed class ReplayDirector : Component
 
     protected override void OnCreated()
     {
-        World.Services.Add(this);
         var requests = World.Services.Get<ReplayRequests>();
         _request = requests.Pending;
         requests.Pending = null;
@@ -111,12 +112,11 @@ public sealed class ReplayDirector : Component
     protected override void OnDestroyed()
     {
         World.Time.TimeScale = 1f;
-        World.Services.Remove(this);
     }
 
     protected override void Update()
     {
-        var manager = World.Services.Find<GamePlayManager>();
+        var manager = _screen?.Board;
         if (_request == null || manager == null || !IsLive(manager))
         {
             return;
@@ -132,7 +132,7 @@ public sealed class ReplayDirector : Component
             }
 
             // The buttons that would make moves of the player's own stay away.
-            var display = World.Services.Find<UIManager>()?.GamePlayPanel?.SceneObject;
+            var display = _screen?.Ui?.GamePlayPanel?.SceneObject;
             foreach (string name in (string[])[ButtonNames.HintButton, ButtonNames.UndoButton])
             {
                 display?.Find(name)?.SetActive(false);
@@ -209,7 +209,7 @@ public sealed class ReplayDirector : Component
     /// <summary>A level reached shows its panel for a moment, then the replay goes on under an open board.</summary>
     private void DismissLevelUp()
     {
-        var panel = World.Services.Find<UIManager>()?.LevelUpPanel;
+        var panel = _screen?.Ui?.LevelUpPanel;
         if (panel == null || !IsLive(panel) || !panel.Showing)
         {
             _levelUpShown = 0f;

@@ -28,14 +28,16 @@ public sealed class ScoreChart : Component
     private Label? _bestLabel;
     private Label? _emptyLabel;
     private Label? _caption;
+    private CareerRecorder? _career;
 
     public int BarsShown { get; private set; }
 
     public int BestIndex { get; private set; } = -1;
 
-    /// <summary>Scene wiring: the plotting area (bars grow up from its bottom edge), a pool of bars and the labels.</summary>
-    public void Configure(RectTransform area, IReadOnlyList<Image> bars, Image averageLine, RectTransform averageTag, Label averageLabel, Label bestLabel, Label emptyLabel, Label caption)
+    /// <summary>Scene wiring: the plotting area (bars grow up from its bottom edge), a pool of bars, the labels, and the game's recorder if one runs.</summary>
+    public void Configure(RectTransform area, IReadOnlyList<Image> bars, Image averageLine, RectTransform averageTag, Label averageLabel, Label bestLabel, Label emptyLabel, Label caption, CareerRecorder? career)
     {
+        _career = career;
         _area = area;
         _bars.AddRange(bars);
         for (int i = 0; i < bars.Count; i++)
@@ -62,7 +64,7 @@ public sealed class ScoreChart : Component
     {
         if (index < BarsShown)
         {
-            World.Services.Find<CareerRecorder>()?.KeepTimePlayed();
+            _career?.KeepTimePlayed();
             ReplayDirector.Watch(World, GamesBack(index));
         }
     }

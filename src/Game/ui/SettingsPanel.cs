@@ -1,5 +1,4 @@
 using Doubledeck.Engine;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Game.Ui;

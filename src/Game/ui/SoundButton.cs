@@ -1,5 +1,5 @@
 using Doubledeck.Engine;
-using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Game.Ui;
 

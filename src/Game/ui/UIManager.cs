@@ -102,10 +102,6 @@ public sealed class UIManager : Component
         }
     }
 
-    protected override void OnCreated() => World.Services.Add(this);
-
-    protected override void OnDestroyed() => World.Services.Remove(this);
-
     protected override void OnActivated()
     {
         World.Services.Get<GameEvents>().GameStarted += GameManagerOnGameStarted;

@@ -20,9 +20,7 @@ public sealed class UndoControl : Component
     private Label? _message;
     private float _messageLeft;
     private bool? _shownAvailable;
-
-    /// <summary>The undo button of the world's game screen, while one is up.</summary>
-    public static UndoControl? In(World world) => world.Services.Find<UndoControl>();
+    private GamePlayManager? _board;
 
     /// <summary>What an undo costs, from the game settings; never below zero.</summary>
     public int Price => PriceIn(World);
@@ -32,37 +30,31 @@ public sealed class UndoControl : Component
     /// <summary>The message shown, while it shows; null otherwise.</summary>
     public string? Message => _messageLeft > 0f ? _message?.Text : null;
 
-    /// <summary>Scene wiring: the button, its price label and the line for the short message.</summary>
-    public void Configure(Button button, Label price, Label message)
+    /// <summary>Scene wiring: the board whose moves it takes back, the button, its price label and the line for the short message.</summary>
+    public void Configure(GamePlayManager board, Button button, Label price, Label message)
     {
+        _board = board;
         _button = button;
         _price = price;
         _message = message;
-        button.Click += () => Request(World);
-    }
-
-    protected override void OnCreated() => World.Services.Add(this);
-
-    protected override void OnDestroyed()
-    {
-        World.Services.Remove(this);
+        button.Click += () => Request();
     }
 
     /// <summary>
     /// Takes back the last move when it can, paying its price; otherwise says why in the short message
     /// (too few coins, or no move to take back) and changes nothing.
     /// </summary>
-    public static UndoRefusal Request(World world)
+    public UndoRefusal Request()
     {
-        var manager = world.Services.Find<GamePlayManager>();
-        if (manager == null)
+        var manager = _board;
+        if (!IsLive(manager))
         {
             return UndoRefusal.NoMove;
         }
 
-        var refusal = manager.CheckUndo();
-        var coins = world.Services.Get<ResourceManager>();
-        int price = PriceIn(world);
+        var refusal = manager!.CheckUndo();
+        var coins = World.Services.Get<ResourceManager>();
+        int price = Price;
         if (refusal == UndoRefusal.None && coins.Coins < price)
         {
             refusal = UndoRefusal.TooFewCoins;
@@ -73,17 +65,16 @@ public sealed class UndoControl : Component
             refusal = manager.TakeBack(() => coins.Coins -= price);
         }
 
-        var shown = In(world);
         switch (refusal)
         {
             case UndoRefusal.TooFewCoins:
-                shown?.Say($"An undo costs {price} coins");
+                Say($"An undo costs {price} coins");
                 break;
             case UndoRefusal.NoMove:
-                shown?.Say("No move to undo");
+                Say("No move to undo");
                 break;
             case UndoRefusal.GameOver:
-                shown?.Say("The game is over");
+                Say("The game is over");
                 break;
         }
 
@@ -113,8 +104,8 @@ public sealed class UndoControl : Component
             }
         }
 
-        var manager = World.Services.Find<GamePlayManager>();
-        bool available = manager != null && manager.Undo is { HasMove: true } && !manager.Model.IsGameOver
+        var manager = _board;
+        bool available = IsLive(manager) && manager!.Undo is { HasMove: true } && !manager.Model.IsGameOver
             && World.Services.Get<ResourceManager>().Coins >= Price;
         if (available == _shownAvailable || _price == null || _button == null)
         {

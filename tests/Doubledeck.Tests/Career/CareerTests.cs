@@ -5,6 +5,7 @@ using Doubledeck.Driving;
 using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Ui;
 using Doubledeck.TestSupport;
 using Doubledeck.Tests.Hardening;
 
@@ -35,7 +36,7 @@ public sealed class CareerTests
         foreach (var _ in bot.Run())
         {
             run.Step();
-            foreach (var stack in World.Current!.Services.Find<GamePlayManager>()?.Stacks ?? [])
+            foreach (var stack in GameScreen.Of(World.Current!)?.Board.Stacks ?? [])
             {
                 foreach (var card in stack.Cards)
                 {

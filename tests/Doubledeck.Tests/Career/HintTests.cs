@@ -53,7 +53,7 @@ public sealed class HintTests
     {
         using var dir = new TempDir();
         using var run = Open(dir, board);
-        var hint = World.Current!.Services.Find<BoardHint>()!;
+        var hint = GameScreen.Of(World.Current!)!.Hint!;
         var before = Snapshot(run);
         var parts = run.Manager.Stacks.Select(s => s.ToSave()).Append(run.Manager.Drawer.ToSave()).Append(run.Manager.Discarder.ToSave()).ToList();
 
@@ -84,7 +84,7 @@ public sealed class HintTests
     {
         using var dir = new TempDir();
         using var run = Open(dir, "merge");
-        var hint = World.Current!.Services.Find<BoardHint>()!;
+        var hint = GameScreen.Of(World.Current!)!.Hint!;
 
         run.RunScript("click " + ButtonNames.MoreButton, "key H", "wait 0.2");
         Assert.Null(hint.Showing);

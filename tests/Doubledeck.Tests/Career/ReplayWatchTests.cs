@@ -1,4 +1,3 @@
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Ui;
 using Doubledeck.TestSupport;
 using Doubledeck.Tests.Hardening;
@@ -25,10 +24,10 @@ public sealed class ReplayWatchTests : IDisposable
         var store = run.Session.Store;
         var before = (Ints(store), new SortedDictionary<string, string>(store.StringValues.ToDictionary(), StringComparer.Ordinal));
 
-        run.World.Services.Require<UIManager>().ShowStats();
+        GameScreen.Of(run.World)!.Ui!.ShowStats();
         run.Run(run.Driver.Click("Bar1"));
-        run.StepUntil(() => ReplayDirector.In(run.World) is { Total: > 0 }, what: "the replay to open");
-        var replay = ReplayDirector.In(run.World)!;
+        run.StepUntil(() => GameScreen.Of(run.World)?.Replay is { Total: > 0 }, what: "the replay to open");
+        var replay = GameScreen.Of(run.World)?.Replay!;
         run.World.Input.PressKey(Engine.Key.Right);
         run.Step();
         run.World.Input.ReleaseKey(Engine.Key.Right);
@@ -41,7 +40,7 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Equal(last, $"game 2: score {run.Manager.Model.Progress.Score}, moves {replay.CardMoves}, level {run.Manager.Model.Progress.Level}");
         Assert.True(run.Manager.Model.IsGameOver);
         replay.Close();
-        run.StepUntil(() => ReplayDirector.In(run.World) == null && run.World.Services.Find<GamePlayManager>() != null, what: "the game screen to come back");
+        run.StepUntil(() => GameScreen.Of(run.World)?.Replay == null && GameScreen.Of(run.World)?.Board != null, what: "the game screen to come back");
         run.Step();
         Assert.Same(store, run.World.Prefs);
         Assert.Equal(before.Item1, Ints(store));
@@ -58,7 +57,7 @@ public sealed class ReplayWatchTests : IDisposable
         }, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 1 });
         using var run = new GameRun(_dir.Path);
         run.UntilPlayable();
-        run.World.Services.Require<UIManager>().ShowStats();
+        GameScreen.Of(run.World)!.Ui!.ShowStats();
         run.Step(30);
 
         for (int i = 0; i < 20 && run.World.Ui.Focused?.SceneObject.Name != "Bar0"; i++)
@@ -68,11 +67,11 @@ public sealed class ReplayWatchTests : IDisposable
 
         Assert.Equal("Bar0", run.World.Ui.Focused?.SceneObject.Name);
         Press(run, Engine.Key.Enter);
-        run.StepUntil(() => ReplayDirector.In(run.World) is { Finished: true }, what: "the replay to play its three moves");
-        Assert.Equal(3, ReplayDirector.In(run.World)!.Total);
+        run.StepUntil(() => GameScreen.Of(run.World)?.Replay is { Finished: true }, what: "the replay to play its three moves");
+        Assert.Equal(3, GameScreen.Of(run.World)?.Replay!.Total);
 
         Press(run, Engine.Key.Escape);
-        run.StepUntil(() => ReplayDirector.In(run.World) == null && run.World.Services.Find<GamePlayManager>() != null, what: "the game screen to come back");
+        run.StepUntil(() => GameScreen.Of(run.World)?.Replay == null && GameScreen.Of(run.World)?.Board != null, what: "the game screen to come back");
         Assert.Same(run.Session.Store, run.World.Prefs);
     }
 

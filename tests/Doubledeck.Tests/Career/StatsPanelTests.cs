@@ -18,7 +18,7 @@ public sealed class StatsPanelTests
         return run;
     }
 
-    private static StatsPanel Panel(GameRun run) => World.Current!.Services.Require<UIManager>().StatsPanel!;
+    private static StatsPanel Panel(GameRun run) => GameScreen.Of(World.Current!)!.Ui!.StatsPanel!;
 
     private static string Figure(StatsPanel panel, int tile) =>
         panel.SceneObject.Find("Tile" + tile.ToString(System.Globalization.CultureInfo.InvariantCulture))!.Find("Value")!.GetComponent<Label>()!.Text;
@@ -39,12 +39,12 @@ public sealed class StatsPanelTests
 
         run.RunScript("click MoreButton", "click " + ButtonNames.StatsButton, "wait 0.5");
         Assert.Equal(ShowState.Show, panel.CurrentShowState);
-        Assert.False(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
         run.RunScript("key Escape", "wait 0.5");
         Assert.False(panel.Showing);
-        Assert.Equal(ShowState.Show, World.Current!.Services.Require<UIManager>().MorePanel!.CurrentShowState);
+        Assert.Equal(ShowState.Show, GameScreen.Of(World.Current!)!.Ui!.MorePanel!.CurrentShowState);
         run.RunScript("key Escape", "wait 0.5");
-        Assert.False(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
 
         run.RunScript("key 1", "settle");
         Assert.Equal(2, run.Manager.Stacks[0].Cards.Count);

@@ -39,7 +39,7 @@ public sealed class WideLayoutTests
         run.World.Screen.Resize(width, height);
         run.Step(2);
 
-        var layout = World.Current!.Services.Require<UIManager>().GamePlayPanel!.DependObjects.Single().GetComponent<WideLayout>()!;
+        var layout = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.DependObjects.Single().GetComponent<WideLayout>()!;
         var left = layout.SceneObject.Find("CareerColumn")!;
         var right = layout.SceneObject.Find("HelpColumn")!;
         Assert.Equal(wide, layout.IsWide);
@@ -82,7 +82,7 @@ public sealed class WideLayoutTests
         run.World.Screen.Resize(1920, 1080);
         run.Step(2);
 
-        var column = World.Current!.Services.Require<UIManager>().GamePlayPanel!.DependObjects.Single().Find("HelpColumn")!;
+        var column = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.DependObjects.Single().Find("HelpColumn")!;
         string Text(string name) => column.Find(name)!.GetComponent<Label>()!.Text;
         Assert.Equal($"NEXT CARDS AT LEVEL {level}", Text("OddsTitle"));
         Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(number, Text($"Share{i}")));

@@ -20,7 +20,7 @@ public sealed class GuideTests
         return run;
     }
 
-    private static GuideOverlay Guide() => World.Current!.Services.Require<UIManager>().Guide!;
+    private static GuideOverlay Guide() => GameScreen.Of(World.Current!)!.Ui!.Guide!;
 
     [Fact]
     public void A_first_game_is_guided_step_by_step_by_doing_or_by_next_and_then_never_again()
@@ -63,7 +63,7 @@ public sealed class GuideTests
         run.Step(3);
         Assert.False(Guide().Showing);
         Assert.Equal(GuideOverlay.Skipped, run.Prefs.GetInt(StoredKeys.GuideDone.Name, 0));
-        Assert.False(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
 
         run.RunScript($"click {ButtonNames.MoreButton}", $"click {ButtonNames.HowToPlayButton}", "wait 0.5");
         Assert.True(Guide().Showing);

@@ -52,7 +52,7 @@ public sealed class SavedGameTests
             }
         };
 
-        var badge = World.Current!.Services.Require<UIManager>().GamePlayPanel!.BonusEffect!.SceneObject;
+        var badge = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.BonusEffect!.SceneObject;
 
         run.RunScript("drag drawer stack 0");
         run.StepUntil(() => !run.Manager.AcceptsInput, what: "the celebration");

@@ -102,7 +102,7 @@ public sealed class UndoTests : IDisposable
         var played = Entries(run);
         Assert.NotEqual(before.Where(e => !UndoKeys.Contains(e.Key)), played.Where(e => !UndoKeys.Contains(e.Key)));
 
-        Assert.Equal(UndoRefusal.None, UndoControl.Request(run.World));
+        Assert.Equal(UndoRefusal.None, GameScreen.Of(run.World)!.Undo!.Request());
         run.Step();
         var undone = Entries(run);
 
@@ -119,7 +119,7 @@ public sealed class UndoTests : IDisposable
         Assert.Equal(run.Manager.Model.Progress.Score, run.Level.Score);
 
         // One step back only; and the pile deals the same cards again, so the same move leaves the same board.
-        Assert.Equal(UndoRefusal.NoMove, UndoControl.Request(run.World));
+        Assert.Equal(UndoRefusal.NoMove, GameScreen.Of(run.World)!.Undo!.Request());
         Assert.True(run.Manager.Play(MoveOf(move)).Accepted);
         Settle(run);
         run.Step();
@@ -139,12 +139,12 @@ public sealed class UndoTests : IDisposable
         var before = Entries(run);
         string board = BoardText.Describe(run.Manager.Model);
 
-        Assert.Equal(UndoRefusal.TooFewCoins, UndoControl.Request(run.World));
+        Assert.Equal(UndoRefusal.TooFewCoins, GameScreen.Of(run.World)!.Undo!.Request());
         run.Step();
 
         Assert.Equal(before, Entries(run));
         Assert.Equal(board, BoardText.Describe(run.Manager.Model));
-        Assert.Contains("100 coins", UndoControl.In(run.World)?.Message, StringComparison.Ordinal);
+        Assert.Contains("100 coins", GameScreen.Of(run.World)?.Undo?.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -158,11 +158,11 @@ public sealed class UndoTests : IDisposable
         run.Step();
         var running = Entries(run);
 
-        Assert.Equal(UndoRefusal.Busy, UndoControl.Request(run.World));
+        Assert.Equal(UndoRefusal.Busy, GameScreen.Of(run.World)!.Undo!.Request());
         run.Step();
         Assert.Equal(running.Where(e => e.Key != "STATS_SECONDS_PLAYED"), Entries(run).Where(e => e.Key != "STATS_SECONDS_PLAYED"));
         Settle(run);
-        Assert.Equal(UndoRefusal.None, UndoControl.Request(run.World));
+        Assert.Equal(UndoRefusal.None, GameScreen.Of(run.World)!.Undo!.Request());
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class UndoTests : IDisposable
         Assert.True(run.Manager.Model.IsGameOver);
         var over = Entries(run);
 
-        Assert.NotEqual(UndoRefusal.None, UndoControl.Request(run.World));
+        Assert.NotEqual(UndoRefusal.None, GameScreen.Of(run.World)!.Undo!.Request());
         run.Step();
         Assert.Equal(over, Entries(run));
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Ui;
 using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Hardening;
@@ -64,13 +65,13 @@ public sealed class KillTests(ITestOutputHelper output)
         }
 
         using var run = new GameRun(dir);
-        run.StepUntil(() => World.Current!.Services.Find<GamePlayManager>() != null && World.Current!.Services.Find<LevelManager>() != null, what: "the board to be restored");
+        run.StepUntil(() => GameScreen.Of(World.Current!)?.Board != null && GameScreen.Of(World.Current!)?.Levels != null, what: "the board to be restored");
         Assert.Equal(tempTaken ? 1 : 0, Warnings(run.LogText));
         var manager = run.Manager;
         bool gameOver = ints.GetValueOrDefault(StoredKeys.IsGameOver.Name) == 1;
         for (int i = 0; i < manager.Stacks.Count; i++)
         {
-            string expected = gameOver ? "" : strings.GetValueOrDefault(GamePlayManager.StackKey(i), "");
+            string expected = gameOver ? "" : strings.GetValueOrDefault(BoardSaver.StackKey(i), "");
             Assert.Equal(expected == "" ? "{\"_cards\":[]}" : expected, manager.Stacks[i].ToSave());
         }
 

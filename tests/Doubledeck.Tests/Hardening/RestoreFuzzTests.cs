@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Model;
+using Doubledeck.Game.Ui;
 using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Hardening;
@@ -48,7 +48,7 @@ public sealed class RestoreFuzzTests : IDisposable
         string dir = Directory.CreateTempSubdirectory("doubledeck-fuzz-").FullName;
         SaveFile.Write(dir, new Dictionary<string, int> { ["ConsentActive"] = 0 });
         _run = new GameRun(dir);
-        _run.StepUntil(() => World.Current!.Services.Find<GamePlayManager>() != null && World.Current!.Services.Find<LevelManager>() != null, what: "the board");
+        _run.StepUntil(() => GameScreen.Of(World.Current!)?.Board != null && GameScreen.Of(World.Current!)?.Levels != null, what: "the board");
     }
 
     public static TheoryData<string> Parts => new() { "stack", "drawer", "discarder", "bomb" };

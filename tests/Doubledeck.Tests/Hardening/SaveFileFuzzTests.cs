@@ -2,8 +2,8 @@ using System.Text;
 using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Ui;
 using Doubledeck.TestSupport;
 
 namespace Doubledeck.Tests.Hardening;
@@ -122,7 +122,7 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output)
         SaveFile.Write(dir, new Dictionary<string, int> { ["ConsentActive"] = 0 }, stored);
         using (var run = new GameRun(dir))
         {
-            run.StepUntil(() => World.Current!.Services.Find<GamePlayManager>() != null && World.Current!.Services.Find<LevelManager>() != null, what: "the board");
+            run.StepUntil(() => GameScreen.Of(World.Current!)?.Board != null && GameScreen.Of(World.Current!)?.Levels != null, what: "the board");
             var warnings = run.LogText.Split('\n').Where(l => l.StartsWith("warn:", StringComparison.Ordinal)).ToList();
             Assert.Single(warnings);
             Assert.Contains($"\"{key}\"", warnings[0], StringComparison.Ordinal);

@@ -110,7 +110,7 @@ public sealed class GamepadTests : IDisposable
             ["_bombCardDrawer"] = "False",
         });
         _run = new GameRun(_dir.Path);
-        _run.StepUntil(() => BoardInput.TakesInput(_run.World) && !_run.Manager.IsBoardBusy, what: "the board to be ready");
+        _run.StepUntil(() => BoardInput.TakesInput(GameScreen.Of(_run.World)) && !_run.Manager.IsBoardBusy, what: "the board to be ready");
         _run.World.Input.PadConnected = true;
         return _run;
     }
@@ -159,7 +159,7 @@ public sealed class GamepadTests : IDisposable
     public void Start_opens_the_more_panel_where_the_pad_moves_and_presses_the_focus_and_B_backs_out()
     {
         var run = Start();
-        var more = World.Current!.Services.Require<UIManager>().MorePanel!;
+        var more = GameScreen.Of(World.Current!)!.Ui!.MorePanel!;
         Pad(run, PadButton.Start);
         run.StepUntil(() => more.CurrentShowState == ShowState.Show, what: "the more panel");
         Assert.Equal(ButtonNames.SoundButton, run.World.Ui.Focused?.SceneObject.Name);

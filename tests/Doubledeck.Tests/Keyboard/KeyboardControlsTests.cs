@@ -58,7 +58,7 @@ public sealed class KeyboardControlsTests : IDisposable
         SaveFile.Write(dir, allInts, strings);
         var run = new GameRun(dir);
         _runs.Add(run);
-        run.StepUntil(() => BoardInput.TakesInput(run.World) && !run.Manager.IsBoardBusy, what: "the board to be ready");
+        run.StepUntil(() => BoardInput.TakesInput(GameScreen.Of(run.World)) && !run.Manager.IsBoardBusy, what: "the board to be ready");
         return run;
     }
 
@@ -258,7 +258,7 @@ public sealed class KeyboardControlsTests : IDisposable
         Press(run, Key.Escape);
         run.Step(10);
         Assert.Same(card, run.Manager.DraggingCard);
-        Assert.False(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
         Assert.Equal("", run.Prefs.GetString("Stack_2"));
 
         // Let go where nothing takes it: the card goes back, and then the waiting key plays it.
@@ -283,7 +283,7 @@ public sealed class KeyboardControlsTests : IDisposable
     public void Escape_opens_the_more_panel_and_closes_it_again()
     {
         var run = Open(Board());
-        var more = World.Current!.Services.Require<UIManager>().MorePanel!;
+        var more = GameScreen.Of(World.Current!)!.Ui!.MorePanel!;
         Press(run, Key.Escape);
         run.StepUntil(() => more.CurrentShowState == ShowState.Show, what: "the more panel to open");
 
@@ -304,14 +304,14 @@ public sealed class KeyboardControlsTests : IDisposable
         save[StoredKeys.Drawer.Name] = SaveFile.Stack(4, 8);
         save["Stack_1"] = SaveFile.Stack(8, 4);
         var run = Open(save, new Dictionary<string, int> { [StoredKeys.ElapsedScoreForNextLevel.Name] = 4995 });
-        var levelUp = World.Current!.Services.Require<UIManager>().LevelUpPanel!;
+        var levelUp = GameScreen.Of(World.Current!)!.Ui!.LevelUpPanel!;
         Press(run, Key.D2);
         run.StepUntil(() => levelUp.CurrentShowState == ShowState.Show, what: "the level-up panel");
         Assert.Equal(2, run.Prefs.GetInt(StoredKeys.Level.Name));
 
         Press(run, Key.Escape);
         run.StepUntil(() => !levelUp.Showing, what: "the level-up panel to close");
-        Assert.False(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
     }
 
     [Fact]
@@ -345,7 +345,7 @@ public sealed class KeyboardControlsTests : IDisposable
         }
 
         var run = Open(save, new Dictionary<string, int> { [StoredKeys.TotalGameCount.Name] = 20 });
-        var gameOver = World.Current!.Services.Require<UIManager>().GameOverPanel!;
+        var gameOver = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!;
         var rating = World.Current!.Services.Require<SharedUIManager>().RatingPopUp!;
         Press(run, Key.D1);
         run.StepUntil(() => gameOver.CurrentShowState == ShowState.Show, what: "the game-over panel");
@@ -358,6 +358,6 @@ public sealed class KeyboardControlsTests : IDisposable
         Press(run, Key.Escape);
         run.Step(60);
         Assert.True(gameOver.Showing);
-        Assert.False(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
     }
 }

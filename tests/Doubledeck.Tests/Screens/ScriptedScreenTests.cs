@@ -93,14 +93,14 @@ public sealed class ScriptedScreenTests : IDisposable
             new() { ["ElapsedScoreForNextLevel"] = 4900 });
 
         run.RunScript("drag drawer stack 0");
-        run.StepUntil(() => World.Current!.Services.Require<UIManager>().LevelUpPanel!.Showing, what: "the level-up panel");
+        run.StepUntil(() => GameScreen.Of(World.Current!)!.Ui!.LevelUpPanel!.Showing, what: "the level-up panel");
 
         Assert.Equal(2, run.Level.Level);
         var details = CardTypeDetails.Of(run.World).Details.First(d => d.UnlockLevel == 2);
-        Assert.Equal(details.UnlockMessage, World.Current!.Services.Require<UIManager>().LevelUpPanel!.Message);
-        Assert.NotNull(World.Current!.Services.Require<UIManager>().LevelUpPanel!.Image);
+        Assert.Equal(details.UnlockMessage, GameScreen.Of(World.Current!)!.Ui!.LevelUpPanel!.Message);
+        Assert.NotNull(GameScreen.Of(World.Current!)!.Ui!.LevelUpPanel!.Image);
         run.RunScript($"click {ButtonNames.CloseButton}", "wait 0.5");
-        Assert.False(World.Current!.Services.Require<UIManager>().LevelUpPanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.LevelUpPanel!.Showing);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class ScriptedScreenTests : IDisposable
         run.StepUntil(() =>
         {
             loadingShown |= run.World.Services.Require<SharedUIManager>().LoadingPanel!.Showing;
-            return run.World.Scenes.LoadCount > loads && World.Current!.Services.Find<LevelManager>()?.CurrentState == LevelManager.State.Playing;
+            return run.World.Scenes.LoadCount > loads && GameScreen.Of(World.Current!)?.Levels.CurrentState == LevelManager.State.Playing;
         }, what: "the new game");
 
         Assert.False(loadingShown);

@@ -28,26 +28,24 @@ public sealed class FolderDirectionTests
         ["scenes"] = ["model", "foundation", "art", "board", "flow", "services", "ui"],
     };
 
-    private static readonly Lazy<FolderImports> Sources = new(FolderImports.OfGame);
-
     public static TheoryData<string, string, string?> PlantedNames => new()
     {
         // A type named through a using line.
         { "foundation", "using Doubledeck.Game.Ui; static class Planted { static object? P(SharedUIManager m) => m.LoadingPanel; }", "ui" },
         // A fully qualified name, which a search of using lines would miss.
         { "board", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l) => l.Level; }", "flow" },
-        { "board", "using Doubledeck.Game.Flow; static class Planted { static void P(AudioManager a) => a.SoundStateChanged += _ => { }; }", "flow" },
+        { "board", "using Doubledeck.Game.Flow; static class Planted { static void P(GameEvents e) => e.GameOver += () => { }; }", "flow" },
         // A type named only as a type argument, its value kept in a var.
         { "services", "static class Planted { static void P(Doubledeck.Engine.World w) { var m = w.Services.Find<Doubledeck.Game.Ui.UIManager>(); _ = m; } }", "ui" },
         { "flow", "using Doubledeck.Game.Ui; static class Planted { static string P => nameof(HouseAdPanel); }", "ui" },
         { "art", "using Doubledeck.Game.Foundation; static class Planted { static void P(System.Numerics.Vector3 v) => _ = v.WithZ(1f); }", null },
-        { "scenes", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l, Doubledeck.Engine.World w) => l.Level + (new Doubledeck.Game.Board.StoredBoardHost(w.Prefs).SoundOn ? 1 : 0); }", null },
+        { "scenes", "static class Planted { static int P(Doubledeck.Game.Flow.LevelManager l, Doubledeck.Game.Board.CardStack s) => l.Level + s.Capacity; }", null },
     };
 
     [Fact]
     public void EveryGameFolderUsesOnlyTheFoldersBelowIt()
     {
-        var game = Sources.Value;
+        var game = FolderImports.Game;
         Assert.Empty(game.Errors);
         Assert.Empty(game.Files.Where(f => !MayUse.ContainsKey(f.Folder)).Select(f => f.Path));
 
@@ -59,7 +57,7 @@ public sealed class FolderDirectionTests
     [MemberData(nameof(PlantedNames))]
     public void AWrongNameIsFoundHoweverItIsWritten(string folder, string code, string? wrongFolder)
     {
-        var wrong = Sources.Value.Planted(folder, code).Where(Forbidden).Select(i => i.To).Distinct();
+        var wrong = FolderImports.Game.Planted(folder, code).Where(Forbidden).Select(i => i.To).Distinct();
 
         Assert.Equal(wrongFolder == null ? [] : [wrongFolder], wrong);
     }

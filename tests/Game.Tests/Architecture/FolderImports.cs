@@ -7,7 +7,7 @@ namespace Game.Tests.Architecture;
 
 /// <summary>
 /// Compiles the game's sources as its project does and finds which folder each name in them comes
-/// from. Most game types live in the global namespace, so using lines say nothing: a folder imports
+/// from. A using line names a whole namespace and says nothing of what is used from it: a folder imports
 /// another when a name in its code (a type, a method, an extension method, a property, a field, an
 /// event, also inside nameof or an attribute) binds to a declaration in a file of the other folder.
 /// Comments, their cref links, and locals or parameters do not count; a type reached only through
@@ -29,9 +29,19 @@ public sealed class FolderImports
     // The build sets the latest language version too.
     private static readonly CSharpParseOptions Parse = new(LanguageVersion.Latest);
 
-    private readonly CSharpCompilation _compilation;
+    private static readonly Lazy<FolderImports> Shared = new(OfGame);
 
-    private FolderImports(CSharpCompilation compilation) => _compilation = compilation;
+    private readonly CSharpCompilation _compilation;
+    private readonly Lazy<IReadOnlyList<BoundName>> _names;
+
+    private FolderImports(CSharpCompilation compilation)
+    {
+        _compilation = compilation;
+        _names = new(() => compilation.SyntaxTrees.SelectMany(tree => NamesIn(compilation, tree)).ToList());
+    }
+
+    /// <summary>The game's sources compiled once for every architecture test: binding every name takes seconds.</summary>
+    public static FolderImports Game => Shared.Value;
 
     public static string RepositoryRoot { get; } = FindRoot();
 
@@ -96,47 +106,60 @@ public sealed class FolderImports
     }
 
     /// <summary>Every name that crosses from one folder of the game into another.</summary>
-    public IEnumerable<FolderImport> All() => _compilation.SyntaxTrees.SelectMany(tree => Of(_compilation, tree));
+    public IEnumerable<FolderImport> All() => Crossings(Names());
 
     /// <summary>
     /// The names that one more file, written as if it sat in <paramref name="folder"/>, takes from other
     /// folders; it must compile against the game, or the answer would be empty for the wrong reason.
     /// </summary>
-    public IReadOnlyList<FolderImport> Planted(string folder, string code)
+    public IReadOnlyList<FolderImport> Planted(string folder, string code) => Crossings(PlantedNames(folder, code)).ToList();
+
+    /// <summary>Every name in the game's sources with what it binds to, the engine's and the framework's declarations included.</summary>
+    public IReadOnlyList<BoundName> Names() => _names.Value;
+
+    /// <summary>The names of one more file, written as if it sat in <paramref name="folder"/>, with what they bind to; it must compile against the game.</summary>
+    public IReadOnlyList<BoundName> PlantedNames(string folder, string code)
     {
         var tree = CSharpSyntaxTree.ParseText(code, Parse, Path.Combine(GameSources, folder, "Planted.cs"));
         var compilation = _compilation.AddSyntaxTrees(tree);
         var errors = compilation.GetSemanticModel(tree).GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
-        return Of(compilation, tree).ToList();
+        return NamesIn(compilation, tree).ToList();
     }
 
-    private static IEnumerable<FolderImport> Of(CSharpCompilation compilation, SyntaxTree tree)
+    private static IEnumerable<FolderImport> Crossings(IEnumerable<BoundName> names)
     {
-        string? from = FolderOf(tree.FilePath);
-        if (from == null)
+        foreach (var name in names)
+        {
+            foreach (var location in name.Symbol.OriginalDefinition.Locations.Where(l => l.IsInSource))
+            {
+                string? to = FolderOf(location.SourceTree!.FilePath);
+                if (to != null && to != name.Folder)
+                {
+                    yield return new FolderImport(name.Folder, to, name.Symbol.ToDisplayString(), name.Place);
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<BoundName> NamesIn(CSharpCompilation compilation, SyntaxTree tree)
+    {
+        string? folder = FolderOf(tree.FilePath);
+        if (folder == null)
         {
             yield break;
         }
 
         var model = compilation.GetSemanticModel(tree);
+        string file = Path.GetRelativePath(GameSources, tree.FilePath);
         foreach (var name in tree.GetRoot().DescendantNodes().OfType<SimpleNameSyntax>())
         {
             var info = model.GetSymbolInfo(name);
             var symbol = info.Symbol ?? info.CandidateSymbols.FirstOrDefault();
-            if (symbol == null || !Counts(symbol))
+            if (symbol != null && Counts(symbol))
             {
-                continue;
-            }
-
-            foreach (var location in symbol.OriginalDefinition.Locations.Where(l => l.IsInSource))
-            {
-                string? to = FolderOf(location.SourceTree!.FilePath);
-                if (to != null && to != from)
-                {
-                    int line = name.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
-                    yield return new FolderImport(from, to, symbol.ToDisplayString(), $"{Path.GetRelativePath(GameSources, tree.FilePath)}:{line}");
-                }
+                int line = name.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+                yield return new BoundName(file, folder, symbol, $"{file}:{line}");
             }
         }
     }

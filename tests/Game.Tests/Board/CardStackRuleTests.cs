@@ -4,7 +4,7 @@ using Doubledeck.TestSupport;
 using Outcome = Game.Tests.Board.StackRulesTests.Outcome;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
-using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 
 namespace Game.Tests.Board;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.TestSupport;
 

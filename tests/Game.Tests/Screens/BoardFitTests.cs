@@ -1,9 +1,9 @@
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Scenes;
+using Doubledeck.Game.Ui;
 using Doubledeck.TestSupport;
 
 namespace Game.Tests.Screens;
@@ -73,7 +73,7 @@ public sealed class BoardFitTests
         // Forty cards on the stacks, the pile, the slot, the holders and the empty places.
         Assert.True(sprites >= 45, $"only {sprites} sprites on the board");
 
-        var manager = World.Current!.Services.Require<LevelManager>().PlayManager;
+        var manager = GameScreen.Of(World.Current!)!.Levels.PlayManager;
         var slot = Flat(manager.BombCardDrawer.Transform.Position);
         var bombButton = ButtonBounds(host, ButtonNames.BombVideoButton);
         AssertInside(bombButton, view, ButtonNames.BombVideoButton);
@@ -107,7 +107,7 @@ public sealed class BoardFitTests
     public void Each_holders_video_button_empties_its_own_holder(int clicked)
     {
         using var host = FullBoard(540, 960);
-        var holders = World.Current!.Services.Require<LevelManager>().PlayManager.Discarder.Holders;
+        var holders = GameScreen.Of(World.Current!)!.Levels.PlayManager.Discarder.Holders;
 
         host.Click(ButtonNames.DiscardVideoButton(clicked));
         host.Host.StepSeconds(3.3f);

@@ -112,7 +112,7 @@ public sealed class FeedbackEffectTests
     {
         using var host = TestWorld.Screens();
         host.Load(GameScenes.Main);
-        World.Current!.Services.Require<UIManager>().GamePlayPanel!.LevelManagerOnScored(8, 3, new Vector2(1f, 2f));
+        GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.LevelManagerOnScored(8, 3, new Vector2(1f, 2f));
         var popUp = host.World.Components.OfType<ComboEffect>().Single();
         Assert.Equal(1f, popUp.Transform.Position.X, 3);
         Assert.Equal(2f - GamePlayPanel.ComboDrop, popUp.Transform.Position.Y, 3);

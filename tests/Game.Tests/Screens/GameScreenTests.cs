@@ -25,7 +25,7 @@ public sealed class GameScreenTests
     public void Play_begins_with_the_display_shown_and_the_multiplier_badge_hidden_at_one()
     {
         using var host = InGame();
-        var display = World.Current!.Services.Require<UIManager>().GamePlayPanel!;
+        var display = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!;
         Assert.True(display.Showing);
         Assert.False(display.ScoreMultiplier!.SceneObject.ActiveSelf);
     }
@@ -34,7 +34,7 @@ public sealed class GameScreenTests
     public void The_level_bar_reads_the_level_and_the_next_and_stands_at_the_progress()
     {
         using var host = InGame();
-        var levels = World.Current!.Services.Find<LevelManager>()!;
+        var levels = GameScreen.Of(World.Current!)?.Levels!;
         levels.Level = 4;
         levels.ElapsedScoreForNextLevel = 30;
         levels.ScoreToNextLevel = 120;
@@ -50,13 +50,13 @@ public sealed class GameScreenTests
     {
         using var host = InGame();
         var score = host.Active("Score")!.GetComponent<Label>()!;
-        World.Current!.Services.Require<LevelManager>().Score = 1234;
+        GameScreen.Of(World.Current!)!.Levels.Score = 1234;
         host.Host.Step();
         string shown = score.Text;
         Assert.Equal("1,234", shown);
         host.Host.Step(5);
         Assert.Same(shown, score.Text);
-        World.Current!.Services.Require<LevelManager>().Score = 1240;
+        GameScreen.Of(World.Current!)!.Levels.Score = 1240;
         host.Host.Step();
         Assert.Equal("1,240", score.Text);
     }
@@ -65,7 +65,7 @@ public sealed class GameScreenTests
     public void A_combo_pop_up_comes_only_for_combos_of_two_and_more()
     {
         using var host = InGame();
-        var levels = World.Current!.Services.Find<LevelManager>()!;
+        var levels = GameScreen.Of(World.Current!)?.Levels!;
         levels.OnScored(4, 1, new Vector2(0f, 1f));
         Assert.Empty(host.World.Components.OfType<ComboEffect>());
         levels.OnScored(8, 2, new Vector2(0.5f, 1.5f));
@@ -85,11 +85,11 @@ public sealed class GameScreenTests
     public void The_bonus_routine_ends_with_the_resting_badge_showing_the_new_multiplier()
     {
         using var host = InGame();
-        var display = World.Current!.Services.Require<UIManager>().GamePlayPanel!;
+        var display = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!;
         var effect = display.ScoreMultiplierEffect!;
         var startPoint = effect.Transform.Position;
         var startScale = effect.Transform.LocalScale;
-        World.Current!.Services.Require<LevelManager>().Multiplier = 2;
+        GameScreen.Of(World.Current!)!.Levels.Multiplier = 2;
         var routine = display.StartRoutine(display.ScoreBonusUIAnim());
         host.Host.StepSeconds(1.6f);
         Assert.True(display.ScoreMultiplier!.SceneObject.ActiveSelf);
@@ -104,7 +104,7 @@ public sealed class GameScreenTests
     public void The_bomb_video_button_shows_while_the_slot_is_locked_and_a_watched_video_unlocks_it()
     {
         using var host = InGame();
-        var bomb = World.Current!.Services.Require<LevelManager>().PlayManager.BombCardDrawer;
+        var bomb = GameScreen.Of(World.Current!)!.Levels.PlayManager.BombCardDrawer;
         Assert.True(bomb.IsLocked);
         Assert.NotNull(host.Active(ButtonNames.BombVideoButton));
         host.Host.StepSeconds(1.1f);
@@ -119,11 +119,11 @@ public sealed class GameScreenTests
     public void A_filled_holder_offers_its_video_only_while_one_is_available()
     {
         using var host = InGame();
-        var discarder = World.Current!.Services.Require<LevelManager>().PlayManager.Discarder;
+        var discarder = GameScreen.Of(World.Current!)!.Levels.PlayManager.Discarder;
         Assert.True(discarder.Holders.Count > 0);
         host.Host.Step();
         Assert.Null(host.Active("DiscardVideoButton0"));
-        World.Current!.Services.Require<LevelManager>().PlayManager.Play(BoardMove.Discard);
+        GameScreen.Of(World.Current!)!.Levels.PlayManager.Play(BoardMove.Discard);
         host.Host.Step();
         Assert.True(discarder.Holders[0].IsFilled);
         Assert.Null(host.Active("DiscardVideoButton0"));
@@ -145,7 +145,7 @@ public sealed class GameScreenTests
     public void A_level_up_announces_what_that_level_unlocks(int level, string message, bool hasImage)
     {
         using var host = InGame();
-        var ui = World.Current!.Services.Find<UIManager>()!;
+        var ui = GameScreen.Of(World.Current!)?.Ui!;
         ui.OnLeveledUp(level);
         var panel = ui.LevelUpPanel!;
         Assert.True(panel.Showing);
@@ -183,7 +183,7 @@ public sealed class GameScreenTests
     public void Several_level_ups_in_one_move_keep_the_news_of_what_one_unlocked()
     {
         using var host = InGame();
-        var levels = World.Current!.Services.Find<LevelManager>()!;
+        var levels = GameScreen.Of(World.Current!)?.Levels!;
         levels.Level = 2;
         levels.ElapsedScoreForNextLevel = 0;
         levels.ScoreToNextLevel = 10;
@@ -193,21 +193,21 @@ public sealed class GameScreenTests
         levels.OnScored(16, 1, Vector2.Zero);
 
         Assert.Equal(4, levels.Level);
-        Assert.Equal("Stars unlocked! A star doubles the card it meets", World.Current!.Services.Require<UIManager>().LevelUpPanel!.Message);
-        Assert.NotNull(World.Current!.Services.Require<UIManager>().LevelUpPanel!.Image);
+        Assert.Equal("Stars unlocked! A star doubles the card it meets", GameScreen.Of(World.Current!)!.Ui!.LevelUpPanel!.Message);
+        Assert.NotNull(GameScreen.Of(World.Current!)!.Ui!.LevelUpPanel!.Image);
     }
 
     [Fact]
     public void The_game_over_panel_shows_the_scores_and_offers_rating_a_second_after_a_best()
     {
         using var host = InGame();
-        World.Current!.Services.Get<GameManager>().TotalGameCount = 20;
-        var levels = World.Current!.Services.Find<LevelManager>()!;
+        World.Current!.Services.Get<CareerStats>().GamesStarted = 20;
+        var levels = GameScreen.Of(World.Current!)?.Levels!;
         levels.Score = 2000;
-        World.Current!.Services.Get<GameManager>().BestScore = 2000;
+        World.Current!.Prefs.SetInt(StoredKeys.BestScore.Name, 2000);
         levels.OverTheGame();
         host.Host.StepSeconds(0.55f);
-        var panel = World.Current!.Services.Require<UIManager>().GameOverPanel!;
+        var panel = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!;
         Assert.True(panel.Showing);
         Assert.Equal("BEST - 2,000", host.Active("GameOverPanel")!.Find("Best")!.GetComponent<Label>()!.Text);
         Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
@@ -227,12 +227,12 @@ public sealed class GameScreenTests
         prefs.SetInt(StoredKeys.GameTwoZeroFortyEights.Name, 1);
         prefs.SetInt(StoredKeys.GameHighestCard.Name, 2048);
         using var host = InGame(prefs);
-        var levels = World.Current!.Services.Require<LevelManager>();
+        var levels = GameScreen.Of(World.Current!)!.Levels;
         levels.Score = 1500;
         levels.OverTheGame();
         host.Host.StepSeconds(0.7f);
 
-        var panel = World.Current!.Services.Require<UIManager>().GameOverPanel!;
+        var panel = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!;
         var body = host.Active("GameOverPanel")!;
         int halfway = int.Parse(body.Find("Score")!.GetComponent<Label>()!.Text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(panel.Counting);
@@ -258,13 +258,13 @@ public sealed class GameScreenTests
     public void A_score_under_the_best_gets_no_rating_prompt_and_restart_skips_the_loading_screen()
     {
         using var host = InGame();
-        World.Current!.Services.Get<GameManager>().TotalGameCount = 20;
-        World.Current!.Services.Get<GameManager>().BestScore = 2000;
-        World.Current!.Services.Require<LevelManager>().Score = 1500;
-        World.Current!.Services.Require<UIManager>().GameOverPanel!.Show(false, null);
+        World.Current!.Services.Get<CareerStats>().GamesStarted = 20;
+        World.Current!.Prefs.SetInt(StoredKeys.BestScore.Name, 2000);
+        GameScreen.Of(World.Current!)!.Levels.Score = 1500;
+        GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!.Show(false, null);
         host.Host.StepSeconds(1.5f);
         Assert.Equal("1,500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);
-        Assert.False(World.Current!.Services.Require<UIManager>().GameOverPanel!.IsNewBest);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!.IsNewBest);
         Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
 
         host.Click(ButtonNames.RestartButton);
@@ -278,7 +278,7 @@ public sealed class GameScreenTests
         using var host = InGame();
         host.Click(ButtonNames.MoreButton);
         host.Host.StepSeconds(0.3f);
-        Assert.True(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
+        Assert.True(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
         Assert.Equal("FavoriteButton", host.Active(ButtonNames.FavoriteButton)!.GetComponent<FavoriteButton>()!.SceneObject.Name);
         host.Click(ButtonNames.HomeButton);
         Assert.True(World.Current!.Services.Require<SharedUIManager>().LoadingPanel!.Showing);
@@ -289,7 +289,7 @@ public sealed class GameScreenTests
     public void The_sound_buttons_toggle_the_switch_and_show_its_state()
     {
         using var host = InGame();
-        World.Current!.Services.Require<UIManager>().MorePanel!.Show(false, null);
+        GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Show(false, null);
         host.Host.Step();
         var icon = host.Active(ButtonNames.SoundButton)!.Find("Icon")!.GetComponent<Image>()!;
         var on = UiKit.SpriteNamed(host.World, ArtNames.IconSoundOn);
@@ -300,11 +300,11 @@ public sealed class GameScreenTests
         Assert.Same(UiKit.SpriteNamed(host.World, ArtNames.IconSoundOff), icon.Sprite);
 
         // Switched with M while the panel is closed: the panel shows the new state when it opens again.
-        World.Current!.Services.Require<UIManager>().MorePanel!.Hide(false, null);
+        GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Hide(false, null);
         host.Host.Step();
         host.Host.PressKey(Key.M);
         Assert.True(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
-        World.Current!.Services.Require<UIManager>().MorePanel!.Show(false, null);
+        GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Show(false, null);
         host.Host.Step();
         Assert.Same(on, icon.Sprite);
     }

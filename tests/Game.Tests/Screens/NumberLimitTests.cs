@@ -1,6 +1,5 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Ui;
@@ -33,7 +32,7 @@ public sealed class NumberLimitTests
         prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         using var host = TestWorld.Screens(prefs);
         host.Load(GameScenes.Main, 3);
-        var levels = World.Current!.Services.Find<LevelManager>()!;
+        var levels = GameScreen.Of(World.Current!)?.Levels!;
         levels.Score = score;
         levels.Multiplier = multiplier;
 

@@ -1,6 +1,5 @@
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Ui;
@@ -33,7 +32,7 @@ public sealed class SettingsPanelTests
 
         host.Host.PressKey(Key.F1);
         host.Host.StepSeconds(0.5f);
-        var panel = World.Current!.Services.Require<UIManager>().SettingsPanel!;
+        var panel = GameScreen.Of(World.Current!)!.Ui!.SettingsPanel!;
         Assert.True(panel.Showing);
         Assert.Equal("EFFECTS 100 %", Caption(host, "Volume", "Value"));
         host.Host.PressKey(Key.F1);
@@ -50,7 +49,7 @@ public sealed class SettingsPanelTests
         host.Host.StepSeconds(0.5f);
         host.Click(ButtonNames.SettingsButton);
         host.Host.StepSeconds(0.5f);
-        Assert.False(World.Current!.Services.Require<UIManager>().MorePanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
 
         host.Click(ButtonNames.VolumeDownButton);
         host.Click(ButtonNames.VolumeDownButton);
@@ -65,7 +64,7 @@ public sealed class SettingsPanelTests
         Assert.Equal(PlayerSettings.MaxInterfaceSize, prefs.GetInt(StoredKeys.InterfaceSize.Name, -1));
         host.Host.Step();
         // The settings panel's own body grows, as far as the window holds it.
-        var sized = World.Current!.Services.Require<UIManager>().SettingsPanel!.SceneObject.Find("Size")!;
+        var sized = GameScreen.Of(World.Current!)!.Ui!.SettingsPanel!.SceneObject.Find("Size")!;
         Assert.InRange(sized.Transform.LocalScale.X, 1.01f, 1.5f);
 
         host.Click(ButtonNames.SoundSwitch);
@@ -76,7 +75,7 @@ public sealed class SettingsPanelTests
         Assert.True(host.World.Services.Get<PlayerSettings>().ReducedMotion);
         Assert.Equal(PlayerSettings.ReducedMotionPace, host.World.Services.Get<PlayerSettings>().MotionPace);
 
-        var top = World.Current!.Services.Require<GamePlayManager>().Drawer.TopCard!;
+        var top = GameScreen.Of(World.Current!)!.Board.Drawer.TopCard!;
         var before = top.Renderer.Color;
         host.Click(ButtonNames.PaletteSwitch);
         Assert.Equal(1, prefs.GetInt(StoredKeys.ColourBlindPalette.Name, -1));

@@ -1,8 +1,8 @@
 using Doubledeck.Engine;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Services;
+using Doubledeck.Game.Ui;
 using Doubledeck.TestSupport;
 
 namespace Game.Tests.Screens;
@@ -23,21 +23,21 @@ public sealed class TwoWorldsTests
     public void A_second_game_world_shares_no_manager_instance_or_event_with_the_first()
     {
         using var first = InGame();
-        var firstPlay = World.Current!.Services.Find<GamePlayManager>();
+        var firstPlay = GameScreen.Of(World.Current!)?.Board;
         var firstAudio = World.Current!.Services.Get<AudioManager>();
         int heardByFirst = 0;
         World.Current!.Services.Get<ResourceManager>().CoinsChanged += _ => heardByFirst++;
 
         using var second = InGame();
-        Assert.NotNull(World.Current!.Services.Find<GamePlayManager>());
-        Assert.NotSame(firstPlay, World.Current!.Services.Find<GamePlayManager>());
+        Assert.NotNull(GameScreen.Of(World.Current!)?.Board);
+        Assert.NotSame(firstPlay, GameScreen.Of(World.Current!)?.Board);
         Assert.NotSame(firstAudio, World.Current!.Services.Get<AudioManager>());
-        Assert.Same(second.World, World.Current!.Services.Require<LevelManager>().World);
+        Assert.Same(second.World, GameScreen.Of(World.Current!)!.Levels.World);
         World.Current!.Services.Get<ResourceManager>().Coins += 5;
         Assert.Equal(0, heardByFirst);
 
         first.World.MakeCurrent();
-        Assert.Same(firstPlay, World.Current!.Services.Find<GamePlayManager>());
+        Assert.Same(firstPlay, GameScreen.Of(World.Current!)?.Board);
         Assert.Same(firstAudio, World.Current!.Services.Get<AudioManager>());
         World.Current!.Services.Get<ResourceManager>().Coins += 5;
         Assert.Equal(1, heardByFirst);

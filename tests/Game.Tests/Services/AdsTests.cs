@@ -1,6 +1,5 @@
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
-using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Services;
@@ -47,7 +46,7 @@ public sealed class AdsTests
         using var host = ConsentedHost();
         host.Load(GameScenes.Main);
         host.Host.StepSeconds(1.1f);
-        World.Current!.Services.Require<UIManager>().MorePanel!.Show(false, null);
+        GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Show(false, null);
         host.Host.Step();
         var button = host.Active(ButtonNames.RewardCoinsButton)!;
         Assert.Equal("+50", button.Find("Reward")!.GetComponent<Label>()!.Text);
@@ -98,12 +97,12 @@ public sealed class AdsTests
     {
         using var host = ConsentedHost();
         host.Load(GameScenes.Main);
-        var holder = World.Current!.Services.Require<LevelManager>().PlayManager.Discarder.Holders[0];
+        var holder = GameScreen.Of(World.Current!)!.Levels.PlayManager.Discarder.Holders[0];
         holder.Restore(true, Color.White);
         host.Host.StepSeconds(1.1f);
         if (video == ButtonNames.RewardCoinsButton)
         {
-            World.Current!.Services.Require<UIManager>().MorePanel!.Show(false, null);
+            GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Show(false, null);
             host.Host.Step();
         }
 

@@ -19,7 +19,7 @@ public sealed class RatingAndConsentTests
     public void A_fresh_install_offers_the_prompt_only_after_five_games(int games, bool available)
     {
         using var host = TestWorld.Screens();
-        World.Current!.Services.Get<GameManager>().TotalGameCount = games;
+        World.Current!.Services.Get<CareerStats>().GamesStarted = games;
         Assert.Equal(available, RatingPopUp.AvailableIn(World.Current!));
     }
 
@@ -28,15 +28,15 @@ public sealed class RatingAndConsentTests
     {
         using var host = TestWorld.Screens();
         host.BuildShared();
-        World.Current!.Services.Get<GameManager>().TotalGameCount = 12;
+        World.Current!.Services.Get<CareerStats>().GamesStarted = 12;
         World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Show(false, null);
         host.Click(ButtonNames.LaterButton);
         host.Host.StepSeconds(0.5f);
         Assert.False(World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Showing);
         Assert.Equal(62, RatingPopUp.NextMinCount(host.World));
-        World.Current!.Services.Get<GameManager>().TotalGameCount = 62;
+        World.Current!.Services.Get<CareerStats>().GamesStarted = 62;
         Assert.False(RatingPopUp.AvailableIn(World.Current!));
-        World.Current!.Services.Get<GameManager>().TotalGameCount = 63;
+        World.Current!.Services.Get<CareerStats>().GamesStarted = 63;
         Assert.True(RatingPopUp.AvailableIn(World.Current!));
     }
 
@@ -49,13 +49,13 @@ public sealed class RatingAndConsentTests
     {
         using var host = TestWorld.Screens(platform: platform);
         host.BuildShared();
-        World.Current!.Services.Get<GameManager>().TotalGameCount = 100;
+        World.Current!.Services.Get<CareerStats>().GamesStarted = 100;
         World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Show(false, null);
         host.Click(ButtonNames.RateButton);
         Assert.Equal([url], host.Urls.Opened);
         Assert.True(RatingButton.IsRated(host.World));
         Assert.False(RatingPopUp.AvailableIn(World.Current!));
-        World.Current!.Services.Get<GameManager>().TotalGameCount = 10_000;
+        World.Current!.Services.Get<CareerStats>().GamesStarted = 10_000;
         Assert.False(RatingPopUp.AvailableIn(World.Current!));
     }
 

@@ -1,9 +1,8 @@
 using Doubledeck.Engine;
-using Doubledeck.Game.Foundation;
 
-namespace Doubledeck.Game.Flow;
+namespace Doubledeck.Game.Foundation;
 
-/// <summary>Holds the game's one sound switch; every board and flow sound asks it first.</summary>
+/// <summary>The game's one sound switch, a setting like <see cref="PlayerSettings"/>'s: every sound of the game asks it first.</summary>
 public sealed class AudioManager(World world) : IWorldService<AudioManager>
 {
     public event Action<bool>? SoundStateChanged;
