@@ -1,3 +1,4 @@
+using Doubledeck.Backend;
 using Raylib_cs;
 
 namespace Doubledeck.InputLatency;
@@ -12,6 +13,8 @@ internal static class MinimalReactor
     public static int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // The game's process settings, so the two differ only in what they draw.
+        RendererTuning.BeforeWindow(540, 960);
         Raylib.InitWindow(540, 960, "minimal-reactor");
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);

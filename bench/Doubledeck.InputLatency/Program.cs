@@ -15,10 +15,14 @@ public static class Program
     private const int Height = 960;
     private static readonly TimeSpan StillFor = TimeSpan.FromMilliseconds(300);
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan JustAfterMove = TimeSpan.FromMilliseconds(30);
+    // How long the grab that saw each change took: a change is seen up to two grabs after it is shown.
+    private static readonly List<double> GrabTimes = new();
 
     // The more button's centre, in the window's pixels at 540 × 960.
     private const int ButtonX = 48;
     private const int ButtonY = 48;
+    private const int MaxPresses = 4;
 
     public static int Main(string[] args)
     {
@@ -28,6 +32,8 @@ public static class Program
         }
 
         int rounds = int.Parse(Option(args, "--rounds") ?? "5", CultureInfo.InvariantCulture);
+        // Each start times each gesture this often: card keys 2 to 5 go on stacks of their own.
+        int presses = Math.Clamp(int.Parse(Option(args, "--presses") ?? "3", CultureInfo.InvariantCulture), 1, MaxPresses);
         var programs = new List<(string Name, string? Dll)> { ("minimal", null) };
         if (Option(args, "--before") is { } before)
         {
@@ -37,11 +43,12 @@ public static class Program
         programs.Add(("game", Option(args, "--game") ?? throw new ArgumentException("--game DLL is needed")));
         var times = new Dictionary<(string, string), List<double>>();
         using var x = new XDisplay();
+        string loadBefore = LoadAverage();
         for (int round = 1; round <= rounds; round++)
         {
             foreach (var (name, dll) in programs)
             {
-                foreach (var (gesture, ms) in MeasureOnce(x, dll))
+                foreach (var (gesture, ms) in MeasureOnce(x, dll, presses))
                 {
                     if (!times.TryGetValue((name, gesture), out var list))
                     {
@@ -55,7 +62,8 @@ public static class Program
         }
 
         Console.WriteLine();
-        foreach (string gesture in new[] { "card key", "H", "mouse press on a button" })
+        Console.WriteLine(FormattableString.Invariant($"{rounds} rounds of {presses} presses; load average {loadBefore} before, {LoadAverage()} after; a grab takes {Median(GrabTimes):0.0} ms"));
+        foreach (string gesture in new[] { "card key", "H", "mouse press on a button", "mouse press just after a move" })
         {
             double minimal = Median(times[("minimal", gesture)]);
             var line = FormattableString.Invariant($"{gesture}: minimal {minimal:0.0} ms");
@@ -71,8 +79,8 @@ public static class Program
         return 0;
     }
 
-    /// <summary>One program started on a fresh board, and each gesture timed once on it.</summary>
-    private static List<(string Gesture, double Ms)> MeasureOnce(XDisplay x, string? gameDll)
+    /// <summary>One program started on a fresh board, and each gesture timed <paramref name="presses"/> times on it.</summary>
+    private static List<(string Gesture, double Ms)> MeasureOnce(XDisplay x, string? gameDll, int presses)
     {
         string dir = Directory.CreateTempSubdirectory("doubledeck-latency-").FullName;
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -98,10 +106,10 @@ public static class Program
         {
             ulong window = XDisplay.FindWindow(gameDll == null ? "minimal-reactor" : "Doubledeck");
             // Each gesture is made once untimed first: what is timed is the program's steady answer, not its first compilation of the path.
-            for (int pass = 0; pass < 2; pass++)
+            for (int pass = 0; pass <= presses; pass++)
             {
-                bool timed = pass == 1;
-                string cardKey = timed ? "2" : "1";
+                bool timed = pass > 0;
+                string cardKey = (pass + 1).ToString(CultureInfo.InvariantCulture);
                 x.MoveTo(window, Width / 2, Height - 10);
                 WaitStill(x, window);
                 double card = Time(x, window, () => x.Key(cardKey, press: true));
@@ -118,11 +126,22 @@ public static class Program
                 // The more panel the button opened goes again.
                 x.Key("Escape", press: true);
                 x.Key("Escape", press: false);
+                WaitStill(x, window);
+                // A press as a player makes it, the pointer just come to rest on the button: a window
+                // that sleeps when still is awake then.
+                x.MoveTo(window, ButtonX + 3, ButtonY + 2);
+                Thread.Sleep(JustAfterMove);
+                double moved = Time(x, window, () => x.Button(press: true));
+                x.Button(press: false);
+                WaitStill(x, window);
+                x.Key("Escape", press: true);
+                x.Key("Escape", press: false);
                 if (timed)
                 {
                     results.Add(("card key", card));
                     results.Add(("H", hint));
                     results.Add(("mouse press on a button", button));
+                    results.Add(("mouse press just after a move", moved));
                 }
             }
         }
@@ -144,9 +163,10 @@ public static class Program
         send();
         while (clock.Elapsed < Patience)
         {
-            var now = x.Grab(window, 0, 0, Width, Height);
-            if (!now.AsSpan().SequenceEqual(before))
+            double grabStart = clock.Elapsed.TotalMilliseconds;
+            if (x.Differs(window, 0, 0, Width, Height, before))
             {
+                GrabTimes.Add(clock.Elapsed.TotalMilliseconds - grabStart);
                 return clock.Elapsed.TotalMilliseconds;
             }
         }
@@ -185,6 +205,8 @@ public static class Program
         File.WriteAllText(Path.Combine(dir, "prefs.json"),
             "{\"ints\":{\"ConsentActive\":1,\"TOTAL_GAME_COUNT\":5},\"strings\":{\"_drawer\":\"" + Pile + "\",\"_bombCardDrawer\":\"True\"}}");
     }
+
+    private static string LoadAverage() => string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
 
     private static double Median(List<double> values)
     {

@@ -1,28 +1,42 @@
+using System.Buffers;
+
 namespace Doubledeck.Engine;
 
-/// <summary>Runs writes of whole file contents on a thread of its own; a newer content replaces one still waiting.</summary>
+/// <summary>
+/// Runs writes of whole file contents on a thread of its own; a newer content replaces one still waiting.
+/// Every content it is handed goes back through <c>done</c> once written or replaced, so its buffer can be filled again.
+/// </summary>
 internal sealed class BackgroundFileWriter : IDisposable
 {
-    private readonly Func<byte[], bool> _write;
+    private readonly Func<ArrayBufferWriter<byte>, bool> _write;
+    private readonly Action<ArrayBufferWriter<byte>> _done;
     private readonly object _gate = new();
     private readonly Thread _thread;
-    private byte[]? _pending;
+    private ArrayBufferWriter<byte>? _pending;
     private bool _writing;
     private bool _stopping;
 
-    public BackgroundFileWriter(Func<byte[], bool> write)
+    public BackgroundFileWriter(Func<ArrayBufferWriter<byte>, bool> write, Action<ArrayBufferWriter<byte>> done)
     {
         _write = write;
+        _done = done;
         _thread = new Thread(Loop) { IsBackground = true, Name = "prefs writer" };
         _thread.Start();
     }
 
-    public void Post(byte[] contents)
+    public void Post(ArrayBufferWriter<byte> contents)
     {
+        ArrayBufferWriter<byte>? replaced;
         lock (_gate)
         {
+            replaced = _pending;
             _pending = contents;
             Monitor.PulseAll(_gate);
+        }
+
+        if (replaced != null)
+        {
+            _done(replaced);
         }
     }
 
@@ -42,7 +56,7 @@ internal sealed class BackgroundFileWriter : IDisposable
     {
         while (true)
         {
-            byte[] contents;
+            ArrayBufferWriter<byte> contents;
             lock (_gate)
             {
                 while (_pending == null && !_stopping)
@@ -60,11 +74,18 @@ internal sealed class BackgroundFileWriter : IDisposable
                 _writing = true;
             }
 
-            _write(contents);
-            lock (_gate)
+            try
             {
-                _writing = false;
-                Monitor.PulseAll(_gate);
+                _write(contents);
+            }
+            finally
+            {
+                _done(contents);
+                lock (_gate)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                }
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -13,10 +14,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.json";
     public const long MaxFileBytes = 1024 * 1024;
+    private const int InitialBufferBytes = 128 * 1024;
 
     private readonly Log _log;
     private readonly FolderLock? _folderLock;
     private readonly BackgroundFileWriter? _writer;
+    private readonly Stack<ArrayBufferWriter<byte>> _freeBuffers = new();
+    private readonly List<string> _intKeys = new();
+    private readonly List<string> _stringKeys = new();
+    private int _sortedAtKeyVersion = -1;
+    private Utf8JsonWriter? _json;
     private volatile string? _lastWriteError;
     private volatile string? _writeFailure;
     private volatile string? _unsavedReason;
@@ -28,6 +35,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public FilePreferenceStore(string directory, Log log, FolderLock? folderLock = null)
     {
         Directory = directory;
+        FilePath = Path.Combine(directory, FileName);
         _log = log;
         _folderLock = folderLock;
         if (folderLock is { IsHeld: false })
@@ -43,7 +51,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     public string Directory { get; }
 
-    public string FilePath => Path.Combine(Directory, FileName);
+    public string FilePath { get; }
 
     /// <summary>Where an unreadable file was moved on load, if one was.</summary>
     public string? CorruptFileMovedTo { get; private set; }
@@ -57,7 +65,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public bool WriteInBackground
     {
         get => _writer != null;
-        init => _writer = value ? new BackgroundFileWriter(WriteFromBackground) : null;
+        init => _writer = value ? new BackgroundFileWriter(WriteFromBackground, Recycle) : null;
     }
 
     /// <summary>Raised on the writer's thread after each background write: whether it worked shows on screen, so a sleeping window must hear of it.</summary>
@@ -67,7 +75,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         if (_writer == null)
         {
-            return WriteFile(Snapshot());
+            return WriteNow();
         }
 
         _writer.Post(Snapshot());
@@ -81,7 +89,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public void Save()
     {
         _writer?.Drain();
-        if (WriteFile(Snapshot()))
+        if (WriteNow())
         {
             MarkCommitted();
         }
@@ -90,16 +98,33 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     /// <summary>Waits until every state handed to the background writer is on disk.</summary>
     public void Flush() => _writer?.Drain();
 
-    public void Dispose() => _writer?.Dispose();
-
-    private bool WriteFromBackground(byte[] contents)
+    public void Dispose()
     {
-        bool written = WriteFile(contents);
+        _writer?.Dispose();
+        _json?.Dispose();
+    }
+
+    private bool WriteFromBackground(ArrayBufferWriter<byte> contents)
+    {
+        bool written = WriteFile(contents.WrittenSpan);
         Written?.Invoke();
         return written;
     }
 
-    private bool WriteFile(byte[] contents)
+    private bool WriteNow()
+    {
+        var contents = Snapshot();
+        try
+        {
+            return WriteFile(contents.WrittenSpan);
+        }
+        finally
+        {
+            Recycle(contents);
+        }
+    }
+
+    private bool WriteFile(ReadOnlySpan<byte> contents)
     {
         if (_unsavedReason != null)
         {
@@ -148,33 +173,73 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         }
     }
 
-    private byte[] Snapshot()
+    /// <summary>
+    /// The whole state as the file's bytes, in a buffer taken from those already written out: a move
+    /// writes the whole save, and a career's save is tens of kilobytes.
+    /// </summary>
+    private ArrayBufferWriter<byte> Snapshot()
     {
-        var buffer = new MemoryStream(1024);
+        ArrayBufferWriter<byte>? buffer;
+        lock (_freeBuffers)
+        {
+            _freeBuffers.TryPop(out buffer);
+        }
+
+        // Room from the start for a long career's save, so the buffers do not grow with games played.
+        buffer ??= new ArrayBufferWriter<byte>(InitialBufferBytes);
+        buffer.ResetWrittenCount();
         WriteJson(buffer);
-        return buffer.ToArray();
+        return buffer;
     }
 
-    private void WriteJson(Stream stream)
+    private void Recycle(ArrayBufferWriter<byte> buffer)
+    {
+        lock (_freeBuffers)
+        {
+            _freeBuffers.Push(buffer);
+        }
+    }
+
+    private void WriteJson(ArrayBufferWriter<byte> buffer)
     {
         // Texts are written as UTF-8, not escaped to six bytes a character: the reader's size limit counts bytes.
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        var writer = _json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        writer.Reset(buffer);
+        SortKeys();
         writer.WriteStartObject();
         writer.WriteStartObject("ints");
-        foreach (var pair in Ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (string key in _intKeys)
         {
-            writer.WriteNumber(pair.Key, pair.Value);
+            writer.WriteNumber(key, Ints[key]);
         }
 
         writer.WriteEndObject();
         writer.WriteStartObject("strings");
-        foreach (var pair in Strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (string key in _stringKeys)
         {
-            writer.WriteString(pair.Key, pair.Value);
+            writer.WriteString(key, Strings[key]);
         }
 
         writer.WriteEndObject();
         writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    /// <summary>The keys in the file's order, sorted again only when a key came or went.</summary>
+    private void SortKeys()
+    {
+        if (_sortedAtKeyVersion == KeyVersion)
+        {
+            return;
+        }
+
+        _intKeys.Clear();
+        _intKeys.AddRange(Ints.Keys);
+        _intKeys.Sort(StringComparer.Ordinal);
+        _stringKeys.Clear();
+        _stringKeys.AddRange(Strings.Keys);
+        _stringKeys.Sort(StringComparer.Ordinal);
+        _sortedAtKeyVersion = KeyVersion;
     }
 
     private void Load()

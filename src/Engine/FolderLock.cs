@@ -153,14 +153,15 @@ public sealed partial class FolderLock : IDisposable
     private static (ulong, ulong)? Identity(int dirfd, string path, int flags)
     {
         // statx lays its record out the same on every Linux architecture, unlike stat.
-        var record = new byte[256];
+        // Asked before every write of the save, so the record lives on the stack.
+        Span<byte> record = stackalloc byte[256];
         if (Statx(dirfd, path, flags, StatxIno, record) != 0)
         {
             return null;
         }
 
-        ulong device = ((ulong)BitConverter.ToUInt32(record, StatxDevMajorOffset) << 32) | BitConverter.ToUInt32(record, StatxDevMinorOffset);
-        return (device, BitConverter.ToUInt64(record, StatxInoOffset));
+        ulong device = ((ulong)BitConverter.ToUInt32(record[StatxDevMajorOffset..]) << 32) | BitConverter.ToUInt32(record[StatxDevMinorOffset..]);
+        return (device, BitConverter.ToUInt64(record[StatxInoOffset..]));
     }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
@@ -170,7 +171,7 @@ public sealed partial class FolderLock : IDisposable
     private static partial int Flock(int fd, int operation);
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int dirfd, string path, int flags, uint mask, byte[] record);
+    private static partial int Statx(int dirfd, string path, int flags, uint mask, Span<byte> record);
 }
 
 /// <summary>The families of systems whose error numbers for a held lock differ.</summary>

@@ -7,6 +7,9 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     protected Dictionary<string, string> Strings { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Counts every key that came or went, so a writer can keep its key order until it does.</summary>
+    protected int KeyVersion { get; private set; }
+
     /// <summary>Something changed since the last commit.</summary>
     public bool IsDirty { get; protected set; }
 
@@ -21,10 +24,15 @@ public class MemoryPreferenceStore : IPreferenceStore
     public void SetInt(string key, int value)
     {
         bool removed = Strings.Remove(key);
-        if (removed || !Ints.TryGetValue(key, out int old) || old != value)
+        bool present = Ints.TryGetValue(key, out int old);
+        if (removed || !present || old != value)
         {
             Ints[key] = value;
             IsDirty = true;
+            if (removed || !present)
+            {
+                KeyVersion++;
+            }
         }
     }
 
@@ -34,10 +42,15 @@ public class MemoryPreferenceStore : IPreferenceStore
     {
         ArgumentNullException.ThrowIfNull(value);
         bool removed = Ints.Remove(key);
-        if (removed || !Strings.TryGetValue(key, out var old) || old != value)
+        bool present = Strings.TryGetValue(key, out var old);
+        if (removed || !present || old != value)
         {
             Strings[key] = value;
             IsDirty = true;
+            if (removed || !present)
+            {
+                KeyVersion++;
+            }
         }
     }
 
@@ -46,6 +59,7 @@ public class MemoryPreferenceStore : IPreferenceStore
         if (Ints.Remove(key) | Strings.Remove(key))
         {
             IsDirty = true;
+            KeyVersion++;
         }
     }
 
@@ -56,6 +70,7 @@ public class MemoryPreferenceStore : IPreferenceStore
             Ints.Clear();
             Strings.Clear();
             IsDirty = true;
+            KeyVersion++;
         }
     }
 

@@ -32,6 +32,8 @@ public sealed class ParticleSystem : Renderer
     public void Play()
     {
         _particles.Clear();
+        // A burst is made for every merge: its list is sized once, not grown particle by particle.
+        _particles.EnsureCapacity(BurstCount);
         AttachedWorld?.NotePictureChanged();
         var origin = Transform.Position;
         for (int i = 0; i < BurstCount; i++)

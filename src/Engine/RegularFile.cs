@@ -136,7 +136,7 @@ public static partial class RegularFile
         string temp = TempPath(path);
         File.Delete(temp);
         var kept = KeptMode(path);
-        using (var stream = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }))
+        using (var stream = new FileStream(temp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 }))
         {
             if (kept is { } mode && !OperatingSystem.IsWindows())
             {
@@ -197,18 +197,18 @@ public static partial class RegularFile
 
     private static int TypeOf(int dirfd, string path, int flags)
     {
-        // statx lays its record out the same on every Linux architecture, unlike stat.
-        var record = new byte[256];
+        // statx lays its record out the same on every Linux architecture, unlike stat; asked at every save, it lives on the stack.
+        Span<byte> record = stackalloc byte[256];
         if (Statx(dirfd, path, flags, StatxType, record) != 0)
         {
             return -1;
         }
 
-        return BitConverter.ToUInt16(record, StatxModeOffset) & TypeMask;
+        return BitConverter.ToUInt16(record[StatxModeOffset..]) & TypeMask;
     }
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int dirfd, string path, int flags, uint mask, byte[] record);
+    private static partial int Statx(int dirfd, string path, int flags, uint mask, Span<byte> record);
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);

@@ -7,6 +7,7 @@ public sealed class Resources(string dataDirectory, Log log)
 {
     private readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<(Type, string), object?> _records = new();
 
     public string DataDirectory { get; } = dataDirectory;
 
@@ -38,8 +39,9 @@ public sealed class Resources(string dataDirectory, Log log)
     /// <summary>The authored record <c>data/&lt;name&gt;.json</c>, or null when the file is missing or does not read as a <typeparamref name="T"/>.</summary>
     public T? LoadJson<T>(string name, JsonTypeInfo<T> info) where T : class
     {
-        string key = "json:" + typeof(T).FullName + ":" + name;
-        if (_cache.TryGetValue(key, out var cached))
+        // Asked for every frame by some readers: the key is made without a string.
+        var key = (typeof(T), name);
+        if (_records.TryGetValue(key, out var cached))
         {
             return cached as T;
         }
@@ -58,7 +60,7 @@ public sealed class Resources(string dataDirectory, Log log)
             }
         }
 
-        _cache[key] = value;
+        _records[key] = value;
         return value;
     }
 }

@@ -8,13 +8,14 @@ namespace Doubledeck.Engine;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new(4);
     private readonly RoutineRunner _runner;
+    private Stack<IEnumerator> _stack;
 
     internal Routine(RoutineRunner runner, Component owner, IEnumerator body)
     {
         _runner = runner;
         Owner = owner;
+        _stack = runner.TakeStack();
         _stack.Push(body);
     }
 
@@ -135,5 +136,8 @@ public sealed class Routine
         }
 
         _stack.Clear();
+        // Every move starts routines: an ended one's stack serves the next.
+        _runner.GiveBack(_stack);
+        _stack = RoutineRunner.EndedStack;
     }
 }

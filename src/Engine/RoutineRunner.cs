@@ -6,6 +6,10 @@ namespace Doubledeck.Engine;
 public sealed class RoutineRunner
 {
     private readonly List<Routine> _routines = new();
+    private readonly Stack<Stack<IEnumerator>> _freeStacks = new();
+
+    /// <summary>What an ended routine holds instead of its stack: always empty, never pushed to.</summary>
+    internal static readonly Stack<IEnumerator> EndedStack = new(0);
 
     internal RoutineRunner(World world) => World = world;
 
@@ -71,6 +75,16 @@ public sealed class RoutineRunner
         _routines.Add(routine);
         routine.Step(World.Time.Elapsed);
         return routine;
+    }
+
+    internal Stack<IEnumerator> TakeStack() => _freeStacks.TryPop(out var stack) ? stack : new Stack<IEnumerator>(4);
+
+    internal void GiveBack(Stack<IEnumerator> stack)
+    {
+        if (stack != EndedStack)
+        {
+            _freeStacks.Push(stack);
+        }
     }
 
     internal void ResumeFrame() => Resume(endOfFrame: false);

@@ -5,7 +5,10 @@ namespace Doubledeck.Engine;
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    private static readonly List<Transform> NoChildren = new(0);
+
+    // Most objects (a card's face, its number) never have children: their list is made with the first.
+    private List<Transform> _children = NoChildren;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -129,6 +132,11 @@ public sealed class Transform
         SceneObject.World.NotePictureChanged();
         if (parent != null)
         {
+            if (parent._children == NoChildren)
+            {
+                parent._children = new List<Transform>();
+            }
+
             parent._children.Add(this);
         }
         else

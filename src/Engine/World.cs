@@ -27,6 +27,7 @@ public sealed class World : IDisposable
     private readonly List<(SceneObject Obj, double At)> _timedDestroys = new();
     private readonly List<Timer> _timers = new();
     private readonly List<Component> _pendingConstruction = new();
+    private readonly Stack<List<Component>> _constructedLists = new();
     private readonly List<SceneObject> _pendingObjects = new();
     private int _constructionDepth;
     private bool _componentsDirty;
@@ -222,19 +223,24 @@ public sealed class World : IDisposable
         // Components added in the batch to objects made before it are pending too, with no pending object.
         while (_pendingObjects.Count > 0 || _pendingConstruction.Count > 0)
         {
-            var objects = _pendingObjects.ToArray();
-            var components = _pendingConstruction.ToArray();
-            _pendingObjects.Clear();
-            _pendingConstruction.Clear();
-            foreach (var obj in objects)
+            foreach (var obj in _pendingObjects)
             {
                 obj.PendingConstruction = false;
             }
 
+            _pendingObjects.Clear();
+            // A card is made every move: the batch is taken in a list kept for it, which a batch begun
+            // by a component's start (while this one runs) does not share.
+            var components = _constructedLists.TryPop(out var kept) ? kept : new List<Component>();
+            components.AddRange(_pendingConstruction);
+            _pendingConstruction.Clear();
             foreach (var component in components)
             {
                 RefreshComponent(component);
             }
+
+            components.Clear();
+            _constructedLists.Push(components);
         }
     }
 

@@ -17,7 +17,8 @@ public static class SoakRun
     /// <summary>Frames a load gets to settle before its objects are counted: the loading panel and the deal are done by then.</summary>
     private const int SettleFrames = 120;
 
-    public static SoakReport Play(int games, int reloads, int seed, Action<string>? report = null)
+    /// <param name="checkBoards">Off, the games run at the headless game's own speed, for the memory figures of a long run alone.</param>
+    public static SoakReport Play(int games, int reloads, int seed, Action<string>? report = null, bool checkBoards = true)
     {
         var clock = Stopwatch.StartNew();
         using var run = new GameRun(seed: seed);
@@ -55,7 +56,7 @@ public static class SoakRun
                     raised = 0;
                 }
 
-                if (manager == null || levelManager == null || levelManager.CurrentState != LevelManager.State.Playing
+                if (!checkBoards || manager == null || levelManager == null || levelManager.CurrentState != LevelManager.State.Playing
                     || manager.IsBoardBusy || manager.Dragging || bot.Moves == checkedMoves)
                 {
                     continue;

@@ -6,7 +6,8 @@ namespace Doubledeck.Bench.Hardening;
 
 /// <summary>
 /// <c>--move-bytes [GAMES] [SEED]</c>: seeded greedy games headless, after one game of warm-up, with
-/// the bytes the frames' thread allocated per move and per frame (the bot's choice included).
+/// the bytes the frames' thread allocated per move and per frame (the bot's choice included), then the
+/// types that took most.
 /// </summary>
 public static class MoveAllocationCommand
 {
@@ -17,6 +18,7 @@ public static class MoveAllocationCommand
         using var run = new GameRun(seed: seed);
         var bot = new BotRunner(run.World, new GreedyBrain(), games + 1, _ => { });
         long movesAtWarm = 0, framesAtWarm = 0, frames = 0, bytesAtWarm = 0;
+        using var types = new AllocationTypes();
         foreach (var _ in bot.Run())
         {
             run.Step();
@@ -24,6 +26,7 @@ public static class MoveAllocationCommand
             if (bot.GamesPlayed == 1 && bytesAtWarm == 0)
             {
                 (movesAtWarm, framesAtWarm, bytesAtWarm) = (bot.Moves, frames, GC.GetAllocatedBytesForCurrentThread());
+                types.On = true;
             }
         }
 
@@ -31,6 +34,12 @@ public static class MoveAllocationCommand
         long moves = bot.Moves - movesAtWarm;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{games} games, {moves} moves, {frames - framesAtWarm} frames: {bytes / (double)moves:0} bytes a move, {bytes / (double)(frames - framesAtWarm):0} bytes a frame"));
+        Console.WriteLine("sampled on every thread, by type:");
+        foreach (string line in types.Top(15, moves))
+        {
+            Console.WriteLine(line);
+        }
+
         return 0;
     }
 }

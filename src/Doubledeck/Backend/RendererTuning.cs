@@ -12,6 +12,10 @@ public static partial class RendererTuning
     private const int PixelsPerThread = 750_000;
     private const int MaxThreads = 4;
 
+    // Even a small window gets two threads where there are cores for them: one alone takes some 9 ms
+    // over the board, which the player waits through after every key and click.
+    private const int MinThreads = 2;
+
     private const int TrimThresholdOption = -1;
     private const int MmapThresholdOption = -3;
     private const int KeptMemory = 64 * 1024 * 1024;
@@ -30,7 +34,7 @@ public static partial class RendererTuning
         // Mesa reads its own environment through libc, which .NET's environment does not write to;
         // a setting the player made stays.
         long pixels = (long)Math.Max(1, width) * Math.Max(1, height);
-        int threads = (int)Math.Clamp((pixels + PixelsPerThread - 1) / PixelsPerThread, 1, MaxThreads);
+        int threads = (int)Math.Clamp((pixels + PixelsPerThread - 1) / PixelsPerThread, Math.Min(MinThreads, Environment.ProcessorCount), MaxThreads);
         _ = SetEnv("LP_NUM_THREADS", threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
         // The renderer frees and takes back megabytes every frame; glibc would hand them to the
         // system and fault them in again each time.

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.Game.Model;
 
@@ -10,16 +13,41 @@ namespace Doubledeck.Game.Board;
 /// </summary>
 public static class BoardTexts
 {
+    /// <summary>
+    /// A row of cards as its record's text, written straight from the cards: every move writes one
+    /// or two. The same text <see cref="CardListRecord"/> serializes to.
+    /// </summary>
     public static string Cards(IReadOnlyList<StackCard> cards)
     {
-        var record = new CardListRecord();
-        foreach (var card in cards)
+        var buffer = _cardsBuffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var json = _cardsWriter ??= new Utf8JsonWriter(buffer);
+        json.Reset(buffer);
+        json.WriteStartObject();
+        json.WriteStartArray(CardsName);
+        for (int i = 0; i < cards.Count; i++)
         {
-            record.Cards.Add(new CardRecord { Type = card.Type, Value = card.Value });
+            json.WriteStartObject();
+            json.WriteNumber(TypeName, (int)cards[i].Type);
+            json.WriteNumber(ValueName, cards[i].Value);
+            json.WriteEndObject();
         }
 
-        return JsonRecord.Serialize(record, BoardRecords.Default.CardList);
+        json.WriteEndArray();
+        json.WriteEndObject();
+        json.Flush();
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
+
+    private static readonly JsonEncodedText CardsName = JsonEncodedText.Encode("_cards");
+    private static readonly JsonEncodedText TypeName = JsonEncodedText.Encode("type");
+    private static readonly JsonEncodedText ValueName = JsonEncodedText.Encode("value");
+
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? _cardsBuffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? _cardsWriter;
 
     /// <summary>A stack's cards, bottom first; more than the stack holds is an error.</summary>
     public static IReadOnlyList<StackCard> ReadStack(string text, int capacity)

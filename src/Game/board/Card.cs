@@ -26,7 +26,7 @@ public sealed class Card : Component
     private SpriteRenderer? _bombOverlay;
     private SpriteRenderer? _shape;
     private Color _defaultBombCardColor = new(0.2f, 0.2f, 0.24f, 1f);
-    private List<Color> _colors = new();
+    private IReadOnlyList<Color> _colors = [];
     private int _value;
     private int _order;
     private float _scale = 1f;
@@ -91,7 +91,8 @@ public sealed class Card : Component
         _bombOverlay = bombOverlay;
         _bombOverlayHome = bombOverlay?.Transform.LocalPosition ?? default;
         _defaultBombCardColor = defaultBombCardColor;
-        _colors = new List<Color>(colors);
+        // Every card of a board shares one palette: a copy each would be made with every card dealt.
+        _colors = colors as IReadOnlyList<Color> ?? new List<Color>(colors);
     }
 
     /// <summary>Template wiring: the mark a numbered face shows in the colour-blind palette.</summary>

@@ -165,7 +165,7 @@ public sealed class CardDrawer : Component, ISerializable
     public static IEnumerator RotateCard(Card card, Quaternion targetRotation, float speed)
     {
         var start = card.Transform.Rotation;
-        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, n => card.Transform.Rotation = Blend(start, targetRotation, n), null, speed);
+        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, (card, start, targetRotation), static (turn, n) => turn.card.Transform.Rotation = Blend(turn.start, turn.targetRotation, n), speed);
     }
 
     /// <summary>Component-wise blend of two rotations, normalised.</summary>

@@ -57,9 +57,9 @@ public sealed class StackAnimator : Component
         stack.Add(card);
         card.Transform.SetParent(stack.Transform, true);
         bool chain = false;
-        foreach (var step in steps)
+        for (int i = 0; i < steps.Count; i++)
         {
-            chain |= step.Kind is MoveStepKind.Merge or MoveStepKind.Bomb;
+            chain |= steps[i].Kind is MoveStepKind.Merge or MoveStepKind.Bomb;
         }
 
         StartRoutine(chain ? HandleCardSpecialActions(steps) : ShowCardLandingAnim());
@@ -68,12 +68,13 @@ public sealed class StackAnimator : Component
     public static IEnumerator MoveCard(Card card, Vector2 targetPoint, float speed)
     {
         var start = card.Transform.Position;
-        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, n =>
+        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, (card, start, targetPoint), static (move, n) =>
         {
             float t = Math.Clamp(n, 0f, 1f);
+            var (card, start, targetPoint) = move;
             var current = card.Transform.Position;
             card.Transform.Position = new Vector3(start.X + ((targetPoint.X - start.X) * t), start.Y + ((targetPoint.Y - start.Y) * t), current.Z);
-        }, null, speed);
+        }, speed);
     }
 
     public IEnumerator ShowCardLandingAnim()
@@ -198,12 +199,13 @@ public sealed class StackAnimator : Component
     }
 
     private static IEnumerator ScaleYPhase(Card card, float from, float to)
-        => SimpleCoroutine.LerpNormalizedEnumerator(card.World, n => card.Transform.LocalScale = card.Transform.LocalScale.WithY(from + ((to - from) * n)), null, 15f, 0f, 1.1f);
+        => SimpleCoroutine.LerpNormalizedEnumerator(card.World, (card, from, to),
+            static (phase, n) => phase.card.Transform.LocalScale = phase.card.Transform.LocalScale.WithY(phase.from + ((phase.to - phase.from) * n)), null, 15f, 0f, 1.1f);
 
     private static IEnumerator UniformScalePhase(Card card, float from, float to)
-        => SimpleCoroutine.LerpNormalizedEnumerator(card.World, n =>
+        => SimpleCoroutine.LerpNormalizedEnumerator(card.World, (card, from, to), static (phase, n) =>
         {
-            float k = from + ((to - from) * n);
-            card.Transform.LocalScale = new Vector3(k, k, k);
+            float k = phase.from + ((phase.to - phase.from) * n);
+            phase.card.Transform.LocalScale = new Vector3(k, k, k);
         }, null, 15f, 0f, 1.1f);
 }

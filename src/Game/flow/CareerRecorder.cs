@@ -36,8 +36,10 @@ public sealed class CareerRecorder : Component
     /// <summary>Stores what the move did, in the frame the saver writes its board; a move that ends the game adds it to the history.</summary>
     public void Record(MoveOutcome outcome, BoardModel board, PlayRecord? record = null)
     {
-        foreach (var step in outcome.Steps)
+        var steps = outcome.Steps;
+        for (int i = 0; i < steps.Count; i++)
         {
+            var step = steps[i];
             switch (step.Kind)
             {
                 case MoveStepKind.Merge:

@@ -67,6 +67,10 @@ public sealed class SimpleCoroutine : Component
 
     /// <summary>An ease-out towards <paramref name="targetNormalized"/> that ends, at exactly 1, once the value reaches 1.</summary>
     public static IEnumerator LerpNormalizedEnumerator(World world, Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed = 15f, float startNormalized = 0f, float targetNormalized = 1.1f)
+        => LerpNormalizedEnumerator(world, onCallOnFrame, CallFrame, onFinished, lerpSpeed, startNormalized, targetNormalized);
+
+    /// <summary>The ease-out with its callback's state passed in, so a tween made every move needs no closure.</summary>
+    public static IEnumerator LerpNormalizedEnumerator<TState>(World world, TState state, Action<TState, float> onCallOnFrame, Action? onFinished, float lerpSpeed = 15f, float startNormalized = 0f, float targetNormalized = 1.1f)
     {
         float current = startNormalized;
         while (true)
@@ -74,29 +78,30 @@ public sealed class SimpleCoroutine : Component
             current = Lerp(current, targetNormalized, lerpSpeed * Step(world));
             if (current >= 1f)
             {
-                onCallOnFrame?.Invoke(1f);
+                onCallOnFrame(state, 1f);
                 onFinished?.Invoke();
                 yield break;
             }
 
-            onCallOnFrame?.Invoke(current);
+            onCallOnFrame(state, current);
             yield return null;
         }
     }
 
     public static IEnumerator MoveTowardsEnumerator(World world, float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed = 1f)
-    {
-        yield return MoveTowardsEnumerator(world, start, end, onCallOnFrame, onFinished, _ => speed);
-    }
+        => MoveRoutine(world, start, end, onCallOnFrame, CallFrame, onFinished, null, speed, angles: false);
 
     public static IEnumerator MoveTowardsEnumerator(World world, float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float>? speed)
-    {
-        speed ??= static _ => 1f;
-        return MoveRoutine(world, start, end, onCallOnFrame, onFinished, speed, angles: false);
-    }
+        => MoveRoutine(world, start, end, onCallOnFrame, CallFrame, onFinished, speed, 1f, angles: false);
+
+    /// <summary>The constant-speed progress with its callback's state passed in, so a tween made every move needs no closure.</summary>
+    public static IEnumerator MoveTowardsEnumerator<TState>(World world, float start, float end, TState state, Action<TState, float> onCallOnFrame, float speed)
+        => MoveRoutine(world, start, end, state, onCallOnFrame, null, null, speed, angles: false);
 
     public static IEnumerator MoveTowardsAngleEnumerator(World world, float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed)
-        => MoveRoutine(world, start, end, onCallOnFrame, onFinished, _ => speed, angles: true);
+        => MoveRoutine(world, start, end, onCallOnFrame, CallFrame, onFinished, null, speed, angles: true);
+
+    private static readonly Action<Action<float>?, float> CallFrame = static (frame, n) => frame?.Invoke(n);
 
     public static IEnumerator CoroutineEnumerator(IEnumerator coroutine, Action? completed)
     {
@@ -122,20 +127,34 @@ public sealed class SimpleCoroutine : Component
     /// <summary>Starts every routine on <paramref name="targetComponent"/> at once and waits until all have ended.</summary>
     public static IEnumerator MergeParallel(IEnumerable<IEnumerator> coroutines, Component targetComponent, Action<IEnumerator>? completedSingle, Action? allCompleted)
     {
-        var toStart = new List<IEnumerator>(coroutines);
-        var leftEnumeratorsToFinish = new List<IEnumerator>(toStart);
-        foreach (var coroutine in toStart)
+        // The pile starts one after every move: the routines are waited on by their handles, with no callback each.
+        var started = new List<Routine>(coroutines.TryGetNonEnumeratedCount(out int count) ? count : 4);
+        foreach (var coroutine in coroutines)
         {
             var routine = coroutine;
-            targetComponent.StartRoutine(CoroutineEnumerator(routine, () =>
-            {
-                completedSingle?.Invoke(routine);
-                leftEnumeratorsToFinish.Remove(routine);
-            }));
+            started.Add(targetComponent.StartRoutine(completedSingle == null ? routine : CoroutineEnumerator(routine, () => completedSingle(routine))));
         }
 
-        yield return WaitUntilEnumerator(() => leftEnumeratorsToFinish.Count == 0, null);
+        // A routine stopped before its end is never done with here, as one that never reported it.
+        while (!AllCompleted(started))
+        {
+            yield return null;
+        }
+
         allCompleted?.Invoke();
+    }
+
+    private static bool AllCompleted(List<Routine> routines)
+    {
+        foreach (var routine in routines)
+        {
+            if (!routine.IsCompleted)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public Routine Delay(float delay, Action? onFinished)
@@ -199,7 +218,8 @@ public sealed class SimpleCoroutine : Component
         FinishAndDestroy(null);
     }
 
-    private static IEnumerator MoveRoutine(World world, float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float> speed, bool angles)
+    /// <summary>The progress routine; <paramref name="speed"/> by the value reached, else the constant <paramref name="constantSpeed"/>.</summary>
+    private static IEnumerator MoveRoutine<TState>(World world, float start, float end, TState state, Action<TState, float> onCallOnFrame, Action? onFinished, Func<float, float>? speed, float constantSpeed, bool angles)
     {
         if (MathF.Abs(start - end) < float.Epsilon)
         {
@@ -210,16 +230,16 @@ public sealed class SimpleCoroutine : Component
         float current = start;
         while (true)
         {
-            float step = speed(current) * Step(world);
+            float step = (speed?.Invoke(current) ?? constantSpeed) * Step(world);
             current = angles ? MoveTowardsAngle(current, end, step) : MoveTowards(current, end, step);
             if ((start < end && current >= end) || (start > end && current <= end))
             {
-                onCallOnFrame?.Invoke(end);
+                onCallOnFrame(state, end);
                 onFinished?.Invoke();
                 yield break;
             }
 
-            onCallOnFrame?.Invoke(current);
+            onCallOnFrame(state, current);
             yield return null;
         }
     }

@@ -117,5 +117,10 @@ public static class StoredKeys
     ];
 
     /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>
-    public static StoredText Stack(int index) => new(string.Format(CultureInfo.InvariantCulture, "Stack_{0}", index), "");
+    public static StoredText Stack(int index) => (uint)index < (uint)StackKeys.Length ? StackKeys[index] : NewStackKey(index);
+
+    /// <summary>Every move names a stack's key: those of the board's stacks are made once.</summary>
+    private static readonly StoredText[] StackKeys = [.. Enumerable.Range(0, 8).Select(NewStackKey)];
+
+    private static StoredText NewStackKey(int index) => new(string.Format(CultureInfo.InvariantCulture, "Stack_{0}", index), "");
 }

@@ -13,6 +13,9 @@ public sealed class BoardModel
     private readonly List<StackCard> _pile;
     private readonly HolderMark?[] _holders;
 
+    // A snapshot is taken before every move, and a move changes one stack: the copies of the others serve again.
+    private readonly StackCard[]?[] _stackCopies;
+
     /// <summary>A new game: empty stacks and holders, a pile dealt from the deck, the bomb slot as given.</summary>
     public BoardModel(BoardRules rules, Deck deck, Progress progress, bool bombLocked = true)
         : this(rules, deck, progress, bombLocked, deal: true)
@@ -113,6 +116,8 @@ public sealed class BoardModel
             _stacks[i] = new List<StackCard>(rules.Capacity + 1);
         }
 
+        _stackCopies = new StackCard[]?[rules.StackCount];
+
         _pile = new List<StackCard>(rules.PileSize);
         _holders = new HolderMark?[rules.HolderCount];
         if (deal)
@@ -126,7 +131,7 @@ public sealed class BoardModel
         var stacks = new IReadOnlyList<StackCard>[_stacks.Length];
         for (int i = 0; i < _stacks.Length; i++)
         {
-            stacks[i] = _stacks[i].ToArray();
+            stacks[i] = _stackCopies[i] ??= _stacks[i].ToArray();
         }
 
         return new BoardSnapshot(stacks, _pile.ToArray(), (HolderMark?[])_holders.Clone(), BombLocked, Progress, IsGameOver, Deck.State);
@@ -135,8 +140,8 @@ public sealed class BoardModel
     /// <summary>An independent board in the same state, deck included: the two deal the same cards from here on.</summary>
     public BoardModel Copy() => FromSnapshot(Rules, Snapshot());
 
-    /// <summary>What a player sees, to weigh a move on.</summary>
-    public BoardView View() => new(Snapshot().Stacks, Rules.Capacity, Top, !BombLocked, HolderFree);
+    /// <summary>What a player sees, to weigh a move on. Its stacks are the board's own, read-only: they change with the next move.</summary>
+    public BoardView View() => new(_stacks, Rules.Capacity, Top, !BombLocked, HolderFree);
 
     /// <summary>Ends this game and starts the next: empty stacks and holders, a fresh pile, no score; level, multiplier, best score and the bomb slot stay.</summary>
     public void StartNextGame()
@@ -146,6 +151,7 @@ public sealed class BoardModel
             stack.Clear();
         }
 
+        Array.Clear(_stackCopies);
         Array.Clear(_holders);
         _pile.Clear();
         Progress = Progress.NextGame();
@@ -269,6 +275,7 @@ public sealed class BoardModel
     private void Place(int index, StackCard card, List<MoveStep> steps)
     {
         var cards = _stacks[index];
+        _stackCopies[index] = null;
         cards.Add(card);
         steps.Add(new MoveStep(MoveStepKind.Land, index, card));
         for (var step = StackRules.Next(cards, 0); step.Kind != StackStepKind.None; step = StackRules.Next(cards, step.Combo))

@@ -1,6 +1,6 @@
 namespace Doubledeck.Game.Model;
 
-/// <summary>A snapshot of what a player sees on the board, to weigh a move on.</summary>
+/// <summary>What a player sees on the board, to weigh a move on before the board moves on.</summary>
 /// <param name="Stacks">Each stack's cards, bottom card first.</param>
 /// <param name="Top">The pile's top card, the one to play.</param>
 public sealed record BoardView(IReadOnlyList<IReadOnlyList<StackCard>> Stacks, int Capacity, StackCard Top, bool BombUnlocked, bool HolderFree)

@@ -23,8 +23,7 @@ public static class GreedyChoice
                 continue;
             }
 
-            var placement = StackRules.Place(stack, board.Top);
-            int points = placement.Points + (placement.Made2048 ? TwoThousandFortyEightBonus : 0);
+            int points = StackRules.Weigh(stack, board.Top, out bool made2048) + (made2048 ? TwoThousandFortyEightBonus : 0);
             if (points > bestPoints)
             {
                 bestPoints = points;

@@ -26,6 +26,7 @@ public sealed class PlayRecord
     private const int MaxPlaces = 10;
 
     private readonly StringBuilder _moves;
+    private string? _head;
 
     private PlayRecord(BoardSnapshot start, StringBuilder moves)
     {
@@ -102,8 +103,18 @@ public sealed class PlayRecord
     /// </summary>
     public string ToText()
     {
-        var text = new StringBuilder(64 + _moves.Length);
-        var s = Start;
+        // Written again after every move: the board it began on is made into text once.
+        _head ??= Head(Start);
+        return string.Create(_head.Length + _moves.Length, this, static (text, record) =>
+        {
+            record._head.AsSpan().CopyTo(text);
+            record._moves.CopyTo(0, text[record._head!.Length..], record._moves.Length);
+        });
+    }
+
+    private static string Head(BoardSnapshot s)
+    {
+        var text = new StringBuilder(64);
         var p = s.Progress;
         text.Append(Version.ToString(CultureInfo.InvariantCulture)).Append(';')
             .Append(s.DeckState.ToString("x16", CultureInfo.InvariantCulture)).Append(';')
@@ -139,7 +150,7 @@ public sealed class PlayRecord
             }
         }
 
-        return text.Append(';').Append(_moves).ToString();
+        return text.Append(';').ToString();
     }
 
     /// <summary>

@@ -134,4 +134,29 @@ public static class StackRules
 
         return new StackPlacement(after, steps);
     }
+
+    /// <summary>
+    /// What <see cref="Place"/> would score, before the multiplier, and whether it makes a 2048, without
+    /// keeping its steps: a player weighs every stack before each move.
+    /// </summary>
+    public static int Weigh(IReadOnlyList<StackCard> cards, StackCard card, out bool made2048)
+    {
+        var after = _weighed ??= new List<StackCard>();
+        after.Clear();
+        after.AddRange(cards);
+        after.Add(card);
+        int points = 0;
+        made2048 = false;
+        for (var step = Next(after, 0); step.Kind != StackStepKind.None; step = Next(after, step.Combo))
+        {
+            points += step.Scored;
+            made2048 |= step.Makes2048;
+            Apply(after, step);
+        }
+
+        return points;
+    }
+
+    [ThreadStatic]
+    private static List<StackCard>? _weighed;
 }

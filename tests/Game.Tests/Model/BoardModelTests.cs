@@ -208,6 +208,30 @@ public sealed class BoardModelTests
         Assert.NotEqual(before, Describe(copy));
     }
 
+    [Fact]
+    public void SnapshotsTakenMoveByMoveEachKeepTheirBoardThroughAGameAndTheNext()
+    {
+        var board = new BoardModel(Rules, Deck.FromSeed(11), Progress.Start);
+        var taken = new List<(BoardSnapshot Snapshot, string Board)>();
+        for (int game = 0; game < 2; game++)
+        {
+            while (!board.IsGameOver)
+            {
+                // What the board holds now, read off its own lists rather than a snapshot.
+                string live = Describe(new BoardSnapshot(board.Stacks, board.Pile, board.Holders, board.BombLocked, board.Progress, board.IsGameOver, board.Deck.State));
+                var snapshot = board.Snapshot();
+                Assert.Equal(live, Describe(snapshot));
+                taken.Add((snapshot, live));
+                board.Play(GreedyChoice.Choose(board.View()));
+            }
+
+            board.StartNextGame();
+        }
+
+        Assert.True(taken.Count > 100, $"only {taken.Count} moves were played");
+        Assert.All(taken, t => Assert.Equal(t.Board, Describe(t.Snapshot)));
+    }
+
     private static BoardMove Parse(string move) => move switch
     {
         "d" => BoardMove.Discard,
