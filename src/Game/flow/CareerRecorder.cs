@@ -60,7 +60,7 @@ public sealed class CareerRecorder : Component
         StoreSeconds();
         if (outcome.GameOver)
         {
-            World.Services.Get<CareerStats>().AddGame(board.Progress.Score, board.Progress.Level, record is { Overflowed: false } ? record.ToText() : "");
+            World.Services.Get<CareerStats>().AddGame(board.Progress.Score, board.Progress.Level, record is { Overflowed: false } ? record.Text() : default);
         }
     }
 

@@ -23,6 +23,7 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
     ];
 
     private readonly StoredEntries _beforeMove = new();
+    private char[] _records = [];
 
     /// <summary>Games finished.</summary>
     public int GamesPlayed => world.Prefs.GetInt(StoredKeys.GamesPlayed);
@@ -84,7 +85,7 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
     /// Counts a finished game and adds it and its record (empty when it has none) to the history,
     /// dropping the oldest past the history's length. A record never outlives its game in the history.
     /// </summary>
-    public void AddGame(int score, int level, string record = "")
+    public void AddGame(int score, int level, ReadOnlySpan<char> record = default)
     {
         var history = History;
         history.Add(new GameRecord(score, level));
@@ -103,10 +104,37 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
         Add(StoredKeys.GamesPlayed, 1);
         world.Prefs.SetString(StoredKeys.History, text.ToString());
 
-        var records = RecordTexts();
-        records.Add(record.Contains(RecordSeparator, StringComparison.Ordinal) ? "" : record);
-        int extra = Math.Max(0, records.Count - (history.Count - skip));
-        world.Prefs.SetString(StoredKeys.Records, string.Join(RecordSeparator, records.Skip(extra)));
+        // The records run to a hundred games' moves: the oldest are cut off the text and this one
+        // added to its end in a kept buffer, not split apart and joined again.
+        if (record.Contains(RecordSeparator))
+        {
+            record = default;
+        }
+
+        var kept = world.Prefs.GetText(StoredKeys.Records);
+        int count = kept.Length == 0 ? 0 : kept.Count(RecordSeparator) + 1;
+        int extra = Math.Max(0, count + 1 - (history.Count - skip));
+        for (int i = 0; i < extra && i < count; i++)
+        {
+            int cut = kept.IndexOf(RecordSeparator);
+            kept = cut < 0 ? default : kept[(cut + 1)..];
+        }
+
+        int length = extra < count ? kept.Length + 1 + record.Length : record.Length;
+        if (_records.Length < length)
+        {
+            _records = new char[Math.Max(length, _records.Length * 2)];
+        }
+
+        var records = _records.AsSpan(0, length);
+        if (extra < count)
+        {
+            kept.CopyTo(records);
+            records[kept.Length] = RecordSeparator;
+        }
+
+        record.CopyTo(records[(length - record.Length)..]);
+        world.Prefs.SetText(StoredKeys.Records, records);
     }
 
     private const char RecordSeparator = '|';

@@ -22,5 +22,8 @@ public static class StoredPreferences
 
     public static void SetText(this IPreferenceStore store, StoredText key, ReadOnlySpan<char> value) => store.SetText(key.Name, value);
 
+    /// <summary>The text's characters, valid until the key is next set; empty when absent.</summary>
+    public static ReadOnlySpan<char> GetText(this IPreferenceStore store, StoredText key) => store.GetText(key.Name);
+
     public static void DeleteKey(this IPreferenceStore store, StoredKey key) => store.DeleteKey(key.Name);
 }

@@ -46,6 +46,33 @@ public sealed class CareerStatsTests
         Assert.Equal(new GameRecord(1300, 130), history[^1]);
     }
 
+    /// <summary>Records of every length (none, one with the separator, long ones) past the history's hundred, with a save from before records.</summary>
+    [Fact]
+    public void Each_game_in_the_history_keeps_its_own_record_and_the_oldest_go_with_their_games()
+    {
+        using var world = TestWorld.Bare(new MemoryPreferenceStore());
+        var career = World.Current!.Services.Get<CareerStats>();
+        career.AddGame(5, 1);
+        career.AddGame(6, 1);
+        world.World.Prefs.DeleteKey(StoredKeys.Records.Name);
+        string RecordOf(int i) => i % 9 == 0 ? "" : i % 13 == 0 ? "a|b" : new string((char)('a' + (i % 26)), i % 40);
+        for (int i = 1; i <= 130; i++)
+        {
+            career.AddGame(i * 10, i, RecordOf(i));
+            int games = Math.Min(i + 2, CareerStats.HistoryLength);
+            for (int back = 1; back <= Math.Min(i, CareerStats.HistoryLength); back++)
+            {
+                int game = i - back + 1;
+                Assert.Equal(game % 13 == 0 ? "" : RecordOf(game), career.RecordText(back));
+            }
+
+            Assert.Equal(games, career.History.Count);
+        }
+
+        Assert.Null(career.RecordText(CareerStats.HistoryLength + 1));
+        Assert.Equal(CareerStats.HistoryLength - 1, world.World.Prefs.GetString(StoredKeys.Records.Name).Count(c => c == '|'));
+    }
+
     [Fact]
     public void A_count_at_the_largest_int_stays_there()
     {
