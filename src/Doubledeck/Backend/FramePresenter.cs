@@ -115,7 +115,7 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>
     /// Ends the frame: when the frame drew nothing new, <paramref name="maySleep"/> holds and the world
     /// has nothing due within a frame, waits for an event, up to the world's next due time; otherwise
-    /// sleeps out the rest of the frame.
+    /// sleeps out the rest of the frame, a frame that drew nothing only until a press.
     /// </summary>
     public void EndFrame(World world, bool maySleep)
     {
