@@ -31,11 +31,15 @@ internal sealed class QuadPainter : IDisposable
     public bool UsesSystemFont => _text.UsesSystemFont;
 
     /// <summary>The text at the size it takes on screen, through a transform whose scale counts.</summary>
-    public TextTexture TextFor(string value, float lineHeight, in Matrix4x4 matrix, bool shadow, out float unitsPerPixel)
+    /// <summary>
+    /// The text at the size it takes on screen, through a transform whose scale counts; with
+    /// <paramref name="onSheet"/>, a card's number comes from the sheet of all of them at that size.
+    /// </summary>
+    public TextTexture TextFor(string value, float lineHeight, in Matrix4x4 matrix, bool shadow, out float unitsPerPixel, bool onSheet = false)
     {
         float scaleY = new Vector3(matrix.M21, matrix.M22, matrix.M23).Length();
         int size = TextRasterizer.QuantizeSize(lineHeight * scaleY * View.PixelsPerUnit * View.DpiScale);
-        var text = _text.Get(value, size, shadow, View.Frame);
+        var text = (onSheet ? _text.FromSheet(value, size, shadow, View.Frame) : null) ?? _text.Get(value, size, shadow, View.Frame);
         unitsPerPixel = lineHeight / text.LineHeight;
         return text;
     }
@@ -44,7 +48,8 @@ internal sealed class QuadPainter : IDisposable
     {
         float x0 = left - (text.PadLeft * unitsPerPixel);
         float y1 = top + (text.PadTop * unitsPerPixel);
-        Quad(text.Texture.Id, matrix, x0, y1 - (text.Height * unitsPerPixel), x0 + (text.Width * unitsPerPixel), y1, 0f, 0f, 1f, 1f, color);
+        var (u0, v0, u1, v1) = text.Source;
+        Quad(text.Texture.Id, matrix, x0, y1 - (text.Height * unitsPerPixel), x0 + (text.Width * unitsPerPixel), y1, u0, v0, u1, v1, color);
     }
 
     /// <summary>One textured quad given in the local units of a transform; texture v runs down from the top.</summary>

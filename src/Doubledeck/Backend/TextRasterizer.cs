@@ -11,7 +11,14 @@ internal sealed class TextRasterizer
 {
     private const int MinSize = 6;
     private const int MaxSize = 320;
+    private const int SheetWidth = 2048;
+
+    // The sheet's own key among the texts: no text of the game holds a control character.
+    private const string SheetKey = "\u0001numbers";
+
     private static readonly HashSet<int> KnownCodepoints = BuildCodepoints();
+    private static readonly string[] SheetOrder = [.. Enumerable.Range(1, 11).Select(e => (1 << e).ToString(System.Globalization.CultureInfo.InvariantCulture))];
+    private static readonly HashSet<string> SheetTexts = new(SheetOrder, StringComparer.Ordinal);
 
     private readonly Func<string?> _fontPath;
     private readonly List<int> _codepoints = new();
@@ -173,7 +180,102 @@ internal sealed class TextRasterizer
         return text;
     }
 
-    private unsafe TextTexture Rasterise(string text, int size, bool shadow)
+    private TextTexture Rasterise(string text, int size, bool shadow)
+    {
+        var raster = Rasterised(text, size, shadow);
+        return new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height), raster.Width, raster.Height, size, raster.Pad, raster.Pad, raster.GlyphWidth);
+    }
+
+    /// <summary>
+    /// A card's number from the sheet of all of them at that size and shadow, made with the first of
+    /// them asked for; null for any other text.
+    /// </summary>
+    public TextTexture? FromSheet(string text, int size, bool shadow, long frame)
+    {
+        if (!SheetTexts.Contains(text))
+        {
+            return null;
+        }
+
+        var key = CacheKey.ForText(SheetKey, size, shadow);
+        if (!_cache.TryGet(key, frame, out var entry))
+        {
+            entry = MakeSheet(size, shadow);
+            _cache.Add(key, entry, frame);
+        }
+
+        return ((TextSheet)entry).Find(text);
+    }
+
+    /// <summary>
+    /// The numbers side by side, in rows no wider than <see cref="SheetWidth"/>, each with a border
+    /// of its own edge texels: smooth sampling near a number's edge then reads what its own texture,
+    /// clamped at the edge, would give.
+    /// </summary>
+    private TextSheet MakeSheet(int size, bool shadow)
+    {
+        var rasters = SheetOrder.Select(text => Rasterised(text, size, shadow)).ToArray();
+        var (places, width, height) = SheetLayout([.. rasters.Select(r => (r.Width, r.Height))], SheetWidth);
+        var pixels = new byte[width * height * 4];
+        for (int i = 0; i < rasters.Length; i++)
+        {
+            Extruded(rasters[i], pixels, width, places[i]);
+        }
+
+        var texture = Upload(pixels, width, height);
+        var cells = new Dictionary<string, TextTexture>(StringComparer.Ordinal);
+        for (int i = 0; i < rasters.Length; i++)
+        {
+            var (cellX, cellY) = places[i];
+            var raster = rasters[i];
+            cells[SheetOrder[i]] = new TextTexture(texture, raster.Width, raster.Height, size, raster.Pad, raster.Pad, raster.GlyphWidth)
+            {
+                Source = (cellX / (float)width, cellY / (float)height, (cellX + raster.Width) / (float)width, (cellY + raster.Height) / (float)height),
+            };
+        }
+
+        return new TextSheet(texture, cells);
+    }
+
+    /// <summary>Where each cell of those sizes goes on a sheet: left to right in rows no wider than <paramref name="maxWidth"/>, a texel of border around each.</summary>
+    internal static ((int X, int Y)[] Places, int Width, int Height) SheetLayout(IReadOnlyList<(int Width, int Height)> cells, int maxWidth)
+    {
+        var places = new (int X, int Y)[cells.Count];
+        int x = 0, y = 0, row = 0, width = 0;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            if (x > 0 && x + cells[i].Width + 2 > maxWidth)
+            {
+                x = 0;
+                y += row;
+                row = 0;
+            }
+
+            places[i] = (x + 1, y + 1);
+            x += cells[i].Width + 2;
+            row = Math.Max(row, cells[i].Height + 2);
+            width = Math.Max(width, x);
+        }
+
+        return (places, width, y + row);
+    }
+
+    /// <summary>Copies a text's pixels into the sheet at its place, and its edge texels once more around it.</summary>
+    internal static void Extruded(Raster raster, byte[] sheet, int sheetWidth, (int X, int Y) place)
+    {
+        for (int y = -1; y <= raster.Height; y++)
+        {
+            int fromY = Math.Clamp(y, 0, raster.Height - 1);
+            for (int x = -1; x <= raster.Width; x++)
+            {
+                int from = ((fromY * raster.Width) + Math.Clamp(x, 0, raster.Width - 1)) * 4;
+                int to = (((place.Y + y) * sheetWidth) + place.X + x) * 4;
+                Array.Copy(raster.Pixels, from, sheet, to, 4);
+            }
+        }
+    }
+
+    private unsafe Raster Rasterised(string text, int size, bool shadow)
     {
         float spacing = FontData() == null ? size / 10f : size * 0.02f;
         string shown = text.Length == 0 ? " " : text;
@@ -195,7 +297,11 @@ internal sealed class TextRasterizer
         }
 
         Raylib.UnloadImage(glyphs);
-        byte[] pixels = shadow ? Shadowed(alpha, width, height, size) : Plain(alpha);
+        return new Raster(shadow ? Shadowed(alpha, width, height, size) : Plain(alpha), width, height, pad, glyphWidth);
+    }
+
+    private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
+    {
         Texture2D texture;
         fixed (byte* data = pixels)
         {
@@ -204,7 +310,7 @@ internal sealed class TextRasterizer
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new TextTexture(texture, width, height, size, pad, pad, glyphWidth);
+        return texture;
     }
 
     private static byte[] Plain(float[] alpha)
@@ -309,3 +415,6 @@ internal sealed class TextRasterizer
         return list;
     }
 }
+
+/// <summary>A text's pixels, before they are uploaded: its size, the room around the glyphs, and the glyphs' width.</summary>
+internal readonly record struct Raster(byte[] Pixels, int Width, int Height, int Pad, int GlyphWidth);

@@ -98,7 +98,7 @@ internal sealed class WorldPass(QuadPainter painter)
     private void DrawTextMesh(TextMesh mesh, in Matrix4x4 matrix)
     {
         float lineHeight = mesh.CharacterSize;
-        var text = painter.TextFor(mesh.Text, lineHeight, matrix, mesh.Shadow, out float unitsPerPixel);
+        var text = painter.TextFor(mesh.Text, lineHeight, matrix, mesh.Shadow, out float unitsPerPixel, onSheet: true);
         float width = text.TextWidth * unitsPerPixel;
         float left = mesh.Alignment switch
         {
