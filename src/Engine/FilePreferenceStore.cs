@@ -217,7 +217,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         writer.WriteStartObject("strings");
         foreach (string key in _stringKeys)
         {
-            writer.WriteString(key, Strings[key]);
+            if (Strings.TryGetValue(key, out var value))
+            {
+                writer.WriteString(key, value);
+            }
+            else
+            {
+                writer.WriteString(key, Texts[key].Chars);
+            }
         }
 
         writer.WriteEndObject();
@@ -238,6 +245,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         _intKeys.Sort(StringComparer.Ordinal);
         _stringKeys.Clear();
         _stringKeys.AddRange(Strings.Keys);
+        _stringKeys.AddRange(Texts.Keys);
         _stringKeys.Sort(StringComparer.Ordinal);
         _sortedAtKeyVersion = KeyVersion;
     }

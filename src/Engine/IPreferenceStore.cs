@@ -11,7 +11,13 @@ public interface IPreferenceStore
 
     string GetString(string key, string defaultValue = "");
 
+    /// <summary>A string value's characters, valid until the key is next set; empty when there is none.</summary>
+    ReadOnlySpan<char> GetText(string key);
+
     void SetString(string key, string value);
+
+    /// <summary>A string value given as characters, copied into room the store keeps for the key: a text written every frame costs no new string.</summary>
+    void SetText(string key, ReadOnlySpan<char> value);
 
     void DeleteKey(string key);
 

@@ -7,6 +7,9 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     protected Dictionary<string, string> Strings { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The string values set through <see cref="SetText"/>, each in characters of its own; a key is in this or in <see cref="Strings"/>.</summary>
+    protected Dictionary<string, TextValue> Texts { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Counts every key that came or went, so a writer can keep its key order until it does.</summary>
     protected int KeyVersion { get; private set; }
 
@@ -15,15 +18,33 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public IReadOnlyDictionary<string, int> IntValues => Ints;
 
-    public IReadOnlyDictionary<string, string> StringValues => Strings;
+    /// <summary>Every string value, those set as characters too.</summary>
+    public IReadOnlyDictionary<string, string> StringValues
+    {
+        get
+        {
+            if (Texts.Count == 0)
+            {
+                return Strings;
+            }
 
-    public bool HasKey(string key) => Ints.ContainsKey(key) || Strings.ContainsKey(key);
+            var all = new Dictionary<string, string>(Strings, StringComparer.Ordinal);
+            foreach (var pair in Texts)
+            {
+                all[pair.Key] = pair.Value.ToString();
+            }
+
+            return all;
+        }
+    }
+
+    public bool HasKey(string key) => Ints.ContainsKey(key) || Strings.ContainsKey(key) || Texts.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => Ints.TryGetValue(key, out int value) ? value : defaultValue;
 
     public void SetInt(string key, int value)
     {
-        bool removed = Strings.Remove(key);
+        bool removed = Strings.Remove(key) | Texts.Remove(key);
         bool present = Ints.TryGetValue(key, out int old);
         if (removed || !present || old != value)
         {
@@ -36,12 +57,16 @@ public class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
-    public string GetString(string key, string defaultValue = "") => Strings.TryGetValue(key, out var value) ? value : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+        => Strings.TryGetValue(key, out var value) ? value : Texts.TryGetValue(key, out var text) ? text.ToString() : defaultValue;
+
+    public ReadOnlySpan<char> GetText(string key)
+        => Strings.TryGetValue(key, out var value) ? value.AsSpan() : Texts.TryGetValue(key, out var text) ? text.Chars : default;
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        bool removed = Ints.Remove(key);
+        bool removed = Ints.Remove(key) | Texts.Remove(key);
         bool present = Strings.TryGetValue(key, out var old);
         if (removed || !present || old != value)
         {
@@ -54,9 +79,31 @@ public class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        bool removed = Ints.Remove(key) | Strings.Remove(key);
+        if (!Texts.TryGetValue(key, out var text))
+        {
+            text = new TextValue();
+            Texts[key] = text;
+            removed = true;
+        }
+        else if (text.Chars.SequenceEqual(value))
+        {
+            return;
+        }
+
+        text.Set(value);
+        IsDirty = true;
+        if (removed)
+        {
+            KeyVersion++;
+        }
+    }
+
     public void DeleteKey(string key)
     {
-        if (Ints.Remove(key) | Strings.Remove(key))
+        if (Ints.Remove(key) | Strings.Remove(key) | Texts.Remove(key))
         {
             IsDirty = true;
             KeyVersion++;
@@ -65,10 +112,11 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public void DeleteAll()
     {
-        if (Ints.Count > 0 || Strings.Count > 0)
+        if (Ints.Count > 0 || Strings.Count > 0 || Texts.Count > 0)
         {
             Ints.Clear();
             Strings.Clear();
+            Texts.Clear();
             IsDirty = true;
             KeyVersion++;
         }
@@ -95,4 +143,28 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     /// <summary>The values as they are now have reached lasting storage.</summary>
     protected void MarkCommitted() => IsDirty = false;
+
+    /// <summary>A string value kept as characters in a buffer that grows and is reused; made into a string only when one is asked for.</summary>
+    protected sealed class TextValue
+    {
+        private char[] _chars = [];
+        private int _length;
+        private string? _string;
+
+        public ReadOnlySpan<char> Chars => _chars.AsSpan(0, _length);
+
+        public void Set(ReadOnlySpan<char> value)
+        {
+            if (_chars.Length < value.Length)
+            {
+                _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+            }
+
+            value.CopyTo(_chars);
+            _length = value.Length;
+            _string = null;
+        }
+
+        public override string ToString() => _string ??= new string(Chars);
+    }
 }

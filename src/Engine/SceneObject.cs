@@ -34,7 +34,7 @@ public sealed class SceneObject
     public World World { get; }
 
     /// <summary>Creation order; draws of equal depth and sorting order follow it.</summary>
-    public long Id { get; }
+    public long Id { get; internal set; }
 
     public bool IsAlive { get; private set; } = true;
 
@@ -177,6 +177,12 @@ public sealed class SceneObject
             obj.World.DestroyAfter(obj, delaySeconds);
         }
     }
+
+    /// <summary>
+    /// Numbers this object and everything under it anew, in the order a builder makes them, and puts its
+    /// colliders last for the point query: a kept object taken up again sorts and is found as a new one would be.
+    /// </summary>
+    public void Renew() => World.Renew(this);
 
     /// <summary>True for a live object: a destroyed object counts as none.</summary>
     public static bool IsLive(SceneObject? obj) => obj != null && obj.IsAlive;

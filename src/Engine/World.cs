@@ -443,6 +443,25 @@ public sealed class World : IDisposable
         return _nextId++;
     }
 
+    internal void Renew(SceneObject obj)
+    {
+        obj.Id = _nextId++;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is BoxCollider2D collider && _colliders.Remove(collider))
+            {
+                _colliders.Add(collider);
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Renew(children[i].SceneObject);
+        }
+    }
+
     /// <summary>The first camera that is on, in the order they came on.</summary>
     public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
 

@@ -128,6 +128,65 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ATextGivenAsCharactersWritesTheSameFileAsTheString()
+    {
+        string[] values = ["1;00ff;0,1,0,1,0;1;", "1;00ff;0,1,0,1,0;1;abzx", "ünïcødé ✓ and a \"quote\"\n", ""];
+        foreach (string value in values)
+        {
+            var asString = Open();
+            asString.SetInt("A", 1);
+            asString.SetString("B", "b");
+            asString.SetString("K", value);
+            asString.SetString("Z", "z");
+            asString.Save();
+            byte[] expected = File.ReadAllBytes(PrefsPath);
+
+            var asText = Open();
+            asText.DeleteAll();
+            asText.SetInt("A", 1);
+            asText.SetString("B", "b");
+            // A long text first, so the shorter one after it is read from a buffer with room to spare.
+            asText.SetText("K", "a longer text than any of the values above, to leave room");
+            asText.SetText("K", value.AsSpan());
+            asText.SetString("Z", "z");
+            asText.Save();
+
+            Assert.Equal(expected, File.ReadAllBytes(PrefsPath));
+            Assert.Equal(value, asText.GetString("K"));
+            Assert.Equal(value, asText.StringValues["K"]);
+            Assert.True(asText.HasKey("K"));
+            Assert.Equal(value, Open().GetString("K"));
+        }
+    }
+
+    [Fact]
+    public void ATextTakesItsKeyFromTheOtherMapsAndGoesWithADelete()
+    {
+        var store = Open();
+        store.SetInt("K", 5);
+        store.SetText("K", "five");
+        Assert.Equal(0, store.GetInt("K"));
+        Assert.False(store.IntValues.ContainsKey("K"));
+        store.SetString("K", "six");
+        store.SetText("K", "seven");
+        Assert.Equal("seven", store.GetString("K"));
+        store.Commit();
+        Assert.False(store.IsDirty);
+
+        store.SetText("K", "seven");
+        Assert.False(store.IsDirty);
+        store.SetInt("K", 8);
+        Assert.Equal("gone", store.GetString("K", "gone"));
+        store.SetText("K", "nine");
+        store.DeleteKey("K");
+        Assert.False(store.HasKey("K"));
+        store.Commit();
+
+        Assert.False(Open().HasKey("K"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
     public void WriteThatNeverReachedItsRenameLeavesTheOldFileWhole()
     {
         var store = Open();

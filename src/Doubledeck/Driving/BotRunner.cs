@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Model;
 using Doubledeck.Game.Services;
@@ -23,9 +25,16 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
     private const int StallFrames = (int)(StallSeconds * 60f);
 
     private readonly PointerDriver _driver = new(world);
+    private CardStack? _targetStack;
     private int _framesWithoutProgress;
     private string _waitingFor = "the game to start";
     private long _cardsPlayed;
+
+    // A drag every move: what it reads is made once, and the stack it goes to is the one last chosen.
+    private Func<Card?>? _pileCard;
+    private Func<Card?>? _bombCard;
+    private Func<Vector3>? _stackAnchor;
+    private Func<Vector3>? _holders;
 
     public int GamesPlayed { get; private set; }
 
@@ -176,13 +185,13 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
         switch (move.Kind)
         {
             case BoardMoveKind.Stack:
-                var stack = manager.Stacks[move.Stack];
-                return _driver.Drag(() => Manager?.Drawer.TopCard, () => stack.Target.DropAnchor, "bot move");
+                _targetStack = manager.Stacks[move.Stack];
+                return _driver.Drag(_pileCard ??= () => Manager?.Drawer.TopCard, _stackAnchor ??= () => _targetStack!.Target.DropAnchor, "bot move");
             case BoardMoveKind.Discard:
-                return _driver.Drag(() => Manager?.Drawer.TopCard, () => Manager!.Discarder.Transform.Position, "bot discard");
+                return _driver.Drag(_pileCard ??= () => Manager?.Drawer.TopCard, _holders ??= () => Manager!.Discarder.Transform.Position, "bot discard");
             case BoardMoveKind.Bomb:
-                var target = manager.Stacks[move.Stack];
-                return _driver.Drag(() => Manager?.BombCardDrawer.Card, () => target.Target.DropAnchor, "bot bomb");
+                _targetStack = manager.Stacks[move.Stack];
+                return _driver.Drag(_bombCard ??= () => Manager?.BombCardDrawer.Card, _stackAnchor ??= () => _targetStack!.Target.DropAnchor, "bot bomb");
             case BoardMoveKind.UnlockBomb:
                 return UnlockBomb();
             default:

@@ -17,6 +17,9 @@ public sealed class PointerDriver(World world)
     private const float FrameTime = FrameLoop.FixedFrameTime;
 
     private readonly PointerGesture _gesture = new(world.Input);
+    private Card? _picked;
+    private string _pickedWhat = "";
+    private Func<bool>? _pickedUp;
 
     public World World { get; } = world;
 
@@ -54,24 +57,33 @@ public sealed class PointerDriver(World world)
     /// <summary>Picks the card up where it lies and moves the pointer so the card arrives at the target point, then lets go.</summary>
     public IEnumerable Drag(Func<Card?> card, Func<Vector3> target, string what)
     {
-        foreach (var step in WaitUntil(() => BoardInput.TakesInput(GameScreen.Of(World)) && card() != null && !IsSettling(), what + ": the card to play"))
+        // A bot drags every move: the wait is written out here, with no closure, and its message made only when it fails.
+        int limit = (int)MathF.Ceiling(DefaultTimeout / FrameTime);
+        for (int i = 0; !(BoardInput.TakesInput(GameScreen.Of(World)) && card() != null && !IsSettling()); i++)
         {
-            yield return step;
+            if (i >= limit)
+            {
+                throw new DriveException($"{what}: the card to play did not happen within {DefaultTimeout:0.#} s");
+            }
+
+            yield return null;
         }
 
         var picked = card()!;
         var start = picked.Transform.Position;
         var goal = target();
         var end = new Vector3(goal.X, goal.Y, start.Z);
-        bool PickedUp() => GameScreen.Of(World)?.Board is { } manager && manager.DraggingCard == picked
-            ? true
-            : throw new DriveException(what + ": the card could not be picked up");
-
-        foreach (var step in _gesture.Drag(ToScreen(start), ToScreen(end), PickedUp, MoveFrames))
+        (_picked, _pickedWhat) = (picked, what);
+        foreach (var step in _gesture.Drag(ToScreen(start), ToScreen(end), _pickedUp ??= PickedUp, MoveFrames))
         {
             yield return step;
         }
     }
+
+    /// <summary>Whether the card the drag went down on is held now; one drag runs at a time, so it reads the last one's card.</summary>
+    private bool PickedUp() => GameScreen.Of(World)?.Board is { } manager && manager.DraggingCard == _picked
+        ? true
+        : throw new DriveException(_pickedWhat + ": the card could not be picked up");
 
     private bool IsSettling() => GameScreen.Of(World)?.Board is not { } manager || manager.IsPileSettling;
 

@@ -17,7 +17,10 @@ public static class BoardTexts
     /// A row of cards as its record's text, written straight from the cards: every move writes one
     /// or two. The same text <see cref="CardListRecord"/> serializes to.
     /// </summary>
-    public static string Cards(IReadOnlyList<StackCard> cards)
+    public static string Cards(IReadOnlyList<StackCard> cards) => new(CardsText(cards));
+
+    /// <summary><see cref="Cards"/>'s characters, in a buffer kept for it: valid until the next call on this thread.</summary>
+    public static ReadOnlySpan<char> CardsText(IReadOnlyList<StackCard> cards)
     {
         var buffer = _cardsBuffer ??= new ArrayBufferWriter<byte>(256);
         buffer.ResetWrittenCount();
@@ -36,7 +39,14 @@ public static class BoardTexts
         json.WriteEndArray();
         json.WriteEndObject();
         json.Flush();
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var bytes = buffer.WrittenSpan;
+        var chars = _cardsChars;
+        if (chars == null || chars.Length < bytes.Length)
+        {
+            chars = _cardsChars = new char[Math.Max(bytes.Length, 256)];
+        }
+
+        return chars.AsSpan(0, Encoding.UTF8.GetChars(bytes, chars));
     }
 
     private static readonly JsonEncodedText CardsName = JsonEncodedText.Encode("_cards");
@@ -48,6 +58,9 @@ public static class BoardTexts
 
     [ThreadStatic]
     private static Utf8JsonWriter? _cardsWriter;
+
+    [ThreadStatic]
+    private static char[]? _cardsChars;
 
     /// <summary>A stack's cards, bottom first; more than the stack holds is an error.</summary>
     public static IReadOnlyList<StackCard> ReadStack(string text, int capacity)

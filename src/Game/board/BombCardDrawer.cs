@@ -24,6 +24,9 @@ public sealed class BombCardDrawer : Component, ISerializable
 
     public float CardScale { get; private set; } = 1f;
 
+    /// <summary>Scene wiring: where cards are taken from and given back to; without one they are made and destroyed.</summary>
+    public CardPool? Pool { get; set; }
+
     /// <summary>Scene wiring: the bomb card template.</summary>
     public void Configure(Template<Card> cardPrefab) => _cardPrefab = cardPrefab;
 
@@ -37,7 +40,7 @@ public sealed class BombCardDrawer : Component, ISerializable
     {
         var prefab = _cardPrefab ?? throw new InvalidOperationException("The bomb slot has no card template.");
         IsLocked = true;
-        var card = prefab.Instantiate(Transform.Position, Quaternion.Identity);
+        var card = Pool != null ? Pool.Take(Transform.Position, Quaternion.Identity) : prefab.Instantiate(Transform.Position, Quaternion.Identity);
         Card = card;
         card.Scale = CardScale;
         card.Init(new Card.InitParams(CardType.Bomb, -1));

@@ -25,6 +25,7 @@ public sealed class Card : Component
     private Sprite? _starCardSprite;
     private SpriteRenderer? _bombOverlay;
     private SpriteRenderer? _shape;
+    private Sprite? _shapeHome;
     private Color _defaultBombCardColor = new(0.2f, 0.2f, 0.24f, 1f);
     private IReadOnlyList<Color> _colors = [];
     private int _value;
@@ -96,7 +97,31 @@ public sealed class Card : Component
     }
 
     /// <summary>Template wiring: the mark a numbered face shows in the colour-blind palette.</summary>
-    public void ConfigureShape(SpriteRenderer shape) => _shape = shape;
+    public void ConfigureShape(SpriteRenderer shape)
+    {
+        _shape = shape;
+        _shapeHome = shape.Sprite;
+    }
+
+    /// <summary>
+    /// Puts a kept card back as the template leaves it: at its parent's origin, unturned, unscaled,
+    /// not held, a plain 2. The parts of the face follow from the value.
+    /// </summary>
+    internal void MakeNew()
+    {
+        Held = false;
+        _order = 0;
+        _scale = 1f;
+        Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        Transform.LocalScale = System.Numerics.Vector3.One;
+        if (_shape != null)
+        {
+            _shape.Sprite = _shapeHome;
+        }
+
+        Init(new InitParams(CardType.Normal, 2));
+    }
 
     public void Init(InitParams values)
     {

@@ -4,7 +4,7 @@ using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Board;
 
-/// <summary>A short column of discard holders; a thrown-away card is destroyed and its holder keeps only its colour.</summary>
+/// <summary>A short column of discard holders; a thrown-away card leaves the board and its holder keeps only its colour.</summary>
 public sealed class CardDiscarder : Component, ISerializable
 {
     private int _discardCardCount = 3;
@@ -16,6 +16,9 @@ public sealed class CardDiscarder : Component, ISerializable
     public event Action? Updated;
 
     public float CardScale { get; private set; } = 1f;
+
+    /// <summary>Scene wiring: where a thrown card goes back to; without one it is destroyed.</summary>
+    public CardPool? Pool { get; set; }
 
     public float Height => CardScale * _normalizedHeight;
 
@@ -76,7 +79,7 @@ public sealed class CardDiscarder : Component, ISerializable
     public void DiscardCard(Card card)
     {
         var holder = GetNextHolderToFill() ?? throw new InvalidOperationException("Every discard holder is filled.");
-        holder.DiscardCard(card);
+        holder.DiscardCard(card, Pool);
         Updated?.Invoke();
     }
 

@@ -25,6 +25,9 @@ public sealed class CardDrawer : Component, ISerializable
 
     public float CardScale { get; private set; } = 1f;
 
+    /// <summary>Scene wiring: where cards are taken from and given back to; without one they are made and destroyed.</summary>
+    public CardPool? Pool { get; set; }
+
     public Card? TopCard => _cards.Count > 0 ? _cards[0] : null;
 
     /// <summary>The held cards, top first.</summary>
@@ -63,7 +66,7 @@ public sealed class CardDrawer : Component, ISerializable
     {
         foreach (var card in _cards)
         {
-            SceneObject.Destroy(card.SceneObject);
+            CardPool.Release(Pool, card);
         }
 
         _cards.Clear();
@@ -92,7 +95,7 @@ public sealed class CardDrawer : Component, ISerializable
     public Card InstantiateCard(StackCard cardDetails)
     {
         var prefab = _cardPrefab ?? throw new InvalidOperationException("The drawer has no card template.");
-        var card = prefab.Instantiate(SceneObject);
+        var card = CardPool.Take(Pool, prefab, SceneObject);
         card.Scale = CardScale;
         card.Init(new Card.InitParams(cardDetails.Type, cardDetails.Value));
         return card;

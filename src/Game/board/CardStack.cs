@@ -53,6 +53,9 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     /// <summary>Where the stack asks whether it may sound, given by whoever lays it out; a stack given none stays silent.</summary>
     public IBoardHost? Host { get; set; }
 
+    /// <summary>Scene wiring: where cards are taken from and given back to; without one they are made and destroyed.</summary>
+    public CardPool? Pool { get; set; }
+
     /// <summary>Scene wiring: layout, capacity, the card template and the two parts that share the cards.</summary>
     public void Configure(float unitSpacing, int maxCardCount, Template<Card>? cardPrefab, StackDropTarget target, StackAnimator animator)
     {
@@ -100,7 +103,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
 
     public void Remove(Card card) => _cards.Remove(card);
 
-    /// <summary>Forgets every card; the caller has destroyed them.</summary>
+    /// <summary>Forgets every card; the caller has let them go.</summary>
     public void Clear() => _cards.Clear();
 
     public void RemoveTopCard()
@@ -161,7 +164,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     {
         foreach (var card in _cards)
         {
-            SceneObject.Destroy(card.SceneObject);
+            CardPool.Release(Pool, card);
         }
 
         _cards.Clear();
@@ -179,7 +182,7 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     public Card InstantiateCard(StackCard details)
     {
         var prefab = _cardPrefab ?? throw new InvalidOperationException("The stack has no card template.");
-        var card = prefab.Instantiate(SceneObject);
+        var card = CardPool.Take(Pool, prefab, SceneObject);
         card.Scale = CardScale;
         card.CardType = details.Type;
         card.HasValue = details.Value > 0;

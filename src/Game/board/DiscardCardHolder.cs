@@ -32,13 +32,14 @@ public sealed class DiscardCardHolder : Component
     /// <summary>Template wiring: the text that shows the held card's number.</summary>
     public void ConfigureNumber(TextMesh number) => _number = number;
 
-    public void DiscardCard(Card card)
+    /// <summary>Takes the card's colour and number; the card goes back to <paramref name="pool"/>, or is destroyed without one.</summary>
+    public void DiscardCard(Card card, CardPool? pool = null)
     {
         ContainRenderer.Color = card.Renderer.Color;
         IsFilled = true;
         Value = card.HasValue && Card.IsPowerOfTwo(card.Value) ? card.Value : 0;
         Repaint();
-        SceneObject.Destroy(card.SceneObject);
+        CardPool.Release(pool, card);
     }
 
     public void Clear()

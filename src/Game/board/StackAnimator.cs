@@ -132,12 +132,12 @@ public sealed class StackAnimator : Component
         if (step.BelowLeaves)
         {
             stack.Remove(below);
-            SceneObject.Destroy(below.SceneObject);
+            CardPool.Release(stack.Pool, below);
             stack.UpdateCardsOrder();
         }
         else
         {
-            SceneObject.Destroy(top.SceneObject);
+            CardPool.Release(stack.Pool, top);
             stack.RemoveTopCard();
         }
 
@@ -172,13 +172,13 @@ public sealed class StackAnimator : Component
                 SceneObject.Destroy(burst.SceneObject, BreakEffectLifetime);
             }
 
-            SceneObject.Destroy(top.SceneObject);
+            CardPool.Release(stack.Pool, top);
             stack.RemoveTopCard();
         }
 
         if (stack.Count > 0)
         {
-            SceneObject.Destroy(stack.Cards[0].SceneObject);
+            CardPool.Release(stack.Pool, stack.Cards[0]);
         }
 
         stack.Clear();

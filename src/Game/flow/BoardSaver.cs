@@ -123,13 +123,13 @@ public sealed class BoardSaver : Component
         var move = outcome.Move;
         if (move.Kind is BoardMoveKind.Stack or BoardMoveKind.Bomb)
         {
-            World.Prefs.SetString(StoredKeys.Stack(move.Stack), BoardTexts.Cards(board.Stacks[move.Stack]));
+            World.Prefs.SetText(StoredKeys.Stack(move.Stack), BoardTexts.CardsText(board.Stacks[move.Stack]));
         }
 
         if (outcome.NewPileCard != null)
         {
-            World.Prefs.SetString(StoredKeys.Drawer, BoardTexts.Cards(board.Pile));
-            World.Prefs.SetString(StoredKeys.Deck, board.Deck.ToSave());
+            World.Prefs.SetText(StoredKeys.Drawer, BoardTexts.CardsText(board.Pile));
+            World.Prefs.SetText(StoredKeys.Deck, board.Deck.WriteSave(stackalloc char[Deck.SaveLength]));
         }
 
         if (move.Kind is BoardMoveKind.Discard or BoardMoveKind.EmptyHolder)
@@ -163,7 +163,7 @@ public sealed class BoardSaver : Component
         }
         else
         {
-            World.Prefs.SetString(StoredKeys.Record, Record.ToText());
+            World.Prefs.SetText(StoredKeys.Record, Record.Text());
         }
     }
 

@@ -26,6 +26,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     private CardDrawer? _drawer;
     private BombCardDrawer? _bombCardDrawer;
     private CardDiscarder? _discarder;
+    private CardPool? _cardPool;
     private Template<ParticleSystem>? _bonusEffect;
     private CardDragging? _dragging;
     private BoardSaver? _saver;
@@ -69,9 +70,12 @@ public sealed class GamePlayManager : Component, IBoardHost
 
     bool IBoardHost.SoundOn => World.Services.Get<AudioManager>().IsSoundEnable;
 
-    /// <summary>Scene wiring: where the row stands, how many stacks and how far apart, and the board parts.</summary>
+    /// <summary>
+    /// Scene wiring: where the row stands, how many stacks and how far apart, the board parts, and the
+    /// pool every part takes its cards from and gives them back to (without one, cards are made and destroyed).
+    /// </summary>
     public void Configure(SceneObject stackRefPoint, int stackCount, float stackSpace, Template<CardStack> stackPrefab,
-        CardDrawer drawer, BombCardDrawer bombCardDrawer, CardDiscarder discarder, Template<ParticleSystem>? bonusEffect)
+        CardDrawer drawer, BombCardDrawer bombCardDrawer, CardDiscarder discarder, Template<ParticleSystem>? bonusEffect, CardPool? cardPool = null)
     {
         _stackRefPoint = stackRefPoint;
         _stackCount = stackCount;
@@ -81,6 +85,10 @@ public sealed class GamePlayManager : Component, IBoardHost
         _bombCardDrawer = bombCardDrawer;
         _discarder = discarder;
         _bonusEffect = bonusEffect;
+        _cardPool = cardPool;
+        drawer.Pool = cardPool;
+        bombCardDrawer.Pool = cardPool;
+        discarder.Pool = cardPool;
     }
 
     /// <summary>Scene wiring: who shows the progress as the steps reach the screen, and who keeps the career's figures of each move.</summary>
@@ -171,6 +179,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         {
             var stack = _stackPrefab.Instantiate(first + (right * (_stackSpace * i)), Quaternion.Identity);
             stack.Host = this;
+            stack.Pool = _cardPool;
             stack.Init(CardScale, Card.UnitCardSize);
             stack.Animator.StepShown += StackOnStepShown;
             stack.Animator.CardProcessed += StackOnCardProcessed;
@@ -364,7 +373,7 @@ public sealed class GamePlayManager : Component, IBoardHost
             _bonusEffect.Instantiate(card.Transform.Position, Quaternion.Identity);
         }
 
-        SceneObject.Destroy(card.SceneObject);
+        CardPool.Release(_cardPool, card);
         var show = ScoreBonusShow?.Invoke();
         if (show != null)
         {

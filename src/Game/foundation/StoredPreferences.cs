@@ -20,5 +20,7 @@ public static class StoredPreferences
 
     public static void SetString(this IPreferenceStore store, StoredText key, string value) => store.SetString(key.Name, value);
 
+    public static void SetText(this IPreferenceStore store, StoredText key, ReadOnlySpan<char> value) => store.SetText(key.Name, value);
+
     public static void DeleteKey(this IPreferenceStore store, StoredKey key) => store.DeleteKey(key.Name);
 }

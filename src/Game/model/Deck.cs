@@ -12,6 +12,9 @@ public sealed class Deck
     public const int MinDealtPower = 1;
     public const int MaxDealtPower = 4;
 
+    /// <summary>The length of the stored state's text.</summary>
+    public const int SaveLength = 16;
+
     private const int FloatSteps = 1 << 24;
 
     public Deck(ulong state) => State = state;
@@ -69,9 +72,16 @@ public sealed class Deck
 
     public string ToSave() => State.ToString("x16", CultureInfo.InvariantCulture);
 
+    /// <summary><see cref="ToSave"/>'s text written into <paramref name="text"/>, at least <see cref="SaveLength"/> long; returns the part written.</summary>
+    public Span<char> WriteSave(Span<char> text)
+    {
+        State.TryFormat(text, out int written, "x16", CultureInfo.InvariantCulture);
+        return text[..written];
+    }
+
     /// <summary>Reads a stored state; null for any text <see cref="ToSave"/> could not have written.</summary>
     public static Deck? Parse(string text)
-        => text.Length == 16 && ulong.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong state) ? new Deck(state) : null;
+        => text.Length == SaveLength && ulong.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong state) ? new Deck(state) : null;
 
     /// <summary>Uniform in [0, 1], both ends possible.</summary>
     private float NextUnit() => (int)(Next() % (FloatSteps + 1)) / (float)FloatSteps;

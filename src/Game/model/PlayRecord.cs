@@ -27,6 +27,8 @@ public sealed class PlayRecord
 
     private readonly StringBuilder _moves;
     private string? _head;
+    private char[] _text = [];
+    private int _textMoves;
 
     private PlayRecord(BoardSnapshot start, StringBuilder moves)
     {
@@ -101,15 +103,32 @@ public sealed class PlayRecord
     /// The record as text: version, deck, progress, bomb lock, stacks, pile, holders and moves, separated
     /// by semicolons. Only letters, digits and <c>;,./-</c>, so it needs no escaping in the save file.
     /// </summary>
-    public string ToText()
+    public string ToText() => new(Text());
+
+    /// <summary>
+    /// <see cref="ToText"/>'s characters, in a buffer the record keeps and extends by the moves noted
+    /// since: written after every move, the text costs no new string. Valid until the next move is noted.
+    /// </summary>
+    public ReadOnlySpan<char> Text()
     {
-        // Written again after every move: the board it began on is made into text once.
         _head ??= Head(Start);
-        return string.Create(_head.Length + _moves.Length, this, static (text, record) =>
+        int length = _head.Length + _moves.Length;
+        if (_text.Length < length)
         {
-            record._head.AsSpan().CopyTo(text);
-            record._moves.CopyTo(0, text[record._head!.Length..], record._moves.Length);
-        });
+            // The board it began on is copied in once; the moves only ever grow at the end.
+            var grown = new char[Math.Max(length, _text.Length * 2)];
+            _head.AsSpan().CopyTo(grown);
+            if (_textMoves > 0)
+            {
+                _text.AsSpan(_head.Length, _textMoves).CopyTo(grown.AsSpan(_head.Length));
+            }
+
+            _text = grown;
+        }
+
+        _moves.CopyTo(_textMoves, _text.AsSpan(_head.Length + _textMoves), _moves.Length - _textMoves);
+        _textMoves = _moves.Length;
+        return _text.AsSpan(0, length);
     }
 
     private static string Head(BoardSnapshot s)

@@ -78,6 +78,26 @@ public sealed class PlayRecordTests
         Assert.True(record.ToText().Length <= PlayRecord.MaxLength);
     }
 
+    [Fact]
+    public void The_text_kept_between_moves_is_the_board_it_began_on_and_every_move_so_far()
+    {
+        var record = PlayRecord.Begin(Restored("2 4|8|-|16|-", "4 2").Snapshot());
+        string head = record.ToText();
+        for (int i = 0; i < 600; i++)
+        {
+            record.Add(i % 7 == 0 ? BoardMove.Discard : BoardMove.OnStack(i % 5));
+            // Read now and then, so several moves at once reach the kept text, across its growths.
+            if (i % (1 + (i % 4)) == 0)
+            {
+                Assert.Equal(head + record.Moves, record.Text().ToString());
+            }
+        }
+
+        var read = PlayRecord.Parse(record.ToText(), Rules);
+        read.AddUndo();
+        Assert.Equal(head + record.Moves + "z", read.Text().ToString());
+    }
+
     private const string Good = "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0x1";
 
     /// <summary>Texts this game never writes: each is refused, with a reason.</summary>
