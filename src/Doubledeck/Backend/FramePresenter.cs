@@ -115,7 +115,7 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>
     /// Ends the frame: when the frame drew nothing new, <paramref name="maySleep"/> holds and the world
     /// has nothing due within a frame, waits for an event, up to the world's next due time; otherwise
-    /// sleeps out the rest of the frame.
+    /// sleeps out the rest of the frame, a frame that drew nothing only until a press.
     /// </summary>
     public void EndFrame(World world, bool maySleep)
     {
@@ -134,7 +134,62 @@ internal sealed class FramePresenter : IDisposable
             }
         }
 
+        if (!_presented && maySleep && _waker != null)
+        {
+            PaceAwake(frameRate);
+            return;
+        }
+
         Pace(frameRate);
+    }
+
+    /// <summary>
+    /// Waits out the rest of a frame that drew nothing, as <see cref="Pace"/> does, but a press, a
+    /// resize, a change of focus or an expose ends the wait: the answer is drawn at once, not a frame
+    /// later. The pointer's moves do not end it, or a moving mouse would run frames at its own rate.
+    /// </summary>
+    private void PaceAwake(int frameRate)
+    {
+        if (frameRate <= 0)
+        {
+            _nextDeadline = 0;
+            return;
+        }
+
+        long now = Stopwatch.GetTimestamp();
+        long remaining = SleepTicks(ref _nextDeadline, now, Stopwatch.Frequency / frameRate);
+        if (remaining <= 0)
+        {
+            return;
+        }
+
+        long deadline = now + remaining;
+        bool answer = false;
+        while (!answer)
+        {
+            long left = deadline - Stopwatch.GetTimestamp();
+            // The timer counts whole milliseconds and may end the wait early: the last bit is slept.
+            if (left < Stopwatch.Frequency / 1000)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, left) / (double)Stopwatch.Frequency));
+                break;
+            }
+
+            _dueTimer!.Change(TimeSpan.FromSeconds(left / (double)Stopwatch.Frequency), Timeout.InfiniteTimeSpan);
+            Raylib.EnableEventWaiting();
+            Raylib.PollInputEvents();
+            Raylib.DisableEventWaiting();
+            _input.AfterPoll();
+            _exposed |= _waker!.TakeExposed();
+            answer = _input.PressWaiting || _exposed || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _wasFocused;
+        }
+
+        _dueTimer!.Change(Timeout.Infinite, Timeout.Infinite);
+        if (answer)
+        {
+            // The beat starts over from this early frame.
+            _nextDeadline = Stopwatch.GetTimestamp();
+        }
     }
 
     /// <summary>

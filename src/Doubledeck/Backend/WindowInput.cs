@@ -39,6 +39,11 @@ internal sealed class WindowInput : IDisposable
     /// </summary>
     public bool NeedsPolling => _pads.Pad >= 0 || !_padsAnnouncePlugs;
 
+    /// <summary>Whether a key or the mouse button was pressed or let go since input was last read.</summary>
+    public bool PressWaiting =>
+        _keyPresses.Count > 0 || _mousePressed || _mouseReleased || (_rawButtons?.HasChanges ?? false)
+        || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+
     /// <summary>Whether F11 or Alt+Enter was pressed since the last call.</summary>
     public bool TakeFullscreenAsked()
     {

@@ -123,6 +123,9 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         }
     }
 
+    /// <summary>Whether a press or a release has been read that <see cref="TakeChanges"/> has not yet taken.</summary>
+    public bool HasChanges => _pressed || _released;
+
     /// <summary>
     /// Whether the button went down and whether it came up since the last call (both for a tap inside
     /// one frame), and how much of the pointer's way since then it had gone when it went down: the
