@@ -31,7 +31,8 @@ public sealed class ClockJumpTests
             ["TOTAL_GAME_COUNT"] = 5,
         });
         string script = Path.Combine(dir.Path, "play.txt");
-        File.WriteAllLines(script, ["wait 4", "drag drawer stack 4", "wait 3", "click LaterButton", "wait 1"]);
+        // The wait starts on the settled board: the splash and its curtain are not play, and take longer on a busy machine.
+        File.WriteAllLines(script, ["settle", "wait 4", "drag drawer stack 4", "wait 3", "click LaterButton", "wait 1"]);
         string stamp = Path.Combine(dir.Path, "clock");
         File.WriteAllText(stamp, "+0");
         using var display = VirtualDisplay.Start();
