@@ -52,6 +52,8 @@ public sealed class StackAnimator : Component
     {
         var stack = Stack;
         stack.Target.ClearCardSnap();
+        // Busy from the flight on: a second card dropped here meanwhile would be judged against a stack the first has not reached.
+        Processing = true;
         card.Order = stack.Count;
         yield return MoveCard(card, stack.GetNextCardPoint(), CardMoveSpeed);
         stack.Add(card);

@@ -111,7 +111,7 @@ public sealed class CardStackSequenceTests : IDisposable
     }
 
     [Fact]
-    public void FlightTakesFourFramesAndTheStackRefusesCardsOnlyOnceTheCardIsIn()
+    public void FlightTakesFourFramesAndTheStackRefusesCardsFromItsStart()
     {
         var stack = MakeWatchedStack("16");
         var card = _board.MakeCard("4", new Vector3(0f, -4.45f, 0f));
@@ -119,7 +119,9 @@ public sealed class CardStackSequenceTests : IDisposable
 
         Assert.Equal(-4.45f + 1f, card.Transform.Position.Y, 0.0001f);
         Assert.Equal(-0.07f, card.Transform.Position.Z, 0.0001f);
-        Assert.False(stack.Animator.Processing);
+        // A second card dropped during the flight would be laid on the slot the first is flying to.
+        Assert.True(stack.Animator.Processing);
+        Assert.False(stack.Target.CanSnap(_board.MakeCard("4", stack.Target.DropAnchor)));
 
         _board.Host.Step(3);
         Assert.Equal(-0.45f, card.Transform.Position.Y, 0.0001f);
