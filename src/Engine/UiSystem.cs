@@ -156,9 +156,20 @@ public sealed class UiSystem
     internal void OpenScope(FocusScope scope)
     {
         _scopes.Remove(scope);
-        _scopes.Add(scope);
+        // The newest scope holds the focus unless a higher canvas covers it: a panel opening under an
+        // advert must not take the keys, nor draw its ring over the advert.
+        int order = SortOrderOf(scope);
+        int at = _scopes.Count;
+        while (at > 0 && SortOrderOf(_scopes[at - 1]) > order)
+        {
+            at--;
+        }
+
+        _scopes.Insert(at, scope);
         _defaultFocusPending = true;
     }
+
+    private static int SortOrderOf(FocusScope scope) => (scope.SceneObject.GetComponent<Canvas>() ?? CanvasOf(scope.Transform))?.SortOrder ?? 0;
 
     internal void CloseScope(FocusScope scope)
     {

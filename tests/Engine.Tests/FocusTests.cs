@@ -136,6 +136,32 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_opening_under_a_higher_canvas_leaves_the_focus_and_the_keys_to_the_one_on_top()
+    {
+        var advertCanvas = new SceneObject("AdvertCanvas").AddComponent<Canvas>();
+        advertCanvas.SortOrder = 100;
+        var advert = new SceneObject("Advert", advertCanvas.SceneObject);
+        advert.AddComponent<RectTransform>().Stretch();
+        var close = AddButton(advert, "Close", 0f, 200f);
+        advert.AddComponent<FocusScope>().DefaultFocus = close;
+        Host.Step();
+        Assert.Same(close, Ui.Focused);
+
+        // The game over comes up on the board's canvas while the advert covers it.
+        var gameOver = Panel("GameOver", scoped: false);
+        var again = AddButton(gameOver, "PlayAgain", 0f, -200f);
+        gameOver.AddComponent<FocusScope>().DefaultFocus = again;
+        Host.Step();
+        Assert.Same(close, Ui.Focused);
+        Keys(Key.Enter);
+        Assert.Equal(["Close"], _clicks);
+
+        advert.SetActive(false);
+        Host.Step();
+        Assert.Same(again, Ui.Focused);
+    }
+
+    [Fact]
     public void A_pointer_press_takes_the_focus_away_and_the_ring_follows_the_focus()
     {
         var ringCanvas = new SceneObject("RingCanvas").AddComponent<Canvas>();
