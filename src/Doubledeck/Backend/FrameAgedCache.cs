@@ -21,8 +21,12 @@ internal sealed class FrameAgedCache : IDisposable
 
     private readonly Dictionary<CacheKey, CachedTexture> _entries = new();
     private readonly List<CacheKey> _expired = new();
+    private readonly PictureAtlas _atlas = new();
 
     public int Count => _entries.Count;
+
+    /// <summary>The atlas page's side in texels, or 0 before the first picture is placed on it.</summary>
+    public int AtlasSide => _atlas.Page?.Side ?? 0;
 
     /// <summary>The entry, marked as drawn in this frame; false when there is none.</summary>
     public bool TryGet(in CacheKey key, long frame, [MaybeNullWhen(false)] out CachedTexture entry)
@@ -61,8 +65,61 @@ internal sealed class FrameAgedCache : IDisposable
 
         foreach (var key in _expired)
         {
-            Raylib.UnloadTexture(_entries[key].Texture);
+            Release(_entries[key]);
             _entries.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// A place on the atlas for a picture drawn pixel for pixel. A full page is replaced by a fresh one
+    /// and what lay on it is forgotten, to be made again on the new page when next drawn, so the board
+    /// keeps one texture; null when the picture fits on no page, to be given a texture of its own.
+    /// </summary>
+    public AtlasPlace? Place(byte[] pixels, int width, int height)
+    {
+        if (_atlas.TryPlace(pixels, width, height, out var place))
+        {
+            return place;
+        }
+
+        if (!PictureAtlas.Fits(width, height))
+        {
+            return null;
+        }
+
+        if (_atlas.StartOver() is { } full)
+        {
+            _expired.Clear();
+            foreach (var pair in _entries)
+            {
+                if (pair.Value.Page == full)
+                {
+                    _expired.Add(pair.Key);
+                }
+            }
+
+            foreach (var key in _expired)
+            {
+                _entries.Remove(key);
+            }
+
+            // This frame may have drawn from the old page already: those quads go out before it does.
+            Rlgl.DrawRenderBatchActive();
+            full.Dispose();
+        }
+
+        return _atlas.TryPlace(pixels, width, height, out place) ? place : null;
+    }
+
+    private void Release(CachedTexture entry)
+    {
+        if (entry.Page is { } page)
+        {
+            _atlas.Release(page, entry.Area);
+        }
+        else
+        {
+            Raylib.UnloadTexture(entry.Texture);
         }
     }
 
@@ -70,10 +127,14 @@ internal sealed class FrameAgedCache : IDisposable
     {
         foreach (var entry in _entries.Values)
         {
-            Raylib.UnloadTexture(entry.Texture);
+            if (entry.Page == null)
+            {
+                Raylib.UnloadTexture(entry.Texture);
+            }
         }
 
         _entries.Clear();
+        _atlas.Dispose();
     }
 }
 
@@ -82,17 +143,39 @@ internal sealed class FrameAgedCache : IDisposable
 /// <see cref="Over"/>, at a size or none for the sprite's own), or a text at a pixel size.
 /// </summary>
 [StructLayout(LayoutKind.Auto)]
-internal readonly record struct CacheKey(int Under, int Over, int Width, int Height, string? Text, bool Shadow)
+internal readonly record struct CacheKey(int Under, int Over, int Width, int Height, string? Text, bool Shadow, bool Sharp = false)
 {
     public static CacheKey Picture(int under, int over, int width, int height) => new(under, over, width, height, null, false);
 
     public static CacheKey ForText(string text, int size, bool shadow) => new(0, 0, size, 0, text, shadow);
+
+    /// <summary>A text drawn pixel for pixel from the atlas, apart from the same text sampled smoothly.</summary>
+    public static CacheKey ForSharpText(string text, int size, bool shadow) => new(0, 0, size, 0, text, shadow, Sharp: true);
 }
 
-/// <summary>A texture in the cache and the frame it was last drawn in.</summary>
-internal class CachedTexture(Texture2D texture)
+/// <summary>A texture in the cache, or a place on the atlas, and the frame it was last drawn in.</summary>
+internal class CachedTexture
 {
-    public Texture2D Texture { get; } = texture;
+    public CachedTexture(Texture2D texture) => Texture = texture;
+
+    public CachedTexture(in AtlasPlace place, int width, int height)
+    {
+        Texture = place.Page.Texture;
+        Source = place.Source;
+        Page = place.Page;
+        Area = width * height;
+    }
+
+    public Texture2D Texture { get; }
+
+    /// <summary>The picture's part of the texture, as texture coordinates; v runs down from the top.</summary>
+    public (float U0, float V0, float U1, float V1) Source { get; init; } = (0f, 0f, 1f, 1f);
+
+    /// <summary>The atlas page the picture lies on, or none for a texture of its own.</summary>
+    public AtlasPage? Page { get; }
+
+    /// <summary>The texels it takes on its page.</summary>
+    public int Area { get; }
 
     public long LastUsed { get; set; }
 }

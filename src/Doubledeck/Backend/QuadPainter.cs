@@ -13,6 +13,7 @@ internal sealed class QuadPainter : IDisposable
 {
     private readonly FrameAgedCache _cache = new();
     private readonly TextRasterizer _text;
+    private uint _bound = uint.MaxValue;
 
     public QuadPainter(Func<string?> fontPath)
     {
@@ -30,7 +31,12 @@ internal sealed class QuadPainter : IDisposable
 
     public bool UsesSystemFont => _text.UsesSystemFont;
 
-    /// <summary>The text at the size it takes on screen, through a transform whose scale counts.</summary>
+    /// <summary>Textures bound since <see cref="CountBinds"/>: one while everything comes from one texture.</summary>
+    public int TextureBinds { get; private set; }
+
+    /// <summary>The atlas page's side in texels, or 0 before the first picture is placed on it.</summary>
+    public int AtlasSide => _cache.AtlasSide;
+
     /// <summary>
     /// The text at the size it takes on screen, through a transform whose scale counts; with
     /// <paramref name="onSheet"/>, a card's number comes from the sheet of all of them at that size.
@@ -44,12 +50,34 @@ internal sealed class QuadPainter : IDisposable
         return text;
     }
 
+    /// <summary>
+    /// A world text at its own size, rasterised at the whole number of pixels nearest its line height on
+    /// screen, to be drawn pixel for pixel from the atlas with <see cref="DrawSharpText"/>; null for a size
+    /// text is not rasterised at.
+    /// </summary>
+    public TextTexture? SharpTextFor(string value, float lineHeight, bool shadow, out float unitsPerPixel)
+    {
+        float density = View.PixelsPerUnit * View.DpiScale;
+        unitsPerPixel = 1f / density;
+        int size = (int)MathF.Round(lineHeight * density);
+        return TextRasterizer.IsSharpSize(size) ? _text.Sharp(value, size, shadow, View.Frame) : null;
+    }
+
     public void DrawText(TextTexture text, in Matrix4x4 matrix, float left, float top, float unitsPerPixel, RlColor color)
     {
         float x0 = left - (text.PadLeft * unitsPerPixel);
         float y1 = top + (text.PadTop * unitsPerPixel);
         var (u0, v0, u1, v1) = text.Source;
         Quad(text.Texture.Id, matrix, x0, y1 - (text.Height * unitsPerPixel), x0 + (text.Width * unitsPerPixel), y1, u0, v0, u1, v1, color);
+    }
+
+    /// <summary>A sharp text drawn pixel for pixel from the whole pixel nearest its top-left corner; the transform only moves it.</summary>
+    public void DrawSharpText(TextTexture text, in Matrix4x4 matrix, float left, float top, float unitsPerPixel, RlColor color)
+    {
+        var view = View;
+        var corner = view.ToScreen(Vector3.Transform(new Vector3(left - (text.PadLeft * unitsPerPixel), top + (text.PadTop * unitsPerPixel), 0f), matrix)) * view.DpiScale;
+        corner = new Vector2(MathF.Round(corner.X), MathF.Round(corner.Y)) / view.DpiScale;
+        ScreenQuad(text, corner, new Vector2(text.Width, text.Height) / view.DpiScale, color);
     }
 
     /// <summary>One textured quad given in the local units of a transform; texture v runs down from the top.</summary>
@@ -60,7 +88,7 @@ internal sealed class QuadPainter : IDisposable
         var bottomLeft = view.ToScreen(Vector3.Transform(new Vector3(x0, y0, 0f), matrix));
         var bottomRight = view.ToScreen(Vector3.Transform(new Vector3(x1, y0, 0f), matrix));
         var topRight = view.ToScreen(Vector3.Transform(new Vector3(x1, y1, 0f), matrix));
-        Rlgl.SetTexture(texture);
+        Bind(texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u0, v0);
@@ -74,21 +102,41 @@ internal sealed class QuadPainter : IDisposable
         Rlgl.End();
     }
 
-    /// <summary>A texture drawn upright with its top-left corner at a screen point.</summary>
-    public static void ScreenQuad(uint texture, Vector2 corner, Vector2 size, RlColor color)
+    /// <summary>A picture drawn upright with its top-left corner at a screen point.</summary>
+    public void ScreenQuad(CachedTexture picture, Vector2 corner, Vector2 size, RlColor color)
     {
-        Rlgl.SetTexture(texture);
+        var (u0, v0, u1, v1) = picture.Source;
+        Bind(picture.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(corner.X, corner.Y);
-        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.TexCoord2f(u0, v1);
         Rlgl.Vertex2f(corner.X, corner.Y + size.Y);
-        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.TexCoord2f(u1, v1);
         Rlgl.Vertex2f(corner.X + size.X, corner.Y + size.Y);
-        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(corner.X + size.X, corner.Y);
         Rlgl.End();
+    }
+
+    /// <summary>Starts counting the textures bound from here on.</summary>
+    public void CountBinds()
+    {
+        _bound = uint.MaxValue;
+        TextureBinds = 0;
+    }
+
+    private void Bind(uint texture)
+    {
+        // Each change of texture ends the window library's batch of quads there: one draw call more.
+        if (texture != _bound)
+        {
+            _bound = texture;
+            TextureBinds++;
+        }
+
+        Rlgl.SetTexture(texture);
     }
 
     public static RlColor ToRl(Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

@@ -31,6 +31,9 @@ internal sealed class SceneDrawer : IDisposable
 
     public bool UsesSystemFont => _painter.UsesSystemFont;
 
+    /// <summary>What the last drawn frame took: the textures its board and the whole of it were drawn from.</summary>
+    public DrawnFrame LastFrame { get; private set; }
+
     /// <summary>Whether the world's picture differs from the last drawn frame; cheap, it reads no scene.</summary>
     public bool Prepare(World world)
     {
@@ -49,9 +52,12 @@ internal sealed class SceneDrawer : IDisposable
         Raylib.ClearBackground(QuadPainter.ToRl(_list.Background));
         Rlgl.DisableBackfaceCulling();
         int overlay = _list.FirstOverlayItem();
+        _painter.CountBinds();
         _worldPass.Draw(0, overlay);
+        int board = _painter.TextureBinds;
         _uiPass.Draw();
         _worldPass.Draw(overlay, _list.Items.Count);
+        LastFrame = new DrawnFrame(board, _painter.TextureBinds, _painter.AtlasSide);
         Rlgl.SetTexture(0);
         _painter.Sweep();
         _signature.Drawn(world, dpiScale);
@@ -80,3 +86,10 @@ internal sealed class SceneDrawer : IDisposable
 
     public void Dispose() => _painter.Dispose();
 }
+
+/// <summary>
+/// The textures a frame was drawn from, counted each time the texture changes (every change ends a
+/// batch of quads): <see cref="BoardBinds"/> for the world behind the UI, <see cref="FrameBinds"/> for
+/// the whole frame; and the side of the atlas page in texels.
+/// </summary>
+internal readonly record struct DrawnFrame(int BoardBinds, int FrameBinds, int AtlasSide);

@@ -47,6 +47,9 @@ internal sealed class TextRasterizer
         return Math.Clamp((int)Math.Round(MinSize * Math.Pow(1.1, step)), MinSize, MaxSize);
     }
 
+    /// <summary>Whether a text is rasterised at exactly that size when it is to be drawn pixel for pixel.</summary>
+    public static bool IsSharpSize(int size) => size is >= MinSize and <= MaxSize;
+
     public TextTexture Get(string text, int size, bool shadow, long frame)
     {
         var key = CacheKey.ForText(text, size, shadow);
@@ -183,7 +186,27 @@ internal sealed class TextRasterizer
     private TextTexture Rasterise(string text, int size, bool shadow)
     {
         var raster = Rasterised(text, size, shadow);
-        return new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height), raster.Width, raster.Height, size, raster.Pad, raster.Pad, raster.GlyphWidth);
+        return new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Bilinear), raster, size);
+    }
+
+    /// <summary>
+    /// The text rasterised at exactly that size, to be drawn pixel for pixel: from the atlas with the
+    /// board's pictures, so a card's number and its card come from the same texture.
+    /// </summary>
+    public TextTexture Sharp(string text, int size, bool shadow, long frame)
+    {
+        var key = CacheKey.ForSharpText(text, size, shadow);
+        if (_cache.TryGet(key, frame, out var entry))
+        {
+            return (TextTexture)entry;
+        }
+
+        var raster = Rasterised(text, size, shadow);
+        var made = _cache.Place(raster.Pixels, raster.Width, raster.Height) is { } place
+            ? new TextTexture(place, raster, size)
+            : new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Point), raster, size);
+        _cache.Add(key, made, frame);
+        return made;
     }
 
     /// <summary>
@@ -222,13 +245,13 @@ internal sealed class TextRasterizer
             Extruded(rasters[i], pixels, width, places[i]);
         }
 
-        var texture = Upload(pixels, width, height);
+        var texture = Upload(pixels, width, height, TextureFilter.Bilinear);
         var cells = new Dictionary<string, TextTexture>(StringComparer.Ordinal);
         for (int i = 0; i < rasters.Length; i++)
         {
             var (cellX, cellY) = places[i];
             var raster = rasters[i];
-            cells[SheetOrder[i]] = new TextTexture(texture, raster.Width, raster.Height, size, raster.Pad, raster.Pad, raster.GlyphWidth)
+            cells[SheetOrder[i]] = new TextTexture(texture, raster, size)
             {
                 Source = (cellX / (float)width, cellY / (float)height, (cellX + raster.Width) / (float)width, (cellY + raster.Height) / (float)height),
             };
@@ -300,7 +323,7 @@ internal sealed class TextRasterizer
         return new Raster(shadow ? Shadowed(alpha, width, height, size) : Plain(alpha), width, height, pad, glyphWidth);
     }
 
-    private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
+    private static unsafe Texture2D Upload(byte[] pixels, int width, int height, TextureFilter filter)
     {
         Texture2D texture;
         fixed (byte* data = pixels)
@@ -308,7 +331,7 @@ internal sealed class TextRasterizer
             texture = Raylib.LoadTextureFromImage(RgbaImage.Over(data, width, height));
         }
 
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, filter);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

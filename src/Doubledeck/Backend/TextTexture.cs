@@ -3,28 +3,34 @@ using Raylib_cs;
 namespace Doubledeck.Backend;
 
 /// <summary>
-/// A rasterised line of text: the texture, the part of it the text takes (the whole texture, or one
-/// cell of a sheet), and where the line sits inside that part, in texture pixels.
+/// A rasterised line of text: the texture, the part of it the text takes (the whole texture, one
+/// cell of a sheet or a place on the atlas), and where the line sits inside that part, in texture pixels.
 /// </summary>
-internal class TextTexture(Texture2D texture, int width, int height, float lineHeight, float padLeft, float padTop, float textWidth)
-    : CachedTexture(texture)
+internal class TextTexture : CachedTexture
 {
-    public int Width { get; } = width;
+    public TextTexture(Texture2D texture, in Raster raster, float lineHeight)
+        : base(texture) => (Width, Height, LineHeight, PadLeft, PadTop, TextWidth) = Measures(raster, lineHeight);
 
-    public int Height { get; } = height;
+    /// <summary>The text on its place on the atlas.</summary>
+    public TextTexture(in AtlasPlace place, in Raster raster, float lineHeight)
+        : base(place, raster.Width, raster.Height) => (Width, Height, LineHeight, PadLeft, PadTop, TextWidth) = Measures(raster, lineHeight);
+
+    public int Width { get; }
+
+    public int Height { get; }
 
     /// <summary>Pixels from the top of the first line to the top of the next.</summary>
-    public float LineHeight { get; } = lineHeight;
+    public float LineHeight { get; }
 
-    public float PadLeft { get; } = padLeft;
+    public float PadLeft { get; }
 
-    public float PadTop { get; } = padTop;
+    public float PadTop { get; }
 
     /// <summary>The width of the glyphs alone, without the shadow's room.</summary>
-    public float TextWidth { get; } = textWidth;
+    public float TextWidth { get; }
 
-    /// <summary>The text's part of the texture, as texture coordinates; v runs down from the top.</summary>
-    public (float U0, float V0, float U1, float V1) Source { get; init; } = (0f, 0f, 1f, 1f);
+    private static (int, int, float, float, float, float) Measures(in Raster raster, float lineHeight) =>
+        (raster.Width, raster.Height, lineHeight, raster.Pad, raster.Pad, raster.GlyphWidth);
 }
 
 /// <summary>

@@ -6,26 +6,27 @@ namespace Doubledeck.Backend;
 /// <summary>
 /// GPU textures of the engine's sprites, uploaded once per sprite id, and of the pictures made from
 /// them: one sprite laid over another, and copies at the window's density for art drawn smaller
-/// than it was made. They live in the cache shared with the texts, which releases those not drawn for a while.
+/// than it was made, which lie on the atlas. They live in the cache shared with the texts, which
+/// releases those not drawn for a while.
 /// </summary>
 internal sealed class TextureCache(FrameAgedCache cache)
 {
-    public Texture2D Get(Sprite sprite, long frame) => Get(CacheKey.Picture(0, sprite.Id, 0, 0), sprite, null, frame);
+    public CachedTexture Get(Sprite sprite, long frame) => Get(CacheKey.Picture(0, sprite.Id, 0, 0), sprite, null, frame);
 
     /// <summary>
     /// The sprite, or <paramref name="over"/> blended onto <paramref name="under"/> as one picture: drawn
     /// with one tint, it shows what the two drawn in turn with that tint show, for the price of one quad.
-    /// With a size, the picture is resampled to it (each pixel the mean of the texels it covers) and
-    /// meant to be drawn pixel for pixel; none keeps the sprite's own size, sampled smoothly.
+    /// With a size, the picture is resampled to it (each pixel the mean of the texels it covers), meant
+    /// to be drawn pixel for pixel and placed on the atlas; none keeps the sprite's own size, sampled smoothly.
     /// </summary>
-    public Texture2D Get(Sprite? under, Sprite over, (int Width, int Height)? size, long frame)
+    public CachedTexture Get(Sprite? under, Sprite over, (int Width, int Height)? size, long frame)
         => Get(CacheKey.Picture(under?.Id ?? 0, over.Id, size?.Width ?? 0, size?.Height ?? 0), over, under, frame);
 
-    private unsafe Texture2D Get(in CacheKey key, Sprite sprite, Sprite? under, long frame)
+    private unsafe CachedTexture Get(in CacheKey key, Sprite sprite, Sprite? under, long frame)
     {
         if (cache.TryGet(key, frame, out var entry))
         {
-            return entry.Texture;
+            return entry;
         }
 
         byte[] data = sprite.Pixels;
@@ -41,6 +42,12 @@ internal sealed class TextureCache(FrameAgedCache cache)
 
             width = key.Width;
             height = key.Height;
+            if (cache.Place(data, width, height) is { } place)
+            {
+                entry = new CachedTexture(place, width, height);
+                cache.Add(key, entry, frame);
+                return entry;
+            }
         }
         else if (under != null)
         {
@@ -56,8 +63,9 @@ internal sealed class TextureCache(FrameAgedCache cache)
         // A copy drawn pixel for pixel shows the same with nearest sampling, which costs a software renderer less.
         Raylib.SetTextureFilter(texture, sprite.Smooth && key.Width == 0 ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(texture, sprite.ClampEdges ? TextureWrap.Clamp : TextureWrap.Repeat);
-        cache.Add(key, new CachedTexture(texture), frame);
-        return texture;
+        entry = new CachedTexture(texture);
+        cache.Add(key, entry, frame);
+        return entry;
     }
 
     /// <summary>Straight-alpha "over" of two pictures of one size.</summary>

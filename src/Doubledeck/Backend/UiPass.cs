@@ -55,7 +55,7 @@ internal sealed class UiPass(QuadPainter painter)
             return;
         }
 
-        uint texture = painter.Textures.Get(sprite, painter.View.Frame).Id;
+        uint texture = painter.Textures.Get(sprite, painter.View.Frame).Texture.Id;
         if (image.PreserveAspect && size.X > 0 && size.Y > 0)
         {
             // Fit the whole picture inside the rectangle, centred.

@@ -104,6 +104,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Cached GPU textures (sprites and rasterised texts), for the benchmarks.</summary>
     public int CachedTextureCount => _drawer.CachedTextureCount;
 
+    /// <summary>The textures the last drawn frame took, for the tests and benchmarks.</summary>
+    internal DrawnFrame LastFrame => _drawer.LastFrame;
+
     /// <summary>Whether a window can be opened here; on failure, <paramref name="reason"/> says why in one line.</summary>
     public static bool IsDisplayAvailable(out string reason)
     {

@@ -55,14 +55,14 @@ internal sealed class WorldPass(QuadPainter painter)
         float x0 = -sprite.Pivot.X * size.X;
         float y0 = -sprite.Pivot.Y * size.Y;
         var shown = ShownSize(sprite, matrix, out var corner);
-        uint texture = painter.Textures.Get(under, sprite, shown, painter.View.Frame).Id;
+        var picture = painter.Textures.Get(under, sprite, shown, painter.View.Frame);
         if (shown is { } pixels)
         {
-            QuadPainter.ScreenQuad(texture, corner, new Vector2(pixels.Width, pixels.Height) / painter.View.DpiScale, color);
+            painter.ScreenQuad(picture, corner, new Vector2(pixels.Width, pixels.Height) / painter.View.DpiScale, color);
             return;
         }
 
-        painter.Quad(texture, matrix, x0, y0, x0 + size.X, y0 + size.Y, 0f, 0f, 1f, 1f, color);
+        painter.Quad(picture.Texture.Id, matrix, x0, y0, x0 + size.X, y0 + size.Y, 0f, 0f, 1f, 1f, color);
     }
 
     /// <summary>
@@ -75,8 +75,7 @@ internal sealed class WorldPass(QuadPainter painter)
     private (int Width, int Height)? ShownSize(Sprite sprite, in Matrix4x4 matrix, out Vector2 corner)
     {
         corner = default;
-        if (!sprite.Smooth || MathF.Abs(matrix.M12) > 1e-5f || MathF.Abs(matrix.M21) > 1e-5f
-            || MathF.Abs(matrix.M11 - 1f) > 1e-4f || MathF.Abs(matrix.M22 - 1f) > 1e-4f)
+        if (!sprite.Smooth || !Straight(matrix))
         {
             return null;
         }
@@ -95,10 +94,32 @@ internal sealed class WorldPass(QuadPainter painter)
         return (width, height);
     }
 
+    /// <summary>Whether a transform only moves what it draws: no turn, no scale.</summary>
+    private static bool Straight(in Matrix4x4 matrix) =>
+        MathF.Abs(matrix.M12) <= 1e-5f && MathF.Abs(matrix.M21) <= 1e-5f && MathF.Abs(matrix.M11 - 1f) <= 1e-4f && MathF.Abs(matrix.M22 - 1f) <= 1e-4f;
+
+    /// <summary>
+    /// A card's number lying straight is drawn sharp, pixel for pixel from the atlas the cards come from;
+    /// a scaled or turning one is sampled smoothly from the sheet of numbers at its size.
+    /// </summary>
     private void DrawTextMesh(TextMesh mesh, in Matrix4x4 matrix)
     {
-        float lineHeight = mesh.CharacterSize;
-        var text = painter.TextFor(mesh.Text, lineHeight, matrix, mesh.Shadow, out float unitsPerPixel, onSheet: true);
+        var color = QuadPainter.ToRl(mesh.Color);
+        if (Straight(matrix) && painter.SharpTextFor(mesh.Text, mesh.CharacterSize, mesh.Shadow, out float pixel) is { } sharp)
+        {
+            var (x, y) = Placed(mesh, sharp, pixel);
+            painter.DrawSharpText(sharp, matrix, x, y, pixel, color);
+            return;
+        }
+
+        var text = painter.TextFor(mesh.Text, mesh.CharacterSize, matrix, mesh.Shadow, out float unitsPerPixel, onSheet: true);
+        var (left, top) = Placed(mesh, text, unitsPerPixel);
+        painter.DrawText(text, matrix, left, top, unitsPerPixel, color);
+    }
+
+    /// <summary>Where the mesh's line begins and its top lies, in its local units: aligned as it asks and centred on its height.</summary>
+    private static (float Left, float Top) Placed(TextMesh mesh, TextTexture text, float unitsPerPixel)
+    {
         float width = text.TextWidth * unitsPerPixel;
         float left = mesh.Alignment switch
         {
@@ -106,8 +127,7 @@ internal sealed class WorldPass(QuadPainter painter)
             TextAlignment.Right => -width,
             _ => -width / 2f,
         };
-        float blockHeight = (text.Height - (2f * text.PadTop)) * unitsPerPixel;
-        painter.DrawText(text, matrix, left, blockHeight / 2f, unitsPerPixel, QuadPainter.ToRl(mesh.Color));
+        return (left, (text.Height - (2f * text.PadTop)) * unitsPerPixel / 2f);
     }
 
     private void DrawParticles(ParticleSystem system)
@@ -118,7 +138,7 @@ internal sealed class WorldPass(QuadPainter painter)
             return;
         }
 
-        uint texture = painter.Textures.Get(system.Sprite ?? _dot, painter.View.Frame).Id;
+        uint texture = painter.Textures.Get(system.Sprite ?? _dot, painter.View.Frame).Texture.Id;
         var start = system.StartColor;
         for (int i = 0; i < particles.Count; i++)
         {
