@@ -11,7 +11,8 @@ namespace Doubledeck.WindowProbe;
 /// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
 /// prepared board of cards, "busy" the same with every card moving, "drag" with a card held and
 /// circled over the board, "bot" with the greedy player playing; "minimal" draws that busy
-/// picture the quickest way the library allows, as the target; "labels" prints how the game's number
+/// picture the quickest way the library allows, as the target (the real game's modes take the game's
+/// --window-size); "labels" prints how the game's number
 /// labels fit their boxes; "sleep" checks that the real game's window sleeps on a still board and
 /// wakes for what it must; "save DIR" writes the prepared board's save file into DIR, for runs of the
 /// game itself. The window modes print one stats line at the end.
@@ -34,7 +35,7 @@ public static class Program
                 "bare-textured" => RunBare(frames, textured: true, waitEvents: false),
                 "save" => RealGameRun.WriteSave(args.Length > 1 ? args[1] : ".", cards),
                 "sleep" => SleepRun.Run(Console.Out),
-                "main" or "busy" or "drag" or "bot" => RunMain(frames, cards, screenshot, mode),
+                "main" or "busy" or "drag" or "bot" => RunMain(frames, cards, screenshot, mode, Option(args, "--window-size")),
                 "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter()),
                 "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out),
                 _ => RunGame(frames, cards, screenshot),
@@ -107,11 +108,11 @@ public static class Program
         return 0;
     }
 
-    private static int RunMain(int frames, int cards, string? screenshot, string mode)
+    private static int RunMain(int frames, int cards, string? screenshot, string mode, string? windowSize)
     {
         var meter = new Meter();
         var report = new StringWriter();
-        int code = RealGameRun.Run(frames, cards, screenshot, meter.FrameShown, report, mode);
+        int code = RealGameRun.Run(frames, cards, screenshot, meter.FrameShown, report, mode, windowSize);
         meter.Report(Console.Out, frames);
         Console.Out.Write(report.ToString());
         return code;

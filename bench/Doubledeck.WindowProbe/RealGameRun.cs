@@ -20,7 +20,7 @@ internal static class RealGameRun
 {
     private const int StackCount = 5;
 
-    public static int Run(int frames, int cards, string? screenshot, Action<long> frameShown, TextWriter report, string mode = "main")
+    public static int Run(int frames, int cards, string? screenshot, Action<long> frameShown, TextWriter report, string mode = "main", string? windowSize = null)
     {
         string dir = Directory.CreateTempSubdirectory("doubledeck-probe-").FullName;
         try
@@ -28,12 +28,20 @@ internal static class RealGameRun
             WriteSave(dir, cards);
             var clock = Stopwatch.StartNew();
             double inMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            var options = CommandLine.Parse(["--data-dir", dir, "--seed", "1"]);
+            var options = CommandLine.Parse(windowSize == null ? ["--data-dir", dir, "--seed", "1"] : ["--data-dir", dir, "--seed", "1", "--window-size", windowSize]);
+            var size = options.WindowSize ?? (540, 960);
             var log = new Engine.Log(Console.Error);
             // As the game does: the session and its first scene are made while the window opens.
             var starting = GameSession.StartInBackground(options, urlOpener: null, log);
             // The probe's own pointer drives the drag and the bot, so the real mouse stays out.
-            using var host = new WindowHost(new WindowOptions { ScreenshotPath = screenshot, RealPointer = mode is not ("drag" or "bot") }, log);
+            using var host = new WindowHost(new WindowOptions
+            {
+                Width = size.Width,
+                Height = size.Height,
+                SizeGiven = options.WindowSize != null,
+                ScreenshotPath = screenshot,
+                RealPointer = mode is not ("drag" or "bot"),
+            }, log);
             double windowOpen = clock.Elapsed.TotalMilliseconds;
             using var session = starting.GetAwaiter().GetResult();
             double started = clock.Elapsed.TotalMilliseconds;

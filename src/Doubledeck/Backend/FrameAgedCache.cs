@@ -82,32 +82,28 @@ internal sealed class FrameAgedCache : IDisposable
             return place;
         }
 
-        if (!PictureAtlas.Fits(width, height))
+        if (_atlas.StartOver(width, height) is not { } full)
         {
             return null;
         }
 
-        if (_atlas.StartOver() is { } full)
+        _expired.Clear();
+        foreach (var pair in _entries)
         {
-            _expired.Clear();
-            foreach (var pair in _entries)
+            if (pair.Value.Page == full)
             {
-                if (pair.Value.Page == full)
-                {
-                    _expired.Add(pair.Key);
-                }
+                _expired.Add(pair.Key);
             }
-
-            foreach (var key in _expired)
-            {
-                _entries.Remove(key);
-            }
-
-            // This frame may have drawn from the old page already: those quads go out before it does.
-            Rlgl.DrawRenderBatchActive();
-            full.Dispose();
         }
 
+        foreach (var key in _expired)
+        {
+            _entries.Remove(key);
+        }
+
+        // This frame may have drawn from the old page already: those quads go out before it does.
+        Rlgl.DrawRenderBatchActive();
+        full.Dispose();
         return _atlas.TryPlace(pixels, width, height, out place) ? place : null;
     }
 

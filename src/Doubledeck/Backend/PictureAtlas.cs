@@ -13,68 +13,51 @@ internal sealed class PictureAtlas : IDisposable
     public const int FirstSide = 1024;
     public const int MaxSide = 4096;
 
-    // Clear texels between places, so no picture ever touches another.
-    private const int Gap = 1;
-
-    private int _x;
-    private int _y;
-    private int _shelf;
+    private ShelfPacker _shelves;
 
     /// <summary>The page places are taken on; none until the first picture comes.</summary>
     public AtlasPage? Page { get; private set; }
 
     /// <summary>
     /// Copies the picture onto the page and gives its place there; false when it does not fit on what
-    /// is left of the page (<see cref="StartOver"/> makes room) or on any page at all.
+    /// is left of the page (<see cref="StartOver"/> may make room).
     /// </summary>
     public unsafe bool TryPlace(byte[] pixels, int width, int height, out AtlasPlace place)
     {
         place = default;
         Page ??= new AtlasPage(FirstSide);
         int side = Page.Side;
-        if (width + Gap > side || height + Gap > side)
+        if (!_shelves.TryTake(width, height, side, out int x, out int y))
         {
             return false;
         }
 
-        if (_x + width + Gap > side)
-        {
-            _x = 0;
-            _y += _shelf;
-            _shelf = 0;
-        }
-
-        if (_y + height + Gap > side)
-        {
-            return false;
-        }
-
-        int x = _x + Gap, y = _y + Gap;
         fixed (byte* data = pixels)
         {
             Raylib.UpdateTextureRec(Page.Texture, new Rectangle(x, y, width, height), data);
         }
 
-        _x += width + Gap;
-        _shelf = Math.Max(_shelf, height + Gap);
         Page.Taken(width * height);
         place = new AtlasPlace(Page, (x / (float)side, y / (float)side, (x + width) / (float)side, (y + height) / (float)side));
         return true;
     }
 
-    /// <summary>Whether a picture of that size could have a place on an empty page of the largest size.</summary>
-    public static bool Fits(int width, int height) => width + Gap <= MaxSide && height + Gap <= MaxSide;
-
     /// <summary>
-    /// Puts a fresh page in place of the full one and hands the old one back, for the caller to forget
-    /// what lies on it and release it: twice as large when what still lives on it fills half of it.
+    /// Puts a fresh page with room for a picture of that size in place of the full one and hands the old
+    /// one back, for the caller to forget what lies on it and release it; null, and nothing changed,
+    /// when there is no page yet or no fresh page would hold what lives on the old one and that picture.
     /// </summary>
-    public AtlasPage? StartOver()
+    public AtlasPage? StartOver(int width, int height)
     {
         var old = Page;
-        int side = old == null ? FirstSide : old.LiveArea * 2 > old.Side * old.Side ? Math.Min(MaxSide, old.Side * 2) : old.Side;
+        int side = old == null ? 0 : ShelfPacker.NextSide(old.Side, old.LiveArea, width, height, MaxSide);
+        if (side == 0)
+        {
+            return null;
+        }
+
         Page = new AtlasPage(side);
-        _x = _y = _shelf = 0;
+        _shelves = default;
         return old;
     }
 
@@ -84,7 +67,7 @@ internal sealed class PictureAtlas : IDisposable
         page.Given(area);
         if (page == Page && page.LiveCount == 0)
         {
-            _x = _y = _shelf = 0;
+            _shelves = default;
         }
     }
 
@@ -92,6 +75,62 @@ internal sealed class PictureAtlas : IDisposable
     {
         Page?.Dispose();
         Page = null;
+    }
+}
+
+/// <summary>Places on a square page, left to right in shelves as tall as their tallest picture, a clear texel between any two.</summary>
+internal struct ShelfPacker
+{
+    private const int Gap = 1;
+
+    private int _x;
+    private int _y;
+    private int _shelf;
+
+    /// <summary>The top-left corner of a place of that size on a page of that side; false when what is left of the page has none.</summary>
+    public bool TryTake(int width, int height, int side, out int x, out int y)
+    {
+        x = y = 0;
+        if (width + Gap > side)
+        {
+            return false;
+        }
+
+        int shelfX = _x, shelfY = _y, shelf = _shelf;
+        if (shelfX + width + Gap > side)
+        {
+            shelfX = 0;
+            shelfY += shelf;
+            shelf = 0;
+        }
+
+        if (shelfY + height + Gap > side)
+        {
+            return false;
+        }
+
+        (x, y) = (shelfX + Gap, shelfY + Gap);
+        _x = shelfX + width + Gap;
+        _y = shelfY;
+        _shelf = Math.Max(shelf, height + Gap);
+        return true;
+    }
+
+    /// <summary>
+    /// The side of the page to start over on when one of <paramref name="side"/> is full: the same, or
+    /// twice it while what still lives on it fills half of it or the picture needs more; 0 when even the
+    /// largest page would not hold the picture or leave room beside what lives.
+    /// </summary>
+    public static int NextSide(int side, int liveArea, int width, int height, int maxSide)
+    {
+        int next = side;
+        while (next < maxSide && (liveArea * 2L > (long)next * next || Math.Max(width, height) + Gap > next))
+        {
+            next *= 2;
+        }
+
+        bool roomy = liveArea * 2L <= (long)next * next && Math.Max(width, height) + Gap <= next;
+        return roomy ? Math.Min(next, maxSide) : 0;
     }
 }
 
