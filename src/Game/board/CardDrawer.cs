@@ -150,26 +150,22 @@ public sealed class CardDrawer : Component, ISerializable
     /// <summary>Slides the card towards the point at <paramref name="speed"/> world units per second, never past it.</summary>
     public static IEnumerator MoveCard(Card card, Vector2 targetPoint, float speed)
     {
-        var start3 = card.Transform.Position;
-        var start = new Vector2(start3.X, start3.Y);
-        bool taken = false;
-        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, n =>
+        var start = card.Transform.Position;
+        return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, (card, start: new Vector2(start.X, start.Y), targetPoint, taken: false), static (ref slide, n) =>
         {
             // Once the pointer has the card, the drag places it, and after the drop its taker does.
-            taken |= card.Held;
-            if (!taken)
+            slide.taken |= slide.card.Held;
+            if (!slide.taken)
             {
-                var point = MoveTowards(start, targetPoint, n);
-                card.Transform.Position = new Vector3(point.X, point.Y, card.Transform.Position.Z);
+                var point = MoveTowards(slide.start, slide.targetPoint, n);
+                slide.card.Transform.Position = new Vector3(point.X, point.Y, slide.card.Transform.Position.Z);
             }
-        }, null, speed);
+        }, speed);
     }
 
     public static IEnumerator RotateCard(Card card, Quaternion targetRotation, float speed)
-    {
-        var start = card.Transform.Rotation;
-        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, (card, start, targetRotation), static (turn, n) => turn.card.Transform.Rotation = Blend(turn.start, turn.targetRotation, n), speed);
-    }
+        => SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, (card, start: card.Transform.Rotation, targetRotation),
+            static (ref turn, n) => turn.card.Transform.Rotation = Blend(turn.start, turn.targetRotation, n), speed);
 
     /// <summary>Component-wise blend of two rotations, normalised.</summary>
     internal static Quaternion Blend(Quaternion a, Quaternion b, float n)

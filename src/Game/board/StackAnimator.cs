@@ -68,16 +68,13 @@ public sealed class StackAnimator : Component
     }
 
     public static IEnumerator MoveCard(Card card, Vector2 targetPoint, float speed)
-    {
-        var start = card.Transform.Position;
-        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, (card, start, targetPoint), static (move, n) =>
+        => SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, (card, start: card.Transform.Position, targetPoint), static (ref move, n) =>
         {
             float t = Math.Clamp(n, 0f, 1f);
             var (card, start, targetPoint) = move;
             var current = card.Transform.Position;
             card.Transform.Position = new Vector3(start.X + ((targetPoint.X - start.X) * t), start.Y + ((targetPoint.Y - start.Y) * t), current.Z);
         }, speed);
-    }
 
     public IEnumerator ShowCardLandingAnim()
     {
@@ -202,10 +199,10 @@ public sealed class StackAnimator : Component
 
     private static IEnumerator ScaleYPhase(Card card, float from, float to)
         => SimpleCoroutine.LerpNormalizedEnumerator(card.World, (card, from, to),
-            static (phase, n) => phase.card.Transform.LocalScale = phase.card.Transform.LocalScale.WithY(phase.from + ((phase.to - phase.from) * n)), null, 15f, 0f, 1.1f);
+            static (ref phase, n) => phase.card.Transform.LocalScale = phase.card.Transform.LocalScale.WithY(phase.from + ((phase.to - phase.from) * n)), null, 15f, 0f, 1.1f);
 
     private static IEnumerator UniformScalePhase(Card card, float from, float to)
-        => SimpleCoroutine.LerpNormalizedEnumerator(card.World, (card, from, to), static (phase, n) =>
+        => SimpleCoroutine.LerpNormalizedEnumerator(card.World, (card, from, to), static (ref phase, n) =>
         {
             float k = phase.from + ((phase.to - phase.from) * n);
             phase.card.Transform.LocalScale = new Vector3(k, k, k);
