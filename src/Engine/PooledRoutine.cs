@@ -4,8 +4,9 @@ namespace Doubledeck.Engine;
 
 /// <summary>
 /// A routine body written by hand so it can be used again: <see cref="Take"/> hands out a free one,
-/// and the routine that ran it gives it back by disposing it, when it ends or is stopped. A body is
-/// run once per take. The free ones are kept per thread, as a world steps its frames on one.
+/// and whatever ran it gives it back by disposing it, a routine when it ends or is stopped, a
+/// <c>foreach</c> when it leaves. A body runs once per take. The free ones are kept per thread, as a
+/// world steps its frames on one.
 /// </summary>
 public abstract class PooledRoutine<TSelf> : IEnumerator, IDisposable where TSelf : PooledRoutine<TSelf>, new()
 {
@@ -13,6 +14,7 @@ public abstract class PooledRoutine<TSelf> : IEnumerator, IDisposable where TSel
     private static Stack<TSelf>? _free;
 
     private bool _taken;
+    private bool _enumerated;
     private int _lease;
 
     public object? Current { get; protected set; }
@@ -22,6 +24,7 @@ public abstract class PooledRoutine<TSelf> : IEnumerator, IDisposable where TSel
     {
         var body = _free != null && _free.TryPop(out var free) ? free : new TSelf();
         body._taken = true;
+        body._enumerated = false;
         body._lease++;
         return body;
     }
@@ -36,6 +39,21 @@ public abstract class PooledRoutine<TSelf> : IEnumerator, IDisposable where TSel
     protected bool Serves(int lease) => _taken && _lease == lease;
 
     public abstract bool MoveNext();
+
+    /// <summary>
+    /// The body itself, once, for a body that is also a sequence to go through: a second pass would
+    /// run a body that the first has given back.
+    /// </summary>
+    protected IEnumerator EnumerateOnce()
+    {
+        if (_enumerated || !_taken)
+        {
+            throw new InvalidOperationException("A pooled routine body is gone through once per take.");
+        }
+
+        _enumerated = true;
+        return this;
+    }
 
     void IEnumerator.Reset() => throw new NotSupportedException("A pooled routine body runs once per take.");
 
