@@ -112,7 +112,7 @@ public sealed class SimpleCoroutine : Component
     /// <summary>Starts every routine on <paramref name="targetComponent"/> at once and waits until all have ended.</summary>
     public static IEnumerator MergeParallel(IEnumerable<IEnumerator> coroutines, Component targetComponent, Action<IEnumerator>? completedSingle, Action? allCompleted)
     {
-        // The pile starts one after every move: the routines are waited on by their handles, with no callback each.
+        // The routines are waited on by their handles, with no callback each.
         var started = new List<Routine>(coroutines.TryGetNonEnumeratedCount(out int count) ? count : 4);
         foreach (var coroutine in coroutines)
         {
