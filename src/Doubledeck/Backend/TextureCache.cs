@@ -114,25 +114,11 @@ internal sealed class TextureCache(FrameAgedCache cache)
                     float wy = MathF.Min(bottom, sy + 1) - MathF.Max(top, sy);
                     for (int sx = (int)left; sx < Math.Min(width, (int)MathF.Ceiling(right)); sx++)
                     {
-                        float weight = wy * (MathF.Min(right, sx + 1) - MathF.Max(left, sx));
-                        int i = ((sy * width) + sx) * 4;
-                        float alpha = pixels[i + 3] * weight;
-                        sum[0] += pixels[i] * alpha;
-                        sum[1] += pixels[i + 1] * alpha;
-                        sum[2] += pixels[i + 2] * alpha;
-                        sum[3] += alpha;
+                        Add(sum, pixels, ((sy * width) + sx) * 4, wy * (MathF.Min(right, sx + 1) - MathF.Max(left, sx)));
                     }
                 }
 
-                int o = ((y * toWidth) + x) * 4;
-                int corner = (((int)top * width) + (int)left) * 4;
-                for (int k = 0; k < 3; k++)
-                {
-                    // A clear pixel keeps the fringe colour the art gave its clear texels.
-                    result[o + k] = sum[3] > 0f ? ToByte(sum[k] / sum[3]) : pixels[corner + k];
-                }
-
-                result[o + 3] = ToByte(sum[3] / (stepX * stepY));
+                Store(result, ((y * toWidth) + x) * 4, sum, stepX * stepY, pixels, (((int)top * width) + (int)left) * 4);
             }
         }
 
@@ -168,23 +154,11 @@ internal sealed class TextureCache(FrameAgedCache cache)
                             continue;
                         }
 
-                        int i = (row + xFirst[x] + tx) * 4;
-                        float alpha = pixels[i + 3] * weight;
-                        sum[0] += pixels[i] * alpha;
-                        sum[1] += pixels[i + 1] * alpha;
-                        sum[2] += pixels[i + 2] * alpha;
-                        sum[3] += alpha;
+                        Add(sum, pixels, (row + xFirst[x] + tx) * 4, weight);
                     }
                 }
 
-                int o = ((y * toWidth) + x) * 4;
-                int corner = ((yFirst[y] * width) + xFirst[x]) * 4;
-                for (int k = 0; k < 3; k++)
-                {
-                    result[o + k] = sum[3] > 0f ? ToByte(sum[k] / sum[3]) : pixels[corner + k];
-                }
-
-                result[o + 3] = ToByte(sum[3]);
+                Store(result, ((y * toWidth) + x) * 4, sum, 1f, pixels, ((yFirst[y] * width) + xFirst[x]) * 4);
             }
         }
 
@@ -226,6 +200,28 @@ internal sealed class TextureCache(FrameAgedCache cache)
         }
 
         return (first, weights, taps);
+    }
+
+    /// <summary>Adds a texel to an alpha-weighted sum: its colour counts as much as it covers.</summary>
+    private static void Add(Span<float> sum, byte[] pixels, int i, float weight)
+    {
+        float alpha = pixels[i + 3] * weight;
+        sum[0] += pixels[i] * alpha;
+        sum[1] += pixels[i + 1] * alpha;
+        sum[2] += pixels[i + 2] * alpha;
+        sum[3] += alpha;
+    }
+
+    /// <summary>Writes a summed pixel whose weights add up to <paramref name="weights"/>.</summary>
+    private static void Store(byte[] result, int o, Span<float> sum, float weights, byte[] pixels, int corner)
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            // A clear pixel keeps the fringe colour the art gave its clear texels.
+            result[o + k] = sum[3] > 0f ? ToByte(sum[k] / sum[3]) : pixels[corner + k];
+        }
+
+        result[o + 3] = ToByte(sum[3] / weights);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp(v + 0.5f, 0f, 255f);
