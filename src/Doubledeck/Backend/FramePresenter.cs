@@ -236,12 +236,13 @@ internal sealed class FramePresenter : IDisposable
     /// The ticks to sleep at <paramref name="now"/> before the next frame of a beat of <paramref name="period"/>,
     /// whose current frame began at <paramref name="deadline"/>. A frame that overran its period is followed at
     /// once, and the beat catches up; one more than a period behind the beat, or a clock set back, starts the
-    /// beat over from now: sleeping then would only lose a frame.
+    /// beat over from now: sleeping then would only lose a frame. A sleep counts whole milliseconds and may end
+    /// a little early, so the next deadline may lie a little more than a period ahead: that is still the beat.
     /// </summary>
     internal static long SleepTicks(ref long deadline, long now, long period)
     {
         deadline += period;
-        if (now - deadline > period || deadline - now > period)
+        if (now - deadline > period || deadline - now > 2 * period)
         {
             deadline = now;
             return 0;

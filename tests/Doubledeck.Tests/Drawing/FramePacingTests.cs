@@ -35,4 +35,21 @@ public sealed class FramePacingTests
 
         Assert.Equal(0, slept);
     }
+
+    [Fact]
+    public void ASleepThatEndsEarlyKeepsTheBeat()
+    {
+        // Each sleep ends 4 % of a period early and the frames that follow draw nothing and take almost no
+        // time, as a still board in a scripted run does: taking the early wake for a clock set back ran
+        // such frames at about 80 a second.
+        long deadline = 0, now = 0;
+        const int Frames = 600;
+        for (int frame = 0; frame < Frames; frame++)
+        {
+            now += 5;
+            now += Math.Max(0, FramePresenter.SleepTicks(ref deadline, now, Period) - 40);
+        }
+
+        Assert.InRange(now, (Frames - 2) * Period, (Frames + 1) * Period);
+    }
 }
