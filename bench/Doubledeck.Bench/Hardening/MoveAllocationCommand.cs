@@ -35,7 +35,7 @@ public static class MoveAllocationCommand
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{games} games, {moves} moves, {frames - framesAtWarm} frames: {bytes / (double)moves:0} bytes a move, {bytes / (double)(frames - framesAtWarm):0} bytes a frame"));
         Console.WriteLine("sampled on every thread, by type:");
-        foreach (string line in types.Top(15, moves))
+        foreach (string line in types.Top(30, moves))
         {
             Console.WriteLine(line);
         }
