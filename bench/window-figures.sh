@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Start-up, peak memory (at the first frame and with the board on screen) and busy-frame cost (30
-# and 40 moving cards) of the game's window against the bare and the minimal Raylib programs, each
+# Start-up, peak memory (at the first frame and with the board on screen) and busy-frame cost and
+# rate (30 and 40 moving cards) of the game's window against the bare and the minimal Raylib programs, each
 # the median of ROUNDS alternating runs under one Xvfb, printed as ratios.
 #   bench/window-figures.sh [ROUNDS]    (default 5; needs xvfb-run and GNU time)
 set -euo pipefail
@@ -29,9 +29,9 @@ board() {
   local name=$1; shift
   /usr/bin/time -f "$name %M" -a -o "$work/board.txt" "$@" --frames 300 >/dev/null 2>&1
 }
-# frame NAME MODE CARDS: processor time per shown frame over 600 frames, after the warm-up.
+# frame NAME MODE CARDS: processor time per shown frame over 600 frames, after the warm-up, and the frames shown a second.
 frame() {
-  "${probe[@]}" "$2" --frames 600 --cards "$3" 2>/dev/null | awk -v n="$1" '$1 == "stats" { print n, $5 }' >>"$work/frame.txt"
+  "${probe[@]}" "$2" --frames 600 --cards "$3" 2>/dev/null | awk -v n="$1" '$1 == "stats" { print n, $5, $7 }' >>"$work/frame.txt"
 }
 for ((i = 0; i < rounds; i++)); do
   start bare "${probe[@]}" bare --frames 1
@@ -60,5 +60,6 @@ for name in native jit; do
 done
 for cards in 30 40; do
   g=$(median "$work/frame.txt" "game$cards" 2); m=$(median "$work/frame.txt" "minimal$cards" 2)
-  echo "busy frame, $cards cards: game $g ms, minimal program $m ms of processor time, ratio $(echo "$g / $m" | bc -l | cut -c1-4)"
+  echo "busy frame, $cards cards: game $g ms, minimal program $m ms of processor time, ratio $(echo "$g / $m" | bc -l | cut -c1-4);" \
+    "frames a second: game $(median "$work/frame.txt" "game$cards" 3), minimal $(median "$work/frame.txt" "minimal$cards" 3)"
 done

@@ -11,8 +11,8 @@ namespace Doubledeck.WindowProbe;
 /// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
 /// prepared board of cards, "busy" the same with every card moving, "drag" with a card held and
 /// circled over the board, "bot" with the greedy player playing; "minimal" draws that busy
-/// picture the quickest way the library allows, as the target (the real game's modes take the game's
-/// --window-size); "labels" prints how the game's number
+/// picture the quickest way the library allows, as the target (the real game's modes and the bare
+/// window take the game's --window-size); "labels" prints how the game's number
 /// labels fit their boxes; "sleep" checks that the real game's window sleeps on a still board and
 /// wakes for what it must; "save DIR" writes the prepared board's save file into DIR, for runs of the
 /// game itself. The window modes print one stats line at the end.
@@ -31,8 +31,8 @@ public static class Program
         {
             return mode switch
             {
-                "bare" => RunBare(frames, textured: false, waitEvents: args.Contains("--wait-events")),
-                "bare-textured" => RunBare(frames, textured: true, waitEvents: false),
+                "bare" => RunBare(frames, textured: false, waitEvents: args.Contains("--wait-events"), Option(args, "--window-size")),
+                "bare-textured" => RunBare(frames, textured: true, waitEvents: false, Option(args, "--window-size")),
                 "save" => RealGameRun.WriteSave(args.Length > 1 ? args[1] : ".", cards),
                 "sleep" => SleepRun.Run(Console.Out),
                 "main" or "busy" or "drag" or "bot" => RunMain(frames, cards, screenshot, mode, Option(args, "--window-size")),
@@ -53,12 +53,13 @@ public static class Program
     /// shows what the software renderer costs as soon as anything at all is drawn. With
     /// <paramref name="waitEvents"/> each frame waits for an event first: the least an idle window can cost.
     /// </summary>
-    private static int RunBare(int frames, bool textured, bool waitEvents)
+    private static int RunBare(int frames, bool textured, bool waitEvents, string? windowSize)
     {
+        var (width, height) = windowSize == null ? (540, 960) : CommandLine.Parse(["--window-size", windowSize]).WindowSize!.Value;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        RendererTuning.BeforeWindow(540, 960);
-        Raylib.InitWindow(540, 960, "bare");
+        RendererTuning.BeforeWindow(width, height);
+        Raylib.InitWindow(width, height, "bare");
         Raylib.SetTargetFPS(60);
         if (waitEvents)
         {

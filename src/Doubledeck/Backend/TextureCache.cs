@@ -5,8 +5,8 @@ namespace Doubledeck.Backend;
 
 /// <summary>
 /// GPU textures of the engine's sprites, uploaded once per sprite id, and of the pictures made from
-/// them: one sprite laid over another, and copies at the window's density for art drawn smaller
-/// than it was made, which lie on the atlas. They live in the cache shared with the texts, which
+/// them: one sprite laid over another, and copies at the window's density, smaller or larger than
+/// the art was made, which lie on the atlas. They live in the cache shared with the texts, which
 /// releases those not drawn for a while.
 /// </summary>
 internal sealed class TextureCache(FrameAgedCache cache)
@@ -89,8 +89,15 @@ internal sealed class TextureCache(FrameAgedCache cache)
         return result;
     }
 
+    /// <summary>
+    /// The picture at another size, alpha-weighted: each pixel of a smaller copy the mean of the texels
+    /// under it, a larger copy magnified bilinearly, as smooth sampling would show the art itself.
+    /// </summary>
+    internal static byte[] Resampled(byte[] pixels, int width, int height, int toWidth, int toHeight) =>
+        toWidth > width || toHeight > height ? Enlarged(pixels, width, height, toWidth, toHeight) : Reduced(pixels, width, height, toWidth, toHeight);
+
     /// <summary>Area resampling to a smaller size: each pixel the alpha-weighted mean of the texels under it.</summary>
-    internal static byte[] Resampled(byte[] pixels, int width, int height, int toWidth, int toHeight)
+    private static byte[] Reduced(byte[] pixels, int width, int height, int toWidth, int toHeight)
     {
         var result = new byte[toWidth * toHeight * 4];
         float stepX = width / (float)toWidth, stepY = height / (float)toHeight;
@@ -107,29 +114,114 @@ internal sealed class TextureCache(FrameAgedCache cache)
                     float wy = MathF.Min(bottom, sy + 1) - MathF.Max(top, sy);
                     for (int sx = (int)left; sx < Math.Min(width, (int)MathF.Ceiling(right)); sx++)
                     {
-                        float weight = wy * (MathF.Min(right, sx + 1) - MathF.Max(left, sx));
-                        int i = ((sy * width) + sx) * 4;
-                        float alpha = pixels[i + 3] * weight;
-                        sum[0] += pixels[i] * alpha;
-                        sum[1] += pixels[i + 1] * alpha;
-                        sum[2] += pixels[i + 2] * alpha;
-                        sum[3] += alpha;
+                        Add(sum, pixels, ((sy * width) + sx) * 4, wy * (MathF.Min(right, sx + 1) - MathF.Max(left, sx)));
                     }
                 }
 
-                int o = ((y * toWidth) + x) * 4;
-                int corner = (((int)top * width) + (int)left) * 4;
-                for (int k = 0; k < 3; k++)
-                {
-                    // A clear pixel keeps the fringe colour the art gave its clear texels.
-                    result[o + k] = sum[3] > 0f ? ToByte(sum[k] / sum[3]) : pixels[corner + k];
-                }
-
-                result[o + 3] = ToByte(sum[3] / (stepX * stepY));
+                Store(result, ((y * toWidth) + x) * 4, sum, stepX * stepY, pixels, (((int)top * width) + (int)left) * 4);
             }
         }
 
         return result;
+    }
+
+    /// <summary>A copy larger than the art on at least one side, made once from taps along each side (<see cref="Taps"/>).</summary>
+    private static byte[] Enlarged(byte[] pixels, int width, int height, int toWidth, int toHeight)
+    {
+        var (xFirst, xWeights, xTaps) = Taps(width, toWidth);
+        var (yFirst, yWeights, yTaps) = Taps(height, toHeight);
+        var result = new byte[toWidth * toHeight * 4];
+        Span<float> sum = stackalloc float[4];
+        for (int y = 0; y < toHeight; y++)
+        {
+            for (int x = 0; x < toWidth; x++)
+            {
+                sum.Clear();
+                for (int ty = 0; ty < yTaps; ty++)
+                {
+                    float wy = yWeights[(y * yTaps) + ty];
+                    if (wy <= 0f)
+                    {
+                        continue;
+                    }
+
+                    int row = (yFirst[y] + ty) * width;
+                    for (int tx = 0; tx < xTaps; tx++)
+                    {
+                        float weight = wy * xWeights[(x * xTaps) + tx];
+                        if (weight <= 0f)
+                        {
+                            continue;
+                        }
+
+                        Add(sum, pixels, (row + xFirst[x] + tx) * 4, weight);
+                    }
+                }
+
+                Store(result, ((y * toWidth) + x) * 4, sum, 1f, pixels, ((yFirst[y] * width) + xFirst[x]) * 4);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// Along one side, for each pixel of the copy: the first texel it reads and the weights of the
+    /// <c>Taps</c> texels from there, summing to 1: the texels under it where the side shrinks, the two
+    /// nearest its centre where it grows (none past the edge).
+    /// </summary>
+    private static (int[] First, float[] Weights, int Taps) Taps(int from, int to)
+    {
+        float step = from / (float)to;
+        int taps = step > 1f ? (int)MathF.Ceiling(step) + 1 : 2;
+        var first = new int[to];
+        var weights = new float[to * taps];
+        for (int i = 0; i < to; i++)
+        {
+            if (step > 1f)
+            {
+                float left = i * step, right = left + step;
+                first[i] = (int)left;
+                for (int k = 0; k < taps && first[i] + k < Math.Min(from, (int)MathF.Ceiling(right)); k++)
+                {
+                    int texel = first[i] + k;
+                    weights[(i * taps) + k] = (MathF.Min(right, texel + 1) - MathF.Max(left, texel)) / step;
+                }
+
+                continue;
+            }
+
+            float centre = Math.Clamp(((i + 0.5f) * step) - 0.5f, 0f, from - 1);
+            int below = Math.Min((int)centre, from - 1);
+            float share = centre - below;
+            first[i] = below;
+            weights[i * taps] = 1f - share;
+            weights[(i * taps) + 1] = below + 1 < from ? share : 0f;
+        }
+
+        return (first, weights, taps);
+    }
+
+    /// <summary>Adds a texel to an alpha-weighted sum: its colour counts as much as it covers.</summary>
+    private static void Add(Span<float> sum, byte[] pixels, int i, float weight)
+    {
+        float alpha = pixels[i + 3] * weight;
+        sum[0] += pixels[i] * alpha;
+        sum[1] += pixels[i + 1] * alpha;
+        sum[2] += pixels[i + 2] * alpha;
+        sum[3] += alpha;
+    }
+
+    /// <summary>Writes a summed pixel whose weights add up to <paramref name="weights"/>.</summary>
+    private static void Store(byte[] result, int o, Span<float> sum, float weights, byte[] pixels, int corner)
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            // A clear pixel keeps the fringe colour the art gave its clear texels.
+            result[o + k] = sum[3] > 0f ? ToByte(sum[k] / sum[3]) : pixels[corner + k];
+        }
+
+        result[o + 3] = ToByte(sum[3] / weights);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp(v + 0.5f, 0f, 255f);

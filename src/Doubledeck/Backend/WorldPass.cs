@@ -66,11 +66,11 @@ internal sealed class WorldPass(QuadPainter painter)
     }
 
     /// <summary>
-    /// Art made denser than the window shows it, lying straight at its own scale, is drawn from a copy
-    /// at the window's density, pixel for pixel from the whole pixel nearest its corner
-    /// (<paramref name="corner"/>): smoothly filtering several texels a pixel for the same picture is a
-    /// software renderer's largest cost. Scaled or turning art, whose size changes frame by frame, is
-    /// drawn from the sprite itself; so is art shown at or above its own density.
+    /// Art lying straight at its own scale is drawn from a copy at the window's density, pixel for pixel
+    /// from the whole pixel nearest its corner (<paramref name="corner"/>), smaller or larger than it was
+    /// made: smoothly filtering texels for the same picture every frame is a software renderer's largest
+    /// cost, and the copies share the atlas. Scaled or turning art, whose size changes frame by frame, is
+    /// drawn from the sprite itself.
     /// </summary>
     private (int Width, int Height)? ShownSize(Sprite sprite, in Matrix4x4 matrix, out Vector2 corner)
     {
@@ -82,12 +82,13 @@ internal sealed class WorldPass(QuadPainter painter)
 
         var view = painter.View;
         float scale = view.PixelsPerUnit * view.DpiScale / sprite.PixelsPerUnit;
-        if (scale > 0.9f)
+        int width = Math.Max(1, (int)MathF.Round(sprite.Width * scale)), height = Math.Max(1, (int)MathF.Round(sprite.Height * scale));
+        if (Math.Max(width, height) >= PictureAtlas.MaxSide)
         {
+            // No page would hold such a copy: sparse art blown up that far is sampled from the sprite itself.
             return null;
         }
 
-        int width = Math.Max(1, (int)MathF.Round(sprite.Width * scale)), height = Math.Max(1, (int)MathF.Round(sprite.Height * scale));
         var size = sprite.Size;
         var centre = view.ToScreen(Vector3.Transform(new Vector3((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y, 0f), matrix)) * view.DpiScale;
         corner = new Vector2(MathF.Round(centre.X - (width / 2f)), MathF.Round(centre.Y - (height / 2f))) / view.DpiScale;

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Doubledeck.Backend;
+using Doubledeck.Tests.Hardening;
 using Doubledeck.Tests.Window;
 
 namespace Doubledeck.Tests.Drawing;
@@ -39,17 +41,41 @@ public sealed class AtlasTests(ITestOutputHelper output)
     public void AFullPageStartsOverAtTheSameSideUnlessWhatLivesOrThePictureNeedsMore(int side, int liveArea, int width, int height, int expected) =>
         Assert.Equal(expected, ShelfPacker.NextSide(side, liveArea, width, height, PictureAtlas.MaxSide));
 
-    [WindowTheory]
-    [InlineData("busy", "40")]
-    [InlineData("main", "30")]
-    public void AFullBoardIsDrawnFromOneTexture(string mode, string cards)
+    /// <summary>
+    /// At the usual size, at a window large enough to show the art larger than it was made, and at a
+    /// desktop scale of 2 (Xft.dpi 192 on the server, which the window library reads as the desktop's scale).
+    /// </summary>
+    [WindowTheory([DisplayTools.Xvfb, DisplayTools.Xprop])]
+    [InlineData("busy", "40", "540x960", 1)]
+    [InlineData("main", "30", "540x960", 1)]
+    [InlineData("busy", "40", "1080x1920", 1)]
+    [InlineData("main", "40", "540x960", 2)]
+    public void AFullBoardIsDrawnFromOneTexture(string mode, string cards, string windowSize, int desktopScale)
     {
-        var result = WindowProbeRunner.RunProbe(mode, "--frames", "120", "--cards", cards);
-        output.WriteLine(result.Output);
-        output.WriteLine(result.Error);
-        Assert.Equal(0, result.ExitCode);
-        string line = result.Output.Split('\n').Single(l => l.StartsWith("drawing ", StringComparison.Ordinal));
-        string[] fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("1", fields[Array.IndexOf(fields, "board_texture_binds") + 1]);
+        string dir = Directory.CreateTempSubdirectory("doubledeck-atlas-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "board.png");
+            using var display = VirtualDisplay.Start("1200x2000", keepState: true);
+            if (desktopScale != 1)
+            {
+                XClient.Run(display, DisplayTools.Require(DisplayTools.Xprop), "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", $"Xft.dpi: {96 * desktopScale}");
+            }
+
+            var result = WindowProbeRunner.Run("dotnet", [WindowProbeRunner.ProbeDll(), mode, "--frames", "120", "--cards", cards, "--window-size", windowSize, "--screenshot", shot], TimeSpan.FromSeconds(120), display.Name);
+            output.WriteLine(result.Output);
+            output.WriteLine(result.Error);
+            Assert.Equal(0, result.ExitCode);
+            // The picture is as large as the window's pixels: a desktop scale that did not take fails here.
+            int[] size = [.. windowSize.Split('x').Select(side => int.Parse(side, CultureInfo.InvariantCulture) * desktopScale)];
+            Assert.Equal((size[0], size[1]), Pictures.Size(shot));
+            string line = result.Output.Split('\n').Single(l => l.StartsWith("drawing ", StringComparison.Ordinal));
+            string[] fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal("1", fields[Array.IndexOf(fields, "board_texture_binds") + 1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -56,4 +56,18 @@ public sealed class PictureCopyTests
         Assert.Equal(new byte[] { 40, 80, 120, 170 }, copy[..4]);
         Assert.Equal(new byte[] { 40, 80, 120, 0 }, copy[4..]);
     }
+
+    [Fact]
+    public void AnEnlargedCopyBlendsNeighboursSmoothlyWithoutTheColourOfClearTexels()
+    {
+        // Two texels to four: an opaque red one beside a clear blue one, then two rows from one.
+        byte[] pixels = [255, 0, 0, 255, 0, 0, 255, 0];
+        var wider = TextureCache.Resampled(pixels, 2, 1, 4, 1);
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 255, 0, 0, 191, 255, 0, 0, 64, 0, 0, 255, 0 }, wider);
+
+        // A side that keeps its size is copied as it is while the other grows.
+        byte[] grey = [0, 0, 0, 255, 200, 200, 200, 255];
+        var taller = TextureCache.Resampled(grey, 2, 1, 2, 3);
+        Assert.Equal([.. grey, .. grey, .. grey], taller);
+    }
 }

@@ -18,11 +18,16 @@ internal sealed class VirtualDisplay : IDisposable
 
     public const string DefaultScreen = "1280x1024";
 
-    /// <summary>Starts a server with one screen of the given size (width x height).</summary>
-    public static VirtualDisplay Start(string screen = DefaultScreen)
+    /// <summary>
+    /// Starts a server with one screen of the given size (width x height). With <paramref name="keepState"/>
+    /// it does not reset when its last client leaves, so what one client sets on it (a desktop resource)
+    /// is still there for the next.
+    /// </summary>
+    public static VirtualDisplay Start(string screen = DefaultScreen, bool keepState = false)
     {
         // The server picks a free display and writes its number on the given descriptor once it accepts clients.
-        var server = GameProcess.StartProgram(DisplayTools.Require(DisplayTools.Xvfb), ["-displayfd", "1", "-screen", "0", screen + "x24", "-nolisten", "tcp"]);
+        string[] args = ["-displayfd", "1", "-screen", "0", screen + "x24", "-nolisten", "tcp"];
+        var server = GameProcess.StartProgram(DisplayTools.Require(DisplayTools.Xvfb), keepState ? [.. args, "-noreset"] : args);
         string? line = server.FirstLine.GetAwaiter().GetResult();
         if (line == null || !int.TryParse(line.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
         {
