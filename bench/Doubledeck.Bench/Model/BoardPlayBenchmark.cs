@@ -6,7 +6,8 @@ namespace Doubledeck.Bench.Model;
 
 /// <summary>
 /// The board model alone playing the first moves of a seeded greedy game from its first board: the
-/// time and the allocations of one <see cref="BoardModel.Play"/>, every choice made beforehand.
+/// time and the allocations of one <see cref="BoardModel.Play"/>, and of one <see cref="BoardModel.PlayInPlace"/>
+/// as the game plays, every choice made beforehand.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardPlayBenchmark
@@ -49,6 +50,20 @@ public class BoardPlayBenchmark
         foreach (var move in _moves)
         {
             points += board.Play(move).Points;
+        }
+
+        return points;
+    }
+
+    /// <summary>The same moves with the board's own outcome, as the game makes them.</summary>
+    [Benchmark(OperationsPerInvoke = Moves)]
+    public int PlayAGameInPlace()
+    {
+        var board = BoardModel.FromSnapshot(BoardText.Rules, _start);
+        int points = 0;
+        foreach (var move in _moves)
+        {
+            points += board.PlayInPlace(move).Points;
         }
 
         return points;
