@@ -20,6 +20,10 @@ public class BoardPlayBenchmark
     [Params(1, 7)]
     public int Seed { get; set; }
 
+    /// <summary>With the board's own outcome, as the game plays, or an outcome of its own per move.</summary>
+    [Params(false, true)]
+    public bool InPlace { get; set; }
+
     [GlobalSetup]
     public void RecordGame()
     {
@@ -49,21 +53,7 @@ public class BoardPlayBenchmark
         int points = 0;
         foreach (var move in _moves)
         {
-            points += board.Play(move).Points;
-        }
-
-        return points;
-    }
-
-    /// <summary>The same moves with the board's own outcome, as the game makes them.</summary>
-    [Benchmark(OperationsPerInvoke = Moves)]
-    public int PlayAGameInPlace()
-    {
-        var board = BoardModel.FromSnapshot(BoardText.Rules, _start);
-        int points = 0;
-        foreach (var move in _moves)
-        {
-            points += board.PlayInPlace(move).Points;
+            points += (InPlace ? board.PlayInPlace(move) : board.Play(move)).Points;
         }
 
         return points;
