@@ -166,5 +166,21 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Moves this among its parent's children: a later child draws over an earlier one and is hit first.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var siblings = Parent?._children ?? throw new InvalidOperationException("A root object has no siblings.");
+        if (!siblings.Remove(this))
+        {
+            return;
+        }
+
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        SceneObject.World.NotePictureChanged();
+    }
+
+    /// <summary>Where this stands among its parent's children, or -1 at the root.</summary>
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
+
     internal void DetachChild(Transform child) => _children.Remove(child);
 }

@@ -39,12 +39,16 @@ public static class MainSceneUi
         var levelUp = BuildLevelUpPanel(root);
         var more = BuildMorePanel(screen, root);
         var gameOver = BuildGameOverPanel(screen, root);
-        // Last, so it lies over every other panel, the game-over panel included.
-        var stats = StatsUi.BuildPanel(root, screen.Career);
         var settings = BuildSettingsPanel(root);
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         manager.Configure(gameOver, gamePlay, levelUp, more);
-        manager.ConfigureStats(stats);
+        // Over every other panel, the game-over panel included, and under the settings.
+        manager.ConfigureStats(() =>
+        {
+            var stats = StatsUi.BuildPanel(root, screen.Career);
+            stats.Transform.SetSiblingIndex(settings.Transform.SiblingIndex);
+            return stats;
+        });
         manager.ConfigureSettings(settings);
         manager.ConfigureGuide(guide);
         screen.Ui = manager;

@@ -34,18 +34,23 @@ public static class WideUi
         ("F11, F12", "fullscreen, screenshot"),
     ];
 
-    /// <summary>Adds the columns over the whole canvas, for the game on <paramref name="screen"/>; they show only in a window wider than tall.</summary>
+    /// <summary>Adds the room for the columns over the whole canvas, for the game on <paramref name="screen"/>; they are made and shown only in a window wider than tall.</summary>
     public static WideLayout Build(SceneObject canvas, Vector2 reference, GameScreen screen)
     {
         var root = UiKit.Fill("SideColumns", canvas).SceneObject;
+        var layout = root.AddComponent<WideLayout>();
+        layout.Configure(() => BuildColumns(root, screen), ColumnSize, reference);
+        return layout;
+    }
+
+    private static (RectTransform Left, RectTransform Right) BuildColumns(SceneObject root, GameScreen screen)
+    {
         var left = Column("CareerColumn", root, new Vector2(0f, 0.5f), "CAREER");
         StatsUi.BuildView("Career", left.SceneObject, UiKit.Top, new Vector2(0f, -70f - (StatsUi.ViewSize.Y / 2f)), screen.Career);
         var right = Column("HelpColumn", root, new Vector2(1f, 0.5f), "CONTROLS");
         BuildControls(right.SceneObject);
         BuildOdds(right.SceneObject, ControlsTop + (Controls.Length * RowHeight) + 24f, screen.Levels);
-        var layout = root.AddComponent<WideLayout>();
-        layout.Configure(left, right, ColumnSize, reference);
-        return layout;
+        return (left, right);
     }
 
     private static RectTransform Column(string name, SceneObject parent, Vector2 anchor, string title)

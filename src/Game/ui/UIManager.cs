@@ -17,6 +17,7 @@ public sealed class UIManager : Component
     private LevelUpPanel? _levelUpPanel;
     private MorePanel? _morePanel;
     private StatsPanel? _statsPanel;
+    private Func<StatsPanel>? _buildStats;
     private SettingsPanel? _settingsPanel;
     private GuideOverlay? _guide;
     private bool _backToMore;
@@ -29,6 +30,7 @@ public sealed class UIManager : Component
 
     public MorePanel? MorePanel => _morePanel;
 
+    /// <summary>The statistics panel, or null until it is first shown.</summary>
     public StatsPanel? StatsPanel => _statsPanel;
 
     public void Configure(GameOverPanel gameOverPanel, GamePlayPanel gamePlayPanel, LevelUpPanel levelUpPanel, MorePanel morePanel)
@@ -39,11 +41,8 @@ public sealed class UIManager : Component
         _morePanel = morePanel;
     }
 
-    public void ConfigureStats(StatsPanel statsPanel)
-    {
-        _statsPanel = statsPanel;
-        statsPanel.ShowStateChanged += StatsPanelOnShowStateChanged;
-    }
+    /// <summary>Scene wiring: how the statistics panel is made. Most games never open it, so it is built when first shown.</summary>
+    public void ConfigureStats(Func<StatsPanel> build) => _buildStats = build;
 
     public void ConfigureSettings(SettingsPanel settingsPanel) => _settingsPanel = settingsPanel;
 
@@ -78,6 +77,16 @@ public sealed class UIManager : Component
     /// <summary>Opens the statistics in place of the more panel, so closing them goes back to where they were opened from.</summary>
     public void ShowStats()
     {
+        if (_statsPanel == null && _buildStats != null)
+        {
+            using (World.BeginConstruction())
+            {
+                _statsPanel = _buildStats();
+            }
+
+            _statsPanel.ShowStateChanged += StatsPanelOnShowStateChanged;
+        }
+
         if (_statsPanel == null || _statsPanel.Showing)
         {
             return;

@@ -19,6 +19,7 @@ public sealed class WideLayout : Component
 
     private RectTransform? _left;
     private RectTransform? _right;
+    private Func<(RectTransform Left, RectTransform Right)>? _build;
     private Vector2 _reference = new(540f, 960f);
     private Vector2 _columnSize;
     private int _fittedVersion = -1;
@@ -28,14 +29,20 @@ public sealed class WideLayout : Component
     /// <summary>The columns' scale from the last fit.</summary>
     public float ColumnScale { get; private set; }
 
-    /// <summary>Scene wiring: the two columns, anchored at the middle of the canvas's left and right edges, their size and the canvas's reference size.</summary>
-    public void Configure(RectTransform left, RectTransform right, Vector2 columnSize, Vector2 reference)
+    /// <summary>
+    /// Scene wiring: how the two columns are made, anchored at the middle of the canvas's left and right
+    /// edges, their size and the canvas's reference size. A portrait window never needs them, so they are
+    /// made when the window is first wide.
+    /// </summary>
+    public void Configure(Func<(RectTransform Left, RectTransform Right)> build, Vector2 columnSize, Vector2 reference)
     {
-        _left = left;
-        _right = right;
+        _build = build;
         _columnSize = columnSize;
         _reference = reference;
     }
+
+    /// <summary>Whether the columns have been made.</summary>
+    public bool IsBuilt => _left != null;
 
     protected override void OnActivated() => Fit();
 
@@ -49,11 +56,6 @@ public sealed class WideLayout : Component
 
     public void Fit()
     {
-        if (_left == null || _right == null)
-        {
-            return;
-        }
-
         var screen = World.Screen;
         _fittedVersion = screen.Version;
         // The canvas fits its reference inside the view and stretches the other way: here, its width.
@@ -62,6 +64,19 @@ public sealed class WideLayout : Component
         float room = MathF.Max(0f, side - (2f * MARGIN));
         ColumnScale = MathF.Min(1f, MathF.Min(room / _columnSize.X, (_reference.Y - (2f * MARGIN)) / _columnSize.Y));
         IsWide = screen.Width > screen.Height && ColumnScale >= MinScale;
+        if (_left == null || _right == null)
+        {
+            if (!IsWide || _build == null)
+            {
+                return;
+            }
+
+            using (World.BeginConstruction())
+            {
+                (_left, _right) = _build();
+            }
+        }
+
         _left.SceneObject.SetActive(IsWide);
         _right.SceneObject.SetActive(IsWide);
         if (!IsWide)

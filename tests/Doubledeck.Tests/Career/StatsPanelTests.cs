@@ -28,10 +28,16 @@ public sealed class StatsPanelTests
     {
         using var dir = new TempDir();
         using var run = Open(dir);
-        var panel = Panel(run);
+        // Built when first shown: a game that never opens it never makes it.
+        Assert.Null(GameScreen.Of(World.Current!)!.Ui!.StatsPanel);
 
         run.RunScript("key S", "wait 0.5");
+        var panel = Panel(run);
         Assert.Equal(ShowState.Show, panel.CurrentShowState);
+        // Made late, it still lies over the game-over panel and under the settings.
+        var ui = GameScreen.Of(World.Current!)!.Ui!;
+        Assert.Equal(ui.SettingsPanel!.Transform.SiblingIndex - 1, panel.Transform.SiblingIndex);
+        Assert.True(ui.GameOverPanel!.Transform.SiblingIndex < panel.Transform.SiblingIndex);
         run.RunScript("key 1", "wait 0.5");
         Assert.Single(run.Manager.Stacks[0].Cards);
         run.RunScript("key S", "wait 0.5");

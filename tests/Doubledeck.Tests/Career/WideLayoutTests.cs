@@ -40,15 +40,19 @@ public sealed class WideLayoutTests
         run.Step(2);
 
         var layout = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.DependObjects.Single().GetComponent<WideLayout>()!;
-        var left = layout.SceneObject.Find("CareerColumn")!;
-        var right = layout.SceneObject.Find("HelpColumn")!;
         Assert.Equal(wide, layout.IsWide);
-        Assert.Equal(wide, left.ActiveInHierarchy);
-        Assert.Equal(wide, right.ActiveInHierarchy);
+        // Made only once the window is wide: a portrait game never builds them.
+        Assert.Equal(wide, layout.IsBuilt);
         if (!wide)
         {
+            Assert.Null(layout.SceneObject.Find("CareerColumn"));
             return;
         }
+
+        var left = layout.SceneObject.Find("CareerColumn")!;
+        var right = layout.SceneObject.Find("HelpColumn")!;
+        Assert.True(left.ActiveInHierarchy);
+        Assert.True(right.ActiveInHierarchy);
 
         Assert.Equal(scale, layout.ColumnScale, 0.01f);
         var camera = Camera.Main!;
