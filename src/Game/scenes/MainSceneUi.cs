@@ -39,17 +39,21 @@ public static class MainSceneUi
         var levelUp = BuildLevelUpPanel(root);
         var more = BuildMorePanel(screen, root);
         var gameOver = BuildGameOverPanel(screen, root);
-        var settings = BuildSettingsPanel(root);
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         manager.Configure(gameOver, gamePlay, levelUp, more);
-        // Over every other panel, the game-over panel included, and under the settings.
+        // Built when first shown, they still lie over every other panel, the game-over panel included: the statistics, then the settings.
         manager.ConfigureStats(() =>
         {
             var stats = StatsUi.BuildPanel(root, screen.Career);
-            stats.Transform.SetSiblingIndex(settings.Transform.SiblingIndex);
+            stats.Transform.SetSiblingIndex(gameOver.Transform.SiblingIndex + 1);
             return stats;
         });
-        manager.ConfigureSettings(settings);
+        manager.ConfigureSettings(() =>
+        {
+            var settings = BuildSettingsPanel(root);
+            settings.Transform.SetSiblingIndex(((Component?)manager.StatsPanel ?? gameOver).Transform.SiblingIndex + 1);
+            return settings;
+        });
         manager.ConfigureGuide(guide);
         screen.Ui = manager;
         return manager;

@@ -19,6 +19,7 @@ public sealed class UIManager : Component
     private StatsPanel? _statsPanel;
     private Func<StatsPanel>? _buildStats;
     private SettingsPanel? _settingsPanel;
+    private Func<SettingsPanel>? _buildSettings;
     private GuideOverlay? _guide;
     private bool _backToMore;
 
@@ -44,7 +45,8 @@ public sealed class UIManager : Component
     /// <summary>Scene wiring: how the statistics panel is made. Most games never open it, so it is built when first shown.</summary>
     public void ConfigureStats(Func<StatsPanel> build) => _buildStats = build;
 
-    public void ConfigureSettings(SettingsPanel settingsPanel) => _settingsPanel = settingsPanel;
+    /// <summary>Scene wiring: how the settings panel is made, when first shown, as the statistics are.</summary>
+    public void ConfigureSettings(Func<SettingsPanel> build) => _buildSettings = build;
 
     public void ConfigureGuide(GuideOverlay guide) => _guide = guide;
 
@@ -61,6 +63,7 @@ public sealed class UIManager : Component
         _guide?.Restart();
     }
 
+    /// <summary>The settings panel, or null until it is first shown.</summary>
     public SettingsPanel? SettingsPanel => _settingsPanel;
 
     /// <summary>Opens the settings in place of the more panel, as the statistics open.</summary>
@@ -71,20 +74,17 @@ public sealed class UIManager : Component
             _morePanel.Hide(true, null);
         }
 
+        _settingsPanel ??= Made(_buildSettings);
         ShowIfHidden(_settingsPanel);
     }
 
     /// <summary>Opens the statistics in place of the more panel, so closing them goes back to where they were opened from.</summary>
     public void ShowStats()
     {
-        if (_statsPanel == null && _buildStats != null)
+        if (_statsPanel == null && Made(_buildStats) is { } made)
         {
-            using (World.BeginConstruction())
-            {
-                _statsPanel = _buildStats();
-            }
-
-            _statsPanel.ShowStateChanged += StatsPanelOnShowStateChanged;
+            _statsPanel = made;
+            made.ShowStateChanged += StatsPanelOnShowStateChanged;
         }
 
         if (_statsPanel == null || _statsPanel.Showing)
@@ -100,6 +100,21 @@ public sealed class UIManager : Component
         }
 
         _statsPanel.Show(true, null);
+    }
+
+    /// <summary>A panel built in one batch, so its parts wake together as they do in a scene's build.</summary>
+    private T? Made<T>(Func<T>? build)
+        where T : AnimatedPanel
+    {
+        if (build == null)
+        {
+            return null;
+        }
+
+        using (World.BeginConstruction())
+        {
+            return build();
+        }
     }
 
     private void StatsPanelOnShowStateChanged(object panel, bool shown)

@@ -34,10 +34,8 @@ public sealed class StatsPanelTests
         run.RunScript("key S", "wait 0.5");
         var panel = Panel(run);
         Assert.Equal(ShowState.Show, panel.CurrentShowState);
-        // Made late, it still lies over the game-over panel and under the settings.
-        var ui = GameScreen.Of(World.Current!)!.Ui!;
-        Assert.Equal(ui.SettingsPanel!.Transform.SiblingIndex - 1, panel.Transform.SiblingIndex);
-        Assert.True(ui.GameOverPanel!.Transform.SiblingIndex < panel.Transform.SiblingIndex);
+        // Made late, it still lies just over the game-over panel, where the settings will lie over it.
+        Assert.Equal(GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!.Transform.SiblingIndex + 1, panel.Transform.SiblingIndex);
         run.RunScript("key 1", "wait 0.5");
         Assert.Single(run.Manager.Stacks[0].Cards);
         run.RunScript("key S", "wait 0.5");
