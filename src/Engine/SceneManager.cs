@@ -22,6 +22,9 @@ public sealed class SceneManager
 
     public bool IsLoadPending => _pending != null;
 
+    /// <summary>Raised right before a load clears the scene, while its objects still stand: what is kept across loads takes back its own.</summary>
+    public event Action? Unloading;
+
     /// <summary>Raised right after a scene has been built.</summary>
     public event Action<string>? Loaded;
 
@@ -57,6 +60,7 @@ public sealed class SceneManager
 
         string name = _pending;
         _pending = null;
+        Unloading?.Invoke();
         _world.ClearScene();
         Contents = null;
         ActiveScene = name;

@@ -55,11 +55,7 @@ public static class MainScene
         var discarder = discarderObject.AddComponent<CardDiscarder>();
         discarder.Configure(settings.DiscardHolderCount, settings.DiscardColumnHeight, BoardTemplates.Holder, discarderObject);
 
-        // Parked cards wait switched off, under an object that is never on.
-        var poolObject = new SceneObject("CardPool", board);
-        poolObject.SetActive(false);
-        var cardPool = poolObject.AddComponent<CardPool>();
-        cardPool.Configure(BoardTemplates.Card);
+        var cardPool = CardPool.Kept(world, BoardTemplates.Card);
 
         playManager.Configure(row, settings.StackCount, settings.StackSpacing,
             BoardTemplates.Stack(settings.CardSpacing, settings.StackCapacity), drawer, bombCardDrawer, discarder, BoardTemplates.BonusEffect, cardPool);
