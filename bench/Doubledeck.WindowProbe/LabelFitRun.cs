@@ -67,7 +67,7 @@ internal static class LabelFitRun
                 var bar = panel.Find("LevelBar")!;
                 Measure("hud", Label(panel, "Score"), Label(panel, "BestScore"), Label(bar.Find("StartLevel")!, "Number"),
                     Label(bar.Find("EndLevel")!, "Number"), Label(panel.Find("ScoreMultiplier")!, "Text"));
-                GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Show(false, null);
+                GameScreen.Of(World.Current!)!.Ui!.MadeMorePanel()!.Show(false, null);
                 return true;
             });
             steps.Enqueue(() =>

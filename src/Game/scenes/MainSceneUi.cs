@@ -37,11 +37,16 @@ public static class MainSceneUi
         columns.SetActive(false);
         gamePlay.DependObjects.Add(columns);
         var levelUp = BuildLevelUpPanel(root);
-        var more = BuildMorePanel(screen, root);
         var gameOver = BuildGameOverPanel(screen, root);
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
-        manager.Configure(gameOver, gamePlay, levelUp, more);
-        // Built when first shown, they still lie over every other panel, the game-over panel included: the statistics, then the settings.
+        // The panels most games never open are built when first shown, each where it lies among the others:
+        // the more panel over the level-up, the statistics and then the settings over every other.
+        manager.Configure(gameOver, gamePlay, levelUp, () =>
+        {
+            var more = BuildMorePanel(screen, root);
+            more.Transform.SetSiblingIndex(levelUp.Transform.SiblingIndex + 1);
+            return more;
+        });
         manager.ConfigureStats(() =>
         {
             var stats = StatsUi.BuildPanel(root, screen.Career);

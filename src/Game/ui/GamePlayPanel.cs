@@ -179,7 +179,7 @@ public sealed class GamePlayPanel : AnimatedPanel
 
     public void OnClickMore()
     {
-        var more = _screen?.Ui?.MorePanel;
+        var more = _screen?.Ui?.MadeMorePanel();
         if (more != null && !more.Showing)
         {
             more.Show(true, null);

@@ -16,6 +16,7 @@ public sealed class UIManager : Component
     private GamePlayPanel? _gamePlayPanel;
     private LevelUpPanel? _levelUpPanel;
     private MorePanel? _morePanel;
+    private Func<MorePanel>? _buildMore;
     private StatsPanel? _statsPanel;
     private Func<StatsPanel>? _buildStats;
     private SettingsPanel? _settingsPanel;
@@ -29,18 +30,23 @@ public sealed class UIManager : Component
 
     public LevelUpPanel? LevelUpPanel => _levelUpPanel;
 
+    /// <summary>The more panel, or null until it is first shown.</summary>
     public MorePanel? MorePanel => _morePanel;
 
     /// <summary>The statistics panel, or null until it is first shown.</summary>
     public StatsPanel? StatsPanel => _statsPanel;
 
-    public void Configure(GameOverPanel gameOverPanel, GamePlayPanel gamePlayPanel, LevelUpPanel levelUpPanel, MorePanel morePanel)
+    /// <summary>Scene wiring: the panels, and how the more panel is made, when first shown, as the statistics are.</summary>
+    public void Configure(GameOverPanel gameOverPanel, GamePlayPanel gamePlayPanel, LevelUpPanel levelUpPanel, Func<MorePanel> buildMore)
     {
         _gameOverPanel = gameOverPanel;
         _gamePlayPanel = gamePlayPanel;
         _levelUpPanel = levelUpPanel;
-        _morePanel = morePanel;
+        _buildMore = buildMore;
     }
+
+    /// <summary>The more panel, made now if it has not been shown yet.</summary>
+    public MorePanel? MadeMorePanel() => _morePanel ??= Made(_buildMore);
 
     /// <summary>Scene wiring: how the statistics panel is made. Most games never open it, so it is built when first shown.</summary>
     public void ConfigureStats(Func<StatsPanel> build) => _buildStats = build;

@@ -43,7 +43,11 @@ public sealed class StatsPanelTests
 
         run.RunScript("click MoreButton", "click " + ButtonNames.StatsButton, "wait 0.5");
         Assert.Equal(ShowState.Show, panel.CurrentShowState);
-        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
+        var ui = GameScreen.Of(World.Current!)!.Ui!;
+        Assert.False(ui.MorePanel!.Showing);
+        // The more panel, made late too, lies over the level-up panel and under the game-over panel.
+        Assert.Equal(ui.LevelUpPanel!.Transform.SiblingIndex + 1, ui.MorePanel.Transform.SiblingIndex);
+        Assert.True(ui.MorePanel.Transform.SiblingIndex < ui.GameOverPanel!.Transform.SiblingIndex);
         run.RunScript("key Escape", "wait 0.5");
         Assert.False(panel.Showing);
         Assert.Equal(ShowState.Show, GameScreen.Of(World.Current!)!.Ui!.MorePanel!.CurrentShowState);

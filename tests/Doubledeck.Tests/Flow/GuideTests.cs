@@ -63,7 +63,7 @@ public sealed class GuideTests
         run.Step(3);
         Assert.False(Guide().Showing);
         Assert.Equal(GuideOverlay.Skipped, run.Prefs.GetInt(StoredKeys.GuideDone.Name, 0));
-        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel is { Showing: true });
 
         run.RunScript($"click {ButtonNames.MoreButton}", $"click {ButtonNames.HowToPlayButton}", "wait 0.5");
         Assert.True(Guide().Showing);

@@ -159,7 +159,7 @@ public sealed class GamepadTests : IDisposable
     public void Start_opens_the_more_panel_where_the_pad_moves_and_presses_the_focus_and_B_backs_out()
     {
         var run = Start();
-        var more = GameScreen.Of(World.Current!)!.Ui!.MorePanel!;
+        var more = GameScreen.Of(World.Current!)!.Ui!.MadeMorePanel()!;
         Pad(run, PadButton.Start);
         run.StepUntil(() => more.CurrentShowState == ShowState.Show, what: "the more panel");
         Assert.Equal(ButtonNames.SoundButton, run.World.Ui.Focused?.SceneObject.Name);

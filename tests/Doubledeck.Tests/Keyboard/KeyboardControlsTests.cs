@@ -258,7 +258,7 @@ public sealed class KeyboardControlsTests : IDisposable
         Press(run, Key.Escape);
         run.Step(10);
         Assert.Same(card, run.Manager.DraggingCard);
-        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel is { Showing: true });
         Assert.Equal("", run.Prefs.GetString("Stack_2"));
 
         // Let go where nothing takes it: the card goes back, and then the waiting key plays it.
@@ -283,7 +283,7 @@ public sealed class KeyboardControlsTests : IDisposable
     public void Escape_opens_the_more_panel_and_closes_it_again()
     {
         var run = Open(Board());
-        var more = GameScreen.Of(World.Current!)!.Ui!.MorePanel!;
+        var more = GameScreen.Of(World.Current!)!.Ui!.MadeMorePanel()!;
         Press(run, Key.Escape);
         run.StepUntil(() => more.CurrentShowState == ShowState.Show, what: "the more panel to open");
 
@@ -311,7 +311,7 @@ public sealed class KeyboardControlsTests : IDisposable
 
         Press(run, Key.Escape);
         run.StepUntil(() => !levelUp.Showing, what: "the level-up panel to close");
-        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel is { Showing: true });
     }
 
     [Fact]
@@ -358,6 +358,6 @@ public sealed class KeyboardControlsTests : IDisposable
         Press(run, Key.Escape);
         run.Step(60);
         Assert.True(gameOver.Showing);
-        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Showing);
+        Assert.False(GameScreen.Of(World.Current!)!.Ui!.MorePanel is { Showing: true });
     }
 }

@@ -289,7 +289,7 @@ public sealed class GameScreenTests
     public void The_sound_buttons_toggle_the_switch_and_show_its_state()
     {
         using var host = InGame();
-        GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Show(false, null);
+        GameScreen.Of(World.Current!)!.Ui!.MadeMorePanel()!.Show(false, null);
         host.Host.Step();
         var icon = host.Active(ButtonNames.SoundButton)!.Find("Icon")!.GetComponent<Image>()!;
         var on = UiKit.SpriteNamed(host.World, ArtNames.IconSoundOn);
@@ -304,7 +304,7 @@ public sealed class GameScreenTests
         host.Host.Step();
         host.Host.PressKey(Key.M);
         Assert.True(World.Current!.Services.Get<AudioManager>().IsSoundEnable);
-        GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Show(false, null);
+        GameScreen.Of(World.Current!)!.Ui!.MadeMorePanel()!.Show(false, null);
         host.Host.Step();
         Assert.Same(on, icon.Sprite);
     }

@@ -56,7 +56,7 @@ public sealed class PrivacyGapTests : IDisposable
         host.Load(more ? GameScenes.Main : GameScenes.Splash, 3);
         if (more)
         {
-            GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Show(false, null);
+            GameScreen.Of(World.Current!)!.Ui!.MadeMorePanel()!.Show(false, null);
         }
 
         host.Host.StepSeconds(0.5f);

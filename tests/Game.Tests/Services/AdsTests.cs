@@ -46,7 +46,7 @@ public sealed class AdsTests
         using var host = ConsentedHost();
         host.Load(GameScenes.Main);
         host.Host.StepSeconds(1.1f);
-        GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Show(false, null);
+        GameScreen.Of(World.Current!)!.Ui!.MadeMorePanel()!.Show(false, null);
         host.Host.Step();
         var button = host.Active(ButtonNames.RewardCoinsButton)!;
         Assert.Equal("+50", button.Find("Reward")!.GetComponent<Label>()!.Text);
@@ -102,7 +102,7 @@ public sealed class AdsTests
         host.Host.StepSeconds(1.1f);
         if (video == ButtonNames.RewardCoinsButton)
         {
-            GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Show(false, null);
+            GameScreen.Of(World.Current!)!.Ui!.MadeMorePanel()!.Show(false, null);
             host.Host.Step();
         }
 
