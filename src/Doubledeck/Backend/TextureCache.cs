@@ -42,7 +42,7 @@ internal sealed class TextureCache(FrameAgedCache cache)
 
             width = key.Width;
             height = key.Height;
-            if (cache.Place(data, width, height) is { } place)
+            if (cache.Place(data, width, height, frame) is { } place)
             {
                 entry = new CachedTexture(place, width, height);
                 cache.Add(key, entry, frame);
