@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Doubledeck.Backend;
@@ -152,14 +153,29 @@ internal struct ShelfPacker
 /// <summary>One texture of the atlas, point-sampled, and how much of it is still drawn from.</summary>
 internal sealed class AtlasPage : IDisposable
 {
-    public AtlasPage(int side, long startedAt)
+    private const int ClearedBand = 16;
+
+    public unsafe AtlasPage(int side, long startedAt)
     {
         Side = side;
         StartedAt = startedAt;
-        // Cleared, so the gaps between places are clear; the picture is freed as soon as it is uploaded.
-        var clear = Raylib.GenImageColor(side, side, Color.Blank);
-        Texture = Raylib.LoadTextureFromImage(clear);
-        Raylib.UnloadImage(clear);
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        Texture = new Texture2D { Id = Rlgl.LoadTexture(null, side, side, format, 1), Width = side, Height = side, Mipmaps = 1, Format = format };
+
+        // Cleared a band at a time, so the gaps between places are clear without a second page in memory meanwhile.
+        int rows = Math.Min(ClearedBand, side);
+        void* band = NativeMemory.AllocZeroed((nuint)(side * rows * 4));
+        try
+        {
+            for (int y = 0; y < side; y += rows)
+            {
+                Raylib.UpdateTextureRec(Texture, new Rectangle(0, y, side, Math.Min(rows, side - y)), band);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(band);
+        }
 
         // Everything on the page is drawn pixel for pixel, where nearest sampling shows what smooth would, for less.
         Raylib.SetTextureFilter(Texture, TextureFilter.Point);
