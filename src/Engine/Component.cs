@@ -67,9 +67,12 @@ public abstract class Component
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            _sceneObject?.World.NotePictureChanged();
+            NoteDrawn();
         }
     }
+
+    /// <summary>Counts a change of what the picture is drawn from, made without <see cref="SetDrawn"/>.</summary>
+    private protected void NoteDrawn() => _sceneObject?.World.NotePictureChanged();
 
     /// <summary>Runs as soon as the component is on its object, before any lifecycle call.</summary>
     internal virtual void OnAttached()

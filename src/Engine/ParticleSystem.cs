@@ -8,8 +8,10 @@ namespace Doubledeck.Engine;
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    private readonly List<Particle> _particles = new();
-    private readonly System.Random _random = new();
+    private static readonly List<Particle> NoParticles = new(0);
+
+    // A burst is made for every bombed card: a destroyed one gives its list back to the world for the next.
+    private List<Particle> _particles = NoParticles;
 
     public Color StartColor { get; set; } = Color.White;
 
@@ -31,21 +33,36 @@ public sealed class ParticleSystem : Renderer
 
     public void Play()
     {
+        if (_particles == NoParticles)
+        {
+            _particles = AttachedWorld?.Services.Get<ParticleLists>().Take() ?? new List<Particle>(BurstCount);
+        }
+
         _particles.Clear();
-        // A burst is made for every merge: its list is sized once, not grown particle by particle.
+        // Sized once, not grown particle by particle.
         _particles.EnsureCapacity(BurstCount);
         AttachedWorld?.NotePictureChanged();
         var origin = Transform.Position;
         for (int i = 0; i < BurstCount; i++)
         {
-            float angle = (float)(_random.NextDouble() * Math.PI * 2);
-            float speed = StartSpeed * (0.5f + (float)_random.NextDouble() * 0.7f);
-            float life = Duration * (0.6f + (float)_random.NextDouble() * 0.4f);
-            _particles.Add(new Particle(origin, new Vector3(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed, 0), StartSize * (0.6f + (float)_random.NextDouble() * 0.6f), life));
+            float angle = (float)(Random.Shared.NextDouble() * Math.PI * 2);
+            float speed = StartSpeed * (0.5f + (float)Random.Shared.NextDouble() * 0.7f);
+            float life = Duration * (0.6f + (float)Random.Shared.NextDouble() * 0.4f);
+            _particles.Add(new Particle(origin, new Vector3(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed, 0), StartSize * (0.6f + (float)Random.Shared.NextDouble() * 0.6f), life));
         }
     }
 
     protected internal override void OnStart() => Play();
+
+    protected internal override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (_particles != NoParticles)
+        {
+            World.Services.Get<ParticleLists>().GiveBack(_particles);
+            _particles = NoParticles;
+        }
+    }
 
     protected internal override void Update()
     {
@@ -70,6 +87,22 @@ public sealed class ParticleSystem : Renderer
             p.Velocity = (p.Velocity * MathF.Max(0f, 1f - (2.5f * dt))) - new Vector3(0, Gravity * dt, 0);
             p.Position += p.Velocity * dt;
             _particles[i] = p;
+        }
+    }
+
+    /// <summary>The particle lists of a world's destroyed bursts, kept for its next ones.</summary>
+    private sealed class ParticleLists : IWorldService<ParticleLists>
+    {
+        private readonly Stack<List<Particle>> _free = new();
+
+        public static ParticleLists Create(World world) => new();
+
+        public List<Particle> Take() => _free.TryPop(out var list) ? list : new List<Particle>();
+
+        public void GiveBack(List<Particle> list)
+        {
+            list.Clear();
+            _free.Push(list);
         }
     }
 

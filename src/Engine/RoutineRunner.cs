@@ -5,11 +5,10 @@ namespace Doubledeck.Engine;
 /// <summary>Holds every running routine of a world and resumes them at their points of the frame.</summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> _routines = new();
-    private readonly Stack<Stack<IEnumerator>> _freeStacks = new();
+    private readonly List<RoutineRun> _routines = new();
 
-    /// <summary>What an ended routine holds instead of its stack: always empty, never pushed to.</summary>
-    internal static readonly Stack<IEnumerator> EndedStack = new(0);
+    // Every move starts routines: a completed run, once off the list, carries the next one.
+    private readonly Stack<RoutineRun> _freeRuns = new();
 
     internal RoutineRunner(World world) => World = world;
 
@@ -71,20 +70,12 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        var routine = new Routine(this, owner, body);
-        _routines.Add(routine);
-        routine.Step(World.Time.Elapsed);
-        return routine;
-    }
-
-    internal Stack<IEnumerator> TakeStack() => _freeStacks.TryPop(out var stack) ? stack : new Stack<IEnumerator>(4);
-
-    internal void GiveBack(Stack<IEnumerator> stack)
-    {
-        if (stack != EndedStack)
-        {
-            _freeStacks.Push(stack);
-        }
+        var run = _freeRuns.TryPop(out var free) ? free : new RoutineRun(this);
+        run.Begin(owner, body);
+        var handle = new Routine(run);
+        _routines.Add(run);
+        run.Step(World.Time.Elapsed);
+        return handle;
     }
 
     internal void ResumeFrame() => Resume(endOfFrame: false);
@@ -112,7 +103,31 @@ public sealed class RoutineRunner
             }
         }
 
-        _routines.RemoveAll(static r => !r.IsRunning);
+        RemoveEnded();
+    }
+
+    /// <summary>
+    /// Takes the ended runs off the list. Only a completed run is used again: a handle that finds its
+    /// run carrying a later routine can then tell that its own completed.
+    /// </summary>
+    private void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var run = _routines[i];
+            if (run.IsRunning)
+            {
+                _routines[kept++] = run;
+            }
+            else if (run.State == RoutineState.Completed)
+            {
+                run.Release();
+                _freeRuns.Push(run);
+            }
+        }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     internal void StopOwnedBy(Component owner)

@@ -358,6 +358,32 @@ public sealed class InputAndUiTests : IDisposable
         return c[2];
     }
 
+    [Fact]
+    public void ALabelSetFromCharactersReadsAndRedrawsAsOneSetFromAString()
+    {
+        var label = AddRect("Figure", Vector2.Zero, new Vector2(200f, 50f)).SceneObject.AddComponent<Label>();
+        long Changes(Action set)
+        {
+            long version = _t.World.PictureVersion;
+            set();
+            return _t.World.PictureVersion - version;
+        }
+
+        Assert.Equal(1, Changes(() => label.SetText("1,234")));
+        Assert.Equal(0, Changes(() => label.SetText("1,234")));
+        Assert.Equal(0, Changes(() => label.Text = "1,234"));
+        Assert.Equal("1,234", label.Text);
+        Assert.Same(label.Text, label.Text);
+        Assert.Equal(1, Changes(() => label.SetText("56")));
+        Assert.Equal("56", label.Text);
+        Assert.Equal(1, Changes(() => label.SetText("123,456,789,012")));
+        Assert.Equal("123,456,789,012", label.Text);
+        Assert.Equal(1, Changes(() => label.Text = "PLAY"));
+        Assert.Equal(0, Changes(() => label.SetText("PLAY")));
+        Assert.Equal(1, Changes(() => label.SetText("")));
+        Assert.Equal("", label.Text);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }

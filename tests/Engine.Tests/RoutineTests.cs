@@ -30,8 +30,7 @@ public sealed class RoutineTests : IDisposable
         };
 
         _t.Host.Step((int)(frame - Frame));
-        Assert.NotNull(started);
-        return started;
+        return Assert.NotNull(started);
     }
 
     private IEnumerator Loop(string name)
@@ -173,6 +172,69 @@ public sealed class RoutineTests : IDisposable
         _t.Host.Step(5);
         Assert.Equal(["step@0", "step@1", "step@2", "completed", "waiter"], _log);
         Assert.True(waiter.IsCompleted);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEndedRoutinesHandleKeepsItsEndingWhileLaterRoutinesRun(bool stopped)
+    {
+        var owner = NewOwner();
+        var first = owner.StartRoutine(Counted(1));
+        if (stopped)
+        {
+            first.Stop();
+        }
+
+        _t.Host.Step(2);
+        // Enough later routines, started and ended, for any run given back to have carried one of them.
+        var later = new List<Routine>();
+        for (int i = 0; i < 3; i++)
+        {
+            later.Add(owner.StartRoutine(Counted(1)));
+            _t.Host.Step(2);
+        }
+
+        var running = owner.StartRoutine(Loop("later"));
+        first.Stop();
+        _t.Host.Step();
+
+        Assert.True(first.IsDone);
+        Assert.Equal(!stopped, first.IsCompleted);
+        Assert.All(later, r => Assert.True(r.IsCompleted));
+        Assert.True(running.IsRunning);
+        Assert.NotEqual(first, running);
+    }
+
+    [Fact]
+    public void WaitingForACompletedRoutineGoesOnThoughItsRunCarriesAnother()
+    {
+        var owner = NewOwner();
+        var worker = owner.StartRoutine(Counted(1));
+        _t.Host.Step(2);
+        owner.StartRoutine(Loop("reused"));
+        IEnumerator Waiter()
+        {
+            yield return worker;
+            _log.Add("waiter");
+        }
+
+        var waiter = owner.StartRoutine(Waiter());
+        Assert.True(waiter.IsCompleted);
+        Assert.Contains("waiter", _log);
+    }
+
+    [Fact]
+    public void HandleOfNoRoutineIsDoneAndStopsNothing()
+    {
+        var owner = NewOwner();
+        var running = owner.StartRoutine(Loop("r"));
+        default(Routine).Stop();
+        owner.StopRoutine(null);
+        _t.Host.Step();
+        Assert.True(default(Routine).IsDone);
+        Assert.False(default(Routine).IsCompleted);
+        Assert.True(running.IsRunning);
     }
 
     public enum Ending

@@ -33,6 +33,37 @@ public sealed class SceneAndDestroyTests : IDisposable
     }
 
     [Fact]
+    public void ABurstMadeAfterAnotherWasDestroyedThrowsAWholeBurstOfItsOwn()
+    {
+        ParticleSystem Burst(string name, int count)
+        {
+            var burst = new SceneObject(name).AddComponent<ParticleSystem>();
+            burst.BurstCount = count;
+            return burst;
+        }
+
+        var first = Burst("First", 30);
+        _t.Host.Step();
+        var firstParticles = first.Particles;
+        Assert.Equal(30, firstParticles.Count);
+        SceneObject.Destroy(first.SceneObject);
+        _t.Host.Step();
+
+        var second = Burst("Second", 12);
+        var third = Burst("Third", 12);
+        _t.Host.Step();
+        Assert.Equal(12, second.Particles.Count);
+        Assert.Equal(12, third.Particles.Count);
+        Assert.NotSame(second.Particles, third.Particles);
+        Assert.Contains(firstParticles, new[] { second.Particles, third.Particles });
+        // Both live and age on their own.
+        SceneObject.Destroy(second.SceneObject);
+        _t.Host.StepSeconds(0.2f);
+        Assert.Equal(12, third.Particles.Count);
+        Assert.All(third.Particles, p => Assert.True(p.Age > 0f));
+    }
+
+    [Fact]
     public void DeferredDestroyHappensAtTheEndOfTheFrame()
     {
         var target = new SceneObject("Target");

@@ -5,9 +5,9 @@ using Doubledeck.TestSupport;
 namespace Doubledeck.Bench.Hardening;
 
 /// <summary>
-/// <c>--move-bytes [GAMES] [SEED]</c>: seeded greedy games headless, after one game of warm-up, with
-/// the bytes the frames' thread allocated per move and per frame (the bot's choice included), then the
-/// types that took most.
+/// <c>--move-bytes [GAMES] [SEED] [TYPES]</c>: seeded greedy games headless, after one game of warm-up,
+/// with the bytes the frames' thread allocated per move and per frame (the bot's choice included), then
+/// the TYPES (30 unless given) that took most.
 /// </summary>
 public static class MoveAllocationCommand
 {
@@ -15,6 +15,7 @@ public static class MoveAllocationCommand
     {
         int games = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
         int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
+        int top = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 30;
         using var run = new GameRun(seed: seed);
         var bot = new BotRunner(run.World, new GreedyBrain(), games + 1, _ => { });
         long movesAtWarm = 0, framesAtWarm = 0, frames = 0, bytesAtWarm = 0;
@@ -35,7 +36,7 @@ public static class MoveAllocationCommand
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{games} games, {moves} moves, {frames - framesAtWarm} frames: {bytes / (double)moves:0} bytes a move, {bytes / (double)(frames - framesAtWarm):0} bytes a frame"));
         Console.WriteLine("sampled on every thread, by type:");
-        foreach (string line in types.Top(15, moves))
+        foreach (string line in types.Top(top, moves))
         {
             Console.WriteLine(line);
         }

@@ -6,7 +6,8 @@ namespace Doubledeck.Bench.Model;
 
 /// <summary>
 /// The board model alone playing the first moves of a seeded greedy game from its first board: the
-/// time and the allocations of one <see cref="BoardModel.Play"/>, every choice made beforehand.
+/// time and the allocations of one <see cref="BoardModel.Play"/>, and of one <see cref="BoardModel.PlayInPlace"/>
+/// as the game plays, every choice made beforehand.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardPlayBenchmark
@@ -18,6 +19,10 @@ public class BoardPlayBenchmark
 
     [Params(1, 7)]
     public int Seed { get; set; }
+
+    /// <summary>With the board's own outcome, as the game plays, or an outcome of its own per move.</summary>
+    [Params(false, true)]
+    public bool InPlace { get; set; }
 
     [GlobalSetup]
     public void RecordGame()
@@ -48,7 +53,7 @@ public class BoardPlayBenchmark
         int points = 0;
         foreach (var move in _moves)
         {
-            points += board.Play(move).Points;
+            points += (InPlace ? board.PlayInPlace(move) : board.Play(move)).Points;
         }
 
         return points;

@@ -55,30 +55,7 @@ public sealed class PointerDriver(World world)
     }
 
     /// <summary>Picks the card up where it lies and moves the pointer so the card arrives at the target point, then lets go.</summary>
-    public IEnumerable Drag(Func<Card?> card, Func<Vector3> target, string what)
-    {
-        // A bot drags every move: the wait is written out here, with no closure, and its message made only when it fails.
-        int limit = (int)MathF.Ceiling(DefaultTimeout / FrameTime);
-        for (int i = 0; !(BoardInput.TakesInput(GameScreen.Of(World)) && card() != null && !IsSettling()); i++)
-        {
-            if (i >= limit)
-            {
-                throw new DriveException($"{what}: the card to play did not happen within {DefaultTimeout:0.#} s");
-            }
-
-            yield return null;
-        }
-
-        var picked = card()!;
-        var start = picked.Transform.Position;
-        var goal = target();
-        var end = new Vector3(goal.X, goal.Y, start.Z);
-        (_picked, _pickedWhat) = (picked, what);
-        foreach (var step in _gesture.Drag(ToScreen(start), ToScreen(end), _pickedUp ??= PickedUp, MoveFrames))
-        {
-            yield return step;
-        }
-    }
+    public IEnumerable Drag(Func<Card?> card, Func<Vector3> target, string what) => DragSteps.Of(this, card, target, what);
 
     /// <summary>Whether the card the drag went down on is held now; one drag runs at a time, so it reads the last one's card.</summary>
     private bool PickedUp() => GameScreen.Of(World)?.Board is { } manager && manager.DraggingCard == _picked
@@ -139,5 +116,77 @@ public sealed class PointerDriver(World world)
         World.Input.PressKey(key);
         yield return null;
         World.Input.ReleaseKey(key);
+    }
+
+    /// <summary>
+    /// A drag as a body used again, since a bot drags every move: it waits until the board takes the
+    /// card, then goes through the pointer's drag. Its failure message is made only when it fails.
+    /// </summary>
+    private sealed class DragSteps : PooledRoutine<DragSteps>, IEnumerable
+    {
+        private static readonly int WaitLimit = (int)MathF.Ceiling(DefaultTimeout / FrameTime);
+
+        private PointerDriver? _driver;
+        private Func<Card?>? _card;
+        private Func<Vector3>? _target;
+        private string _what = "";
+        private int _waited;
+        private IEnumerator? _gesture;
+        private bool _done;
+
+        public static DragSteps Of(PointerDriver driver, Func<Card?> card, Func<Vector3> target, string what)
+        {
+            var steps = Take();
+            (steps._driver, steps._card, steps._target, steps._what) = (driver, card, target, what);
+            return steps;
+        }
+
+        public IEnumerator GetEnumerator() => EnumerateOnce();
+
+        public override bool MoveNext()
+        {
+            if (_done)
+            {
+                return false;
+            }
+
+            var driver = _driver!;
+            if (_gesture == null)
+            {
+                if (!(BoardInput.TakesInput(GameScreen.Of(driver.World)) && _card!() != null && !driver.IsSettling()))
+                {
+                    if (_waited >= WaitLimit)
+                    {
+                        throw new DriveException($"{_what}: the card to play did not happen within {DefaultTimeout:0.#} s");
+                    }
+
+                    _waited++;
+                    return true;
+                }
+
+                var picked = _card!()!;
+                var start = picked.Transform.Position;
+                var goal = _target!();
+                var end = new Vector3(goal.X, goal.Y, start.Z);
+                (driver._picked, driver._pickedWhat) = (picked, _what);
+                _gesture = driver._gesture.Drag(ToScreen(start), ToScreen(end), driver._pickedUp ??= driver.PickedUp, MoveFrames).GetEnumerator();
+            }
+
+            if (_gesture.MoveNext())
+            {
+                return true;
+            }
+
+            (_gesture as IDisposable)?.Dispose();
+            (_gesture, _done) = (null, true);
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            // Left half-way (a failed drag, a run that ends), the pointer's drag goes back with it.
+            (_gesture as IDisposable)?.Dispose();
+            (_driver, _card, _target, _what, _waited, _gesture, _done) = (null, null, null, "", 0, null, false);
+        }
     }
 }

@@ -23,24 +23,32 @@ public sealed class ScriptRunner(World world, IReadOnlyList<ScriptAction> action
             }
 
             var steps = Execute(action).GetEnumerator();
-            while (true)
+            try
             {
-                bool more;
-                try
+                while (true)
                 {
-                    more = steps.MoveNext();
-                }
-                catch (DriveException ex)
-                {
-                    throw new UsageException($"script line {action.Line}: {ex.Message}");
-                }
+                    bool more;
+                    try
+                    {
+                        more = steps.MoveNext();
+                    }
+                    catch (DriveException ex)
+                    {
+                        throw new UsageException($"script line {action.Line}: {ex.Message}");
+                    }
 
-                if (!more)
-                {
-                    break;
-                }
+                    if (!more)
+                    {
+                        break;
+                    }
 
-                yield return null;
+                    yield return null;
+                }
+            }
+            finally
+            {
+                // A drag's steps go back to be used again, ended or not.
+                (steps as IDisposable)?.Dispose();
             }
         }
     }

@@ -102,23 +102,7 @@ public sealed class CardDrawer : Component, ISerializable
     }
 
     /// <summary>Lets the top card go (its taker owns it now), slides the rest forward and deals the card the board drew.</summary>
-    public IEnumerator RemoveTopCard(StackCard dealt)
-    {
-        _cards.RemoveAt(0);
-        for (int i = 0; i < _cards.Count; i++)
-        {
-            _cards[i].Order = TopCardOrder - i;
-        }
-
-        var routines = new List<IEnumerator>(_cards.Count + 1);
-        for (int i = 0; i < _cards.Count; i++)
-        {
-            routines.Add(MoveCard(_cards[i], _cardPoints[i], SlideSpeed));
-        }
-
-        routines.Add(AddCardWithAnim(dealt));
-        yield return SimpleCoroutine.MergeParallel(routines, this, null, null);
-    }
+    public IEnumerator RemoveTopCard(StackCard dealt) => Advance.Of(this, dealt);
 
     /// <summary>Eases the top card back onto the first point.</summary>
     public IEnumerator ReturnTopCard()
@@ -138,38 +122,28 @@ public sealed class CardDrawer : Component, ISerializable
         }, null, 15f, 0f, 1.1f);
     }
 
-    public IEnumerator AddCardWithAnim(StackCard dealt)
-    {
-        var card = AddNewCard(dealt);
-        card.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        card.Transform.Position += new Vector3(0f, 0f, DealDepth);
-        yield return RotateCard(card, Quaternion.Identity, TurnSpeed);
-        card.Transform.Position -= new Vector3(0f, 0f, DealDepth);
-    }
+    /// <summary>Deals the card face-down behind the row and turns it face-up.</summary>
+    public IEnumerator AddCardWithAnim(StackCard dealt) => Deal.Of(this, dealt);
 
     /// <summary>Slides the card towards the point at <paramref name="speed"/> world units per second, never past it.</summary>
     public static IEnumerator MoveCard(Card card, Vector2 targetPoint, float speed)
     {
-        var start3 = card.Transform.Position;
-        var start = new Vector2(start3.X, start3.Y);
-        bool taken = false;
-        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, n =>
+        var start = card.Transform.Position;
+        return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, (card, start: new Vector2(start.X, start.Y), targetPoint, taken: false), static (ref slide, n) =>
         {
             // Once the pointer has the card, the drag places it, and after the drop its taker does.
-            taken |= card.Held;
-            if (!taken)
+            slide.taken |= slide.card.Held;
+            if (!slide.taken)
             {
-                var point = MoveTowards(start, targetPoint, n);
-                card.Transform.Position = new Vector3(point.X, point.Y, card.Transform.Position.Z);
+                var point = MoveTowards(slide.start, slide.targetPoint, n);
+                slide.card.Transform.Position = new Vector3(point.X, point.Y, slide.card.Transform.Position.Z);
             }
-        }, null, speed);
+        }, speed);
     }
 
     public static IEnumerator RotateCard(Card card, Quaternion targetRotation, float speed)
-    {
-        var start = card.Transform.Rotation;
-        yield return SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, (card, start, targetRotation), static (turn, n) => turn.card.Transform.Rotation = Blend(turn.start, turn.targetRotation, n), speed);
-    }
+        => SimpleCoroutine.MoveTowardsEnumerator(card.World, 0f, 1f, (card, start: card.Transform.Rotation, targetRotation),
+            static (ref turn, n) => turn.card.Transform.Rotation = Blend(turn.start, turn.targetRotation, n), speed);
 
     /// <summary>Component-wise blend of two rotations, normalised.</summary>
     internal static Quaternion Blend(Quaternion a, Quaternion b, float n)
@@ -209,5 +183,95 @@ public sealed class CardDrawer : Component, ISerializable
         {
             Show(BoardTexts.ReadPile(json, _cardPoints.Count));
         }
+    }
+
+    /// <summary>
+    /// The pile moving up after a take: each card left slides to the place before it and the new one
+    /// is dealt, all at once as routines of the pile, and the advance ends once every one has completed.
+    /// </summary>
+    private sealed class Advance : PooledRoutine<Advance>
+    {
+        private readonly List<Routine> _moves = new();
+        private CardDrawer? _drawer;
+        private StackCard _dealt;
+        private bool _begun;
+
+        public static Advance Of(CardDrawer drawer, StackCard dealt)
+        {
+            var advance = Take();
+            (advance._drawer, advance._dealt) = (drawer, dealt);
+            return advance;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                var drawer = _drawer!;
+                var cards = drawer._cards;
+                cards.RemoveAt(0);
+                for (int i = 0; i < cards.Count; i++)
+                {
+                    cards[i].Order = TopCardOrder - i;
+                }
+
+                for (int i = 0; i < cards.Count; i++)
+                {
+                    _moves.Add(drawer.StartRoutine(MoveCard(cards[i], drawer._cardPoints[i], SlideSpeed)));
+                }
+
+                _moves.Add(drawer.StartRoutine(Deal.Of(drawer, _dealt)));
+            }
+
+            // One stopped before its end never completes: the pile then waits, as for a move never shown.
+            foreach (var move in _moves)
+            {
+                if (!move.IsCompleted)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            _moves.Clear();
+            (_drawer, _dealt, _begun) = (null, default, false);
+        }
+    }
+
+    /// <summary>The card the board drew, laid face-down a little behind the row and turned face-up.</summary>
+    private sealed class Deal : PooledRoutine<Deal>
+    {
+        private CardDrawer? _drawer;
+        private StackCard _dealt;
+        private Card? _card;
+
+        public static Deal Of(CardDrawer drawer, StackCard dealt)
+        {
+            var deal = Take();
+            (deal._drawer, deal._dealt) = (drawer, dealt);
+            return deal;
+        }
+
+        public override bool MoveNext()
+        {
+            if (_card == null)
+            {
+                _card = _drawer!.AddNewCard(_dealt);
+                _card.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                _card.Transform.Position += new Vector3(0f, 0f, DealDepth);
+                Current = RotateCard(_card, Quaternion.Identity, TurnSpeed);
+                return true;
+            }
+
+            _card.Transform.Position -= new Vector3(0f, 0f, DealDepth);
+            return false;
+        }
+
+        protected override void Clear() => (_drawer, _dealt, _card) = (null, default, null);
     }
 }

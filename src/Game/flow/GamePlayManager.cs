@@ -19,6 +19,9 @@ public sealed class GamePlayManager : Component, IBoardHost
     public const int DraggingCardOrder = CardDragging.DraggingCardOrder;
 
     private readonly List<CardStack> _stacks = new();
+
+    // Each stack's copy of the steps it shows, as the model's own list is overwritten by its next move.
+    private readonly List<List<MoveStep>> _shownSteps = new();
     private SceneObject? _stackRefPoint;
     private int _stackCount;
     private float _stackSpace;
@@ -194,12 +197,13 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// The one way a move is made, whoever asks (the drag, a key, a built-in player): the board decides,
     /// the move's whole new state is written at once, and the parts animate what the board decided.
     /// <paramref name="card"/> is the card the player let go, if a drag carried it; a refused move sends it back.
+    /// The outcome is the model's own, good until the next move.
     /// </summary>
     public MoveOutcome Play(BoardMove move, Card? card = null)
     {
         var model = Model;
-        var before = Undo != null ? model.Snapshot() : null;
-        var outcome = model.Play(move);
+        Undo?.KeepBoard(model);
+        var outcome = model.PlayInPlace(move);
         if (!outcome.Accepted)
         {
             ReturnCard(move, card);
@@ -210,9 +214,9 @@ public sealed class GamePlayManager : Component, IBoardHost
         {
             Undo?.Forget();
         }
-        else if (before != null)
+        else
         {
-            Undo!.Remember(before, _stacks.Count);
+            Undo?.Remember(_stacks.Count);
         }
 
         Saver.Write(model, outcome);
@@ -223,12 +227,12 @@ public sealed class GamePlayManager : Component, IBoardHost
             case BoardMoveKind.Stack:
                 var top = card ?? drawer.TopCard!;
                 StartRoutine(drawer.RemoveTopCard(outcome.NewPileCard!.Value));
-                StartRoutine(_stacks[move.Stack].Animator.AddCardWithAnim(top, outcome.Steps));
+                StartRoutine(_stacks[move.Stack].Animator.AddCardWithAnim(top, StepsToShow(move.Stack, outcome.Steps)));
                 return outcome;
             case BoardMoveKind.Bomb:
                 var bomb = card ?? BombCardDrawer.Card!;
                 StartRoutine(BombCardDrawer.RemoveCard());
-                StartRoutine(_stacks[move.Stack].Animator.AddCardWithAnim(bomb, outcome.Steps));
+                StartRoutine(_stacks[move.Stack].Animator.AddCardWithAnim(bomb, StepsToShow(move.Stack, outcome.Steps)));
                 return outcome;
             case BoardMoveKind.Discard:
                 var thrown = card ?? drawer.TopCard!;
@@ -250,6 +254,24 @@ public sealed class GamePlayManager : Component, IBoardHost
         }
 
         return outcome;
+    }
+
+    /// <summary>The move's steps copied for the stack to show; a stack still showing an earlier move is given a list of its own.</summary>
+    private List<MoveStep> StepsToShow(int stack, IReadOnlyList<MoveStep> steps)
+    {
+        while (_shownSteps.Count <= stack)
+        {
+            _shownSteps.Add(new List<MoveStep>(8));
+        }
+
+        var shown = _stacks[stack].Animator.Processing ? new List<MoveStep>(steps.Count) : _shownSteps[stack];
+        shown.Clear();
+        for (int i = 0; i < steps.Count; i++)
+        {
+            shown.Add(steps[i]);
+        }
+
+        return shown;
     }
 
     /// <summary>Why <see cref="TakeBack"/> would not undo the last move now.</summary>

@@ -11,29 +11,53 @@ namespace Doubledeck.Game.Flow;
 public sealed class MoveUndo : Component
 {
     private BoardSaver? _saver;
-    private BoardSnapshot? _board;
+
+    // The board before the standing move, and the one before the move being made: the two trade places
+    // when that move is taken, so keeping a board before every move reuses their room.
+    private BoardModel? _kept;
+    private BoardModel? _keeping;
+    private bool _hasMove;
 
     /// <summary>A move stands that an undo would take back.</summary>
-    public bool HasMove => _board != null;
+    public bool HasMove => _hasMove;
 
     /// <summary>The board before the move an undo would take back.</summary>
-    public BoardSnapshot? Before => _board;
+    public BoardSnapshot? Before => _hasMove ? _kept!.Snapshot() : null;
 
     private BoardSaver Saver => _saver ?? throw new InvalidOperationException("The undo has not been configured by its scene.");
 
     /// <summary>Scene wiring: the saver whose entries an undo puts back.</summary>
     public void Configure(BoardSaver saver) => _saver = saver;
 
-    /// <summary>Keeps the board before a move the board took, and has the saver and the career keep what the move will write.</summary>
-    public void Remember(BoardSnapshot before, int stackCount)
+    /// <summary>Copies the board as it stands before a move is tried; <see cref="Remember"/> keeps it once the board has taken the move.</summary>
+    public void KeepBoard(BoardModel board)
     {
-        _board = before;
+        if (_keeping == null || _keeping.Rules != board.Rules)
+        {
+            _keeping = board.Copy();
+        }
+        else
+        {
+            _keeping.CopyFrom(board);
+        }
+    }
+
+    /// <summary>Keeps the board copied before the move the board took, and has the saver and the career keep what the move will write.</summary>
+    public void Remember(int stackCount)
+    {
+        if (_keeping == null)
+        {
+            throw new InvalidOperationException("No board was kept before the move.");
+        }
+
+        (_kept, _keeping) = (_keeping, _kept);
+        _hasMove = true;
         Saver.KeepForUndo(stackCount);
         World.Services.Get<CareerStats>().KeepForUndo();
     }
 
     /// <summary>Nothing to undo any more: a new game, or a move that ended the game.</summary>
-    public void Forget() => _board = null;
+    public void Forget() => _hasMove = false;
 
     /// <summary>
     /// Has the saver and the career put back what the move wrote (the saver noting the undo in the
@@ -42,7 +66,7 @@ public sealed class MoveUndo : Component
     /// </summary>
     public BoardSnapshot TakeBack(Action pay)
     {
-        var before = _board ?? throw new InvalidOperationException("There is no move to undo.");
+        var before = Before ?? throw new InvalidOperationException("There is no move to undo.");
         Saver.TakeBack();
         World.Services.Get<CareerStats>().TakeBack();
         pay();

@@ -19,7 +19,7 @@ public sealed class SimpleCoroutine : Component
     public bool AutoDestruct { get; set; }
 
 
-    private static float Step(World world) => world.Services.Get<PlayerSettings>().MotionPace * world.Time.DeltaTime;
+    internal static float Step(World world) => world.Services.Get<PlayerSettings>().MotionPace * world.Time.DeltaTime;
 
     /// <summary>A runner on <paramref name="go"/>, or on a new object of its own when there is none.</summary>
     public static SimpleCoroutine Create(SceneObject? go, bool autoDestruct)
@@ -67,41 +67,26 @@ public sealed class SimpleCoroutine : Component
 
     /// <summary>An ease-out towards <paramref name="targetNormalized"/> that ends, at exactly 1, once the value reaches 1.</summary>
     public static IEnumerator LerpNormalizedEnumerator(World world, Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed = 15f, float startNormalized = 0f, float targetNormalized = 1.1f)
-        => LerpNormalizedEnumerator(world, onCallOnFrame, CallFrame, onFinished, lerpSpeed, startNormalized, targetNormalized);
+        => EaseTween<Action<float>?>.Of(world, onCallOnFrame, CallFrame, onFinished, lerpSpeed, startNormalized, targetNormalized);
 
-    /// <summary>The ease-out with its callback's state passed in, so a tween made every move needs no closure.</summary>
-    public static IEnumerator LerpNormalizedEnumerator<TState>(World world, TState state, Action<TState, float> onCallOnFrame, Action? onFinished, float lerpSpeed = 15f, float startNormalized = 0f, float targetNormalized = 1.1f)
-    {
-        float current = startNormalized;
-        while (true)
-        {
-            current = Lerp(current, targetNormalized, lerpSpeed * Step(world));
-            if (current >= 1f)
-            {
-                onCallOnFrame(state, 1f);
-                onFinished?.Invoke();
-                yield break;
-            }
-
-            onCallOnFrame(state, current);
-            yield return null;
-        }
-    }
+    /// <summary>The ease-out with its callback's state kept in the tween, so a tween made every move needs no closure.</summary>
+    public static IEnumerator LerpNormalizedEnumerator<TState>(World world, TState state, TweenFrame<TState> onCallOnFrame, Action? onFinished, float lerpSpeed = 15f, float startNormalized = 0f, float targetNormalized = 1.1f)
+        => EaseTween<TState>.Of(world, state, onCallOnFrame, onFinished, lerpSpeed, startNormalized, targetNormalized);
 
     public static IEnumerator MoveTowardsEnumerator(World world, float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed = 1f)
-        => MoveRoutine(world, start, end, onCallOnFrame, CallFrame, onFinished, null, speed, angles: false);
+        => MoveTween<Action<float>?>.Of(world, start, end, onCallOnFrame, CallFrame, onFinished, null, speed, angles: false);
 
     public static IEnumerator MoveTowardsEnumerator(World world, float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float>? speed)
-        => MoveRoutine(world, start, end, onCallOnFrame, CallFrame, onFinished, speed, 1f, angles: false);
+        => MoveTween<Action<float>?>.Of(world, start, end, onCallOnFrame, CallFrame, onFinished, speed, 1f, angles: false);
 
-    /// <summary>The constant-speed progress with its callback's state passed in, so a tween made every move needs no closure.</summary>
-    public static IEnumerator MoveTowardsEnumerator<TState>(World world, float start, float end, TState state, Action<TState, float> onCallOnFrame, float speed)
-        => MoveRoutine(world, start, end, state, onCallOnFrame, null, null, speed, angles: false);
+    /// <summary>The constant-speed progress with its callback's state kept in the tween, so a tween made every move needs no closure.</summary>
+    public static IEnumerator MoveTowardsEnumerator<TState>(World world, float start, float end, TState state, TweenFrame<TState> onCallOnFrame, float speed)
+        => MoveTween<TState>.Of(world, start, end, state, onCallOnFrame, null, null, speed, angles: false);
 
     public static IEnumerator MoveTowardsAngleEnumerator(World world, float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed)
-        => MoveRoutine(world, start, end, onCallOnFrame, CallFrame, onFinished, null, speed, angles: true);
+        => MoveTween<Action<float>?>.Of(world, start, end, onCallOnFrame, CallFrame, onFinished, null, speed, angles: true);
 
-    private static readonly Action<Action<float>?, float> CallFrame = static (frame, n) => frame?.Invoke(n);
+    private static readonly TweenFrame<Action<float>?> CallFrame = static (ref frame, n) => frame?.Invoke(n);
 
     public static IEnumerator CoroutineEnumerator(IEnumerator coroutine, Action? completed)
     {
@@ -127,7 +112,7 @@ public sealed class SimpleCoroutine : Component
     /// <summary>Starts every routine on <paramref name="targetComponent"/> at once and waits until all have ended.</summary>
     public static IEnumerator MergeParallel(IEnumerable<IEnumerator> coroutines, Component targetComponent, Action<IEnumerator>? completedSingle, Action? allCompleted)
     {
-        // The pile starts one after every move: the routines are waited on by their handles, with no callback each.
+        // The routines are waited on by their handles, with no callback each.
         var started = new List<Routine>(coroutines.TryGetNonEnumeratedCount(out int count) ? count : 4);
         foreach (var coroutine in coroutines)
         {
@@ -216,32 +201,6 @@ public sealed class SimpleCoroutine : Component
     {
         StopAllRoutines();
         FinishAndDestroy(null);
-    }
-
-    /// <summary>The progress routine; <paramref name="speed"/> by the value reached, else the constant <paramref name="constantSpeed"/>.</summary>
-    private static IEnumerator MoveRoutine<TState>(World world, float start, float end, TState state, Action<TState, float> onCallOnFrame, Action? onFinished, Func<float, float>? speed, float constantSpeed, bool angles)
-    {
-        if (MathF.Abs(start - end) < float.Epsilon)
-        {
-            onFinished?.Invoke();
-            yield break;
-        }
-
-        float current = start;
-        while (true)
-        {
-            float step = (speed?.Invoke(current) ?? constantSpeed) * Step(world);
-            current = angles ? MoveTowardsAngle(current, end, step) : MoveTowards(current, end, step);
-            if ((start < end && current >= end) || (start > end && current <= end))
-            {
-                onCallOnFrame(state, end);
-                onFinished?.Invoke();
-                yield break;
-            }
-
-            onCallOnFrame(state, current);
-            yield return null;
-        }
     }
 
     internal static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));

@@ -35,7 +35,7 @@ public sealed class StoredEntries
         }
     }
 
-    public void Keep(IPreferenceStore store, IEnumerable<StoredKey> keys)
+    public void Keep(IPreferenceStore store, ReadOnlySpan<StoredKey> keys)
     {
         foreach (var key in keys)
         {

@@ -13,8 +13,12 @@ public sealed class BoardModel
     private readonly List<StackCard> _pile;
     private readonly HolderMark?[] _holders;
 
-    // A snapshot is taken before every move, and a move changes one stack: the copies of the others serve again.
+    // A move changes one stack: the copies of the others serve the next snapshot again.
     private readonly StackCard[]?[] _stackCopies;
+
+    // What PlayInPlace hands out: one outcome and one list of steps, overwritten move after move.
+    private readonly List<MoveStep> _steps = new(8);
+    private readonly MoveOutcome _outcome = new(default, MoveRefusal.NoMove, [], 0, null, false);
 
     /// <summary>A new game: empty stacks and holders, a pile dealt from the deck, the bomb slot as given.</summary>
     public BoardModel(BoardRules rules, Deck deck, Progress progress, bool bombLocked = true)
@@ -140,6 +144,31 @@ public sealed class BoardModel
     /// <summary>An independent board in the same state, deck included: the two deal the same cards from here on.</summary>
     public BoardModel Copy() => FromSnapshot(Rules, Snapshot());
 
+    /// <summary>Puts this board in the state of <paramref name="other"/>, deck included, in the room it already has: a board kept aside move after move.</summary>
+    public void CopyFrom(BoardModel other)
+    {
+        if (other.Rules != Rules)
+        {
+            throw new ArgumentException("The board is played under other rules.", nameof(other));
+        }
+
+        for (int i = 0; i < _stacks.Length; i++)
+        {
+            _stacks[i].Clear();
+            _stacks[i].AddRange(other._stacks[i]);
+        }
+
+        // The copies are never changed once made, so both boards may serve them.
+        Array.Copy(other._stackCopies, _stackCopies, _stackCopies.Length);
+        _pile.Clear();
+        _pile.AddRange(other._pile);
+        Array.Copy(other._holders, _holders, _holders.Length);
+        Deck.Restore(other.Deck.State);
+        Progress = other.Progress;
+        BombLocked = other.BombLocked;
+        IsGameOver = other.IsGameOver;
+    }
+
     /// <summary>What a player sees, to weigh a move on. Its stacks are the board's own, read-only: they change with the next move.</summary>
     public BoardView View() => new(_stacks, Rules.Capacity, Top, !BombLocked, HolderFree);
 
@@ -162,13 +191,28 @@ public sealed class BoardModel
     /// <summary>Carries out the move and tells what it did; a refused move changes nothing. After every move taken, a blocked board ends the game.</summary>
     public MoveOutcome Play(BoardMove move)
     {
+        var outcome = PlayInPlace(move);
+        return outcome.Accepted
+            ? new MoveOutcome(move, MoveRefusal.None, _steps.ToArray(), outcome.Points, outcome.NewPileCard, outcome.GameOver)
+            : MoveOutcome.Refused(move, outcome.Refusal);
+    }
+
+    /// <summary>
+    /// As <see cref="Play"/>, but the outcome and its steps are the board's own, overwritten by its next
+    /// move: for a caller that reads them at once and copies what it keeps.
+    /// </summary>
+    public MoveOutcome PlayInPlace(BoardMove move)
+    {
         var refusal = Check(move);
         if (refusal != MoveRefusal.None)
         {
-            return MoveOutcome.Refused(move, refusal);
+            _steps.Clear();
+            _outcome.Reset(move, refusal, _steps, 0, null, false);
+            return _outcome;
         }
 
-        var steps = new List<MoveStep>(4);
+        var steps = _steps;
+        steps.Clear();
         var before = Progress;
         StackCard? dealt = null;
         switch (move.Kind)
@@ -205,7 +249,8 @@ public sealed class BoardModel
         }
 
         int points = Saturating.Add(Progress.Score, -(long)before.Score);
-        return new MoveOutcome(move, MoveRefusal.None, steps, points, dealt, IsGameOver);
+        _outcome.Reset(move, MoveRefusal.None, steps, points, dealt, IsGameOver);
+        return _outcome;
     }
 
     /// <summary>Why the board would refuse the move now; None when it takes it.</summary>

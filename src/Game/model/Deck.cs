@@ -27,12 +27,17 @@ public sealed class Deck
 
     public Deck Copy() => new(State);
 
+    /// <summary>Deals on from <paramref name="state"/>, as a deck made from it would.</summary>
+    internal void Restore(ulong state) => State = state;
+
     /// <summary>The next card for a player of this level: a kind weighted by the unlocked rows, then a number for it.</summary>
     public StackCard Draw(IReadOnlyList<CardOdds> odds, int level)
     {
+        // Indexed: a list seen through its interface would be walked by an enumerator made per card.
         float sum = 0f;
-        foreach (var row in odds)
+        for (int i = 0; i < odds.Count; i++)
         {
+            var row = odds[i];
             if (row.UnlockLevel <= level)
             {
                 sum += row.Probability;
@@ -53,8 +58,9 @@ public sealed class Deck
     public static CardType KindFor(IReadOnlyList<CardOdds> odds, int level, float r)
     {
         float total = 0f;
-        foreach (var row in odds)
+        for (int i = 0; i < odds.Count; i++)
         {
+            var row = odds[i];
             if (row.UnlockLevel > level)
             {
                 continue;

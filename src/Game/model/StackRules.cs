@@ -80,9 +80,9 @@ public static class StackRules
         if (BombReady(cards))
         {
             int total = 0;
-            foreach (var card in cards)
+            for (int i = 0; i < cards.Count; i++)
             {
-                total += card.Value;
+                total += cards[i].Value;
             }
 
             return new StackStep(StackStepKind.Bomb, total, 1, false);

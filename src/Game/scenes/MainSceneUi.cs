@@ -254,9 +254,9 @@ public static class MainSceneUi
         var bg = UiKit.Picture("Background", rim.SceneObject, ArtNames.Badge, ComboColors[0], UiKit.Centre, new Vector2(110f, 60f), Vector2.Zero, rounded: true);
         var text = UiKit.Text("Text", rim.SceneObject, "x2", 38f, UiPalette.Text, UiKit.Centre, new Vector2(110f, 56f), Vector2.Zero);
         var combo = obj.AddComponent<ComboEffect>();
-        combo.Configure(text, bg, ComboColors);
         var animator = obj.AddComponent<Animator>();
-        animator.AddState(new AnimationClip("Pop", 0.8f, t =>
+        combo.Configure(text, bg, ComboColors, animator);
+        animator.AddState(new AnimationClip(ComboEffect.PopState, 0.8f, t =>
         {
             bool still = obj.World.Services.Get<PlayerSettings>().ReducedMotion;
             float grow = still ? 1f : t < 0.2f ? 0.6f + (t / 0.2f * 0.5f) : 1.1f - (MathF.Min(1f, (t - 0.2f) / 0.2f) * 0.1f);
@@ -267,8 +267,7 @@ public static class MainSceneUi
             bg.Color = bg.Color with { A = alpha };
             text.Color = text.Color with { A = alpha };
         }));
-        animator.Play("Pop");
-        obj.AddComponent<DelayDestroyer>().Configure(DelayDestroyer.Type.Animator, anim: animator);
+        animator.Play(ComboEffect.PopState);
         return combo;
     }
 

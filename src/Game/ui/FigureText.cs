@@ -12,6 +12,16 @@ public static class FigureText
 
     public static string Number(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
 
+    /// <summary>As <see cref="Number(long)"/>, written into <paramref name="text"/> (<see cref="MaxNumberLength"/> is room enough); returns the part written.</summary>
+    public static ReadOnlySpan<char> Number(long value, Span<char> text)
+    {
+        value.TryFormat(text, out int written, "N0", CultureInfo.InvariantCulture);
+        return text[..written];
+    }
+
+    /// <summary>The longest a number is written: "-9,223,372,036,854,775,808".</summary>
+    public const int MaxNumberLength = 26;
+
     public static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public static string Time(int seconds)

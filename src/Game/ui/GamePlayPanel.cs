@@ -242,16 +242,13 @@ public sealed class GamePlayPanel : AnimatedPanel
             return;
         }
 
-        // One at a time: a chain's next step takes the place of the last, below the merging card, where the stack has room.
-        if (_lastCombo != null && _lastCombo.IsAlive)
+        // One at a time, and the same one all game: a chain's next step takes the place of the last, below the merging card, where the stack has room.
+        if (_lastCombo == null || !_lastCombo.IsAlive)
         {
-            SceneObject.Destroy(_lastCombo.SceneObject);
+            _lastCombo = _comboEffectPrefab.Instantiate(SceneObject);
         }
 
-        var effect = _comboEffectPrefab.Instantiate(SceneObject);
-        effect.Transform.Position = new Vector3(position.X, position.Y - ComboDrop, 0f);
-        effect.Combo = multiplexer;
-        _lastCombo = effect;
+        _lastCombo.Show(new Vector3(position.X, position.Y - ComboDrop, 0f), multiplexer);
     }
 
     /// <summary>The bonus badge turns edge-on, becomes the new multiplier badge and flies to its resting place.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Model;
@@ -39,9 +40,16 @@ public sealed class LevelProgressUI : Component
         }
 
         _shownPoints = key;
-        string points = FigureText.Number(Math.Max(0, elapsed)) + " / " + FigureText.Number(Math.Max(0, toNext));
+        var done = FigureText.Number(Math.Max(0, elapsed), stackalloc char[FigureText.MaxNumberLength]);
+        var needed = FigureText.Number(Math.Max(0, toNext), stackalloc char[FigureText.MaxNumberLength]);
         var (kind, at) = NextUnlock(level);
-        _pointsTxt.Text = kind == null ? points : points + "  ·  " + kind + " AT LEVEL " + FigureText.Plain(at);
+        // Room for the longest line: two numbers at their longest and the longest kind's words.
+        Span<char> line = stackalloc char[(FigureText.MaxNumberLength * 3) + 32];
+        int written;
+        _ = kind == null
+            ? line.TryWrite(CultureInfo.InvariantCulture, $"{done} / {needed}", out written)
+            : line.TryWrite(CultureInfo.InvariantCulture, $"{done} / {needed}  ·  {kind} AT LEVEL {at}", out written);
+        _pointsTxt.SetText(line[..written]);
     }
 
     /// <summary>The kind of card the nearest higher level brings, or none once every kind is dealt.</summary>

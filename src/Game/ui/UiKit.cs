@@ -160,7 +160,7 @@ public static class UiKit
 
         lastValue = value;
         hasValue = true;
-        label.Text = FigureText.Number(value);
+        label.SetText(FigureText.Number(value, stackalloc char[FigureText.MaxNumberLength]));
     }
 
     /// <summary>As <see cref="SetNumber"/>, in the short form of the small badges.</summary>

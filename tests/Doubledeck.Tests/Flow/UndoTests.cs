@@ -166,6 +166,31 @@ public sealed class UndoTests : IDisposable
     }
 
     [Fact]
+    public void Moves_made_while_an_earlier_one_still_runs_each_show_their_own_steps_and_an_undo_takes_back_the_last()
+    {
+        WriteSave("32 16 8 4", "0:4 0:2", "", true, coins: 1000);
+        using var run = new GameRun(_dir.Path);
+        run.UntilPlayable();
+
+        // One frame: a chain on stack 0, a landing on stack 1 before the chain's card has arrived, and a refused move.
+        Assert.True(run.Manager.Play(BoardMove.OnStack(0)).Accepted);
+        string afterChain = BoardText.Describe(run.Manager.Model);
+        Assert.True(run.Manager.Play(BoardMove.OnStack(1)).Accepted);
+        Assert.False(run.Manager.Play(BoardMove.EmptyHolder(0)).Accepted);
+        Settle(run);
+
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(run.Manager.Model.Stacks[i].Select(CardText.Describe), run.Manager.Stacks[i].Cards.Select(c => CardText.Describe(c)));
+        }
+
+        Assert.Equal(run.Manager.Model.Progress, run.Level.Shown);
+        Assert.Equal(UndoRefusal.None, GameScreen.Of(run.World)!.Undo!.Request());
+        run.Step();
+        Assert.Equal(afterChain, BoardText.Describe(run.Manager.Model));
+    }
+
+    [Fact]
     public void No_undo_after_the_move_that_ends_the_game()
     {
         SaveFile.WriteBoard(_dir.Path, SaveFile.NearlyBlockedBoard(), new Dictionary<string, int> { ["Coins"] = 1000 });

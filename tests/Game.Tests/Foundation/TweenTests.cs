@@ -54,6 +54,27 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(30, finishedAtCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TweenUsedAgainAfterItsRoutineEndedStartsAfreshWithItsOwnState(bool stopFirst)
+    {
+        var values = new List<(string, float)>();
+        var first = _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(_board.World, 0f, 1f, "first",
+            (ref string name, float n) => values.Add((name, n)), 6f));
+        Host.Step(stopFirst ? 3 : 20);
+        first.Stop();
+
+        // The next tween of the same kind takes the body the first gave back.
+        values.Clear();
+        _board.Driver.StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(_board.World, 1f, 0f, "second",
+            (ref string name, float n) => values.Add((name, n)), 12f));
+        Host.Step(10);
+
+        Assert.Equal([("second", 0.8f), ("second", 0.6f), ("second", 0.4f), ("second", 0.2f), ("second", 0f)],
+            values.Select(v => (v.Item1, MathF.Round(v.Item2, 4))));
+    }
+
     [Fact]
     public void MoveTowardsDownwardsDeliversExactlyZeroLast()
     {

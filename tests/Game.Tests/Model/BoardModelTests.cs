@@ -193,9 +193,18 @@ public sealed class BoardModelTests
         var board = new BoardModel(Rules, Deck.FromSeed(7), Progress.Start);
         var copy = board.Copy();
         var rebuilt = BoardModel.FromSnapshot(Rules, board.Snapshot());
-        string before = Describe(board);
+        // A board with a game of its own under way, made the same in place.
+        var overwritten = new BoardModel(Rules, Deck.FromSeed(8), Progress.Start, bombLocked: false);
+        for (int i = 0; i < 30; i++)
+        {
+            overwritten.Play(GreedyChoice.Choose(overwritten.View()));
+        }
 
-        foreach (var other in new[] { copy, rebuilt })
+        overwritten.CopyFrom(board);
+        string before = Describe(board);
+        Assert.Equal(before, Describe(overwritten));
+
+        foreach (var other in new[] { copy, rebuilt, overwritten })
         {
             for (int i = 0; i < 40 && !other.IsGameOver; i++)
             {
@@ -205,7 +214,31 @@ public sealed class BoardModelTests
 
         Assert.Equal(before, Describe(board));
         Assert.Equal(Describe(copy), Describe(rebuilt));
+        Assert.Equal(Describe(copy), Describe(overwritten));
         Assert.NotEqual(before, Describe(copy));
+    }
+
+    [Fact]
+    public void EveryOutcomeOfPlayKeepsItsStepsAndPlayInPlaceTellsTheSameMoveByMove()
+    {
+        var board = new BoardModel(Rules, Deck.FromSeed(5), Progress.Start);
+        var twin = board.Copy();
+        var kept = new List<(MoveOutcome Outcome, string Steps)>();
+        while (!board.IsGameOver)
+        {
+            var move = GreedyChoice.Choose(board.View());
+            var outcome = board.Play(move);
+            var inPlace = twin.PlayInPlace(move);
+            Assert.Equal(Steps(outcome), Steps(inPlace));
+            Assert.Equal((outcome.Move, outcome.Points, outcome.NewPileCard, outcome.GameOver), (inPlace.Move, inPlace.Points, inPlace.NewPileCard, inPlace.GameOver));
+            kept.Add((outcome, Steps(outcome)));
+        }
+
+        Assert.Contains(kept, k => k.Outcome.Count(MoveStepKind.Merge) > 1);
+        Assert.All(kept, k => Assert.Equal(k.Steps, Steps(k.Outcome)));
+        var refused = twin.PlayInPlace(BoardMove.Discard);
+        Assert.Equal(MoveRefusal.GameOver, refused.Refusal);
+        Assert.Empty(refused.Steps);
     }
 
     [Fact]

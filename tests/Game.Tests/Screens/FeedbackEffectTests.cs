@@ -108,15 +108,27 @@ public sealed class FeedbackEffectTests
     }
 
     [Fact]
-    public void Combo_pop_ups_of_the_game_remove_themselves()
+    public void A_combo_pop_up_of_the_game_goes_away_once_popped_and_comes_back_as_new_for_the_next_combo()
     {
         using var host = TestWorld.Screens();
         host.Load(GameScenes.Main);
-        GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.LevelManagerOnScored(8, 3, new Vector2(1f, 2f));
+        var display = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!;
+        display.LevelManagerOnScored(8, 3, new Vector2(1f, 2f));
         var popUp = host.World.Components.OfType<ComboEffect>().Single();
+        var label = popUp.SceneObject.Find("Text")!.GetComponent<Label>()!;
         Assert.Equal(1f, popUp.Transform.Position.X, 3);
         Assert.Equal(2f - GamePlayPanel.ComboDrop, popUp.Transform.Position.Y, 3);
+        var fresh = (popUp.Transform.LocalScale, label.Color);
         host.Host.StepSeconds(1f);
-        Assert.False(Component.IsLive(popUp));
+        Assert.False(popUp.SceneObject.ActiveInHierarchy);
+
+        display.LevelManagerOnScored(16, 4, new Vector2(-1f, 0f));
+        Assert.Same(popUp, host.World.Components.OfType<ComboEffect>().Single());
+        Assert.True(popUp.SceneObject.ActiveInHierarchy);
+        Assert.Equal("x4", label.Text);
+        Assert.Equal(-1f, popUp.Transform.Position.X, 3);
+        Assert.Equal(fresh, (popUp.Transform.LocalScale, label.Color));
+        host.Host.StepSeconds(1f);
+        Assert.False(popUp.SceneObject.ActiveInHierarchy);
     }
 }
