@@ -112,8 +112,14 @@ public sealed class RoutineRunner
     /// </summary>
     private void RemoveEnded()
     {
+        // Most frames end no routine: the running ones before the first ended one stay where they are.
         int kept = 0;
-        for (int i = 0; i < _routines.Count; i++)
+        while (kept < _routines.Count && _routines[kept].IsRunning)
+        {
+            kept++;
+        }
+
+        for (int i = kept; i < _routines.Count; i++)
         {
             var run = _routines[i];
             if (run.IsRunning)

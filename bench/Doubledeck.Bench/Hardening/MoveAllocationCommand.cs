@@ -7,7 +7,8 @@ namespace Doubledeck.Bench.Hardening;
 /// <summary>
 /// <c>--move-bytes [GAMES] [SEED] [TYPES]</c>: seeded greedy games headless, after one game of warm-up,
 /// with the bytes the frames' thread allocated per move and per frame (the bot's choice included), then
-/// the TYPES (30 unless given) that took most.
+/// the TYPES (30 unless given) that took most. The frames that built a new game's scene are also given
+/// apart: a scene is built once a game, not once a move.
 /// </summary>
 public static class MoveAllocationCommand
 {
@@ -18,15 +19,24 @@ public static class MoveAllocationCommand
         int top = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 30;
         using var run = new GameRun(seed: seed);
         var bot = new BotRunner(run.World, new GreedyBrain(), games + 1, _ => { });
-        long movesAtWarm = 0, framesAtWarm = 0, frames = 0, bytesAtWarm = 0;
+        long movesAtWarm = 0, framesAtWarm = 0, frames = 0, bytesAtWarm = 0, sceneBytes = 0;
+        int scenesAtWarm = 0;
         using var types = new AllocationTypes();
         foreach (var _ in bot.Run())
         {
+            int loads = run.World.Scenes.LoadCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             run.Step();
             frames++;
+            if (bytesAtWarm != 0 && run.World.Scenes.LoadCount != loads)
+            {
+                sceneBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
             if (bot.GamesPlayed == 1 && bytesAtWarm == 0)
             {
                 (movesAtWarm, framesAtWarm, bytesAtWarm) = (bot.Moves, frames, GC.GetAllocatedBytesForCurrentThread());
+                scenesAtWarm = run.World.Scenes.LoadCount;
                 types.On = true;
             }
         }
@@ -35,6 +45,9 @@ public static class MoveAllocationCommand
         long moves = bot.Moves - movesAtWarm;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{games} games, {moves} moves, {frames - framesAtWarm} frames: {bytes / (double)moves:0} bytes a move, {bytes / (double)(frames - framesAtWarm):0} bytes a frame"));
+        int scenes = run.World.Scenes.LoadCount - scenesAtWarm;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"of which {sceneBytes / (double)moves:0} bytes a move in the {scenes} frames that built a scene ({sceneBytes / 1024.0 / Math.Max(1, scenes):0.0} KB a scene), {(bytes - sceneBytes) / (double)moves:0} bytes a move in the others"));
         Console.WriteLine("sampled on every thread, by type:");
         foreach (string line in types.Top(top, moves))
         {
