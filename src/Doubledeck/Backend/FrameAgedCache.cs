@@ -75,14 +75,14 @@ internal sealed class FrameAgedCache : IDisposable
     /// and what lay on it is forgotten, to be made again on the new page when next drawn, so the board
     /// keeps one texture; null when the picture fits on no page, to be given a texture of its own.
     /// </summary>
-    public AtlasPlace? Place(byte[] pixels, int width, int height)
+    public AtlasPlace? Place(byte[] pixels, int width, int height, long frame)
     {
-        if (_atlas.TryPlace(pixels, width, height, out var place))
+        if (_atlas.TryPlace(pixels, width, height, frame, out var place))
         {
             return place;
         }
 
-        if (_atlas.StartOver(width, height) is not { } full)
+        if (_atlas.StartOver(width, height, frame) is not { } full)
         {
             return null;
         }
@@ -104,7 +104,7 @@ internal sealed class FrameAgedCache : IDisposable
         // This frame may have drawn from the old page already: those quads go out before it does.
         Rlgl.DrawRenderBatchActive();
         full.Dispose();
-        return _atlas.TryPlace(pixels, width, height, out place) ? place : null;
+        return _atlas.TryPlace(pixels, width, height, frame, out place) ? place : null;
     }
 
     private void Release(CachedTexture entry)

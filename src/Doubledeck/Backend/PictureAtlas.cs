@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Doubledeck.Backend;
@@ -6,12 +7,19 @@ namespace Doubledeck.Backend;
 /// The one texture the board's pictures and numbers are drawn from, each pixel for pixel from a place
 /// of its own, so a board of cards draws without changing texture. Places are packed on shelves and
 /// only the whole page is ever reclaimed: once nothing on it is drawn any more, or when a place no
-/// longer fits and the page is replaced by a fresh one (larger when what still lives on it needs the room).
+/// longer fits and the page is replaced by a fresh one (larger when what still lives on it needs the
+/// room, or when the page filled up soon after it was started).
 /// </summary>
 internal sealed class PictureAtlas : IDisposable
 {
     public const int FirstSide = 1024;
     public const int MaxSide = 4096;
+
+    /// <summary>
+    /// A page that fills up in the frame it was started or the next is too small for one picture of the
+    /// board: starting over at its size would forget and remake the same pictures every frame.
+    /// </summary>
+    public const int CrowdedWithinFrames = 2;
 
     private ShelfPacker _shelves;
 
@@ -22,10 +30,10 @@ internal sealed class PictureAtlas : IDisposable
     /// Copies the picture onto the page and gives its place there; false when it does not fit on what
     /// is left of the page (<see cref="StartOver"/> may make room).
     /// </summary>
-    public unsafe bool TryPlace(byte[] pixels, int width, int height, out AtlasPlace place)
+    public unsafe bool TryPlace(byte[] pixels, int width, int height, long frame, out AtlasPlace place)
     {
         place = default;
-        Page ??= new AtlasPage(FirstSide);
+        Page ??= new AtlasPage(FirstSide, frame);
         int side = Page.Side;
         if (!_shelves.TryTake(width, height, side, out int x, out int y))
         {
@@ -47,16 +55,17 @@ internal sealed class PictureAtlas : IDisposable
     /// one back, for the caller to forget what lies on it and release it; null, and nothing changed,
     /// when there is no page yet or no fresh page would hold what lives on the old one and that picture.
     /// </summary>
-    public AtlasPage? StartOver(int width, int height)
+    public AtlasPage? StartOver(int width, int height, long frame)
     {
         var old = Page;
-        int side = old == null ? 0 : ShelfPacker.NextSide(old.Side, old.LiveArea, width, height, MaxSide);
+        bool crowded = old != null && frame - old.StartedAt < CrowdedWithinFrames;
+        int side = old == null ? 0 : ShelfPacker.NextSide(old.Side, old.LiveArea, width, height, MaxSide, crowded);
         if (side == 0)
         {
             return null;
         }
 
-        Page = new AtlasPage(side);
+        Page = new AtlasPage(side, frame);
         _shelves = default;
         return old;
     }
@@ -118,12 +127,19 @@ internal struct ShelfPacker
 
     /// <summary>
     /// The side of the page to start over on when one of <paramref name="side"/> is full: the same, or
-    /// twice it while what still lives on it fills half of it or the picture needs more; 0 when even the
-    /// largest page would not hold the picture or leave room beside what lives.
+    /// twice it while what still lives on it fills half of it or the picture needs more, and at least
+    /// twice it when the full page was <paramref name="crowded"/> (it filled up soon after it was
+    /// started); 0 when even the largest page would not hold the picture or leave room beside what lives,
+    /// or a crowded page is already the largest.
     /// </summary>
-    public static int NextSide(int side, int liveArea, int width, int height, int maxSide)
+    public static int NextSide(int side, int liveArea, int width, int height, int maxSide, bool crowded = false)
     {
-        int next = side;
+        if (crowded && side >= maxSide)
+        {
+            return 0;
+        }
+
+        int next = crowded ? side * 2 : side;
         while (next < maxSide && (liveArea * 2L > (long)next * next || Math.Max(width, height) + Gap > next))
         {
             next *= 2;
@@ -137,13 +153,29 @@ internal struct ShelfPacker
 /// <summary>One texture of the atlas, point-sampled, and how much of it is still drawn from.</summary>
 internal sealed class AtlasPage : IDisposable
 {
-    public AtlasPage(int side)
+    private const int ClearedBand = 16;
+
+    public unsafe AtlasPage(int side, long startedAt)
     {
         Side = side;
-        // Cleared, so the gaps between places are clear; the picture is freed as soon as it is uploaded.
-        var clear = Raylib.GenImageColor(side, side, Color.Blank);
-        Texture = Raylib.LoadTextureFromImage(clear);
-        Raylib.UnloadImage(clear);
+        StartedAt = startedAt;
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        Texture = new Texture2D { Id = Rlgl.LoadTexture(null, side, side, format, 1), Width = side, Height = side, Mipmaps = 1, Format = format };
+
+        // Cleared a band at a time, so the gaps between places are clear without a second page in memory meanwhile.
+        int rows = Math.Min(ClearedBand, side);
+        void* band = NativeMemory.AllocZeroed((nuint)(side * rows * 4));
+        try
+        {
+            for (int y = 0; y < side; y += rows)
+            {
+                Raylib.UpdateTextureRec(Texture, new Rectangle(0, y, side, Math.Min(rows, side - y)), band);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(band);
+        }
 
         // Everything on the page is drawn pixel for pixel, where nearest sampling shows what smooth would, for less.
         Raylib.SetTextureFilter(Texture, TextureFilter.Point);
@@ -153,6 +185,9 @@ internal sealed class AtlasPage : IDisposable
     public Texture2D Texture { get; }
 
     public int Side { get; }
+
+    /// <summary>The frame the page was started in.</summary>
+    public long StartedAt { get; }
 
     /// <summary>The places still held, and the texels they cover.</summary>
     public int LiveCount { get; private set; }

@@ -202,7 +202,7 @@ internal sealed class TextRasterizer
         }
 
         var raster = Rasterised(text, size, shadow);
-        var made = _cache.Place(raster.Pixels, raster.Width, raster.Height) is { } place
+        var made = _cache.Place(raster.Pixels, raster.Width, raster.Height, frame) is { } place
             ? new TextTexture(place, raster, size)
             : new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Point), raster, size);
         _cache.Add(key, made, frame);

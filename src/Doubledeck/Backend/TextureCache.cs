@@ -1,3 +1,4 @@
+using System.Buffers;
 using Sprite = Doubledeck.Engine.Sprite;
 using Raylib_cs;
 
@@ -22,38 +23,63 @@ internal sealed class TextureCache(FrameAgedCache cache)
     public CachedTexture Get(Sprite? under, Sprite over, (int Width, int Height)? size, long frame)
         => Get(CacheKey.Picture(under?.Id ?? 0, over.Id, size?.Width ?? 0, size?.Height ?? 0), over, under, frame);
 
-    private unsafe CachedTexture Get(in CacheKey key, Sprite sprite, Sprite? under, long frame)
+    private CachedTexture Get(in CacheKey key, Sprite sprite, Sprite? under, long frame)
     {
         if (cache.TryGet(key, frame, out var entry))
         {
             return entry;
         }
 
-        byte[] data = sprite.Pixels;
-        int width = sprite.Width, height = sprite.Height;
         if (key.Width > 0)
         {
-            // Each resampled before they are laid together, as the two would be drawn one after the other.
-            data = Resampled(data, width, height, key.Width, key.Height);
-            if (under != null)
-            {
-                data = Laid(Resampled(under.Pixels, width, height, key.Width, key.Height), data);
-            }
-
-            width = key.Width;
-            height = key.Height;
-            if (cache.Place(data, width, height) is { } place)
-            {
-                entry = new CachedTexture(place, width, height);
-                cache.Add(key, entry, frame);
-                return entry;
-            }
+            return Copy(key, sprite, under, frame);
         }
-        else if (under != null)
+
+        return Upload(key, sprite, under != null ? Laid(under.Pixels, sprite.Pixels) : sprite.Pixels, sprite.Width, sprite.Height, frame);
+    }
+
+    /// <summary>
+    /// A copy at the window's size, on the atlas when it fits there. It is made in rented buffers: at a
+    /// large window each is a megabyte that lives only until it is uploaded, and would linger unused
+    /// among the large objects until the runtime's rarest collection.
+    /// </summary>
+    private CachedTexture Copy(in CacheKey key, Sprite sprite, Sprite? under, long frame)
+    {
+        int width = key.Width, height = key.Height, length = width * height * 4;
+        byte[] data = ArrayPool<byte>.Shared.Rent(length);
+        byte[]? below = under == null ? null : ArrayPool<byte>.Shared.Rent(length);
+        try
         {
-            data = Laid(under.Pixels, data);
-        }
+            // Each resampled before they are laid together, as the two would be drawn one after the other.
+            Resample(sprite.Pixels, sprite.Width, sprite.Height, width, height, data);
+            if (under != null && below != null)
+            {
+                Resample(under.Pixels, sprite.Width, sprite.Height, width, height, below);
+                Lay(below, data, length);
+            }
 
+            if (cache.Place(data, width, height, frame) is not { } place)
+            {
+                return Upload(key, sprite, data, width, height, frame);
+            }
+
+            var entry = new CachedTexture(place, width, height);
+            cache.Add(key, entry, frame);
+            return entry;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(data);
+            if (below != null)
+            {
+                ArrayPool<byte>.Shared.Return(below);
+            }
+        }
+    }
+
+    /// <summary>A texture of its own for the picture, whose first <paramref name="width"/> × <paramref name="height"/> pixels <paramref name="data"/> holds.</summary>
+    private unsafe CachedTexture Upload(in CacheKey key, Sprite sprite, byte[] data, int width, int height, long frame)
+    {
         Texture2D texture;
         fixed (byte* pixels = data)
         {
@@ -63,7 +89,7 @@ internal sealed class TextureCache(FrameAgedCache cache)
         // A copy drawn pixel for pixel shows the same with nearest sampling, which costs a software renderer less.
         Raylib.SetTextureFilter(texture, sprite.Smooth && key.Width == 0 ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(texture, sprite.ClampEdges ? TextureWrap.Clamp : TextureWrap.Repeat);
-        entry = new CachedTexture(texture);
+        var entry = new CachedTexture(texture);
         cache.Add(key, entry, frame);
         return entry;
     }
@@ -71,8 +97,15 @@ internal sealed class TextureCache(FrameAgedCache cache)
     /// <summary>Straight-alpha "over" of two pictures of one size.</summary>
     internal static byte[] Laid(byte[] under, byte[] over)
     {
-        var result = new byte[over.Length];
-        for (int i = 0; i < result.Length; i += 4)
+        var result = (byte[])over.Clone();
+        Lay(under, result, result.Length);
+        return result;
+    }
+
+    /// <summary>Lays the first <paramref name="length"/> bytes of <paramref name="over"/> onto <paramref name="under"/>, in place.</summary>
+    private static void Lay(byte[] under, byte[] over, int length)
+    {
+        for (int i = 0; i < length; i += 4)
         {
             float top = over[i + 3] / 255f;
             float below = under[i + 3] / 255f * (1f - top);
@@ -80,26 +113,40 @@ internal sealed class TextureCache(FrameAgedCache cache)
             for (int c = 0; c < 3; c++)
             {
                 // Where both are clear, keep the upper picture's fringe colour for smooth edges.
-                result[i + c] = alpha > 0f ? ToByte(((over[i + c] * top) + (under[i + c] * below)) / alpha) : over[i + c];
+                over[i + c] = alpha > 0f ? ToByte(((over[i + c] * top) + (under[i + c] * below)) / alpha) : over[i + c];
             }
 
-            result[i + 3] = ToByte(alpha * 255f);
+            over[i + 3] = ToByte(alpha * 255f);
         }
-
-        return result;
     }
 
     /// <summary>
     /// The picture at another size, alpha-weighted: each pixel of a smaller copy the mean of the texels
     /// under it, a larger copy magnified bilinearly, as smooth sampling would show the art itself.
     /// </summary>
-    internal static byte[] Resampled(byte[] pixels, int width, int height, int toWidth, int toHeight) =>
-        toWidth > width || toHeight > height ? Enlarged(pixels, width, height, toWidth, toHeight) : Reduced(pixels, width, height, toWidth, toHeight);
-
-    /// <summary>Area resampling to a smaller size: each pixel the alpha-weighted mean of the texels under it.</summary>
-    private static byte[] Reduced(byte[] pixels, int width, int height, int toWidth, int toHeight)
+    internal static byte[] Resampled(byte[] pixels, int width, int height, int toWidth, int toHeight)
     {
         var result = new byte[toWidth * toHeight * 4];
+        Resample(pixels, width, height, toWidth, toHeight, result);
+        return result;
+    }
+
+    /// <summary>Writes the resampled picture into the first pixels of <paramref name="result"/>.</summary>
+    private static void Resample(byte[] pixels, int width, int height, int toWidth, int toHeight, byte[] result)
+    {
+        if (toWidth > width || toHeight > height)
+        {
+            Enlarged(pixels, width, height, toWidth, toHeight, result);
+        }
+        else
+        {
+            Reduced(pixels, width, height, toWidth, toHeight, result);
+        }
+    }
+
+    /// <summary>Area resampling to a smaller size: each pixel the alpha-weighted mean of the texels under it.</summary>
+    private static void Reduced(byte[] pixels, int width, int height, int toWidth, int toHeight, byte[] result)
+    {
         float stepX = width / (float)toWidth, stepY = height / (float)toHeight;
         Span<float> sum = stackalloc float[4];
         for (int y = 0; y < toHeight; y++)
@@ -121,16 +168,13 @@ internal sealed class TextureCache(FrameAgedCache cache)
                 Store(result, ((y * toWidth) + x) * 4, sum, stepX * stepY, pixels, (((int)top * width) + (int)left) * 4);
             }
         }
-
-        return result;
     }
 
     /// <summary>A copy larger than the art on at least one side, made once from taps along each side (<see cref="Taps"/>).</summary>
-    private static byte[] Enlarged(byte[] pixels, int width, int height, int toWidth, int toHeight)
+    private static void Enlarged(byte[] pixels, int width, int height, int toWidth, int toHeight, byte[] result)
     {
         var (xFirst, xWeights, xTaps) = Taps(width, toWidth);
         var (yFirst, yWeights, yTaps) = Taps(height, toHeight);
-        var result = new byte[toWidth * toHeight * 4];
         Span<float> sum = stackalloc float[4];
         for (int y = 0; y < toHeight; y++)
         {
@@ -161,8 +205,6 @@ internal sealed class TextureCache(FrameAgedCache cache)
                 Store(result, ((y * toWidth) + x) * 4, sum, 1f, pixels, ((yFirst[y] * width) + xFirst[x]) * 4);
             }
         }
-
-        return result;
     }
 
     /// <summary>

@@ -33,13 +33,17 @@ public sealed class AtlasTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(1024, 100_000, 100, 100, 1024)]
-    [InlineData(1024, 600_000, 100, 100, 2048)]
-    [InlineData(1024, 0, 1500, 100, 2048)]
-    [InlineData(4096, 9_000_000, 100, 100, 0)]
-    [InlineData(4096, 0, 5000, 100, 0)]
-    public void AFullPageStartsOverAtTheSameSideUnlessWhatLivesOrThePictureNeedsMore(int side, int liveArea, int width, int height, int expected) =>
-        Assert.Equal(expected, ShelfPacker.NextSide(side, liveArea, width, height, PictureAtlas.MaxSide));
+    [InlineData(1024, 100_000, 100, 100, false, 1024)]
+    [InlineData(1024, 600_000, 100, 100, false, 2048)]
+    [InlineData(1024, 0, 1500, 100, false, 2048)]
+    [InlineData(4096, 9_000_000, 100, 100, false, 0)]
+    [InlineData(4096, 0, 5000, 100, false, 0)]
+    // Two cards of a 4K window fill a 1024 page in shelves though they cover less than half of it.
+    [InlineData(1024, 447_858, 417, 537, true, 2048)]
+    [InlineData(2048, 1_500_000, 417, 537, true, 4096)]
+    [InlineData(4096, 1_500_000, 417, 537, true, 0)]
+    public void AFullPageStartsOverAtTheSameSideUnlessWhatLivesThePictureOrACrowdedPageNeedsMore(int side, int liveArea, int width, int height, bool crowded, int expected) =>
+        Assert.Equal(expected, ShelfPacker.NextSide(side, liveArea, width, height, PictureAtlas.MaxSide, crowded));
 
     /// <summary>
     /// At the usual size, at a window large enough to show the art larger than it was made, and at a
