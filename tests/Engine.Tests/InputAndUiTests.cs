@@ -218,6 +218,28 @@ public sealed class InputAndUiTests : IDisposable
     }
 
     [Fact]
+    public void OfTwoOverlappingButtonsTheLaterSiblingDrawsOverAndTakesTheClickAndASiblingIndexMovesIt()
+    {
+        var (under, underClicks) = AddButton("Under", Vector2.Zero);
+        var (over, overClicks) = AddButton("Over", Vector2.Zero);
+        var drawn = new List<Graphic>();
+
+        Host.Click(over.SceneObject.Transform.Rect!);
+        _t.World.Ui.CollectGraphics(drawn);
+        Assert.Equal(["Over"], overClicks);
+        Assert.True(drawn.IndexOf(over.GetComponent<Image>()!) > drawn.IndexOf(under.GetComponent<Image>()!));
+
+        // Made late, a panel is put back where it belongs among its siblings.
+        over.Transform.SetSiblingIndex(under.Transform.SiblingIndex);
+        Host.Step();
+        Host.Click(over.SceneObject.Transform.Rect!);
+        _t.World.Ui.CollectGraphics(drawn);
+        Assert.Equal(["Under"], underClicks);
+        Assert.Equal(0, over.Transform.SiblingIndex);
+        Assert.True(drawn.IndexOf(over.GetComponent<Image>()!) < drawn.IndexOf(under.GetComponent<Image>()!));
+    }
+
+    [Fact]
     public void ClickHandlerComponentReceivesTheClick()
     {
         var rect = AddRect("Panel", Vector2.Zero, new Vector2(300f, 300f));
