@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Doubledeck.Backend;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Ui;
 
@@ -10,7 +11,7 @@ namespace Doubledeck.WindowProbe;
 /// <summary>
 /// The real game in its window with score, best, level, multiplier and coins set to the given
 /// values: it walks through the in-game display, the more panel, the game-over panel and the menu,
-/// and prints for each number's label the width of its box and of the text as drawn.
+/// and prints for each number's label, and the narrow buttons' captions, the width of its box and of the text as drawn.
 /// </summary>
 internal static class LabelFitRun
 {
@@ -77,7 +78,8 @@ internal static class LabelFitRun
                     return false;
                 }
 
-                Measure("more", Label(GameScreen.Of(World.Current!)!.Ui!.MorePanel!.SceneObject, "CoinBalance"));
+                var more = GameScreen.Of(World.Current!)!.Ui!.MorePanel!.SceneObject;
+                Measure("more", Label(more, "CoinBalance"), Caption(more, ButtonNames.SettingsButton), Caption(more, ButtonNames.HowToPlayButton));
                 GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Hide(false, null);
                 GameScreen.Of(World.Current!)!.Levels.OverTheGame();
                 return true;
@@ -148,6 +150,8 @@ internal static class LabelFitRun
     }
 
     private static Label? Label(SceneObject root, string name) => root.Find(name)?.GetComponent<Label>();
+
+    private static Label? Caption(SceneObject root, string button) => root.Find(button)?.Find("Caption")?.GetComponent<Label>();
 
     private static void Assert(bool condition, string message)
     {

@@ -332,9 +332,12 @@ public static class MainSceneUi
         var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
         stats.Click += () => screen.Ui?.ShowStats();
 
-        var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, "SETTINGS", ArtNames.IconMenu, UiPalette.Blue, UiKit.Top, new Vector2(175f, 80f), new Vector2(-92f, -550f), 30f);
+        // The two half-width buttons carry words only: an icon leaves a caption of that length no room.
+        var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, "SETTINGS", null, UiPalette.Blue, UiKit.Top, new Vector2(175f, 80f), new Vector2(-92f, -550f), 26f)
+            .FittingCaption(18f, 12f);
         settings.Click += () => screen.Ui?.ShowSettings();
-        var howTo = UiKit.MakeButton(ButtonNames.HowToPlayButton, b, "HOW TO PLAY", null, UiPalette.Green, UiKit.Top, new Vector2(175f, 80f), new Vector2(92f, -550f), 26f);
+        var howTo = UiKit.MakeButton(ButtonNames.HowToPlayButton, b, "HOW TO PLAY", null, UiPalette.Green, UiKit.Top, new Vector2(175f, 80f), new Vector2(92f, -550f), 26f)
+            .FittingCaption(18f, 12f);
         howTo.Click += () => screen.Ui?.ShowGuide();
 
         if (privacyShown)

@@ -182,4 +182,14 @@ public static class UiKit
         label.MinFontSize = minFontSize;
         return label;
     }
+
+    /// <summary>Keeps a narrow button's caption clear of its edges, shrinking it to fit down to a size that still reads.</summary>
+    public static Button FittingCaption(this Button button, float minFontSize, float margin)
+    {
+        var caption = button.SceneObject.Find("Caption")?.GetComponent<Label>() ?? throw new InvalidOperationException($"the button {button.SceneObject.Name} has no caption");
+        var rect = caption.Rect!;
+        rect.SizeDelta = rect.SizeDelta with { X = rect.SizeDelta.X - (margin * 2f) };
+        caption.Fitting(minFontSize);
+        return button;
+    }
 }

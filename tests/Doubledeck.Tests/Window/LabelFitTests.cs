@@ -5,7 +5,8 @@ namespace Doubledeck.Tests.Window;
 
 /// <summary>
 /// The numbers players reach after many games, up to the largest int, drawn by the real window at a
-/// small and a large size: every number's label keeps its text inside its box, at a size that reads.
+/// small and a large size: every number's label, and the caption of each half-width button, keeps its
+/// text inside its box, at a size that reads.
 /// One class per size, so the two windows run side by side.
 /// </summary>
 public abstract class LabelFitTests(ITestOutputHelper output, int width, int height)
@@ -13,7 +14,7 @@ public abstract class LabelFitTests(ITestOutputHelper output, int width, int hei
     private static readonly string[] Labels =
     [
         "hud/TopBar/Score", "hud/Best/BestScore", "hud/StartLevel/Number", "hud/EndLevel/Number", "hud/ScoreMultiplier/Text",
-        "more/Body/CoinBalance", "gameover/Body/Score", "gameover/BestBadge/Best", "menu/BestBadge/BestScore", "notice/Strip/Text",
+        "more/Body/CoinBalance", "more/SettingsButton/Caption", "more/HowToPlayButton/Caption", "gameover/Body/Score", "gameover/BestBadge/Best", "menu/BestBadge/BestScore", "notice/Strip/Text",
     ];
 
     private static readonly int[] Values = [1_991_632, 12_345_678, int.MaxValue];
@@ -52,6 +53,8 @@ public abstract class LabelFitTests(ITestOutputHelper output, int width, int hei
         "hud/EndLevel/Number" => CompactNumber.Format(value + 1L),
         "hud/StartLevel/Number" or "hud/ScoreMultiplier/Text" => CompactNumber.Format(value),
         "notice/Strip/Text" => SaveNotice.Prefix,
+        "more/SettingsButton/Caption" => "SETTINGS",
+        "more/HowToPlayButton/Caption" => "HOW TO PLAY",
         _ => FigureText.Number(value),
     };
 
