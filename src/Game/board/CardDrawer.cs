@@ -225,15 +225,7 @@ public sealed class CardDrawer : Component, ISerializable
             }
 
             // One stopped before its end never completes: the pile then waits, as for a move never shown.
-            foreach (var move in _moves)
-            {
-                if (!move.IsCompleted)
-                {
-                    return true;
-                }
-            }
-
-            return false;
+            return !SimpleCoroutine.AllCompleted(_moves);
         }
 
         protected override void Clear()

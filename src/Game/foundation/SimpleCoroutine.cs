@@ -129,7 +129,8 @@ public sealed class SimpleCoroutine : Component
         allCompleted?.Invoke();
     }
 
-    private static bool AllCompleted(List<Routine> routines)
+    /// <summary>Whether every one of the routines ran to its end; one stopped before it never does.</summary>
+    internal static bool AllCompleted(List<Routine> routines)
     {
         foreach (var routine in routines)
         {
