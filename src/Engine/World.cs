@@ -260,7 +260,7 @@ public sealed class World : IDisposable
         Time.Advance(Math.Min(realDeltaSeconds, MaxFrameTime));
 
         // 3. Fixed steps.
-        _fixedAccumulator += Time.DeltaTime;
+        _fixedAccumulator += Time.FrameSeconds;
         while (_fixedAccumulator >= FixedStep)
         {
             _fixedAccumulator -= FixedStep;
@@ -284,6 +284,8 @@ public sealed class World : IDisposable
 
         // 7. After update.
         ForEachRunning(_afterUpdaters, static c => c.AfterUpdate());
+        // Whatever counted this frame's time counts the next one's too.
+        _keptAwake |= Time.Counted;
 
         // 8. Draw.
         Ui.Layout();
