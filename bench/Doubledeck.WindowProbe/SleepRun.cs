@@ -138,7 +138,7 @@ internal static class SleepRun
         var undo = screen.Undo!;
         clock = Stopwatch.StartNew();
         timer.RunInFrame(() => undo.Request());
-        double shown = Until(() => undo.Message == null);
+        double shown = Until(() => timer.Ran && undo.Message == null);
         if (!Check(shown >= UndoControl.MessageSeconds - 0.05 && shown <= UndoControl.MessageSeconds + 0.5,
                 $"the undo's \"no move\" strip goes after its time with no input ({shown:0.00} s, {UndoControl.MessageSeconds} s meant)")
             || !Check(Asleep(lastFrame), "and it sleeps again"))
