@@ -250,7 +250,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         // Nothing is left to animate: a move that blocked the board ends the game now.
         if (outcome.GameOver)
         {
-            _levels?.OverTheGame();
+            _levels?.EndGame();
         }
 
         return outcome;
@@ -344,7 +344,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     {
         if (Model.IsGameOver)
         {
-            _levels?.OverTheGame();
+            _levels?.EndGame();
         }
     }
 

@@ -205,7 +205,7 @@ public sealed class GameScreenTests
         var levels = GameScreen.Of(World.Current!)?.Levels!;
         levels.Score = 2000;
         World.Current!.Prefs.SetInt(StoredKeys.BestScore.Name, 2000);
-        levels.OverTheGame();
+        levels.EndGame();
         host.Host.StepSeconds(0.55f);
         var panel = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!;
         Assert.True(panel.Showing);
@@ -229,7 +229,7 @@ public sealed class GameScreenTests
         using var host = InGame(prefs);
         var levels = GameScreen.Of(World.Current!)!.Levels;
         levels.Score = 1500;
-        levels.OverTheGame();
+        levels.EndGame();
         host.Host.StepSeconds(0.7f);
 
         var panel = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!;
