@@ -79,6 +79,7 @@ public sealed class HostileFolderTests(ITestOutputHelper output) : IDisposable
     [Theory]
     [InlineData("a folder")]
     [InlineData("an older file")]
+    [InlineData("an older file cut short")]
     [InlineData("nothing")]
     public void AWholeTempFileNewerThanTheSaveIsTakenAsTheSaveWithOneWarning(string main)
     {
@@ -93,6 +94,10 @@ public sealed class HostileFolderTests(ITestOutputHelper output) : IDisposable
                 break;
             case "an older file":
                 SaveFile.WriteBoard(Dir, new Dictionary<string, string> { ["Stack_1"] = SaveFile.Stack(2) }, new Dictionary<string, int> { ["Score"] = 10 });
+                File.SetLastWriteTimeUtc(Prefs, DateTime.UtcNow.AddMinutes(-1));
+                break;
+            case "an older file cut short":
+                File.WriteAllText(Prefs, "{\"ints\": {\"Score\": 10");
                 File.SetLastWriteTimeUtc(Prefs, DateTime.UtcNow.AddMinutes(-1));
                 break;
         }
@@ -110,10 +115,11 @@ public sealed class HostileFolderTests(ITestOutputHelper output) : IDisposable
             case "a folder":
                 Assert.Equal("mine", File.ReadAllText(Path.Combine(Assert.Single(aside), "notes.txt")));
                 break;
-            case "an older file":
-                Assert.Contains("\"Score\":10", File.ReadAllText(Assert.Single(aside)), StringComparison.Ordinal);
+            case "an older file cut short":
+                Assert.Equal("{\"ints\": {\"Score\": 10", File.ReadAllText(Assert.Single(aside)));
                 break;
             default:
+                // A whole older save is the state one move before, and goes: kills would otherwise pile such files up.
                 Assert.Empty(aside);
                 break;
         }
