@@ -76,6 +76,25 @@ public sealed class HostileFolderTests(ITestOutputHelper output) : IDisposable
         AssertMoveSaved();
     }
 
+    /// <summary>A folder where each write makes its temporary file would fail every save of every later run.</summary>
+    [Fact]
+    public void AFolderInTheTemporaryFilesPlaceIsSetAsideUntouchedAndTheGameSaves()
+    {
+        SaveFile.WriteBoard(Dir, new Dictionary<string, string> { ["Stack_1"] = SaveFile.Stack(64, 32) }, new Dictionary<string, int> { ["Score"] = 1234, ["ConsentActive"] = 0 });
+        Directory.CreateDirectory(Prefs + ".tmp");
+        File.WriteAllText(Path.Combine(Prefs + ".tmp", "notes.txt"), "mine");
+
+        var result = Play(fresh: false);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("it was kept as prefs.json.tmp.corrupt-", Assert.Single(Lines(result.Error)), StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetDirectories(Dir, "prefs.json.tmp.corrupt-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "notes.txt")));
+        AssertMoveSaved();
+        using var saved = SaveFile.Read(Dir);
+        Assert.True(saved.RootElement.GetProperty("ints").GetProperty("Score").GetInt32() >= 1234);
+    }
+
     [Theory]
     [InlineData("a folder")]
     [InlineData("an older file")]
