@@ -73,6 +73,27 @@ public sealed class GamePlayManager : Component, IBoardHost
 
     bool IBoardHost.SoundOn => World.Services.Get<AudioManager>().IsSoundEnable;
 
+    bool IBoardHost.Takes(CardStack stack, Card card)
+    {
+        int index = -1;
+        for (int i = 0; i < _stacks.Count && index < 0; i++)
+        {
+            index = _stacks[i] == stack ? i : -1;
+        }
+
+        if (index < 0 || _model == null)
+        {
+            return false;
+        }
+
+        if (card == _drawer?.TopCard)
+        {
+            return _model.Check(BoardMove.OnStack(index)) == MoveRefusal.None;
+        }
+
+        return card == _bombCardDrawer?.Card && _model.Check(BoardMove.BombOn(index)) == MoveRefusal.None;
+    }
+
     /// <summary>
     /// Scene wiring: where the row stands, how many stacks and how far apart, the board parts, and the
     /// pool every part takes its cards from and gives them back to (without one, cards are made and destroyed).
