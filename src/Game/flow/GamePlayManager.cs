@@ -375,7 +375,7 @@ public sealed class GamePlayManager : Component, IBoardHost
             }
         }
 
-        _levels?.OverTheGame();
+        _levels?.EndGame();
     }
 
     /// <summary>The screens follow the move step by step: points and combos, a level reached, a 2048 flying off.</summary>

@@ -71,8 +71,6 @@ public sealed class LevelManager : Component
 
     public float LevelProgress => ElapsedScoreForNextLevel / (float)ScoreToNextLevel;
 
-    public bool BestScoreArchived => Score >= World.Services.Get<CareerStats>().BestScore;
-
     public static int GetScoreForLevel(int level) => Progress.ThresholdFor(level);
 
     /// <summary>Lets the play manager build the board from the store (a finished game is reset there), and shows its progress.</summary>
@@ -123,7 +121,7 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>Shows the end of the game once its last move is shown: input stops and the screens hear of it. The store has it since the move.</summary>
-    public void OverTheGame()
+    public void EndGame()
     {
         if (CurrentState == State.GameOver)
         {

@@ -235,9 +235,9 @@ public sealed class GamePlayPanel : AnimatedPanel
         return -1;
     }
 
-    public void LevelManagerOnScored(int score, int multiplexer, Vector2 position)
+    public void LevelManagerOnScored(int score, int combo, Vector2 position)
     {
-        if (multiplexer < 2 || _comboEffectPrefab == null)
+        if (combo < 2 || _comboEffectPrefab == null)
         {
             return;
         }
@@ -248,7 +248,7 @@ public sealed class GamePlayPanel : AnimatedPanel
             _lastCombo = _comboEffectPrefab.Instantiate(SceneObject);
         }
 
-        _lastCombo.Show(new Vector3(position.X, position.Y - ComboDrop, 0f), multiplexer);
+        _lastCombo.Show(new Vector3(position.X, position.Y - ComboDrop, 0f), combo);
     }
 
     /// <summary>The bonus badge turns edge-on, becomes the new multiplier badge and flies to its resting place.</summary>

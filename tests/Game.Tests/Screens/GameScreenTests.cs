@@ -200,7 +200,7 @@ public sealed class GameScreenTests
         World.Current!.Services.Get<CareerStats>().GamesStarted = 20;
         var levels = GameScreen.Of(World.Current!)?.Levels!;
         levels.ShowStep(ScreenSteps.Merge(levels.Shown, 2000, 1), Vector2.Zero);
-        levels.OverTheGame();
+        levels.EndGame();
         host.Host.StepSeconds(0.55f);
         var panel = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!;
         Assert.True(panel.Showing);
@@ -224,7 +224,7 @@ public sealed class GameScreenTests
         using var host = InGame(prefs);
         var levels = GameScreen.Of(World.Current!)!.Levels;
         levels.ShowStep(ScreenSteps.Merge(levels.Shown, 1500, 1), Vector2.Zero);
-        levels.OverTheGame();
+        levels.EndGame();
         host.Host.StepSeconds(0.7f);
 
         var panel = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!;
