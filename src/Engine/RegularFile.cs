@@ -151,6 +151,13 @@ public static partial class RegularFile
         SyncFolder(folder);
     }
 
+    /// <summary>Renames a file over another, the rename on disk before it returns.</summary>
+    public static void Rename(string from, string to)
+    {
+        File.Move(from, to, overwrite: true);
+        SyncFolder(Path.GetDirectoryName(Path.GetFullPath(to))!);
+    }
+
     /// <summary>Removes a temporary file a killed write left behind; what cannot be removed stays and is reported by the next write.</summary>
     public static void RemoveStaleTemp(string path)
     {
