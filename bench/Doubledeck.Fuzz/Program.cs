@@ -64,10 +64,11 @@ public static class Program
         ["prefs"] = SaveFileTarget,
         ["career"] = WholeSaveTarget,
         ["record"] = RecordTarget,
-        ["stack"] = () => PartTarget(board => board.Stack),
-        ["drawer"] = () => PartTarget(board => board.Drawer),
-        ["discarder"] = () => PartTarget(board => board.Discarder),
-        ["bomb"] = () => PartTarget(board => board.Bomb),
+        ["stack"] = () => PartTarget(board => (t => board.Stack.Show(BoardTexts.ReadStack(t, board.Stack.Capacity)), () => BoardTexts.Cards(board.Stack.RuleCards()))),
+        ["drawer"] = () => PartTarget(board => (t => board.Drawer.Show(BoardTexts.ReadPile(t, board.Drawer.CardPoints.Count)), () => BoardTexts.Cards(board.Drawer.Cards.Select(c => c.AsStackCard()).ToArray()))),
+        ["discarder"] = () => PartTarget(board => (t => board.Discarder.Show(BoardTexts.ReadHolders(t, board.Discarder.Holders.Count)),
+            () => BoardTexts.Holders(board.Discarder.Holders.Select(h => h.IsFilled ? BoardTexts.MarkOf(h.Color) : (HolderMark?)null).ToArray()))),
+        ["bomb"] = () => PartTarget(board => (t => board.Bomb.Show(BoardTexts.ReadBombLock(t)), () => BoardTexts.BombLock(board.Bomb.IsLocked))),
         ["window"] = WindowStateTarget,
         ["script"] = ScriptTarget,
         ["cmdline"] = CommandLineTarget,
@@ -254,27 +255,28 @@ public static class Program
         return dir;
     }
 
-    private static Action<byte[]> PartTarget(Func<Board, ISerializable> pick)
+    /// <summary>A part's reader, as a start uses it with the part showing what it read, and the part's own text.</summary>
+    private static Action<byte[]> PartTarget(Func<Board, (Action<string> Show, Func<string> Shown)> pick)
     {
         var board = new Board();
-        var part = pick(board);
+        var (show, shown) = pick(board);
         return bytes =>
         {
             string text = Encoding.UTF8.GetString(bytes);
-            string before = part.ToSave();
+            string before = shown();
             try
             {
-                part.Restore(text);
+                show(text);
             }
             catch (Exception ex) when (ex is JsonException or InvalidDataException or FormatException)
             {
-                Require(part.ToSave() == before, "a refused text changed the part");
+                Require(shown() == before, "a refused text changed the part");
                 return;
             }
 
-            string state = part.ToSave();
-            part.Restore(state);
-            Require(part.ToSave() == state, "a restored state does not restore to itself");
+            string state = shown();
+            show(state);
+            Require(shown() == state, "a shown state does not read back to itself");
             board.Step();
         };
     }
@@ -365,7 +367,7 @@ public static class Program
 
         public BombCardDrawer Bomb { get; }
 
-        /// <summary>Lets cards destroyed by a restore go, so a long run does not grow.</summary>
+        /// <summary>Lets cards a new text replaced go, so a long run does not grow.</summary>
         public void Step() => _host.Step();
 
         public void Dispose() => _host.Dispose();

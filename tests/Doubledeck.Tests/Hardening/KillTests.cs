@@ -76,21 +76,21 @@ public sealed class KillTests(ITestOutputHelper output)
         for (int i = 0; i < manager.Stacks.Count; i++)
         {
             string expected = gameOver ? "" : strings.GetValueOrDefault(BoardSaver.StackKey(i), "");
-            Assert.Equal(expected == "" ? "{\"_cards\":[]}" : expected, manager.Stacks[i].ToSave());
+            Assert.Equal(expected == "" ? "{\"_cards\":[]}" : expected, ShownText.Of(manager.Stacks[i]));
         }
 
         if (!gameOver && strings.TryGetValue(StoredKeys.Drawer.Name, out string? pile))
         {
-            Assert.Equal(pile, manager.Drawer.ToSave());
+            Assert.Equal(pile, ShownText.Of(manager.Drawer));
         }
 
         if (!gameOver && strings.TryGetValue(StoredKeys.Discarder.Name, out string? holders))
         {
-            Assert.Equal(holders, manager.Discarder.ToSave());
+            Assert.Equal(holders, ShownText.Of(manager.Discarder));
         }
 
-        Assert.Equal(strings.GetValueOrDefault(StoredKeys.BombCardDrawer.Name, "True"), manager.BombCardDrawer.ToSave());
-        Assert.Null(BoardInvariants.Check(run.World, manager, run.Prefs));
+        Assert.Equal(strings.GetValueOrDefault(StoredKeys.BombCardDrawer.Name, "True"), ShownText.Of(manager.BombCardDrawer));
+        Assert.Null(BoardInvariants.Check(manager, run.Prefs));
         return true;
     }
 

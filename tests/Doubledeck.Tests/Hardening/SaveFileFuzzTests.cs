@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Doubledeck.Engine;
-using Doubledeck.Game.Board;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Ui;
 using Doubledeck.TestSupport;
@@ -161,19 +160,19 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output)
             Assert.Contains($"\"{key}\"", warnings[0], StringComparison.Ordinal);
 
             var manager = run.Manager;
-            var parts = new Dictionary<string, ISerializable>
+            var shown = new Dictionary<string, string>
             {
-                ["Stack_0"] = manager.Stacks[0],
-                ["Stack_2"] = manager.Stacks[2],
-                [StoredKeys.Drawer.Name] = manager.Drawer,
-                [StoredKeys.Discarder.Name] = manager.Discarder,
-                [StoredKeys.BombCardDrawer.Name] = manager.BombCardDrawer,
+                ["Stack_0"] = ShownText.Of(manager.Stacks[0]),
+                ["Stack_2"] = ShownText.Of(manager.Stacks[2]),
+                [StoredKeys.Drawer.Name] = ShownText.Of(manager.Drawer),
+                [StoredKeys.Discarder.Name] = ShownText.Of(manager.Discarder),
+                [StoredKeys.BombCardDrawer.Name] = ShownText.Of(manager.BombCardDrawer),
             };
-            foreach (var (name, part) in parts)
+            foreach (var (name, text) in shown)
             {
                 if (name != key)
                 {
-                    Assert.Equal(texts[name], part.ToSave());
+                    Assert.Equal(texts[name], text);
                 }
             }
 
