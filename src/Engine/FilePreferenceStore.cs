@@ -32,6 +32,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     /// <summary>A damaged file may hold thousands of bad entries; past this many, the rest are counted in one line.</summary>
     private const int NamedDrops = 8;
     private const int InitialBufferBytes = 128 * 1024;
+    private const int CareerBufferBytes = 16 * 1024;
     private const string VersionName = "version", CareerName = "career", IntsName = "ints", StringsName = "strings";
 
     private readonly Log _log;
@@ -44,7 +45,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private readonly List<string> _dropped = new();
     private int _sortedAtKeyVersion = -1;
     private Utf8JsonWriter? _json;
-    private volatile string? _lastWriteError;
     private volatile string? _writeFailure;
     private volatile string? _unsavedReason;
     private int? _newerVersion;
@@ -214,7 +214,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 RegularFile.Rename(NextCareerPath, CareerPath);
             }
 
-            _lastWriteError = null;
             _writeFailure = null;
             return true;
         }
@@ -227,12 +226,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         }
     }
 
+    /// <summary>Says so once a run of failed writes: one file or the other may fail from write to write, and each retry would say it again.</summary>
     private void NoteWriteFailure(string message, bool tooLarge)
     {
+        bool first = _writeFailure == null;
         _writeFailure = tooLarge ? "the save has grown past 1 MiB" : "the save folder can't be written";
-        if (_lastWriteError != message)
+        if (first)
         {
-            _lastWriteError = message;
             _log.Warn($"progress can't be saved: {FilePath}: {message}; the game tries again at the next change");
         }
     }
@@ -250,7 +250,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             _careerChanged = false;
             _careerUnwritten = false;
             _careerNumber++;
-            career = WriteJson(TakeBuffer(), career: true);
+            // Made anew, not taken from the main file's buffers: written once a finished game, it would
+            // only add to the buffers a busy writer keeps in hand.
+            career = WriteJson(new ArrayBufferWriter<byte>(CareerBufferBytes), career: true);
         }
 
         return new SaveContents(WriteJson(TakeBuffer(), career: false)) { Career = career };
@@ -275,10 +277,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         lock (_freeBuffers)
         {
             _freeBuffers.Push(contents.Main);
-            if (contents.Career != null)
-            {
-                _freeBuffers.Push(contents.Career);
-            }
         }
     }
 
