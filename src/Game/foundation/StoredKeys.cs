@@ -105,6 +105,9 @@ public static class StoredKeys
     /// <summary>The settings' entries; fullscreen is the window's own and kept with its size and place.</summary>
     public static IReadOnlyList<StoredKey> Settings { get; } = [EffectsVolume, ReducedMotion, ColourBlindPalette, InterfaceSize];
 
+    /// <summary>The entries only a finished game changes, and most of a long career's save: kept in a file of their own, so a move does not write them.</summary>
+    public static IReadOnlyList<StoredKey> FinishedGames { get; } = [History, Records];
+
     /// <summary>The career's entries.</summary>
     public static IReadOnlyList<StoredKey> Career { get; } = [GamesPlayed, HighestCard, TwoZeroFortyEights, LongestCombo, Merges, BombsUsed, SecondsPlayed, HintsUsed, History, Records, UndosUsed];
 
