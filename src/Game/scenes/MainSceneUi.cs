@@ -356,7 +356,7 @@ public static class MainSceneUi
 
     private static SettingsPanel BuildSettingsPanel(SceneObject parent)
     {
-        var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 670f), "SETTINGS");
+        var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 760f), "SETTINGS");
         var b = body.SceneObject;
         Label Stepper(string name, string down, string up, float y, Action<int> change, int step)
         {
@@ -381,7 +381,9 @@ public static class MainSceneUi
         var palette = Switch(ButtonNames.PaletteSwitch, -410f, UiPalette.Orange, settings.OnClickPalette);
         var size = Stepper("InterfaceSize", ButtonNames.SizeDownButton, ButtonNames.SizeUpButton, -500f, s => settings.OnClickSize(s), SettingsPanel.SizeStep);
         var fullscreen = Switch(ButtonNames.FullscreenSwitch, -590f, UiPalette.Green, settings.OnClickFullscreen);
+        var language = Switch(ButtonNames.LanguageSwitch, -680f, UiPalette.PanelInset, settings.OnClickLanguage);
         settings.Configure(volume, sound, motion, palette, size, fullscreen);
+        settings.ConfigureLanguage(language);
         settings.Anim = PanelAnimation.Attach(settings.SceneObject, body.Transform);
         settings.SceneObject.SetActive(false);
         return settings;

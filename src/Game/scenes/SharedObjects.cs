@@ -2,6 +2,7 @@ using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
 
@@ -26,8 +27,10 @@ public static class SharedObjects
             new SceneObject(world, "AdsManager").AddComponent<AdsManager>().Configure(HouseAdPanel.Create);
         }
 
-        if (world.Services.Find<SharedUIManager>() == null && !RootExists(world, "SharedUI"))
+        if (world.Services.Find<SharedUIManager>() == null && !RootExists(world, SharedUIManager.RootName))
         {
+            // Every text is written as it is built, so the language is settled before the first of them.
+            Tr.Use(world.Services.Get<PlayerSettings>().SpokenLanguage);
             var loading = BuildSharedUi();
             world.Services.Get<GameManager>().Configure(loading);
         }
@@ -49,7 +52,7 @@ public static class SharedObjects
 
     private static LoadingPanel BuildSharedUi()
     {
-        var canvas = UiKit.MakeCanvas("SharedUI", SharedCanvasOrder);
+        var canvas = UiKit.MakeCanvas(SharedUIManager.RootName, SharedCanvasOrder);
         var root = canvas.SceneObject;
         var manager = root.AddComponent<SharedUIManager>();
         root.AddComponent<SettingsApplier>();
@@ -66,7 +69,7 @@ public static class SharedObjects
     /// <summary>The keyboard focus's ring, on a canvas over every other, adverts included; the UI keeps it around the focused button.</summary>
     private static void BuildFocusRing(World world)
     {
-        var canvas = UiKit.MakeCanvas("FocusRingCanvas", FocusRingCanvasOrder);
+        var canvas = UiKit.MakeCanvas(SharedUIManager.FocusRingName, FocusRingCanvasOrder);
         canvas.SceneObject.SurvivesSceneLoads = true;
         var ring = UiKit.Picture("FocusRing", canvas.SceneObject, ArtNames.FocusRing, UiPalette.Gold, UiKit.Centre, new Vector2(100f, 100f), Vector2.Zero, rounded: true);
         ring.RaycastTarget = false;
