@@ -1,4 +1,3 @@
-using System.Globalization;
 using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
@@ -36,7 +35,7 @@ public sealed class LevelCompleteScorePanel : AnimatedPanel
         Score = World.Services.Get<GameManager>().LoadGameData.Score;
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, GameOverPanel.BestFormat, FigureText.Number(World.Services.Get<CareerStats>().BestScore));
+            _bestTxt.Text = Tr.F(GameOverPanel.BestText, FigureText.Number(World.Services.Get<CareerStats>().BestScore));
         }
 
         base.Show(animate, completed);
