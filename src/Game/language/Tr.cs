@@ -55,6 +55,9 @@ public static class Tr
         return new Restore(() => Scoped.Value = before);
     }
 
+    /// <summary>Marks a text kept before it is shown (in a table made once) for the catalogue; <see cref="T"/> translates it where it is shown.</summary>
+    public static string M(string english) => english;
+
     public static string T(string english) => Current.Texts is { } texts && texts.TryGet(null, english, out string text) ? text : english;
 
     /// <summary>A text in a context that tells it apart from the same English elsewhere.</summary>

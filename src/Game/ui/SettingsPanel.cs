@@ -90,7 +90,7 @@ public sealed class SettingsPanel : AnimatedPanel
     {
         if (_fullscreen != null)
         {
-            _fullscreen.Text = World.Services.Get<WindowControl>().IsFullscreen?.Invoke() == true ? "FULLSCREEN: ON" : "FULLSCREEN: OFF";
+            _fullscreen.Text = World.Services.Get<WindowControl>().IsFullscreen?.Invoke() == true ? Tr.T("FULLSCREEN: ON") : Tr.T("FULLSCREEN: OFF");
         }
     }
 
@@ -108,12 +108,12 @@ public sealed class SettingsPanel : AnimatedPanel
 
     private void Refresh()
     {
-        SetText(_volume, "EFFECTS " + FigureText.Plain(Settings.EffectsVolume) + " %");
-        SetText(_sound, Sound.IsSoundEnable ? "SOUND: ON" : "SOUND: OFF");
-        SetText(_motion, Settings.ReducedMotion ? "REDUCED MOTION: ON" : "REDUCED MOTION: OFF");
-        SetText(_palette, Settings.ColourBlindPalette ? "COLOUR-BLIND CARDS: ON" : "COLOUR-BLIND CARDS: OFF");
-        SetText(_size, "SIZE " + FigureText.Plain(Settings.InterfaceSize) + " %");
-        SetText(_language, Settings.Language.Length == 0 ? "LANGUAGE: SYSTEM" : "LANGUAGE: " + Tr.Current.Name.ToUpperInvariant());
+        SetText(_volume, Tr.F("EFFECTS {0} %", FigureText.Plain(Settings.EffectsVolume)));
+        SetText(_sound, Sound.IsSoundEnable ? Tr.T("SOUND: ON") : Tr.T("SOUND: OFF"));
+        SetText(_motion, Settings.ReducedMotion ? Tr.T("REDUCED MOTION: ON") : Tr.T("REDUCED MOTION: OFF"));
+        SetText(_palette, Settings.ColourBlindPalette ? Tr.T("COLOUR-BLIND CARDS: ON") : Tr.T("COLOUR-BLIND CARDS: OFF"));
+        SetText(_size, Tr.F("SIZE {0} %", FigureText.Plain(Settings.InterfaceSize)));
+        SetText(_language, Settings.Language.Length == 0 ? Tr.T("LANGUAGE: SYSTEM") : Tr.F("LANGUAGE: {0}", Tr.Current.Name.ToUpperInvariant()));
     }
 
     private static void SetText(Label? label, string text)

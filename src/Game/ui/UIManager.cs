@@ -186,7 +186,7 @@ public sealed class UIManager : Component
         }
         else
         {
-            _levelUpPanel.Message = unlocked.UnlockMessage;
+            _levelUpPanel.Message = Tr.T(unlocked.UnlockMessage);
             _levelUpPanel.Image = unlocked.UnlockImageIn(World);
         }
 
