@@ -33,7 +33,7 @@ public sealed class SaveNotice : Component
         _shown = reason;
         if (reason != null)
         {
-            _label.Text = Tr.T(Prefix) + reason;
+            _label.Text = Tr.T(Prefix) + Tr.T(reason);
         }
 
         _strip.SetActive(reason != null);

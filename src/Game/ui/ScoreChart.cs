@@ -122,7 +122,7 @@ public sealed class ScoreChart : Component
         _bestLabel?.SceneObject.SetActive(!empty);
         if (_caption != null)
         {
-            _caption.Text = empty ? Tr.T("RECENT GAMES") : Tr.N("LAST GAME", "LAST {0} GAMES", count);
+            _caption.Text = empty ? Tr.T("RECENT GAMES") : count == 1 ? Tr.T("LAST GAME") : Tr.N("LAST {0} GAME", "LAST {0} GAMES", count);
         }
 
         if (empty)
