@@ -5,7 +5,8 @@ The catalogue's texts are the literals given to Tr.T, Tr.M, Tr.P, Tr.N and Tr.F 
 xgettext), the constants marked "a catalogue text" and the raw-string help texts of the command
 line, the level-up messages of data/CardTypeDetails.json, the desktop entry's and AppStream file's
 translatable fields, and the catalogue's own rules (number separators, each language's name).
-Needs gettext (xgettext, msgmerge, msgcat): apt-get install gettext.
+Then it writes the translated fields of the desktop entry and the AppStream file from the files.
+Needs gettext (xgettext, msgmerge, msgcat, msgattrib): apt-get install gettext.
 """
 import json
 import pathlib
@@ -16,6 +17,72 @@ import tempfile
 
 ROOT = pathlib.Path(__file__).resolve().parent.parent
 PO = ROOT / "po"
+DESKTOP = "packaging/org.doubledeck.Doubledeck.desktop"
+METAINFO = "packaging/org.doubledeck.Doubledeck.metainfo.xml"
+DESKTOP_KEYS = ("Name", "GenericName", "Comment", "Keywords")
+# The software centre's translatable elements, each on lines of its own.
+ELEMENT = re.compile(r'^(\s*)<(summary|p|caption)>(.*?)</\2>\n|^(\s*)<(summary|p|caption)>\n(.*?)\n\s*</\5>\n', re.S | re.M)
+TRANSLATED = re.compile(r'^\s*<(summary|p|caption) xml:lang="[^"]+">.*?</\1>\n', re.S | re.M)
+
+
+def metainfo_texts(xml):
+    return [" ".join((m.group(3) or m.group(6)).split()) for m in ELEMENT.finditer(TRANSLATED.sub("", xml))]
+
+
+def unescape_xml(text):
+    return text.replace("&lt;", "<").replace("&gt;", ">").replace("&amp;", "&")
+
+
+def escape_xml(text):
+    return text.replace("&", "&amp;").replace("<", "&lt;").replace(">", "&gt;")
+
+
+def translations():
+    """Every language's translations from its file, by English text; msgunfmt reads what the game reads."""
+    found = {}
+    for po in sorted(PO.glob("*.po")):
+        out = subprocess.run(["msgattrib", "--translated", "--no-fuzzy", "--no-obsolete", "--no-wrap", str(po)], check=True, capture_output=True, text=True).stdout
+        table = {}
+        for block in out.split("\n\n"):
+            fields = {}
+            key = None
+            for line in block.splitlines():
+                if line.startswith("#"):
+                    continue
+                if line.startswith('"'):
+                    fields[key] += json.loads(line)
+                    continue
+                key, _, value = line.partition(" ")
+                fields[key] = json.loads(value)
+            if fields.get("msgid") and "msgctxt" not in fields and fields.get("msgstr"):
+                table[fields["msgid"]] = fields["msgstr"]
+        found[po.stem] = table
+    return found
+
+
+def write_packaging(found):
+    """The desktop entry's and the software centre's translated fields, written from the files."""
+    desktop = ROOT / DESKTOP
+    lines = [line for line in desktop.read_text(encoding="utf-8").splitlines() if not re.match(r"^\w+\[[^]]+\]=", line)]
+    out = []
+    for line in lines:
+        out.append(line)
+        key, _, value = line.partition("=")
+        if key in DESKTOP_KEYS:
+            out.extend(f"{key}[{code}]={table[value]}" for code, table in found.items() if table.get(value, value) != value)
+    desktop.write_text("\n".join(out) + "\n", encoding="utf-8")
+
+    metainfo = ROOT / METAINFO
+    xml = TRANSLATED.sub("", metainfo.read_text(encoding="utf-8"))
+
+    def translated(m):
+        indent = m.group(1) if m.group(1) is not None else m.group(4)
+        tag = m.group(2) or m.group(5)
+        text = unescape_xml(" ".join((m.group(3) or m.group(6)).split()))
+        extra = "".join(f'{indent}<{tag} xml:lang="{code}">{escape_xml(table[text])}</{tag}>\n' for code, table in found.items() if table.get(text, text) != text)
+        return m.group(0) + extra
+
+    metainfo.write_text(ELEMENT.sub(translated, xml), encoding="utf-8")
 
 
 def quote(text):
@@ -65,16 +132,23 @@ def extra_entries():
     for row in json.loads(details.read_text(encoding="utf-8"))["_details"]:
         if row.get("unlockMessage"):
             found.append(entry("src/Game/data/CardTypeDetails.json", row["unlockMessage"]))
-    desktop = ROOT / "packaging/org.doubledeck.Doubledeck.desktop"
+    desktop = ROOT / DESKTOP
     if desktop.exists():
         for line in desktop.read_text(encoding="utf-8").splitlines():
             key, _, value = line.partition("=")
-            if key in ("Name", "GenericName", "Comment", "Keywords"):
+            if key in DESKTOP_KEYS:
                 found.append(entry("packaging/org.doubledeck.Doubledeck.desktop", value, comment="the menu entry's " + key))
+    metainfo = ROOT / METAINFO
+    for text in metainfo_texts(metainfo.read_text(encoding="utf-8")):
+        found.append(entry(METAINFO, unescape_xml(text), comment="the software centre's page"))
     found.append(entry("src/Game/language/Languages.cs", "English", "the language's own name", "this language's name in itself, as the settings show it"))
     found.append(entry("src/Game/language/Languages.cs", ",", "thousands separator", "between groups of three figures: \",\" in English, \".\" in German, a narrow no-break space (U+202F) in French"))
     found.append(entry("src/Game/language/Languages.cs", ".", "decimal mark", "before a number's decimals"))
-    return found
+    unique = {}
+    for made in found:
+        key = "\n".join(line for line in made.splitlines() if line.startswith(("msgctxt", "msgid", '"')))
+        unique.setdefault(key, made)
+    return list(unique.values())
 
 
 def main():
@@ -93,7 +167,8 @@ def main():
         subprocess.run(["msgcat", "--use-first", "--no-wrap", "-o", str(PO / "doubledeck.pot"), str(code_pot), str(extra)], check=True)
     for po in sorted(PO.glob("*.po")):
         subprocess.run(["msgmerge", "--quiet", "--update", "--no-fuzzy-matching", "--backup=none", "--no-wrap", str(po), str(PO / "doubledeck.pot")], check=True)
-    print(f"wrote {PO / 'doubledeck.pot'}", file=sys.stderr)
+    write_packaging(translations())
+    print(f"wrote {PO / 'doubledeck.pot'}, the files' merges and the packaging's translated fields", file=sys.stderr)
 
 
 if __name__ == "__main__":
