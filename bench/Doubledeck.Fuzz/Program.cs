@@ -191,7 +191,7 @@ public static class Program
                 }
             }
 
-            var saver = new SceneObject("Saver").AddComponent<BoardSaver>();
+            var saver = new SceneObject(world, "Saver").AddComponent<BoardSaver>();
             var board = saver.Load(rules);
             var progress = board.Progress;
             Require(progress.Score >= 0 && progress.Level >= 1 && progress.Multiplier >= 1, "the loaded board's progress is one the game never makes");
