@@ -208,7 +208,7 @@ public sealed class CardDragging : Component
         }
 
         // A stack still showing its last move takes nothing, as it would refuse a drop.
-        if (stack >= 0 && !board.Stacks[stack].Target.Takes(card))
+        if (stack >= 0 && board.Stacks[stack].Animator.Processing)
         {
             return false;
         }

@@ -144,7 +144,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         }
 
         UiKit.SetNumber(_scoreTxt, levelManager.Score, ref _shownScore, ref _hasScore);
-        UiKit.SetNumber(_bestTxt, World.Services.Get<CareerStats>().BestScore, ref _shownBest, ref _hasBest);
+        UiKit.SetNumber(_bestTxt, levelManager.Shown.BestScore, ref _shownBest, ref _hasBest);
         RefreshLevel(levelManager);
 
         var bomb = BombCardDrawer;

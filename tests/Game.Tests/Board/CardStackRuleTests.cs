@@ -44,6 +44,7 @@ public sealed class CardStackRuleTests : IDisposable
     public void CardMustBeCloserThanFourFifthsOfACardHeight(float scale, float offset, bool accepted)
     {
         var stack = BoardTemplates.Stack().Instantiate(_board.World, new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        stack.Host = new SwitchedBoardHost(_board.World);
         stack.Init(scale, Card.UnitCardSize);
         stack.Show([BoardText.Card("2")]);
         var top = stack.TopCard!.Transform.Position;
