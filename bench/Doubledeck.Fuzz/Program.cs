@@ -133,22 +133,30 @@ public static class Program
         };
     }
 
-    private static FilePreferenceStore OpenSave(string dir, byte[] bytes, Log log)
+    private static FilePreferenceStore OpenSave(string dir, byte[] bytes, Log log, bool withCareer = false)
     {
         foreach (string left in Directory.GetFileSystemEntries(dir))
         {
             File.Delete(left);
         }
 
-        File.WriteAllBytes(Path.Combine(dir, FilePreferenceStore.FileName), bytes);
-        return new FilePreferenceStore(dir, log);
+        // For a whole save, the bytes after a NUL are its career file.
+        int split = withCareer ? Array.IndexOf(bytes, (byte)0) : -1;
+        File.WriteAllBytes(Path.Combine(dir, FilePreferenceStore.FileName), split < 0 ? bytes : bytes[..split]);
+        if (split >= 0)
+        {
+            File.WriteAllBytes(Path.Combine(dir, FilePreferenceStore.CareerFileName), bytes[(split + 1)..]);
+        }
+
+        return new FilePreferenceStore(dir, log, careerKeys: withCareer ? GameSession.CareerKeys : null);
     }
 
     private static bool Same<T>(IReadOnlyDictionary<string, T> a, IReadOnlyDictionary<string, T> b)
         => a.Count == b.Count && a.All(pair => b.TryGetValue(pair.Key, out var value) && EqualityComparer<T>.Default.Equals(value, pair.Value));
 
     /// <summary>
-    /// The bytes as a whole save, read as a game start reads it: every stored int within what the game
+    /// The bytes as a whole save (its main file, and after a NUL its career file), read as a game start
+    /// reads it: every stored int within what the game
     /// writes, the board and its record loaded as the game screen loads them, and every finished game's
     /// replay either refused with its reason or played to the score its history entry holds.
     /// </summary>
@@ -161,7 +169,7 @@ public static class Program
         return bytes =>
         {
             var log = new Log(TextWriter.Null);
-            using var store = OpenSave(dir, bytes, log);
+            using var store = OpenSave(dir, bytes, log, withCareer: true);
             store.LeaveOutValuesOutOfRange(log);
             world.Prefs = store;
             foreach (var key in StoredKeys.Fixed.OfType<StoredInt>())
