@@ -1,5 +1,6 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
 
 namespace Doubledeck;
 
@@ -39,12 +40,12 @@ public sealed class CommandLine
           F11, F12             fullscreen, a screenshot
         """;
 
-    /// <summary>The keys, for the help; the same as the player's guide and the manual page.</summary>
-    public const string Keys = """
+    /// <summary>The keys, for the help, with as many stack keys as the board has stacks; the same as the player's guide and the manual page.</summary>
+    public static string KeysFor(int stacks) => $"""
         Keys:
-          1 ... 5              play the pile's top card on stack 1 ... 5 (left to right)
+          1 ... {stacks}              play the pile's top card on stack 1 ... {stacks} (left to right)
           D                    throw the pile's top card into the next free holder
-          Shift+1 ... 5        play the unlocked bomb on stack 1 ... 5
+          Shift+1 ... {stacks}        play the unlocked bomb on stack 1 ... {stacks}
           H                    a hint: light where the built-in player would put the card
           U                    take the last move back, for coins
           S                    open or close the statistics
@@ -246,7 +247,7 @@ public sealed class CommandLine
     public string HelpText() => $"""
         {Usage}
 
-        {Keys}
+        {KeysFor(BoardSettings.In(new Resources(Path.Combine(AppContext.BaseDirectory, "data"), new Log(TextWriter.Null))).StackCount)}
 
         Files:
           save folder          {ResolveDataDir()}

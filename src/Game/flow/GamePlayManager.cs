@@ -23,7 +23,7 @@ public sealed class GamePlayManager : Component, IBoardHost
     // Each stack's copy of the steps it shows, as the model's own list is overwritten by its next move.
     private readonly List<List<MoveStep>> _shownSteps = new();
     private SceneObject? _stackRefPoint;
-    private int _stackCount;
+    private BoardRules? _rules;
     private float _stackSpace;
     private Template<CardStack>? _stackPrefab;
     private CardDrawer? _drawer;
@@ -98,11 +98,11 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// Scene wiring: where the row stands, how many stacks and how far apart, the board parts, and the
     /// pool every part takes its cards from and gives them back to (without one, cards are made and destroyed).
     /// </summary>
-    public void Configure(SceneObject stackRefPoint, int stackCount, float stackSpace, Template<CardStack> stackPrefab,
+    public void Configure(SceneObject stackRefPoint, BoardRules rules, float stackSpace, Template<CardStack> stackPrefab,
         CardDrawer drawer, BombCardDrawer bombCardDrawer, CardDiscarder discarder, Template<ParticleSystem>? bonusEffect, CardPool? cardPool = null)
     {
         _stackRefPoint = stackRefPoint;
-        _stackCount = stackCount;
+        _rules = rules;
         _stackSpace = stackSpace;
         _stackPrefab = stackPrefab;
         _drawer = drawer;
@@ -121,6 +121,8 @@ public sealed class GamePlayManager : Component, IBoardHost
         _levels = levels;
         _career = career;
     }
+
+    private BoardRules Rules => _rules ?? throw NotConfigured();
 
     private static InvalidOperationException NotConfigured() => new("The play manager has not been configured by its scene.");
 
@@ -170,13 +172,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         bombCardDrawer.Init(CardScale);
 
         // A thrown card marks its holder with its own face colour, read off the card on top of the pile as it goes.
-        var rules = BoardRules.Standard(CardTypeDetails.Of(World).Odds(), _ => BoardTexts.MarkOf(drawer.TopCard?.Renderer.Color ?? Color.Clear)) with
-        {
-            StackCount = _stackCount,
-            Capacity = _stacks.Count > 0 ? _stacks[0].Capacity : BoardTemplates.DefaultStackCapacity,
-            PileSize = drawer.CardPoints.Count,
-            HolderCount = discarder.Holders.Count,
-        };
+        var rules = Rules with { MarkOf = _ => BoardTexts.MarkOf(drawer.TopCard?.Renderer.Color ?? Color.Clear) };
         var model = Saver.Load(rules);
         _model = model;
         for (int i = 0; i < _stacks.Count; i++)
@@ -198,8 +194,9 @@ public sealed class GamePlayManager : Component, IBoardHost
 
         var right = Vector3.UnitX;
         var centre = _stackRefPoint.Transform.Position;
-        var first = centre - (right * (_stackCount - 1) * _stackSpace / 2f);
-        for (int i = 0; i < _stackCount; i++)
+        int count = Rules.StackCount;
+        var first = centre - (right * (count - 1) * _stackSpace / 2f);
+        for (int i = 0; i < count; i++)
         {
             var stack = _stackPrefab.Instantiate(first + (right * (_stackSpace * i)), Quaternion.Identity);
             stack.Host = this;
