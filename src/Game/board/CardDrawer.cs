@@ -33,8 +33,6 @@ public sealed class CardDrawer : Component
     /// <summary>The held cards, top first.</summary>
     public IReadOnlyList<Card> Cards => _cards;
 
-    public Template<Card>? CardPrefab => _cardPrefab;
-
     public IReadOnlyList<Vector2> CardPoints => _cardPoints;
 
     /// <summary>Scene wiring: how many cards stand on view, their spacing in card scales and the card template.</summary>
