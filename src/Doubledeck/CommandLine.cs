@@ -1,5 +1,6 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
 
 namespace Doubledeck;
 
@@ -40,13 +41,13 @@ public sealed class CommandLine
           F11, F12             fullscreen, a screenshot
         """;
 
-    /// <summary>The keys, for the help; the same as the player's guide and the manual page.</summary>
+    /// <summary>The keys, for the help, {0} standing for the board's number of stacks; the same as the player's guide and the manual page.</summary>
     // a catalogue text
     public const string Keys = """
         Keys:
-          1 ... 5              play the pile's top card on stack 1 ... 5 (left to right)
+          1 ... {0}            play the pile's top card on stack 1 ... {0} (left to right)
           D                    throw the pile's top card into the next free holder
-          Shift+1 ... 5        play the unlocked bomb on stack 1 ... 5
+          Shift+1 ... {0}      play the unlocked bomb on stack 1 ... {0}
           H                    a hint: light where the built-in player would put the card
           U                    take the last move back, for coins
           S                    open or close the statistics
@@ -248,7 +249,7 @@ public sealed class CommandLine
     public string HelpText() => $"""
         {Game.Tr.T(Usage)}
 
-        {Game.Tr.T(Keys)}
+        {Game.Tr.F(Keys, BoardSettings.In(new Resources(Path.Combine(AppContext.BaseDirectory, "data"), new Log(TextWriter.Null))).StackCount)}
 
         {Game.Tr.F(Files, ResolveDataDir(), Path.Combine(ResolveStateDir(), LogFile.FileName))}
         """;
