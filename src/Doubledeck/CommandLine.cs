@@ -212,6 +212,12 @@ public sealed class CommandLine
             }
         }
 
+        // A name's bytes that are not UTF-8 each reach the program as U+FFFD, so two folders would be one.
+        if (DataDir != null && DataDir.Contains('\uFFFD', StringComparison.Ordinal))
+        {
+            throw new UsageException($"--data-dir needs a folder whose name is UTF-8 text, and '{Log.Printable(DataDir)}' is not");
+        }
+
         foreach (var (option, path) in new[] { ("--data-dir", DataDir), ("--export-icons", iconFile == null ? ExportIcons : null) })
         {
             if (path != null && RegularFile.Exists(path) && !Directory.Exists(path))

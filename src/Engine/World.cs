@@ -195,7 +195,7 @@ public sealed class World : IDisposable
         Time.Advance(Math.Min(realDeltaSeconds, MaxFrameTime));
 
         // 3. Fixed steps.
-        _fixedAccumulator += Time.DeltaTime;
+        _fixedAccumulator += Time.FrameSeconds;
         while (_fixedAccumulator >= FixedStep)
         {
             _fixedAccumulator -= FixedStep;
@@ -216,6 +216,11 @@ public sealed class World : IDisposable
 
         // 7. After update.
         ForEachRunning(Objects.AfterUpdaters, static c => c.AfterUpdate());
+        // Whatever counted this frame's time counts the next one's too.
+        if (Time.Counted)
+        {
+            _wake.KeepAwake();
+        }
 
         // 8. Draw.
         Ui.Layout();
