@@ -134,32 +134,45 @@ public sealed class PlayRecord
     private static string Head(BoardSnapshot s)
     {
         var text = new StringBuilder(64);
-        var p = s.Progress;
-        text.Append(Version.ToString(CultureInfo.InvariantCulture)).Append(';')
-            .Append(s.DeckState.ToString("x16", CultureInfo.InvariantCulture)).Append(';')
+        AppendHead(text, s.DeckState, s.Progress, s.BombLocked, s.Stacks, s.Pile, s.Holders);
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// The text of a record that begins on <paramref name="board"/> and holds no move yet, added to
+    /// <paramref name="text"/>: the board as a short text that <see cref="Parse"/> reads back, written
+    /// without a new string, as a board kept before every move is.
+    /// </summary>
+    public static void AppendStart(StringBuilder text, BoardModel board)
+        => AppendHead(text, board.Deck.State, board.Progress, board.BombLocked, board.Stacks, board.Pile, board.Holders);
+
+    private static void AppendHead(StringBuilder text, ulong deck, Progress p, bool bombLocked, IReadOnlyList<IReadOnlyList<StackCard>> stacks, IReadOnlyList<StackCard> pile, IReadOnlyList<HolderMark?> holders)
+    {
+        text.Append(Version).Append(';')
+            .Append(CultureInfo.InvariantCulture, $"{deck:x16}").Append(';')
             .Append(CultureInfo.InvariantCulture, $"{p.Score},{p.Level},{p.ElapsedScoreForNextLevel},{p.Multiplier},{p.BestScore}").Append(';')
-            .Append(s.BombLocked ? '1' : '0').Append(';');
-        for (int i = 0; i < s.Stacks.Count; i++)
+            .Append(bombLocked ? '1' : '0').Append(';');
+        for (int i = 0; i < stacks.Count; i++)
         {
             if (i > 0)
             {
                 text.Append('/');
             }
 
-            AppendCards(text, s.Stacks[i]);
+            AppendCards(text, stacks[i]);
         }
 
         text.Append(';');
-        AppendCards(text, s.Pile);
+        AppendCards(text, pile);
         text.Append(';');
-        for (int i = 0; i < s.Holders.Count; i++)
+        for (int i = 0; i < holders.Count; i++)
         {
             if (i > 0)
             {
                 text.Append('.');
             }
 
-            if (s.Holders[i] is { } mark)
+            if (holders[i] is { } mark)
             {
                 text.Append(CultureInfo.InvariantCulture, $"{Byte(mark.R):x2}{Byte(mark.G):x2}{Byte(mark.B):x2}{Byte(mark.A):x2}");
             }
@@ -169,7 +182,7 @@ public sealed class PlayRecord
             }
         }
 
-        return text.Append(';').ToString();
+        text.Append(';');
     }
 
     /// <summary>
@@ -275,12 +288,12 @@ public sealed class PlayRecord
                     text.Append('b');
                     if (card.HasValue)
                     {
-                        text.Append(card.Value.ToString(CultureInfo.InvariantCulture));
+                        text.Append(card.Value);
                     }
 
                     break;
                 default:
-                    text.Append(card.Value.ToString(CultureInfo.InvariantCulture));
+                    text.Append(card.Value);
                     break;
             }
         }
