@@ -148,10 +148,13 @@ public sealed class PlayRecord
 
     private static void AppendHead(StringBuilder text, ulong deck, Progress p, bool bombLocked, IReadOnlyList<IReadOnlyList<StackCard>> stacks, IReadOnlyList<StackCard> pile, IReadOnlyList<HolderMark?> holders)
     {
-        text.Append(Version).Append(';')
-            .Append(CultureInfo.InvariantCulture, $"{deck:x16}").Append(';')
-            .Append(CultureInfo.InvariantCulture, $"{p.Score},{p.Level},{p.ElapsedScoreForNextLevel},{p.Multiplier},{p.BestScore}").Append(';')
-            .Append(bombLocked ? '1' : '0').Append(';');
+        Append(text, Version).Append(';');
+        Append(text, deck, "x16").Append(';');
+        Append(text, p.Score).Append(',');
+        Append(text, p.Level).Append(',');
+        Append(text, p.ElapsedScoreForNextLevel).Append(',');
+        Append(text, p.Multiplier).Append(',');
+        Append(text, p.BestScore).Append(';').Append(bombLocked ? '1' : '0').Append(';');
         for (int i = 0; i < stacks.Count; i++)
         {
             if (i > 0)
@@ -174,7 +177,7 @@ public sealed class PlayRecord
 
             if (holders[i] is { } mark)
             {
-                text.Append(CultureInfo.InvariantCulture, $"{Byte(mark.R):x2}{Byte(mark.G):x2}{Byte(mark.B):x2}{Byte(mark.A):x2}");
+                Append(text, ((uint)Byte(mark.R) << 24) | ((uint)Byte(mark.G) << 16) | ((uint)Byte(mark.B) << 8) | (uint)Byte(mark.A), "x8");
             }
             else
             {
@@ -183,6 +186,21 @@ public sealed class PlayRecord
         }
 
         text.Append(';');
+    }
+
+    /// <summary>A number in the text's invariant form, formatted in place: a record is written after every move.</summary>
+    private static StringBuilder Append(StringBuilder text, ulong value, string format)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int written, format, CultureInfo.InvariantCulture);
+        return text.Append(digits[..written]);
+    }
+
+    private static StringBuilder Append(StringBuilder text, int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int written, provider: CultureInfo.InvariantCulture);
+        return text.Append(digits[..written]);
     }
 
     /// <summary>
@@ -288,12 +306,12 @@ public sealed class PlayRecord
                     text.Append('b');
                     if (card.HasValue)
                     {
-                        text.Append(card.Value);
+                        Append(text, card.Value);
                     }
 
                     break;
                 default:
-                    text.Append(card.Value);
+                    Append(text, card.Value);
                     break;
             }
         }
