@@ -191,7 +191,7 @@ public static class Program
                 }
             }
 
-            var saver = new SceneObject("Saver").AddComponent<BoardSaver>();
+            var saver = new SceneObject(world, "Saver").AddComponent<BoardSaver>();
             var board = saver.Load(rules);
             var progress = board.Progress;
             Require(progress.Score >= 0 && progress.Level >= 1 && progress.Multiplier >= 1, "the loaded board's progress is one the game never makes");
@@ -345,16 +345,16 @@ public static class Program
         {
             _host = new HeadlessHost(new WorldOptions { Log = new Log(TextWriter.Null), Seed = 1, Prefs = new MemoryPreferenceStore() });
             GameArt.RegisterAll(_host.World.Resources);
-            Stack = BoardTemplates.Stack(0.45f, 8).Instantiate(Vector3.Zero, Quaternion.Identity);
+            Stack = BoardTemplates.Stack(0.45f, 8).Instantiate(_host.World, Vector3.Zero, Quaternion.Identity);
             Stack.Init(1f, Card.UnitCardSize);
-            Drawer = new SceneObject("Drawer").AddComponent<CardDrawer>();
+            Drawer = new SceneObject(_host.World, "Drawer").AddComponent<CardDrawer>();
             Drawer.Configure(2, 1f, BoardTemplates.Card);
             Drawer.Init(1f);
-            var holders = new SceneObject("Discarder");
+            var holders = new SceneObject(_host.World, "Discarder");
             Discarder = holders.AddComponent<CardDiscarder>();
             Discarder.Configure(3, 1.5f, BoardTemplates.Holder, holders);
             Discarder.Init(1f);
-            Bomb = new SceneObject("Bomb").AddComponent<BombCardDrawer>();
+            Bomb = new SceneObject(_host.World, "Bomb").AddComponent<BombCardDrawer>();
             Bomb.Configure(BoardTemplates.BombCard);
             Bomb.Init(1f);
         }

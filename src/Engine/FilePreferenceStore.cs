@@ -69,7 +69,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         if (folderLock is { IsHeld: false })
         {
             // Another game may be writing here unseen: reading is all this session may do.
-            _unsavedReason = "the save folder can't be written";
+            _unsavedReason = "the save folder can't be written"; // a catalogue text
             _log.Warn($"progress can't be saved: the save folder {directory} could not be locked ({folderLock.Problem}); this session plays without saving");
         }
 
@@ -195,7 +195,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             {
                 if (!_folderLock.TakeAgain())
                 {
-                    _unsavedReason = "the save folder was taken away";
+                    _unsavedReason = "the save folder was taken away"; // a catalogue text
                     _log.Warn($"progress can't be saved: the save folder {Directory} was removed or replaced while the game ran, and could not be taken again ({_folderLock.Problem}); this session plays on without saving");
                     return false;
                 }
@@ -425,7 +425,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Writing now would replace the only copy of the player's progress.
-            _unsavedReason = "the save file could not be read nor set aside";
+            _unsavedReason = "the save file could not be read nor set aside"; // a catalogue text
             _log.Warn($"the save file could not be read ({problem}) nor set aside ({ex.Message}); this session plays without saving, and the file is left as it is");
         }
     }

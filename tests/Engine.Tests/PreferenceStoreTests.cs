@@ -70,7 +70,7 @@ public sealed class PreferenceStoreTests : IDisposable
         t.Host.Step();
         Assert.False(File.Exists(PrefsPath));
 
-        var writer = new SceneObject("Writer").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
+        var writer = new SceneObject(t.World, "Writer").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
         bool written = false;
         writer.OnUpdate = _ =>
         {

@@ -206,7 +206,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         var first = centre - (right * (_stackCount - 1) * _stackSpace / 2f);
         for (int i = 0; i < _stackCount; i++)
         {
-            var stack = _stackPrefab.Instantiate(first + (right * (_stackSpace * i)), Quaternion.Identity);
+            var stack = _stackPrefab.Instantiate(World, first + (right * (_stackSpace * i)), Quaternion.Identity);
             stack.Host = this;
             stack.Pool = _cardPool;
             stack.Init(CardScale, Card.UnitCardSize);
@@ -419,7 +419,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         yield return new WaitForSeconds(0.3f);
         if (_bonusEffect != null)
         {
-            _bonusEffect.Instantiate(card.Transform.Position, Quaternion.Identity);
+            _bonusEffect.Instantiate(World, card.Transform.Position, Quaternion.Identity);
         }
 
         CardPool.Release(_cardPool, card);

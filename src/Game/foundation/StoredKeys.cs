@@ -85,6 +85,9 @@ public static class StoredKeys
     public static readonly StoredInt ColourBlindPalette = new("SETTINGS_COLOUR_BLIND_PALETTE", 0);
     public static readonly StoredInt InterfaceSize = new("SETTINGS_INTERFACE_SIZE", 100);
 
+    /// <summary>The language chosen in the settings, by its code; empty follows the system's.</summary>
+    public static readonly StoredText Language = new("SETTINGS_LANGUAGE", "");
+
     // The figures of the game being played, for its game-over panel; cleared when the next game starts.
 
     public static readonly StoredInt GameMerges = StoredInt.Count("GAME_MERGES");
@@ -109,7 +112,7 @@ public static class StoredKeys
     public static readonly StoredInt BombSlotUsed = new("GUIDE_BOMB_SLOT_USED", 0);
 
     /// <summary>The settings' entries; fullscreen is the window's own and kept with its size and place.</summary>
-    public static IReadOnlyList<StoredKey> Settings { get; } = [EffectsVolume, ReducedMotion, ColourBlindPalette, InterfaceSize];
+    public static IReadOnlyList<StoredKey> Settings { get; } = [EffectsVolume, ReducedMotion, ColourBlindPalette, InterfaceSize, Language];
 
     /// <summary>The entries only a finished game changes, and most of a long career's save: kept in a file of their own, so a move does not write them.</summary>
     public static IReadOnlyList<StoredKey> FinishedGames { get; } = [History, Records];
