@@ -203,6 +203,11 @@ public sealed class GamePlayManager : Component, IBoardHost
         var rules = Rules with { MarkOf = _ => BoardTexts.MarkOf(drawer.TopCard?.Renderer.Color ?? Color.Clear) };
         var model = Saver.Load(rules);
         _model = model;
+        if (Saver.BoardBeforeLastMove is { } before)
+        {
+            Undo?.Restore(before);
+        }
+
         for (int i = 0; i < _stacks.Count; i++)
         {
             _stacks[i].Show(model.Stacks[i]);
