@@ -1,5 +1,6 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck;
 
@@ -13,8 +14,11 @@ public sealed class CommandLine
           --headless           no window, no audio; frames of exactly 1/60 s as fast as they run
           --seed N             seed the random numbers (reproducible draws)
           --script FILE        play an action script, then quit cleanly
-          --bot NAME           let a built-in player (random, greedy, undoing) play
+          --bot NAME           let a built-in player (random, greedy, undoing, expert) play
           --games N            how many whole games the bot plays (default 1)
+          --think-nodes N      the expert weighs at most N positions a move (default 20000;
+                               the same on every machine)
+          --think-ms N         the expert thinks at most N ms a move instead (depends on the machine)
           --frames N           quit cleanly after N frames
           --replay K           play back the K-th most recent finished game (1 = the last); the save stays as it is
           --screenshot FILE    with a window: save a PNG of the last frame before quitting
@@ -66,6 +70,12 @@ public sealed class CommandLine
 
     public int Games { get; private set; } = 1;
 
+    /// <summary>The expert bot's positions per move, unless it is given a time instead.</summary>
+    public const int DefaultThinkNodes = 20_000;
+
+    /// <summary>How long the expert bot thinks about a move: a count of positions unless a time is given.</summary>
+    public ThinkBudget Think { get; private set; } = ThinkBudget.OfNodes(DefaultThinkNodes);
+
     public long? Frames { get; private set; }
 
     /// <summary>Which finished game to play back, counted back from the last (1); none plays the game itself.</summary>
@@ -96,6 +106,7 @@ public sealed class CommandLine
     {
         var options = new CommandLine();
         bool gamesGiven = false;
+        bool thinkGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -127,11 +138,19 @@ public sealed class CommandLine
                     break;
                 case "--bot":
                     options.Bot = Value();
-                    if (options.Bot is not ("random" or "greedy" or "undoing"))
+                    if (options.Bot is not ("random" or "greedy" or "undoing" or "expert"))
                     {
-                        throw new UsageException($"unknown bot '{options.Bot}' (random, greedy, undoing)");
+                        throw new UsageException($"unknown bot '{options.Bot}' (random, greedy, undoing, expert)");
                     }
 
+                    break;
+                case "--think-nodes":
+                    options.Think = ThinkBudget.OfNodes(ParseInt(arg, Value(), 1));
+                    thinkGiven = true;
+                    break;
+                case "--think-ms":
+                    options.Think = ThinkBudget.OfTime(TimeSpan.FromMilliseconds(ParseInt(arg, Value(), 1)));
+                    thinkGiven = true;
                     break;
                 case "--games":
                     options.Games = ParseInt(arg, Value(), 1);
@@ -179,6 +198,11 @@ public sealed class CommandLine
         if (gamesGiven && options.Bot == null)
         {
             throw new UsageException("--games goes with --bot");
+        }
+
+        if (thinkGiven && options.Bot != "expert")
+        {
+            throw new UsageException("--think-nodes and --think-ms go with --bot expert");
         }
 
         if (options.WindowSize != null && options.Headless)
