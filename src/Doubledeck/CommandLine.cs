@@ -49,7 +49,7 @@ public sealed class CommandLine
           1 ... 5              play the pile's top card on stack 1 ... 5 (left to right)
           D                    throw the pile's top card into the next free holder
           Shift+1 ... 5        play the unlocked bomb on stack 1 ... 5
-          H                    a hint: light where the built-in player would put the card
+          H                    a hint: light where the expert player would put the card
           U                    take the last move back, for coins
           S                    open or close the statistics
           M                    sound on or off
