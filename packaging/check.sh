@@ -20,7 +20,7 @@ if ! dotnet publish "$root/src/Doubledeck" -c Release -r linux-x64 -o "$work/nat
 fi
 if grep -E ' warning ' "$log"; then echo "native publish: warnings above"; exit 1; fi
 beside="$(cd "$work/native" && ls -A | sort | tr '\n' ' ')"
-if [ "$beside" != "data doubledeck libraylib.so " ]; then echo "native publish: unexpected files: $beside"; exit 1; fi
+if [ "$beside" != "NOTICES.txt data doubledeck libraylib.so " ]; then echo "native publish: unexpected files: $beside"; exit 1; fi
 
 dotnet build "$root/src/Doubledeck" -c Release --nologo -v q >/dev/null
 jit=(dotnet "$root/src/Doubledeck/bin/Release/net10.0/doubledeck.dll")
@@ -55,7 +55,7 @@ if [ -n "${WINE:-}" ] || WINE="$(command -v wine64 || ls /usr/lib/wine/wine64 2>
   fi
   if grep -E ' warning ' "$log"; then echo "windows publish: warnings above"; exit 1; fi
   beside="$(cd "$work/windows" && ls -A | sort | tr '\n' ' ')"
-  if [ "$beside" != "data doubledeck.exe raylib.dll " ]; then echo "windows publish: unexpected files: $beside"; exit 1; fi
+  if [ "$beside" != "NOTICES.txt data doubledeck.exe raylib.dll " ]; then echo "windows publish: unexpected files: $beside"; exit 1; fi
   fonts="$(cd "$work/windows/data" && ls DejaVuSans-Bold.* | tr '\n' ' ')"
   if [ "$fonts" != "DejaVuSans-Bold.LICENSE DejaVuSans-Bold.ttf " ]; then echo "windows publish: the font or its licence is missing"; exit 1; fi
   kind="$(file -b "$work/windows/doubledeck.exe")"
