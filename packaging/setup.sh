@@ -1,0 +1,41 @@
+#!/usr/bin/env bash
+# Builds the Windows installer from the Windows publish, with NSIS's makensis (Debian's nsis):
+#   packaging/setup.sh OUTDIR [--from PUBLISHED]
+# gives OUTDIR/doubledeck-VERSION-setup.exe, which installs the game for the user who runs it.
+set -euo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+out="${1:?usage: packaging/setup.sh OUTDIR [--from PUBLISHED]}"; shift
+from=""
+if [ "${1:-}" = --from ]; then from="${2:?--from needs a folder}"; fi
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+
+if [ -z "$from" ]; then
+  from="$work/published"
+  dotnet publish "$here/../src/Doubledeck" -c Release -r win-x64 -o "$from" --nologo -v q >"$work/publish.log" 2>&1 || { cat "$work/publish.log"; exit 1; }
+fi
+if [ ! -f "$from/doubledeck.exe" ]; then echo "setup: no doubledeck.exe in $from" >&2; exit 2; fi
+version="$(dotnet msbuild "$here/../src/Doubledeck" -getProperty:Version)"
+
+# What the installer writes and the uninstaller takes away again, file by file, in NSIS's words.
+from="$(cd "$from" && pwd)"
+(cd "$from" && find . -mindepth 1 -type d | sort | sed 's|^\./||') >"$work/dirs"
+(cd "$from" && find . -type f | sort | sed 's|^\./||') >"$work/files"
+{
+  echo "File \"$from/*.*\""
+  while read -r dir; do
+    echo "SetOutPath \"\$INSTDIR\\${dir//\//\\}\""
+    echo "File \"$from/$dir/*.*\""
+  done <"$work/dirs"
+  echo "SetOutPath \"\$INSTDIR\""
+} >"$work/files.nsh"
+{
+  while read -r file; do echo "Delete \"\$INSTDIR\\${file//\//\\}\""; done <"$work/files"
+  sort -r "$work/dirs" | while read -r dir; do echo "RMDir \"\$INSTDIR\\${dir//\//\\}\""; done
+} >"$work/files.nsh.uninstall"
+
+mkdir -p "$out"
+setup="$(cd "$out" && pwd)/doubledeck-$version-setup.exe"
+makensis -V2 -DVERSION="$version" -DFROM="$from" -DOUTFILE="$setup" -DFILES="$work/files.nsh" "$here/windows/doubledeck.nsi" >"$work/makensis.log" 2>&1 \
+  || { cat "$work/makensis.log"; exit 1; }
+echo "$setup"
