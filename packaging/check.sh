@@ -80,7 +80,8 @@ if [ -n "${WINE:-}" ] || WINE="$(command -v wine64 || ls /usr/lib/wine/wine64 2>
     if [ -z "$(wrestool -l --type=group_icon "$work/windows/doubledeck.exe")" ]; then echo "windows publish: no icon"; exit 1; fi
     if [ -z "$(wrestool -l --type=version "$work/windows/doubledeck.exe")" ]; then echo "windows publish: no version information"; exit 1; fi
     resource() { wrestool -x --raw --type="$1" "$work/windows/doubledeck.exe" | tr -d '\0'; }
-    if ! resource version | grep -q 'OriginalFilenamedoubledeck\.exe' || resource version | grep -q 'doubledeck\.dll'; then
+    version="$(resource version)"
+    if ! grep -q 'OriginalFilenamedoubledeck\.exe' <<<"$version" || grep -q 'doubledeck\.dll' <<<"$version"; then
       echo "windows publish: the version information does not name doubledeck.exe"; exit 1
     fi
     manifest="$(resource 24)"
@@ -139,6 +140,8 @@ if [ -n "${WINE:-}" ] || WINE="$(command -v wine64 || ls /usr/lib/wine/wine64 2>
     location="$("$WINE" reg query "$key" /v InstallLocation 2>/dev/null | tr -d '\r' | sed -n 's/^ *InstallLocation *REG_SZ *//p')"
     if [ -z "$location" ]; then echo "windows installer: no Apps & Features entry after installing"; exit 1; fi
     installed="$("$WINE" winepath -u "$location" | tr -d '\r')"
+    notices "$installed" doubledeck.exe raylib.dll "windows installer"
+    if ! grep -q -x 'Files: uninstall.exe' "$installed/NOTICES.txt"; then echo "windows installer: NOTICES.txt has no paragraph for the uninstaller"; exit 1; fi
     menu="$(cd "$WINEPREFIX/drive_c/users" && ls -d ./*/"AppData/Roaming/Microsoft/Windows/Start Menu/Programs/Doubledeck.lnk" 2>/dev/null || true)"
     if [ -z "$menu" ]; then echo "windows installer: no Start-menu entry"; exit 1; fi
     "$WINE" "$installed/doubledeck.exe" --headless --bot greedy --games 2 --seed 3 | tr -d '\r' | sed -E 's/ in [0-9.]+ s$//' >"$work/installed.txt"
@@ -177,10 +180,14 @@ if command -v dpkg-deb >/dev/null 2>&1 && command -v lintian >/dev/null 2>&1; th
     -e 'I: doubledeck: hardening-no-fortify-functions [usr/lib/games/doubledeck/doubledeck]' >"$work/lintian.txt" || true
   if [ -s "$work/lintian.txt" ]; then cat "$work/lintian.txt"; echo "debian package: lintian has more to say than the four tags it may"; exit 1; fi
   echo "debian package: $(basename "$deb"), $(du -k "$deb" | cut -f1) KiB, lintian --pedantic -I: only the four tags it may"
-  # Reproducible: the same sources published again, in an intermediate folder of its own, give the same package.
-  if ! dotnet publish "$root/src/Doubledeck" -c Release -r linux-x64 -o "$work/native-again" -p:IntermediateOutputPath="$work/obj-again/" \
-    --nologo -v q >"$work/publish-again.log" 2>&1; then cat "$work/publish-again.log"; exit 1; fi
-  again="$("$root/packaging/deb.sh" "$work/deb-again" --from "$work/native-again")"
+  # Reproducible: the same sources, checked out in another folder and built from scratch there, give the same package.
+  mkdir "$work/again"
+  (cd "$root" && git ls-files -z --cached --others --exclude-standard \
+    | while IFS= read -r -d '' file; do if [ -e "$file" ]; then printf '%s\0' "$file"; fi; done | xargs -0 cp --parents -t "$work/again")
+  if ! dotnet publish "$work/again/src/Doubledeck" -c Release -r linux-x64 -o "$work/native-again" --nologo -v q >"$work/publish-again.log" 2>&1; then
+    cat "$work/publish-again.log"; exit 1
+  fi
+  again="$("$work/again/packaging/deb.sh" "$work/deb-again" --from "$work/native-again")"
   sums="$(sha256sum "$deb" "$again" | cut -d' ' -f1 | sort -u)"
   if [ "$(wc -l <<<"$sums")" != 1 ]; then echo "debian package: two builds, two checksums: $(tr '\n' ' ' <<<"$sums")"; exit 1; fi
   echo "debian package: built twice, one checksum: sha256 $sums"

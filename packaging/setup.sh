@@ -17,8 +17,21 @@ fi
 if [ ! -f "$from/doubledeck.exe" ]; then echo "setup: no doubledeck.exe in $from" >&2; exit 2; fi
 version="$(dotnet msbuild "$here/../src/Doubledeck" -getProperty:Version)"
 
+# The installed folder also holds the uninstaller, NSIS's program: the notice file gains its paragraph,
+# its copyright as Debian's nsis package gives it, before the licence texts.
+nsis=/usr/share/doc/nsis/copyright
+if [ ! -f "$nsis" ]; then echo "setup: no $nsis (apt-get install nsis)" >&2; exit 2; fi
+cp -R "$from" "$work/stage"
+from="$work/stage"
+copyright="$(awk 'BEGIN { RS = "" } /^Files: \*\n/ { sub(/^.*\nCopyright:/, "Copyright:"); sub(/\nLicense:.*$/, ""); print; exit }' "$nsis")"
+awk -v nsis="Files: uninstall.exe
+$copyright
+License: Zlib
+Comment: NSIS, the program of the uninstaller and of the installer that put the game here." \
+  'BEGIN { RS = ""; ORS = "\n\n" } /^License: / && !done { print nsis; done = 1 } { print }' "$from/NOTICES.txt" | sed '$d' >"$work/NOTICES.txt"
+mv "$work/NOTICES.txt" "$from/NOTICES.txt"
+
 # What the installer writes and the uninstaller takes away again, file by file, in NSIS's words.
-from="$(cd "$from" && pwd)"
 (cd "$from" && find . -mindepth 1 -type d | sort | sed 's|^\./||') >"$work/dirs"
 (cd "$from" && find . -type f | sort | sed 's|^\./||') >"$work/files"
 {

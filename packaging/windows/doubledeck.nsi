@@ -7,7 +7,8 @@
 Target amd64-unicode
 ManifestDPIAware true
 RequestExecutionLevel user
-SetCompressor /SOLID lzma
+; zlib, not LZMA: its decoder in the installer is under the zlib licence, like the rest of NSIS's program.
+SetCompressor /SOLID zlib
 !include "FileFunc.nsh"
 
 !define UNINSTALL_KEY "Software\Microsoft\Windows\CurrentVersion\Uninstall\org.doubledeck.Doubledeck"
