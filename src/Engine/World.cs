@@ -43,7 +43,7 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// The world last made or stepped in this thread or async flow, for a test that holds no reference
-    /// to its world; the engine and the game never read it: every part is handed its world.
+    /// to its world; nothing in the engine or the game looks its world up here: every part is handed it.
     /// </summary>
     public static World? Current => CurrentInFlow.Value;
 
