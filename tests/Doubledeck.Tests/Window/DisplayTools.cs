@@ -12,6 +12,9 @@ internal static class DisplayTools
     public const string Xprop = "xprop";
     public const string Xwininfo = "xwininfo";
 
+    /// <summary>The system call tracer, for a test that watches which threads talk to the X server.</summary>
+    public const string Strace = "strace";
+
     /// <summary>ImageMagick's window grabber, for a test that looks at a running window.</summary>
     public const string Import = "import";
 
