@@ -26,7 +26,7 @@ public sealed class XThreadTests(ITestOutputHelper output)
 
         var result = GameProcess.RunProgram(DisplayTools.Require(DisplayTools.Strace),
             ["-f", "-yy", "-e", "trace=writev,sendmsg,sendto,write", "-o", trace, "dotnet", GameProcess.Dll, "--data-dir", saves, "--script", script], Timeout, display.Name);
-        if (result.Error.Contains("Operation not permitted", StringComparison.Ordinal) && !File.Exists(trace))
+        if (result.ExitCode != 0 && result.Error.Contains("ptrace", StringComparison.Ordinal) && result.Error.Contains("Operation not permitted", StringComparison.Ordinal))
         {
             Assert.Skip("strace may not trace here (ptrace is refused)");
         }
