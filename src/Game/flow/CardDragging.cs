@@ -70,7 +70,7 @@ public sealed class CardDragging : Component
     {
         var board = Board;
         var point = ToWorld(World.Input.PressPosition);
-        var collider = Colliders.At(new Vector2(point.X, point.Y));
+        var collider = Colliders.At(World, new Vector2(point.X, point.Y));
         var card = collider != null && collider.SceneObject.Tag == BoardTemplates.CardTag ? collider.GetComponent<Card>() : null;
         _waitingFor = WaitingPart.None;
         if (board.AcceptsInput && _draggingCard == null && card != null && IsDraggableCard(card))

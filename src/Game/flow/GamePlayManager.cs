@@ -203,6 +203,11 @@ public sealed class GamePlayManager : Component, IBoardHost
         var rules = Rules with { MarkOf = _ => BoardTexts.MarkOf(drawer.TopCard?.Renderer.Color ?? Color.Clear) };
         var model = Saver.Load(rules);
         _model = model;
+        if (Saver.BoardBeforeLastMove is { } before)
+        {
+            Undo?.Restore(before);
+        }
+
         for (int i = 0; i < _stacks.Count; i++)
         {
             _stacks[i].Show(model.Stacks[i]);
@@ -226,7 +231,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         var first = centre - (right * (count - 1) * _stackSpace / 2f);
         for (int i = 0; i < count; i++)
         {
-            var stack = _stackPrefab.Instantiate(first + (right * (_stackSpace * i)), Quaternion.Identity);
+            var stack = _stackPrefab.Instantiate(World, first + (right * (_stackSpace * i)), Quaternion.Identity);
             stack.Host = this;
             stack.Pool = _cardPool;
             stack.Init(CardScale, Card.UnitCardSize);
@@ -446,7 +451,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         yield return new WaitForSeconds(0.3f);
         if (_bonusEffect != null)
         {
-            _bonusEffect.Instantiate(card.Transform.Position, Quaternion.Identity);
+            _bonusEffect.Instantiate(World, card.Transform.Position, Quaternion.Identity);
         }
 
         CardPool.Release(_cardPool, card);
