@@ -16,6 +16,11 @@ public static class Program
             return Hardening.MoveAllocationCommand.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == "--drop-files")
+        {
+            return Hardening.DropFilesCommand.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "--hint-times")
         {
             return Players.HintTimesCommand.Run(args);

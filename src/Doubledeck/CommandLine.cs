@@ -1,5 +1,6 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
 using Doubledeck.Game.Model;
 
 namespace Doubledeck;
@@ -7,6 +8,7 @@ namespace Doubledeck;
 /// <summary>The options of one run, parsed from the command line.</summary>
 public sealed class CommandLine
 {
+    // a catalogue text
     public const string Usage = """
         Usage: doubledeck [options]
 
@@ -43,12 +45,13 @@ public sealed class CommandLine
           F11, F12             fullscreen, a screenshot
         """;
 
-    /// <summary>The keys, for the help; the same as the player's guide and the manual page.</summary>
+    /// <summary>The keys, for the help, {0} standing for the board's number of stacks; the same as the player's guide and the manual page.</summary>
+    // a catalogue text
     public const string Keys = """
         Keys:
-          1 ... 5              play the pile's top card on stack 1 ... 5 (left to right)
+          1 ... {0}            play the pile's top card on stack 1 ... {0} (left to right)
           D                    throw the pile's top card into the next free holder
-          Shift+1 ... 5        play the unlocked bomb on stack 1 ... 5
+          Shift+1 ... {0}      play the unlocked bomb on stack 1 ... {0}
           H                    a hint: light where the expert player would put the card
           U                    take the last move back, for coins
           S                    open or close the statistics
@@ -233,6 +236,12 @@ public sealed class CommandLine
             }
         }
 
+        // A name's bytes that are not UTF-8 each reach the program as U+FFFD, so two folders would be one.
+        if (DataDir != null && DataDir.Contains('\uFFFD', StringComparison.Ordinal))
+        {
+            throw new UsageException($"--data-dir needs a folder whose name is UTF-8 text, and '{Log.Printable(DataDir)}' is not");
+        }
+
         foreach (var (option, path) in new[] { ("--data-dir", DataDir), ("--export-icons", iconFile == null ? ExportIcons : null) })
         {
             if (path != null && RegularFile.Exists(path) && !Directory.Exists(path))
@@ -268,13 +277,19 @@ public sealed class CommandLine
 
     /// <summary>The whole help: the options, the keys, and the folders this run would use.</summary>
     public string HelpText() => $"""
-        {Usage}
+        {Game.Tr.T(Usage)}
 
-        {Keys}
+        {Game.Tr.F(Keys, BoardSettings.In(new Resources(Path.Combine(AppContext.BaseDirectory, "data"), new Log(TextWriter.Null))).StackCount)}
 
+        {Game.Tr.F(Files, ResolveDataDir(), Path.Combine(ResolveStateDir(), LogFile.FileName))}
+        """;
+
+    /// <summary>The help's last part, the folders of this run filled in.</summary>
+    // a catalogue text
+    public const string Files = """
         Files:
-          save folder          {ResolveDataDir()}
-          log                  {Path.Combine(ResolveStateDir(), LogFile.FileName)}
+          save folder          {0}
+          log                  {1}
         """;
 
     /// <summary>The save folder: the option, else the platform's usual place for application data.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Doubledeck.Driving;
 using Doubledeck.Engine;
 
@@ -11,6 +12,9 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        // The system's language until a save that chose another is read.
+        Game.Foundation.PlayerSettings.SystemUiLanguage = WindowsLanguage.OfUser();
+        Game.Tr.Use(Game.Language.Languages.FromSystem(Environment.GetEnvironmentVariable, Game.Foundation.PlayerSettings.SystemUiLanguage));
         CommandLine options;
         try
         {
@@ -19,7 +23,7 @@ public static class Program
         catch (UsageException ex)
         {
             Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(Game.Tr.T(CommandLine.Usage));
             return 2;
         }
 
@@ -31,7 +35,7 @@ public static class Program
 
         if (options.Version)
         {
-            Console.WriteLine($"doubledeck {typeof(Program).Assembly.GetName().Version?.ToString(3)}");
+            Console.WriteLine(VersionText());
             return 0;
         }
 
@@ -96,6 +100,20 @@ public static class Program
             Console.Error.WriteLine($"doubledeck: the icons could not be written under {Log.Printable(folder)}: {Log.Printable(ex.Message)}");
             return 1;
         }
+    }
+
+    /// <summary>What --version prints: the version, the copyright and the licence, worded as GNU programs word it.</summary>
+    internal static string VersionText()
+    {
+        var assembly = typeof(Program).Assembly;
+        string copyright = assembly.GetCustomAttribute<AssemblyCopyrightAttribute>()?.Copyright ?? "";
+        string licence = assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "License").Value ?? "";
+        return $"""
+            doubledeck {assembly.GetName().Version?.ToString(3)}
+            {copyright}
+            License {licence}: this is free software; you are free to change and redistribute it.
+            There is NO WARRANTY, to the extent permitted by law.
+            """;
     }
 
     /// <summary>The script or bot that plays this run, as one frame per step; null when nobody plays.</summary>

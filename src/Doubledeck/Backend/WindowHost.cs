@@ -81,7 +81,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _state.Restore();
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
-        _drawer = new SceneDrawer(() => _fontPath);
+        _drawer = new SceneDrawer(() => _fontPath, log.Warn);
         _capture = new ScreenCapture(log);
         _presenter = new FramePresenter(_drawer, _capture, _input, wakePipe);
     }
@@ -221,7 +221,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _disposed = true;
         if (_world != null)
         {
-            _world.MakeCurrent();
             if (_world.Services.Find<ScreenShotManager>() is { } shots && shots.CaptureHandler == RequestCapture)
             {
                 shots.CaptureHandler = null;
