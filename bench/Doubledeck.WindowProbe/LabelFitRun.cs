@@ -113,7 +113,7 @@ internal static class LabelFitRun
                 }
                 else
                 {
-                    GameScreen.Of(World.Current!)!.Levels.OverTheGame();
+                    GameScreen.Of(World.Current!)!.Levels.EndGame();
                 }
 
                 return true;
@@ -154,7 +154,7 @@ internal static class LabelFitRun
                     }
 
                     MeasureAll("guide", guide!.SceneObject);
-                    GameScreen.Of(World.Current!)!.Levels.OverTheGame();
+                    GameScreen.Of(World.Current!)!.Levels.EndGame();
                     return true;
                 });
             }

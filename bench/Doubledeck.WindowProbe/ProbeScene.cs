@@ -35,8 +35,11 @@ internal static class ProbeScene
 
         var backdrop = new SceneObject("Background");
         backdrop.Transform.Position = new Vector3(0f, 0f, 5f);
-        backdrop.AddComponent<SpriteRenderer>().Sprite = resources.Get<Sprite>(ArtNames.Background);
-        backdrop.AddComponent<SpriteRenderReSizer>().WorldRelSize = new Vector2(40f, 40f);
+        var backdropSprite = resources.Get<Sprite>(ArtNames.Background)!;
+        backdrop.AddComponent<SpriteRenderer>().Sprite = backdropSprite;
+        // Spans 40 units whatever the picture's resolution.
+        var backdropSize = backdropSprite.Extents * 2f;
+        backdrop.Transform.LocalScale = new Vector3(40f / backdropSize.X, 40f / backdropSize.Y, 1f);
 
         var colors = GameArt.FaceColors;
         int perStack = Math.Max(1, (int)MathF.Ceiling(cardCount / 5f));

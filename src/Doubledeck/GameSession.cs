@@ -32,6 +32,7 @@ public sealed class GameSession : IDisposable
         }
 
         Store = new FilePreferenceStore(DataDir, Log, _folderLock) { WriteInBackground = true };
+        Store.LeaveOutValuesOutOfRange(Log);
         World = new World(new WorldOptions
         {
             Seed = options.Seed,

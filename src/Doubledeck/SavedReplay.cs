@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
 using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Ui;
@@ -40,6 +41,7 @@ internal static class SavedReplay
                 values.SetString(pair.Key, pair.Value);
             }
 
+            values.LeaveOutValuesOutOfRange(log);
             return values;
         }
         finally

@@ -16,7 +16,7 @@ public static class Colliders
 
         BoxCollider2D? best = null;
         float bestZ = float.MaxValue;
-        var colliders = world.Colliders;
+        var colliders = world.Objects.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             var box = colliders[i];

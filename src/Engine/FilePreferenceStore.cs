@@ -8,13 +8,21 @@ namespace Doubledeck.Engine;
 /// <summary>
 /// The preferences store kept in <c>prefs.json</c>. Values live in memory; a commit writes the whole
 /// state to a temporary file in the same folder, flushes it and renames it over the old file, so the
-/// file is always either the old or the new whole state.
+/// file is always either the old or the new whole state. The file names the version of its layout;
+/// its reader and writer stand side by side below.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.json";
     public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The layout this game writes. A file without a version was written before versions and is version 1.</summary>
+    public const int FormatVersion = 2;
+
+    /// <summary>A damaged file may hold thousands of bad entries; past this many, the rest are counted in one line.</summary>
+    private const int NamedDrops = 8;
     private const int InitialBufferBytes = 128 * 1024;
+    private const string VersionName = "version", IntsName = "ints", StringsName = "strings";
 
     private readonly Log _log;
     private readonly FolderLock? _folderLock;
@@ -22,11 +30,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private readonly Stack<ArrayBufferWriter<byte>> _freeBuffers = new();
     private readonly List<string> _intKeys = new();
     private readonly List<string> _stringKeys = new();
+    private readonly List<string> _dropped = new();
     private int _sortedAtKeyVersion = -1;
     private Utf8JsonWriter? _json;
     private volatile string? _lastWriteError;
     private volatile string? _writeFailure;
     private volatile string? _unsavedReason;
+    private int? _newerVersion;
 
     /// <param name="folderLock">
     /// The folder's lock, when the store is a game's: unheld, nothing is ever written; checked before
@@ -207,14 +217,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         writer.Reset(buffer);
         SortKeys();
         writer.WriteStartObject();
-        writer.WriteStartObject("ints");
+        writer.WriteNumber(VersionName, FormatVersion);
+        writer.WriteStartObject(IntsName);
         foreach (string key in _intKeys)
         {
             writer.WriteNumber(key, Ints[key]);
         }
 
         writer.WriteEndObject();
-        writer.WriteStartObject("strings");
+        writer.WriteStartObject(StringsName);
         foreach (string key in _stringKeys)
         {
             if (Strings.TryGetValue(key, out var value))
@@ -293,11 +304,20 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
         if (problem == null)
         {
+            WarnDropped();
             return;
         }
 
         Ints.Clear();
         Strings.Clear();
+        if (_newerVersion != null)
+        {
+            // Its layout may mean what this game cannot know: read nothing, and leave it for the game that wrote it.
+            _unsavedReason = "the save is from a newer version of the game";
+            _log.Warn($"the save file could not be read ({problem}); this session plays without saving, and the file is left as it is");
+            return;
+        }
+
         string moved = AsidePath("corrupt");
         try
         {
@@ -317,16 +337,33 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     /// A temporary file left behind is a write that never reached its rename. When it holds a whole,
     /// readable state and the file is older or no file at all (a folder put in its place makes every
     /// rename fail), it is the newest state there is and becomes the save; otherwise it is removed.
+    /// The state it replaces is one move older and goes with it, unless it is no whole save: then it is
+    /// kept beside. A folder in the temporary file's place would fail every write, and is set aside.
     /// </summary>
     private void TakeOrRemoveTemp()
     {
         string temp = RegularFile.TempPath(FilePath);
-        bool newest;
+        if (System.IO.Directory.Exists(temp) && new FileInfo(temp).LinkTarget == null)
+        {
+            SetTempFolderAside(temp);
+            return;
+        }
+
+        bool newest, fileWhole = false;
         try
         {
             newest = RegularFile.Exists(temp) && new FileInfo(temp).LinkTarget == null && RegularFile.Refusal(temp) == null
                 && (RegularFile.Refusal(FilePath) != null || !File.Exists(FilePath) || File.GetLastWriteTimeUtc(temp) >= File.GetLastWriteTimeUtc(FilePath))
                 && TryRead(temp) == null;
+            if (_newerVersion != null)
+            {
+                // A newer game's last write, left for it to take.
+                Ints.Clear();
+                Strings.Clear();
+                return;
+            }
+
+            fileWhole = newest && File.Exists(FilePath) && RegularFile.Refusal(FilePath) == null && TryRead(FilePath) == null && _dropped.Count == 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -335,13 +372,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
         Ints.Clear();
         Strings.Clear();
+        _dropped.Clear();
         if (!newest)
         {
             RegularFile.RemoveStaleTemp(FilePath);
             return;
         }
 
-        string? aside = RegularFile.Exists(FilePath) ? AsidePath("older") : null;
+        string? aside = RegularFile.Exists(FilePath) && !fileWhole ? AsidePath(FilePath, "older") : null;
         try
         {
             if (aside != null)
@@ -349,7 +387,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 SetAside(aside);
             }
 
-            File.Move(temp, FilePath);
+            File.Move(temp, FilePath, overwrite: fileWhole);
             _log.Warn($"the game's last save never reached {FileName}; it was taken from {Path.GetFileName(temp)}"
                 + (aside != null ? $", and what stood in its place was kept as {Path.GetFileName(aside)}" : ""));
         }
@@ -360,14 +398,30 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         }
     }
 
+    private void SetTempFolderAside(string temp)
+    {
+        string aside = AsidePath(temp, "corrupt");
+        try
+        {
+            System.IO.Directory.Move(temp, aside);
+            _log.Warn($"a folder stood where the game writes its save before putting it in place ({Path.GetFileName(temp)}); it was kept as {Path.GetFileName(aside)}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"a folder stands where the game writes its save before putting it in place ({Path.GetFileName(temp)}) and could not be moved ({ex.Message}); the game tries to save all the same");
+        }
+    }
+
     /// <summary>A free name beside the file for keeping what stands there, marked with why and when.</summary>
-    private string AsidePath(string why)
+    private string AsidePath(string why) => AsidePath(FilePath, why);
+
+    private static string AsidePath(string path, string why)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string moved = FilePath + "." + why + "-" + stamp;
+        string moved = path + "." + why + "-" + stamp;
         for (int n = 1; RegularFile.Exists(moved); n++)
         {
-            moved = FilePath + "." + why + "-" + stamp + "-" + n;
+            moved = path + "." + why + "-" + stamp + "-" + n;
         }
 
         return moved;
@@ -408,6 +462,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private string? TryRead(string path)
     {
+        _dropped.Clear();
+        _newerVersion = null;
         if (RegularFile.ReadAtMost(path, MaxFileBytes) is not { } read)
         {
             return $"it is larger than {MaxFileBytes} bytes";
@@ -438,48 +494,112 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 return "the top level is not an object";
             }
 
-            if (root.TryGetProperty("ints", out var ints))
+            int version = 1;
+            if (root.TryGetProperty(VersionName, out var stated) && (stated.ValueKind != JsonValueKind.Number || !stated.TryGetInt32(out version) || version < 1))
             {
-                if (ints.ValueKind != JsonValueKind.Object)
-                {
-                    return "\"ints\" is not an object";
-                }
-
-                foreach (var property in ints.EnumerateObject())
-                {
-                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
-                    {
-                        return $"the int value of '{property.Name}' is not a 32-bit integer";
-                    }
-
-                    Ints[property.Name] = value;
-                }
+                return $"its \"{VersionName}\" is not a whole number from 1";
             }
 
-            if (root.TryGetProperty("strings", out var strings))
+            if (version > FormatVersion)
             {
-                if (strings.ValueKind != JsonValueKind.Object)
-                {
-                    return "\"strings\" is not an object";
-                }
-
-                foreach (var property in strings.EnumerateObject())
-                {
-                    if (property.Value.ValueKind != JsonValueKind.String)
-                    {
-                        return $"the string value of '{property.Name}' is not a string";
-                    }
-
-                    if (Ints.ContainsKey(property.Name))
-                    {
-                        return $"the key '{property.Name}' is both an int and a string";
-                    }
-
-                    Strings[property.Name] = property.Value.GetString()!;
-                }
+                _newerVersion = version;
+                return $"it was written by a newer version of the game (layout {version}; this one reads up to {FormatVersion})";
             }
+
+            ReadVersion(root, version);
         }
 
         return null;
+    }
+
+    /// <summary>The one place each version's layout is read, into the maps as the current version holds them.</summary>
+    private void ReadVersion(JsonElement root, int version)
+    {
+        switch (version)
+        {
+            // Version 2 only added its number to the two maps of version 1.
+            case 1:
+            case 2:
+                ReadInts(root);
+                ReadStrings(root);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(version), version, "no reader for this version");
+        }
+    }
+
+    /// <summary>Every entry that reads is kept; one that does not is left out alone, and named in a warning.</summary>
+    private void ReadInts(JsonElement root)
+    {
+        if (!root.TryGetProperty(IntsName, out var ints))
+        {
+            return;
+        }
+
+        if (ints.ValueKind != JsonValueKind.Object)
+        {
+            _dropped.Add($"\"{IntsName}\" is not an object");
+            return;
+        }
+
+        foreach (var property in ints.EnumerateObject())
+        {
+            if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out int value))
+            {
+                Ints[property.Name] = value;
+            }
+            else
+            {
+                // A key written twice reads as its last value, a bad last value as none.
+                Ints.Remove(property.Name);
+                _dropped.Add($"the int value of '{property.Name}' is not a 32-bit integer");
+            }
+        }
+    }
+
+    private void ReadStrings(JsonElement root)
+    {
+        if (!root.TryGetProperty(StringsName, out var strings))
+        {
+            return;
+        }
+
+        if (strings.ValueKind != JsonValueKind.Object)
+        {
+            _dropped.Add($"\"{StringsName}\" is not an object");
+            return;
+        }
+
+        foreach (var property in strings.EnumerateObject())
+        {
+            if (property.Value.ValueKind != JsonValueKind.String)
+            {
+                Strings.Remove(property.Name);
+                _dropped.Add($"the string value of '{property.Name}' is not a string");
+            }
+            else if (Ints.ContainsKey(property.Name))
+            {
+                _dropped.Add($"the key '{property.Name}' is both an int and a string; the string is left out");
+            }
+            else
+            {
+                Strings[property.Name] = property.Value.GetString()!;
+            }
+        }
+    }
+
+    private void WarnDropped()
+    {
+        for (int i = 0; i < _dropped.Count && i < NamedDrops; i++)
+        {
+            _log.Warn($"a value in the save file was left out and the rest kept: {_dropped[i]}");
+        }
+
+        if (_dropped.Count > NamedDrops)
+        {
+            _log.Warn($"{_dropped.Count - NamedDrops} more values in the save file were left out");
+        }
+
+        _dropped.Clear();
     }
 }

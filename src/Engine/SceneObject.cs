@@ -61,7 +61,7 @@ public sealed class SceneObject
         _activeSelf = active;
         if (wasActive != ActiveInHierarchy)
         {
-            World.RefreshHierarchy(this);
+            World.Lifecycle.RefreshHierarchy(this);
         }
     }
 
@@ -156,7 +156,7 @@ public sealed class SceneObject
     {
         if (obj != null && obj.IsAlive)
         {
-            obj.World.DestroyNow(obj);
+            obj.World.Destroyer.Now(obj);
         }
     }
 
@@ -165,7 +165,7 @@ public sealed class SceneObject
     {
         if (obj != null && obj.IsAlive)
         {
-            obj.World.DestroyAtEndOfFrame(obj);
+            obj.World.Destroyer.AtEndOfFrame(obj);
         }
     }
 
@@ -174,7 +174,7 @@ public sealed class SceneObject
     {
         if (obj != null && obj.IsAlive)
         {
-            obj.World.DestroyAfter(obj, delaySeconds);
+            obj.World.Destroyer.After(obj, delaySeconds);
         }
     }
 
@@ -182,7 +182,7 @@ public sealed class SceneObject
     /// Numbers this object and everything under it anew, in the order a builder makes them, and puts its
     /// colliders last for the point query: a kept object taken up again sorts and is found as a new one would be.
     /// </summary>
-    public void Renew() => World.Renew(this);
+    public void Renew() => World.Objects.Renew(this);
 
     /// <summary>True for a live object: a destroyed object counts as none.</summary>
     public static bool IsLive(SceneObject? obj) => obj != null && obj.IsAlive;

@@ -97,13 +97,13 @@ public sealed class TestWorld : IDisposable
         return card;
     }
 
-    /// <summary>A stack at the given point holding the cards, bottom first, built through its own restore.</summary>
+    /// <summary>A stack at the given point holding the cards, bottom first, laid out at rest.</summary>
     public CardStack MakeStack(Vector3 position, int capacity, params string[] cards)
     {
         var stack = BoardTemplates.Stack(0.45f, capacity).Instantiate(position, Quaternion.Identity);
         stack.Host = new SwitchedBoardHost(World);
         stack.Init(1f, Card.UnitCardSize);
-        stack.Restore(CardText.StackText(cards));
+        stack.Show(cards.Select(BoardText.Card).ToArray());
         return stack;
     }
 

@@ -215,20 +215,107 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"ints\": {\"A\": 1}")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"ints\": [1]}")]
-    [InlineData("{\"ints\": {\"A\": \"1\"}}")]
-    [InlineData("{\"ints\": {\"A\": 1.5}}")]
-    [InlineData("{\"ints\": {\"A\": 1e3}}")]
-    [InlineData("{\"ints\": {\"A\": 2147483648}}")]
-    [InlineData("{\"ints\": {\"A\": -2147483649}}")]
-    [InlineData("{\"ints\": {\"A\": null}}")]
-    [InlineData("{\"strings\": {\"A\": 1}}")]
-    [InlineData("{\"strings\": \"A\"}")]
-    [InlineData("{\"ints\": {\"A\": 1}, \"strings\": {\"A\": \"a\"}}")]
+    [InlineData("{\"version\": \"2\", \"ints\": {\"A\": 1}}")]
+    [InlineData("{\"version\": 0, \"ints\": {\"A\": 1}}")]
     public void UnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string content)
     {
         File.WriteAllText(PrefsPath, content);
         AssertKeptAside(Encoding.UTF8.GetBytes(content));
+    }
+
+    [Theory]
+    [InlineData("\"1\"", "'Bad'")]
+    [InlineData("2.5", "'Bad'")]
+    [InlineData("1e300", "'Bad'")]
+    [InlineData("2147483648", "'Bad'")]
+    [InlineData("-2147483649", "'Bad'")]
+    [InlineData("null", "'Bad'")]
+    [InlineData("[1]", "'Bad'")]
+    public void AnUnreadableIntIsLeftOutAloneWithAWarningNamingIt(string value, string named)
+    {
+        File.WriteAllText(PrefsPath, $$$"""{"ints": {"BEST_SCORE": 900, "Bad": {{{value}}}, "Coins": 40}, "strings": {"STATS_HISTORY": "100:1"}}""");
+        var store = Open();
+
+        Assert.Equal(900, store.GetInt("BEST_SCORE"));
+        Assert.Equal(40, store.GetInt("Coins"));
+        Assert.Equal("100:1", store.GetString("STATS_HISTORY"));
+        Assert.False(store.HasKey("Bad"));
+        Assert.Contains(named, Assert.Single(_log), StringComparison.Ordinal);
+        Assert.Empty(CorruptFiles());
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"A\": 1}, \"strings\": {\"S\": 1, \"T\": \"t\"}}", "'S'")]
+    [InlineData("{\"ints\": {\"A\": 1}, \"strings\": {\"A\": \"a\", \"T\": \"t\"}}", "'A'")]
+    [InlineData("{\"ints\": [1], \"strings\": {\"T\": \"t\"}}", "\"ints\"")]
+    public void AnUnreadableEntryOrMapCostsThatAlone(string content, string named)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var store = Open();
+
+        Assert.Equal("t", store.GetString("T"));
+        Assert.Equal(content.StartsWith("{\"ints\": [", StringComparison.Ordinal) ? 0 : 1, store.GetInt("A"));
+        Assert.Contains(named, Assert.Single(_log), StringComparison.Ordinal);
+        Assert.Empty(CorruptFiles());
+    }
+
+    [Fact]
+    public void ThousandsOfBadValuesGiveAFewLinesNotThousands()
+    {
+        string bad = string.Join(",", Enumerable.Range(0, 5000).Select(i => $"\"K{i}\": 0.5"));
+        File.WriteAllText(PrefsPath, "{\"ints\": {" + bad + ", \"Coins\": 3}}");
+        var store = Open();
+
+        Assert.Equal(3, store.GetInt("Coins"));
+        Assert.InRange(_log.Count, 2, 10);
+        Assert.Contains("4992 more", _log[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheFileNamesItsVersionAndASaveFromBeforeVersionsReadsTheSame()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\": {\"A\": 7}, \"strings\": {\"S\": \"s\"}}");
+        var store = Open();
+        store.SetInt("B", 8);
+        store.Commit();
+
+        using var written = JsonDocument.Parse(File.ReadAllText(PrefsPath));
+        Assert.Equal(FilePreferenceStore.FormatVersion, written.RootElement.GetProperty("version").GetInt32());
+        var again = Open();
+        Assert.Equal([("A", 7), ("B", 8)], again.IntValues.OrderBy(p => p.Key).Select(p => (p.Key, p.Value)));
+        Assert.Equal("s", again.GetString("S"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void ASaveFromANewerVersionIsNeitherReadNorWrittenOver()
+    {
+        string newer = $$"""{"version": {{FilePreferenceStore.FormatVersion + 1}}, "ints": {"A": 7}, "cards": []}""";
+        File.WriteAllText(PrefsPath, newer);
+        var store = Open();
+        Assert.Empty(store.IntValues);
+        store.SetInt("A", 8);
+        store.Commit();
+        store.Save();
+
+        Assert.Equal("the save is from a newer version of the game", store.CannotSaveReason);
+        Assert.Equal(newer, File.ReadAllText(PrefsPath));
+        Assert.Empty(CorruptFiles());
+        Assert.Contains("newer version", Assert.Single(_log), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AFolderInTheTemporaryFilesPlaceIsSetAsideAndSavingWorks()
+    {
+        Directory.CreateDirectory(PrefsPath + ".tmp");
+        var store = Open();
+        store.SetInt("A", 1);
+        store.Commit();
+
+        Assert.Null(store.CannotSaveReason);
+        Assert.Equal(1, Open().GetInt("A"));
+        Assert.Single(Directory.GetDirectories(_dir.FullName, FilePreferenceStore.FileName + ".tmp.corrupt-*"));
+        Assert.Contains("was kept as", Assert.Single(_log), StringComparison.Ordinal);
     }
 
     [Fact]

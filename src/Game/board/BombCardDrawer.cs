@@ -10,7 +10,7 @@ namespace Doubledeck.Game.Board;
 /// The bomb slot: always holds one valueless bomb, locked until a rewarded video unlocks it. A used
 /// bomb is replaced at once by a new, locked one that turns into view.
 /// </summary>
-public sealed class BombCardDrawer : Component, ISerializable
+public sealed class BombCardDrawer : Component
 {
     public const float TurnSpeed = 5f;
 
@@ -93,16 +93,4 @@ public sealed class BombCardDrawer : Component, ISerializable
     }
 
     public static IEnumerator RotateCard(Card card, Quaternion targetRotation, float speed) => CardDrawer.RotateCard(card, targetRotation, speed);
-
-    public string ToSave() => IsLocked ? "True" : "False";
-
-    public void Restore(string json)
-    {
-        if (string.IsNullOrEmpty(json))
-        {
-            return;
-        }
-
-        IsLocked = bool.Parse(json.Trim());
-    }
 }

@@ -9,7 +9,7 @@ namespace Doubledeck.Game.Board;
 /// One column of cards grown downwards from the stack's position: the cards themselves, bottom first,
 /// laid out and saved. Its two parts share them: <see cref="Target"/> takes drops, <see cref="Animator"/> shows moves.
 /// </summary>
-public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
+public sealed class CardStack : Component, IEnumerable<Card>
 {
     public const float SoundVolume = 0.35f;
 
@@ -147,17 +147,6 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    public string ToSave() => BoardTexts.Cards(RuleCards());
-
-    /// <summary>Reads and checks the whole text first: a text the game could not have written leaves the stack untouched.</summary>
-    public void Restore(string json)
-    {
-        if (!string.IsNullOrEmpty(json))
-        {
-            Show(BoardTexts.ReadStack(json, _maxCardCount));
-        }
-    }
 
     /// <summary>Lays these cards out at rest, bottom first, in place of the ones shown.</summary>
     public void Show(IReadOnlyList<StackCard> cards)

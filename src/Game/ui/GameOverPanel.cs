@@ -109,8 +109,9 @@ public sealed class GameOverPanel : AnimatedPanel
     {
         ShowRestart();
         World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
-        int score = _levels?.Score ?? World.Prefs.GetInt(StoredKeys.Score);
-        int best = World.Services.Get<CareerStats>().BestScore;
+        // The game's final standing, as the model ended it: the figures the store holds.
+        int score = _levels?.Shown.Score ?? World.Prefs.GetInt(StoredKeys.Score);
+        int best = _levels?.Shown.BestScore ?? World.Services.Get<CareerStats>().BestScore;
         _finalScore = score;
         _counted = 0f;
         IsNewBest = score > _bestBefore && score >= best;

@@ -197,7 +197,7 @@ public sealed class CareerTests
 
         using var file = SaveFile.Read(dir.Path);
         var root = file.RootElement;
-        Assert.Equal(["ints", "strings"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["version", "ints", "strings"], root.EnumerateObject().Select(p => p.Name));
         var ints = root.GetProperty("ints");
         Assert.Equal(1, Int(ints, StoredKeys.GamesPlayed.Name));
         Assert.Equal(900, Int(ints, StoredKeys.BestScore.Name));

@@ -182,7 +182,7 @@ public sealed class DraggingTests : IDisposable
 
         var run = Start(board);
         var card = run.Manager.Drawer.TopCard!;
-        string holdersBefore = run.Manager.Discarder.ToSave();
+        string holdersBefore = ShownText.Of(run.Manager.Discarder);
 
         run.DragCard(card, run.Manager.Discarder.Transform.Position);
         run.Settle();
@@ -191,7 +191,7 @@ public sealed class DraggingTests : IDisposable
         var point = run.Manager.Drawer.CardPoints[0];
         Assert.Equal(point.X, card.Transform.Position.X, 4);
         Assert.Equal(point.Y, card.Transform.Position.Y, 4);
-        Assert.Equal(holdersBefore, run.Manager.Discarder.ToSave());
+        Assert.Equal(holdersBefore, ShownText.Of(run.Manager.Discarder));
     }
 
     [Theory]

@@ -36,13 +36,13 @@ public sealed class SaveCompatibilityTests
         for (int i = 0; i < 5; i++)
         {
             Assert.Equal(Text("Stack_" + i), BoardTexts.Cards(board.Stacks[i]));
-            Assert.Equal(Text("Stack_" + i), manager.Stacks[i].ToSave());
+            Assert.Equal(Text("Stack_" + i), ShownText.Of(manager.Stacks[i]));
         }
 
         Assert.Equal(Text("_drawer"), BoardTexts.Cards(board.Pile));
-        Assert.Equal(Text("_drawer"), manager.Drawer.ToSave());
+        Assert.Equal(Text("_drawer"), ShownText.Of(manager.Drawer));
         Assert.Equal(Text("_discarder"), BoardTexts.Holders(board.Holders));
-        Assert.Equal(Text("_discarder"), manager.Discarder.ToSave());
+        Assert.Equal(Text("_discarder"), ShownText.Of(manager.Discarder));
         Assert.True(board.BombLocked);
         Assert.False(board.IsGameOver);
 
@@ -101,7 +101,7 @@ public sealed class SaveCompatibilityTests
         // The first move of the new game writes a board of that game only.
         run.RunScript("drag drawer stack 0");
         run.Settle();
-        Assert.Equal(BoardTexts.Holders([null, null, null]), run.Manager.Discarder.ToSave());
+        Assert.Equal(BoardTexts.Holders([null, null, null]), ShownText.Of(run.Manager.Discarder));
         Assert.False(run.Prefs.HasKey("_discarder"));
         Assert.Single(run.Manager.Stacks[0].Cards);
     }

@@ -44,8 +44,9 @@ public sealed class CardStackRuleTests : IDisposable
     public void CardMustBeCloserThanFourFifthsOfACardHeight(float scale, float offset, bool accepted)
     {
         var stack = BoardTemplates.Stack().Instantiate(new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        stack.Host = new SwitchedBoardHost(_board.World);
         stack.Init(scale, Card.UnitCardSize);
-        stack.Restore(CardText.StackText("2"));
+        stack.Show([BoardText.Card("2")]);
         var top = stack.TopCard!.Transform.Position;
 
         Assert.Equal(accepted, stack.Target.CanSnap(_board.MakeCard("4", top + new Vector3(0f, -offset, 9f))));

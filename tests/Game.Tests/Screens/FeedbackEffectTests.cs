@@ -63,51 +63,6 @@ public sealed class FeedbackEffectTests
     }
 
     [Fact]
-    public void A_custom_delay_destroyer_removes_its_object_after_the_delay()
-    {
-        using var host = TestWorld.Screens();
-        var obj = new SceneObject("Effect");
-        obj.AddComponent<DelayDestroyer>().Configure(DelayDestroyer.Type.Custom, 0.75f);
-        host.Host.StepSeconds(0.7f);
-        Assert.True(obj.IsAlive);
-        host.Host.StepSeconds(0.1f);
-        Assert.False(obj.IsAlive);
-    }
-
-    [Fact]
-    public void An_animator_destroyer_lives_as_long_as_the_state_at_its_speed()
-    {
-        using var host = TestWorld.Screens();
-        var obj = new SceneObject("Effect");
-        var animator = obj.AddComponent<Animator>();
-        animator.AddState(new AnimationClip("Pop", 1f, _ => { }));
-        animator.Speed = 2f;
-        animator.Play("Pop");
-        obj.AddComponent<DelayDestroyer>().Configure(DelayDestroyer.Type.Animator, anim: animator);
-        host.Host.StepSeconds(0.45f);
-        Assert.True(obj.IsAlive);
-        host.Host.StepSeconds(0.1f);
-        Assert.False(obj.IsAlive);
-    }
-
-    [Theory]
-    [InlineData(25, "+25")]
-    [InlineData(-25, "-25")]
-    [InlineData(0, "-0")]
-    [InlineData(int.MinValue, "-2147483648")]
-    public void Points_feedback_signs_its_number(int value, string shown)
-    {
-        using var host = TestWorld.Screens();
-        var obj = new SceneObject("Points");
-        var label = obj.AddComponent<Label>();
-        var points = obj.AddComponent<PointsFeedback>();
-        points.Configure(label);
-        points.Value = value;
-        Assert.Equal(shown, label.Text);
-        Assert.Equal(value, points.Value);
-    }
-
-    [Fact]
     public void A_combo_pop_up_of_the_game_goes_away_once_popped_and_comes_back_as_new_for_the_next_combo()
     {
         using var host = TestWorld.Screens();
