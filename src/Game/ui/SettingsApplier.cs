@@ -73,6 +73,14 @@ public sealed class SettingsApplier : Component
             }
         }
 
+        // The player chose it in the settings, which open again over the scene in its new words.
+        void Reopen(string loaded)
+        {
+            world.Scenes.Loaded -= Reopen;
+            GameScreen.Of(world)?.Ui?.ShowSettings();
+        }
+
+        world.Scenes.Loaded += Reopen;
         world.Scenes.Load(scene);
     }
 }

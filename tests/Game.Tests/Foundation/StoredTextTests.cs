@@ -2,6 +2,7 @@ using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Language;
 using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 
@@ -26,6 +27,7 @@ public sealed class StoredTextTests
         [StoredKeys.Deck.Name] = (Board.Deck.WriteSave(new char[Deck.SaveLength]).ToString(), text => Deck.Parse(text)!.WriteSave(new char[Deck.SaveLength]).ToString()),
         [StoredKeys.Record.Name] = (RecordOf(Board).ToText(), text => PlayRecord.Parse(text, BoardText.Rules).ToText()),
         [StoredKeys.History.Name] = (CareerStats.WriteHistory([new(0, 1), new(int.MaxValue, 99), new(5120, 4)]), text => CareerStats.WriteHistory(CareerStats.ParseHistory(text))),
+        [StoredKeys.Language.Name] = ("pt_BR", text => Languages.Find(text)?.Code ?? ""),
         [StoredKeys.Records.Name] = (RecordsOf("", RecordOf(Board).ToText(), "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0"), text => RecordsOf(ReadRecords(text))),
     };
 
