@@ -129,16 +129,25 @@ internal sealed class TextRasterizer
         var recs = (Rectangle*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Rectangle));
         try
         {
+            int above = 0;
             for (int i = 0; i < count; i++)
             {
                 recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
                 CoverageToAlpha(ref glyphs[i].Image);
+                above = Math.Max(above, -glyphs[i].OffsetY);
+            }
+
+            // A capital's accent can reach a pixel above the line's top, which would cut it off: the
+            // line is made that much taller, its glyphs moved down into it.
+            for (int i = 0; i < count && above > 0; i++)
+            {
+                glyphs[i].OffsetY += above;
             }
 
             // Text measuring refuses a font without a texture, though drawing into an image never samples it.
             _builtIn ??= Raylib.GetFontDefault();
-            var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = 0, Texture = _builtIn.Value.Texture, Recs = recs, Glyphs = glyphs };
-            return Raylib.ImageTextEx(font, Shown(text), size, spacing, Color.White);
+            var font = new Font { BaseSize = size + above, GlyphCount = count, GlyphPadding = 0, Texture = _builtIn.Value.Texture, Recs = recs, Glyphs = glyphs };
+            return Raylib.ImageTextEx(font, Shown(text), size + above, spacing, Color.White);
         }
         finally
         {

@@ -74,13 +74,7 @@ public sealed class SettingsApplier : Component
         }
 
         // The player chose it in the settings, which open again over the scene in its new words.
-        void Reopen(string loaded)
-        {
-            world.Scenes.Loaded -= Reopen;
-            GameScreen.Of(world)?.Ui?.ShowSettings();
-        }
-
-        world.Scenes.Loaded += Reopen;
+        world.Services.Get<PlayerSettings>().ReopenSettings = true;
         world.Scenes.Load(scene);
     }
 }
