@@ -18,6 +18,8 @@ internal sealed class TextRasterizer
 
     // What a character the font lacks is drawn as: a white square, or a question mark from a font without one.
     private const int Box = 0x25A1;
+    private const int NoBreakSpace = 0x00A0;
+    private const int NarrowNoBreakSpace = 0x202F;
 
     private static readonly string[] SheetOrder = [.. Enumerable.Range(1, 11).Select(e => (1 << e).ToString(System.Globalization.CultureInfo.InvariantCulture))];
     private static readonly HashSet<string> SheetTexts = new(SheetOrder, StringComparer.Ordinal);
@@ -182,6 +184,13 @@ internal sealed class TextRasterizer
     /// <summary>The character drawn for this one: itself, or the box when the font lacks it (said once a character).</summary>
     private int Drawn(int codepoint)
     {
+        // The window library advances past a plain space alone: the no-break spaces between a
+        // number's thousands and before a French colon would close up to nothing.
+        if (codepoint is NoBreakSpace or NarrowNoBreakSpace)
+        {
+            return ' ';
+        }
+
         if (_coverage == null || _coverage.Covers(codepoint))
         {
             return codepoint;
