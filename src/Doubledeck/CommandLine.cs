@@ -6,6 +6,7 @@ namespace Doubledeck;
 /// <summary>The options of one run, parsed from the command line.</summary>
 public sealed class CommandLine
 {
+    // a catalogue text
     public const string Usage = """
         Usage: doubledeck [options]
 
@@ -40,6 +41,7 @@ public sealed class CommandLine
         """;
 
     /// <summary>The keys, for the help; the same as the player's guide and the manual page.</summary>
+    // a catalogue text
     public const string Keys = """
         Keys:
           1 ... 5              play the pile's top card on stack 1 ... 5 (left to right)
@@ -244,13 +246,19 @@ public sealed class CommandLine
 
     /// <summary>The whole help: the options, the keys, and the folders this run would use.</summary>
     public string HelpText() => $"""
-        {Usage}
+        {Game.Tr.T(Usage)}
 
-        {Keys}
+        {Game.Tr.T(Keys)}
 
+        {Game.Tr.F(Files, ResolveDataDir(), Path.Combine(ResolveStateDir(), LogFile.FileName))}
+        """;
+
+    /// <summary>The help's last part, the folders of this run filled in.</summary>
+    // a catalogue text
+    public const string Files = """
         Files:
-          save folder          {ResolveDataDir()}
-          log                  {Path.Combine(ResolveStateDir(), LogFile.FileName)}
+          save folder          {0}
+          log                  {1}
         """;
 
     /// <summary>The save folder: the option, else the platform's usual place for application data.</summary>
