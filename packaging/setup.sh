@@ -39,8 +39,12 @@ mv "$work/NOTICES.txt" "$from/NOTICES.txt"
   sort -r "$work/dirs" | while read -r dir; do echo "RMDir \"\$INSTDIR\\${dir//\//\\}\""; done
 } >"$work/files.nsh.uninstall"
 
+# The installer shows the game's own icon, taken from the executable (icoutils' wrestool).
+if ! command -v wrestool >/dev/null 2>&1; then echo "setup: no wrestool (apt-get install icoutils)" >&2; exit 2; fi
+wrestool -x --type=group_icon "$from/doubledeck.exe" -o "$work/doubledeck.ico"
+
 mkdir -p "$out"
 setup="$(cd "$out" && pwd)/doubledeck-$version-setup.exe"
-makensis -V2 -DVERSION="$version" -DFROM="$from" -DOUTFILE="$setup" -DFILES="$work/files.nsh" "$here/windows/doubledeck.nsi" >"$work/makensis.log" 2>&1 \
+makensis -V2 -DVERSION="$version" -DFROM="$from" -DOUTFILE="$setup" -DFILES="$work/files.nsh" -DICON="$work/doubledeck.ico" "$here/windows/doubledeck.nsi" >"$work/makensis.log" 2>&1 \
   || { cat "$work/makensis.log"; exit 1; }
 echo "$setup"
