@@ -133,7 +133,12 @@ public static class Program
         if (options.Bot != null)
         {
             var random = options.Seed.HasValue ? new Random(options.Seed.Value) : new Random();
-            IBotBrain brain = options.Bot == "random" ? new RandomBrain(random) : new GreedyBrain();
+            IBotBrain brain = options.Bot switch
+            {
+                "random" => new RandomBrain(random),
+                "expert" => new ExpertBrain(options.Think),
+                _ => new GreedyBrain(),
+            };
             // The undoing player takes back every seventh move it makes, for as long as its coins last.
             bot = new BotRunner(world, brain, options.Games, line => Console.WriteLine(line)) { UndoEvery = options.Bot == "undoing" ? 7 : 0 };
             return bot.Run().GetEnumerator();
