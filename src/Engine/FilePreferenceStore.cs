@@ -446,6 +446,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
         _careerNumber = number ?? 0;
         _careerChanged = _careerKeys.Any(HasKey);
+        // A folder where the career is written first would fail every career write, as at the main file's.
+        foreach (string before in new[] { RegularFile.TempPath(NextCareerPath), NextCareerPath })
+        {
+            if (IsFolder(before))
+            {
+                SetTempFolderAside(before);
+            }
+        }
+
         RegularFile.RemoveStaleTemp(NextCareerPath);
         if (RegularFile.Exists(NextCareerPath))
         {
@@ -551,7 +560,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         string aside = AsidePath(CareerPath, why);
         try
         {
-            File.Move(CareerPath, aside);
+            SetAside(CareerPath, aside);
             _log.Warn($"the career file was not read ({problem}); it was kept as {Path.GetFileName(aside)}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -571,7 +580,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private void TakeOrRemoveTemp()
     {
         string temp = RegularFile.TempPath(FilePath);
-        if (System.IO.Directory.Exists(temp) && new FileInfo(temp).LinkTarget == null)
+        if (IsFolder(temp))
         {
             SetTempFolderAside(temp);
             return;
@@ -655,17 +664,21 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         return moved;
     }
 
-    private void SetAside(string moved)
+    private void SetAside(string moved) => SetAside(FilePath, moved);
+
+    private static void SetAside(string path, string moved)
     {
-        if (System.IO.Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null)
+        if (IsFolder(path))
         {
-            System.IO.Directory.Move(FilePath, moved);
+            System.IO.Directory.Move(path, moved);
         }
         else
         {
-            File.Move(FilePath, moved);
+            File.Move(path, moved);
         }
     }
+
+    private static bool IsFolder(string path) => System.IO.Directory.Exists(path) && new FileInfo(path).LinkTarget == null;
 
     /// <summary>Reads what can be read, and changes nothing in the folder: no stale file removed, nothing set aside.</summary>
     private void ReadOnly()
