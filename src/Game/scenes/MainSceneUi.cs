@@ -148,7 +148,7 @@ public static class MainSceneUi
         veil.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.08f, 0f, 0f)).WithZ(-1f);
         var tag = UiKit.Pill("NextMark", panel, ArtNames.Badge, UiPalette.PanelInset, UiKit.Centre, new Vector2(70f, 26f), Vector2.Zero);
         tag.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.05f, -0.45f, 0f)).WithZ(-1f);
-        UiKit.Text("Text", tag.SceneObject, Tr.T("NEXT"), 17f, UiPalette.Text, UiKit.Centre, new Vector2(66f, 24f), Vector2.Zero);
+        UiKit.Text("Text", tag.SceneObject, Tr.P("the pile's next card", "NEXT"), 17f, UiPalette.Text, UiKit.Centre, new Vector2(66f, 24f), Vector2.Zero);
 
         var holderName = BoardName("HoldersLabel", panel, Tr.T("DISCARD"), holders + new Vector3(0f, 1.05f, 0f));
         var bombName = BoardName("BombSlotLabel", panel, Tr.T("BOMB"), bombSlot + new Vector3(0f, 1.0f, 0f));
