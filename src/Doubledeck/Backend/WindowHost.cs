@@ -155,7 +155,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         window.IsFullscreen = () => _state.IsFullscreen;
     }
 
-    public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;
+    public bool Closed => _input.CloseAsked || X11Display.WindowLost;
 
     /// <summary>The game's time stands still while nobody can see it: no frames, and no jump afterwards.</summary>
     public bool WaitWhileHidden()
