@@ -283,6 +283,8 @@ public sealed class CommandLine
         Files:
           save folder          {ResolveDataDir()}
           log                  {Path.Combine(ResolveStateDir(), LogFile.FileName)}
+          window's place       {Path.Combine(ResolveStateDir(), Backend.WindowState.FileName)}
+          screenshots (F12)    {ResolvePicturesDir()}
         """;
 
     /// <summary>The save folder: the option, else the platform's usual place for application data.</summary>
@@ -313,6 +315,39 @@ public sealed class CommandLine
         }
 
         return Path.Combine(XdgFolder("XDG_STATE_HOME", ".local", "state"), "doubledeck");
+    }
+
+    /// <summary>
+    /// Where the window listens for a second launch: $XDG_RUNTIME_DIR/doubledeck, which lasts as long
+    /// as the login; the log's folder where there is none, and a run on a save folder of its own.
+    /// </summary>
+    public string ResolveRuntimeDir()
+    {
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(DataDir) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            || string.IsNullOrEmpty(runtime) || !Path.IsPathRooted(runtime))
+        {
+            return ResolveStateDir();
+        }
+
+        return Path.Combine(runtime, "doubledeck");
+    }
+
+    /// <summary>
+    /// Where F12 puts its pictures: a Doubledeck folder in the desktop's pictures folder (the one
+    /// xdg-user-dir names, else ~/Pictures); a run on a save folder of its own keeps them there.
+    /// </summary>
+    public string ResolvePicturesDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir))
+        {
+            return ResolveDataDir();
+        }
+
+        string pictures = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            ? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures)
+            : UserDirs.Pictures(XdgFolder("XDG_CONFIG_HOME", ".config"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        return Path.Combine(pictures.Length > 0 ? pictures : ResolveDataDir(), "Doubledeck");
     }
 
     /// <summary>An XDG base folder: the variable when it holds an absolute path, else its default under the home folder.</summary>

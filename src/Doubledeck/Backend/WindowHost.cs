@@ -119,11 +119,16 @@ public sealed class WindowHost : IFrameHost, IDisposable
         return true;
     }
 
-    /// <summary>Brings the window to the front (restored if minimised) at the next frame; any thread may ask, and a sleeping window wakes for it.</summary>
-    public void RequestRaise()
+    /// <summary>
+    /// Brings the window to the front (restored if minimised) at the next frame, passing on the asking
+    /// launch's startup id; any thread may ask, and a sleeping window wakes for it. The task says
+    /// whether the window was then seen on screen.
+    /// </summary>
+    public Task<bool> RequestRaise(string? startupId)
     {
-        _state.RequestRaise();
+        var shown = _state.RequestRaise(startupId);
         _world?.Wake();
+        return shown;
     }
 
     /// <summary>Writes <c>window.json</c> from what the window last reported, asking the window nothing.</summary>
@@ -193,7 +198,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public void EndFrame(FrameLoop frameLoop)
     {
         FrameShown?.Invoke(frameLoop.FramesRun);
-        _presenter.EndFrame(frameLoop.World, _maySleep && frameLoop.Driver == null);
+        // A window being raised runs on until it is seen on screen, which no event may announce.
+        _presenter.EndFrame(frameLoop.World, _maySleep && frameLoop.Driver == null && !_state.RaisePending);
     }
 
     public void Ended(FrameLoop frameLoop, QuitReason reason)
