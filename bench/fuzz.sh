@@ -12,11 +12,14 @@ shift || true
 fuzz=bench/Doubledeck.Fuzz
 targets=("$@")
 if [ ${#targets[@]} -eq 0 ]; then
-  targets=(prefs stack drawer discarder bomb window script cmdline)
+  targets=(prefs career record stack drawer discarder bomb window script cmdline)
 fi
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+# AFL kills its targets, so they never remove their own folders: every folder they make goes in ours.
+mkdir -p "$work/tmp"
+export TMPDIR="$work/tmp"
 dotnet tool restore >/dev/null
 dotnet build "$fuzz" -c Release -o "$work/plain" --nologo -v q >/dev/null
 cp -r "$work/plain" "$work/instrumented"

@@ -5,14 +5,20 @@ using Doubledeck.Driving;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
+using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 using SharpFuzz;
 
 namespace Doubledeck.Fuzz;
 
 /// <summary>
-/// Fuzz targets for the readers of outside input: the save file, each board part's saved text, the
+/// Fuzz targets for the readers of outside input: the save file (alone, and whole with its board,
+/// history and records as the game reads them), each board part's saved text, a game's record, the
 /// window's file, an action script and the command line. An input may be refused with a reading
 /// error; any other exception, or a refused input that changed the part, is a crash the fuzzer keeps.
+/// The temporary folders a target makes go at exit; under AFL, which kills the target, fuzz.sh points
+/// the temporary folder into its own, which it removes.
 /// Usage: <c>Doubledeck.Fuzz TARGET [--libfuzzer]</c> under a fuzzer, or
 /// <c>Doubledeck.Fuzz TARGET --replay FILE...</c> to run inputs once each (the seeds, the crashes kept).
 /// </summary>
@@ -56,10 +62,13 @@ public static class Program
     private static readonly Dictionary<string, Func<Action<byte[]>>> Targets = new()
     {
         ["prefs"] = SaveFileTarget,
-        ["stack"] = () => PartTarget(board => board.Stack),
-        ["drawer"] = () => PartTarget(board => board.Drawer),
-        ["discarder"] = () => PartTarget(board => board.Discarder),
-        ["bomb"] = () => PartTarget(board => board.Bomb),
+        ["career"] = WholeSaveTarget,
+        ["record"] = RecordTarget,
+        ["stack"] = () => PartTarget(board => (t => board.Stack.Show(BoardTexts.ReadStack(t, board.Stack.Capacity)), () => BoardTexts.Cards(board.Stack.RuleCards()))),
+        ["drawer"] = () => PartTarget(board => (t => board.Drawer.Show(BoardTexts.ReadPile(t, board.Drawer.CardPoints.Count)), () => BoardTexts.Cards(board.Drawer.Cards.Select(c => c.AsStackCard()).ToArray()))),
+        ["discarder"] = () => PartTarget(board => (t => board.Discarder.Show(BoardTexts.ReadHolders(t, board.Discarder.Holders.Count)),
+            () => BoardTexts.Holders(board.Discarder.Holders.Select(h => h.IsFilled ? BoardTexts.MarkOf(h.Color) : (HolderMark?)null).ToArray()))),
+        ["bomb"] = () => PartTarget(board => (t => board.Bomb.Show(BoardTexts.ReadBombLock(t)), () => BoardTexts.BombLock(board.Bomb.IsLocked))),
         ["window"] = WindowStateTarget,
         ["script"] = ScriptTarget,
         ["cmdline"] = CommandLineTarget,
@@ -86,52 +95,188 @@ public static class Program
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>The bytes as a save file: loaded with no warning, or set aside whole with one.</summary>
+    /// <summary>
+    /// The bytes as a save file: set aside whole with one warning, or loaded (a value that does not
+    /// read left out with a warning) into values that are written and read back as they are, with none.
+    /// </summary>
     private static Action<byte[]> SaveFileTarget()
     {
-        string dir = Directory.CreateTempSubdirectory("doubledeck-fuzz-").FullName;
+        string dir = TempFolder();
+        string again = TempFolder();
         return bytes =>
         {
-            string path = Path.Combine(dir, FilePreferenceStore.FileName);
-            File.WriteAllBytes(path, bytes);
-            int warnings = 0;
             var log = new Log(TextWriter.Null);
+            int warnings = 0;
             log.LineWritten += _ => warnings++;
-            using var store = new FilePreferenceStore(dir, log);
+            using var store = OpenSave(dir, bytes, log);
             if (store.CorruptFileMovedTo is { } moved)
             {
                 bool whole = File.ReadAllBytes(moved).AsSpan().SequenceEqual(bytes);
                 File.Delete(moved);
                 Require(warnings == 1 && whole && store.IntValues.Count == 0 && store.StringValues.Count == 0, "a refused file was not set aside whole with one warning");
+                return;
             }
-            else
+
+            if (store.CannotSaveReason != null)
             {
-                Require(warnings == 0, "a loaded file gave a warning");
+                Require(warnings == 1 && store.IntValues.Count == 0 && store.StringValues.Count == 0, "a file left as it is was read, or said so more than once");
+                return;
+            }
+
+            store.SetInt("fuzz", 1);
+            store.DeleteKey("fuzz");
+            store.Save();
+            warnings = 0;
+            using var read = OpenSave(again, File.ReadAllBytes(store.FilePath), log);
+            Require(warnings == 0 && read.CannotSaveReason == null, "a file the game wrote gave a warning when read");
+            Require(Same(store.IntValues, read.IntValues) && Same(store.StringValues, read.StringValues), "a file the game wrote read back to other values");
+        };
+    }
+
+    private static FilePreferenceStore OpenSave(string dir, byte[] bytes, Log log, bool withCareer = false)
+    {
+        foreach (string left in Directory.GetFileSystemEntries(dir))
+        {
+            File.Delete(left);
+        }
+
+        // For a whole save, the bytes after a NUL are its career file.
+        int split = withCareer ? Array.IndexOf(bytes, (byte)0) : -1;
+        File.WriteAllBytes(Path.Combine(dir, FilePreferenceStore.FileName), split < 0 ? bytes : bytes[..split]);
+        if (split >= 0)
+        {
+            File.WriteAllBytes(Path.Combine(dir, FilePreferenceStore.CareerFileName), bytes[(split + 1)..]);
+        }
+
+        return new FilePreferenceStore(dir, log, careerKeys: withCareer ? GameSession.CareerKeys : null);
+    }
+
+    private static bool Same<T>(IReadOnlyDictionary<string, T> a, IReadOnlyDictionary<string, T> b)
+        => a.Count == b.Count && a.All(pair => b.TryGetValue(pair.Key, out var value) && EqualityComparer<T>.Default.Equals(value, pair.Value));
+
+    /// <summary>
+    /// The bytes as a whole save (its main file, and after a NUL its career file), read as a game start
+    /// reads it: every stored int within what the game
+    /// writes, the board and its record loaded as the game screen loads them, and every finished game's
+    /// replay either refused with its reason or played to the score its history entry holds.
+    /// </summary>
+    private static Action<byte[]> WholeSaveTarget()
+    {
+        string dir = TempFolder();
+        var host = new HeadlessHost(new WorldOptions { Log = new Log(TextWriter.Null), Seed = 1, Prefs = new MemoryPreferenceStore() });
+        var world = host.World;
+        var rules = Replays.Rules(world);
+        return bytes =>
+        {
+            var log = new Log(TextWriter.Null);
+            using var store = OpenSave(dir, bytes, log, withCareer: true);
+            store.LeaveOutValuesOutOfRange(log);
+            world.Prefs = store;
+            foreach (var key in StoredKeys.Fixed.OfType<StoredInt>())
+            {
+                Require(key.Allows(store.GetInt(key.Name, key.Default)), $"the save's \"{key.Name}\" is out of range after loading");
+            }
+
+            var history = world.Services.Get<CareerStats>().History;
+            for (int back = 1; back <= history.Count; back++)
+            {
+                try
+                {
+                    var end = new Playback(rules, Replays.Find(world, back)).PlayToEnd();
+                    Require(end.Progress.Score == history[^back].Score, "a replay ended on another score than its game's");
+                    RequireDealable(end);
+                }
+                catch (ReplayUnavailableException)
+                {
+                }
+            }
+
+            var saver = new SceneObject(world, "Saver").AddComponent<BoardSaver>();
+            var board = saver.Load(rules);
+            var progress = board.Progress;
+            Require(progress.Score >= 0 && progress.Level >= 1 && progress.Multiplier >= 1, "the loaded board's progress is one the game never makes");
+            RequireDealable(board);
+            Require(saver.Record.Start.Stacks.Count == rules.StackCount, "the board's record is not of its board");
+            SceneObject.Destroy(saver.SceneObject);
+            host.Step();
+        };
+    }
+
+    /// <summary>The bytes as a game's record: refused with a reason, or read into one that writes the same text again and plays back within the game's cards and counts.</summary>
+    private static Action<byte[]> RecordTarget()
+    {
+        var rules = BoardRules.Standard([new(CardType.Normal, 1, 1f), new(CardType.Bomb, 2, 0.07f), new(CardType.Star, 3, 0.07f)]);
+        return bytes =>
+        {
+            PlayRecord record;
+            try
+            {
+                record = PlayRecord.Parse(Encoding.UTF8.GetString(bytes), rules);
+            }
+            catch (FormatException)
+            {
+                return;
+            }
+
+            string text = record.ToText();
+            Require(PlayRecord.Parse(text, rules).ToText() == text, "a record read back from its own text is another record");
+            var playback = new Playback(rules, record);
+            try
+            {
+                while (!playback.Finished)
+                {
+                    playback.Next();
+                    Require(playback.Board.Progress.Score >= 0 && playback.Board.Progress.Multiplier >= 1, "a replay's progress went below what the game makes");
+                    RequireDealable(playback.Board);
+                }
+            }
+            catch (FormatException)
+            {
             }
         };
     }
 
-    private static Action<byte[]> PartTarget(Func<Board, ISerializable> pick)
+    private static void RequireDealable(BoardModel board)
+    {
+        foreach (var stack in board.Stacks)
+        {
+            foreach (var card in stack)
+            {
+                Require(card.Problem() == null, $"a board holds a card the game never makes: {card}");
+            }
+        }
+    }
+
+    /// <summary>A folder of the run's own, removed when the run ends.</summary>
+    private static string TempFolder()
+    {
+        string dir = Directory.CreateTempSubdirectory("doubledeck-fuzz-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(dir, recursive: true);
+        return dir;
+    }
+
+    /// <summary>A part's reader, as a start uses it with the part showing what it read, and the part's own text.</summary>
+    private static Action<byte[]> PartTarget(Func<Board, (Action<string> Show, Func<string> Shown)> pick)
     {
         var board = new Board();
-        var part = pick(board);
+        var (show, shown) = pick(board);
         return bytes =>
         {
             string text = Encoding.UTF8.GetString(bytes);
-            string before = part.ToSave();
+            string before = shown();
             try
             {
-                part.Restore(text);
+                show(text);
             }
             catch (Exception ex) when (ex is JsonException or InvalidDataException or FormatException)
             {
-                Require(part.ToSave() == before, "a refused text changed the part");
+                Require(shown() == before, "a refused text changed the part");
                 return;
             }
 
-            string state = part.ToSave();
-            part.Restore(state);
-            Require(part.ToSave() == state, "a restored state does not restore to itself");
+            string state = shown();
+            show(state);
+            Require(shown() == state, "a shown state does not read back to itself");
             board.Step();
         };
     }
@@ -139,7 +284,7 @@ public static class Program
     /// <summary>The bytes as <c>window.json</c>: no state (with at most one warning), or one a window may have.</summary>
     private static Action<byte[]> WindowStateTarget()
     {
-        string dir = Directory.CreateTempSubdirectory("doubledeck-fuzz-").FullName;
+        string dir = TempFolder();
         string path = Path.Combine(dir, Backend.WindowState.FileName);
         return bytes =>
         {
@@ -200,16 +345,16 @@ public static class Program
         {
             _host = new HeadlessHost(new WorldOptions { Log = new Log(TextWriter.Null), Seed = 1, Prefs = new MemoryPreferenceStore() });
             GameArt.RegisterAll(_host.World.Resources);
-            Stack = BoardTemplates.Stack(0.45f, 8).Instantiate(Vector3.Zero, Quaternion.Identity);
+            Stack = BoardTemplates.Stack(0.45f, 8).Instantiate(_host.World, Vector3.Zero, Quaternion.Identity);
             Stack.Init(1f, Card.UnitCardSize);
-            Drawer = new SceneObject("Drawer").AddComponent<CardDrawer>();
+            Drawer = new SceneObject(_host.World, "Drawer").AddComponent<CardDrawer>();
             Drawer.Configure(2, 1f, BoardTemplates.Card);
             Drawer.Init(1f);
-            var holders = new SceneObject("Discarder");
+            var holders = new SceneObject(_host.World, "Discarder");
             Discarder = holders.AddComponent<CardDiscarder>();
             Discarder.Configure(3, 1.5f, BoardTemplates.Holder, holders);
             Discarder.Init(1f);
-            Bomb = new SceneObject("Bomb").AddComponent<BombCardDrawer>();
+            Bomb = new SceneObject(_host.World, "Bomb").AddComponent<BombCardDrawer>();
             Bomb.Configure(BoardTemplates.BombCard);
             Bomb.Init(1f);
         }
@@ -222,7 +367,7 @@ public static class Program
 
         public BombCardDrawer Bomb { get; }
 
-        /// <summary>Lets cards destroyed by a restore go, so a long run does not grow.</summary>
+        /// <summary>Lets cards a new text replaced go, so a long run does not grow.</summary>
         public void Step() => _host.Step();
 
         public void Dispose() => _host.Dispose();

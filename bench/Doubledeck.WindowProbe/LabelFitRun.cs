@@ -81,7 +81,7 @@ internal static class LabelFitRun
                 var more = GameScreen.Of(World.Current!)!.Ui!.MorePanel!.SceneObject;
                 Measure("more", Label(more, "CoinBalance"), Caption(more, ButtonNames.SettingsButton), Caption(more, ButtonNames.HowToPlayButton));
                 GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Hide(false, null);
-                GameScreen.Of(World.Current!)!.Levels.OverTheGame();
+                GameScreen.Of(World.Current!)!.Levels.EndGame();
                 return true;
             });
             steps.Enqueue(() =>

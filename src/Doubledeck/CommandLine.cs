@@ -6,6 +6,7 @@ namespace Doubledeck;
 /// <summary>The options of one run, parsed from the command line.</summary>
 public sealed class CommandLine
 {
+    // a catalogue text
     public const string Usage = """
         Usage: doubledeck [options]
 
@@ -29,9 +30,10 @@ public sealed class CommandLine
         """;
 
     /// <summary>The second line of a usage error, after the one that says what is wrong.</summary>
-    public const string HelpHint = "Try 'doubledeck --help' for more information.";
+    public const string HelpHint = "Try 'doubledeck --help' for more information."; // a catalogue text
 
     /// <summary>Every key the window answers, for the help; the player's guide and the manual page list the same.</summary>
+    // a catalogue text
     public const string Keys = """
         Keys:
           1 ... 5              play the pile's top card on stack 1 ... 5 (left to right)
@@ -276,15 +278,21 @@ public sealed class CommandLine
 
     /// <summary>The whole help: the options, the keys, and the folders this run would use.</summary>
     public string HelpText() => $"""
-        {Usage}
+        {Game.Tr.T(Usage)}
 
-        {Keys}
+        {Game.Tr.T(Keys)}
 
+        {Game.Tr.F(Files, ResolveDataDir(), Path.Combine(ResolveStateDir(), LogFile.FileName), Path.Combine(ResolveStateDir(), Backend.WindowState.FileName), ResolvePicturesDir())}
+        """;
+
+    /// <summary>The help's last part, the folders of this run filled in.</summary>
+    // a catalogue text
+    public const string Files = """
         Files:
-          save folder          {ResolveDataDir()}
-          log                  {Path.Combine(ResolveStateDir(), LogFile.FileName)}
-          window's place       {Path.Combine(ResolveStateDir(), Backend.WindowState.FileName)}
-          screenshots (F12)    {ResolvePicturesDir()}
+          save folder          {0}
+          log                  {1}
+          window's place       {2}
+          screenshots (F12)    {3}
         """;
 
     /// <summary>The save folder: the option, else the platform's usual place for application data.</summary>

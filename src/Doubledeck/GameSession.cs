@@ -34,7 +34,8 @@ public sealed class GameSession : IDisposable
             }
         }
 
-        Store = new FilePreferenceStore(DataDir, Log, _folderLock) { WriteInBackground = true };
+        Store = new FilePreferenceStore(DataDir, Log, _folderLock, CareerKeys) { WriteInBackground = true };
+        Store.LeaveOutValuesOutOfRange(Log);
         World = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -47,6 +48,9 @@ public sealed class GameSession : IDisposable
         GameArt.RegisterAll(World.Resources);
         GameScenes.Register(World);
     }
+
+    /// <summary>The entries the save keeps in its career file.</summary>
+    public static IEnumerable<string> CareerKeys => StoredKeys.FinishedGames.Select(key => key.Name);
 
     public Log Log { get; }
 

@@ -64,9 +64,9 @@ public sealed class LogFile : IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
+                // A full disk, a link planted in the log's place: the lines still go to the terminal.
                 _failed = true;
-                _stream?.Dispose();
-                _stream = null;
+                Drop();
             }
         }
     }
@@ -75,9 +75,22 @@ public sealed class LogFile : IDisposable
     {
         lock (_gate)
         {
-            _stream?.Dispose();
-            _stream = null;
+            Drop();
         }
+    }
+
+    /// <summary>Lets the stream go; it holds no bytes of its own, so closing it writes nothing that could fail.</summary>
+    private void Drop()
+    {
+        try
+        {
+            _stream?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+
+        _stream = null;
     }
 
     private FileStream Open()
@@ -87,21 +100,22 @@ public sealed class LogFile : IDisposable
             return _stream;
         }
 
-        _stream?.Dispose();
-        _stream = null;
+        Drop();
         if (_makeFolder)
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
         }
 
-        var info = new FileInfo(_path);
-        if (info.Exists && info.Length >= MaxBytes)
+        // Opened before its size is asked, so the size is the file's own and never a link's target.
+        var stream = RegularFile.OpenAppend(_path);
+        if (stream.Length >= MaxBytes)
         {
+            stream.Dispose();
             File.Move(_path, _path + ".1", overwrite: true);
+            stream = RegularFile.OpenAppend(_path);
         }
 
-        // Shared, so two games at once (the second one leaving) both get their lines in.
-        _stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _stream = stream;
         return _stream;
     }
 }

@@ -11,6 +11,9 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        // The system's language until a save that chose another is read.
+        Game.Foundation.PlayerSettings.SystemUiLanguage = WindowsLanguage.OfUser();
+        Game.Tr.Use(Game.Language.Languages.FromSystem(Environment.GetEnvironmentVariable, Game.Foundation.PlayerSettings.SystemUiLanguage));
         CommandLine options;
         try
         {
@@ -19,7 +22,7 @@ public static class Program
         catch (UsageException ex)
         {
             Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
-            Console.Error.WriteLine(CommandLine.HelpHint);
+            Console.Error.WriteLine(Game.Tr.T(CommandLine.HelpHint));
             return 2;
         }
 

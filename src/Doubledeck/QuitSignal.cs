@@ -2,27 +2,44 @@ using System.Runtime.InteropServices;
 
 namespace Doubledeck;
 
-/// <summary>Turns SIGINT and SIGTERM into a request the frame loop sees, so the game quits cleanly instead of dying mid-move.</summary>
+/// <summary>
+/// Turns every signal that asks a program to end (SIGINT, SIGTERM, SIGHUP at logout, SIGQUIT) into a
+/// request the frame loop sees, so the game quits cleanly instead of dying mid-move. SIGUSR1, SIGUSR2
+/// and SIGALRM mean nothing to the game and are ignored rather than left to end it.
+/// </summary>
 public sealed class QuitSignal : IDisposable
 {
+    // Linux's numbers: the runtime names only the signals every system shares.
+    private static readonly PosixSignal[] Ignored = OperatingSystem.IsLinux() ? [(PosixSignal)10, (PosixSignal)12, (PosixSignal)14] : [];
+
     private readonly List<PosixSignalRegistration> _registrations = new();
     private readonly CancellationTokenSource _requested = new();
 
     public QuitSignal()
     {
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
         {
-            try
+            Register(signal, Request);
+        }
+
+        foreach (var signal in Ignored)
+        {
+            Register(signal, () => { });
+        }
+    }
+
+    private void Register(PosixSignal signal, Action action)
+    {
+        try
+        {
+            _registrations.Add(PosixSignalRegistration.Create(signal, context =>
             {
-                _registrations.Add(PosixSignalRegistration.Create(signal, context =>
-                {
-                    context.Cancel = true;
-                    Request();
-                }));
-            }
-            catch (PlatformNotSupportedException)
-            {
-            }
+                context.Cancel = true;
+                action();
+            }));
+        }
+        catch (PlatformNotSupportedException)
+        {
         }
     }
 

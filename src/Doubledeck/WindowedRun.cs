@@ -88,8 +88,16 @@ internal static class WindowedRun
             throw;
         }
 
+        int mainThread = Environment.CurrentManagedThreadId;
         X11Display.ConnectionLost = () =>
         {
+            // Only the main thread talks to X. Should another ever notice the loss, it quits nothing
+            // itself: the clean quit would wait for threads it may be holding up, and Xlib ends the process.
+            if (Environment.CurrentManagedThreadId != mainThread)
+            {
+                return;
+            }
+
             // No frame can be drawn any more, but the game ends as a clean quit does; Xlib ends the process after.
             session.Close();
             host.SaveState();

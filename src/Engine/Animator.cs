@@ -33,11 +33,7 @@ public sealed class Animator : Component
 
     public int CurrentStateShortNameHash => _current?.NameHash ?? 0;
 
-    public float CurrentStateLength => _current?.Length ?? 0f;
-
     public float NormalizedTime => _current == null || _current.Length <= 0 ? 1f : _time / _current.Length;
-
-    public bool HasState(int hash) => FindState(hash) != null;
 
     /// <summary>Starts the state with that name hash from its beginning; an unknown hash is ignored.</summary>
     public void Play(int nameHash)

@@ -51,7 +51,7 @@ public abstract class Component
             _enabled = value;
             if (IsAlive && _sceneObject != null)
             {
-                World.RefreshComponent(this);
+                World.Lifecycle.Refresh(this);
             }
         }
     }
@@ -131,7 +131,7 @@ public abstract class Component
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     /// <summary>Calls the action once the given seconds of scaled time have passed, unless this component is destroyed first.</summary>
-    public void Invoke(Action action, float delaySeconds) => World.AddTimer(this, action, delaySeconds);
+    public void Invoke(Action action, float delaySeconds) => World.Calls.Add(this, action, delaySeconds);
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
@@ -140,7 +140,7 @@ public abstract class Component
     {
         if (component != null && component.IsAlive)
         {
-            component.World.DestroyComponentNow(component);
+            component.World.Destroyer.Now(component);
         }
     }
 
@@ -149,7 +149,7 @@ public abstract class Component
     {
         if (component != null && component.IsAlive)
         {
-            component.World.DestroyComponentAtEndOfFrame(component);
+            component.World.Destroyer.AtEndOfFrame(component);
         }
     }
 

@@ -12,7 +12,9 @@ public static partial class RegularFile
     private const int AtSymlinkNoFollow = 0x100;
     private const int AtEmptyPath = 0x1000;
     private const int OpenReadOnly = 0, OpenNonBlocking = 0x800, OpenCloseOnExec = 0x80000;
-    private const int NoSuchEntry = 2, AccessDenied = 13;
+    private const int OpenWriteOnly = 1, OpenCreate = 0x40, OpenAppendOnly = 0x400, OpenNoFollow = 0x20000;
+    private const int FileMode0644 = 0x1A4;
+    private const int NoSuchEntry = 2, AccessDenied = 13, TooManyLinks = 40;
     private const int RegularType = 0x8000;
     private const int LockShared = 1, LockNonBlocking = 4;
     private const uint StatxType = 0x1;
@@ -151,6 +153,50 @@ public static partial class RegularFile
         SyncFolder(folder);
     }
 
+    /// <summary>Renames a file over another, the rename on disk before it returns.</summary>
+    public static void Rename(string from, string to)
+    {
+        File.Move(from, to, overwrite: true);
+        SyncFolder(Path.GetDirectoryName(Path.GetFullPath(to))!);
+    }
+
+    /// <summary>
+    /// Opens the file to add to its end, unbuffered, made if missing; a link planted at the path is
+    /// refused, never followed, and so is anything but a regular file.
+    /// </summary>
+    public static FileStream OpenAppend(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return new FileStream(path, new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete, BufferSize = 0 });
+        }
+
+        int fd = Open(path, OpenWriteOnly | OpenCreate | OpenAppendOnly | OpenNoFollow | OpenNonBlocking | OpenCloseOnExec, FileMode0644);
+        if (fd < 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            string message = $"{Marshal.GetPInvokeErrorMessage(error)}: '{path}'";
+            throw error switch
+            {
+                // The file is made when missing, so what is missing is its folder.
+                NoSuchEntry => new DirectoryNotFoundException(message),
+                TooManyLinks => new IOException($"'{path}' is a link, not a file"),
+                AccessDenied => new UnauthorizedAccessException(message),
+                _ => new IOException(message),
+            };
+        }
+
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        int type = TypeOf(fd);
+        if (type != RegularType)
+        {
+            handle.Dispose();
+            throw new IOException($"'{path}' is {KindOf(type) ?? "not a file"}, not a file");
+        }
+
+        return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+    }
+
     /// <summary>Removes a temporary file a killed write left behind; what cannot be removed stays and is reported by the next write.</summary>
     public static void RemoveStaleTemp(string path)
     {
@@ -212,6 +258,9 @@ public static partial class RegularFile
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags, int mode);
 
     [LibraryImport("libc", EntryPoint = "flock")]
     private static partial int Flock(int fd, int operation);

@@ -13,7 +13,7 @@ public abstract class Renderer : Component
 
     internal int RegistryIndex { get; set; } = -1;
 
-    protected internal override void OnCreated() => World.RegisterRenderer(this);
+    protected internal override void OnCreated() => World.Objects.AddRenderer(this);
 
-    protected internal override void OnDestroyed() => World.UnregisterRenderer(this);
+    protected internal override void OnDestroyed() => World.Objects.RemoveRenderer(this);
 }

@@ -61,7 +61,7 @@ public sealed class SceneManager
         string name = _pending;
         _pending = null;
         Unloading?.Invoke();
-        _world.ClearScene();
+        _world.Destroyer.ClearScene();
         Contents = null;
         ActiveScene = name;
         LoadCount++;

@@ -6,14 +6,14 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
-    /// <summary>A new object in the parent's world, or at the root of the current world.</summary>
-    public SceneObject(string name = "SceneObject", SceneObject? parent = null)
-        : this(parent?.World ?? World.Current ?? throw new InvalidOperationException("No world is running."), name, parent)
+    /// <summary>A new object under <paramref name="parent"/>, in its world.</summary>
+    public SceneObject(string name, SceneObject parent)
+        : this(parent.World, name, parent)
     {
     }
 
-    /// <summary>A new object in the given world, for hosts that build from a flow the world is not current in.</summary>
-    public SceneObject(World world, string name, SceneObject? parent = null)
+    /// <summary>A new object in the given world, at its root unless a parent is given.</summary>
+    public SceneObject(World world, string name = "SceneObject", SceneObject? parent = null)
     {
         World = world;
         Name = name;
@@ -61,7 +61,7 @@ public sealed class SceneObject
         _activeSelf = active;
         if (wasActive != ActiveInHierarchy)
         {
-            World.RefreshHierarchy(this);
+            World.Lifecycle.RefreshHierarchy(this);
         }
     }
 
@@ -156,7 +156,7 @@ public sealed class SceneObject
     {
         if (obj != null && obj.IsAlive)
         {
-            obj.World.DestroyNow(obj);
+            obj.World.Destroyer.Now(obj);
         }
     }
 
@@ -165,7 +165,7 @@ public sealed class SceneObject
     {
         if (obj != null && obj.IsAlive)
         {
-            obj.World.DestroyAtEndOfFrame(obj);
+            obj.World.Destroyer.AtEndOfFrame(obj);
         }
     }
 
@@ -174,7 +174,7 @@ public sealed class SceneObject
     {
         if (obj != null && obj.IsAlive)
         {
-            obj.World.DestroyAfter(obj, delaySeconds);
+            obj.World.Destroyer.After(obj, delaySeconds);
         }
     }
 
@@ -182,7 +182,7 @@ public sealed class SceneObject
     /// Numbers this object and everything under it anew, in the order a builder makes them, and puts its
     /// colliders last for the point query: a kept object taken up again sorts and is found as a new one would be.
     /// </summary>
-    public void Renew() => World.Renew(this);
+    public void Renew() => World.Objects.Renew(this);
 
     /// <summary>True for a live object: a destroyed object counts as none.</summary>
     public static bool IsLive(SceneObject? obj) => obj != null && obj.IsAlive;

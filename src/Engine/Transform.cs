@@ -125,7 +125,7 @@ public sealed class Transform
         }
         else
         {
-            SceneObject.World.RemoveRoot(SceneObject);
+            SceneObject.World.Objects.RemoveRoot(SceneObject);
         }
 
         Parent = parent;
@@ -141,7 +141,7 @@ public sealed class Transform
         }
         else
         {
-            SceneObject.World.AddRoot(SceneObject);
+            SceneObject.World.Objects.AddRoot(SceneObject);
         }
 
         if (keepWorldPosition)
@@ -162,7 +162,7 @@ public sealed class Transform
 
         if (wasActive != SceneObject.ActiveInHierarchy)
         {
-            SceneObject.World.RefreshHierarchy(SceneObject);
+            SceneObject.World.Lifecycle.RefreshHierarchy(SceneObject);
         }
     }
 

@@ -3,8 +3,7 @@ namespace Doubledeck.Engine;
 /// <summary>
 /// The running game: every scene object, the frame loop and the services the components reach
 /// (time, input, screen, scenes, preferences, resources, audio, log, random numbers).
-/// The world a thread or async flow runs is reachable there as <see cref="Current"/>; worlds in
-/// other flows never see it, so several can run in one process.
+/// Everything made in it is given it explicitly, so several worlds can run in one process.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -13,29 +12,8 @@ public sealed class World : IDisposable
 
     private static readonly AsyncLocal<World?> CurrentInFlow = new();
 
-    private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _components = new();
-    private readonly List<Component> _physicsSteppers = new();
-    private readonly List<Component> _updaters = new();
-    private readonly List<Component> _afterUpdaters = new();
-    private readonly List<Component> _startQueue = new();
-    private readonly List<Renderer> _renderers = new();
-    private readonly List<BoxCollider2D> _colliders = new();
-    private readonly List<Camera> _cameras = new();
-    private readonly List<SceneObject> _deferredDestroys = new();
-    private readonly List<Component> _deferredComponentDestroys = new();
-    private readonly List<(SceneObject Obj, double At)> _timedDestroys = new();
-    private readonly List<Timer> _timers = new();
-    private readonly List<Component> _pendingConstruction = new();
-    private readonly Stack<List<Component>> _constructedLists = new();
-    private readonly List<SceneObject> _pendingObjects = new();
-    private int _constructionDepth;
-    private bool _componentsDirty;
-    private long _nextId;
+    private readonly WakeSchedule _wake = new();
     private float _fixedAccumulator;
-    private bool _keptAwake;
-    private double _wakeAt = double.PositiveInfinity;
-    private volatile bool _wakeRequested;
 
     public World(WorldOptions? options = null)
     {
@@ -51,6 +29,11 @@ public sealed class World : IDisposable
         Time = new Time();
         Input = new Input();
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Objects = new ObjectRegistry();
+        Lifecycle = new Lifecycle(this);
+        Batch = new ConstructionBatch(Lifecycle);
+        Calls = new DelayedCalls(this);
+        Destroyer = new Destroyer(this, Objects);
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
@@ -58,10 +41,13 @@ public sealed class World : IDisposable
         MakeCurrent();
     }
 
-    /// <summary>The world run by this thread or async flow; the static facades use it.</summary>
+    /// <summary>
+    /// The world last made or stepped in this thread or async flow, for a test that holds no reference
+    /// to its world; the engine and the game never read it: every part is handed its world.
+    /// </summary>
     public static World? Current => CurrentInFlow.Value;
 
-    /// <summary>Makes this the world of the calling flow, as a host does before it steps or builds it from another thread.</summary>
+    /// <summary>Makes this the <see cref="Current"/> world of the calling flow.</summary>
     public void MakeCurrent()
     {
         // Setting the flow's value copies its context: skip it when nothing changes, as on every frame.
@@ -99,6 +85,16 @@ public sealed class World : IDisposable
 
     public RoutineRunner Routines { get; }
 
+    internal ObjectRegistry Objects { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal ConstructionBatch Batch { get; }
+
+    internal DelayedCalls Calls { get; }
+
+    internal Destroyer Destroyer { get; }
+
     public SceneManager Scenes { get; }
 
     public UiSystem Ui { get; }
@@ -118,20 +114,20 @@ public sealed class World : IDisposable
     /// Called from any thread by work done away from the frames (a save written in the background)
     /// that wants a frame soon; the host that sleeps between frames is woken through this.
     /// </summary>
-    public Action? WakeHandler { get; set; }
-
-    /// <summary>Asks for a frame soon, from any thread; see <see cref="WakeHandler"/>.</summary>
-    public void Wake()
+    public Action? WakeHandler
     {
-        _wakeRequested = true;
-        WakeHandler?.Invoke();
+        get => _wake.Handler;
+        set => _wake.Handler = value;
     }
 
+    /// <summary>Asks for a frame soon, from any thread; see <see cref="WakeHandler"/>.</summary>
+    public void Wake() => _wake.Wake();
+
     /// <summary>Asks for the next frame: a component that moves or counts time in its update calls this each frame it does.</summary>
-    public void KeepAwake() => _keptAwake = true;
+    public void KeepAwake() => _wake.KeepAwake();
 
     /// <summary>Asks for a frame once the game time reaches <paramref name="time"/>, for something that watches the clock (an advert's load).</summary>
-    public void WakeAt(double time) => _wakeAt = Math.Min(_wakeAt, time);
+    public void WakeAt(double time) => _wake.WakeAt(time);
 
     /// <summary>
     /// Game seconds until the world next has something to do without any input: 0 when a routine
@@ -141,24 +137,13 @@ public sealed class World : IDisposable
     /// </summary>
     public double SecondsUntilDue()
     {
-        if (_keptAwake || _wakeRequested || _startQueue.Count > 0 || _deferredDestroys.Count > 0
-            || _deferredComponentDestroys.Count > 0 || Scenes.IsLoadPending)
+        if (_wake.NextFrameWanted || Lifecycle.PendingStartCount > 0 || Destroyer.HasDeferred || Scenes.IsLoadPending)
         {
             return 0;
         }
 
         double now = Time.Elapsed;
-        double due = Math.Min(Routines.NextDue(now), _wakeAt);
-        for (int i = 0; i < _timers.Count; i++)
-        {
-            due = Math.Min(due, _timers[i].At);
-        }
-
-        for (int i = 0; i < _timedDestroys.Count; i++)
-        {
-            due = Math.Min(due, _timedDestroys[i].At);
-        }
-
+        double due = Math.Min(Math.Min(Routines.NextDue(now), _wake.At), Math.Min(Calls.NextDue(), Destroyer.NextDue()));
         return Math.Max(0, due - now);
     }
 
@@ -169,87 +154,37 @@ public sealed class World : IDisposable
     public void PassIdleTime(double seconds) => Time.Skip(seconds);
 
     /// <summary>Every created world renderer, in no particular order (drawing sorts them).</summary>
-    public IReadOnlyList<Renderer> Renderers => _renderers;
-
-    /// <summary>The point colliders in the order they were added, so a point query walks them and not every component.</summary>
-    internal IReadOnlyList<BoxCollider2D> Colliders => _colliders;
+    public IReadOnlyList<Renderer> Renderers => Objects.Renderers;
 
     /// <summary>Errors raised inside component callbacks and routines; they are logged and the frame goes on.</summary>
     public event Action<Exception>? ErrorRaised;
 
     /// <summary>The objects without a parent, in the order they became roots.</summary>
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Roots => Objects.Roots;
 
     /// <summary>Every live component, in the order they were added.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    public IReadOnlyList<Component> Components => Objects.Components;
+
+    /// <summary>The first camera that is on, in the order they came on.</summary>
+    public Camera? MainCamera => Objects.MainCamera;
 
     /// <summary>Counts the live scene objects, children included.</summary>
-    public int CountObjects()
-    {
-        int count = 0;
-        foreach (var root in _roots)
-        {
-            count += CountTree(root.Transform);
-        }
-
-        return count;
-    }
-
-    private static int CountTree(Transform t)
-    {
-        int count = 1;
-        foreach (var child in t.Children)
-        {
-            count += CountTree(child);
-        }
-
-        return count;
-    }
+    public int CountObjects() => Objects.CountObjects();
 
     /// <summary>Defers the lifecycle calls of everything made inside the batch until it closes, so builders can wire fields first.</summary>
-    public IDisposable BeginConstruction()
-    {
-        _constructionDepth++;
-        return new ConstructionScope(this);
-    }
+    public IDisposable BeginConstruction() => Batch.Begin();
 
-    private void EndConstruction()
-    {
-        if (--_constructionDepth > 0)
-        {
-            return;
-        }
+    /// <summary>Delayed calls that are still waiting.</summary>
+    public int PendingTimerCount => Calls.Count;
 
-        // Components added in the batch to objects made before it are pending too, with no pending object.
-        while (_pendingObjects.Count > 0 || _pendingConstruction.Count > 0)
-        {
-            foreach (var obj in _pendingObjects)
-            {
-                obj.PendingConstruction = false;
-            }
-
-            _pendingObjects.Clear();
-            // A card is made every move: the batch is taken in a list kept for it, which a batch begun
-            // by a component's start (while this one runs) does not share.
-            var components = _constructedLists.TryPop(out var kept) ? kept : new List<Component>();
-            components.AddRange(_pendingConstruction);
-            _pendingConstruction.Clear();
-            foreach (var component in components)
-            {
-                RefreshComponent(component);
-            }
-
-            components.Clear();
-            _constructedLists.Push(components);
-        }
-    }
+    /// <summary>Components that will start at the next frame.</summary>
+    public int PendingStartCount => Lifecycle.PendingStartCount;
 
     /// <summary>Runs one frame. <paramref name="draw"/> is called at the drawing point of the frame.</summary>
     public void Frame(float realDeltaSeconds, Action? draw = null)
     {
         MakeCurrent();
-        _keptAwake = false;
-        _wakeRequested = false;
+        _wake.BeginFrame();
         // 1. Input was injected by the host before this call; the UI takes its share first.
         Input.BeginFrame();
         Ui.Layout();
@@ -264,26 +199,23 @@ public sealed class World : IDisposable
         while (_fixedAccumulator >= FixedStep)
         {
             _fixedAccumulator -= FixedStep;
-            ForEachRunning(_physicsSteppers, static c => c.PhysicsStep());
+            ForEachRunning(Objects.PhysicsSteppers, static c => c.PhysicsStep());
         }
 
         // 4. Start.
-        RunStarts();
+        Lifecycle.RunStarts();
 
         // 5. Update.
-        ForEachRunning(_updaters, static c => c.Update());
+        ForEachRunning(Objects.Updaters, static c => c.Update());
 
-        // 6. Routines, timers and delayed destroys.
+        // 6. Routines, delayed calls and delayed destroys.
         Routines.ResumeFrame();
-        RunTimers();
-        RunTimedDestroys();
-        if (_wakeAt <= Time.Elapsed + 1e-6)
-        {
-            _wakeAt = double.PositiveInfinity;
-        }
+        Calls.Run();
+        Destroyer.RunTimed();
+        _wake.Passed(Time.Elapsed);
 
         // 7. After update.
-        ForEachRunning(_afterUpdaters, static c => c.AfterUpdate());
+        ForEachRunning(Objects.AfterUpdaters, static c => c.AfterUpdate());
 
         // 8. Draw.
         Ui.Layout();
@@ -291,9 +223,9 @@ public sealed class World : IDisposable
 
         // 9. End of frame.
         Routines.ResumeEndOfFrame();
-        RunDeferredDestroys();
+        Destroyer.RunDeferred();
         Scenes.RunPendingLoad();
-        CompactComponents();
+        Objects.Compact();
         Prefs.Commit();
         Input.EndFrame();
     }
@@ -311,7 +243,8 @@ public sealed class World : IDisposable
         }
     }
 
-    private void Guard(Component component, Action<Component> call)
+    /// <summary>Calls into a component; what it throws is logged and reported, and the frame goes on.</summary>
+    internal void Guard(Component component, Action<Component> call)
     {
         try
         {
@@ -326,375 +259,28 @@ public sealed class World : IDisposable
 
     internal void ReportError(Exception ex) => ErrorRaised?.Invoke(ex);
 
-    private void RunStarts()
-    {
-        int count = _startQueue.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var component = _startQueue[i];
-            component.QueuedForStart = false;
-            if (component.IsAlive && component.ActiveCalled && !component.Started)
-            {
-                component.Started = true;
-                Guard(component, static c => c.OnStart());
-            }
-        }
-
-        _startQueue.RemoveRange(0, count);
-    }
-
-    private void RunTimers()
-    {
-        if (_timers.Count == 0)
-        {
-            return;
-        }
-
-        double now = Time.Elapsed;
-        int count = _timers.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var timer = _timers[i];
-            if (timer.Done)
-            {
-                continue;
-            }
-
-            if (!Component.IsLive(timer.Owner))
-            {
-                timer.Done = true;
-            }
-            else if (now >= timer.At - 1e-6)
-            {
-                timer.Done = true;
-                try
-                {
-                    timer.Action();
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"delayed call on '{timer.Owner.SceneObject.Name}' failed: {ex.GetType().Name}: {ex.Message}");
-                    ReportError(ex);
-                }
-            }
-        }
-
-        _timers.RemoveAll(static t => t.Done);
-    }
-
-    internal void AddTimer(Component owner, Action action, float delaySeconds) =>
-        _timers.Add(new Timer(owner, action, Time.Elapsed + delaySeconds));
-
-    /// <summary>Delayed calls that are still waiting.</summary>
-    public int PendingTimerCount => _timers.Count;
-
-    /// <summary>Components that will start at the next frame.</summary>
-    public int PendingStartCount => _startQueue.Count;
-
-    private void RunTimedDestroys()
-    {
-        if (_timedDestroys.Count == 0)
-        {
-            return;
-        }
-
-        double now = Time.Elapsed;
-        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
-        {
-            var (obj, at) = _timedDestroys[i];
-            if (!obj.IsAlive)
-            {
-                _timedDestroys.RemoveAt(i);
-            }
-            else if (now >= at - 1e-6)
-            {
-                _timedDestroys.RemoveAt(i);
-                DestroyNow(obj);
-            }
-        }
-    }
-
-    private void RunDeferredDestroys()
-    {
-        // Destroying may queue further deferred destroys (from OnDestroyed); they run in this pass too.
-        for (int i = 0; i < _deferredComponentDestroys.Count; i++)
-        {
-            DestroyComponentNow(_deferredComponentDestroys[i]);
-        }
-
-        _deferredComponentDestroys.Clear();
-        for (int i = 0; i < _deferredDestroys.Count; i++)
-        {
-            DestroyNow(_deferredDestroys[i]);
-        }
-
-        _deferredDestroys.Clear();
-    }
-
+    /// <summary>A new object: at the root, and held with everything below it while a construction batch is open.</summary>
     internal long Register(SceneObject obj)
     {
-        _roots.Add(obj);
-        if (_constructionDepth > 0)
+        long id = Objects.Register(obj);
+        if (Batch.IsOpen)
         {
-            obj.PendingConstruction = true;
-            _pendingObjects.Add(obj);
+            Batch.HoldObject(obj);
         }
 
-        return _nextId++;
+        return id;
     }
-
-    internal void Renew(SceneObject obj)
-    {
-        obj.Id = _nextId++;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is BoxCollider2D collider && _colliders.Remove(collider))
-            {
-                _colliders.Add(collider);
-            }
-        }
-
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            Renew(children[i].SceneObject);
-        }
-    }
-
-    /// <summary>The first camera that is on, in the order they came on.</summary>
-    public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
-
-    internal void AddCamera(Camera camera) => _cameras.Add(camera);
-
-    internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
-
-    internal void RegisterRenderer(Renderer renderer)
-    {
-        renderer.RegistryIndex = _renderers.Count;
-        _renderers.Add(renderer);
-    }
-
-    /// <summary>Removes by swapping the last renderer in: drawing sorts them anyway, and cards come and go on every move.</summary>
-    internal void UnregisterRenderer(Renderer renderer)
-    {
-        int index = renderer.RegistryIndex;
-        if (index < 0 || index >= _renderers.Count || _renderers[index] != renderer)
-        {
-            return;
-        }
-
-        var last = _renderers[^1];
-        _renderers[index] = last;
-        last.RegistryIndex = index;
-        _renderers.RemoveAt(_renderers.Count - 1);
-        renderer.RegistryIndex = -1;
-    }
-
-    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
-
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
     internal void OnComponentAdded(Component component)
     {
-        _components.Add(component);
-        if (component is BoxCollider2D collider)
+        Objects.Add(component);
+        if (Batch.IsOpen || ConstructionBatch.IsPending(component.SceneObject))
         {
-            _colliders.Add(collider);
-        }
-
-        // Only components that override a per-frame hook are walked every frame.
-        var hooks = FrameHooks.Of(component.GetType());
-        if ((hooks & FrameHooks.Kind.PhysicsStep) != 0)
-        {
-            _physicsSteppers.Add(component);
-        }
-
-        if ((hooks & FrameHooks.Kind.Update) != 0)
-        {
-            _updaters.Add(component);
-        }
-
-        if ((hooks & FrameHooks.Kind.AfterUpdate) != 0)
-        {
-            _afterUpdaters.Add(component);
-        }
-        if (_constructionDepth > 0 || IsPending(component.SceneObject))
-        {
-            _pendingConstruction.Add(component);
+            Batch.HoldComponent(component);
             return;
         }
 
-        RefreshComponent(component);
-    }
-
-    private static bool IsPending(SceneObject obj)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent)
-        {
-            if (t.SceneObject.PendingConstruction)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>Brings one component's lifecycle in line with its object's state and its enabled flag.</summary>
-    internal void RefreshComponent(Component component)
-    {
-        if (!component.IsAlive)
-        {
-            return;
-        }
-
-        var obj = component.SceneObject;
-        bool active = obj.ActiveInHierarchy && !IsPending(obj);
-        if (active && !component.Created)
-        {
-            component.Created = true;
-            Guard(component, static c => c.OnCreated());
-            if (!component.IsAlive || !obj.IsAlive)
-            {
-                return;
-            }
-
-            active = obj.ActiveInHierarchy;
-        }
-
-        bool shouldRun = active && component.Enabled && component.Created;
-        if (shouldRun != component.ActiveCalled)
-        {
-            NotePictureChanged();
-        }
-
-        if (shouldRun && !component.ActiveCalled)
-        {
-            component.ActiveCalled = true;
-            if (!component.Started && !component.QueuedForStart)
-            {
-                component.QueuedForStart = true;
-                _startQueue.Add(component);
-            }
-
-            Guard(component, static c => c.OnActivated());
-        }
-        else if (!shouldRun && component.ActiveCalled)
-        {
-            component.ActiveCalled = false;
-            Guard(component, static c => c.OnDeactivated());
-        }
-
-        if (!obj.ActiveInHierarchy)
-        {
-            Routines.StopOwnedBy(component);
-        }
-    }
-
-    /// <summary>Re-evaluates every component below an object whose activity in the hierarchy changed.</summary>
-    internal void RefreshHierarchy(SceneObject obj)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            RefreshComponent(components[i]);
-        }
-
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            RefreshHierarchy(children[i].SceneObject);
-        }
-    }
-
-    internal void DestroyNow(SceneObject obj)
-    {
-        if (!obj.IsAlive)
-        {
-            return;
-        }
-
-        var children = obj.Transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
-        {
-            DestroyNow(children[i].SceneObject);
-        }
-
-        var components = obj.Components;
-        for (int i = components.Count - 1; i >= 0; i--)
-        {
-            DestroyComponentNow(components[i]);
-        }
-
-        obj.MarkDead();
-        if (obj.Transform.Parent != null)
-        {
-            obj.Transform.Parent.DetachChild(obj.Transform);
-        }
-        else
-        {
-            _roots.Remove(obj);
-        }
-    }
-
-    internal void DestroyComponentNow(Component component)
-    {
-        if (!component.IsAlive)
-        {
-            return;
-        }
-
-        if (component.ActiveCalled)
-        {
-            component.ActiveCalled = false;
-            Guard(component, static c => c.OnDeactivated());
-        }
-
-        Routines.StopOwnedBy(component);
-        bool created = component.Created;
-        NotePictureChanged();
-        component.MarkDead();
-        component.SceneObject.RemoveComponent(component);
-        _componentsDirty = true;
-        if (created)
-        {
-            Guard(component, static c => c.OnDestroyed());
-        }
-    }
-
-    internal void DestroyAtEndOfFrame(SceneObject obj) => _deferredDestroys.Add(obj);
-
-    internal void DestroyComponentAtEndOfFrame(Component component) => _deferredComponentDestroys.Add(component);
-
-    internal void DestroyAfter(SceneObject obj, float delaySeconds) => _timedDestroys.Add((obj, Time.Elapsed + delaySeconds));
-
-    private void CompactComponents()
-    {
-        if (_componentsDirty)
-        {
-            _components.RemoveAll(static c => !c.IsAlive);
-            _colliders.RemoveAll(static c => !c.IsAlive);
-            _physicsSteppers.RemoveAll(static c => !c.IsAlive);
-            _updaters.RemoveAll(static c => !c.IsAlive);
-            _afterUpdaters.RemoveAll(static c => !c.IsAlive);
-            _componentsDirty = false;
-        }
-    }
-
-    /// <summary>Destroys every root object that does not survive scene loads.</summary>
-    internal void ClearScene()
-    {
-        for (int i = _roots.Count - 1; i >= 0; i--)
-        {
-            if (i < _roots.Count && !_roots[i].SurvivesSceneLoads)
-            {
-                DestroyNow(_roots[i]);
-            }
-        }
-
-        _deferredDestroys.RemoveAll(static o => !o.IsAlive);
-        _timedDestroys.RemoveAll(static d => !d.Obj.IsAlive);
+        Lifecycle.Refresh(component);
     }
 
     /// <summary>Destroys every object, survivors included, so components let go of static events; then the world stops being current.</summary>
@@ -702,40 +288,8 @@ public sealed class World : IDisposable
     {
         var previous = Current;
         MakeCurrent();
-        for (int i = _roots.Count - 1; i >= 0; i--)
-        {
-            if (i < _roots.Count)
-            {
-                DestroyNow(_roots[i]);
-            }
-        }
-
+        Destroyer.All();
         Services.Clear();
         CurrentInFlow.Value = previous == this ? null : previous;
-    }
-
-    private sealed class ConstructionScope(World world) : IDisposable
-    {
-        private bool _disposed;
-
-        public void Dispose()
-        {
-            if (!_disposed)
-            {
-                _disposed = true;
-                world.EndConstruction();
-            }
-        }
-    }
-
-    private sealed class Timer(Component owner, Action action, double at)
-    {
-        public Component Owner { get; } = owner;
-
-        public Action Action { get; } = action;
-
-        public double At { get; } = at;
-
-        public bool Done { get; set; }
     }
 }

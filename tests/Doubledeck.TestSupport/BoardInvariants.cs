@@ -1,39 +1,28 @@
-using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
-using Doubledeck.Game.Scenes;
 
 namespace Doubledeck.TestSupport;
 
 /// <summary>
-/// What must hold of a settled board: every part's stored text is its state, the texts rebuild the
-/// same board in fresh parts, and each stack is one the game could have left (no merge pending, within
+/// What must hold of a settled board: every part's stored text is its state, the game's readers take
+/// those texts back whole, and each stack is one the game could have left (no merge pending, within
 /// its capacity, no 2048 left on it). Returns what is wrong rather than asserting, so a soak in the
 /// bench can use it too.
 /// </summary>
 public static class BoardInvariants
 {
-    /// <summary>Fresh parts are built far off the board, where no pointer ever goes.</summary>
-    private static readonly Vector3 Aside = new(1000f, 1000f, 0f);
-
-    public static string? Check(World world, GamePlayManager manager, IPreferenceStore prefs)
+    public static string? Check(GamePlayManager manager, IPreferenceStore prefs)
     {
-        var settings = world.Resources.LoadJson(BoardSettings.DefaultName, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
         for (int i = 0; i < manager.Stacks.Count; i++)
         {
             var stack = manager.Stacks[i];
             string key = BoardSaver.StackKey(i);
             string? problem = SettledStack(stack)
-                ?? Stored(prefs, key, stack.ToSave(), stack.Count == 0)
-                ?? Rebuilt(key, stack.ToSave(), text =>
-                {
-                    var fresh = BoardTemplates.Stack(settings.CardSpacing, settings.StackCapacity).Instantiate(Aside, Quaternion.Identity);
-                    fresh.Init(manager.CardScale, Card.UnitCardSize);
-                    return (fresh.SceneObject, fresh);
-                });
+                ?? Stored(prefs, key, ShownText.Of(stack), stack.Count == 0)
+                ?? ReadsBack(key, ShownText.Of(stack), text => BoardTexts.Cards(BoardTexts.ReadStack(text, stack.Capacity)));
             if (problem != null)
             {
                 return problem;
@@ -49,17 +38,8 @@ public static class BoardInvariants
         // An unsaved pile is the one dealt at set-up, before anything was played from it.
         if (prefs.HasKey(StoredKeys.Drawer.Name))
         {
-            string? problem = Stored(prefs, StoredKeys.Drawer.Name, drawer.ToSave(), false)
-                ?? Rebuilt(StoredKeys.Drawer.Name, drawer.ToSave(), text =>
-                {
-                    var fresh = new SceneObject("FreshDrawer");
-                    fresh.Transform.Position = Aside;
-                    var part = fresh.AddComponent<CardDrawer>();
-                    part.Configure(settings.DrawerVisibleCards, settings.DrawerCardSpacing, BoardTemplates.Card);
-                    // Only the places: a full pile text replaces every card, so no random card is dealt here.
-                    part.SetUpCardPoints();
-                    return (fresh, part);
-                });
+            string? problem = Stored(prefs, StoredKeys.Drawer.Name, ShownText.Of(drawer), false)
+                ?? ReadsBack(StoredKeys.Drawer.Name, ShownText.Of(drawer), text => BoardTexts.Cards(BoardTexts.ReadPile(text, drawer.CardPoints.Count)));
             if (problem != null)
             {
                 return problem;
@@ -68,22 +48,14 @@ public static class BoardInvariants
 
         var discarder = manager.Discarder;
         bool anyFilled = discarder.Holders.Any(h => h.IsFilled);
-        string? holders = Stored(prefs, StoredKeys.Discarder.Name, discarder.ToSave(), !anyFilled)
-            ?? Rebuilt(StoredKeys.Discarder.Name, discarder.ToSave(), text =>
-            {
-                var fresh = new SceneObject("FreshDiscarder");
-                fresh.Transform.Position = Aside;
-                var part = fresh.AddComponent<CardDiscarder>();
-                part.Configure(settings.DiscardHolderCount, settings.DiscardColumnHeight, BoardTemplates.Holder, fresh);
-                part.Init(manager.CardScale);
-                return (fresh, part);
-            });
+        string? holders = Stored(prefs, StoredKeys.Discarder.Name, ShownText.Of(discarder), !anyFilled)
+            ?? ReadsBack(StoredKeys.Discarder.Name, ShownText.Of(discarder), text => BoardTexts.Holders(BoardTexts.ReadHolders(text, discarder.Holders.Count)));
         if (holders != null)
         {
             return holders;
         }
 
-        string lockText = manager.BombCardDrawer.ToSave();
+        string lockText = ShownText.Of(manager.BombCardDrawer);
         return Stored(prefs, StoredKeys.BombCardDrawer.Name, lockText, manager.BombCardDrawer.IsLocked);
     }
 
@@ -97,14 +69,14 @@ public static class BoardInvariants
 
         if (StackRules.Next(stack.RuleCards(), 0).Kind != StackStepKind.None)
         {
-            return $"a stack at rest still has a merge pending: {stack.ToSave()}";
+            return $"a stack at rest still has a merge pending: {ShownText.Of(stack)}";
         }
 
         foreach (var card in stack.Cards)
         {
             if (card.Value >= 2048)
             {
-                return $"a stack at rest holds a card of {card.Value}: {stack.ToSave()}";
+                return $"a stack at rest holds a card of {card.Value}: {ShownText.Of(stack)}";
             }
         }
 
@@ -123,18 +95,10 @@ public static class BoardInvariants
         return stored == state ? null : $"\"{key}\" stores {stored} but the part holds {state}";
     }
 
-    private static string? Rebuilt(string key, string text, Func<string, (SceneObject Root, ISerializable Part)> make)
+    /// <summary>The game's own reader must take the text back whole, so the next start shows the same board.</summary>
+    private static string? ReadsBack(string key, string text, Func<string, string> readAndWrite)
     {
-        var (root, part) = make(text);
-        try
-        {
-            part.Restore(text);
-            string again = part.ToSave();
-            return again == text ? null : $"\"{key}\" restored into a fresh part gives {again}, not {text}";
-        }
-        finally
-        {
-            SceneObject.Destroy(root);
-        }
+        string again = readAndWrite(text);
+        return again == text ? null : $"\"{key}\" read back by the game gives {again}, not {text}";
     }
 }

@@ -69,7 +69,7 @@ public static class SoakRun
                     throw new InvalidOperationException($"{where}: the score is {levelManager.Score} but {startScore} + {raised} points were raised");
                 }
 
-                if (BoardInvariants.Check(run.World, manager, run.Prefs) is { } problem)
+                if (BoardInvariants.Check(manager, run.Prefs) is { } problem)
                 {
                     throw new InvalidOperationException($"{where}: {problem}");
                 }

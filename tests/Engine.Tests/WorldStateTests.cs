@@ -21,18 +21,16 @@ public sealed class WorldStateTests
 
         Assert.Same(there.World, seenThere);
         Assert.Same(here.World, World.Current);
-        // Objects made here land in this flow's world, though the other world was made later and still runs.
-        Assert.Same(here.World, new SceneObject("Here").World);
     }
 
     [Fact]
     public void AnObjectWithAParentJoinsTheParentsWorld()
     {
         using var first = TestWorld.Bare();
-        var parent = new SceneObject("Parent");
+        var parent = new SceneObject(first.World, "Parent");
         using var second = TestWorld.Bare();
         var child = new SceneObject("Child", parent);
-        var made = new Template<Plain>(p => new SceneObject("Made", p).AddComponent<Plain>()).Instantiate(parent);
+        var made = new Template<Plain>((world, p) => new SceneObject(world, "Made", p).AddComponent<Plain>()).Instantiate(parent);
 
         Assert.Same(first.World, child.World);
         Assert.Same(first.World, made.World);

@@ -8,7 +8,8 @@ namespace Doubledeck.Backend;
 /// Shows the frames: draws a frame only when its picture changed, keeps the frames to a steady beat,
 /// and, when nothing moves and nothing is due, lets the window wait for an event instead of waking
 /// sixty times a second. It wakes for input, a resize, a change of focus, an expose, the world's
-/// next due time, or a call of <see cref="World.Wake"/> from another thread.
+/// next due time, or a call of <see cref="World.Wake"/> from another thread, which writes to the
+/// window library's wake pipe and never talks to X itself.
 /// </summary>
 internal sealed class FramePresenter : IDisposable
 {
@@ -24,6 +25,7 @@ internal sealed class FramePresenter : IDisposable
     private readonly ScreenCapture _capture;
     private readonly WindowInput _input;
     private readonly X11Waker? _waker;
+    private readonly Action? _wake;
     private readonly Timer? _dueTimer;
     private long _previousFrameStart;
     private long _nextDeadline;
@@ -33,7 +35,8 @@ internal sealed class FramePresenter : IDisposable
     private bool _exposed;
     private long _wokenAt;
 
-    public FramePresenter(SceneDrawer drawer, ScreenCapture capture, WindowInput input)
+    /// <param name="wakePipe">The window library's own wake, which other threads use; without it they send the waker's X message.</param>
+    public FramePresenter(SceneDrawer drawer, ScreenCapture capture, WindowInput input, WindowWakePipe? wakePipe)
     {
         _drawer = drawer;
         _capture = capture;
@@ -41,8 +44,9 @@ internal sealed class FramePresenter : IDisposable
         _waker = X11Waker.TryOpen();
         if (_waker != null)
         {
-            var waker = _waker;
-            _dueTimer = new Timer(_ => waker.Wake());
+            _wake = wakePipe != null ? wakePipe.Wake : _waker.Wake;
+            var wake = _wake;
+            _dueTimer = new Timer(_ => wake());
         }
     }
 
@@ -58,9 +62,9 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Lets background work wake the window: the world's wake ends the wait for events.</summary>
     public void Attach(World world)
     {
-        if (_waker != null)
+        if (_wake != null)
         {
-            world.WakeHandler = _waker.Wake;
+            world.WakeHandler = _wake;
         }
     }
 

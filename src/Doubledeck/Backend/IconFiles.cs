@@ -86,26 +86,9 @@ internal static class IconFiles
 
     private static unsafe byte[] EncodePng(byte[] rgba, int size)
     {
-        int length = 0;
-        byte* png;
         fixed (byte* pixels = rgba)
-        fixed (byte* kind = ".png\0"u8)
         {
-            png = Raylib.ExportImageToMemory(RgbaImage.Over(pixels, size, size), (sbyte*)kind, &length);
-        }
-
-        if (png == null || length <= 0)
-        {
-            throw new IOException($"the {size} px icon could not be encoded");
-        }
-
-        try
-        {
-            return new ReadOnlySpan<byte>(png, length).ToArray();
-        }
-        finally
-        {
-            Raylib.MemFree(png);
+            return RgbaImage.EncodePng(RgbaImage.Over(pixels, size, size));
         }
     }
 

@@ -15,9 +15,9 @@ internal sealed class QuadPainter : IDisposable
     private readonly TextRasterizer _text;
     private uint _bound = uint.MaxValue;
 
-    public QuadPainter(Func<string?> fontPath)
+    public QuadPainter(Func<string?> fontPath, Action<string>? warn = null)
     {
-        _text = new TextRasterizer(fontPath, _cache);
+        _text = new TextRasterizer(fontPath, _cache, warn);
         Textures = new TextureCache(_cache);
     }
 

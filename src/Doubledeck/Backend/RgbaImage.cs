@@ -13,4 +13,32 @@ internal static class RgbaImage
         Mipmaps = 1,
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
+
+    /// <summary>
+    /// The picture as PNG bytes, for the caller to write: the window library's own file writer reports
+    /// success for a file a full disk cut short.
+    /// </summary>
+    public static unsafe byte[] EncodePng(Image image)
+    {
+        int length = 0;
+        byte* png;
+        fixed (byte* kind = ".png\0"u8)
+        {
+            png = Raylib.ExportImageToMemory(image, (sbyte*)kind, &length);
+        }
+
+        if (png == null || length <= 0)
+        {
+            throw new IOException($"a {image.Width}×{image.Height} picture could not be encoded");
+        }
+
+        try
+        {
+            return new ReadOnlySpan<byte>(png, length).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
+    }
 }

@@ -19,9 +19,10 @@ internal sealed class SceneDrawer : IDisposable
     private World? _world;
     private bool _listStale = true;
 
-    public SceneDrawer(Func<string?> fontPath)
+    /// <summary><paramref name="warn"/> hears of a character the font cannot draw.</summary>
+    public SceneDrawer(Func<string?> fontPath, Action<string>? warn = null)
     {
-        _painter = new QuadPainter(fontPath) { View = _list };
+        _painter = new QuadPainter(fontPath, warn) { View = _list };
         _worldPass = new WorldPass(_painter);
         _uiPass = new UiPass(_painter);
     }

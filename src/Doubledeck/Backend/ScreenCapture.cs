@@ -44,11 +44,13 @@ internal sealed class ScreenCapture(Log log)
                 Directory.CreateDirectory(folder);
             }
 
-            saved = Raylib.ExportImage(image, path);
+            // Written whole or not at all: a full disk leaves no cut-short picture behind.
+            RegularFile.WriteWhole(path, RgbaImage.EncodePng(image));
+            saved = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            saved = false;
+            RegularFile.RemoveStaleTemp(path);
         }
         finally
         {

@@ -16,21 +16,27 @@ internal sealed class TextRasterizer
     // The sheet's own key among the texts: no text of the game holds a control character.
     private const string SheetKey = "\u0001numbers";
 
-    private static readonly HashSet<int> KnownCodepoints = BuildCodepoints();
+    // What a character the font lacks is drawn as: a white square, or a question mark from a font without one.
+    private const int Box = 0x25A1;
+
     private static readonly string[] SheetOrder = [.. Enumerable.Range(1, 11).Select(e => (1 << e).ToString(System.Globalization.CultureInfo.InvariantCulture))];
     private static readonly HashSet<string> SheetTexts = new(SheetOrder, StringComparer.Ordinal);
 
     private readonly Func<string?> _fontPath;
+    private readonly Action<string>? _warn;
     private readonly List<int> _codepoints = new();
+    private readonly HashSet<int> _missing = new();
     private byte[]? _fontData;
+    private FontCoverage? _coverage;
     private readonly FrameAgedCache _cache;
     private Font? _builtIn;
 
     /// <summary>The font file is asked for on the first text, so looking it up may overlap opening the window.</summary>
-    public TextRasterizer(Func<string?> fontPath, FrameAgedCache cache)
+    public TextRasterizer(Func<string?> fontPath, FrameAgedCache cache, Action<string>? warn = null)
     {
         _fontPath = fontPath;
         _cache = cache;
+        _warn = warn;
     }
 
     public bool UsesSystemFont => FontData() != null;
@@ -70,6 +76,7 @@ internal sealed class TextRasterizer
             try
             {
                 _fontData = File.ReadAllBytes(path);
+                _coverage = FontCoverage.Read(_fontData);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -96,7 +103,7 @@ internal sealed class TextRasterizer
         _codepoints.Clear();
         foreach (var rune in text.EnumerateRunes())
         {
-            int value = KnownCodepoints.Contains(rune.Value) ? rune.Value : '?';
+            int value = Drawn(rune.Value);
             if (!_codepoints.Contains(value))
             {
                 _codepoints.Add(value);
@@ -163,17 +170,33 @@ internal sealed class TextRasterizer
         glyph = white;
     }
 
-    /// <summary>The text as drawn: characters the font set lacks become '?', as the glyph list has them.</summary>
-    private static string Shown(string text)
+    /// <summary>The character drawn for this one: itself, or the box when the font lacks it (said once a character).</summary>
+    private int Drawn(int codepoint)
+    {
+        if (_coverage == null || _coverage.Covers(codepoint))
+        {
+            return codepoint;
+        }
+
+        if (_missing.Add(codepoint))
+        {
+            _warn?.Invoke($"the font has no glyph for U+{codepoint:X4}; it is drawn as a box");
+        }
+
+        return _coverage.Covers(Box) ? Box : '?';
+    }
+
+    /// <summary>The text as drawn: characters the font lacks become the box, as the glyph list has them.</summary>
+    internal string Shown(string text)
     {
         foreach (var rune in text.EnumerateRunes())
         {
-            if (!KnownCodepoints.Contains(rune.Value))
+            if (Drawn(rune.Value) != rune.Value)
             {
                 var builder = new System.Text.StringBuilder(text.Length);
                 foreach (var r in text.EnumerateRunes())
                 {
-                    builder.Append(KnownCodepoints.Contains(r.Value) ? r.ToString() : "?");
+                    builder.Append(char.ConvertFromUtf32(Drawn(r.Value)));
                 }
 
                 return builder.ToString();
@@ -419,23 +442,6 @@ internal sealed class TextRasterizer
         }
 
         return result;
-    }
-
-    private static HashSet<int> BuildCodepoints()
-    {
-        var list = new HashSet<int>();
-        for (int c = 32; c < 127; c++)
-        {
-            list.Add(c);
-        }
-
-        for (int c = 160; c < 256; c++)
-        {
-            list.Add(c);
-        }
-
-        list.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606]);
-        return list;
     }
 }
 

@@ -54,10 +54,13 @@ public sealed class WindowHost : IFrameHost, IDisposable
         // Raylib would otherwise print its start-up report on the terminal.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        var descriptorsBefore = WindowWakePipe.OpenDescriptors();
         using (new StderrSilencer())
         {
             Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
         }
+
+        var wakePipe = WindowWakePipe.Find(descriptorsBefore, Raylib.PollInputEvents);
 
         if (!Raylib.IsWindowReady())
         {
@@ -78,9 +81,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _state.Restore();
         // The host paces frames itself, since it does not present unchanged ones.
         Raylib.SetTargetFPS(0);
-        _drawer = new SceneDrawer(() => _fontPath);
+        _drawer = new SceneDrawer(() => _fontPath, log.Warn);
         _capture = new ScreenCapture(log);
-        _presenter = new FramePresenter(_drawer, _capture, _input);
+        _presenter = new FramePresenter(_drawer, _capture, _input, wakePipe);
     }
 
     /// <summary>The sound output of this window; a loop starting on the host gives it to the world.</summary>
@@ -224,7 +227,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _disposed = true;
         if (_world != null)
         {
-            _world.MakeCurrent();
             if (_world.Services.Find<ScreenShotManager>() is { } shots && shots.CaptureHandler == RequestCapture)
             {
                 shots.CaptureHandler = null;

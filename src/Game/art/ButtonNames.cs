@@ -30,6 +30,7 @@ public static class ButtonNames
     public const string HintButton = "HintButton";
     public const string UndoButton = "UndoButton";
     public const string SettingsButton = "SettingsButton";
+    public const string LanguageSwitch = "LanguageSwitch";
     public const string HowToPlayButton = "HowToPlayButton";
     public const string GuideNextButton = "GuideNextButton";
     public const string GuideSkipButton = "GuideSkipButton";

@@ -28,14 +28,8 @@ public static class GameArt
     /// <summary>The backdrop's height in world units; stretch it to the view.</summary>
     public const float BackgroundHeight = 12.4f;
 
-    /// <summary>Nine-slice borders in sprite pixels, for <c>Image.SliceBorder</c>.</summary>
+    /// <summary>The panel's nine-slice border in sprite pixels, for <c>Image.SliceBorder</c>.</summary>
     public const int PanelSliceBorder = 32;
-
-    public const int ButtonSliceBorder = 32;
-
-    public const int BadgeSliceBorder = 24;
-
-    public const int BarSliceBorder = 15;
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, object> Made = new(StringComparer.Ordinal);

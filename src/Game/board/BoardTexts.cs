@@ -124,7 +124,7 @@ public static class BoardTexts
         for (int i = 0; i < entries.Count && i < limit; i++)
         {
             var entry = entries[i] ?? throw CardRecords.NullEntry();
-            CardRecords.Validate(entry.Type, entry.Value, valuelessBombAllowed: false);
+            CardRecords.Validate(entry.Type, entry.Value);
             cards.Add(new StackCard(entry.Type, entry.Value));
         }
 

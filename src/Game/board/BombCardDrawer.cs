@@ -10,7 +10,7 @@ namespace Doubledeck.Game.Board;
 /// The bomb slot: always holds one valueless bomb, locked until a rewarded video unlocks it. A used
 /// bomb is replaced at once by a new, locked one that turns into view.
 /// </summary>
-public sealed class BombCardDrawer : Component, ISerializable
+public sealed class BombCardDrawer : Component
 {
     public const float TurnSpeed = 5f;
 
@@ -40,7 +40,7 @@ public sealed class BombCardDrawer : Component, ISerializable
     {
         var prefab = _cardPrefab ?? throw new InvalidOperationException("The bomb slot has no card template.");
         IsLocked = true;
-        var card = Pool != null ? Pool.Take(Transform.Position, Quaternion.Identity) : prefab.Instantiate(Transform.Position, Quaternion.Identity);
+        var card = Pool != null ? Pool.Take(Transform.Position, Quaternion.Identity) : prefab.Instantiate(World, Transform.Position, Quaternion.Identity);
         Card = card;
         card.Scale = CardScale;
         card.Init(new Card.InitParams(CardType.Bomb, -1));
@@ -93,16 +93,4 @@ public sealed class BombCardDrawer : Component, ISerializable
     }
 
     public static IEnumerator RotateCard(Card card, Quaternion targetRotation, float speed) => CardDrawer.RotateCard(card, targetRotation, speed);
-
-    public string ToSave() => IsLocked ? "True" : "False";
-
-    public void Restore(string json)
-    {
-        if (string.IsNullOrEmpty(json))
-        {
-            return;
-        }
-
-        IsLocked = bool.Parse(json.Trim());
-    }
 }

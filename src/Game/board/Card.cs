@@ -75,8 +75,6 @@ public sealed class Card : Component
 
     public IReadOnlyList<Color> Colors => _colors;
 
-    public Color DefaultBombCardColor => _defaultBombCardColor;
-
     /// <summary>The card as the board's rules read it.</summary>
     public StackCard AsStackCard() => new(CardType, Value);
 

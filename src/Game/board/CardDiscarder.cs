@@ -5,7 +5,7 @@ using Doubledeck.Game.Model;
 namespace Doubledeck.Game.Board;
 
 /// <summary>A short column of discard holders; a thrown-away card leaves the board and its holder keeps only its colour.</summary>
-public sealed class CardDiscarder : Component, ISerializable
+public sealed class CardDiscarder : Component
 {
     private int _discardCardCount = 3;
     private float _normalizedHeight = 1.5f;
@@ -87,26 +87,6 @@ public sealed class CardDiscarder : Component, ISerializable
     {
         holder.Clear();
         Updated?.Invoke();
-    }
-
-    public string ToSave()
-    {
-        var marks = new HolderMark?[_holders.Count];
-        for (int i = 0; i < marks.Length; i++)
-        {
-            marks[i] = _holders[i].IsFilled ? BoardTexts.MarkOf(_holders[i].Color) : null;
-        }
-
-        return BoardTexts.Holders(marks);
-    }
-
-    /// <summary>Reads the whole text before any holder changes; entries past the last holder have nowhere to go.</summary>
-    public void Restore(string json)
-    {
-        if (!string.IsNullOrEmpty(json))
-        {
-            Show(BoardTexts.ReadHolders(json, _holders.Count));
-        }
     }
 
     /// <summary>Shows each holder filled with its mark, or empty.</summary>

@@ -10,7 +10,7 @@ namespace Doubledeck.Game.Board;
 /// The draw pile: a row of face-up cards, the first of which the player may drag. A take slides the
 /// rest forward and deals the card the board drew, which turns face-up behind them.
 /// </summary>
-public sealed class CardDrawer : Component, ISerializable
+public sealed class CardDrawer : Component
 {
     public const int TopCardOrder = 50;
     public const float SlideSpeed = 5f;
@@ -32,8 +32,6 @@ public sealed class CardDrawer : Component, ISerializable
 
     /// <summary>The held cards, top first.</summary>
     public IReadOnlyList<Card> Cards => _cards;
-
-    public Template<Card>? CardPrefab => _cardPrefab;
 
     public IReadOnlyList<Vector2> CardPoints => _cardPoints;
 
@@ -163,26 +161,6 @@ public sealed class CardDrawer : Component, ISerializable
         }
 
         return current + (delta / distance * maxDistance);
-    }
-
-    public string ToSave()
-    {
-        var cards = new List<StackCard>(_cards.Count);
-        foreach (var card in _cards)
-        {
-            cards.Add(card.AsStackCard());
-        }
-
-        return BoardTexts.Cards(cards);
-    }
-
-    /// <summary>Reads and checks the whole text before any card goes, so a bad text keeps the cards shown.</summary>
-    public void Restore(string json)
-    {
-        if (!string.IsNullOrEmpty(json))
-        {
-            Show(BoardTexts.ReadPile(json, _cardPoints.Count));
-        }
     }
 
     /// <summary>

@@ -9,42 +9,12 @@ namespace Doubledeck.Game.Board;
 /// </summary>
 internal static class CardRecords
 {
-    /// <summary>A 2048 leaves the board the moment it is made, so no card the game holds is higher.</summary>
-    public const int HighestValue = StackRules.LeavingValue;
-
     /// <summary>Throws <see cref="InvalidDataException"/> for a card the game never makes.</summary>
-    public static void Validate(CardType type, int value, bool valuelessBombAllowed)
+    public static void Validate(CardType type, int value)
     {
-        switch (type)
+        if (new StackCard(type, value).Problem() is { } problem)
         {
-            case CardType.Normal:
-                if (value < 2 || value > HighestValue || !Card.IsPowerOfTwo(value))
-                {
-                    throw new InvalidDataException($"A numbered card of value {value} is not a power of two from 2 to {HighestValue}.");
-                }
-
-                break;
-            case CardType.Star:
-                if (value != 0)
-                {
-                    throw new InvalidDataException($"A star carries the value 0, not {value}.");
-                }
-
-                break;
-            case CardType.Bomb:
-                if (value == -1 && valuelessBombAllowed)
-                {
-                    break;
-                }
-
-                if (value < 2 || value > HighestValue || !Card.IsPowerOfTwo(value))
-                {
-                    throw new InvalidDataException($"A bomb of value {value} cannot stand here.");
-                }
-
-                break;
-            default:
-                throw new InvalidDataException($"{(int)type} is not a card type.");
+            throw new InvalidDataException(char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
         }
     }
 

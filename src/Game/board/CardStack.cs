@@ -9,7 +9,7 @@ namespace Doubledeck.Game.Board;
 /// One column of cards grown downwards from the stack's position: the cards themselves, bottom first,
 /// laid out and saved. Its two parts share them: <see cref="Target"/> takes drops, <see cref="Animator"/> shows moves.
 /// </summary>
-public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
+public sealed class CardStack : Component, IEnumerable<Card>
 {
     public const float SoundVolume = 0.35f;
 
@@ -132,8 +132,8 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
             return;
         }
 
-        var camera = Camera.Main;
-        Audio.PlayClipAtPoint(clip, camera != null ? camera.Transform.Position : Vector3.Zero, volume);
+        var camera = World.MainCamera;
+        Audio.PlayClipAtPoint(World, clip, camera != null ? camera.Transform.Position : Vector3.Zero, volume);
     }
 
     /// <summary>Top card first, from a copy, so a merge during the walk cannot disturb it.</summary>
@@ -147,17 +147,6 @@ public sealed class CardStack : Component, ISerializable, IEnumerable<Card>
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    public string ToSave() => BoardTexts.Cards(RuleCards());
-
-    /// <summary>Reads and checks the whole text first: a text the game could not have written leaves the stack untouched.</summary>
-    public void Restore(string json)
-    {
-        if (!string.IsNullOrEmpty(json))
-        {
-            Show(BoardTexts.ReadStack(json, _maxCardCount));
-        }
-    }
 
     /// <summary>Lays these cards out at rest, bottom first, in place of the ones shown.</summary>
     public void Show(IReadOnlyList<StackCard> cards)

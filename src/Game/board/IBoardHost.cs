@@ -8,4 +8,7 @@ public interface IBoardHost
 {
     /// <summary>Whether the board may play its sounds.</summary>
     bool SoundOn { get; }
+
+    /// <summary>Whether the game would play this card (the pile's top or the bomb) on this stack now: the rules are the model's, never the view's cards.</summary>
+    bool Takes(CardStack stack, Card card);
 }

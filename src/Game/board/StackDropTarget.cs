@@ -1,6 +1,5 @@
 using System.Numerics;
 using Doubledeck.Engine;
-using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Board;
 
@@ -67,11 +66,11 @@ public sealed class StackDropTarget : Component
         }
     }
 
-    /// <summary>Whether the stack would take the card now, wherever the card is: never while it still shows its last move.</summary>
+    /// <summary>Whether the stack would take the card now, wherever the card is: never while it still shows its last move, else as the game says.</summary>
     public bool Takes(Card card)
     {
         var stack = Stack;
-        return !(_animator?.Processing ?? false) && StackRules.Accepts(stack.RuleCards(), stack.Capacity, card.AsStackCard());
+        return !(_animator?.Processing ?? false) && stack.Host is { } host && host.Takes(stack, card);
     }
 
     public bool CanSnap(Card card)

@@ -70,7 +70,7 @@ public sealed class CardDragging : Component
     {
         var board = Board;
         var point = ToWorld(World.Input.PressPosition);
-        var collider = Colliders.At(new Vector2(point.X, point.Y));
+        var collider = Colliders.At(World, new Vector2(point.X, point.Y));
         var card = collider != null && collider.SceneObject.Tag == BoardTemplates.CardTag ? collider.GetComponent<Card>() : null;
         _waitingFor = WaitingPart.None;
         if (board.AcceptsInput && _draggingCard == null && card != null && IsDraggableCard(card))
@@ -208,7 +208,7 @@ public sealed class CardDragging : Component
         }
 
         // A stack still showing its last move takes nothing, as it would refuse a drop.
-        if (stack >= 0 && !board.Stacks[stack].Target.Takes(card))
+        if (stack >= 0 && board.Stacks[stack].Animator.Processing)
         {
             return false;
         }
@@ -223,11 +223,11 @@ public sealed class CardDragging : Component
         card.Held = false;
         if (Board.Drawer.TopCard == card)
         {
-            OnTouchUpDraggingDrawerCard();
+            DropPileCard();
         }
         else
         {
-            OnTouchUpDraggingBombDrawerCard();
+            DropBombCard();
         }
 
         _draggingCard = null;
@@ -271,7 +271,7 @@ public sealed class CardDragging : Component
     }
 
     /// <summary>The pile's card let go: onto the lit stack, into the holders when it is let go over them, else back. The board decides.</summary>
-    public void OnTouchUpDraggingDrawerCard()
+    private void DropPileCard()
     {
         var board = Board;
         var card = _draggingCard!;
@@ -294,7 +294,7 @@ public sealed class CardDragging : Component
         board.StartRoutine(board.Drawer.ReturnTopCard());
     }
 
-    public void OnTouchUpDraggingBombDrawerCard()
+    private void DropBombCard()
     {
         var board = Board;
         var card = _draggingCard!;

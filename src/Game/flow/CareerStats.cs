@@ -90,19 +90,8 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
         var history = History;
         history.Add(new GameRecord(score, level));
         int skip = Math.Max(0, history.Count - HistoryLength);
-        var text = new StringBuilder();
-        for (int i = skip; i < history.Count; i++)
-        {
-            if (text.Length > 0)
-            {
-                text.Append(',');
-            }
-
-            text.Append(history[i].Score.ToString(CultureInfo.InvariantCulture)).Append(':').Append(history[i].Level.ToString(CultureInfo.InvariantCulture));
-        }
-
         Add(StoredKeys.GamesPlayed, 1);
-        world.Prefs.SetString(StoredKeys.History, text.ToString());
+        world.Prefs.SetString(StoredKeys.History, WriteHistory(history.GetRange(skip, history.Count - skip)));
 
         // The records run to a hundred games' moves: the oldest are cut off the text and this one
         // added to its end in a kept buffer, not split apart and joined again.
@@ -134,10 +123,37 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
         }
 
         record.CopyTo(records[(length - record.Length)..]);
-        world.Prefs.SetText(StoredKeys.Records, records);
+        length = GiveWayOldestFirst(records);
+        world.Prefs.SetText(StoredKeys.Records, records[..length]);
     }
 
     private const char RecordSeparator = '|';
+
+    /// <summary>
+    /// What the records may take together: a hundred of the longest would outgrow what the save file
+    /// may hold, and every write after would be refused.
+    /// </summary>
+    public const int MaxRecordsLength = 768 * 1024;
+
+    /// <summary>Empties the oldest records until they all fit, their games staying in the history without a replay; returns the new length.</summary>
+    private static int GiveWayOldestFirst(Span<char> records)
+    {
+        int length = records.Length, start = 0;
+        while (length > MaxRecordsLength)
+        {
+            int end = records[start..length].IndexOf(RecordSeparator);
+            if (end < 0)
+            {
+                break;
+            }
+
+            records[(start + end)..length].CopyTo(records[start..]);
+            length -= end;
+            start++;
+        }
+
+        return length;
+    }
 
     /// <summary>The stored records, oldest first, aligned with the history's newest games; each still to be read.</summary>
     private List<string> RecordTexts()
@@ -161,6 +177,23 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
 
         var records = RecordTexts();
         return back <= records.Count ? records[^back] : "";
+    }
+
+    /// <summary>The history's text: "score:level" pairs, oldest first, separated by commas; <see cref="ParseHistory"/> reads it.</summary>
+    public static string WriteHistory(IReadOnlyList<GameRecord> games)
+    {
+        var text = new StringBuilder();
+        foreach (var game in games)
+        {
+            if (text.Length > 0)
+            {
+                text.Append(',');
+            }
+
+            text.Append(game.Score.ToString(CultureInfo.InvariantCulture)).Append(':').Append(game.Level.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return text.ToString();
     }
 
     /// <summary>

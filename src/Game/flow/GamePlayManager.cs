@@ -73,6 +73,27 @@ public sealed class GamePlayManager : Component, IBoardHost
 
     bool IBoardHost.SoundOn => World.Services.Get<AudioManager>().IsSoundEnable;
 
+    bool IBoardHost.Takes(CardStack stack, Card card)
+    {
+        int index = -1;
+        for (int i = 0; i < _stacks.Count && index < 0; i++)
+        {
+            index = _stacks[i] == stack ? i : -1;
+        }
+
+        if (index < 0 || _model == null)
+        {
+            return false;
+        }
+
+        if (card == _drawer?.TopCard)
+        {
+            return _model.Check(BoardMove.OnStack(index)) == MoveRefusal.None;
+        }
+
+        return card == _bombCardDrawer?.Card && _model.Check(BoardMove.BombOn(index)) == MoveRefusal.None;
+    }
+
     /// <summary>
     /// Scene wiring: where the row stands, how many stacks and how far apart, the board parts, and the
     /// pool every part takes its cards from and gives them back to (without one, cards are made and destroyed).
@@ -180,7 +201,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         var first = centre - (right * (_stackCount - 1) * _stackSpace / 2f);
         for (int i = 0; i < _stackCount; i++)
         {
-            var stack = _stackPrefab.Instantiate(first + (right * (_stackSpace * i)), Quaternion.Identity);
+            var stack = _stackPrefab.Instantiate(World, first + (right * (_stackSpace * i)), Quaternion.Identity);
             stack.Host = this;
             stack.Pool = _cardPool;
             stack.Init(CardScale, Card.UnitCardSize);
@@ -247,12 +268,8 @@ public sealed class GamePlayManager : Component, IBoardHost
                 break;
         }
 
-        // Nothing is left to animate: a move that blocked the board ends the game now.
-        if (outcome.GameOver)
-        {
-            _levels?.OverTheGame();
-        }
-
+        // Nothing of this move is left to animate: a move that blocked the board ends the game once the other stacks are done.
+        EndIfShown();
         return outcome;
     }
 
@@ -340,31 +357,36 @@ public sealed class GamePlayManager : Component, IBoardHost
         StartRoutine(move.Kind == BoardMoveKind.Bomb ? BombCardDrawer.ReturnCard() : Drawer.ReturnTopCard());
     }
 
-    public void StackOnCardProcessed(CardStack stack)
+    public void StackOnCardProcessed(CardStack stack) => EndIfShown();
+
+    /// <summary>The game ends on screen when the model's has ended and no stack still shows a move of it.</summary>
+    private void EndIfShown()
     {
-        if (Model.IsGameOver)
+        if (!Model.IsGameOver)
         {
-            _levels?.OverTheGame();
+            return;
         }
+
+        foreach (var stack in _stacks)
+        {
+            if (stack.Animator.Processing)
+            {
+                return;
+            }
+        }
+
+        _levels?.EndGame();
     }
 
     /// <summary>The screens follow the move step by step: points and combos, a level reached, a 2048 flying off.</summary>
     public void StackOnStepShown(CardStack stack, MoveStep step)
     {
-        switch (step.Kind)
+        var top = stack.TopCard;
+        var position = top != null ? top.Transform.Position : stack.Transform.Position;
+        _levels?.ShowStep(step, new Vector2(position.X, position.Y));
+        if (step.Kind == MoveStepKind.Leave)
         {
-            case MoveStepKind.Merge or MoveStepKind.Bomb:
-                var top = stack.TopCard;
-                var position = top != null ? top.Transform.Position : stack.Transform.Position;
-                _levels?.ShowScored(step, new Vector2(position.X, position.Y));
-                break;
-            case MoveStepKind.LevelUp:
-                _levels?.ShowLevelUp();
-                break;
-            case MoveStepKind.Leave:
-                _levels?.ShowMultiplier(step.Level);
-                StartRoutine(MultiplierAnim(stack));
-                break;
+            StartRoutine(MultiplierAnim(stack));
         }
     }
 
@@ -392,7 +414,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         yield return new WaitForSeconds(0.3f);
         if (_bonusEffect != null)
         {
-            _bonusEffect.Instantiate(card.Transform.Position, Quaternion.Identity);
+            _bonusEffect.Instantiate(World, card.Transform.Position, Quaternion.Identity);
         }
 
         CardPool.Release(_cardPool, card);

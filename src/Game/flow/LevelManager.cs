@@ -71,8 +71,6 @@ public sealed class LevelManager : Component
 
     public float LevelProgress => ElapsedScoreForNextLevel / (float)ScoreToNextLevel;
 
-    public bool BestScoreArchived => Score >= World.Services.Get<CareerStats>().BestScore;
-
     public static int GetScoreForLevel(int level) => Progress.ThresholdFor(level);
 
     /// <summary>Lets the play manager build the board from the store (a finished game is reset there), and shows its progress.</summary>
@@ -83,36 +81,36 @@ public sealed class LevelManager : Component
         _shown = PlayManager.Model.Progress;
     }
 
-    /// <summary>Adds points to the progress shown, as a merge or bomb of the move reaches the screen, and tells the screens; a level reached is shown too.</summary>
-    public void OnScored(int value, int combo, Vector2 position)
+    /// <summary>
+    /// A step reached the screen: the HUD takes the standing the model had after it, unless a step the
+    /// model made later already shows (moves on two stacks play side by side), so no figure goes back.
+    /// A merge or bomb tells its points; a level-up names the level that step reached.
+    /// </summary>
+    public void ShowStep(MoveStep step, Vector2 position)
     {
-        if (AddShown(value, combo, position))
+        if (IsAhead(step.After, _shown))
         {
-            ShowLevelUp();
+            _shown = step.After;
+        }
+
+        switch (step.Kind)
+        {
+            case MoveStepKind.Merge or MoveStepKind.Bomb:
+                World.Services.Get<GameEvents>().RaiseScored(step.Scored, step.Combo, position);
+                break;
+            case MoveStepKind.LevelUp:
+                PlayClipIfCan(_levelUpClip, 0.35f);
+                World.Services.Get<GameEvents>().RaiseLeveledUp(step.Level);
+                break;
         }
     }
 
-    /// <summary>A merge or bomb step reached the screen: its points join the shown score (the level-up is a step of its own).</summary>
-    public void ShowScored(MoveStep step, Vector2 position) => AddShown(step.Points, step.Combo, position);
+    // Within a game the model's score, level, multiplier and best only rise, so a later step's standing is at or above an earlier one's in all four.
+    private static bool IsAhead(Progress step, Progress shown)
+        => step.Score >= shown.Score && step.Level >= shown.Level && step.Multiplier >= shown.Multiplier && step.BestScore >= shown.BestScore;
 
-    /// <summary>The board was put back (an undo): the screen shows its progress as it stands.</summary>
+    /// <summary>The board was put back (an undo) or came to rest: the screen shows its progress as it stands.</summary>
     public void ShowProgress(Progress progress) => _shown = progress;
-
-    /// <summary>A 2048 left the board: the shown multiplier takes the board's new value.</summary>
-    public void ShowMultiplier(int multiplier) => _shown = _shown with { Multiplier = multiplier };
-
-    public void ShowLevelUp()
-    {
-        PlayClipIfCan(_levelUpClip, 0.35f);
-        World.Services.Get<GameEvents>().RaiseLeveledUp(Level);
-    }
-
-    private bool AddShown(int value, int combo, Vector2 position)
-    {
-        _shown = _shown.Add(value, combo, out int points, out bool levelUp);
-        World.Services.Get<GameEvents>().RaiseScored(points, combo, position);
-        return levelUp;
-    }
 
     /// <summary>Play begins: the game is counted and the screens hear of it.</summary>
     public void StartTheGame()
@@ -123,11 +121,17 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>Shows the end of the game once its last move is shown: input stops and the screens hear of it. The store has it since the move.</summary>
-    public void OverTheGame()
+    public void EndGame()
     {
         if (CurrentState == State.GameOver)
         {
             return;
+        }
+
+        // The panels tell the game's final figures: the model's, which the store holds, and which the move that ended the game may have raised.
+        if (IsAhead(PlayManager.Model.Progress, _shown))
+        {
+            _shown = PlayManager.Model.Progress;
         }
 
         CurrentState = State.GameOver;
@@ -137,10 +141,10 @@ public sealed class LevelManager : Component
 
     public void PlayClipIfCan(AudioClip? clip, float volume)
     {
-        var camera = Camera.Main;
+        var camera = World.MainCamera;
         if (clip != null && World.Services.Get<AudioManager>().IsSoundEnable)
         {
-            Audio.PlayClipAtPoint(clip, camera?.Transform.Position ?? Vector3.Zero, volume);
+            Audio.PlayClipAtPoint(World, clip, camera?.Transform.Position ?? Vector3.Zero, volume);
         }
     }
 }

@@ -4,7 +4,10 @@ using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
 
-/// <summary>The finished games' records as replays: found by how far back the game was, read and checked whole before anything plays.</summary>
+/// <summary>
+/// The finished games' records as replays: found by how far back the game was, read and checked whole
+/// before anything plays, and played to their end against the history entry they are shown for.
+/// </summary>
 public static class Replays
 {
     /// <summary>The board every record is of: the game's own shape and draw table.</summary>
@@ -17,7 +20,8 @@ public static class Replays
     /// </summary>
     public static PlayRecord Find(World world, int back)
     {
-        int games = world.Services.Get<CareerStats>().History.Count;
+        var history = world.Services.Get<CareerStats>().History;
+        int games = history.Count;
         string? text = world.Services.Get<CareerStats>().RecordText(back);
         if (text == null)
         {
@@ -35,7 +39,13 @@ public static class Replays
         {
             var rules = Rules(world);
             var record = PlayRecord.Parse(text, rules);
-            new Playback(rules, record).PlayToEnd();
+            var end = new Playback(rules, record).PlayToEnd().Progress;
+            var entry = history[^back];
+            if (end.Score != entry.Score || end.Level != entry.Level)
+            {
+                throw new ReplayUnavailableException($"the record of game {back} back ends on a score of {end.Score} at level {end.Level}, not on the {entry.Score} at level {entry.Level} the history holds");
+            }
+
             return record;
         }
         catch (Exception ex) when (ex is FormatException or ArgumentException)

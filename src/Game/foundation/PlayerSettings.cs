@@ -1,4 +1,5 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Language;
 
 namespace Doubledeck.Game.Foundation;
 
@@ -43,6 +44,26 @@ public sealed class PlayerSettings(World world) : IWorldService<PlayerSettings>
         get => Math.Clamp(world.Prefs.GetInt(StoredKeys.InterfaceSize), MinInterfaceSize, MaxInterfaceSize);
         set => Set(StoredKeys.InterfaceSize, Math.Clamp(value, MinInterfaceSize, MaxInterfaceSize));
     }
+
+    /// <summary>The code of the language chosen, or empty to follow the system's.</summary>
+    public string Language
+    {
+        get => world.Prefs.GetString(StoredKeys.Language);
+        set
+        {
+            if (world.Prefs.GetString(StoredKeys.Language) != value)
+            {
+                world.Prefs.SetString(StoredKeys.Language, value);
+                Changed?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>The language the game speaks: the one chosen, else the system's.</summary>
+    public GameLanguage SpokenLanguage => Languages.Find(Language) ?? Languages.FromSystem(Environment.GetEnvironmentVariable, SystemUiLanguage);
+
+    /// <summary>On Windows, the user's interface language, which the host asks the system for.</summary>
+    public static string? SystemUiLanguage { get; set; }
 
     /// <summary>The factor every motion's speed takes: 1, or <see cref="ReducedMotionPace"/> with reduced motion.</summary>
     public float MotionPace => ReducedMotion ? ReducedMotionPace : 1f;

@@ -8,31 +8,31 @@ namespace Doubledeck.Game.Foundation;
 /// </summary>
 public static class StoredKeys
 {
-    public static readonly StoredInt Score = new("Score", 0);
-    public static readonly StoredInt Multiplier = new("ScoreMultiplexer", 1);
-    public static readonly StoredInt Level = new("Level", 1);
-    public static readonly StoredInt ScoreToNextLevel = new("ScoreToNextLevel", 0);
-    public static readonly StoredInt ElapsedScoreForNextLevel = new("ElapsedScoreForNextLevel", 0);
+    public static readonly StoredInt Score = StoredInt.Count("Score");
+    public static readonly StoredInt Multiplier = new("ScoreMultiplexer", 1, Min: 1);
+    public static readonly StoredInt Level = new("Level", 1, Min: 1);
+    public static readonly StoredInt ScoreToNextLevel = StoredInt.Count("ScoreToNextLevel");
+    public static readonly StoredInt ElapsedScoreForNextLevel = StoredInt.Count("ElapsedScoreForNextLevel");
 
     /// <summary>The last game ended and its board has not been reset yet.</summary>
     public static readonly StoredInt IsGameOver = new("IsGameOvered", 0);
 
-    public static readonly StoredInt BestScore = new("BEST_SCORE", 0);
-    public static readonly StoredInt TotalGameCount = new("TOTAL_GAME_COUNT", 0);
+    public static readonly StoredInt BestScore = StoredInt.Count("BEST_SCORE");
+    public static readonly StoredInt TotalGameCount = StoredInt.Count("TOTAL_GAME_COUNT");
     public static readonly StoredInt IsSoundEnable = new("IsSoundEnable", 1);
-    public static readonly StoredInt Coins = new("Coins", 0);
+    public static readonly StoredInt Coins = StoredInt.Count("Coins");
     public static readonly StoredInt EnableAds = new("EnableAds", 1);
 
     /// <summary>The player's answer to the consent question; absent until it is answered.</summary>
     public static readonly StoredInt ConsentActive = new("ConsentActive", 0);
 
     /// <summary>Game overs still to let pass before the next interstitial; drawn when absent.</summary>
-    public static readonly StoredInt AdsPassLeftCount = new("AdsPassLeftCount", 0);
+    public static readonly StoredInt AdsPassLeftCount = StoredInt.Count("AdsPassLeftCount");
 
     public static readonly StoredInt Rated = new("Rated", 0);
 
     /// <summary>The rating prompt waits until more games than this were started.</summary>
-    public static readonly StoredInt RatingNextMinCount = new("Rating_NEXT_MIN_COUNT", 5);
+    public static readonly StoredInt RatingNextMinCount = StoredInt.Count("Rating_NEXT_MIN_COUNT", 5);
 
     public static readonly StoredText Drawer = new("_drawer", "");
     public static readonly StoredText Discarder = new("_discarder", "");
@@ -49,20 +49,20 @@ public static class StoredKeys
     // The career's statistics: a prefix of their own keeps them apart from every other entry, and a save from before them reads as a fresh career.
 
     /// <summary>Games finished.</summary>
-    public static readonly StoredInt GamesPlayed = new("STATS_GAMES_PLAYED", 0);
+    public static readonly StoredInt GamesPlayed = StoredInt.Count("STATS_GAMES_PLAYED");
 
     /// <summary>The highest card a merge ever made.</summary>
-    public static readonly StoredInt HighestCard = new("STATS_HIGHEST_CARD", 0);
+    public static readonly StoredInt HighestCard = new("STATS_HIGHEST_CARD", 0, Min: 0, Max: Model.StackCard.HighestValue);
 
-    public static readonly StoredInt TwoZeroFortyEights = new("STATS_2048S", 0);
+    public static readonly StoredInt TwoZeroFortyEights = StoredInt.Count("STATS_2048S");
 
     /// <summary>The most merges one drop ever chained.</summary>
-    public static readonly StoredInt LongestCombo = new("STATS_LONGEST_COMBO", 0);
+    public static readonly StoredInt LongestCombo = StoredInt.Count("STATS_LONGEST_COMBO");
 
-    public static readonly StoredInt Merges = new("STATS_MERGES", 0);
-    public static readonly StoredInt BombsUsed = new("STATS_BOMBS_USED", 0);
-    public static readonly StoredInt SecondsPlayed = new("STATS_SECONDS_PLAYED", 0);
-    public static readonly StoredInt HintsUsed = new("STATS_HINTS_USED", 0);
+    public static readonly StoredInt Merges = StoredInt.Count("STATS_MERGES");
+    public static readonly StoredInt BombsUsed = StoredInt.Count("STATS_BOMBS_USED");
+    public static readonly StoredInt SecondsPlayed = StoredInt.Count("STATS_SECONDS_PLAYED");
+    public static readonly StoredInt HintsUsed = StoredInt.Count("STATS_HINTS_USED");
 
     /// <summary>The last finished games as "score:level" pairs, oldest first, separated by commas.</summary>
     public static readonly StoredText History = new("STATS_HISTORY", "");
@@ -70,7 +70,7 @@ public static class StoredKeys
     /// <summary>The records of the games in the history, oldest first, separated by '|'; an empty one where a game has none. The last entry is the last game's.</summary>
     public static readonly StoredText Records = new("STATS_RECORDS", "");
 
-    public static readonly StoredInt UndosUsed = new("STATS_UNDOS_USED", 0);
+    public static readonly StoredInt UndosUsed = StoredInt.Count("STATS_UNDOS_USED");
 
     // The player's settings: new entries, so a save from before them reads their defaults.
 
@@ -79,12 +79,15 @@ public static class StoredKeys
     public static readonly StoredInt ColourBlindPalette = new("SETTINGS_COLOUR_BLIND_PALETTE", 0);
     public static readonly StoredInt InterfaceSize = new("SETTINGS_INTERFACE_SIZE", 100);
 
+    /// <summary>The language chosen in the settings, by its code; empty follows the system's.</summary>
+    public static readonly StoredText Language = new("SETTINGS_LANGUAGE", "");
+
     // The figures of the game being played, for its game-over panel; cleared when the next game starts.
 
-    public static readonly StoredInt GameMerges = new("GAME_MERGES", 0);
-    public static readonly StoredInt GameLongestCombo = new("GAME_LONGEST_COMBO", 0);
-    public static readonly StoredInt GameTwoZeroFortyEights = new("GAME_2048S", 0);
-    public static readonly StoredInt GameHighestCard = new("GAME_HIGHEST_CARD", 0);
+    public static readonly StoredInt GameMerges = StoredInt.Count("GAME_MERGES");
+    public static readonly StoredInt GameLongestCombo = StoredInt.Count("GAME_LONGEST_COMBO");
+    public static readonly StoredInt GameTwoZeroFortyEights = StoredInt.Count("GAME_2048S");
+    public static readonly StoredInt GameHighestCard = new("GAME_HIGHEST_CARD", 0, Min: 0, Max: Model.StackCard.HighestValue);
 
     public static IReadOnlyList<StoredKey> ThisGame { get; } = [GameMerges, GameLongestCombo, GameTwoZeroFortyEights, GameHighestCard];
 
@@ -96,14 +99,17 @@ public static class StoredKeys
     public static readonly StoredInt GuideDone = new("GUIDE_DONE", 0);
 
     /// <summary>The guide's step under way, from 1; 0 while none is.</summary>
-    public static readonly StoredInt GuideStep = new("GUIDE_STEP", 0);
+    public static readonly StoredInt GuideStep = StoredInt.Count("GUIDE_STEP");
 
     /// <summary>The later tips already shown, one bit each.</summary>
-    public static readonly StoredInt GuideTips = new("GUIDE_TIPS", 0);
+    public static readonly StoredInt GuideTips = StoredInt.Count("GUIDE_TIPS");
     public static readonly StoredInt BombSlotUsed = new("GUIDE_BOMB_SLOT_USED", 0);
 
     /// <summary>The settings' entries; fullscreen is the window's own and kept with its size and place.</summary>
-    public static IReadOnlyList<StoredKey> Settings { get; } = [EffectsVolume, ReducedMotion, ColourBlindPalette, InterfaceSize];
+    public static IReadOnlyList<StoredKey> Settings { get; } = [EffectsVolume, ReducedMotion, ColourBlindPalette, InterfaceSize, Language];
+
+    /// <summary>The entries only a finished game changes, and most of a long career's save: kept in a file of their own, so a move does not write them.</summary>
+    public static IReadOnlyList<StoredKey> FinishedGames { get; } = [History, Records];
 
     /// <summary>The career's entries.</summary>
     public static IReadOnlyList<StoredKey> Career { get; } = [GamesPlayed, HighestCard, TwoZeroFortyEights, LongestCombo, Merges, BombsUsed, SecondsPlayed, HintsUsed, History, Records, UndosUsed];

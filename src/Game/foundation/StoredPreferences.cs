@@ -26,4 +26,24 @@ public static class StoredPreferences
     public static ReadOnlySpan<char> GetText(this IPreferenceStore store, StoredText key) => store.GetText(key.Name);
 
     public static void DeleteKey(this IPreferenceStore store, StoredKey key) => store.DeleteKey(key.Name);
+
+    /// <summary>
+    /// Leaves out every stored int the game never writes (a multiplier of 0, a negative score), each
+    /// alone and named in a warning, so it reads as its default: run once, as the save is loaded.
+    /// </summary>
+    public static void LeaveOutValuesOutOfRange(this IPreferenceStore store, Log log)
+    {
+        foreach (var key in StoredKeys.Fixed)
+        {
+            if (key is StoredInt number && store.GetInt(number.Name, number.Default) is int value && !number.Allows(value))
+            {
+                store.DeleteKey(number.Name);
+                log.Warn($"the saved \"{number.Name}\" is {value}, which the game never writes ({Range(number)}); it reads as {number.Default}");
+            }
+        }
+    }
+
+    private static string Range(StoredInt key) => key.Max == int.MaxValue
+        ? $"it keeps it from {key.Min} up"
+        : $"it keeps it from {key.Min} to {key.Max}";
 }

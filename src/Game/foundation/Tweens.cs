@@ -12,21 +12,17 @@ internal sealed class MoveTween<TState> : PooledRoutine<MoveTween<TState>>
     private TState _state = default!;
     private TweenFrame<TState>? _onFrame;
     private Action? _onFinished;
-    private Func<float, float>? _speed;
     private float _start;
     private float _end;
-    private float _constantSpeed;
-    private bool _angles;
+    private float _speed;
     private bool _begun;
     private float _current;
 
-    /// <summary><paramref name="speed"/> by the value reached, else the constant <paramref name="constantSpeed"/>; angles take the short way round.</summary>
-    public static MoveTween<TState> Of(World world, float start, float end, TState state, TweenFrame<TState> onFrame, Action? onFinished,
-        Func<float, float>? speed, float constantSpeed, bool angles)
+    public static MoveTween<TState> Of(World world, float start, float end, TState state, TweenFrame<TState> onFrame, Action? onFinished, float speed)
     {
         var tween = Take();
         (tween._world, tween._start, tween._end, tween._state, tween._onFrame) = (world, start, end, state, onFrame);
-        (tween._onFinished, tween._speed, tween._constantSpeed, tween._angles) = (onFinished, speed, constantSpeed, angles);
+        (tween._onFinished, tween._speed) = (onFinished, speed);
         return tween;
     }
 
@@ -45,8 +41,7 @@ internal sealed class MoveTween<TState> : PooledRoutine<MoveTween<TState>>
             _current = _start;
         }
 
-        float step = (_speed?.Invoke(_current) ?? _constantSpeed) * SimpleCoroutine.Step(_world!);
-        _current = _angles ? SimpleCoroutine.MoveTowardsAngle(_current, _end, step) : SimpleCoroutine.MoveTowards(_current, _end, step);
+        _current = SimpleCoroutine.MoveTowards(_current, _end, _speed * SimpleCoroutine.Step(_world!));
         if ((_start < _end && _current >= _end) || (_start > _end && _current <= _end))
         {
             _onFrame!(ref _state, _end);
@@ -60,8 +55,8 @@ internal sealed class MoveTween<TState> : PooledRoutine<MoveTween<TState>>
 
     protected override void Clear()
     {
-        (_world, _state, _onFrame, _onFinished, _speed) = (null, default!, null, null, null);
-        (_start, _end, _constantSpeed, _angles, _begun, _current) = (0f, 0f, 0f, false, false, 0f);
+        (_world, _state, _onFrame, _onFinished) = (null, default!, null, null);
+        (_start, _end, _speed, _begun, _current) = (0f, 0f, 0f, false, 0f);
     }
 }
 

@@ -229,23 +229,24 @@ public sealed class BoardModel
                 int holder = Array.IndexOf(_holders, null);
                 dealt = TakeTop(out var thrown);
                 _holders[holder] = Rules.MarkOf?.Invoke(thrown) ?? default(HolderMark);
-                steps.Add(new MoveStep(MoveStepKind.Discard, holder, thrown));
+                steps.Add(new MoveStep(MoveStepKind.Discard, holder, thrown, After: Progress));
                 break;
             case BoardMoveKind.EmptyHolder:
                 _holders[move.Stack] = null;
-                steps.Add(new MoveStep(MoveStepKind.HolderEmptied, move.Stack));
+                steps.Add(new MoveStep(MoveStepKind.HolderEmptied, move.Stack, After: Progress));
                 break;
             case BoardMoveKind.UnlockBomb:
                 BombLocked = false;
-                steps.Add(new MoveStep(MoveStepKind.BombUnlocked, -1));
+                steps.Add(new MoveStep(MoveStepKind.BombUnlocked, -1, After: Progress));
                 break;
         }
 
         IsGameOver = IsBlocked;
         if (IsGameOver && Progress.Score > Progress.BestScore)
         {
-            // A score restored above the best (a save from before the best was kept) counts at the end.
+            // A score restored above the best (a save from before the best was kept) counts at the end, with the move's last step.
             Progress = Progress with { BestScore = Progress.Score };
+            steps[^1] = steps[^1] with { After = Progress };
         }
 
         int points = Saturating.Add(Progress.Score, -(long)before.Score);
@@ -322,7 +323,7 @@ public sealed class BoardModel
         var cards = _stacks[index];
         _stackCopies[index] = null;
         cards.Add(card);
-        steps.Add(new MoveStep(MoveStepKind.Land, index, card));
+        steps.Add(new MoveStep(MoveStepKind.Land, index, card, After: Progress));
         for (var step = StackRules.Next(cards, 0); step.Kind != StackStepKind.None; step = StackRules.Next(cards, step.Combo))
         {
             bool merge = step.Kind == StackStepKind.Merge;
@@ -331,17 +332,17 @@ public sealed class BoardModel
             StackRules.Apply(cards, step);
             Progress = Progress.Add(step.Points, step.Combo, out int scored, out bool levelUp);
             steps.Add(!merge
-                ? new MoveStep(MoveStepKind.Bomb, index, Bomb, step.Points, step.Combo, scored)
-                : new MoveStep(MoveStepKind.Merge, index, survivor with { Value = step.Points }, step.Points, step.Combo, scored, step.BelowLeaves, withStar));
+                ? new MoveStep(MoveStepKind.Bomb, index, Bomb, step.Points, step.Combo, scored, After: Progress)
+                : new MoveStep(MoveStepKind.Merge, index, survivor with { Value = step.Points }, step.Points, step.Combo, scored, step.BelowLeaves, withStar, After: Progress));
             if (levelUp)
             {
-                steps.Add(new MoveStep(MoveStepKind.LevelUp, index, Level: Progress.Level));
+                steps.Add(new MoveStep(MoveStepKind.LevelUp, index, Level: Progress.Level, After: Progress));
             }
 
             if (step.Makes2048)
             {
                 Progress = Progress with { Multiplier = Saturating.Add(Progress.Multiplier, 1) };
-                steps.Add(new MoveStep(MoveStepKind.Leave, index, survivor with { Value = step.Points }, Level: Progress.Multiplier));
+                steps.Add(new MoveStep(MoveStepKind.Leave, index, survivor with { Value = step.Points }, Level: Progress.Multiplier, After: Progress));
             }
         }
     }

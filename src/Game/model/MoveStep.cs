@@ -11,6 +11,7 @@ namespace Doubledeck.Game.Model;
 /// <param name="BelowLeaves">Merge onto a star: the star underneath goes and the top card takes its place.</param>
 /// <param name="WithStar">Merge: a star was one of the two cards.</param>
 /// <param name="Level">Level-up: the level reached. Leave: the multiplier it raised to.</param>
+/// <param name="After">The player's standing once the step is done: what the screen shows when it shows the step.</param>
 public readonly record struct MoveStep(
     MoveStepKind Kind,
     int Place,
@@ -20,4 +21,5 @@ public readonly record struct MoveStep(
     int Scored = 0,
     bool BelowLeaves = false,
     bool WithStar = false,
-    int Level = 0);
+    int Level = 0,
+    Progress After = default);

@@ -303,23 +303,17 @@ public sealed class PlayRecord
         for (int i = 0; i < entries.Length; i++)
         {
             string entry = entries[i];
-            cards[i] = entry switch
+            var card = entry switch
             {
                 "s" => new StackCard(CardType.Star, 0),
                 "b" => new StackCard(CardType.Bomb, -1),
-                _ when entry.StartsWith('b') => new StackCard(CardType.Bomb, PowerOfTwo(entry[1..])),
-                _ => new StackCard(CardType.Normal, PowerOfTwo(entry)),
+                _ when entry.StartsWith('b') => new StackCard(CardType.Bomb, Number(entry[1..])),
+                _ => new StackCard(CardType.Normal, Number(entry)),
             };
+            cards[i] = card.Problem() is { } problem ? throw new FormatException(problem) : card;
         }
 
         return cards;
-    }
-
-    /// <summary>A card's number: a power of two from 2 up, as the game makes them.</summary>
-    private static int PowerOfTwo(string text)
-    {
-        int value = Number(text);
-        return value >= 2 && (value & (value - 1)) == 0 ? value : throw new FormatException($"{Printable(text)} is not a card's number");
     }
 
     private static int Number(string text)

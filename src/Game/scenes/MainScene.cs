@@ -18,7 +18,7 @@ public static class MainScene
     {
         var settings = world.Resources.LoadJson(BoardSettings.DefaultName, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
 
-        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cameraObject = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = BoardSettings.Point(settings.Camera, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = settings.MinVisibleHeight / 2f;
@@ -28,7 +28,7 @@ public static class MainScene
         sizer.MinWidth = settings.MinVisibleWidth;
         sizer.MinHeight = settings.MinVisibleHeight;
 
-        var board = new SceneObject("Board");
+        var board = new SceneObject(world, "Board");
         var play = new SceneObject("GamePlayManager", board);
         var playManager = play.AddComponent<GamePlayManager>();
         play.AddComponent<CardDragging>();

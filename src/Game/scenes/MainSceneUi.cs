@@ -26,8 +26,9 @@ public static class MainSceneUi
     /// </summary>
     public static UIManager Build(GameScreen screen, Vector3 bombSlot, Vector3 hintButton, Vector3 nextCard, Vector3 holders)
     {
-        SharedObjects.EnsureCreated(screen.Board.World);
-        var canvas = UiKit.MakeCanvas("GameCanvas", GameCanvasOrder);
+        var world = screen.Board.World;
+        SharedObjects.EnsureCreated(world);
+        var canvas = UiKit.MakeCanvas(world, "GameCanvas", GameCanvasOrder);
         var root = canvas.SceneObject;
         var gamePlay = BuildGamePlayPanel(screen, root, bombSlot, hintButton);
         BuildBoardMarks(screen, gamePlay.SceneObject, bombSlot, nextCard, holders);
@@ -38,7 +39,7 @@ public static class MainSceneUi
         gamePlay.DependObjects.Add(columns);
         var levelUp = BuildLevelUpPanel(root);
         var gameOver = BuildGameOverPanel(screen, root);
-        var manager = new SceneObject("UIManager").AddComponent<UIManager>();
+        var manager = new SceneObject(world, "UIManager").AddComponent<UIManager>();
         // The panels most games never open are built when first shown, each where it lies among the others:
         // the more panel over the level-up, the statistics and then the settings over every other.
         manager.Configure(gameOver, gamePlay, levelUp, () =>
@@ -72,16 +73,16 @@ public static class MainSceneUi
         var h = hud.SceneObject;
 
         var more = UiKit.MakeButton(ButtonNames.MoreButton, h, "", ArtNames.IconMenu, UiPalette.PanelInset, UiKit.TopLeft, new Vector2(76f, 76f), new Vector2(48f, -48f));
-        UiKit.Text("ScoreCaption", h, "SCORE", 24f, UiPalette.MutedText, UiKit.Top, new Vector2(240f, 30f), new Vector2(0f, -22f));
+        UiKit.Text("ScoreCaption", h, Tr.T("SCORE"), 24f, UiPalette.MutedText, UiKit.Top, new Vector2(240f, 30f), new Vector2(0f, -22f));
         // Between the menu button and the best box, so a long score never runs under either.
         var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(240f, 84f), new Vector2(0f, -78f)).Fitting(30f);
         var bestBox = UiKit.Node("Best", h, UiKit.TopRight, new Vector2(130f, 76f), new Vector2(-75f, -48f));
         UiKit.AddImage(bestBox.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
-        UiKit.Text("BestCaption", bestBox.SceneObject, "BEST", 20f, UiPalette.MutedText, UiKit.Top, new Vector2(120f, 26f), new Vector2(0f, -18f));
+        UiKit.Text("BestCaption", bestBox.SceneObject, Tr.T("BEST"), 20f, UiPalette.MutedText, UiKit.Top, new Vector2(120f, 26f), new Vector2(0f, -18f));
         var best = UiKit.Text("BestScore", bestBox.SceneObject, "0", 30f, UiPalette.Gold, UiKit.Bottom, new Vector2(120f, 40f), new Vector2(0f, 22f)).Fitting(14f);
 
         var multiplier = Badge("ScoreMultiplier", h, UiPalette.Orange, new Vector2(90f, 56f), new Vector2(-206f, -150f), UiKit.Top);
-        ExplainBadge(multiplier, "SCORE MULTIPLIER: EVERY 2048 ADDS ONE, FOR GOOD");
+        ExplainBadge(multiplier, Tr.T("SCORE MULTIPLIER: EVERY 2048 ADDS ONE, FOR GOOD"));
         multiplier.SceneObject.SetActive(false);
         var effect = Badge("ScoreMultiplierEffect", panel, UiPalette.Orange, new Vector2(200f, 116f), new Vector2(0f, 60f), UiKit.Centre);
         effect.SceneObject.SetActive(false);
@@ -102,8 +103,8 @@ public static class MainSceneUi
         hint.Click += () => screen.Hint?.Show();
         screen.Undo = BuildUndoButton(screen, panel, hintPoint);
         int made = 0;
-        var discardTemplate = new Template<Button>(p => HolderVideoButton(ButtonNames.DiscardVideoButton(made++), p!));
-        var comboTemplate = new Template<ComboEffect>(BuildComboEffect);
+        var discardTemplate = new Template<Button>((_, p) => HolderVideoButton(ButtonNames.DiscardVideoButton(made++), p!));
+        var comboTemplate = new Template<ComboEffect>((_, p) => BuildComboEffect(p));
 
         var display = panel.AddComponent<GamePlayPanel>();
         display.Configure(score, best, levelUi, effect, bonus, multiplier, comboTemplate, videoContainer, discardTemplate, bombButton);
@@ -120,7 +121,7 @@ public static class MainSceneUi
         var size = new Vector2(UndoButtonWidth, HintButtonSize);
         var undo = UiKit.MakeButton(ButtonNames.UndoButton, panel, "", null, UiPalette.PanelInset, UiKit.Centre, size, Vector2.Zero);
         undo.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoButtonOffset).WithZ(-1f);
-        UiKit.Text("Caption", undo.SceneObject, "UNDO", 18f, UiPalette.Text, UiKit.Top, new Vector2(size.X, 22f), new Vector2(0f, -15f));
+        UiKit.Text("Caption", undo.SceneObject, Tr.T("UNDO"), 18f, UiPalette.Text, UiKit.Top, new Vector2(size.X, 22f), new Vector2(0f, -15f));
         var price = UiKit.Text("Price", undo.SceneObject, UndoControl.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 22f,
             UiPalette.MutedText, UiKit.Bottom, new Vector2(size.X, 26f), new Vector2(0f, 16f));
         var message = UiKit.Text("UndoMessage", panel, "", 22f, UiPalette.Text, UiKit.Centre, new Vector2(360f, 30f), Vector2.Zero);
@@ -147,10 +148,10 @@ public static class MainSceneUi
         veil.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.08f, 0f, 0f)).WithZ(-1f);
         var tag = UiKit.Pill("NextMark", panel, ArtNames.Badge, UiPalette.PanelInset, UiKit.Centre, new Vector2(70f, 26f), Vector2.Zero);
         tag.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.05f, -0.45f, 0f)).WithZ(-1f);
-        UiKit.Text("Text", tag.SceneObject, "NEXT", 17f, UiPalette.Text, UiKit.Centre, new Vector2(66f, 24f), Vector2.Zero);
+        UiKit.Text("Text", tag.SceneObject, Tr.T("NEXT"), 17f, UiPalette.Text, UiKit.Centre, new Vector2(66f, 24f), Vector2.Zero);
 
-        var holderName = BoardName("HoldersLabel", panel, "DISCARD", holders + new Vector3(0f, 1.05f, 0f));
-        var bombName = BoardName("BombSlotLabel", panel, "BOMB", bombSlot + new Vector3(0f, 1.0f, 0f));
+        var holderName = BoardName("HoldersLabel", panel, Tr.T("DISCARD"), holders + new Vector3(0f, 1.05f, 0f));
+        var bombName = BoardName("BombSlotLabel", panel, Tr.T("BOMB"), bombSlot + new Vector3(0f, 1.0f, 0f));
         panel.AddComponent<BoardLabels>().Configure(screen.Board, holderName, bombName);
     }
 
@@ -164,8 +165,8 @@ public static class MainSceneUi
         var title = UiKit.Text("Title", b, "", 28f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 38f), new Vector2(0f, -30f)).Fitting(16f);
         var line1 = UiKit.Text("Line1", b, "", 21f, UiPalette.Text, UiKit.Top, new Vector2(470f, 30f), new Vector2(0f, -72f)).Fitting(13f);
         var line2 = UiKit.Text("Line2", b, "", 21f, UiPalette.Text, UiKit.Top, new Vector2(470f, 30f), new Vector2(0f, -102f)).Fitting(13f);
-        var skip = UiKit.MakeButton(ButtonNames.GuideSkipButton, b, "SKIP", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(150f, 56f), new Vector2(-110f, 42f), 26f);
-        var next = UiKit.MakeButton(ButtonNames.GuideNextButton, b, "NEXT", null, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 56f), new Vector2(100f, 42f), 26f);
+        var skip = UiKit.MakeButton(ButtonNames.GuideSkipButton, b, Tr.T("SKIP"), null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(150f, 56f), new Vector2(-110f, 42f), 26f);
+        var next = UiKit.MakeButton(ButtonNames.GuideNextButton, b, Tr.T("NEXT"), null, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 56f), new Vector2(100f, 42f), 26f);
         var arrow = UiKit.Picture("GuideArrow", root, ArtNames.GuideArrow, UiPalette.Gold, UiKit.Centre, new Vector2(64f, 64f), Vector2.Zero);
         arrow.SceneObject.AddComponent<WorldAnchor>();
         var guide = root.AddComponent<GuideOverlay>();
@@ -288,7 +289,7 @@ public static class MainSceneUi
     {
         var (panel, body) = UiKit.ModalPanel("LevelUpPanel", parent, new Vector2(470f, 520f), UiPalette.PanelBody);
         var b = body.SceneObject;
-        UiKit.Text("Title", b, "LEVEL UP!", 52f, UiPalette.Gold, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -60f));
+        UiKit.Text("Title", b, Tr.T("LEVEL UP!"), 52f, UiPalette.Gold, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -60f));
         var image = UiKit.Picture("Image", b, null, Color.White, UiKit.Centre, new Vector2(140f, 140f), new Vector2(0f, 50f));
         image.PreserveAspect = true;
         var textBlock = UiKit.Node("MessageBlock", b, UiKit.Centre, new Vector2(440f, 80f), new Vector2(0f, -75f));
@@ -297,7 +298,7 @@ public static class MainSceneUi
         var levelUp = panel.AddComponent<LevelUpPanel>();
         levelUp.Configure(line1, image, line2);
         levelUp.ConfigureLayout(body, 400f, textBlock, 8f);
-        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "GREAT", null, UiPalette.Green, UiKit.Bottom, new Vector2(240f, 84f), new Vector2(0f, 70f)).FocusedFirst(panel);
+        var close = UiKit.MakeButton(ButtonNames.CloseButton, b, Tr.T("GREAT"), null, UiPalette.Green, UiKit.Bottom, new Vector2(240f, 84f), new Vector2(0f, 70f)).FocusedFirst(panel);
         close.Click += () => ExitIfShown(levelUp);
         levelUp.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
@@ -309,11 +310,11 @@ public static class MainSceneUi
         // Without the privacy link the body is one row shorter, so the menu button follows the others closely.
         var privacy = GameSettings.Of(parent.World)?.PrivacyPolicySetting;
         bool privacyShown = privacy is { Enable: true };
-        var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, privacyShown ? 815f : 725f), "MORE");
+        var (morePanel, body) = ClosablePanel<MorePanel>("MorePanel", parent, new Vector2(460f, privacyShown ? 815f : 725f), Tr.T("MORE"));
         var panel = morePanel.SceneObject;
         var b = body.SceneObject;
 
-        var sound = UiKit.MakeButton(ButtonNames.SoundButton, b, "SOUND", ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f)).FocusedFirst(panel);
+        var sound = UiKit.MakeButton(ButtonNames.SoundButton, b, Tr.T("SOUND"), ArtNames.IconSoundOn, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -140f)).FocusedFirst(panel);
         var soundIcon = sound.SceneObject.Find("Icon")?.GetComponent<Image>();
         sound.SceneObject.AddComponent<SoundButton>().Configure(UiKit.SpriteNamed(sound.World, ArtNames.IconSoundOn), UiKit.SpriteNamed(sound.World, ArtNames.IconSoundOff), soundIcon);
 
@@ -326,28 +327,28 @@ public static class MainSceneUi
         var balance = UiKit.Text("CoinBalance", b, "", 26f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 36f), new Vector2(0f, -295f)).Fitting(16f);
         b.AddComponent<CoinBalanceLabel>().Configure(balance);
 
-        var favorite = UiKit.MakeButton(ButtonNames.FavoriteButton, b, "RATE US", ArtNames.IconStar, UiPalette.Orange, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -360f));
+        var favorite = UiKit.MakeButton(ButtonNames.FavoriteButton, b, Tr.T("RATE US"), ArtNames.IconStar, UiPalette.Orange, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -360f));
         favorite.SceneObject.AddComponent<FavoriteButton>();
 
-        var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, "STATS", ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
+        var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, Tr.T("STATS"), ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
         stats.Click += () => screen.Ui?.ShowStats();
 
         // The two half-width buttons carry words only: an icon leaves a caption of that length no room.
-        var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, "SETTINGS", null, UiPalette.Blue, UiKit.Top, new Vector2(175f, 80f), new Vector2(-92f, -550f), 26f)
+        var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, Tr.T("SETTINGS"), null, UiPalette.Blue, UiKit.Top, new Vector2(175f, 80f), new Vector2(-92f, -550f), 26f)
             .FittingCaption(18f, 12f);
         settings.Click += () => screen.Ui?.ShowSettings();
-        var howTo = UiKit.MakeButton(ButtonNames.HowToPlayButton, b, "HOW TO PLAY", null, UiPalette.Green, UiKit.Top, new Vector2(175f, 80f), new Vector2(92f, -550f), 26f)
+        var howTo = UiKit.MakeButton(ButtonNames.HowToPlayButton, b, Tr.T("HOW TO PLAY"), null, UiPalette.Green, UiKit.Top, new Vector2(175f, 80f), new Vector2(92f, -550f), 26f)
             .FittingCaption(18f, 12f);
         howTo.Click += () => screen.Ui?.ShowGuide();
 
         if (privacyShown)
         {
-            var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
+            var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, Tr.T("Privacy policy"), null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
             string url = privacy!.Url;
             link.Click += () => link.World.UrlOpener.Open(url);
         }
 
-        var home = UiKit.MakeButton(ButtonNames.HomeButton, b, "MENU", ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));
+        var home = UiKit.MakeButton(ButtonNames.HomeButton, b, Tr.T("MENU"), ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));
         home.Click += () => home.World.Services.Get<GameManager>().LoadScene(GameScenes.Menu, true, 1.0f);
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
@@ -356,7 +357,7 @@ public static class MainSceneUi
 
     private static SettingsPanel BuildSettingsPanel(SceneObject parent)
     {
-        var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 670f), "SETTINGS");
+        var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 760f), Tr.T("SETTINGS"));
         var b = body.SceneObject;
         Label Stepper(string name, string down, string up, float y, Action<int> change, int step)
         {
@@ -381,7 +382,9 @@ public static class MainSceneUi
         var palette = Switch(ButtonNames.PaletteSwitch, -410f, UiPalette.Orange, settings.OnClickPalette);
         var size = Stepper("InterfaceSize", ButtonNames.SizeDownButton, ButtonNames.SizeUpButton, -500f, s => settings.OnClickSize(s), SettingsPanel.SizeStep);
         var fullscreen = Switch(ButtonNames.FullscreenSwitch, -590f, UiPalette.Green, settings.OnClickFullscreen);
+        var language = Switch(ButtonNames.LanguageSwitch, -680f, UiPalette.PanelInset, settings.OnClickLanguage);
         settings.Configure(volume, sound, motion, palette, size, fullscreen);
+        settings.ConfigureLanguage(language);
         settings.Anim = PanelAnimation.Attach(settings.SceneObject, body.Transform);
         settings.SceneObject.SetActive(false);
         return settings;
@@ -391,18 +394,18 @@ public static class MainSceneUi
     {
         var (panel, body) = UiKit.ModalPanel("GameOverPanel", parent, new Vector2(470f, 680f), UiPalette.PanelBody);
         var b = body.SceneObject;
-        UiKit.Text("Title", b, "GAME OVER", 54f, UiPalette.Red, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -65f));
-        var caption = UiKit.Text("ScoreCaption", b, "SCORE", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(300f, 36f), new Vector2(0f, -140f));
+        UiKit.Text("Title", b, Tr.T("GAME OVER"), 54f, UiPalette.Red, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -65f));
+        var caption = UiKit.Text("ScoreCaption", b, Tr.T("SCORE"), 26f, UiPalette.MutedText, UiKit.Top, new Vector2(300f, 36f), new Vector2(0f, -140f));
         var newBest = UiKit.Pill("NewBest", b, ArtNames.Badge, UiPalette.Gold, UiKit.Top, new Vector2(240f, 44f), new Vector2(0f, -138f));
-        UiKit.Text("Text", newBest.SceneObject, "NEW BEST!", 30f, UiPalette.Navy, UiKit.Centre, new Vector2(230f, 40f), Vector2.Zero).Shadow = false;
+        UiKit.Text("Text", newBest.SceneObject, Tr.T("NEW BEST!"), 30f, UiPalette.Navy, UiKit.Centre, new Vector2(230f, 40f), Vector2.Zero).Shadow = false;
         var score = UiKit.Text("Score", b, "0", 96f, UiPalette.Text, UiKit.Top, new Vector2(440f, 110f), new Vector2(0f, -215f)).Fitting(40f);
         var bestBadge = UiKit.Node("BestBadge", b, UiKit.Top, new Vector2(300f, 64f), new Vector2(0f, -310f));
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
-        var best = UiKit.Text("Best", bestBadge.SceneObject, "BEST - 0", 32f, UiPalette.Gold, UiKit.Centre, new Vector2(270f, 56f), Vector2.Zero).Fitting(18f);
+        var best = UiKit.Text("Best", bestBadge.SceneObject, Tr.F("BEST - {0}", 0), 32f, UiPalette.Gold, UiKit.Centre, new Vector2(270f, 56f), Vector2.Zero).Fitting(18f);
         var gameOver = panel.AddComponent<GameOverPanel>();
         var figures = new List<(Label, StoredInt)>();
         (string Caption, StoredInt Key)[] rows =
-            [("MERGES", StoredKeys.GameMerges), ("LONGEST COMBO", StoredKeys.GameLongestCombo), ("2048s", StoredKeys.GameTwoZeroFortyEights), ("HIGHEST CARD", StoredKeys.GameHighestCard)];
+            [(Tr.T("MERGES"), StoredKeys.GameMerges), (Tr.T("LONGEST COMBO"), StoredKeys.GameLongestCombo), (Tr.T("2048s"), StoredKeys.GameTwoZeroFortyEights), (Tr.T("HIGHEST CARD"), StoredKeys.GameHighestCard)];
         for (int i = 0; i < rows.Length; i++)
         {
             var tile = UiKit.Picture("Figure" + FigureText.Plain(i), b, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(200f, 58f), new Vector2(i % 2 == 0 ? -104f : 104f, -395f - (i / 2 * 66f)), rounded: true);
@@ -411,7 +414,7 @@ public static class MainSceneUi
         }
 
         gameOver.ConfigureStory(caption.SceneObject, newBest.SceneObject, panel.World.Resources.Get<AudioClip>(ArtNames.NewBestClip), figures);
-        var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, "PLAY AGAIN", ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
+        var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, Tr.T("PLAY AGAIN"), ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;
         restart.SceneObject.SetActive(false);
         gameOver.Configure(screen.Levels, restart, score, best);

@@ -8,13 +8,13 @@ namespace Doubledeck.Game.Scenes;
 /// <summary>The menu scene: the best score and the play button.</summary>
 public static class MenuScene
 {
-    public const string BestPrefix = "BEST ";
+    public const string BestPrefix = "BEST "; // a catalogue text
 
     public static void Build(World world)
     {
-        SharedObjects.MakeScreenCamera();
+        SharedObjects.MakeScreenCamera(world);
         SharedObjects.EnsureCreated(world);
-        var canvas = UiKit.MakeCanvas("MenuCanvas", 0);
+        var canvas = UiKit.MakeCanvas(world, "MenuCanvas", 0);
         var panel = UiKit.Fill("MenuPanel", canvas.SceneObject).SceneObject;
         var ground = panel.AddComponent<Image>();
         ground.Color = UiPalette.Navy;
@@ -26,8 +26,8 @@ public static class MenuScene
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         var best = UiKit.Text("BestScore", bestBadge.SceneObject, "", 40f, UiPalette.Gold, UiKit.Centre, new Vector2(280f, 70f), Vector2.Zero).Fitting(20f);
         var menu = panel.AddComponent<MenuPanel>();
-        menu.Configure(best, BestPrefix);
-        var play = UiKit.MakeButton(ButtonNames.PlayButton, b, "PLAY", ArtNames.IconPlay, UiPalette.Green, UiKit.Bottom, new Vector2(320f, 110f), new Vector2(0f, 150f), 46f).FocusedFirst(panel);
+        menu.Configure(best, Tr.T(BestPrefix));
+        var play = UiKit.MakeButton(ButtonNames.PlayButton, b, Tr.T("PLAY"), ArtNames.IconPlay, UiPalette.Green, UiKit.Bottom, new Vector2(320f, 110f), new Vector2(0f, 150f), 46f).FocusedFirst(panel);
         play.Click += menu.OnClickPlay;
         menu.Anim = PanelAnimation.Attach(panel, body.Transform);
     }

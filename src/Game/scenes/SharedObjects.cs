@@ -2,6 +2,7 @@ using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Services;
 using Doubledeck.Game.Ui;
 
@@ -23,12 +24,14 @@ public static class SharedObjects
         if (world.Services.Find<AdsManager>() == null && !RootExists(world, "AdsManager"))
         {
             world.Time.TargetFrameRate = 60;
-            new SceneObject(world, "AdsManager").AddComponent<AdsManager>().Configure(HouseAdPanel.Create);
+            new SceneObject(world, "AdsManager").AddComponent<AdsManager>().Configure(() => HouseAdPanel.Create(world));
         }
 
-        if (world.Services.Find<SharedUIManager>() == null && !RootExists(world, "SharedUI"))
+        if (world.Services.Find<SharedUIManager>() == null && !RootExists(world, SharedUIManager.RootName))
         {
-            var loading = BuildSharedUi();
+            // Every text is written as it is built, so the language is settled before the first of them.
+            Tr.Use(world.Services.Get<PlayerSettings>().SpokenLanguage);
+            var loading = BuildSharedUi(world);
             world.Services.Get<GameManager>().Configure(loading);
         }
     }
@@ -47,9 +50,9 @@ public static class SharedObjects
         return false;
     }
 
-    private static LoadingPanel BuildSharedUi()
+    private static LoadingPanel BuildSharedUi(World world)
     {
-        var canvas = UiKit.MakeCanvas("SharedUI", SharedCanvasOrder);
+        var canvas = UiKit.MakeCanvas(world, SharedUIManager.RootName, SharedCanvasOrder);
         var root = canvas.SceneObject;
         var manager = root.AddComponent<SharedUIManager>();
         root.AddComponent<SettingsApplier>();
@@ -59,14 +62,14 @@ public static class SharedObjects
         BuildSaveNotice(root);
         BuildScreenShotToast(root);
         manager.Configure(loading, rating, consent);
-        BuildFocusRing(root.World);
+        BuildFocusRing(world);
         return loading;
     }
 
     /// <summary>The keyboard focus's ring, on a canvas over every other, adverts included; the UI keeps it around the focused button.</summary>
     private static void BuildFocusRing(World world)
     {
-        var canvas = UiKit.MakeCanvas("FocusRingCanvas", FocusRingCanvasOrder);
+        var canvas = UiKit.MakeCanvas(world, SharedUIManager.FocusRingName, FocusRingCanvasOrder);
         canvas.SceneObject.SurvivesSceneLoads = true;
         var ring = UiKit.Picture("FocusRing", canvas.SceneObject, ArtNames.FocusRing, UiPalette.Gold, UiKit.Centre, new Vector2(100f, 100f), Vector2.Zero, rounded: true);
         ring.RaycastTarget = false;
@@ -103,7 +106,7 @@ public static class SharedObjects
         var body = UiKit.Node("Body", panel, UiKit.Centre, new Vector2(460f, 300f), new Vector2(0f, 40f));
         UiKit.Picture("Mark", body.SceneObject, ArtNames.IconStar, UiPalette.Orange, UiKit.Centre, new Vector2(120f, 120f), new Vector2(0f, 80f));
         UiKit.Text("Title", body.SceneObject, "DOUBLEDECK", 60f, UiPalette.Text, UiKit.Centre, new Vector2(460f, 80f), new Vector2(0f, -30f));
-        UiKit.Text("Loading", body.SceneObject, "Loading…", 28f, UiPalette.MutedText, UiKit.Centre, new Vector2(460f, 44f), new Vector2(0f, -100f));
+        UiKit.Text("Loading", body.SceneObject, Tr.T("Loading…"), 28f, UiPalette.MutedText, UiKit.Centre, new Vector2(460f, 44f), new Vector2(0f, -100f));
         var loading = panel.AddComponent<LoadingPanel>();
         loading.Anim = PanelAnimation.Attach(panel, body.Transform, 0.3f);
         panel.SetActive(false);
@@ -115,12 +118,12 @@ public static class SharedObjects
         var (panel, body) = UiKit.ModalPanel("RatingPopUp", parent, new Vector2(460f, 440f), UiPalette.PanelBody);
         var b = body.SceneObject;
         UiKit.Picture("Star", b, ArtNames.IconStar, UiPalette.Gold, UiKit.Top, new Vector2(110f, 110f), new Vector2(0f, -85f));
-        UiKit.Text("Title", b, "Enjoying Doubledeck?", 38f, UiPalette.Text, UiKit.Top, new Vector2(440f, 56f), new Vector2(0f, -175f));
-        UiKit.Text("Body", b, "A rating in the store helps a lot", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(440f, 40f), new Vector2(0f, -225f));
+        UiKit.Text("Title", b, Tr.T("Enjoying Doubledeck?"), 38f, UiPalette.Text, UiKit.Top, new Vector2(440f, 56f), new Vector2(0f, -175f));
+        UiKit.Text("Body", b, Tr.T("A rating in the store helps a lot"), 26f, UiPalette.MutedText, UiKit.Top, new Vector2(440f, 40f), new Vector2(0f, -225f));
         var popUp = panel.AddComponent<RatingPopUp>();
-        var rate = UiKit.MakeButton(ButtonNames.RateButton, b, "RATE", ArtNames.IconStar, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(-105f, 70f)).FocusedFirst(panel);
+        var rate = UiKit.MakeButton(ButtonNames.RateButton, b, Tr.T("RATE"), ArtNames.IconStar, UiPalette.Green, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(-105f, 70f)).FocusedFirst(panel);
         rate.Click += popUp.OnClickRate;
-        var later = UiKit.MakeButton(ButtonNames.LaterButton, b, "LATER", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(105f, 70f));
+        var later = UiKit.MakeButton(ButtonNames.LaterButton, b, Tr.T("LATER"), null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(190f, 84f), new Vector2(105f, 70f));
         later.Click += popUp.OnClickLater;
         popUp.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
@@ -134,17 +137,17 @@ public static class SharedObjects
         float linkRow = privacyShown ? 0f : 90f;
         var (panel, body) = UiKit.ModalPanel("ConsentPanel", parent, new Vector2(480f, 490f - linkRow), UiPalette.PanelBody);
         var b = body.SceneObject;
-        UiKit.Text("Title", b, "Adverts and your data", 38f, UiPalette.Text, UiKit.Top, new Vector2(460f, 56f), new Vector2(0f, -60f));
-        UiKit.Text("Line1", b, "Adverts keep Doubledeck free.", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -125f));
-        UiKit.Text("Line2", b, "May they be chosen for you?", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -165f));
-        UiKit.Text("Line3", b, "You can play either way.", 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -205f));
+        UiKit.Text("Title", b, Tr.T("Adverts and your data"), 38f, UiPalette.Text, UiKit.Top, new Vector2(460f, 56f), new Vector2(0f, -60f));
+        UiKit.Text("Line1", b, Tr.T("Adverts keep Doubledeck free."), 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -125f));
+        UiKit.Text("Line2", b, Tr.T("May they be chosen for you?"), 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -165f));
+        UiKit.Text("Line3", b, Tr.T("You can play either way."), 26f, UiPalette.MutedText, UiKit.Top, new Vector2(460f, 38f), new Vector2(0f, -205f));
         var consent = panel.AddComponent<ConsentPanel>();
         // The two answers look alike and neither starts chosen: the question is the player's to answer.
-        var yes = UiKit.MakeButton(ButtonNames.ConsentYes, b, "YES", null, UiPalette.Blue, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f - linkRow));
+        var yes = UiKit.MakeButton(ButtonNames.ConsentYes, b, Tr.T("YES"), null, UiPalette.Blue, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(-110f, 170f - linkRow));
         yes.Click += consent.OnClickYes;
-        var no = UiKit.MakeButton(ButtonNames.ConsentNo, b, "NO", null, UiPalette.Blue, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f - linkRow));
+        var no = UiKit.MakeButton(ButtonNames.ConsentNo, b, Tr.T("NO"), null, UiPalette.Blue, UiKit.Bottom, new Vector2(200f, 84f), new Vector2(110f, 170f - linkRow));
         no.Click += consent.OnClickNo;
-        var privacy = UiKit.MakeButton(ButtonNames.PrivacyButton, b, "Privacy policy", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
+        var privacy = UiKit.MakeButton(ButtonNames.PrivacyButton, b, Tr.T("Privacy policy"), null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 64f), new Vector2(0f, 70f), 26f);
         privacy.Click += consent.OnClickPrivacy;
         consent.Configure(privacy.SceneObject);
         consent.Anim = PanelAnimation.Attach(panel, body.Transform);
@@ -153,9 +156,9 @@ public static class SharedObjects
     }
 
     /// <summary>A camera for the screens that have no board.</summary>
-    public static Camera MakeScreenCamera()
+    public static Camera MakeScreenCamera(World world)
     {
-        var obj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var obj = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };
         obj.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = obj.AddComponent<Camera>();
         camera.OrthographicSize = 6.2f;

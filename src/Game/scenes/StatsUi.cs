@@ -19,7 +19,7 @@ public static class StatsUi
     /// <summary>The statistics panel; <paramref name="career"/> is the game's recorder, which stores the time played before a replay opens.</summary>
     public static StatsPanel BuildPanel(SceneObject parent, CareerRecorder? career)
     {
-        var (statsPanel, body) = MainSceneUi.ClosablePanel<StatsPanel>("StatsPanel", parent, new Vector2(480f, 850f), "STATISTICS");
+        var (statsPanel, body) = MainSceneUi.ClosablePanel<StatsPanel>("StatsPanel", parent, new Vector2(480f, 850f), Tr.T("STATISTICS"));
         BuildView("Career", body.SceneObject, UiKit.Top, new Vector2(0f, -100f - (ViewSize.Y / 2f)), career);
         statsPanel.Anim = PanelAnimation.Attach(statsPanel.SceneObject, body.Transform);
         statsPanel.SceneObject.SetActive(false);
@@ -31,18 +31,18 @@ public static class StatsUi
     {
         var root = UiKit.Node(name, parent, anchor, ViewSize, position).SceneObject;
         var view = root.AddComponent<CareerStatsView>();
-        Tile(view, root, 0, "GAMES PLAYED", () => view.World.Services.Get<CareerStats>().GamesPlayed, FigureText.Score);
-        Tile(view, root, 1, "BEST SCORE", () => view.World.Services.Get<CareerStats>().BestScore, FigureText.Score);
-        Tile(view, root, 2, "AVERAGE (LAST 20)", () => view.RecentAverage, FigureText.Score);
-        Tile(view, root, 3, "MEDIAN (LAST 20)", () => view.RecentMedian, FigureText.Score);
-        Tile(view, root, 4, "LAST GAME", () => view.LastScore, FigureText.Score);
-        Tile(view, root, 5, "TIME PLAYED", () => view.World.Services.Get<CareerStats>().SecondsPlayed, FigureText.Time);
-        Tile(view, root, 6, "HIGHEST CARD", () => view.World.Services.Get<CareerStats>().HighestCard, FigureText.Plain);
-        Tile(view, root, 7, "2048s MADE", () => view.World.Services.Get<CareerStats>().TwoZeroFortyEights, FigureText.Score);
-        Tile(view, root, 8, "LONGEST COMBO", () => view.World.Services.Get<CareerStats>().LongestCombo, FigureText.Plain);
-        Tile(view, root, 9, "MERGES", () => view.World.Services.Get<CareerStats>().Merges, FigureText.Score);
-        Tile(view, root, 10, "BOMBS USED", () => view.World.Services.Get<CareerStats>().BombsUsed, FigureText.Score);
-        var hints = Tile(root, 11, "HINTS / UNDOS");
+        Tile(view, root, 0, Tr.T("GAMES PLAYED"), () => view.World.Services.Get<CareerStats>().GamesPlayed, FigureText.Score);
+        Tile(view, root, 1, Tr.T("BEST SCORE"), () => view.World.Services.Get<CareerStats>().BestScore, FigureText.Score);
+        Tile(view, root, 2, Tr.T("AVERAGE (LAST 20)"), () => view.RecentAverage, FigureText.Score);
+        Tile(view, root, 3, Tr.T("MEDIAN (LAST 20)"), () => view.RecentMedian, FigureText.Score);
+        Tile(view, root, 4, Tr.T("LAST GAME"), () => view.LastScore, FigureText.Score);
+        Tile(view, root, 5, Tr.T("TIME PLAYED"), () => view.World.Services.Get<CareerStats>().SecondsPlayed, FigureText.Time);
+        Tile(view, root, 6, Tr.T("HIGHEST CARD"), () => view.World.Services.Get<CareerStats>().HighestCard, FigureText.Plain);
+        Tile(view, root, 7, Tr.T("2048s MADE"), () => view.World.Services.Get<CareerStats>().TwoZeroFortyEights, FigureText.Score);
+        Tile(view, root, 8, Tr.T("LONGEST COMBO"), () => view.World.Services.Get<CareerStats>().LongestCombo, FigureText.Plain);
+        Tile(view, root, 9, Tr.T("MERGES"), () => view.World.Services.Get<CareerStats>().Merges, FigureText.Score);
+        Tile(view, root, 10, Tr.T("BOMBS USED"), () => view.World.Services.Get<CareerStats>().BombsUsed, FigureText.Score);
+        var hints = Tile(root, 11, Tr.T("HINTS / UNDOS"));
         view.AddFigures(hints, () => view.World.Services.Get<CareerStats>().HintsUsed, () => view.World.Services.Get<CareerStats>().UndosUsed, (h, u) => FigureText.Score(h) + " / " + FigureText.Score(u));
         view.Configure(BuildChart(root, career));
         return view;
@@ -65,7 +65,7 @@ public static class StatsUi
 
     private static ScoreChart BuildChart(SceneObject parent, CareerRecorder? career)
     {
-        var caption = UiKit.Text("ChartCaption", parent, "RECENT GAMES", 18f, UiPalette.MutedText, UiKit.Top, new Vector2(ViewSize.X - 16f, 26f), new Vector2(0f, -ChartTop + 14f));
+        var caption = UiKit.Text("ChartCaption", parent, Tr.T("RECENT GAMES"), 18f, UiPalette.MutedText, UiKit.Top, new Vector2(ViewSize.X - 16f, 26f), new Vector2(0f, -ChartTop + 14f));
         caption.Alignment = TextAlignment.Left;
         float height = ViewSize.Y - ChartTop - 4f;
         var back = UiKit.Picture("Chart", parent, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(ViewSize.X, height), new Vector2(0f, -ChartTop - 4f - (height / 2f)), rounded: true);
@@ -94,7 +94,7 @@ public static class StatsUi
         var average = UiKit.Text("AverageLabel", tag.SceneObject, "", 16f, UiPalette.Orange, UiKit.Centre, new Vector2(210f, 22f), new Vector2(10f, 0f)).Fitting(11f);
         average.Alignment = TextAlignment.Right;
         var best = UiKit.Text("BestLabel", a, "", 16f, UiPalette.Gold, Vector2.Zero, new Vector2(180f, 22f), Vector2.Zero).Fitting(11f);
-        var empty = UiKit.Text("EmptyText", a, "Finish a game to see its score here", 20f, UiPalette.MutedText, UiKit.Centre, new Vector2(ViewSize.X - 40f, 30f), Vector2.Zero);
+        var empty = UiKit.Text("EmptyText", a, Tr.T("Finish a game to see its score here"), 20f, UiPalette.MutedText, UiKit.Centre, new Vector2(ViewSize.X - 40f, 30f), Vector2.Zero);
 
         var chart = back.SceneObject.AddComponent<ScoreChart>();
         chart.Configure(area, bars, line, tagRect, average, best, empty, caption, career);

@@ -19,19 +19,19 @@ public static class WideUi
 
     private static readonly (string Key, string Does)[] Controls =
     [
-        ("Mouse", "drag a card, click a button"),
-        ("1 - 5", "play the card on a stack"),
-        ("D", "throw the card away"),
-        ("Shift + 1 - 5", "play the bomb on a stack"),
-        ("H", "show a hint"),
-        ("S", "statistics"),
-        ("M", "sound on or off"),
-        ("Esc", "close a panel, or more"),
-        ("Tab, arrows", "move the focus on a panel"),
-        ("Enter, Space", "press the focused button"),
-        ("Pad D-pad, A", "choose a stack, play there"),
-        ("Pad X, Y, LB", "throw away, hint, bomb"),
-        ("F11, F12", "fullscreen, screenshot"),
+        (Tr.T("Mouse"), Tr.T("drag a card, click a button")),
+        ("1 - 5", Tr.T("play the card on a stack")),
+        ("D", Tr.T("throw the card away")),
+        ("Shift + 1 - 5", Tr.T("play the bomb on a stack")),
+        ("H", Tr.T("show a hint")),
+        ("S", Tr.T("statistics")),
+        ("M", Tr.T("sound on or off")),
+        (Tr.T("Esc"), Tr.T("close a panel, or more")),
+        (Tr.T("Tab, arrows"), Tr.T("move the focus on a panel")),
+        (Tr.T("Enter, Space"), Tr.T("press the focused button")),
+        (Tr.T("Pad D-pad, A"), Tr.T("choose a stack, play there")),
+        (Tr.T("Pad X, Y, LB"), Tr.T("throw away, hint, bomb")),
+        ("F11, F12", Tr.T("fullscreen, screenshot")),
     ];
 
     /// <summary>Adds the room for the columns over the whole canvas, for the game on <paramref name="screen"/>; they are made and shown only in a window wider than tall.</summary>
@@ -45,9 +45,9 @@ public static class WideUi
 
     private static (RectTransform Left, RectTransform Right) BuildColumns(SceneObject root, GameScreen screen)
     {
-        var left = Column("CareerColumn", root, new Vector2(0f, 0.5f), "CAREER");
+        var left = Column("CareerColumn", root, new Vector2(0f, 0.5f), Tr.T("CAREER"));
         StatsUi.BuildView("Career", left.SceneObject, UiKit.Top, new Vector2(0f, -70f - (StatsUi.ViewSize.Y / 2f)), screen.Career);
-        var right = Column("HelpColumn", root, new Vector2(1f, 0.5f), "CONTROLS");
+        var right = Column("HelpColumn", root, new Vector2(1f, 0.5f), Tr.T("CONTROLS"));
         BuildControls(right.SceneObject);
         BuildOdds(right.SceneObject, ControlsTop + (Controls.Length * RowHeight) + 24f, screen.Levels);
         return (left, right);
@@ -78,21 +78,21 @@ public static class WideUi
     private static void BuildOdds(SceneObject column, float top, LevelManager levels)
     {
         float width = StatsUi.ViewSize.X;
-        var title = UiKit.Text("OddsTitle", column, "NEXT CARDS", 24f, UiPalette.Text, UiKit.Top, new Vector2(width, 36f), new Vector2(0f, -top - 18f));
+        var title = UiKit.Text("OddsTitle", column, Tr.T("NEXT CARDS"), 24f, UiPalette.Text, UiKit.Top, new Vector2(width, 36f), new Vector2(0f, -top - 18f));
         var shares = new List<Label>();
         int row = 0;
         for (int power = Deck.MinDealtPower; power <= Deck.MaxDealtPower; power++)
         {
             string number = FigureText.Plain(1 << power);
-            var chip = OddsRow(column, top, row++, (number[0] == '8' ? "an " : "a ") + number, Color.FromHex(BoardTemplates.FaceColors[power - 1]), out var share);
+            var chip = OddsRow(column, top, row++, number[0] == '8' ? Tr.F("an {0}", number) : Tr.F("a {0}", number), Color.FromHex(BoardTemplates.FaceColors[power - 1]), out var share);
             UiKit.Text("Number", chip, number, 20f, UiPalette.Text, UiKit.Centre, new Vector2(40f, 30f), Vector2.Zero);
             shares.Add(share);
         }
 
-        var star = OddsRow(column, top, row++, "Star: doubles what it meets", Color.FromHex("#FFF3D6"), out var starShare);
+        var star = OddsRow(column, top, row++, Tr.T("Star: doubles what it meets"), Color.FromHex("#FFF3D6"), out var starShare);
         UiKit.Picture("Icon", star, ArtNames.IconStar, UiPalette.Gold, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
         string values = FigureText.Plain(1 << Deck.MinDealtPower) + " - " + FigureText.Plain(1 << Deck.MaxDealtPower);
-        var bomb = OddsRow(column, top, row, "Bomb of " + values + ": clears a stack", BoardTemplates.DefaultBombColor, out var bombShare);
+        var bomb = OddsRow(column, top, row, Tr.F("Bomb of {0}: clears a stack", values), BoardTemplates.DefaultBombColor, out var bombShare);
         UiKit.Picture("Icon", bomb, ArtNames.IconBomb, Color.White, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
         column.AddComponent<NextCardOdds>().Configure(levels, title, shares, starShare, bombShare);
     }

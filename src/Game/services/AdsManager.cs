@@ -24,12 +24,6 @@ public sealed class AdsManager : Component
     private Func<IAdScreen?>? _makeScreen;
     private IAdScreen? _panel;
 
-    public enum VideoType
-    {
-        Skip = 0,
-        Full = 1,
-    }
-
     /// <summary>Interstitials shown so far; kept for reports, the game never reads it.</summary>
     public int InterstitialCount
     {

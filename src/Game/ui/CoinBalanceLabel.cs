@@ -22,7 +22,7 @@ public sealed class CoinBalanceLabel : Component
     {
         if (_label != null)
         {
-            _label.Text = "Coins: " + FigureText.Number(coins);
+            _label.Text = Tr.F("Coins: {0}", FigureText.Number(coins));
         }
     }
 }

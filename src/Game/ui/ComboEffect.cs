@@ -14,18 +14,18 @@ public sealed class ComboEffect : Component
 
     private static readonly int PopHash = Animator.StringToHash(PopState);
 
-    private readonly List<Color> _multiplexerColors = new();
+    private readonly List<Color> _comboColors = new();
     private Label? _text;
     private Image? _bgImage;
     private Animator? _pop;
 
     /// <summary>Scene wiring: the number, the badge it colours, the colours, and the animator whose pop state it plays.</summary>
-    public void Configure(Label text, Image bgImage, IEnumerable<Color> multiplexerColors, Animator? pop = null)
+    public void Configure(Label text, Image bgImage, IEnumerable<Color> comboColors, Animator? pop = null)
     {
         _text = text;
         _bgImage = bgImage;
-        _multiplexerColors.Clear();
-        _multiplexerColors.AddRange(multiplexerColors);
+        _comboColors.Clear();
+        _comboColors.AddRange(comboColors);
         _pop = pop;
     }
 
@@ -62,7 +62,7 @@ public sealed class ComboEffect : Component
 
             if (_bgImage != null)
             {
-                _bgImage.Color = _multiplexerColors[Math.Max(value - 2, 0) % _multiplexerColors.Count];
+                _bgImage.Color = _comboColors[Math.Max(value - 2, 0) % _comboColors.Count];
             }
         }
     }

@@ -12,7 +12,7 @@ public static class CompactNumber
     {
         return value switch
         {
-            < 10_000 => value.ToString("N0", CultureInfo.InvariantCulture),
+            < 10_000 => value.ToString("N0", Tr.Numbers),
             < 1_000_000 => Scaled(value, 1_000, "k"),
             < 1_000_000_000 => Scaled(value, 1_000_000, "M"),
             < 1_000_000_000_000 => Scaled(value, 1_000_000_000, "B"),
@@ -30,6 +30,6 @@ public static class CompactNumber
         }
 
         long tenth = value % unit * 10 / unit;
-        return whole.ToString(CultureInfo.InvariantCulture) + "." + tenth.ToString(CultureInfo.InvariantCulture) + suffix;
+        return whole.ToString(CultureInfo.InvariantCulture) + Tr.Numbers.NumberDecimalSeparator + tenth.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 }

@@ -7,13 +7,13 @@ namespace Doubledeck.Game.Ui;
 /// <summary>Asks once whether adverts may use the player's data; either answer sets the adverts up.</summary>
 public sealed class ConsentPanel : AnimatedPanel
 {
-    private SceneObject? _privatePolicyBtn;
+    private SceneObject? _privacyPolicyButton;
 
-    public void Configure(SceneObject privatePolicyBtn) => _privatePolicyBtn = privatePolicyBtn;
+    public void Configure(SceneObject privacyPolicyButton) => _privacyPolicyButton = privacyPolicyButton;
 
     protected override void OnCreated()
     {
-        _privatePolicyBtn?.SetActive(GameSettings.Of(World)?.PrivacyPolicySetting.Enable ?? false);
+        _privacyPolicyButton?.SetActive(GameSettings.Of(World)?.PrivacyPolicySetting.Enable ?? false);
     }
 
     public void OnClickYes() => Answer(true);

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
@@ -13,9 +11,8 @@ namespace Doubledeck.Game.Ui;
 /// </summary>
 public sealed class GameOverPanel : AnimatedPanel
 {
-    public const string BestText = "BEST - {0}";
+    public const string BestText = "BEST - {0}"; // a catalogue text
     public const float RatingDelay = 1.0f;
-    internal static readonly CompositeFormat BestFormat = CompositeFormat.Parse(BestText);
 
     /// <summary>How long the score takes to count up to its end.</summary>
     public const float CountSeconds = 0.9f;
@@ -86,7 +83,7 @@ public sealed class GameOverPanel : AnimatedPanel
         _newBest.SetActive(true);
         if (World.Services.Get<AudioManager>().IsSoundEnable)
         {
-            Audio.PlayClipAtPoint(_newBestClip, World.MainCamera?.Transform.Position ?? System.Numerics.Vector3.Zero, 0.5f);
+            Audio.PlayClipAtPoint(World, _newBestClip, World.MainCamera?.Transform.Position ?? System.Numerics.Vector3.Zero, 0.5f);
         }
 
         if (!World.Services.Get<PlayerSettings>().ReducedMotion)
@@ -112,8 +109,9 @@ public sealed class GameOverPanel : AnimatedPanel
     {
         ShowRestart();
         World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
-        int score = _levels?.Score ?? World.Prefs.GetInt(StoredKeys.Score);
-        int best = World.Services.Get<CareerStats>().BestScore;
+        // The game's final standing, as the model ended it: the figures the store holds.
+        int score = _levels?.Shown.Score ?? World.Prefs.GetInt(StoredKeys.Score);
+        int best = _levels?.Shown.BestScore ?? World.Services.Get<CareerStats>().BestScore;
         _finalScore = score;
         _counted = 0f;
         IsNewBest = score > _bestBefore && score >= best;
@@ -139,7 +137,7 @@ public sealed class GameOverPanel : AnimatedPanel
 
         if (_bestTxt != null)
         {
-            _bestTxt.Text = string.Format(CultureInfo.InvariantCulture, BestFormat, FigureText.Number(best));
+            _bestTxt.Text = Tr.F(BestText, FigureText.Number(best));
         }
 
         if (score >= best && RatingPopUp.AvailableIn(World))

@@ -144,7 +144,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         }
 
         UiKit.SetNumber(_scoreTxt, levelManager.Score, ref _shownScore, ref _hasScore);
-        UiKit.SetNumber(_bestTxt, World.Services.Get<CareerStats>().BestScore, ref _shownBest, ref _hasBest);
+        UiKit.SetNumber(_bestTxt, levelManager.Shown.BestScore, ref _shownBest, ref _hasBest);
         RefreshLevel(levelManager);
 
         var bomb = BombCardDrawer;
@@ -235,9 +235,9 @@ public sealed class GamePlayPanel : AnimatedPanel
         return -1;
     }
 
-    public void LevelManagerOnScored(int score, int multiplexer, Vector2 position)
+    public void LevelManagerOnScored(int score, int combo, Vector2 position)
     {
-        if (multiplexer < 2 || _comboEffectPrefab == null)
+        if (combo < 2 || _comboEffectPrefab == null)
         {
             return;
         }
@@ -248,7 +248,7 @@ public sealed class GamePlayPanel : AnimatedPanel
             _lastCombo = _comboEffectPrefab.Instantiate(SceneObject);
         }
 
-        _lastCombo.Show(new Vector3(position.X, position.Y - ComboDrop, 0f), multiplexer);
+        _lastCombo.Show(new Vector3(position.X, position.Y - ComboDrop, 0f), combo);
     }
 
     /// <summary>The bonus badge turns edge-on, becomes the new multiplier badge and flies to its resting place.</summary>

@@ -20,19 +20,19 @@ public sealed class GuideOverlay : Component
 
     private static readonly GuideStep[] Steps =
     [
-        new("DRAG THE CARD ON THE RIGHT", "onto a stack. The card beside it, marked NEXT, comes after it.", Aim.PileAndStack),
-        new("EQUAL CARDS MERGE", "Drop a card on one of the same number and they make one of double.", Aim.Pile),
-        new("MERGES CHAIN DOWN THE STACK", "Line up 8, 4, 2: one 2 dropped on them merges them all, for more points.", Aim.None),
-        new("NO ROOM FOR A CARD?", "Throw it into a holder. Three fit; a star can't be thrown away.", Aim.Holders),
-        new("THAT'S ALL YOU NEED", "Fill every stack with nothing left to merge and the game ends. Have fun!", Aim.None),
+        new(Tr.M("DRAG THE CARD ON THE RIGHT"), Tr.M("onto a stack. The card beside it, marked NEXT, comes after it."), Aim.PileAndStack),
+        new(Tr.M("EQUAL CARDS MERGE"), Tr.M("Drop a card on one of the same number and they make one of double."), Aim.Pile),
+        new(Tr.M("MERGES CHAIN DOWN THE STACK"), Tr.M("Line up 8, 4, 2: one 2 dropped on them merges them all, for more points."), Aim.None),
+        new(Tr.M("NO ROOM FOR A CARD?"), Tr.M("Throw it into a holder. Three fit; a star can't be thrown away."), Aim.Holders),
+        new(Tr.M("THAT'S ALL YOU NEED"), Tr.M("Fill every stack with nothing left to merge and the game ends. Have fun!"), Aim.None),
     ];
 
     private static readonly GuideStep[] Tips =
     [
-        new("A STAR", "A star doubles the card it lands on. It can't be thrown away.", Aim.Pile),
-        new("A BOMB", "A bomb clears the whole stack it is dropped on and scores its cards.", Aim.Pile),
-        new("YOUR BOMB SLOT IS OPEN", "Drag its bomb onto a stack to clear the stack.", Aim.BombSlot),
-        new("THE SCORE MULTIPLIER", "Every 2048 raises it by one, for good: each point after it counts more.", Aim.None),
+        new(Tr.M("A STAR"), Tr.M("A star doubles the card it lands on. It can't be thrown away."), Aim.Pile),
+        new(Tr.M("A BOMB"), Tr.M("A bomb clears the whole stack it is dropped on and scores its cards."), Aim.Pile),
+        new(Tr.M("YOUR BOMB SLOT IS OPEN"), Tr.M("Drag its bomb onto a stack to clear the stack."), Aim.BombSlot),
+        new(Tr.M("THE SCORE MULTIPLIER"), Tr.M("Every 2048 raises it by one, for good: each point after it counts more."), Aim.None),
     ];
 
     private SceneObject? _box;
@@ -199,7 +199,7 @@ public sealed class GuideOverlay : Component
         }
 
         var shown = Steps[step - 1];
-        Fill(shown, FigureText.Plain(step) + " / " + FigureText.Plain(Steps.Length), step == Steps.Length ? "PLAY ON" : "NEXT", skipShown: true);
+        Fill(shown, FigureText.Plain(step) + " / " + FigureText.Plain(Steps.Length), step == Steps.Length ? Tr.T("PLAY ON") : Tr.T("NEXT"), skipShown: true);
     }
 
     private void End(int how)
@@ -217,13 +217,14 @@ public sealed class GuideOverlay : Component
 
     private void Fill(GuideStep step, string count, string next, bool skipShown)
     {
-        _title!.Text = step.Title;
+        _title!.Text = Tr.T(step.Title);
         // Two lines, broken at the space nearest the middle, read better than one shrunk to fit.
-        int middle = step.Text.Length / 2;
-        int left = step.Text.LastIndexOf(' ', middle), right = step.Text.IndexOf(' ', middle);
+        string text = Tr.T(step.Text);
+        int middle = text.Length / 2;
+        int left = text.LastIndexOf(' ', middle), right = text.IndexOf(' ', middle);
         int cut = left < 0 ? right : right < 0 ? left : middle - left <= right - middle ? left : right;
-        _body!.Text = cut < 0 ? step.Text : step.Text[..cut];
-        _body2!.Text = cut < 0 ? "" : step.Text[(cut + 1)..];
+        _body!.Text = cut < 0 ? text : text[..cut];
+        _body2!.Text = cut < 0 ? "" : text[(cut + 1)..];
         _count!.Text = count;
         if (_nextCaption != null)
         {
@@ -265,7 +266,7 @@ public sealed class GuideOverlay : Component
         }
 
         _tip = tip;
-        Fill(Tips[tip], "", "GOT IT", skipShown: false);
+        Fill(Tips[tip], "", Tr.T("GOT IT"), skipShown: false);
     }
 
     private void UpdateArrow(bool shown, int step, GamePlayManager board)

@@ -28,9 +28,9 @@ public sealed class HouseAdPanel : Component, IAdScreen
     public bool PlayingRewarded => IsPlaying && _rewardedDone != null;
 
     /// <summary>Builds the panel on its own canvas above every screen; it lives for the whole run.</summary>
-    public static HouseAdPanel Create()
+    public static HouseAdPanel Create(World world)
     {
-        var canvas = UiKit.MakeCanvas("HouseAds", 100);
+        var canvas = UiKit.MakeCanvas(world, "HouseAds", 100);
         var root = canvas.SceneObject;
         root.SurvivesSceneLoads = true;
         var panel = root.AddComponent<HouseAdPanel>();
@@ -51,8 +51,8 @@ public sealed class HouseAdPanel : Component, IAdScreen
         UiKit.AddImage(card.SceneObject, ArtNames.Panel, UiPalette.PanelBody, rounded: true);
         UiKit.Picture("Art", card.SceneObject, ArtNames.IconStar, UiPalette.Gold, UiKit.Centre, new Vector2(170f, 170f), new Vector2(0f, 95f));
         UiKit.Text("Headline", card.SceneObject, "DOUBLEDECK", 54f, UiPalette.Text, UiKit.Centre, new Vector2(420f, 70f), new Vector2(0f, -45f));
-        UiKit.Text("Tagline", card.SceneObject, "Merge your way to 2048", 28f, UiPalette.MutedText, UiKit.Centre, new Vector2(420f, 44f), new Vector2(0f, -105f));
-        UiKit.Text("Tagline2", card.SceneObject, "A new best is one move away", 26f, UiPalette.Orange, UiKit.Centre, new Vector2(420f, 40f), new Vector2(0f, -155f));
+        UiKit.Text("Tagline", card.SceneObject, Tr.T("Merge your way to 2048"), 28f, UiPalette.MutedText, UiKit.Centre, new Vector2(420f, 44f), new Vector2(0f, -105f));
+        UiKit.Text("Tagline2", card.SceneObject, Tr.T("A new best is one move away"), 26f, UiPalette.Orange, UiKit.Centre, new Vector2(420f, 40f), new Vector2(0f, -155f));
 
         var barBack = UiKit.Pill("BarBack", window, ArtNames.BarBack, UiPalette.PanelInset, UiKit.Bottom, new Vector2(400f, 22f), new Vector2(0f, 225f));
         var fill = UiKit.Pill("BarFill", barBack.SceneObject, ArtNames.BarFill, UiPalette.Orange, UiKit.Centre, new Vector2(400f, 22f), Vector2.Zero);
@@ -61,7 +61,7 @@ public sealed class HouseAdPanel : Component, IAdScreen
         _bar.TimeOut += BarOnTimeOut;
         _countdownTxt = UiKit.Text("Countdown", window, "", 30f, UiPalette.Text, UiKit.Bottom, new Vector2(400f, 44f), new Vector2(0f, 268f));
 
-        _skipBtn = UiKit.MakeButton(ButtonNames.SkipAdButton, window, "SKIP", null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(240f, 80f), new Vector2(0f, 130f));
+        _skipBtn = UiKit.MakeButton(ButtonNames.SkipAdButton, window, Tr.T("SKIP"), null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(240f, 80f), new Vector2(0f, 130f));
         _skipBtn.Click += OnClickSkip;
         _closeBtn = UiKit.MakeButton(ButtonNames.CloseAdButton, window, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(80f, 80f), new Vector2(-60f, -60f));
         _closeBtn.Click += OnClickClose;
@@ -73,14 +73,14 @@ public sealed class HouseAdPanel : Component, IAdScreen
     {
         _rewardedDone = done;
         _interstitialDone = null;
-        Open("REWARDED VIDEO", seconds, rewarded: true);
+        Open(Tr.T("REWARDED VIDEO"), seconds, rewarded: true);
     }
 
     public void PlayInterstitial(float seconds, Action done)
     {
         _interstitialDone = done;
         _rewardedDone = null;
-        Open("ADVERTISEMENT", seconds, rewarded: false);
+        Open(Tr.T("ADVERTISEMENT"), seconds, rewarded: false);
     }
 
     private void Open(string title, float seconds, bool rewarded)
@@ -121,7 +121,7 @@ public sealed class HouseAdPanel : Component, IAdScreen
 
         _shownSeconds = seconds;
         string figure = seconds.ToString(CultureInfo.InvariantCulture);
-        _countdownTxt.Text = _rewardedDone != null ? "Reward in " + figure : "Closes in " + figure;
+        _countdownTxt.Text = _rewardedDone != null ? Tr.F("Reward in {0}", figure) : Tr.F("Closes in {0}", figure);
     }
 
     private void BarOnTimeOut(TimeOutProgressBar bar) => Finish(_rewardedDone != null);

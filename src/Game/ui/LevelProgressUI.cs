@@ -8,6 +8,10 @@ namespace Doubledeck.Game.Ui;
 /// <summary>The level bar: this level's number at its start, the next one's at its end, and the progress between.</summary>
 public sealed class LevelProgressUI : Component
 {
+    private string? _unlockKind;
+    private int _unlockLevel;
+    private Language.GameLanguage? _unlockLanguage;
+    private string _unlockText = "";
     private Label? _startLvlTxt;
     private Label? _endLvlTxt;
     private Slider? _slider;
@@ -44,12 +48,24 @@ public sealed class LevelProgressUI : Component
         var needed = FigureText.Number(Math.Max(0, toNext), stackalloc char[FigureText.MaxNumberLength]);
         var (kind, at) = NextUnlock(level);
         // Room for the longest line: two numbers at their longest and the longest kind's words.
-        Span<char> line = stackalloc char[(FigureText.MaxNumberLength * 3) + 32];
+        Span<char> line = stackalloc char[(FigureText.MaxNumberLength * 3) + 160];
         int written;
         _ = kind == null
             ? line.TryWrite(CultureInfo.InvariantCulture, $"{done} / {needed}", out written)
-            : line.TryWrite(CultureInfo.InvariantCulture, $"{done} / {needed}  ·  {kind} AT LEVEL {at}", out written);
+            : line.TryWrite(CultureInfo.InvariantCulture, $"{done} / {needed}  ·  {UnlockText(kind, at)}", out written);
         _pointsTxt.SetText(line[..written]);
+    }
+
+    /// <summary>What the next level brings, in the language in use, made again only when it changes.</summary>
+    private string UnlockText(string kind, int at)
+    {
+        if (!ReferenceEquals(kind, _unlockKind) || at != _unlockLevel || Tr.Current != _unlockLanguage)
+        {
+            (_unlockKind, _unlockLevel, _unlockLanguage) = (kind, at, Tr.Current);
+            _unlockText = Tr.F(kind, at);
+        }
+
+        return _unlockText;
     }
 
     /// <summary>The kind of card the nearest higher level brings, or none once every kind is dealt.</summary>
@@ -60,10 +76,10 @@ public sealed class LevelProgressUI : Component
         bool bombNext = bomb > level && (star <= level || bomb <= star);
         if (bombNext)
         {
-            return ("BOMBS", bomb);
+            return (Tr.M("BOMBS AT LEVEL {0}"), bomb);
         }
 
-        return star > level ? ("STARS", star) : (null, 0);
+        return star > level ? (Tr.M("STARS AT LEVEL {0}"), star) : (null, 0);
     }
 
     /// <summary>Set every frame by the display; the texts are made only when the level changes.</summary>

@@ -45,7 +45,7 @@ public sealed class NextCardOdds : Component
         var table = CardTypeDetails.Of(World);
         if (_title != null)
         {
-            _title.Text = "NEXT CARDS AT LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+            _title.Text = Tr.F("NEXT CARDS AT LEVEL {0}", level.ToString(CultureInfo.InvariantCulture));
         }
 
         float each = table.Share(CardType.Normal, level) / _numberShares.Count;
@@ -66,8 +66,8 @@ public sealed class NextCardOdds : Component
         }
 
         int unlock = table.UnlockLevel(type);
-        label.Text = unlock > level ? "from level " + unlock.ToString(CultureInfo.InvariantCulture) : Percent(table.Share(type, level));
+        label.Text = unlock > level ? Tr.F("from level {0}", unlock.ToString(CultureInfo.InvariantCulture)) : Percent(table.Share(type, level));
     }
 
-    public static string Percent(float share) => (share * 100f).ToString("0.0", CultureInfo.InvariantCulture) + "%";
+    public static string Percent(float share) => (share * 100f).ToString("0.0", Tr.Numbers) + "%";
 }

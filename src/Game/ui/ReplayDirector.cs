@@ -232,8 +232,8 @@ public sealed class ReplayDirector : Component
         }
 
         string speed = Speed >= 1f ? Speed.ToString("0", CultureInfo.InvariantCulture) + "×" : Speed.ToString("0.##", CultureInfo.InvariantCulture) + "×";
-        string state = Finished ? "END" : Paused ? "PAUSED" : speed;
-        _status.Text = string.Create(CultureInfo.InvariantCulture, $"REPLAY  move {Played} of {_moves.Length}  {state}");
+        string state = Finished ? Tr.T("END") : Paused ? Tr.T("PAUSED") : speed;
+        _status.Text = Tr.F("REPLAY  move {0} of {1}  {2}", Played, _moves.Length, state);
     }
 
     /// <summary>Ends the replay: the real store comes back, and the game screen (or whoever asked) takes over.</summary>

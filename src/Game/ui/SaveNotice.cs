@@ -8,7 +8,7 @@ namespace Doubledeck.Game.Ui;
 /// </summary>
 public sealed class SaveNotice : Component
 {
-    public const string Prefix = "Progress can't be saved: ";
+    public const string Prefix = "Progress can't be saved: "; // a catalogue text
 
     private SceneObject? _strip;
     private Label? _label;
@@ -33,7 +33,7 @@ public sealed class SaveNotice : Component
         _shown = reason;
         if (reason != null)
         {
-            _label.Text = Prefix + reason;
+            _label.Text = Tr.T(Prefix) + Tr.T(reason);
         }
 
         _strip.SetActive(reason != null);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
@@ -123,7 +122,7 @@ public sealed class ScoreChart : Component
         _bestLabel?.SceneObject.SetActive(!empty);
         if (_caption != null)
         {
-            _caption.Text = empty ? "RECENT GAMES" : count == 1 ? "LAST GAME" : "LAST " + count.ToString(CultureInfo.InvariantCulture) + " GAMES";
+            _caption.Text = empty ? Tr.T("RECENT GAMES") : count == 1 ? Tr.T("LAST GAME") : Tr.N("LAST {0} GAME", "LAST {0} GAMES", count);
         }
 
         if (empty)
@@ -134,12 +133,12 @@ public sealed class ScoreChart : Component
         int average = (int)Math.Round(sum / (double)count, MidpointRounding.AwayFromZero);
         float averageY = best > 0 ? plotHeight * average / best : 0f;
         _averageLine!.Rect!.AnchoredPosition = new Vector2(0f, averageY);
-        _averageLabel!.Text = "AVG OF " + FigureText.Plain(count) + ": " + FigureText.Score(average);
+        _averageLabel!.Text = Tr.F("AVG OF {0}: {1}", FigureText.Plain(count), FigureText.Score(average));
 
         var bestRect = _bestLabel!.Rect!;
         float half = bestRect.SizeDelta.X / 2f;
         float x = Math.Clamp((slot * BestIndex) + (slot / 2f), half, size.X - half);
         bestRect.AnchoredPosition = new Vector2(x, plotHeight + (Headroom / 2f));
-        _bestLabel.Text = "BEST " + FigureText.Score(best);
+        _bestLabel.Text = Tr.F("BEST {0}", FigureText.Score(best));
     }
 }

@@ -60,7 +60,7 @@ public sealed class ScreenShotToast : Component
             return;
         }
 
-        _label.Text = "Screenshot saved: " + Shortened(path);
+        _label.Text = Tr.F("Screenshot saved: {0}", Shortened(path));
         _strip.SetActive(true);
         _left = ShownSeconds;
     }

@@ -1,10 +1,11 @@
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Language;
 
 namespace Doubledeck.Game.Ui;
 
-/// <summary>Puts the stored settings into effect when the game starts and whenever one changes: the sound's volume and the cards' palette.</summary>
+/// <summary>Puts the stored settings into effect when the game starts and whenever one changes: the sound's volume, the cards' palette and the language.</summary>
 public sealed class SettingsApplier : Component
 {
     private bool _colourBlind;
@@ -21,6 +22,13 @@ public sealed class SettingsApplier : Component
     private void Apply()
     {
         World.EffectsVolume = World.Services.Get<PlayerSettings>().EffectsVolume / 100f;
+        var language = World.Services.Get<PlayerSettings>().SpokenLanguage;
+        if (language != Tr.Current)
+        {
+            Relabel(language);
+            return;
+        }
+
         bool colourBlind = World.Services.Get<PlayerSettings>().ColourBlindPalette;
         if (colourBlind == _colourBlind)
         {
@@ -41,5 +49,30 @@ public sealed class SettingsApplier : Component
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Every text is written as its screen is built, so a new language builds them again: the shared
+    /// panels with the scene that is loaded anew, the board kept as a scene load keeps it.
+    /// </summary>
+    private void Relabel(GameLanguage language)
+    {
+        Tr.Use(language);
+        if (World.Scenes.ActiveScene is not { } scene)
+        {
+            return;
+        }
+
+        var world = World;
+        var roots = world.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (roots[i].IsAlive && roots[i].Name is SharedUIManager.RootName or SharedUIManager.FocusRingName)
+            {
+                SceneObject.Destroy(roots[i]);
+            }
+        }
+
+        world.Scenes.Load(scene);
     }
 }

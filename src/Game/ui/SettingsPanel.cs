@@ -1,11 +1,12 @@
 using Doubledeck.Engine;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Language;
 
 namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// The player's settings: effects volume, sound, reduced motion, the colour-blind palette, interface
-/// size and fullscreen. Each press changes the stored setting, which takes effect at once.
+/// size, fullscreen and language. Each press changes the stored setting, which takes effect at once.
 /// </summary>
 public sealed class SettingsPanel : AnimatedPanel
 {
@@ -18,6 +19,7 @@ public sealed class SettingsPanel : AnimatedPanel
     private Label? _palette;
     private Label? _size;
     private Label? _fullscreen;
+    private Label? _language;
     private bool _subscribed;
 
     private PlayerSettings Settings => World.Services.Get<PlayerSettings>();
@@ -32,6 +34,18 @@ public sealed class SettingsPanel : AnimatedPanel
         _palette = palette;
         _size = size;
         _fullscreen = fullscreen;
+    }
+
+    /// <summary>Scene wiring: the switch that names the language.</summary>
+    public void ConfigureLanguage(Label language) => _language = language;
+
+    /// <summary>The next language in turn, the system's among them; the texts change with the next frame's scene.</summary>
+    public void OnClickLanguage()
+    {
+        var choices = Languages.All;
+        string chosen = Settings.Language;
+        int at = chosen.Length == 0 ? -1 : choices.ToList().FindIndex(l => l.Code == chosen);
+        Settings.Language = at + 1 < choices.Count ? choices[at + 1].Code : "";
     }
 
     public void OnClickVolume(int step) => Settings.EffectsVolume += step;
@@ -76,7 +90,7 @@ public sealed class SettingsPanel : AnimatedPanel
     {
         if (_fullscreen != null)
         {
-            _fullscreen.Text = World.Services.Get<WindowControl>().IsFullscreen?.Invoke() == true ? "FULLSCREEN: ON" : "FULLSCREEN: OFF";
+            _fullscreen.Text = World.Services.Get<WindowControl>().IsFullscreen?.Invoke() == true ? Tr.T("FULLSCREEN: ON") : Tr.T("FULLSCREEN: OFF");
         }
     }
 
@@ -94,11 +108,12 @@ public sealed class SettingsPanel : AnimatedPanel
 
     private void Refresh()
     {
-        SetText(_volume, "EFFECTS " + FigureText.Plain(Settings.EffectsVolume) + " %");
-        SetText(_sound, Sound.IsSoundEnable ? "SOUND: ON" : "SOUND: OFF");
-        SetText(_motion, Settings.ReducedMotion ? "REDUCED MOTION: ON" : "REDUCED MOTION: OFF");
-        SetText(_palette, Settings.ColourBlindPalette ? "COLOUR-BLIND CARDS: ON" : "COLOUR-BLIND CARDS: OFF");
-        SetText(_size, "SIZE " + FigureText.Plain(Settings.InterfaceSize) + " %");
+        SetText(_volume, Tr.F("EFFECTS {0} %", FigureText.Plain(Settings.EffectsVolume)));
+        SetText(_sound, Sound.IsSoundEnable ? Tr.T("SOUND: ON") : Tr.T("SOUND: OFF"));
+        SetText(_motion, Settings.ReducedMotion ? Tr.T("REDUCED MOTION: ON") : Tr.T("REDUCED MOTION: OFF"));
+        SetText(_palette, Settings.ColourBlindPalette ? Tr.T("COLOUR-BLIND CARDS: ON") : Tr.T("COLOUR-BLIND CARDS: OFF"));
+        SetText(_size, Tr.F("SIZE {0} %", FigureText.Plain(Settings.InterfaceSize)));
+        SetText(_language, Settings.Language.Length == 0 ? Tr.T("LANGUAGE: SYSTEM") : Tr.F("LANGUAGE: {0}", Tr.Current.Name.ToUpperInvariant()));
     }
 
     private static void SetText(Label? label, string text)

@@ -6,6 +6,11 @@ namespace Doubledeck.Game.Ui;
 /// <summary>Holds the panels every scene shares: the loading screen, the rating prompt and the consent question.</summary>
 public sealed class SharedUIManager : Component
 {
+    /// <summary>The names of the shared panels' root and of the focus ring's canvas, which a new language builds again.</summary>
+    public const string RootName = "SharedUI";
+
+    public const string FocusRingName = "FocusRingCanvas";
+
     public LoadingPanel? LoadingPanel { get; private set; }
 
     public RatingPopUp? RatingPopUp { get; private set; }

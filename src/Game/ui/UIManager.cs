@@ -9,7 +9,7 @@ namespace Doubledeck.Game.Ui;
 /// <summary>The game scene's panel controller: the in-game display at the start, level-up news, and the game-over panel.</summary>
 public sealed class UIManager : Component
 {
-    public const string GenericLevelUpMessage = "You Just level up. Don't be shy, brag about it!";
+    public const string GenericLevelUpMessage = "You Just level up. Don't be shy, brag about it!"; // a catalogue text
     public const float GameOverDelay = 0.5f;
 
     private GameOverPanel? _gameOverPanel;
@@ -176,17 +176,17 @@ public sealed class UIManager : Component
         if (unlocked == null || string.IsNullOrEmpty(unlocked.UnlockMessage))
         {
             // Several levels in one move: the news of what one of them unlocked stays on the panel.
-            if (_levelUpPanel.Showing && _levelUpPanel.Message != GenericLevelUpMessage)
+            if (_levelUpPanel.Showing && _levelUpPanel.Message != Tr.T(GenericLevelUpMessage))
             {
                 return;
             }
 
-            _levelUpPanel.Message = GenericLevelUpMessage;
+            _levelUpPanel.Message = Tr.T(GenericLevelUpMessage);
             _levelUpPanel.Image = null;
         }
         else
         {
-            _levelUpPanel.Message = unlocked.UnlockMessage;
+            _levelUpPanel.Message = Tr.T(unlocked.UnlockMessage);
             _levelUpPanel.Image = unlocked.UnlockImageIn(World);
         }
 

@@ -68,13 +68,13 @@ public sealed class UndoControl : Component
         switch (refusal)
         {
             case UndoRefusal.TooFewCoins:
-                Say($"An undo costs {price} coins");
+                Say(Tr.N("An undo costs {0} coin", "An undo costs {0} coins", price));
                 break;
             case UndoRefusal.NoMove:
-                Say("No move to undo");
+                Say(Tr.T("No move to undo"));
                 break;
             case UndoRefusal.GameOver:
-                Say("The game is over");
+                Say(Tr.T("The game is over"));
                 break;
         }
 

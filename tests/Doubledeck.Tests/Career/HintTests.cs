@@ -55,7 +55,7 @@ public sealed class HintTests
         using var run = Open(dir, board);
         var hint = GameScreen.Of(World.Current!)!.Hint!;
         var before = Snapshot(run);
-        var parts = run.Manager.Stacks.Select(s => s.ToSave()).Append(run.Manager.Drawer.ToSave()).Append(run.Manager.Discarder.ToSave()).ToList();
+        var parts = run.Manager.Stacks.Select(s => ShownText.Of(s)).Append(ShownText.Of(run.Manager.Drawer)).Append(ShownText.Of(run.Manager.Discarder)).ToList();
 
         run.RunScript(press, "wait 0.2");
 
@@ -76,7 +76,7 @@ public sealed class HintTests
         after.Remove(StoredKeys.HintsUsed.Name);
         before.Remove(StoredKeys.HintsUsed.Name);
         Assert.Equal(before, after);
-        Assert.Equal(parts, run.Manager.Stacks.Select(s => s.ToSave()).Append(run.Manager.Drawer.ToSave()).Append(run.Manager.Discarder.ToSave()));
+        Assert.Equal(parts, run.Manager.Stacks.Select(s => ShownText.Of(s)).Append(ShownText.Of(run.Manager.Drawer)).Append(ShownText.Of(run.Manager.Discarder)));
     }
 
     [Fact]

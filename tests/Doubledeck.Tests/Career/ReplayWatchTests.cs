@@ -52,7 +52,7 @@ public sealed class ReplayWatchTests : IDisposable
     {
         SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string>
         {
-            ["STATS_HISTORY"] = "4:1",
+            ["STATS_HISTORY"] = "0:1",
             ["STATS_RECORDS"] = "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0x1",
         }, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 1 });
         using var run = new GameRun(_dir.Path);

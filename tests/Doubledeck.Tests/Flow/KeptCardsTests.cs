@@ -58,7 +58,7 @@ public sealed class KeptCardsTests
 
         run.RunScript("key 1", "settle");
         Assert.Single(run.Manager.Stacks[0].Cards);
-        Assert.Null(BoardInvariants.Check(run.World, run.Manager, run.Prefs));
+        Assert.Null(BoardInvariants.Check(run.Manager, run.Prefs));
         Assert.Equal(run.Manager.Stacks[0].Cards[0].Transform.Parent, run.Manager.Stacks[0].Transform);
     }
 }

@@ -1,5 +1,6 @@
 using Doubledeck.Engine;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Flow;
 
@@ -81,12 +82,59 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void A_log_that_cannot_be_written_is_given_up_without_an_exception()
+    public void A_log_that_cannot_be_written_is_given_up_and_makes_nothing_anywhere()
     {
-        File.WriteAllText(Path.Combine(_dir.Path, "file"), "");
-        using var file = new LogFile(Path.Combine(_dir.Path, "file", "below"));
+        string file = Path.Combine(_dir.Path, "file");
+        File.WriteAllText(file, "");
+        using (var log = new LogFile(Path.Combine(file, "below")))
+        {
+            log.Append("warn: nowhere to go");
+            log.Append("warn: still nowhere");
+        }
 
-        file.Append("warn: nowhere to go");
-        file.Append("warn: still nowhere");
+        Assert.Equal([file], Directory.GetFileSystemEntries(_dir.Path));
+        Assert.Equal(0, new FileInfo(file).Length);
+    }
+
+    /// <summary>A link planted where the log goes is refused: the lines (which quote the save) never reach its target.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_in_the_logs_place_is_never_followed(bool targetIsFull)
+    {
+        string target = Path.Combine(_dir.Path, "elsewhere");
+        File.WriteAllText(target, targetIsFull ? new string('x', (int)LogFile.MaxBytes + 10) : "kept");
+        long before = new FileInfo(target).Length;
+        File.CreateSymbolicLink(Current, target);
+
+        using (var file = new LogFile(_dir.Path))
+        {
+            file.Append("warn: a line quoting the save");
+            file.Append("warn: another");
+        }
+
+        Assert.Equal(before, new FileInfo(target).Length);
+        Assert.DoesNotContain("quoting", File.ReadAllText(target), StringComparison.Ordinal);
+    }
+
+    /// <summary>On a full disk the line fails to go in, and letting the log go must not try it again.</summary>
+    [Fact]
+    public void A_full_disk_gives_the_log_up_without_an_exception_and_a_cleared_disk_is_written_next_run()
+    {
+        using var disk = SmallDisk.Mount();
+        disk.Fill();
+        using (var file = new LogFile(disk.Path))
+        {
+            file.Append("warn: the disk is full");
+            file.Append("warn: the disk is still full");
+        }
+
+        disk.Clear();
+        using (var file = new LogFile(disk.Path))
+        {
+            file.Append("warn: room again");
+        }
+
+        Assert.EndsWith(" warn: room again\n", File.ReadAllText(Path.Combine(disk.Path, LogFile.FileName)), StringComparison.Ordinal);
     }
 }

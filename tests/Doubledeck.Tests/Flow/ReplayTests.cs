@@ -48,7 +48,7 @@ public sealed partial class ReplayTests : IDisposable
         // Three finished games in the history, records only for the last two: the oldest was finished before records were kept, and the middle one is damaged.
         string good = "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0";
         SaveFile.Write(_dir.Path, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 3 },
-            new Dictionary<string, string> { ["STATS_HISTORY"] = "100:1,200:2,4:1", ["STATS_RECORDS"] = "9;garbage|" + good });
+            new Dictionary<string, string> { ["STATS_HISTORY"] = "100:1,200:2,0:1", ["STATS_RECORDS"] = "9;garbage|" + good });
         byte[] before = File.ReadAllBytes(SavePath);
 
         var results = new[] { Replay(4), Replay(3), Replay(2), Replay(1) };
@@ -66,5 +66,21 @@ public sealed partial class ReplayTests : IDisposable
         Assert.True(results[3].ExitCode == 0, results[3].Error);
         Assert.Equal("replay: score 0, moves 1, level 1", results[3].Output.Trim());
         Assert.Equal(before, File.ReadAllBytes(SavePath));
+    }
+
+    [Theory]
+    [InlineData("0:1", "1;0000000000000001;0,1,0,1,0;1;1073741824////;1073741824.2;-.-.-;0", "is not a power of two from 2 to 2048")]
+    [InlineData("0:1", "1;0000000000000001;0,1,0,1,0;1;4096////;4.2;-.-.-;0", "is not a power of two from 2 to 2048")]
+    [InlineData("154968868:1", "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0", "ends on a score of 0 at level 1, not on the 154968868")]
+    public void A_record_the_game_could_not_have_written_for_its_entry_is_not_played(string history, string record, string said)
+    {
+        SaveFile.Write(_dir.Path, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 1 },
+            new Dictionary<string, string> { ["STATS_HISTORY"] = history, ["STATS_RECORDS"] = record });
+
+        var result = Replay(1);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal("", result.Output);
+        Assert.Contains(said, Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }
 }

@@ -5,6 +5,7 @@ using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Flow;
 
@@ -36,13 +37,13 @@ public sealed class SaveCompatibilityTests
         for (int i = 0; i < 5; i++)
         {
             Assert.Equal(Text("Stack_" + i), BoardTexts.Cards(board.Stacks[i]));
-            Assert.Equal(Text("Stack_" + i), manager.Stacks[i].ToSave());
+            Assert.Equal(Text("Stack_" + i), ShownText.Of(manager.Stacks[i]));
         }
 
         Assert.Equal(Text("_drawer"), BoardTexts.Cards(board.Pile));
-        Assert.Equal(Text("_drawer"), manager.Drawer.ToSave());
+        Assert.Equal(Text("_drawer"), ShownText.Of(manager.Drawer));
         Assert.Equal(Text("_discarder"), BoardTexts.Holders(board.Holders));
-        Assert.Equal(Text("_discarder"), manager.Discarder.ToSave());
+        Assert.Equal(Text("_discarder"), ShownText.Of(manager.Discarder));
         Assert.True(board.BombLocked);
         Assert.False(board.IsGameOver);
 
@@ -59,19 +60,24 @@ public sealed class SaveCompatibilityTests
         Assert.Equal(Text("STATS_HISTORY"), run.Prefs.GetString(StoredKeys.History.Name, ""));
         Assert.Equal([new GameRecord(111300, 12)], World.Current!.Services.Get<CareerStats>().History);
 
-        // A quit before any move leaves every entry as it was, but the games started (this start counted one) and the time played.
+        // A quit before any move leaves every entry as it was, but the games started (this start counted one) and the time played;
+        // the finished games move into the career's own file, once.
         run.Session.Close();
-        using var after = SaveFile.Read(dir.Path);
+        var (afterInts, afterStrings) = SaveFileCheck.Read(dir.Path);
         foreach (var entry in strings.EnumerateObject())
         {
-            Assert.Equal(entry.Value.GetString(), after.RootElement.GetProperty("strings").GetProperty(entry.Name).GetString());
+            Assert.Equal(entry.Value.GetString(), afterStrings[entry.Name]);
         }
 
         string[] counted = [StoredKeys.SecondsPlayed.Name, StoredKeys.TotalGameCount.Name];
         foreach (var entry in ints.EnumerateObject().Where(e => !counted.Contains(e.Name)))
         {
-            Assert.Equal(entry.Value.GetInt32(), after.RootElement.GetProperty("ints").GetProperty(entry.Name).GetInt32());
+            Assert.Equal(entry.Value.GetInt32(), afterInts[entry.Name]);
         }
+
+        using var main = SaveFile.Read(dir.Path);
+        Assert.False(main.RootElement.GetProperty("strings").TryGetProperty(StoredKeys.History.Name, out _));
+        Assert.Contains(Text("STATS_HISTORY"), File.ReadAllText(Path.Combine(dir.Path, FilePreferenceStore.CareerFileName)), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -101,7 +107,7 @@ public sealed class SaveCompatibilityTests
         // The first move of the new game writes a board of that game only.
         run.RunScript("drag drawer stack 0");
         run.Settle();
-        Assert.Equal(BoardTexts.Holders([null, null, null]), run.Manager.Discarder.ToSave());
+        Assert.Equal(BoardTexts.Holders([null, null, null]), ShownText.Of(run.Manager.Discarder));
         Assert.False(run.Prefs.HasKey("_discarder"));
         Assert.Single(run.Manager.Stacks[0].Cards);
     }

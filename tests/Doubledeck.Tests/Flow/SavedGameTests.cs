@@ -26,7 +26,7 @@ public sealed class SavedGameTests
 
         Assert.Equal(1, run.Prefs.GetInt("ConsentActive", -1));
         Assert.Equal($"{{\"_cards\":[{placed}]}}", run.Stored("Stack_2"));
-        Assert.Equal(run.Manager.Drawer.ToSave(), run.Stored("_drawer"));
+        Assert.Equal(ShownText.Of(run.Manager.Drawer), run.Stored("_drawer"));
         Assert.Equal(5000, run.Prefs.GetInt("ScoreToNextLevel", 0));
         Assert.Equal(1, run.Prefs.GetInt("TOTAL_GAME_COUNT", 0));
         Assert.False(run.Prefs.HasKey("Stack_0"));
@@ -166,7 +166,7 @@ public sealed class SavedGameTests
     private static string Snapshot(GameRun run)
     {
         var m = run.Manager;
-        return string.Join("|", m.Stacks.Select(s => s.ToSave()))
-            + $"|{m.Drawer.ToSave()}|{m.Discarder.ToSave()}|{m.BombCardDrawer.IsLocked}|{run.Level.Score}|{run.Level.Level}|{run.Level.Multiplier}";
+        return string.Join("|", m.Stacks.Select(s => ShownText.Of(s)))
+            + $"|{ShownText.Of(m.Drawer)}|{ShownText.Of(m.Discarder)}|{m.BombCardDrawer.IsLocked}|{run.Level.Score}|{run.Level.Level}|{run.Level.Multiplier}";
     }
 }

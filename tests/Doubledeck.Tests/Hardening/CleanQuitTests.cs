@@ -7,7 +7,8 @@ namespace Doubledeck.Tests.Hardening;
 /// <summary>
 /// A clean quit in the middle of a merge chain keeps the whole chain: the stack [64 … 2] takes a 2
 /// from the pile, merges six times into one 128, and the file holds that stack and every point,
-/// whether the script quits, the script ends, or SIGTERM or SIGINT arrives while cards still fly.
+/// whether the script quits, the script ends, or a signal asking it to end (TERM, INT, HUP, QUIT) arrives
+/// while cards still fly; USR1, USR2 and ALRM change nothing.
 /// </summary>
 public sealed class CleanQuitTests(ITestOutputHelper output)
 {
@@ -42,6 +43,9 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
     [WindowTheory([DisplayTools.Xvfb, DisplayTools.Xdotool])]
     [InlineData("TERM")]
     [InlineData("INT")]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
+    [InlineData("USR1 USR2 ALRM TERM")]
     [InlineData("windowclose")]
     public async Task ASignalOrTheWindowDestroyedDuringTheChainSavesItsEnd(string signal)
     {
@@ -62,7 +66,11 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
             }
             else
             {
-                process.Signal(signal);
+                // The signals that mean nothing to the game come first: one that ended it would end it there.
+                foreach (string each in signal.Split(' '))
+                {
+                    process.Signal(each);
+                }
             }
 
             var quit = await process.FinishAsync(Timeout);

@@ -4,7 +4,8 @@ namespace Doubledeck.Tests.Hardening;
 
 /// <summary>
 /// Counters at the int limits, played through by the real game: a 2048 made at the largest multiplier
-/// and a save whose level is the smallest int. Every value the game writes is one it reads back, and
+/// and a save whose level is the smallest int or whose multiplier or score is below what the game writes.
+/// Every value the game writes is one it reads back, and
 /// the career of the finished game is still there at the next start.
 /// </summary>
 public sealed class CounterLimitTests : IDisposable
@@ -16,11 +17,15 @@ public sealed class CounterLimitTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Theory]
-    [InlineData("ScoreMultiplexer", int.MaxValue)]
-    [InlineData("Level", int.MinValue)]
-    [InlineData("TOTAL_GAME_COUNT", int.MaxValue)]
-    [InlineData("Score", int.MaxValue - 10)]
-    public void A_game_played_to_its_end_from_a_counter_at_its_limit_leaves_a_save_and_a_career_the_next_start_reads(string key, int value)
+    [InlineData("ScoreMultiplexer", int.MaxValue, false)]
+    [InlineData("Level", int.MinValue, true)]
+    [InlineData("TOTAL_GAME_COUNT", int.MaxValue, false)]
+    [InlineData("Score", int.MaxValue - 10, false)]
+    [InlineData("ScoreMultiplexer", -5, true)]
+    [InlineData("ScoreMultiplexer", 0, true)]
+    [InlineData("Score", -44780, true)]
+    [InlineData("Coins", -1, true)]
+    public void A_game_played_to_its_end_from_a_counter_at_its_limit_leaves_a_save_and_a_career_the_next_start_reads(string key, int value, bool neverWritten)
     {
         // The pile's 1024 fits only stack 4, where it makes a 2048 (which raises the multiplier); the
         // other stacks are full, so the bot's game ends soon after.
@@ -32,7 +37,17 @@ public sealed class CounterLimitTests : IDisposable
         var played = GameProcess.Run(["--headless", "--seed", "1", "--data-dir", _dir.Path, "--bot", "greedy", "--games", "1"], Timeout);
 
         Assert.True(played.ExitCode == 0, played.Error);
-        Assert.Equal("", played.Error);
+        if (neverWritten)
+        {
+            // A value no game writes goes alone, named, and reads as its default.
+            Assert.StartsWith($"warn: the saved \"{key}\" is {value}, which the game never writes", played.Error.Trim(), StringComparison.Ordinal);
+            Assert.Single(played.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        else
+        {
+            Assert.Equal("", played.Error);
+        }
+
         var (ints, strings) = SaveFileCheck.Read(_dir.Path);
         Assert.All(ints, pair => Assert.True(pair.Value >= 0, $"{pair.Key} is {pair.Value}"));
         Assert.Equal(1, ints["STATS_GAMES_PLAYED"]);

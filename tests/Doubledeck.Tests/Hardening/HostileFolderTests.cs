@@ -76,9 +76,29 @@ public sealed class HostileFolderTests(ITestOutputHelper output) : IDisposable
         AssertMoveSaved();
     }
 
+    /// <summary>A folder where each write makes its temporary file would fail every save of every later run.</summary>
+    [Fact]
+    public void AFolderInTheTemporaryFilesPlaceIsSetAsideUntouchedAndTheGameSaves()
+    {
+        SaveFile.WriteBoard(Dir, new Dictionary<string, string> { ["Stack_1"] = SaveFile.Stack(64, 32) }, new Dictionary<string, int> { ["Score"] = 1234, ["ConsentActive"] = 0 });
+        Directory.CreateDirectory(Prefs + ".tmp");
+        File.WriteAllText(Path.Combine(Prefs + ".tmp", "notes.txt"), "mine");
+
+        var result = Play(fresh: false);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("it was kept as prefs.json.tmp.corrupt-", Assert.Single(Lines(result.Error)), StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetDirectories(Dir, "prefs.json.tmp.corrupt-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "notes.txt")));
+        AssertMoveSaved();
+        using var saved = SaveFile.Read(Dir);
+        Assert.True(saved.RootElement.GetProperty("ints").GetProperty("Score").GetInt32() >= 1234);
+    }
+
     [Theory]
     [InlineData("a folder")]
     [InlineData("an older file")]
+    [InlineData("an older file cut short")]
     [InlineData("nothing")]
     public void AWholeTempFileNewerThanTheSaveIsTakenAsTheSaveWithOneWarning(string main)
     {
@@ -93,6 +113,10 @@ public sealed class HostileFolderTests(ITestOutputHelper output) : IDisposable
                 break;
             case "an older file":
                 SaveFile.WriteBoard(Dir, new Dictionary<string, string> { ["Stack_1"] = SaveFile.Stack(2) }, new Dictionary<string, int> { ["Score"] = 10 });
+                File.SetLastWriteTimeUtc(Prefs, DateTime.UtcNow.AddMinutes(-1));
+                break;
+            case "an older file cut short":
+                File.WriteAllText(Prefs, "{\"ints\": {\"Score\": 10");
                 File.SetLastWriteTimeUtc(Prefs, DateTime.UtcNow.AddMinutes(-1));
                 break;
         }
@@ -110,10 +134,11 @@ public sealed class HostileFolderTests(ITestOutputHelper output) : IDisposable
             case "a folder":
                 Assert.Equal("mine", File.ReadAllText(Path.Combine(Assert.Single(aside), "notes.txt")));
                 break;
-            case "an older file":
-                Assert.Contains("\"Score\":10", File.ReadAllText(Assert.Single(aside)), StringComparison.Ordinal);
+            case "an older file cut short":
+                Assert.Equal("{\"ints\": {\"Score\": 10", File.ReadAllText(Assert.Single(aside)));
                 break;
             default:
+                // A whole older save is the state one move before, and goes: kills would otherwise pile such files up.
                 Assert.Empty(aside);
                 break;
         }

@@ -9,8 +9,9 @@ namespace Doubledeck.Tests.Hardening;
 
 /// <summary>
 /// The real executable killed with SIGKILL at random moments of bot play, and started again on the
-/// same folder each time: the file always parses, nothing is ever set aside as corrupt, and the
-/// board the game restores is exactly the one the file holds and one the game could have been in.
+/// same folder each time: the file always parses, nothing is ever set aside (as corrupt, or as an older
+/// save beside a taken write), and the board the game restores is exactly the one the file holds and
+/// one the game could have been in.
 /// </summary>
 public sealed class KillTests(ITestOutputHelper output)
 {
@@ -21,7 +22,7 @@ public sealed class KillTests(ITestOutputHelper output)
     {
         string dir = Directory.CreateTempSubdirectory("doubledeck-kill-").FullName;
         var random = new Random(HardeningScale.Seed);
-        int boards = 0;
+        int boards = 0, taken = 0;
         try
         {
             for (int kill = 0; kill < HardeningScale.Kills; kill++)
@@ -43,9 +44,12 @@ public sealed class KillTests(ITestOutputHelper output)
                 Assert.True(restart.ExitCode == 0, $"the restart after kill {kill + 1} failed: {restart.Error}");
                 Assert.Equal(tempTaken && !restored ? 1 : 0, Warnings(restart.Error));
                 Assert.Empty(SaveFileCheck.CorruptFiles(dir));
+                // The save a taken write replaces is one move older: nothing is kept of it to pile up.
+                Assert.Empty(Directory.GetFileSystemEntries(dir, "prefs.json.*-*"));
+                taken += tempTaken ? 1 : 0;
             }
 
-            output.WriteLine($"{HardeningScale.Kills} kills, {boards} restored boards compared with the file");
+            output.WriteLine($"{HardeningScale.Kills} kills, {boards} restored boards compared with the file, {taken} writes taken from the temporary file, no file set aside");
             // Every kill but the first lands in play; a run where most did not proves nothing.
             Assert.True(boards >= HardeningScale.Kills / 2, $"only {boards} of {HardeningScale.Kills} kills left a board to compare");
         }
@@ -72,21 +76,21 @@ public sealed class KillTests(ITestOutputHelper output)
         for (int i = 0; i < manager.Stacks.Count; i++)
         {
             string expected = gameOver ? "" : strings.GetValueOrDefault(BoardSaver.StackKey(i), "");
-            Assert.Equal(expected == "" ? "{\"_cards\":[]}" : expected, manager.Stacks[i].ToSave());
+            Assert.Equal(expected == "" ? "{\"_cards\":[]}" : expected, ShownText.Of(manager.Stacks[i]));
         }
 
         if (!gameOver && strings.TryGetValue(StoredKeys.Drawer.Name, out string? pile))
         {
-            Assert.Equal(pile, manager.Drawer.ToSave());
+            Assert.Equal(pile, ShownText.Of(manager.Drawer));
         }
 
         if (!gameOver && strings.TryGetValue(StoredKeys.Discarder.Name, out string? holders))
         {
-            Assert.Equal(holders, manager.Discarder.ToSave());
+            Assert.Equal(holders, ShownText.Of(manager.Discarder));
         }
 
-        Assert.Equal(strings.GetValueOrDefault(StoredKeys.BombCardDrawer.Name, "True"), manager.BombCardDrawer.ToSave());
-        Assert.Null(BoardInvariants.Check(run.World, manager, run.Prefs));
+        Assert.Equal(strings.GetValueOrDefault(StoredKeys.BombCardDrawer.Name, "True"), ShownText.Of(manager.BombCardDrawer));
+        Assert.Null(BoardInvariants.Check(manager, run.Prefs));
         return true;
     }
 

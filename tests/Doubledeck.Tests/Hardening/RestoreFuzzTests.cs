@@ -8,9 +8,9 @@ using Doubledeck.TestSupport;
 namespace Doubledeck.Tests.Hardening;
 
 /// <summary>
-/// Every board part of a real game scene fed damaged and made-up save texts: a text is either taken
-/// whole, giving a state the game could hold whose own text restores to the same state, or refused
-/// with a reading error and the part left exactly as it was.
+/// Every board text reader fed damaged and made-up save texts, each part of a real game scene showing
+/// what it read: a text is either taken whole, giving a state the game could hold whose own text reads
+/// back to the same state, or refused with a reading error before the part changes.
 /// </summary>
 public sealed class RestoreFuzzTests : IDisposable
 {
@@ -55,29 +55,32 @@ public sealed class RestoreFuzzTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Parts))]
-    public void DamagedTextsAreTakenWholeOrRefusedWithThePartUnchanged(string partName)
+    public void DamagedTextsAreRefusedOrShownAsAStateThatReadsBackToItself(string partName)
     {
         var manager = _run.Manager;
-        var (part, valid, check) = partName switch
+        var stack = manager.Stacks[0];
+        // Each reader as a start uses it, the part showing what it read, and the part's own text.
+        var (valid, show, shown, check) = partName switch
         {
-            "stack" => ((ISerializable)manager.Stacks[0], Stacks, (Func<string?>)(() => StackProblem(manager.Stacks[0]))),
-            "drawer" => (manager.Drawer, Piles, () => PileProblem(manager.Drawer)),
-            "discarder" => (manager.Discarder, Holders, () => manager.Discarder.Holders.Count == 3 ? null : "the holders changed in number"),
-            _ => ((ISerializable)manager.BombCardDrawer, Locks, () => null),
+            "stack" => (Stacks, (Action<string>)(t => stack.Show(BoardTexts.ReadStack(t, stack.Capacity))), (Func<string>)(() => ShownText.Of(stack)), (Func<string?>)(() => StackProblem(stack))),
+            "drawer" => (Piles, t => manager.Drawer.Show(BoardTexts.ReadPile(t, manager.Drawer.CardPoints.Count)), () => ShownText.Of(manager.Drawer), () => PileProblem(manager.Drawer)),
+            "discarder" => (Holders, t => manager.Discarder.Show(BoardTexts.ReadHolders(t, manager.Discarder.Holders.Count)), () => ShownText.Of(manager.Discarder),
+                () => manager.Discarder.Holders.Count == 3 ? null : "the holders changed in number"),
+            _ => (Locks, t => manager.BombCardDrawer.Show(BoardTexts.ReadBombLock(t)), () => ShownText.Of(manager.BombCardDrawer), () => null),
         };
         var mutator = new TextMutator(HardeningScale.Seed);
         int taken = 0;
         for (int i = 0; i < HardeningScale.TextsPerReader; i++)
         {
             string text = mutator.Next(valid);
-            string before = part.ToSave();
+            string before = shown();
             try
             {
-                part.Restore(text);
+                show(text);
             }
             catch (Exception ex) when (ex is JsonException or InvalidDataException or FormatException)
             {
-                Assert.True(before == part.ToSave(), $"refusing {text} changed the {partName} from {before} to {part.ToSave()}");
+                Assert.True(before == shown(), $"refusing {text} changed the {partName} from {before} to {shown()}");
                 continue;
             }
             catch (Exception ex)
@@ -86,10 +89,10 @@ public sealed class RestoreFuzzTests : IDisposable
             }
 
             taken++;
-            string state = part.ToSave();
+            string state = shown();
             Assert.True(check() is not { } problem, $"the {partName} took {text} into a state the game never holds: {check()}");
-            part.Restore(state);
-            Assert.Equal(state, part.ToSave());
+            show(state);
+            Assert.Equal(state, shown());
             if (i % 256 == 0)
             {
                 _run.Step();
@@ -113,23 +116,15 @@ public sealed class RestoreFuzzTests : IDisposable
     [InlineData("{\"_cards\":[{\"type\":0,\"value\":2},{\"type\":0,\"value\":4},{\"type\":0,\"value\":8},{\"type\":0,\"value\":16},{\"type\":0,\"value\":32},{\"type\":0,\"value\":64},{\"type\":0,\"value\":128},{\"type\":0,\"value\":256},{\"type\":0,\"value\":512}]}", "more cards than the stack holds")]
     public void ValuesTheGameNeverWritesAreRefused(string text, string what)
     {
-        var stack = _run.Manager.Stacks[1];
-        string before = stack.ToSave();
-        var error = Record.Exception(() => stack.Restore(text));
+        var error = Record.Exception(() => BoardTexts.ReadStack(text, _run.Manager.Stacks[1].Capacity));
         Assert.True(error is JsonException or InvalidDataException, $"{what}: {text} gave {error?.GetType().Name ?? "no error"}");
-        Assert.Equal(before, stack.ToSave());
     }
 
     [Theory]
     [InlineData("{\"_saves\":[{\"isFilled\":true,\"color\":{\"r\":5,\"g\":0,\"b\":0,\"a\":1}}]}")]
     [InlineData("{\"_saves\":[{\"isFilled\":true,\"color\":{\"r\":0.5,\"g\":-0.1,\"b\":0,\"a\":1}}]}")]
     public void HolderColoursOutsideTheRangeAreRefused(string text)
-    {
-        var discarder = _run.Manager.Discarder;
-        string before = discarder.ToSave();
-        Assert.IsType<InvalidDataException>(Record.Exception(() => discarder.Restore(text)));
-        Assert.Equal(before, discarder.ToSave());
-    }
+        => Assert.IsType<InvalidDataException>(Record.Exception(() => BoardTexts.ReadHolders(text, _run.Manager.Discarder.Holders.Count)));
 
     private static string? StackProblem(CardStack stack)
     {

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Doubledeck.Engine;
-using Doubledeck.Game.Board;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Ui;
 using Doubledeck.TestSupport;
@@ -10,7 +9,8 @@ namespace Doubledeck.Tests.Hardening;
 
 /// <summary>
 /// The save file reader fed damaged files, and a whole board started from a file with one damaged
-/// part: a file is loaded with every value of its kind or set aside whole with one warning; a part's
+/// part: a file is set aside whole with one warning, or loaded with every value that reads and a warning
+/// for each one left out (a few at most, then one line for the rest); a part's
 /// bad text costs that part alone, with one warning naming its key.
 /// </summary>
 public sealed class SaveFileFuzzTests(ITestOutputHelper output)
@@ -23,7 +23,7 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output)
         """;
 
     [Fact]
-    public void DamagedFilesLoadWholeOrAreSetAsideWithOneWarning()
+    public void DamagedFilesLoadWhatReadsOrAreSetAsideWithOneWarning()
     {
         string dir = Directory.CreateTempSubdirectory("doubledeck-prefs-").FullName;
         var mutator = new TextMutator(HardeningScale.Seed);
@@ -53,8 +53,8 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output)
                 }
 
                 loaded++;
-                Assert.True(lines.Count == 0, $"{text}: {string.Join(" | ", lines)}");
-                AssertLoadedAsWritten(bytes, store);
+                int dropped = AssertLoadedAsWritten(bytes, store);
+                Assert.True(lines.Count == Math.Min(dropped, 9) && lines.All(l => l.StartsWith("warn:", StringComparison.Ordinal)), $"{text}: {dropped} left out, {string.Join(" | ", lines)}");
             }
         }
         finally
@@ -66,32 +66,64 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output)
         Assert.InRange(loaded, 1, HardeningScale.TextsPerReader - 1);
     }
 
-    /// <summary>A file the store took must be one an ordinary JSON reader takes too, with the same value under every key.</summary>
-    private static void AssertLoadedAsWritten(byte[] bytes, FilePreferenceStore store)
+    /// <summary>
+    /// A file the store took must be one an ordinary JSON reader takes too, with the same value under
+    /// every key it kept; returns how many entries (or maps) it had to leave out.
+    /// </summary>
+    private static int AssertLoadedAsWritten(byte[] bytes, FilePreferenceStore store)
     {
         using var document = JsonDocument.Parse(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes);
         var root = document.RootElement;
-        int ints = 0, strings = 0;
-        if (root.TryGetProperty("ints", out var intMap))
+        int dropped = 0;
+        var ints = new HashSet<string>();
+        if (root.TryGetProperty("ints", out var intMap) && intMap.ValueKind != JsonValueKind.Object)
+        {
+            dropped++;
+        }
+        else if (intMap.ValueKind == JsonValueKind.Object)
         {
             foreach (var property in intMap.EnumerateObject())
             {
-                Assert.Equal(LastOf(intMap, property.Name).GetInt32(), store.GetInt(property.Name));
-                ints++;
+                dropped += IsInt(property.Value) ? 0 : 1;
+                var last = LastOf(intMap, property.Name);
+                if (IsInt(last))
+                {
+                    Assert.Equal(last.GetInt32(), store.GetInt(property.Name));
+                    ints.Add(property.Name);
+                }
+                else
+                {
+                    Assert.False(store.IntValues.ContainsKey(property.Name));
+                }
             }
         }
 
-        if (root.TryGetProperty("strings", out var stringMap))
+        if (root.TryGetProperty("strings", out var stringMap) && stringMap.ValueKind != JsonValueKind.Object)
+        {
+            dropped++;
+        }
+        else if (stringMap.ValueKind == JsonValueKind.Object)
         {
             foreach (var property in stringMap.EnumerateObject())
             {
-                Assert.Equal(LastOf(stringMap, property.Name).GetString(), store.GetString(property.Name, "\0absent"));
-                strings++;
+                dropped += property.Value.ValueKind == JsonValueKind.String && !ints.Contains(property.Name) ? 0 : 1;
+                var last = LastOf(stringMap, property.Name);
+                if (last.ValueKind == JsonValueKind.String && !ints.Contains(property.Name))
+                {
+                    Assert.Equal(last.GetString(), store.GetString(property.Name, "\0absent"));
+                }
+                else
+                {
+                    Assert.False(store.StringValues.ContainsKey(property.Name));
+                }
             }
         }
 
-        Assert.True(store.IntValues.Count <= ints && store.StringValues.Count <= strings);
+        Assert.Equal(ints.Count, store.IntValues.Count);
+        return dropped;
     }
+
+    private static bool IsInt(JsonElement value) => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _);
 
     /// <summary>A key written twice reads as its last value, as every JSON reader of objects-as-maps does.</summary>
     private static JsonElement LastOf(JsonElement map, string name) => map.EnumerateObject().Last(p => p.Name == name).Value;
@@ -128,19 +160,19 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output)
             Assert.Contains($"\"{key}\"", warnings[0], StringComparison.Ordinal);
 
             var manager = run.Manager;
-            var parts = new Dictionary<string, ISerializable>
+            var shown = new Dictionary<string, string>
             {
-                ["Stack_0"] = manager.Stacks[0],
-                ["Stack_2"] = manager.Stacks[2],
-                [StoredKeys.Drawer.Name] = manager.Drawer,
-                [StoredKeys.Discarder.Name] = manager.Discarder,
-                [StoredKeys.BombCardDrawer.Name] = manager.BombCardDrawer,
+                ["Stack_0"] = ShownText.Of(manager.Stacks[0]),
+                ["Stack_2"] = ShownText.Of(manager.Stacks[2]),
+                [StoredKeys.Drawer.Name] = ShownText.Of(manager.Drawer),
+                [StoredKeys.Discarder.Name] = ShownText.Of(manager.Discarder),
+                [StoredKeys.BombCardDrawer.Name] = ShownText.Of(manager.BombCardDrawer),
             };
-            foreach (var (name, part) in parts)
+            foreach (var (name, text) in shown)
             {
                 if (name != key)
                 {
-                    Assert.Equal(texts[name], part.ToSave());
+                    Assert.Equal(texts[name], text);
                 }
             }
 

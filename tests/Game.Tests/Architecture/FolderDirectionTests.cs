@@ -13,19 +13,20 @@ public sealed class FolderDirectionTests
     /// <summary>
     /// What each folder of the game may use besides itself and the engine: the model, which uses nothing, then foundation, then board, then
     /// flow, then services, then ui, then scenes. Art stands beside them: every folder may use it, and
-    /// it uses only foundation. Services comes before ui because the adverts and coins are what the
+    /// it uses only foundation. Language (the catalogue of texts) stands below them all and uses nothing. Services comes before ui because the adverts and coins are what the
     /// panels show; the adverts reach their panel through a screen interface the scene hands them.
     /// </summary>
     public static readonly Dictionary<string, string[]> MayUse = new()
     {
         ["model"] = [],
-        ["foundation"] = ["model"],
-        ["art"] = ["model", "foundation"],
-        ["board"] = ["model", "foundation", "art"],
-        ["flow"] = ["model", "foundation", "art", "board"],
-        ["services"] = ["model", "foundation", "art", "board", "flow"],
-        ["ui"] = ["model", "foundation", "art", "board", "flow", "services"],
-        ["scenes"] = ["model", "foundation", "art", "board", "flow", "services", "ui"],
+        ["language"] = [],
+        ["foundation"] = ["model", "language"],
+        ["art"] = ["model", "foundation", "language"],
+        ["board"] = ["model", "foundation", "art", "language"],
+        ["flow"] = ["model", "foundation", "art", "board", "language"],
+        ["services"] = ["model", "foundation", "art", "board", "flow", "language"],
+        ["ui"] = ["model", "foundation", "art", "board", "flow", "services", "language"],
+        ["scenes"] = ["model", "foundation", "art", "board", "flow", "services", "ui", "language"],
     };
 
     public static TheoryData<string, string, string?> PlantedNames => new()

@@ -87,6 +87,9 @@ public sealed class FolderImports
         public System.Reflection.Assembly LoadFromPath(string fullPath) => System.Reflection.Assembly.LoadFrom(fullPath);
     }
 
+    /// <summary>The game's sources as compiled, for tests that read more than names.</summary>
+    public CSharpCompilation Compilation => _compilation;
+
     /// <summary>The compiler's errors: a name that does not bind cannot be traced to a folder.</summary>
     public IReadOnlyList<Diagnostic> Errors => _compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
 

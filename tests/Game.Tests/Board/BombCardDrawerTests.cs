@@ -14,7 +14,7 @@ public sealed class BombCardDrawerTests : IDisposable
 
     private BombCardDrawer MakeSlot(bool countSetUp = false)
     {
-        var obj = new SceneObject("BombCardDrawer");
+        var obj = new SceneObject(_board.World, "BombCardDrawer");
         obj.Transform.Position = new Vector3(-2.4f, -3.7f, 0f);
         var slot = obj.AddComponent<BombCardDrawer>();
         slot.Configure(BoardTemplates.Card);
@@ -39,7 +39,7 @@ public sealed class BombCardDrawerTests : IDisposable
         var card = slot.Card!;
 
         Assert.True(slot.IsLocked);
-        Assert.Equal("True", slot.ToSave());
+        Assert.Equal("True", ShownText.Of(slot));
         Assert.Equal(1, _updates);
         Assert.Equal("B", CardText.Describe(card));
         Assert.False(card.SceneObject.Find("Number")!.ActiveSelf);
@@ -65,7 +65,7 @@ public sealed class BombCardDrawerTests : IDisposable
         Assert.True(used.SceneObject.IsAlive);
         Assert.True(slot.IsLocked);
         Assert.Equal(1, _updates);
-        Assert.Equal("True", slot.ToSave());
+        Assert.Equal("True", ShownText.Of(slot));
         Assert.Equal(0f, Vector3.Transform(Vector3.UnitZ, fresh.Transform.Rotation).Z, 0.0001f);
 
         _board.Driver.StartRoutine(turn);
@@ -98,35 +98,21 @@ public sealed class BombCardDrawerTests : IDisposable
         slot.Unlock();
 
         Assert.False(slot.IsLocked);
-        Assert.Equal("False", slot.ToSave());
+        Assert.Equal("False", ShownText.Of(slot));
         Assert.Equal(2, _updates);
     }
 
-    [Theory]
-    [InlineData("False", false)]
-    [InlineData(" false\n", false)]
-    [InlineData("TRUE", true)]
-    [InlineData("", true)]
-    public void RestoreReadsTheLockWithoutAnEvent(string text, bool locked)
+    [Fact]
+    public void ShowingTheLockKeepsTheCardAndTellsOnlyAChange()
     {
         var slot = MakeSlot();
         var card = slot.Card;
-        slot.Restore(text);
-
-        Assert.Equal(locked, slot.IsLocked);
-        Assert.Same(card, slot.Card);
+        slot.Show(true);
         Assert.Equal(0, _updates);
-    }
 
-    [Theory]
-    [InlineData("yes")]
-    [InlineData("{}")]
-    [InlineData("1")]
-    public void TextOtherThanABooleanFailsAndTheSlotStaysLocked(string text)
-    {
-        var slot = MakeSlot();
-
-        Assert.Throws<FormatException>(() => slot.Restore(text));
-        Assert.True(slot.IsLocked);
+        slot.Show(false);
+        Assert.False(slot.IsLocked);
+        Assert.Same(card, slot.Card);
+        Assert.Equal(1, _updates);
     }
 }

@@ -14,7 +14,6 @@ public sealed class CardDiscarderTests : IDisposable
     private static string Filled(Color c) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"{{\"isFilled\":true,\"color\":{{\"r\":{c.R},\"g\":{c.G},\"b\":{c.B},\"a\":{c.A}}}}}");
 
-    private const string BlueTwo = "{\"isFilled\":true,\"color\":{\"r\":0.30980393,\"g\":0.6392157,\"b\":0.8784314,\"a\":1}}";
     private readonly TestWorld _board = TestWorld.Board();
     private int _updates;
 
@@ -22,7 +21,7 @@ public sealed class CardDiscarderTests : IDisposable
 
     private CardDiscarder MakeDiscarder(int count = 3)
     {
-        var obj = new SceneObject("CardDiscarder");
+        var obj = new SceneObject(_board.World, "CardDiscarder");
         var container = new SceneObject("Holders", obj);
         container.Transform.Position = new Vector3(2.5f, -3.7f, 0f);
         var discarder = obj.AddComponent<CardDiscarder>();
@@ -50,7 +49,7 @@ public sealed class CardDiscarderTests : IDisposable
         }
 
         Assert.False(discarder.IsFilled);
-        Assert.Equal("{\"_saves\":[" + Empty + "," + Empty + "," + Empty + "]}", discarder.ToSave());
+        Assert.Equal("{\"_saves\":[" + Empty + "," + Empty + "," + Empty + "]}", ShownText.Of(discarder));
     }
 
     [Fact]
@@ -59,7 +58,7 @@ public sealed class CardDiscarderTests : IDisposable
         var discarder = MakeDiscarder();
         var card = _board.MakeCard("2");
         string? savedOnUpdate = null;
-        discarder.Updated += () => savedOnUpdate = discarder.ToSave();
+        discarder.Updated += () => savedOnUpdate = ShownText.Of(discarder);
 
         discarder.DiscardCard(card);
 
@@ -92,7 +91,7 @@ public sealed class CardDiscarderTests : IDisposable
 
         discarder.ClearHolder(discarder.Holders[1]);
         Assert.Equal(4, _updates);
-        Assert.Equal(Empty, JsonSerializer.Serialize(JsonDocument.Parse(discarder.ToSave()).RootElement.GetProperty("_saves")[1]));
+        Assert.Equal(Empty, JsonSerializer.Serialize(JsonDocument.Parse(ShownText.Of(discarder)).RootElement.GetProperty("_saves")[1]));
         Assert.False(discarder.IsFilled);
 
         discarder.DiscardCard(_board.MakeCard("16"));
@@ -121,35 +120,19 @@ public sealed class CardDiscarderTests : IDisposable
 
         Assert.Empty(discarder.Holders);
         Assert.True(discarder.IsFilled);
-        Assert.Equal("{\"_saves\":[]}", discarder.ToSave());
+        Assert.Equal("{\"_saves\":[]}", ShownText.Of(discarder));
     }
 
-    [Theory]
-    [InlineData("{\"_saves\":[" + BlueTwo + "]}", "{\"_saves\":[" + BlueTwo + "," + Empty + "," + Empty + "]}")]
-    [InlineData("{\"_saves\":[" + Empty + "," + BlueTwo + "," + Empty + "," + BlueTwo + "]}", "{\"_saves\":[" + Empty + "," + BlueTwo + "," + Empty + "]}")]
-    [InlineData("{\"_saves\":[{\"isFilled\":false,\"color\":{\"r\":1,\"g\":0,\"b\":0,\"a\":1}}]}", "{\"_saves\":[" + Empty + "," + Empty + "," + Empty + "]}")]
-    [InlineData("{}", "{\"_saves\":[" + Empty + "," + Empty + "," + Empty + "]}")]
-    [InlineData("", "{\"_saves\":[" + Empty + "," + Empty + "," + Empty + "]}")]
-    public void RestoreFillsTheFirstHoldersAndNeverRaisesUpdated(string text, string expected)
-    {
-        var discarder = MakeDiscarder();
-        discarder.Restore(text);
-
-        Assert.Equal(expected, discarder.ToSave());
-        Assert.Equal(0, _updates);
-    }
-
-    [Theory]
-    [InlineData("{")]
-    [InlineData("{\"_saves\":[{\"isFilled\":\"yes\"}]}")]
-    [InlineData("{\"_saves\":[" + BlueTwo + ",null]}")]
-    public void BadTextChangesNoHolder(string text)
+    [Fact]
+    public void ShowingMarksFillsThoseHoldersAndNeverRaisesUpdated()
     {
         var discarder = MakeDiscarder();
         discarder.DiscardCard(_board.MakeCard("4"));
-        string before = discarder.ToSave();
+        _updates = 0;
+        discarder.Show([null, BoardTexts.MarkOf(new Color(0.25f, 0.5f, 1f, 1f)), null]);
 
-        Assert.ThrowsAny<JsonException>(() => discarder.Restore(text));
-        Assert.Equal(before, discarder.ToSave());
+        Assert.Equal([false, true, false], discarder.Holders.Select(h => h.IsFilled));
+        Assert.Equal(new Color(0.25f, 0.5f, 1f, 1f), discarder.Holders[1].Color);
+        Assert.Equal(0, _updates);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Model;
@@ -15,9 +14,9 @@ public sealed class CardDrawerTests : IDisposable
 
     public void Dispose() => _board.Dispose();
 
-    private static CardDrawer MakeDrawer(int visible = 2, float space = 1f, float scale = 1f)
+    private CardDrawer MakeDrawer(int visible = 2, float space = 1f, float scale = 1f)
     {
-        var obj = new SceneObject("CardDrawer");
+        var obj = new SceneObject(_board.World, "CardDrawer");
         obj.Transform.Position = PilePosition;
         var drawer = obj.AddComponent<CardDrawer>();
         drawer.Configure(visible, space, BoardTemplates.Card);
@@ -54,7 +53,7 @@ public sealed class CardDrawerTests : IDisposable
         var second = drawer.Cards[1];
 
         _board.Driver.StartRoutine(drawer.RemoveTopCard(new StackCard(CardType.Star, 0)));
-        string savedInTheFrame = drawer.ToSave();
+        string savedInTheFrame = ShownText.Of(drawer);
 
         Assert.Same(second, drawer.TopCard);
         Assert.Equal(50, second.Order);
@@ -139,59 +138,25 @@ public sealed class CardDrawerTests : IDisposable
     public void SavedTextListsTheCardsTopFirst()
     {
         var drawer = MakeDrawer(visible: 3);
-        drawer.Restore("{\"_cards\":[{\"type\":0,\"value\":4},{\"type\":1,\"value\":0},{\"type\":0,\"value\":16}]}");
+        drawer.Show(BoardText.Cards("4 * 16"));
 
-        Assert.Equal("{\"_cards\":[{\"type\":0,\"value\":4},{\"type\":1,\"value\":0},{\"type\":0,\"value\":16}]}", drawer.ToSave());
+        Assert.Equal("{\"_cards\":[{\"type\":0,\"value\":4},{\"type\":1,\"value\":0},{\"type\":0,\"value\":16}]}", ShownText.Of(drawer));
         Assert.Equal(["4", "*", "16"], drawer.Cards.Select(CardText.Describe));
         Assert.False(drawer.Cards[1].SceneObject.Find("Number")!.ActiveSelf);
         Assert.Equal(3, _board.Live<Card>().Count());
     }
 
-    [Theory]
-    [InlineData("{\"_cards\":[{\"type\":2,\"value\":8}]}", "b8", 1)]
-    [InlineData("{\"_cards\":[{\"type\":0,\"value\":4},{\"type\":0,\"value\":8},{\"type\":0,\"value\":2}]}", "4 8", 2)]
-    [InlineData("{}", "", 0)]
-    [InlineData("{\"_cards\":[]}", "", 0)]
-    public void RestoreShowsTheEntriesAndDropsThoseWithNoPlace(string text, string kept, int keptCount)
+    [Fact]
+    public void ShowingACardListReplacesTheCardsShown()
     {
         // Filling the pile up is the board's business: it deals from its own deck.
         var drawer = MakeDrawer();
         var old = drawer.Cards.ToList();
-        drawer.Restore(text);
+        drawer.Show(BoardText.Cards("b8"));
 
-        Assert.Equal(keptCount, drawer.Cards.Count);
-        Assert.Equal(kept, string.Join(" ", drawer.Cards.Select(CardText.Describe)));
+        Assert.Equal("b8", string.Join(" ", drawer.Cards.Select(CardText.Describe)));
         Assert.All(old, c => Assert.False(c.SceneObject.IsAlive));
-        Assert.Equal(keptCount, _board.Live<Card>().Count());
-    }
-
-    [Fact]
-    public void EmptyTextKeepsTheDealtCards()
-    {
-        var drawer = MakeDrawer();
-        string before = drawer.ToSave();
-        drawer.Restore("");
-
-        Assert.Equal(before, drawer.ToSave());
-    }
-
-    [Theory]
-    [InlineData("{")]
-    [InlineData("{\"_cards\":[{\"type\":0,\"value\":6}]}")]
-    [InlineData("{\"_cards\":[{\"type\":2,\"value\":-1}]}")]
-    [InlineData("{\"_cards\":[{\"type\":1,\"value\":2}]}")]
-    [InlineData("{\"_cards\":[{\"type\":3,\"value\":2}]}")]
-    [InlineData("{\"_cards\":[{\"type\":0,\"value\":2},null]}")]
-    public void BadTextLeavesTheDealtCardsAndGoesToTheCaller(string text)
-    {
-        var drawer = MakeDrawer();
-        string before = drawer.ToSave();
-
-        var error = Record.Exception(() => drawer.Restore(text));
-
-        Assert.True(error is JsonException or InvalidDataException, error?.GetType().Name);
-        Assert.Equal(before, drawer.ToSave());
-        Assert.Equal(2, _board.Live<Card>().Count());
+        Assert.Single(_board.Live<Card>());
     }
 
     [Fact]

@@ -43,9 +43,10 @@ public sealed class CardStackRuleTests : IDisposable
     [InlineData(0.8f, 0.9599f, true)]
     public void CardMustBeCloserThanFourFifthsOfACardHeight(float scale, float offset, bool accepted)
     {
-        var stack = BoardTemplates.Stack().Instantiate(new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        var stack = BoardTemplates.Stack().Instantiate(_board.World, new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        stack.Host = new SwitchedBoardHost(_board.World);
         stack.Init(scale, Card.UnitCardSize);
-        stack.Restore(CardText.StackText("2"));
+        stack.Show([BoardText.Card("2")]);
         var top = stack.TopCard!.Transform.Position;
 
         Assert.Equal(accepted, stack.Target.CanSnap(_board.MakeCard("4", top + new Vector3(0f, -offset, 9f))));
@@ -149,7 +150,7 @@ public sealed class CardStackRuleTests : IDisposable
     [Fact]
     public void InitScalesTheEffectsAndSpacingFollowsTheCardScale()
     {
-        var stack = BoardTemplates.Stack(0.45f, 8).Instantiate();
+        var stack = BoardTemplates.Stack(0.45f, 8).Instantiate(_board.World);
         stack.Init(0.8f, Card.UnitCardSize);
 
         Assert.Equal(new Vector3(0.8f), stack.Target.HighlightEffect!.Transform.LocalScale);

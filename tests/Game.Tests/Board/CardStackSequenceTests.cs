@@ -31,7 +31,7 @@ public sealed class CardStackSequenceTests : IDisposable
         Assert.False(stack.Animator.Processing);
         Assert.Equal(0, stack.Animator.Combo);
         Assert.Equal(result, string.Join(" ", stack.Cards.Select(CardText.Describe)));
-        Assert.Equal(CardText.StackText(Split(result)), stack.ToSave());
+        Assert.Equal(CardText.StackText(Split(result)), ShownText.Of(stack));
         AssertAtRest(stack);
     }
 
@@ -59,7 +59,7 @@ public sealed class CardStackSequenceTests : IDisposable
         Assert.Equal(["1024x1", "2048x2", "2048", "processed"], _events);
         Assert.Equal(1f, scaleWhenAnnounced);
         Assert.Empty(stack.Cards);
-        Assert.Equal("{\"_cards\":[]}", stack.ToSave());
+        Assert.Equal("{\"_cards\":[]}", ShownText.Of(stack));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
 
 namespace Game.Tests.Flow;
@@ -71,6 +72,32 @@ public sealed class CareerStatsTests
 
         Assert.Null(career.RecordText(CareerStats.HistoryLength + 1));
         Assert.Equal(CareerStats.HistoryLength - 1, world.World.Prefs.GetString(StoredKeys.Records.Name).Count(c => c == '|'));
+    }
+
+    /// <summary>A hundred games of the longest record the game keeps would outgrow what the save file may hold, and no write would be taken after.</summary>
+    [Fact]
+    public void A_hundred_of_the_longest_records_still_make_a_save_the_store_writes()
+    {
+        using var dir = new TempDir();
+        using var store = new FilePreferenceStore(dir.Path, new Log(TextWriter.Null));
+        using var world = TestWorld.Bare(store);
+        var career = world.World.Services.Get<CareerStats>();
+        string RecordOf(int i) => new((char)('a' + (i % 26)), PlayRecord.MaxLength);
+        for (int i = 1; i <= 130; i++)
+        {
+            career.AddGame(i, 1, RecordOf(i));
+            store.Commit();
+            Assert.True(store.CannotSaveReason == null, $"game {i}: {store.CannotSaveReason}");
+        }
+
+        int kept = CareerStats.MaxRecordsLength / (PlayRecord.MaxLength + 1);
+        Assert.InRange(new FileInfo(store.FilePath).Length, kept * PlayRecord.MaxLength, FilePreferenceStore.MaxFileBytes);
+        for (int back = 1; back <= CareerStats.HistoryLength; back++)
+        {
+            Assert.Equal(back <= kept ? RecordOf(131 - back) : "", career.RecordText(back));
+        }
+
+        Assert.Equal(CareerStats.HistoryLength, career.History.Count);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public sealed class PlayRecordTests
     public void A_record_read_back_from_its_text_plays_to_the_board_the_game_ended_on(int seed)
     {
         // A resumed game begins mid-way: stars, bombs, a filled holder, an open bomb slot and a raised multiplier in its first board.
-        var start = Restored("2 4 *|b8 B|1024|-|16 8", "4 b16", filledHolders: 1, bombLocked: false,
+        var start = Restored("2 4 *|b8 16|1024|-|16 8", "4 b16", filledHolders: 1, bombLocked: false,
             progress: new Progress(900, 3, Progress.ThresholdFor(3), 500, 2, 4000), deck: (ulong)seed * 7919);
         var (end, record) = PlayRandom(start, seed, 400);
 
@@ -120,6 +120,11 @@ public sealed class PlayRecordTests
         "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0?",
         "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;7",
         "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;n",
+        "1;0000000000000001;0,1,0,1,0;1;1073741824.1073741824////;4.2;-.-.-;0",
+        "1;0000000000000001;0,1,0,1,0;1;4096////;4.2;-.-.-;0",
+        "1;0000000000000001;0,1,0,1,0;1;////;4.b4096;-.-.-;0",
+        "1;0000000000000001;0,1,0,1,0;1;b////;4.2;-.-.-;0",
+        "1;0000000000000001;0,1,0,1,0;1;////;4.b;-.-.-;0",
         Good + new string('0', PlayRecord.MaxLength),
     };
 

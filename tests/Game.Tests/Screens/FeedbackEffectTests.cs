@@ -12,7 +12,7 @@ public sealed class FeedbackEffectTests
     public void The_countdown_bar_empties_over_its_time_and_times_out_once()
     {
         using var host = TestWorld.Screens();
-        var obj = new SceneObject("Bar");
+        var obj = new SceneObject(host.World, "Bar");
         obj.AddComponent<RectTransform>();
         var image = obj.AddComponent<Image>();
         obj.SetActive(false);
@@ -52,7 +52,7 @@ public sealed class FeedbackEffectTests
     {
         using var host = TestWorld.Screens();
         Color[] colours = [Color.FromHex("#FF0000"), Color.FromHex("#00FF00"), Color.FromHex("#0000FF")];
-        var obj = new SceneObject("Combo");
+        var obj = new SceneObject(host.World, "Combo");
         var label = obj.AddComponent<Label>();
         var image = obj.AddComponent<Image>();
         var effect = obj.AddComponent<ComboEffect>();
@@ -60,51 +60,6 @@ public sealed class FeedbackEffectTests
         effect.Combo = combo;
         Assert.Equal(colours[colourIndex], image.Color);
         Assert.Equal("x" + combo, label.Text);
-    }
-
-    [Fact]
-    public void A_custom_delay_destroyer_removes_its_object_after_the_delay()
-    {
-        using var host = TestWorld.Screens();
-        var obj = new SceneObject("Effect");
-        obj.AddComponent<DelayDestroyer>().Configure(DelayDestroyer.Type.Custom, 0.75f);
-        host.Host.StepSeconds(0.7f);
-        Assert.True(obj.IsAlive);
-        host.Host.StepSeconds(0.1f);
-        Assert.False(obj.IsAlive);
-    }
-
-    [Fact]
-    public void An_animator_destroyer_lives_as_long_as_the_state_at_its_speed()
-    {
-        using var host = TestWorld.Screens();
-        var obj = new SceneObject("Effect");
-        var animator = obj.AddComponent<Animator>();
-        animator.AddState(new AnimationClip("Pop", 1f, _ => { }));
-        animator.Speed = 2f;
-        animator.Play("Pop");
-        obj.AddComponent<DelayDestroyer>().Configure(DelayDestroyer.Type.Animator, anim: animator);
-        host.Host.StepSeconds(0.45f);
-        Assert.True(obj.IsAlive);
-        host.Host.StepSeconds(0.1f);
-        Assert.False(obj.IsAlive);
-    }
-
-    [Theory]
-    [InlineData(25, "+25")]
-    [InlineData(-25, "-25")]
-    [InlineData(0, "-0")]
-    [InlineData(int.MinValue, "-2147483648")]
-    public void Points_feedback_signs_its_number(int value, string shown)
-    {
-        using var host = TestWorld.Screens();
-        var obj = new SceneObject("Points");
-        var label = obj.AddComponent<Label>();
-        var points = obj.AddComponent<PointsFeedback>();
-        points.Configure(label);
-        points.Value = value;
-        Assert.Equal(shown, label.Text);
-        Assert.Equal(value, points.Value);
     }
 
     [Fact]

@@ -66,16 +66,16 @@ public sealed class GameScreenTests
     {
         using var host = InGame();
         var levels = GameScreen.Of(World.Current!)?.Levels!;
-        levels.OnScored(4, 1, new Vector2(0f, 1f));
+        levels.ShowStep(ScreenSteps.Merge(levels.Shown, 4, 1), new Vector2(0f, 1f));
         Assert.Empty(host.World.Components.OfType<ComboEffect>());
-        levels.OnScored(8, 2, new Vector2(0.5f, 1.5f));
+        levels.ShowStep(ScreenSteps.Merge(levels.Shown, 8, 2), new Vector2(0.5f, 1.5f));
         var popUp = Assert.Single(host.World.Components.OfType<ComboEffect>());
         Assert.Equal("x2", popUp.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
         // Below the merging card, not over it.
         Assert.True(Vector2.Distance(new Vector2(0.5f, 1.5f - GamePlayPanel.ComboDrop), new Vector2(popUp.Transform.Position.X, popUp.Transform.Position.Y)) < 1e-4f);
 
         // The chain's next step takes the last one's place rather than piling up over it.
-        levels.OnScored(16, 3, new Vector2(0.5f, 1.5f));
+        levels.ShowStep(ScreenSteps.Merge(levels.Shown, 16, 3), new Vector2(0.5f, 1.5f));
         host.Host.Step();
         var next = Assert.Single(host.World.Components.OfType<ComboEffect>(), c => c.IsAlive);
         Assert.Equal("x3", next.SceneObject.Find("Text")!.GetComponent<Label>()!.Text);
@@ -184,13 +184,9 @@ public sealed class GameScreenTests
     {
         using var host = InGame();
         var levels = GameScreen.Of(World.Current!)?.Levels!;
-        levels.Level = 2;
-        levels.ElapsedScoreForNextLevel = 0;
-        levels.ScoreToNextLevel = 10;
         // Two merges of one chain, each worth a level: to 3, which brings stars, then to 4, which brings nothing.
-        levels.OnScored(16, 1, Vector2.Zero);
-        levels.ScoreToNextLevel = 10;
-        levels.OnScored(16, 1, Vector2.Zero);
+        levels.ShowStep(ScreenSteps.LevelUp(levels.Shown, 3), Vector2.Zero);
+        levels.ShowStep(ScreenSteps.LevelUp(levels.Shown, 4), Vector2.Zero);
 
         Assert.Equal(4, levels.Level);
         Assert.Equal("Stars unlocked! A star doubles the card it meets", GameScreen.Of(World.Current!)!.Ui!.LevelUpPanel!.Message);
@@ -203,9 +199,8 @@ public sealed class GameScreenTests
         using var host = InGame();
         World.Current!.Services.Get<CareerStats>().GamesStarted = 20;
         var levels = GameScreen.Of(World.Current!)?.Levels!;
-        levels.Score = 2000;
-        World.Current!.Prefs.SetInt(StoredKeys.BestScore.Name, 2000);
-        levels.OverTheGame();
+        levels.ShowStep(ScreenSteps.Merge(levels.Shown, 2000, 1), Vector2.Zero);
+        levels.EndGame();
         host.Host.StepSeconds(0.55f);
         var panel = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!;
         Assert.True(panel.Showing);
@@ -228,8 +223,8 @@ public sealed class GameScreenTests
         prefs.SetInt(StoredKeys.GameHighestCard.Name, 2048);
         using var host = InGame(prefs);
         var levels = GameScreen.Of(World.Current!)!.Levels;
-        levels.Score = 1500;
-        levels.OverTheGame();
+        levels.ShowStep(ScreenSteps.Merge(levels.Shown, 1500, 1), Vector2.Zero);
+        levels.EndGame();
         host.Host.StepSeconds(0.7f);
 
         var panel = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!;
@@ -257,10 +252,12 @@ public sealed class GameScreenTests
     [Fact]
     public void A_score_under_the_best_gets_no_rating_prompt_and_restart_skips_the_loading_screen()
     {
-        using var host = InGame();
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(StoredKeys.BestScore.Name, 2000);
+        using var host = InGame(prefs);
         World.Current!.Services.Get<CareerStats>().GamesStarted = 20;
-        World.Current!.Prefs.SetInt(StoredKeys.BestScore.Name, 2000);
-        GameScreen.Of(World.Current!)!.Levels.Score = 1500;
+        var levels = GameScreen.Of(World.Current!)!.Levels;
+        levels.ShowStep(ScreenSteps.Merge(levels.Shown, 1500, 1), Vector2.Zero);
         GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!.Show(false, null);
         host.Host.StepSeconds(1.5f);
         Assert.Equal("1,500", host.Active("GameOverPanel")!.Find("Score")!.GetComponent<Label>()!.Text);

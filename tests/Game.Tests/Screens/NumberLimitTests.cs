@@ -36,8 +36,8 @@ public sealed class NumberLimitTests
         levels.Score = score;
         levels.Multiplier = multiplier;
 
-        levels.OnScored(value, combo, Vector2.Zero);
-        levels.OnScored(value, combo, Vector2.Zero);
+        levels.ShowStep(ScreenSteps.Merge(levels.Shown, value, combo), Vector2.Zero);
+        levels.ShowStep(ScreenSteps.Merge(levels.Shown, value, combo), Vector2.Zero);
 
         Assert.Equal(int.MaxValue, levels.Score);
         Assert.Equal(int.MaxValue, levels.Shown.BestScore);

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Doubledeck.Backend;
+
+/// <summary>
+/// Wakes the window library out of its wait for events without a word to the X server: the library
+/// waits on its display connection and on a pipe of its own, and a byte written to that pipe ends
+/// the wait. Any thread may write it, so no thread but the main one ever talks to X, and a server
+/// that goes away is noticed there alone. The pipe is the one the library made while the window
+/// opened, checked by the library draining a byte from it.
+/// </summary>
+internal sealed unsafe partial class WindowWakePipe
+{
+    private const nuint ReadableBytes = 0x541B;
+    private const int AccessModeMask = 3, WriteOnly = 1, NonBlocking = 0x800;
+
+    private readonly int _readEnd;
+    private readonly int _writeEnd;
+
+    private WindowWakePipe(int readEnd, int writeEnd)
+    {
+        _readEnd = readEnd;
+        _writeEnd = writeEnd;
+    }
+
+    /// <summary>The descriptors open now, to tell afterwards which ones the window library made.</summary>
+    public static HashSet<int> OpenDescriptors()
+    {
+        var open = new HashSet<int>();
+        if (!OperatingSystem.IsLinux())
+        {
+            return open;
+        }
+
+        foreach (string entry in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            if (int.TryParse(Path.GetFileName(entry), NumberStyles.None, CultureInfo.InvariantCulture, out int fd))
+            {
+                open.Add(fd);
+            }
+        }
+
+        return open;
+    }
+
+    /// <summary>
+    /// The window library's wake pipe among the descriptors opened since <paramref name="before"/>
+    /// (its two ends, both non-blocking), or null when there is not exactly one such pipe or it does
+    /// not answer; <paramref name="poll"/> runs the library's event poll, which empties the pipe.
+    /// </summary>
+    public static WindowWakePipe? Find(HashSet<int> before, Action poll)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var ends = new Dictionary<string, (int Read, int Write)>(StringComparer.Ordinal);
+        try
+        {
+            foreach (int fd in OpenDescriptors())
+            {
+                if (before.Contains(fd) || new FileInfo($"/proc/self/fd/{fd}").LinkTarget is not { } target
+                    || !target.StartsWith("pipe:", StringComparison.Ordinal) || Flags(fd) is not { } flags || (flags & NonBlocking) == 0)
+                {
+                    continue;
+                }
+
+                var pair = ends.GetValueOrDefault(target, (Read: -1, Write: -1));
+                ends[target] = (flags & AccessModeMask) == WriteOnly ? (pair.Read, fd) : (fd, pair.Write);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var pipes = ends.Values.Where(pair => pair.Read >= 0 && pair.Write >= 0).ToList();
+        if (pipes.Count != 1)
+        {
+            return null;
+        }
+
+        var pipe = new WindowWakePipe(pipes[0].Read, pipes[0].Write);
+        return pipe.Answers(poll) ? pipe : null;
+    }
+
+    /// <summary>Ends the window library's wait soon; safe from any thread, and harmless when it is not waiting.</summary>
+    public void Wake()
+    {
+        byte one = 1;
+        // A full pipe already holds a wake the library has not taken yet.
+        _ = Write(_writeEnd, &one, 1);
+    }
+
+    /// <summary>Whether a byte written to the pipe is taken by the library's poll, as its wake is.</summary>
+    private bool Answers(Action poll)
+    {
+        if (Waiting() != 0)
+        {
+            return false;
+        }
+
+        Wake();
+        if (Waiting() != 1)
+        {
+            return false;
+        }
+
+        poll();
+        return Waiting() == 0;
+    }
+
+    private int Waiting() => Ioctl(_readEnd, ReadableBytes, out int count) == 0 ? count : -1;
+
+    /// <summary>The descriptor's open flags as the kernel lists them, or null when it cannot be read.</summary>
+    private static int? Flags(int fd)
+    {
+        foreach (string line in File.ReadLines($"/proc/self/fdinfo/{fd}"))
+        {
+            if (line.StartsWith("flags:", StringComparison.Ordinal))
+            {
+                string octal = line["flags:".Length..].Trim();
+                return octal.Length > 0 && octal.All(c => c is >= '0' and <= '7') ? Convert.ToInt32(octal, 8) : null;
+            }
+        }
+
+        return null;
+    }
+
+    [LibraryImport("libc", EntryPoint = "write")]
+    private static partial nint Write(int fd, byte* buffer, nuint count);
+
+    [LibraryImport("libc", EntryPoint = "ioctl")]
+    private static partial int Ioctl(int fd, nuint request, out int value);
+}

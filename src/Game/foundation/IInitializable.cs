@@ -1,8 +1,0 @@
-namespace Doubledeck.Game.Foundation;
-
-public interface IInitializable
-{
-    bool Initialized { get; }
-
-    void Init();
-}

@@ -1,0 +1,128 @@
+using System.Globalization;
+using Doubledeck.Engine;
+using Doubledeck.Game.Model;
+using Doubledeck.Game.Ui;
+using Doubledeck.TestSupport;
+
+namespace Doubledeck.Tests.Flow;
+
+/// <summary>
+/// A second card dropped on another stack while the first stack's chain still plays: what the HUD,
+/// the badge and the panels show, frame by frame and once the board settles, against the model and the file.
+/// </summary>
+public sealed class OverlapTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    /// <summary>Stack 0's cards, stack 1's cards, the pile (as "type:value" pairs), and the stored progress.</summary>
+    public static TheoryData<string, string, string, string, int, int> Boards => new()
+    {
+        // A chain on stack 0, a star making a 2048 on stack 1 meanwhile: the chain's points are the model's, at ×1.
+        { "chain, then a 2048 beside it", "256 128 64 32 16 8 4", "1024", "0:4 1:0", 700, 700 },
+        // The chain ends in a 2048 of its own: two 2048s overlap and the multiplier reaches 3.
+        { "a chain's 2048, then another beside it", "1024 512 256 128 64 32 16", "1024", "0:16 1:0", 0, 5000 },
+    };
+
+    private void WriteSave(string stack0, string stack1, string pile, int score, int best, int level = 3, int elapsed = 0)
+    {
+        SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string>
+        {
+            ["Stack_0"] = SaveFile.Stack(stack0.Split(' ').Select(int.Parse).ToArray()),
+            ["Stack_1"] = SaveFile.Stack(stack1.Split(' ').Select(int.Parse).ToArray()),
+            ["_drawer"] = SaveFile.Cards(pile.Split(' ').Select(c => c.Split(':')).Select(p => (int.Parse(p[0]), int.Parse(p[1]))).ToArray()),
+            ["_deck"] = "00000000000000a1",
+        }, new Dictionary<string, int>
+        {
+            ["Level"] = level,
+            ["ScoreToNextLevel"] = Progress.ThresholdFor(level),
+            ["ElapsedScoreForNextLevel"] = elapsed,
+            ["Score"] = score,
+            ["BEST_SCORE"] = best,
+            ["ScoreMultiplexer"] = 1,
+        });
+    }
+
+    private static GamePlayPanel Hud(GameRun run) => GameScreen.Of(run.World)!.Ui!.GamePlayPanel!;
+
+    private static int Figure(GamePlayPanel hud, string name)
+        => int.Parse(hud.SceneObject.Find(name)!.GetComponent<Label>()!.Text, NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
+
+    private static string Badge(GamePlayPanel hud) => hud.SceneObject.Find("ScoreMultiplier")!.GetComponentInChildren<Label>(includeInactive: true)!.Text;
+
+    /// <summary>Drops the pile's top card on the stack through the pointer, once the pile has come to rest.</summary>
+    private static void Drop(GameRun run, int stack)
+    {
+        run.StepUntil(() => !run.Manager.IsPileSettling && run.Manager.AcceptsInput, what: "the pile to rest");
+        run.DragCard(run.Manager.Drawer.TopCard!, run.Manager.Stacks[stack].Target.DropAnchor);
+    }
+
+    /// <summary>
+    /// Steps until the board and its celebrations are done, checking at every frame that the HUD's
+    /// score and best never go down and that the best never runs ahead of the score it was beaten by.
+    /// </summary>
+    private static void SettleWatching(GameRun run, int bestBefore)
+    {
+        var hud = Hud(run);
+        int score = Figure(hud, "Score"), best = Figure(hud, "BestScore");
+        run.StepUntil(() =>
+        {
+            int nowScore = Figure(hud, "Score"), nowBest = Figure(hud, "BestScore");
+            Assert.True(nowScore >= score, $"the score went down from {score} to {nowScore}");
+            Assert.True(nowBest >= best, $"the best went down from {best} to {nowBest}");
+            Assert.Equal(Math.Max(bestBefore, nowScore), nowBest);
+            (score, best) = (nowScore, nowBest);
+            return !run.Manager.IsBoardBusy && run.Manager.AcceptsInput;
+        }, seconds: 20f, what: "the moves and their celebrations to finish");
+        run.Step(2);
+    }
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void A_2048_made_beside_a_chain_leaves_the_screen_equal_to_the_model_and_the_file(string kind, string stack0, string stack1, string pile, int score, int best)
+    {
+        WriteSave(stack0, stack1, pile, score, best);
+        using var run = new GameRun(_dir.Path);
+        run.UntilPlayable();
+        run.Settle();
+
+        Drop(run, 0);
+        Drop(run, 1);
+        Assert.True(run.Manager.Stacks[0].Animator.Processing, $"{kind}: the second drop came after the chain");
+        SettleWatching(run, best);
+
+        var model = run.Manager.Model.Progress;
+        var hud = Hud(run);
+        Assert.Equal(run.Prefs.GetInt("Score", -1), model.Score);
+        Assert.Equal(model.Score, Figure(hud, "Score"));
+        Assert.Equal(model.Score, run.Level.Score);
+        Assert.Equal(run.Prefs.GetInt("BEST_SCORE", -1), Figure(hud, "BestScore"));
+        Assert.Equal(run.Prefs.GetInt("ScoreMultiplexer", -1), model.Multiplier);
+        Assert.Equal("x" + model.Multiplier.ToString(CultureInfo.InvariantCulture), Badge(hud));
+        Assert.Equal(model, run.Level.Shown);
+    }
+
+    [Fact]
+    public void A_level_reached_by_a_merge_beside_a_chain_is_announced_with_that_levels_news()
+    {
+        // The chain's 1,032 points leave level 1 short of its 5,000; the 128 made beside it cross.
+        WriteSave("64 32 16 8 4", "64", "0:4 0:64", 3900, 3900, level: 1, elapsed: 3900);
+        using var run = new GameRun(_dir.Path);
+        run.UntilPlayable();
+        run.Settle();
+        var panel = GameScreen.Of(run.World)!.Ui!.LevelUpPanel!;
+        var announced = new List<string>();
+        panel.ShowStateChanged += (_, shown) => announced.Add(shown ? panel.Message : "hidden");
+
+        Drop(run, 0);
+        Drop(run, 1);
+        Assert.True(run.Manager.Stacks[0].Animator.Processing, "the second drop came after the chain");
+        SettleWatching(run, 3900);
+
+        Assert.Equal(2, run.Manager.Model.Progress.Level);
+        Assert.Equal(2, run.Prefs.GetInt("Level", -1));
+        Assert.Equal(2, run.Level.Level);
+        Assert.Equal(["Bombs unlocked! A bomb clears a whole stack"], announced.Where(m => m != "hidden"));
+    }
+}
