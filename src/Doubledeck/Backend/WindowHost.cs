@@ -53,7 +53,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
         // Raylib would otherwise print its start-up report on the terminal.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Left to itself the library stops in its own wait while the window is minimised, deaf to a quit or a
+        // second launch; the host waits itself instead (WaitWhileHidden).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         var descriptorsBefore = WindowWakePipe.OpenDescriptors();
         using (new StderrSilencer())
         {

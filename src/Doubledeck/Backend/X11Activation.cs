@@ -50,17 +50,18 @@ internal static unsafe partial class X11Activation
         nuint root = XDefaultRootWindow(display);
         if (HasWindowManager(display, root))
         {
-            // A map request is how a manager is asked to restore an iconic window; the activation raises, focuses and switches workspace.
+            // A map request is how a manager is asked to restore an iconic window.
             _ = XMapWindow(display, window);
-            long* e = stackalloc long[24];
-            new Span<long>(e, 24).Clear();
-            *(int*)e = ClientMessage;
-            e[4] = (long)window;
-            e[5] = (long)XInternAtom(display, "_NET_ACTIVE_WINDOW", 0);
-            ((int*)e)[12] = 32;
-            e[7] = 1; // from an application, which the manager weighs against the time stamp
-            e[8] = (long)time;
-            _ = XSendEvent(display, root, 0, SubstructureRedirectAndNotify, (byte*)e);
+            // A manager may only mark a window on another workspace as wanting attention: it comes to the one shown.
+            nuint windowDesktop = XInternAtom(display, "_NET_WM_DESKTOP", 0);
+            if (Cardinal(display, root, XInternAtom(display, "_NET_CURRENT_DESKTOP", 0)) is { } shown
+                && Cardinal(display, window, windowDesktop) is { } on && on != shown && on != uint.MaxValue)
+            {
+                ToManager(display, root, window, windowDesktop, shown, 1);
+            }
+
+            // From an application, which the manager weighs against the time stamp: raised, focused.
+            ToManager(display, root, window, XInternAtom(display, "_NET_ACTIVE_WINDOW", 0), 1, (long)time);
         }
         else
         {
@@ -70,6 +71,40 @@ internal static unsafe partial class X11Activation
         }
 
         _ = XFlush(display);
+    }
+
+    /// <summary>A request about the window to the window manager: a client message to the root window.</summary>
+    private static void ToManager(nint display, nuint root, nuint window, nuint type, long first, long second)
+    {
+        long* e = stackalloc long[24];
+        new Span<long>(e, 24).Clear();
+        *(int*)e = ClientMessage;
+        e[4] = (long)window;
+        e[5] = (long)type;
+        ((int*)e)[12] = 32;
+        e[7] = first;
+        e[8] = second;
+        _ = XSendEvent(display, root, 0, SubstructureRedirectAndNotify, (byte*)e);
+    }
+
+    /// <summary>A single 32-bit number property of a window, or null when it has none.</summary>
+    private static uint? Cardinal(nint display, nuint window, nuint property)
+    {
+        const nuint CardinalType = 6;
+        if (XGetWindowProperty(display, window, property, 0, 1, 0, CardinalType, out _, out int format, out nuint items, out _, out nint data) != 0 || data == 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            // Format-32 properties come back as longs on every platform.
+            return format == 32 && items == 1 ? (uint)*(nint*)data : null;
+        }
+        finally
+        {
+            _ = XFree(data);
+        }
     }
 
     /// <summary>Whether the window is on screen now: mapped, and on the workspace shown.</summary>
