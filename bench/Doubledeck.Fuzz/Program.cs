@@ -133,22 +133,30 @@ public static class Program
         };
     }
 
-    private static FilePreferenceStore OpenSave(string dir, byte[] bytes, Log log)
+    private static FilePreferenceStore OpenSave(string dir, byte[] bytes, Log log, bool withCareer = false)
     {
         foreach (string left in Directory.GetFileSystemEntries(dir))
         {
             File.Delete(left);
         }
 
-        File.WriteAllBytes(Path.Combine(dir, FilePreferenceStore.FileName), bytes);
-        return new FilePreferenceStore(dir, log);
+        // For a whole save, the bytes after a NUL are its career file.
+        int split = withCareer ? Array.IndexOf(bytes, (byte)0) : -1;
+        File.WriteAllBytes(Path.Combine(dir, FilePreferenceStore.FileName), split < 0 ? bytes : bytes[..split]);
+        if (split >= 0)
+        {
+            File.WriteAllBytes(Path.Combine(dir, FilePreferenceStore.CareerFileName), bytes[(split + 1)..]);
+        }
+
+        return new FilePreferenceStore(dir, log, careerKeys: withCareer ? GameSession.CareerKeys : null);
     }
 
     private static bool Same<T>(IReadOnlyDictionary<string, T> a, IReadOnlyDictionary<string, T> b)
         => a.Count == b.Count && a.All(pair => b.TryGetValue(pair.Key, out var value) && EqualityComparer<T>.Default.Equals(value, pair.Value));
 
     /// <summary>
-    /// The bytes as a whole save, read as a game start reads it: every stored int within what the game
+    /// The bytes as a whole save (its main file, and after a NUL its career file), read as a game start
+    /// reads it: every stored int within what the game
     /// writes, the board and its record loaded as the game screen loads them, and every finished game's
     /// replay either refused with its reason or played to the score its history entry holds.
     /// </summary>
@@ -161,7 +169,7 @@ public static class Program
         return bytes =>
         {
             var log = new Log(TextWriter.Null);
-            using var store = OpenSave(dir, bytes, log);
+            using var store = OpenSave(dir, bytes, log, withCareer: true);
             store.LeaveOutValuesOutOfRange(log);
             world.Prefs = store;
             foreach (var key in StoredKeys.Fixed.OfType<StoredInt>())
@@ -183,7 +191,7 @@ public static class Program
                 }
             }
 
-            var saver = new SceneObject("Saver").AddComponent<BoardSaver>();
+            var saver = new SceneObject(world, "Saver").AddComponent<BoardSaver>();
             var board = saver.Load(rules);
             var progress = board.Progress;
             Require(progress.Score >= 0 && progress.Level >= 1 && progress.Multiplier >= 1, "the loaded board's progress is one the game never makes");
@@ -197,7 +205,7 @@ public static class Program
     /// <summary>The bytes as a game's record: refused with a reason, or read into one that writes the same text again and plays back within the game's cards and counts.</summary>
     private static Action<byte[]> RecordTarget()
     {
-        var rules = BoardRules.Standard([new(CardType.Normal, 1, 1f), new(CardType.Bomb, 2, 0.07f), new(CardType.Star, 3, 0.07f)]);
+        var rules = new BoardSettings().Rules([new(CardType.Normal, 1, 1f), new(CardType.Bomb, 2, 0.07f), new(CardType.Star, 3, 0.07f)]);
         return bytes =>
         {
             PlayRecord record;
@@ -337,16 +345,16 @@ public static class Program
         {
             _host = new HeadlessHost(new WorldOptions { Log = new Log(TextWriter.Null), Seed = 1, Prefs = new MemoryPreferenceStore() });
             GameArt.RegisterAll(_host.World.Resources);
-            Stack = BoardTemplates.Stack(0.45f, 8).Instantiate(Vector3.Zero, Quaternion.Identity);
+            Stack = BoardTemplates.Stack(0.45f, 8).Instantiate(_host.World, Vector3.Zero, Quaternion.Identity);
             Stack.Init(1f, Card.UnitCardSize);
-            Drawer = new SceneObject("Drawer").AddComponent<CardDrawer>();
+            Drawer = new SceneObject(_host.World, "Drawer").AddComponent<CardDrawer>();
             Drawer.Configure(2, 1f, BoardTemplates.Card);
             Drawer.Init(1f);
-            var holders = new SceneObject("Discarder");
+            var holders = new SceneObject(_host.World, "Discarder");
             Discarder = holders.AddComponent<CardDiscarder>();
             Discarder.Configure(3, 1.5f, BoardTemplates.Holder, holders);
             Discarder.Init(1f);
-            Bomb = new SceneObject("Bomb").AddComponent<BombCardDrawer>();
+            Bomb = new SceneObject(_host.World, "Bomb").AddComponent<BombCardDrawer>();
             Bomb.Configure(BoardTemplates.BombCard);
             Bomb.Init(1f);
         }

@@ -25,7 +25,7 @@ internal static class ProbeScene
         var face = resources.Get<Sprite>(ArtNames.CardFace)!;
         var back = resources.Get<Sprite>(ArtNames.CardBack)!;
 
-        var cameraObject = new SceneObject("Main Camera");
+        var cameraObject = new SceneObject(world, "Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 0f, 10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = ClearColor;
@@ -33,7 +33,7 @@ internal static class ProbeScene
         sizer.MinWidth = 7.0f;
         sizer.MinHeight = 12.4f;
 
-        var backdrop = new SceneObject("Background");
+        var backdrop = new SceneObject(world, "Background");
         backdrop.Transform.Position = new Vector3(0f, 0f, 5f);
         var backdropSprite = resources.Get<Sprite>(ArtNames.Background)!;
         backdrop.AddComponent<SpriteRenderer>().Sprite = backdropSprite;
@@ -52,7 +52,7 @@ internal static class ProbeScene
             int exponent = 1 + ((stack * 3 + index) % colors.Count);
             var color = colors[exponent - 1];
             var position = new Vector3((stack - 2) * StackSpacing, 2.6f - (index * CardSpacing), -0.07f * index);
-            MakeCard(face, back, position, color, 1 << exponent);
+            MakeCard(world, face, back, position, color, 1 << exponent);
             bool front = index == perStack - 1 || i == cardCount - 1;
             // Covered cards show only their top strip; the strip's left side is plain face.
             var visible = front ? position : position + new Vector3(-0.42f, 0.65f, 0f);
@@ -63,11 +63,11 @@ internal static class ProbeScene
             }
         }
 
-        var turned = MakeCard(face, back, new Vector3(0f, -3.7f, 0f), colors[3], 16);
+        var turned = MakeCard(world, face, back, new Vector3(0f, -3.7f, 0f), colors[3], 16);
         turned.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 75f * MathF.PI / 180f);
         points.Add(("turnedCentre", new Vector3(0f, -3.7f, 0f), Scale(colors[3], 0.96f)));
 
-        var canvasObject = new SceneObject("Canvas");
+        var canvasObject = new SceneObject(world, "Canvas");
         canvasObject.AddComponent<Canvas>();
         var panel = new SceneObject("Panel", canvasObject);
         var panelRect = panel.AddComponent<RectTransform>();
@@ -114,9 +114,9 @@ internal static class ProbeScene
         }
     }
 
-    private static SceneObject MakeCard(Sprite face, Sprite back, Vector3 position, Color color, int value)
+    private static SceneObject MakeCard(World world, Sprite face, Sprite back, Vector3 position, Color color, int value)
     {
-        var card = new SceneObject("Card");
+        var card = new SceneObject(world, "Card");
         card.Transform.Position = position;
         var backObject = new SceneObject("Back", card);
         backObject.Transform.LocalPosition = new Vector3(0f, 0f, 0.01f);

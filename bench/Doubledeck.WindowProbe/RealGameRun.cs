@@ -96,13 +96,13 @@ internal static class RealGameRun
     private static IEnumerator DragInCircles(Engine.World world)
     {
         Card? card = null;
-        while (!BoardInput.TakesInput(GameScreen.Of(world)) || (card = GameScreen.Of(world)?.Board.Drawer.TopCard) == null || Engine.Camera.Main == null)
+        while (!BoardInput.TakesInput(GameScreen.Of(world)) || (card = GameScreen.Of(world)?.Board.Drawer.TopCard) == null || world.MainCamera == null)
         {
             yield return null;
         }
 
         var input = world.Input;
-        var start = Engine.Camera.Main.WorldToScreen(card.Transform.Position);
+        var start = world.MainCamera.WorldToScreen(card.Transform.Position);
         input.PressPointer(start);
         for (long frame = 0; ; frame++)
         {

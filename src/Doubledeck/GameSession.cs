@@ -31,7 +31,7 @@ public sealed class GameSession : IDisposable
             RegularFile.RemoveStaleTemp(Path.Combine(DataDir, Backend.WindowState.FileName));
         }
 
-        Store = new FilePreferenceStore(DataDir, Log, _folderLock) { WriteInBackground = true };
+        Store = new FilePreferenceStore(DataDir, Log, _folderLock, CareerKeys) { WriteInBackground = true };
         Store.LeaveOutValuesOutOfRange(Log);
         World = new World(new WorldOptions
         {
@@ -45,6 +45,9 @@ public sealed class GameSession : IDisposable
         GameArt.RegisterAll(World.Resources);
         GameScenes.Register(World);
     }
+
+    /// <summary>The entries the save keeps in its career file.</summary>
+    public static IEnumerable<string> CareerKeys => StoredKeys.FinishedGames.Select(key => key.Name);
 
     public Log Log { get; }
 

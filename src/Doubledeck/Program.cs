@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Doubledeck.Driving;
 using Doubledeck.Engine;
 
@@ -34,7 +35,7 @@ public static class Program
 
         if (options.Version)
         {
-            Console.WriteLine($"doubledeck {typeof(Program).Assembly.GetName().Version?.ToString(3)}");
+            Console.WriteLine(VersionText());
             return 0;
         }
 
@@ -101,6 +102,20 @@ public static class Program
         }
     }
 
+    /// <summary>What --version prints: the version, the copyright and the licence, worded as GNU programs word it.</summary>
+    internal static string VersionText()
+    {
+        var assembly = typeof(Program).Assembly;
+        string copyright = assembly.GetCustomAttribute<AssemblyCopyrightAttribute>()?.Copyright ?? "";
+        string licence = assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "License").Value ?? "";
+        return $"""
+            doubledeck {assembly.GetName().Version?.ToString(3)}
+            {copyright}
+            License {licence}: this is free software; you are free to change and redistribute it.
+            There is NO WARRANTY, to the extent permitted by law.
+            """;
+    }
+
     /// <summary>The script or bot that plays this run, as one frame per step; null when nobody plays.</summary>
     internal static IEnumerator? CreateDriver(CommandLine options, World world, out BotRunner? bot)
     {
@@ -118,7 +133,12 @@ public static class Program
         if (options.Bot != null)
         {
             var random = options.Seed.HasValue ? new Random(options.Seed.Value) : new Random();
-            IBotBrain brain = options.Bot == "random" ? new RandomBrain(random) : new GreedyBrain();
+            IBotBrain brain = options.Bot switch
+            {
+                "random" => new RandomBrain(random),
+                "expert" => new ExpertBrain(options.Think),
+                _ => new GreedyBrain(),
+            };
             // The undoing player takes back every seventh move it makes, for as long as its coins last.
             bot = new BotRunner(world, brain, options.Games, line => Console.WriteLine(line)) { UndoEvery = options.Bot == "undoing" ? 7 : 0 };
             return bot.Run().GetEnumerator();

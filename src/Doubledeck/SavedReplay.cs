@@ -23,13 +23,16 @@ internal static class SavedReplay
         Directory.CreateDirectory(copy);
         try
         {
-            string file = Path.Combine(dataDir, FilePreferenceStore.FileName);
-            if (RegularFile.Exists(file) && RegularFile.ReadAtMost(file, FilePreferenceStore.MaxFileBytes) is { } bytes)
+            foreach (string name in new[] { FilePreferenceStore.FileName, FilePreferenceStore.CareerFileName, FilePreferenceStore.NextCareerFileName })
             {
-                File.WriteAllBytes(Path.Combine(copy, FilePreferenceStore.FileName), bytes);
+                string file = Path.Combine(dataDir, name);
+                if (RegularFile.Exists(file) && RegularFile.ReadAtMost(file, FilePreferenceStore.MaxFileBytes) is { } bytes)
+                {
+                    File.WriteAllBytes(Path.Combine(copy, name), bytes);
+                }
             }
 
-            var read = new FilePreferenceStore(copy, log);
+            var read = new FilePreferenceStore(copy, log, careerKeys: GameSession.CareerKeys);
             var values = new MemoryPreferenceStore();
             foreach (var pair in read.IntValues)
             {

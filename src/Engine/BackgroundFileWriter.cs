@@ -1,35 +1,42 @@
-using System.Buffers;
-
 namespace Doubledeck.Engine;
 
 /// <summary>
-/// Runs writes of whole file contents on a thread of its own; a newer content replaces one still waiting.
-/// Every content it is handed goes back through <c>done</c> once written or replaced, so its buffer can be filled again.
+/// Runs writes of whole file contents on a thread of its own; a newer content replaces one still waiting,
+/// taking over through <c>replace</c> what of the older one it still needs. Every content it is handed
+/// goes back through <c>done</c> once written or replaced, so its buffers can be filled again.
 /// </summary>
-internal sealed class BackgroundFileWriter : IDisposable
+internal sealed class BackgroundFileWriter<T> : IDisposable
+    where T : class
 {
-    private readonly Func<ArrayBufferWriter<byte>, bool> _write;
-    private readonly Action<ArrayBufferWriter<byte>> _done;
+    private readonly Func<T, bool> _write;
+    private readonly Action<T> _done;
+    private readonly Action<T, T> _replace;
     private readonly object _gate = new();
     private readonly Thread _thread;
-    private ArrayBufferWriter<byte>? _pending;
+    private T? _pending;
     private bool _writing;
     private bool _stopping;
 
-    public BackgroundFileWriter(Func<ArrayBufferWriter<byte>, bool> write, Action<ArrayBufferWriter<byte>> done)
+    public BackgroundFileWriter(Func<T, bool> write, Action<T> done, Action<T, T> replace)
     {
         _write = write;
         _done = done;
+        _replace = replace;
         _thread = new Thread(Loop) { IsBackground = true, Name = "prefs writer" };
         _thread.Start();
     }
 
-    public void Post(ArrayBufferWriter<byte> contents)
+    public void Post(T contents)
     {
-        ArrayBufferWriter<byte>? replaced;
+        T? replaced;
         lock (_gate)
         {
             replaced = _pending;
+            if (replaced != null)
+            {
+                _replace(replaced, contents);
+            }
+
             _pending = contents;
             Monitor.PulseAll(_gate);
         }
@@ -56,7 +63,7 @@ internal sealed class BackgroundFileWriter : IDisposable
     {
         while (true)
         {
-            ArrayBufferWriter<byte> contents;
+            T contents;
             lock (_gate)
             {
                 while (_pending == null && !_stopping)

@@ -31,9 +31,6 @@ public sealed class Camera : Component
         set => SetDrawn(ref _uiOverlayDepth, value);
     }
 
-    /// <summary>The first enabled camera on an active object; kept by the world as cameras turn on and off.</summary>
-    public static Camera? Main => World.Current?.MainCamera;
-
     protected internal override void OnActivated() => World.Objects.AddCamera(this);
 
     protected internal override void OnDeactivated() => World.Objects.RemoveCamera(this);

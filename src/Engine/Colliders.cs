@@ -6,14 +6,8 @@ namespace Doubledeck.Engine;
 public static class Colliders
 {
     /// <summary>The active collider at a world point nearest the viewer (smallest z), or null.</summary>
-    public static BoxCollider2D? At(Vector2 worldPoint)
+    public static BoxCollider2D? At(World world, Vector2 worldPoint)
     {
-        var world = World.Current;
-        if (world == null)
-        {
-            return null;
-        }
-
         BoxCollider2D? best = null;
         float bestZ = float.MaxValue;
         var colliders = world.Objects.Colliders;

@@ -10,10 +10,20 @@ namespace Doubledeck.Engine;
 /// state to a temporary file in the same folder, flushes it and renames it over the old file, so the
 /// file is always either the old or the new whole state. The file names the version of its layout;
 /// its reader and writer stand side by side below.
+/// The entries named as the career's (they change only when a game ends, and are most of a long
+/// career's save) live in <c>career.json</c>, written only when one of them changed, so a move writes
+/// a few kilobytes whatever the career. Each career file carries a number, and the main file names
+/// the number it goes with: a commit that changes both writes the career whole beside its place
+/// (<c>career.json.next</c>), then the main file, then renames the career into place, so a kill at any
+/// moment leaves both files before the commit or both after (a load finishes or drops the rename).
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.json";
+    public const string CareerFileName = "career.json";
+
+    /// <summary>Where a career whose main file is not yet written waits.</summary>
+    public const string NextCareerFileName = CareerFileName + ".next";
     public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>The layout this game writes. A file without a version was written before versions and is version 1.</summary>
@@ -22,32 +32,40 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     /// <summary>A damaged file may hold thousands of bad entries; past this many, the rest are counted in one line.</summary>
     private const int NamedDrops = 8;
     private const int InitialBufferBytes = 128 * 1024;
-    private const string VersionName = "version", IntsName = "ints", StringsName = "strings";
+    private const int CareerBufferBytes = 16 * 1024;
+    private const string VersionName = "version", CareerName = "career", IntsName = "ints", StringsName = "strings";
 
     private readonly Log _log;
     private readonly FolderLock? _folderLock;
-    private readonly BackgroundFileWriter? _writer;
+    private readonly BackgroundFileWriter<SaveContents>? _writer;
     private readonly Stack<ArrayBufferWriter<byte>> _freeBuffers = new();
+    private readonly HashSet<string> _careerKeys;
     private readonly List<string> _intKeys = new();
     private readonly List<string> _stringKeys = new();
     private readonly List<string> _dropped = new();
     private int _sortedAtKeyVersion = -1;
     private Utf8JsonWriter? _json;
-    private volatile string? _lastWriteError;
     private volatile string? _writeFailure;
     private volatile string? _unsavedReason;
     private int? _newerVersion;
+    private long? _readCareer;
+    private long _careerNumber;
+    private bool _careerChanged;
+    private volatile bool _careerUnwritten;
 
     /// <param name="folderLock">
     /// The folder's lock, when the store is a game's: unheld, nothing is ever written; checked before
     /// each write, so a folder removed under the game is taken again before anything goes into it.
     /// </param>
-    public FilePreferenceStore(string directory, Log log, FolderLock? folderLock = null)
+    /// <param name="careerKeys">The entries kept in the career's file; none, and every entry is in the main one.</param>
+    public FilePreferenceStore(string directory, Log log, FolderLock? folderLock = null, IEnumerable<string>? careerKeys = null)
     {
         Directory = directory;
         FilePath = Path.Combine(directory, FileName);
+        CareerPath = Path.Combine(directory, CareerFileName);
         _log = log;
         _folderLock = folderLock;
+        _careerKeys = new HashSet<string>(careerKeys ?? [], StringComparer.Ordinal);
         if (folderLock is { IsHeld: false })
         {
             // Another game may be writing here unseen: reading is all this session may do.
@@ -63,6 +81,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     public string FilePath { get; }
 
+    public string CareerPath { get; }
+
+    private string NextCareerPath => Path.Combine(Directory, NextCareerFileName);
+
     /// <summary>Where an unreadable file was moved on load, if one was.</summary>
     public string? CorruptFileMovedTo { get; private set; }
 
@@ -75,11 +97,19 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     public bool WriteInBackground
     {
         get => _writer != null;
-        init => _writer = value ? new BackgroundFileWriter(WriteFromBackground, Recycle) : null;
+        init => _writer = value ? new BackgroundFileWriter<SaveContents>(WriteFromBackground, Recycle, TakeCareer) : null;
     }
 
     /// <summary>Raised on the writer's thread after each background write: whether it worked shows on screen, so a sleeping window must hear of it.</summary>
     public event Action? Written;
+
+    protected override void OnChanged(string? key)
+    {
+        if (key == null || _careerKeys.Contains(key))
+        {
+            _careerChanged = _careerKeys.Count > 0;
+        }
+    }
 
     protected override bool Persist()
     {
@@ -114,9 +144,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         _json?.Dispose();
     }
 
-    private bool WriteFromBackground(ArrayBufferWriter<byte> contents)
+    private bool WriteFromBackground(SaveContents contents)
     {
-        bool written = WriteFile(contents.WrittenSpan);
+        bool written = WriteFiles(contents);
         Written?.Invoke();
         return written;
     }
@@ -126,7 +156,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         var contents = Snapshot();
         try
         {
-            return WriteFile(contents.WrittenSpan);
+            return WriteFiles(contents);
         }
         finally
         {
@@ -134,19 +164,31 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         }
     }
 
-    private bool WriteFile(ReadOnlySpan<byte> contents)
+    /// <summary>A state replaced before it was written may hold the only copy of the newest career: the newer state takes it.</summary>
+    private static void TakeCareer(SaveContents replaced, SaveContents newer)
+    {
+        if (replaced.Career != null && newer.Career == null)
+        {
+            newer.Career = replaced.Career;
+            replaced.Career = null;
+        }
+    }
+
+    private bool WriteFiles(SaveContents contents)
     {
         if (_unsavedReason != null)
         {
             return false;
         }
 
+        var career = contents.Career;
+        long largest = Math.Max(contents.Main.WrittenCount, career?.WrittenCount ?? 0);
         try
         {
             // The reader sets aside a file past the limit, with everything in it: better to keep the last one.
-            if (contents.Length > MaxFileBytes)
+            if (largest > MaxFileBytes)
             {
-                throw new IOException($"the save would be {contents.Length} bytes, more than the {MaxFileBytes} a save may hold");
+                throw new IOException($"the save would be {largest} bytes, more than the {MaxFileBytes} a save may hold");
             }
 
             if (_folderLock != null && !_folderLock.StillCovers())
@@ -161,33 +203,62 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 _log.Warn($"the save folder {Directory} was removed or replaced while the game ran; the game took the new one and saves there");
             }
 
-            RegularFile.WriteWhole(FilePath, contents);
-            _lastWriteError = null;
+            if (career != null)
+            {
+                RegularFile.WriteWhole(NextCareerPath, career.WrittenSpan);
+            }
+
+            RegularFile.WriteWhole(FilePath, contents.Main.WrittenSpan);
+            if (career != null)
+            {
+                RegularFile.Rename(NextCareerPath, CareerPath);
+            }
+
             _writeFailure = null;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            NoteWriteFailure(ex.Message, contents.Length > MaxFileBytes);
+            // The career may not have reached its place: the next state carries it again.
+            _careerUnwritten |= career != null;
+            NoteWriteFailure(ex.Message, largest > MaxFileBytes);
             return false;
         }
     }
 
+    /// <summary>Says so once a run of failed writes: one file or the other may fail from write to write, and each retry would say it again.</summary>
     private void NoteWriteFailure(string message, bool tooLarge)
     {
+        bool first = _writeFailure == null;
         _writeFailure = tooLarge ? "the save has grown past 1 MiB" : "the save folder can't be written";
-        if (_lastWriteError != message)
+        if (first)
         {
-            _lastWriteError = message;
             _log.Warn($"progress can't be saved: {FilePath}: {message}; the game tries again at the next change");
         }
     }
 
     /// <summary>
-    /// The whole state as the file's bytes, in a buffer taken from those already written out: a move
-    /// writes the whole save, and a career's save is tens of kilobytes.
+    /// The whole state as the files' bytes, in buffers taken from those already written out; the
+    /// career's only when it changed since it was last written, under the next number.
     /// </summary>
-    private ArrayBufferWriter<byte> Snapshot()
+    private SaveContents Snapshot()
+    {
+        SortKeys();
+        ArrayBufferWriter<byte>? career = null;
+        if (_careerChanged || _careerUnwritten)
+        {
+            _careerChanged = false;
+            _careerUnwritten = false;
+            _careerNumber++;
+            // Made anew, not taken from the main file's buffers: written once a finished game, it would
+            // only add to the buffers a busy writer keeps in hand.
+            career = WriteJson(new ArrayBufferWriter<byte>(CareerBufferBytes), career: true);
+        }
+
+        return new SaveContents(WriteJson(TakeBuffer(), career: false)) { Career = career };
+    }
+
+    private ArrayBufferWriter<byte> TakeBuffer()
     {
         ArrayBufferWriter<byte>? buffer;
         lock (_freeBuffers)
@@ -198,36 +269,48 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         // Room from the start for a long career's save, so the buffers do not grow with games played.
         buffer ??= new ArrayBufferWriter<byte>(InitialBufferBytes);
         buffer.ResetWrittenCount();
-        WriteJson(buffer);
         return buffer;
     }
 
-    private void Recycle(ArrayBufferWriter<byte> buffer)
+    private void Recycle(SaveContents contents)
     {
         lock (_freeBuffers)
         {
-            _freeBuffers.Push(buffer);
+            _freeBuffers.Push(contents.Main);
         }
     }
 
-    private void WriteJson(ArrayBufferWriter<byte> buffer)
+    /// <summary>One file's entries: the career's, or the main file's (every other entry, and the number of the career it goes with).</summary>
+    private ArrayBufferWriter<byte> WriteJson(ArrayBufferWriter<byte> buffer, bool career)
     {
         // Texts are written as UTF-8, not escaped to six bytes a character: the reader's size limit counts bytes.
         var writer = _json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         writer.Reset(buffer);
-        SortKeys();
         writer.WriteStartObject();
         writer.WriteNumber(VersionName, FormatVersion);
+        if (_careerKeys.Count > 0)
+        {
+            writer.WriteNumber(CareerName, _careerNumber);
+        }
+
         writer.WriteStartObject(IntsName);
         foreach (string key in _intKeys)
         {
-            writer.WriteNumber(key, Ints[key]);
+            if (_careerKeys.Contains(key) == career)
+            {
+                writer.WriteNumber(key, Ints[key]);
+            }
         }
 
         writer.WriteEndObject();
         writer.WriteStartObject(StringsName);
         foreach (string key in _stringKeys)
         {
+            if (_careerKeys.Contains(key) != career)
+            {
+                continue;
+            }
+
             if (Strings.TryGetValue(key, out var value))
             {
                 writer.WriteString(key, value);
@@ -241,6 +324,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         writer.WriteEndObject();
         writer.WriteEndObject();
         writer.Flush();
+        return buffer;
+    }
+
+    /// <summary>What one commit writes: the main file, and the career's when it changed.</summary>
+    private sealed class SaveContents(ArrayBufferWriter<byte> main)
+    {
+        public ArrayBufferWriter<byte> Main { get; } = main;
+
+        public ArrayBufferWriter<byte>? Career { get; set; }
     }
 
     /// <summary>The keys in the file's order, sorted again only when a key came or went.</summary>
@@ -283,6 +375,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         TakeOrRemoveTemp();
         if (!RegularFile.Exists(FilePath))
         {
+            LoadCareer(null);
             return;
         }
 
@@ -305,6 +398,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         if (problem == null)
         {
             WarnDropped();
+            LoadCareer(_readCareer);
             return;
         }
 
@@ -323,13 +417,147 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             SetAside(moved);
             CorruptFileMovedTo = moved;
-            _log.Warn($"the save file could not be read ({problem}); it was kept as {Path.GetFileName(moved)} and the game starts with an empty store");
+            _log.Warn($"the save file could not be read ({problem}); it was kept as {Path.GetFileName(moved)} and the game starts with an empty store"
+                + (_careerKeys.Count > 0 && RegularFile.Exists(CareerPath) ? " but for the career" : ""));
+            // The career's own file is whole on its own: it is what the player keeps.
+            LoadCareer(RegularFile.Exists(CareerPath) ? CareerNumberOf(CareerPath) ?? 0 : null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Writing now would replace the only copy of the player's progress.
             _unsavedReason = "the save file could not be read nor set aside"; // a catalogue text
             _log.Warn($"the save file could not be read ({problem}) nor set aside ({ex.Message}); this session plays without saving, and the file is left as it is");
+        }
+    }
+
+    /// <summary>
+    /// Reads the career the main file goes with (<paramref name="number"/>), first finishing a commit a
+    /// kill cut short after its main file (the career waiting beside its place is the one named) or
+    /// dropping one cut short before it. A main file of no career (a new folder, or a save from before
+    /// the career had a file of its own) keeps its career entries, moved into the career's file at the
+    /// next write; a career file beside it belongs to no save and is kept aside.
+    /// </summary>
+    private void LoadCareer(long? number)
+    {
+        if (_careerKeys.Count == 0)
+        {
+            return;
+        }
+
+        _careerNumber = number ?? 0;
+        _careerChanged = _careerKeys.Any(HasKey);
+        RegularFile.RemoveStaleTemp(NextCareerPath);
+        if (RegularFile.Exists(NextCareerPath))
+        {
+            var waiting = CareerNumberOf(NextCareerPath);
+            try
+            {
+                if (waiting != null && waiting == number)
+                {
+                    RegularFile.Rename(NextCareerPath, CareerPath);
+                }
+                else
+                {
+                    File.Delete(NextCareerPath);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log.Warn($"the career's last write ({Path.GetFileName(NextCareerPath)}) could not be finished or removed: {ex.Message}");
+            }
+        }
+
+        if (!RegularFile.Exists(CareerPath))
+        {
+            if (number > 0)
+            {
+                _log.Warn($"the save names career file {number}, but there is no {CareerFileName}; the career starts empty");
+            }
+
+            return;
+        }
+
+        if (number == null)
+        {
+            SetCareerAside("older", "it belongs to no save here");
+            return;
+        }
+
+        var main = new Dictionary<string, int>(Ints, StringComparer.Ordinal);
+        var mainStrings = new Dictionary<string, string>(Strings, StringComparer.Ordinal);
+        string? problem;
+        try
+        {
+            problem = RegularFile.Refusal(CareerPath) is { } refusal ? $"it is {refusal}, not a file" : TryRead(CareerPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            problem = "it could not be read: " + ex.Message;
+        }
+
+        if (problem != null)
+        {
+            Restore(main, mainStrings);
+            if (_newerVersion != null)
+            {
+                _unsavedReason = "the save is from a newer version of the game";
+                _log.Warn($"the career file could not be read ({problem}); this session plays without saving, and the files are left as they are");
+                return;
+            }
+
+            SetCareerAside("corrupt", problem);
+            return;
+        }
+
+        WarnDropped();
+        if (_readCareer != number)
+        {
+            _log.Warn($"the save names career file {number}, but {CareerFileName} is number {_readCareer?.ToString(CultureInfo.InvariantCulture) ?? "none"}; its entries are read all the same");
+        }
+    }
+
+    private void Restore(Dictionary<string, int> ints, Dictionary<string, string> strings)
+    {
+        Ints.Clear();
+        Strings.Clear();
+        foreach (var pair in ints)
+        {
+            Ints[pair.Key] = pair.Value;
+        }
+
+        foreach (var pair in strings)
+        {
+            Strings[pair.Key] = pair.Value;
+        }
+    }
+
+    /// <summary>The number a career file states, or null when it cannot be read; reads nothing into the store.</summary>
+    private static long? CareerNumberOf(string path)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(RegularFile.ReadAtMost(path, MaxFileBytes) ?? [], new JsonDocumentOptions { MaxDepth = 8 });
+            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty(CareerName, out var number)
+                && number.ValueKind == JsonValueKind.Number && number.TryGetInt64(out long value) ? value : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private void SetCareerAside(string why, string problem)
+    {
+        string aside = AsidePath(CareerPath, why);
+        try
+        {
+            File.Move(CareerPath, aside);
+            _log.Warn($"the career file was not read ({problem}); it was kept as {Path.GetFileName(aside)}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _unsavedReason = "the career file could not be read nor set aside";
+            _log.Warn($"the career file was not read ({problem}) nor set aside ({ex.Message}); this session plays without saving");
         }
     }
 
@@ -446,6 +674,17 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             if (RegularFile.Exists(FilePath) && RegularFile.Refusal(FilePath) == null && TryRead() == null)
             {
+                if (_careerKeys.Count > 0 && _readCareer is { } number)
+                {
+                    // A commit a kill cut short after its main file left the career it names beside its place.
+                    string career = RegularFile.Exists(NextCareerPath) && CareerNumberOf(NextCareerPath) == number ? NextCareerPath : CareerPath;
+                    var (ints, strings) = (new Dictionary<string, int>(Ints, StringComparer.Ordinal), new Dictionary<string, string>(Strings, StringComparer.Ordinal));
+                    if (RegularFile.Exists(career) && RegularFile.Refusal(career) == null && TryRead(career) != null)
+                    {
+                        Restore(ints, strings);
+                    }
+                }
+
                 return;
             }
         }
@@ -464,6 +703,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         _dropped.Clear();
         _newerVersion = null;
+        _readCareer = null;
         if (RegularFile.ReadAtMost(path, MaxFileBytes) is not { } read)
         {
             return $"it is larger than {MaxFileBytes} bytes";
@@ -506,6 +746,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 return $"it was written by a newer version of the game (layout {version}; this one reads up to {FormatVersion})";
             }
 
+            if (root.TryGetProperty(CareerName, out var career))
+            {
+                if (career.ValueKind != JsonValueKind.Number || !career.TryGetInt64(out long number) || number < 0)
+                {
+                    return $"its \"{CareerName}\" is not a whole number from 0";
+                }
+
+                _readCareer = number;
+            }
+
             ReadVersion(root, version);
         }
 
@@ -517,7 +767,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         switch (version)
         {
-            // Version 2 only added its number to the two maps of version 1.
+            // Version 2 added its number to the two maps of version 1, and the number of the career file it goes with.
             case 1:
             case 2:
                 ReadInts(root);

@@ -50,6 +50,7 @@ public class MemoryPreferenceStore : IPreferenceStore
         {
             Ints[key] = value;
             IsDirty = true;
+            OnChanged(key);
             if (removed || !present)
             {
                 KeyVersion++;
@@ -72,6 +73,7 @@ public class MemoryPreferenceStore : IPreferenceStore
         {
             Strings[key] = value;
             IsDirty = true;
+            OnChanged(key);
             if (removed || !present)
             {
                 KeyVersion++;
@@ -95,6 +97,7 @@ public class MemoryPreferenceStore : IPreferenceStore
 
         text.Set(value);
         IsDirty = true;
+        OnChanged(key);
         if (removed)
         {
             KeyVersion++;
@@ -106,6 +109,7 @@ public class MemoryPreferenceStore : IPreferenceStore
         if (Ints.Remove(key) | Strings.Remove(key) | Texts.Remove(key))
         {
             IsDirty = true;
+            OnChanged(key);
             KeyVersion++;
         }
     }
@@ -118,6 +122,7 @@ public class MemoryPreferenceStore : IPreferenceStore
             Strings.Clear();
             Texts.Clear();
             IsDirty = true;
+            OnChanged(null);
             KeyVersion++;
         }
     }
@@ -136,6 +141,11 @@ public class MemoryPreferenceStore : IPreferenceStore
         {
             MarkCommitted();
         }
+    }
+
+    /// <summary>A value changed: the key's, or every key's when null.</summary>
+    protected virtual void OnChanged(string? key)
+    {
     }
 
     /// <summary>Takes the values to wherever they last; true when they got there (or are on their way).</summary>

@@ -153,6 +153,13 @@ public static partial class RegularFile
         SyncFolder(folder);
     }
 
+    /// <summary>Renames a file over another, the rename on disk before it returns.</summary>
+    public static void Rename(string from, string to)
+    {
+        File.Move(from, to, overwrite: true);
+        SyncFolder(Path.GetDirectoryName(Path.GetFullPath(to))!);
+    }
+
     /// <summary>
     /// Opens the file to add to its end, unbuffered, made if missing; a link planted at the path is
     /// refused, never followed, and so is anything but a regular file.

@@ -6,14 +6,14 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
-    /// <summary>A new object in the parent's world, or at the root of the current world.</summary>
-    public SceneObject(string name = "SceneObject", SceneObject? parent = null)
-        : this(parent?.World ?? World.Current ?? throw new InvalidOperationException("No world is running."), name, parent)
+    /// <summary>A new object under <paramref name="parent"/>, in its world.</summary>
+    public SceneObject(string name, SceneObject parent)
+        : this(parent.World, name, parent)
     {
     }
 
-    /// <summary>A new object in the given world, for hosts that build from a flow the world is not current in.</summary>
-    public SceneObject(World world, string name, SceneObject? parent = null)
+    /// <summary>A new object in the given world, at its root unless a parent is given.</summary>
+    public SceneObject(World world, string name = "SceneObject", SceneObject? parent = null)
     {
         World = world;
         Name = name;

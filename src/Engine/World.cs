@@ -3,8 +3,7 @@ namespace Doubledeck.Engine;
 /// <summary>
 /// The running game: every scene object, the frame loop and the services the components reach
 /// (time, input, screen, scenes, preferences, resources, audio, log, random numbers).
-/// The world a thread or async flow runs is reachable there as <see cref="Current"/>; worlds in
-/// other flows never see it, so several can run in one process.
+/// Everything made in it is given it explicitly, so several worlds can run in one process.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -41,10 +40,14 @@ public sealed class World : IDisposable
         Services = new WorldServices(this);
         MakeCurrent();
     }
-    /// <summary>The world run by this thread or async flow; the static facades use it.</summary>
+
+    /// <summary>
+    /// The world last made or stepped in this thread or async flow, for a test that holds no reference
+    /// to its world; nothing in the engine or the game looks its world up here: every part is handed it.
+    /// </summary>
     public static World? Current => CurrentInFlow.Value;
 
-    /// <summary>Makes this the world of the calling flow, as a host does before it steps or builds it from another thread.</summary>
+    /// <summary>Makes this the <see cref="Current"/> world of the calling flow.</summary>
     public void MakeCurrent()
     {
         // Setting the flow's value copies its context: skip it when nothing changes, as on every frame.
@@ -192,7 +195,7 @@ public sealed class World : IDisposable
         Time.Advance(Math.Min(realDeltaSeconds, MaxFrameTime));
 
         // 3. Fixed steps.
-        _fixedAccumulator += Time.DeltaTime;
+        _fixedAccumulator += Time.FrameSeconds;
         while (_fixedAccumulator >= FixedStep)
         {
             _fixedAccumulator -= FixedStep;
@@ -213,6 +216,11 @@ public sealed class World : IDisposable
 
         // 7. After update.
         ForEachRunning(Objects.AfterUpdaters, static c => c.AfterUpdate());
+        // Whatever counted this frame's time counts the next one's too.
+        if (Time.Counted)
+        {
+            _wake.KeepAwake();
+        }
 
         // 8. Draw.
         Ui.Layout();

@@ -84,7 +84,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Steps until no stack, pile or slot is moving cards.</summary>
     public void Settle() => StepUntil(() => !Manager.IsBoardBusy, what: "the board to settle");
 
-    private static System.Numerics.Vector2 Screen(System.Numerics.Vector3 world) => Camera.Main!.WorldToScreen(world);
+    private System.Numerics.Vector2 Screen(System.Numerics.Vector3 point) => World.MainCamera!.WorldToScreen(point);
 
     private PointerGesture Gesture => new(World.Input);
 

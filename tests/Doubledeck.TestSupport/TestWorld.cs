@@ -65,7 +65,7 @@ public sealed class TestWorld : IDisposable
         }
 
         board.AddCamera();
-        board.Driver = new SceneObject("Driver").AddComponent<Driver>();
+        board.Driver = new SceneObject(board.World, "Driver").AddComponent<Driver>();
         board.Host.Step();
         return board;
     }
@@ -91,7 +91,7 @@ public sealed class TestWorld : IDisposable
 
     public Card MakeCard(string text, Vector3 position = default)
     {
-        var card = BoardTemplates.Card.Instantiate();
+        var card = BoardTemplates.Card.Instantiate(World);
         card.Init(CardText.Parse(text));
         card.Transform.Position = position;
         return card;
@@ -100,7 +100,7 @@ public sealed class TestWorld : IDisposable
     /// <summary>A stack at the given point holding the cards, bottom first, laid out at rest.</summary>
     public CardStack MakeStack(Vector3 position, int capacity, params string[] cards)
     {
-        var stack = BoardTemplates.Stack(0.45f, capacity).Instantiate(position, Quaternion.Identity);
+        var stack = BoardTemplates.Stack(0.45f, capacity).Instantiate(World, position, Quaternion.Identity);
         stack.Host = new SwitchedBoardHost(World);
         stack.Init(1f, Card.UnitCardSize);
         stack.Show(cards.Select(BoardText.Card).ToArray());
@@ -134,7 +134,7 @@ public sealed class TestWorld : IDisposable
     {
         using (World.BeginConstruction())
         {
-            SharedObjects.MakeScreenCamera();
+            SharedObjects.MakeScreenCamera(World);
             SharedObjects.EnsureCreated(World);
         }
 

@@ -12,8 +12,8 @@ public sealed class BoardProbe : Component
         var input = World.Input;
         if (input.PointerPressed)
         {
-            var point = Camera.Main!.ScreenToWorld(input.PointerPosition);
-            var hit = Colliders.At(new System.Numerics.Vector2(point.X, point.Y));
+            var point = World.MainCamera!.ScreenToWorld(input.PointerPosition);
+            var hit = Colliders.At(World, new System.Numerics.Vector2(point.X, point.Y));
             Seen.Add("press:" + (hit?.SceneObject.Name ?? "none"));
         }
 

@@ -10,9 +10,9 @@ public sealed class CameraAndColliderTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private static BoxCollider2D AddBox(string name, Vector3 position, Vector2 size, SceneObject? parent = null)
+    private BoxCollider2D AddBox(string name, Vector3 position, Vector2 size, SceneObject? parent = null)
     {
-        var obj = new SceneObject(name, parent);
+        var obj = new SceneObject(_t.World, name, parent);
         obj.Transform.Position = position;
         var box = obj.AddComponent<BoxCollider2D>();
         box.Size = size;
@@ -59,14 +59,14 @@ public sealed class CameraAndColliderTests : IDisposable
     [Fact]
     public void MainCameraIsTheFirstActiveOne()
     {
-        Assert.Null(Camera.Main);
+        Assert.Null(_t.World.MainCamera);
         var first = _t.AddCamera();
         var second = _t.AddCamera();
-        Assert.Same(first, Camera.Main);
+        Assert.Same(first, _t.World.MainCamera);
         first.SceneObject.SetActive(false);
-        Assert.Same(second, Camera.Main);
+        Assert.Same(second, _t.World.MainCamera);
         SceneObject.Destroy(second.SceneObject);
-        Assert.Null(Camera.Main);
+        Assert.Null(_t.World.MainCamera);
     }
 
     [Fact]
@@ -77,43 +77,43 @@ public sealed class CameraAndColliderTests : IDisposable
         var middle = AddBox("Middle", new Vector3(0f, 0f, 0f), new Vector2(2f, 2f));
         near.SceneObject.Tag = "Card";
 
-        var hit = Colliders.At(Vector2.Zero);
+        var hit = Colliders.At(_t.World, Vector2.Zero);
         Assert.Same(near, hit);
         Assert.Equal("Card", hit!.SceneObject.Tag);
-        Assert.Same(back, Colliders.At(new Vector2(1.5f, 1.5f)));
-        Assert.Null(Colliders.At(new Vector2(2.5f, 0f)));
+        Assert.Same(back, Colliders.At(_t.World, new Vector2(1.5f, 1.5f)));
+        Assert.Null(Colliders.At(_t.World, new Vector2(2.5f, 0f)));
 
         near.Enabled = false;
-        Assert.Same(middle, Colliders.At(Vector2.Zero));
+        Assert.Same(middle, Colliders.At(_t.World, Vector2.Zero));
         middle.SceneObject.SetActive(false);
-        Assert.Same(back, Colliders.At(Vector2.Zero));
+        Assert.Same(back, Colliders.At(_t.World, Vector2.Zero));
         SceneObject.Destroy(back.SceneObject);
-        Assert.Null(Colliders.At(Vector2.Zero));
+        Assert.Null(Colliders.At(_t.World, Vector2.Zero));
     }
 
     [Fact]
     public void ColliderFollowsItsObjectsWorldPlaceAndScale()
     {
-        var parent = new SceneObject("Stack");
+        var parent = new SceneObject(_t.World, "Stack");
         parent.Transform.Position = new Vector3(3f, 2f, 0f);
         parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         var box = AddBox("Card", Vector3.Zero, Vector2.One, parent);
         box.Transform.LocalPosition = new Vector3(0.5f, 0f, -0.07f);
 
         // Centre (4, 2), two units on a side after the parent's scale.
-        Assert.Same(box, Colliders.At(new Vector2(4.9f, 2.9f)));
-        Assert.Null(Colliders.At(new Vector2(5.1f, 2f)));
+        Assert.Same(box, Colliders.At(_t.World, new Vector2(4.9f, 2.9f)));
+        Assert.Null(Colliders.At(_t.World, new Vector2(5.1f, 2f)));
         Assert.Equal(-0.07f, box.Transform.Position.Z, 5);
     }
 
     [Fact]
     public void ReparentingKeepsTheWorldPlaceWhenAsked()
     {
-        var parent = new SceneObject("Parent");
+        var parent = new SceneObject(_t.World, "Parent");
         parent.Transform.Position = new Vector3(1f, 2f, 0f);
         parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        var child = new SceneObject("Child");
+        var child = new SceneObject(_t.World, "Child");
         child.Transform.Position = new Vector3(3f, 2f, 0f);
 
         child.Transform.SetParent(parent.Transform, keepWorldPosition: true);
@@ -121,7 +121,7 @@ public sealed class CameraAndColliderTests : IDisposable
         Assert.True(Vector3.Distance(Vector3.One, child.Transform.LossyScale) < 1e-4f);
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, child.Transform.Rotation)) > 0.9999f);
 
-        var other = new SceneObject("Other");
+        var other = new SceneObject(_t.World, "Other");
         other.Transform.SetParent(parent.Transform, keepWorldPosition: false);
         other.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
         // A quarter turn and a double scale carry local x = 1 to world (1, 2) + (0, 2).

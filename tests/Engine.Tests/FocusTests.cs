@@ -14,7 +14,7 @@ public sealed class FocusTests : IDisposable
     public FocusTests()
     {
         _t.AddCamera(6.2f);
-        _canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        _canvas = new SceneObject(_t.World, "Canvas").AddComponent<Canvas>();
         _t.Host.Step();
     }
 
@@ -138,7 +138,7 @@ public sealed class FocusTests : IDisposable
     [Fact]
     public void A_panel_opening_under_a_higher_canvas_leaves_the_focus_and_the_keys_to_the_one_on_top()
     {
-        var advertCanvas = new SceneObject("AdvertCanvas").AddComponent<Canvas>();
+        var advertCanvas = new SceneObject(_t.World, "AdvertCanvas").AddComponent<Canvas>();
         advertCanvas.SortOrder = 100;
         var advert = new SceneObject("Advert", advertCanvas.SceneObject);
         advert.AddComponent<RectTransform>().Stretch();
@@ -164,7 +164,7 @@ public sealed class FocusTests : IDisposable
     [Fact]
     public void A_pointer_press_takes_the_focus_away_and_the_ring_follows_the_focus()
     {
-        var ringCanvas = new SceneObject("RingCanvas").AddComponent<Canvas>();
+        var ringCanvas = new SceneObject(_t.World, "RingCanvas").AddComponent<Canvas>();
         ringCanvas.SortOrder = 10;
         var ring = new SceneObject("Ring", ringCanvas.SceneObject).AddComponent<RectTransform>();
         ring.SceneObject.AddComponent<Image>().RaycastTarget = false;

@@ -13,13 +13,13 @@ public sealed class InputAndUiTests : IDisposable
     public InputAndUiTests()
     {
         _t.AddCamera(6.2f);
-        var canvasObject = new SceneObject("Canvas");
+        var canvasObject = new SceneObject(_t.World, "Canvas");
         _canvas = canvasObject.AddComponent<Canvas>();
 
         // A card under the buttons, larger than any of them.
-        var card = new SceneObject("Card");
+        var card = new SceneObject(_t.World, "Card");
         card.AddComponent<BoxCollider2D>().Size = new Vector2(8f, 8f);
-        _board = new SceneObject("Board").AddComponent<BoardProbe>();
+        _board = new SceneObject(_t.World, "Board").AddComponent<BoardProbe>();
         _t.Host.Step();
     }
 
@@ -254,7 +254,7 @@ public sealed class InputAndUiTests : IDisposable
     public void KeyPressIsSeenInOneFrameOnly()
     {
         var seen = new List<long>();
-        var reader = new SceneObject("Reader").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
+        var reader = new SceneObject(_t.World, "Reader").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
         reader.OnUpdate = _ =>
         {
             if (_t.World.Input.KeyPressed(Key.Escape))
@@ -307,7 +307,7 @@ public sealed class InputAndUiTests : IDisposable
         _t.World.Screen.Resize(width, height);
         Host.Step();
 
-        var half = Camera.Main!.ViewSize / 2f;
+        var half = _t.World.MainCamera!.ViewSize / 2f;
         float unit = _canvas.UnitScale;
         // The reference 540 × 960 fits inside the view, touching it on one side.
         Assert.True(MathF.Abs((540f * unit) - (half.X * 2f)) < 1e-3f || MathF.Abs((960f * unit) - (half.Y * 2f)) < 1e-3f);

@@ -13,7 +13,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void FullLifeRunsTheHooksInOrder()
     {
-        var obj = new SceneObject("A");
+        var obj = new SceneObject(_t.World, "A");
         obj.AddComponent(new Recorder(_events));
         Assert.Equal(["Created", "Activated"], _events);
 
@@ -39,7 +39,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void FixedStepsFollowElapsedTime()
     {
-        var obj = new SceneObject("A");
+        var obj = new SceneObject(_t.World, "A");
         obj.AddComponent(new Recorder(_events));
         _t.Host.Step(60);
         // One second holds fifty 0.02 s steps; float sums may leave the last one for the next frame.
@@ -53,7 +53,7 @@ public sealed class LifecycleTests : IDisposable
         var wired = new object();
         using (_t.World.BeginConstruction())
         {
-            var obj = new SceneObject("A");
+            var obj = new SceneObject(_t.World, "A");
             rec = obj.AddComponent(new Recorder(_events));
             rec.Wired = wired;
             Assert.Empty(_events);
@@ -68,9 +68,9 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void TemplateWiresChildrenBeforeAnyOfTheTreeIsCreated()
     {
-        var template = new Template<Recorder>(parent =>
+        var template = new Template<Recorder>((world, parent) =>
         {
-            var root = new SceneObject("Root", parent);
+            var root = new SceneObject(world, "Root", parent);
             var rootRec = root.AddComponent(new Recorder(_events, "root."));
             var child = new SceneObject("Child", root);
             var childRec = child.AddComponent(new Recorder(_events, "child."));
@@ -79,7 +79,7 @@ public sealed class LifecycleTests : IDisposable
             return rootRec;
         });
 
-        var holder = new SceneObject("Holder");
+        var holder = new SceneObject(_t.World, "Holder");
         var made = template.Instantiate(holder);
         var madeChild = made.SceneObject.Find("Child")!.GetComponent<Recorder>()!;
 
@@ -97,7 +97,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ComponentAddedInABatchToAnExistingObjectIsCreatedWhenTheBatchCloses()
     {
-        var existing = new SceneObject("Existing");
+        var existing = new SceneObject(_t.World, "Existing");
         using (_t.World.BeginConstruction())
         {
             existing.AddComponent(new Recorder(_events));
@@ -116,7 +116,7 @@ public sealed class LifecycleTests : IDisposable
         {
             using (_t.World.BeginConstruction())
             {
-                new SceneObject("A").AddComponent(new Recorder(_events));
+                new SceneObject(_t.World, "A").AddComponent(new Recorder(_events));
             }
 
             Assert.Empty(_events);
@@ -133,7 +133,7 @@ public sealed class LifecycleTests : IDisposable
         SceneObject obj;
         using (inBatch ? _t.World.BeginConstruction() : null)
         {
-            obj = new SceneObject("A");
+            obj = new SceneObject(_t.World, "A");
             obj.SetActive(false);
             obj.AddComponent(new Recorder(_events));
         }
@@ -150,7 +150,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ChildFollowsItsParentsActivity()
     {
-        var parent = new SceneObject("Parent");
+        var parent = new SceneObject(_t.World, "Parent");
         parent.SetActive(false);
         var child = new SceneObject("Child", parent);
         child.AddComponent(new Recorder(_events));
@@ -169,7 +169,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void DisablingGatesFrameCallsAndStartsOnlyOnce()
     {
-        var rec = new SceneObject("A").AddComponent(new Recorder(_events));
+        var rec = new SceneObject(_t.World, "A").AddComponent(new Recorder(_events));
         _t.Host.Step();
         _events.Clear();
 
@@ -186,7 +186,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ComponentDisabledBeforeItsFirstFrameStartsWhenEnabled()
     {
-        var rec = new SceneObject("A").AddComponent(new Recorder(_events));
+        var rec = new SceneObject(_t.World, "A").AddComponent(new Recorder(_events));
         rec.Enabled = false;
         _t.Host.Step(2);
         Assert.Equal(["Created", "Activated", "Deactivated"], _events);
@@ -199,7 +199,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ComponentAddedDuringUpdateStartsNextFrameBeforeItsFirstUpdate()
     {
-        var host = new SceneObject("Host").AddComponent(new Recorder(_events, "host."));
+        var host = new SceneObject(_t.World, "Host").AddComponent(new Recorder(_events, "host."));
         host.RecordFrames = false;
         bool added = false;
         host.OnUpdate = h =>
@@ -220,7 +220,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void DestroyingAComponentLeavesItsObject()
     {
-        var obj = new SceneObject("A");
+        var obj = new SceneObject(_t.World, "A");
         var rec = obj.AddComponent(new Recorder(_events));
         Component.Destroy(rec);
 
@@ -235,10 +235,10 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ErrorInOneComponentDoesNotStopTheFrame()
     {
-        var failing = new SceneObject("Bad").AddComponent(new Recorder(_events, "bad."));
+        var failing = new SceneObject(_t.World, "Bad").AddComponent(new Recorder(_events, "bad."));
         failing.RecordFrames = false;
         failing.OnUpdate = _ => throw new InvalidOperationException("boom");
-        var fine = new SceneObject("Good").AddComponent(new Recorder(_events, "good."));
+        var fine = new SceneObject(_t.World, "Good").AddComponent(new Recorder(_events, "good."));
         var errors = new List<Exception>();
         _t.World.ErrorRaised += errors.Add;
 

@@ -40,7 +40,7 @@ public sealed class PooledRoutineTests : IDisposable
         protected override void Clear() => (_frames, _onStep, Steps) = (0, null, 0);
     }
 
-    private static Plain NewOwner() => new SceneObject("Owner").AddComponent<Plain>();
+    private Plain NewOwner() => new SceneObject(_t.World, "Owner").AddComponent<Plain>();
 
     [Fact]
     public void BodyComesBackOnceWhenItsRoutineEndsOrStops()

@@ -22,6 +22,15 @@ public sealed class PreferenceStoreTests : IDisposable
         return new FilePreferenceStore(_dir.FullName, log);
     }
 
+    private string CareerPath => Path.Combine(_dir.FullName, FilePreferenceStore.CareerFileName);
+
+    private FilePreferenceStore OpenWithCareer()
+    {
+        var log = new Log(TextWriter.Null);
+        log.LineWritten += _log.Add;
+        return new FilePreferenceStore(_dir.FullName, log, careerKeys: ["History"]);
+    }
+
     private string[] CorruptFiles() => Directory.GetFiles(_dir.FullName, FilePreferenceStore.FileName + ".corrupt-*");
 
     [Fact]
@@ -61,7 +70,7 @@ public sealed class PreferenceStoreTests : IDisposable
         t.Host.Step();
         Assert.False(File.Exists(PrefsPath));
 
-        var writer = new SceneObject("Writer").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
+        var writer = new SceneObject(t.World, "Writer").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
         bool written = false;
         writer.OnUpdate = _ =>
         {
@@ -511,5 +520,106 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("a write in progress", File.ReadAllText(PrefsPath + ".tmp"));
         Assert.Contains("this session plays without saving", Assert.Single(_log), StringComparison.Ordinal);
         Assert.Equal(5, Open().GetInt("Score"));
+    }
+
+    [Fact]
+    public void ACommitThatLeavesTheCareerAloneWritesOnlyTheMainFile()
+    {
+        var store = OpenWithCareer();
+        store.SetString("History", new string('h', 200_000));
+        store.SetInt("Score", 1);
+        store.Commit();
+        var careerWritten = File.GetLastWriteTimeUtc(CareerPath);
+        File.SetLastWriteTimeUtc(CareerPath, careerWritten.AddMinutes(-5));
+
+        store.SetInt("Score", 2);
+        store.Commit();
+
+        Assert.InRange(new FileInfo(PrefsPath).Length, 1, 1000);
+        Assert.Equal(careerWritten.AddMinutes(-5), File.GetLastWriteTimeUtc(CareerPath));
+        var again = OpenWithCareer();
+        Assert.Equal(2, again.GetInt("Score"));
+        Assert.Equal(200_000, again.GetString("History").Length);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void ASaveFromBeforeTheCareerFileMovesItsCareerOverAtTheFirstWrite()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\": {\"Score\": 5}, \"strings\": {\"History\": \"100:1\", \"Stack_0\": \"s\"}}");
+        var store = OpenWithCareer();
+        Assert.Equal("100:1", store.GetString("History"));
+        store.SetInt("Score", 6);
+        store.Commit();
+
+        Assert.DoesNotContain("History", File.ReadAllText(PrefsPath), StringComparison.Ordinal);
+        Assert.Contains("100:1", File.ReadAllText(CareerPath), StringComparison.Ordinal);
+        var again = OpenWithCareer();
+        Assert.Equal(("100:1", "s", 6), (again.GetString("History"), again.GetString("Stack_0"), again.GetInt("Score")));
+        Assert.Empty(_log);
+    }
+
+    /// <summary>
+    /// A commit that changes both files, killed at each point between its writes: the folder as the kill
+    /// left it loads into the state before the commit or the one after, never the board of one and the
+    /// career of the other.
+    /// </summary>
+    [Theory]
+    [InlineData("career written beside its place", false)]
+    [InlineData("main file's temporary file written whole", true)]
+    [InlineData("main file written", true)]
+    [InlineData("career renamed into place", true)]
+    public void KilledBetweenTheTwoWritesTheSaveIsWhollyBeforeOrWhollyAfter(string killedAfter, bool after)
+    {
+        var store = OpenWithCareer();
+        store.SetInt("Score", 1);
+        store.SetString("History", "before");
+        store.Commit();
+        byte[] mainBefore = File.ReadAllBytes(PrefsPath), careerBefore = File.ReadAllBytes(CareerPath);
+        store.SetInt("Score", 2);
+        store.SetString("History", "after");
+        store.Commit();
+        byte[] mainAfter = File.ReadAllBytes(PrefsPath), careerAfter = File.ReadAllBytes(CareerPath);
+
+        File.WriteAllBytes(CareerPath + ".next", careerAfter);
+        File.WriteAllBytes(CareerPath, careerBefore);
+        File.WriteAllBytes(PrefsPath, mainBefore);
+        switch (killedAfter)
+        {
+            case "main file's temporary file written whole":
+                File.WriteAllBytes(PrefsPath + ".tmp", mainAfter);
+                File.SetLastWriteTimeUtc(PrefsPath, DateTime.UtcNow.AddMinutes(-1));
+                break;
+            case "main file written":
+                File.WriteAllBytes(PrefsPath, mainAfter);
+                break;
+            case "career renamed into place":
+                File.WriteAllBytes(PrefsPath, mainAfter);
+                File.Move(CareerPath + ".next", CareerPath, overwrite: true);
+                break;
+        }
+
+        var again = OpenWithCareer();
+
+        Assert.Equal(after ? (2, "after") : (1, "before"), (again.GetInt("Score"), again.GetString("History")));
+        Assert.False(File.Exists(CareerPath + ".next"));
+        Assert.Empty(Directory.GetFiles(_dir.FullName, "*-*"));
+        again.SetInt("Score", 3);
+        again.Commit();
+        Assert.Equal((3, after ? "after" : "before"), (OpenWithCareer().GetInt("Score"), OpenWithCareer().GetString("History")));
+    }
+
+    [Fact]
+    public void ACareerFileOfNoSaveIsKeptAsideAndOneOfAnUnreadableSaveIsKept()
+    {
+        File.WriteAllText(CareerPath, "{\"version\": 2, \"career\": 4, \"strings\": {\"History\": \"100:1\"}}");
+        Assert.False(OpenWithCareer().HasKey("History"));
+        Assert.Single(Directory.GetFiles(_dir.FullName, FilePreferenceStore.CareerFileName + ".older-*"));
+
+        File.WriteAllText(CareerPath, "{\"version\": 2, \"career\": 4, \"strings\": {\"History\": \"100:1\"}}");
+        File.WriteAllText(PrefsPath, "not json");
+        var store = OpenWithCareer();
+        Assert.Equal("100:1", store.GetString("History"));
+        Assert.Single(CorruptFiles());
     }
 }

@@ -13,14 +13,14 @@ public sealed class RoutineTests : IDisposable
 
     private long Frame => _t.World.Time.FrameCount;
 
-    private static Plain NewOwner(string name = "Owner") => new SceneObject(name).AddComponent<Plain>();
+    private Plain NewOwner(string name = "Owner") => new SceneObject(_t.World, name).AddComponent<Plain>();
 
     /// <summary>Starts a routine from inside an update of the given frame, where game code starts them.</summary>
     private Routine StartInUpdateOfFrame(long frame, Func<IEnumerator> body, Component? owner = null)
     {
         owner ??= NewOwner();
         Routine? started = null;
-        var starter = new SceneObject("Starter").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
+        var starter = new SceneObject(_t.World, "Starter").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
         starter.OnUpdate = _ =>
         {
             if (started == null && Frame == frame)
@@ -256,7 +256,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData(Ending.StopOne)]
     public void RoutineStopsWithoutItsCompletion(Ending ending)
     {
-        var parent = new SceneObject("Parent");
+        var parent = new SceneObject(_t.World, "Parent");
         var owner = new SceneObject("Owner", parent).AddComponent<Plain>();
         var routine = owner.StartRoutine(Counted(5));
         _t.Host.Step(2);
@@ -376,7 +376,7 @@ public sealed class RoutineTests : IDisposable
     {
         var owner = NewOwner();
         long fired = -1;
-        var starter = new SceneObject("Starter").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
+        var starter = new SceneObject(_t.World, "Starter").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
         starter.OnUpdate = _ =>
         {
             if (Frame == 2)

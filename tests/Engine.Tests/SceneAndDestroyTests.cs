@@ -14,7 +14,7 @@ public sealed class SceneAndDestroyTests : IDisposable
     /// <summary>Runs one frame that calls <paramref name="inUpdate"/> and records at the drawing point whether <paramref name="watched"/> was still alive.</summary>
     private bool AliveWhileDrawing(SceneObject watched, Action inUpdate)
     {
-        var caller = new SceneObject("Caller").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
+        var caller = new SceneObject(_t.World, "Caller").AddComponent(new Recorder(new List<string>()) { RecordFrames = false });
         _t.Host.Step();
         bool called = false;
         caller.OnUpdate = _ =>
@@ -37,7 +37,7 @@ public sealed class SceneAndDestroyTests : IDisposable
     {
         ParticleSystem Burst(string name, int count)
         {
-            var burst = new SceneObject(name).AddComponent<ParticleSystem>();
+            var burst = new SceneObject(_t.World, name).AddComponent<ParticleSystem>();
             burst.BurstCount = count;
             return burst;
         }
@@ -66,7 +66,7 @@ public sealed class SceneAndDestroyTests : IDisposable
     [Fact]
     public void DeferredDestroyHappensAtTheEndOfTheFrame()
     {
-        var target = new SceneObject("Target");
+        var target = new SceneObject(_t.World, "Target");
         var child = new SceneObject("Child", target);
         child.AddComponent(new Recorder(_events));
 
@@ -80,7 +80,7 @@ public sealed class SceneAndDestroyTests : IDisposable
     [Fact]
     public void DeferredComponentDestroyHappensAtTheEndOfTheFrame()
     {
-        var target = new SceneObject("Target");
+        var target = new SceneObject(_t.World, "Target");
         var rec = target.AddComponent(new Recorder(_events));
         Assert.True(AliveWhileDrawing(target, () => Component.DestroyDeferred(rec)));
         Assert.False(Component.IsLive(rec));
@@ -91,7 +91,7 @@ public sealed class SceneAndDestroyTests : IDisposable
     [Fact]
     public void DelayedDestroyWaitsItsTime()
     {
-        var target = new SceneObject("Target");
+        var target = new SceneObject(_t.World, "Target");
         SceneObject.Destroy(target, 0.5f);
         _t.Host.Step(29);
         Assert.True(SceneObject.IsLive(target));
@@ -102,7 +102,7 @@ public sealed class SceneAndDestroyTests : IDisposable
     [Fact]
     public void ImmediateDestroyTakesTheTreeAndLeavesNoneBehind()
     {
-        var parent = new SceneObject("Parent");
+        var parent = new SceneObject(_t.World, "Parent");
         var child = new SceneObject("Child", parent);
         var grandChild = new SceneObject("GrandChild", child);
         var rec = grandChild.AddComponent(new Recorder(_events));
@@ -134,17 +134,17 @@ public sealed class SceneAndDestroyTests : IDisposable
         SceneObject? second = null;
         _t.World.Scenes.Register("First", world =>
         {
-            first = new SceneObject("FirstRoot");
+            first = new SceneObject(_t.World, "FirstRoot");
             new SceneObject("FirstChild", first).AddComponent(new Recorder(_events, "first."));
             world.Scenes.Contents = first;
         });
         _t.World.Scenes.Register("Second", _ =>
         {
-            second = new SceneObject("SecondRoot");
+            second = new SceneObject(_t.World, "SecondRoot");
             second.AddComponent(new Recorder(_events, "second."));
         });
 
-        var survivor = new SceneObject("Survivor") { SurvivesSceneLoads = true };
+        var survivor = new SceneObject(_t.World, "Survivor") { SurvivesSceneLoads = true };
         var survivorChild = new SceneObject("SurvivorChild", survivor);
         var keeper = survivorChild.AddComponent(new Recorder(_events, "keeper.") { RecordFrames = false });
         int ticks = 0;
@@ -187,7 +187,7 @@ public sealed class SceneAndDestroyTests : IDisposable
         var wired = new object();
         _t.World.Scenes.Register("Wired", _ =>
         {
-            rec = new SceneObject("A").AddComponent(new Recorder(_events));
+            rec = new SceneObject(_t.World, "A").AddComponent(new Recorder(_events));
             rec.Wired = wired;
         });
         _t.World.Scenes.LoadNow("Wired");
@@ -205,7 +205,7 @@ public sealed class SceneAndDestroyTests : IDisposable
     public void DestroyPendingForAnUnloadedObjectIsDropped()
     {
         _t.World.Scenes.Register("Empty", _ => { });
-        var doomed = new SceneObject("Doomed");
+        var doomed = new SceneObject(_t.World, "Doomed");
         doomed.AddComponent(new Recorder(_events));
         SceneObject.Destroy(doomed, 1f);
         _t.World.Scenes.LoadNow("Empty");

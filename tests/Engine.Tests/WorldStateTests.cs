@@ -21,22 +21,41 @@ public sealed class WorldStateTests
 
         Assert.Same(there.World, seenThere);
         Assert.Same(here.World, World.Current);
-        // Objects made here land in this flow's world, though the other world was made later and still runs.
-        Assert.Same(here.World, new SceneObject("Here").World);
     }
 
     [Fact]
     public void AnObjectWithAParentJoinsTheParentsWorld()
     {
         using var first = TestWorld.Bare();
-        var parent = new SceneObject("Parent");
+        var parent = new SceneObject(first.World, "Parent");
         using var second = TestWorld.Bare();
         var child = new SceneObject("Child", parent);
-        var made = new Template<Plain>(p => new SceneObject("Made", p).AddComponent<Plain>()).Instantiate(parent);
+        var made = new Template<Plain>((world, p) => new SceneObject(world, "Made", p).AddComponent<Plain>()).Instantiate(parent);
 
         Assert.Same(first.World, child.World);
         Assert.Same(first.World, made.World);
         Assert.Same(second.World, World.Current);
+    }
+
+    [Fact]
+    public void TheFacadesWorkOnTheWorldTheyAreGivenNotTheCurrentOne()
+    {
+        using var first = TestWorld.Bare();
+        var camera = new SceneObject(first.World, "Camera").AddComponent<Camera>();
+        var box = new SceneObject(first.World, "Box").AddComponent<BoxCollider2D>();
+        box.Size = new System.Numerics.Vector2(2f, 2f);
+        using var second = TestWorld.Bare();
+        var made = new Template<Plain>((world, p) => new SceneObject(world, "Made", p).AddComponent<Plain>()).Instantiate(first.World);
+        Audio.PlayClipAtPoint(first.World, new AudioClip("Ping", new float[1]), System.Numerics.Vector3.Zero, 1f);
+
+        Assert.Same(second.World, World.Current);
+        Assert.Same(first.World, made.World);
+        Assert.Same(camera, first.World.MainCamera);
+        Assert.Null(second.World.MainCamera);
+        Assert.Same(box, Colliders.At(first.World, System.Numerics.Vector2.Zero));
+        Assert.Null(Colliders.At(second.World, System.Numerics.Vector2.Zero));
+        Assert.Equal(["Ping"], first.Sounds.Names);
+        Assert.Empty(second.Sounds.Names);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class EngineFrameBenchmark : IDisposable
         _host = new HeadlessHost(new WorldOptions { Log = new Log(TextWriter.Null), Seed = 1 });
         for (int i = 0; i < ObjectCount; i++)
         {
-            var obj = new SceneObject("Object" + i);
+            var obj = new SceneObject(_host.World, "Object" + i);
             obj.Transform.Position = new System.Numerics.Vector3(i * 0.01f, 0f, 0f);
             obj.AddComponent<BenchMover>();
             obj.AddComponent<BenchFollower>();

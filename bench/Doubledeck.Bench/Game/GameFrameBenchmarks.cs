@@ -53,8 +53,8 @@ public class GameFrameBenchmarks : IDisposable
             throw new InvalidOperationException("the game did not become playable");
         }
 
-        var camera = Camera.Main!;
-        var manager = GameScreen.Of(World.Current!)!.Board;
+        var camera = world.MainCamera!;
+        var manager = GameScreen.Of(world)!.Board;
         _a = camera.WorldToScreen(manager.Stacks[1].Transform.Position - new Vector3(0f, 2f, 0f));
         _b = camera.WorldToScreen(manager.Stacks[3].Transform.Position - new Vector3(0f, 2f, 0f));
         if (hold)

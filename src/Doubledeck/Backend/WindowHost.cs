@@ -221,7 +221,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _disposed = true;
         if (_world != null)
         {
-            _world.MakeCurrent();
             if (_world.Services.Find<ScreenShotManager>() is { } shots && shots.CaptureHandler == RequestCapture)
             {
                 shots.CaptureHandler = null;

@@ -112,7 +112,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
                 continue;
             }
 
-            var move = brain.Choose(manager.ReadView());
+            var move = brain.Choose(manager.Model);
             var before = (manager.Drawer.TopCard, manager.BombCardDrawer.Card, manager.BombCardDrawer.IsLocked);
             foreach (var step in Play(move))
             {
@@ -125,14 +125,14 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
                 Moves++;
                 if (UndoEvery > 0 && ++_cardsPlayed % UndoEvery == 0)
                 {
-                    int undos = World.Current!.Services.Get<CareerStats>().UndosUsed;
+                    int undos = world.Services.Get<CareerStats>().UndosUsed;
                     foreach (var step in Undo())
                     {
                         yield return step;
                     }
 
                     // A move taken back no longer counts, as in its replay.
-                    int taken = World.Current!.Services.Get<CareerStats>().UndosUsed - undos;
+                    int taken = world.Services.Get<CareerStats>().UndosUsed - undos;
                     moves -= taken;
                     Moves -= taken;
                 }

@@ -48,9 +48,9 @@ public sealed class PointerDriver(World world)
         }
     }
 
-    private static Vector2 ToScreen(Vector3 point)
+    private Vector2 ToScreen(Vector3 point)
     {
-        var camera = Camera.Main ?? throw new DriveException("the scene has no camera");
+        var camera = World.MainCamera ?? throw new DriveException("the scene has no camera");
         return camera.WorldToScreen(point);
     }
 
@@ -169,7 +169,7 @@ public sealed class PointerDriver(World world)
                 var goal = _target!();
                 var end = new Vector3(goal.X, goal.Y, start.Z);
                 (driver._picked, driver._pickedWhat) = (picked, _what);
-                _gesture = driver._gesture.Drag(ToScreen(start), ToScreen(end), driver._pickedUp ??= driver.PickedUp, MoveFrames).GetEnumerator();
+                _gesture = driver._gesture.Drag(driver.ToScreen(start), driver.ToScreen(end), driver._pickedUp ??= driver.PickedUp, MoveFrames).GetEnumerator();
             }
 
             if (_gesture.MoveNext())

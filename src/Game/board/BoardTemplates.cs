@@ -40,7 +40,7 @@ public static class BoardTemplates
 
     /// <summary>A stack template with the scene's card spacing and capacity.</summary>
     public static Template<CardStack> Stack(float unitSpacing = DefaultCardSpacing, int maxCardCount = DefaultStackCapacity)
-        => new(parent => BuildStack(parent, unitSpacing, maxCardCount));
+        => new((world, parent) => BuildStack(world, parent, unitSpacing, maxCardCount));
 
     /// <summary>A ring that a hint lays over a stack, the holders or the bomb slot; off until then.</summary>
     public static SpriteRenderer AddHintGlow(SceneObject parent, string name)
@@ -67,9 +67,9 @@ public static class BoardTemplates
         return renderer;
     }
 
-    private static Card BuildCard(SceneObject? parent)
+    private static Card BuildCard(World world, SceneObject? parent)
     {
-        var root = new SceneObject("Card", parent) { Tag = CardTag };
+        var root = new SceneObject(world, "Card", parent) { Tag = CardTag };
         var collider = root.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(CardWidth, Board.Card.UnitCardSize);
         var card = root.AddComponent<Card>();
@@ -96,9 +96,9 @@ public static class BoardTemplates
         return card;
     }
 
-    private static CardStack BuildStack(SceneObject? parent, float unitSpacing, int maxCardCount)
+    private static CardStack BuildStack(World world, SceneObject? parent, float unitSpacing, int maxCardCount)
     {
-        var root = new SceneObject("CardStack", parent);
+        var root = new SceneObject(world, "CardStack", parent);
         var stack = root.AddComponent<CardStack>();
         var target = root.AddComponent<StackDropTarget>();
         var animator = root.AddComponent<StackAnimator>();
@@ -112,9 +112,9 @@ public static class BoardTemplates
         return stack;
     }
 
-    private static DiscardCardHolder BuildHolder(SceneObject? parent)
+    private static DiscardCardHolder BuildHolder(World world, SceneObject? parent)
     {
-        var root = new SceneObject("DiscardCardHolder", parent);
+        var root = new SceneObject(world, "DiscardCardHolder", parent);
         var holder = root.AddComponent<DiscardCardHolder>();
         // The mark sprites are 0.4 units tall: doubled, a holder of height a shows a mark 0.8 a tall with a gap to the next.
         var marks = new SceneObject("Marks", root);
@@ -133,9 +133,9 @@ public static class BoardTemplates
         return holder;
     }
 
-    private static ParticleSystem BuildBreakEffect(SceneObject? parent)
+    private static ParticleSystem BuildBreakEffect(World world, SceneObject? parent)
     {
-        var root = new SceneObject("BreakEffect", parent);
+        var root = new SceneObject(world, "BreakEffect", parent);
         var burst = root.AddComponent<ParticleSystem>();
         burst.Sprite = Art<Sprite>(burst.World, ArtNames.Particle);
         burst.Duration = 0.6f;
@@ -144,9 +144,9 @@ public static class BoardTemplates
         return burst;
     }
 
-    private static ParticleSystem BuildBonusEffect(SceneObject? parent)
+    private static ParticleSystem BuildBonusEffect(World world, SceneObject? parent)
     {
-        var root = new SceneObject("BonusEffect", parent);
+        var root = new SceneObject(world, "BonusEffect", parent);
         var burst = root.AddComponent<ParticleSystem>();
         burst.Sprite = Art<Sprite>(burst.World, ArtNames.Particle);
         burst.StartColor = Color.FromHex("#E3B51E");

@@ -40,7 +40,7 @@ public sealed class BombCardDrawer : Component
     {
         var prefab = _cardPrefab ?? throw new InvalidOperationException("The bomb slot has no card template.");
         IsLocked = true;
-        var card = Pool != null ? Pool.Take(Transform.Position, Quaternion.Identity) : prefab.Instantiate(Transform.Position, Quaternion.Identity);
+        var card = Pool != null ? Pool.Take(Transform.Position, Quaternion.Identity) : prefab.Instantiate(World, Transform.Position, Quaternion.Identity);
         Card = card;
         card.Scale = CardScale;
         card.Init(new Card.InitParams(CardType.Bomb, -1));

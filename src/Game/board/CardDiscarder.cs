@@ -96,7 +96,7 @@ public sealed class CardDiscarder : Component
         {
             if (marks[i] is { } mark)
             {
-                _holders[i].Restore(true, BoardTexts.ColorOf(mark));
+                _holders[i].ShowFilled(BoardTexts.ColorOf(mark));
             }
             else
             {

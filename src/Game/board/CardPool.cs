@@ -62,7 +62,7 @@ public sealed class CardPool : Component
         if (!_kept.TryPop(out var card))
         {
             var template = _template ?? throw new InvalidOperationException("The card pool has no template.");
-            var made = template.Instantiate(parent);
+            var made = template.Instantiate(World, parent);
             _made.Add(made);
             return made;
         }
@@ -109,6 +109,6 @@ public sealed class CardPool : Component
     }
 
     /// <summary>A card from the pool when there is one, else straight from the template.</summary>
-    public static Card Take(CardPool? pool, Template<Card> template, SceneObject? parent)
+    public static Card Take(CardPool? pool, Template<Card> template, SceneObject parent)
         => pool != null && Component.IsLive(pool) ? pool.Take(parent) : template.Instantiate(parent);
 }

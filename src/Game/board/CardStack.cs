@@ -132,8 +132,8 @@ public sealed class CardStack : Component, IEnumerable<Card>
             return;
         }
 
-        var camera = Camera.Main;
-        Audio.PlayClipAtPoint(clip, camera != null ? camera.Transform.Position : Vector3.Zero, volume);
+        var camera = World.MainCamera;
+        Audio.PlayClipAtPoint(World, clip, camera != null ? camera.Transform.Position : Vector3.Zero, volume);
     }
 
     /// <summary>Top card first, from a copy, so a merge during the walk cannot disturb it.</summary>

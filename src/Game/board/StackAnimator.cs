@@ -347,7 +347,7 @@ public sealed class StackAnimator : Component
     {
         if (_breakEffect != null)
         {
-            var burst = _breakEffect.Instantiate(card.Transform.Position, Quaternion.Identity);
+            var burst = _breakEffect.Instantiate(World, card.Transform.Position, Quaternion.Identity);
             burst.StartColor = card.Renderer.Color;
             SceneObject.Destroy(burst.SceneObject, BreakEffectLifetime);
         }

@@ -70,7 +70,7 @@ public sealed class CardDragging : Component
     {
         var board = Board;
         var point = ToWorld(World.Input.PressPosition);
-        var collider = Colliders.At(new Vector2(point.X, point.Y));
+        var collider = Colliders.At(World, new Vector2(point.X, point.Y));
         var card = collider != null && collider.SceneObject.Tag == BoardTemplates.CardTag ? collider.GetComponent<Card>() : null;
         _waitingFor = WaitingPart.None;
         if (board.AcceptsInput && _draggingCard == null && card != null && IsDraggableCard(card))
@@ -181,11 +181,11 @@ public sealed class CardDragging : Component
             _snapTarget?.Target.ClearCardSnap();
             if (board.Drawer.TopCard == _draggingCard)
             {
-                board.StartRoutine(board.Drawer.ReturnTopCard());
+                board.ReturnToPile();
             }
             else
             {
-                board.StartRoutine(board.BombCardDrawer.ReturnCard());
+                board.ReturnToSlot();
             }
 
             _draggingCard = null;
@@ -291,7 +291,7 @@ public sealed class CardDragging : Component
             return;
         }
 
-        board.StartRoutine(board.Drawer.ReturnTopCard());
+        board.ReturnToPile();
     }
 
     private void DropBombCard()
@@ -305,7 +305,7 @@ public sealed class CardDragging : Component
         }
 
         card.Order = _draggingCardOrder;
-        board.StartRoutine(board.BombCardDrawer.ReturnCard());
+        board.ReturnToSlot();
     }
 
     private int IndexOf(CardStack stack)

@@ -141,10 +141,10 @@ public sealed class LevelManager : Component
 
     public void PlayClipIfCan(AudioClip? clip, float volume)
     {
-        var camera = Camera.Main;
+        var camera = World.MainCamera;
         if (clip != null && World.Services.Get<AudioManager>().IsSoundEnable)
         {
-            Audio.PlayClipAtPoint(clip, camera?.Transform.Position ?? Vector3.Zero, volume);
+            Audio.PlayClipAtPoint(World, clip, camera?.Transform.Position ?? Vector3.Zero, volume);
         }
     }
 }

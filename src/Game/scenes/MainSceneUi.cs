@@ -26,8 +26,9 @@ public static class MainSceneUi
     /// </summary>
     public static UIManager Build(GameScreen screen, Vector3 bombSlot, Vector3 hintButton, Vector3 nextCard, Vector3 holders)
     {
-        SharedObjects.EnsureCreated(screen.Board.World);
-        var canvas = UiKit.MakeCanvas("GameCanvas", GameCanvasOrder);
+        var world = screen.Board.World;
+        SharedObjects.EnsureCreated(world);
+        var canvas = UiKit.MakeCanvas(world, "GameCanvas", GameCanvasOrder);
         var root = canvas.SceneObject;
         var gamePlay = BuildGamePlayPanel(screen, root, bombSlot, hintButton);
         BuildBoardMarks(screen, gamePlay.SceneObject, bombSlot, nextCard, holders);
@@ -38,7 +39,7 @@ public static class MainSceneUi
         gamePlay.DependObjects.Add(columns);
         var levelUp = BuildLevelUpPanel(root);
         var gameOver = BuildGameOverPanel(screen, root);
-        var manager = new SceneObject("UIManager").AddComponent<UIManager>();
+        var manager = new SceneObject(world, "UIManager").AddComponent<UIManager>();
         // The panels most games never open are built when first shown, each where it lies among the others:
         // the more panel over the level-up, the statistics and then the settings over every other.
         manager.Configure(gameOver, gamePlay, levelUp, () =>
@@ -102,8 +103,8 @@ public static class MainSceneUi
         hint.Click += () => screen.Hint?.Show();
         screen.Undo = BuildUndoButton(screen, panel, hintPoint);
         int made = 0;
-        var discardTemplate = new Template<Button>(p => HolderVideoButton(ButtonNames.DiscardVideoButton(made++), p!));
-        var comboTemplate = new Template<ComboEffect>(BuildComboEffect);
+        var discardTemplate = new Template<Button>((_, p) => HolderVideoButton(ButtonNames.DiscardVideoButton(made++), p!));
+        var comboTemplate = new Template<ComboEffect>((_, p) => BuildComboEffect(p));
 
         var display = panel.AddComponent<GamePlayPanel>();
         display.Configure(score, best, levelUi, effect, bonus, multiplier, comboTemplate, videoContainer, discardTemplate, bombButton);

@@ -12,9 +12,9 @@ public static class MenuScene
 
     public static void Build(World world)
     {
-        SharedObjects.MakeScreenCamera();
+        SharedObjects.MakeScreenCamera(world);
         SharedObjects.EnsureCreated(world);
-        var canvas = UiKit.MakeCanvas("MenuCanvas", 0);
+        var canvas = UiKit.MakeCanvas(world, "MenuCanvas", 0);
         var panel = UiKit.Fill("MenuPanel", canvas.SceneObject).SceneObject;
         var ground = panel.AddComponent<Image>();
         ground.Color = UiPalette.Navy;

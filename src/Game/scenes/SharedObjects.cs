@@ -24,14 +24,14 @@ public static class SharedObjects
         if (world.Services.Find<AdsManager>() == null && !RootExists(world, "AdsManager"))
         {
             world.Time.TargetFrameRate = 60;
-            new SceneObject(world, "AdsManager").AddComponent<AdsManager>().Configure(HouseAdPanel.Create);
+            new SceneObject(world, "AdsManager").AddComponent<AdsManager>().Configure(() => HouseAdPanel.Create(world));
         }
 
         if (world.Services.Find<SharedUIManager>() == null && !RootExists(world, SharedUIManager.RootName))
         {
             // Every text is written as it is built, so the language is settled before the first of them.
             Tr.Use(world.Services.Get<PlayerSettings>().SpokenLanguage);
-            var loading = BuildSharedUi();
+            var loading = BuildSharedUi(world);
             world.Services.Get<GameManager>().Configure(loading);
         }
     }
@@ -50,9 +50,9 @@ public static class SharedObjects
         return false;
     }
 
-    private static LoadingPanel BuildSharedUi()
+    private static LoadingPanel BuildSharedUi(World world)
     {
-        var canvas = UiKit.MakeCanvas(SharedUIManager.RootName, SharedCanvasOrder);
+        var canvas = UiKit.MakeCanvas(world, SharedUIManager.RootName, SharedCanvasOrder);
         var root = canvas.SceneObject;
         var manager = root.AddComponent<SharedUIManager>();
         root.AddComponent<SettingsApplier>();
@@ -62,14 +62,14 @@ public static class SharedObjects
         BuildSaveNotice(root);
         BuildScreenShotToast(root);
         manager.Configure(loading, rating, consent);
-        BuildFocusRing(root.World);
+        BuildFocusRing(world);
         return loading;
     }
 
     /// <summary>The keyboard focus's ring, on a canvas over every other, adverts included; the UI keeps it around the focused button.</summary>
     private static void BuildFocusRing(World world)
     {
-        var canvas = UiKit.MakeCanvas(SharedUIManager.FocusRingName, FocusRingCanvasOrder);
+        var canvas = UiKit.MakeCanvas(world, SharedUIManager.FocusRingName, FocusRingCanvasOrder);
         canvas.SceneObject.SurvivesSceneLoads = true;
         var ring = UiKit.Picture("FocusRing", canvas.SceneObject, ArtNames.FocusRing, UiPalette.Gold, UiKit.Centre, new Vector2(100f, 100f), Vector2.Zero, rounded: true);
         ring.RaycastTarget = false;
@@ -156,9 +156,9 @@ public static class SharedObjects
     }
 
     /// <summary>A camera for the screens that have no board.</summary>
-    public static Camera MakeScreenCamera()
+    public static Camera MakeScreenCamera(World world)
     {
-        var obj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var obj = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };
         obj.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = obj.AddComponent<Camera>();
         camera.OrthographicSize = 6.2f;

@@ -10,9 +10,9 @@ public static class SplashScene
 {
     public static void Build(World world)
     {
-        SharedObjects.MakeScreenCamera();
+        SharedObjects.MakeScreenCamera(world);
         SharedObjects.EnsureCreated(world);
-        var canvas = UiKit.MakeCanvas("SplashCanvas", 0);
+        var canvas = UiKit.MakeCanvas(world, "SplashCanvas", 0);
         var root = canvas.SceneObject;
         UiKit.Picture("Mark", root, ArtNames.IconStar, UiPalette.Orange, UiKit.Centre, new Vector2(150f, 150f), new Vector2(0f, 150f));
         UiKit.Text("Title", root, "DOUBLEDECK", 66f, UiPalette.Text, UiKit.Centre, new Vector2(520f, 90f), new Vector2(0f, 20f));

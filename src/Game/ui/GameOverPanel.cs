@@ -83,7 +83,7 @@ public sealed class GameOverPanel : AnimatedPanel
         _newBest.SetActive(true);
         if (World.Services.Get<AudioManager>().IsSoundEnable)
         {
-            Audio.PlayClipAtPoint(_newBestClip, World.MainCamera?.Transform.Position ?? System.Numerics.Vector3.Zero, 0.5f);
+            Audio.PlayClipAtPoint(World, _newBestClip, World.MainCamera?.Transform.Position ?? System.Numerics.Vector3.Zero, 0.5f);
         }
 
         if (!World.Services.Get<PlayerSettings>().ReducedMotion)

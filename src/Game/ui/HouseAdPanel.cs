@@ -28,9 +28,9 @@ public sealed class HouseAdPanel : Component, IAdScreen
     public bool PlayingRewarded => IsPlaying && _rewardedDone != null;
 
     /// <summary>Builds the panel on its own canvas above every screen; it lives for the whole run.</summary>
-    public static HouseAdPanel Create()
+    public static HouseAdPanel Create(World world)
     {
-        var canvas = UiKit.MakeCanvas("HouseAds", 100);
+        var canvas = UiKit.MakeCanvas(world, "HouseAds", 100);
         var root = canvas.SceneObject;
         root.SurvivesSceneLoads = true;
         var panel = root.AddComponent<HouseAdPanel>();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 
@@ -17,8 +18,6 @@ public sealed class KeyboardControls : Component
 {
     /// <summary>Card keys waiting for the board beyond this many are not taken: a key held down by accident cannot pile up moves.</summary>
     public const int MaxQueuedKeys = 4;
-
-    private static readonly Key[] StackKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
     private readonly Queue<CardKey> _queue = new();
     private PointerGesture? _gesture;
@@ -162,8 +161,9 @@ public sealed class KeyboardControls : Component
                 return;
         }
 
-        int stack = Array.IndexOf(StackKeys, press.Key);
-        if (stack >= 0)
+        // 1 names the leftmost stack, and a key past the board's stacks names none.
+        int stack = press.Key - Key.D1;
+        if (stack >= 0 && stack < Math.Min(BoardSettings.MostStacks, Board?.Stacks.Count ?? 0))
         {
             Enqueue(new CardKey(press.Shift, stack, Hint: false));
         }

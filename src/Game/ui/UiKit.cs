@@ -22,9 +22,9 @@ public static class UiKit
     public static Sprite? SpriteNamed(World world, string name) => world.Resources.Get<Sprite>(name);
 
     /// <summary>A root canvas; its children lay out against the window's edges.</summary>
-    public static Canvas MakeCanvas(string name, int sortOrder)
+    public static Canvas MakeCanvas(World world, string name, int sortOrder)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(world, name);
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         if (obj.GetComponent<RectTransform>() == null)

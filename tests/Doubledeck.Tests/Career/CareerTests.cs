@@ -197,12 +197,12 @@ public sealed class CareerTests
 
         using var file = SaveFile.Read(dir.Path);
         var root = file.RootElement;
-        Assert.Equal(["version", "ints", "strings"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["version", "career", "ints", "strings"], root.EnumerateObject().Select(p => p.Name));
         var ints = root.GetProperty("ints");
         Assert.Equal(1, Int(ints, StoredKeys.GamesPlayed.Name));
         Assert.Equal(900, Int(ints, StoredKeys.BestScore.Name));
         Assert.Equal(3, Int(ints, StoredKeys.Level.Name));
-        Assert.Equal("700:3", root.GetProperty("strings").GetProperty(StoredKeys.History.Name).GetString());
+        Assert.Equal("700:3", Hardening.SaveFileCheck.Read(dir.Path).Strings[StoredKeys.History.Name]);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class WideLayoutTests
         Assert.True(right.ActiveInHierarchy);
 
         Assert.Equal(scale, layout.ColumnScale, 0.01f);
-        var camera = Camera.Main!;
+        var camera = run.World.MainCamera!;
         float halfWidth = camera.ViewSize.X / 2f;
         float halfHeight = camera.ViewSize.Y / 2f;
         var l = Bounds(left.GetComponent<RectTransform>()!);

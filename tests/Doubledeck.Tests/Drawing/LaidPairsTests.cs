@@ -43,7 +43,7 @@ public sealed class LaidPairsTests
     {
         using var world = new World(new WorldOptions { Seed = 1 });
         GameArt.RegisterAll(world.Resources);
-        var cameraObject = new SceneObject("Camera");
+        var cameraObject = new SceneObject(world, "Camera");
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         cameraObject.AddComponent<Camera>().OrthographicSize = 6.2f;
         var left = Card(world, new Vector3(-apart / 2f, 0f, 0f));
@@ -61,9 +61,9 @@ public sealed class LaidPairsTests
     {
         using var world = new World(new WorldOptions { Seed = 1 });
         GameArt.RegisterAll(world.Resources);
-        new SceneObject("Camera").AddComponent<Camera>().OrthographicSize = 6.2f;
+        new SceneObject(world, "Camera").AddComponent<Camera>().OrthographicSize = 6.2f;
         var card = Card(world, Vector3.Zero);
-        var note = new SceneObject("Note");
+        var note = new SceneObject(world, "Note");
         note.Transform.Position = new Vector3(3f, 0f, 0.005f);
         note.AddComponent<TextMesh>().Text = "far away";
         var list = new DrawList();
@@ -75,7 +75,7 @@ public sealed class LaidPairsTests
 
     private static (SpriteRenderer Back, SpriteRenderer Face) Card(World world, Vector3 position)
     {
-        var root = new SceneObject("Card");
+        var root = new SceneObject(world, "Card");
         root.Transform.Position = position;
         var backObject = new SceneObject("Back", root);
         backObject.Transform.LocalPosition = new Vector3(0f, 0f, 0.01f);

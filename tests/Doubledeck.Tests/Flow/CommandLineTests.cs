@@ -44,6 +44,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(first.Output.Split('\n')[0], second.Output.Split('\n')[0]);
     }
 
+    [Fact]
+    public void The_expert_bot_weighing_a_count_of_positions_plays_the_same_game_every_time()
+    {
+        // The board, the pile, the deck and the game's record of every move, and the points so far.
+        (string Board, int Points) Played(string folder)
+        {
+            string dir = Path.Combine(_dir.Path, folder);
+            var result = Run("--headless", "--data-dir", dir, "--seed", "3", "--bot", "expert", "--think-nodes", "3000", "--frames", "3000");
+            Assert.Equal(0, result.ExitCode);
+            using var save = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+            return (save.RootElement.GetProperty("strings").GetRawText(), save.RootElement.GetProperty("ints").GetProperty("ElapsedScoreForNextLevel").GetInt32());
+        }
+
+        var first = Played("a");
+
+        Assert.InRange(first.Points, 1, int.MaxValue);
+        Assert.Equal(first, Played("b"));
+    }
+
     [Theory]
     [InlineData("fly drawer stack 0", "unknown action 'fly'")]
     [InlineData("drag drawer stack x", "is not a stack index")]
@@ -180,6 +199,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seed", "abc")]
     [InlineData("--bot", "clever")]
     [InlineData("--games", "3")]
+    [InlineData("--bot", "greedy", "--think-ms", "100")]
+    [InlineData("--bot", "expert", "--think-nodes", "0")]
     [InlineData("--headless", "--data-dir", "")]
     [InlineData("--headless", "--data-dir", " ")]
     [InlineData("--headless", "--script", "")]

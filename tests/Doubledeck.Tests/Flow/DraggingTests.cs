@@ -1,5 +1,4 @@
 using System.Numerics;
-using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.TestSupport;
@@ -47,7 +46,7 @@ public sealed class DraggingTests : IDisposable
         var card = run.Manager.Drawer.TopCard!;
         run.Press(card.Transform.Position);
         Assert.Same(card, run.Manager.DraggingCard);
-        var grabbed = card.Transform.Position - Camera.Main!.ScreenToWorld(run.World.Input.PointerPosition);
+        var grabbed = card.Transform.Position - run.World.MainCamera!.ScreenToWorld(run.World.Input.PointerPosition);
 
         var target = At(-1f, 0.5f);
         run.MoveTo(target, frames: 20);
@@ -80,7 +79,7 @@ public sealed class DraggingTests : IDisposable
     public void A_release_and_the_next_press_in_one_frame_drop_the_first_card_and_pick_up_the_next()
     {
         var run = Start(new() { ["_drawer"] = SaveFile.Stack(2, 4, 8) });
-        var camera = Camera.Main!;
+        var camera = run.World.MainCamera!;
         var input = run.World.Input;
         var rest = run.Manager.Drawer.TopCard!.Transform.Position;
         run.Press(rest);
@@ -103,7 +102,7 @@ public sealed class DraggingTests : IDisposable
     public void A_press_move_and_release_inside_one_frame_plays_the_card_where_it_was_let_go()
     {
         var run = Start(new() { ["_drawer"] = SaveFile.Stack(2, 4) });
-        var camera = Camera.Main!;
+        var camera = run.World.MainCamera!;
         var input = run.World.Input;
         input.PressPointer(camera.WorldToScreen(run.Manager.Drawer.TopCard!.Transform.Position));
         input.SetPointerPosition(camera.WorldToScreen(run.Manager.Stacks[3].Target.DropAnchor));

@@ -183,7 +183,7 @@ public sealed class OverlapPropertyTests
             var before = board.Model.Snapshot();
             // The card just played flies off over the pile's place; a press lands on whichever card lies on top there.
             var top = board.Drawer.TopCard!;
-            run.StepUntil(() => Colliders.At(new System.Numerics.Vector2(top.Transform.Position.X, top.Transform.Position.Y))?.SceneObject == top.SceneObject,
+            run.StepUntil(() => Colliders.At(run.World, new System.Numerics.Vector2(top.Transform.Position.X, top.Transform.Position.Y))?.SceneObject == top.SceneObject,
                 what: $"{where}: the pile's card to be clear");
             paused = false;
             run.DragCard(top, board.Stacks[stack].Target.DropAnchor);

@@ -5,6 +5,7 @@ using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
 using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
 
 namespace Doubledeck.Tests.Flow;
 
@@ -59,19 +60,24 @@ public sealed class SaveCompatibilityTests
         Assert.Equal(Text("STATS_HISTORY"), run.Prefs.GetString(StoredKeys.History.Name, ""));
         Assert.Equal([new GameRecord(111300, 12)], World.Current!.Services.Get<CareerStats>().History);
 
-        // A quit before any move leaves every entry as it was, but the games started (this start counted one) and the time played.
+        // A quit before any move leaves every entry as it was, but the games started (this start counted one) and the time played;
+        // the finished games move into the career's own file, once.
         run.Session.Close();
-        using var after = SaveFile.Read(dir.Path);
+        var (afterInts, afterStrings) = SaveFileCheck.Read(dir.Path);
         foreach (var entry in strings.EnumerateObject())
         {
-            Assert.Equal(entry.Value.GetString(), after.RootElement.GetProperty("strings").GetProperty(entry.Name).GetString());
+            Assert.Equal(entry.Value.GetString(), afterStrings[entry.Name]);
         }
 
         string[] counted = [StoredKeys.SecondsPlayed.Name, StoredKeys.TotalGameCount.Name];
         foreach (var entry in ints.EnumerateObject().Where(e => !counted.Contains(e.Name)))
         {
-            Assert.Equal(entry.Value.GetInt32(), after.RootElement.GetProperty("ints").GetProperty(entry.Name).GetInt32());
+            Assert.Equal(entry.Value.GetInt32(), afterInts[entry.Name]);
         }
+
+        using var main = SaveFile.Read(dir.Path);
+        Assert.False(main.RootElement.GetProperty("strings").TryGetProperty(StoredKeys.History.Name, out _));
+        Assert.Contains(Text("STATS_HISTORY"), File.ReadAllText(Path.Combine(dir.Path, FilePreferenceStore.CareerFileName)), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -5,14 +5,45 @@ namespace Doubledeck.Tests.Hardening;
 /// <summary>Reads a <c>prefs.json</c> as any program would and checks it is a whole, well-typed store the game could have written.</summary>
 internal static class SaveFileCheck
 {
-    /// <summary>The file's two maps; throws with the reason when the file is not a valid store.</summary>
+    /// <summary>
+    /// The save's two maps, with the career file's entries when the file names one: it must be the career
+    /// of that number (waiting beside its place when a kill came before its rename). Throws with the
+    /// reason when the files are not a valid store.
+    /// </summary>
     public static (Dictionary<string, int> Ints, Dictionary<string, string> Strings) Read(string dir, string file = "prefs.json")
     {
-        using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, file)));
-        var root = document.RootElement;
-        Assert.Equal(JsonValueKind.Object, root.ValueKind);
         var ints = new Dictionary<string, int>();
         var strings = new Dictionary<string, string>();
+        long? career = ReadInto(Path.Combine(dir, file), ints, strings);
+        if (career > 0)
+        {
+            string next = Path.Combine(dir, "career.json.next"), placed = Path.Combine(dir, "career.json");
+            bool waiting = File.Exists(next) && CareerNumber(next) == career;
+            Assert.Equal(career, ReadInto(waiting ? next : placed, ints, strings));
+        }
+
+        CheckProgress(ints);
+        return (ints, strings);
+    }
+
+    private static long? CareerNumber(string path)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            return document.RootElement.TryGetProperty("career", out var number) ? number.GetInt64() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static long? ReadInto(string path, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+        var root = document.RootElement;
+        Assert.Equal(JsonValueKind.Object, root.ValueKind);
         foreach (var property in root.GetProperty("ints").EnumerateObject())
         {
             Assert.True(property.Value.TryGetInt32(out int value), $"\"{property.Name}\" is not an int");
@@ -26,8 +57,7 @@ internal static class SaveFileCheck
             strings.Add(property.Name, property.Value.GetString()!);
         }
 
-        CheckProgress(ints);
-        return (ints, strings);
+        return root.TryGetProperty("career", out var career) ? career.GetInt64() : null;
     }
 
     /// <summary>Score, level and threshold are written in one frame by one scoring event, so any saved state agrees with itself.</summary>

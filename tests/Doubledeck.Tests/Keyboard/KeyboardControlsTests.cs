@@ -159,7 +159,7 @@ public sealed class KeyboardControlsTests : IDisposable
         Assert.False(World.Current!.Services.Require<AdsManager>().IsShowingAd);
         // The refused card is back on the pile, where the next press will find it.
         var pile = run.Manager.Drawer.Transform.Position;
-        Assert.Same(run.Manager.Drawer.TopCard, Colliders.At(new System.Numerics.Vector2(pile.X, pile.Y))?.GetComponent<Card>());
+        Assert.Same(run.Manager.Drawer.TopCard, Colliders.At(run.World, new System.Numerics.Vector2(pile.X, pile.Y))?.GetComponent<Card>());
     }
 
     [Fact]
@@ -247,7 +247,7 @@ public sealed class KeyboardControlsTests : IDisposable
     public void Keys_wait_while_the_player_drags_and_escape_does_nothing()
     {
         var run = Open(Board());
-        var camera = Camera.Main!;
+        var camera = run.World.MainCamera!;
         var card = run.Manager.Drawer.TopCard!;
         var input = run.World.Input;
         input.PressPointer(camera.WorldToScreen(card.Transform.Position));

@@ -14,7 +14,7 @@ public sealed class BombCardDrawerTests : IDisposable
 
     private BombCardDrawer MakeSlot(bool countSetUp = false)
     {
-        var obj = new SceneObject("BombCardDrawer");
+        var obj = new SceneObject(_board.World, "BombCardDrawer");
         obj.Transform.Position = new Vector3(-2.4f, -3.7f, 0f);
         var slot = obj.AddComponent<BombCardDrawer>();
         slot.Configure(BoardTemplates.Card);

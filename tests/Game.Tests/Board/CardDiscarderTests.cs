@@ -21,7 +21,7 @@ public sealed class CardDiscarderTests : IDisposable
 
     private CardDiscarder MakeDiscarder(int count = 3)
     {
-        var obj = new SceneObject("CardDiscarder");
+        var obj = new SceneObject(_board.World, "CardDiscarder");
         var container = new SceneObject("Holders", obj);
         container.Transform.Position = new Vector3(2.5f, -3.7f, 0f);
         var discarder = obj.AddComponent<CardDiscarder>();

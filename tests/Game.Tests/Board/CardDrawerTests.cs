@@ -14,9 +14,9 @@ public sealed class CardDrawerTests : IDisposable
 
     public void Dispose() => _board.Dispose();
 
-    private static CardDrawer MakeDrawer(int visible = 2, float space = 1f, float scale = 1f)
+    private CardDrawer MakeDrawer(int visible = 2, float space = 1f, float scale = 1f)
     {
-        var obj = new SceneObject("CardDrawer");
+        var obj = new SceneObject(_board.World, "CardDrawer");
         obj.Transform.Position = PilePosition;
         var drawer = obj.AddComponent<CardDrawer>();
         drawer.Configure(visible, space, BoardTemplates.Card);

@@ -14,11 +14,11 @@ public sealed class CardPoolTests : IDisposable
 
     public CardPoolTests()
     {
-        var kept = new SceneObject("CardPool");
+        var kept = new SceneObject(_board.World, "CardPool");
         kept.SetActive(false);
         _pool = kept.AddComponent<CardPool>();
         _pool.Configure(BoardTemplates.Card);
-        _parent = new SceneObject("Parent");
+        _parent = new SceneObject(_board.World, "Parent");
         _parent.Transform.Position = new Vector3(1f, -2f, 0f);
     }
 
@@ -117,7 +117,7 @@ public sealed class CardPoolTests : IDisposable
 
         Collect(again.SceneObject);
         Assert.Equal(Enumerable.Range(0, ids.Count).Select(i => ids[0] + i), ids);
-        Assert.Same(other.SceneObject, Colliders.At(new Vector2(1f, -2f))!.SceneObject);
+        Assert.Same(other.SceneObject, Colliders.At(_board.World, new Vector2(1f, -2f))!.SceneObject);
     }
 
     [Fact]

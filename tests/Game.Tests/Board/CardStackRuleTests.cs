@@ -43,7 +43,7 @@ public sealed class CardStackRuleTests : IDisposable
     [InlineData(0.8f, 0.9599f, true)]
     public void CardMustBeCloserThanFourFifthsOfACardHeight(float scale, float offset, bool accepted)
     {
-        var stack = BoardTemplates.Stack().Instantiate(new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        var stack = BoardTemplates.Stack().Instantiate(_board.World, new Vector3(1f, 2f, 0f), Quaternion.Identity);
         stack.Host = new SwitchedBoardHost(_board.World);
         stack.Init(scale, Card.UnitCardSize);
         stack.Show([BoardText.Card("2")]);
@@ -150,7 +150,7 @@ public sealed class CardStackRuleTests : IDisposable
     [Fact]
     public void InitScalesTheEffectsAndSpacingFollowsTheCardScale()
     {
-        var stack = BoardTemplates.Stack(0.45f, 8).Instantiate();
+        var stack = BoardTemplates.Stack(0.45f, 8).Instantiate(_board.World);
         stack.Init(0.8f, Card.UnitCardSize);
 
         Assert.Equal(new Vector3(0.8f), stack.Target.HighlightEffect!.Transform.LocalScale);

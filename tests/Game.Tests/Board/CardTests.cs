@@ -132,8 +132,8 @@ public sealed class CardTests : IDisposable
 
         Assert.Equal("Card", card.SceneObject.Tag);
         Assert.Equal(new System.Numerics.Vector3(0.8f), card.Transform.LocalScale);
-        var hit = Colliders.At(new System.Numerics.Vector2(1f + (0.54f * 0.8f), 1f + (0.74f * 0.8f)));
+        var hit = Colliders.At(_board.World, new System.Numerics.Vector2(1f + (0.54f * 0.8f), 1f + (0.74f * 0.8f)));
         Assert.Same(card.SceneObject, hit?.SceneObject);
-        Assert.Null(Colliders.At(new System.Numerics.Vector2(1f + (0.56f * 0.8f), 1f)));
+        Assert.Null(Colliders.At(_board.World, new System.Numerics.Vector2(1f + (0.56f * 0.8f), 1f)));
     }
 }

@@ -101,7 +101,7 @@ public sealed class TweenTests : IDisposable
     public void LateCallRunsOnceTheConditionHoldsAndRemovesOnlyItselfAtTheEndOfThatFrame()
     {
         bool ready = false;
-        var panel = new SceneObject("Panel");
+        var panel = new SceneObject(_board.World, "Panel");
         var call = LateCall.Create(panel);
         call.Call(() => ready, () => _events.Add("called"));
         Host.Step(3);
@@ -117,7 +117,7 @@ public sealed class TweenTests : IDisposable
     [Fact]
     public void LateCallWhoseConditionAlreadyHoldsCallsAtOnceAndGoesAtTheEndOfTheFrame()
     {
-        var call = LateCall.Create(new SceneObject("Panel"));
+        var call = LateCall.Create(new SceneObject(_board.World, "Panel"));
         call.Call(() => true, () => _events.Add("called"));
 
         Assert.Equal(["called"], _events);

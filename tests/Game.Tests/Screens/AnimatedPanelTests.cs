@@ -19,7 +19,7 @@ public sealed class ShowHidableTests
     private static (TestWorld Host, ProbePanel Panel) Make(bool animated)
     {
         var host = TestWorld.Screens();
-        var obj = new SceneObject("Probe");
+        var obj = new SceneObject(host.World, "Probe");
         var panel = obj.AddComponent<ProbePanel>();
         if (animated)
         {
@@ -81,7 +81,7 @@ public sealed class ShowHidableTests
     public void A_panel_active_from_the_start_counts_as_shown()
     {
         using var host = TestWorld.Screens();
-        var panel = new SceneObject("Open").AddComponent<ProbePanel>();
+        var panel = new SceneObject(host.World, "Open").AddComponent<ProbePanel>();
         Assert.Equal(ShowState.Hide, panel.CurrentShowState);
         Assert.Throws<InvalidOperationException>(() => panel.Show(false, null));
         panel.Hide(false, null);
@@ -108,8 +108,8 @@ public sealed class ShowHidableTests
     {
         var (host, panel) = Make(animated: false);
         using var _ = host;
-        var a = new SceneObject("A");
-        var b = new SceneObject("B");
+        var a = new SceneObject(host.World, "A");
+        var b = new SceneObject(host.World, "B");
         a.SetActive(false);
         b.SetActive(false);
         panel.DependObjects.Add(a);
@@ -125,7 +125,7 @@ public sealed class ShowHidableTests
     public void A_panel_without_the_state_never_completes_its_animated_show()
     {
         using var host = TestWorld.Screens();
-        var obj = new SceneObject("NoStates");
+        var obj = new SceneObject(host.World, "NoStates");
         var panel = obj.AddComponent<ProbePanel>();
         panel.Anim = obj.AddComponent<Animator>();
         obj.SetActive(false);

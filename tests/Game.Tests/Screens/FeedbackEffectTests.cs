@@ -12,7 +12,7 @@ public sealed class FeedbackEffectTests
     public void The_countdown_bar_empties_over_its_time_and_times_out_once()
     {
         using var host = TestWorld.Screens();
-        var obj = new SceneObject("Bar");
+        var obj = new SceneObject(host.World, "Bar");
         obj.AddComponent<RectTransform>();
         var image = obj.AddComponent<Image>();
         obj.SetActive(false);
@@ -52,7 +52,7 @@ public sealed class FeedbackEffectTests
     {
         using var host = TestWorld.Screens();
         Color[] colours = [Color.FromHex("#FF0000"), Color.FromHex("#00FF00"), Color.FromHex("#0000FF")];
-        var obj = new SceneObject("Combo");
+        var obj = new SceneObject(host.World, "Combo");
         var label = obj.AddComponent<Label>();
         var image = obj.AddComponent<Image>();
         var effect = obj.AddComponent<ComboEffect>();

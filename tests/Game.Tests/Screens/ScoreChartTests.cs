@@ -11,7 +11,7 @@ public sealed class ScoreChartTests
 {
     private static ScoreChart Chart(TestWorld host)
     {
-        var canvas = UiKit.MakeCanvas("Canvas", 0);
+        var canvas = UiKit.MakeCanvas(host.World, "Canvas", 0);
         var chart = StatsUi.BuildView("Career", canvas.SceneObject, UiKit.Centre, System.Numerics.Vector2.Zero).Chart!;
         host.Host.Step();
         return chart;

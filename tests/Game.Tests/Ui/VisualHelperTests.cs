@@ -14,7 +14,7 @@ public sealed class VisualHelperTests
     public void CameraShowsAtLeastTheMinimumArea(int width, int height, float minWidth, float minHeight, float size)
     {
         using var host = new HeadlessHost(new WorldOptions { ScreenWidth = width, ScreenHeight = height });
-        var camera = MakeCamera(minWidth, minHeight);
+        var camera = MakeCamera(host.World, minWidth, minHeight);
         Assert.Equal(size, camera.OrthographicSize, 3);
         Assert.True(camera.ViewSize.X >= minWidth - 1e-3f && camera.ViewSize.Y >= minHeight - 1e-3f);
     }
@@ -23,7 +23,7 @@ public sealed class VisualHelperTests
     public void CameraRefitsWhenTheWindowIsResized()
     {
         using var host = new HeadlessHost(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 });
-        var camera = MakeCamera(6f, 8f);
+        var camera = MakeCamera(host.World, 6f, 8f);
         host.Step();
         Assert.Equal(5.3333f, camera.OrthographicSize, 3);
         host.World.Screen.Resize(1536, 2048);
@@ -31,9 +31,9 @@ public sealed class VisualHelperTests
         Assert.Equal(4.0f, camera.OrthographicSize, 3);
     }
 
-    private static Camera MakeCamera(float minWidth, float minHeight)
+    private static Camera MakeCamera(World world, float minWidth, float minHeight)
     {
-        var obj = new SceneObject("Main Camera");
+        var obj = new SceneObject(world, "Main Camera");
         Camera camera;
         AutoCameraSizer sizer;
         using (obj.World.BeginConstruction())
