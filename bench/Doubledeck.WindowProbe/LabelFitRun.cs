@@ -246,7 +246,14 @@ internal static class LabelFitRun
                     return false;
                 }
 
-                Measure("notice", Label(session.World.Roots.First(r => r.Name == "SharedUI").Find("SaveNotice")!, "Text"));
+                var strip = session.World.Roots.First(r => r.Name == "SharedUI").Find("SaveNotice")!;
+                Measure("notice", Label(strip, "Text"));
+                foreach (string reason in language != null ? UnsavedReasons : [])
+                {
+                    Label(strip, "Text")!.Text = Doubledeck.Game.Tr.T(SaveNotice.Prefix) + Doubledeck.Game.Tr.T(reason);
+                    MeasureAll("notice", strip);
+                }
+
                 return true;
             });
 
@@ -277,6 +284,13 @@ internal static class LabelFitRun
             yield return null;
         }
     }
+
+    // The reasons the save store gives for not saving, each after the strip's prefix.
+    private static readonly string[] UnsavedReasons =
+    [
+        "the save folder can't be written", "the save is from a newer version of the game", "the career file could not be read nor set aside",
+        "the save has grown past 1 MiB", "the save folder was taken away", "the save file could not be read nor set aside",
+    ];
 
     private static IEnumerable<Label> LabelsUnder(SceneObject root)
     {

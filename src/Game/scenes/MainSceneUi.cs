@@ -403,14 +403,14 @@ public static class MainSceneUi
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         var best = UiKit.Text("Best", bestBadge.SceneObject, Tr.F("BEST - {0}", 0), 32f, UiPalette.Gold, UiKit.Centre, new Vector2(270f, 56f), Vector2.Zero).Fitting(18f);
         var gameOver = panel.AddComponent<GameOverPanel>();
-        var figures = new List<(Label, StoredInt)>();
-        (string Caption, StoredInt Key)[] rows =
-            [(Tr.T("MERGES"), StoredKeys.GameMerges), (Tr.T("LONGEST COMBO"), StoredKeys.GameLongestCombo), (Tr.T("2048s"), StoredKeys.GameTwoZeroFortyEights), (Tr.T("HIGHEST CARD"), StoredKeys.GameHighestCard)];
+        var figures = new List<Label>();
+        // In the order the panel fills them.
+        string[] rows = [Tr.T("MERGES"), Tr.T("LONGEST COMBO"), Tr.T("2048s"), Tr.T("HIGHEST CARD")];
         for (int i = 0; i < rows.Length; i++)
         {
             var tile = UiKit.Picture("Figure" + FigureText.Plain(i), b, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(200f, 58f), new Vector2(i % 2 == 0 ? -104f : 104f, -395f - (i / 2 * 66f)), rounded: true);
-            UiKit.Text("Caption", tile.SceneObject, rows[i].Caption, 15f, UiPalette.MutedText, UiKit.Top, new Vector2(190f, 20f), new Vector2(0f, -12f));
-            figures.Add((UiKit.Text("Value", tile.SceneObject, "0", 26f, UiPalette.Text, UiKit.Bottom, new Vector2(190f, 32f), new Vector2(0f, 18f)).Fitting(14f), rows[i].Key));
+            UiKit.Text("Caption", tile.SceneObject, rows[i], 15f, UiPalette.MutedText, UiKit.Top, new Vector2(190f, 20f), new Vector2(0f, -12f));
+            figures.Add(UiKit.Text("Value", tile.SceneObject, "0", 26f, UiPalette.Text, UiKit.Bottom, new Vector2(190f, 32f), new Vector2(0f, 18f)).Fitting(14f));
         }
 
         gameOver.ConfigureStory(caption.SceneObject, newBest.SceneObject, panel.World.Resources.Get<AudioClip>(ArtNames.NewBestClip), figures);
