@@ -20,6 +20,11 @@ internal static class WindowedRun
             SavedReplay.Find(options, log);
         }
 
+        if (options.Challenge != null)
+        {
+            SavedReplay.ReadCode(options.Challenge, log);
+        }
+
         using var quit = new QuitSignal();
         string dataDir = options.ResolveDataDir();
         // Taken before the window opens, so a second game leaves even the window's file alone.
@@ -48,7 +53,7 @@ internal static class WindowedRun
                 Height = options.WindowSize?.Height ?? 960,
                 SizeGiven = options.WindowSize != null,
                 // A session that may not write leaves the window's file alone too.
-                StateFile = folderLock.IsHeld && options.Replay == null ? Path.Combine(dataDir, WindowState.FileName) : null,
+                StateFile = folderLock.IsHeld && !options.PlaysBack ? Path.Combine(dataDir, WindowState.FileName) : null,
                 ScreenshotPath = options.Screenshot,
                 ScreenshotFolder = dataDir,
                 RealPointer = options.ScriptFile == null && options.Bot == null,

@@ -24,6 +24,12 @@ public static class DailyDeal
     /// <summary>The date as the save keeps it: 2027-01-03 is 20270103, so later dates are larger numbers.</summary>
     public static int DateNumber(DateOnly date) => (date.Year * 100 + date.Month) * 100 + date.Day;
 
+    /// <summary>The date <see cref="DateNumber"/> wrote; the first day of the calendar for a number no date makes.</summary>
+    public static DateOnly FromNumber(int number)
+        => DateOnly.TryParseExact(number.ToString("D8", System.Globalization.CultureInfo.InvariantCulture), "yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date)
+            ? date
+            : DateOnly.MinValue;
+
     /// <summary>The day a clock reading falls on in UTC, which every player shares.</summary>
     public static DateOnly Today(DateTimeOffset now) => DateOnly.FromDateTime(now.UtcDateTime);
 }
