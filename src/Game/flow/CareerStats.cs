@@ -65,6 +65,9 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
 
     public int HintsUsed => world.Prefs.GetInt(StoredKeys.HintsUsed);
 
+    /// <summary>A hint was shown.</summary>
+    public void CountHint() => Add(StoredKeys.HintsUsed, 1);
+
     /// <summary>Raises a count, stopping at the largest int rather than wrapping round to a negative one.</summary>
     public void Add(StoredInt key, int amount)
     {
