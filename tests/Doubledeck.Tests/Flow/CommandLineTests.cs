@@ -331,6 +331,8 @@ public sealed class CommandLineTests : IDisposable
         var lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("--headless", lines[0]);
+        // The log keeps it too, for a game started from a menu, where nobody reads the terminal.
+        Assert.Contains("error: " + lines[0]["doubledeck: ".Length..], File.ReadAllText(Path.Combine(_dir.Path, "doubledeck.log")), StringComparison.Ordinal);
     }
 
     public void Dispose() => _dir.Dispose();
