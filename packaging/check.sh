@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Publishes the native executable and checks it plays like the JIT build: a seeded headless bot game
 # gives the same lines, and a scripted windowed run gives the same picture (when xvfb-run is installed).
-# Does the same for the Windows build under Wine, builds and lints the Debian package (installing,
-# playing and removing it in CI), then installs the game into a temporary prefix, validates the
-# desktop files and removes it again.
+# Does the same for the Windows build under Wine, and installs, plays and uninstalls its installer
+# there; builds the Debian package twice to the same checksum and lints it (installing, playing and
+# removing it in CI), then installs the game into a temporary prefix, validates the desktop files and
+# removes it again.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 work="$(mktemp -d)"
@@ -13,14 +14,28 @@ skip() {
   echo "$1: skipped ($2)"
 }
 trap 'rm -rf "$work"' EXIT
+# A published folder's notice file: every placeholder filled, the runtime's notices in it, and every
+# file it names there (the tests check that every part shipped has its paragraph).
+notices() {
+  local dir="$1" executable="$2" native="$3" file="$1/NOTICES.txt" name
+  if [ ! -s "$file" ]; then echo "$4: no NOTICES.txt"; exit 1; fi
+  if grep -q -E '@[A-Z_]+@' "$file"; then echo "$4: NOTICES.txt has a blank left: $(grep -m1 -o -E '@[A-Z_]+@' "$file")"; exit 1; fi
+  if ! grep -q -x "Files: $executable" "$file" || ! grep -q -x "Files: $native" "$file" || ! grep -q 'License notice for zlib-ng' "$file"; then
+    echo "$4: NOTICES.txt lacks the executable's, the runtime's or the window library's paragraphs"; exit 1
+  fi
+  for name in $(sed -n 's/^Files: //p' "$file" | tr ' ' '\n' | grep -v -x '\*' | sort -u); do
+    if [ ! -e "$dir/$name" ]; then echo "$4: NOTICES.txt names $name, which the folder does not hold"; exit 1; fi
+  done
+}
 
 log="$work/publish.log"
 if ! dotnet publish "$root/src/Doubledeck" -c Release -r linux-x64 -o "$work/native" --nologo >"$log" 2>&1; then
   cat "$log"; exit 1
 fi
 if grep -E ' warning ' "$log"; then echo "native publish: warnings above"; exit 1; fi
-beside="$(cd "$work/native" && ls -A | sort | tr '\n' ' ')"
-if [ "$beside" != "data doubledeck libraylib.so " ]; then echo "native publish: unexpected files: $beside"; exit 1; fi
+beside="$(cd "$work/native" && ls -A | LC_ALL=C sort | tr '\n' ' ')"
+if [ "$beside" != "NOTICES.txt data doubledeck libraylib.so " ]; then echo "native publish: unexpected files: $beside"; exit 1; fi
+notices "$work/native" doubledeck libraylib.so "native publish"
 
 dotnet build "$root/src/Doubledeck" -c Release --nologo -v q >/dev/null
 jit=(dotnet "$root/src/Doubledeck/bin/Release/net10.0/doubledeck.dll")
@@ -54,8 +69,9 @@ if [ -n "${WINE:-}" ] || WINE="$(command -v wine64 || ls /usr/lib/wine/wine64 2>
     cat "$log"; exit 1
   fi
   if grep -E ' warning ' "$log"; then echo "windows publish: warnings above"; exit 1; fi
-  beside="$(cd "$work/windows" && ls -A | sort | tr '\n' ' ')"
-  if [ "$beside" != "data doubledeck.exe raylib.dll " ]; then echo "windows publish: unexpected files: $beside"; exit 1; fi
+  beside="$(cd "$work/windows" && ls -A | LC_ALL=C sort | tr '\n' ' ')"
+  if [ "$beside" != "NOTICES.txt data doubledeck.exe raylib.dll " ]; then echo "windows publish: unexpected files: $beside"; exit 1; fi
+  notices "$work/windows" doubledeck.exe raylib.dll "windows publish"
   fonts="$(cd "$work/windows/data" && ls DejaVuSans-Bold.* | tr '\n' ' ')"
   if [ "$fonts" != "DejaVuSans-Bold.LICENSE DejaVuSans-Bold.ttf " ]; then echo "windows publish: the font or its licence is missing"; exit 1; fi
   kind="$(file -b "$work/windows/doubledeck.exe")"
@@ -63,6 +79,15 @@ if [ -n "${WINE:-}" ] || WINE="$(command -v wine64 || ls /usr/lib/wine/wine64 2>
   if command -v wrestool >/dev/null 2>&1; then
     if [ -z "$(wrestool -l --type=group_icon "$work/windows/doubledeck.exe")" ]; then echo "windows publish: no icon"; exit 1; fi
     if [ -z "$(wrestool -l --type=version "$work/windows/doubledeck.exe")" ]; then echo "windows publish: no version information"; exit 1; fi
+    resource() { wrestool -x --raw --type="$1" "$work/windows/doubledeck.exe" | tr -d '\0'; }
+    version="$(resource version)"
+    if ! grep -q 'OriginalFilenamedoubledeck\.exe' <<<"$version" || grep -q 'doubledeck\.dll' <<<"$version"; then
+      echo "windows publish: the version information does not name doubledeck.exe"; exit 1
+    fi
+    manifest="$(resource 24)"
+    if ! grep -q '>PerMonitorV2<' <<<"$manifest" || [ "$(grep -c '<supportedOS ' <<<"$manifest")" -lt 4 ] || ! grep -q 'name="org.doubledeck.Doubledeck"' <<<"$manifest"; then
+      echo "windows publish: the manifest lacks per-monitor DPI awareness, the supported Windows versions or the game's name"; exit 1
+    fi
   else
     skip "windows icon and version" "no wrestool"
   fi
@@ -102,6 +127,41 @@ if [ -n "${WINE:-}" ] || WINE="$(command -v wine64 || ls /usr/lib/wine/wine64 2>
     skip "windows windowed run" "no xvfb-run or ImageMagick"
   fi
   "$wineserver" -k 2>/dev/null || true
+
+  # The installer, installed silently for this user, the game played from where it went in its own save
+  # folder, then uninstalled: only the saves, and what Windows itself keeps or clears at a restart, stay.
+  if command -v makensis >/dev/null 2>&1; then
+    setup="$("$root/packaging/setup.sh" "$work/setup" --from "$work/windows")"
+    key='HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\org.doubledeck.Doubledeck'
+    prefix_files() { (cd "$WINEPREFIX" && find drive_c -path drive_c/windows -prune -o -print | LC_ALL=C sort); }
+    "$wineserver" -w
+    prefix_files >"$work/wine-before.txt"
+    "$WINE" "$setup" /S; "$wineserver" -w
+    location="$("$WINE" reg query "$key" /v InstallLocation 2>/dev/null | tr -d '\r' | sed -n 's/^ *InstallLocation *REG_SZ *//p')"
+    if [ -z "$location" ]; then echo "windows installer: no Apps & Features entry after installing"; exit 1; fi
+    installed="$("$WINE" winepath -u "$location" | tr -d '\r')"
+    notices "$installed" doubledeck.exe raylib.dll "windows installer"
+    if ! grep -q -x 'Files: uninstall.exe' "$installed/NOTICES.txt"; then echo "windows installer: NOTICES.txt has no paragraph for the uninstaller"; exit 1; fi
+    menu="$(cd "$WINEPREFIX/drive_c/users" && ls -d ./*/"AppData/Roaming/Microsoft/Windows/Start Menu/Programs/Doubledeck.lnk" 2>/dev/null || true)"
+    if [ -z "$menu" ]; then echo "windows installer: no Start-menu entry"; exit 1; fi
+    "$WINE" "$installed/doubledeck.exe" --headless --bot greedy --games 2 --seed 3 | tr -d '\r' | sed -E 's/ in [0-9.]+ s$//' >"$work/installed.txt"
+    if ! diff "$work/native.txt" "$work/installed.txt"; then echo "windows installer: the installed game plays differently"; exit 1; fi
+    "$wineserver" -w
+    "$WINE" "$installed/uninstall.exe" /S; "$wineserver" -w
+    if "$WINE" reg query "$key" >/dev/null 2>&1; then echo "windows installer: the Apps & Features entry outlived the uninstall"; exit 1; fi
+    # Kept: the save folder; the per-user programs folder, Windows' own; the uninstaller's copy in the
+    # temporary folder, which Windows deletes at the next restart and Wine never restarts to.
+    left="$(prefix_files | comm -13 "$work/wine-before.txt" - \
+      | grep -v -E '^drive_c/users/[^/]+/(AppData/Local/Doubledeck(/.*)?|AppData/Local/Programs|Temp/~nsu[^/]*\.tmp(/Un\.exe)?)$' || true)"
+    if [ -n "$left" ]; then echo "windows installer: uninstalling left $left"; exit 1; fi
+    if [ -z "$(cd "$WINEPREFIX/drive_c/users" && ls ./*/AppData/Local/Doubledeck/prefs.json 2>/dev/null)" ]; then
+      echo "windows installer: the game played from the install kept no save"; exit 1
+    fi
+    echo "windows installer: $(basename "$setup"), $(du -k "$setup" | cut -f1) KiB; installed silently for the user, the same games, uninstalled leaving only the saves"
+    "$wineserver" -k 2>/dev/null || true
+  else
+    skip "windows installer" "no makensis"
+  fi
 else
   skip "windows build" "no wine64"
 fi
@@ -110,14 +170,32 @@ fi
 # root) installed with dpkg, played, and removed again without a file left.
 if command -v dpkg-deb >/dev/null 2>&1 && command -v lintian >/dev/null 2>&1; then
   deb="$("$root/packaging/deb.sh" "$work/deb" --from "$work/native")"
-  lintian --tag-display-limit 0 "$deb" 2>/dev/null | grep -v ' initial-upload-closes-no-bugs ' >"$work/lintian.txt" || true
-  if [ -s "$work/lintian.txt" ]; then cat "$work/lintian.txt"; echo "debian package: lintian has more to say than initial-upload-closes-no-bugs"; exit 1; fi
-  echo "debian package: $(basename "$deb"), $(du -k "$deb" | cut -f1) KiB, lintian: only initial-upload-closes-no-bugs"
+  # What lintian may say, each for a reason: the package closes no bug because it is not meant for
+  # Debian's archive; raylib comes built in Raylib-cs's package, linked without -z now and with a
+  # misspelt message of its own; the runtime NativeAOT links into the game is not built with fortify.
+  lintian --pedantic -I --tag-display-limit 0 "$deb" 2>/dev/null | grep -v -x -F \
+    -e 'W: doubledeck: initial-upload-closes-no-bugs [usr/share/doc/doubledeck/changelog.Debian.gz:1]' \
+    -e 'I: doubledeck: hardening-no-bindnow [usr/lib/games/doubledeck/libraylib.so]' \
+    -e 'I: doubledeck: spelling-error-in-binary suported supported [usr/lib/games/doubledeck/libraylib.so]' \
+    -e 'I: doubledeck: hardening-no-fortify-functions [usr/lib/games/doubledeck/doubledeck]' >"$work/lintian.txt" || true
+  if [ -s "$work/lintian.txt" ]; then cat "$work/lintian.txt"; echo "debian package: lintian has more to say than the four tags it may"; exit 1; fi
+  echo "debian package: $(basename "$deb"), $(du -k "$deb" | cut -f1) KiB, lintian --pedantic -I: only the four tags it may"
+  # Reproducible: the same sources, checked out in another folder and built from scratch there, give the same package.
+  mkdir "$work/again"
+  (cd "$root" && git ls-files -z --cached --others --exclude-standard \
+    | while IFS= read -r -d '' file; do if [ -e "$file" ]; then printf '%s\0' "$file"; fi; done | xargs -0 cp --parents -t "$work/again")
+  if ! dotnet publish "$work/again/src/Doubledeck" -c Release -r linux-x64 -o "$work/native-again" --nologo -v q >"$work/publish-again.log" 2>&1; then
+    cat "$work/publish-again.log"; exit 1
+  fi
+  again="$("$work/again/packaging/deb.sh" "$work/deb-again" --from "$work/native-again")"
+  sums="$(sha256sum "$deb" "$again" | cut -d' ' -f1 | sort -u)"
+  if [ "$(wc -l <<<"$sums")" != 1 ]; then echo "debian package: two builds, two checksums: $(tr '\n' ' ' <<<"$sums")"; exit 1; fi
+  echo "debian package: built twice, one checksum: sha256 $sums"
   if [ "${CI:-}" = true ] || [ "${DOUBLEDECK_DEB_INSTALL:-}" = 1 ]; then
     if [ "$(id -u)" != 0 ]; then echo "debian package: installing it needs root"; exit 1; fi
     if dpkg-query -W -f '${Status}' doubledeck 2>/dev/null | grep -q installed; then echo "debian package: doubledeck is installed here already; not touching it"; exit 1; fi
     dpkg -i "$deb" >/dev/null
-    if [ ! -f /usr/lib/games/doubledeck/data/DejaVuSans-Bold.ttf ]; then dpkg -P doubledeck >/dev/null; echo "debian package: the link to the font leads nowhere"; exit 1; fi
+    if [ ! -f /usr/share/games/doubledeck/DejaVuSans-Bold.ttf ] || [ ! -f /usr/lib/games/doubledeck/data/Board.json ]; then dpkg -P doubledeck >/dev/null; echo "debian package: the links to the data or the font lead nowhere"; exit 1; fi
     bot /usr/games/doubledeck | diff -q "$work/native.txt" - >/dev/null || { dpkg -P doubledeck >/dev/null; echo "debian package: the installed game plays differently"; exit 1; }
     if command -v xvfb-run >/dev/null 2>&1; then
       shot "$work/deb.png" /usr/games/doubledeck

@@ -4,7 +4,8 @@
 # manual page and the bash and zsh completions.
 #   packaging/install.sh [--prefix DIR] [--destdir DIR] [--games] [--from PUBLISHED]
 # The prefix defaults to ~/.local, whose data part follows $XDG_DATA_HOME. --destdir writes the files
-# under DIR as if DIR were the root (for a package), --games uses PREFIX/games and PREFIX/lib/games.
+# under DIR as if DIR were the root (for a package), --games uses PREFIX/games, PREFIX/lib/games and
+# PREFIX/share/games.
 # Without --from it first publishes the native build. packaging/uninstall.sh with the same options
 # removes it all again.
 set -euo pipefail
@@ -23,6 +24,13 @@ d="$destdir"
 mkdir -p "$d$libdir" "$d$bindir" "$d$datadir/applications" "$d$datadir/metainfo" "$d$mandir" "$d$bashdir" "$d$zshdir"
 rm -rf "${d}${libdir:?}/data"
 cp -R "$from/." "$d$libdir/"
+# The game reads its data beside the executable; where the data has a place of its own, a link leads there.
+if [ -n "$sharedir" ]; then
+  rm -rf "${d}${sharedir:?}"
+  mkdir -p "$(dirname "$d$sharedir")"
+  mv "$d$libdir/data" "$d$sharedir"
+  ln -sr "$d$sharedir" "$d$libdir/data"
+fi
 # Relative, so the link holds wherever the tree is staged or moved.
 ln -sfnr "$d$libdir/doubledeck" "$d$bindir/doubledeck"
 # The menu entry names the launcher by its full path, so it works whether or not the bin folder is on PATH.

@@ -23,11 +23,12 @@ parse_layout() {
     if [ -z "$destdir" ]; then prefix="$(mkdir -p "$prefix" && cd "$prefix" && pwd)"; fi
     datadir="$prefix/share"
   fi
-  # --games takes Debian's places for games; the save file's share/doubledeck stays free either way.
+  # --games takes Debian's places for games, the data that is the same on every machine under share;
+  # the save file's share/doubledeck stays free either way.
   if [ -n "$games" ]; then
-    bindir="$prefix/games" libdir="$prefix/lib/games/doubledeck"
+    bindir="$prefix/games" libdir="$prefix/lib/games/doubledeck" sharedir="$datadir/games/doubledeck"
   else
-    bindir="$prefix/bin" libdir="$prefix/lib/doubledeck"
+    bindir="$prefix/bin" libdir="$prefix/lib/doubledeck" sharedir=""
   fi
   mandir="$datadir/man/man6"
   bashdir="$datadir/bash-completion/completions"

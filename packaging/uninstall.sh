@@ -8,6 +8,7 @@ parse_layout "$@"
 
 d="$destdir"
 rm -rf "${d}${libdir:?}"
+if [ -n "$sharedir" ]; then rm -rf "${d}${sharedir:?}"; fi
 if [ -L "$d$bindir/doubledeck" ]; then rm -f "$d$bindir/doubledeck"; fi
 rm -f "$d$datadir/applications/$app_id.desktop" "$d$datadir/metainfo/$app_id.metainfo.xml" \
   "$d$mandir/doubledeck.6" "$d$bashdir/doubledeck" "$d$zshdir/_doubledeck"
@@ -18,7 +19,7 @@ prefix_lib="$d$prefix/lib"
 # Leave no folder the install made and nothing else uses.
 for dir in "$d$datadir"/icons/hicolor/*/apps "$d$datadir"/icons/hicolor/* "$d$datadir/icons/hicolor" "$d$datadir/icons" \
   "$d$datadir/applications" "$d$datadir/metainfo" "$d$mandir" "$(dirname "$d$mandir")" "$d$bashdir" "$(dirname "$d$bashdir")" \
-  "$d$zshdir" "$(dirname "$d$zshdir")" "$d$datadir" "$d$bindir" "$(dirname "$d$libdir")" "$prefix_lib"; do
+  "$d$zshdir" "$(dirname "$d$zshdir")" ${sharedir:+"$(dirname "$d$sharedir")"} "$d$datadir" "$d$bindir" "$(dirname "$d$libdir")" "$prefix_lib"; do
   if [ -d "$dir" ]; then rmdir --ignore-fail-on-non-empty "$dir"; fi
 done
 echo "removed doubledeck from $prefix"

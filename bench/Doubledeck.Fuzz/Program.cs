@@ -205,7 +205,7 @@ public static class Program
     /// <summary>The bytes as a game's record: refused with a reason, or read into one that writes the same text again and plays back within the game's cards and counts.</summary>
     private static Action<byte[]> RecordTarget()
     {
-        var rules = BoardRules.Standard([new(CardType.Normal, 1, 1f), new(CardType.Bomb, 2, 0.07f), new(CardType.Star, 3, 0.07f)]);
+        var rules = new BoardSettings().Rules([new(CardType.Normal, 1, 1f), new(CardType.Bomb, 2, 0.07f), new(CardType.Star, 3, 0.07f)]);
         return bytes =>
         {
             PlayRecord record;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck;
 
@@ -14,8 +16,11 @@ public sealed class CommandLine
           --headless           no window, no audio; frames of exactly 1/60 s as fast as they run
           --seed N             seed the random numbers (reproducible draws)
           --script FILE        play an action script, then quit cleanly
-          --bot NAME           let a built-in player (random, greedy, undoing) play
+          --bot NAME           let a built-in player (random, greedy, undoing, expert) play
           --games N            how many whole games the bot plays (default 1)
+          --think-nodes N      the expert weighs at most N positions a move (default 20000;
+                               the same on every machine)
+          --think-ms N         the expert thinks at most N ms a move instead (depends on the machine)
           --frames N           quit cleanly after N frames
           --replay K           play back the K-th most recent finished game (1 = the last); the save stays as it is
           --screenshot FILE    with a window: save a PNG of the last frame before quitting
@@ -32,14 +37,17 @@ public sealed class CommandLine
     /// <summary>The second line of a usage error, after the one that says what is wrong.</summary>
     public const string HelpHint = "Try 'doubledeck --help' for more information."; // a catalogue text
 
-    /// <summary>Every key the window answers, for the help; the player's guide and the manual page list the same.</summary>
+    /// <summary>
+    /// Every key the window answers, for the help, {0} standing for the board's number of stacks; the
+    /// player's guide and the manual page list the same.
+    /// </summary>
     // a catalogue text
     public const string Keys = """
         Keys:
-          1 ... 5              play the pile's top card on stack 1 ... 5 (left to right)
+          1 ... {0}            play the pile's top card on stack 1 ... {0} (left to right)
           D                    throw the pile's top card into the next free holder
-          Shift+1 ... 5        play the unlocked bomb on stack 1 ... 5
-          H                    a hint: light where the built-in player would put the card
+          Shift+1 ... {0}      play the unlocked bomb on stack 1 ... {0}
+          H                    a hint: light where the expert player would put the card
           U                    take the last move back, for coins
           S                    open or close the statistics
           M                    sound on or off
@@ -65,6 +73,12 @@ public sealed class CommandLine
     public string? Bot { get; private set; }
 
     public int Games { get; private set; } = 1;
+
+    /// <summary>The expert bot's positions per move, unless it is given a time instead.</summary>
+    public const int DefaultThinkNodes = 20_000;
+
+    /// <summary>How long the expert bot thinks about a move: a count of positions unless a time is given.</summary>
+    public ThinkBudget Think { get; private set; } = ThinkBudget.OfNodes(DefaultThinkNodes);
 
     public long? Frames { get; private set; }
 
@@ -96,6 +110,7 @@ public sealed class CommandLine
     {
         var options = new CommandLine();
         bool gamesGiven = false;
+        bool thinkGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -161,11 +176,19 @@ public sealed class CommandLine
                     break;
                 case "--bot":
                     options.Bot = Value();
-                    if (options.Bot is not ("random" or "greedy" or "undoing"))
+                    if (options.Bot is not ("random" or "greedy" or "undoing" or "expert"))
                     {
-                        throw new UsageException($"unknown bot '{options.Bot}' (random, greedy, undoing)");
+                        throw new UsageException($"unknown bot '{options.Bot}' (random, greedy, undoing, expert)");
                     }
 
+                    break;
+                case "--think-nodes":
+                    options.Think = ThinkBudget.OfNodes(ParseInt(arg, Value(), 1));
+                    thinkGiven = true;
+                    break;
+                case "--think-ms":
+                    options.Think = ThinkBudget.OfTime(TimeSpan.FromMilliseconds(ParseInt(arg, Value(), 1)));
+                    thinkGiven = true;
                     break;
                 case "--games":
                     options.Games = ParseInt(arg, Value(), 1);
@@ -215,6 +238,11 @@ public sealed class CommandLine
             throw new UsageException("--games goes with --bot");
         }
 
+        if (thinkGiven && options.Bot != "expert")
+        {
+            throw new UsageException("--think-nodes and --think-ms go with --bot expert");
+        }
+
         if (options.WindowSize != null && options.Headless)
         {
             throw new UsageException("--window-size needs a window; leave out --headless");
@@ -241,6 +269,12 @@ public sealed class CommandLine
             {
                 throw new UsageException($"{option} needs a file, and '{path}' is {refusal}");
             }
+        }
+
+        // A name's bytes that are not UTF-8 each reach the program as U+FFFD, so two folders would be one.
+        if (DataDir != null && DataDir.Contains('\uFFFD', StringComparison.Ordinal))
+        {
+            throw new UsageException($"--data-dir needs a folder whose name is UTF-8 text, and '{Log.Printable(DataDir)}' is not");
         }
 
         foreach (var (option, path) in new[] { ("--data-dir", DataDir), ("--export-icons", iconFile == null ? ExportIcons : null) })
@@ -280,7 +314,7 @@ public sealed class CommandLine
     public string HelpText() => $"""
         {Game.Tr.T(Usage)}
 
-        {Game.Tr.T(Keys)}
+        {Game.Tr.F(Keys, BoardSettings.In(new Resources(Path.Combine(AppContext.BaseDirectory, "data"), new Log(TextWriter.Null))).StackCount)}
 
         {Game.Tr.F(Files, ResolveDataDir(), Path.Combine(ResolveStateDir(), LogFile.FileName), Path.Combine(ResolveStateDir(), Backend.WindowState.FileName), ResolvePicturesDir())}
         """;

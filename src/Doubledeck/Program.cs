@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Doubledeck.Driving;
 using Doubledeck.Engine;
 
@@ -12,8 +13,8 @@ public static class Program
     {
         WindowsConsole.AttachToParent();
         // The system's language until a save that chose another is read.
-        Game.Foundation.PlayerSettings.SystemUiLanguage = WindowsLanguage.OfUser();
-        Game.Tr.Use(Game.Language.Languages.FromSystem(Environment.GetEnvironmentVariable, Game.Foundation.PlayerSettings.SystemUiLanguage));
+        Game.Foundation.PlayerSettings.SystemLanguage = Game.Language.Languages.FromSystem(Environment.GetEnvironmentVariable, WindowsLanguage.OfUser());
+        Game.Tr.Use(Game.Foundation.PlayerSettings.SystemLanguage);
         CommandLine options;
         try
         {
@@ -33,7 +34,7 @@ public static class Program
 
         if (options.Version)
         {
-            return Answer("the version", $"doubledeck {typeof(Program).Assembly.GetName().Version?.ToString(3)}");
+            return Answer("the version", VersionText());
         }
 
         using var logFile = new LogFile(options.ResolveStateDir(), makeFolder: options.ResolveStateDir() != options.ResolveDataDir());
@@ -115,6 +116,20 @@ public static class Program
         }
     }
 
+    /// <summary>What --version prints: the version, the copyright and the licence, worded as GNU programs word it.</summary>
+    internal static string VersionText()
+    {
+        var assembly = typeof(Program).Assembly;
+        string copyright = assembly.GetCustomAttribute<AssemblyCopyrightAttribute>()?.Copyright ?? "";
+        string licence = assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "License").Value ?? "";
+        return $"""
+            doubledeck {assembly.GetName().Version?.ToString(3)}
+            {copyright}
+            License {licence}: this is free software; you are free to change and redistribute it.
+            There is NO WARRANTY, to the extent permitted by law.
+            """;
+    }
+
     /// <summary>The script or bot that plays this run, as one frame per step; null when nobody plays.</summary>
     internal static IEnumerator? CreateDriver(CommandLine options, World world, out BotRunner? bot)
     {
@@ -132,7 +147,12 @@ public static class Program
         if (options.Bot != null)
         {
             var random = options.Seed.HasValue ? new Random(options.Seed.Value) : new Random();
-            IBotBrain brain = options.Bot == "random" ? new RandomBrain(random) : new GreedyBrain();
+            IBotBrain brain = options.Bot switch
+            {
+                "random" => new RandomBrain(random),
+                "expert" => new ExpertBrain(options.Think),
+                _ => new GreedyBrain(),
+            };
             // The undoing player takes back every seventh move it makes, for as long as its coins last.
             bot = new BotRunner(world, brain, options.Games, line => Console.WriteLine(line)) { UndoEvery = options.Bot == "undoing" ? 7 : 0 };
             return bot.Run().GetEnumerator();

@@ -73,7 +73,8 @@ public sealed class Animator : Component
             return;
         }
 
-        _time += World.Time.DeltaTime * Speed;
+        // Counted without asking for frames: a settled pose needs none, and who waits on the clock asks for them.
+        _time += World.Time.FrameSeconds * Speed;
         if (_settled)
         {
             // The state has shown its last pose; only the clock goes on, for those who wait on it.

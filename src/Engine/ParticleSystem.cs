@@ -66,7 +66,8 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Update()
     {
-        float dt = World.Time.DeltaTime;
+        // Live particles ask for the next frame below; an empty system needs none.
+        float dt = World.Time.FrameSeconds;
         if (_particles.Count > 0)
         {
             // Live particles move every frame.

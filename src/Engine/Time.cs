@@ -5,8 +5,31 @@ public sealed class Time
 {
     private double _idleSinceFrame;
 
-    /// <summary>Scaled seconds of the current frame.</summary>
-    public float DeltaTime { get; private set; }
+    private float _deltaTime;
+
+    /// <summary>
+    /// Scaled seconds of the current frame. Reading it counts time by frames, so it asks for the next
+    /// frame too: a count-up, a strip's time or a replay's pause runs on while nothing else moves,
+    /// and a host that sleeps between frames stays awake for it. What counts time with no need of
+    /// frames reads <see cref="SecondsSinceLastFrame"/>.
+    /// </summary>
+    public float DeltaTime
+    {
+        get
+        {
+            Counted = true;
+            return _deltaTime;
+        }
+    }
+
+    /// <summary>Scaled seconds since the last frame, slept ones included; reading it asks for no frame.</summary>
+    public double SecondsSinceLastFrame => _deltaTime + IdleBefore;
+
+    /// <summary>Whether <see cref="DeltaTime"/> was read in this frame.</summary>
+    internal bool Counted { get; private set; }
+
+    /// <summary>The frame's seconds, for the world's own stepping, which asks for no frame by itself.</summary>
+    internal float FrameSeconds => _deltaTime;
 
     /// <summary>Real seconds of the current frame (after the clamp).</summary>
     public float UnscaledDeltaTime { get; private set; }
@@ -37,7 +60,8 @@ public sealed class Time
         IdleBefore = _idleSinceFrame;
         _idleSinceFrame = 0;
         UnscaledDeltaTime = Math.Max(0f, realDelta);
-        DeltaTime = UnscaledDeltaTime * Math.Max(0f, TimeScale);
-        Elapsed += DeltaTime;
+        _deltaTime = UnscaledDeltaTime * Math.Max(0f, TimeScale);
+        Elapsed += _deltaTime;
+        Counted = false;
     }
 }

@@ -43,7 +43,7 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// The world last made or stepped in this thread or async flow, for a test that holds no reference
-    /// to its world; the engine and the game never read it: every part is handed its world.
+    /// to its world; nothing in the engine or the game looks its world up here: every part is handed it.
     /// </summary>
     public static World? Current => CurrentInFlow.Value;
 
@@ -195,7 +195,7 @@ public sealed class World : IDisposable
         Time.Advance(Math.Min(realDeltaSeconds, MaxFrameTime));
 
         // 3. Fixed steps.
-        _fixedAccumulator += Time.DeltaTime;
+        _fixedAccumulator += Time.FrameSeconds;
         while (_fixedAccumulator >= FixedStep)
         {
             _fixedAccumulator -= FixedStep;
@@ -216,6 +216,11 @@ public sealed class World : IDisposable
 
         // 7. After update.
         ForEachRunning(Objects.AfterUpdaters, static c => c.AfterUpdate());
+        // Whatever counted this frame's time counts the next one's too.
+        if (Time.Counted)
+        {
+            _wake.KeepAwake();
+        }
 
         // 8. Draw.
         Ui.Layout();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doubledeck.Game.Board;
 using Doubledeck.Game.Model;
 
 namespace Doubledeck.TestSupport;
@@ -14,7 +15,7 @@ public static class BoardText
     public static IReadOnlyList<CardOdds> Odds { get; } =
         [new(CardType.Normal, 1, 1f), new(CardType.Bomb, 2, 0.07f), new(CardType.Star, 3, 0.07f)];
 
-    public static BoardRules Rules { get; } = BoardRules.Standard(Odds, card => new HolderMark(card.Value / 16f, 0f, 0f, 1f));
+    public static BoardRules Rules { get; } = new BoardSettings().Rules(Odds, card => new HolderMark(card.Value / 16f, 0f, 0f, 1f));
 
     public static StackCard Card(string text)
     {

@@ -38,6 +38,27 @@ public sealed class WorldStateTests
     }
 
     [Fact]
+    public void TheFacadesWorkOnTheWorldTheyAreGivenNotTheCurrentOne()
+    {
+        using var first = TestWorld.Bare();
+        var camera = new SceneObject(first.World, "Camera").AddComponent<Camera>();
+        var box = new SceneObject(first.World, "Box").AddComponent<BoxCollider2D>();
+        box.Size = new System.Numerics.Vector2(2f, 2f);
+        using var second = TestWorld.Bare();
+        var made = new Template<Plain>((world, p) => new SceneObject(world, "Made", p).AddComponent<Plain>()).Instantiate(first.World);
+        Audio.PlayClipAtPoint(first.World, new AudioClip("Ping", new float[1]), System.Numerics.Vector3.Zero, 1f);
+
+        Assert.Same(second.World, World.Current);
+        Assert.Same(first.World, made.World);
+        Assert.Same(camera, first.World.MainCamera);
+        Assert.Null(second.World.MainCamera);
+        Assert.Same(box, Colliders.At(first.World, System.Numerics.Vector2.Zero));
+        Assert.Null(Colliders.At(second.World, System.Numerics.Vector2.Zero));
+        Assert.Equal(["Ping"], first.Sounds.Names);
+        Assert.Empty(second.Sounds.Names);
+    }
+
+    [Fact]
     public void EachWorldMakesItsOwnServicesOnceAndForgetsADestroyedOne()
     {
         using var first = TestWorld.Bare();

@@ -112,7 +112,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
                 continue;
             }
 
-            var move = brain.Choose(manager.ReadView());
+            var move = brain.Choose(manager.Model);
             var before = (manager.Drawer.TopCard, manager.BombCardDrawer.Card, manager.BombCardDrawer.IsLocked);
             foreach (var step in Play(move))
             {

@@ -5,5 +5,5 @@ namespace Doubledeck.Driving;
 /// <summary>Plays the game's own greedy choice.</summary>
 public sealed class GreedyBrain : IBotBrain
 {
-    public BoardMove Choose(BoardView board) => GreedyChoice.Choose(board);
+    public BoardMove Choose(BoardModel board) => GreedyChoice.Choose(board.View());
 }

@@ -5,7 +5,9 @@ namespace Doubledeck.Driving;
 /// <summary>Plays any legal move at random, now and then throwing a card away.</summary>
 public sealed class RandomBrain(Random random) : IBotBrain
 {
-    public BoardMove Choose(BoardView board)
+    public BoardMove Choose(BoardModel board) => Choose(board.View());
+
+    private BoardMove Choose(BoardView board)
     {
         var options = new List<int>();
         for (int i = 0; i < board.Stacks.Count; i++)

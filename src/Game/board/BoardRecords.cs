@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Doubledeck.Game.Board;
 
 /// <summary>
-/// The generated readers and writers of the board's saved parts and its card type table, so a native
+/// The generated readers and writers of the board's saved parts, its card type table and its settings, so a native
 /// build reads them with no reflection. Fields count as members; the depth cap keeps a hostile text shallow.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, MaxDepth = 16)]
@@ -12,6 +12,7 @@ namespace Doubledeck.Game.Board;
 [JsonSerializable(typeof(List<CardRecord>), TypeInfoPropertyName = "CardEntries")]
 [JsonSerializable(typeof(HoldersRecord), TypeInfoPropertyName = "Holders")]
 [JsonSerializable(typeof(CardTypeDetails))]
+[JsonSerializable(typeof(BoardSettings))]
 [JsonSerializable(typeof(CardTypeDetails.CardDetails), TypeInfoPropertyName = "CardTypeRow")]
 [JsonSerializable(typeof(List<CardTypeDetails.CardDetails>), TypeInfoPropertyName = "CardTypeRows")]
 public sealed partial class BoardRecords : JsonSerializerContext;

@@ -7,9 +7,8 @@ using Doubledeck.Game.Model;
 namespace Doubledeck.Game.Board;
 
 /// <summary>
-/// The one reader and writer of the board's saved texts, for the store and for the parts alike. A reader
-/// checks the whole text before it returns anything and throws for a card the game never makes, so a
-/// damaged text can never leave a part half rebuilt.
+/// The one reader and writer of the board's saved texts. A reader checks the whole text before it
+/// returns anything and throws for a card the game never makes, so a damaged text is refused whole.
 /// </summary>
 public static class BoardTexts
 {

@@ -4,8 +4,8 @@ using Doubledeck.Game.Model;
 namespace Doubledeck.Game.Board;
 
 /// <summary>
-/// Checks a restored card record before its container touches anything: only cards the game itself
-/// could have written pass, so a damaged text can never leave a container half rebuilt.
+/// Checks a card record read from a saved text or a record: only cards the game itself could have
+/// written pass, so a damaged text is refused whole before anything shows it.
 /// </summary>
 internal static class CardRecords
 {

@@ -50,16 +50,13 @@ public sealed class DiscardCardHolder : Component
         Repaint();
     }
 
-    public void Restore(bool isFilled, Color color)
+    /// <summary>Shows the holder filled with a thrown card's colour, as the board has it.</summary>
+    public void ShowFilled(Color color)
     {
-        IsFilled = isFilled;
-        if (isFilled)
-        {
-            ContainRenderer.Color = color;
-        }
-
-        // The save keeps the colour only; each face colour belongs to one number.
-        Value = isFilled ? CardPalette.ValueOfColour(color) : 0;
+        IsFilled = true;
+        ContainRenderer.Color = color;
+        // The board keeps the colour only; each face colour belongs to one number.
+        Value = CardPalette.ValueOfColour(color);
         Repaint();
     }
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Foundation;
@@ -13,10 +14,15 @@ namespace Doubledeck.Game.Flow;
 public sealed class BoardSaver : Component
 {
     private readonly StoredEntries _beforeMove = new();
+    private readonly StringBuilder _undoText = new(256);
+    private char[] _undoChars = new char[256];
     private PlayRecord? _record;
 
     /// <summary>The record of the game in play, from the board it began on (or was resumed from) to its last move.</summary>
     public PlayRecord Record => _record ?? throw new InvalidOperationException("The board has not been loaded yet.");
+
+    /// <summary>The board before the last move, when the save kept that move's undo: a restart keeps it.</summary>
+    public BoardModel? BoardBeforeLastMove { get; private set; }
 
     /// <summary>
     /// The board as stored, or a fresh one after a finished game (the leftovers of which are removed).
@@ -49,6 +55,7 @@ public sealed class BoardSaver : Component
             World.Prefs.SetBool(StoredKeys.IsGameOver, false);
             World.Services.Get<CareerStats>().ClearThisGame();
             World.Prefs.DeleteKey(StoredKeys.Record);
+            ForgetUndo();
             _record = PlayRecord.Begin(fresh.Snapshot());
             return fresh;
         }
@@ -63,7 +70,107 @@ public sealed class BoardSaver : Component
         var holders = Read(StoredKeys.Discarder, text => BoardTexts.ReadHolders(text, rules.HolderCount), new HolderMark?[rules.HolderCount]);
         var board = BoardModel.FromSnapshot(rules, new BoardSnapshot(stacks, pile, holders, locked, progress, false, deck.State));
         _record = ContinueRecord(rules, board);
+        BoardBeforeLastMove = RestoreUndo(rules, board);
         return board;
+    }
+
+    /// <summary>
+    /// The board the stored undo goes back to, its entries and the career's figures kept as a move
+    /// keeps them; null when there is none, or when the stored board and the record's last move do not
+    /// lead to this board (a save the game did not write that way), which drops it with one warning.
+    /// </summary>
+    private BoardModel? RestoreUndo(BoardRules rules, BoardModel board)
+    {
+        string text = World.Prefs.GetString(StoredKeys.Undo);
+        if (text.Length == 0)
+        {
+            ForgetUndo();
+            return null;
+        }
+
+        string? problem = null;
+        BoardModel? before = null;
+        try
+        {
+            var start = PlayRecord.Parse(text, rules);
+            var moves = Record.Moves;
+            var last = moves.Length == 0 ? (BoardMove?)null : Record.Steps().Last();
+            if (start.MoveCount != 0 || last is not { } move || PlayRecord.IsUndo(move))
+            {
+                problem = "the game's record does not end on the move it takes back";
+            }
+            else
+            {
+                var replayed = BoardModel.FromSnapshot(rules with { MarkOf = null }, start.Start);
+                if (!replayed.Play(move).Accepted || !SameBoard(replayed.Snapshot(), board.Snapshot()))
+                {
+                    problem = "its move does not lead to the saved board";
+                }
+                else if (!World.Services.Get<CareerStats>().RestoreUndo())
+                {
+                    problem = $"the saved \"{StoredKeys.UndoFigures.Name}\" could not be read";
+                }
+                else
+                {
+                    before = BoardModel.FromSnapshot(rules, start.Start);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is FormatException or ArgumentException or InvalidDataException)
+        {
+            problem = ex.Message;
+        }
+
+        if (before == null)
+        {
+            World.Log.Warn($"the saved \"{StoredKeys.Undo.Name}\" was left out ({problem}); the last move cannot be undone");
+            ForgetUndo();
+            return null;
+        }
+
+        // The entries the move overwrote, as the move would have kept them.
+        var kept = new MemoryPreferenceStore();
+        WriteBoard(kept, before);
+        kept.SetBool(StoredKeys.IsGameOver, false);
+        _beforeMove.Clear();
+        for (int i = 0; i < before.Stacks.Count; i++)
+        {
+            _beforeMove.Keep(kept, StoredKeys.Stack(i));
+        }
+
+        _beforeMove.Keep(kept, MoveKeys);
+        return before;
+    }
+
+    private void ForgetUndo()
+    {
+        World.Prefs.DeleteKey(StoredKeys.Undo);
+        World.Services.Get<CareerStats>().ForgetUndo();
+    }
+
+    /// <summary>Every board entry of <paramref name="board"/>, with its progress and best score, as a move writes them.</summary>
+    private static void WriteBoard(IPreferenceStore prefs, BoardModel board)
+    {
+        for (int i = 0; i < board.Stacks.Count; i++)
+        {
+            prefs.SetText(StoredKeys.Stack(i), BoardTexts.CardsText(board.Stacks[i]));
+        }
+
+        prefs.SetText(StoredKeys.Drawer, BoardTexts.CardsText(board.Pile));
+        prefs.SetText(StoredKeys.Deck, board.Deck.WriteSave(stackalloc char[Deck.SaveLength]));
+        prefs.SetString(StoredKeys.Discarder, BoardTexts.Holders(board.Holders));
+        prefs.SetString(StoredKeys.BombCardDrawer, BoardTexts.BombLock(board.BombLocked));
+        WriteProgress(prefs, board.Progress);
+        prefs.SetInt(StoredKeys.BestScore, board.Progress.BestScore);
+    }
+
+    private static void WriteProgress(IPreferenceStore prefs, Progress progress)
+    {
+        prefs.SetInt(StoredKeys.Score, progress.Score);
+        prefs.SetInt(StoredKeys.Level, progress.Level);
+        prefs.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
+        prefs.SetInt(StoredKeys.ElapsedScoreForNextLevel, progress.ElapsedScoreForNextLevel);
+        prefs.SetInt(StoredKeys.Multiplier, progress.Multiplier);
     }
 
     /// <summary>
@@ -143,11 +250,7 @@ public sealed class BoardSaver : Component
         }
 
         var progress = board.Progress;
-        World.Prefs.SetInt(StoredKeys.Score, progress.Score);
-        World.Prefs.SetInt(StoredKeys.Level, progress.Level);
-        World.Prefs.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
-        World.Prefs.SetInt(StoredKeys.ElapsedScoreForNextLevel, progress.ElapsedScoreForNextLevel);
-        World.Prefs.SetInt(StoredKeys.Multiplier, progress.Multiplier);
+        WriteProgress(World.Prefs, progress);
         if (progress.BestScore > World.Prefs.GetInt(StoredKeys.BestScore))
         {
             World.Prefs.SetInt(StoredKeys.BestScore, progress.BestScore);
@@ -160,6 +263,7 @@ public sealed class BoardSaver : Component
             ClearSave(board.Stacks.Count);
             World.Prefs.DeleteKey(StoredKeys.Record);
             World.Prefs.SetBool(StoredKeys.IsGameOver, true);
+            ForgetUndo();
         }
         else
         {
@@ -170,8 +274,12 @@ public sealed class BoardSaver : Component
     /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>
     public static string StackKey(int index) => StoredKeys.Stack(index).Name;
 
-    /// <summary>Keeps every board entry the next move may write, as it stands (absent ones too), for an undo of that move.</summary>
-    public void KeepForUndo(int stackCount)
+    /// <summary>
+    /// Keeps every board entry the next move may write, as it stands (absent ones too), for an undo of
+    /// that move; and stores <paramref name="before"/>, the board as it stands, with the move, so the
+    /// undo outlives a restart.
+    /// </summary>
+    public void KeepForUndo(int stackCount, BoardModel before)
     {
         _beforeMove.Clear();
         for (int i = 0; i < stackCount; i++)
@@ -180,6 +288,15 @@ public sealed class BoardSaver : Component
         }
 
         _beforeMove.Keep(World.Prefs, MoveKeys);
+        _undoText.Clear();
+        PlayRecord.AppendStart(_undoText, before);
+        if (_undoChars.Length < _undoText.Length)
+        {
+            _undoChars = new char[_undoText.Length * 2];
+        }
+
+        _undoText.CopyTo(0, _undoChars, _undoText.Length);
+        World.Prefs.SetText(StoredKeys.Undo, _undoChars.AsSpan(0, _undoText.Length));
     }
 
     /// <summary>Puts the board's entries back as they were before the last move, and notes the undo in the game's record, in this frame's commit.</summary>
@@ -191,6 +308,8 @@ public sealed class BoardSaver : Component
         }
 
         _beforeMove.PutBack(World.Prefs);
+        World.Prefs.DeleteKey(StoredKeys.Undo);
+        BoardBeforeLastMove = null;
         Record.AddUndo();
         World.Prefs.SetString(StoredKeys.Record, Record.ToText());
     }

@@ -181,11 +181,11 @@ public sealed class CardDragging : Component
             _snapTarget?.Target.ClearCardSnap();
             if (board.Drawer.TopCard == _draggingCard)
             {
-                board.StartRoutine(board.Drawer.ReturnTopCard());
+                board.ReturnToPile();
             }
             else
             {
-                board.StartRoutine(board.BombCardDrawer.ReturnCard());
+                board.ReturnToSlot();
             }
 
             _draggingCard = null;
@@ -291,7 +291,7 @@ public sealed class CardDragging : Component
             return;
         }
 
-        board.StartRoutine(board.Drawer.ReturnTopCard());
+        board.ReturnToPile();
     }
 
     private void DropBombCard()
@@ -305,7 +305,7 @@ public sealed class CardDragging : Component
         }
 
         card.Order = _draggingCardOrder;
-        board.StartRoutine(board.BombCardDrawer.ReturnCard());
+        board.ReturnToSlot();
     }
 
     private int IndexOf(CardStack stack)

@@ -23,7 +23,7 @@ public sealed class CareerRecorder : Component
         if (_levels is { CurrentState: LevelManager.State.Playing })
         {
             // A still board may have slept between frames: that time was played too.
-            _unsavedSeconds += World.Time.DeltaTime + (float)World.Time.IdleBefore;
+            _unsavedSeconds += (float)World.Time.SecondsSinceLastFrame;
         }
     }
 

@@ -23,6 +23,7 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
     ];
 
     private readonly StoredEntries _beforeMove = new();
+    private readonly char[] _figuresText = new char[MoveFigures.Length * 12];
     private char[] _records = [];
 
     /// <summary>Games finished.</summary>
@@ -280,6 +281,11 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
         world.Prefs.SetInt(StoredKeys.GameLongestCombo, Math.Max(world.Prefs.GetInt(StoredKeys.GameLongestCombo), longestCombo));
     }
 
+    /// <summary>The game being played so far, for its game-over panel: merges, longest combo, 2048s and highest card.</summary>
+    public (int Merges, int LongestCombo, int TwoZeroFortyEights, int HighestCard) ThisGame
+        => (world.Prefs.GetInt(StoredKeys.GameMerges), world.Prefs.GetInt(StoredKeys.GameLongestCombo),
+            world.Prefs.GetInt(StoredKeys.GameTwoZeroFortyEights), world.Prefs.GetInt(StoredKeys.GameHighestCard));
+
     public void ClearThisGame()
     {
         foreach (var key in StoredKeys.ThisGame)
@@ -288,18 +294,97 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
         }
     }
 
-    /// <summary>Keeps the figures the next move may raise, as they stand, for an undo of that move.</summary>
+    /// <summary>Keeps the figures the next move may raise, as they stand, for an undo of that move, in the store too, so the undo outlives a restart.</summary>
     public void KeepForUndo()
     {
         _beforeMove.Clear();
         _beforeMove.Keep(world.Prefs, MoveFigures);
+        world.Prefs.SetText(StoredKeys.UndoFigures, WriteFigures(world.Prefs, _figuresText));
     }
+
+    /// <summary>
+    /// Takes up the stored figures of the last move's undo after a restart; false (the stored text
+    /// removed) when there are none or they are not ones the game writes.
+    /// </summary>
+    public bool RestoreUndo()
+    {
+        string text = world.Prefs.GetString(StoredKeys.UndoFigures);
+        var kept = ReadFigures(text);
+        _beforeMove.Clear();
+        if (kept == null)
+        {
+            world.Prefs.DeleteKey(StoredKeys.UndoFigures);
+            return false;
+        }
+
+        _beforeMove.Keep(kept, MoveFigures);
+        return true;
+    }
+
+    /// <summary>The undo is used or can no longer be: its stored figures go.</summary>
+    public void ForgetUndo() => world.Prefs.DeleteKey(StoredKeys.UndoFigures);
 
     /// <summary>Puts the figures back as they were before the last move, and counts the undo.</summary>
     public void TakeBack()
     {
         _beforeMove.PutBack(world.Prefs);
+        ForgetUndo();
         Add(StoredKeys.UndosUsed, 1);
+    }
+
+    /// <summary>The figures a move may raise, comma-separated in their order, "-" for an absent one; <see cref="ReadFigures"/> reads it.</summary>
+    public static ReadOnlySpan<char> WriteFigures(IPreferenceStore store, char[] buffer)
+    {
+        int length = 0;
+        for (int i = 0; i < MoveFigures.Length; i++)
+        {
+            if (i > 0)
+            {
+                buffer[length++] = ',';
+            }
+
+            var key = (StoredInt)MoveFigures[i];
+            if (!store.HasKey(key.Name))
+            {
+                buffer[length++] = '-';
+            }
+            else
+            {
+                store.GetInt(key).TryFormat(buffer.AsSpan(length), out int written, provider: CultureInfo.InvariantCulture);
+                length += written;
+            }
+        }
+
+        return buffer.AsSpan(0, length);
+    }
+
+    /// <summary>The figures of a <see cref="WriteFigures"/> text, as entries of a store of their own; null when the text is not one the game writes.</summary>
+    public static MemoryPreferenceStore? ReadFigures(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != MoveFigures.Length)
+        {
+            return null;
+        }
+
+        var figures = new MemoryPreferenceStore();
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var key = (StoredInt)MoveFigures[i];
+            if (parts[i] == "-")
+            {
+                continue;
+            }
+
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out int value) || !key.Allows(value))
+            {
+                return null;
+            }
+
+            figures.SetInt(key.Name, value);
+        }
+
+        return figures;
     }
 
     public static CareerStats Create(World world) => new(world);

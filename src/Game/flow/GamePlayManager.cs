@@ -22,8 +22,12 @@ public sealed class GamePlayManager : Component, IBoardHost
 
     // Each stack's copy of the steps it shows, as the model's own list is overwritten by its next move.
     private readonly List<List<MoveStep>> _shownSteps = new();
+
+    // What the board still shows beside the stacks: the pile's and the bomb slot's slides, and the 2048s' flights.
+    private readonly List<Routine> _pileSteps = new(4);
+    private readonly List<Routine> _celebrations = new(2);
     private SceneObject? _stackRefPoint;
-    private int _stackCount;
+    private BoardRules? _rules;
     private float _stackSpace;
     private Template<CardStack>? _stackPrefab;
     private CardDrawer? _drawer;
@@ -98,11 +102,11 @@ public sealed class GamePlayManager : Component, IBoardHost
     /// Scene wiring: where the row stands, how many stacks and how far apart, the board parts, and the
     /// pool every part takes its cards from and gives them back to (without one, cards are made and destroyed).
     /// </summary>
-    public void Configure(SceneObject stackRefPoint, int stackCount, float stackSpace, Template<CardStack> stackPrefab,
+    public void Configure(SceneObject stackRefPoint, BoardRules rules, float stackSpace, Template<CardStack> stackPrefab,
         CardDrawer drawer, BombCardDrawer bombCardDrawer, CardDiscarder discarder, Template<ParticleSystem>? bonusEffect, CardPool? cardPool = null)
     {
         _stackRefPoint = stackRefPoint;
-        _stackCount = stackCount;
+        _rules = rules;
         _stackSpace = stackSpace;
         _stackPrefab = stackPrefab;
         _drawer = drawer;
@@ -122,11 +126,12 @@ public sealed class GamePlayManager : Component, IBoardHost
         _career = career;
     }
 
+    private BoardRules Rules => _rules ?? throw NotConfigured();
+
     private static InvalidOperationException NotConfigured() => new("The play manager has not been configured by its scene.");
 
     /// <summary>The pile or the bomb slot is still sliding or turning its cards: a card picked up now would not be where it rests.</summary>
-    public bool IsPileSettling
-        => (_drawer != null && World.Routines.HasRunning(_drawer)) || (_bombCardDrawer != null && World.Routines.HasRunning(_bombCardDrawer));
+    public bool IsPileSettling => AnyRunning(_pileSteps);
 
     /// <summary>
     /// True while a stack, the pile, the bomb slot or a celebration is still moving cards: the screen
@@ -136,15 +141,14 @@ public sealed class GamePlayManager : Component, IBoardHost
     {
         get
         {
-            var routines = World.Routines;
-            if (routines.HasRunning(this) || IsPileSettling)
+            if (IsPileSettling || AnyRunning(_celebrations))
             {
                 return true;
             }
 
             foreach (var stack in _stacks)
             {
-                if (stack.Animator.Processing || routines.HasRunning(stack.Animator))
+                if (stack.Animator.Processing)
                 {
                     return true;
                 }
@@ -153,6 +157,32 @@ public sealed class GamePlayManager : Component, IBoardHost
             return false;
         }
     }
+
+    private static bool AnyRunning(List<Routine> routines)
+    {
+        for (int i = 0; i < routines.Count; i++)
+        {
+            if (routines[i].IsRunning)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Starts a part of the board's show and keeps its handle among those of its kind, dropping the ones done.</summary>
+    private void Show(IEnumerator steps, List<Routine> kind)
+    {
+        kind.RemoveAll(static routine => routine.IsDone);
+        kind.Add(StartRoutine(steps));
+    }
+
+    /// <summary>Eases the pile's top card back onto its place: a drag let go where nothing takes it.</summary>
+    public void ReturnToPile() => Show(Drawer.ReturnTopCard(), _pileSteps);
+
+    /// <summary>Eases the bomb back into its slot.</summary>
+    public void ReturnToSlot() => Show(BombCardDrawer.ReturnCard(), _pileSteps);
 
     /// <summary>The board as the rules see it, a move ahead of what the screen shows while cards still move.</summary>
     public BoardModel Model => _model ?? throw new InvalidOperationException("The board has not been built yet.");
@@ -170,15 +200,14 @@ public sealed class GamePlayManager : Component, IBoardHost
         bombCardDrawer.Init(CardScale);
 
         // A thrown card marks its holder with its own face colour, read off the card on top of the pile as it goes.
-        var rules = BoardRules.Standard(CardTypeDetails.Of(World).Odds(), _ => BoardTexts.MarkOf(drawer.TopCard?.Renderer.Color ?? Color.Clear)) with
-        {
-            StackCount = _stackCount,
-            Capacity = _stacks.Count > 0 ? _stacks[0].Capacity : BoardTemplates.DefaultStackCapacity,
-            PileSize = drawer.CardPoints.Count,
-            HolderCount = discarder.Holders.Count,
-        };
+        var rules = Rules with { MarkOf = _ => BoardTexts.MarkOf(drawer.TopCard?.Renderer.Color ?? Color.Clear) };
         var model = Saver.Load(rules);
         _model = model;
+        if (Saver.BoardBeforeLastMove is { } before)
+        {
+            Undo?.Restore(before);
+        }
+
         for (int i = 0; i < _stacks.Count; i++)
         {
             _stacks[i].Show(model.Stacks[i]);
@@ -198,8 +227,9 @@ public sealed class GamePlayManager : Component, IBoardHost
 
         var right = Vector3.UnitX;
         var centre = _stackRefPoint.Transform.Position;
-        var first = centre - (right * (_stackCount - 1) * _stackSpace / 2f);
-        for (int i = 0; i < _stackCount; i++)
+        int count = Rules.StackCount;
+        var first = centre - (right * (count - 1) * _stackSpace / 2f);
+        for (int i = 0; i < count; i++)
         {
             var stack = _stackPrefab.Instantiate(World, first + (right * (_stackSpace * i)), Quaternion.Identity);
             stack.Host = this;
@@ -247,18 +277,18 @@ public sealed class GamePlayManager : Component, IBoardHost
         {
             case BoardMoveKind.Stack:
                 var top = card ?? drawer.TopCard!;
-                StartRoutine(drawer.RemoveTopCard(outcome.NewPileCard!.Value));
+                Show(drawer.RemoveTopCard(outcome.NewPileCard!.Value), _pileSteps);
                 StartRoutine(_stacks[move.Stack].Animator.AddCardWithAnim(top, StepsToShow(move.Stack, outcome.Steps)));
                 return outcome;
             case BoardMoveKind.Bomb:
                 var bomb = card ?? BombCardDrawer.Card!;
-                StartRoutine(BombCardDrawer.RemoveCard());
+                Show(BombCardDrawer.RemoveCard(), _pileSteps);
                 StartRoutine(_stacks[move.Stack].Animator.AddCardWithAnim(bomb, StepsToShow(move.Stack, outcome.Steps)));
                 return outcome;
             case BoardMoveKind.Discard:
                 var thrown = card ?? drawer.TopCard!;
-                StartRoutine(drawer.RemoveTopCard(outcome.NewPileCard!.Value));
-                Discarder.DiscardCard(thrown);
+                Show(drawer.RemoveTopCard(outcome.NewPileCard!.Value), _pileSteps);
+                Discarder.DiscardCard(thrown, outcome.Steps[0].Place);
                 break;
             case BoardMoveKind.EmptyHolder:
                 Discarder.ClearHolder(Discarder.Holders[move.Stack]);
@@ -354,7 +384,14 @@ public sealed class GamePlayManager : Component, IBoardHost
             return;
         }
 
-        StartRoutine(move.Kind == BoardMoveKind.Bomb ? BombCardDrawer.ReturnCard() : Drawer.ReturnTopCard());
+        if (move.Kind == BoardMoveKind.Bomb)
+        {
+            ReturnToSlot();
+        }
+        else
+        {
+            ReturnToPile();
+        }
     }
 
     public void StackOnCardProcessed(CardStack stack) => EndIfShown();
@@ -386,7 +423,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         _levels?.ShowStep(step, new Vector2(position.X, position.Y));
         if (step.Kind == MoveStepKind.Leave)
         {
-            StartRoutine(MultiplierAnim(stack));
+            Show(MultiplierAnim(stack), _celebrations);
         }
     }
 

@@ -52,8 +52,15 @@ public sealed class MoveUndo : Component
 
         (_kept, _keeping) = (_keeping, _kept);
         _hasMove = true;
-        Saver.KeepForUndo(stackCount);
+        Saver.KeepForUndo(stackCount, _kept);
         World.Services.Get<CareerStats>().KeepForUndo();
+    }
+
+    /// <summary>Takes up the undo the save kept of the last move before a restart: the board before it, whose entries the saver kept.</summary>
+    public void Restore(BoardModel before)
+    {
+        _kept = before;
+        _hasMove = true;
     }
 
     /// <summary>Nothing to undo any more: a new game, or a move that ended the game.</summary>

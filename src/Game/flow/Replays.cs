@@ -11,7 +11,7 @@ namespace Doubledeck.Game.Flow;
 public static class Replays
 {
     /// <summary>The board every record is of: the game's own shape and draw table.</summary>
-    public static BoardRules Rules(World world) => BoardRules.Standard(CardTypeDetails.Of(world).Odds());
+    public static BoardRules Rules(World world) => BoardSettings.Of(world).Rules(CardTypeDetails.Of(world).Odds());
 
     /// <summary>
     /// The record of the <paramref name="back"/>-th most recent finished game (1 = the last), checked to

@@ -46,6 +46,12 @@ public static class StoredKeys
     /// <summary>The record of the game in play: where it began and every move since, for its replay once it is finished.</summary>
     public static readonly StoredText Record = new("_record", "");
 
+    /// <summary>The board before the last move, as a record that begins there, written with the move: the move's undo outlives a restart.</summary>
+    public static readonly StoredText Undo = new("_undo", "");
+
+    /// <summary>The career's and the game's figures before the last move, for its undo; "-" for one that was absent.</summary>
+    public static readonly StoredText UndoFigures = new("_undoFigures", "");
+
     // The career's statistics: a prefix of their own keeps them apart from every other entry, and a save from before them reads as a fresh career.
 
     /// <summary>Games finished.</summary>
@@ -118,7 +124,7 @@ public static class StoredKeys
     public static IReadOnlyList<StoredKey> Fixed { get; } =
     [
         Score, Multiplier, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOver, BestScore, TotalGameCount,
-        IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer, Deck, Record,
+        IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer, Deck, Record, Undo, UndoFigures,
         .. Career, .. Settings, .. ThisGame, HoldersUsed, BombSlotUsed, GuideDone, GuideStep, GuideTips,
     ];
 

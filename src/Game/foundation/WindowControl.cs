@@ -10,5 +10,8 @@ public sealed class WindowControl : IWorldService<WindowControl>
 
     public Func<bool>? IsFullscreen { get; set; }
 
+    /// <summary>A window shows the game: its frames must keep coming while the game thinks.</summary>
+    public bool InWindow => IsFullscreen != null;
+
     public static WindowControl Create(World world) => new();
 }

@@ -3,8 +3,4 @@ namespace Doubledeck.Game.Model;
 /// <summary>The board's shape and draw table, fixed for a game.</summary>
 /// <param name="PileSize">How many of the pile's cards stand on view; the first is the one to play.</param>
 /// <param name="MarkOf">What a holder shows for the card it takes; a board without a screen may leave the mark blank.</param>
-public sealed record BoardRules(int StackCount, int Capacity, int PileSize, int HolderCount, IReadOnlyList<CardOdds> Odds, Func<StackCard, HolderMark>? MarkOf = null)
-{
-    /// <summary>The game's own board: five stacks of eight, two cards on view, three holders.</summary>
-    public static BoardRules Standard(IReadOnlyList<CardOdds> odds, Func<StackCard, HolderMark>? markOf = null) => new(5, 8, 2, 3, odds, markOf);
-}
+public sealed record BoardRules(int StackCount, int Capacity, int PileSize, int HolderCount, IReadOnlyList<CardOdds> Odds, Func<StackCard, HolderMark>? MarkOf = null);

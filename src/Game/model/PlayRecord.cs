@@ -134,34 +134,50 @@ public sealed class PlayRecord
     private static string Head(BoardSnapshot s)
     {
         var text = new StringBuilder(64);
-        var p = s.Progress;
-        text.Append(Version.ToString(CultureInfo.InvariantCulture)).Append(';')
-            .Append(s.DeckState.ToString("x16", CultureInfo.InvariantCulture)).Append(';')
-            .Append(CultureInfo.InvariantCulture, $"{p.Score},{p.Level},{p.ElapsedScoreForNextLevel},{p.Multiplier},{p.BestScore}").Append(';')
-            .Append(s.BombLocked ? '1' : '0').Append(';');
-        for (int i = 0; i < s.Stacks.Count; i++)
+        AppendHead(text, s.DeckState, s.Progress, s.BombLocked, s.Stacks, s.Pile, s.Holders);
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// The text of a record that begins on <paramref name="board"/> and holds no move yet, added to
+    /// <paramref name="text"/>: the board as a short text that <see cref="Parse"/> reads back, written
+    /// without a new string, as a board kept before every move is.
+    /// </summary>
+    public static void AppendStart(StringBuilder text, BoardModel board)
+        => AppendHead(text, board.Deck.State, board.Progress, board.BombLocked, board.Stacks, board.Pile, board.Holders);
+
+    private static void AppendHead(StringBuilder text, ulong deck, Progress p, bool bombLocked, IReadOnlyList<IReadOnlyList<StackCard>> stacks, IReadOnlyList<StackCard> pile, IReadOnlyList<HolderMark?> holders)
+    {
+        Append(text, Version).Append(';');
+        Append(text, deck, "x16").Append(';');
+        Append(text, p.Score).Append(',');
+        Append(text, p.Level).Append(',');
+        Append(text, p.ElapsedScoreForNextLevel).Append(',');
+        Append(text, p.Multiplier).Append(',');
+        Append(text, p.BestScore).Append(';').Append(bombLocked ? '1' : '0').Append(';');
+        for (int i = 0; i < stacks.Count; i++)
         {
             if (i > 0)
             {
                 text.Append('/');
             }
 
-            AppendCards(text, s.Stacks[i]);
+            AppendCards(text, stacks[i]);
         }
 
         text.Append(';');
-        AppendCards(text, s.Pile);
+        AppendCards(text, pile);
         text.Append(';');
-        for (int i = 0; i < s.Holders.Count; i++)
+        for (int i = 0; i < holders.Count; i++)
         {
             if (i > 0)
             {
                 text.Append('.');
             }
 
-            if (s.Holders[i] is { } mark)
+            if (holders[i] is { } mark)
             {
-                text.Append(CultureInfo.InvariantCulture, $"{Byte(mark.R):x2}{Byte(mark.G):x2}{Byte(mark.B):x2}{Byte(mark.A):x2}");
+                Append(text, ((uint)Byte(mark.R) << 24) | ((uint)Byte(mark.G) << 16) | ((uint)Byte(mark.B) << 8) | (uint)Byte(mark.A), "x8");
             }
             else
             {
@@ -169,7 +185,22 @@ public sealed class PlayRecord
             }
         }
 
-        return text.Append(';').ToString();
+        text.Append(';');
+    }
+
+    /// <summary>A number in the text's invariant form, formatted in place: a record is written after every move.</summary>
+    private static StringBuilder Append(StringBuilder text, ulong value, string format)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int written, format, CultureInfo.InvariantCulture);
+        return text.Append(digits[..written]);
+    }
+
+    private static StringBuilder Append(StringBuilder text, int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int written, provider: CultureInfo.InvariantCulture);
+        return text.Append(digits[..written]);
     }
 
     /// <summary>
@@ -275,12 +306,12 @@ public sealed class PlayRecord
                     text.Append('b');
                     if (card.HasValue)
                     {
-                        text.Append(card.Value.ToString(CultureInfo.InvariantCulture));
+                        Append(text, card.Value);
                     }
 
                     break;
                 default:
-                    text.Append(card.Value.ToString(CultureInfo.InvariantCulture));
+                    Append(text, card.Value);
                     break;
             }
         }

@@ -16,7 +16,7 @@ public static class MainScene
     /// <summary>Builds the scene, wires each part to the ones it works with, and returns its parts, which the hosts reach through <see cref="GameScreen.Of"/>.</summary>
     public static GameScreen Build(World world)
     {
-        var settings = world.Resources.LoadJson(BoardSettings.DefaultName, SceneRecords.Default.BoardSettings) ?? new BoardSettings();
+        var settings = BoardSettings.Of(world);
 
         var cameraObject = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = BoardSettings.Point(settings.Camera, -10f);
@@ -57,7 +57,7 @@ public static class MainScene
 
         var cardPool = CardPool.Kept(world, BoardTemplates.Card);
 
-        playManager.Configure(row, settings.StackCount, settings.StackSpacing,
+        playManager.Configure(row, settings.Rules(CardTypeDetails.Of(world).Odds()), settings.StackSpacing,
             BoardTemplates.Stack(settings.CardSpacing, settings.StackCapacity), drawer, bombCardDrawer, discarder, BoardTemplates.BonusEffect, cardPool);
 
         var levelObject = new SceneObject("LevelManager", board);

@@ -9,13 +9,24 @@ using Doubledeck.Game.Model;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>
-/// Lights for a second where the built-in greedy player would put the pile's top card: a stack, the
-/// holders, or the bomb slot with the stack it would clear. It only looks: the board, the score and
-/// the saved game stay as they are, and the one thing it writes is the career's count of hints.
+/// Lights for a second where the expert player would put the pile's top card: a stack, the holders,
+/// or the bomb slot with the stack it would clear. The expert thinks on a thread of its own, so the
+/// frames go on meanwhile, and a choice that comes back to a board that has moved on is dropped. It
+/// only looks: the board, the score and the saved game stay as they are, and the one thing it writes
+/// is the career's count of hints.
 /// </summary>
 public sealed class BoardHint : Component
 {
     public const float HintSeconds = 1f;
+
+    /// <summary>A seeded run's hint weighs a count of positions, about what a tenth of a second weighs here, so that it is the same on every machine.</summary>
+    public const long SeededHintNodes = 200_000;
+
+    private readonly ExpertChoice _expert = new();
+    private Task<ExpertResult>? _thinking;
+    private PlayerView? _asked;
+    private Routine? _awaiting;
+    private Routine? _glow;
 
     /// <summary>The glow lies just in front of what it lights.</summary>
     private const float GlowDepth = 0.05f;
@@ -41,7 +52,14 @@ public sealed class BoardHint : Component
         _color = color;
     }
 
-    /// <summary>Shows the greedy player's choice when the board would take a move now; false when it would not, or no move is left.</summary>
+    /// <summary>Whether the expert is still weighing the board the last hint was asked on.</summary>
+    public bool Thinking => _thinking is { IsCompleted: false };
+
+    /// <summary>
+    /// Asks the expert for its choice when the board would take a move now, and lights it when it comes
+    /// back to the same board; false when the board would not take a move. A choice with nothing to
+    /// light (no move left) lights nothing.
+    /// </summary>
     public bool Show()
     {
         var manager = _screen?.Board;
@@ -50,21 +68,69 @@ public sealed class BoardHint : Component
             return false;
         }
 
-        var move = GreedyChoice.Choose(manager.ReadView());
-        bool lightsTarget = move.Kind is BoardMoveKind.Stack or BoardMoveKind.Bomb or BoardMoveKind.Discard;
-        bool lightsSlot = move.Kind is BoardMoveKind.Bomb or BoardMoveKind.UnlockBomb;
-        if (!lightsTarget && !lightsSlot)
+        var budget = World.Seed != null ? ThinkBudget.OfNodes(SeededHintNodes) : ThinkBudget.Hint;
+        if (!World.Services.Get<WindowControl>().InWindow)
         {
-            return false;
+            // With no window to keep drawing, the hint is worked out in the frame: a headless run sees it at the same frame every time.
+            if (!Thinking)
+            {
+                Light(manager, _expert.Choose(PlayerView.Of(manager.Model), budget).Move);
+            }
+
+            return true;
         }
 
-        StopAllRoutines();
+        // One search at a time: a press while the expert thinks waits for the same answer.
+        if (!Thinking)
+        {
+            var view = PlayerView.Of(manager.Model);
+            _asked = view;
+            _thinking = Task.Run(() => _expert.Choose(view, budget));
+        }
+
+        if (_awaiting is not { IsRunning: true })
+        {
+            _awaiting = StartRoutine(Await(_thinking!, _asked!));
+        }
+
+        return true;
+    }
+
+    /// <summary>Waits a frame at a time for the expert, then lights its choice if the board is still the one it weighed.</summary>
+    private IEnumerator Await(Task<ExpertResult> thinking, PlayerView asked)
+    {
+        while (!thinking.IsCompleted)
+        {
+            yield return null;
+        }
+
+        var manager = _screen?.Board;
+        if (thinking.IsCompletedSuccessfully && IsLive(manager) && BoardInput.TakesInput(_screen) && !manager!.IsBoardBusy && !manager.Dragging
+            && PlayerView.Of(manager.Model).SameAs(asked))
+        {
+            Light(manager, thinking.Result.Move);
+        }
+        else if (thinking.Exception is { } failure)
+        {
+            World.Log.Error($"the hint could not be worked out: {failure.InnerException?.Message ?? failure.Message}");
+        }
+    }
+
+    private void Light(GamePlayManager manager, BoardMove move)
+    {
+        bool lightsTarget = move.Kind is BoardMoveKind.Stack or BoardMoveKind.Bomb or BoardMoveKind.Discard;
+        bool lightsSlot = move.Kind is BoardMoveKind.Bomb or BoardMoveKind.UnlockBomb;
+        if ((!lightsTarget && !lightsSlot) || manager.Drawer.TopCard == null || _targetGlow == null || _slotGlow == null)
+        {
+            return;
+        }
+
+        StopRoutine(_glow);
         Place(_targetGlow, lightsTarget, move.Kind == BoardMoveKind.Discard ? manager.Discarder.Transform.Position : lightsTarget ? manager.Stacks[move.Stack].Target.DropAnchor : Vector3.Zero);
         Place(_slotGlow, lightsSlot, manager.BombCardDrawer.Transform.Position);
         Showing = move;
         World.Services.Get<CareerStats>().Add(StoredKeys.HintsUsed, 1);
-        StartRoutine(Glow(manager.Drawer.TopCard));
-        return true;
+        _glow = StartRoutine(Glow(manager.Drawer.TopCard));
     }
 
     private static void Place(SpriteRenderer glow, bool lit, Vector3 at)

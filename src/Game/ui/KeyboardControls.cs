@@ -1,15 +1,16 @@
 using System.Collections;
 using Doubledeck.Engine;
 using Doubledeck.Game.Art;
+using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Game.Ui;
 
 /// <summary>
-/// The keyboard and the gamepad on the game screen. A card key (1 … 5, D, Shift with 1 … 5, H, U) makes
-/// its move at once when the board is free, and otherwise waits its turn in a short queue, so a quick
-/// burst plays every card in order on its own stack; the board decides each move as it does a drop.
+/// The keyboard and the gamepad on the game screen. A card key (1 … 9 up to the board's stacks, D, Shift
+/// with a digit, H, U) makes its move at once when a drop could, and otherwise waits its turn in a short
+/// queue, so a quick burst plays every card in order on its own stack; the board decides each move as it does a drop.
 /// M switches the sound; Esc closes the topmost panel through its own close control, or opens the
 /// more panel when none is up; S opens and closes the statistics.
 /// </summary>
@@ -17,8 +18,6 @@ public sealed class KeyboardControls : Component
 {
     /// <summary>Card keys waiting for the board beyond this many are not taken: a key held down by accident cannot pile up moves.</summary>
     public const int MaxQueuedKeys = 4;
-
-    private static readonly Key[] StackKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
     private readonly Queue<CardKey> _queue = new();
     private PointerGesture? _gesture;
@@ -162,15 +161,16 @@ public sealed class KeyboardControls : Component
                 return;
         }
 
-        int stack = Array.IndexOf(StackKeys, press.Key);
-        if (stack >= 0)
+        // 1 names the leftmost stack, and a key past the board's stacks names none.
+        int stack = press.Key - Key.D1;
+        if (stack >= 0 && stack < Math.Min(BoardSettings.MostStacks, Board?.Stacks.Count ?? 0))
         {
             Enqueue(new CardKey(press.Shift, stack, Hint: false));
         }
     }
 
     /// <summary>
-    /// Keys wait while the board is busy with a move, a celebration or the player's drag; pressed
+    /// Keys wait while their stack shows a move, the pile's card slides, a celebration runs or the player drags; pressed
     /// while a panel covers the board or the game screen is not up, they are not meant for the board.
     /// </summary>
     private void Enqueue(CardKey key)
@@ -184,10 +184,14 @@ public sealed class KeyboardControls : Component
         _queue.Enqueue(key);
     }
 
-    /// <summary>Carries out waiting keys one by one, each once the board has settled from the one before.</summary>
+    /// <summary>
+    /// Carries out waiting keys in the order they were pressed, each as soon as a drop could make its
+    /// move: a card key once its own stack shows no move and the pile's card is at rest, whatever the
+    /// other stacks do; the hint and the undo once the whole board is at rest.
+    /// </summary>
     private void PlayQueued()
     {
-        while (_queue.Count > 0 && !_gestureRunning && BoardInput.TakesInput(_screen) && !Board!.IsBoardBusy)
+        while (_queue.Count > 0 && !_gestureRunning && BoardInput.TakesInput(_screen) && Ready(_queue.Peek()))
         {
             var key = _queue.Dequeue();
             if (key.Hint)
@@ -210,6 +214,17 @@ public sealed class KeyboardControls : Component
         {
             World.KeepAwake();
         }
+    }
+
+    private bool Ready(CardKey key)
+    {
+        var board = Board!;
+        if (key.Hint || key.Undo)
+        {
+            return !board.IsBoardBusy;
+        }
+
+        return !board.IsPileSettling && (key.Stack < 0 || !board.Stacks[key.Stack].Animator.Processing);
     }
 
     protected override void OnDeactivated() => EndGesture();

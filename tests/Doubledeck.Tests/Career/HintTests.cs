@@ -17,7 +17,18 @@ public sealed class HintTests
     {
         // The 8 merges on stack 1 for the most points.
         "merge" => new() { ["Stack_0"] = SaveFile.Stack(2), ["Stack_1"] = SaveFile.Stack(4, 8), ["_drawer"] = SaveFile.Stack(8, 2) },
-        // Every stack one short of full and the 32 fits on none without filling it: throw it away, or bomb the fullest.
+        // Every stack full and the 8 merging only on stack 0, which leaves nothing for the 2 behind it: only the bomb saves the game.
+        "bomb" => new()
+        {
+            ["Stack_0"] = SaveFile.Stack([.. Seven[..6], 32, 8]),
+            ["Stack_1"] = SaveFile.Stack([.. Seven, 64]),
+            ["Stack_2"] = SaveFile.Stack([.. Seven, 128]),
+            ["Stack_3"] = SaveFile.Stack([.. Seven, 256]),
+            ["Stack_4"] = SaveFile.Stack([.. Seven, 512]),
+            ["_drawer"] = SaveFile.Stack(8, 2),
+            ["_bombCardDrawer"] = "False",
+        },
+        // Every stack one short of full and the 32 fits on none without filling it: throw it away.
         _ => new()
         {
             ["Stack_0"] = SaveFile.Stack(Seven),
@@ -26,7 +37,7 @@ public sealed class HintTests
             ["Stack_3"] = SaveFile.Stack(Seven),
             ["Stack_4"] = SaveFile.Stack(Seven),
             ["_drawer"] = SaveFile.Stack(32, 2),
-            ["_bombCardDrawer"] = kind == "bomb" ? "False" : "True",
+            ["_bombCardDrawer"] = "True",
         },
     };
 
@@ -48,8 +59,8 @@ public sealed class HintTests
     [InlineData("merge", "key H", BoardMoveKind.Stack, 1)]
     [InlineData("merge", "click " + ButtonNames.HintButton, BoardMoveKind.Stack, 1)]
     [InlineData("discard", "key H", BoardMoveKind.Discard, -1)]
-    [InlineData("bomb", "key H", BoardMoveKind.Bomb, 0)]
-    public void It_lights_the_greedy_players_choice_for_a_second_and_changes_nothing_but_its_count(string board, string press, BoardMoveKind kind, int stack)
+    [InlineData("bomb", "key H", BoardMoveKind.Bomb, 4)]
+    public void It_lights_the_expert_players_choice_for_a_second_and_changes_nothing_but_its_count(string board, string press, BoardMoveKind kind, int stack)
     {
         using var dir = new TempDir();
         using var run = Open(dir, board);
@@ -105,4 +116,37 @@ public sealed class HintTests
         run.Release();
         Assert.Equal(3, run.Prefs.GetInt(StoredKeys.HintsUsed.Name, 0));
     }
+
+    [Fact]
+    public void In_a_window_it_thinks_off_the_frame_and_drops_a_choice_the_board_has_moved_on_from()
+    {
+        using var dir = new TempDir();
+        using var run = Open(dir, "merge");
+        // A window plugs itself in here; with one, the frames go on while the expert thinks.
+        run.World.Services.Get<WindowControl>().IsFullscreen = () => false;
+        var hint = GameScreen.Of(World.Current!)!.Hint!;
+
+        Assert.True(hint.Show());
+        Assert.Null(hint.Showing);
+        WaitForTheExpert(hint);
+        run.Step(2);
+        Assert.Equal(BoardMove.OnStack(1), hint.Showing);
+        Assert.Equal(3, run.Prefs.GetInt(StoredKeys.HintsUsed.Name, 0));
+        run.RunScript("wait 1.2");
+        Assert.Null(hint.Showing);
+
+        // Asked, and a move made in the same frame: the answer comes back to another board and lights nothing.
+        Assert.True(hint.Show());
+        Assert.True(run.Manager.Play(BoardMove.OnStack(3)).Accepted);
+        WaitForTheExpert(hint);
+        run.Settle();
+        run.Step(2);
+        Assert.Null(hint.Showing);
+        Assert.False(hint.TargetGlow!.SceneObject.ActiveSelf);
+        Assert.Equal(3, run.Prefs.GetInt(StoredKeys.HintsUsed.Name, 0));
+    }
+
+    /// <summary>The expert's thread ends by itself; the test waits for that, not for a number of frames.</summary>
+    private static void WaitForTheExpert(BoardHint hint) =>
+        Assert.True(SpinWait.SpinUntil(() => !hint.Thinking, TimeSpan.FromSeconds(30)), "the expert did not answer within 30 s");
 }

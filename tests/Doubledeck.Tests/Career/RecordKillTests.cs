@@ -18,7 +18,7 @@ public sealed class RecordKillTests
         using var dir = new TempDir();
         SaveFile.Write(dir.Path, new Dictionary<string, int> { ["ConsentActive"] = 1, ["Coins"] = StartCoins });
         var random = new Random(HardeningScale.Seed);
-        var rules = BoardRules.Standard(BoardText.Odds);
+        var rules = BoardText.Rules with { MarkOf = null };
         int games = 0, undos = 0;
         for (int kill = 0; kill < 5; kill++)
         {

@@ -86,6 +86,6 @@ public sealed class BotTests : IDisposable
     /// <summary>Drops the pile's top card on a full stack it does not merge with, again and again.</summary>
     private sealed class StubbornBrain : IBotBrain
     {
-        public BoardMove Choose(BoardView board) => new(BoardMoveKind.Stack, 0);
+        public BoardMove Choose(BoardModel board) => new(BoardMoveKind.Stack, 0);
     }
 }

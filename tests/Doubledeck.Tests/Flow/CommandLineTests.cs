@@ -44,6 +44,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(first.Output.Split('\n')[0], second.Output.Split('\n')[0]);
     }
 
+    [Fact]
+    public void The_expert_bot_weighing_a_count_of_positions_plays_the_same_game_every_time()
+    {
+        // The board, the pile, the deck and the game's record of every move, and the points so far.
+        (string Board, int Points) Played(string folder)
+        {
+            string dir = Path.Combine(_dir.Path, folder);
+            var result = Run("--headless", "--data-dir", dir, "--seed", "3", "--bot", "expert", "--think-nodes", "3000", "--frames", "3000");
+            Assert.Equal(0, result.ExitCode);
+            using var save = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+            return (save.RootElement.GetProperty("strings").GetRawText(), save.RootElement.GetProperty("ints").GetProperty("ElapsedScoreForNextLevel").GetInt32());
+        }
+
+        var first = Played("a");
+
+        Assert.InRange(first.Points, 1, int.MaxValue);
+        Assert.Equal(first, Played("b"));
+    }
+
     [Theory]
     [InlineData("fly drawer stack 0", "unknown action 'fly'")]
     [InlineData("drag drawer stack x", "is not a stack index")]
@@ -180,6 +199,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seed", "abc")]
     [InlineData("--bot", "clever")]
     [InlineData("--games", "3")]
+    [InlineData("--bot", "greedy", "--think-ms", "100")]
+    [InlineData("--bot", "expert", "--think-nodes", "0")]
     [InlineData("--headless", "--data-dir", "")]
     [InlineData("--headless", "--data-dir", " ")]
     [InlineData("--headless", "--script", "")]
@@ -272,7 +293,8 @@ public sealed class CommandLineTests : IDisposable
     public void The_help_the_manual_page_and_the_readme_list_the_same_keys()
     {
         string root = WindowProbeRunner.RepoRoot;
-        var help = Regex.Matches(CommandLine.Keys, @"^  (\S.*?)(?: {2,}|$)", RegexOptions.Multiline).Select(m => KeyName(m.Groups[1].Value)).ToList();
+        string keys = Regex.Match(Run("--help").Output, @"\nKeys:\n(.*?)\n\n", RegexOptions.Singleline).Groups[1].Value;
+        var help = Regex.Matches(keys, @"^  (\S.*?)(?: {2,}|$)", RegexOptions.Multiline).Select(m => KeyName(m.Groups[1].Value)).ToList();
         string manual = File.ReadAllText(Path.Combine(root, "packaging", "doubledeck.6"));
         string keysSection = Regex.Match(manual, @"\.SH KEYS\n(.*?)\n\.SH ", RegexOptions.Singleline).Groups[1].Value;
         var inManual = Regex.Matches(keysSection, @"^\.TP\n\.B[RI]? (.*)$", RegexOptions.Multiline).Select(m => KeyName(m.Groups[1].Value)).ToList();

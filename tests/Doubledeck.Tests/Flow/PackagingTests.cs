@@ -39,4 +39,82 @@ public sealed class PackagingTests
         // A font file, not a stand-in: TrueType's version tag.
         Assert.Equal(new byte[] { 0, 1, 0, 0 }, File.ReadAllBytes(Path.Combine(data, FontLocator.ShippedFont))[..4]);
     }
+
+    /// <summary>
+    /// Every package the game ships code of has a paragraph in the notice file's sources, and so has
+    /// every library raylib carries inside it, found by a function of it in the shipped native library.
+    /// </summary>
+    [Fact]
+    public void Every_package_the_game_ships_has_its_notice()
+    {
+        using var assets = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowProbeRunner.RepoRoot, "src", "Doubledeck", "obj", "project.assets.json")));
+        var shipped = assets.RootElement.GetProperty("targets").GetProperty("net10.0").EnumerateObject()
+            .Where(library => library.Value.GetProperty("type").GetString() == "package")
+            .Where(library => new[] { "runtime", "native", "runtimeTargets" }.Any(kind =>
+                library.Value.TryGetProperty(kind, out var files) && files.EnumerateObject().Any(file => !file.Name.EndsWith("/_._", StringComparison.Ordinal))))
+            .Select(library => library.Name.Split('/')[0])
+            .ToList();
+
+        Assert.Contains("Raylib-cs", shipped);
+        Assert.All(shipped, package => Assert.Contains(NoticeParts(), part => part.StartsWith(package + " ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("glfwInit", "GLFW")]
+    [InlineData("gladLoadGL", "glad")]
+    [InlineData("ma_device_init", "miniaudio")]
+    [InlineData("drwav_init", "dr_wav")]
+    [InlineData("drmp3_init", "dr_mp3")]
+    [InlineData("drflac_open", "dr_flac")]
+    [InlineData("stbi_load_from_memory", "stb_image")]
+    [InlineData("stbi_write_png", "stb_image_write")]
+    [InlineData("stbir_resize", "stb_image_resize2")]
+    [InlineData("stbtt_", "stb_truetype")]
+    [InlineData("stbrp_pack_rects", "stb_rect_pack")]
+    [InlineData("stb_perlin", "stb_perlin")]
+    [InlineData("stb_vorbis_open", "stb_vorbis")]
+    [InlineData("jar_xm_create", "jar_xm")]
+    [InlineData("jar_mod_init", "jar_mod")]
+    [InlineData("qoi_decode", "qoi")]
+    [InlineData("qoa_decode", "qoa")]
+    [InlineData("cgltf_parse", "cgltf")]
+    [InlineData("tinyobj_parse_obj", "tinyobj_loader_c")]
+    [InlineData("par_shapes_create", "par_shapes")]
+    [InlineData("m3d_load", "m3d")]
+    [InlineData("Vox_LoadFromMemory", "vox_loader")]
+    [InlineData("sdefl", "sdefl")]
+    [InlineData("sinfl", "sinfl")]
+    [InlineData("msf_gif_begin", "msf_gif")]
+    public void A_library_raylib_carries_inside_it_has_its_notice(string function, string library)
+    {
+        string native = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        Assert.True(File.Exists(native), $"no {native}: the build copies Raylib-cs's native library beside the tests");
+        if (!File.ReadAllBytes(native).AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(function)).Equals(-1))
+        {
+            Assert.Contains(NoticeParts(), part => Regex.IsMatch(part, $@"(^|[ (,]){Regex.Escape(library)}([ ),.;]|$)"));
+        }
+    }
+
+    /// <summary>The Comment of every paragraph of the notice file's sources, each on one line: the part's name comes first.</summary>
+    private static List<string> NoticeParts() =>
+        Directory.GetFiles(Path.Combine(WindowProbeRunner.RepoRoot, "packaging", "notices"), "*.dep5")
+            .SelectMany(file => File.ReadAllText(file).Split("\n\n"))
+            .Select(paragraph => Regex.Match(paragraph, @"(?:^|\n)Comment: (.*(?:\n .*)*)").Groups[1].Value)
+            .Where(comment => comment.Length > 0)
+            .Select(comment => Regex.Replace(comment, @"\n ", " "))
+            .ToList();
+
+    /// <summary>The version line, the licence file and the software-centre metadata name one licence.</summary>
+    [Fact]
+    public void The_version_the_licence_file_and_the_metadata_agree_on_the_licence()
+    {
+        string root = WindowProbeRunner.RepoRoot;
+        string metainfo = File.ReadAllText(Path.Combine(root, "packaging", "org.doubledeck.Doubledeck.metainfo.xml"));
+        string licence = Regex.Match(Program.VersionText(), @"\nLicense (\S+):").Groups[1].Value;
+
+        Assert.Equal("MIT", licence);
+        Assert.Equal(licence, Regex.Match(metainfo, "<project_license>([^<]+)</project_license>").Groups[1].Value);
+        Assert.StartsWith("MIT License\n", File.ReadAllText(Path.Combine(root, "LICENSE")), StringComparison.Ordinal);
+        Assert.Contains("License: Expat", File.ReadAllText(Path.Combine(root, "packaging", "notices", "game.dep5")), StringComparison.Ordinal);
+    }
 }

@@ -127,6 +127,84 @@ public sealed class UndoTests : IDisposable
         Assert.Equal(played.Where(e => !UndoKeys.Contains(e.Key)), again.Where(e => !UndoKeys.Contains(e.Key)));
     }
 
+    /// <summary>The figures a restart between the move and its undo counts on or writes anew: the games started, and the multiplier, whose absence reads as 1.</summary>
+    private static readonly string[] RestartKeys = ["TOTAL_GAME_COUNT", "ScoreMultiplexer"];
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void An_undo_after_a_restart_takes_back_the_move_made_before_it(string kind, string stack, string pile, string holders, bool bombLocked, string move)
+    {
+        WriteSave(stack, pile, holders, bombLocked, coins: 250);
+        SortedDictionary<string, string> before;
+        string board;
+        using (var run = new GameRun(_dir.Path))
+        {
+            run.UntilPlayable();
+            Settle(run);
+            run.Step();
+            before = Entries(run);
+            board = BoardText.Describe(run.Manager.Model);
+            Assert.True(run.Manager.Play(MoveOf(move)).Accepted, kind);
+            Settle(run);
+            run.Session.Close();
+        }
+
+        using (var run = new GameRun(_dir.Path))
+        {
+            run.UntilPlayable();
+            Settle(run);
+            Assert.Equal("", run.LogText);
+            Assert.Equal(UndoRefusal.None, GameScreen.Of(run.World)!.Undo!.Request());
+            run.Step();
+            var undone = Entries(run);
+            Assert.Equal(board, BoardText.Describe(run.Manager.Model));
+            Assert.Equal(run.Manager.Model.Progress.Score, run.Level.Score);
+            // The board is compared as the model has it; of the rest, every figure (an absent one reads as 0).
+            foreach (string key in before.Keys.Union(undone.Keys).Where(k => !UndoKeys.Contains(k) && !RestartKeys.Contains(k) && !(before.GetValueOrDefault(k) ?? undone[k]).StartsWith("text ", StringComparison.Ordinal)))
+            {
+                Assert.True(before.GetValueOrDefault(key, "int 0") == undone.GetValueOrDefault(key, "int 0"), $"{kind}: {key} was {before.GetValueOrDefault(key) ?? "absent"}, is {undone.GetValueOrDefault(key) ?? "absent"}");
+            }
+
+            Assert.Equal("int 150", undone["Coins"]);
+            Assert.Equal("int 1", undone["STATS_UNDOS_USED"]);
+            Assert.EndsWith("z", undone["_record"], StringComparison.Ordinal);
+            Assert.Equal(UndoRefusal.NoMove, GameScreen.Of(run.World)!.Undo!.Request());
+            run.Session.Close();
+        }
+
+        // The undo is saved as the move was: the next start is on the board before the move, its record played back to it, with nothing left to undo.
+        using (var run = new GameRun(_dir.Path))
+        {
+            run.UntilPlayable();
+            Assert.Equal("", run.LogText);
+            Assert.Equal(board, BoardText.Describe(run.Manager.Model));
+            Assert.Equal(UndoRefusal.NoMove, GameScreen.Of(run.World)!.Undo!.Request());
+        }
+    }
+
+    [Fact]
+    public void A_saved_undo_that_does_not_lead_to_the_saved_board_is_left_out_with_one_warning()
+    {
+        WriteSave("2", "0:4 0:2", "", true, coins: 250);
+        using (var run = new GameRun(_dir.Path))
+        {
+            run.UntilPlayable();
+            run.Manager.Play(BoardMove.OnStack(0));
+            Settle(run);
+            run.Session.Close();
+        }
+
+        var (ints, strings) = Hardening.SaveFileCheck.Read(_dir.Path);
+        strings["_undo"] = strings["_undo"].Replace(";2/8", ";4/8", StringComparison.Ordinal);
+        SaveFile.Write(_dir.Path, ints, strings);
+        using var again = new GameRun(_dir.Path);
+        again.UntilPlayable();
+
+        Assert.Contains("\"_undo\" was left out", again.LogText, StringComparison.Ordinal);
+        Assert.Equal(UndoRefusal.NoMove, GameScreen.Of(again.World)!.Undo!.Request());
+        Assert.False(again.Prefs.HasKey("_undo") || again.Prefs.HasKey("_undoFigures"));
+    }
+
     [Fact]
     public void With_too_few_coins_an_undo_says_so_and_changes_nothing()
     {

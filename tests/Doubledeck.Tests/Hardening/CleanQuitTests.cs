@@ -91,10 +91,11 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
         string dir = ChainBoard();
         try
         {
-            string script = Script(dir, "drag drawer stack 0", "wait 60");
+            // Two seconds of game time between the moves, however slow the machine: the script counts frames' time.
+            string script = Script(dir, "drag drawer stack 0", "wait 2", "drag drawer discard", "wait 60");
             using var display = VirtualDisplay.Start();
             using var game = GameProcess.Start(["--data-dir", dir, "--script", script], display.Name);
-            int secondsAtMove = 0;
+            int secondsAtMove = -1, secondsAtDiscard = 0;
             await game.WaitUntil(() =>
             {
                 if (!File.Exists(Path.Combine(dir, "prefs.json")) || Stored(dir, "Stack_0") != MergedStack)
@@ -102,13 +103,14 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
                     return false;
                 }
 
+                int seconds = SecondsPlayed(dir);
+                secondsAtMove = secondsAtMove < 0 ? seconds : secondsAtMove;
+                secondsAtDiscard = seconds;
                 using var saved = SaveFile.Read(dir);
-                secondsAtMove = saved.RootElement.GetProperty("ints").TryGetProperty("STATS_SECONDS_PLAYED", out var seconds) ? seconds.GetInt32() : 0;
-                return true;
-            }, Timeout, "the chain in the save file");
+                return saved.RootElement.GetProperty("strings").TryGetProperty("_discarder", out var holders)
+                    && holders.GetString()!.Contains("\"isFilled\":true", StringComparison.Ordinal);
+            }, Timeout, "both moves in the save file");
 
-            // The game idles a while after its move; the time is not lost with the server.
-            await Task.Delay(TimeSpan.FromSeconds(3), TestContext.Current.CancellationToken);
             display.Kill();
             var result = await game.FinishAsync(Timeout);
 
@@ -116,10 +118,9 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
             var lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(line => !line.StartsWith("info:", StringComparison.Ordinal));
             Assert.Equal("doubledeck: the connection to the display was lost; the game was saved", Assert.Single(lines));
             Assert.True(File.Exists(Path.Combine(dir, "window.json")), "window.json was not written");
-            AssertChainSaved(dir);
-            using var final = SaveFile.Read(dir);
-            int secondsAtEnd = final.RootElement.GetProperty("ints").GetProperty("STATS_SECONDS_PLAYED").GetInt32();
-            Assert.True(secondsAtEnd >= secondsAtMove + 2, $"time played {secondsAtMove} s at the move, {secondsAtEnd} s at the end");
+            Assert.Equal(MergedStack, Stored(dir, "Stack_0"));
+            Assert.True(secondsAtDiscard >= secondsAtMove + 2, $"time played {secondsAtMove} s at the first move, {secondsAtDiscard} s at the second");
+            Assert.True(SecondsPlayed(dir) >= secondsAtDiscard, $"time played {secondsAtDiscard} s at the second move, {SecondsPlayed(dir)} s at the end");
         }
         finally
         {
@@ -146,6 +147,12 @@ public sealed class CleanQuitTests(ITestOutputHelper output)
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static int SecondsPlayed(string dir)
+    {
+        using var saved = SaveFile.Read(dir);
+        return saved.RootElement.GetProperty("ints").TryGetProperty("STATS_SECONDS_PLAYED", out var seconds) ? seconds.GetInt32() : 0;
     }
 
     private static string Stored(string dir, string key)

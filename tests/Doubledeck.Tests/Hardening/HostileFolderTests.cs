@@ -194,6 +194,17 @@ public sealed class HostileFolderTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("a file where the folder's parent should be", File.ReadAllText(blocker));
     }
 
+    /// <summary>Each byte that is not UTF-8 reaches the program as U+FFFD, so "save\xff" and "save\xfe" would share one folder.</summary>
+    [Fact]
+    public void AFolderNameThatIsNotUtf8IsRefusedAndNoFolderIsMade()
+    {
+        var result = GameProcess.RunProgram("sh", ["-c", "exec dotnet \"$0\" --headless --bot greedy --games 1 --data-dir \"$1/save$(printf '\\377')\"", GameProcess.Dll, _root.Path], Timeout);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--data-dir needs a folder whose name is UTF-8 text", result.Error, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(_root.Path));
+    }
+
     [Fact]
     public void ACorruptFileThatCannotBeSetAsideIsNeverOverwritten()
     {

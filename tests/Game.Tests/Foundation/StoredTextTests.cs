@@ -1,3 +1,4 @@
+using System.Text;
 using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
@@ -26,8 +27,10 @@ public sealed class StoredTextTests
         [StoredKeys.BombCardDrawer.Name] = (BoardTexts.BombLock(false), text => BoardTexts.BombLock(BoardTexts.ReadBombLock(text))),
         [StoredKeys.Deck.Name] = (Board.Deck.WriteSave(new char[Deck.SaveLength]).ToString(), text => Deck.Parse(text)!.WriteSave(new char[Deck.SaveLength]).ToString()),
         [StoredKeys.Record.Name] = (RecordOf(Board).ToText(), text => PlayRecord.Parse(text, BoardText.Rules).ToText()),
+        [StoredKeys.Undo.Name] = (StartOf(Board), text => StartOf(BoardModel.FromSnapshot(BoardText.Rules, PlayRecord.Parse(text, BoardText.Rules).Start))),
+        [StoredKeys.UndoFigures.Name] = (FiguresOf(Figures()), text => FiguresOf(CareerStats.ReadFigures(text)!)),
         [StoredKeys.History.Name] = (CareerStats.WriteHistory([new(0, 1), new(int.MaxValue, 99), new(5120, 4)]), text => CareerStats.WriteHistory(CareerStats.ParseHistory(text))),
-        [StoredKeys.Language.Name] = ("pt_BR", text => Languages.Find(text)!.Code),
+        [StoredKeys.Language.Name] = ("pt_BR", text => Languages.Find(text)?.Code ?? ""),
         [StoredKeys.Records.Name] = (RecordsOf("", RecordOf(Board).ToText(), "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0"), text => RecordsOf(ReadRecords(text))),
     };
 
@@ -48,6 +51,26 @@ public sealed class StoredTextTests
         var texts = StoredKeys.Fixed.OfType<StoredText>().Select(k => k.Name).Append(StoredKeys.Stack(0).Name);
         Assert.Equal(texts.Order(), Cases.Keys.Order());
     }
+
+    private static string StartOf(BoardModel board)
+    {
+        var text = new StringBuilder();
+        PlayRecord.AppendStart(text, board);
+        return text.ToString();
+    }
+
+    /// <summary>Figures of a game under way, some absent as in a save from before them.</summary>
+    private static MemoryPreferenceStore Figures()
+    {
+        var figures = new MemoryPreferenceStore();
+        figures.SetInt(StoredKeys.Merges.Name, 1200);
+        figures.SetInt(StoredKeys.HighestCard.Name, 2048);
+        figures.SetInt(StoredKeys.GameMerges.Name, 0);
+        figures.SetInt(StoredKeys.GameLongestCombo.Name, int.MaxValue);
+        return figures;
+    }
+
+    private static string FiguresOf(MemoryPreferenceStore figures) => CareerStats.WriteFigures(figures, new char[256]).ToString();
 
     private static PlayRecord RecordOf(BoardModel board)
     {

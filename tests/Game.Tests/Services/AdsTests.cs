@@ -98,7 +98,7 @@ public sealed class AdsTests
         using var host = ConsentedHost();
         host.Load(GameScenes.Main);
         var holder = GameScreen.Of(World.Current!)!.Levels.PlayManager.Discarder.Holders[0];
-        holder.Restore(true, Color.White);
+        holder.ShowFilled(Color.White);
         host.Host.StepSeconds(1.1f);
         if (video == ButtonNames.RewardCoinsButton)
         {
