@@ -23,6 +23,9 @@ public sealed class CommandLine
           --think-ms N         the expert thinks at most N ms a move instead (depends on the machine)
           --frames N           quit cleanly after N frames
           --replay K           play back the K-th most recent finished game (1 = the last); the save stays as it is
+          --share K            print the challenge code of the K-th most recent finished game, then quit
+          --challenge CODE     watch the game a challenge code holds (with --headless: print its line)
+          --daily              play today's daily deal (UTC); your main game stays as it is
           --screenshot FILE    with a window: save a PNG of the last frame before quitting
           --window-size WxH    with a window: open it at that size (e.g. 540x960)
           --guide              show the guided first game, even to a returning player
@@ -37,10 +40,7 @@ public sealed class CommandLine
     /// <summary>The second line of a usage error, after the one that says what is wrong.</summary>
     public const string HelpHint = "Try 'doubledeck --help' for more information."; // a catalogue text
 
-    /// <summary>
-    /// Every key the window answers, for the help, {0} standing for the board's number of stacks; the
-    /// player's guide and the manual page list the same.
-    /// </summary>
+    /// <summary>Every key the window answers, for the help, {0} standing for the board's number of stacks; the player's guide and the manual page list the same.</summary>
     // a catalogue text
     public const string Keys = """
         Keys:
@@ -84,6 +84,18 @@ public sealed class CommandLine
 
     /// <summary>Which finished game to play back, counted back from the last (1); none plays the game itself.</summary>
     public int? Replay { get; private set; }
+
+    /// <summary>Which finished game's challenge code to print, counted back from the last (1).</summary>
+    public int? Share { get; private set; }
+
+    /// <summary>The challenge code whose game to watch.</summary>
+    public string? Challenge { get; private set; }
+
+    /// <summary>Deal today's daily in place of the main game.</summary>
+    public bool Daily { get; private set; }
+
+    /// <summary>The run plays a finished game back and leaves the save exactly as it found it.</summary>
+    public bool PlaysBack => Replay != null || Challenge != null;
 
     public string? Screenshot { get; private set; }
 
@@ -200,6 +212,15 @@ public sealed class CommandLine
                 case "--replay":
                     options.Replay = ParseInt(arg, Value(), 1);
                     break;
+                case "--share":
+                    options.Share = ParseInt(arg, Value(), 1);
+                    break;
+                case "--challenge":
+                    options.Challenge = Value();
+                    break;
+                case "--daily":
+                    options.Daily = true;
+                    break;
                 case "--screenshot":
                     options.Screenshot = Value();
                     break;
@@ -231,6 +252,26 @@ public sealed class CommandLine
         if (options.Replay != null && (options.Bot != null || options.ScriptFile != null))
         {
             throw new UsageException("--replay plays a finished game back by itself; leave out --bot and --script");
+        }
+
+        if (options.Share != null && (options.Bot != null || options.ScriptFile != null || options.Replay != null || options.Challenge != null || options.Daily))
+        {
+            throw new UsageException("--share prints a code and quits; leave out --bot, --script, --replay, --challenge and --daily");
+        }
+
+        if (options.Challenge != null && (options.Bot != null || options.ScriptFile != null || options.Replay != null || options.Daily))
+        {
+            throw new UsageException("--challenge plays the code's game back by itself; leave out --bot, --script, --replay and --daily");
+        }
+
+        if (options.Daily && options.Replay != null)
+        {
+            throw new UsageException("--daily and --replay cannot be used together");
+        }
+
+        if (options.Daily && options.Games > 1)
+        {
+            throw new UsageException("--daily is one game; leave out --games");
         }
 
         if (gamesGiven && options.Bot == null)

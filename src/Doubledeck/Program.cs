@@ -48,7 +48,12 @@ public static class Program
                 return ExportIcons(options);
             }
 
-            if (options.Replay != null && options.Headless)
+            if (options.Share != null)
+            {
+                return SavedReplay.Share(options, log);
+            }
+
+            if (options.PlaysBack && options.Headless)
             {
                 return SavedReplay.RunHeadless(options, log);
             }
@@ -134,6 +139,11 @@ public static class Program
     internal static IEnumerator? CreateDriver(CommandLine options, World world, out BotRunner? bot)
     {
         bot = null;
+        if (options.Challenge != null)
+        {
+            return SavedReplay.Watch(world, 0, SavedReplay.ReadCode(options.Challenge, world.Log).Record).GetEnumerator();
+        }
+
         if (options.Replay != null)
         {
             return SavedReplay.Watch(world, options.Replay.Value).GetEnumerator();
@@ -179,6 +189,11 @@ public static class Program
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{bot.GamesPlayed} games, {bot.Moves} moves, {loop.FramesRun} frames in {clock.Elapsed.TotalSeconds:0.00} s"));
+        }
+
+        if (options.Daily)
+        {
+            Console.WriteLine(SavedReplay.DailyLine(session.World));
         }
 
         return 0;

@@ -21,6 +21,11 @@ internal static class WindowedRun
             SavedReplay.Find(options, log);
         }
 
+        if (options.Challenge != null)
+        {
+            SavedReplay.ReadCode(options.Challenge, log);
+        }
+
         using var quit = new QuitSignal();
         string dataDir = options.ResolveDataDir();
         // Taken before the window opens, so a second game leaves even the window's file alone.
@@ -61,7 +66,7 @@ internal static class WindowedRun
                 Height = options.WindowSize?.Height ?? 960,
                 SizeGiven = options.WindowSize != null,
                 // A session that may not write leaves the window's file alone too.
-                StateFile = folderLock.IsHeld && options.Replay == null ? stateFile : null,
+                StateFile = folderLock.IsHeld && !options.PlaysBack ? stateFile : null,
                 // A game that lost its folder to another leaves that game's files alone to the end.
                 MayWriteState = () => folderLock.IsHeld && folderLock.StillCovers(),
                 ScreenshotPath = options.Screenshot,

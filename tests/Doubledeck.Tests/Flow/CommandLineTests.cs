@@ -266,6 +266,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.Matches(new Regex(@"^doubledeck \d+\.\d+\.\d+"), version.Output);
     }
 
+    [Theory]
+    [InlineData("de_DE.UTF-8", "", "Aufruf: doubledeck [Optionen]", "Spielstand-Ordner")]
+    [InlineData("ru_RU.UTF-8", "", "Использование: doubledeck [параметры]", "папка сохранений")]
+    [InlineData("de_DE.UTF-8", "uk:ru", "Використання: doubledeck [параметри]", "тека збережень")]
+    [InlineData("ja_JP.UTF-8", "", "Usage: doubledeck [options]", "save folder")]
+    [InlineData("C", "de", "Usage: doubledeck [options]", "save folder")]
+    public void The_help_speaks_the_systems_language_and_english_for_one_it_lacks(string lang, string language, string first, string folder)
+    {
+        var help = GameProcess.Run(["--help", "--data-dir", _dir.Path], TimeSpan.FromSeconds(120), environment: new Dictionary<string, string?> { ["LANG"] = lang, ["LANGUAGE"] = language });
+
+        Assert.Equal(0, help.ExitCode);
+        Assert.StartsWith(first + "\n", help.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Matches($"{folder} +{Regex.Escape(_dir.Path)}\n", help.Output.ReplaceLineEndings("\n"));
+        Assert.Contains("--bot NAME", help.Output, StringComparison.Ordinal);
+    }
+
     /// <summary>An option the parser takes but the help, the manual page or a completion leaves out is one nobody finds.</summary>
     [Fact]
     public void The_help_the_manual_page_and_the_completions_list_every_option_the_parser_takes()
