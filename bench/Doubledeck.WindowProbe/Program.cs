@@ -10,7 +10,8 @@ namespace Doubledeck.WindowProbe;
 /// Opens a window for the window tests and benchmarks: "bare" only clears the screen, as the
 /// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
 /// prepared board of cards, "busy" the same with every card moving, "drag" with a card held and
-/// circled over the board, "bot" with the greedy player playing; "minimal" draws that busy
+/// circled over the board, "bot" with the greedy player playing, "hint" as "busy" with a hint asked
+/// for every half second; "minimal" draws that busy
 /// picture the quickest way the library allows, as the target (the real game's modes and the bare
 /// window take the game's --window-size); "labels" prints how the game's number
 /// labels fit their boxes; "sleep" checks that the real game's window sleeps on a still board and
@@ -35,9 +36,9 @@ public static class Program
                 "bare-textured" => RunBare(frames, textured: true, waitEvents: false, Option(args, "--window-size")),
                 "save" => RealGameRun.WriteSave(args.Length > 1 ? args[1] : ".", cards),
                 "sleep" => SleepRun.Run(Console.Out),
-                "main" or "busy" or "drag" or "bot" => RunMain(frames, cards, screenshot, mode, Option(args, "--window-size")),
+                "main" or "busy" or "drag" or "bot" or "hint" => RunMain(frames, cards, screenshot, mode, Option(args, "--window-size")),
                 "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter()),
-                "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out),
+                "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out, Option(args, "--language")),
                 _ => RunGame(frames, cards, screenshot),
             };
         }

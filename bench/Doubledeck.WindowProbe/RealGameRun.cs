@@ -14,7 +14,9 @@ namespace Doubledeck.WindowProbe;
 /// The real game in its window: a game session on a temporary save folder prepared with a board of
 /// cards (consent given, level 3), started at the splash screen as a player starts it. With
 /// mode "busy" every card on the board sways each frame once the board is up, for the busy frame; with
-/// "drag" a card of the pile is held and circled over the board; with "bot" the greedy player plays.
+/// "drag" a card of the pile is held and circled over the board; with "bot" the greedy player plays;
+/// with "hint" the cards sway as in "busy" and a hint is asked for every half second, thought out as
+/// a player's window thinks it (a tenth of a second, no seed), to show that its frames keep coming.
 /// </summary>
 internal static class RealGameRun
 {
@@ -28,7 +30,9 @@ internal static class RealGameRun
             WriteSave(dir, cards);
             var clock = Stopwatch.StartNew();
             double inMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            var options = CommandLine.Parse(windowSize == null ? ["--data-dir", dir, "--seed", "1"] : ["--data-dir", dir, "--seed", "1", "--window-size", windowSize]);
+            // A seeded hint weighs a count of positions; the hint mode thinks for a time, as a player's window does.
+            string[] seed = mode == "hint" ? [] : ["--seed", "1"];
+            var options = CommandLine.Parse(windowSize == null ? ["--data-dir", dir, .. seed] : ["--data-dir", dir, .. seed, "--window-size", windowSize]);
             var size = options.WindowSize ?? (540, 960);
             var log = new Engine.Log(Console.Error);
             // As the game does: the session and its first scene are made while the window opens.
@@ -47,6 +51,7 @@ internal static class RealGameRun
             double started = clock.Elapsed.TotalMilliseconds;
             host.FrameShown += frameShown;
             double firstFrame = 0, firstBoardFrame = 0, lastShown = 0, longestFrame = 0;
+            var boardIntervals = new List<double>();
             host.FrameShown += frame =>
             {
                 double now = clock.Elapsed.TotalMilliseconds;
@@ -57,6 +62,10 @@ internal static class RealGameRun
                 else
                 {
                     longestFrame = Math.Max(longestFrame, now - lastShown);
+                    if (firstBoardFrame != 0 && now - firstBoardFrame > 1000)
+                    {
+                        boardIntervals.Add(now - lastShown);
+                    }
                 }
 
                 lastShown = now;
@@ -70,6 +79,7 @@ internal static class RealGameRun
                 "busy" => new CardSway(session.World).Run(),
                 "drag" => DragInCircles(session.World),
                 "bot" => new BotRunner(session.World, new GreedyBrain(), int.MaxValue, _ => { }).Run().GetEnumerator(),
+                "hint" => SwayAndAskHints(session.World),
                 _ => null,
             };
             var reason = session.Play(host, driver, frames, CancellationToken.None).EndReason;
@@ -79,6 +89,14 @@ internal static class RealGameRun
             // The longest wait between two shown frames: a frozen frame shows here, the splash's end included.
             report.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"board first_board_frame_ms {inMain + firstBoardFrame:0.0} longest_frame_ms {longestFrame:0.0}"));
+            // Between shown frames on the board after its first second: a frame twice as late as its 1/60 s is one missed.
+            boardIntervals.Sort();
+            if (boardIntervals.Count > 0)
+            {
+                report.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"board_frames count {boardIntervals.Count} p50_ms {boardIntervals[boardIntervals.Count / 2]:0.0} p99_ms {boardIntervals[(int)(boardIntervals.Count * 0.99)]:0.0} longest_ms {boardIntervals[^1]:0.0} over_16.7ms {boardIntervals.Count(i => i > 1000.0 / 60)} over_25ms {boardIntervals.Count(i => i > 25)} over_33.3ms {boardIntervals.Count(i => i > 2000.0 / 60)}"));
+            }
+
             var gc = GC.GetGCMemoryInfo();
             report.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"memory managed_heap_mb {gc.HeapSizeBytes / 1048576.0:0.0} peak_committed_mb {gc.TotalCommittedBytes / 1048576.0:0.0}"));
@@ -89,6 +107,22 @@ internal static class RealGameRun
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Sways the cards every frame and asks for a hint every 30 frames while the last one is not still being thought out.</summary>
+    private static IEnumerator SwayAndAskHints(Engine.World world)
+    {
+        var sway = new CardSway(world);
+        for (long frame = 0; ; frame++)
+        {
+            sway.Step();
+            if (frame % 30 == 0 && GameScreen.Of(world)?.Hint is { Thinking: false } hint)
+            {
+                hint.Show();
+            }
+
+            yield return null;
         }
     }
 

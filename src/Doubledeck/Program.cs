@@ -13,8 +13,8 @@ public static class Program
     {
         WindowsConsole.AttachToParent();
         // The system's language until a save that chose another is read.
-        Game.Foundation.PlayerSettings.SystemUiLanguage = WindowsLanguage.OfUser();
-        Game.Tr.Use(Game.Language.Languages.FromSystem(Environment.GetEnvironmentVariable, Game.Foundation.PlayerSettings.SystemUiLanguage));
+        Game.Foundation.PlayerSettings.SystemLanguage = Game.Language.Languages.FromSystem(Environment.GetEnvironmentVariable, WindowsLanguage.OfUser());
+        Game.Tr.Use(Game.Foundation.PlayerSettings.SystemLanguage);
         CommandLine options;
         try
         {

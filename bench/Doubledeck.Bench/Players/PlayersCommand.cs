@@ -13,7 +13,8 @@ namespace Doubledeck.Bench.Players;
 /// and quartiles of the score and of the moves survived of each, and the ratio of the medians. BUDGET
 /// is the expert's positions per move (20000 unless given), or a time such as <c>100ms</c>; JOBS games
 /// run side by side (4 unless given); a game still going after MOVE-CAP moves (10000 unless given) is
-/// cut there and counted as it stands. <c>DOUBLEDECK_PLAYERS_LOG=FILE</c> writes a line per game.
+/// cut there and counted as it stands. <c>DOUBLEDECK_PLAYERS_LOG=FILE</c> writes a line per game;
+/// <c>DOUBLEDECK_EXPERT_WEIGHTS=Buried=0,ChainLink=12</c> plays the expert with other weights, to tune them.
 /// </summary>
 public static class PlayersCommand
 {
@@ -25,11 +26,17 @@ public static class PlayersCommand
         int jobs = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 4;
         long cap = args.Length > 5 ? long.Parse(args[5], CultureInfo.InvariantCulture) : 10_000;
         string? log = Environment.GetEnvironmentVariable("DOUBLEDECK_PLAYERS_LOG");
+        var weights = Weights(Environment.GetEnvironmentVariable("DOUBLEDECK_EXPERT_WEIGHTS") ?? "");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{games} games a player, seeds {firstSeed} to {firstSeed + games - 1}, the expert at {Describe(budget)}, {jobs} at a time, a game cut after {cap} moves"));
         var lines = new ConcurrentBag<string>();
         var greedy = Play("greedy", games, firstSeed, jobs, cap, () => board => GreedyChoice.Choose(board.View()), lines);
-        var expert = Play("expert", games, firstSeed, jobs, cap, () => Expert(budget), lines);
+        if (weights != ExpertWeights.Tuned)
+        {
+            Console.WriteLine($"the expert's weights: {weights}");
+        }
+
+        var expert = Play("expert", games, firstSeed, jobs, cap, () => Expert(weights, budget), lines);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"expert / greedy: median score {Median(expert, g => g.Score) / Median(greedy, g => g.Score):0.00}x, median moves {Median(expert, g => g.Moves) / Median(greedy, g => g.Moves):0.00}x"));
         if (log != null)
@@ -40,10 +47,36 @@ public static class PlayersCommand
         return 0;
     }
 
-    private static Func<BoardModel, BoardMove> Expert(ThinkBudget budget)
+    private static Func<BoardModel, BoardMove> Expert(ExpertWeights weights, ThinkBudget budget)
     {
-        var expert = new ExpertChoice();
+        var expert = new ExpertChoice(weights);
         return board => expert.Choose(PlayerView.Of(board), budget).Move;
+    }
+
+    /// <summary>The tuned weights with the ones named changed, as NAME=VALUE separated by commas.</summary>
+    private static ExpertWeights Weights(string text)
+    {
+        var weights = ExpertWeights.Tuned;
+        foreach (string pair in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            string[] parts = pair.Split('=');
+            double value = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            weights = parts[0] switch
+            {
+                nameof(ExpertWeights.FreePlace) => weights with { FreePlace = value },
+                nameof(ExpertWeights.EmptyStack) => weights with { EmptyStack = value },
+                nameof(ExpertWeights.Buried) => weights with { Buried = value },
+                nameof(ExpertWeights.ChainLink) => weights with { ChainLink = value },
+                nameof(ExpertWeights.FreeHolder) => weights with { FreeHolder = value },
+                nameof(ExpertWeights.BombReady) => weights with { BombReady = value },
+                nameof(ExpertWeights.UnmatchedWhenFull) => weights with { UnmatchedWhenFull = value },
+                nameof(ExpertWeights.MadeTwoThousandFortyEight) => weights with { MadeTwoThousandFortyEight = value },
+                nameof(ExpertWeights.Loss) => weights with { Loss = value },
+                _ => throw new ArgumentException($"no weight called {parts[0]}"),
+            };
+        }
+
+        return weights;
     }
 
     private static ThinkBudget ParseBudget(string text) => text.EndsWith("ms", StringComparison.Ordinal)

@@ -318,6 +318,11 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
         world.Prefs.SetInt(StoredKeys.GameLongestCombo, Math.Max(world.Prefs.GetInt(StoredKeys.GameLongestCombo), longestCombo));
     }
 
+    /// <summary>The game being played so far, for its game-over panel: merges, longest combo, 2048s and highest card.</summary>
+    public (int Merges, int LongestCombo, int TwoZeroFortyEights, int HighestCard) ThisGame
+        => (world.Prefs.GetInt(StoredKeys.GameMerges), world.Prefs.GetInt(StoredKeys.GameLongestCombo),
+            world.Prefs.GetInt(StoredKeys.GameTwoZeroFortyEights), world.Prefs.GetInt(StoredKeys.GameHighestCard));
+
     public void ClearThisGame()
     {
         foreach (var key in StoredKeys.ThisGame)

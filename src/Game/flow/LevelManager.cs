@@ -37,6 +37,9 @@ public sealed class LevelManager : Component
     /// <summary>The progress as the screen shows it: it follows the move's steps as they are animated, and equals the board's once they are done.</summary>
     public Progress Shown => _shown;
 
+    /// <summary>The best score this game set out to beat: the board's when the scene was built, as the best changes only when a game ends.</summary>
+    public int BestBefore { get; private set; }
+
     public int Score
     {
         get => _shown.Score;
@@ -79,6 +82,7 @@ public sealed class LevelManager : Component
         PlayManager.Enabled = true;
         PlayManager.Init();
         _shown = PlayManager.Model.Progress;
+        BestBefore = _shown.BestScore;
     }
 
     /// <summary>

@@ -18,32 +18,12 @@ public sealed class ExpertChoice
 {
     private const int MaxDepth = 16;
 
-    // The evaluation of a board at the search's horizon, in points before the multiplier, tuned over
-    // seeded games (the figures are in the notes of the commits that set them):
-    // - every free place in a stack, more for an empty stack (it takes any card);
-    // - a card lying on a smaller one buries it until a bomb: the worst shape a stack takes;
-    // - a card on one of twice its value is a link of a chain that the next equal card runs down;
-    // - a top the pile can deal (2 to 16) is a merge waiting;
-    // - free holders and an unlocked bomb are rescues in reserve;
-    // - with every stack full, each dealt number that has no top to merge with is a way to lose;
-    // - a 2048 raises every later point, so it is worth far more than its merge;
-    // - losing costs more than any board is worth.
-    private const double FreePlace = 8;
-    private const double EmptyStack = 10;
-    private const double Buried = 25;
-    private const double ChainLink = 6;
-    private const double MatchableTop = 4;
-    private const double FreeHolder = 30;
-    private const double BombReady = 60;
-    private const double UnmatchedWhenFull = 50;
-    private const double MadeTwoThousandFortyEight = 500;
-    private const double Loss = 3000;
-
     /// <summary>The highest number the pile deals; a top above it waits for cards built on it.</summary>
     private const int HighestDealt = 1 << Deck.MaxDealtPower;
 
     private static readonly StackCard Bomb = new(CardType.Bomb, -1);
 
+    private readonly ExpertWeights _weights;
     private readonly Dictionary<int, Outcome[]> _outcomes = [];
     private IReadOnlyList<StackCard>[][] _stacks = [];
     private List<StackCard>[] _scratch = [];
@@ -59,6 +39,14 @@ public sealed class ExpertChoice
     private bool _stopped;
     private int _rootScore;
     private double _rootMultiplier;
+
+    /// <summary>An expert that weighs the boards at its horizon as <see cref="ExpertWeights.Tuned"/> says.</summary>
+    public ExpertChoice()
+        : this(ExpertWeights.Tuned)
+    {
+    }
+
+    public ExpertChoice(ExpertWeights weights) => _weights = weights;
 
     /// <summary>The move to make, and how far the search looked; <see cref="BoardMoveKind.None"/> only when no move is left.</summary>
     public ExpertResult Choose(PlayerView view, ThinkBudget budget)
@@ -362,24 +350,25 @@ public sealed class ExpertChoice
     private double Gained(int ply)
     {
         var progress = _progress[ply];
-        return ((progress.Score - (double)_rootScore) / _rootMultiplier) + ((progress.Multiplier - _rootMultiplier) * MadeTwoThousandFortyEight);
+        return ((progress.Score - (double)_rootScore) / _rootMultiplier) + ((progress.Multiplier - _rootMultiplier) * _weights.MadeTwoThousandFortyEight);
     }
 
-    private double Lost(int ply) => Gained(ply) - Loss;
+    private double Lost(int ply) => Gained(ply) - _weights.Loss;
 
-    /// <summary>The board's worth at the search's horizon, by the measures written at the top.</summary>
+    /// <summary>The board's worth at the search's horizon: the points it gained on the way, and each of <see cref="ExpertWeights"/>'s measures.</summary>
     private double Weigh(int ply)
     {
-        double value = Gained(ply) + (_free[ply] * FreeHolder) + (_bomb[ply] ? BombReady : 0);
+        var w = _weights;
+        double value = Gained(ply) + (_free[ply] * w.FreeHolder) + (_bomb[ply] ? w.BombReady : 0);
         bool roomLeft = false;
         int matched = 0;
         foreach (var cards in _stacks[ply])
         {
             int count = cards.Count;
-            value += (_capacity - count) * FreePlace;
+            value += (_capacity - count) * w.FreePlace;
             if (count == 0)
             {
-                value += EmptyStack;
+                value += w.EmptyStack;
                 roomLeft = true;
                 continue;
             }
@@ -391,18 +380,17 @@ public sealed class ExpertChoice
                 int above = cards[i].Value;
                 if (above > below)
                 {
-                    value -= Buried;
+                    value -= w.Buried;
                 }
                 else if (above * 2 == below)
                 {
-                    value += ChainLink;
+                    value += w.ChainLink;
                 }
             }
 
             int top = cards[^1].Value;
             if (top is > 0 and <= HighestDealt)
             {
-                value += MatchableTop;
                 matched |= top;
             }
         }
@@ -411,7 +399,7 @@ public sealed class ExpertChoice
         {
             for (int v = 2; v <= HighestDealt; v *= 2)
             {
-                value -= (matched & v) == 0 ? UnmatchedWhenFull : 0;
+                value -= (matched & v) == 0 ? w.UnmatchedWhenFull : 0;
             }
         }
 

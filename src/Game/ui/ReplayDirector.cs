@@ -159,7 +159,12 @@ public sealed class ReplayDirector : Component
 
         World.Time.TimeScale = Speed;
         DismissLevelUp();
-        _wait -= World.Time.DeltaTime;
+        if (!Paused && Played < _moves.Length)
+        {
+            // Counted only while the next move waits on it: a paused or finished replay lets the window sleep.
+            _wait -= World.Time.DeltaTime;
+        }
+
         bool ready = !manager.IsBoardBusy && manager.AcceptsInput && !manager.Dragging;
         if (ready && Played < _moves.Length && (step || (!Paused && _wait <= 0f)))
         {

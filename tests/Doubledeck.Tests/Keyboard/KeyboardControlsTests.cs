@@ -189,6 +189,48 @@ public sealed class KeyboardControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_card_key_plays_at_once_on_a_stack_at_rest_while_another_stack_runs_its_chain()
+    {
+        var save = Board();
+        // The 4 sets off five merges on stack 3; key 3 then plays the 8 on the empty stack 2 while they run.
+        save["Stack_3"] = SaveFile.Stack(64, 32, 16, 8, 4);
+        save[StoredKeys.Drawer.Name] = SaveFile.Stack(4, 8);
+        var run = Open(save);
+        Press(run, Key.D4);
+        run.StepUntil(() => !run.Manager.IsPileSettling, what: "the pile to rest");
+        Assert.True(run.Manager.Stacks[3].Animator.Processing);
+
+        Press(run, Key.D3);
+        Assert.Equal(SaveFile.Stack(8), run.Prefs.GetString("Stack_2"));
+        Assert.True(run.Manager.Stacks[3].Animator.Processing, "the chain ended before the key played");
+        Assert.Equal(0, Keys(run).QueuedKeys);
+        Settle(run);
+        Assert.Equal(SaveFile.Stack(128), run.Prefs.GetString("Stack_3"));
+    }
+
+    [Fact]
+    public void A_key_for_a_stack_still_showing_its_move_waits_for_it_and_the_keys_after_it_wait_their_turn()
+    {
+        var save = Board();
+        save["Stack_3"] = SaveFile.Stack(64, 32, 16, 8, 4);
+        save[StoredKeys.Drawer.Name] = SaveFile.Stack(4, 2);
+        var run = Open(save);
+        Press(run, Key.D4);
+        run.StepUntil(() => !run.Manager.IsPileSettling, what: "the pile to rest");
+
+        // The 2 waits for stack 3's chain; the card after it, pressed for the empty stack 2, waits behind it.
+        Press(run, Key.D4);
+        Press(run, Key.D3);
+        Assert.Equal(2, Keys(run).QueuedKeys);
+        run.StepUntil(() => !run.Manager.Stacks[3].Animator.Processing, what: "stack 3's chain");
+        Assert.Equal("", run.Prefs.GetString("Stack_2"));
+        Settle(run);
+
+        Assert.Equal(SaveFile.Stack(128, 2), run.Prefs.GetString("Stack_3"));
+        Assert.Single(run.Manager.Model.Stacks[2]);
+    }
+
+    [Fact]
     public void A_waiting_key_the_board_can_no_longer_take_is_refused_and_the_rest_still_play()
     {
         var save = Board();
