@@ -28,7 +28,10 @@ public sealed class GameSession : IDisposable
         _folderLock = folderLock ?? LockFolder(DataDir);
         if (_folderLock.IsHeld)
         {
-            RegularFile.RemoveStaleTemp(Path.Combine(DataDir, Backend.WindowState.FileName));
+            foreach (string folder in new[] { DataDir, options.ResolveStateDir() }.Distinct())
+            {
+                RegularFile.RemoveStaleTemp(Path.Combine(folder, Backend.WindowState.FileName));
+            }
         }
 
         Store = new FilePreferenceStore(DataDir, Log, _folderLock, CareerKeys) { WriteInBackground = true };

@@ -23,20 +23,18 @@ public static class Program
         catch (UsageException ex)
         {
             Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
-            Console.Error.WriteLine(Game.Tr.T(CommandLine.Usage));
+            Console.Error.WriteLine(Game.Tr.T(CommandLine.HelpHint));
             return 2;
         }
 
         if (options.Help)
         {
-            Console.WriteLine(options.HelpText());
-            return 0;
+            return Answer("the help", options.HelpText());
         }
 
         if (options.Version)
         {
-            Console.WriteLine(VersionText());
-            return 0;
+            return Answer("the version", VersionText());
         }
 
         using var logFile = new LogFile(options.ResolveStateDir(), makeFolder: options.ResolveStateDir() != options.ResolveDataDir());
@@ -80,6 +78,22 @@ public static class Program
             Console.Error.WriteLine($"error: {ex.GetType().Name}: {Log.Printable(ex.Message)}");
             Console.Error.WriteLine(ex.StackTrace);
             logFile.Append($"error: {ex.GetType().Name}: {ex.Message} at {ex.StackTrace}");
+            return 1;
+        }
+    }
+
+    /// <summary>Prints what was asked for; a closed or full output (a pipe gone, /dev/full) is an error of one line, exit 1.</summary>
+    private static int Answer(string what, string text)
+    {
+        try
+        {
+            Console.Out.WriteLine(text);
+            Console.Out.Flush();
+            return 0;
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"doubledeck: {what} could not be written: {Log.Printable(ex.Message)}");
             return 1;
         }
     }

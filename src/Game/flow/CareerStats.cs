@@ -65,6 +65,9 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
 
     public int HintsUsed => world.Prefs.GetInt(StoredKeys.HintsUsed);
 
+    /// <summary>A hint was shown.</summary>
+    public void CountHint() => Add(StoredKeys.HintsUsed, 1);
+
     /// <summary>The latest date (yyyymmdd) whose scored daily was begun; 0 before the first.</summary>
     public int DailyLastDate => world.Prefs.GetInt(StoredKeys.DailyLastDate);
 
