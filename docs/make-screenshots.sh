@@ -134,6 +134,17 @@ shot reduced-motion 540x960 "$(save '"Level":2,"Score":3120,"BEST_SCORE":9870,"E
 \"Stack_3\":\"$(nums 8)\",\
 \"_drawer\":\"$(nums 2 16 4)\",\
 \"_bombCardDrawer\":\"True\"")" reduced-motion.txt
+# The board, the game over, the settings and the guide's first step in German and Russian, small and large.
+in_language() { printf '%s' "$2" | sed "s/\"strings\":{/\"strings\":{\"SETTINGS_LANGUAGE\":\"$1\",/; s/,}}\$/}}/"; }
+for lang in de ru; do
+  for size in 540x960 1080x1920; do
+    suffix="$lang"; [ "$size" = 1080x1920 ] && suffix="$lang-1080"
+    shot "mid-game-$suffix" "$size" "$(in_language "$lang" "$midgame")" mid-game.txt
+    shot "game-over-$suffix" "$size" "$(in_language "$lang" "$(blocked 5 '"Score":31264,"BEST_SCORE":30472,"GAME_MERGES":412,"GAME_LONGEST_COMBO":6,"GAME_2048S":1,"GAME_HIGHEST_CARD":2048')")" game-over-new-best.txt
+    shot "settings-$suffix" "$size" "$(in_language "$lang" "$consented")" settings.txt
+    shot "guide-1-$suffix" "$size" "$(in_language "$lang" "$consented")" guide-1.txt --guide
+  done
+done
 # The strip shown while nothing can be saved: the save folder lies under a file.
 if [ "$wanted" = "  " ] || [[ "$wanted" == *" unsaved-540 "* ]]; then
   mkdir -p "$work/unsaved" && echo "in the way" > "$work/unsaved/file"

@@ -8,18 +8,11 @@
 # changelog's date (SOURCE_DATE_EPOCH).
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
-out="${1:?usage: packaging/deb.sh OUTDIR [--from PUBLISHED]}"; shift
-from=""
-if [ "${1:-}" = --from ]; then from="${2:?--from needs a folder}"; fi
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
-
-if [ -z "$from" ]; then
-  from="$work/published"
-  dotnet publish "$here/../src/Doubledeck" -c Release -r linux-x64 -o "$from" --nologo -v q >"$work/publish.log" 2>&1 || { cat "$work/publish.log"; exit 1; }
-fi
+source "$here/published.sh"
+take_published deb.sh linux-x64 "$@"
 # The game's version and the package's first revision of it.
-version="$("$from/doubledeck" --version | head -n 1 | cut -d' ' -f2)-1"
+version="$("$from/doubledeck" --version)"
+version="$(cut -d' ' -f2 <<<"${version%%$'\n'*}")-1"
 changed="$(sed -n 's/^ -- .*>  //p' "$here/debian/changelog" | head -n 1)"
 export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(date -u -d "$changed" +%s)}"
 root="$work/root"

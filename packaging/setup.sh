@@ -4,16 +4,8 @@
 # gives OUTDIR/doubledeck-VERSION-setup.exe, which installs the game for the user who runs it.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
-out="${1:?usage: packaging/setup.sh OUTDIR [--from PUBLISHED]}"; shift
-from=""
-if [ "${1:-}" = --from ]; then from="${2:?--from needs a folder}"; fi
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
-
-if [ -z "$from" ]; then
-  from="$work/published"
-  dotnet publish "$here/../src/Doubledeck" -c Release -r win-x64 -o "$from" --nologo -v q >"$work/publish.log" 2>&1 || { cat "$work/publish.log"; exit 1; }
-fi
+source "$here/published.sh"
+take_published setup.sh win-x64 "$@"
 if [ ! -f "$from/doubledeck.exe" ]; then echo "setup: no doubledeck.exe in $from" >&2; exit 2; fi
 version="$(dotnet msbuild "$here/../src/Doubledeck" -getProperty:Version)"
 
@@ -47,8 +39,12 @@ mv "$work/NOTICES.txt" "$from/NOTICES.txt"
   sort -r "$work/dirs" | while read -r dir; do echo "RMDir \"\$INSTDIR\\${dir//\//\\}\""; done
 } >"$work/files.nsh.uninstall"
 
+# The installer shows the game's own icon, taken from the executable (icoutils' wrestool).
+if ! command -v wrestool >/dev/null 2>&1; then echo "setup: no wrestool (apt-get install icoutils)" >&2; exit 2; fi
+wrestool -x --type=group_icon "$from/doubledeck.exe" -o "$work/doubledeck.ico"
+
 mkdir -p "$out"
 setup="$(cd "$out" && pwd)/doubledeck-$version-setup.exe"
-makensis -V2 -DVERSION="$version" -DFROM="$from" -DOUTFILE="$setup" -DFILES="$work/files.nsh" "$here/windows/doubledeck.nsi" >"$work/makensis.log" 2>&1 \
+makensis -V2 -DVERSION="$version" -DFROM="$from" -DOUTFILE="$setup" -DFILES="$work/files.nsh" -DICON="$work/doubledeck.ico" "$here/windows/doubledeck.nsi" >"$work/makensis.log" 2>&1 \
   || { cat "$work/makensis.log"; exit 1; }
 echo "$setup"

@@ -12,32 +12,35 @@ namespace Doubledeck.WindowProbe;
 /// The real game in its window with score, best, level, multiplier and coins set to the given
 /// values: it walks through the in-game display, the more panel, the game-over panel and the menu,
 /// and prints for each number's label, and the narrow buttons' captions, the width of its box and of the text as drawn.
+/// With a language, it also opens the settings, the statistics, the guide, the level-up panel with each
+/// of its messages, the consent question and the rating prompt, and prints the same for
+/// every label with text on each of those screens ("text" lines), in that language.
 /// </summary>
 internal static class LabelFitRun
 {
     // Panels slide and grow for a moment after they show; measuring waits them out.
     private const int SettleFrames = 24;
 
-    public static int Run(int width, int height, IEnumerable<int> values, TextWriter report)
+    public static int Run(int width, int height, IEnumerable<int> values, TextWriter report, string? language = null)
     {
         var log = new Log(Console.Error);
         using var host = new WindowHost(new WindowOptions { Width = width, Height = height, SizeGiven = true, Audio = false, RealPointer = false }, log);
         using var drawer = new SceneDrawer(() => host.FontPath);
         foreach (int value in values)
         {
-            RunOne(host, drawer, value, log, report);
+            RunOne(host, drawer, value, log, report, language);
         }
 
         return 0;
     }
 
-    private static void RunOne(WindowHost host, SceneDrawer drawer, int number, Log log, TextWriter report)
+    private static void RunOne(WindowHost host, SceneDrawer drawer, int number, Log log, TextWriter report, string? language)
     {
         string dir = Directory.CreateTempSubdirectory("doubledeck-labels-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(dir, "prefs.json"), string.Create(CultureInfo.InvariantCulture,
-                $"{{\"ints\":{{\"ConsentActive\":1,\"Score\":{number},\"BEST_SCORE\":{number},\"Level\":{number},\"ScoreMultiplexer\":{number},\"Coins\":{number}}},\"strings\":{{}}}}"));
+                $"{{\"ints\":{{\"ConsentActive\":1,\"Score\":{number},\"BEST_SCORE\":{number},\"Level\":{number},\"ScoreMultiplexer\":{number},\"Coins\":{number}}},\"strings\":{{\"SETTINGS_LANGUAGE\":\"{language ?? ""}\"}}}}"));
             using var session = new GameSession(CommandLine.Parse(["--data-dir", dir, "--seed", "1"]), audio: null, urlOpener: null, log);
             session.Start();
             var steps = new Queue<Func<bool>>();
@@ -57,6 +60,30 @@ internal static class LabelFitRun
                 waited = 0;
             }
 
+            SharedUIManager Shared() => session.World.Components.OfType<SharedUIManager>().First();
+
+            // Every label with text under the screen's root, when a language is measured.
+            void MeasureAll(string screen, SceneObject root)
+            {
+                if (language == null)
+                {
+                    return;
+                }
+
+                drawer.Prepare(session.World);
+                foreach (var label in LabelsUnder(root))
+                {
+                    if (!label.SceneObject.ActiveInHierarchy || label.Text.Length == 0)
+                    {
+                        continue;
+                    }
+
+                    var (drawn, fontSize) = drawer.DrawnExtent(label);
+                    report.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"text {screen}/{label.Transform.Parent?.SceneObject.Name}/{label.SceneObject.Name} box {label.Rect!.Rect.Size.X:0.0} drawn {drawn:0.0} size {fontSize:0.0} floor {label.MinFontSize:0.0} text {label.Text}"));
+                }
+            }
+
             steps.Enqueue(() =>
             {
                 if (!Settled(() => GameScreen.Of(World.Current!)?.Ui?.GamePlayPanel is { Showing: true }))
@@ -68,6 +95,7 @@ internal static class LabelFitRun
                 var bar = panel.Find("LevelBar")!;
                 Measure("hud", Label(panel, "Score"), Label(panel, "BestScore"), Label(bar.Find("StartLevel")!, "Number"),
                     Label(bar.Find("EndLevel")!, "Number"), Label(panel.Find("ScoreMultiplier")!, "Text"));
+                MeasureAll("hud", panel);
                 GameScreen.Of(World.Current!)!.Ui!.MadeMorePanel()!.Show(false, null);
                 return true;
             });
@@ -80,10 +108,109 @@ internal static class LabelFitRun
 
                 var more = GameScreen.Of(World.Current!)!.Ui!.MorePanel!.SceneObject;
                 Measure("more", Label(more, "CoinBalance"), Caption(more, ButtonNames.SettingsButton), Caption(more, ButtonNames.HowToPlayButton));
+                MeasureAll("more", more);
                 GameScreen.Of(World.Current!)!.Ui!.MorePanel!.Hide(false, null);
-                GameScreen.Of(World.Current!)!.Levels.EndGame();
+                if (language != null)
+                {
+                    GameScreen.Of(World.Current!)!.Ui!.ShowSettings();
+                }
+                else
+                {
+                    GameScreen.Of(World.Current!)!.Levels.EndGame();
+                }
+
                 return true;
             });
+            if (language != null)
+            {
+                steps.Enqueue(() =>
+                {
+                    if (!Settled(() => GameScreen.Of(World.Current!)!.Ui!.SettingsPanel is { Showing: true }))
+                    {
+                        return false;
+                    }
+
+                    MeasureAll("settings", GameScreen.Of(World.Current!)!.Ui!.SettingsPanel!.SceneObject);
+                    GameScreen.Of(World.Current!)!.Ui!.SettingsPanel!.Hide(false, null);
+                    GameScreen.Of(World.Current!)!.Ui!.ShowStats();
+                    return true;
+                });
+                steps.Enqueue(() =>
+                {
+                    if (!Settled(() => session.World.Components.OfType<StatsPanel>().Any(p => p.Showing)))
+                    {
+                        return false;
+                    }
+
+                    var stats = session.World.Components.OfType<StatsPanel>().First();
+                    MeasureAll("stats", stats.SceneObject);
+                    stats.Hide(false, null);
+                    GameScreen.Of(World.Current!)!.Ui!.ShowGuide();
+                    return true;
+                });
+                steps.Enqueue(() =>
+                {
+                    var guide = session.World.Components.OfType<GuideOverlay>().FirstOrDefault();
+                    if (!Settled(() => guide is { Showing: true }))
+                    {
+                        return false;
+                    }
+
+                    MeasureAll("guide", guide!.SceneObject);
+                    session.World.Components.OfType<LevelUpPanel>().First().Show(false, null);
+                    return true;
+                });
+                steps.Enqueue(() =>
+                {
+                    var levelUp = session.World.Components.OfType<LevelUpPanel>().First();
+                    if (!Settled(() => levelUp.Showing))
+                    {
+                        return false;
+                    }
+
+                    // Each of its messages in turn: the one for any level, and what each unlocking level brings.
+                    var messages = new List<string> { UIManager.GenericLevelUpMessage };
+                    foreach (var entry in Doubledeck.Game.Board.CardTypeDetails.Of(session.World))
+                    {
+                        messages.Add(entry.UnlockMessage);
+                    }
+
+                    foreach (string message in messages.Where(m => m.Length > 0))
+                    {
+                        levelUp.Message = Doubledeck.Game.Tr.T(message);
+                        MeasureAll("levelup", levelUp.SceneObject);
+                    }
+
+                    levelUp.Hide(false, null);
+                    Shared().ConsentPanel!.Show(false, null);
+                    return true;
+                });
+                steps.Enqueue(() =>
+                {
+                    if (!Settled(() => Shared().ConsentPanel!.Showing))
+                    {
+                        return false;
+                    }
+
+                    MeasureAll("consent", Shared().ConsentPanel!.SceneObject);
+                    Shared().ConsentPanel!.Hide(false, null);
+                    Shared().RatingPopUp!.Show(false, null);
+                    return true;
+                });
+                steps.Enqueue(() =>
+                {
+                    if (!Settled(() => Shared().RatingPopUp!.Showing))
+                    {
+                        return false;
+                    }
+
+                    MeasureAll("rating", Shared().RatingPopUp!.SceneObject);
+                    Shared().RatingPopUp!.Hide(false, null);
+                    GameScreen.Of(World.Current!)!.Levels.EndGame();
+                    return true;
+                });
+            }
+
             steps.Enqueue(() =>
             {
                 if (!Settled(() => GameScreen.Of(World.Current!)!.Ui!.GameOverPanel is { Showing: true, Counting: false }))
@@ -93,6 +220,7 @@ internal static class LabelFitRun
 
                 var panel = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!.SceneObject;
                 Measure("gameover", Label(panel, "Score"), Label(panel, "Best"));
+                MeasureAll("gameover", panel);
                 session.World.Scenes.Load(GameScenes.Menu);
                 return true;
             });
@@ -104,10 +232,11 @@ internal static class LabelFitRun
                 }
 
                 Measure("menu", Label(session.World.Components.OfType<MenuPanel>().First().SceneObject, "BestScore"));
+                MeasureAll("menu", session.World.Components.OfType<MenuPanel>().First().SceneObject);
                 // The strip shows only while saving fails; it is shown here with the longest reason the store gives.
                 var notice = session.World.Roots.First(r => r.Name == "SharedUI").Find("SaveNotice")!.Find("Strip")!;
                 notice.SetActive(true);
-                Label(notice, "Text")!.Text = SaveNotice.Prefix + "the save file could not be read nor set aside";
+                Label(notice, "Text")!.Text = Doubledeck.Game.Tr.T(SaveNotice.Prefix) + Doubledeck.Game.Tr.T("the save file could not be read nor set aside");
                 return true;
             });
             steps.Enqueue(() =>
@@ -117,7 +246,14 @@ internal static class LabelFitRun
                     return false;
                 }
 
-                Measure("notice", Label(session.World.Roots.First(r => r.Name == "SharedUI").Find("SaveNotice")!, "Text"));
+                var strip = session.World.Roots.First(r => r.Name == "SharedUI").Find("SaveNotice")!;
+                Measure("notice", Label(strip, "Text"));
+                foreach (string reason in language != null ? UnsavedReasons : [])
+                {
+                    Label(strip, "Text")!.Text = Doubledeck.Game.Tr.T(SaveNotice.Prefix) + Doubledeck.Game.Tr.T(reason);
+                    MeasureAll("notice", strip);
+                }
+
                 return true;
             });
 
@@ -146,6 +282,29 @@ internal static class LabelFitRun
             }
 
             yield return null;
+        }
+    }
+
+    // The reasons the save store gives for not saving, each after the strip's prefix.
+    private static readonly string[] UnsavedReasons =
+    [
+        "the save folder can't be written", "the save is from a newer version of the game", "the career file could not be read nor set aside",
+        "the save has grown past 1 MiB", "the save folder was taken away", "the save file could not be read nor set aside",
+    ];
+
+    private static IEnumerable<Label> LabelsUnder(SceneObject root)
+    {
+        if (root.GetComponent<Label>() is { } own)
+        {
+            yield return own;
+        }
+
+        foreach (var child in root.Transform.Children)
+        {
+            foreach (var label in LabelsUnder(child.SceneObject))
+            {
+                yield return label;
+            }
         }
     }
 

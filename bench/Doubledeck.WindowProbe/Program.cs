@@ -14,7 +14,7 @@ namespace Doubledeck.WindowProbe;
 /// for every half second; "minimal" draws that busy
 /// picture the quickest way the library allows, as the target (the real game's modes and the bare
 /// window take the game's --window-size); "labels" prints how the game's number
-/// labels fit their boxes; "sleep" checks that the real game's window sleeps on a still board and
+/// labels fit their boxes (with --language CODE, every text of each screen in that language); "sleep" checks that the real game's window sleeps on a still board and
 /// wakes for what it must; "save DIR" writes the prepared board's save file into DIR, for runs of the
 /// game itself. The window modes print one stats line at the end.
 /// </summary>
@@ -38,7 +38,7 @@ public static class Program
                 "sleep" => SleepRun.Run(Console.Out),
                 "main" or "busy" or "drag" or "bot" or "hint" => RunMain(frames, cards, screenshot, mode, Option(args, "--window-size")),
                 "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter()),
-                "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out),
+                "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out, Option(args, "--language")),
                 _ => RunGame(frames, cards, screenshot),
             };
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Doubledeck.Backend;
 using Doubledeck.Engine;
 using Doubledeck.Game.Scenes;
@@ -11,7 +12,8 @@ namespace Doubledeck.WindowProbe;
 /// a watcher on another thread: the window must stop running frames once the board is still, run
 /// one again for each way of waking it (a wake from another thread, a key sent by xdotool, the next
 /// due delayed call), fall asleep again after each; what waits for a time runs on with no input at
-/// all (a strip goes after its time, the game-over count-up reaches its score); and it quits when
+/// all (a strip goes after its time, the game-over count-up reaches its score, a replay reaches its
+/// end); and it quits when
 /// asked. Prints one line per check, "ok ..." or "failed ...", and exits 1 at the first failure.
 /// </summary>
 internal static class SleepRun
@@ -26,9 +28,22 @@ internal static class SleepRun
         string dir = Directory.CreateTempSubdirectory("doubledeck-sleep-").FullName;
         try
         {
-            RealGameRun.WriteSave(dir, 10);
-            string prefs = Path.Combine(dir, "prefs.json");
-            File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\"Level\":3", $"\"Level\":3,\"Score\":{FinalScore}", StringComparison.Ordinal));
+            // First a short finished game, for the replay: a board of 37 cards leaves the seeded random player four moves.
+            RealGameRun.WriteSave(dir, 37);
+            var earlier = Process.Start(new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "doubledeck.dll"), "--headless", "--data-dir", dir, "--bot", "random", "--games", "1", "--seed", "6"])
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+            })!;
+            string earlierGame = earlier.StandardOutput.ReadToEnd();
+            earlier.WaitForExit();
+            if (earlier.ExitCode != 0)
+            {
+                report.WriteLine($"failed the game to replay could not be played: {earlierGame}");
+                return 1;
+            }
+
+            PutStillBoard(dir);
             var log = new Log(Console.Error);
             using var host = new WindowHost(new WindowOptions(), log);
             using var session = new GameSession(CommandLine.Parse(["--data-dir", dir, "--seed", "1"]), audio: null, urlOpener: null, log);
@@ -150,9 +165,43 @@ internal static class SleepRun
         timer.RunInFrame(() => panel.Show());
         double counted = Until(() => timer.Ran && !panel.Counting);
         // Done counting, the panel shows the game's score, which the prepared save set.
-        return Check(counted <= GameOverPanel.CountSeconds + 2 && screen.Levels.Score == FinalScore,
+        if (!Check(counted <= GameOverPanel.CountSeconds + 2 && screen.Levels.Score == FinalScore,
                 $"the game-over count-up reaches its score ({screen.Levels.Score}) with no input in {counted:0.00} s ({GameOverPanel.CountSeconds} s meant)")
-            && Check(Asleep(lastFrame), "and it sleeps again");
+            || !Check(Asleep(lastFrame), "and it sleeps again"))
+        {
+            return false;
+        }
+
+        // A replay paces its moves by frame time; each of them is a card's flight and the wait after it.
+        timer.RunInFrame(() => ReplayDirector.Watch(world, 1));
+        double replayed = Until(() => GameScreen.Of(world)?.Replay is { Finished: true });
+        var replay = GameScreen.Of(world)?.Replay;
+        int moves = replay?.Total ?? 0;
+        return Check(replay != null && replayed <= (moves * (ReplayDirector.MoveGap + 1)) + 5,
+                $"a replay reaches its end with no input ({replay?.Played ?? 0} of {moves} moves in {replayed:0.00} s, {moves * ReplayDirector.MoveGap:0.00} s of waits between moves meant, besides the cards' flights and the scene's load)")
+            && Check(Asleep(lastFrame), "and the finished replay lets it sleep");
+    }
+
+    /// <summary>
+    /// Puts the prepared still board of ten cards, with a score to count up to, in place of the finished
+    /// game, keeping the rest of the save (that game's record and the career) as the game wrote it.
+    /// </summary>
+    private static void PutStillBoard(string dir)
+    {
+        string board = Path.Combine(dir, "board");
+        RealGameRun.WriteSave(board, 10);
+        string prefs = Path.Combine(dir, "prefs.json");
+        var saved = JsonNode.Parse(File.ReadAllText(prefs))!;
+        var prepared = JsonNode.Parse(File.ReadAllText(Path.Combine(board, "prefs.json")))!;
+        foreach (var (key, value) in prepared["strings"]!.AsObject())
+        {
+            saved["strings"]![key] = value!.DeepClone();
+        }
+
+        saved["ints"]!["IsGameOvered"] = 0;
+        saved["ints"]!["Score"] = FinalScore;
+        File.WriteAllText(prefs, saved.ToJsonString());
+        Directory.Delete(board, recursive: true);
     }
 
     /// <summary>Seconds until the condition holds, read from the watcher's thread; infinity when the patience runs out first.</summary>

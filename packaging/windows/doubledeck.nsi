@@ -3,6 +3,7 @@
 ; Start-menu entry, an entry in Apps & Features and an uninstaller that leaves the saved game.
 ;   VERSION   the game's version        FROM   the published Windows folder
 ;   OUTFILE   the installer to write    FILES  the include file that lists what FROM holds
+;   ICON      the game's icon, which the installer and the uninstaller show too
 ; The game is a 64-bit program, and so is the installer (which Wine without its 32-bit half runs too).
 Target amd64-unicode
 ManifestDPIAware true
@@ -14,6 +15,8 @@ SetCompressor /SOLID zlib
 !define UNINSTALL_KEY "Software\Microsoft\Windows\CurrentVersion\Uninstall\org.doubledeck.Doubledeck"
 
 Name "Doubledeck"
+Icon "${ICON}"
+UninstallIcon "${ICON}"
 Caption "Doubledeck ${VERSION} Setup"
 OutFile "${OUTFILE}"
 InstallDir "$LOCALAPPDATA\Programs\Doubledeck"

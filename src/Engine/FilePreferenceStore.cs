@@ -35,6 +35,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private const int CareerBufferBytes = 16 * 1024;
     private const string VersionName = "version", CareerName = "career", IntsName = "ints", StringsName = "strings";
 
+    // Why the values are not reaching the disk, shown on screen after "Progress can't be saved: ".
+    private const string FolderUnwritable = "the save folder can't be written"; // a catalogue text
+    private const string NewerVersion = "the save is from a newer version of the game"; // a catalogue text
+    private const string CareerUnreadable = "the career file could not be read nor set aside"; // a catalogue text
+    private const string TooLarge = "the save has grown past 1 MiB"; // a catalogue text
+
     private readonly Log _log;
     private readonly FolderLock? _folderLock;
     private readonly BackgroundFileWriter<SaveContents>? _writer;
@@ -69,7 +75,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         if (folderLock is { IsHeld: false })
         {
             // Another game may be writing here unseen: reading is all this session may do.
-            _unsavedReason = "the save folder can't be written"; // a catalogue text
+            _unsavedReason = FolderUnwritable;
             _log.Warn($"progress can't be saved: the save folder {directory} could not be locked ({folderLock.Problem}); this session plays without saving");
         }
 
@@ -230,7 +236,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private void NoteWriteFailure(string message, bool tooLarge)
     {
         bool first = _writeFailure == null;
-        _writeFailure = tooLarge ? "the save has grown past 1 MiB" : "the save folder can't be written";
+        _writeFailure = tooLarge ? TooLarge : FolderUnwritable;
         if (first)
         {
             _log.Warn($"progress can't be saved: {FilePath}: {message}; the game tries again at the next change");
@@ -407,7 +413,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         if (_newerVersion != null)
         {
             // Its layout may mean what this game cannot know: read nothing, and leave it for the game that wrote it.
-            _unsavedReason = "the save is from a newer version of the game";
+            _unsavedReason = NewerVersion;
             _log.Warn($"the save file could not be read ({problem}); this session plays without saving, and the file is left as it is");
             return;
         }
@@ -446,6 +452,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
         _careerNumber = number ?? 0;
         _careerChanged = _careerKeys.Any(HasKey);
+        // A folder where the career is written first would fail every career write, as at the main file's.
+        foreach (string before in new[] { RegularFile.TempPath(NextCareerPath), NextCareerPath })
+        {
+            if (IsFolder(before))
+            {
+                SetTempFolderAside(before);
+            }
+        }
+
         RegularFile.RemoveStaleTemp(NextCareerPath);
         if (RegularFile.Exists(NextCareerPath))
         {
@@ -500,7 +515,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             Restore(main, mainStrings);
             if (_newerVersion != null)
             {
-                _unsavedReason = "the save is from a newer version of the game";
+                _unsavedReason = NewerVersion;
                 _log.Warn($"the career file could not be read ({problem}); this session plays without saving, and the files are left as they are");
                 return;
             }
@@ -551,12 +566,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         string aside = AsidePath(CareerPath, why);
         try
         {
-            File.Move(CareerPath, aside);
+            SetAside(CareerPath, aside);
             _log.Warn($"the career file was not read ({problem}); it was kept as {Path.GetFileName(aside)}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _unsavedReason = "the career file could not be read nor set aside";
+            _unsavedReason = CareerUnreadable;
             _log.Warn($"the career file was not read ({problem}) nor set aside ({ex.Message}); this session plays without saving");
         }
     }
@@ -571,7 +586,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private void TakeOrRemoveTemp()
     {
         string temp = RegularFile.TempPath(FilePath);
-        if (System.IO.Directory.Exists(temp) && new FileInfo(temp).LinkTarget == null)
+        if (IsFolder(temp))
         {
             SetTempFolderAside(temp);
             return;
@@ -655,17 +670,21 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         return moved;
     }
 
-    private void SetAside(string moved)
+    private void SetAside(string moved) => SetAside(FilePath, moved);
+
+    private static void SetAside(string path, string moved)
     {
-        if (System.IO.Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null)
+        if (IsFolder(path))
         {
-            System.IO.Directory.Move(FilePath, moved);
+            System.IO.Directory.Move(path, moved);
         }
         else
         {
-            File.Move(FilePath, moved);
+            File.Move(path, moved);
         }
     }
+
+    private static bool IsFolder(string path) => System.IO.Directory.Exists(path) && new FileInfo(path).LinkTarget == null;
 
     /// <summary>Reads what can be read, and changes nothing in the folder: no stale file removed, nothing set aside.</summary>
     private void ReadOnly()

@@ -114,6 +114,28 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(0.0, _t.World.SecondsUntilDue());
     }
 
+    /// <summary>A count of frame times (a strip's seconds, a count-up) would stall in a sleeping window unless it is given the next frame.</summary>
+    [Fact]
+    public void WhatCountsFrameTimeIsDueAtOnceAndWhatCountsAllTimeAsksForNoFrame()
+    {
+        var loop = new FrameLoop(_t.World);
+        var countdown = new SceneObject(_t.World, "countdown").AddComponent<Countdown>();
+        countdown.Left = 0.05f;
+        loop.Step();
+        Assert.Equal(0.0, _t.World.SecondsUntilDue());
+
+        loop.StepWhile(() => countdown.Left > 0f, maxSeconds: 1f);
+        loop.Step();
+        Assert.Equal(double.PositiveInfinity, _t.World.SecondsUntilDue());
+
+        // The time played counts slept seconds too, and needs no frames for it.
+        var clock = new SceneObject(_t.World, "clock").AddComponent<AllTime>();
+        _t.World.PassIdleTime(5.0);
+        loop.Step();
+        Assert.Equal(5.0 + FrameLoop.FixedFrameTime, clock.Seconds, 4);
+        Assert.Equal(double.PositiveInfinity, _t.World.SecondsUntilDue());
+    }
+
     [Fact]
     public void AQuitFromAnotherThreadWakesTheHost()
     {
@@ -198,5 +220,25 @@ public sealed class FrameLoopTests : IDisposable
         }
 
         public void Ended(FrameLoop frameLoop, QuitReason reason) => calls.Add("ended " + reason);
+    }
+
+    private sealed class Countdown : Component
+    {
+        public float Left { get; set; }
+
+        protected internal override void Update()
+        {
+            if (Left > 0f)
+            {
+                Left -= World.Time.DeltaTime;
+            }
+        }
+    }
+
+    private sealed class AllTime : Component
+    {
+        public double Seconds { get; private set; }
+
+        protected internal override void Update() => Seconds += World.Time.SecondsSinceLastFrame;
     }
 }

@@ -622,4 +622,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("100:1", store.GetString("History"));
         Assert.Single(CorruptFiles());
     }
+
+    [Theory]
+    [InlineData(FilePreferenceStore.CareerFileName)]
+    [InlineData(FilePreferenceStore.NextCareerFileName)]
+    [InlineData(FilePreferenceStore.NextCareerFileName + ".tmp")]
+    public void AFolderWhereTheCareerIsWrittenIsSetAsideAndTheCareerSaves(string name)
+    {
+        var store = OpenWithCareer();
+        store.SetString("History", "100:1");
+        store.Commit();
+        File.Delete(Path.Combine(_dir.FullName, name));
+        Directory.CreateDirectory(Path.Combine(_dir.FullName, name, "inside"));
+
+        var again = OpenWithCareer();
+        again.SetString("History", "100:1,200:2");
+        again.Commit();
+
+        Assert.Null(again.CannotSaveReason);
+        Assert.Equal("100:1,200:2", OpenWithCareer().GetString("History"));
+        Assert.Single(Directory.GetDirectories(_dir.FullName, name + ".*-*"));
+    }
 }

@@ -6,9 +6,9 @@ using Doubledeck.TestSupport;
 namespace Doubledeck.Bench.Hardening;
 
 /// <summary>
-/// <c>--drop-files SRC</c>: the source files whose code runs for one drop and nothing before it. A
+/// <c>--drop-files SRC [chain]</c>: the source files whose code runs for one drop and nothing before it. A
 /// headless game is started, settled and left idle; then one pile card is dragged onto a stack and
-/// the board settles. Every method the runtime compiles meanwhile ran for the first time in that drop;
+/// the board settles: onto an empty stack, or with <c>chain</c> onto "16 8 4", where it sets off three merges. Every method the runtime compiles meanwhile ran for the first time in that drop;
 /// each is put down to the file under SRC that declares its outermost type, and the files are listed by folder.
 /// </summary>
 /// <remarks>
@@ -21,8 +21,22 @@ public static partial class DropFilesCommand
     {
         string src = args.Length > 1 ? args[1] : "src";
         var declared = DeclaringFiles(src);
-        using var run = new GameRun();
-        run.RunScript($"click {ButtonNames.ConsentYes}");
+        using var dir = new TempDir();
+        if (args.Contains("chain"))
+        {
+            SaveFile.WriteBoard(dir.Path, new Dictionary<string, string> { ["Stack_2"] = SaveFile.Stack(16, 8, 4), ["_drawer"] = SaveFile.Stack(4, 2) });
+        }
+        else
+        {
+            SaveFile.Write(dir.Path);
+        }
+
+        using var run = new GameRun(dir.Path);
+        if (!args.Contains("chain"))
+        {
+            run.RunScript($"click {ButtonNames.ConsentYes}");
+        }
+
         run.UntilPlayable();
         run.Settle();
         run.Step(120);

@@ -18,6 +18,8 @@ internal sealed class TextRasterizer
 
     // What a character the font lacks is drawn as: a white square, or a question mark from a font without one.
     private const int Box = 0x25A1;
+    private const int NoBreakSpace = 0x00A0;
+    private const int NarrowNoBreakSpace = 0x202F;
 
     private static readonly string[] SheetOrder = [.. Enumerable.Range(1, 11).Select(e => (1 << e).ToString(System.Globalization.CultureInfo.InvariantCulture))];
     private static readonly HashSet<string> SheetTexts = new(SheetOrder, StringComparer.Ordinal);
@@ -129,16 +131,25 @@ internal sealed class TextRasterizer
         var recs = (Rectangle*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Rectangle));
         try
         {
+            int above = 0;
             for (int i = 0; i < count; i++)
             {
                 recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
                 CoverageToAlpha(ref glyphs[i].Image);
+                above = Math.Max(above, -glyphs[i].OffsetY);
+            }
+
+            // A capital's accent can reach a pixel above the line's top, which would cut it off: the
+            // line is made that much taller, its glyphs moved down into it.
+            for (int i = 0; i < count && above > 0; i++)
+            {
+                glyphs[i].OffsetY += above;
             }
 
             // Text measuring refuses a font without a texture, though drawing into an image never samples it.
             _builtIn ??= Raylib.GetFontDefault();
-            var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = 0, Texture = _builtIn.Value.Texture, Recs = recs, Glyphs = glyphs };
-            return Raylib.ImageTextEx(font, Shown(text), size, spacing, Color.White);
+            var font = new Font { BaseSize = size + above, GlyphCount = count, GlyphPadding = 0, Texture = _builtIn.Value.Texture, Recs = recs, Glyphs = glyphs };
+            return Raylib.ImageTextEx(font, Shown(text), size + above, spacing, Color.White);
         }
         finally
         {
@@ -173,6 +184,13 @@ internal sealed class TextRasterizer
     /// <summary>The character drawn for this one: itself, or the box when the font lacks it (said once a character).</summary>
     private int Drawn(int codepoint)
     {
+        // The window library advances past a plain space alone: the no-break spaces between a
+        // number's thousands and before a French colon would close up to nothing.
+        if (codepoint is NoBreakSpace or NarrowNoBreakSpace)
+        {
+            return ' ';
+        }
+
         if (_coverage == null || _coverage.Covers(codepoint))
         {
             return codepoint;

@@ -22,8 +22,6 @@ public sealed class CardDiscarder : Component
 
     public float Height => CardScale * _normalizedHeight;
 
-    public bool IsFilled => GetNextHolderToFill() == null;
-
     /// <summary>The holders, top first.</summary>
     public IReadOnlyList<DiscardCardHolder> Holders => _holders;
 
@@ -63,23 +61,15 @@ public sealed class CardDiscarder : Component
         }
     }
 
-    public DiscardCardHolder? GetNextHolderToFill()
+    /// <summary>Throws the card into the holder the board chose; a holder already filled means the screen has drifted from the board.</summary>
+    public void DiscardCard(Card card, int holder)
     {
-        foreach (var holder in _holders)
+        if ((uint)holder >= (uint)_holders.Count || _holders[holder].IsFilled)
         {
-            if (!holder.IsFilled)
-            {
-                return holder;
-            }
+            throw new InvalidOperationException($"Holder {holder} cannot take a card: the board chose a holder the screen shows filled or has not got.");
         }
 
-        return null;
-    }
-
-    public void DiscardCard(Card card)
-    {
-        var holder = GetNextHolderToFill() ?? throw new InvalidOperationException("Every discard holder is filled.");
-        holder.DiscardCard(card, Pool);
+        _holders[holder].DiscardCard(card, Pool);
         Updated?.Invoke();
     }
 

@@ -288,7 +288,7 @@ public sealed class GamePlayManager : Component, IBoardHost
             case BoardMoveKind.Discard:
                 var thrown = card ?? drawer.TopCard!;
                 Show(drawer.RemoveTopCard(outcome.NewPileCard!.Value), _pileSteps);
-                Discarder.DiscardCard(thrown);
+                Discarder.DiscardCard(thrown, outcome.Steps[0].Place);
                 break;
             case BoardMoveKind.EmptyHolder:
                 Discarder.ClearHolder(Discarder.Holders[move.Stack]);

@@ -60,10 +60,13 @@ public sealed class PlayerSettings(World world) : IWorldService<PlayerSettings>
     }
 
     /// <summary>The language the game speaks: the one chosen, else the system's.</summary>
-    public GameLanguage SpokenLanguage => Languages.Find(Language) ?? Languages.FromSystem(Environment.GetEnvironmentVariable, SystemUiLanguage);
+    public GameLanguage SpokenLanguage => Languages.Find(Language) ?? SystemLanguage;
 
-    /// <summary>On Windows, the user's interface language, which the host asks the system for.</summary>
-    public static string? SystemUiLanguage { get; set; }
+    /// <summary>The language the system asks for, which the program reads once as it starts; a test's world speaks English.</summary>
+    public static GameLanguage SystemLanguage { get; set; } = Languages.English;
+
+    /// <summary>A new language rebuilt the screens while the settings were open: the new scene opens them again.</summary>
+    public bool ReopenSettings { get; set; }
 
     /// <summary>The factor every motion's speed takes: 1, or <see cref="ReducedMotionPace"/> with reduced motion.</summary>
     public float MotionPace => ReducedMotion ? ReducedMotionPace : 1f;

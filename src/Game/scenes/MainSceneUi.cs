@@ -148,7 +148,7 @@ public static class MainSceneUi
         veil.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.08f, 0f, 0f)).WithZ(-1f);
         var tag = UiKit.Pill("NextMark", panel, ArtNames.Badge, UiPalette.PanelInset, UiKit.Centre, new Vector2(70f, 26f), Vector2.Zero);
         tag.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (nextCard + new Vector3(-0.05f, -0.45f, 0f)).WithZ(-1f);
-        UiKit.Text("Text", tag.SceneObject, Tr.T("NEXT"), 17f, UiPalette.Text, UiKit.Centre, new Vector2(66f, 24f), Vector2.Zero);
+        UiKit.Text("Text", tag.SceneObject, Tr.P("the pile's next card", "NEXT"), 17f, UiPalette.Text, UiKit.Centre, new Vector2(66f, 24f), Vector2.Zero);
 
         var holderName = BoardName("HoldersLabel", panel, Tr.T("DISCARD"), holders + new Vector3(0f, 1.05f, 0f));
         var bombName = BoardName("BombSlotLabel", panel, Tr.T("BOMB"), bombSlot + new Vector3(0f, 1.0f, 0f));
@@ -403,14 +403,14 @@ public static class MainSceneUi
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         var best = UiKit.Text("Best", bestBadge.SceneObject, Tr.F("BEST - {0}", 0), 32f, UiPalette.Gold, UiKit.Centre, new Vector2(270f, 56f), Vector2.Zero).Fitting(18f);
         var gameOver = panel.AddComponent<GameOverPanel>();
-        var figures = new List<(Label, StoredInt)>();
-        (string Caption, StoredInt Key)[] rows =
-            [(Tr.T("MERGES"), StoredKeys.GameMerges), (Tr.T("LONGEST COMBO"), StoredKeys.GameLongestCombo), (Tr.T("2048s"), StoredKeys.GameTwoZeroFortyEights), (Tr.T("HIGHEST CARD"), StoredKeys.GameHighestCard)];
+        var figures = new List<Label>();
+        // In the order the panel fills them.
+        string[] rows = [Tr.T("MERGES"), Tr.T("LONGEST COMBO"), Tr.T("2048s"), Tr.T("HIGHEST CARD")];
         for (int i = 0; i < rows.Length; i++)
         {
             var tile = UiKit.Picture("Figure" + FigureText.Plain(i), b, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(200f, 58f), new Vector2(i % 2 == 0 ? -104f : 104f, -395f - (i / 2 * 66f)), rounded: true);
-            UiKit.Text("Caption", tile.SceneObject, rows[i].Caption, 15f, UiPalette.MutedText, UiKit.Top, new Vector2(190f, 20f), new Vector2(0f, -12f));
-            figures.Add((UiKit.Text("Value", tile.SceneObject, "0", 26f, UiPalette.Text, UiKit.Bottom, new Vector2(190f, 32f), new Vector2(0f, 18f)).Fitting(14f), rows[i].Key));
+            UiKit.Text("Caption", tile.SceneObject, rows[i], 15f, UiPalette.MutedText, UiKit.Top, new Vector2(190f, 20f), new Vector2(0f, -12f));
+            figures.Add(UiKit.Text("Value", tile.SceneObject, "0", 26f, UiPalette.Text, UiKit.Bottom, new Vector2(190f, 32f), new Vector2(0f, 18f)).Fitting(14f));
         }
 
         gameOver.ConfigureStory(caption.SceneObject, newBest.SceneObject, panel.World.Resources.Get<AudioClip>(ArtNames.NewBestClip), figures);

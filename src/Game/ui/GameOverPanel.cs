@@ -17,7 +17,7 @@ public sealed class GameOverPanel : AnimatedPanel
     /// <summary>How long the score takes to count up to its end.</summary>
     public const float CountSeconds = 0.9f;
 
-    private readonly List<(Label Label, StoredInt Key)> _figures = new();
+    private readonly List<Label> _figures = new();
     private LevelManager? _levels;
     private Button? _restartBtn;
     private Label? _scoreTxt;
@@ -25,7 +25,6 @@ public sealed class GameOverPanel : AnimatedPanel
     private SceneObject? _scoreCaption;
     private SceneObject? _newBest;
     private AudioClip? _newBestClip;
-    private int _bestBefore;
     private int _finalScore;
     private int _shownScore = -1;
     private float _counted;
@@ -36,8 +35,8 @@ public sealed class GameOverPanel : AnimatedPanel
     /// <summary>This game beat the best of every game before it.</summary>
     public bool IsNewBest { get; private set; }
 
-    /// <summary>Scene wiring: the caption the new-best mark takes the place of, the mark with its sound, and the game's figures by their stored keys.</summary>
-    public void ConfigureStory(SceneObject scoreCaption, SceneObject newBest, AudioClip? newBestClip, IEnumerable<(Label Label, StoredInt Key)> figures)
+    /// <summary>Scene wiring: the caption the new-best mark takes the place of, the mark with its sound, and the labels of the game's merges, longest combo, 2048s and highest card.</summary>
+    public void ConfigureStory(SceneObject scoreCaption, SceneObject newBest, AudioClip? newBestClip, IEnumerable<Label> figures)
     {
         _scoreCaption = scoreCaption;
         _newBest = newBest;
@@ -45,9 +44,6 @@ public sealed class GameOverPanel : AnimatedPanel
         _figures.AddRange(figures);
         newBest.SetActive(false);
     }
-
-    // The best only changes when a game ends, so the one read while the game scene is built is the one this game had to beat.
-    protected override void OnCreated() => _bestBefore = World.Services.Get<CareerStats>().BestScore;
 
     protected override void Update()
     {
@@ -95,7 +91,7 @@ public sealed class GameOverPanel : AnimatedPanel
             }, null, 1.25f));
         }
     }
-    /// <summary>Scene wiring: the game whose score the panel tells, the restart button and the two figures.</summary>
+    /// <summary>Scene wiring: the game whose figures the panel tells, the restart button and the score's and best's labels.</summary>
     public void Configure(LevelManager levels, Button restartBtn, Label scoreTxt, Label bestTxt)
     {
         _levels = levels;
@@ -110,11 +106,12 @@ public sealed class GameOverPanel : AnimatedPanel
         ShowRestart();
         World.Services.Require<AdsManager>().ShowOrPassAdsIfCan();
         // The game's final standing, as the model ended it: the figures the store holds.
-        int score = _levels?.Shown.Score ?? World.Prefs.GetInt(StoredKeys.Score);
-        int best = _levels?.Shown.BestScore ?? World.Services.Get<CareerStats>().BestScore;
+        var levels = _levels ?? throw new InvalidOperationException("The game-over panel has not been configured by its scene.");
+        int score = levels.Shown.Score;
+        int best = levels.Shown.BestScore;
         _finalScore = score;
         _counted = 0f;
-        IsNewBest = score > _bestBefore && score >= best;
+        IsNewBest = score > levels.BestBefore && score >= best;
         if (_scoreTxt != null)
         {
             _shownScore = World.Services.Get<PlayerSettings>().ReducedMotion ? score : 0;
@@ -130,9 +127,12 @@ public sealed class GameOverPanel : AnimatedPanel
             CelebrateBest();
         }
 
-        foreach (var (label, key) in _figures)
+        var game = World.Services.Get<CareerStats>().ThisGame;
+        int[] figures = [game.Merges, game.LongestCombo, game.TwoZeroFortyEights, game.HighestCard];
+        for (int i = 0; i < _figures.Count && i < figures.Length; i++)
         {
-            label.Text = key == StoredKeys.GameHighestCard ? FigureText.Plain(World.Prefs.GetInt(key)) : FigureText.Number(World.Prefs.GetInt(key));
+            // A card's value is its name, written as on the card.
+            _figures[i].Text = i == 3 ? FigureText.Plain(figures[i]) : FigureText.Number(figures[i]);
         }
 
         if (_bestTxt != null)

@@ -302,7 +302,7 @@ public sealed class GamePlayPanel : AnimatedPanel
         resting.SceneObject.SetActive(true);
     }
 
-    private int CurrentMultiplier => LevelManager?.Multiplier ?? World.Prefs.GetInt(StoredKeys.Multiplier);
+    private int CurrentMultiplier => LevelManager?.Multiplier ?? 1;
 
     private static void SetMultiplierText(RectTransform? badge, int multiplier)
     {

@@ -8,9 +8,9 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>
-/// The keyboard and the gamepad on the game screen. A card key (1 … 5, D, Shift with 1 … 5, H, U) makes
-/// its move at once when the board is free, and otherwise waits its turn in a short queue, so a quick
-/// burst plays every card in order on its own stack; the board decides each move as it does a drop.
+/// The keyboard and the gamepad on the game screen. A card key (1 … 9 up to the board's stacks, D, Shift
+/// with a digit, H, U) makes its move at once when a drop could, and otherwise waits its turn in a short
+/// queue, so a quick burst plays every card in order on its own stack; the board decides each move as it does a drop.
 /// M switches the sound; Esc closes the topmost panel through its own close control, or opens the
 /// more panel when none is up; S opens and closes the statistics.
 /// </summary>
@@ -170,7 +170,7 @@ public sealed class KeyboardControls : Component
     }
 
     /// <summary>
-    /// Keys wait while the board is busy with a move, a celebration or the player's drag; pressed
+    /// Keys wait while their stack shows a move, the pile's card slides, a celebration runs or the player drags; pressed
     /// while a panel covers the board or the game screen is not up, they are not meant for the board.
     /// </summary>
     private void Enqueue(CardKey key)
@@ -184,10 +184,14 @@ public sealed class KeyboardControls : Component
         _queue.Enqueue(key);
     }
 
-    /// <summary>Carries out waiting keys one by one, each once the board has settled from the one before.</summary>
+    /// <summary>
+    /// Carries out waiting keys in the order they were pressed, each as soon as a drop could make its
+    /// move: a card key once its own stack shows no move and the pile's card is at rest, whatever the
+    /// other stacks do; the hint and the undo once the whole board is at rest.
+    /// </summary>
     private void PlayQueued()
     {
-        while (_queue.Count > 0 && !_gestureRunning && BoardInput.TakesInput(_screen) && !Board!.IsBoardBusy)
+        while (_queue.Count > 0 && !_gestureRunning && BoardInput.TakesInput(_screen) && Ready(_queue.Peek()))
         {
             var key = _queue.Dequeue();
             if (key.Hint)
@@ -210,6 +214,17 @@ public sealed class KeyboardControls : Component
         {
             World.KeepAwake();
         }
+    }
+
+    private bool Ready(CardKey key)
+    {
+        var board = Board!;
+        if (key.Hint || key.Undo)
+        {
+            return !board.IsBoardBusy;
+        }
+
+        return !board.IsPileSettling && (key.Stack < 0 || !board.Stacks[key.Stack].Animator.Processing);
     }
 
     protected override void OnDeactivated() => EndGesture();

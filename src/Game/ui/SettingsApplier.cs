@@ -73,6 +73,8 @@ public sealed class SettingsApplier : Component
             }
         }
 
+        // The player chose it in the settings, which open again over the scene in its new words.
+        world.Services.Get<PlayerSettings>().ReopenSettings = true;
         world.Scenes.Load(scene);
     }
 }

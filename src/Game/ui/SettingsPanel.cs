@@ -39,12 +39,14 @@ public sealed class SettingsPanel : AnimatedPanel
     /// <summary>Scene wiring: the switch that names the language.</summary>
     public void ConfigureLanguage(Label language) => _language = language;
 
-    /// <summary>The next language in turn, the system's among them; the texts change with the next frame's scene.</summary>
+    /// <summary>
+    /// The language after the one spoken, and after the last the system's again; the texts change
+    /// with the scene built anew in the next frame.
+    /// </summary>
     public void OnClickLanguage()
     {
         var choices = Languages.All;
-        string chosen = Settings.Language;
-        int at = chosen.Length == 0 ? -1 : choices.ToList().FindIndex(l => l.Code == chosen);
+        int at = choices.ToList().IndexOf(Settings.SpokenLanguage);
         Settings.Language = at + 1 < choices.Count ? choices[at + 1].Code : "";
     }
 

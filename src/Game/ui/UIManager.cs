@@ -139,6 +139,16 @@ public sealed class UIManager : Component
         World.Services.Get<GameEvents>().LeveledUp += OnLeveledUp;
     }
 
+    protected override void OnStart()
+    {
+        var settings = World.Services.Get<PlayerSettings>();
+        if (settings.ReopenSettings)
+        {
+            settings.ReopenSettings = false;
+            ShowSettings();
+        }
+    }
+
     protected override void OnDeactivated()
     {
         World.Services.Get<GameEvents>().GameStarted -= GameManagerOnGameStarted;

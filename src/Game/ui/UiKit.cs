@@ -16,6 +16,9 @@ public static class UiKit
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
 
+    /// <summary>How far a label's text may shrink to fit its box, unless its builder sets its own floor.</summary>
+    public const float ShrinkFloor = 0.6f;
+
     public static Sprite? SpriteNamed(World world, string name) => world.Resources.Get<Sprite>(name);
 
     /// <summary>A root canvas; its children lay out against the window's edges.</summary>
@@ -96,6 +99,8 @@ public static class UiKit
         var label = rect.SceneObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = fontSize;
+        // A longer translation shrinks to its box rather than spilling out of it.
+        label.MinFontSize = fontSize * ShrinkFloor;
         label.Color = color;
         label.Shadow = true;
         return label;

@@ -42,6 +42,7 @@ public sealed class GlyphCoverageTests
         Assert.True(rasterizer.UsesSystemFont);
 
         Assert.Equal("Жук", rasterizer.Shown("Жук"));
+        Assert.Equal("30 272 : 1", rasterizer.Shown("30\u202F272\u00A0: 1"));
         Assert.Equal("a\u25A1b\u25A1", rasterizer.Shown("a\u4E00b\u4E00"));
         Assert.Equal("\u25A1", rasterizer.Shown("\uAC00"));
         rasterizer.Shown("\u4E00");

@@ -125,4 +125,52 @@ public sealed class OverlapTests : IDisposable
         Assert.Equal(2, run.Level.Level);
         Assert.Equal(["Bombs unlocked! A bomb clears a whole stack"], announced.Where(m => m != "hidden"));
     }
+
+    [Fact]
+    public void A_game_ended_while_another_stack_still_merges_shows_the_saved_score_on_its_panel()
+    {
+        // Stack 3's 8 merges into a 16 and stays full; the 32 fills stack 4 meanwhile, and the card dealt after merges with no top.
+        string[] stacks = ["2 4 2 4 2 4 2 4", "4 2 4 2 4 2 4 2", "2 4 2 4 2 4 2 4", "4 2 4 2 4 2 4 8", "2 4 2 4 2 4 16"];
+        ulong deck = 1;
+        while (!EndsTheGame(stacks, deck))
+        {
+            deck++;
+        }
+
+        var strings = new Dictionary<string, string>
+        {
+            ["_drawer"] = SaveFile.Stack(8, 32),
+            ["_deck"] = deck.ToString("x16", CultureInfo.InvariantCulture),
+        };
+        for (int i = 0; i < stacks.Length; i++)
+        {
+            strings[$"Stack_{i}"] = SaveFile.Stack(stacks[i].Split(' ').Select(int.Parse).ToArray());
+        }
+
+        SaveFile.WriteBoard(_dir.Path, strings, new Dictionary<string, int> { ["Score"] = 500, ["BEST_SCORE"] = 400, ["ScoreMultiplexer"] = 1 });
+        using var run = new GameRun(_dir.Path);
+        run.UntilPlayable();
+        run.Settle();
+
+        Drop(run, 3);
+        Drop(run, 4);
+        Assert.True(run.Manager.Model.IsGameOver);
+        Assert.True(run.Manager.Stacks[3].Animator.Processing, "the last drop came after the merge");
+        Assert.False(run.Level.IsGameOver);
+        var panel = GameScreen.Of(run.World)!.Ui!.GameOverPanel!;
+        run.StepUntil(() => panel.Showing && !panel.Counting, what: "the game-over panel to count its score");
+
+        int saved = run.Prefs.GetInt("Score", -1);
+        Assert.Equal(500 + 16, saved);
+        Assert.Equal(saved.ToString("N0", CultureInfo.InvariantCulture), panel.SceneObject.Find("Score")!.GetComponent<Label>()!.Text);
+        Assert.Equal($"BEST - {run.Prefs.GetInt("BEST_SCORE", -1).ToString("N0", CultureInfo.InvariantCulture)}", panel.SceneObject.Find("Best")!.GetComponent<Label>()!.Text);
+        Assert.True(panel.IsNewBest);
+    }
+
+    /// <summary>Whether the two drops end the game on this board with this deck, in the model alone.</summary>
+    private static bool EndsTheGame(string[] stacks, ulong deck)
+    {
+        var board = BoardText.Restored(string.Join("|", stacks), "8 32", progress: Progress.Start with { Score = 500, BestScore = 400 }, deck: deck);
+        return board.Play(BoardMove.OnStack(3)).Accepted && board.Play(BoardMove.OnStack(4)).GameOver;
+    }
 }

@@ -59,6 +59,72 @@ public sealed class KillTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// The game killed at each rename it makes in turn (strace stops it there), on a start whose one move
+    /// ends a game: a finished game writes its career file and the main file, and whichever rename the
+    /// kill met, the next start finds the board and the career both before that game or both after it.
+    /// </summary>
+    [Fact]
+    public void KilledAtEachRenameOfAFinishedGameTheSaveIsWhollyBeforeOrWhollyAfterIt()
+    {
+        string strace = Strace();
+        using var root = new TempDir();
+        string save = Path.Combine(root.Path, "save"), start = Path.Combine(root.Path, "start"), script = Path.Combine(root.Path, "end.txt");
+        SaveFile.Write(start, new Dictionary<string, int> { ["ConsentActive"] = 1, ["STATS_GAMES_PLAYED"] = 1, ["GUIDE_DONE"] = 1 },
+            new Dictionary<string, string>(SaveFile.NearlyBlockedBoard()) { [StoredKeys.History.Name] = "100:1" });
+        // A first start moves the single file's career into a file of its own.
+        Assert.Equal(0, GameProcess.Run(["--headless", "--data-dir", start, "--frames", "3"], Timeout).ExitCode);
+        Assert.True(File.Exists(Path.Combine(start, FilePreferenceStore.CareerFileName)));
+        File.WriteAllLines(script, ["drag drawer stack 4", "settle", "quit"]);
+        int before = 0, after = 0, kills = 0;
+        for (int rename = 1; rename < 40; rename++)
+        {
+            if (Directory.Exists(save))
+            {
+                Directory.Delete(save, recursive: true);
+            }
+
+            Directory.CreateDirectory(save);
+            foreach (string file in Directory.GetFiles(start))
+            {
+                File.Copy(file, Path.Combine(save, Path.GetFileName(file)));
+            }
+
+            var run = GameProcess.RunProgram(strace, ["-f", "-qq", "-o", "/dev/null", "-e", "trace=rename", "-e", $"inject=rename:signal=KILL:when={rename}",
+                "dotnet", GameProcess.Dll, "--headless", "--data-dir", save, "--script", script], Timeout);
+            var restart = GameProcess.Run(["--headless", "--data-dir", save, "--frames", "3"], Timeout);
+            Assert.True(restart.ExitCode == 0, $"the start after a kill at rename {rename}: {restart.Error}");
+            var (ints, strings) = SaveFileCheck.Read(save);
+            int games = ints[StoredKeys.GamesPlayed.Name];
+            Assert.Equal(games, CareerStats.ParseHistory(strings[StoredKeys.History.Name]).Count);
+            // Before the game ended its board is still there; after, the board is the next game's.
+            Assert.Equal(games == 1, strings.ContainsKey("Stack_0") && strings["Stack_0"] == SaveFile.NearlyBlockedBoard()["Stack_0"]);
+            (before, after) = games == 1 ? (before + 1, after) : (before, after + 1);
+            if (run.ExitCode == 0)
+            {
+                break;
+            }
+
+            kills++;
+        }
+
+        output.WriteLine($"{kills} kills at successive renames: {before} starts before the finished game, {after} after it");
+        Assert.True(before >= 1 && after >= 2, $"{before} before and {after} after: the kills missed the finished game's commit");
+    }
+
+    /// <summary>strace, which stops the game at a chosen system call; a machine without it skips the test, unless every test must run.</summary>
+    private static string Strace()
+    {
+        string? found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Where(dir => dir.Length > 0)
+            .Select(dir => Path.Combine(dir, "strace")).FirstOrDefault(File.Exists);
+        if (found == null && !Window.DisplayTools.Required)
+        {
+            Assert.Skip($"strace is not installed (apt-get install -y strace; {Window.DisplayTools.RequireVariable}=1 makes this a failure)");
+        }
+
+        return found ?? throw new InvalidOperationException("strace is not on PATH (apt-get install -y strace)");
+    }
+
     /// <summary>Starts the game in this process on the folder and compares its restored board with the file; false when no board was reached.</summary>
     private static bool RestoresTheBoardWritten(string dir, Dictionary<string, int> ints, Dictionary<string, string> strings, bool tempTaken)
     {

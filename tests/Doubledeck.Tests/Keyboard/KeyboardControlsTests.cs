@@ -188,6 +188,49 @@ public sealed class KeyboardControlsTests : IDisposable
         Assert.Equal(BoardText(byDrag), afterKeys);
     }
 
+    /// <summary>Key 4 plays a 4 that sets off five merges on stack 3; the pile's next card is <paramref name="next"/>, at rest.</summary>
+    private GameRun ChainOnStack3(int next)
+    {
+        var save = Board();
+        save["Stack_3"] = SaveFile.Stack(64, 32, 16, 8, 4);
+        save[StoredKeys.Drawer.Name] = SaveFile.Stack(4, next);
+        var run = Open(save);
+        Press(run, Key.D4);
+        run.StepUntil(() => !run.Manager.IsPileSettling, what: "the pile to rest");
+        Assert.True(run.Manager.Stacks[3].Animator.Processing);
+        return run;
+    }
+
+    [Fact]
+    public void A_card_key_plays_at_once_on_a_stack_at_rest_while_another_stack_runs_its_chain()
+    {
+        // Key 3 plays the 8 on the empty stack 2 while stack 3's merges run.
+        var run = ChainOnStack3(8);
+        Press(run, Key.D3);
+        Assert.Equal(SaveFile.Stack(8), run.Prefs.GetString("Stack_2"));
+        Assert.True(run.Manager.Stacks[3].Animator.Processing, "the chain ended before the key played");
+        Assert.Equal(0, Keys(run).QueuedKeys);
+        Settle(run);
+        Assert.Equal(SaveFile.Stack(128), run.Prefs.GetString("Stack_3"));
+    }
+
+    [Fact]
+    public void A_key_for_a_stack_still_showing_its_move_waits_for_it_and_the_keys_after_it_wait_their_turn()
+    {
+        var run = ChainOnStack3(2);
+
+        // The 2 waits for stack 3's chain; the card after it, pressed for the empty stack 2, waits behind it.
+        Press(run, Key.D4);
+        Press(run, Key.D3);
+        Assert.Equal(2, Keys(run).QueuedKeys);
+        run.StepUntil(() => !run.Manager.Stacks[3].Animator.Processing, what: "stack 3's chain");
+        Assert.Equal("", run.Prefs.GetString("Stack_2"));
+        Settle(run);
+
+        Assert.Equal(SaveFile.Stack(128, 2), run.Prefs.GetString("Stack_3"));
+        Assert.Single(run.Manager.Model.Stacks[2]);
+    }
+
     [Fact]
     public void A_waiting_key_the_board_can_no_longer_take_is_refused_and_the_rest_still_play()
     {

@@ -48,7 +48,6 @@ public sealed class CardDiscarderTests : IDisposable
             Assert.Equal(Color.Clear, holder.Color);
         }
 
-        Assert.False(discarder.IsFilled);
         Assert.Equal("{\"_saves\":[" + Empty + "," + Empty + "," + Empty + "]}", ShownText.Of(discarder));
     }
 
@@ -60,7 +59,7 @@ public sealed class CardDiscarderTests : IDisposable
         string? savedOnUpdate = null;
         discarder.Updated += () => savedOnUpdate = ShownText.Of(discarder);
 
-        discarder.DiscardCard(card);
+        discarder.DiscardCard(card, 0);
 
         Assert.False(card.SceneObject.IsAlive);
         Assert.True(discarder.Holders[0].IsFilled);
@@ -74,39 +73,38 @@ public sealed class CardDiscarderTests : IDisposable
         var discarder = MakeDiscarder();
         var bomb = _board.MakeCard("b8");
         var colour = bomb.Renderer.Color;
-        discarder.DiscardCard(bomb);
+        discarder.DiscardCard(bomb, 0);
 
         Assert.Equal(Color.FromHex(BoardTemplates.FaceColors[2]), colour);
         Assert.Equal(colour, discarder.Holders[0].Color);
     }
 
     [Fact]
-    public void EmptiedMiddleHolderIsTheNextToFill()
+    public void AnEmptiedMiddleHolderTakesTheCardTheBoardPutsThere()
     {
         var discarder = MakeDiscarder();
-        discarder.DiscardCard(_board.MakeCard("2"));
-        discarder.DiscardCard(_board.MakeCard("4"));
-        discarder.DiscardCard(_board.MakeCard("8"));
-        Assert.True(discarder.IsFilled);
+        discarder.DiscardCard(_board.MakeCard("2"), 0);
+        discarder.DiscardCard(_board.MakeCard("4"), 1);
+        discarder.DiscardCard(_board.MakeCard("8"), 2);
 
         discarder.ClearHolder(discarder.Holders[1]);
         Assert.Equal(4, _updates);
         Assert.Equal(Empty, JsonSerializer.Serialize(JsonDocument.Parse(ShownText.Of(discarder)).RootElement.GetProperty("_saves")[1]));
-        Assert.False(discarder.IsFilled);
 
-        discarder.DiscardCard(_board.MakeCard("16"));
+        discarder.DiscardCard(_board.MakeCard("16"), 1);
         Assert.Equal(Color.FromHex(BoardTemplates.FaceColors[3]), discarder.Holders[1].Color);
     }
 
     [Fact]
-    public void FullColumnRefusesACardAndLeavesIt()
+    public void AFilledOrMissingHolderRefusesACardAndLeavesIt()
     {
         var discarder = MakeDiscarder(count: 1);
-        discarder.DiscardCard(_board.MakeCard("2"));
+        discarder.DiscardCard(_board.MakeCard("2"), 0);
         var card = _board.MakeCard("4");
         _updates = 0;
 
-        Assert.Throws<InvalidOperationException>(() => discarder.DiscardCard(card));
+        Assert.Throws<InvalidOperationException>(() => discarder.DiscardCard(card, 0));
+        Assert.Throws<InvalidOperationException>(() => discarder.DiscardCard(card, 1));
         Assert.True(card.SceneObject.IsAlive);
         Assert.Equal(0, _updates);
     }
@@ -114,12 +112,11 @@ public sealed class CardDiscarderTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(-2)]
-    public void NoHoldersMeansFilledFromTheStart(int count)
+    public void NoHoldersAreMadeForACountBelowOne(int count)
     {
         var discarder = MakeDiscarder(count);
 
         Assert.Empty(discarder.Holders);
-        Assert.True(discarder.IsFilled);
         Assert.Equal("{\"_saves\":[]}", ShownText.Of(discarder));
     }
 
@@ -127,7 +124,7 @@ public sealed class CardDiscarderTests : IDisposable
     public void ShowingMarksFillsThoseHoldersAndNeverRaisesUpdated()
     {
         var discarder = MakeDiscarder();
-        discarder.DiscardCard(_board.MakeCard("4"));
+        discarder.DiscardCard(_board.MakeCard("4"), 0);
         _updates = 0;
         discarder.Show([null, BoardTexts.MarkOf(new Color(0.25f, 0.5f, 1f, 1f)), null]);
 

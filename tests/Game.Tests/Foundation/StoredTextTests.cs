@@ -30,7 +30,7 @@ public sealed class StoredTextTests
         [StoredKeys.Undo.Name] = (StartOf(Board), text => StartOf(BoardModel.FromSnapshot(BoardText.Rules, PlayRecord.Parse(text, BoardText.Rules).Start))),
         [StoredKeys.UndoFigures.Name] = (FiguresOf(Figures()), text => FiguresOf(CareerStats.ReadFigures(text)!)),
         [StoredKeys.History.Name] = (CareerStats.WriteHistory([new(0, 1), new(int.MaxValue, 99), new(5120, 4)]), text => CareerStats.WriteHistory(CareerStats.ParseHistory(text))),
-        [StoredKeys.Language.Name] = ("pt_BR", text => Languages.Find(text)!.Code),
+        [StoredKeys.Language.Name] = ("pt_BR", text => Languages.Find(text)?.Code ?? ""),
         [StoredKeys.Records.Name] = (RecordsOf("", RecordOf(Board).ToText(), "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0"), text => RecordsOf(ReadRecords(text))),
     };
 

@@ -81,10 +81,21 @@ public sealed partial class CatalogueCoverageTests
         {
             foreach (var call in tree.GetRoot(TestContext.Current.CancellationToken).DescendantNodes().OfType<InvocationExpressionSyntax>())
             {
-                if (call.Expression is MemberAccessExpressionSyntax { Expression: IdentifierNameSyntax { Identifier.Text: "Tr" }, Name.Identifier.Text: "T" or "F" or "M" or "N" } &&
-                    call.ArgumentList.Arguments.FirstOrDefault()?.Expression is LiteralExpressionSyntax literal && !template.Contains(literal.Token.ValueText))
+                if (call.Expression is not MemberAccessExpressionSyntax { Expression: IdentifierNameSyntax { Identifier.Text: "Tr" }, Name.Identifier.Text: var method })
                 {
-                    missing.Add(literal.Token.ValueText);
+                    continue;
+                }
+
+                var arguments = call.ArgumentList.Arguments.Select(a => (a.Expression as LiteralExpressionSyntax)?.Token.ValueText).ToList();
+                string? key = method switch
+                {
+                    "T" or "F" or "M" or "N" => arguments.FirstOrDefault(),
+                    "P" when arguments is [{ } context, { } english, ..] => PoCatalogue.Key(context, english),
+                    _ => null,
+                };
+                if (key != null && !template.Contains(key))
+                {
+                    missing.Add(key);
                 }
             }
         }
