@@ -309,7 +309,9 @@ public sealed class CommandLineTests : IDisposable
     public void The_help_the_manual_page_and_the_readme_list_the_same_keys()
     {
         string root = WindowProbeRunner.RepoRoot;
-        var help = Regex.Matches(CommandLine.Keys, @"^  (\S.*?)(?: {2,}|$)", RegexOptions.Multiline).Select(m => KeyName(m.Groups[1].Value)).ToList();
+        // The manual page and the guide are written for the shipped board of five stacks.
+        string keys = CommandLine.Keys.Replace("{0}", "5", StringComparison.Ordinal);
+        var help = Regex.Matches(keys, @"^  (\S.*?)(?: {2,}|$)", RegexOptions.Multiline).Select(m => KeyName(m.Groups[1].Value)).ToList();
         string manual = File.ReadAllText(Path.Combine(root, "packaging", "doubledeck.6"));
         string keysSection = Regex.Match(manual, @"\.SH KEYS\n(.*?)\n\.SH ", RegexOptions.Singleline).Groups[1].Value;
         var inManual = Regex.Matches(keysSection, @"^\.TP\n\.B[RI]? (.*)$", RegexOptions.Multiline).Select(m => KeyName(m.Groups[1].Value)).ToList();
