@@ -345,7 +345,7 @@ public static class MainSceneUi
         {
             var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, Tr.T("Privacy policy"), null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
             string url = privacy!.Url;
-            link.Click += () => link.World.UrlOpener.Open(url);
+            link.Click += () => link.World.Services.Get<Links>().Open(url);
         }
 
         var home = UiKit.MakeButton(ButtonNames.HomeButton, b, Tr.T("MENU"), ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));
