@@ -355,7 +355,7 @@ public static class MainSceneUi
         return morePanel;
     }
 
-    private static SettingsPanel BuildSettingsPanel(SceneObject parent)
+    internal static SettingsPanel BuildSettingsPanel(SceneObject parent)
     {
         var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 760f), Tr.T("SETTINGS"));
         var b = body.SceneObject;
