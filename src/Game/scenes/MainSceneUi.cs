@@ -346,7 +346,7 @@ public static class MainSceneUi
         {
             var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, Tr.T("Privacy policy"), null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
             string url = privacy!.Url;
-            link.Click += () => link.World.UrlOpener.Open(url);
+            link.Click += () => link.World.Services.Get<Links>().Open(url);
         }
 
         var home = UiKit.MakeButton(ButtonNames.HomeButton, b, Tr.T("MENU"), null, UiPalette.Green, UiKit.Bottom, new Vector2(175f, 80f), new Vector2(-92f, 65f), 26f)
@@ -364,7 +364,7 @@ public static class MainSceneUi
         return morePanel;
     }
 
-    private static SettingsPanel BuildSettingsPanel(SceneObject parent)
+    internal static SettingsPanel BuildSettingsPanel(SceneObject parent)
     {
         var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 760f), Tr.T("SETTINGS"));
         var b = body.SceneObject;
