@@ -21,8 +21,8 @@ DESKTOP = "packaging/org.doubledeck.Doubledeck.desktop"
 METAINFO = "packaging/org.doubledeck.Doubledeck.metainfo.xml"
 DESKTOP_KEYS = ("Name", "GenericName", "Comment", "Keywords")
 # The software centre's translatable elements, each on lines of its own.
-ELEMENT = re.compile(r'^(\s*)<(summary|p|caption)>(.*?)</\2>\n|^(\s*)<(summary|p|caption)>\n(.*?)\n\s*</\5>\n', re.S | re.M)
-TRANSLATED = re.compile(r'^\s*<(summary|p|caption) xml:lang="[^"]+">.*?</\1>\n', re.S | re.M)
+ELEMENT = re.compile(r'^(\s*)<(summary|p|li|caption)>(.*?)</\2>\n|^(\s*)<(summary|p|li|caption)>\n(.*?)\n\s*</\5>\n', re.S | re.M)
+TRANSLATED = re.compile(r'^\s*<(summary|p|li|caption) xml:lang="[^"]+">.*?</\1>\n', re.S | re.M)
 
 
 def metainfo_texts(xml):
@@ -159,14 +159,18 @@ def main():
         (tmp / "files").write_text("\n".join(files) + "\n")
         code_pot = tmp / "code.pot"
         subprocess.run(["xgettext", "--from-code=UTF-8", "--language=C#", "--keyword", "--keyword=T", "--keyword=M", "--keyword=P:1c,2",
-                        "--keyword=N:1,2", "--keyword=F", "--add-comments=Translators:", "--package-name=doubledeck", "--no-wrap",
+                        "--keyword=N:1,2", "--keyword=F", "--add-comments=Translators:", "--package-name=doubledeck", "--no-wrap", "--add-location=file",
                         "-D", str(ROOT), "-f", str(tmp / "files"), "-o", str(code_pot)], check=True)
         header = code_pot.read_text(encoding="utf-8").split("\n\n")[0].replace("charset=CHARSET", "charset=UTF-8")
         extra = tmp / "extra.pot"
         extra.write_text(header + "\n\n" + "\n".join(extra_entries()), encoding="utf-8")
-        subprocess.run(["msgcat", "--use-first", "--no-wrap", "-o", str(PO / "doubledeck.pot"), str(code_pot), str(extra)], check=True)
-    for po in sorted(PO.glob("*.po")):
-        subprocess.run(["msgmerge", "--quiet", "--update", "--no-fuzzy-matching", "--backup=none", "--no-wrap", str(po), str(PO / "doubledeck.pot")], check=True)
+        subprocess.run(["msgcat", "--use-first", "--no-wrap", "--add-location=file", "-o", str(PO / "doubledeck.pot"), str(code_pot), str(extra)], check=True)
+    # Files named without lines and no creation date: a change elsewhere in the code leaves the files as they are.
+    for path in [PO / "doubledeck.pot", *sorted(PO.glob("*.po"))]:
+        if path.suffix == ".po":
+            subprocess.run(["msgmerge", "--quiet", "--update", "--no-fuzzy-matching", "--backup=none", "--no-wrap", "--add-location=file", str(path), str(PO / "doubledeck.pot")], check=True)
+        text = path.read_text(encoding="utf-8")
+        path.write_text(re.sub(r'^"POT-Creation-Date: [^"]*"\n', "", text, flags=re.M), encoding="utf-8")
     write_packaging(translations())
     print(f"wrote {PO / 'doubledeck.pot'}, the files' merges and the packaging's translated fields", file=sys.stderr)
 

@@ -12,7 +12,8 @@ namespace Doubledeck.WindowProbe;
 /// The real game in its window with score, best, level, multiplier and coins set to the given
 /// values: it walks through the in-game display, the more panel, the game-over panel and the menu,
 /// and prints for each number's label, and the narrow buttons' captions, the width of its box and of the text as drawn.
-/// With a language, it also opens the settings, the statistics and the guide, and prints the same for
+/// With a language, it also opens the settings, the statistics, the guide, the level-up panel with each
+/// of its messages, the consent question and the rating prompt, and prints the same for
 /// every label with text on each of those screens ("text" lines), in that language.
 /// </summary>
 internal static class LabelFitRun
@@ -58,6 +59,8 @@ internal static class LabelFitRun
 
                 waited = 0;
             }
+
+            SharedUIManager Shared() => session.World.Components.OfType<SharedUIManager>().First();
 
             // Every label with text under the screen's root, when a language is measured.
             void MeasureAll(string screen, SceneObject root)
@@ -154,6 +157,55 @@ internal static class LabelFitRun
                     }
 
                     MeasureAll("guide", guide!.SceneObject);
+                    session.World.Components.OfType<LevelUpPanel>().First().Show(false, null);
+                    return true;
+                });
+                steps.Enqueue(() =>
+                {
+                    var levelUp = session.World.Components.OfType<LevelUpPanel>().First();
+                    if (!Settled(() => levelUp.Showing))
+                    {
+                        return false;
+                    }
+
+                    // Each of its messages in turn: the one for any level, and what each unlocking level brings.
+                    var messages = new List<string> { UIManager.GenericLevelUpMessage };
+                    foreach (var entry in Doubledeck.Game.Board.CardTypeDetails.Of(session.World))
+                    {
+                        messages.Add(entry.UnlockMessage);
+                    }
+
+                    foreach (string message in messages.Where(m => m.Length > 0))
+                    {
+                        levelUp.Message = Doubledeck.Game.Tr.T(message);
+                        MeasureAll("levelup", levelUp.SceneObject);
+                    }
+
+                    levelUp.Hide(false, null);
+                    Shared().ConsentPanel!.Show(false, null);
+                    return true;
+                });
+                steps.Enqueue(() =>
+                {
+                    if (!Settled(() => Shared().ConsentPanel!.Showing))
+                    {
+                        return false;
+                    }
+
+                    MeasureAll("consent", Shared().ConsentPanel!.SceneObject);
+                    Shared().ConsentPanel!.Hide(false, null);
+                    Shared().RatingPopUp!.Show(false, null);
+                    return true;
+                });
+                steps.Enqueue(() =>
+                {
+                    if (!Settled(() => Shared().RatingPopUp!.Showing))
+                    {
+                        return false;
+                    }
+
+                    MeasureAll("rating", Shared().RatingPopUp!.SceneObject);
+                    Shared().RatingPopUp!.Hide(false, null);
                     GameScreen.Of(World.Current!)!.Levels.EndGame();
                     return true;
                 });
@@ -194,7 +246,14 @@ internal static class LabelFitRun
                     return false;
                 }
 
-                Measure("notice", Label(session.World.Roots.First(r => r.Name == "SharedUI").Find("SaveNotice")!, "Text"));
+                var strip = session.World.Roots.First(r => r.Name == "SharedUI").Find("SaveNotice")!;
+                Measure("notice", Label(strip, "Text"));
+                foreach (string reason in language != null ? UnsavedReasons : [])
+                {
+                    Label(strip, "Text")!.Text = Doubledeck.Game.Tr.T(SaveNotice.Prefix) + Doubledeck.Game.Tr.T(reason);
+                    MeasureAll("notice", strip);
+                }
+
                 return true;
             });
 
@@ -225,6 +284,13 @@ internal static class LabelFitRun
             yield return null;
         }
     }
+
+    // The reasons the save store gives for not saving, each after the strip's prefix.
+    private static readonly string[] UnsavedReasons =
+    [
+        "the save folder can't be written", "the save is from a newer version of the game", "the career file could not be read nor set aside",
+        "the save has grown past 1 MiB", "the save folder was taken away", "the save file could not be read nor set aside",
+    ];
 
     private static IEnumerable<Label> LabelsUnder(SceneObject root)
     {

@@ -14,7 +14,7 @@ namespace Doubledeck.WindowProbe;
 /// for every half second; "minimal" draws that busy
 /// picture the quickest way the library allows, as the target (the real game's modes and the bare
 /// window and the minimal program take the game's --window-size); "labels" prints how the game's number
-/// labels fit their boxes; "sleep" checks that the real game's window sleeps on a still board and
+/// labels fit their boxes (with --language CODE, every text of each screen in that language); "sleep" checks that the real game's window sleeps on a still board and
 /// wakes for what it must; "save DIR" writes the prepared board's save file into DIR, for runs of the
 /// game itself. The window modes print one stats line at the end.
 /// </summary>

@@ -7,8 +7,8 @@ _doubledeck() {
     --data-dir|--export-icons) mapfile -t COMPREPLY < <(compgen -d -- "$cur"); return ;;
     --script|--screenshot) mapfile -t COMPREPLY < <(compgen -f -- "$cur"); return ;;
     --bot) mapfile -t COMPREPLY < <(compgen -W "random greedy undoing expert" -- "$cur"); return ;;
-    --seed|--games|--think-nodes|--think-ms|--frames|--replay|--window-size) return ;;
+    --seed|--games|--think-nodes|--think-ms|--frames|--replay|--share|--challenge|--window-size) return ;;
   esac
-  mapfile -t COMPREPLY < <(compgen -W "--data-dir --headless --seed --script --bot --games --think-nodes --think-ms --frames --replay --screenshot --window-size --guide --export-icons -h --help --version" -- "$cur")
+  mapfile -t COMPREPLY < <(compgen -W "--data-dir --headless --seed --script --bot --games --think-nodes --think-ms --frames --replay --share --challenge --daily --screenshot --window-size --guide --export-icons -h --help --version" -- "$cur")
 }
 complete -o filenames -F _doubledeck doubledeck

@@ -23,6 +23,9 @@ public sealed class CommandLine
           --think-ms N         the expert thinks at most N ms a move instead (depends on the machine)
           --frames N           quit cleanly after N frames
           --replay K           play back the K-th most recent finished game (1 = the last); the save stays as it is
+          --share K            print the challenge code of the K-th most recent finished game, then quit
+          --challenge CODE     watch the game a challenge code holds (with --headless: print its line)
+          --daily              play today's daily deal (UTC); your main game stays as it is
           --screenshot FILE    with a window: save a PNG of the last frame before quitting
           --window-size WxH    with a window: open it at that size (e.g. 540x960)
           --guide              show the guided first game, even to a returning player
@@ -31,34 +34,32 @@ public sealed class CommandLine
           -h, --help           show this help
           --version            show the version
 
-        In the window:
-          1 ... 5, D           play the pile's card on a stack, or throw it away
-          Shift + 1 ... 5      play the unlocked bomb on a stack
-          H, S, M              a hint, the statistics, sound on or off
-          U                    take the last move back, for coins
-          Esc                  close the panel on top, or open the more panel
-          Tab, arrows          move the focus on a panel (Shift + Tab goes back)
-          Enter, Space         press the focused button
-          gamepad              D-pad or stick choose a stack, A plays, X throws away, Y hints,
-                               a shoulder plays the bomb, Back undoes, Start opens the more panel,
-                               B backs out
-          F11, F12             fullscreen, a screenshot
+        A value may also follow its option after '=' (--seed=3); '--' ends the options.
         """;
 
-    /// <summary>The keys, for the help, {0} standing for the board's number of stacks; the same as the player's guide and the manual page.</summary>
+    /// <summary>The second line of a usage error, after the one that says what is wrong.</summary>
+    public const string HelpHint = "Try 'doubledeck --help' for more information."; // a catalogue text
+
+    /// <summary>Every key the window answers, for the help, {0} standing for the board's number of stacks; the player's guide and the manual page list the same.</summary>
     // a catalogue text
     public const string Keys = """
         Keys:
-          1 ... {0}            play the pile's top card on stack 1 ... {0} (left to right)
+          1 ... {0}              play the pile's top card on stack 1 ... {0} (left to right)
           D                    throw the pile's top card into the next free holder
-          Shift+1 ... {0}      play the unlocked bomb on stack 1 ... {0}
+          Shift+1 ... {0}        play the unlocked bomb on stack 1 ... {0}
           H                    a hint: light where the expert player would put the card
           U                    take the last move back, for coins
           S                    open or close the statistics
           M                    sound on or off
-          Esc                  close the panel on top; with none, open the more panel
+          F1                   open or close the settings
+          Esc                  close the panel on top; with none, skip the guide or open the more panel
+          Tab, Shift+Tab, arrows  move the focus ring among the buttons
+          Enter, Space         press the button in the focus ring
           F11, Alt+Enter       fullscreen on or off
-          F12                  save a screenshot into the save folder
+          F12                  save a screenshot into the pictures folder
+          gamepad              D-pad or stick choose a stack, A plays, X throws away, Y hints,
+                               a shoulder plays the bomb, Back undoes, Start opens the more panel,
+                               B backs out
         """;
 
     public string? DataDir { get; private set; }
@@ -83,6 +84,18 @@ public sealed class CommandLine
 
     /// <summary>Which finished game to play back, counted back from the last (1); none plays the game itself.</summary>
     public int? Replay { get; private set; }
+
+    /// <summary>Which finished game's challenge code to print, counted back from the last (1).</summary>
+    public int? Share { get; private set; }
+
+    /// <summary>The challenge code whose game to watch.</summary>
+    public string? Challenge { get; private set; }
+
+    /// <summary>Deal today's daily in place of the main game.</summary>
+    public bool Daily { get; private set; }
+
+    /// <summary>The run plays a finished game back and leaves the save exactly as it found it.</summary>
+    public bool PlaysBack => Replay != null || Challenge != null;
 
     public string? Screenshot { get; private set; }
 
@@ -113,17 +126,51 @@ public sealed class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            if (arg == "--")
+            {
+                // What follows would be names or files for the game to take, and it takes none.
+                if (i + 1 < args.Count)
+                {
+                    throw new UsageException($"unexpected argument '{args[i + 1]}'");
+                }
+
+                break;
+            }
+
+            if (!arg.StartsWith('-') || arg == "-")
+            {
+                throw new UsageException($"unexpected argument '{arg}'");
+            }
+
+            // --name=value as well as --name value; the value may itself hold '=' or start with '-'.
+            int equals = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+            string? attached = equals > 0 ? arg[(equals + 1)..] : null;
+            if (equals > 0)
+            {
+                arg = arg[..equals];
+            }
+
             string Value()
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                string value;
+                if (attached != null)
+                {
+                    value = attached;
+                }
+                else if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     throw new UsageException($"{arg} needs a value");
                 }
+                else
+                {
+                    value = args[++i];
+                }
 
-                string value = args[++i];
                 // An empty folder would quietly mean the player's real save folder; an empty file, nothing.
                 return !string.IsNullOrWhiteSpace(value) ? value : throw new UsageException($"{arg} needs a value, not an empty one");
             }
+
+            bool Flag() => attached == null ? true : throw new UsageException($"{arg} takes no value");
 
             switch (arg)
             {
@@ -131,7 +178,7 @@ public sealed class CommandLine
                     options.DataDir = Value();
                     break;
                 case "--headless":
-                    options.Headless = true;
+                    options.Headless = Flag();
                     break;
                 case "--seed":
                     options.Seed = ParseInt(arg, Value(), int.MinValue);
@@ -165,6 +212,15 @@ public sealed class CommandLine
                 case "--replay":
                     options.Replay = ParseInt(arg, Value(), 1);
                     break;
+                case "--share":
+                    options.Share = ParseInt(arg, Value(), 1);
+                    break;
+                case "--challenge":
+                    options.Challenge = Value();
+                    break;
+                case "--daily":
+                    options.Daily = true;
+                    break;
                 case "--screenshot":
                     options.Screenshot = Value();
                     break;
@@ -175,13 +231,13 @@ public sealed class CommandLine
                     options.ExportIcons = Value();
                     break;
                 case "--guide":
-                    options.Guide = true;
+                    options.Guide = Flag();
                     break;
                 case "--help" or "-h":
-                    options.Help = true;
+                    options.Help = Flag();
                     break;
                 case "--version":
-                    options.Version = true;
+                    options.Version = Flag();
                     break;
                 default:
                     throw new UsageException($"unknown option '{arg}'");
@@ -196,6 +252,26 @@ public sealed class CommandLine
         if (options.Replay != null && (options.Bot != null || options.ScriptFile != null))
         {
             throw new UsageException("--replay plays a finished game back by itself; leave out --bot and --script");
+        }
+
+        if (options.Share != null && (options.Bot != null || options.ScriptFile != null || options.Replay != null || options.Challenge != null || options.Daily))
+        {
+            throw new UsageException("--share prints a code and quits; leave out --bot, --script, --replay, --challenge and --daily");
+        }
+
+        if (options.Challenge != null && (options.Bot != null || options.ScriptFile != null || options.Replay != null || options.Daily))
+        {
+            throw new UsageException("--challenge plays the code's game back by itself; leave out --bot, --script, --replay and --daily");
+        }
+
+        if (options.Daily && options.Replay != null)
+        {
+            throw new UsageException("--daily and --replay cannot be used together");
+        }
+
+        if (options.Daily && options.Games > 1)
+        {
+            throw new UsageException("--daily is one game; leave out --games");
         }
 
         if (gamesGiven && options.Bot == null)
@@ -281,7 +357,7 @@ public sealed class CommandLine
 
         {Game.Tr.F(Keys, BoardSettings.In(new Resources(Path.Combine(AppContext.BaseDirectory, "data"), new Log(TextWriter.Null))).StackCount)}
 
-        {Game.Tr.F(Files, ResolveDataDir(), Path.Combine(ResolveStateDir(), LogFile.FileName))}
+        {Game.Tr.F(Files, ResolveDataDir(), Path.Combine(ResolveStateDir(), LogFile.FileName), Path.Combine(ResolveStateDir(), Backend.WindowState.FileName), ResolvePicturesDir())}
         """;
 
     /// <summary>The help's last part, the folders of this run filled in.</summary>
@@ -290,6 +366,8 @@ public sealed class CommandLine
         Files:
           save folder          {0}
           log                  {1}
+          window's place       {2}
+          screenshots (F12)    {3}
         """;
 
     /// <summary>The save folder: the option, else the platform's usual place for application data.</summary>
@@ -320,6 +398,39 @@ public sealed class CommandLine
         }
 
         return Path.Combine(XdgFolder("XDG_STATE_HOME", ".local", "state"), "doubledeck");
+    }
+
+    /// <summary>
+    /// Where the window listens for a second launch: $XDG_RUNTIME_DIR/doubledeck, which lasts as long
+    /// as the login; the log's folder where there is none, and a run on a save folder of its own.
+    /// </summary>
+    public string ResolveRuntimeDir()
+    {
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(DataDir) || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            || string.IsNullOrEmpty(runtime) || !Path.IsPathRooted(runtime))
+        {
+            return ResolveStateDir();
+        }
+
+        return Path.Combine(runtime, "doubledeck");
+    }
+
+    /// <summary>
+    /// Where F12 puts its pictures: a Doubledeck folder in the desktop's pictures folder (the one
+    /// xdg-user-dir names, else ~/Pictures); a run on a save folder of its own keeps them there.
+    /// </summary>
+    public string ResolvePicturesDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir))
+        {
+            return ResolveDataDir();
+        }
+
+        string pictures = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            ? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures)
+            : UserDirs.Pictures(XdgFolder("XDG_CONFIG_HOME", ".config"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        return Path.Combine(pictures.Length > 0 ? pictures : ResolveDataDir(), "Doubledeck");
     }
 
     /// <summary>An XDG base folder: the variable when it holds an absolute path, else its default under the home folder.</summary>

@@ -23,12 +23,15 @@ public sealed class GameSession : IDisposable
     {
         Log = log ?? new Log(Console.Error);
         DataDir = options.ResolveDataDir();
-        _saves = options.Replay == null;
+        _saves = !options.PlaysBack;
         // Nothing in the folder is touched before it is ours: a second game leaves it as it is.
         _folderLock = folderLock ?? LockFolder(DataDir);
         if (_folderLock.IsHeld)
         {
-            RegularFile.RemoveStaleTemp(Path.Combine(DataDir, Backend.WindowState.FileName));
+            foreach (string folder in new[] { DataDir, options.ResolveStateDir() }.Distinct())
+            {
+                RegularFile.RemoveStaleTemp(Path.Combine(folder, Backend.WindowState.FileName));
+            }
         }
 
         Store = new FilePreferenceStore(DataDir, Log, _folderLock, CareerKeys) { WriteInBackground = true };
@@ -42,12 +45,17 @@ public sealed class GameSession : IDisposable
             UrlOpener = urlOpener,
         });
         GuideRequest.Decide(World, options.Guide ? GuideMode.Forced : options.ProgramDriven ? GuideMode.Off : GuideMode.Auto);
+        if (options.Daily)
+        {
+            World.Services.Get<Game.Services.SideGames>().DailyAtStart = Game.Model.DailyDeal.Today(DateTimeOffset.UtcNow);
+        }
+
         GameArt.RegisterAll(World.Resources);
         GameScenes.Register(World);
     }
 
     /// <summary>The entries the save keeps in its career file.</summary>
-    public static IEnumerable<string> CareerKeys => StoredKeys.FinishedGames.Select(key => key.Name);
+    public static IEnumerable<string> CareerKeys => StoredKeys.FinishedGames.SelectMany(key => new[] { key.Name, StoredKeys.DailySlot + key.Name });
 
     public Log Log { get; }
 

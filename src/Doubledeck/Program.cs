@@ -23,20 +23,18 @@ public static class Program
         catch (UsageException ex)
         {
             Console.Error.WriteLine($"doubledeck: {Log.Printable(ex.Message)}");
-            Console.Error.WriteLine(Game.Tr.T(CommandLine.Usage));
+            Console.Error.WriteLine(Game.Tr.T(CommandLine.HelpHint));
             return 2;
         }
 
         if (options.Help)
         {
-            Console.WriteLine(options.HelpText());
-            return 0;
+            return Answer("the help", options.HelpText());
         }
 
         if (options.Version)
         {
-            Console.WriteLine(VersionText());
-            return 0;
+            return Answer("the version", VersionText());
         }
 
         using var logFile = new LogFile(options.ResolveStateDir(), makeFolder: options.ResolveStateDir() != options.ResolveDataDir());
@@ -50,7 +48,12 @@ public static class Program
                 return ExportIcons(options);
             }
 
-            if (options.Replay != null && options.Headless)
+            if (options.Share != null)
+            {
+                return SavedReplay.Share(options, log);
+            }
+
+            if (options.PlaysBack && options.Headless)
             {
                 return SavedReplay.RunHeadless(options, log);
             }
@@ -75,6 +78,22 @@ public static class Program
             Console.Error.WriteLine($"error: {ex.GetType().Name}: {Log.Printable(ex.Message)}");
             Console.Error.WriteLine(ex.StackTrace);
             logFile.Append($"error: {ex.GetType().Name}: {ex.Message} at {ex.StackTrace}");
+            return 1;
+        }
+    }
+
+    /// <summary>Prints what was asked for; a closed or full output (a pipe gone, /dev/full) is an error of one line, exit 1.</summary>
+    private static int Answer(string what, string text)
+    {
+        try
+        {
+            Console.Out.WriteLine(text);
+            Console.Out.Flush();
+            return 0;
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"doubledeck: {what} could not be written: {Log.Printable(ex.Message)}");
             return 1;
         }
     }
@@ -120,6 +139,11 @@ public static class Program
     internal static IEnumerator? CreateDriver(CommandLine options, World world, out BotRunner? bot)
     {
         bot = null;
+        if (options.Challenge != null)
+        {
+            return SavedReplay.Watch(world, 0, SavedReplay.ReadCode(options.Challenge, world.Log).Record).GetEnumerator();
+        }
+
         if (options.Replay != null)
         {
             return SavedReplay.Watch(world, options.Replay.Value).GetEnumerator();
@@ -165,6 +189,11 @@ public static class Program
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{bot.GamesPlayed} games, {bot.Moves} moves, {loop.FramesRun} frames in {clock.Elapsed.TotalSeconds:0.00} s"));
+        }
+
+        if (options.Daily)
+        {
+            Console.WriteLine(SavedReplay.DailyLine(session.World));
         }
 
         return 0;

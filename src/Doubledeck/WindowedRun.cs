@@ -20,6 +20,11 @@ internal static class WindowedRun
             SavedReplay.Find(options, log);
         }
 
+        if (options.Challenge != null)
+        {
+            SavedReplay.ReadCode(options.Challenge, log);
+        }
+
         using var quit = new QuitSignal();
         string dataDir = options.ResolveDataDir();
         // Taken before the window opens, so a second game leaves even the window's file alone.
@@ -28,11 +33,24 @@ internal static class WindowedRun
         {
             folderLock = GameSession.LockFolder(dataDir);
         }
-        catch (UsageException) when (HandsOver(options) && WindowHandover.TryRaise(dataDir))
+        catch (UsageException) when (HandsOver(options))
         {
-            Console.Error.WriteLine($"doubledeck: the game on the save folder {Engine.Log.Printable(dataDir)} is open already; brought its window to the front");
-            return 0;
+            // Earlier games listened in the save folder itself.
+            string[] sockets = [.. new[] { SocketPath(options), Path.Combine(dataDir, WindowHandover.SocketName) }.Distinct()];
+            switch (WindowHandover.TryRaise(dataDir, sockets, StartupId()))
+            {
+                case HandoverResult.Raised:
+                    Console.Error.WriteLine($"doubledeck: the game on the save folder {Engine.Log.Printable(dataDir)} is open already; brought its window to the front");
+                    return 0;
+                case HandoverResult.NotShown:
+                    Console.Error.WriteLine($"doubledeck: the game on the save folder {Engine.Log.Printable(dataDir)} is open already, but its window did not come to the front");
+                    return 1;
+                default:
+                    throw;
+            }
         }
+
+        string stateFile = StateFile(options, folderLock);
 
         // The save file, the art and the first scene are made while the window opens: both take a while.
         var starting = GameSession.StartInBackground(options, new Engine.SystemUrlOpener(log), log, folderLock);
@@ -48,9 +66,11 @@ internal static class WindowedRun
                 Height = options.WindowSize?.Height ?? 960,
                 SizeGiven = options.WindowSize != null,
                 // A session that may not write leaves the window's file alone too.
-                StateFile = folderLock.IsHeld && options.Replay == null ? Path.Combine(dataDir, WindowState.FileName) : null,
+                StateFile = folderLock.IsHeld && !options.PlaysBack ? stateFile : null,
+                // A game that lost its folder to another leaves that game's files alone to the end.
+                MayWriteState = () => folderLock.IsHeld && folderLock.StillCovers(),
                 ScreenshotPath = options.Screenshot,
-                ScreenshotFolder = dataDir,
+                ScreenshotFolder = options.ResolvePicturesDir(),
                 RealPointer = options.ScriptFile == null && options.Bot == null,
                 Gamepad = pretendPad,
             }, log);
@@ -93,13 +113,44 @@ internal static class WindowedRun
 
         using (session)
         using (host)
-        using (folderLock.IsHeld ? WindowHandover.Listen(dataDir, host.RequestRaise, log) : null)
+        using (folderLock.IsHeld ? WindowHandover.Listen(SocketPath(options), host.RequestRaise, log) : null)
         {
             // The window stays open through the clean quit: running moves finish and the file is written before it closes.
             session.Play(host, Program.CreateDriver(options, session.World, out _), options.Frames, quit.Token);
             // Everything else finished as usual; the warning has said what was not written.
             return host.ScreenshotFailed ? 1 : 0;
         }
+    }
+
+    private static string SocketPath(CommandLine options) => Path.Combine(options.ResolveRuntimeDir(), WindowHandover.SocketName);
+
+    /// <summary>The launch's startup id, from an X desktop or a Wayland one, which the open window passes on to the window manager.</summary>
+    private static string? StartupId() =>
+        Environment.GetEnvironmentVariable("DESKTOP_STARTUP_ID") is { Length: > 0 } id ? id : Environment.GetEnvironmentVariable("XDG_ACTIVATION_TOKEN");
+
+    /// <summary>
+    /// The window's file in the state folder; one an earlier game left beside the save is moved there
+    /// once, by the game that holds the folder.
+    /// </summary>
+    private static string StateFile(CommandLine options, Engine.FolderLock folderLock)
+    {
+        string path = Path.Combine(options.ResolveStateDir(), WindowState.FileName);
+        string old = Path.Combine(options.ResolveDataDir(), WindowState.FileName);
+        if (folderLock.IsHeld && path != old && !File.Exists(path) && Engine.RegularFile.Refusal(old) == null && File.Exists(old))
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.Move(old, path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Read where it is this time; the move is tried again at the next start.
+                return old;
+            }
+        }
+
+        return path;
     }
 
     /// <summary>

@@ -84,6 +84,35 @@ public sealed partial class FolderLock : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the process holds the lock on the folder as it is at its path now, as the system's
+    /// lock table tells; true where there is no such table to ask (every system but Linux).
+    /// </summary>
+    public static bool IsHeldBy(string folder, int processId)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        if (Identity(AtCurrentFolder, folder, 0) is not var (device, inode))
+        {
+            return false;
+        }
+
+        // "1: FLOCK  ADVISORY  WRITE 4242 08:01:131 0 EOF": the kind, the holder, and the device and inode locked.
+        string wanted = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{processId} {device >> 32:x2}:{device & 0xFFFFFFFF:x2}:{inode} ");
+        try
+        {
+            return File.ReadLines("/proc/locks").Any(line => line.Contains(" FLOCK ", StringComparison.Ordinal)
+                && !line.Contains("->", StringComparison.Ordinal) && line.Contains(" WRITE " + wanted, StringComparison.Ordinal));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)

@@ -38,6 +38,26 @@ public class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>A store of the same values in memory only, for a run that may change them as it likes; empty for a store that is not one of these.</summary>
+    public static MemoryPreferenceStore CopyOf(IPreferenceStore store)
+    {
+        var copy = new MemoryPreferenceStore();
+        if (store is MemoryPreferenceStore values)
+        {
+            foreach (var pair in values.IntValues)
+            {
+                copy.SetInt(pair.Key, pair.Value);
+            }
+
+            foreach (var pair in values.StringValues)
+            {
+                copy.SetString(pair.Key, pair.Value);
+            }
+        }
+
+        return copy;
+    }
+
     public bool HasKey(string key) => Ints.ContainsKey(key) || Strings.ContainsKey(key) || Texts.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => Ints.TryGetValue(key, out int value) ? value : defaultValue;

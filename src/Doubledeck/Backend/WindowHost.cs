@@ -53,7 +53,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
 
         // Raylib would otherwise print its start-up report on the terminal.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Left to itself the library stops in its own wait while the window is minimised, deaf to a quit or a
+        // second launch; the host waits itself instead (WaitWhileHidden).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         var descriptorsBefore = WindowWakePipe.OpenDescriptors();
         using (new StderrSilencer())
         {
@@ -122,11 +124,16 @@ public sealed class WindowHost : IFrameHost, IDisposable
         return true;
     }
 
-    /// <summary>Brings the window to the front (restored if minimised) at the next frame; any thread may ask, and a sleeping window wakes for it.</summary>
-    public void RequestRaise()
+    /// <summary>
+    /// Brings the window to the front (restored if minimised) at the next frame, passing on the asking
+    /// launch's startup id; any thread may ask, and a sleeping window wakes for it. The task says
+    /// whether the window was then seen on screen.
+    /// </summary>
+    public Task<bool> RequestRaise(string? startupId)
     {
-        _state.RequestRaise();
+        var shown = _state.RequestRaise(startupId);
         _world?.Wake();
+        return shown;
     }
 
     /// <summary>Writes <c>window.json</c> from what the window last reported, asking the window nothing.</summary>
@@ -158,7 +165,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         window.IsFullscreen = () => _state.IsFullscreen;
     }
 
-    public bool Closed => Raylib.WindowShouldClose() || X11Display.WindowLost;
+    public bool Closed => _input.CloseAsked || X11Display.WindowLost;
 
     /// <summary>The game's time stands still while nobody can see it: no frames, and no jump afterwards.</summary>
     public bool WaitWhileHidden()
@@ -196,7 +203,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public void EndFrame(FrameLoop frameLoop)
     {
         FrameShown?.Invoke(frameLoop.FramesRun);
-        _presenter.EndFrame(frameLoop.World, _maySleep && frameLoop.Driver == null);
+        // A window being raised runs on until it is seen on screen, which no event may announce.
+        _presenter.EndFrame(frameLoop.World, _maySleep && frameLoop.Driver == null && !_state.RaisePending);
     }
 
     public void Ended(FrameLoop frameLoop, QuitReason reason)

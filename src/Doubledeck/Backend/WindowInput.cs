@@ -21,6 +21,7 @@ internal sealed class WindowInput : IDisposable
     private bool _mouseReleased;
     private Vector2 _lastPointer;
     private bool _fullscreenAsked;
+    private bool _closeAsked;
 
     /// <summary>Opens the raw button reader when the real mouse drives the game.</summary>
     public WindowInput(bool realPointer, IGamepad pads)
@@ -43,6 +44,12 @@ internal sealed class WindowInput : IDisposable
     public bool PressWaiting =>
         _keyPresses.Count > 0 || _mousePressed || _mouseReleased || (_rawButtons?.HasChanges ?? false)
         || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+
+    /// <summary>
+    /// Whether the window manager asked the window to close (its close button, Alt+F4) at any poll so
+    /// far: the window library forgets the request at its next poll, and a frame polls several times.
+    /// </summary>
+    public bool CloseAsked => _closeAsked;
 
     /// <summary>Whether F11 or Alt+Enter was pressed since the last call.</summary>
     public bool TakeFullscreenAsked()
@@ -103,6 +110,7 @@ internal sealed class WindowInput : IDisposable
     /// </summary>
     public void AfterPoll()
     {
+        _closeAsked |= Raylib.WindowShouldClose();
         _rawButtons?.Drain(Raylib.IsCursorOnScreen());
         if (_rawButtons == null)
         {

@@ -13,6 +13,9 @@ public sealed class WindowOptions
     /// <summary>The file the window's size and position are remembered in, or none to forget them.</summary>
     public string? StateFile { get; init; }
 
+    /// <summary>Whether the state file may still be written at the end: no longer once the game lost its save folder to another.</summary>
+    public Func<bool> MayWriteState { get; init; } = () => true;
+
     public string Title { get; init; } = "Doubledeck";
 
     /// <summary>A TrueType or OpenType font file; when absent the system's bold sans font is looked up.</summary>
@@ -21,7 +24,7 @@ public sealed class WindowOptions
     /// <summary>Where to save a PNG of the last frame before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Where screenshots taken with F12 go (the data folder).</summary>
+    /// <summary>Where screenshots taken with F12 go (the pictures folder's Doubledeck folder).</summary>
     public string? ScreenshotFolder { get; init; }
 
     /// <summary>Open the audio device; off gives silent output.</summary>

@@ -15,7 +15,8 @@ internal sealed class WindowStateKeeper
     private readonly (int X, int Y, int Width, int Height)? _workArea;
     private WindowState _windowed = new(0, 0, 540, 960, false);
     private bool _fullscreen;
-    private int _raiseAsked;
+    private RaiseRequest? _raiseAsked;
+    private RaiseRequest? _raiseShowing;
     private bool _fullscreenAsked;
 
     /// <summary>Reads the remembered state and the desktop's work area; call it before the window and its threads start.</summary>
@@ -120,29 +121,64 @@ internal sealed class WindowStateKeeper
         }
     }
 
-    /// <summary>Asks for the window to come to the front at the next frame; any thread may ask.</summary>
-    public void RequestRaise() => Interlocked.Exchange(ref _raiseAsked, 1);
+    /// <summary>
+    /// Asks for the window to come to the front at the next frame; any thread may ask. The task says,
+    /// once it is known, whether the window was then on screen.
+    /// </summary>
+    public Task<bool> RequestRaise(string? startupId)
+    {
+        var request = new RaiseRequest(startupId);
+        // A request not yet carried out is answered with the one that replaces it.
+        Interlocked.Exchange(ref _raiseAsked, request)?.FollowedBy(request);
+        return request.Shown.Task;
+    }
 
-    /// <summary>Brings the window to the front, restored if minimised, when that was asked for.</summary>
+    /// <summary>A raise is asked for or under way: the window keeps running frames until it is seen to be shown.</summary>
+    public bool RaisePending => _raiseShowing != null || Volatile.Read(ref _raiseAsked) != null;
+
+    /// <summary>
+    /// Brings the window to the front, restored if minimised, when that was asked for; then, frame
+    /// by frame, looks for it to be on screen, and answers the request when it is or after a while.
+    /// </summary>
     public void RaiseIfAsked()
     {
-        if (Interlocked.Exchange(ref _raiseAsked, 0) == 0)
+        if (Interlocked.Exchange(ref _raiseAsked, null) is { } asked)
+        {
+            if (Raylib.IsWindowMinimized())
+            {
+                Raylib.RestoreWindow();
+            }
+
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            {
+                X11Activation.Activate(asked.StartupId);
+            }
+            else
+            {
+                Raylib.SetWindowFocused();
+            }
+
+            _raiseShowing?.FollowedBy(asked);
+            _raiseShowing = asked;
+        }
+
+        if (_raiseShowing is not { } showing)
         {
             return;
         }
 
-        if (Raylib.IsWindowMinimized())
+        bool shown = !Raylib.IsWindowMinimized() && (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) || X11Activation.IsShown());
+        if (shown || showing.Age > RaiseRequest.ShowTimeout)
         {
-            Raylib.RestoreWindow();
+            showing.Shown.TrySetResult(shown);
+            _raiseShowing = null;
         }
-
-        Raylib.SetWindowFocused();
     }
 
     /// <summary>Writes the state for the next start; a failure is a warning.</summary>
     public void Save()
     {
-        if (_options.StateFile == null)
+        if (_options.StateFile == null || !_options.MayWriteState())
         {
             return;
         }
@@ -165,5 +201,22 @@ internal sealed class WindowStateKeeper
     {
         Raylib.ToggleBorderlessWindowed();
         _fullscreen = !_fullscreen;
+    }
+
+    /// <summary>One second launch's request to raise the window, answered once the window is seen on screen or not.</summary>
+    private sealed class RaiseRequest(string? startupId)
+    {
+        /// <summary>How long a window manager gets to restore and show the window.</summary>
+        public static readonly TimeSpan ShowTimeout = TimeSpan.FromSeconds(5);
+
+        private readonly long _askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        public string? StartupId { get; } = startupId;
+
+        public TaskCompletionSource<bool> Shown { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public TimeSpan Age => System.Diagnostics.Stopwatch.GetElapsedTime(_askedAt);
+
+        public void FollowedBy(RaiseRequest next) => next.Shown.Task.ContinueWith(t => Shown.TrySetResult(t.Result), TaskScheduler.Default);
     }
 }

@@ -111,7 +111,8 @@ internal static unsafe partial class X11Display
         }
     }
 
-    private static nint Open()
+    /// <summary>The game's own connection to the display (opened at the first ask), or 0 when there is none.</summary>
+    internal static nint Open()
     {
         lock (Gate)
         {

@@ -109,7 +109,7 @@ internal sealed unsafe partial class X11Waker : IDisposable
     /// The window whose <c>_NET_WM_PID</c> is this process: the window library sets it on its own
     /// window, which a window manager may have put one or two levels below the root.
     /// </summary>
-    private static nuint FindOwnWindow(nint display, nuint parent, nuint pidAtom, int depth)
+    internal static nuint FindOwnWindow(nint display, nuint parent, nuint pidAtom, int depth)
     {
         if (pidAtom == 0 || depth > 3 || XQueryTree(display, parent, out _, out _, out nint children, out uint count) == 0)
         {

@@ -5,20 +5,18 @@ namespace Doubledeck.Driving;
 /// <summary>Plays any legal move at random, now and then throwing a card away.</summary>
 public sealed class RandomBrain(Random random) : IBotBrain
 {
-    public BoardMove Choose(BoardModel board) => Choose(board.View());
-
-    private BoardMove Choose(BoardView board)
+    public BoardMove Choose(BoardModel board)
     {
         var options = new List<int>();
         for (int i = 0; i < board.Stacks.Count; i++)
         {
-            if (StackRules.Accepts(board.Stacks[i], board.Capacity, board.Top))
+            if (board.Check(BoardMove.OnStack(i)) == MoveRefusal.None)
             {
                 options.Add(i);
             }
         }
 
-        if (board.CanDiscard && (options.Count == 0 || random.NextDouble() < 0.05))
+        if (board.Check(BoardMove.Discard) == MoveRefusal.None && (options.Count == 0 || random.NextDouble() < 0.05))
         {
             return new BoardMove(BoardMoveKind.Discard);
         }
@@ -28,6 +26,6 @@ public sealed class RandomBrain(Random random) : IBotBrain
             return new BoardMove(BoardMoveKind.Stack, options[random.Next(options.Count)]);
         }
 
-        return GreedyChoice.LastResort(board);
+        return GreedyChoice.LastResort(board.View());
     }
 }

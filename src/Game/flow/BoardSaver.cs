@@ -271,6 +271,23 @@ public sealed class BoardSaver : Component
         }
     }
 
+    /// <summary>
+    /// Makes <paramref name="board"/> the game a store holds, as though a move had just written it: a game
+    /// played beside the main one starts so in its own slot, and a quit before its first move keeps its deal.
+    /// </summary>
+    public static void WriteStart(IPreferenceStore prefs, BoardModel board)
+    {
+        WriteBoard(prefs, board);
+        prefs.SetBool(StoredKeys.IsGameOver, false);
+        prefs.SetString(StoredKeys.Record, PlayRecord.Begin(board.Snapshot()).ToText());
+        prefs.DeleteKey(StoredKeys.Undo);
+        prefs.DeleteKey(StoredKeys.UndoFigures);
+        foreach (var key in StoredKeys.ThisGame)
+        {
+            prefs.DeleteKey(key);
+        }
+    }
+
     /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>
     public static string StackKey(int index) => StoredKeys.Stack(index).Name;
 

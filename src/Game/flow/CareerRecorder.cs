@@ -61,6 +61,10 @@ public sealed class CareerRecorder : Component
         if (outcome.GameOver)
         {
             World.Services.Get<CareerStats>().AddGame(board.Progress.Score, board.Progress.Level, record is { Overflowed: false } ? record.Text() : default);
+            if (World.Services.Get<SideGame>() is { Kind: SideGameKind.Daily } daily)
+            {
+                World.Services.Get<CareerStats>().ScoreDaily(daily.Date, board.Progress.Score);
+            }
         }
     }
 

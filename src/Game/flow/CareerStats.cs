@@ -65,6 +65,46 @@ public sealed class CareerStats(World world) : IWorldService<CareerStats>
 
     public int HintsUsed => world.Prefs.GetInt(StoredKeys.HintsUsed);
 
+    /// <summary>A hint was shown.</summary>
+    public void CountHint() => Add(StoredKeys.HintsUsed, 1);
+
+    /// <summary>The latest date (yyyymmdd) whose scored daily was begun; 0 before the first.</summary>
+    public int DailyLastDate => world.Prefs.GetInt(StoredKeys.DailyLastDate);
+
+    /// <summary>The date of the last finished scored daily, and its score.</summary>
+    public int DailyFinishedDate => world.Prefs.GetInt(StoredKeys.DailyFinishedDate);
+
+    public int DailyLastScore => world.Prefs.GetInt(StoredKeys.DailyLastScore);
+
+    public int DailyBest => world.Prefs.GetInt(StoredKeys.DailyBest);
+
+    public int DailyDays => world.Prefs.GetInt(StoredKeys.DailyDays);
+
+    public int DailyStreak => world.Prefs.GetInt(StoredKeys.DailyStreak);
+
+    public int DailyLongestStreak => world.Prefs.GetInt(StoredKeys.DailyLongestStreak);
+
+    /// <summary>
+    /// Counts a finished scored daily of <paramref name="date"/>: its score, the best, the days played and
+    /// the streak, which goes on from the day before and starts again after a day left out.
+    /// </summary>
+    public void ScoreDaily(int date, int score)
+    {
+        if (date <= DailyFinishedDate)
+        {
+            return;
+        }
+
+        bool follows = DailyFinishedDate > 0 && Model.DailyDeal.DateNumber(Model.DailyDeal.FromNumber(DailyFinishedDate).AddDays(1)) == date;
+        int streak = follows ? Saturating.Add(DailyStreak, 1) : 1;
+        world.Prefs.SetInt(StoredKeys.DailyFinishedDate, date);
+        world.Prefs.SetInt(StoredKeys.DailyLastScore, score);
+        world.Prefs.SetInt(StoredKeys.DailyBest, Math.Max(DailyBest, score));
+        Add(StoredKeys.DailyDays, 1);
+        world.Prefs.SetInt(StoredKeys.DailyStreak, streak);
+        world.Prefs.SetInt(StoredKeys.DailyLongestStreak, Math.Max(DailyLongestStreak, streak));
+    }
+
     /// <summary>Raises a count, stopping at the largest int rather than wrapping round to a negative one.</summary>
     public void Add(StoredInt key, int amount)
     {

@@ -21,18 +21,28 @@ public sealed class LevelManager : Component
 
     private GamePlayManager? _playManager;
     private AudioClip? _levelUpClip;
+    private GameEvents? _events;
+    private CareerStats? _career;
+    private AudioManager? _sound;
     private Progress _shown = Progress.Start;
 
     public State CurrentState { get; private set; } = State.None;
 
     public GamePlayManager PlayManager => _playManager ?? throw new InvalidOperationException("The level manager has no play manager.");
 
-    /// <summary>Scene wiring; must come before the component is created.</summary>
-    public void Configure(GamePlayManager playManager, AudioClip? levelUpClip)
+    /// <summary>Scene wiring: the board, the level-up sound, who hears of the game, the career that counts it and the sound switch; must come before the component is created.</summary>
+    public void Configure(GamePlayManager playManager, AudioClip? levelUpClip, GameEvents events, CareerStats career, AudioManager sound)
     {
         _playManager = playManager;
         _levelUpClip = levelUpClip;
+        _events = events;
+        _career = career;
+        _sound = sound;
     }
+
+    private GameEvents Events => _events ?? throw NotConfigured();
+
+    private static InvalidOperationException NotConfigured() => new("The level manager has not been configured by its scene.");
 
     /// <summary>The progress as the screen shows it: it follows the move's steps as they are animated, and equals the board's once they are done.</summary>
     public Progress Shown => _shown;
@@ -100,11 +110,11 @@ public sealed class LevelManager : Component
         switch (step.Kind)
         {
             case MoveStepKind.Merge or MoveStepKind.Bomb:
-                World.Services.Get<GameEvents>().RaiseScored(step.Scored, step.Combo, position);
+                Events.RaiseScored(step.Scored, step.Combo, position);
                 break;
             case MoveStepKind.LevelUp:
                 PlayClipIfCan(_levelUpClip, 0.35f);
-                World.Services.Get<GameEvents>().RaiseLeveledUp(step.Level);
+                Events.RaiseLeveledUp(step.Level);
                 break;
         }
     }
@@ -120,8 +130,8 @@ public sealed class LevelManager : Component
     public void StartTheGame()
     {
         CurrentState = State.Playing;
-        World.Services.Get<CareerStats>().CountGameStarted();
-        World.Services.Get<GameEvents>().RaiseGameStarted();
+        (_career ?? throw NotConfigured()).CountGameStarted();
+        Events.RaiseGameStarted();
     }
 
     /// <summary>Shows the end of the game once its last move is shown: input stops and the screens hear of it. The store has it since the move.</summary>
@@ -140,13 +150,13 @@ public sealed class LevelManager : Component
 
         CurrentState = State.GameOver;
         PlayManager.Enabled = false;
-        World.Services.Get<GameEvents>().RaiseGameOver();
+        Events.RaiseGameOver();
     }
 
     public void PlayClipIfCan(AudioClip? clip, float volume)
     {
         var camera = World.MainCamera;
-        if (clip != null && World.Services.Get<AudioManager>().IsSoundEnable)
+        if (clip != null && _sound is { IsSoundEnable: true })
         {
             Audio.PlayClipAtPoint(World, clip, camera?.Transform.Position ?? Vector3.Zero, volume);
         }

@@ -53,4 +53,25 @@ public static class Replays
             throw new ReplayUnavailableException($"the record of game {back} back cannot be read: {ex.Message}");
         }
     }
+
+    /// <summary>
+    /// The game a challenge code holds, checked to play to its end, with the board it ends on. Throws
+    /// <see cref="ReplayUnavailableException"/>, saying why in a line, for a code that is damaged, of a later
+    /// version or another board, or whose moves do not play.
+    /// </summary>
+    public static (PlayRecord Record, Progress End, int Moves) ReadCode(World world, string code)
+    {
+        try
+        {
+            var rules = Rules(world);
+            var record = ChallengeCode.Read(code, rules);
+            var playback = new Playback(rules, record);
+            var end = playback.PlayToEnd().Progress;
+            return (record, end, playback.CardMoves);
+        }
+        catch (Exception ex) when (ex is FormatException or ArgumentException)
+        {
+            throw new ReplayUnavailableException(ex.Message.StartsWith("the code", StringComparison.Ordinal) ? ex.Message : $"the code's game cannot be played: {ex.Message}");
+        }
+    }
 }

@@ -111,6 +111,33 @@ public static class StoredKeys
     public static readonly StoredInt GuideTips = StoredInt.Count("GUIDE_TIPS");
     public static readonly StoredInt BombSlotUsed = new("GUIDE_BOMB_SLOT_USED", 0);
 
+    // The daily game's summary, beside every game's slot: dates as numbers yyyymmdd, so later is larger.
+
+    /// <summary>The latest date whose scored daily was begun: a date up to it is only ever practice, whatever the clock says later.</summary>
+    public static readonly StoredInt DailyLastDate = StoredInt.Count("DAILY_LAST_DATE");
+
+    /// <summary>The date of the last scored daily that was finished, and its score.</summary>
+    public static readonly StoredInt DailyFinishedDate = StoredInt.Count("DAILY_FINISHED_DATE");
+    public static readonly StoredInt DailyLastScore = StoredInt.Count("DAILY_LAST_SCORE");
+    public static readonly StoredInt DailyBest = StoredInt.Count("DAILY_BEST");
+    public static readonly StoredInt DailyDays = StoredInt.Count("DAILY_DAYS");
+    public static readonly StoredInt DailyStreak = StoredInt.Count("DAILY_STREAK");
+    public static readonly StoredInt DailyLongestStreak = StoredInt.Count("DAILY_LONGEST_STREAK");
+
+    /// <summary>The first daily has said what it is.</summary>
+    public static readonly StoredInt DailyExplained = new("GUIDE_DAILY_EXPLAINED", 0);
+
+    public static IReadOnlyList<StoredKey> Daily { get; } = [DailyLastDate, DailyFinishedDate, DailyLastScore, DailyBest, DailyDays, DailyStreak, DailyLongestStreak];
+
+    /// <summary>The prefix under which the scored daily's own game is kept.</summary>
+    public const string DailySlot = "DAILY.";
+
+    /// <summary>
+    /// The entries of one game and its career, which a game played beside the main one (a daily, a
+    /// challenge) keeps under a slot of its own; coins, settings and what the guide has taught are shared.
+    /// </summary>
+    public static bool OwnedByAGame(string name) => name.StartsWith("Stack_", StringComparison.Ordinal) || GameKeyNames.Contains(name);
+
     /// <summary>The settings' entries; fullscreen is the window's own and kept with its size and place.</summary>
     public static IReadOnlyList<StoredKey> Settings { get; } = [EffectsVolume, ReducedMotion, ColourBlindPalette, InterfaceSize, Language];
 
@@ -125,7 +152,7 @@ public static class StoredKeys
     [
         Score, Multiplier, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOver, BestScore, TotalGameCount,
         IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer, Deck, Record, Undo, UndoFigures,
-        .. Career, .. Settings, .. ThisGame, HoldersUsed, BombSlotUsed, GuideDone, GuideStep, GuideTips,
+        .. Career, .. Settings, .. ThisGame, HoldersUsed, BombSlotUsed, GuideDone, GuideStep, GuideTips, .. Daily, DailyExplained,
     ];
 
     /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>
@@ -135,4 +162,14 @@ public static class StoredKeys
     private static readonly StoredText[] StackKeys = [.. Enumerable.Range(0, 8).Select(NewStackKey)];
 
     private static StoredText NewStackKey(int index) => new(string.Format(CultureInfo.InvariantCulture, "Stack_{0}", index), "");
+
+    // After the lists it is made of, which are set in the order they are written.
+    private static readonly HashSet<string> GameKeyNames =
+    [
+        .. new StoredKey[]
+        {
+            Score, Multiplier, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOver, BestScore, TotalGameCount,
+            Drawer, Discarder, BombCardDrawer, Deck, Record, Undo, UndoFigures,
+        }.Concat(Career).Concat(ThisGame).Select(key => key.Name),
+    ];
 }

@@ -11,7 +11,12 @@ public static class GameScenes
 
     public static void Register(World world)
     {
-        world.Scenes.Register(Main, w => MainScene.Build(w));
+        world.Scenes.Register(Main, w =>
+        {
+            // A finished daily or challenge hands the board back: the next game is the main one.
+            w.Services.Get<Services.SideGames>().BeforeGameScene();
+            MainScene.Build(w);
+        });
         world.Scenes.Register(Ui.ReplayDirector.SceneName, ReplayScene.Build);
         ScreenScenes.RegisterScenes(world);
     }

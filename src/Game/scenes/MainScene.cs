@@ -3,6 +3,7 @@ using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Ui;
 
 namespace Doubledeck.Game.Scenes;
@@ -62,7 +63,8 @@ public static class MainScene
 
         var levelObject = new SceneObject("LevelManager", board);
         var levelManager = levelObject.AddComponent<LevelManager>();
-        levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip));
+        levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip),
+            world.Services.Get<GameEvents>(), world.Services.Get<CareerStats>(), world.Services.Get<AudioManager>());
         levelObject.AddComponent<GameStarter>().Configure(levelManager);
         var career = levelObject.AddComponent<CareerRecorder>();
         career.Configure(levelManager);

@@ -12,6 +12,8 @@ public static class MenuScene
 
     public static void Build(World world)
     {
+        // The menu is where a daily or a challenge is left: the main game comes back as it was.
+        world.Services.Get<Services.SideGames>().Leave();
         SharedObjects.MakeScreenCamera(world);
         SharedObjects.EnsureCreated(world);
         var canvas = UiKit.MakeCanvas(world, "MenuCanvas", 0);

@@ -76,31 +76,20 @@ public sealed class ReplayDirector : Component
             return false;
         }
 
-        world.Services.Get<ReplayRequests>().Pending = new ReplayRequest(record, world.Prefs, closed);
-        world.Prefs = CopyOf(world.Prefs);
-        world.Scenes.Load(SceneName);
+        Watch(world, record, closed);
         return true;
     }
 
-    /// <summary>A store of the same values in memory only: what a replay may change as it likes.</summary>
-    public static MemoryPreferenceStore CopyOf(IPreferenceStore store)
+    /// <summary>Opens the replay of <paramref name="record"/>, a game already checked to play to its end (a challenge code's), on a copy of the store.</summary>
+    public static void Watch(World world, PlayRecord record, Action? closed = null)
     {
-        var copy = new MemoryPreferenceStore();
-        if (store is MemoryPreferenceStore values)
-        {
-            foreach (var pair in values.IntValues)
-            {
-                copy.SetInt(pair.Key, pair.Value);
-            }
-
-            foreach (var pair in values.StringValues)
-            {
-                copy.SetString(pair.Key, pair.Value);
-            }
-        }
-
-        return copy;
+        world.Services.Get<ReplayRequests>().Pending = new ReplayRequest(record, world.Prefs, closed);
+        world.Prefs = CopyOf(world.Prefs);
+        world.Scenes.Load(SceneName);
     }
+
+    /// <summary>A store of the same values in memory only: what a replay may change as it likes.</summary>
+    public static MemoryPreferenceStore CopyOf(IPreferenceStore store) => MemoryPreferenceStore.CopyOf(store);
 
     protected override void OnCreated()
     {

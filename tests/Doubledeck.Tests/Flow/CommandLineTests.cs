@@ -206,15 +206,49 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--script", "")]
     [InlineData("--screenshot", "")]
     [InlineData("--bot", "greedy", "--seed", "\u001b[2J")]
-    public void A_bad_option_prints_the_usage_and_exits_2(params string[] args)
+    [InlineData("--seed=abc")]
+    [InlineData("--headless", "--data-dir=")]
+    [InlineData("--headless=yes")]
+    [InlineData("--guide", "extra")]
+    [InlineData("--guide", "--", "extra")]
+    public void A_bad_option_says_what_is_wrong_in_one_line_with_a_hint_and_exits_2(params string[] args)
     {
         // An empty data folder must not fall back to the player's real one: nothing runs at all.
         var result = Run([.. args, "--frames", "1"]);
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("Usage: doubledeck", result.Error);
+        var lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("doubledeck: ", lines[0], StringComparison.Ordinal);
+        Assert.Equal("Try 'doubledeck --help' for more information.", lines[1]);
         Assert.DoesNotContain('\u001b', result.Error);
         Assert.Equal("", result.Output);
+    }
+
+    [Fact]
+    public void A_value_after_an_equals_sign_and_options_ended_by_two_dashes_play_as_the_spaced_form_does()
+    {
+        var spaced = Run("--headless", "--data-dir", Path.Combine(_dir.Path, "a"), "--seed", "5", "--bot", "random", "--games", "1");
+        var joined = Run("--headless", "--data-dir=" + Path.Combine(_dir.Path, "b"), "--seed=5", "--bot=random", "--games=1", "--");
+
+        Assert.True(joined.ExitCode == 0, joined.Error);
+        Assert.Equal(spaced.Output.Split('\n')[0], joined.Output.Split('\n')[0]);
+        Assert.True(File.Exists(Path.Combine(_dir.Path, "b", "prefs.json")));
+    }
+
+    /// <summary>Help written into a full disk or a closed pipe fails in one line, not with a stack trace and a zero.</summary>
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--version")]
+    public void Help_or_version_that_cannot_be_written_exits_1_with_one_line(string option)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("sh", ["-c", "exec dotnet \"$0\" \"$1\" > /dev/full", GameProcess.Dll, option]) { RedirectStandardError = true };
+        using var process = System.Diagnostics.Process.Start(start)!;
+        string error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.Equal(1, process.ExitCode);
+        Assert.Matches(@"^doubledeck: the (help|version) could not be written: [^\n]+\n$", error);
     }
 
     [Fact]
@@ -230,6 +264,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.Matches($"log +{Regex.Escape(Path.Combine(_dir.Path, "doubledeck.log"))}\n", help.Output);
         Assert.Equal(0, version.ExitCode);
         Assert.Matches(new Regex(@"^doubledeck \d+\.\d+\.\d+"), version.Output);
+    }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", "", "Aufruf: doubledeck [Optionen]", "Spielstand-Ordner")]
+    [InlineData("ru_RU.UTF-8", "", "Использование: doubledeck [параметры]", "папка сохранений")]
+    [InlineData("de_DE.UTF-8", "uk:ru", "Використання: doubledeck [параметри]", "тека збережень")]
+    [InlineData("ja_JP.UTF-8", "", "Usage: doubledeck [options]", "save folder")]
+    [InlineData("C", "de", "Usage: doubledeck [options]", "save folder")]
+    public void The_help_speaks_the_systems_language_and_english_for_one_it_lacks(string lang, string language, string first, string folder)
+    {
+        var help = GameProcess.Run(["--help", "--data-dir", _dir.Path], TimeSpan.FromSeconds(120), environment: new Dictionary<string, string?> { ["LANG"] = lang, ["LANGUAGE"] = language });
+
+        Assert.Equal(0, help.ExitCode);
+        Assert.StartsWith(first + "\n", help.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.Matches($"{folder} +{Regex.Escape(_dir.Path)}\n", help.Output.ReplaceLineEndings("\n"));
+        Assert.Contains("--bot NAME", help.Output, StringComparison.Ordinal);
     }
 
     /// <summary>An option the parser takes but the help, the manual page or a completion leaves out is one nobody finds.</summary>
@@ -252,6 +302,36 @@ public sealed class CommandLineTests : IDisposable
         string zsh = File.ReadAllText(Path.Combine(root, "packaging", "completions", "_doubledeck"));
         Assert.All(options, option => Assert.Matches($@"[ ""]{Regex.Escape(option)}[ ""]", bash));
         Assert.All(options, option => Assert.Matches($@"['){{,]{Regex.Escape(option)}[\[,}}]", zsh));
+    }
+
+    /// <summary>The keys in the help, the manual page and the player's guide: one list, the same in all three.</summary>
+    [Fact]
+    public void The_help_the_manual_page_and_the_readme_list_the_same_keys()
+    {
+        string root = WindowProbeRunner.RepoRoot;
+        // The manual page and the guide are written for the shipped board of five stacks.
+        string keys = CommandLine.Keys.Replace("{0}", "5", StringComparison.Ordinal);
+        var help = Regex.Matches(keys, @"^  (\S.*?)(?: {2,}|$)", RegexOptions.Multiline).Select(m => KeyName(m.Groups[1].Value)).ToList();
+        string manual = File.ReadAllText(Path.Combine(root, "packaging", "doubledeck.6"));
+        string keysSection = Regex.Match(manual, @"\.SH KEYS\n(.*?)\n\.SH ", RegexOptions.Singleline).Groups[1].Value;
+        var inManual = Regex.Matches(keysSection, @"^\.TP\n\.B[RI]? (.*)$", RegexOptions.Multiline).Select(m => KeyName(m.Groups[1].Value)).ToList();
+        string readme = File.ReadAllText(Path.Combine(root, "README.md"));
+        string table = Regex.Match(readme, @"\| input \| does \|\n\|[-|]+\|\n(.*?)\n\n", RegexOptions.Singleline).Groups[1].Value;
+        var inReadme = Regex.Matches(table, @"^\| ([^|]+) \|", RegexOptions.Multiline).Select(m => KeyName(m.Groups[1].Value)).Where(key => key != "mouse").ToList();
+
+        Assert.Contains("F1", help);
+        Assert.Contains("Tab, Shift+Tab, arrows", help);
+        Assert.Equal(help.Count, help.Distinct().Count());
+        Assert.Equal(help.Order(), inManual.Order());
+        Assert.Equal(help.Order(), inReadme.Order());
+    }
+
+    /// <summary>A key as each of the three writes it (`Shift` + `1` … `5`, .BR Shift+1 " ... " 5, Shift+1 ... 5), in one form.</summary>
+    private static string KeyName(string written)
+    {
+        string name = written.Replace("`", "", StringComparison.Ordinal).Replace("\"", "", StringComparison.Ordinal)
+            .Replace(" + ", "+", StringComparison.Ordinal).Replace("…", "...", StringComparison.Ordinal);
+        return Regex.Replace(name, @"\s+", " ").Replace(" ,", ",", StringComparison.Ordinal).Trim();
     }
 
     [Fact]

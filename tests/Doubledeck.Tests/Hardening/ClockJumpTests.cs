@@ -11,7 +11,7 @@ namespace Doubledeck.Tests.Hardening;
 /// </summary>
 public sealed class ClockJumpTests
 {
-    private const string FakeTime = "faketime";
+    internal const string FakeTime = "faketime";
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     [WindowTheory([DisplayTools.Xvfb, FakeTime])]
@@ -63,7 +63,7 @@ public sealed class ClockJumpTests
     }
 
     /// <summary>The preload library the faketime command uses.</summary>
-    private static string FakeTimeLibrary()
+    internal static string FakeTimeLibrary()
     {
         DisplayTools.Require(FakeTime);
         // Debian keeps it in the architecture's library folder (/usr/lib/x86_64-linux-gnu/faketime).

@@ -73,9 +73,23 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The first line of the standard output, as soon as it is written; null when the process ended without one.</summary>
     public Task<string?> FirstLine => _firstLine.Task;
 
-    /// <summary>Starts the game with these arguments, under the display when one is given.</summary>
+    /// <summary>
+    /// Starts the game with these arguments, under the display when one is given. It speaks English,
+    /// whatever the machine's language, unless the test sets the language variables itself.
+    /// </summary>
     public static GameProcess Start(IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null) =>
-        StartProgram("dotnet", [Dll, .. args], display, environment);
+        StartProgram("dotnet", [Dll, .. args], display, InEnglish(environment));
+
+    private static Dictionary<string, string?> InEnglish(IReadOnlyDictionary<string, string?>? environment)
+    {
+        var english = new Dictionary<string, string?> { ["LANGUAGE"] = null, ["LC_ALL"] = null, ["LC_MESSAGES"] = null, ["LANG"] = "C.UTF-8" };
+        foreach (var (name, value) in environment ?? english)
+        {
+            english[name] = value;
+        }
+
+        return english;
+    }
 
     /// <summary>Starts any program the same way, owned and cleaned up the same way.</summary>
     public static GameProcess StartProgram(string file, IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null)

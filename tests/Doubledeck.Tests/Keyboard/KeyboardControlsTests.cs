@@ -188,18 +188,24 @@ public sealed class KeyboardControlsTests : IDisposable
         Assert.Equal(BoardText(byDrag), afterKeys);
     }
 
-    [Fact]
-    public void A_card_key_plays_at_once_on_a_stack_at_rest_while_another_stack_runs_its_chain()
+    /// <summary>Key 4 plays a 4 that sets off five merges on stack 3; the pile's next card is <paramref name="next"/>, at rest.</summary>
+    private GameRun ChainOnStack3(int next)
     {
         var save = Board();
-        // The 4 sets off five merges on stack 3; key 3 then plays the 8 on the empty stack 2 while they run.
         save["Stack_3"] = SaveFile.Stack(64, 32, 16, 8, 4);
-        save[StoredKeys.Drawer.Name] = SaveFile.Stack(4, 8);
+        save[StoredKeys.Drawer.Name] = SaveFile.Stack(4, next);
         var run = Open(save);
         Press(run, Key.D4);
         run.StepUntil(() => !run.Manager.IsPileSettling, what: "the pile to rest");
         Assert.True(run.Manager.Stacks[3].Animator.Processing);
+        return run;
+    }
 
+    [Fact]
+    public void A_card_key_plays_at_once_on_a_stack_at_rest_while_another_stack_runs_its_chain()
+    {
+        // Key 3 plays the 8 on the empty stack 2 while stack 3's merges run.
+        var run = ChainOnStack3(8);
         Press(run, Key.D3);
         Assert.Equal(SaveFile.Stack(8), run.Prefs.GetString("Stack_2"));
         Assert.True(run.Manager.Stacks[3].Animator.Processing, "the chain ended before the key played");
@@ -211,12 +217,7 @@ public sealed class KeyboardControlsTests : IDisposable
     [Fact]
     public void A_key_for_a_stack_still_showing_its_move_waits_for_it_and_the_keys_after_it_wait_their_turn()
     {
-        var save = Board();
-        save["Stack_3"] = SaveFile.Stack(64, 32, 16, 8, 4);
-        save[StoredKeys.Drawer.Name] = SaveFile.Stack(4, 2);
-        var run = Open(save);
-        Press(run, Key.D4);
-        run.StepUntil(() => !run.Manager.IsPileSettling, what: "the pile to rest");
+        var run = ChainOnStack3(2);
 
         // The 2 waits for stack 3's chain; the card after it, pressed for the empty stack 2, waits behind it.
         Press(run, Key.D4);

@@ -12,6 +12,12 @@ internal static class DisplayTools
     public const string Xprop = "xprop";
     public const string Xwininfo = "xwininfo";
 
+    /// <summary>A real window manager, for the tests of what a desktop's manager does to the window.</summary>
+    public const string Metacity = "metacity";
+
+    /// <summary>A plain window of another program (x11-utils), to cover the game's.</summary>
+    public const string Xmessage = "xmessage";
+
     /// <summary>ImageMagick's window grabber, for a test that looks at a running window.</summary>
     public const string Import = "import";
 

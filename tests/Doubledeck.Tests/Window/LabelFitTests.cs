@@ -8,7 +8,9 @@ namespace Doubledeck.Tests.Window;
 /// small and a large size: every number's label, and the caption of each half-width button, keeps its
 /// text inside its box, at a size that reads.
 /// In every language the game speaks, every label with text on the display, the more panel, the
-/// settings, the statistics, the guide's first step, the game-over panel and the menu fits as well.
+/// settings, the statistics, the guide's first step, the level-up panel with each of its messages, the
+/// consent question, the rating prompt, the game-over panel, the menu and the strip with each reason
+/// the game cannot save fits as well.
 /// One class per size, so the two windows run side by side.
 /// </summary>
 public abstract class LabelFitTests(ITestOutputHelper output, int width, int height)
@@ -29,21 +31,12 @@ public abstract class LabelFitTests(ITestOutputHelper output, int width, int hei
         output.WriteLine(result.Output);
         Assert.True(result.ExitCode == 0, result.Error);
         var seen = new HashSet<string>();
-        foreach (string line in result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (string line in result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith("label ", StringComparison.Ordinal)))
         {
-            // label VALUE SCREEN/PARENT/NAME box W drawn W size S floor S text TEXT
-            string[] f = line.Split(' ', 13);
-            if (f[0] != "label")
-            {
-                continue;
-            }
-
-            int value = int.Parse(f[1], CultureInfo.InvariantCulture);
-            float box = Parse(f[4]), drawn = Parse(f[6]), size = Parse(f[8]), floor = Parse(f[10]);
-            Assert.True(drawn <= box + 0.5f, $"{f[2]}: the text \"{f[12]}\" is {drawn} wide in a box of {box}");
-            Assert.True(size >= floor - 0.01f, $"{f[2]}: drawn at {size}, below its floor of {floor}");
-            Assert.Contains(Expected(f[2], value), f[12], StringComparison.Ordinal);
-            seen.Add(f[1] + " " + f[2]);
+            string value = line.Split(' ')[1];
+            var (place, text) = FittingLines(line, "label", value).Single();
+            Assert.Contains(Expected(place, int.Parse(value, CultureInfo.InvariantCulture)), text, StringComparison.Ordinal);
+            seen.Add(value + " " + place);
         }
 
         Assert.Equal(Values.SelectMany(v => Labels.Select(l => Text(v) + " " + l)).Order(), seen.Order());
@@ -60,29 +53,41 @@ public abstract class LabelFitTests(ITestOutputHelper output, int width, int hei
         output.WriteLine(result.Output);
         Assert.True(result.ExitCode == 0, result.Error);
         var screens = new HashSet<string>();
-        foreach (string line in result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var (place, text) in FittingLines(result.Output, "text", language))
         {
-            // text SCREEN/PARENT/NAME box W drawn W size S floor S text TEXT
-            string[] f = line.Split(' ', 12);
-            if (f[0] != "text")
-            {
-                continue;
-            }
-
-            float box = Parse(f[3]), drawn = Parse(f[5]), size = Parse(f[7]), floor = Parse(f[9]);
-            Assert.True(drawn <= box + 0.5f, $"{language} {f[1]}: the text \"{f[11]}\" is {drawn} wide in a box of {box}");
-            Assert.True(size >= floor - 0.01f, $"{language} {f[1]}: drawn at {size}, below its floor of {floor}");
-            screens.Add(f[1].Split('/')[0]);
+            screens.Add(place.Split('/')[0]);
         }
 
-        Assert.Equal(["gameover", "guide", "hud", "menu", "more", "settings", "stats"], screens.Order());
+        Assert.Equal(["consent", "gameover", "guide", "hud", "levelup", "menu", "more", "notice", "rating", "settings", "stats"], screens.Order());
         if (language != "en")
         {
             // The title really is in that language: the catalogue's own text, not the English.
             using var chosen = Doubledeck.Game.Tr.Scope(Doubledeck.Game.Language.Languages.Find(language)!);
-            Assert.Contains($"gameover/Body/Title box", result.Output, StringComparison.Ordinal);
-            Assert.Contains(" text " + Doubledeck.Game.Tr.T("GAME OVER") + "\n", result.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
             Assert.NotEqual("GAME OVER", Doubledeck.Game.Tr.T("GAME OVER"));
+            Assert.Contains(" text " + Doubledeck.Game.Tr.T("GAME OVER") + "\n", result.Output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>
+    /// The probe's lines of that kind ("KIND [VALUE] SCREEN/PARENT/NAME box W drawn W size S floor S text TEXT"),
+    /// each checked to draw inside its box at no less than its floor; returns their places and texts.
+    /// </summary>
+    private static IEnumerable<(string Place, string Text)> FittingLines(string output, string kind, string what)
+    {
+        foreach (string line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            string[] f = line.Split(' ');
+            if (f[0] != kind)
+            {
+                continue;
+            }
+
+            int at = Array.IndexOf(f, "box");
+            string[] rest = line.Split(' ', at + 10);
+            float box = Parse(f[at + 1]), drawn = Parse(f[at + 3]), size = Parse(f[at + 5]), floor = Parse(f[at + 7]);
+            Assert.True(drawn <= box + 0.5f, $"{what} {f[at - 1]}: the text \"{rest[^1]}\" is {drawn} wide in a box of {box}");
+            Assert.True(size >= floor - 0.01f, $"{what} {f[at - 1]}: drawn at {size}, below its floor of {floor}");
+            yield return (f[at - 1], rest[^1]);
         }
     }
 

@@ -3,7 +3,6 @@ using Doubledeck.Game;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Language;
-using Doubledeck.Game.Scenes;
 using Doubledeck.Game.Ui;
 using Doubledeck.TestSupport;
 
@@ -12,12 +11,15 @@ namespace Game.Tests.Screens;
 /// <summary>The language kept in the save is the one the screens are built in, numbers included, and a new choice in the settings rebuilds them at once.</summary>
 public sealed class LanguageChoiceTests
 {
-    private static TestWorld InGame(MemoryPreferenceStore prefs)
+    private static TestWorld InGame(MemoryPreferenceStore prefs) => SettingsPanelTests.InGame(prefs);
+
+    /// <summary>Opens the settings and presses the language switch once, letting the scene build anew.</summary>
+    private static void PressLanguageSwitch(TestWorld host)
     {
-        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
-        var host = TestWorld.Screens(prefs);
-        host.Load(GameScenes.Main, 3);
-        return host;
+        GameScreen.Of(World.Current!)!.Ui!.ShowSettings();
+        host.Host.Step(30);
+        host.Click(ButtonNames.LanguageSwitch);
+        host.Host.Step(30);
     }
 
     private static string TextOf(TestWorld host, string name) => host.Active(name)!.GetComponent<Label>()!.Text;
@@ -56,11 +58,8 @@ public sealed class LanguageChoiceTests
         prefs.SetInt(StoredKeys.Score.Name, 1234);
         using var host = InGame(prefs);
         Assert.Equal("1,234", TextOf(host, "Score"));
-        GameScreen.Of(World.Current!)!.Ui!.ShowSettings();
-        host.Host.Step(30);
 
-        host.Click(ButtonNames.LanguageSwitch);
-        host.Host.Step(30);
+        PressLanguageSwitch(host);
 
         Assert.Equal("de", prefs.GetString(StoredKeys.Language.Name));
         Assert.Equal("PUNKTE", TextOf(host, "ScoreCaption"));
@@ -79,11 +78,8 @@ public sealed class LanguageChoiceTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(StoredKeys.Language.Name, Languages.All[^1].Code);
         using var host = InGame(prefs);
-        GameScreen.Of(World.Current!)!.Ui!.ShowSettings();
-        host.Host.Step(30);
 
-        host.Click(ButtonNames.LanguageSwitch);
-        host.Host.Step(30);
+        PressLanguageSwitch(host);
 
         Assert.Equal("", prefs.GetString(StoredKeys.Language.Name));
         Assert.Equal("SCORE", TextOf(host, "ScoreCaption"));

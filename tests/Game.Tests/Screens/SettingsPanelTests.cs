@@ -10,7 +10,7 @@ namespace Game.Tests.Screens;
 /// <summary>The settings panel on the real game scene: each control stores its setting, in range, and the game takes it at once.</summary>
 public sealed class SettingsPanelTests
 {
-    private static TestWorld InGame(MemoryPreferenceStore prefs)
+    internal static TestWorld InGame(MemoryPreferenceStore prefs)
     {
         prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
         var host = TestWorld.Screens(prefs);
