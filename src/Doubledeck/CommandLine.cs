@@ -44,9 +44,9 @@ public sealed class CommandLine
     // a catalogue text
     public const string Keys = """
         Keys:
-          1 ... {0}            play the pile's top card on stack 1 ... {0} (left to right)
+          1 ... {0}              play the pile's top card on stack 1 ... {0} (left to right)
           D                    throw the pile's top card into the next free holder
-          Shift+1 ... {0}      play the unlocked bomb on stack 1 ... {0}
+          Shift+1 ... {0}        play the unlocked bomb on stack 1 ... {0}
           H                    a hint: light where the expert player would put the card
           U                    take the last move back, for coins
           S                    open or close the statistics

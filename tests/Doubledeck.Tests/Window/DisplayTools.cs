@@ -18,6 +18,9 @@ internal static class DisplayTools
     /// <summary>A plain window of another program (x11-utils), to cover the game's.</summary>
     public const string Xmessage = "xmessage";
 
+    /// <summary>The system call tracer, for a test that watches which threads talk to the X server.</summary>
+    public const string Strace = "strace";
+
     /// <summary>ImageMagick's window grabber, for a test that looks at a running window.</summary>
     public const string Import = "import";
 
