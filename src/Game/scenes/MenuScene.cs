@@ -35,13 +35,13 @@ public static class MenuScene
         daily.Click += menu.OnClickDaily;
         // Three words in a row of half-size buttons: a long translation shrinks rather than wraps.
         var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, Tr.T("STATS"), null, UiPalette.Purple, UiKit.Bottom, new Vector2(150f, 70f), new Vector2(-162f, 15f), 24f)
-            .FittingCaption(18f, 10f);
+            .FittingCaption(13f, 10f);
         stats.Click += menu.OnClickStats;
         var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, Tr.T("SETTINGS"), null, UiPalette.Blue, UiKit.Bottom, new Vector2(150f, 70f), new Vector2(0f, 15f), 24f)
-            .FittingCaption(18f, 10f);
+            .FittingCaption(13f, 10f);
         settings.Click += menu.OnClickSettings;
         var howTo = UiKit.MakeButton(ButtonNames.HowToPlayButton, b, Tr.T("HOW TO PLAY"), null, UiPalette.Orange, UiKit.Bottom, new Vector2(150f, 70f), new Vector2(162f, 15f), 24f)
-            .FittingCaption(18f, 10f);
+            .FittingCaption(13f, 10f);
         howTo.Click += menu.OnClickHowToPlay;
         menu.Anim = PanelAnimation.Attach(panel, body.Transform);
         menu.ConfigurePanels(StatsUi.BuildPanel(canvas.SceneObject, null), MainSceneUi.BuildSettingsPanel(canvas.SceneObject));
