@@ -15,11 +15,15 @@ public sealed class GameRun : IDisposable
 {
     private readonly StringWriter _log = new();
 
-    public GameRun(string? dataDir = null, int seed = 1)
+    private readonly RecordingAudio? _sounds;
+
+    /// <param name="recordSounds">Keeps every sound played for <see cref="Sounds"/>; off, the game's own silent output only counts them, so a long run holds no more than a short one.</param>
+    public GameRun(string? dataDir = null, int seed = 1, bool recordSounds = false)
     {
         OwnsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("doubledeck-test-").FullName;
         Seed = seed;
+        _sounds = recordSounds ? new RecordingAudio() : null;
         Open();
     }
 
@@ -39,8 +43,8 @@ public sealed class GameRun : IDisposable
 
     public LoggingUrlOpener Urls { get; private set; } = null!;
 
-    /// <summary>Every sound the game played, across restarts.</summary>
-    public RecordingAudio Sounds { get; } = new();
+    /// <summary>Every sound the game played, across restarts, in a run opened to record them.</summary>
+    public RecordingAudio Sounds => _sounds ?? throw new InvalidOperationException("this run was opened without recordSounds");
 
     /// <summary>Everything written to the game's log so far.</summary>
     public string LogText => _log.ToString();
@@ -56,7 +60,7 @@ public sealed class GameRun : IDisposable
         var options = CommandLine.Parse(["--headless", "--data-dir", DataDir, "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         var log = new Log(_log);
         Urls = new LoggingUrlOpener(log);
-        Session = new GameSession(options, audio: Sounds, urlOpener: Urls, log: log);
+        Session = new GameSession(options, audio: _sounds, urlOpener: Urls, log: log);
         Session.Start();
         Loop = new FrameLoop(World);
     }

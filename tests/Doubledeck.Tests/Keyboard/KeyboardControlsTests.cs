@@ -56,7 +56,7 @@ public sealed class KeyboardControlsTests : IDisposable
         _dirs.Add(dir);
         var allInts = new Dictionary<string, int>(ints ?? new()) { [StoredKeys.ConsentActive.Name] = 1 };
         SaveFile.Write(dir, allInts, strings);
-        var run = new GameRun(dir);
+        var run = new GameRun(dir, recordSounds: true);
         _runs.Add(run);
         run.StepUntil(() => BoardInput.TakesInput(GameScreen.Of(run.World)) && !run.Manager.IsBoardBusy, what: "the board to be ready");
         return run;
