@@ -33,7 +33,12 @@ public sealed class GuideOverlay : Component
         new(Tr.M("A BOMB"), Tr.M("A bomb clears its stack when it meets a card of its number, and scores the cards."), Aim.Pile),
         new(Tr.M("YOUR BOMB SLOT IS OPEN"), Tr.M("Its bomb has no number: drop it on any stack to clear that stack."), Aim.BombSlot),
         new(Tr.M("THE SCORE MULTIPLIER"), Tr.M("Every 2048 raises it by one, for good: each point after it counts more."), Aim.None),
+        new(Tr.M("TODAY'S DAILY"), Tr.M("Every player gets these cards today. Your first daily of the day counts; your own game waits as it was."), Aim.None),
     ];
+
+    private const int DailyTip = 4;
+
+    private static readonly int[] TipOrder = [DailyTip, 0, 1, 2, 3];
 
     private SceneObject? _box;
     private Label? _title;
@@ -265,7 +270,8 @@ public sealed class GuideOverlay : Component
         }
 
         int seen = World.Prefs.GetInt(StoredKeys.GuideTips);
-        for (int tip = 0; tip < Tips.Length; tip++)
+        // Today's daily is told of first: it is what the board is now, whatever card comes.
+        foreach (int tip in TipOrder)
         {
             if ((seen & (1 << tip)) == 0 && StillThere(tip, board))
             {
@@ -276,13 +282,14 @@ public sealed class GuideOverlay : Component
         }
     }
 
-    /// <summary>Whether what the tip speaks of is on the board: the star or bomb on top of the pile, the open slot, a multiplier above one.</summary>
+    /// <summary>Whether what the tip speaks of is on the board: the star or bomb on top of the pile, the open slot, a multiplier above one, a daily.</summary>
     private bool StillThere(int tip, GamePlayManager board) => tip switch
     {
         0 => board.Drawer.TopCard is { CardType: CardType.Star },
         1 => board.Drawer.TopCard is { CardType: CardType.Bomb },
         2 => !board.BombCardDrawer.IsLocked,
-        _ => _screen?.Levels is { Multiplier: > 1 },
+        3 => _screen?.Levels is { Multiplier: > 1 },
+        _ => World.Services.Get<SideGame>().Kind is SideGameKind.Daily or SideGameKind.Practice,
     };
 
     private void UpdateArrow(bool shown, int step, GamePlayManager board)
