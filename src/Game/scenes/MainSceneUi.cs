@@ -424,7 +424,11 @@ public static class MainSceneUi
 
         // What a daily or a challenge came to, between the figures and the button; nothing in the main game.
         var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(440f, 32f), new Vector2(0f, -518f)).Fitting(14f);
-        sideNote.SceneObject.AddComponent<SideGameNote>().Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
+        var note = sideNote.SceneObject.AddComponent<SideGameNote>();
+        note.Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
+        var share = UiKit.MakeButton(ButtonNames.ShareButton, b, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(100f, 44f), new Vector2(62f, -140f), 20f)
+            .FittingCaption(14f, 10f);
+        share.Click += () => note.ShareLastGame();
         gameOver.ConfigureStory(caption.SceneObject, newBest.SceneObject, panel.World.Resources.Get<AudioClip>(ArtNames.NewBestClip), figures);
         var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, Tr.T("PLAY AGAIN"), ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;
