@@ -32,6 +32,7 @@ public static class MainScene
         var board = new SceneObject(world, "Board");
         var play = new SceneObject("GamePlayManager", board);
         var playManager = play.AddComponent<GamePlayManager>();
+        var presenter = play.AddComponent<BoardPresenter>();
         play.AddComponent<CardDragging>();
         var saver = play.AddComponent<BoardSaver>();
         play.AddComponent<MoveUndo>().Configure(saver);
@@ -58,13 +59,15 @@ public static class MainScene
 
         var cardPool = CardPool.Kept(world, BoardTemplates.Card);
 
-        playManager.Configure(row, settings.Rules(CardTypeDetails.Of(world).Odds()), settings.StackSpacing,
-            BoardTemplates.Stack(settings.CardSpacing, settings.StackCapacity), drawer, bombCardDrawer, discarder, BoardTemplates.BonusEffect, cardPool);
+        presenter.Configure(row, settings.StackSpacing, BoardTemplates.Stack(settings.CardSpacing, settings.StackCapacity),
+            drawer, bombCardDrawer, discarder, BoardTemplates.BonusEffect, cardPool);
+        var sound = world.Services.Get<AudioManager>();
+        playManager.Configure(settings.Rules(CardTypeDetails.Of(world).Odds()), presenter, sound);
 
         var levelObject = new SceneObject("LevelManager", board);
         var levelManager = levelObject.AddComponent<LevelManager>();
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip),
-            world.Services.Get<GameEvents>(), world.Services.Get<CareerStats>(), world.Services.Get<AudioManager>());
+            world.Services.Get<GameEvents>(), world.Services.Get<CareerStats>(), sound);
         levelObject.AddComponent<GameStarter>().Configure(levelManager);
         var career = levelObject.AddComponent<CareerRecorder>();
         career.Configure(levelManager);
@@ -76,11 +79,14 @@ public static class MainScene
         var hint = play.AddComponent<BoardHint>();
         hint.Configure(screen, BoardTemplates.AddHintGlow(board, "HintGlow"), BoardTemplates.AddHintGlow(board, "HintSlotGlow"), UiPalette.Gold);
         screen.Hint = hint;
+        var answer = play.AddComponent<BoardAnswer>();
+        answer.Configure(playManager, BoardTemplates.AddHintGlow(board, "AnswerRing"), world.Resources.Get<AudioClip>(ArtNames.RefuseClip));
+        screen.Answer = answer;
 
         // The pile's next card stands one spacing left of its top card.
         var nextCard = drawerObject.Transform.Position - new System.Numerics.Vector3(settings.DrawerCardSpacing, 0f, 0f);
         var ui = MainSceneUi.Build(screen, bombObject.Transform.Position, drawerObject.Transform.Position + HintButtonOffset, nextCard, discarderObject.Transform.Position);
-        playManager.ScoreBonusShow = () => ui.GamePlayPanel?.ScoreBonusUIAnim();
+        presenter.ScoreBonusShow = () => ui.GamePlayPanel?.ScoreBonusUIAnim();
         return screen;
     }
 }

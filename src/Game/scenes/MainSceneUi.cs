@@ -116,7 +116,7 @@ public static class MainSceneUi
         return display;
     }
 
-    /// <summary>The undo button beside the hint, its price under its name, and the line for its short message under both.</summary>
+    /// <summary>The undo button beside the hint, its price under its name, and the board's short line (the undo's reasons among them) under both.</summary>
     private static UndoControl BuildUndoButton(GameScreen screen, SceneObject panel, Vector3 hintPoint)
     {
         var size = new Vector2(UndoButtonWidth, HintButtonSize);
@@ -125,12 +125,12 @@ public static class MainSceneUi
         UiKit.Text("Caption", undo.SceneObject, Tr.T("UNDO"), 18f, UiPalette.Text, UiKit.Top, new Vector2(size.X, 22f), new Vector2(0f, -15f));
         var price = UiKit.Text("Price", undo.SceneObject, UndoControl.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 22f,
             UiPalette.MutedText, UiKit.Bottom, new Vector2(size.X, 26f), new Vector2(0f, 16f));
-        var message = UiKit.Text("UndoMessage", panel, "", 22f, UiPalette.Text, UiKit.Centre, new Vector2(360f, 30f), Vector2.Zero);
+        var message = UiKit.Text("AnswerLine", panel, "", 22f, UiPalette.Text, UiKit.Centre, new Vector2(360f, 30f), Vector2.Zero);
         message.Shadow = true;
         message.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoMessageOffset).WithZ(-1f);
-        message.SceneObject.SetActive(false);
+        screen.Answer?.ConfigureLine(message);
         var control = undo.SceneObject.AddComponent<UndoControl>();
-        control.Configure(screen.Board, undo, price, message);
+        control.Configure(screen, undo, price, hintPoint + UndoButtonOffset);
         return control;
     }
 
