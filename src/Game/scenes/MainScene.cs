@@ -68,9 +68,12 @@ public static class MainScene
         var levelManager = levelObject.AddComponent<LevelManager>();
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip),
             world.Services.Get<GameEvents>(), world.Services.Get<CareerStats>(), sound);
-        levelObject.AddComponent<GameStarter>().Configure(levelManager);
+        // A replay counts no time and no game, and the board it gives back goes on rather than starting again.
+        bool replay = ReplayDirector.Building(world);
+        bool resumed = !replay && ReplayDirector.TakeReturn(world);
+        levelObject.AddComponent<GameStarter>().Configure(levelManager, counted: !replay && !resumed);
         var career = levelObject.AddComponent<CareerRecorder>();
-        career.Configure(levelManager);
+        career.Configure(levelManager, recording: !replay);
         playManager.ConfigureProgress(levelManager, career);
 
         var screen = new GameScreen(playManager, levelManager, career);
