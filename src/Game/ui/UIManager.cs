@@ -21,6 +21,8 @@ public sealed class UIManager : Component
     private Func<StatsPanel>? _buildStats;
     private SettingsPanel? _settingsPanel;
     private Func<SettingsPanel>? _buildSettings;
+    private CodePanel? _codePanel;
+    private Func<CodePanel>? _buildCode;
     private GuideOverlay? _guide;
     private bool _backToMore;
 
@@ -55,6 +57,24 @@ public sealed class UIManager : Component
     public void ConfigureSettings(Func<SettingsPanel> build) => _buildSettings = build;
 
     public void ConfigureGuide(GuideOverlay guide) => _guide = guide;
+
+    /// <summary>Scene wiring: how the ENTER CODE panel is made, when first shown, as the statistics are.</summary>
+    public void ConfigureCode(Func<CodePanel> build) => _buildCode = build;
+
+    /// <summary>The ENTER CODE panel, or null until it is first shown.</summary>
+    public CodePanel? CodePanel => _codePanel;
+
+    /// <summary>Opens ENTER CODE in place of the more panel, as the settings open.</summary>
+    public void ShowCode()
+    {
+        if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
+        {
+            _morePanel.Hide(true, null);
+        }
+
+        _codePanel ??= Made(_buildCode);
+        ShowIfHidden(_codePanel);
+    }
 
     public GuideOverlay? Guide => _guide;
 
