@@ -428,9 +428,13 @@ public static class MainSceneUi
             figures.Add(UiKit.Text("Value", tile.SceneObject, "0", 26f, UiPalette.Text, UiKit.Bottom, new Vector2(190f, 32f), new Vector2(0f, 18f)).Fitting(14f));
         }
 
-        // What a daily or a challenge came to, between the figures and the button; nothing in the main game.
-        var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(440f, 32f), new Vector2(0f, -518f)).Fitting(14f);
-        sideNote.SceneObject.AddComponent<SideGameNote>().Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
+        // What a daily or a challenge came to, beside SHARE between the figures and the button; nothing in the main game.
+        var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(300f, 32f), new Vector2(70f, -518f)).Fitting(12f);
+        var note = sideNote.SceneObject.AddComponent<SideGameNote>();
+        note.Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
+        var share = UiKit.MakeButton(ButtonNames.ShareButton, b, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(136f, 44f), new Vector2(82f, -518f), 20f)
+            .FittingCaption(14f, 10f);
+        share.Click += () => note.ShareLastGame();
         gameOver.ConfigureStory(caption.SceneObject, newBest.SceneObject, panel.World.Resources.Get<AudioClip>(ArtNames.NewBestClip), figures);
         var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, Tr.T("PLAY AGAIN"), ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;
