@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Doubledeck.Engine;
 using Doubledeck.TestSupport;
 using Doubledeck.Tests.Hardening;
 
@@ -58,9 +59,12 @@ public sealed class DesktopFoldersTests
         await first.WaitUntil(() => File.Exists(Path.Combine(dir, WindowHandover.SocketName)), Timeout, "the first game under way");
 
         // The folder goes away under the first game, and a second game makes and takes a new one at the same path.
+        // The first game stands still meanwhile: a save of its own in between would take the new folder first.
+        first.Signal("STOP");
         Directory.Move(dir, Path.Combine(root.Path, "moved"));
         using var second = GameProcess.Start(["--headless", "--data-dir", dir, "--bot", "greedy", "--games", "100000"]);
-        await second.WaitUntil(() => File.Exists(Path.Combine(dir, "prefs.json")), Timeout, "the second game under way");
+        await second.WaitUntil(() => FolderLock.IsHeldBy(dir, second.Id), Timeout, "the second game holding the folder");
+        first.Signal("CONT");
         WindowManagerRequests.Close(display.Name, window);
         var quit = await first.FinishAsync(Timeout);
 
