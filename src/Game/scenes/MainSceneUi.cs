@@ -409,6 +409,7 @@ public static class MainSceneUi
     {
         var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 760f), Tr.T("SETTINGS"));
         var b = body.SceneObject;
+        var steppers = new List<Button>();
         Label Stepper(string name, string down, string up, float y, Action<int> change, int step)
         {
             var row = UiKit.Node(name, b, UiKit.Top, new Vector2(400f, 80f), new Vector2(0f, y));
@@ -416,6 +417,8 @@ public static class MainSceneUi
             less.Click += () => change(-step);
             var more = UiKit.MakeButton(up, row.SceneObject, "+", null, UiPalette.PanelInset, UiKit.Centre, new Vector2(80f, 80f), new Vector2(160f, 0f), 44f);
             more.Click += () => change(step);
+            steppers.Add(less);
+            steppers.Add(more);
             return UiKit.Text("Value", row.SceneObject, "", 28f, UiPalette.Text, UiKit.Centre, new Vector2(230f, 60f), Vector2.Zero).Fitting(16f);
         }
 
@@ -435,6 +438,7 @@ public static class MainSceneUi
         var language = Switch(ButtonNames.LanguageSwitch, -680f, UiPalette.PanelInset, settings.OnClickLanguage);
         settings.Configure(volume, sound, motion, palette, size, fullscreen);
         settings.ConfigureLanguage(language);
+        settings.ConfigureSteppers(steppers[0], steppers[1], steppers[2], steppers[3]);
         settings.Anim = PanelAnimation.Attach(settings.SceneObject, body.Transform);
         settings.SceneObject.SetActive(false);
         return settings;
