@@ -17,6 +17,9 @@ public sealed class TextField : Component
     /// <summary>How many of the last characters the label shows: a long text is shown by its end, where typing goes on.</summary>
     public int ShownLength { get; set; } = int.MaxValue;
 
+    /// <summary>What each character typed or pasted becomes before <see cref="Accepts"/> sees it: upper case, say.</summary>
+    public Func<char, char> Shape { get; set; } = c => c;
+
     /// <summary>Which characters the field takes; the others are left out as they are typed or pasted.</summary>
     public Func<char, bool> Accepts { get; set; } = c => !char.IsControl(c);
 
@@ -93,8 +96,9 @@ public sealed class TextField : Component
     private void SetText(string text)
     {
         var kept = new System.Text.StringBuilder(Math.Min(text.Length, MaxLength));
-        foreach (char c in text)
+        foreach (char typed in text)
         {
+            char c = Shape(typed);
             if (kept.Length < MaxLength && Accepts(c))
             {
                 kept.Append(c);

@@ -386,6 +386,7 @@ public static class MainSceneUi
         var field = box.SceneObject.AddComponent<TextField>();
         field.MaxLength = Model.ChallengeCode.MaxLength;
         field.ShownLength = 20;
+        field.Shape = char.ToUpperInvariant;
         field.Accepts = CodePanel.IsCodeCharacter;
         field.Hint = "_____-_____-_____";
         field.Configure(panel.GetComponent<FocusScope>()!, text);

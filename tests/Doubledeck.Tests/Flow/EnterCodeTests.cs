@@ -26,7 +26,7 @@ public sealed class EnterCodeTests
         run.Step();
         run.World.Input.PressKey(Key.Backspace);
         run.Step();
-        Assert.Equal(code[..6].ToLowerInvariant(), panel.Field!.Text);
+        Assert.Equal(code[..6], panel.Field!.Text);
         Assert.Equal("This code is damaged: check it letter by letter", panel.Message);
         Assert.Null(panel.Record);
         for (int i = 0; i < 6; i++)
