@@ -26,7 +26,7 @@ public static class MainSceneUi
     /// </summary>
     public static UIManager Build(GameScreen screen, Vector3 bombSlot, Vector3 hintButton, Vector3 nextCard, Vector3 holders)
     {
-        var world = screen.Board.World;
+        var world = screen.Levels.World;
         SharedObjects.EnsureCreated(world);
         var canvas = UiKit.MakeCanvas(world, "GameCanvas", GameCanvasOrder);
         var root = canvas.SceneObject;

@@ -25,7 +25,7 @@ public sealed class BoardLabels : Component
     protected override void Update()
     {
         var board = _board;
-        if (board == null || !IsLive(board) || _holders == null || _bomb == null)
+        if (board is not { IsLive: true } || _holders == null || _bomb == null)
         {
             return;
         }

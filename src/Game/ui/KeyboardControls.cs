@@ -108,13 +108,13 @@ public sealed class KeyboardControls : Component
     /// <summary>The stack the pad plays on, 0 at the left.</summary>
     public int ChosenStack { get; private set; } = 2;
 
-    private int StackCount() => Board is { } manager && IsLive(manager) ? Math.Max(1, manager.Stacks.Count) : 1;
+    private int StackCount() => Board is { IsLive: true } manager ? Math.Max(1, manager.Stacks.Count) : 1;
 
     /// <summary>While the pad is what the player uses, its stack is lit as a drop target is, whenever the board would take a move.</summary>
     private void LightChosenStack()
     {
         var manager = Board;
-        if (!IsLive(manager))
+        if (manager is not { IsLive: true })
         {
             return;
         }
@@ -176,7 +176,7 @@ public sealed class KeyboardControls : Component
     private void Enqueue(CardKey key)
     {
         if (_queue.Count >= MaxQueuedKeys || World.Scenes.ActiveScene != GameManager.MainScene
-            || World.Scenes.IsLoadPending || !IsLive(Board) || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
+            || World.Scenes.IsLoadPending || Board is not { IsLive: true } || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
         {
             return;
         }

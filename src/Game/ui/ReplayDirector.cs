@@ -106,7 +106,7 @@ public sealed class ReplayDirector : Component
     protected override void Update()
     {
         var manager = _screen?.Board;
-        if (_request == null || manager == null || !IsLive(manager))
+        if (_request == null || manager is not { IsLive: true })
         {
             return;
         }
@@ -115,7 +115,7 @@ public sealed class ReplayDirector : Component
         {
             // The board plays only what the record says: no drags, no card keys, no undo.
             manager.DragAndDrop.Enabled = false;
-            if (manager.GetComponent<KeyboardControls>() is { } keys)
+            if (_screen?.Keys is { } keys)
             {
                 keys.Enabled = false;
             }
