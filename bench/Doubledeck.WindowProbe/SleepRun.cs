@@ -154,8 +154,8 @@ internal static class SleepRun
         clock = Stopwatch.StartNew();
         timer.RunInFrame(() => undo.Request());
         double shown = Until(() => timer.Ran && undo.Message == null);
-        if (!Check(shown >= UndoControl.MessageSeconds - 0.05 && shown <= UndoControl.MessageSeconds + 0.5,
-                $"the undo's \"no move\" strip goes after its time with no input ({shown:0.00} s, {UndoControl.MessageSeconds} s meant)")
+        if (!Check(shown >= BoardAnswer.LineSeconds - 0.05 && shown <= BoardAnswer.LineSeconds + 0.5,
+                $"the undo's \"no move\" strip goes after its time with no input ({shown:0.00} s, {BoardAnswer.LineSeconds} s meant)")
             || !Check(Asleep(lastFrame), "and it sleeps again"))
         {
             return false;

@@ -219,7 +219,7 @@ public sealed class CommandLine
                     options.Challenge = Value();
                     break;
                 case "--daily":
-                    options.Daily = true;
+                    options.Daily = Flag();
                     break;
                 case "--screenshot":
                     options.Screenshot = Value();

@@ -58,7 +58,7 @@ public static class Program
                 return SavedReplay.RunHeadless(options, log);
             }
 
-            return options.Headless ? RunHeadless(options, log) : WindowedRun.Run(options, log);
+            return options.Headless ? RunHeadless(options, log) : WindowedRun.Run(options, log, logFile);
         }
         catch (UsageException ex)
         {

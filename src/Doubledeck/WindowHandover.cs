@@ -55,7 +55,17 @@ public sealed class WindowHandover : IDisposable
         {
             // Windows before 10 (and Wine) have no such sockets at all.
             socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            string folder = Path.GetDirectoryName(path)!;
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                // The runtime folder's own, for this user alone.
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+
             // One left by a game that ended without cleaning up: the folder is ours now, so is the name.
             File.Delete(path);
             socket.Bind(new UnixDomainSocketEndPoint(path));

@@ -7,7 +7,8 @@ internal static class WindowedRun
 {
     public const string PretendGamepadVariable = "DOUBLEDECK_PRETEND_GAMEPAD";
 
-    public static int Run(CommandLine options, Engine.Log log)
+    /// <param name="logFile">The run's log, which keeps the line of an error that ends the run as well as the terminal.</param>
+    public static int Run(CommandLine options, Engine.Log log, LogFile logFile)
     {
         if (options.ScriptFile != null)
         {
@@ -43,8 +44,7 @@ internal static class WindowedRun
                     Console.Error.WriteLine($"doubledeck: the game on the save folder {Engine.Log.Printable(dataDir)} is open already; brought its window to the front");
                     return 0;
                 case HandoverResult.NotShown:
-                    Console.Error.WriteLine($"doubledeck: the game on the save folder {Engine.Log.Printable(dataDir)} is open already, but its window did not come to the front");
-                    return 1;
+                    return Fail(logFile, $"the game on the save folder {dataDir} is open already, but its window did not come to the front");
                 default:
                     throw;
             }
@@ -77,9 +77,8 @@ internal static class WindowedRun
         }
         catch (DisplayUnavailableException ex)
         {
-            Console.Error.WriteLine($"doubledeck: {ex.Message}; run with --headless to play without a window");
             starting.GetAwaiter().GetResult().Dispose();
-            return 1;
+            return Fail(logFile, $"{ex.Message}; run with --headless to play without a window");
         }
 
         GameSession session;
@@ -120,6 +119,14 @@ internal static class WindowedRun
             // Everything else finished as usual; the warning has said what was not written.
             return host.ScreenshotFailed ? 1 : 0;
         }
+    }
+
+    /// <summary>Ends the run with exit status 1 and one line, on the terminal and in the log.</summary>
+    private static int Fail(LogFile logFile, string message)
+    {
+        Console.Error.WriteLine($"doubledeck: {Engine.Log.Printable(message)}");
+        logFile.Append($"error: {message}");
+        return 1;
     }
 
     private static string SocketPath(CommandLine options) => Path.Combine(options.ResolveRuntimeDir(), WindowHandover.SocketName);

@@ -39,6 +39,9 @@ public sealed class GameRun : IDisposable
 
     public LoggingUrlOpener Urls { get; private set; } = null!;
 
+    /// <summary>Every sound the game played, across restarts.</summary>
+    public RecordingAudio Sounds { get; } = new();
+
     /// <summary>Everything written to the game's log so far.</summary>
     public string LogText => _log.ToString();
 
@@ -53,7 +56,7 @@ public sealed class GameRun : IDisposable
         var options = CommandLine.Parse(["--headless", "--data-dir", DataDir, "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         var log = new Log(_log);
         Urls = new LoggingUrlOpener(log);
-        Session = new GameSession(options, audio: null, urlOpener: Urls, log: log);
+        Session = new GameSession(options, audio: Sounds, urlOpener: Urls, log: log);
         Session.Start();
         Loop = new FrameLoop(World);
     }

@@ -46,8 +46,8 @@ internal sealed unsafe partial class WindowWakePipe
 
     /// <summary>
     /// The window library's wake pipe among the descriptors opened since <paramref name="before"/>
-    /// (its two ends, both non-blocking), or null when there is not exactly one such pipe or it does
-    /// not answer; <paramref name="poll"/> runs the library's event poll, which empties the pipe.
+    /// (its two ends, both non-blocking), or null when no such pipe answers; <paramref name="poll"/>
+    /// runs the library's event poll, which empties the pipe.
     /// </summary>
     public static WindowWakePipe? Find(HashSet<int> before, Action poll)
     {
@@ -76,14 +76,18 @@ internal sealed unsafe partial class WindowWakePipe
             return null;
         }
 
-        var pipes = ends.Values.Where(pair => pair.Read >= 0 && pair.Write >= 0).ToList();
-        if (pipes.Count != 1)
+        // Both ends in this process and neither blocking: a wake pipe, the library's or one another thread
+        // made meanwhile (whose owner a byte only wakes); the one the library's poll empties is its own.
+        foreach (var (read, write) in ends.Values.Where(pair => pair.Read >= 0 && pair.Write >= 0).OrderBy(pair => pair.Read))
         {
-            return null;
+            var pipe = new WindowWakePipe(read, write);
+            if (pipe.Answers(poll))
+            {
+                return pipe;
+            }
         }
 
-        var pipe = new WindowWakePipe(pipes[0].Read, pipes[0].Write);
-        return pipe.Answers(poll) ? pipe : null;
+        return null;
     }
 
     /// <summary>Ends the window library's wait soon; safe from any thread, and harmless when it is not waiting.</summary>
@@ -109,7 +113,15 @@ internal sealed unsafe partial class WindowWakePipe
         }
 
         poll();
-        return Waiting() == 0;
+        if (Waiting() == 0)
+        {
+            return true;
+        }
+
+        // Not the library's: the byte is taken back.
+        byte taken;
+        _ = Read(_readEnd, &taken, 1);
+        return false;
     }
 
     private int Waiting() => Ioctl(_readEnd, ReadableBytes, out int count) == 0 ? count : -1;
@@ -131,6 +143,9 @@ internal sealed unsafe partial class WindowWakePipe
 
     [LibraryImport("libc", EntryPoint = "write")]
     private static partial nint Write(int fd, byte* buffer, nuint count);
+
+    [LibraryImport("libc", EntryPoint = "read")]
+    private static partial nint Read(int fd, byte* buffer, nuint count);
 
     [LibraryImport("libc", EntryPoint = "ioctl")]
     private static partial int Ioctl(int fd, nuint request, out int value);

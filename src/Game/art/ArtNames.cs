@@ -53,4 +53,5 @@ public static class ArtNames
     public const string BombSlideClip = "BombSlide";
     public const string LevelUpClip = "LevelUp";
     public const string NewBestClip = "NewBest";
+    public const string RefuseClip = "Refuse";
 }

@@ -75,6 +75,7 @@ public static class GameArt
         [ArtNames.BombSlideClip] = SoundArt.BombSlide,
         [ArtNames.LevelUpClip] = SoundArt.LevelUp,
         [ArtNames.NewBestClip] = SoundArt.NewBest,
+        [ArtNames.RefuseClip] = SoundArt.Refuse,
     };
 
     static GameArt()

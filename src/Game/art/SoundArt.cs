@@ -30,6 +30,15 @@ internal static class SoundArt
         return env * ((0.6f * MathF.Sin(2f * MathF.PI * 1750f * t)) + (0.3f * noise()));
     });
 
+    /// <summary>Two soft low bumps, falling: the board saying no without a fuss.</summary>
+    public static AudioClip Refuse() => Make(ArtNames.RefuseClip, 0.22f, 4, (t, _) =>
+    {
+        float second = t - 0.09f;
+        float first = Attack(t, 0.004f) * MathF.Exp(-t * 45f) * MathF.Sin(2f * MathF.PI * 230f * t);
+        float next = second < 0f ? 0f : Attack(second, 0.004f) * MathF.Exp(-second * 40f) * MathF.Sin(2f * MathF.PI * 170f * second);
+        return 0.6f * (first + next);
+    });
+
     /// <summary>A boom: darkening noise over a falling low tone.</summary>
     public static AudioClip Bomb()
     {

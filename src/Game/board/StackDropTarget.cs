@@ -73,13 +73,11 @@ public sealed class StackDropTarget : Component
         return !(_animator?.Processing ?? false) && stack.Host is { } host && host.Takes(stack, card);
     }
 
-    public bool CanSnap(Card card)
-    {
-        if (!Takes(card))
-        {
-            return false;
-        }
+    public bool CanSnap(Card card) => Takes(card) && IsOver(card);
 
+    /// <summary>Whether the card is held over this stack, whether or not the stack would take it.</summary>
+    public bool IsOver(Card card)
+    {
         var anchor = DropAnchor;
         var position = card.Transform.Position;
         float distance = Vector2.Distance(new Vector2(anchor.X, anchor.Y), new Vector2(position.X, position.Y));

@@ -32,6 +32,15 @@ public sealed class CardDragging : Component
 
     public bool Dragging => _draggingCard != null;
 
+    /// <summary>A card let go on a place that refused it (or a move asked for that the board would not take), and why; the card is back where it came from.</summary>
+    public event Action<BoardMove, MoveRefusal>? Refused;
+
+    /// <summary>
+    /// A card let go on a stack that still shows its last move, which will take it once at rest: the card is
+    /// back where it came from, and the move waits its turn as a key for that stack does (the bomb's, or the pile's).
+    /// </summary>
+    public event Action<bool, int>? DropWaits;
+
     /// <summary>The card under the player's pointer, if any.</summary>
     public Card? DraggingCard => _draggingCard;
 
@@ -289,11 +298,44 @@ public sealed class CardDragging : Component
         card.Order = _draggingCardOrder;
         if (distance < DiscardDistance)
         {
-            board.Play(BoardMove.Discard, card);
+            var outcome = board.Play(BoardMove.Discard, card);
+            if (!outcome.Accepted)
+            {
+                Refused?.Invoke(BoardMove.Discard, outcome.Refusal);
+            }
+
             return;
         }
 
+        AnswerDropOff(card, bomb: false);
         board.ReturnToPile();
+    }
+
+    /// <summary>A card let go over a stack that did not light: it waits for a stack still busy that will take it, else the stack says no.</summary>
+    private void AnswerDropOff(Card card, bool bomb)
+    {
+        var board = Board;
+        var stacks = board.Stacks;
+        for (int i = 0; i < stacks.Count; i++)
+        {
+            if (!stacks[i].Target.IsOver(card))
+            {
+                continue;
+            }
+
+            var move = bomb ? BoardMove.BombOn(i) : BoardMove.OnStack(i);
+            var refusal = board.Model.Check(move);
+            if (refusal == MoveRefusal.None && stacks[i].Animator.Processing)
+            {
+                DropWaits?.Invoke(bomb, i);
+            }
+            else if (refusal != MoveRefusal.None)
+            {
+                Refused?.Invoke(move, refusal);
+            }
+
+            return;
+        }
     }
 
     private void DropBombCard()
@@ -307,6 +349,7 @@ public sealed class CardDragging : Component
         }
 
         card.Order = _draggingCardOrder;
+        AnswerDropOff(card, bomb: true);
         board.ReturnToSlot();
     }
 

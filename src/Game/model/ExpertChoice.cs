@@ -9,7 +9,8 @@ namespace Doubledeck.Game.Model;
 /// Expectimax rather than Monte Carlo tree search because the chance is small and known: the pile
 /// deals one of at most nine cards with odds the player can read, and the card behind the top is on
 /// view, so the first two moves are certain and every chance node can be weighed exactly instead of
-/// sampled. It sees only what a player sees (<see cref="PlayerView"/>): never the deck.
+/// sampled. It sees only what a player sees (<see cref="PlayerView"/>): never the deck. What makes a
+/// board good at the search's horizon, and by how much, is <see cref="ExpertWeights"/>.
 ///
 /// It allocates nothing per position: each depth of the search keeps one stack of cards of its own,
 /// and a position shares its parent's other stacks. Not for two threads at once.

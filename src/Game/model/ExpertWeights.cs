@@ -26,8 +26,9 @@ public sealed record ExpertWeights(
 {
     /// <summary>
     /// The weights as measured best over seeded games (bench/README.md has the runs): one changed at a
-    /// time, the median score after 5,000 moves over seeds 1 to 100, two moves deep, and checked on seeds
-    /// 201 to 300 at 20,000 positions a move. A bonus for tops the pile can deal lost a fifth of the score and was dropped.
+    /// time, the median score after 5,000 moves over seeds 1 to 100, first two moves deep, then at 2,000
+    /// positions a move, and checked on seeds 201 to 300 at 20,000. A bonus for tops the pile can deal
+    /// lost a fifth of the score and was dropped. No seed lost a game, so the loss is only set far above a 2048.
     /// </summary>
-    public static ExpertWeights Tuned { get; } = new(8, -10, 25, 6, 30, 60, 50, 500, 3000);
+    public static ExpertWeights Tuned { get; } = new(24, -20, 25, 6, 30, 60, 50, 20_000, 200_000);
 }

@@ -8,7 +8,7 @@ public enum MoveStepKind
     /// <summary>The top two cards become one of twice the survivor's value.</summary>
     Merge,
 
-    /// <summary>A bomb clears the whole stack.</summary>
+    /// <summary>A bomb met its number (or, valueless, any card) and clears the whole stack.</summary>
     Bomb,
 
     /// <summary>The 2048 a merge made leaves the board and raises the multiplier.</summary>

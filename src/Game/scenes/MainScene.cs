@@ -80,6 +80,9 @@ public static class MainScene
         var hint = play.AddComponent<BoardHint>();
         hint.Configure(screen, BoardTemplates.AddHintGlow(board, "HintGlow"), BoardTemplates.AddHintGlow(board, "HintSlotGlow"), UiPalette.Gold);
         screen.Hint = hint;
+        var answer = play.AddComponent<BoardAnswer>();
+        answer.Configure(playManager, BoardTemplates.AddHintGlow(board, "AnswerRing"), world.Resources.Get<AudioClip>(ArtNames.RefuseClip));
+        screen.Answer = answer;
 
         // The pile's next card stands one spacing left of its top card.
         var nextCard = drawerObject.Transform.Position - new System.Numerics.Vector3(settings.DrawerCardSpacing, 0f, 0f);

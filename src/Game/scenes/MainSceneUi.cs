@@ -73,7 +73,8 @@ public static class MainSceneUi
         var h = hud.SceneObject;
 
         var more = UiKit.MakeButton(ButtonNames.MoreButton, h, "", ArtNames.IconMenu, UiPalette.PanelInset, UiKit.TopLeft, new Vector2(76f, 76f), new Vector2(48f, -48f));
-        UiKit.Text("ScoreCaption", h, Tr.T("SCORE"), 24f, UiPalette.MutedText, UiKit.Top, new Vector2(240f, 30f), new Vector2(0f, -22f));
+        var scoreCaption = UiKit.Text("ScoreCaption", h, Tr.T("SCORE"), 24f, UiPalette.MutedText, UiKit.Top, new Vector2(240f, 30f), new Vector2(0f, -22f)).Fitting(14f);
+        scoreCaption.SceneObject.AddComponent<SideGameNote>().Configure(scoreCaption, Tr.T("SCORE"));
         // Between the menu button and the best box, so a long score never runs under either.
         var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(240f, 84f), new Vector2(0f, -78f)).Fitting(30f);
         var bestBox = UiKit.Node("Best", h, UiKit.TopRight, new Vector2(130f, 76f), new Vector2(-75f, -48f));
@@ -115,7 +116,7 @@ public static class MainSceneUi
         return display;
     }
 
-    /// <summary>The undo button beside the hint, its price under its name, and the line for its short message under both.</summary>
+    /// <summary>The undo button beside the hint, its price under its name, and the board's short line (the undo's reasons among them) under both.</summary>
     private static UndoControl BuildUndoButton(GameScreen screen, SceneObject panel, Vector3 hintPoint)
     {
         var size = new Vector2(UndoButtonWidth, HintButtonSize);
@@ -124,12 +125,12 @@ public static class MainSceneUi
         UiKit.Text("Caption", undo.SceneObject, Tr.T("UNDO"), 18f, UiPalette.Text, UiKit.Top, new Vector2(size.X, 22f), new Vector2(0f, -15f));
         var price = UiKit.Text("Price", undo.SceneObject, UndoControl.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 22f,
             UiPalette.MutedText, UiKit.Bottom, new Vector2(size.X, 26f), new Vector2(0f, 16f));
-        var message = UiKit.Text("UndoMessage", panel, "", 22f, UiPalette.Text, UiKit.Centre, new Vector2(360f, 30f), Vector2.Zero);
+        var message = UiKit.Text("AnswerLine", panel, "", 22f, UiPalette.Text, UiKit.Centre, new Vector2(360f, 30f), Vector2.Zero);
         message.Shadow = true;
         message.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoMessageOffset).WithZ(-1f);
-        message.SceneObject.SetActive(false);
+        screen.Answer?.ConfigureLine(message);
         var control = undo.SceneObject.AddComponent<UndoControl>();
-        control.Configure(screen.Board, undo, price, message);
+        control.Configure(screen, undo, price, hintPoint + UndoButtonOffset);
         return control;
     }
 
@@ -348,8 +349,16 @@ public static class MainSceneUi
             link.Click += () => link.World.UrlOpener.Open(url);
         }
 
-        var home = UiKit.MakeButton(ButtonNames.HomeButton, b, Tr.T("MENU"), ArtNames.IconHome, UiPalette.Green, UiKit.Bottom, new Vector2(300f, 80f), new Vector2(0f, 65f));
+        var home = UiKit.MakeButton(ButtonNames.HomeButton, b, Tr.T("MENU"), null, UiPalette.Green, UiKit.Bottom, new Vector2(175f, 80f), new Vector2(-92f, 65f), 26f)
+            .FittingCaption(18f, 12f);
         home.Click += () => home.World.Services.Get<GameManager>().LoadScene(GameScenes.Menu, true, 1.0f);
+        var daily = UiKit.MakeButton(ButtonNames.DailyButton, b, Tr.T("DAILY"), null, UiPalette.Orange, UiKit.Bottom, new Vector2(175f, 80f), new Vector2(92f, 65f), 26f)
+            .FittingCaption(18f, 12f);
+        daily.Click += () =>
+        {
+            daily.World.Services.Get<SideGames>().StartDaily(Model.DailyDeal.Today(DateTimeOffset.UtcNow));
+            daily.World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
+        };
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return morePanel;
@@ -413,6 +422,9 @@ public static class MainSceneUi
             figures.Add(UiKit.Text("Value", tile.SceneObject, "0", 26f, UiPalette.Text, UiKit.Bottom, new Vector2(190f, 32f), new Vector2(0f, 18f)).Fitting(14f));
         }
 
+        // What a daily or a challenge came to, between the figures and the button; nothing in the main game.
+        var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(440f, 32f), new Vector2(0f, -518f)).Fitting(14f);
+        sideNote.SceneObject.AddComponent<SideGameNote>().Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
         gameOver.ConfigureStory(caption.SceneObject, newBest.SceneObject, panel.World.Resources.Get<AudioClip>(ArtNames.NewBestClip), figures);
         var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, Tr.T("PLAY AGAIN"), ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;

@@ -31,6 +31,8 @@ public static class MenuScene
         menu.Configure(best, Tr.T(BestPrefix));
         var play = UiKit.MakeButton(ButtonNames.PlayButton, b, Tr.T("PLAY"), ArtNames.IconPlay, UiPalette.Green, UiKit.Bottom, new Vector2(320f, 110f), new Vector2(0f, 150f), 46f).FocusedFirst(panel);
         play.Click += menu.OnClickPlay;
+        var daily = UiKit.MakeButton(ButtonNames.DailyButton, b, Tr.T("DAILY"), ArtNames.IconStar, UiPalette.Orange, UiKit.Bottom, new Vector2(320f, 80f), new Vector2(0f, 40f), 36f);
+        daily.Click += menu.OnClickDaily;
         menu.Anim = PanelAnimation.Attach(panel, body.Transform);
     }
 }

@@ -92,7 +92,7 @@ public static class WideUi
         var star = OddsRow(column, top, row++, Tr.T("Star: doubles what it meets"), Color.FromHex("#FFF3D6"), out var starShare);
         UiKit.Picture("Icon", star, ArtNames.IconStar, UiPalette.Gold, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
         string values = FigureText.Plain(1 << Deck.MinDealtPower) + " - " + FigureText.Plain(1 << Deck.MaxDealtPower);
-        var bomb = OddsRow(column, top, row, Tr.F("Bomb of {0}: clears a stack", values), BoardTemplates.DefaultBombColor, out var bombShare);
+        var bomb = OddsRow(column, top, row, Tr.F("Bomb of {0}: clears on meeting its number", values), BoardTemplates.DefaultBombColor, out var bombShare);
         UiKit.Picture("Icon", bomb, ArtNames.IconBomb, Color.White, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
         column.AddComponent<NextCardOdds>().Configure(levels, title, shares, starShare, bombShare);
     }

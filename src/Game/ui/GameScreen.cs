@@ -27,6 +27,9 @@ public sealed class GameScreen(GamePlayManager board, LevelManager levels, Caree
 
     public UndoControl? Undo { get; internal set; }
 
+    /// <summary>How the board says no, and its line for short news.</summary>
+    public BoardAnswer? Answer { get; internal set; }
+
     /// <summary>The replay's director, on the "Replay" scene only.</summary>
     public ReplayDirector? Replay { get; internal set; }
 

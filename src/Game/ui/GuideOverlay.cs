@@ -30,8 +30,8 @@ public sealed class GuideOverlay : Component
     private static readonly GuideStep[] Tips =
     [
         new(Tr.M("A STAR"), Tr.M("A star doubles the card it lands on. It can't be thrown away."), Aim.Pile),
-        new(Tr.M("A BOMB"), Tr.M("A bomb clears the whole stack it is dropped on and scores its cards."), Aim.Pile),
-        new(Tr.M("YOUR BOMB SLOT IS OPEN"), Tr.M("Drag its bomb onto a stack to clear the stack."), Aim.BombSlot),
+        new(Tr.M("A BOMB"), Tr.M("A bomb clears its stack when it meets a card of its number, and scores the cards."), Aim.Pile),
+        new(Tr.M("YOUR BOMB SLOT IS OPEN"), Tr.M("Its bomb has no number: drop it on any stack to clear that stack."), Aim.BombSlot),
         new(Tr.M("THE SCORE MULTIPLIER"), Tr.M("Every 2048 raises it by one, for good: each point after it counts more."), Aim.None),
     ];
 
@@ -58,6 +58,9 @@ public sealed class GuideOverlay : Component
     public int Step => _tip >= 0 ? 0 : World.Prefs.GetInt(StoredKeys.GuideStep);
 
     public static int StepCount => Steps.Length;
+
+    /// <summary>Every rule the guide and its tips state, in English, for checking against the model.</summary>
+    public static IEnumerable<string> Texts => Steps.Concat(Tips).Select(s => s.Text);
 
     /// <summary>The guide or a tip is on screen.</summary>
     public bool Showing => _box is { ActiveSelf: true };

@@ -4,6 +4,7 @@ using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
+using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Ui;
 
@@ -11,7 +12,7 @@ namespace Doubledeck.Game.Ui;
 /// The keyboard and the gamepad on the game screen. A card key (1 … 9 up to the board's stacks, D, Shift
 /// with a digit, H, U) makes its move at once when a drop could, and otherwise waits its turn in a short
 /// queue, so a quick burst plays every card in order on its own stack; the board decides each move as it does a drop.
-/// M switches the sound; Esc closes the topmost panel through its own close control, or opens the
+/// A key the board will not take is answered at once (see <see cref="BoardAnswer"/>). M switches the sound and says so; Esc closes the topmost panel through its own close control, or opens the
 /// more panel when none is up; S opens and closes the statistics.
 /// </summary>
 public sealed class KeyboardControls : Component
@@ -35,8 +36,14 @@ public sealed class KeyboardControls : Component
 
     private readonly record struct CardKey(bool Bomb, int Stack, bool Hint, bool Undo = false);
 
-    /// <summary>Scene wiring: the screen whose board, panels, hint and undo the keys work.</summary>
-    public void Configure(GameScreen screen) => _screen = screen;
+    /// <summary>Scene wiring: the screen whose board, panels, hint and undo the keys work; a drop on a stack still busy waits here too.</summary>
+    public void Configure(GameScreen screen)
+    {
+        _screen = screen;
+        screen.Board.DragAndDrop.DropWaits += (bomb, stack) => Enqueue(new CardKey(bomb, stack, Hint: false));
+    }
+
+    private BoardAnswer? Answer => _screen?.Answer;
 
     private GamePlayManager? Board => _screen?.Board;
 
@@ -139,7 +146,9 @@ public sealed class KeyboardControls : Component
         switch (press.Key)
         {
             case Key.M:
-                World.Services.Get<AudioManager>().IsSoundEnable = !World.Services.Get<AudioManager>().IsSoundEnable;
+                var sound = World.Services.Get<AudioManager>();
+                sound.IsSoundEnable = !sound.IsSoundEnable;
+                Answer?.Say(sound.IsSoundEnable ? Tr.T("The sound is on") : Tr.T("The sound is off"));
                 return;
             case Key.Escape:
                 OnEscape();
@@ -175,9 +184,21 @@ public sealed class KeyboardControls : Component
     /// </summary>
     private void Enqueue(CardKey key)
     {
-        if (_queue.Count >= MaxQueuedKeys || World.Scenes.ActiveScene != GameManager.MainScene
-            || World.Scenes.IsLoadPending || Board is not { IsLive: true } || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
+        if (World.Scenes.ActiveScene != GameManager.MainScene || World.Scenes.IsLoadPending || Board is not { IsLive: true } || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
         {
+            return;
+        }
+
+        // Said at once, not when the key's turn comes: the slot opens only through its video, never while keys wait.
+        if (key.Bomb && Board!.Model.BombLocked)
+        {
+            Answer?.Refuse(BoardMove.BombOn(key.Stack), MoveRefusal.BombLocked);
+            return;
+        }
+
+        if (_queue.Count >= MaxQueuedKeys)
+        {
+            Answer?.RefuseKey(_queue.Count);
             return;
         }
 
@@ -204,8 +225,14 @@ public sealed class KeyboardControls : Component
             }
             else
             {
-                // A move the board refuses now (the stack filled meanwhile) leaves the card on the pile.
-                Board!.DragAndDrop.Play(key.Bomb, key.Stack);
+                // A move the board refuses now (the stack filled meanwhile) leaves the card on the pile, and says so.
+                var board = Board!;
+                if (!board.DragAndDrop.Play(key.Bomb, key.Stack))
+                {
+                    var move = key.Bomb ? BoardMove.BombOn(key.Stack) : key.Stack < 0 ? BoardMove.Discard : BoardMove.OnStack(key.Stack);
+                    var refusal = board.Model.Check(move);
+                    Answer?.Refuse(move, refusal == MoveRefusal.None ? MoveRefusal.NoMove : refusal);
+                }
             }
         }
 

@@ -36,4 +36,11 @@ public sealed class MenuPanel : AnimatedPanel
 
         World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
     }
+
+    /// <summary>Today's daily (by the UTC date), in place of the main game, which waits as it is.</summary>
+    public void OnClickDaily()
+    {
+        World.Services.Get<Services.SideGames>().StartDaily(Model.DailyDeal.Today(DateTimeOffset.UtcNow));
+        OnClickPlay();
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
@@ -8,35 +9,35 @@ namespace Doubledeck.Game.Ui;
 /// <summary>
 /// The undo button beside the hint, and what <c>U</c> and the pad's Back ask for: the last move taken
 /// back for <c>undoPrice</c> coins. The button shows the price, greyed while the coins fall short or no
-/// move stands; asked then, a short message says why and nothing changes.
+/// move stands; asked then, the board's answer says why and nothing changes.
 /// </summary>
 public sealed class UndoControl : Component
 {
     public const int DefaultPrice = 100;
-    public const float MessageSeconds = 2f;
 
     private Button? _button;
     private Label? _price;
-    private Label? _message;
-    private float _messageLeft;
+    private Vector3 _place;
     private bool? _shownAvailable;
     private GamePlayManager? _board;
+    private BoardAnswer? _answer;
 
     /// <summary>What an undo costs, from the game settings; never below zero.</summary>
     public int Price => PriceIn(World);
 
     public static int PriceIn(World world) => Math.Max(0, GameSettings.Of(world)?.UndoPrice ?? DefaultPrice);
 
-    /// <summary>The message shown, while it shows; null otherwise.</summary>
-    public string? Message => _messageLeft > 0f ? _message?.Text : null;
+    /// <summary>The reason shown, while it shows; null otherwise.</summary>
+    public string? Message => _answer?.Line;
 
-    /// <summary>Scene wiring: the board whose moves it takes back, the button, its price label and the line for the short message.</summary>
-    public void Configure(GamePlayManager board, Button button, Label price, Label message)
+    /// <summary>Scene wiring: the screen whose moves it takes back and whose answer says no, the button, its price label and where the button stands on the board.</summary>
+    public void Configure(GameScreen screen, Button button, Label price, Vector3 place)
     {
-        _board = board;
+        _board = screen.Board;
+        _answer = screen.Answer;
         _button = button;
         _price = price;
-        _message = message;
+        _place = place;
         button.Click += () => Request();
     }
 
@@ -81,29 +82,10 @@ public sealed class UndoControl : Component
         return refusal;
     }
 
-    private void Say(string text)
-    {
-        if (_message == null)
-        {
-            return;
-        }
-
-        _message.Text = text;
-        _message.SceneObject.SetActive(true);
-        _messageLeft = MessageSeconds;
-    }
+    private void Say(string text) => _answer?.Refuse(_place, text);
 
     protected override void Update()
     {
-        if (_messageLeft > 0f)
-        {
-            _messageLeft -= World.Time.DeltaTime;
-            if (_messageLeft <= 0f)
-            {
-                _message?.SceneObject.SetActive(false);
-            }
-        }
-
         var manager = _board;
         bool available = manager is { IsLive: true } && manager.Undo is { HasMove: true } && !manager.Model.IsGameOver
             && World.Services.Get<ResourceManager>().Coins >= Price;

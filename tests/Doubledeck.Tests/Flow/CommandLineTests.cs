@@ -309,8 +309,7 @@ public sealed class CommandLineTests : IDisposable
     public void The_help_the_manual_page_and_the_readme_list_the_same_keys()
     {
         string root = WindowProbeRunner.RepoRoot;
-        // The manual page and the guide are written for the shipped board of five stacks.
-        string keys = CommandLine.Keys.Replace("{0}", "5", StringComparison.Ordinal);
+        string keys = Regex.Match(Run("--help").Output, @"\nKeys:\n(.*?)\n\n", RegexOptions.Singleline).Groups[1].Value;
         var help = Regex.Matches(keys, @"^  (\S.*?)(?: {2,}|$)", RegexOptions.Multiline).Select(m => KeyName(m.Groups[1].Value)).ToList();
         string manual = File.ReadAllText(Path.Combine(root, "packaging", "doubledeck.6"));
         string keysSection = Regex.Match(manual, @"\.SH KEYS\n(.*?)\n\.SH ", RegexOptions.Singleline).Groups[1].Value;
@@ -370,6 +369,8 @@ public sealed class CommandLineTests : IDisposable
         var lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("--headless", lines[0]);
+        // The log keeps it too, for a game started from a menu, where nobody reads the terminal.
+        Assert.Contains("error: " + lines[0]["doubledeck: ".Length..], File.ReadAllText(Path.Combine(_dir.Path, "doubledeck.log")), StringComparison.Ordinal);
     }
 
     public void Dispose() => _dir.Dispose();

@@ -123,7 +123,7 @@ public sealed class OverlapTests : IDisposable
         Assert.Equal(2, run.Manager.Model.Progress.Level);
         Assert.Equal(2, run.Prefs.GetInt("Level", -1));
         Assert.Equal(2, run.Level.Level);
-        Assert.Equal(["Bombs unlocked! A bomb clears a whole stack"], announced.Where(m => m != "hidden"));
+        Assert.Equal(["Bombs unlocked! A bomb clears a stack when it meets its number"], announced.Where(m => m != "hidden"));
     }
 
     [Fact]

@@ -119,17 +119,20 @@ public sealed class KeyboardControlsTests : IDisposable
         Assert.Equal(BoardText(byDrag), afterKey);
     }
 
-    public static TheoryData<string, Key, bool> Refusals => new()
+    /// <summary>The board, the key, Shift, the part that shakes and the line said ("" for none).</summary>
+    public static TheoryData<string, Key, bool, string, string> Refusals => new()
     {
-        { "star on top of the pile", Key.D, false },
-        { "every holder filled", Key.D, false },
-        { "bomb slot locked", Key.D1, true },
-        { "full stack that merges with nothing", Key.D1, false },
+        { "star on top of the pile", Key.D, false, "holders", "A star can't be thrown away" },
+        { "every holder filled", Key.D, false, "holders", "Every holder is full: watch a video to empty one" },
+        { "bomb slot locked", Key.D1, true, "slot", "The bomb slot is locked: watch a video to open it" },
+        { "full stack that merges with nothing", Key.D1, false, "stack 0", "" },
+        { "the slot's bomb on an empty stack", Key.D3, true, "stack 2", "A bomb needs cards to clear" },
+        { "a star on a star", Key.D1, false, "stack 0", "" },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_move_the_drag_rules_refuse_changes_nothing(string board, Key key, bool shift)
+    public void A_move_the_drag_rules_refuse_changes_nothing_and_is_answered_in_its_frame(string board, Key key, bool shift, string part, string line)
     {
         var save = Board();
         switch (board)
@@ -143,6 +146,12 @@ public sealed class KeyboardControlsTests : IDisposable
             case "bomb slot locked":
                 save[StoredKeys.BombCardDrawer.Name] = "True";
                 break;
+            case "a star on a star":
+                save["Stack_0"] = SaveFile.Cards((Star, 0));
+                save[StoredKeys.Drawer.Name] = SaveFile.Cards((Star, 0), (0, 8));
+                break;
+            case "the slot's bomb on an empty stack":
+                break;
             default:
                 save["Stack_0"] = SaveFile.Stack(4, 8, 4, 8, 4, 8, 4, 8);
                 break;
@@ -152,7 +161,21 @@ public sealed class KeyboardControlsTests : IDisposable
         // Long enough for the house adverts to load, so a stray press on a video button would start one.
         run.Step(90);
         var before = BoardText(run);
+        var answer = GameScreen.Of(run.World)!.Answer!;
+        var manager = run.Manager;
+        var place = part switch
+        {
+            "holders" => manager.Discarder.Transform.Position,
+            "slot" => manager.BombCardDrawer.Transform.Position,
+            _ => manager.Stacks[int.Parse(part[^1..], System.Globalization.CultureInfo.InvariantCulture)].Target.DropAnchor,
+        };
+        int sounds = run.Sounds.Played.Count;
         Press(run, key, shift);
+
+        // The frame that read the key answers it: the part shakes, the soft sound plays, the reason shows.
+        Assert.Equal(place, answer.Shaking);
+        Assert.Equal([ArtNames.RefuseClip], run.Sounds.Names.Skip(sounds));
+        Assert.Equal(line == "" ? null : line, answer.Line);
         Settle(run);
 
         Assert.Equal(before, BoardText(run));
@@ -160,6 +183,87 @@ public sealed class KeyboardControlsTests : IDisposable
         // The refused card is back on the pile, where the next press will find it.
         var pile = run.Manager.Drawer.Transform.Position;
         Assert.Same(run.Manager.Drawer.TopCard, Colliders.At(run.World, new System.Numerics.Vector2(pile.X, pile.Y))?.GetComponent<Card>());
+    }
+
+    /// <summary>A chain of six merges on stack 0, long enough to drop on while it runs.</summary>
+    private static Dictionary<string, string> LongChain()
+    {
+        var save = Board();
+        save["Stack_0"] = SaveFile.Stack(64, 32, 16, 8, 4, 2);
+        return save;
+    }
+
+    [Fact]
+    public void A_drop_on_a_stack_still_merging_waits_its_turn_as_its_key_does()
+    {
+        var byDrop = Open(LongChain());
+        Press(byDrop, Key.D1);
+        byDrop.StepUntil(() => !byDrop.Manager.IsPileSettling, what: "the pile to rest");
+        var stack = byDrop.Manager.Stacks[0];
+        byDrop.DragCard(byDrop.Manager.Drawer.TopCard!, stack.Target.DropAnchor);
+
+        // Let go while the chain still runs: the card goes back and the move waits, with no refusal.
+        Assert.True(stack.Animator.Processing);
+        Assert.Equal(1, Keys(byDrop).QueuedKeys);
+        Assert.Equal(0, GameScreen.Of(byDrop.World)!.Answer!.Answered);
+        Settle(byDrop);
+        var afterDrop = BoardText(byDrop);
+        Close(byDrop);
+
+        var byKeys = Open(LongChain());
+        Press(byKeys, Key.D1);
+        Press(byKeys, Key.D1);
+        Settle(byKeys);
+
+        Assert.Equal(BoardText(byKeys), afterDrop);
+        Assert.Equal(SaveFile.Stack(128, 8), afterDrop["Stack_0"]);
+    }
+
+    [Fact]
+    public void A_drop_on_a_stack_that_refuses_the_card_is_answered_there()
+    {
+        var save = Board();
+        save["Stack_0"] = SaveFile.Stack(4, 8, 4, 8, 4, 8, 4, 8);
+        var run = Open(save);
+        var before = BoardText(run);
+        var stack = run.Manager.Stacks[0];
+        run.DragCard(run.Manager.Drawer.TopCard!, stack.Target.DropAnchor);
+
+        Assert.Equal(stack.Target.DropAnchor, GameScreen.Of(run.World)!.Answer!.Shaking);
+        Assert.Contains(ArtNames.RefuseClip, run.Sounds.Names);
+        Settle(run);
+        Assert.Equal(before, BoardText(run));
+    }
+
+    [Fact]
+    public void A_key_past_the_four_waiting_is_answered_and_the_four_still_play()
+    {
+        var run = Open(LongChain());
+        var answer = GameScreen.Of(run.World)!.Answer!;
+        Press(run, Key.D1);
+        for (int i = 0; i < KeyboardControls.MaxQueuedKeys; i++)
+        {
+            Press(run, Key.D3);
+        }
+
+        Assert.Equal(KeyboardControls.MaxQueuedKeys, Keys(run).QueuedKeys);
+        Assert.Null(answer.Shaking);
+        Press(run, Key.D3);
+
+        Assert.Equal(run.Manager.Drawer.Transform.Position, answer.Shaking);
+        Assert.Equal("4 moves are waiting already", answer.Line);
+        Assert.Equal(KeyboardControls.MaxQueuedKeys, Keys(run).QueuedKeys);
+    }
+
+    [Fact]
+    public void M_says_on_the_board_whether_the_sound_is_now_on_or_off()
+    {
+        var run = Open(Board());
+        var answer = GameScreen.Of(run.World)!.Answer!;
+        Press(run, Key.M);
+        Assert.Equal("The sound is off", answer.Line);
+        Press(run, Key.M);
+        Assert.Equal("The sound is on", answer.Line);
     }
 
     [Fact]

@@ -18,8 +18,14 @@ internal static class DisplayTools
     /// <summary>A plain window of another program (x11-utils), to cover the game's.</summary>
     public const string Xmessage = "xmessage";
 
+    /// <summary>The system call tracer, for a test that watches which threads talk to the X server.</summary>
+    public const string Strace = "strace";
+
     /// <summary>ImageMagick's window grabber, for a test that looks at a running window.</summary>
     public const string Import = "import";
+
+    /// <summary>Debian's packages of every tool here, as the skip and the failure name them.</summary>
+    private const string Install = "apt-get install -y xvfb xdotool x11-utils imagemagick metacity faketime";
 
     private static readonly Dictionary<string, string?> Found = new(StringComparer.Ordinal);
 
@@ -34,12 +40,12 @@ internal static class DisplayTools
             return null;
         }
 
-        return $"{string.Join(" and ", missing)} {(missing.Count == 1 ? "is" : "are")} not installed, so no window can be opened (apt-get install -y xvfb xdotool; {RequireVariable}=1 makes this a failure)";
+        return $"{string.Join(" and ", missing)} {(missing.Count == 1 ? "is" : "are")} not installed, so no window can be opened ({Install}; {RequireVariable}=1 makes this a failure)";
     }
 
     /// <summary>The tool's full path; a missing tool fails the test that asked for it.</summary>
     public static string Require(string tool) =>
-        Find(tool) ?? throw new InvalidOperationException($"{tool} is not on PATH, and {RequireVariable}=1 asks for every window test to run (apt-get install -y xvfb xdotool)");
+        Find(tool) ?? throw new InvalidOperationException($"{tool} is not on PATH, and {RequireVariable}=1 asks for every window test to run ({Install})");
 
     private static string? Find(string name)
     {

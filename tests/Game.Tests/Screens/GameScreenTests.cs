@@ -139,7 +139,7 @@ public sealed class GameScreenTests
     }
 
     [Theory]
-    [InlineData(2, "Bombs unlocked! A bomb clears a whole stack", true)]
+    [InlineData(2, "Bombs unlocked! A bomb clears a stack when it meets its number", true)]
     [InlineData(7, UIManager.GenericLevelUpMessage, false)]
     [InlineData(1, "Match equal cards to double them", false)]
     public void A_level_up_announces_what_that_level_unlocks(int level, string message, bool hasImage)

@@ -1,0 +1,51 @@
+using Doubledeck.Engine;
+using Doubledeck.Game.Flow;
+
+namespace Doubledeck.Game.Ui;
+
+/// <summary>
+/// Says which game is on the board when it is not the main one: over the score, the daily's date, a
+/// practice or a challenge's target; at the game over, the daily's streak or whether the target fell.
+/// </summary>
+public sealed class SideGameNote : Component
+{
+    private Label? _label;
+    private Func<int>? _score;
+    private string _mainText = "";
+
+    /// <summary>Scene wiring: the label, what it says in the main game, and the game's score when the note is the game over's.</summary>
+    public void Configure(Label label, string mainText, Func<int>? score = null)
+    {
+        _label = label;
+        _mainText = mainText;
+        _score = score;
+        Refresh();
+    }
+
+    protected override void OnActivated() => Refresh();
+
+    public void Refresh()
+    {
+        if (_label == null)
+        {
+            return;
+        }
+
+        var game = World.Services.Get<SideGame>();
+        string date = game.Date > 0 ? Model.DailyDeal.FromNumber(game.Date).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : "";
+        var career = World.Services.Get<CareerStats>();
+        string text = (game.Kind, _score) switch
+        {
+            (SideGameKind.Daily, null) => Tr.F("DAILY {0}", date),
+            (SideGameKind.Daily, _) => Tr.F("DAILY STREAK {0} · BEST {1}", FigureText.Number(career.DailyStreak), FigureText.Number(career.DailyBest)),
+            (SideGameKind.Practice, null) => Tr.F("PRACTICE {0}", date),
+            (SideGameKind.Practice, _) => Tr.T("PRACTICE: NOT SCORED"),
+            (SideGameKind.Challenge, null) => Tr.F("TARGET {0}", FigureText.Number(game.Target)),
+            (SideGameKind.Challenge, { } score) when score() > game.Target => Tr.T("YOU BEAT IT!"),
+            (SideGameKind.Challenge, _) => Tr.F("TARGET {0} NOT BEATEN", FigureText.Number(game.Target)),
+            _ => _mainText,
+        };
+        _label.Text = text;
+        _label.Color = game.IsMain ? _label.Color : UiPalette.Gold;
+    }
+}
