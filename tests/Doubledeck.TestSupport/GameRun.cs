@@ -15,8 +15,10 @@ public sealed class GameRun : IDisposable
 {
     private readonly StringWriter _log = new();
 
-    public GameRun(string? dataDir = null, int seed = 1)
+    /// <param name="recordSounds">keeps every sound played in <see cref="Sounds"/>; off for the long runs, whose heap it would grow.</param>
+    public GameRun(string? dataDir = null, int seed = 1, bool recordSounds = false)
     {
+        Sounds = recordSounds ? new RecordingAudio() : null;
         OwnsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("doubledeck-test-").FullName;
         Seed = seed;
@@ -39,8 +41,8 @@ public sealed class GameRun : IDisposable
 
     public LoggingUrlOpener Urls { get; private set; } = null!;
 
-    /// <summary>Every sound the game played, across restarts.</summary>
-    public RecordingAudio Sounds { get; } = new();
+    /// <summary>Every sound the game played, across restarts, when asked for.</summary>
+    public RecordingAudio? Sounds { get; }
 
     /// <summary>Everything written to the game's log so far.</summary>
     public string LogText => _log.ToString();

@@ -68,9 +68,12 @@ public static class MainScene
         var levelManager = levelObject.AddComponent<LevelManager>();
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip),
             world.Services.Get<GameEvents>(), career, sound);
-        levelObject.AddComponent<GameStarter>().Configure(levelManager);
+        // A replay counts no time and no game, and the board it gives back goes on rather than starting again.
+        bool replay = ReplayDirector.Building(world);
+        bool resumed = !replay && ReplayDirector.TakeReturn(world);
+        levelObject.AddComponent<GameStarter>().Configure(levelManager, counted: !replay && !resumed);
         var recorder = levelObject.AddComponent<CareerRecorder>();
-        recorder.Configure(levelManager);
+        recorder.Configure(levelManager, recording: !replay);
         playManager.ConfigureProgress(levelManager, recorder);
         presenter.ConfigureProgress(levelManager);
 

@@ -125,9 +125,11 @@ public static class MainSceneUi
         UiKit.Text("Caption", undo.SceneObject, Tr.T("UNDO"), 18f, UiPalette.Text, UiKit.Top, new Vector2(size.X, 22f), new Vector2(0f, -15f));
         var price = UiKit.Text("Price", undo.SceneObject, UndoControl.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 22f,
             UiPalette.MutedText, UiKit.Bottom, new Vector2(size.X, 26f), new Vector2(0f, 16f));
-        var message = UiKit.Text("AnswerLine", panel, "", 22f, UiPalette.Text, UiKit.Centre, new Vector2(360f, 30f), Vector2.Zero);
+        // The line spans the board under the pile, centred between the bomb slot and the holders: the reasons run long.
+        var message = UiKit.Text("AnswerLine", panel, "", 22f, UiPalette.Text, UiKit.Centre, new Vector2(500f, 30f), Vector2.Zero);
         message.Shadow = true;
-        message.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoMessageOffset).WithZ(-1f);
+        float middle = (screen.Board.BombCardDrawer.Transform.Position.X + screen.Board.Discarder.Transform.Position.X) / 2f;
+        message.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoMessageOffset).WithX(middle).WithZ(-1f);
         screen.Answer?.ConfigureLine(message);
         var control = undo.SceneObject.AddComponent<UndoControl>();
         control.Configure(screen, undo, price, hintPoint + UndoButtonOffset);
@@ -346,7 +348,7 @@ public static class MainSceneUi
         {
             var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, Tr.T("Privacy policy"), null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
             string url = privacy!.Url;
-            link.Click += () => link.World.UrlOpener.Open(url);
+            link.Click += () => link.World.Services.Get<Links>().Open(url);
         }
 
         var home = UiKit.MakeButton(ButtonNames.HomeButton, b, Tr.T("MENU"), null, UiPalette.Green, UiKit.Bottom, new Vector2(175f, 80f), new Vector2(-92f, 65f), 26f)
@@ -364,7 +366,7 @@ public static class MainSceneUi
         return morePanel;
     }
 
-    private static SettingsPanel BuildSettingsPanel(SceneObject parent)
+    internal static SettingsPanel BuildSettingsPanel(SceneObject parent)
     {
         var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 760f), Tr.T("SETTINGS"));
         var b = body.SceneObject;

@@ -33,7 +33,10 @@ public sealed class GuideOverlay : Component
         new(Tr.M("A BOMB"), Tr.M("A bomb clears its stack when it meets a card of its number, and scores the cards."), Aim.Pile),
         new(Tr.M("YOUR BOMB SLOT IS OPEN"), Tr.M("Its bomb has no number: drop it on any stack to clear that stack."), Aim.BombSlot),
         new(Tr.M("THE SCORE MULTIPLIER"), Tr.M("Every 2048 raises it by one, for good: each point after it counts more."), Aim.None),
+        new(Tr.M("TODAY'S DAILY"), Tr.M("Every player gets these cards today. Your first daily of the day counts; your own game waits as it was."), Aim.None),
     ];
+
+    private const int DailyTip = 4;
 
     private SceneObject? _box;
     private Label? _title;
@@ -258,7 +261,9 @@ public sealed class GuideOverlay : Component
 
         int seen = World.Prefs.GetInt(StoredKeys.GuideTips);
         var top = board.Drawer.TopCard;
-        int tip = top is { CardType: CardType.Star } ? 0
+        bool dailyNew = World.Services.Get<SideGame>().Kind is SideGameKind.Daily or SideGameKind.Practice && (seen & (1 << DailyTip)) == 0;
+        int tip = dailyNew ? DailyTip
+            : top is { CardType: CardType.Star } ? 0
             : top is { CardType: CardType.Bomb } ? 1
             : !board.BombCardDrawer.IsLocked ? 2
             : _screen?.Levels is { Multiplier: > 1 } ? 3

@@ -19,7 +19,11 @@ public sealed class SideGameNote : Component
         _label = label;
         _mainText = mainText;
         _score = score;
-        Refresh();
+        if (score == null)
+        {
+            // The game over's note waits for its panel: the board has no score yet while the scene is built.
+            Refresh();
+        }
     }
 
     protected override void OnActivated() => Refresh();

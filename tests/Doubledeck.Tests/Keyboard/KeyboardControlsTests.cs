@@ -56,7 +56,7 @@ public sealed class KeyboardControlsTests : IDisposable
         _dirs.Add(dir);
         var allInts = new Dictionary<string, int>(ints ?? new()) { [StoredKeys.ConsentActive.Name] = 1 };
         SaveFile.Write(dir, allInts, strings);
-        var run = new GameRun(dir);
+        var run = new GameRun(dir, recordSounds: true);
         _runs.Add(run);
         run.StepUntil(() => BoardInput.TakesInput(GameScreen.Of(run.World)) && !run.Manager.IsBoardBusy, what: "the board to be ready");
         return run;
@@ -169,12 +169,12 @@ public sealed class KeyboardControlsTests : IDisposable
             "slot" => manager.BombCardDrawer.Transform.Position,
             _ => manager.Stacks[int.Parse(part[^1..], System.Globalization.CultureInfo.InvariantCulture)].Target.DropAnchor,
         };
-        int sounds = run.Sounds.Played.Count;
+        int sounds = run.Sounds!.Played.Count;
         Press(run, key, shift);
 
         // The frame that read the key answers it: the part shakes, the soft sound plays, the reason shows.
         Assert.Equal(place, answer.Shaking);
-        Assert.Equal([ArtNames.RefuseClip], run.Sounds.Names.Skip(sounds));
+        Assert.Equal([ArtNames.RefuseClip], run.Sounds!.Names.Skip(sounds));
         Assert.Equal(line == "" ? null : line, answer.Line);
         Settle(run);
 
@@ -230,7 +230,7 @@ public sealed class KeyboardControlsTests : IDisposable
         run.DragCard(run.Manager.Drawer.TopCard!, stack.Target.DropAnchor);
 
         Assert.Equal(stack.Target.DropAnchor, GameScreen.Of(run.World)!.Answer!.Shaking);
-        Assert.Contains(ArtNames.RefuseClip, run.Sounds.Names);
+        Assert.Contains(ArtNames.RefuseClip, run.Sounds!.Names);
         Settle(run);
         Assert.Equal(before, BoardText(run));
     }
