@@ -73,7 +73,7 @@ public static class MainScene
         bool resumed = !replay && ReplayDirector.TakeReturn(world);
         levelObject.AddComponent<GameStarter>().Configure(levelManager, counted: !replay && !resumed);
         var recorder = levelObject.AddComponent<CareerRecorder>();
-        recorder.Configure(levelManager, recording: !replay);
+        recorder.Configure(levelManager, career, recording: !replay);
         playManager.ConfigureProgress(levelManager, recorder);
         presenter.ConfigureProgress(levelManager);
 
