@@ -173,7 +173,7 @@ public static class MainSceneUi
         var arrow = UiKit.Picture("GuideArrow", root, ArtNames.GuideArrow, UiPalette.Gold, UiKit.Centre, new Vector2(64f, 64f), Vector2.Zero);
         arrow.SceneObject.AddComponent<WorldAnchor>();
         var guide = root.AddComponent<GuideOverlay>();
-        guide.Configure(screen, b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot);
+        guide.Configure(screen, screen.Levels.World.Services.Get<PlayerMarks>(), b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot);
         return guide;
     }
 
