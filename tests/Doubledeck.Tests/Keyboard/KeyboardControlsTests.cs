@@ -445,6 +445,28 @@ public sealed class KeyboardControlsTests : IDisposable
     }
 
     [Fact]
+    public void Statistics_opened_by_key_from_the_more_panel_give_the_ring_back_to_STATS_when_they_close()
+    {
+        var run = Open(Board());
+        var ui = GameScreen.Of(World.Current!)!.Ui!;
+        var more = ui.MadeMorePanel()!;
+        Press(run, Key.Escape);
+        run.StepUntil(() => more.CurrentShowState == ShowState.Show, what: "the more panel to open");
+        for (int i = 0; i < 20 && run.World.Ui.Focused?.SceneObject.Name != ButtonNames.StatsButton; i++)
+        {
+            Press(run, Key.Tab);
+        }
+
+        Press(run, Key.Enter);
+        run.StepUntil(() => ui.StatsPanel is { CurrentShowState: ShowState.Show }, what: "the statistics to open");
+        Press(run, Key.Escape);
+        run.StepUntil(() => ui.StatsPanel is { Showing: false } && more.CurrentShowState == ShowState.Show, what: "the more panel to come back");
+        run.Step(2);
+
+        Assert.Equal(ButtonNames.StatsButton, run.World.Ui.Focused?.SceneObject.Name);
+    }
+
+    [Fact]
     public void Escape_closes_the_level_up_panel()
     {
         var save = Board();
