@@ -16,46 +16,52 @@ namespace Doubledeck.WindowProbe;
 /// </summary>
 internal static class MinimalFrame
 {
-    private const int Width = 540;
-    private const int Height = 960;
     private const int StackCount = 5;
-    private const float PixelsPerUnit = Height / 12.4f;
-    private const float BoardScale = PixelsPerUnit / GameArt.BoardPixelsPerUnit;
+    private const int BaseWidth = 540;
+    private const int BaseHeight = 960;
 
-    public static int Run(int frames, int cards, string? screenshot, Program.Meter meter)
+    private static int _width = BaseWidth;
+    private static int _height = BaseHeight;
+    private static float PixelsPerUnit => _height / 12.4f;
+
+    /// <summary>Draws the busy board in a portrait window of that size (540 × 960 unless given), the HUD scaled with its height.</summary>
+    public static int Run(int frames, int cards, string? screenshot, Program.Meter meter, (int Width, int Height)? size = null)
     {
+        (_width, _height) = size ?? (BaseWidth, BaseHeight);
+        float k = _height / (float)BaseHeight;
+        float boardScale = PixelsPerUnit / GameArt.BoardPixelsPerUnit;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // The same process settings as the game's, so the two differ only in how they draw.
-        RendererTuning.BeforeWindow(Width, Height);
+        RendererTuning.BeforeWindow(_width, _height);
         string? fontPath = FontLocator.Locate(null);
-        Raylib.InitWindow(Width, Height, "minimal");
+        Raylib.InitWindow(_width, _height, "minimal");
         Raylib.SetTargetFPS(60);
-        var atlas = new Atlas(fontPath);
-        var card = atlas.Add(Composite(GameArt.Sprite(ArtNames.CardBack), GameArt.Sprite(ArtNames.CardFace)), BoardScale);
-        var place = atlas.Add(GameArt.Sprite(ArtNames.StackPlace), BoardScale);
-        var holder = atlas.Add(GameArt.Sprite(ArtNames.HolderPlace), BoardScale);
-        var slot = atlas.Add(GameArt.Sprite(ArtNames.BombSlot), BoardScale);
-        var bomb = atlas.Add(GameArt.Sprite(ArtNames.BombMark), BoardScale);
+        var atlas = new Atlas(fontPath, k);
+        var card = atlas.Add(Composite(GameArt.Sprite(ArtNames.CardBack), GameArt.Sprite(ArtNames.CardFace)), boardScale);
+        var place = atlas.Add(GameArt.Sprite(ArtNames.StackPlace), boardScale);
+        var holder = atlas.Add(GameArt.Sprite(ArtNames.HolderPlace), boardScale);
+        var slot = atlas.Add(GameArt.Sprite(ArtNames.BombSlot), boardScale);
+        var bomb = atlas.Add(GameArt.Sprite(ArtNames.BombMark), boardScale);
         var background = atlas.Add(GameArt.Sprite(ArtNames.Background), 1f);
-        var panel = atlas.Add(GameArt.Sprite(ArtNames.Panel), 0.5f);
-        var badge = atlas.Add(GameArt.Sprite(ArtNames.Badge), 0.5f);
-        var menu = atlas.Add(GameArt.Sprite(ArtNames.IconMenu), 0.3f);
+        var panel = atlas.Add(GameArt.Sprite(ArtNames.Panel), 0.5f * k);
+        var badge = atlas.Add(GameArt.Sprite(ArtNames.Badge), 0.5f * k);
+        var menu = atlas.Add(GameArt.Sprite(ArtNames.IconMenu), 0.3f * k);
         var values = new Dictionary<int, Rectangle>();
         for (int v = 2; v <= 2048; v *= 2)
         {
-            values[v] = atlas.AddText(v.ToString(CultureInfo.InvariantCulture), 26);
+            values[v] = atlas.AddText(v.ToString(CultureInfo.InvariantCulture), (int)(26 * k));
         }
 
-        var scoreTitle = atlas.AddText("SCORE", 20);
-        var score = atlas.AddText("0", 56);
-        var bestTitle = atlas.AddText("BEST", 17);
-        var level = atlas.AddText("1", 22);
-        var next = atlas.AddText("2", 22);
+        var scoreTitle = atlas.AddText("SCORE", (int)(20 * k));
+        var score = atlas.AddText("0", (int)(56 * k));
+        var bestTitle = atlas.AddText("BEST", (int)(17 * k));
+        var level = atlas.AddText("1", (int)(22 * k));
+        var next = atlas.AddText("2", (int)(22 * k));
         var texture = atlas.Upload();
 
         var colors = GameArt.FaceColors;
-        var (sx, sy) = ((float)Width, (float)Height);
+        var (sx, sy) = ((float)_width, (float)_height);
         for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
         {
             Raylib.BeginDrawing();
@@ -73,7 +79,7 @@ internal static class MinimalFrame
 
             DrawAt(texture, slot, World(-2.4f, -3.7f), Color.White);
             DrawAt(texture, bomb, World(-2.4f, -3.7f), Color.White);
-            Draw(texture, badge, new Rectangle(97, 791, 49, 46), new Color(216, 63, 122, 255));
+            Draw(texture, badge, Hud(97, 791, 49, 46, k), new Color(216, 63, 122, 255));
             int perStack = Math.Max(1, (int)MathF.Ceiling(cards / (float)StackCount));
             for (int i = 0; i < cards + 2; i++)
             {
@@ -87,18 +93,18 @@ internal static class MinimalFrame
                 DrawAt(texture, values[1 << exponent], centre + new Vector2(0f, -0.53f * PixelsPerUnit), Color.White);
             }
 
-            Draw(texture, panel, new Rectangle(22, 22, 72, 68), new Color(40, 54, 90, 255));
-            DrawAt(texture, menu, new Vector2(58, 56), Color.White);
-            Draw(texture, badge, new Rectangle(390, 20, 128, 75), new Color(40, 54, 90, 255));
-            Draw(texture, badge, new Rectangle(117, 137, 46, 46), new Color(46, 184, 114, 255));
-            Draw(texture, badge, new Rectangle(377, 137, 46, 46), new Color(40, 54, 90, 255));
-            Draw(texture, badge, new Rectangle(175, 150, 190, 20), new Color(40, 54, 90, 255));
-            DrawAt(texture, scoreTitle, new Vector2(270, 31), new Color(170, 180, 205, 255));
-            DrawAt(texture, score, new Vector2(270, 86), Color.White);
-            DrawAt(texture, bestTitle, new Vector2(455, 37), new Color(170, 180, 205, 255));
-            DrawAt(texture, score, new Vector2(455, 72), new Color(240, 190, 40, 255));
-            DrawAt(texture, level, new Vector2(140, 160), Color.White);
-            DrawAt(texture, next, new Vector2(400, 160), Color.White);
+            Draw(texture, panel, Hud(22, 22, 72, 68, k), new Color(40, 54, 90, 255));
+            DrawAt(texture, menu, new Vector2(58 * k, 56 * k), Color.White);
+            Draw(texture, badge, Hud(390, 20, 128, 75, k), new Color(40, 54, 90, 255));
+            Draw(texture, badge, Hud(117, 137, 46, 46, k), new Color(46, 184, 114, 255));
+            Draw(texture, badge, Hud(377, 137, 46, 46, k), new Color(40, 54, 90, 255));
+            Draw(texture, badge, Hud(175, 150, 190, 20, k), new Color(40, 54, 90, 255));
+            DrawAt(texture, scoreTitle, new Vector2(270 * k, 31 * k), new Color(170, 180, 205, 255));
+            DrawAt(texture, score, new Vector2(270 * k, 86 * k), Color.White);
+            DrawAt(texture, bestTitle, new Vector2(455 * k, 37 * k), new Color(170, 180, 205, 255));
+            DrawAt(texture, score, new Vector2(455 * k, 72 * k), new Color(240, 190, 40, 255));
+            DrawAt(texture, level, new Vector2(140 * k, 160 * k), Color.White);
+            DrawAt(texture, next, new Vector2(400 * k, 160 * k), Color.White);
             if (frame == frames && screenshot != null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -117,7 +123,9 @@ internal static class MinimalFrame
         return 0;
     }
 
-    private static Vector2 World(float x, float y) => new((Width / 2f) + (x * PixelsPerUnit), (Height / 2f) - (y * PixelsPerUnit));
+    private static Vector2 World(float x, float y) => new((_width / 2f) + (x * PixelsPerUnit), (_height / 2f) - (y * PixelsPerUnit));
+
+    private static Rectangle Hud(float x, float y, float width, float height, float k) => new(x * k, y * k, width * k, height * k);
 
     private static void DrawAt(Texture2D texture, Rectangle source, Vector2 centre, Color tint) =>
         Draw(texture, source, new Rectangle(MathF.Round(centre.X - (source.Width / 2f)), MathF.Round(centre.Y - (source.Height / 2f)), source.Width, source.Height), tint);
@@ -149,14 +157,20 @@ internal static class MinimalFrame
     /// <summary>Pictures packed on shelves into one image, each scaled to window density as it is added.</summary>
     private sealed class Atlas
     {
-        private const int Size = 1024;
+        private readonly int _size;
         private readonly Font _font;
-        private Image _image = Raylib.GenImageColor(Size, Size, Color.Blank);
+        private Image _image;
         private int _x;
         private int _y;
         private int _shelf;
 
-        public Atlas(string? fontPath) => _font = fontPath != null ? Raylib.LoadFontEx(fontPath, 64, null!, 0) : Raylib.GetFontDefault();
+        /// <summary>A page and a font as much larger than at 540 × 960 as the window is.</summary>
+        public Atlas(string? fontPath, float k)
+        {
+            _size = 1024 * (int)Math.Clamp(BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(k)), 1, 4);
+            _image = Raylib.GenImageColor(_size, _size, Color.Blank);
+            _font = fontPath != null ? Raylib.LoadFontEx(fontPath, (int)(64 * k), null!, 0) : Raylib.GetFontDefault();
+        }
 
         public unsafe Rectangle Add(Sprite sprite, float scale)
         {
@@ -188,7 +202,7 @@ internal static class MinimalFrame
 
         private Rectangle Place(Image image)
         {
-            if (_x + image.Width > Size)
+            if (_x + image.Width > _size)
             {
                 _x = 0;
                 _y += _shelf + 1;

@@ -8,12 +8,12 @@ namespace Doubledeck.WindowProbe;
 
 /// <summary>
 /// Opens a window for the window tests and benchmarks: "bare" only clears the screen, as the
-/// baseline; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
+/// baseline (with --untuned, without the game's process settings either); "game" runs the window host on a board-like probe scene; "main" runs the real game on a
 /// prepared board of cards, "busy" the same with every card moving, "drag" with a card held and
 /// circled over the board, "bot" with the greedy player playing, "hint" as "busy" with a hint asked
 /// for every half second; "minimal" draws that busy
 /// picture the quickest way the library allows, as the target (the real game's modes and the bare
-/// window take the game's --window-size); "labels" prints how the game's number
+/// window and the minimal program take the game's --window-size); "labels" prints how the game's number
 /// labels fit their boxes (with --language CODE, every text of each screen in that language); "sleep" checks that the real game's window sleeps on a still board and
 /// wakes for what it must; "save DIR" writes the prepared board's save file into DIR, for runs of the
 /// game itself. The window modes print one stats line at the end.
@@ -32,12 +32,12 @@ public static class Program
         {
             return mode switch
             {
-                "bare" => RunBare(frames, textured: false, waitEvents: args.Contains("--wait-events"), Option(args, "--window-size")),
-                "bare-textured" => RunBare(frames, textured: true, waitEvents: false, Option(args, "--window-size")),
+                "bare" => RunBare(frames, textured: false, waitEvents: args.Contains("--wait-events"), Option(args, "--window-size"), tuned: !args.Contains("--untuned")),
+                "bare-textured" => RunBare(frames, textured: true, waitEvents: false, Option(args, "--window-size"), tuned: true),
                 "save" => RealGameRun.WriteSave(args.Length > 1 ? args[1] : ".", cards),
                 "sleep" => SleepRun.Run(Console.Out),
                 "main" or "busy" or "drag" or "bot" or "hint" => RunMain(frames, cards, screenshot, mode, Option(args, "--window-size")),
-                "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter()),
+                "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter(), Size(Option(args, "--window-size"))),
                 "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out, Option(args, "--language")),
                 _ => RunGame(frames, cards, screenshot),
             };
@@ -54,12 +54,15 @@ public static class Program
     /// shows what the software renderer costs as soon as anything at all is drawn. With
     /// <paramref name="waitEvents"/> each frame waits for an event first: the least an idle window can cost.
     /// </summary>
-    private static int RunBare(int frames, bool textured, bool waitEvents, string? windowSize)
+    private static int RunBare(int frames, bool textured, bool waitEvents, string? windowSize, bool tuned)
     {
-        var (width, height) = windowSize == null ? (540, 960) : CommandLine.Parse(["--window-size", windowSize]).WindowSize!.Value;
+        var (width, height) = Size(windowSize) ?? (540, 960);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        RendererTuning.BeforeWindow(width, height);
+        if (tuned)
+        {
+            RendererTuning.BeforeWindow(width, height);
+        }
         Raylib.InitWindow(width, height, "bare");
         Raylib.SetTargetFPS(60);
         if (waitEvents)
@@ -119,6 +122,9 @@ public static class Program
         Console.Out.Write(report.ToString());
         return code;
     }
+
+    private static (int Width, int Height)? Size(string? windowSize) =>
+        windowSize == null ? null : CommandLine.Parse(["--window-size", windowSize]).WindowSize!.Value;
 
     private static string? Option(string[] args, string name)
     {

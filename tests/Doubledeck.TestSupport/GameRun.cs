@@ -15,15 +15,13 @@ public sealed class GameRun : IDisposable
 {
     private readonly StringWriter _log = new();
 
-    private readonly RecordingAudio? _sounds;
-
-    /// <param name="recordSounds">Keeps every sound played for <see cref="Sounds"/>; off, the game's own silent output only counts them, so a long run holds no more than a short one.</param>
+    /// <param name="recordSounds">keeps every sound played in <see cref="Sounds"/>; off for the long runs, whose heap it would grow.</param>
     public GameRun(string? dataDir = null, int seed = 1, bool recordSounds = false)
     {
+        Sounds = recordSounds ? new RecordingAudio() : null;
         OwnsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("doubledeck-test-").FullName;
         Seed = seed;
-        _sounds = recordSounds ? new RecordingAudio() : null;
         Open();
     }
 
@@ -43,8 +41,8 @@ public sealed class GameRun : IDisposable
 
     public LoggingUrlOpener Urls { get; private set; } = null!;
 
-    /// <summary>Every sound the game played, across restarts, in a run opened to record them.</summary>
-    public RecordingAudio Sounds => _sounds ?? throw new InvalidOperationException("this run was opened without recordSounds");
+    /// <summary>Every sound the game played, across restarts, when asked for.</summary>
+    public RecordingAudio? Sounds { get; }
 
     /// <summary>Everything written to the game's log so far.</summary>
     public string LogText => _log.ToString();
@@ -60,7 +58,7 @@ public sealed class GameRun : IDisposable
         var options = CommandLine.Parse(["--headless", "--data-dir", DataDir, "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         var log = new Log(_log);
         Urls = new LoggingUrlOpener(log);
-        Session = new GameSession(options, audio: _sounds, urlOpener: Urls, log: log);
+        Session = new GameSession(options, audio: Sounds, urlOpener: Urls, log: log);
         Session.Start();
         Loop = new FrameLoop(World);
     }

@@ -24,32 +24,55 @@ internal sealed unsafe partial class WindowWakePipe
         _writeEnd = writeEnd;
     }
 
-    /// <summary>The descriptors open now, to tell afterwards which ones the window library made.</summary>
-    public static HashSet<int> OpenDescriptors()
+    /// <summary>
+    /// The pipes open now, by the kernel's name for each (never reused while the game runs, unlike a
+    /// descriptor's number, which another thread may free and the library take meanwhile).
+    /// </summary>
+    public static HashSet<string> OpenPipes()
     {
-        var open = new HashSet<int>();
+        var open = new HashSet<string>(StringComparer.Ordinal);
         if (!OperatingSystem.IsLinux())
         {
             return open;
         }
 
-        foreach (string entry in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        foreach (var (_, pipe) in Pipes())
         {
-            if (int.TryParse(Path.GetFileName(entry), NumberStyles.None, CultureInfo.InvariantCulture, out int fd))
-            {
-                open.Add(fd);
-            }
+            open.Add(pipe);
         }
 
         return open;
     }
 
+    /// <summary>Every descriptor of this process that is a pipe, with the pipe's name.</summary>
+    private static List<(int Fd, string Pipe)> Pipes()
+    {
+        var pipes = new List<(int, string)>();
+        try
+        {
+            foreach (string entry in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+            {
+                if (int.TryParse(Path.GetFileName(entry), NumberStyles.None, CultureInfo.InvariantCulture, out int fd)
+                    && new FileInfo(entry).LinkTarget is { } target && target.StartsWith("pipe:", StringComparison.Ordinal))
+                {
+                    pipes.Add((fd, target));
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A descriptor closed while it was being looked at: what was read stands.
+        }
+
+        return pipes;
+    }
+
     /// <summary>
-    /// The window library's wake pipe among the descriptors opened since <paramref name="before"/>
+    /// The window library's wake pipe among the pipes made since <paramref name="before"/>
     /// (its two ends, both non-blocking), or null when no such pipe answers; <paramref name="poll"/>
     /// runs the library's event poll, which empties the pipe.
     /// </summary>
-    public static WindowWakePipe? Find(HashSet<int> before, Action poll)
+    public static WindowWakePipe? Find(HashSet<string> before, Action poll)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -57,23 +80,15 @@ internal sealed unsafe partial class WindowWakePipe
         }
 
         var ends = new Dictionary<string, (int Read, int Write)>(StringComparer.Ordinal);
-        try
+        foreach (var (fd, pipe) in Pipes())
         {
-            foreach (int fd in OpenDescriptors())
+            if (before.Contains(pipe) || Flags(fd) is not { } flags || (flags & NonBlocking) == 0)
             {
-                if (before.Contains(fd) || new FileInfo($"/proc/self/fd/{fd}").LinkTarget is not { } target
-                    || !target.StartsWith("pipe:", StringComparison.Ordinal) || Flags(fd) is not { } flags || (flags & NonBlocking) == 0)
-                {
-                    continue;
-                }
-
-                var pair = ends.GetValueOrDefault(target, (Read: -1, Write: -1));
-                ends[target] = (flags & AccessModeMask) == WriteOnly ? (pair.Read, fd) : (fd, pair.Write);
+                continue;
             }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
+
+            var pair = ends.GetValueOrDefault(pipe, (Read: -1, Write: -1));
+            ends[pipe] = (flags & AccessModeMask) == WriteOnly ? (pair.Read, fd) : (fd, pair.Write);
         }
 
         // Both ends in this process and neither blocking: a wake pipe, the library's or one another thread
@@ -129,13 +144,20 @@ internal sealed unsafe partial class WindowWakePipe
     /// <summary>The descriptor's open flags as the kernel lists them, or null when it cannot be read.</summary>
     private static int? Flags(int fd)
     {
-        foreach (string line in File.ReadLines($"/proc/self/fdinfo/{fd}"))
+        try
         {
-            if (line.StartsWith("flags:", StringComparison.Ordinal))
+            foreach (string line in File.ReadLines($"/proc/self/fdinfo/{fd}"))
             {
-                string octal = line["flags:".Length..].Trim();
-                return octal.Length > 0 && octal.All(c => c is >= '0' and <= '7') ? Convert.ToInt32(octal, 8) : null;
+                if (line.StartsWith("flags:", StringComparison.Ordinal))
+                {
+                    string octal = line["flags:".Length..].Trim();
+                    return octal.Length > 0 && octal.All(c => c is >= '0' and <= '7') ? Convert.ToInt32(octal, 8) : null;
+                }
             }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Closed meanwhile by another thread: not the library's, which keeps its pipe open.
         }
 
         return null;

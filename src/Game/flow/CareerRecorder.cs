@@ -14,13 +14,18 @@ public sealed class CareerRecorder : Component
     private readonly MoveFigures _figures = new();
     private float _unsavedSeconds;
     private LevelManager? _levels;
+    private bool _recording = true;
 
-    /// <summary>Scene wiring: the game whose playing time counts.</summary>
-    public void Configure(LevelManager levels) => _levels = levels;
+    /// <summary>Scene wiring: the game whose playing time counts, and whether its career is kept at all (a replay's is not).</summary>
+    public void Configure(LevelManager levels, bool recording = true)
+    {
+        _levels = levels;
+        _recording = recording;
+    }
 
     protected override void Update()
     {
-        if (_levels is { CurrentState: LevelManager.State.Playing })
+        if (_recording && _levels is { CurrentState: LevelManager.State.Playing })
         {
             // A still board may have slept between frames: that time was played too.
             _unsavedSeconds += (float)World.Time.SecondsSinceLastFrame;
@@ -36,6 +41,11 @@ public sealed class CareerRecorder : Component
     /// <summary>Stores what the move did, in the frame the saver writes its board; a move that ends the game adds it to the history.</summary>
     public void Record(MoveOutcome outcome, BoardModel board, PlayRecord? record = null)
     {
+        if (!_recording)
+        {
+            return;
+        }
+
         var steps = outcome.Steps;
         for (int i = 0; i < steps.Count; i++)
         {

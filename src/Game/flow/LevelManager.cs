@@ -126,11 +126,15 @@ public sealed class LevelManager : Component
     /// <summary>The board was put back (an undo) or came to rest: the screen shows its progress as it stands.</summary>
     public void ShowProgress(Progress progress) => _shown = progress;
 
-    /// <summary>Play begins: the game is counted and the screens hear of it.</summary>
-    public void StartTheGame()
+    /// <summary>Play begins: the game is counted (unless it only goes on, or is a replay's) and the screens hear of it.</summary>
+    public void StartTheGame(bool counted = true)
     {
         CurrentState = State.Playing;
-        (_career ?? throw NotConfigured()).CountGameStarted();
+        if (counted)
+        {
+            (_career ?? throw NotConfigured()).CountGameStarted();
+        }
+
         Events.RaiseGameStarted();
     }
 

@@ -124,9 +124,6 @@ public static class StoredKeys
     public static readonly StoredInt DailyStreak = StoredInt.Count("DAILY_STREAK");
     public static readonly StoredInt DailyLongestStreak = StoredInt.Count("DAILY_LONGEST_STREAK");
 
-    /// <summary>The first daily has said what it is.</summary>
-    public static readonly StoredInt DailyExplained = new("GUIDE_DAILY_EXPLAINED", 0);
-
     public static IReadOnlyList<StoredKey> Daily { get; } = [DailyLastDate, DailyFinishedDate, DailyLastScore, DailyBest, DailyDays, DailyStreak, DailyLongestStreak];
 
     /// <summary>The prefix under which the scored daily's own game is kept.</summary>
@@ -152,7 +149,7 @@ public static class StoredKeys
     [
         Score, Multiplier, Level, ScoreToNextLevel, ElapsedScoreForNextLevel, IsGameOver, BestScore, TotalGameCount,
         IsSoundEnable, Coins, EnableAds, ConsentActive, AdsPassLeftCount, Rated, RatingNextMinCount, Drawer, Discarder, BombCardDrawer, Deck, Record, Undo, UndoFigures,
-        .. Career, .. Settings, .. ThisGame, HoldersUsed, BombSlotUsed, GuideDone, GuideStep, GuideTips, .. Daily, DailyExplained,
+        .. Career, .. Settings, .. ThisGame, HoldersUsed, BombSlotUsed, GuideDone, GuideStep, GuideTips, .. Daily,
     ];
 
     /// <summary>The saved record of the stack at <paramref name="index"/>, counted from the left.</summary>

@@ -7,9 +7,14 @@ namespace Doubledeck.Game.Scenes;
 public sealed class GameStarter : Component
 {
     private LevelManager? _levels;
+    private bool _counted = true;
 
-    /// <summary>Scene wiring: the game to begin.</summary>
-    public void Configure(LevelManager levels) => _levels = levels;
+    /// <summary>Scene wiring: the game to begin, and whether it counts as a game started.</summary>
+    public void Configure(LevelManager levels, bool counted = true)
+    {
+        _levels = levels;
+        _counted = counted;
+    }
 
-    protected override void OnStart() => _levels?.StartTheGame();
+    protected override void OnStart() => _levels?.StartTheGame(_counted);
 }

@@ -32,6 +32,7 @@ public static class MainScene
         var board = new SceneObject(world, "Board");
         var play = new SceneObject("GamePlayManager", board);
         var playManager = play.AddComponent<GamePlayManager>();
+        var presenter = play.AddComponent<BoardPresenter>();
         play.AddComponent<CardDragging>();
         var saver = play.AddComponent<BoardSaver>();
         play.AddComponent<MoveUndo>().Configure(saver);
@@ -58,16 +59,21 @@ public static class MainScene
 
         var cardPool = CardPool.Kept(world, BoardTemplates.Card);
 
-        playManager.Configure(row, settings.Rules(CardTypeDetails.Of(world).Odds()), settings.StackSpacing,
-            BoardTemplates.Stack(settings.CardSpacing, settings.StackCapacity), drawer, bombCardDrawer, discarder, BoardTemplates.BonusEffect, cardPool);
+        presenter.Configure(row, settings.StackSpacing, BoardTemplates.Stack(settings.CardSpacing, settings.StackCapacity),
+            drawer, bombCardDrawer, discarder, BoardTemplates.BonusEffect, cardPool);
+        var sound = world.Services.Get<AudioManager>();
+        playManager.Configure(settings.Rules(CardTypeDetails.Of(world).Odds()), presenter, sound);
 
         var levelObject = new SceneObject("LevelManager", board);
         var levelManager = levelObject.AddComponent<LevelManager>();
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip),
-            world.Services.Get<GameEvents>(), world.Services.Get<CareerStats>(), world.Services.Get<AudioManager>());
-        levelObject.AddComponent<GameStarter>().Configure(levelManager);
+            world.Services.Get<GameEvents>(), world.Services.Get<CareerStats>(), sound);
+        // A replay counts no time and no game, and the board it gives back goes on rather than starting again.
+        bool replay = ReplayDirector.Building(world);
+        bool resumed = !replay && ReplayDirector.TakeReturn(world);
+        levelObject.AddComponent<GameStarter>().Configure(levelManager, counted: !replay && !resumed);
         var career = levelObject.AddComponent<CareerRecorder>();
-        career.Configure(levelManager);
+        career.Configure(levelManager, recording: !replay);
         playManager.ConfigureProgress(levelManager, career);
 
         var screen = new GameScreen(playManager, levelManager, career);
@@ -83,7 +89,7 @@ public static class MainScene
         // The pile's next card stands one spacing left of its top card.
         var nextCard = drawerObject.Transform.Position - new System.Numerics.Vector3(settings.DrawerCardSpacing, 0f, 0f);
         var ui = MainSceneUi.Build(screen, bombObject.Transform.Position, drawerObject.Transform.Position + HintButtonOffset, nextCard, discarderObject.Transform.Position);
-        playManager.ScoreBonusShow = () => ui.GamePlayPanel?.ScoreBonusUIAnim();
+        presenter.ScoreBonusShow = () => ui.GamePlayPanel?.ScoreBonusUIAnim();
         return screen;
     }
 }

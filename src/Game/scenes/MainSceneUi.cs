@@ -125,9 +125,11 @@ public static class MainSceneUi
         UiKit.Text("Caption", undo.SceneObject, Tr.T("UNDO"), 18f, UiPalette.Text, UiKit.Top, new Vector2(size.X, 22f), new Vector2(0f, -15f));
         var price = UiKit.Text("Price", undo.SceneObject, UndoControl.DefaultPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 22f,
             UiPalette.MutedText, UiKit.Bottom, new Vector2(size.X, 26f), new Vector2(0f, 16f));
-        var message = UiKit.Text("AnswerLine", panel, "", 22f, UiPalette.Text, UiKit.Centre, new Vector2(360f, 30f), Vector2.Zero);
+        // The line spans the board under the pile, centred between the bomb slot and the holders: the reasons run long.
+        var message = UiKit.Text("AnswerLine", panel, "", 22f, UiPalette.Text, UiKit.Centre, new Vector2(500f, 30f), Vector2.Zero);
         message.Shadow = true;
-        message.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoMessageOffset).WithZ(-1f);
+        float middle = (screen.Board.BombCardDrawer.Transform.Position.X + screen.Board.Discarder.Transform.Position.X) / 2f;
+        message.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoMessageOffset).WithX(middle).WithZ(-1f);
         screen.Answer?.ConfigureLine(message);
         var control = undo.SceneObject.AddComponent<UndoControl>();
         control.Configure(screen, undo, price, hintPoint + UndoButtonOffset);
@@ -346,7 +348,7 @@ public static class MainSceneUi
         {
             var link = UiKit.MakeButton(ButtonNames.PrivacyButton, b, Tr.T("Privacy policy"), null, UiPalette.PanelInset, UiKit.Bottom, new Vector2(300f, 60f), new Vector2(0f, 150f), 26f);
             string url = privacy!.Url;
-            link.Click += () => link.World.UrlOpener.Open(url);
+            link.Click += () => link.World.Services.Get<Links>().Open(url);
         }
 
         var home = UiKit.MakeButton(ButtonNames.HomeButton, b, Tr.T("MENU"), null, UiPalette.Green, UiKit.Bottom, new Vector2(175f, 80f), new Vector2(-92f, 65f), 26f)
@@ -364,10 +366,11 @@ public static class MainSceneUi
         return morePanel;
     }
 
-    private static SettingsPanel BuildSettingsPanel(SceneObject parent)
+    internal static SettingsPanel BuildSettingsPanel(SceneObject parent)
     {
         var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 760f), Tr.T("SETTINGS"));
         var b = body.SceneObject;
+        var steppers = new List<Button>();
         Label Stepper(string name, string down, string up, float y, Action<int> change, int step)
         {
             var row = UiKit.Node(name, b, UiKit.Top, new Vector2(400f, 80f), new Vector2(0f, y));
@@ -375,6 +378,8 @@ public static class MainSceneUi
             less.Click += () => change(-step);
             var more = UiKit.MakeButton(up, row.SceneObject, "+", null, UiPalette.PanelInset, UiKit.Centre, new Vector2(80f, 80f), new Vector2(160f, 0f), 44f);
             more.Click += () => change(step);
+            steppers.Add(less);
+            steppers.Add(more);
             return UiKit.Text("Value", row.SceneObject, "", 28f, UiPalette.Text, UiKit.Centre, new Vector2(230f, 60f), Vector2.Zero).Fitting(16f);
         }
 
@@ -394,6 +399,7 @@ public static class MainSceneUi
         var language = Switch(ButtonNames.LanguageSwitch, -680f, UiPalette.PanelInset, settings.OnClickLanguage);
         settings.Configure(volume, sound, motion, palette, size, fullscreen);
         settings.ConfigureLanguage(language);
+        settings.ConfigureSteppers(steppers[0], steppers[1], steppers[2], steppers[3]);
         settings.Anim = PanelAnimation.Attach(settings.SceneObject, body.Transform);
         settings.SceneObject.SetActive(false);
         return settings;
@@ -422,9 +428,13 @@ public static class MainSceneUi
             figures.Add(UiKit.Text("Value", tile.SceneObject, "0", 26f, UiPalette.Text, UiKit.Bottom, new Vector2(190f, 32f), new Vector2(0f, 18f)).Fitting(14f));
         }
 
-        // What a daily or a challenge came to, between the figures and the button; nothing in the main game.
-        var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(440f, 32f), new Vector2(0f, -518f)).Fitting(14f);
-        sideNote.SceneObject.AddComponent<SideGameNote>().Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
+        // What a daily or a challenge came to, beside SHARE between the figures and the button; nothing in the main game.
+        var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(300f, 32f), new Vector2(70f, -518f)).Fitting(12f);
+        var note = sideNote.SceneObject.AddComponent<SideGameNote>();
+        note.Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
+        var share = UiKit.MakeButton(ButtonNames.ShareButton, b, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(136f, 44f), new Vector2(82f, -518f), 20f)
+            .FittingCaption(14f, 10f);
+        share.Click += () => note.ShareLastGame();
         gameOver.ConfigureStory(caption.SceneObject, newBest.SceneObject, panel.World.Resources.Get<AudioClip>(ArtNames.NewBestClip), figures);
         var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, Tr.T("PLAY AGAIN"), ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;

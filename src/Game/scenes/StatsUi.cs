@@ -44,8 +44,25 @@ public static class StatsUi
         Tile(view, root, 10, Tr.T("BOMBS USED"), () => view.World.Services.Get<CareerStats>().BombsUsed, FigureText.Score);
         var hints = Tile(root, 11, Tr.T("HINTS / UNDOS"));
         view.AddFigures(hints, () => view.World.Services.Get<CareerStats>().HintsUsed, () => view.World.Services.Get<CareerStats>().UndosUsed, (h, u) => FigureText.Score(h) + " / " + FigureText.Score(u));
+        // The daily's figures between the tiles and the chart; a daily never counts among the tiles'.
+        var daily = UiKit.Text("DailyFigures", root, "", 17f, UiPalette.Gold, UiKit.Top, new Vector2(ViewSize.X - 8f, 26f), new Vector2(0f, -(6 * (TileHeight + TileGap)) - 14f)).Fitting(11f);
+        view.AddFigures(daily, () => view.World.Services.Get<CareerStats>().DailyFinishedDate, () => view.World.Services.Get<CareerStats>().DailyStreak, (_, _) => DailyText(view.World.Services.Get<CareerStats>()));
         view.Configure(BuildChart(root, career));
         return view;
+    }
+
+    /// <summary>The daily's line: the last scored daily, the best, the days played and the streak, which a day left out has ended.</summary>
+    private static string DailyText(CareerStats career)
+    {
+        if (career.DailyDays == 0)
+        {
+            return Tr.T("DAILY: NOT PLAYED YET");
+        }
+
+        var yesterday = Model.DailyDeal.Today(DateTimeOffset.UtcNow).AddDays(-1);
+        int streak = career.DailyFinishedDate >= Model.DailyDeal.DateNumber(yesterday) ? career.DailyStreak : 0;
+        return Tr.F("DAILY: LAST {0} · BEST {1} · DAYS {2} · STREAK {3} (LONGEST {4})",
+            FigureText.Number(career.DailyLastScore), FigureText.Number(career.DailyBest), FigureText.Number(career.DailyDays), FigureText.Number(streak), FigureText.Number(career.DailyLongestStreak));
     }
 
     private static void Tile(CareerStatsView view, SceneObject parent, int index, string caption, Func<int> read, Func<int, string> format)

@@ -15,7 +15,7 @@ public sealed class BoardAnswer : Component
 {
     public const float ShakeSeconds = 0.4f;
     public const float LineSeconds = 2f;
-    private const float RefuseVolume = 0.3f;
+    public const float RefuseVolume = 0.3f;
 
     /// <summary>The ring lies just in front of what it marks.</summary>
     private const float RingDepth = 0.06f;

@@ -25,7 +25,7 @@ public sealed class ConsentPanel : AnimatedPanel
         string? url = GameSettings.Of(World)?.PrivacyPolicySetting.Url;
         if (!string.IsNullOrEmpty(url))
         {
-            World.UrlOpener.Open(url);
+            World.Services.Get<Links>().Open(url);
         }
     }
 

@@ -10,8 +10,8 @@ namespace Doubledeck.Game.Ui;
 /// <summary>
 /// The guided first game, on the real board and rules: a box of a few words and an arrow at what
 /// they speak of, one step at a time, each ending when the player has done it or presses NEXT.
-/// SKIP, Escape or finishing puts it away for good; once finished, the kinds of card and the slot
-/// that come later are explained once each, when they first appear.
+/// SKIP, Escape or finishing puts it away for good; either way, the kinds of card and the slot that
+/// come later are explained once each, when they first appear, and a tip goes when what it speaks of does.
 /// </summary>
 public sealed class GuideOverlay : Component
 {
@@ -33,7 +33,12 @@ public sealed class GuideOverlay : Component
         new(Tr.M("A BOMB"), Tr.M("A bomb clears its stack when it meets a card of its number, and scores the cards."), Aim.Pile),
         new(Tr.M("YOUR BOMB SLOT IS OPEN"), Tr.M("Its bomb has no number: drop it on any stack to clear that stack."), Aim.BombSlot),
         new(Tr.M("THE SCORE MULTIPLIER"), Tr.M("Every 2048 raises it by one, for good: each point after it counts more."), Aim.None),
+        new(Tr.M("TODAY'S DAILY"), Tr.M("Every player gets these cards today. Your first daily of the day counts; your own game waits as it was."), Aim.None),
     ];
+
+    private const int DailyTip = 4;
+
+    private static readonly int[] TipOrder = [DailyTip, 0, 1, 2, 3];
 
     private SceneObject? _box;
     private Label? _title;
@@ -130,6 +135,11 @@ public sealed class GuideOverlay : Component
         }
 
         int step = Step;
+        if (_tip >= 0 && !StillThere(_tip, board))
+        {
+            OnClickNext();
+        }
+
         if (step == 0 && _tip < 0)
         {
             LookForTip(board);
@@ -150,7 +160,8 @@ public sealed class GuideOverlay : Component
         bool shown = (step > 0 || _tip >= 0) && !BoardInput.FindTopPanel(World, _screen?.Ui, out _);
         _box.SetActive(shown);
         UpdateArrow(shown, step, board);
-        if (shown && World.Input.KeyPressed(Key.Enter))
+        // Enter with a button in the focus ring presses that button (NEXT among them): one press, one step.
+        if (shown && World.Ui.Focused == null && World.Input.KeyPressed(Key.Enter))
         {
             OnClickNext();
         }
@@ -193,6 +204,8 @@ public sealed class GuideOverlay : Component
         }
 
         World.Prefs.SetInt(StoredKeys.GuideStep, step);
+        // HOW TO PLAY over a tip: the guide takes the box.
+        _tip = -1;
         var board = _screen?.Board;
         _topAtStart = board?.Drawer.TopCard;
         _mergesAtStart = World.Prefs.GetInt(StoredKeys.GameMerges);
@@ -248,29 +261,36 @@ public sealed class GuideOverlay : Component
         _ => false,
     };
 
-    /// <summary>After a finished guide, each later kind of card and the slot is explained the first time it appears.</summary>
+    /// <summary>After the guide, finished or skipped, each later kind of card and the slot is explained the first time it appears.</summary>
     private void LookForTip(GamePlayManager board)
     {
-        if (World.Prefs.GetInt(StoredKeys.GuideDone) != Finished || World.Services.Get<GuideRequest>().Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
+        if (World.Prefs.GetInt(StoredKeys.GuideDone) == 0 || World.Services.Get<GuideRequest>().Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
         {
             return;
         }
 
         int seen = World.Prefs.GetInt(StoredKeys.GuideTips);
-        var top = board.Drawer.TopCard;
-        int tip = top is { CardType: CardType.Star } ? 0
-            : top is { CardType: CardType.Bomb } ? 1
-            : !board.BombCardDrawer.IsLocked ? 2
-            : _screen?.Levels is { Multiplier: > 1 } ? 3
-            : -1;
-        if (tip < 0 || (seen & (1 << tip)) != 0)
+        // Today's daily is told of first: it is what the board is now, whatever card comes.
+        foreach (int tip in TipOrder)
         {
-            return;
+            if ((seen & (1 << tip)) == 0 && StillThere(tip, board))
+            {
+                _tip = tip;
+                Fill(Tips[tip], "", Tr.T("GOT IT"), skipShown: false);
+                return;
+            }
         }
-
-        _tip = tip;
-        Fill(Tips[tip], "", Tr.T("GOT IT"), skipShown: false);
     }
+
+    /// <summary>Whether what the tip speaks of is on the board: the star or bomb on top of the pile, the open slot, a multiplier above one, a daily.</summary>
+    private bool StillThere(int tip, GamePlayManager board) => tip switch
+    {
+        0 => board.Drawer.TopCard is { CardType: CardType.Star },
+        1 => board.Drawer.TopCard is { CardType: CardType.Bomb },
+        2 => !board.BombCardDrawer.IsLocked,
+        3 => _screen?.Levels is { Multiplier: > 1 },
+        _ => World.Services.Get<SideGame>().Kind is SideGameKind.Daily or SideGameKind.Practice,
+    };
 
     private void UpdateArrow(bool shown, int step, GamePlayManager board)
     {
@@ -284,17 +304,18 @@ public sealed class GuideOverlay : Component
         _clock += World.Time.DeltaTime;
         var pile = board.Drawer.Transform.Position;
         // From the card to its place and back, so the two read as one gesture.
-        // Above a card, on an empty stack's own place (the level bar's line leaves no room above it), and
-        // beside the holders' name rather than over it.
+        // Above a card, clear of its number; on an empty stack's own place (the level bar's line leaves no
+        // room above it); and above the holders' and the slot's names, pointing down through them.
         bool onStack = aim == Aim.PileAndStack && _clock % 2f >= 1f;
         var target = aim switch
         {
             _ when onStack => _stackPoint + new Vector3(0f, 0.35f, 0f),
-            Aim.Holders => _holdersPoint + new Vector3(-0.85f, 0.75f, 0f),
-            Aim.BombSlot => _bombPoint + new Vector3(0f, 1.05f, 0f),
-            _ => pile + new Vector3(0f, 1.05f, 0f),
+            Aim.Holders => _holdersPoint + new Vector3(0f, 1.5f, 0f),
+            Aim.BombSlot => _bombPoint + new Vector3(0f, 1.45f, 0f),
+            _ => pile + new Vector3(0f, 1.2f, 0f),
         };
-        float bob = World.Services.Get<PlayerSettings>().ReducedMotion ? 0f : 0.12f * MathF.Sin(_clock * 6f);
+        // It bobs upwards only, so at its lowest it still leaves what it points at in view.
+        float bob = World.Services.Get<PlayerSettings>().ReducedMotion ? 0f : 0.12f * MathF.Abs(MathF.Sin(_clock * 3f));
         _arrowAnchor!.WorldPoint = (target + new Vector3(0f, bob, 0f)).WithZ(-1f);
     }
 

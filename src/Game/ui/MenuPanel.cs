@@ -5,16 +5,102 @@ using Doubledeck.Game.Foundation;
 
 namespace Doubledeck.Game.Ui;
 
-/// <summary>The main menu: the best score and the way into a new game.</summary>
+/// <summary>
+/// The main menu: the best score, the way into a game, and the statistics, the settings and the guide
+/// beside it. S and F1 open and close the statistics and the settings as on the board; Esc closes them.
+/// </summary>
 public sealed class MenuPanel : AnimatedPanel
 {
     private Label? _bestScoreTxt;
     private string _bestScorePrefix = "";
+    private StatsPanel? _stats;
+    private SettingsPanel? _settings;
 
     public void Configure(Label bestScoreTxt, string bestScorePrefix)
     {
         _bestScoreTxt = bestScoreTxt;
         _bestScorePrefix = bestScorePrefix;
+    }
+
+    /// <summary>Scene wiring: the statistics and settings panels the menu opens over itself.</summary>
+    public void ConfigurePanels(StatsPanel stats, SettingsPanel settings)
+    {
+        _stats = stats;
+        _settings = settings;
+    }
+
+    public StatsPanel? Stats => _stats;
+
+    public SettingsPanel? Settings => _settings;
+
+    public void OnClickStats() => Open(_stats, _settings);
+
+    public void OnClickSettings() => Open(_settings, _stats);
+
+    /// <summary>The game, with the guide from its first step, as HOW TO PLAY in the more panel gives it.</summary>
+    public void OnClickHowToPlay()
+    {
+        var request = World.Services.Get<GuideRequest>();
+        request.Mode = GuideMode.Forced;
+        request.ForcedBegun = false;
+        OnClickPlay();
+    }
+
+    protected override void Update()
+    {
+        if (!Showing || CurrentShowState == ShowState.HideAnimation || World.Scenes.IsLoadPending || BoardInput.FindOverlay(World, out _))
+        {
+            return;
+        }
+
+        var presses = World.Input.KeyPresses;
+        for (int i = 0; i < presses.Count; i++)
+        {
+            switch (presses[i].Key)
+            {
+                case Key.S:
+                    Toggle(_stats, _settings);
+                    break;
+                case Key.F1:
+                    Toggle(_settings, _stats);
+                    break;
+                case Key.Escape:
+                    Close(IsUp(_settings) ? _settings : _stats);
+                    break;
+            }
+        }
+    }
+
+    private static bool IsUp(AnimatedPanel? panel) => panel != null && panel.Showing && panel.CurrentShowState != ShowState.HideAnimation;
+
+    private static void Toggle(AnimatedPanel? panel, AnimatedPanel? other)
+    {
+        if (IsUp(panel))
+        {
+            Close(panel);
+        }
+        else
+        {
+            Open(panel, other);
+        }
+    }
+
+    /// <summary>One panel over the menu at a time: the other gives way.</summary>
+    private static void Open(AnimatedPanel? panel, AnimatedPanel? other)
+    {
+        Close(other);
+        if (panel != null && !panel.Showing)
+        {
+            panel.Show(true, null);
+        }
+    }
+
+    private static void Close(AnimatedPanel? panel)
+    {
+        if (IsUp(panel))
+        {
+            panel!.Exit();
+        }
     }
 
     protected override void OnActivated()

@@ -33,12 +33,17 @@ public sealed class RatingButton : Component, IPointerClickHandler
         }
     }
 
-    /// <summary>The player counts as having rated even when the system could not open the page.</summary>
-    public static void OpenUrl(World world)
+    /// <summary>The player counts as having rated only once the page opened: a page that could not open says so and leaves the prompt to come again.</summary>
+    public static bool OpenUrl(World world)
     {
-        world.UrlOpener.Open(StoreUrl(world));
+        if (!world.Services.Get<Links>().Open(StoreUrl(world)))
+        {
+            return false;
+        }
+
         world.Prefs.SetBool(StoredKeys.Rated, true);
+        return true;
     }
 
-    public void OnPointerClick() => OpenUrl(World);
+    public void OnPointerClick() => _ = OpenUrl(World);
 }

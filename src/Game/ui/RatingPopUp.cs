@@ -13,10 +13,13 @@ public sealed class RatingPopUp : AnimatedPanel
 
     public static bool AvailableIn(World world) => !RatingButton.IsRated(world) && NextMinCount(world) < world.Services.Get<CareerStats>().GamesStarted;
 
+    /// <summary>A page that could not open leaves the prompt up, under the strip that says so, for LATER or another try.</summary>
     public void OnClickRate()
     {
-        RatingButton.OpenUrl(World);
-        HideIfShowing();
+        if (RatingButton.OpenUrl(World))
+        {
+            HideIfShowing();
+        }
     }
 
     public void OnClickLater()

@@ -40,6 +40,9 @@ public sealed class ReplayDirector : Component
     /// <summary>The cards played (onto a stack, into the holders, the bomb) that stand: an undone one no longer counts.</summary>
     public int CardMoves { get; private set; }
 
+    /// <summary>The cards played that stand at the game's end: what the status line counts to, and what <c>--replay</c> prints as its moves.</summary>
+    public int CardMovesInAll { get; private set; }
+
     public bool Paused { get; private set; }
 
     public float Speed { get; private set; } = 1f;
@@ -88,6 +91,18 @@ public sealed class ReplayDirector : Component
         world.Scenes.Load(SceneName);
     }
 
+    /// <summary>The game scene being built is a replay's: it plays for nobody's career.</summary>
+    public static bool Building(World world) => world.Services.Get<ReplayRequests>().Pending != null;
+
+    /// <summary>Whether the game scene being built is the one a replay gave the board back to (asked once): that game goes on, it does not start.</summary>
+    public static bool TakeReturn(World world)
+    {
+        var requests = world.Services.Get<ReplayRequests>();
+        bool returning = requests.Returning;
+        requests.Returning = false;
+        return returning;
+    }
+
     /// <summary>A store of the same values in memory only: what a replay may change as it likes.</summary>
     public static MemoryPreferenceStore CopyOf(IPreferenceStore store) => MemoryPreferenceStore.CopyOf(store);
 
@@ -129,6 +144,9 @@ public sealed class ReplayDirector : Component
 
             manager.ShowBoard(_request.Record.Start);
             _moves = _request.Record.Steps().ToArray();
+            var whole = new Playback(manager.Model.Rules, _request.Record);
+            whole.PlayToEnd();
+            CardMovesInAll = whole.CardMoves;
             _started = true;
         }
 
@@ -227,7 +245,8 @@ public sealed class ReplayDirector : Component
 
         string speed = Speed >= 1f ? Speed.ToString("0", CultureInfo.InvariantCulture) + "×" : Speed.ToString("0.##", CultureInfo.InvariantCulture) + "×";
         string state = Finished ? Tr.T("END") : Paused ? Tr.T("PAUSED") : speed;
-        _status.Text = Tr.F("REPLAY  move {0} of {1}  {2}", Played, _moves.Length, state);
+        // Moves as every count of the game has them: cards played that stand, so an undo takes one back rather than adding one.
+        _status.Text = Tr.F("REPLAY  move {0} of {1}  {2}", CardMoves, CardMovesInAll, state);
     }
 
     /// <summary>Ends the replay: the real store comes back, and the game screen (or whoever asked) takes over.</summary>
@@ -248,6 +267,7 @@ public sealed class ReplayDirector : Component
         }
         else
         {
+            World.Services.Get<ReplayRequests>().Returning = true;
             World.Scenes.Load(GameManager.MainScene);
         }
     }
@@ -258,6 +278,9 @@ public sealed class ReplayDirector : Component
     private sealed class ReplayRequests : IWorldService<ReplayRequests>
     {
         public ReplayRequest? Pending { get; set; }
+
+        /// <summary>A replay has closed and the game scene it loads takes the board back.</summary>
+        public bool Returning { get; set; }
 
         public HashSet<string> Warned { get; } = new();
 

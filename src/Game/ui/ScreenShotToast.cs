@@ -1,9 +1,15 @@
+using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Services;
 
 namespace Doubledeck.Game.Ui;
 
-/// <summary>Says for a few seconds where the screenshot just taken went; the picture itself is of the frame before, without it.</summary>
+/// <summary>
+/// Says for a few seconds where the screenshot just taken went (the picture itself is of the frame
+/// before, without it), or that a page could not be opened, over every panel.
+/// </summary>
 public sealed class ScreenShotToast : Component
 {
     public const float ShownSeconds = 3f;
@@ -11,13 +17,23 @@ public sealed class ScreenShotToast : Component
     private SceneObject? _strip;
     private Label? _label;
     private ScreenShotManager? _source;
+    private Links? _links;
     private float _left;
+
+    /// <summary>The line shown, while it shows; null otherwise.</summary>
+    public string? Text => _left > 0f ? _label?.Text : null;
 
     public void Configure(SceneObject strip, Label label)
     {
         _strip = strip;
         _label = label;
         strip.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        _links = World.Services.Get<Links>();
+        _links.Failed += LinkFailed;
     }
 
     protected override void Update()
@@ -51,16 +67,33 @@ public sealed class ScreenShotToast : Component
         {
             _source.Taken -= ScreenShotManagerOnTaken;
         }
+
+        if (_links != null)
+        {
+            _links.Failed -= LinkFailed;
+        }
     }
 
-    private void ScreenShotManagerOnTaken(string path)
+    private void ScreenShotManagerOnTaken(string path) => Show(Tr.F("Screenshot saved: {0}", Shortened(path)));
+
+    // A click that opened nothing is answered like any refusal: the soft sound with the line.
+    private void LinkFailed()
+    {
+        Show(Tr.T("Could not open the link"));
+        if (World.Services.Get<AudioManager>().IsSoundEnable)
+        {
+            Audio.PlayClipAtPoint(World, World.Resources.Get<AudioClip>(ArtNames.RefuseClip), Vector3.Zero, BoardAnswer.RefuseVolume);
+        }
+    }
+
+    private void Show(string text)
     {
         if (_strip == null || _label == null)
         {
             return;
         }
 
-        _label.Text = Tr.F("Screenshot saved: {0}", Shortened(path));
+        _label.Text = text;
         _strip.SetActive(true);
         _left = ShownSeconds;
     }

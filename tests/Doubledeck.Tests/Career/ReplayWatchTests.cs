@@ -17,17 +17,23 @@ public sealed class ReplayWatchTests : IDisposable
         var career = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--bot", "greedy", "--games", "2", "--seed", "3"], TimeSpan.FromSeconds(120));
         Assert.True(career.ExitCode == 0, career.Error);
         var last = career.Output.Split('\n').First(l => l.StartsWith("game 2:", StringComparison.Ordinal));
+        var first = career.Output.Split('\n').First(l => l.StartsWith("game 1:", StringComparison.Ordinal));
+        string bestBefore = first.Split(' ')[3].TrimEnd(',');
         using var run = new GameRun(_dir.Path);
         run.UntilPlayable();
         run.Settle();
         run.Step();
         var store = run.Session.Store;
-        var before = (Ints(store), new SortedDictionary<string, string>(store.StringValues.ToDictionary(), StringComparer.Ordinal));
+        var before = (Ints(store), new SortedDictionary<string, string>(store.StringValues.ToDictionary(), StringComparer.Ordinal),
+            store.GetInt("TOTAL_GAME_COUNT", 0), store.GetInt("STATS_SECONDS_PLAYED", 0));
 
         GameScreen.Of(run.World)!.Ui!.ShowStats();
         run.Run(run.Driver.Click("Bar1"));
         run.StepUntil(() => GameScreen.Of(run.World)?.Replay is { Total: > 0 }, what: "the replay to open");
         var replay = GameScreen.Of(run.World)?.Replay!;
+        run.Step();
+        // The best as it stood when that game began: the first game's score, whatever came after.
+        Assert.Equal(bestBefore, Text(run, "BestScore").Replace(",", "", StringComparison.Ordinal));
         run.World.Input.PressKey(Engine.Key.Right);
         run.Step();
         run.World.Input.ReleaseKey(Engine.Key.Right);
@@ -38,12 +44,18 @@ public sealed class ReplayWatchTests : IDisposable
         run.StepUntil(() => replay.Finished && !run.Manager.IsBoardBusy, seconds: 3600f, what: "the replay to reach its end");
 
         Assert.Equal(last, $"game 2: score {run.Manager.Model.Progress.Score}, moves {replay.CardMoves}, level {run.Manager.Model.Progress.Level}");
+        // The status counts as the bot's line does.
+        Assert.Equal(replay.CardMoves, replay.CardMovesInAll);
+        Assert.StartsWith($"REPLAY  move {replay.CardMoves} of {replay.CardMoves}  ", Text(run, "ReplayStatus"), StringComparison.Ordinal);
         Assert.True(run.Manager.Model.IsGameOver);
         replay.Close();
         run.StepUntil(() => GameScreen.Of(run.World)?.Replay == null && GameScreen.Of(run.World)?.Board != null, what: "the game screen to come back");
         run.Step();
         Assert.Same(store, run.World.Prefs);
+        // Watching counts no game started and no time played: at most the second on the board before it opened.
         Assert.Equal(before.Item1, Ints(store));
+        Assert.Equal(before.Item3, store.GetInt("TOTAL_GAME_COUNT", 0));
+        Assert.InRange(store.GetInt("STATS_SECONDS_PLAYED", 0), before.Item4, before.Item4 + 1);
         Assert.Equal(before.Item2, new SortedDictionary<string, string>(store.StringValues.ToDictionary(), StringComparer.Ordinal));
     }
 
@@ -75,6 +87,43 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Same(run.Session.Store, run.World.Prefs);
     }
 
+    [Fact]
+    public void The_replay_owns_its_keys_and_the_boards_buttons_under_it_take_neither_key_nor_click()
+    {
+        SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string>
+        {
+            ["STATS_HISTORY"] = "0:1",
+            ["STATS_RECORDS"] = "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0x1",
+        }, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 1 });
+        using var run = new GameRun(_dir.Path);
+        run.UntilPlayable();
+        var more = run.World.Roots.Select(r => r.Find(Game.Art.ButtonNames.MoreButton)).First(o => o != null)!;
+        var moreAt = run.World.MainCamera!.WorldToScreen(more.GetComponent<Engine.RectTransform>()!.WorldCenter);
+        Assert.True(Game.Ui.ReplayDirector.Watch(run.World, 1));
+        run.StepUntil(() => GameScreen.Of(run.World)?.Replay is { Total: > 0 }, what: "the replay to open");
+        var replay = GameScreen.Of(run.World)!.Replay!;
+
+        Press(run, Engine.Key.Right);
+        Assert.Equal(2f, replay.Speed);
+        Press(run, Engine.Key.Space);
+        Assert.True(replay.Paused);
+        Press(run, Engine.Key.Enter);
+        run.Run(new Engine.PointerGesture(run.World.Input).Click(moreAt));
+        run.Step(30);
+
+        Assert.Null(run.World.Ui.Focused);
+        Assert.False(GameScreen.Of(run.World)!.Ui!.MorePanel is { Showing: true });
+        Assert.True(run.Session.Store.GetInt("IsSoundEnable", 1) == 1);
+        Assert.Same(replay, GameScreen.Of(run.World)!.Replay);
+
+        // One Esc closes the replay, and only it: the game comes back with no panel over it.
+        Press(run, Engine.Key.Escape);
+        run.StepUntil(() => GameScreen.Of(run.World)?.Replay == null && GameScreen.Of(run.World)?.Board != null, what: "the game screen to come back");
+        run.Step(30);
+        Assert.False(GameScreen.Of(run.World)!.Ui!.MorePanel is { Showing: true });
+        Assert.Same(run.Session.Store, run.World.Prefs);
+    }
+
     private static void Press(GameRun run, Engine.Key key)
     {
         run.World.Input.PressKey(key);
@@ -83,7 +132,11 @@ public sealed class ReplayWatchTests : IDisposable
         run.Step();
     }
 
-    /// <summary>The ints but the two that count the game screen's starts and the time on it, which a return to the board moves on.</summary>
+    /// <summary>The text of the label of this name on screen, wherever it lies.</summary>
+    private static string Text(GameRun run, string name)
+        => run.World.Roots.Select(r => r.Find(name)).First(o => o?.GetComponent<Engine.Label>() != null)!.GetComponent<Engine.Label>()!.Text;
+
+    /// <summary>The ints but the two that count the game screen's starts and the time on it, checked on their own.</summary>
     private static SortedDictionary<string, int> Ints(Engine.MemoryPreferenceStore store)
         => new(store.IntValues.Where(p => p.Key is not ("TOTAL_GAME_COUNT" or "STATS_SECONDS_PLAYED")).ToDictionary(), StringComparer.Ordinal);
 }

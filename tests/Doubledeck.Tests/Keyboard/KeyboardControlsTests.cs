@@ -169,12 +169,12 @@ public sealed class KeyboardControlsTests : IDisposable
             "slot" => manager.BombCardDrawer.Transform.Position,
             _ => manager.Stacks[int.Parse(part[^1..], System.Globalization.CultureInfo.InvariantCulture)].Target.DropAnchor,
         };
-        int sounds = run.Sounds.Played.Count;
+        int sounds = run.Sounds!.Played.Count;
         Press(run, key, shift);
 
         // The frame that read the key answers it: the part shakes, the soft sound plays, the reason shows.
         Assert.Equal(place, answer.Shaking);
-        Assert.Equal([ArtNames.RefuseClip], run.Sounds.Names.Skip(sounds));
+        Assert.Equal([ArtNames.RefuseClip], run.Sounds!.Names.Skip(sounds));
         Assert.Equal(line == "" ? null : line, answer.Line);
         Settle(run);
 
@@ -230,7 +230,7 @@ public sealed class KeyboardControlsTests : IDisposable
         run.DragCard(run.Manager.Drawer.TopCard!, stack.Target.DropAnchor);
 
         Assert.Equal(stack.Target.DropAnchor, GameScreen.Of(run.World)!.Answer!.Shaking);
-        Assert.Contains(ArtNames.RefuseClip, run.Sounds.Names);
+        Assert.Contains(ArtNames.RefuseClip, run.Sounds!.Names);
         Settle(run);
         Assert.Equal(before, BoardText(run));
     }
@@ -442,6 +442,28 @@ public sealed class KeyboardControlsTests : IDisposable
         run.StepUntil(() => !more.Showing, what: "the more panel to close");
         Settle(run);
         Assert.False(run.World.Input.PointerHeld);
+    }
+
+    [Fact]
+    public void Statistics_opened_by_key_from_the_more_panel_give_the_ring_back_to_STATS_when_they_close()
+    {
+        var run = Open(Board());
+        var ui = GameScreen.Of(World.Current!)!.Ui!;
+        var more = ui.MadeMorePanel()!;
+        Press(run, Key.Escape);
+        run.StepUntil(() => more.CurrentShowState == ShowState.Show, what: "the more panel to open");
+        for (int i = 0; i < 20 && run.World.Ui.Focused?.SceneObject.Name != ButtonNames.StatsButton; i++)
+        {
+            Press(run, Key.Tab);
+        }
+
+        Press(run, Key.Enter);
+        run.StepUntil(() => ui.StatsPanel is { CurrentShowState: ShowState.Show }, what: "the statistics to open");
+        Press(run, Key.Escape);
+        run.StepUntil(() => ui.StatsPanel is { Showing: false } && more.CurrentShowState == ShowState.Show, what: "the more panel to come back");
+        run.Step(2);
+
+        Assert.Equal(ButtonNames.StatsButton, run.World.Ui.Focused?.SceneObject.Name);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Doubledeck.Engine;
 using Doubledeck.TestSupport;
 using Doubledeck.Tests.Hardening;
 
@@ -58,19 +57,19 @@ public sealed class DesktopFoldersTests
         ulong window = ulong.Parse(XClient.Run(display, DisplayTools.Require(DisplayTools.Xdotool), "search", "--sync", "--onlyvisible", "--name", "^Doubledeck$").Split('\n')[0], CultureInfo.InvariantCulture);
         await first.WaitUntil(() => File.Exists(Path.Combine(dir, WindowHandover.SocketName)), Timeout, "the first game under way");
 
-        // The folder goes away under the first game, and a second game makes and takes a new one at the same path.
-        // The first game stands still meanwhile: a save of its own in between would take the new folder first.
-        first.Signal("STOP");
+        // Another holder of a folder's lock stands for the other game (it never lets go), and its folder takes the first game's path.
+        string taken = Path.Combine(root.Path, "taken");
+        Directory.CreateDirectory(taken);
+        using var other = GameProcess.StartProgram("flock", ["--exclusive", taken, "sh", "-c", "echo locked; exec sleep 600"]);
+        Assert.Equal("locked", await other.FirstLine);
         Directory.Move(dir, Path.Combine(root.Path, "moved"));
-        using var second = GameProcess.Start(["--headless", "--data-dir", dir, "--bot", "greedy", "--games", "100000"]);
-        await second.WaitUntil(() => FolderLock.IsHeldBy(dir, second.Id), Timeout, "the second game holding the folder");
-        first.Signal("CONT");
+        Directory.Move(taken, dir);
         WindowManagerRequests.Close(display.Name, window);
         var quit = await first.FinishAsync(Timeout);
 
         Assert.True(quit.ExitCode == 0, quit.Error);
-        Assert.False(File.Exists(Path.Combine(dir, "window.json")), "the first game wrote its window file into the second game's folder");
-        Assert.False(second.HasExited);
+        Assert.False(File.Exists(Path.Combine(dir, "window.json")), "the first game wrote its window file into the other game's folder");
+        Assert.False(other.HasExited);
     }
 
     /// <summary>A home of the test's own, with the desktop's folders under it and a pictures folder named in user-dirs.dirs.</summary>

@@ -15,6 +15,12 @@ internal sealed class WindowManager : IDisposable
     /// <summary>Starts the manager and returns once it has taken the display (its check window is on the root).</summary>
     public static WindowManager Start(VirtualDisplay display)
     {
+        // On a crowded machine the manager now and then finds the new display not yet answering: it is started again once.
+        return TryStart(display) ?? TryStart(display) ?? throw new InvalidOperationException("metacity did not take the display, twice");
+    }
+
+    private static WindowManager? TryStart(VirtualDisplay display)
+    {
         var process = GameProcess.StartProgram(DisplayTools.Require(DisplayTools.Metacity), ["--replace", "--sm-disable"], display.Name,
             new Dictionary<string, string?> { ["GSETTINGS_BACKEND"] = "memory" });
         var manager = new WindowManager(process);
@@ -25,7 +31,7 @@ internal sealed class WindowManager : IDisposable
             if (process.HasExited || clock.Elapsed > Timeout)
             {
                 manager.Dispose();
-                throw new InvalidOperationException($"metacity did not take the display: {process.Error.Result}");
+                return null;
             }
 
             Thread.Sleep(20);

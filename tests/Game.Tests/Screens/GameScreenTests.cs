@@ -320,4 +320,47 @@ public sealed class GameScreenTests
         Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main, 2f));
         Assert.Equal(GameType.New, World.Current!.Services.Get<GameManager>().LoadGameData.GameType);
     }
+
+    private static TestWorld AtMenu()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
+        var host = TestWorld.Screens(prefs);
+        host.Load(GameScenes.Menu);
+        host.Host.StepSeconds(0.5f);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(ButtonNames.StatsButton, Key.S, "StatsPanel")]
+    [InlineData(ButtonNames.SettingsButton, Key.F1, "SettingsPanel")]
+    public void The_menu_opens_the_statistics_and_the_settings_by_button_and_by_key_and_Escape_closes_them(string button, Key key, string panelName)
+    {
+        using var host = AtMenu();
+        var panel = host.World.Roots.First(r => r.Name == "MenuCanvas").Find(panelName)!.GetComponent<AnimatedPanel>()!;
+
+        host.Click(button);
+        host.Host.StepSeconds(0.5f);
+        Assert.True(panel.Showing);
+        host.Host.PressKey(Key.Escape);
+        host.Host.StepSeconds(0.5f);
+        Assert.False(panel.Showing);
+
+        host.Host.PressKey(key);
+        host.Host.StepSeconds(0.5f);
+        Assert.True(panel.Showing);
+        host.Host.PressKey(key);
+        host.Host.StepSeconds(0.5f);
+        Assert.False(panel.Showing);
+        Assert.Equal(GameScenes.Menu, host.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void How_to_play_on_the_menu_starts_the_game_with_the_guide_at_its_first_step()
+    {
+        using var host = AtMenu();
+        host.Click(ButtonNames.HowToPlayButton);
+        Assert.True(host.Host.StepUntil(() => host.World.Scenes.ActiveScene == GameScenes.Main && GameScreen.Of(host.World)?.Ui?.Guide is { Showing: true }, 3f));
+        Assert.Equal(1, GameScreen.Of(host.World)!.Ui!.Guide!.Step);
+    }
 }

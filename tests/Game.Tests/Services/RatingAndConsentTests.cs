@@ -60,13 +60,38 @@ public sealed class RatingAndConsentTests
     }
 
     [Fact]
-    public void A_refused_address_still_counts_as_rated()
+    public void A_rate_page_that_cannot_open_says_so_and_leaves_the_game_unrated_and_the_prompt_up()
+    {
+        using var host = TestWorld.Screens();
+        host.BuildShared();
+        host.World.UrlOpener = new RefusingOpener();
+        World.Current!.Services.Get<CareerStats>().GamesStarted = 100;
+        var prompt = World.Current!.Services.Require<SharedUIManager>().RatingPopUp!;
+        prompt.Show(false, null);
+        host.Host.StepSeconds(0.5f);
+        host.Click(ButtonNames.RateButton);
+        host.Host.Step();
+
+        Assert.False(RatingButton.IsRated(host.World));
+        Assert.True(prompt.Showing);
+        Assert.True(RatingPopUp.AvailableIn(World.Current!));
+        Assert.Equal("Could not open the link", Toast(host).Text);
+        Assert.Contains(ArtNames.RefuseClip, host.Sounds.Names);
+    }
+
+    [Fact]
+    public void A_privacy_page_that_cannot_open_says_so()
     {
         using var host = TestWorld.Screens();
         host.World.UrlOpener = new RefusingOpener();
-        RatingButton.OpenUrl(host.World);
-        Assert.True(RatingButton.IsRated(host.World));
+        host.Load(GameScenes.Splash);
+        host.Host.StepSeconds(0.5f);
+        host.Click(ButtonNames.PrivacyButton);
+        host.Host.Step();
+        Assert.Equal("Could not open the link", Toast(host).Text);
     }
+
+    private static ScreenShotToast Toast(TestWorld host) => host.World.Roots.First(r => r.Name == "SharedUI").Find("ScreenShotToast")!.GetComponent<ScreenShotToast>()!;
 
     [Theory]
     [InlineData(ButtonNames.ConsentYes, 1)]
