@@ -26,7 +26,7 @@ public static class MainSceneUi
     /// </summary>
     public static UIManager Build(GameScreen screen, Vector3 bombSlot, Vector3 hintButton, Vector3 nextCard, Vector3 holders)
     {
-        var world = screen.Board.World;
+        var world = screen.Levels.World;
         SharedObjects.EnsureCreated(world);
         var canvas = UiKit.MakeCanvas(world, "GameCanvas", GameCanvasOrder);
         var root = canvas.SceneObject;
@@ -161,7 +161,7 @@ public static class MainSceneUi
 
         var holderName = BoardName("HoldersLabel", panel, Tr.T("DISCARD"), holders + new Vector3(0f, 1.05f, 0f));
         var bombName = BoardName("BombSlotLabel", panel, Tr.T("BOMB"), bombSlot + new Vector3(0f, 1.0f, 0f));
-        panel.AddComponent<BoardLabels>().Configure(screen.Board, holderName, bombName);
+        panel.AddComponent<BoardLabels>().Configure(screen.Board, screen.Levels.World.Services.Get<PlayerMarks>(), holderName, bombName);
     }
 
     /// <summary>The guide's box between the stacks and the pile, where a first game leaves the board empty, and its arrow.</summary>
@@ -179,7 +179,7 @@ public static class MainSceneUi
         var arrow = UiKit.Picture("GuideArrow", root, ArtNames.GuideArrow, UiPalette.Gold, UiKit.Centre, new Vector2(64f, 64f), Vector2.Zero);
         arrow.SceneObject.AddComponent<WorldAnchor>();
         var guide = root.AddComponent<GuideOverlay>();
-        guide.Configure(screen, b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot);
+        guide.Configure(screen, screen.Levels.World.Services.Get<PlayerMarks>(), b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot);
         return guide;
     }
 
@@ -479,7 +479,7 @@ public static class MainSceneUi
         var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, Tr.T("PLAY AGAIN"), ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;
         restart.SceneObject.SetActive(false);
-        gameOver.Configure(screen.Levels, restart, score, best);
+        gameOver.Configure(screen.Levels, screen.Career, restart, score, best);
         gameOver.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return gameOver;

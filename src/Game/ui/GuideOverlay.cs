@@ -58,11 +58,19 @@ public sealed class GuideOverlay : Component
     private int _mergesAtStart;
     private float _clock;
     private GameScreen? _screen;
+    private PlayerMarks? _marks;
 
     /// <summary>The step under way, from 1, or 0; a tip shown counts as none.</summary>
-    public int Step => _tip >= 0 ? 0 : World.Prefs.GetInt(StoredKeys.GuideStep);
+    public int Step => _tip >= 0 ? 0 : _marks?.GuideStep ?? 0;
 
     public static int StepCount => Steps.Length;
+
+    private PlayerMarks Marks => _marks ?? throw NotConfigured();
+
+    // This game's figures, which the steps that ask for a merge or a combo watch.
+    private (int Merges, int LongestCombo, int TwoZeroFortyEights, int HighestCard) ThisGame => (_screen ?? throw NotConfigured()).Career.ThisGame;
+
+    private static InvalidOperationException NotConfigured() => new("The guide has not been configured by its scene.");
 
     /// <summary>Every rule the guide and its tips state, in English, for checking against the model.</summary>
     public static IEnumerable<string> Texts => Steps.Concat(Tips).Select(s => s.Text);
@@ -70,10 +78,11 @@ public sealed class GuideOverlay : Component
     /// <summary>The guide or a tip is on screen.</summary>
     public bool Showing => _box is { ActiveSelf: true };
 
-    /// <summary>Scene wiring: the screen whose board it teaches, its box with texts and buttons, the arrow, and where the holders and the bomb slot stand.</summary>
-    public void Configure(GameScreen screen, SceneObject box, Label title, Label body, Label body2, Label count, Button next, Button skip, RectTransform arrow, Vector3 holders, Vector3 bombSlot)
+    /// <summary>Scene wiring: the screen whose board it teaches, where its progress is remembered, its box with texts and buttons, the arrow, and where the holders and the bomb slot stand.</summary>
+    public void Configure(GameScreen screen, PlayerMarks marks, SceneObject box, Label title, Label body, Label body2, Label count, Button next, Button skip, RectTransform arrow, Vector3 holders, Vector3 bombSlot)
     {
         _screen = screen;
+        _marks = marks;
         _box = box;
         _title = title;
         _body = body;
@@ -95,23 +104,23 @@ public sealed class GuideOverlay : Component
     /// <summary>"HOW TO PLAY": the guide again from its first step, on the board as it stands.</summary>
     public void Restart()
     {
-        World.Prefs.SetInt(StoredKeys.GuideDone, 0);
+        Marks.GuideDone = 0;
         Begin(1);
     }
 
     protected override void OnStart()
     {
         var request = World.Services.Get<GuideRequest>();
-        var prefs = World.Prefs;
+        var marks = Marks;
         switch (request.Mode)
         {
             case GuideMode.Forced when !request.ForcedBegun:
                 request.ForcedBegun = true;
-                prefs.SetInt(StoredKeys.GuideDone, 0);
+                marks.GuideDone = 0;
                 Begin(1);
                 break;
-            case GuideMode.Auto or GuideMode.Forced when prefs.GetInt(StoredKeys.GuideDone) == 0:
-                int step = prefs.GetInt(StoredKeys.GuideStep);
+            case GuideMode.Auto or GuideMode.Forced when marks.GuideDone == 0:
+                int step = marks.GuideStep;
                 if (step > 0)
                 {
                     // A guide a kill broke off goes on where it was.
@@ -171,7 +180,7 @@ public sealed class GuideOverlay : Component
     {
         if (_tip >= 0)
         {
-            World.Prefs.SetInt(StoredKeys.GuideTips, World.Prefs.GetInt(StoredKeys.GuideTips) | (1 << _tip));
+            Marks.GuideTips |= 1 << _tip;
             _tip = -1;
             Hide();
             return;
@@ -203,12 +212,12 @@ public sealed class GuideOverlay : Component
             return;
         }
 
-        World.Prefs.SetInt(StoredKeys.GuideStep, step);
+        Marks.GuideStep = step;
         // HOW TO PLAY over a tip: the guide takes the box.
         _tip = -1;
         var board = _screen?.Board;
         _topAtStart = board?.Drawer.TopCard;
-        _mergesAtStart = World.Prefs.GetInt(StoredKeys.GameMerges);
+        _mergesAtStart = ThisGame.Merges;
         if (board != null && board.Stacks.Count > 0)
         {
             _stackPoint = board.Stacks[board.Stacks.Count / 2].Transform.Position;
@@ -220,8 +229,8 @@ public sealed class GuideOverlay : Component
 
     private void End(int how)
     {
-        World.Prefs.SetInt(StoredKeys.GuideDone, how);
-        World.Prefs.SetInt(StoredKeys.GuideStep, 0);
+        Marks.GuideDone = how;
+        Marks.GuideStep = 0;
         Hide();
     }
 
@@ -255,8 +264,8 @@ public sealed class GuideOverlay : Component
     private bool Done(int step, GamePlayManager board) => step switch
     {
         1 => _topAtStart != null && !ReferenceEquals(board.Drawer.TopCard, _topAtStart),
-        2 => World.Prefs.GetInt(StoredKeys.GameMerges) > _mergesAtStart,
-        3 => World.Prefs.GetInt(StoredKeys.GameLongestCombo) >= 2,
+        2 => ThisGame.Merges > _mergesAtStart,
+        3 => ThisGame.LongestCombo >= 2,
         4 => AnyHolderFilled(board),
         _ => false,
     };
@@ -264,12 +273,12 @@ public sealed class GuideOverlay : Component
     /// <summary>After the guide, finished or skipped, each later kind of card and the slot is explained the first time it appears.</summary>
     private void LookForTip(GamePlayManager board)
     {
-        if (World.Prefs.GetInt(StoredKeys.GuideDone) == 0 || World.Services.Get<GuideRequest>().Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
+        if (Marks.GuideDone == 0 || World.Services.Get<GuideRequest>().Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
         {
             return;
         }
 
-        int seen = World.Prefs.GetInt(StoredKeys.GuideTips);
+        int seen = Marks.GuideTips;
         // Today's daily is told of first: it is what the board is now, whatever card comes.
         foreach (int tip in TipOrder)
         {

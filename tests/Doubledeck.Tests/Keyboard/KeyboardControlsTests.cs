@@ -70,7 +70,7 @@ public sealed class KeyboardControlsTests : IDisposable
     }
 
     private static KeyboardControls Keys(GameRun run) =>
-        run.Manager.GetComponent<KeyboardControls>() ?? throw new InvalidOperationException("the game scene has no keyboard controls");
+        GameScreen.Of(run.World)?.Keys ?? throw new InvalidOperationException("the game scene has no keyboard controls");
 
     private static void Press(GameRun run, Key key, bool shift = false)
     {
