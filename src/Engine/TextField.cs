@@ -49,6 +49,7 @@ public sealed class TextField : Component
     public void Configure(FocusScope scope, Label label)
     {
         _scope = scope;
+        scope.TakesTyping = true;
         _label = label;
         Show();
     }

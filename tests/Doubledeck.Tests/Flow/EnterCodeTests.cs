@@ -21,9 +21,18 @@ public sealed class EnterCodeTests
         using var run = OnTheBoard(dir.Path, out string code, out var end);
         var panel = OpenCodePanel(run, code);
 
-        // Typing and Backspace go into the field; a part of a code is not a code.
-        run.World.Input.TypeText(code[..7].ToLowerInvariant());
+        // Typing and Backspace go into the field; a part of a code is not a code. The letters' keys are no shortcuts meanwhile.
+        bool sound = run.World.Services.Get<AudioManager>().IsSoundEnable;
+        run.World.Input.PressKey(Key.M);
+        run.World.Input.PressKey(Key.S);
+        run.World.Input.TypeText(code[..7].ToLowerInvariant() + "ms");
         run.Step();
+        run.World.Input.PressKey(Key.Backspace);
+        run.World.Input.PressKey(Key.Backspace);
+        run.Step();
+        Assert.Equal(sound, run.World.Services.Get<AudioManager>().IsSoundEnable);
+        Assert.True(panel.Showing);
+        Assert.Null(GameScreen.Of(run.World)!.Ui!.StatsPanel);
         run.World.Input.PressKey(Key.Backspace);
         run.Step();
         Assert.Equal(code[..6], panel.Field!.Text);
@@ -54,7 +63,11 @@ public sealed class EnterCodeTests
         using var dir = new TempDir();
         using var run = OnTheBoard(dir.Path, out string code, out var end);
         OpenCodePanel(run, code);
-        run.RunScript($"click {ButtonNames.PasteButton}", $"click {ButtonNames.PlayDealButton}");
+        // A pad has A on PASTE, the button focused first.
+        run.World.Input.PressPad(PadButton.A);
+        run.Step();
+        Assert.NotNull(GameScreen.Of(run.World)!.Ui!.CodePanel!.Record);
+        run.RunScript($"click {ButtonNames.PlayDealButton}");
         run.StepUntil(() => run.World.Services.Get<SideGame>().Kind == SideGameKind.Challenge && BoardInput.TakesInput(GameScreen.Of(run.World)), what: "the challenge's board");
 
         Assert.Equal(end.Score, run.World.Services.Get<SideGame>().Target);
