@@ -68,7 +68,7 @@ public sealed class BoardSaver(Func<IPreferenceStore> store, Log log, int? seed,
 
         var pile = Read(StoredKeys.Drawer, text => BoardTexts.ReadPile(text, rules.PileSize), []);
         var holders = Read(StoredKeys.Discarder, text => BoardTexts.ReadHolders(text, rules.HolderCount), new HolderMark?[rules.HolderCount]);
-        var board = BoardModel.FromSnapshot(rules, new BoardSnapshot(stacks, pile, holders, locked, progress, false, deck.State));
+        var board = BoardModel.FromSnapshot(rules, new BoardSnapshot(stacks, pile, holders, locked, progress, false, deck.State, deck.Prepared));
         _record = ContinueRecord(rules, board);
         BoardBeforeLastMove = RestoreUndo(rules, board);
         return board;
@@ -221,7 +221,8 @@ public sealed class BoardSaver(Func<IPreferenceStore> store, Log log, int? seed,
             }
         }
 
-        return a.Pile.SequenceEqual(b.Pile) && a.BombLocked == b.BombLocked && a.Progress == b.Progress && a.DeckState == b.DeckState;
+        return a.Pile.SequenceEqual(b.Pile) && a.BombLocked == b.BombLocked && a.Progress == b.Progress && a.DeckState == b.DeckState
+            && (a.DeckPrepared ?? []).SequenceEqual(b.DeckPrepared ?? []);
     }
 
     /// <summary>Writes what the move changed and the progress after it; a move that ends the game removes the board's entries instead.</summary>
@@ -269,6 +270,14 @@ public sealed class BoardSaver(Func<IPreferenceStore> store, Log log, int? seed,
         {
             store().SetText(StoredKeys.Record, Record.Text());
         }
+    }
+
+    /// <summary>The loaded board, changed before its first move, is the game from its start: the store and the record begin on it.</summary>
+    public void StartOver(BoardModel board)
+    {
+        WriteStart(store(), board);
+        _record = PlayRecord.Begin(board.Snapshot());
+        BoardBeforeLastMove = null;
     }
 
     /// <summary>

@@ -204,6 +204,24 @@ public sealed class GamePlayManager : IBoardHost
         return UndoRefusal.None;
     }
 
+    /// <summary>Whether the board has been read from the store yet.</summary>
+    public bool IsBuilt => _model != null;
+
+    /// <summary>Deals <paramref name="cards"/> first on a board no card has been played on, shown and saved at once; false on a played board.</summary>
+    public bool PreparePile(IReadOnlyList<StackCard> cards)
+    {
+        var model = Model;
+        if (!model.PreparePile(cards))
+        {
+            return false;
+        }
+
+        Saver.StartOver(model);
+        Undo?.Forget();
+        Presenter.ShowBoard(model);
+        return true;
+    }
+
     /// <summary>Puts this board on the table at once, every part and the progress shown as it stands; nothing is written.</summary>
     public void ShowBoard(BoardSnapshot board)
     {

@@ -82,7 +82,7 @@ public sealed class BoardModel
             throw new ArgumentException("The snapshot is of a board of another shape.", nameof(snapshot));
         }
 
-        var board = new BoardModel(rules, new Deck(snapshot.DeckState), snapshot.Progress, snapshot.BombLocked, deal: false);
+        var board = new BoardModel(rules, new Deck(snapshot.DeckState, snapshot.DeckPrepared), snapshot.Progress, snapshot.BombLocked, deal: false);
         for (int i = 0; i < rules.StackCount; i++)
         {
             if (snapshot.Stacks[i].Count > rules.Capacity)
@@ -138,7 +138,7 @@ public sealed class BoardModel
             stacks[i] = _stackCopies[i] ??= _stacks[i].ToArray();
         }
 
-        return new BoardSnapshot(stacks, _pile.ToArray(), (HolderMark?[])_holders.Clone(), BombLocked, Progress, IsGameOver, Deck.State);
+        return new BoardSnapshot(stacks, _pile.ToArray(), (HolderMark?[])_holders.Clone(), BombLocked, Progress, IsGameOver, Deck.State, Deck.Prepared.Count > 0 ? Deck.Prepared : null);
     }
 
     /// <summary>An independent board in the same state, deck included: the two deal the same cards from here on.</summary>
@@ -163,7 +163,7 @@ public sealed class BoardModel
         _pile.Clear();
         _pile.AddRange(other._pile);
         Array.Copy(other._holders, _holders, _holders.Length);
-        Deck.Restore(other.Deck.State);
+        Deck.Restore(other.Deck);
         Progress = other.Progress;
         BombLocked = other.BombLocked;
         IsGameOver = other.IsGameOver;
@@ -297,6 +297,24 @@ public sealed class BoardModel
         }
 
         return StackRules.Accepts(_stacks[stack], Rules.Capacity, card) ? MoveRefusal.None : MoveRefusal.StackRefuses;
+    }
+
+    /// <summary>
+    /// Deals <paramref name="cards"/> first on a board no card has been played on: the pile takes them, and
+    /// the cards it held come after them, so the deck goes on as it would have. False, and nothing done, on a played board.
+    /// </summary>
+    public bool PreparePile(IReadOnlyList<StackCard> cards)
+    {
+        if (Progress.Score != 0 || IsGameOver || Array.Exists(_holders, h => h != null) || Array.Exists(_stacks, s => s.Count > 0)
+            || Deck.Prepared.Count > 0)
+        {
+            return false;
+        }
+
+        Deck.Prepare([.. cards, .. _pile, .. Deck.Prepared]);
+        _pile.Clear();
+        DealPile();
+        return true;
     }
 
     /// <summary>Takes the pile's top card and deals the new one behind, at the level before the move scores.</summary>

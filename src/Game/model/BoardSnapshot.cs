@@ -6,6 +6,7 @@ namespace Doubledeck.Game.Model;
 /// </summary>
 /// <param name="Holders">Each holder's mark; null while it is empty.</param>
 /// <param name="DeckState">The pile's generator, so the rebuilt board deals on as this one would have.</param>
+/// <param name="DeckPrepared">The prepared cards the deck deals before its generator; null or empty for none.</param>
 public sealed record BoardSnapshot(
     IReadOnlyList<IReadOnlyList<StackCard>> Stacks,
     IReadOnlyList<StackCard> Pile,
@@ -13,4 +14,5 @@ public sealed record BoardSnapshot(
     bool BombLocked,
     Progress Progress,
     bool GameOver,
-    ulong DeckState);
+    ulong DeckState,
+    IReadOnlyList<StackCard>? DeckPrepared = null);

@@ -134,7 +134,7 @@ public sealed class PlayRecord
     private static string Head(BoardSnapshot s)
     {
         var text = new StringBuilder(64);
-        AppendHead(text, s.DeckState, s.Progress, s.BombLocked, s.Stacks, s.Pile, s.Holders);
+        AppendHead(text, new Deck(s.DeckState, s.DeckPrepared), s.Progress, s.BombLocked, s.Stacks, s.Pile, s.Holders);
         return text.ToString();
     }
 
@@ -144,12 +144,12 @@ public sealed class PlayRecord
     /// without a new string, as a board kept before every move is.
     /// </summary>
     public static void AppendStart(StringBuilder text, BoardModel board)
-        => AppendHead(text, board.Deck.State, board.Progress, board.BombLocked, board.Stacks, board.Pile, board.Holders);
+        => AppendHead(text, board.Deck, board.Progress, board.BombLocked, board.Stacks, board.Pile, board.Holders);
 
-    private static void AppendHead(StringBuilder text, ulong deck, Progress p, bool bombLocked, IReadOnlyList<IReadOnlyList<StackCard>> stacks, IReadOnlyList<StackCard> pile, IReadOnlyList<HolderMark?> holders)
+    private static void AppendHead(StringBuilder text, Deck deck, Progress p, bool bombLocked, IReadOnlyList<IReadOnlyList<StackCard>> stacks, IReadOnlyList<StackCard> pile, IReadOnlyList<HolderMark?> holders)
     {
         Append(text, Version).Append(';');
-        Append(text, deck, "x16").Append(';');
+        text.Append(deck.WriteSave(stackalloc char[Deck.SaveLength])).Append(';');
         Append(text, p.Score).Append(',');
         Append(text, p.Level).Append(',');
         Append(text, p.ElapsedScoreForNextLevel).Append(',');
@@ -273,7 +273,7 @@ public sealed class PlayRecord
         }
 
         var moves = new StringBuilder(parts[7]);
-        var record = new PlayRecord(new BoardSnapshot(stacks, pile, holders, locked, progress, false, deck.State), moves);
+        var record = new PlayRecord(new BoardSnapshot(stacks, pile, holders, locked, progress, false, deck.State, deck.Prepared), moves);
         foreach (var move in record.Steps())
         {
             // Decoding checks every character; a place past the board's is no move of this board.

@@ -36,6 +36,17 @@ public sealed class GuideOverlay : Component
         new(Tr.M("TODAY'S DAILY"), Tr.M("Every player gets these cards today. Your first daily of the day counts; your own game waits as it was."), Aim.None),
     ];
 
+    /// <summary>
+    /// The first guided game's pile, dealt before the deck: a card to place, a pair to merge, 8, 4, 2 and
+    /// the 2 that chains them, and a card to throw away. The player may play them anywhere; they only make each step doable.
+    /// </summary>
+    public static readonly IReadOnlyList<StackCard> PreparedPile =
+    [
+        new(CardType.Normal, 2), new(CardType.Normal, 2),
+        new(CardType.Normal, 8), new(CardType.Normal, 4), new(CardType.Normal, 2), new(CardType.Normal, 2),
+        new(CardType.Normal, 16),
+    ];
+
     private const int DailyTip = 4;
 
     private static readonly int[] TipOrder = [DailyTip, 0, 1, 2, 3];
@@ -57,6 +68,7 @@ public sealed class GuideOverlay : Component
     private Card? _topAtStart;
     private int _mergesAtStart;
     private float _clock;
+    private bool _pilePending;
     private GameScreen? _screen;
     private PlayerMarks? _marks;
 
@@ -117,6 +129,7 @@ public sealed class GuideOverlay : Component
             case GuideMode.Forced when !request.ForcedBegun:
                 request.ForcedBegun = true;
                 marks.GuideDone = 0;
+                _pilePending = true;
                 Begin(1);
                 break;
             case GuideMode.Auto or GuideMode.Forced when marks.GuideDone == 0:
@@ -128,6 +141,7 @@ public sealed class GuideOverlay : Component
                 }
                 else if (!request.ReturningPlayer && request.Mode == GuideMode.Auto)
                 {
+                    _pilePending = true;
                     Begin(1);
                 }
 
@@ -141,6 +155,16 @@ public sealed class GuideOverlay : Component
         if (_box == null || board == null)
         {
             return;
+        }
+
+        if (_pilePending && board.IsBuilt)
+        {
+            // Only a board nobody has played on takes it: a resumed game deals on as it was saved.
+            _pilePending = false;
+            if (board.PreparePile(PreparedPile))
+            {
+                _topAtStart = board.Drawer.TopCard;
+            }
         }
 
         int step = Step;

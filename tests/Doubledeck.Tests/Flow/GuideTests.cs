@@ -54,6 +54,75 @@ public sealed class GuideTests
         Assert.False(Guide().Showing);
     }
 
+    /// <summary>The pile's cards, top first, as the board holds them.</summary>
+    private static string Pile(GameRun run) => string.Join(" ", run.Manager.Model.Pile.Select(c => $"{c.Type}{c.Value}"));
+
+    [Fact]
+    public void The_first_guided_game_deals_a_pile_that_lets_each_step_be_done_by_the_pointer_and_a_quit_resumes_it()
+    {
+        using var dir = new TempDir();
+        string pileAtStep3;
+        using (var run = PlayersRun(dir))
+        {
+            var guide = Guide();
+            Assert.Equal("Normal2 Normal2", Pile(run));
+            run.RunScript("drag drawer stack 0", "settle");
+            run.Step(2);
+            Assert.Equal(2, guide.Step);
+
+            // The second 2 lands on the first: a merge.
+            run.RunScript("drag drawer stack 0", "settle");
+            run.Step(2);
+            Assert.Equal(3, guide.Step);
+            run.RunScript("drag drawer stack 1", "settle");
+            pileAtStep3 = Pile(run);
+        }
+
+        // A quit mid-guide deals on from where it was.
+        using (var run = new GameRun(dir.Path))
+        {
+            GuideRequest.Decide(run.World, GuideMode.Auto);
+            run.UntilPlayable();
+            run.Step(2);
+            var guide = Guide();
+            Assert.Equal(3, guide.Step);
+            Assert.Equal(pileAtStep3, Pile(run));
+            run.RunScript("drag drawer stack 1", "settle", "drag drawer stack 1", "settle", "drag drawer stack 1", "settle");
+            run.Step(2);
+            Assert.Equal(4, guide.Step);
+            run.RunScript("drag drawer discard", "settle");
+            run.Step(2);
+            Assert.Equal(5, guide.Step);
+            // 8, 4, 2 and a 2 dropped on them chained into one 16.
+            Assert.Equal([16], run.Manager.Model.Stacks[1].Select(c => c.Value));
+        }
+    }
+
+    [Fact]
+    public void A_guided_game_of_one_seed_deals_the_same_every_time_and_its_deck_goes_on_after_the_prepared_cards()
+    {
+        string Deal(GuideMode mode)
+        {
+            using var dir = new TempDir();
+            using var run = PlayersRun(dir, mode);
+            var cards = new List<string>();
+            for (int i = 0; i < 12; i++)
+            {
+                cards.Add(Pile(run).Split(' ')[0]);
+                run.RunScript($"drag drawer stack {i % 4}", "settle");
+            }
+
+            return string.Join(" ", cards);
+        }
+
+        string guided = Deal(GuideMode.Forced);
+        Assert.Equal(guided, Deal(GuideMode.Forced));
+        var prepared = GuideOverlay.PreparedPile.Select(c => $"{c.Type}{c.Value}").ToArray();
+        Assert.StartsWith(string.Join(" ", prepared), guided, StringComparison.Ordinal);
+        string plain = Deal(GuideMode.Off);
+        Assert.StartsWith(string.Join(" ", guided.Split(' ').Skip(prepared.Length)), plain, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Escape_skips_it_for_good_and_HOW_TO_PLAY_brings_it_back()
     {

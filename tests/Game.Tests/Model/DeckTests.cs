@@ -24,7 +24,41 @@ public sealed class DeckTests
         Assert.Equal(Deal(deck.Copy(), 200, 3), Deal(read, 200, 3));
     }
 
+    [Fact]
+    public void PreparedCardsComeFirstSurviveTheTextAndTheGeneratorGoesOnAfterThem()
+    {
+        StackCard[] prepared = [new(CardType.Normal, 2), new(CardType.Bomb, 16), new(CardType.Star, 0), new(CardType.Normal, 1024)];
+        var deck = new Deck(Deck.FromSeed(9).State, prepared);
+        Deal(deck, 1, 3);
+
+        string text = deck.ToSave();
+        var read = Deck.Parse(text);
+
+        Assert.Equal(Deck.FromSeed(9).ToSave() + "+b16+s+n1024", text);
+        Assert.NotNull(read);
+        Assert.Equal([.. prepared[1..], .. Deal(Deck.FromSeed(9), 50, 3)], Deal(read, 53, 3));
+    }
+
+    [Fact]
+    public void AnOlderSavesDeckOfTheGeneratorAloneReadsWithNoPreparedCards()
+    {
+        var read = Deck.Parse("0123456789abcdef");
+
+        Assert.NotNull(read);
+        Assert.Empty(read.Prepared);
+        Assert.Equal("0123456789abcdef", read.ToSave());
+    }
+
     [Theory]
+    [InlineData("0123456789abcdef+")]
+    [InlineData("0123456789abcdef+n3")]
+    [InlineData("0123456789abcdef+n02")]
+    [InlineData("0123456789abcdef+n+2")]
+    [InlineData("0123456789abcdef+s0")]
+    [InlineData("0123456789abcdef+b")]
+    [InlineData("0123456789abcdef+x4")]
+    [InlineData("0123456789abcdef+n4096")]
+    [InlineData("0123456789abcde+n2")]
     [InlineData("")]
     [InlineData("12345")]
     [InlineData("0123456789abcdefg")]

@@ -62,6 +62,20 @@ public sealed class PlayRecordTests
     }
 
     [Fact]
+    public void A_record_of_a_game_dealt_prepared_cards_first_plays_to_its_end_and_its_undos_keep_them()
+    {
+        var start = Restored("-");
+        Assert.True(start.PreparePile([new(CardType.Normal, 2), new(CardType.Normal, 2), new(CardType.Normal, 8), new(CardType.Star, 0)]));
+        Assert.Equal([new(CardType.Normal, 2), new(CardType.Normal, 2)], start.Pile);
+        var (end, record) = PlayRandom(start, 5, 60);
+
+        var read = PlayRecord.Parse(record.ToText(), Rules);
+
+        Assert.Equal(Describe(end), Describe(new Playback(Rules, read).PlayToEnd()));
+        Assert.False(end.PreparePile([new(CardType.Normal, 2)]));
+    }
+
+    [Fact]
     public void A_record_takes_about_a_byte_a_move_and_stops_taking_moves_at_its_limit()
     {
         var board = Restored("-");
