@@ -56,13 +56,13 @@ public sealed class WindowHost : IFrameHost, IDisposable
         // Left to itself the library stops in its own wait while the window is minimised, deaf to a quit or a
         // second launch; the host waits itself instead (WaitWhileHidden).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
-        var descriptorsBefore = WindowWakePipe.OpenDescriptors();
+        var pipesBefore = WindowWakePipe.OpenPipes();
         using (new StderrSilencer())
         {
             Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
         }
 
-        var wakePipe = WindowWakePipe.Find(descriptorsBefore, Raylib.PollInputEvents);
+        var wakePipe = WindowWakePipe.Find(pipesBefore, Raylib.PollInputEvents);
 
         if (!Raylib.IsWindowReady())
         {

@@ -17,6 +17,8 @@ internal sealed unsafe partial class WindowWakePipe
 
     private readonly int _readEnd;
     private readonly int _writeEnd;
+    private readonly object _gate = new();
+    private bool _closed;
 
     private WindowWakePipe(int readEnd, int writeEnd)
     {
@@ -24,51 +26,47 @@ internal sealed unsafe partial class WindowWakePipe
         _writeEnd = writeEnd;
     }
 
-    /// <summary>The descriptors open now, to tell afterwards which ones the window library made.</summary>
-    public static HashSet<int> OpenDescriptors()
+    /// <summary>
+    /// The pipes open now, to tell afterwards which ones the window library made. Pipes are told by
+    /// their own identity, not by descriptor number: a number another thread closes meanwhile is
+    /// handed to the next pipe or file opened.
+    /// </summary>
+    public static HashSet<string> OpenPipes()
     {
-        var open = new HashSet<int>();
-        if (!OperatingSystem.IsLinux())
+        var pipes = new HashSet<string>(StringComparer.Ordinal);
+        try
         {
-            return open;
-        }
-
-        foreach (string entry in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
-        {
-            if (int.TryParse(Path.GetFileName(entry), NumberStyles.None, CultureInfo.InvariantCulture, out int fd))
+            foreach (var (_, pipe) in Pipes())
             {
-                open.Add(fd);
+                pipes.Add(pipe);
             }
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
 
-        return open;
+        return pipes;
     }
 
     /// <summary>
-    /// The window library's wake pipe among the descriptors opened since <paramref name="before"/>
-    /// (its two ends, both non-blocking), or null when no such pipe answers; <paramref name="poll"/>
-    /// runs the library's event poll, which empties the pipe.
+    /// The window library's wake pipe among the pipes opened since <paramref name="before"/> (its two
+    /// ends, both non-blocking), or null when no such pipe answers; <paramref name="poll"/> runs the
+    /// library's event poll, which empties the pipe.
     /// </summary>
-    public static WindowWakePipe? Find(HashSet<int> before, Action poll)
+    public static WindowWakePipe? Find(HashSet<string> before, Action poll)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return null;
-        }
-
         var ends = new Dictionary<string, (int Read, int Write)>(StringComparer.Ordinal);
         try
         {
-            foreach (int fd in OpenDescriptors())
+            foreach (var (fd, pipe) in Pipes())
             {
-                if (before.Contains(fd) || new FileInfo($"/proc/self/fd/{fd}").LinkTarget is not { } target
-                    || !target.StartsWith("pipe:", StringComparison.Ordinal) || Flags(fd) is not { } flags || (flags & NonBlocking) == 0)
+                if (before.Contains(pipe) || Flags(fd) is not { } flags || (flags & NonBlocking) == 0)
                 {
                     continue;
                 }
 
-                var pair = ends.GetValueOrDefault(target, (Read: -1, Write: -1));
-                ends[target] = (flags & AccessModeMask) == WriteOnly ? (pair.Read, fd) : (fd, pair.Write);
+                var pair = ends.GetValueOrDefault(pipe, (Read: -1, Write: -1));
+                ends[pipe] = (flags & AccessModeMask) == WriteOnly ? (pair.Read, fd) : (fd, pair.Write);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -93,9 +91,26 @@ internal sealed unsafe partial class WindowWakePipe
     /// <summary>Ends the window library's wait soon; safe from any thread, and harmless when it is not waiting.</summary>
     public void Wake()
     {
-        byte one = 1;
-        // A full pipe already holds a wake the library has not taken yet.
-        _ = Write(_writeEnd, &one, 1);
+        lock (_gate)
+        {
+            if (_closed)
+            {
+                return;
+            }
+
+            byte one = 1;
+            // A full pipe already holds a wake the library has not taken yet.
+            _ = Write(_writeEnd, &one, 1);
+        }
+    }
+
+    /// <summary>Wakes nothing from now on: the library closes its pipe with the window, and the number may go to another file.</summary>
+    public void Close()
+    {
+        lock (_gate)
+        {
+            _closed = true;
+        }
     }
 
     /// <summary>Whether a byte written to the pipe is taken by the library's poll, as its wake is.</summary>
@@ -109,6 +124,7 @@ internal sealed unsafe partial class WindowWakePipe
         Wake();
         if (Waiting() != 1)
         {
+            // Its owner took the byte at once: not the library's, which waits for its poll.
             return false;
         }
 
@@ -126,10 +142,51 @@ internal sealed unsafe partial class WindowWakePipe
 
     private int Waiting() => Ioctl(_readEnd, ReadableBytes, out int count) == 0 ? count : -1;
 
+    /// <summary>This process's descriptors that are pipes, with the pipe each one is an end of.</summary>
+    private static IEnumerable<(int Fd, string Pipe)> Pipes()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            yield break;
+        }
+
+        foreach (string entry in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            if (int.TryParse(Path.GetFileName(entry), NumberStyles.None, CultureInfo.InvariantCulture, out int fd)
+                && Target(entry) is { } target && target.StartsWith("pipe:", StringComparison.Ordinal))
+            {
+                yield return (fd, target);
+            }
+        }
+    }
+
+    private static string? Target(string entry)
+    {
+        try
+        {
+            return new FileInfo(entry).LinkTarget;
+        }
+        catch (IOException)
+        {
+            // Another thread closed the descriptor since the listing.
+            return null;
+        }
+    }
+
     /// <summary>The descriptor's open flags as the kernel lists them, or null when it cannot be read.</summary>
     private static int? Flags(int fd)
     {
-        foreach (string line in File.ReadLines($"/proc/self/fdinfo/{fd}"))
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines($"/proc/self/fdinfo/{fd}");
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+
+        foreach (string line in lines)
         {
             if (line.StartsWith("flags:", StringComparison.Ordinal))
             {
