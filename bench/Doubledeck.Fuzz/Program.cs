@@ -191,13 +191,12 @@ public static class Program
                 }
             }
 
-            var saver = new SceneObject(world, "Saver").AddComponent<BoardSaver>();
+            var saver = new BoardSaver(() => world.Prefs, world.Log, world.Seed, world.Services.Get<CareerStats>());
             var board = saver.Load(rules);
             var progress = board.Progress;
             Require(progress.Score >= 0 && progress.Level >= 1 && progress.Multiplier >= 1, "the loaded board's progress is one the game never makes");
             RequireDealable(board);
             Require(saver.Record.Start.Stacks.Count == rules.StackCount, "the board's record is not of its board");
-            SceneObject.Destroy(saver.SceneObject);
             host.Step();
         };
     }

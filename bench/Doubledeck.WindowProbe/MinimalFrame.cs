@@ -5,12 +5,13 @@ using Doubledeck.Backend;
 using Raylib_cs;
 using Sprite = Doubledeck.Engine.Sprite;
 using Doubledeck.Game.Art;
+using Doubledeck.Game.Ui;
 
 namespace Doubledeck.WindowProbe;
 
 /// <summary>
 /// The busy board drawn the quickest way the library allows, as the mark the game is measured
-/// against: the backdrop, the places, 30 cards with their numbers swaying as the game's do, and the
+/// against: the backdrop (the clear, in the game's colour), the places, 30 cards with their numbers swaying as the game's do, and the
 /// HUD's panels and texts, all from one atlas made at start-up at window density (back and face of
 /// a card as one picture, each text as one picture), point-sampled, so a frame is one draw call.
 /// </summary>
@@ -43,7 +44,6 @@ internal static class MinimalFrame
         var holder = atlas.Add(GameArt.Sprite(ArtNames.HolderPlace), boardScale);
         var slot = atlas.Add(GameArt.Sprite(ArtNames.BombSlot), boardScale);
         var bomb = atlas.Add(GameArt.Sprite(ArtNames.BombMark), boardScale);
-        var background = atlas.Add(GameArt.Sprite(ArtNames.Background), 1f);
         var panel = atlas.Add(GameArt.Sprite(ArtNames.Panel), 0.5f * k);
         var badge = atlas.Add(GameArt.Sprite(ArtNames.Badge), 0.5f * k);
         var menu = atlas.Add(GameArt.Sprite(ArtNames.IconMenu), 0.3f * k);
@@ -61,12 +61,11 @@ internal static class MinimalFrame
         var texture = atlas.Upload();
 
         var colors = GameArt.FaceColors;
-        var (sx, sy) = ((float)_width, (float)_height);
         for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(17, 19, 32, 255));
-            Draw(texture, background, new Rectangle(0, 0, sx, sy), Color.White);
+            // The game's backdrop is its camera's colour alone, so the clear draws it here too.
+            Raylib.ClearBackground(Rl(UiPalette.Navy));
             for (int s = 0; s < StackCount; s++)
             {
                 DrawAt(texture, place, World((s - 2) * 1.3f, 2.6f), new Color(255, 255, 255, 40));

@@ -117,7 +117,7 @@ internal static class SavedReplay
     public static IEnumerable Watch(World world, int back, PlayRecord? record = null)
     {
         // From the first frame on, nothing the run does reaches the file: the splash and the menu play on a copy too.
-        world.Prefs = ReplayDirector.CopyOf(world.Prefs);
+        world.Prefs = MemoryPreferenceStore.CopyOf(world.Prefs);
         while (world.Scenes.ActiveScene == GameScenes.Splash || world.Scenes.IsLoadPending)
         {
             yield return null;

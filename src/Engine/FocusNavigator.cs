@@ -11,6 +11,8 @@ internal sealed class FocusNavigator(World world, List<Canvas> canvases, Pointer
     private static readonly Comparison<Button> ReadingOrder = CompareReadingOrder;
     private readonly List<FocusScope> _scopes = new();
     private readonly List<Button> _focusCandidates = new();
+    private readonly Dictionary<FocusScope, Button> _openedFrom = new();
+    private Button? _returnTo;
     private bool _defaultFocusPending;
 
     public Button? Focused { get; private set; }
@@ -35,6 +37,11 @@ internal sealed class FocusNavigator(World world, List<Canvas> canvases, Pointer
 
         _scopes.Insert(at, scope);
         _defaultFocusPending = true;
+        // The button that had the ring when the panel came gets it back when the panel goes.
+        if (Focused != null && !IsInside(Focused, scope))
+        {
+            _openedFrom[scope] = Focused;
+        }
     }
 
     private static int SortOrderOf(FocusScope scope) => (scope.SceneObject.GetComponent<Canvas>() ?? UiSystem.CanvasOf(scope.Transform))?.SortOrder ?? 0;
@@ -43,9 +50,27 @@ internal sealed class FocusNavigator(World world, List<Canvas> canvases, Pointer
     {
         if (_scopes.Remove(scope))
         {
-            // The scope below comes back with its own main action.
+            // The scope below comes back with the button that opened this one, else its own main action.
             _defaultFocusPending = true;
+            // Only while the keys are in use: a click took the ring away, and it stays away.
+            if (_openedFrom.Remove(scope, out var opener) && Focused != null)
+            {
+                _returnTo = opener;
+            }
         }
+    }
+
+    private static bool IsInside(Button button, FocusScope scope)
+    {
+        for (var t = button.Transform; t != null; t = t.Parent)
+        {
+            if (t == scope.Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -55,7 +80,8 @@ internal sealed class FocusNavigator(World world, List<Canvas> canvases, Pointer
     public void DispatchKeys()
     {
         var input = world.Input;
-        if (input.RawPointerPressed)
+        // A key's own click (Esc through a panel's close control) keeps the keyboard's ring.
+        if (input.RawPointerPressed && !input.PointerHeldBySynthetic)
         {
             Focused = null;
             _defaultFocusPending = false;
@@ -64,6 +90,17 @@ internal sealed class FocusNavigator(World world, List<Canvas> canvases, Pointer
         if (Focused != null && !CanFocus(Focused))
         {
             Focused = null;
+        }
+
+        if (_returnTo != null)
+        {
+            if (_returnTo.IsAlive && CanFocus(_returnTo))
+            {
+                Focused = _returnTo;
+                _defaultFocusPending = false;
+            }
+
+            _returnTo = null;
         }
 
         if (_defaultFocusPending && Focused == null)

@@ -136,6 +136,39 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_closed_by_key_gives_the_ring_back_to_the_button_that_opened_it_and_one_closed_after_a_click_does_not()
+    {
+        var screen = Panel("Screen");
+        var play = AddButton(screen, "Play", 0f, -200f);
+        var stats = AddButton(screen, "Stats", 0f, 200f);
+        screen.GetComponent<FocusScope>()!.DefaultFocus = play;
+        var panel = Panel("Stats panel");
+        panel.SetActive(false);
+        var close = AddButton(panel, "Close", 0f, 0f);
+        panel.GetComponent<FocusScope>()!.DefaultFocus = close;
+        Host.Step();
+        Keys(Key.Tab);
+        Assert.Same(stats, Ui.Focused);
+
+        panel.SetActive(true);
+        Host.Step();
+        Assert.Same(close, Ui.Focused);
+        panel.SetActive(false);
+        Host.Step();
+        Assert.Same(stats, Ui.Focused);
+
+        // Opened by key, then clicked on: the click took the ring, so closing brings the screen's main action, not the opener.
+        panel.SetActive(true);
+        Host.Step();
+        _t.World.Input.PressPointer(new Vector2(5f, 5f));
+        Host.Step();
+        _t.World.Input.ReleasePointer(new Vector2(5f, 5f));
+        panel.SetActive(false);
+        Host.Step();
+        Assert.NotSame(stats, Ui.Focused);
+    }
+
+    [Fact]
     public void A_panel_opening_under_a_higher_canvas_leaves_the_focus_and_the_keys_to_the_one_on_top()
     {
         var advertCanvas = new SceneObject(_t.World, "AdvertCanvas").AddComponent<Canvas>();

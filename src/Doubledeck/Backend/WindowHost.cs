@@ -163,6 +163,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         var window = world.Services.Get<WindowControl>();
         window.ToggleFullscreen = _state.AskFullscreen;
         window.IsFullscreen = () => _state.IsFullscreen;
+        window.CopyText = Raylib.SetClipboardText;
     }
 
     public bool Closed => _input.CloseAsked || X11Display.WindowLost;

@@ -25,7 +25,13 @@ internal static unsafe partial class X11Display
     /// dropped): called on the thread that noticed, inside Xlib, which ends the process with status 1
     /// as soon as this returns. It must not touch the window.
     /// </summary>
-    public static Action? ConnectionLost { get; set; }
+    public static Action? ConnectionLost
+    {
+        get => _connectionLost;
+        set => _connectionLost = value;
+    }
+
+    private static Action? _connectionLost;
 
     /// <summary>
     /// Takes X errors from here on instead of Xlib's default, which prints them and ends the process
@@ -56,10 +62,36 @@ internal static unsafe partial class X11Display
     {
         _windowLost = true;
         // Every connection breaks with the server; the first one to notice does the quitting.
-        var lost = ConnectionLost;
-        ConnectionLost = null;
+        var lost = Interlocked.Exchange(ref _connectionLost, null);
+        if (lost != null)
+        {
+            StopAfter(QuitSeconds);
+        }
+
         lost?.Invoke();
         return 0;
+    }
+
+    // The clean quit after a lost display takes well under a second; a process still running long after is stuck.
+    private const int QuitSeconds = 10;
+
+    /// <summary>
+    /// Ends the process with status 1 after that long, whatever else runs: a game left hung without its
+    /// window would hold the save folder from every later start. The save file is only ever replaced whole.
+    /// </summary>
+    private static void StopAfter(int seconds)
+    {
+        var stop = new Thread(() =>
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            _ = Write(2, "doubledeck: the game could not finish quitting after the display was lost; it was stopped\n"u8);
+            Exit(1);
+        })
+        {
+            IsBackground = true,
+            Name = "display-lost-stop",
+        };
+        stop.Start();
     }
 
     public static bool CanOpen(out string reason)
@@ -190,6 +222,15 @@ internal static unsafe partial class X11Display
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+
+    [LibraryImport("libc", EntryPoint = "write")]
+    private static partial nint Write(int fd, ReadOnlySpan<byte> buffer, nuint count);
+
+    private static nint Write(int fd, ReadOnlySpan<byte> text) => Write(fd, text, (nuint)text.Length);
+
+    /// <summary>Ends the process at once, running nothing more: what is stuck stays stuck.</summary>
+    [LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void Exit(int status);
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XSetIOErrorHandler(delegate* unmanaged<nint, int> handler);

@@ -17,6 +17,7 @@ public static class ButtonNames
     // The menu.
     public const string PlayButton = "PlayButton";
     public const string DailyButton = "DailyButton";
+    public const string ShareButton = "ShareButton";
 
     // The game screen and its more, level-up and game-over panels.
     public const string MoreButton = "MoreButton";

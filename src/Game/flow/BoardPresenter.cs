@@ -13,7 +13,7 @@ namespace Doubledeck.Game.Flow;
 /// steps (moves on different stacks side by side); it decides nothing and writes nothing. The board is
 /// busy exactly while it has steps left to show.
 /// </summary>
-public sealed class BoardPresenter : Component
+public sealed class BoardPresenter : Component, IBoardPresenter
 {
     private readonly List<CardStack> _stacks = new();
 
@@ -76,6 +76,31 @@ public sealed class BoardPresenter : Component
     public void ConfigureProgress(LevelManager levels) => _levels = levels;
 
     private static InvalidOperationException NotConfigured() => new("The board presenter has not been configured by its scene.");
+
+    bool IBoardPresenter.IsLive => IsLive(this);
+
+    public HolderMark MarkOfThrownCard(StackCard card) => BoardTexts.MarkOf(Drawer.TopCard?.Renderer.Color ?? Color.Clear);
+
+    public BoardMove? MoveOf(CardStack stack, Card card)
+    {
+        int index = -1;
+        for (int i = 0; i < _stacks.Count && index < 0; i++)
+        {
+            index = _stacks[i] == stack ? i : -1;
+        }
+
+        if (index < 0)
+        {
+            return null;
+        }
+
+        if (card == Drawer.TopCard)
+        {
+            return BoardMove.OnStack(index);
+        }
+
+        return card == BombCardDrawer.Card ? BoardMove.BombOn(index) : null;
+    }
 
     /// <summary>The pile or the bomb slot is still sliding or turning its cards: a card picked up now would not be where it rests.</summary>
     public bool IsPileSettling => AnyRunning(_pileSteps);

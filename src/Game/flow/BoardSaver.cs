@@ -11,7 +11,7 @@ namespace Doubledeck.Game.Flow;
 /// starts, and writes what a move changed, at the drop, in one go, so the frame's commit holds the
 /// whole move or none of it. The animations that follow write nothing.
 /// </summary>
-public sealed class BoardSaver : Component
+public sealed class BoardSaver(Func<IPreferenceStore> store, Log log, int? seed, CareerStats? career)
 {
     private readonly StoredEntries _beforeMove = new();
     private readonly StringBuilder _undoText = new(256);
@@ -32,29 +32,29 @@ public sealed class BoardSaver : Component
     public BoardModel Load(BoardRules rules)
     {
         // The game counts levels from 1 and points from 0; a save saying otherwise was not written by it.
-        int level = Math.Max(1, World.Prefs.GetInt(StoredKeys.Level));
-        var progress = new Progress(World.Prefs.GetInt(StoredKeys.Score), level, Progress.ThresholdFor(level),
-            Math.Max(0, World.Prefs.GetInt(StoredKeys.ElapsedScoreForNextLevel)), World.Prefs.GetInt(StoredKeys.Multiplier), World.Prefs.GetInt(StoredKeys.BestScore));
-        World.Prefs.SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
-        string deckText = World.Prefs.GetString(StoredKeys.Deck);
+        int level = Math.Max(1, store().GetInt(StoredKeys.Level));
+        var progress = new Progress(store().GetInt(StoredKeys.Score), level, Progress.ThresholdFor(level),
+            Math.Max(0, store().GetInt(StoredKeys.ElapsedScoreForNextLevel)), store().GetInt(StoredKeys.Multiplier), store().GetInt(StoredKeys.BestScore));
+        store().SetInt(StoredKeys.ScoreToNextLevel, progress.ScoreToNextLevel);
+        string deckText = store().GetString(StoredKeys.Deck);
         var deck = Deck.Parse(deckText);
         if (deck == null && deckText.Length > 0)
         {
-            World.Log.Warn($"the saved \"{StoredKeys.Deck.Name}\" could not be read; the pile starts a new deck");
+            log.Warn($"the saved \"{StoredKeys.Deck.Name}\" could not be read; the pile starts a new deck");
         }
 
-        deck ??= Deck.FromSeed(World.Seed ?? Random.Shared.NextInt64());
+        deck ??= Deck.FromSeed(seed ?? Random.Shared.NextInt64());
         bool locked = Read(StoredKeys.BombCardDrawer, BoardTexts.ReadBombLock, true);
-        if (World.Prefs.GetBool(StoredKeys.IsGameOver))
+        if (store().GetBool(StoredKeys.IsGameOver))
         {
             // The last game ended: whatever its parts left behind goes, and every part starts empty.
             var fresh = new BoardModel(rules, deck, progress.NextGame(), locked);
             ClearSave(rules.StackCount);
-            World.Prefs.SetInt(StoredKeys.Score, 0);
-            World.Prefs.SetInt(StoredKeys.ElapsedScoreForNextLevel, 0);
-            World.Prefs.SetBool(StoredKeys.IsGameOver, false);
-            World.Services.Get<CareerStats>().ClearThisGame();
-            World.Prefs.DeleteKey(StoredKeys.Record);
+            store().SetInt(StoredKeys.Score, 0);
+            store().SetInt(StoredKeys.ElapsedScoreForNextLevel, 0);
+            store().SetBool(StoredKeys.IsGameOver, false);
+            career?.ClearThisGame();
+            store().DeleteKey(StoredKeys.Record);
             ForgetUndo();
             _record = PlayRecord.Begin(fresh.Snapshot());
             return fresh;
@@ -81,7 +81,7 @@ public sealed class BoardSaver : Component
     /// </summary>
     private BoardModel? RestoreUndo(BoardRules rules, BoardModel board)
     {
-        string text = World.Prefs.GetString(StoredKeys.Undo);
+        string text = store().GetString(StoredKeys.Undo);
         if (text.Length == 0)
         {
             ForgetUndo();
@@ -106,7 +106,7 @@ public sealed class BoardSaver : Component
                 {
                     problem = "its move does not lead to the saved board";
                 }
-                else if (!World.Services.Get<CareerStats>().RestoreUndo())
+                else if (career is { } figures && !figures.RestoreUndo())
                 {
                     problem = $"the saved \"{StoredKeys.UndoFigures.Name}\" could not be read";
                 }
@@ -123,7 +123,7 @@ public sealed class BoardSaver : Component
 
         if (before == null)
         {
-            World.Log.Warn($"the saved \"{StoredKeys.Undo.Name}\" was left out ({problem}); the last move cannot be undone");
+            log.Warn($"the saved \"{StoredKeys.Undo.Name}\" was left out ({problem}); the last move cannot be undone");
             ForgetUndo();
             return null;
         }
@@ -144,8 +144,8 @@ public sealed class BoardSaver : Component
 
     private void ForgetUndo()
     {
-        World.Prefs.DeleteKey(StoredKeys.Undo);
-        World.Services.Get<CareerStats>().ForgetUndo();
+        store().DeleteKey(StoredKeys.Undo);
+        career?.ForgetUndo();
     }
 
     /// <summary>Every board entry of <paramref name="board"/>, with its progress and best score, as a move writes them.</summary>
@@ -179,7 +179,7 @@ public sealed class BoardSaver : Component
     /// </summary>
     private PlayRecord ContinueRecord(BoardRules rules, BoardModel board)
     {
-        string text = World.Prefs.GetString(StoredKeys.Record);
+        string text = store().GetString(StoredKeys.Record);
         if (text.Length > 0)
         {
             try
@@ -192,11 +192,11 @@ public sealed class BoardSaver : Component
             }
             catch (FormatException ex)
             {
-                World.Log.Warn($"the saved \"{StoredKeys.Record.Name}\" could not be read ({ex.Message}); the game's replay starts from here");
+                log.Warn($"the saved \"{StoredKeys.Record.Name}\" could not be read ({ex.Message}); the game's replay starts from here");
                 return PlayRecord.Begin(board.Snapshot());
             }
 
-            World.Log.Warn($"the saved \"{StoredKeys.Record.Name}\" does not end on the saved board; the game's replay starts from here");
+            log.Warn($"the saved \"{StoredKeys.Record.Name}\" does not end on the saved board; the game's replay starts from here");
         }
 
         return PlayRecord.Begin(board.Snapshot());
@@ -230,30 +230,30 @@ public sealed class BoardSaver : Component
         var move = outcome.Move;
         if (move.Kind is BoardMoveKind.Stack or BoardMoveKind.Bomb)
         {
-            World.Prefs.SetText(StoredKeys.Stack(move.Stack), BoardTexts.CardsText(board.Stacks[move.Stack]));
+            store().SetText(StoredKeys.Stack(move.Stack), BoardTexts.CardsText(board.Stacks[move.Stack]));
         }
 
         if (outcome.NewPileCard != null)
         {
-            World.Prefs.SetText(StoredKeys.Drawer, BoardTexts.CardsText(board.Pile));
-            World.Prefs.SetText(StoredKeys.Deck, board.Deck.WriteSave(stackalloc char[Deck.SaveLength]));
+            store().SetText(StoredKeys.Drawer, BoardTexts.CardsText(board.Pile));
+            store().SetText(StoredKeys.Deck, board.Deck.WriteSave(stackalloc char[Deck.SaveLength]));
         }
 
         if (move.Kind is BoardMoveKind.Discard or BoardMoveKind.EmptyHolder)
         {
-            World.Prefs.SetString(StoredKeys.Discarder, BoardTexts.Holders(board.Holders));
+            store().SetString(StoredKeys.Discarder, BoardTexts.Holders(board.Holders));
         }
 
         if (move.Kind is BoardMoveKind.Bomb or BoardMoveKind.UnlockBomb)
         {
-            World.Prefs.SetString(StoredKeys.BombCardDrawer, BoardTexts.BombLock(board.BombLocked));
+            store().SetString(StoredKeys.BombCardDrawer, BoardTexts.BombLock(board.BombLocked));
         }
 
         var progress = board.Progress;
-        WriteProgress(World.Prefs, progress);
-        if (progress.BestScore > World.Prefs.GetInt(StoredKeys.BestScore))
+        WriteProgress(store(), progress);
+        if (progress.BestScore > store().GetInt(StoredKeys.BestScore))
         {
-            World.Prefs.SetInt(StoredKeys.BestScore, progress.BestScore);
+            store().SetInt(StoredKeys.BestScore, progress.BestScore);
         }
 
         Record.Add(move);
@@ -261,13 +261,13 @@ public sealed class BoardSaver : Component
         {
             // The finished record moves to the career's, in this same commit.
             ClearSave(board.Stacks.Count);
-            World.Prefs.DeleteKey(StoredKeys.Record);
-            World.Prefs.SetBool(StoredKeys.IsGameOver, true);
+            store().DeleteKey(StoredKeys.Record);
+            store().SetBool(StoredKeys.IsGameOver, true);
             ForgetUndo();
         }
         else
         {
-            World.Prefs.SetText(StoredKeys.Record, Record.Text());
+            store().SetText(StoredKeys.Record, Record.Text());
         }
     }
 
@@ -301,10 +301,10 @@ public sealed class BoardSaver : Component
         _beforeMove.Clear();
         for (int i = 0; i < stackCount; i++)
         {
-            _beforeMove.Keep(World.Prefs, StoredKeys.Stack(i));
+            _beforeMove.Keep(store(), StoredKeys.Stack(i));
         }
 
-        _beforeMove.Keep(World.Prefs, MoveKeys);
+        _beforeMove.Keep(store(), MoveKeys);
         _undoText.Clear();
         PlayRecord.AppendStart(_undoText, before);
         if (_undoChars.Length < _undoText.Length)
@@ -313,7 +313,7 @@ public sealed class BoardSaver : Component
         }
 
         _undoText.CopyTo(0, _undoChars, _undoText.Length);
-        World.Prefs.SetText(StoredKeys.Undo, _undoChars.AsSpan(0, _undoText.Length));
+        store().SetText(StoredKeys.Undo, _undoChars.AsSpan(0, _undoText.Length));
     }
 
     /// <summary>Puts the board's entries back as they were before the last move, and notes the undo in the game's record, in this frame's commit.</summary>
@@ -324,11 +324,11 @@ public sealed class BoardSaver : Component
             throw new InvalidOperationException("No move was kept for an undo.");
         }
 
-        _beforeMove.PutBack(World.Prefs);
-        World.Prefs.DeleteKey(StoredKeys.Undo);
+        _beforeMove.PutBack(store());
+        store().DeleteKey(StoredKeys.Undo);
         BoardBeforeLastMove = null;
         Record.AddUndo();
-        World.Prefs.SetString(StoredKeys.Record, Record.ToText());
+        store().SetString(StoredKeys.Record, Record.ToText());
     }
 
     /// <summary>Every entry a move writes besides the stacks: the board's other parts, the progress and the game's state.</summary>
@@ -344,16 +344,16 @@ public sealed class BoardSaver : Component
     {
         for (int i = 0; i < stackCount; i++)
         {
-            World.Prefs.DeleteKey(StoredKeys.Stack(i));
+            store().DeleteKey(StoredKeys.Stack(i));
         }
 
-        World.Prefs.DeleteKey(StoredKeys.Drawer);
-        World.Prefs.DeleteKey(StoredKeys.Discarder);
+        store().DeleteKey(StoredKeys.Drawer);
+        store().DeleteKey(StoredKeys.Discarder);
     }
 
     private T Read<T>(StoredText key, Func<string, T> read, T fresh)
     {
-        string text = World.Prefs.GetString(key);
+        string text = store().GetString(key);
         if (text.Length == 0)
         {
             return fresh;
@@ -365,7 +365,7 @@ public sealed class BoardSaver : Component
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            World.Log.Warn($"the saved \"{key.Name}\" could not be restored ({ex.Message}); that part starts fresh");
+            log.Warn($"the saved \"{key.Name}\" could not be restored ({ex.Message}); that part starts fresh");
             return fresh;
         }
     }

@@ -50,12 +50,14 @@ public sealed class CardDragging : Component
     /// <summary>How close to the holders' position a released card must be to be thrown away.</summary>
     public float DiscardDistance => Board.CardScale * Card.UnitCardSize * 0.7f;
 
-    private GamePlayManager Board => _board ??= GetComponent<GamePlayManager>()
-        ?? throw new InvalidOperationException("The drag and drop sits on an object without a play manager.");
+    private GamePlayManager Board => _board ?? throw new InvalidOperationException("The drag and drop has not been configured by its scene.");
+
+    /// <summary>Scene wiring: the board whose cards the player drags, and whose <see cref="GamePlayManager.Play"/> every drop ends in.</summary>
+    public void Configure(GamePlayManager board) => _board = board;
 
     protected override void Update()
     {
-        if (Board.Enabled)
+        if (_board is { Enabled: true })
         {
             HandleUpdateDragging();
         }

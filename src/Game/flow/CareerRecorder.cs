@@ -15,13 +15,20 @@ public sealed class CareerRecorder : Component
     private float _unsavedSeconds;
     private LevelManager? _levels;
     private bool _recording = true;
+    private CareerStats? _stats;
 
-    /// <summary>Scene wiring: the game whose playing time counts, and whether its career is kept at all (a replay's is not).</summary>
-    public void Configure(LevelManager levels, bool recording = true)
+    /// <summary>Scene wiring: the game whose playing time counts, the figures it adds to, and whether its career is kept at all (a replay's is not).</summary>
+    public void Configure(LevelManager levels, CareerStats stats, bool recording = true)
     {
         _levels = levels;
+        _stats = stats;
         _recording = recording;
     }
+
+    private CareerStats Stats => _stats ?? throw new InvalidOperationException("The career recorder has not been configured by its scene.");
+
+    /// <summary>This game's figures so far, as the game-over panel tells them.</summary>
+    public (int Merges, int LongestCombo, int TwoZeroFortyEights, int HighestCard) ThisGame => Stats.ThisGame;
 
     protected override void Update()
     {
@@ -70,10 +77,10 @@ public sealed class CareerRecorder : Component
         StoreSeconds();
         if (outcome.GameOver)
         {
-            World.Services.Get<CareerStats>().AddGame(board.Progress.Score, board.Progress.Level, record is { Overflowed: false } ? record.Text() : default);
+            Stats.AddGame(board.Progress.Score, board.Progress.Level, record is { Overflowed: false } ? record.Text() : default);
             if (World.Services.Get<SideGame>() is { Kind: SideGameKind.Daily } daily)
             {
-                World.Services.Get<CareerStats>().ScoreDaily(daily.Date, board.Progress.Score);
+                Stats.ScoreDaily(daily.Date, board.Progress.Score);
             }
         }
     }
@@ -88,18 +95,18 @@ public sealed class CareerRecorder : Component
             return;
         }
 
-        World.Services.Get<CareerStats>().AddToThisGame(figures.Merges, figures.TwoZeroFortyEights, figures.HighestCard, figures.LongestCombo);
-        World.Services.Get<CareerStats>().Add(StoredKeys.Merges, figures.Merges);
-        World.Services.Get<CareerStats>().Add(StoredKeys.BombsUsed, figures.Bombs);
-        World.Services.Get<CareerStats>().Add(StoredKeys.TwoZeroFortyEights, figures.TwoZeroFortyEights);
-        if (figures.HighestCard > World.Services.Get<CareerStats>().HighestCard)
+        Stats.AddToThisGame(figures.Merges, figures.TwoZeroFortyEights, figures.HighestCard, figures.LongestCombo);
+        Stats.Add(StoredKeys.Merges, figures.Merges);
+        Stats.Add(StoredKeys.BombsUsed, figures.Bombs);
+        Stats.Add(StoredKeys.TwoZeroFortyEights, figures.TwoZeroFortyEights);
+        if (figures.HighestCard > Stats.HighestCard)
         {
-            World.Services.Get<CareerStats>().HighestCard = figures.HighestCard;
+            Stats.HighestCard = figures.HighestCard;
         }
 
-        if (figures.LongestCombo > World.Services.Get<CareerStats>().LongestCombo)
+        if (figures.LongestCombo > Stats.LongestCombo)
         {
-            World.Services.Get<CareerStats>().LongestCombo = figures.LongestCombo;
+            Stats.LongestCombo = figures.LongestCombo;
         }
 
         figures.Clear();
@@ -110,7 +117,7 @@ public sealed class CareerRecorder : Component
         int whole = (int)_unsavedSeconds;
         if (whole > 0)
         {
-            World.Services.Get<CareerStats>().Add(StoredKeys.SecondsPlayed, whole);
+            Stats.Add(StoredKeys.SecondsPlayed, whole);
             _unsavedSeconds -= whole;
         }
     }

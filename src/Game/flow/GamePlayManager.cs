@@ -1,4 +1,3 @@
-using Doubledeck.Engine;
 using Doubledeck.Game.Board;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
@@ -7,26 +6,45 @@ namespace Doubledeck.Game.Flow;
 
 /// <summary>
 /// The board controller: holds the board model and carries out every move through <see cref="Play"/>:
-/// the model decides, the saver writes the move at once, the career counts it, and the
-/// <see cref="BoardPresenter"/> shows its steps. The drag and drop (<see cref="CardDragging"/>), the
-/// saving (<see cref="BoardSaver"/>) and the presenter are components of their own on the same object.
+/// the model decides, the saver writes the move at once, the career counts it, and the presenter shows
+/// its steps. A plain object, built with what it works with; the scene hands it the real ones and a test
+/// may drive it with no world at all.
 /// </summary>
-public sealed class GamePlayManager : Component, IBoardHost
+public sealed class GamePlayManager : IBoardHost
 {
     public const int DraggingCardOrder = CardDragging.DraggingCardOrder;
 
-    private BoardRules? _rules;
-    private BoardPresenter? _presenter;
-    private CardDragging? _dragging;
-    private BoardSaver? _saver;
+    private readonly BoardRules _rules;
+    private readonly CardDragging? _dragging;
+    private readonly AudioManager? _sound;
     private BoardModel? _model;
-    private MoveUndo? _undo;
     private LevelManager? _levels;
     private CareerRecorder? _career;
-    private AudioManager? _sound;
+
+    /// <summary>
+    /// A board played by <paramref name="rules"/>, shown by <paramref name="presenter"/>, kept in the store
+    /// by <paramref name="saver"/>, its last move taken back by <paramref name="undo"/> (if the board has one),
+    /// and moved by the player's drags through <paramref name="input"/> (if any); its parts play their
+    /// sounds while <paramref name="sound"/> says so.
+    /// </summary>
+    public GamePlayManager(BoardRules rules, IBoardPresenter presenter, BoardSaver saver, MoveUndo? undo, CardDragging? input, AudioManager? sound)
+    {
+        _rules = rules;
+        Presenter = presenter;
+        Saver = saver;
+        Undo = undo;
+        _dragging = input;
+        _sound = sound;
+    }
 
     /// <summary>What the screen shows of the board; the model is a move ahead of it while it still has steps to show.</summary>
-    public BoardPresenter Presenter => _presenter ?? throw NotConfigured();
+    public IBoardPresenter Presenter { get; }
+
+    /// <summary>Whether the player's drags are taken: off once the game has ended on screen.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Whether the board is still on screen: false once its scene is gone.</summary>
+    public bool IsLive => Presenter.IsLive;
 
     public float CardScale
     {
@@ -51,64 +69,34 @@ public sealed class GamePlayManager : Component, IBoardHost
 
     public IReadOnlyList<CardStack> Stacks => Presenter.Stacks;
 
-    public CardDragging DragAndDrop => _dragging ??= GetComponent<CardDragging>() ?? throw NotConfigured();
+    public CardDragging DragAndDrop => _dragging ?? throw new InvalidOperationException("This board takes no drags.");
 
-    public BoardSaver Saver => _saver ??= GetComponent<BoardSaver>() ?? throw NotConfigured();
+    public BoardSaver Saver { get; }
 
-    /// <summary>The undo of the last move, when the scene has one.</summary>
-    public MoveUndo? Undo => _undo ??= GetComponent<MoveUndo>();
+    /// <summary>The undo of the last move, when the board has one.</summary>
+    public MoveUndo? Undo { get; }
 
-    public bool Dragging => DragAndDrop.Dragging;
+    public bool Dragging => _dragging is { Dragging: true };
 
     /// <summary>The card under the player's pointer, if any.</summary>
-    public Card? DraggingCard => DragAndDrop.DraggingCard;
+    public Card? DraggingCard => _dragging?.DraggingCard;
 
     /// <summary>The stack currently lit as the drop target, if any.</summary>
-    public CardStack? SnapTarget => DragAndDrop.SnapTarget;
+    public CardStack? SnapTarget => _dragging?.SnapTarget;
 
     bool IBoardHost.SoundOn => _sound is { IsSoundEnable: true };
 
     bool IBoardHost.Takes(CardStack stack, Card card)
-    {
-        var stacks = Stacks;
-        int index = -1;
-        for (int i = 0; i < stacks.Count && index < 0; i++)
-        {
-            index = stacks[i] == stack ? i : -1;
-        }
-
-        if (index < 0 || _model == null)
-        {
-            return false;
-        }
-
-        if (card == Drawer.TopCard)
-        {
-            return _model.Check(BoardMove.OnStack(index)) == MoveRefusal.None;
-        }
-
-        return card == BombCardDrawer.Card && _model.Check(BoardMove.BombOn(index)) == MoveRefusal.None;
-    }
-
-    /// <summary>Scene wiring: the board's shape and rules, who shows it, and the sound switch the board's parts follow.</summary>
-    public void Configure(BoardRules rules, BoardPresenter presenter, AudioManager sound)
-    {
-        _rules = rules;
-        _presenter = presenter;
-        _sound = sound;
-    }
+        => _model != null && Presenter.MoveOf(stack, card) is { } move && _model.Check(move) == MoveRefusal.None;
 
     /// <summary>Scene wiring: who shows the progress as the steps reach the screen, and who keeps the career's figures of each move.</summary>
     public void ConfigureProgress(LevelManager levels, CareerRecorder? career)
     {
         _levels = levels;
         _career = career;
-        Presenter.ConfigureProgress(levels);
     }
 
-    private BoardRules Rules => _rules ?? throw NotConfigured();
-
-    private static InvalidOperationException NotConfigured() => new("The play manager has not been configured by its scene.");
+    private BoardRules Rules => _rules;
 
     /// <summary>The pile or the bomb slot is still sliding or turning its cards: a card picked up now would not be where it rests.</summary>
     public bool IsPileSettling => Presenter.IsPileSettling;
@@ -131,9 +119,7 @@ public sealed class GamePlayManager : Component, IBoardHost
         var presenter = Presenter;
         presenter.SetUp(Rules.StackCount, this);
 
-        // A thrown card marks its holder with its own face colour, read off the card on top of the pile as it goes.
-        var drawer = presenter.Drawer;
-        var rules = Rules with { MarkOf = _ => BoardTexts.MarkOf(drawer.TopCard?.Renderer.Color ?? Color.Clear) };
+        var rules = Rules with { MarkOf = presenter.MarkOfThrownCard };
         var model = Saver.Load(rules);
         _model = model;
         if (Saver.BoardBeforeLastMove is { } before)

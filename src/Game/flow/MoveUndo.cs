@@ -1,4 +1,3 @@
-using Doubledeck.Engine;
 using Doubledeck.Game.Model;
 
 namespace Doubledeck.Game.Flow;
@@ -8,9 +7,8 @@ namespace Doubledeck.Game.Flow;
 /// will overwrite, and an undo has each put its own entries back in one frame, so the file holds the
 /// move or its undo, never half of either. One step only: after an undo, another needs a new move first.
 /// </summary>
-public sealed class MoveUndo : Component
+public sealed class MoveUndo(BoardSaver saver, CareerStats? career)
 {
-    private BoardSaver? _saver;
 
     // The board before the standing move, and the one before the move being made: the two trade places
     // when that move is taken, so keeping a board before every move reuses their room.
@@ -23,11 +21,6 @@ public sealed class MoveUndo : Component
 
     /// <summary>The board before the move an undo would take back.</summary>
     public BoardSnapshot? Before => _hasMove ? _kept!.Snapshot() : null;
-
-    private BoardSaver Saver => _saver ?? throw new InvalidOperationException("The undo has not been configured by its scene.");
-
-    /// <summary>Scene wiring: the saver whose entries an undo puts back.</summary>
-    public void Configure(BoardSaver saver) => _saver = saver;
 
     /// <summary>Copies the board as it stands before a move is tried; <see cref="Remember"/> keeps it once the board has taken the move.</summary>
     public void KeepBoard(BoardModel board)
@@ -52,8 +45,8 @@ public sealed class MoveUndo : Component
 
         (_kept, _keeping) = (_keeping, _kept);
         _hasMove = true;
-        Saver.KeepForUndo(stackCount, _kept);
-        World.Services.Get<CareerStats>().KeepForUndo();
+        saver.KeepForUndo(stackCount, _kept);
+        career?.KeepForUndo();
     }
 
     /// <summary>Takes up the undo the save kept of the last move before a restart: the board before it, whose entries the saver kept.</summary>
@@ -74,8 +67,8 @@ public sealed class MoveUndo : Component
     public BoardSnapshot TakeBack(Action pay)
     {
         var before = Before ?? throw new InvalidOperationException("There is no move to undo.");
-        Saver.TakeBack();
-        World.Services.Get<CareerStats>().TakeBack();
+        saver.TakeBack();
+        career?.TakeBack();
         pay();
         Forget();
         return before;

@@ -10,6 +10,9 @@ public sealed class WindowControl : IWorldService<WindowControl>
 
     public Func<bool>? IsFullscreen { get; set; }
 
+    /// <summary>Puts a text on the desktop's clipboard; none without a window.</summary>
+    public Action<string>? CopyText { get; set; }
+
     /// <summary>A window shows the game: its frames must keep coming while the game thinks.</summary>
     public bool InWindow => IsFullscreen != null;
 

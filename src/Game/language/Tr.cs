@@ -19,9 +19,6 @@ public static class Tr
     private static readonly AsyncLocal<GameLanguage?> Scoped = new();
     private static GameLanguage _process = Languages.English;
 
-    /// <summary>Raised after the language changed, so the screens can write their texts anew.</summary>
-    public static event Action? Changed;
-
     public static GameLanguage Current => Scoped.Value ?? _process;
 
     /// <summary>The numbers' separators of the language in use.</summary>
@@ -30,11 +27,6 @@ public static class Tr
     /// <summary>Makes the language the game's; within a <see cref="Scope"/>, that scope's alone.</summary>
     public static void Use(GameLanguage language)
     {
-        if (Current == language)
-        {
-            return;
-        }
-
         if (Scoped.Value != null)
         {
             Scoped.Value = language;
@@ -43,8 +35,6 @@ public static class Tr
         {
             _process = language;
         }
-
-        Changed?.Invoke();
     }
 
     /// <summary>A language for this flow of work alone (a test's world among others running at once), until disposed.</summary>

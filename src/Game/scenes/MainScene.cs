@@ -31,11 +31,10 @@ public static class MainScene
 
         var board = new SceneObject(world, "Board");
         var play = new SceneObject("GamePlayManager", board);
-        var playManager = play.AddComponent<GamePlayManager>();
         var presenter = play.AddComponent<BoardPresenter>();
-        play.AddComponent<CardDragging>();
-        var saver = play.AddComponent<BoardSaver>();
-        play.AddComponent<MoveUndo>().Configure(saver);
+        var dragging = play.AddComponent<CardDragging>();
+        var career = world.Services.Get<CareerStats>();
+        var saver = new BoardSaver(() => world.Prefs, world.Log, world.Seed, career);
         var keys = play.AddComponent<KeyboardControls>();
 
         var row = new SceneObject("Stacks", board);
@@ -62,21 +61,23 @@ public static class MainScene
         presenter.Configure(row, settings.StackSpacing, BoardTemplates.Stack(settings.CardSpacing, settings.StackCapacity),
             drawer, bombCardDrawer, discarder, BoardTemplates.BonusEffect, cardPool);
         var sound = world.Services.Get<AudioManager>();
-        playManager.Configure(settings.Rules(CardTypeDetails.Of(world).Odds()), presenter, sound);
+        var playManager = new GamePlayManager(settings.Rules(CardTypeDetails.Of(world).Odds()), presenter, saver, new MoveUndo(saver, career), dragging, sound);
+        dragging.Configure(playManager);
 
         var levelObject = new SceneObject("LevelManager", board);
         var levelManager = levelObject.AddComponent<LevelManager>();
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip),
-            world.Services.Get<GameEvents>(), world.Services.Get<CareerStats>(), sound);
+            world.Services.Get<GameEvents>(), career, sound);
         // A replay counts no time and no game, and the board it gives back goes on rather than starting again.
         bool replay = ReplayDirector.Building(world);
         bool resumed = !replay && ReplayDirector.TakeReturn(world);
         levelObject.AddComponent<GameStarter>().Configure(levelManager, counted: !replay && !resumed);
-        var career = levelObject.AddComponent<CareerRecorder>();
-        career.Configure(levelManager, recording: !replay);
-        playManager.ConfigureProgress(levelManager, career);
+        var recorder = levelObject.AddComponent<CareerRecorder>();
+        recorder.Configure(levelManager, career, recording: !replay);
+        playManager.ConfigureProgress(levelManager, recorder);
+        presenter.ConfigureProgress(levelManager);
 
-        var screen = new GameScreen(playManager, levelManager, career);
+        var screen = new GameScreen(playManager, levelManager, recorder) { Keys = keys };
         world.Scenes.Contents = screen;
         keys.Configure(screen);
         var hint = play.AddComponent<BoardHint>();

@@ -26,7 +26,7 @@ public static class MainSceneUi
     /// </summary>
     public static UIManager Build(GameScreen screen, Vector3 bombSlot, Vector3 hintButton, Vector3 nextCard, Vector3 holders)
     {
-        var world = screen.Board.World;
+        var world = screen.Levels.World;
         SharedObjects.EnsureCreated(world);
         var canvas = UiKit.MakeCanvas(world, "GameCanvas", GameCanvasOrder);
         var root = canvas.SceneObject;
@@ -155,7 +155,7 @@ public static class MainSceneUi
 
         var holderName = BoardName("HoldersLabel", panel, Tr.T("DISCARD"), holders + new Vector3(0f, 1.05f, 0f));
         var bombName = BoardName("BombSlotLabel", panel, Tr.T("BOMB"), bombSlot + new Vector3(0f, 1.0f, 0f));
-        panel.AddComponent<BoardLabels>().Configure(screen.Board, holderName, bombName);
+        panel.AddComponent<BoardLabels>().Configure(screen.Board, screen.Levels.World.Services.Get<PlayerMarks>(), holderName, bombName);
     }
 
     /// <summary>The guide's box between the stacks and the pile, where a first game leaves the board empty, and its arrow.</summary>
@@ -173,7 +173,7 @@ public static class MainSceneUi
         var arrow = UiKit.Picture("GuideArrow", root, ArtNames.GuideArrow, UiPalette.Gold, UiKit.Centre, new Vector2(64f, 64f), Vector2.Zero);
         arrow.SceneObject.AddComponent<WorldAnchor>();
         var guide = root.AddComponent<GuideOverlay>();
-        guide.Configure(screen, b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot);
+        guide.Configure(screen, screen.Levels.World.Services.Get<PlayerMarks>(), b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot);
         return guide;
     }
 
@@ -370,6 +370,7 @@ public static class MainSceneUi
     {
         var (settings, body) = ClosablePanel<SettingsPanel>("SettingsPanel", parent, new Vector2(480f, 760f), Tr.T("SETTINGS"));
         var b = body.SceneObject;
+        var steppers = new List<Button>();
         Label Stepper(string name, string down, string up, float y, Action<int> change, int step)
         {
             var row = UiKit.Node(name, b, UiKit.Top, new Vector2(400f, 80f), new Vector2(0f, y));
@@ -377,6 +378,8 @@ public static class MainSceneUi
             less.Click += () => change(-step);
             var more = UiKit.MakeButton(up, row.SceneObject, "+", null, UiPalette.PanelInset, UiKit.Centre, new Vector2(80f, 80f), new Vector2(160f, 0f), 44f);
             more.Click += () => change(step);
+            steppers.Add(less);
+            steppers.Add(more);
             return UiKit.Text("Value", row.SceneObject, "", 28f, UiPalette.Text, UiKit.Centre, new Vector2(230f, 60f), Vector2.Zero).Fitting(16f);
         }
 
@@ -396,6 +399,7 @@ public static class MainSceneUi
         var language = Switch(ButtonNames.LanguageSwitch, -680f, UiPalette.PanelInset, settings.OnClickLanguage);
         settings.Configure(volume, sound, motion, palette, size, fullscreen);
         settings.ConfigureLanguage(language);
+        settings.ConfigureSteppers(steppers[0], steppers[1], steppers[2], steppers[3]);
         settings.Anim = PanelAnimation.Attach(settings.SceneObject, body.Transform);
         settings.SceneObject.SetActive(false);
         return settings;
@@ -424,14 +428,18 @@ public static class MainSceneUi
             figures.Add(UiKit.Text("Value", tile.SceneObject, "0", 26f, UiPalette.Text, UiKit.Bottom, new Vector2(190f, 32f), new Vector2(0f, 18f)).Fitting(14f));
         }
 
-        // What a daily or a challenge came to, between the figures and the button; nothing in the main game.
-        var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(440f, 32f), new Vector2(0f, -518f)).Fitting(14f);
-        sideNote.SceneObject.AddComponent<SideGameNote>().Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
+        // What a daily or a challenge came to, beside SHARE between the figures and the button; nothing in the main game.
+        var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(300f, 32f), new Vector2(70f, -518f)).Fitting(12f);
+        var note = sideNote.SceneObject.AddComponent<SideGameNote>();
+        note.Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
+        var share = UiKit.MakeButton(ButtonNames.ShareButton, b, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(136f, 44f), new Vector2(82f, -518f), 20f)
+            .FittingCaption(14f, 10f);
+        share.Click += () => note.ShareLastGame();
         gameOver.ConfigureStory(caption.SceneObject, newBest.SceneObject, panel.World.Resources.Get<AudioClip>(ArtNames.NewBestClip), figures);
         var restart = UiKit.MakeButton(ButtonNames.RestartButton, b, Tr.T("PLAY AGAIN"), ArtNames.IconRestart, UiPalette.Green, UiKit.Bottom, new Vector2(330f, 96f), new Vector2(0f, 85f), 36f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;
         restart.SceneObject.SetActive(false);
-        gameOver.Configure(screen.Levels, restart, score, best);
+        gameOver.Configure(screen.Levels, screen.Career, restart, score, best);
         gameOver.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return gameOver;

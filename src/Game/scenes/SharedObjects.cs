@@ -84,7 +84,7 @@ public static class SharedObjects
         var strip = UiKit.Pill("Strip", holder, ArtNames.Badge, UiPalette.Red, UiKit.Centre, new Vector2(520f, 44f), Vector2.Zero).SceneObject;
         // The reasons differ in length: the longest shrinks to fit rather than losing its ends.
         var label = UiKit.Text("Text", strip, "", 17f, UiPalette.Text, UiKit.Centre, new Vector2(496f, 40f), Vector2.Zero).Fitting(10f);
-        holder.AddComponent<SaveNotice>().Configure(strip, label);
+        holder.AddComponent<SaveNotice>().Configure(strip, label, () => parent.World.Prefs.CannotSaveReason);
     }
 
     /// <summary>Near the top, clear of the unsaved strip at the foot.</summary>

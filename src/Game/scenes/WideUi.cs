@@ -13,8 +13,9 @@ public static class WideUi
 {
     public static readonly Vector2 ColumnSize = new(StatsUi.ViewSize.X + 32f, 820f);
 
-    private const float RowHeight = 30f;
-    private const float OddsRowHeight = 46f;
+    // Every key of the game and the odds below them, in the column's height.
+    private const float RowHeight = 26f;
+    private const float OddsRowHeight = 40f;
     private const float ControlsTop = 80f;
 
     private static readonly (string Key, string Does)[] Controls =
@@ -24,13 +25,16 @@ public static class WideUi
         ("D", Tr.T("throw the card away")),
         ("Shift + 1 - 5", Tr.T("play the bomb on a stack")),
         ("H", Tr.T("show a hint")),
+        ("U", Tr.T("take the last move back")),
         ("S", Tr.T("statistics")),
+        ("F1", Tr.T("settings")),
         ("M", Tr.T("sound on or off")),
         (Tr.T("Esc"), Tr.T("close a panel, or more")),
         (Tr.T("Tab, arrows"), Tr.T("move the focus on a panel")),
         (Tr.T("Enter, Space"), Tr.T("press the focused button")),
         (Tr.T("Pad D-pad, A"), Tr.T("choose a stack, play there")),
         (Tr.T("Pad X, Y, LB"), Tr.T("throw away, hint, bomb")),
+        (Tr.T("Pad Back, Start"), Tr.T("undo, more panel")),
         ("F11, F12", Tr.T("fullscreen, screenshot")),
     ];
 
@@ -80,6 +84,7 @@ public static class WideUi
         float width = StatsUi.ViewSize.X;
         var title = UiKit.Text("OddsTitle", column, Tr.T("NEXT CARDS"), 24f, UiPalette.Text, UiKit.Top, new Vector2(width, 36f), new Vector2(0f, -top - 18f));
         var shares = new List<Label>();
+        var chips = new List<Image>();
         int row = 0;
         for (int power = Deck.MinDealtPower; power <= Deck.MaxDealtPower; power++)
         {
@@ -87,14 +92,17 @@ public static class WideUi
             var chip = OddsRow(column, top, row++, number[0] == '8' ? Tr.F("an {0}", number) : Tr.F("a {0}", number), Color.FromHex(BoardTemplates.FaceColors[power - 1]), out var share);
             UiKit.Text("Number", chip, number, 20f, UiPalette.Text, UiKit.Centre, new Vector2(40f, 30f), Vector2.Zero);
             shares.Add(share);
+            chips.Add(chip.GetComponent<Image>()!);
         }
 
         var star = OddsRow(column, top, row++, Tr.T("Star: doubles what it meets"), Color.FromHex("#FFF3D6"), out var starShare);
         UiKit.Picture("Icon", star, ArtNames.IconStar, UiPalette.Gold, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
         string values = FigureText.Plain(1 << Deck.MinDealtPower) + " - " + FigureText.Plain(1 << Deck.MaxDealtPower);
-        var bomb = OddsRow(column, top, row, Tr.F("Bomb of {0}: clears on meeting its number", values), BoardTemplates.DefaultBombColor, out var bombShare);
+        var bomb = OddsRow(column, top, row, Tr.F("Bomb of {0}: goes off on its number", values), BoardTemplates.DefaultBombColor, out var bombShare);
         UiKit.Picture("Icon", bomb, ArtNames.IconBomb, Color.White, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
-        column.AddComponent<NextCardOdds>().Configure(levels, title, shares, starShare, bombShare);
+        var odds = column.AddComponent<NextCardOdds>();
+        odds.Configure(levels, title, shares, starShare, bombShare);
+        odds.ConfigureChips(chips);
     }
 
     /// <summary>A small card in the given colour, what it is, and its chance at the right; returns the card to draw its face on.</summary>

@@ -58,7 +58,7 @@ public sealed class BoardAnswer : Component
     public void Refuse(BoardMove move, MoveRefusal refusal)
     {
         var board = _board;
-        if (!IsLive(board))
+        if (board is not { IsLive: true })
         {
             return;
         }
@@ -86,7 +86,7 @@ public sealed class BoardAnswer : Component
     /// <summary>A key past the ones already waiting: the pile shakes and the line says how many wait.</summary>
     public void RefuseKey(int waiting)
     {
-        if (IsLive(_board))
+        if (_board is { IsLive: true })
         {
             Refuse(_board!.Drawer.Transform.Position, Tr.N("{0} move is waiting already", "{0} moves are waiting already", waiting));
         }

@@ -63,7 +63,7 @@ public sealed class BoardHint : Component
     public bool Show()
     {
         var manager = _screen?.Board;
-        if (!IsLive(manager) || !BoardInput.TakesInput(_screen) || manager!.IsBoardBusy || manager.Drawer.TopCard == null || _targetGlow == null || _slotGlow == null)
+        if (manager is not { IsLive: true } || !BoardInput.TakesInput(_screen) || manager.IsBoardBusy || manager.Drawer.TopCard == null || _targetGlow == null || _slotGlow == null)
         {
             return false;
         }
@@ -105,7 +105,7 @@ public sealed class BoardHint : Component
         }
 
         var manager = _screen?.Board;
-        if (thinking.IsCompletedSuccessfully && IsLive(manager) && BoardInput.TakesInput(_screen) && !manager!.IsBoardBusy && !manager.Dragging
+        if (thinking.IsCompletedSuccessfully && manager is { IsLive: true } && BoardInput.TakesInput(_screen) && !manager.IsBoardBusy && !manager.Dragging
             && PlayerView.Of(manager.Model).SameAs(asked))
         {
             Light(manager, thinking.Result.Move);
@@ -144,7 +144,7 @@ public sealed class BoardHint : Component
     {
         var manager = _screen!.Board;
         float elapsed = 0f;
-        while (elapsed < HintSeconds && IsLive(manager) && manager.Drawer.TopCard == card && !manager.Dragging)
+        while (elapsed < HintSeconds && manager is { IsLive: true } && manager.Drawer.TopCard == card && !manager.Dragging)
         {
             float pulse = MathF.Sin(elapsed / HintSeconds * MathF.PI * 2f);
             var color = _color with { A = 0.55f + (0.45f * pulse * pulse) };

@@ -21,10 +21,10 @@ public static class BoardInput
         }
 
         var manager = screen.Board;
-        var world = manager.World;
+        var world = screen.Levels.World;
         return world.Scenes.ActiveScene == GameManager.MainScene
             && !world.Scenes.IsLoadPending
-            && Component.IsLive(manager)
+            && manager.IsLive
             && manager.Enabled
             && manager.AcceptsInput
             && !manager.Dragging

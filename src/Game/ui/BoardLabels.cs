@@ -13,11 +13,13 @@ public sealed class BoardLabels : Component
     private SceneObject? _holders;
     private SceneObject? _bomb;
     private GamePlayManager? _board;
+    private PlayerMarks? _marks;
 
-    /// <summary>Scene wiring: the board whose parts are named, and the two names.</summary>
-    public void Configure(GamePlayManager board, SceneObject holders, SceneObject bomb)
+    /// <summary>Scene wiring: the board whose parts are named, where their first use is remembered, and the two names.</summary>
+    public void Configure(GamePlayManager board, PlayerMarks marks, SceneObject holders, SceneObject bomb)
     {
         _board = board;
+        _marks = marks;
         _holders = holders;
         _bomb = bomb;
     }
@@ -25,23 +27,24 @@ public sealed class BoardLabels : Component
     protected override void Update()
     {
         var board = _board;
-        if (board == null || !IsLive(board) || _holders == null || _bomb == null)
+        var marks = _marks;
+        if (board is not { IsLive: true } || marks == null || _holders == null || _bomb == null)
         {
             return;
         }
 
-        if (!World.Prefs.GetBool(StoredKeys.HoldersUsed) && AnyFilled(board.Discarder.Holders))
+        if (!marks.HoldersUsed && AnyFilled(board.Discarder.Holders))
         {
-            World.Prefs.SetBool(StoredKeys.HoldersUsed, true);
+            marks.MarkHoldersUsed();
         }
 
-        if (!World.Prefs.GetBool(StoredKeys.BombSlotUsed) && !board.BombCardDrawer.IsLocked)
+        if (!marks.BombSlotUsed && !board.BombCardDrawer.IsLocked)
         {
-            World.Prefs.SetBool(StoredKeys.BombSlotUsed, true);
+            marks.MarkBombSlotUsed();
         }
 
-        _holders.SetActive(!World.Prefs.GetBool(StoredKeys.HoldersUsed));
-        _bomb.SetActive(!World.Prefs.GetBool(StoredKeys.BombSlotUsed));
+        _holders.SetActive(!marks.HoldersUsed);
+        _bomb.SetActive(!marks.BombSlotUsed);
     }
 
     private static bool AnyFilled(IReadOnlyList<Board.DiscardCardHolder> holders)

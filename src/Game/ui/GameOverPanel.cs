@@ -18,6 +18,7 @@ public sealed class GameOverPanel : AnimatedPanel
     public const float CountSeconds = 0.9f;
 
     private readonly List<Label> _figures = new();
+    private CareerRecorder? _career;
     private LevelManager? _levels;
     private Button? _restartBtn;
     private Label? _scoreTxt;
@@ -91,10 +92,11 @@ public sealed class GameOverPanel : AnimatedPanel
             }, null, 1.25f));
         }
     }
-    /// <summary>Scene wiring: the game whose figures the panel tells, the restart button and the score's and best's labels.</summary>
-    public void Configure(LevelManager levels, Button restartBtn, Label scoreTxt, Label bestTxt)
+    /// <summary>Scene wiring: the game whose figures the panel tells, the career that kept its per-game figures, the restart button and the score's and best's labels.</summary>
+    public void Configure(LevelManager levels, CareerRecorder career, Button restartBtn, Label scoreTxt, Label bestTxt)
     {
         _levels = levels;
+        _career = career;
         _restartBtn = restartBtn;
         _scoreTxt = scoreTxt;
         _bestTxt = bestTxt;
@@ -127,7 +129,7 @@ public sealed class GameOverPanel : AnimatedPanel
             CelebrateBest();
         }
 
-        var game = World.Services.Get<CareerStats>().ThisGame;
+        var game = (_career ?? throw new InvalidOperationException("The game-over panel has not been configured by its scene.")).ThisGame;
         int[] figures = [game.Merges, game.LongestCombo, game.TwoZeroFortyEights, game.HighestCard];
         for (int i = 0; i < _figures.Count && i < figures.Length; i++)
         {

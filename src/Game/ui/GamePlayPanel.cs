@@ -246,6 +246,11 @@ public sealed class GamePlayPanel : AnimatedPanel
         if (_lastCombo == null || !_lastCombo.IsAlive)
         {
             _lastCombo = _comboEffectPrefab.Instantiate(SceneObject);
+            // Under the guide's box, which lies over the board in the same panel: a pop-up never hides its words.
+            if (_screen?.Ui?.Guide is { } guide && guide.Transform.Parent == Transform)
+            {
+                _lastCombo.Transform.SetSiblingIndex(guide.Transform.SiblingIndex);
+            }
         }
 
         _lastCombo.Show(new Vector3(position.X, position.Y - ComboDrop, 0f), combo);

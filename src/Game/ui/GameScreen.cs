@@ -19,6 +19,9 @@ public sealed class GameScreen(GamePlayManager board, LevelManager levels, Caree
 
     public BoardHint? Hint { get; internal set; }
 
+    /// <summary>The keys and the pad on the board.</summary>
+    public KeyboardControls? Keys { get; internal set; }
+
     /// <summary>The panels; set once the scene's screens are built.</summary>
     public UIManager? Ui { get; internal set; }
 
@@ -31,5 +34,5 @@ public sealed class GameScreen(GamePlayManager board, LevelManager levels, Caree
     public ReplayDirector? Replay { get; internal set; }
 
     /// <summary>The game screen the world shows now, if any: for hosts, which stand outside the scene; the scene's own parts are handed it.</summary>
-    public static GameScreen? Of(World world) => world.Scenes.Contents is GameScreen screen && Component.IsLive(screen.Board) ? screen : null;
+    public static GameScreen? Of(World world) => world.Scenes.Contents is GameScreen screen && screen.Board.IsLive ? screen : null;
 }

@@ -10,8 +10,8 @@ namespace Doubledeck.Game.Ui;
 /// <summary>
 /// The guided first game, on the real board and rules: a box of a few words and an arrow at what
 /// they speak of, one step at a time, each ending when the player has done it or presses NEXT.
-/// SKIP, Escape or finishing puts it away for good; once finished, the kinds of card and the slot
-/// that come later are explained once each, when they first appear.
+/// SKIP, Escape or finishing puts it away for good; either way, the kinds of card and the slot that
+/// come later are explained once each, when they first appear, and a tip goes when what it speaks of does.
 /// </summary>
 public sealed class GuideOverlay : Component
 {
@@ -38,6 +38,8 @@ public sealed class GuideOverlay : Component
 
     private const int DailyTip = 4;
 
+    private static readonly int[] TipOrder = [DailyTip, 0, 1, 2, 3];
+
     private SceneObject? _box;
     private Label? _title;
     private Label? _body;
@@ -56,11 +58,19 @@ public sealed class GuideOverlay : Component
     private int _mergesAtStart;
     private float _clock;
     private GameScreen? _screen;
+    private PlayerMarks? _marks;
 
     /// <summary>The step under way, from 1, or 0; a tip shown counts as none.</summary>
-    public int Step => _tip >= 0 ? 0 : World.Prefs.GetInt(StoredKeys.GuideStep);
+    public int Step => _tip >= 0 ? 0 : _marks?.GuideStep ?? 0;
 
     public static int StepCount => Steps.Length;
+
+    private PlayerMarks Marks => _marks ?? throw NotConfigured();
+
+    // This game's figures, which the steps that ask for a merge or a combo watch.
+    private (int Merges, int LongestCombo, int TwoZeroFortyEights, int HighestCard) ThisGame => (_screen ?? throw NotConfigured()).Career.ThisGame;
+
+    private static InvalidOperationException NotConfigured() => new("The guide has not been configured by its scene.");
 
     /// <summary>Every rule the guide and its tips state, in English, for checking against the model.</summary>
     public static IEnumerable<string> Texts => Steps.Concat(Tips).Select(s => s.Text);
@@ -68,10 +78,11 @@ public sealed class GuideOverlay : Component
     /// <summary>The guide or a tip is on screen.</summary>
     public bool Showing => _box is { ActiveSelf: true };
 
-    /// <summary>Scene wiring: the screen whose board it teaches, its box with texts and buttons, the arrow, and where the holders and the bomb slot stand.</summary>
-    public void Configure(GameScreen screen, SceneObject box, Label title, Label body, Label body2, Label count, Button next, Button skip, RectTransform arrow, Vector3 holders, Vector3 bombSlot)
+    /// <summary>Scene wiring: the screen whose board it teaches, where its progress is remembered, its box with texts and buttons, the arrow, and where the holders and the bomb slot stand.</summary>
+    public void Configure(GameScreen screen, PlayerMarks marks, SceneObject box, Label title, Label body, Label body2, Label count, Button next, Button skip, RectTransform arrow, Vector3 holders, Vector3 bombSlot)
     {
         _screen = screen;
+        _marks = marks;
         _box = box;
         _title = title;
         _body = body;
@@ -93,23 +104,23 @@ public sealed class GuideOverlay : Component
     /// <summary>"HOW TO PLAY": the guide again from its first step, on the board as it stands.</summary>
     public void Restart()
     {
-        World.Prefs.SetInt(StoredKeys.GuideDone, 0);
+        Marks.GuideDone = 0;
         Begin(1);
     }
 
     protected override void OnStart()
     {
         var request = World.Services.Get<GuideRequest>();
-        var prefs = World.Prefs;
+        var marks = Marks;
         switch (request.Mode)
         {
             case GuideMode.Forced when !request.ForcedBegun:
                 request.ForcedBegun = true;
-                prefs.SetInt(StoredKeys.GuideDone, 0);
+                marks.GuideDone = 0;
                 Begin(1);
                 break;
-            case GuideMode.Auto or GuideMode.Forced when prefs.GetInt(StoredKeys.GuideDone) == 0:
-                int step = prefs.GetInt(StoredKeys.GuideStep);
+            case GuideMode.Auto or GuideMode.Forced when marks.GuideDone == 0:
+                int step = marks.GuideStep;
                 if (step > 0)
                 {
                     // A guide a kill broke off goes on where it was.
@@ -133,6 +144,11 @@ public sealed class GuideOverlay : Component
         }
 
         int step = Step;
+        if (_tip >= 0 && !StillThere(_tip, board))
+        {
+            OnClickNext();
+        }
+
         if (step == 0 && _tip < 0)
         {
             LookForTip(board);
@@ -153,7 +169,8 @@ public sealed class GuideOverlay : Component
         bool shown = (step > 0 || _tip >= 0) && !BoardInput.FindTopPanel(World, _screen?.Ui, out _);
         _box.SetActive(shown);
         UpdateArrow(shown, step, board);
-        if (shown && World.Input.KeyPressed(Key.Enter))
+        // Enter with a button in the focus ring presses that button (NEXT among them): one press, one step.
+        if (shown && World.Ui.Focused == null && World.Input.KeyPressed(Key.Enter))
         {
             OnClickNext();
         }
@@ -163,7 +180,7 @@ public sealed class GuideOverlay : Component
     {
         if (_tip >= 0)
         {
-            World.Prefs.SetInt(StoredKeys.GuideTips, World.Prefs.GetInt(StoredKeys.GuideTips) | (1 << _tip));
+            Marks.GuideTips |= 1 << _tip;
             _tip = -1;
             Hide();
             return;
@@ -195,10 +212,12 @@ public sealed class GuideOverlay : Component
             return;
         }
 
-        World.Prefs.SetInt(StoredKeys.GuideStep, step);
+        Marks.GuideStep = step;
+        // HOW TO PLAY over a tip: the guide takes the box.
+        _tip = -1;
         var board = _screen?.Board;
         _topAtStart = board?.Drawer.TopCard;
-        _mergesAtStart = World.Prefs.GetInt(StoredKeys.GameMerges);
+        _mergesAtStart = ThisGame.Merges;
         if (board != null && board.Stacks.Count > 0)
         {
             _stackPoint = board.Stacks[board.Stacks.Count / 2].Transform.Position;
@@ -210,8 +229,8 @@ public sealed class GuideOverlay : Component
 
     private void End(int how)
     {
-        World.Prefs.SetInt(StoredKeys.GuideDone, how);
-        World.Prefs.SetInt(StoredKeys.GuideStep, 0);
+        Marks.GuideDone = how;
+        Marks.GuideStep = 0;
         Hide();
     }
 
@@ -245,37 +264,42 @@ public sealed class GuideOverlay : Component
     private bool Done(int step, GamePlayManager board) => step switch
     {
         1 => _topAtStart != null && !ReferenceEquals(board.Drawer.TopCard, _topAtStart),
-        2 => World.Prefs.GetInt(StoredKeys.GameMerges) > _mergesAtStart,
-        3 => World.Prefs.GetInt(StoredKeys.GameLongestCombo) >= 2,
+        2 => ThisGame.Merges > _mergesAtStart,
+        3 => ThisGame.LongestCombo >= 2,
         4 => AnyHolderFilled(board),
         _ => false,
     };
 
-    /// <summary>After a finished guide, each later kind of card and the slot is explained the first time it appears.</summary>
+    /// <summary>After the guide, finished or skipped, each later kind of card and the slot is explained the first time it appears.</summary>
     private void LookForTip(GamePlayManager board)
     {
-        if (World.Prefs.GetInt(StoredKeys.GuideDone) != Finished || World.Services.Get<GuideRequest>().Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
+        if (Marks.GuideDone == 0 || World.Services.Get<GuideRequest>().Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
         {
             return;
         }
 
-        int seen = World.Prefs.GetInt(StoredKeys.GuideTips);
-        var top = board.Drawer.TopCard;
-        bool dailyNew = World.Services.Get<SideGame>().Kind is SideGameKind.Daily or SideGameKind.Practice && (seen & (1 << DailyTip)) == 0;
-        int tip = dailyNew ? DailyTip
-            : top is { CardType: CardType.Star } ? 0
-            : top is { CardType: CardType.Bomb } ? 1
-            : !board.BombCardDrawer.IsLocked ? 2
-            : _screen?.Levels is { Multiplier: > 1 } ? 3
-            : -1;
-        if (tip < 0 || (seen & (1 << tip)) != 0)
+        int seen = Marks.GuideTips;
+        // Today's daily is told of first: it is what the board is now, whatever card comes.
+        foreach (int tip in TipOrder)
         {
-            return;
+            if ((seen & (1 << tip)) == 0 && StillThere(tip, board))
+            {
+                _tip = tip;
+                Fill(Tips[tip], "", Tr.T("GOT IT"), skipShown: false);
+                return;
+            }
         }
-
-        _tip = tip;
-        Fill(Tips[tip], "", Tr.T("GOT IT"), skipShown: false);
     }
+
+    /// <summary>Whether what the tip speaks of is on the board: the star or bomb on top of the pile, the open slot, a multiplier above one, a daily.</summary>
+    private bool StillThere(int tip, GamePlayManager board) => tip switch
+    {
+        0 => board.Drawer.TopCard is { CardType: CardType.Star },
+        1 => board.Drawer.TopCard is { CardType: CardType.Bomb },
+        2 => !board.BombCardDrawer.IsLocked,
+        3 => _screen?.Levels is { Multiplier: > 1 },
+        _ => World.Services.Get<SideGame>().Kind is SideGameKind.Daily or SideGameKind.Practice,
+    };
 
     private void UpdateArrow(bool shown, int step, GamePlayManager board)
     {
@@ -289,17 +313,18 @@ public sealed class GuideOverlay : Component
         _clock += World.Time.DeltaTime;
         var pile = board.Drawer.Transform.Position;
         // From the card to its place and back, so the two read as one gesture.
-        // Above a card, on an empty stack's own place (the level bar's line leaves no room above it), and
-        // beside the holders' name rather than over it.
+        // Above a card, clear of its number; on an empty stack's own place (the level bar's line leaves no
+        // room above it); and above the holders' and the slot's names, pointing down through them.
         bool onStack = aim == Aim.PileAndStack && _clock % 2f >= 1f;
         var target = aim switch
         {
             _ when onStack => _stackPoint + new Vector3(0f, 0.35f, 0f),
-            Aim.Holders => _holdersPoint + new Vector3(-0.85f, 0.75f, 0f),
-            Aim.BombSlot => _bombPoint + new Vector3(0f, 1.05f, 0f),
-            _ => pile + new Vector3(0f, 1.05f, 0f),
+            Aim.Holders => _holdersPoint + new Vector3(0f, 1.5f, 0f),
+            Aim.BombSlot => _bombPoint + new Vector3(0f, 1.45f, 0f),
+            _ => pile + new Vector3(0f, 1.2f, 0f),
         };
-        float bob = World.Services.Get<PlayerSettings>().ReducedMotion ? 0f : 0.12f * MathF.Sin(_clock * 6f);
+        // It bobs upwards only, so at its lowest it still leaves what it points at in view.
+        float bob = World.Services.Get<PlayerSettings>().ReducedMotion ? 0f : 0.12f * MathF.Abs(MathF.Sin(_clock * 3f));
         _arrowAnchor!.WorldPoint = (target + new Vector3(0f, bob, 0f)).WithZ(-1f);
     }
 

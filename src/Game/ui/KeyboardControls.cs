@@ -115,13 +115,13 @@ public sealed class KeyboardControls : Component
     /// <summary>The stack the pad plays on, 0 at the left.</summary>
     public int ChosenStack { get; private set; } = 2;
 
-    private int StackCount() => Board is { } manager && IsLive(manager) ? Math.Max(1, manager.Stacks.Count) : 1;
+    private int StackCount() => Board is { IsLive: true } manager ? Math.Max(1, manager.Stacks.Count) : 1;
 
     /// <summary>While the pad is what the player uses, its stack is lit as a drop target is, whenever the board would take a move.</summary>
     private void LightChosenStack()
     {
         var manager = Board;
-        if (!IsLive(manager))
+        if (manager is not { IsLive: true })
         {
             return;
         }
@@ -184,7 +184,7 @@ public sealed class KeyboardControls : Component
     /// </summary>
     private void Enqueue(CardKey key)
     {
-        if (World.Scenes.ActiveScene != GameManager.MainScene || World.Scenes.IsLoadPending || !IsLive(Board) || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
+        if (World.Scenes.ActiveScene != GameManager.MainScene || World.Scenes.IsLoadPending || Board is not { IsLive: true } || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
         {
             return;
         }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
 using Doubledeck.Game.Board;
+using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Model;
 
@@ -13,6 +15,8 @@ namespace Doubledeck.Game.Ui;
 public sealed class NextCardOdds : Component
 {
     private readonly List<Label> _numberShares = new();
+    private readonly List<Image> _chips = new();
+    private bool? _chipsColourBlind;
     private Label? _title;
     private Label? _starShare;
     private Label? _bombShare;
@@ -29,12 +33,26 @@ public sealed class NextCardOdds : Component
         _bombShare = bombShare;
     }
 
+    /// <summary>Scene wiring: the small card beside each number (smallest first), drawn in the palette the board's cards have.</summary>
+    public void ConfigureChips(IReadOnlyList<Image> chips) => _chips.AddRange(chips);
+
     protected override void OnActivated() => Refresh();
 
     protected override void Update() => Refresh();
 
     public void Refresh()
     {
+        bool colourBlind = World.Services.Get<PlayerSettings>().ColourBlindPalette;
+        if (colourBlind != _chipsColourBlind)
+        {
+            _chipsColourBlind = colourBlind;
+            var palette = CardPalette.Of(colourBlind);
+            for (int i = 0; i < _chips.Count; i++)
+            {
+                _chips[i].Color = palette[CardPalette.IndexOf(1 << (Deck.MinDealtPower + i))];
+            }
+        }
+
         int level = _levels?.Level ?? 1;
         if (level == _shownLevel)
         {

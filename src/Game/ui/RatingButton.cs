@@ -9,7 +9,7 @@ public sealed class RatingButton : Component, IPointerClickHandler
 {
     public const string MarketDetailsPrefix = "market://details?id=";
 
-    public static bool IsRated(World world) => world.Prefs.GetBool(StoredKeys.Rated);
+    public static bool IsRated(World world) => world.Services.Get<PlayerMarks>().Rated;
 
     /// <summary>
     /// The page to rate the game on: the market link on Android, the store page on iOS, and on the
@@ -41,7 +41,7 @@ public sealed class RatingButton : Component, IPointerClickHandler
             return false;
         }
 
-        world.Prefs.SetBool(StoredKeys.Rated, true);
+        world.Services.Get<PlayerMarks>().MarkRated();
         return true;
     }
 

@@ -9,7 +9,7 @@ public sealed class RatingPopUp : AnimatedPanel
 {
     public const int MinGameCountAfterLater = 50;
 
-    public static int NextMinCount(World world) => world.Prefs.GetInt(StoredKeys.RatingNextMinCount);
+    public static int NextMinCount(World world) => world.Services.Get<PlayerMarks>().RatingNextMinCount;
 
     public static bool AvailableIn(World world) => !RatingButton.IsRated(world) && NextMinCount(world) < world.Services.Get<CareerStats>().GamesStarted;
 
@@ -24,7 +24,7 @@ public sealed class RatingPopUp : AnimatedPanel
 
     public void OnClickLater()
     {
-        World.Prefs.SetInt(StoredKeys.RatingNextMinCount, World.Services.Get<CareerStats>().GamesStarted + MinGameCountAfterLater);
+        World.Services.Get<PlayerMarks>().PutOffRating(World.Services.Get<CareerStats>().GamesStarted + MinGameCountAfterLater);
         HideIfShowing();
     }
 

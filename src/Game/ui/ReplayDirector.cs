@@ -3,6 +3,7 @@ using Doubledeck.Engine;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Model;
+using Doubledeck.Game.Services;
 
 namespace Doubledeck.Game.Ui;
 
@@ -86,8 +87,7 @@ public sealed class ReplayDirector : Component
     /// <summary>Opens the replay of <paramref name="record"/>, a game already checked to play to its end (a challenge code's), on a copy of the store.</summary>
     public static void Watch(World world, PlayRecord record, Action? closed = null)
     {
-        world.Services.Get<ReplayRequests>().Pending = new ReplayRequest(record, world.Prefs, closed);
-        world.Prefs = CopyOf(world.Prefs);
+        world.Services.Get<ReplayRequests>().Pending = new ReplayRequest(record, StoreAside.Begin(world), closed);
         world.Scenes.Load(SceneName);
     }
 
@@ -102,9 +102,6 @@ public sealed class ReplayDirector : Component
         requests.Returning = false;
         return returning;
     }
-
-    /// <summary>A store of the same values in memory only: what a replay may change as it likes.</summary>
-    public static MemoryPreferenceStore CopyOf(IPreferenceStore store) => MemoryPreferenceStore.CopyOf(store);
 
     protected override void OnCreated()
     {
@@ -121,7 +118,7 @@ public sealed class ReplayDirector : Component
     protected override void Update()
     {
         var manager = _screen?.Board;
-        if (_request == null || manager == null || !IsLive(manager))
+        if (_request == null || manager is not { IsLive: true })
         {
             return;
         }
@@ -130,7 +127,7 @@ public sealed class ReplayDirector : Component
         {
             // The board plays only what the record says: no drags, no card keys, no undo.
             manager.DragAndDrop.Enabled = false;
-            if (manager.GetComponent<KeyboardControls>() is { } keys)
+            if (_screen?.Keys is { } keys)
             {
                 keys.Enabled = false;
             }
@@ -260,7 +257,7 @@ public sealed class ReplayDirector : Component
 
         _request = null;
         World.Time.TimeScale = 1f;
-        World.Prefs = request.Store;
+        request.Store.End();
         if (request.Closed != null)
         {
             request.Closed();
@@ -272,7 +269,7 @@ public sealed class ReplayDirector : Component
         }
     }
 
-    private sealed record ReplayRequest(PlayRecord Record, IPreferenceStore Store, Action? Closed);
+    private sealed record ReplayRequest(PlayRecord Record, StoreAside Store, Action? Closed);
 
     /// <summary>The replay asked for, until its scene takes it, and the unreadable records already warned of, for the whole run.</summary>
     private sealed class ReplayRequests : IWorldService<ReplayRequests>

@@ -13,10 +13,12 @@ public sealed class SaveNotice : Component
     private SceneObject? _strip;
     private Label? _label;
     private string? _shown;
+    private Func<string?>? _cannotSaveReason;
 
-    /// <summary>Scene wiring: the strip shown and hidden, and the label it carries.</summary>
-    public void Configure(SceneObject strip, Label label)
+    /// <summary>Scene wiring: the strip shown and hidden, the label it carries, and where it learns why the game cannot save (null while it can).</summary>
+    public void Configure(SceneObject strip, Label label, Func<string?> cannotSaveReason)
     {
+        _cannotSaveReason = cannotSaveReason;
         _strip = strip;
         _label = label;
         strip.SetActive(false);
@@ -24,7 +26,7 @@ public sealed class SaveNotice : Component
 
     protected override void Update()
     {
-        string? reason = World.Prefs.CannotSaveReason;
+        string? reason = _cannotSaveReason?.Invoke();
         if (ReferenceEquals(reason, _shown) || _strip == null || _label == null)
         {
             return;

@@ -20,6 +20,7 @@ public sealed class SettingsPanel : AnimatedPanel
     private Label? _size;
     private Label? _fullscreen;
     private Label? _language;
+    private Button[] _steppers = [];
     private bool _subscribed;
 
     private PlayerSettings Settings => World.Services.Get<PlayerSettings>();
@@ -38,6 +39,18 @@ public sealed class SettingsPanel : AnimatedPanel
 
     /// <summary>Scene wiring: the switch that names the language.</summary>
     public void ConfigureLanguage(Label language) => _language = language;
+
+    /// <summary>Scene wiring: the volume's and the size's − and + buttons, each greyed at its end of the range.</summary>
+    public void ConfigureSteppers(Button volumeDown, Button volumeUp, Button sizeDown, Button sizeUp) => _steppers = [volumeDown, volumeUp, sizeDown, sizeUp];
+
+    /// <summary>Whether the stepper button at this place (volume −, volume +, size −, size +) can still move its setting.</summary>
+    public bool StepperLive(int index) => index switch
+    {
+        0 => Settings.EffectsVolume > 0,
+        1 => Settings.EffectsVolume < 100,
+        2 => Settings.InterfaceSize > PlayerSettings.MinInterfaceSize,
+        _ => Settings.InterfaceSize < PlayerSettings.MaxInterfaceSize,
+    };
 
     /// <summary>
     /// The language after the one spoken, and after the last the system's again; the texts change
@@ -116,6 +129,20 @@ public sealed class SettingsPanel : AnimatedPanel
         SetText(_palette, Settings.ColourBlindPalette ? Tr.T("COLOUR-BLIND CARDS: ON") : Tr.T("COLOUR-BLIND CARDS: OFF"));
         SetText(_size, Tr.F("SIZE {0} %", FigureText.Plain(Settings.InterfaceSize)));
         SetText(_language, Settings.Language.Length == 0 ? Tr.T("LANGUAGE: SYSTEM") : Tr.F("LANGUAGE: {0}", Tr.Current.Name.ToUpperInvariant()));
+        // A press at the end still lands (it changes nothing), so the focus ring stays where it is.
+        for (int i = 0; i < _steppers.Length; i++)
+        {
+            bool live = StepperLive(i);
+            if (_steppers[i].TargetGraphic is { } face)
+            {
+                face.Color = live ? UiPalette.PanelInset : UiPalette.PanelInset.WithAlpha(0.45f);
+            }
+
+            if (_steppers[i].SceneObject.Find("Caption")?.GetComponent<Label>() is { } caption)
+            {
+                caption.Color = live ? UiPalette.Text : UiPalette.MutedText.WithAlpha(0.5f);
+            }
+        }
     }
 
     private static void SetText(Label? label, string text)

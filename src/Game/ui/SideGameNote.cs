@@ -28,6 +28,44 @@ public sealed class SideGameNote : Component
 
     protected override void OnActivated() => Refresh();
 
+    /// <summary>
+    /// The game just finished as a challenge code: copied to the clipboard where there is one, and
+    /// shown here by its first groups (the whole code goes to the log, to be read in full).
+    /// </summary>
+    public void ShareLastGame()
+    {
+        if (_label == null)
+        {
+            return;
+        }
+
+        string? text = World.Services.Get<CareerStats>().RecordText(1);
+        if (string.IsNullOrEmpty(text))
+        {
+            _label.Text = Tr.T("THIS GAME CANNOT BE SHARED");
+            return;
+        }
+
+        var rules = Replays.Rules(World);
+        string code;
+        try
+        {
+            code = Model.ChallengeCode.Make(Model.PlayRecord.Parse(text, rules), rules);
+        }
+        catch (FormatException ex)
+        {
+            // A record damaged in the file is no game to hand on; the player is told, the log says why.
+            World.Log.Warn($"the last game cannot be shared: {ex.Message}");
+            _label.Text = Tr.T("THIS GAME CANNOT BE SHARED");
+            return;
+        }
+
+        World.Services.Get<Foundation.WindowControl>().CopyText?.Invoke(code);
+        World.Log.Info($"challenge code of the last game: {code}");
+        const int Shown = 17;
+        _label.Text = Tr.F("CODE COPIED: {0}", code.Length > Shown ? code[..Shown] + "…" : code);
+    }
+
     public void Refresh()
     {
         if (_label == null)

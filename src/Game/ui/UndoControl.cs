@@ -48,7 +48,7 @@ public sealed class UndoControl : Component
     public UndoRefusal Request()
     {
         var manager = _board;
-        if (!IsLive(manager))
+        if (manager is not { IsLive: true })
         {
             return UndoRefusal.NoMove;
         }
@@ -87,7 +87,7 @@ public sealed class UndoControl : Component
     protected override void Update()
     {
         var manager = _board;
-        bool available = IsLive(manager) && manager!.Undo is { HasMove: true } && !manager.Model.IsGameOver
+        bool available = manager is { IsLive: true } && manager.Undo is { HasMove: true } && !manager.Model.IsGameOver
             && World.Services.Get<ResourceManager>().Coins >= Price;
         if (available == _shownAvailable || _price == null || _button == null)
         {

@@ -93,4 +93,25 @@ public sealed class WideLayoutTests
         Assert.Equal(star, Text("Share4"));
         Assert.Equal(bomb, Text("Share5"));
     }
+
+    [Fact]
+    public void The_odds_column_draws_its_cards_in_the_palette_the_board_uses_and_lists_every_key()
+    {
+        using var dir = new TempDir();
+        using var run = Open(dir);
+        run.World.Screen.Resize(1920, 1080);
+        run.Step(2);
+        var column = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.DependObjects.Single().Find("HelpColumn")!;
+        Color Chip(int row) => column.Find($"Card{row}")!.GetComponent<Image>()!.Color;
+
+        Assert.Equal(Game.Art.CardPalette.Standard[0], Chip(0));
+        run.World.Services.Get<Game.Foundation.PlayerSettings>().ColourBlindPalette = true;
+        run.Step();
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(Game.Art.CardPalette.ColourBlind[i], Chip(i)));
+
+        var keys = Enumerable.Range(0, 40).Select(i => column.Find($"Key{i}")?.Find("Caption")?.GetComponent<Label>()?.Text).OfType<string>().ToList();
+        Assert.Contains("U", keys);
+        Assert.Contains("F1", keys);
+        Assert.Contains("Pad Back, Start", keys);
+    }
 }

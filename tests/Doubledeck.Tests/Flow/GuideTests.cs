@@ -108,4 +108,62 @@ public sealed class GuideTests
         using var run = new GameRun();
         Assert.Equal(GuideMode.Off, run.World.Services.Get<GuideRequest>().Mode);
     }
+
+    [Fact]
+    public void Enter_takes_one_step_whether_NEXT_has_the_focus_ring_or_nothing_has()
+    {
+        using var dir = new TempDir();
+        using var run = PlayersRun(dir);
+        var guide = Guide();
+        run.RunScript("drag drawer stack 0", "settle");
+        run.Step(2);
+        Assert.Equal(2, guide.Step);
+
+        run.RunScript("key Enter");
+        run.Step(2);
+        Assert.Equal(3, guide.Step);
+
+        for (int i = 0; i < 30 && run.World.Ui.Focused?.SceneObject.Name != ButtonNames.GuideNextButton; i++)
+        {
+            run.RunScript("key Tab");
+        }
+
+        Assert.Equal(ButtonNames.GuideNextButton, run.World.Ui.Focused?.SceneObject.Name);
+        run.RunScript("key Enter");
+        run.Step(2);
+        Assert.Equal(4, guide.Step);
+    }
+
+    /// <summary>A returning player's board with a star on top of the pile, the guide done as given.</summary>
+    private static GameRun StarOnTop(TempDir dir, int done)
+    {
+        SaveFile.WriteBoard(dir.Path, new Dictionary<string, string>
+        {
+            [StoredKeys.Drawer.Name] = SaveFile.Cards((1, 0), (0, 8)),
+            ["Stack_0"] = SaveFile.Stack(16),
+        }, new Dictionary<string, int> { ["TOTAL_GAME_COUNT"] = 3, [StoredKeys.GuideDone.Name] = done });
+        var run = new GameRun(dir.Path);
+        GuideRequest.Decide(run.World, GuideMode.Auto);
+        run.UntilPlayable();
+        run.Step(2);
+        return run;
+    }
+
+    [Theory]
+    [InlineData(GuideOverlay.Finished)]
+    [InlineData(GuideOverlay.Skipped)]
+    public void A_tip_comes_after_the_guide_finished_or_skipped_and_goes_once_its_card_is_played(int done)
+    {
+        using var dir = new TempDir();
+        using var run = StarOnTop(dir, done);
+        var guide = Guide();
+        Assert.True(guide.Showing);
+        Assert.Equal(0, guide.Step);
+
+        // The star played without GOT IT: the tip speaks of a card that is gone, so it goes, and stays seen.
+        run.RunScript("drag drawer stack 0", "settle");
+        run.Step(2);
+        Assert.False(guide.Showing);
+        Assert.Equal(1, run.Prefs.GetInt(StoredKeys.GuideTips.Name, 0) & 1);
+    }
 }

@@ -27,17 +27,20 @@ public sealed class SideGameTests
         run.RunScript(TwoMoves);
         run.Restart();
         run.UntilPlayable();
-        var before = MainEntries(dir.Path);
+        var before = MainEntries(run.Prefs);
         var board = run.Manager.Model.Snapshot();
 
         run.World.Services.Get<SideGames>().StartDaily(new DateOnly(2027, 1, 3));
         PlayASideGame(run, "DAILY 2027-01-03");
         run.World.Services.Get<SideGames>().StartChallenge(ChallengeOf(run.World), 12_345);
         PlayASideGame(run, "TARGET 12,345");
+
+        Assert.Equal(before, MainEntries(run.Prefs));
         run.Restart();
         run.UntilPlayable();
-
-        Assert.Equal(before, MainEntries(dir.Path));
+        // Taken up again, the main game is counted as begun once more; its board and progress are as they were.
+        var file = FileEntries(dir.Path);
+        Assert.All(before.Where(e => !e.StartsWith(StoredKeys.TotalGameCount.Name + "=", StringComparison.Ordinal) && !e.StartsWith("STATS_", StringComparison.Ordinal)), entry => Assert.Contains(entry, file));
         Assert.Equal(SideGameKind.Main, run.World.Services.Get<SideGame>().Kind);
         Assert.Equal(board.Progress, run.Manager.Model.Progress);
         Assert.Equal(board.Pile, run.Manager.Model.Pile);
@@ -73,23 +76,34 @@ public sealed class SideGameTests
         return ChallengeCode.Read(ChallengeCode.Make(record, rules), rules);
     }
 
-    /// <summary>Every entry of the main game and its career (coins and settings are shared), as the file's text has it.</summary>
-    private static List<string> MainEntries(string dir)
+    /// <summary>Every entry of the main game and its career (coins and settings are shared), as the store holds it.</summary>
+    private static List<string> MainEntries(IPreferenceStore prefs)
+    {
+        var values = Assert.IsAssignableFrom<MemoryPreferenceStore>(prefs);
+        var entries = values.IntValues.Select(pair => pair.Key + "=" + pair.Value.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Concat(values.StringValues.Select(pair => pair.Key + "=" + pair.Value))
+            .Where(entry => StoredKeys.OwnedByAGame(entry[..entry.IndexOf('=', StringComparison.Ordinal)]))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        Assert.Contains(entries, e => e.StartsWith("Stack_0=", StringComparison.Ordinal));
+        return entries;
+    }
+
+    /// <summary>The same, as the save file's text holds it once the game that wrote it has closed.</summary>
+    private static List<string> FileEntries(string dir)
     {
         using var document = SaveFile.Read(dir);
         var entries = new List<string>();
-        foreach (string map in (string[])["ints", "strings"])
+        foreach (var entry in document.RootElement.GetProperty("ints").EnumerateObject())
         {
-            foreach (var entry in document.RootElement.GetProperty(map).EnumerateObject())
-            {
-                if (StoredKeys.OwnedByAGame(entry.Name))
-                {
-                    entries.Add(entry.Name + "=" + entry.Value.GetRawText());
-                }
-            }
+            entries.Add(entry.Name + "=" + entry.Value.GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        Assert.Contains(entries, e => e.StartsWith("Stack_0=", StringComparison.Ordinal));
+        foreach (var entry in document.RootElement.GetProperty("strings").EnumerateObject())
+        {
+            entries.Add(entry.Name + "=" + entry.Value.GetString());
+        }
+
         return entries;
     }
 }

@@ -125,13 +125,13 @@ public sealed class GamepadTests : IDisposable
     }
 
     private static void Settle(GameRun run) =>
-        run.StepUntil(() => run.Manager.GetComponent<KeyboardControls>()!.QueuedKeys == 0 && !run.Manager.IsBoardBusy, what: "the move to finish");
+        run.StepUntil(() => GameScreen.Of(run.World)?.Keys!.QueuedKeys == 0 && !run.Manager.IsBoardBusy, what: "the move to finish");
 
     [Fact]
     public void On_the_board_the_pad_chooses_a_stack_lit_as_a_target_and_plays_throws_away_and_bombs_there()
     {
         var run = Start();
-        var keys = run.Manager.GetComponent<KeyboardControls>()!;
+        var keys = GameScreen.Of(run.World)?.Keys!;
         Assert.Equal(2, keys.ChosenStack);
 
         Pad(run, PadButton.Right, PadButton.Right, PadButton.Right);

@@ -70,7 +70,7 @@ public sealed class KeyboardControlsTests : IDisposable
     }
 
     private static KeyboardControls Keys(GameRun run) =>
-        run.Manager.GetComponent<KeyboardControls>() ?? throw new InvalidOperationException("the game scene has no keyboard controls");
+        GameScreen.Of(run.World)?.Keys ?? throw new InvalidOperationException("the game scene has no keyboard controls");
 
     private static void Press(GameRun run, Key key, bool shift = false)
     {
@@ -442,6 +442,28 @@ public sealed class KeyboardControlsTests : IDisposable
         run.StepUntil(() => !more.Showing, what: "the more panel to close");
         Settle(run);
         Assert.False(run.World.Input.PointerHeld);
+    }
+
+    [Fact]
+    public void Statistics_opened_by_key_from_the_more_panel_give_the_ring_back_to_STATS_when_they_close()
+    {
+        var run = Open(Board());
+        var ui = GameScreen.Of(World.Current!)!.Ui!;
+        var more = ui.MadeMorePanel()!;
+        Press(run, Key.Escape);
+        run.StepUntil(() => more.CurrentShowState == ShowState.Show, what: "the more panel to open");
+        for (int i = 0; i < 20 && run.World.Ui.Focused?.SceneObject.Name != ButtonNames.StatsButton; i++)
+        {
+            Press(run, Key.Tab);
+        }
+
+        Press(run, Key.Enter);
+        run.StepUntil(() => ui.StatsPanel is { CurrentShowState: ShowState.Show }, what: "the statistics to open");
+        Press(run, Key.Escape);
+        run.StepUntil(() => ui.StatsPanel is { Showing: false } && more.CurrentShowState == ShowState.Show, what: "the more panel to come back");
+        run.Step(2);
+
+        Assert.Equal(ButtonNames.StatsButton, run.World.Ui.Focused?.SceneObject.Name);
     }
 
     [Fact]

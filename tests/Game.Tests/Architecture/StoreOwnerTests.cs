@@ -3,14 +3,15 @@ using Microsoft.CodeAnalysis;
 namespace Game.Tests.Architecture;
 
 /// <summary>
-/// The board on screen and the play keep no stored value of their own: in board/ and flow/ only the
-/// saver and the career read or write the store, so a move reaches the file by one road.
+/// The board on screen, the play and the panels keep no stored value of their own: in board/ and flow/
+/// only the saver and the career read or write the store, so a move reaches the file by one road, and
+/// no ui file names it at all: a panel is given the figures it shows.
 /// </summary>
 public sealed class StoreOwnerTests
 {
     private static readonly string[] Owners = ["flow/BoardSaver.cs", "flow/CareerRecorder.cs", "flow/CareerStats.cs"];
 
-    private static readonly string[] Guarded = ["board", "flow"];
+    private static readonly string[] Guarded = ["board", "flow", "ui"];
 
     /// <summary>The game's ways into the store: its keys, their kinds and the typed reads and writes over them.</summary>
     private static readonly string[] StoreTypes = ["StoredKeys", "StoredKey", "StoredInt", "StoredText", "StoredPreferences", "StoredEntries"];
@@ -28,12 +29,16 @@ public sealed class StoreOwnerTests
         // The sound switch and the career are run-long services: using them is not using the store.
         { "board", "static class Planted { static bool P(Doubledeck.Engine.World w) => w.Services.Get<Doubledeck.Game.Foundation.AudioManager>().IsSoundEnable; }", false },
         { "flow", "static class Planted { static int P(Doubledeck.Engine.World w) => w.Services.Get<Doubledeck.Game.Flow.CareerStats>().BestScore; }", false },
-        // Outside board/ and flow/ the store is open.
-        { "ui", "static class Planted { static int P(Doubledeck.Engine.World w) => w.Prefs.GetInt(\"Coins\", 0); }", false },
+        // A panel reading a figure straight from the store.
+        { "ui", "static class Planted { static int P(Doubledeck.Engine.World w) => w.Prefs.GetInt(\"Coins\", 0); }", true },
+        // A panel given the figure by the service that owns it.
+        { "ui", "static class Planted { static bool P(Doubledeck.Engine.World w) => w.Services.Get<Doubledeck.Game.Foundation.PlayerMarks>().Rated; }", false },
+        // Outside board/, flow/ and ui/ the store is open.
+        { "services", "static class Planted { static int P(Doubledeck.Engine.World w) => w.Prefs.GetInt(\"Coins\", 0); }", false },
     };
 
     [Fact]
-    public void InBoardAndFlowOnlyTheSaverAndTheCareerNameTheStore()
+    public void InBoardAndFlowOnlyTheSaverAndTheCareerNameTheStoreAndNoUiFileDoes()
     {
         var named = FolderImports.Game.Names()
             .Where(n => Guarded.Contains(n.Folder) && !Owners.Contains(n.File.Replace('\\', '/')) && NamesTheStore(n.Symbol))

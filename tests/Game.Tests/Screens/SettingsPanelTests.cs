@@ -40,6 +40,24 @@ public sealed class SettingsPanelTests
         Assert.False(panel.Showing);
     }
 
+    [Theory]
+    [InlineData(0, 120, "grey live live live")]
+    [InlineData(100, 150, "live grey live grey")]
+    [InlineData(50, 90, "live live grey live")]
+    public void Each_stepper_is_greyed_at_its_end_of_the_range(int volume, int size, string looks)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(StoredKeys.EffectsVolume.Name, volume);
+        prefs.SetInt(StoredKeys.InterfaceSize.Name, size);
+        using var host = InGame(prefs);
+        host.Host.PressKey(Key.F1);
+        host.Host.StepSeconds(0.5f);
+
+        string[] names = [ButtonNames.VolumeDownButton, ButtonNames.VolumeUpButton, ButtonNames.SizeDownButton, ButtonNames.SizeUpButton];
+        var shown = names.Select(n => host.Active(n)!.GetComponent<Button>()!.TargetGraphic!.Color.A < 1f ? "grey" : "live");
+        Assert.Equal(looks, string.Join(" ", shown));
+    }
+
     [Fact]
     public void Each_control_stores_its_setting_in_range_and_takes_effect_at_once()
     {
