@@ -22,8 +22,8 @@ public static class StatsUi
         var (statsPanel, body) = MainSceneUi.ClosablePanel<StatsPanel>("StatsPanel", parent, new Vector2(480f, 850f), Tr.T("STATISTICS"));
         var view = BuildView("Career", body.SceneObject, UiKit.Top, new Vector2(0f, -100f - (ViewSize.Y / 2f)), career);
         // Opposite the close control: the chosen bar's game, or the latest, as a challenge code.
-        var share = UiKit.MakeButton(ButtonNames.StatsShareButton, body.SceneObject, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(100f, 44f), new Vector2(66f, -48f), 18f)
-            .FittingCaption(12f, 8f);
+        var share = UiKit.MakeButton(ButtonNames.StatsShareButton, body.SceneObject, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(104f, 44f), new Vector2(68f, -48f), 18f)
+            .FittingCaption(11f, 4f);
         share.Click += () => ShareChosen(view);
         statsPanel.Anim = PanelAnimation.Attach(statsPanel.SceneObject, body.Transform);
         statsPanel.SceneObject.SetActive(false);
