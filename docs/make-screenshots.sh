@@ -105,6 +105,7 @@ shot game-over 540x960 "$(blocked 5)" game-over.txt
 shot game-over-ten-digits 540x960 "$(blocked 5 '"Score":2147483640,"BEST_SCORE":2147483647')" game-over.txt
 shot interstitial 540x960 "$(blocked 0)" interstitial.txt
 shot more 540x960 "$consented" more.txt
+shot enter-code 540x960 "$consented" enter-code.txt
 shot menu 540x960 "$midgame" menu.txt
 shot rewarded-advert 540x960 "$midgame" rewarded-advert.txt
 shot hint 540x960 "$midgame" hint.txt

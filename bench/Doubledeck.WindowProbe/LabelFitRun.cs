@@ -132,6 +132,32 @@ internal static class LabelFitRun
 
                     MeasureAll("settings", GameScreen.Of(World.Current!)!.Ui!.SettingsPanel!.SceneObject);
                     GameScreen.Of(World.Current!)!.Ui!.SettingsPanel!.Hide(false, null);
+                    GameScreen.Of(World.Current!)!.Ui!.ShowCode();
+                    return true;
+                });
+                steps.Enqueue(() =>
+                {
+                    var code = GameScreen.Of(World.Current!)!.Ui!.CodePanel;
+                    if (!Settled(() => code is { Showing: true }))
+                    {
+                        return false;
+                    }
+
+                    // The field's line with each thing it may say: empty, a good code's figures, and every refusal.
+                    MeasureAll("code", code!.SceneObject);
+                    var message = Label(code.SceneObject, "CodeMessage")!;
+                    string[] lines =
+                    [
+                        "SCORE {0} · LEVEL {1} · MOVES {2}", "This code is from a newer version of the game", "This code is of a game on another board",
+                        "This code's moves do not play", "This code is damaged: check it letter by letter",
+                    ];
+                    foreach (string line in lines)
+                    {
+                        message.Text = Doubledeck.Game.Tr.F(line, FigureText.Number(int.MaxValue), FigureText.Number(int.MaxValue), FigureText.Number(Doubledeck.Game.Model.PlayRecord.MaxMoves));
+                        MeasureAll("code", code.SceneObject);
+                    }
+
+                    code.Hide(false, null);
                     GameScreen.Of(World.Current!)!.Ui!.ShowStats();
                     return true;
                 });

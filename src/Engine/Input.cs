@@ -13,6 +13,7 @@ public sealed class Input
     private readonly HashSet<Key> _held = new();
     private readonly List<PadButton> _padPressedThisFrame = new();
     private readonly List<PadButton> _queuedPadPresses = new();
+    private readonly System.Text.StringBuilder _queuedText = new();
     private Vector2 _queuedPressPosition;
     private bool _queuedPress;
     private bool _queuedRelease;
@@ -70,6 +71,9 @@ public sealed class Input
 
     public bool KeyHeld(Key key) => _held.Contains(key);
 
+    /// <summary>The characters typed this frame, in order, as the keyboard's layout made them.</summary>
+    public string TypedText { get; private set; } = "";
+
     /// <summary>The gamepad buttons pressed this frame, in order; the host turns a stick pushed over to one side into a press of that direction.</summary>
     public IReadOnlyList<PadButton> PadPresses => _padPressedThisFrame;
 
@@ -112,6 +116,9 @@ public sealed class Input
 
     public void ReleaseKey(Key key) => _held.Remove(key);
 
+    /// <summary>Characters were typed: a text field takes them, the keys that made them are reported apart.</summary>
+    public void TypeText(string text) => _queuedText.Append(text);
+
     internal void BeginFrame()
     {
         bool wasHeld = PointerHeld;
@@ -130,6 +137,8 @@ public sealed class Input
         _pressedThisFrame.Clear();
         _pressedThisFrame.AddRange(_queuedPresses);
         _queuedPresses.Clear();
+        TypedText = _queuedText.Length == 0 ? "" : _queuedText.ToString();
+        _queuedText.Clear();
         _padPressedThisFrame.Clear();
         _padPressedThisFrame.AddRange(_queuedPadPresses);
         _queuedPadPresses.Clear();

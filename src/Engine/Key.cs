@@ -45,4 +45,5 @@ public enum Key
     Right,
     U,
     Period,
+    V,
 }

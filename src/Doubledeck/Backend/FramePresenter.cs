@@ -9,7 +9,8 @@ namespace Doubledeck.Backend;
 /// and, when nothing moves and nothing is due, lets the window wait for an event instead of waking
 /// sixty times a second. It wakes for input, a resize, a change of focus, an expose, the world's
 /// next due time, or a call of <see cref="World.Wake"/> from another thread, which writes to the
-/// window library's wake pipe and never talks to X itself.
+/// window library's wake pipe and never talks to X itself. Where that pipe is not found the window
+/// never waits for events, since nothing but X could end the wait.
 /// </summary>
 internal sealed class FramePresenter : IDisposable
 {
@@ -24,8 +25,8 @@ internal sealed class FramePresenter : IDisposable
     private readonly SceneDrawer _drawer;
     private readonly ScreenCapture _capture;
     private readonly WindowInput _input;
-    private readonly X11Waker? _waker;
-    private readonly Action? _wake;
+    private readonly X11ExposeWatch? _exposes;
+    private readonly WindowWakePipe? _wakePipe;
     private readonly Timer? _dueTimer;
     private long _previousFrameStart;
     private long _nextDeadline;
@@ -35,18 +36,17 @@ internal sealed class FramePresenter : IDisposable
     private bool _exposed;
     private long _wokenAt;
 
-    /// <param name="wakePipe">The window library's own wake, which other threads use; without it they send the waker's X message.</param>
+    /// <param name="wakePipe">The window library's own wake, which other threads use; without it the window does not sleep.</param>
     public FramePresenter(SceneDrawer drawer, ScreenCapture capture, WindowInput input, WindowWakePipe? wakePipe)
     {
         _drawer = drawer;
         _capture = capture;
         _input = input;
-        _waker = X11Waker.TryOpen();
-        if (_waker != null)
+        _exposes = wakePipe != null ? X11ExposeWatch.TryOpen() : null;
+        if (_exposes != null)
         {
-            _wake = wakePipe != null ? wakePipe.Wake : _waker.Wake;
-            var wake = _wake;
-            _dueTimer = new Timer(_ => wake());
+            _wakePipe = wakePipe;
+            _dueTimer = new Timer(_ => wakePipe!.Wake());
         }
     }
 
@@ -57,14 +57,14 @@ internal sealed class FramePresenter : IDisposable
     public long Sleeps { get; private set; }
 
     /// <summary>Whether this window can sleep at all: it needs a way to be woken from other threads.</summary>
-    public bool CanSleep => _waker != null;
+    public bool CanSleep => _wakePipe != null;
 
     /// <summary>Lets background work wake the window: the world's wake ends the wait for events.</summary>
     public void Attach(World world)
     {
-        if (_wake != null)
+        if (_wakePipe != null)
         {
-            world.WakeHandler = _wake;
+            world.WakeHandler = _wakePipe.Wake;
         }
     }
 
@@ -125,7 +125,7 @@ internal sealed class FramePresenter : IDisposable
     {
         int frameRate = world.Time.TargetFrameRate;
         // A held button may be let go with only a raw event to tell.
-        if (!_presented && maySleep && _waker != null && !_input.NeedsPolling && !world.Input.PointerHeld
+        if (!_presented && maySleep && CanSleep && !_input.NeedsPolling && !world.Input.PointerHeld
             && Stopwatch.GetElapsedTime(_wokenAt) > AwakeAfterWake)
         {
             double due = world.SecondsUntilDue();
@@ -138,7 +138,7 @@ internal sealed class FramePresenter : IDisposable
             }
         }
 
-        if (!_presented && maySleep && _waker != null)
+        if (!_presented && maySleep && CanSleep)
         {
             PaceAwake(frameRate);
             return;
@@ -184,7 +184,7 @@ internal sealed class FramePresenter : IDisposable
             Raylib.PollInputEvents();
             Raylib.DisableEventWaiting();
             _input.AfterPoll();
-            _exposed |= _waker!.TakeExposed();
+            _exposed |= _exposes!.TakeExposed();
             answer = _input.PressWaiting || _exposed || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _wasFocused;
         }
 
@@ -215,7 +215,7 @@ internal sealed class FramePresenter : IDisposable
         _input.AfterPoll();
         _wokenAt = Stopwatch.GetTimestamp();
         Sleeps++;
-        _exposed = _waker!.TakeExposed();
+        _exposed = _exposes!.TakeExposed();
         world.PassIdleTime(Stopwatch.GetElapsedTime(start).TotalSeconds);
         Restart();
     }
@@ -257,7 +257,8 @@ internal sealed class FramePresenter : IDisposable
 
     public void Dispose()
     {
+        _wakePipe?.Close();
         _dueTimer?.Dispose();
-        _waker?.Dispose();
+        _exposes?.Dispose();
     }
 }

@@ -49,6 +49,7 @@ internal static class KeyMap
         (Key.Right, KeyboardKey.Right),
         (Key.U, KeyboardKey.U),
         (Key.Period, KeyboardKey.Period),
+        (Key.V, KeyboardKey.V),
     ];
 
     /// <summary>The engine's key for a Raylib key, when the game uses it.</summary>

@@ -164,6 +164,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         window.ToggleFullscreen = _state.AskFullscreen;
         window.IsFullscreen = () => _state.IsFullscreen;
         window.CopyText = Raylib.SetClipboardText;
+        window.PasteText = Raylib.GetClipboardText_;
     }
 
     public bool Closed => _input.CloseAsked || X11Display.WindowLost;

@@ -14,6 +14,7 @@ internal sealed class WindowInput : IDisposable
     private readonly bool _realPointer;
     private readonly X11RawButtons? _rawButtons;
     private readonly List<KeyPress> _keyPresses = new();
+    private readonly System.Text.StringBuilder _typed = new();
     private readonly GamepadReader _pads;
     private readonly bool _padsAnnouncePlugs;
     private KeyModifiers _modifiersDown;
@@ -91,6 +92,12 @@ internal sealed class WindowInput : IDisposable
         }
 
         _keyPresses.Clear();
+        if (_typed.Length > 0)
+        {
+            input.TypeText(_typed.ToString());
+            _typed.Clear();
+        }
+
         _pads.Report(input);
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++)
@@ -128,6 +135,14 @@ internal sealed class WindowInput : IDisposable
             if (KeyMap.TryGet(raylibKey, out var key) && _keyPresses.Count < MaxKeysBetweenFrames)
             {
                 _keyPresses.Add(new KeyPress(key, modifiers));
+            }
+        }
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (_typed.Length < MaxKeysBetweenFrames && c is > 0 and <= char.MaxValue && !char.IsSurrogate((char)c))
+            {
+                _typed.Append((char)c);
             }
         }
 

@@ -17,6 +17,8 @@ internal sealed unsafe partial class WindowWakePipe
 
     private readonly int _readEnd;
     private readonly int _writeEnd;
+    private readonly object _gate = new();
+    private bool _closed;
 
     private WindowWakePipe(int readEnd, int writeEnd)
     {
@@ -25,70 +27,51 @@ internal sealed unsafe partial class WindowWakePipe
     }
 
     /// <summary>
-    /// The pipes open now, by the kernel's name for each (never reused while the game runs, unlike a
-    /// descriptor's number, which another thread may free and the library take meanwhile).
+    /// The pipes open now, to tell afterwards which ones the window library made. Pipes are told by
+    /// their own identity, not by descriptor number: a number another thread closes meanwhile is
+    /// handed to the next pipe or file opened.
     /// </summary>
     public static HashSet<string> OpenPipes()
     {
-        var open = new HashSet<string>(StringComparer.Ordinal);
-        if (!OperatingSystem.IsLinux())
-        {
-            return open;
-        }
-
-        foreach (var (_, pipe) in Pipes())
-        {
-            open.Add(pipe);
-        }
-
-        return open;
-    }
-
-    /// <summary>Every descriptor of this process that is a pipe, with the pipe's name.</summary>
-    private static List<(int Fd, string Pipe)> Pipes()
-    {
-        var pipes = new List<(int, string)>();
+        var pipes = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            foreach (string entry in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+            foreach (var (_, pipe) in Pipes())
             {
-                if (int.TryParse(Path.GetFileName(entry), NumberStyles.None, CultureInfo.InvariantCulture, out int fd)
-                    && new FileInfo(entry).LinkTarget is { } target && target.StartsWith("pipe:", StringComparison.Ordinal))
-                {
-                    pipes.Add((fd, target));
-                }
+                pipes.Add(pipe);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // A descriptor closed while it was being looked at: what was read stands.
         }
 
         return pipes;
     }
 
     /// <summary>
-    /// The window library's wake pipe among the pipes made since <paramref name="before"/>
-    /// (its two ends, both non-blocking), or null when no such pipe answers; <paramref name="poll"/>
-    /// runs the library's event poll, which empties the pipe.
+    /// The window library's wake pipe among the pipes opened since <paramref name="before"/> (its two
+    /// ends, both non-blocking), or null when no such pipe answers; <paramref name="poll"/> runs the
+    /// library's event poll, which empties the pipe.
     /// </summary>
     public static WindowWakePipe? Find(HashSet<string> before, Action poll)
     {
-        if (!OperatingSystem.IsLinux())
+        var ends = new Dictionary<string, (int Read, int Write)>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var (fd, pipe) in Pipes())
+            {
+                if (before.Contains(pipe) || Flags(fd) is not { } flags || (flags & NonBlocking) == 0)
+                {
+                    continue;
+                }
+
+                var pair = ends.GetValueOrDefault(pipe, (Read: -1, Write: -1));
+                ends[pipe] = (flags & AccessModeMask) == WriteOnly ? (pair.Read, fd) : (fd, pair.Write);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
-        }
-
-        var ends = new Dictionary<string, (int Read, int Write)>(StringComparer.Ordinal);
-        foreach (var (fd, pipe) in Pipes())
-        {
-            if (before.Contains(pipe) || Flags(fd) is not { } flags || (flags & NonBlocking) == 0)
-            {
-                continue;
-            }
-
-            var pair = ends.GetValueOrDefault(pipe, (Read: -1, Write: -1));
-            ends[pipe] = (flags & AccessModeMask) == WriteOnly ? (pair.Read, fd) : (fd, pair.Write);
         }
 
         // Both ends in this process and neither blocking: a wake pipe, the library's or one another thread
@@ -108,9 +91,26 @@ internal sealed unsafe partial class WindowWakePipe
     /// <summary>Ends the window library's wait soon; safe from any thread, and harmless when it is not waiting.</summary>
     public void Wake()
     {
-        byte one = 1;
-        // A full pipe already holds a wake the library has not taken yet.
-        _ = Write(_writeEnd, &one, 1);
+        lock (_gate)
+        {
+            if (_closed)
+            {
+                return;
+            }
+
+            byte one = 1;
+            // A full pipe already holds a wake the library has not taken yet.
+            _ = Write(_writeEnd, &one, 1);
+        }
+    }
+
+    /// <summary>Wakes nothing from now on: the library closes its pipe with the window, and the number may go to another file.</summary>
+    public void Close()
+    {
+        lock (_gate)
+        {
+            _closed = true;
+        }
     }
 
     /// <summary>Whether a byte written to the pipe is taken by the library's poll, as its wake is.</summary>
@@ -124,6 +124,7 @@ internal sealed unsafe partial class WindowWakePipe
         Wake();
         if (Waiting() != 1)
         {
+            // Its owner took the byte at once: not the library's, which waits for its poll.
             return false;
         }
 
@@ -141,23 +142,57 @@ internal sealed unsafe partial class WindowWakePipe
 
     private int Waiting() => Ioctl(_readEnd, ReadableBytes, out int count) == 0 ? count : -1;
 
-    /// <summary>The descriptor's open flags as the kernel lists them, or null when it cannot be read.</summary>
-    private static int? Flags(int fd)
+    /// <summary>This process's descriptors that are pipes, with the pipe each one is an end of.</summary>
+    private static IEnumerable<(int Fd, string Pipe)> Pipes()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            yield break;
+        }
+
+        foreach (string entry in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            if (int.TryParse(Path.GetFileName(entry), NumberStyles.None, CultureInfo.InvariantCulture, out int fd)
+                && Target(entry) is { } target && target.StartsWith("pipe:", StringComparison.Ordinal))
+            {
+                yield return (fd, target);
+            }
+        }
+    }
+
+    private static string? Target(string entry)
     {
         try
         {
-            foreach (string line in File.ReadLines($"/proc/self/fdinfo/{fd}"))
-            {
-                if (line.StartsWith("flags:", StringComparison.Ordinal))
-                {
-                    string octal = line["flags:".Length..].Trim();
-                    return octal.Length > 0 && octal.All(c => c is >= '0' and <= '7') ? Convert.ToInt32(octal, 8) : null;
-                }
-            }
+            return new FileInfo(entry).LinkTarget;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (IOException)
         {
-            // Closed meanwhile by another thread: not the library's, which keeps its pipe open.
+            // Another thread closed the descriptor since the listing.
+            return null;
+        }
+    }
+
+    /// <summary>The descriptor's open flags as the kernel lists them, or null when it cannot be read.</summary>
+    private static int? Flags(int fd)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines($"/proc/self/fdinfo/{fd}");
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+
+        foreach (string line in lines)
+        {
+            if (line.StartsWith("flags:", StringComparison.Ordinal))
+            {
+                string octal = line["flags:".Length..].Trim();
+                return octal.Length > 0 && octal.All(c => c is >= '0' and <= '7') ? Convert.ToInt32(octal, 8) : null;
+            }
         }
 
         return null;

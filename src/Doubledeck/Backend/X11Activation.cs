@@ -132,7 +132,7 @@ internal static unsafe partial class X11Activation
     {
         if (_window == 0)
         {
-            _window = X11Waker.FindOwnWindow(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", 1), depth: 0);
+            _window = X11ExposeWatch.FindOwnWindow(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", 1), depth: 0);
         }
 
         return _window;

@@ -90,6 +90,8 @@ public static class ActionScript
             case "key" when w.Length == 2:
                 _ = ParseKey(w[1]) ?? throw Bad($"unknown key '{w[1]}'");
                 return new ScriptAction(line, ScriptActionKind.Key, Name: w[1]);
+            case "type" when w.Length == 2:
+                return new ScriptAction(line, ScriptActionKind.Type, Name: w[1]);
             case "wait" when w.Length == 2:
                 float seconds = Number(w[1]);
                 return seconds switch
@@ -102,7 +104,7 @@ public static class ActionScript
                 return new ScriptAction(line, ScriptActionKind.Settle);
             case "quit" when w.Length == 1:
                 return new ScriptAction(line, ScriptActionKind.Quit);
-            case "click" or "key" or "wait" or "settle" or "quit":
+            case "click" or "key" or "type" or "wait" or "settle" or "quit":
                 throw Bad($"wrong number of words for '{w[0]}'");
             default:
                 throw Bad($"unknown action '{w[0]}'");

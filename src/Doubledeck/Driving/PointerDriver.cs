@@ -118,6 +118,13 @@ public sealed class PointerDriver(World world)
         World.Input.ReleaseKey(key);
     }
 
+    /// <summary>Characters typed, as a keyboard's layout makes them, taken in one frame.</summary>
+    public IEnumerable Type(string text)
+    {
+        World.Input.TypeText(text);
+        yield return null;
+    }
+
     /// <summary>
     /// A drag as a body used again, since a bot drags every move: it waits until the board takes the
     /// card, then goes through the pointer's drag. Its failure message is made only when it fails.

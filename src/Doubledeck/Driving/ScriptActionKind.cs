@@ -8,6 +8,7 @@ public enum ScriptActionKind
     DragDrawerToPoint,
     Click,
     Key,
+    Type,
     Wait,
     Settle,
     Quit,

@@ -61,6 +61,7 @@ public sealed class ScriptRunner(World world, IReadOnlyList<ScriptAction> action
         ScriptActionKind.DragDrawerToPoint => _driver.Drag(() => Manager?.Drawer.TopCard, () => new Vector3(action.X, action.Y, 0f), "drag drawer"),
         ScriptActionKind.Click => _driver.Click(action.Name),
         ScriptActionKind.Key => _driver.PressKey(ActionScript.ParseKey(action.Name)!.Value),
+        ScriptActionKind.Type => _driver.Type(action.Name),
         ScriptActionKind.Wait => PointerDriver.Wait(action.Seconds),
         ScriptActionKind.Settle => Settle(),
         _ => Array.Empty<object>(),

@@ -17,6 +17,10 @@ public static class ButtonNames
     // The menu.
     public const string PlayButton = "PlayButton";
     public const string DailyButton = "DailyButton";
+    public const string EnterCodeButton = "EnterCodeButton";
+    public const string PasteButton = "PasteButton";
+    public const string WatchButton = "WatchButton";
+    public const string PlayDealButton = "PlayDealButton";
     public const string ShareButton = "ShareButton";
 
     // The game screen and its more, level-up and game-over panels.

@@ -13,6 +13,9 @@ public sealed class WindowControl : IWorldService<WindowControl>
     /// <summary>Puts a text on the desktop's clipboard; none without a window.</summary>
     public Action<string>? CopyText { get; set; }
 
+    /// <summary>The text on the desktop's clipboard, or null; none without a window.</summary>
+    public Func<string?>? PasteText { get; set; }
+
     /// <summary>A window shows the game: its frames must keep coming while the game thinks.</summary>
     public bool InWindow => IsFullscreen != null;
 

@@ -60,6 +60,12 @@ public static class MainSceneUi
             settings.Transform.SetSiblingIndex(((Component?)manager.StatsPanel ?? gameOver).Transform.SiblingIndex + 1);
             return settings;
         });
+        manager.ConfigureCode(() =>
+        {
+            var code = BuildCodePanel(root);
+            code.Transform.SetSiblingIndex(gameOver.Transform.SiblingIndex + 1);
+            return code;
+        });
         manager.ConfigureGuide(guide);
         screen.Ui = manager;
         return manager;
@@ -333,8 +339,12 @@ public static class MainSceneUi
         var favorite = UiKit.MakeButton(ButtonNames.FavoriteButton, b, Tr.T("RATE US"), ArtNames.IconStar, UiPalette.Orange, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -360f));
         favorite.SceneObject.AddComponent<FavoriteButton>();
 
-        var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, Tr.T("STATS"), ArtNames.IconChart, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -455f));
+        var stats = UiKit.MakeButton(ButtonNames.StatsButton, b, Tr.T("STATS"), null, UiPalette.Purple, UiKit.Top, new Vector2(175f, 80f), new Vector2(-92f, -455f), 26f)
+            .FittingCaption(18f, 12f);
         stats.Click += () => screen.Ui?.ShowStats();
+        var code = UiKit.MakeButton(ButtonNames.EnterCodeButton, b, Tr.T("ENTER CODE"), null, UiPalette.Pink, UiKit.Top, new Vector2(175f, 80f), new Vector2(92f, -455f), 26f)
+            .FittingCaption(18f, 12f);
+        code.Click += () => screen.Ui?.ShowCode();
 
         // The two half-width buttons carry words only: an icon leaves a caption of that length no room.
         var settings = UiKit.MakeButton(ButtonNames.SettingsButton, b, Tr.T("SETTINGS"), null, UiPalette.Blue, UiKit.Top, new Vector2(175f, 80f), new Vector2(-92f, -550f), 26f)
@@ -364,6 +374,36 @@ public static class MainSceneUi
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return morePanel;
+    }
+
+    private static CodePanel BuildCodePanel(SceneObject parent)
+    {
+        var (codePanel, body) = ClosablePanel<CodePanel>("CodePanel", parent, new Vector2(460f, 590f), Tr.T("ENTER CODE"));
+        var panel = codePanel.SceneObject;
+        var b = body.SceneObject;
+        var box = UiKit.Picture("CodeBox", b, null, UiPalette.PanelInset, UiKit.Top, new Vector2(400f, 76f), new Vector2(0f, -150f), rounded: true);
+        var text = UiKit.Text("CodeText", box.SceneObject, "", 28f, UiPalette.Text, UiKit.Centre, new Vector2(380f, 56f), Vector2.Zero).Fitting(16f);
+        var field = box.SceneObject.AddComponent<TextField>();
+        field.MaxLength = Model.ChallengeCode.MaxLength;
+        field.ShownLength = 20;
+        field.Shape = char.ToUpperInvariant;
+        field.Accepts = CodePanel.IsCodeCharacter;
+        field.Hint = "_____-_____-_____";
+        field.Configure(panel.GetComponent<FocusScope>()!, text);
+        var message = UiKit.Text("CodeMessage", b, "", 24f, UiPalette.MutedText, UiKit.Top, new Vector2(420f, 36f), new Vector2(0f, -215f)).Fitting(13f);
+
+        // A pad has no keys to type with, but A on PASTE takes a code copied elsewhere.
+        var paste = UiKit.MakeButton(ButtonNames.PasteButton, b, Tr.T("PASTE"), null, UiPalette.Blue, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -300f)).FocusedFirst(panel)
+            .FittingCaption(18f, 12f);
+        paste.Click += field.Paste;
+        var watch = UiKit.MakeButton(ButtonNames.WatchButton, b, Tr.T("WATCH"), null, UiPalette.Purple, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -395f))
+            .FittingCaption(18f, 12f);
+        var play = UiKit.MakeButton(ButtonNames.PlayDealButton, b, Tr.T("PLAY THIS DEAL"), null, UiPalette.Green, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -490f))
+            .FittingCaption(18f, 12f);
+        codePanel.Configure(field, message, watch, play);
+        codePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
+        panel.SetActive(false);
+        return codePanel;
     }
 
     internal static SettingsPanel BuildSettingsPanel(SceneObject parent)

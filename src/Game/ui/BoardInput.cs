@@ -62,6 +62,12 @@ public static class BoardInput
             return true;
         }
 
+        if (IsUp(ui.CodePanel))
+        {
+            close = Closable(ui.CodePanel!, ButtonNames.CloseButton);
+            return true;
+        }
+
         if (IsUp(ui.GameOverPanel))
         {
             return true;

@@ -143,6 +143,12 @@ public sealed class KeyboardControls : Component
 
     private void OnKey(KeyPress press)
     {
+        // A letter typed into a code must not also switch the sound off or open the statistics.
+        if (World.Ui.TopScope is { TakesTyping: true } && press.Key != Key.Escape)
+        {
+            return;
+        }
+
         switch (press.Key)
         {
             case Key.M:

@@ -21,6 +21,8 @@ public sealed class UIManager : Component
     private Func<StatsPanel>? _buildStats;
     private SettingsPanel? _settingsPanel;
     private Func<SettingsPanel>? _buildSettings;
+    private CodePanel? _codePanel;
+    private Func<CodePanel>? _buildCode;
     private GuideOverlay? _guide;
     private bool _backToMore;
 
@@ -56,16 +58,26 @@ public sealed class UIManager : Component
 
     public void ConfigureGuide(GuideOverlay guide) => _guide = guide;
 
+    /// <summary>Scene wiring: how the ENTER CODE panel is made, when first shown, as the statistics are.</summary>
+    public void ConfigureCode(Func<CodePanel> build) => _buildCode = build;
+
+    /// <summary>The ENTER CODE panel, or null until it is first shown.</summary>
+    public CodePanel? CodePanel => _codePanel;
+
+    /// <summary>Opens ENTER CODE in place of the more panel, as the settings open.</summary>
+    public void ShowCode()
+    {
+        HideMore();
+        _codePanel ??= Made(_buildCode);
+        ShowIfHidden(_codePanel);
+    }
+
     public GuideOverlay? Guide => _guide;
 
     /// <summary>"HOW TO PLAY": the more panel makes way for the guide, which starts again from its first step.</summary>
     public void ShowGuide()
     {
-        if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
-        {
-            _morePanel.Hide(true, null);
-        }
-
+        HideMore();
         _guide?.Restart();
     }
 
@@ -75,11 +87,7 @@ public sealed class UIManager : Component
     /// <summary>Opens the settings in place of the more panel, as the statistics open.</summary>
     public void ShowSettings()
     {
-        if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
-        {
-            _morePanel.Hide(true, null);
-        }
-
+        HideMore();
         _settingsPanel ??= Made(_buildSettings);
         ShowIfHidden(_settingsPanel);
     }
@@ -98,14 +106,20 @@ public sealed class UIManager : Component
             return;
         }
 
-        _backToMore = false;
+        _backToMore = HideMore();
+        _statsPanel.Show(true, null);
+    }
+
+    /// <summary>The more panel makes way for what it opened; whether it was shown.</summary>
+    private bool HideMore()
+    {
         if (_morePanel != null && _morePanel.Showing && _morePanel.CurrentShowState != ShowState.HideAnimation)
         {
-            _backToMore = true;
             _morePanel.Hide(true, null);
+            return true;
         }
 
-        _statsPanel.Show(true, null);
+        return false;
     }
 
     /// <summary>A panel built in one batch, so its parts wake together as they do in a scene's build.</summary>

@@ -71,6 +71,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("key Escape,Enter", "unknown key 'Escape,Enter'")]
     [InlineData("key Right,F12,S", "unknown key 'Right,F12,S'")]
     [InlineData("key 40", "unknown key '40'")]
+    [InlineData("type 10M40 40RXH", "wrong number of words for 'type'")]
     [InlineData("wait 3601", "at most 3600 seconds")]
     [InlineData("wait 1e30", "at most 3600 seconds")]
     [InlineData("fly\u001b]0;owned\u0007 drawer", "unknown action 'fly\\u001B]0;owned\\u0007'")]

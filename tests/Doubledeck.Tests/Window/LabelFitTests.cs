@@ -8,7 +8,7 @@ namespace Doubledeck.Tests.Window;
 /// small and a large size: every number's label, and the caption of each half-width button, keeps its
 /// text inside its box, at a size that reads.
 /// In every language the game speaks, every label with text on the display, the more panel, the
-/// settings, the statistics, the guide's first step, the level-up panel with each of its messages, the
+/// settings, ENTER CODE with each of its lines, the statistics, the guide's first step, the level-up panel with each of its messages, the
 /// consent question, the rating prompt, the game-over panel, the menu and the strip with each reason
 /// the game cannot save fits as well.
 /// One class per size, so the two windows run side by side.
@@ -58,7 +58,7 @@ public abstract class LabelFitTests(ITestOutputHelper output, int width, int hei
             screens.Add(place.Split('/')[0]);
         }
 
-        Assert.Equal(["consent", "gameover", "guide", "hud", "levelup", "menu", "more", "notice", "rating", "settings", "stats"], screens.Order());
+        Assert.Equal(["code", "consent", "gameover", "guide", "hud", "levelup", "menu", "more", "notice", "rating", "settings", "stats"], screens.Order());
         if (language != "en")
         {
             // The title really is in that language: the catalogue's own text, not the English.

@@ -3,36 +3,29 @@ using System.Runtime.InteropServices;
 namespace Doubledeck.Backend;
 
 /// <summary>
-/// Wakes the window library out of its wait for events, from any thread: a message of the game's
-/// own sent to its window on a display connection of ours, which the library takes as an event and
-/// ignores. The same connection hears when the window must be drawn again (an expose), which the
-/// window library does not pass on.
+/// Hears when the window must be drawn again (an expose), which the window library does not pass
+/// on, on a display connection of the game's own. Only the main thread may use it: Xlib ends the
+/// process on whichever thread first finds the server gone.
 /// </summary>
-internal sealed unsafe partial class X11Waker : IDisposable
+internal sealed unsafe partial class X11ExposeWatch : IDisposable
 {
-    private const int ClientMessage = 33;
     private const int Expose = 12;
     private const nint ExposureMask = 1 << 15;
     private const int EventBytes = 24 * sizeof(long);
 
     private readonly nint _display;
-    private readonly nuint _window;
-    private readonly nuint _wakeAtom;
-    private readonly object _gate = new();
     private readonly byte* _event = (byte*)NativeMemory.AllocZeroed(EventBytes);
     private bool _disposed;
 
-    private X11Waker(nint display, nuint window)
+    private X11ExposeWatch(nint display, nuint window)
     {
         _display = display;
-        _window = window;
-        _wakeAtom = XInternAtom(display, "DOUBLEDECK_WAKE", 0);
         _ = XSelectInput(display, window, ExposureMask);
         _ = XFlush(display);
     }
 
-    /// <summary>Opens the waker on this process's window, or null where there is no X display or the window is not found.</summary>
-    public static X11Waker? TryOpen()
+    /// <summary>Opens the watch on this process's window, or null where there is no X display or the window is not found.</summary>
+    public static X11ExposeWatch? TryOpen()
     {
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -55,7 +48,7 @@ internal sealed unsafe partial class X11Waker : IDisposable
                 return null;
             }
 
-            return new X11Waker(display, window);
+            return new X11ExposeWatch(display, window);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -68,41 +61,17 @@ internal sealed unsafe partial class X11Waker : IDisposable
         }
     }
 
-    /// <summary>Ends the window library's wait soon; safe from any thread, and harmless when it is not waiting.</summary>
-    public void Wake()
-    {
-        lock (_gate)
-        {
-            if (_disposed)
-            {
-                return;
-            }
-
-            var message = new Span<byte>(_event, EventBytes);
-            message.Clear();
-            *(int*)(_event + 0) = ClientMessage;
-            *(nuint*)(_event + 32) = _window;
-            *(nuint*)(_event + 40) = _wakeAtom;
-            *(int*)(_event + 48) = 32;
-            _ = XSendEvent(_display, _window, 0, 0, _event);
-            _ = XFlush(_display);
-        }
-    }
-
     /// <summary>Whether the window was exposed (a part of it must be drawn again) since the last call.</summary>
     public bool TakeExposed()
     {
-        lock (_gate)
+        bool exposed = false;
+        while (!_disposed && XPending(_display) > 0)
         {
-            bool exposed = false;
-            while (!_disposed && XPending(_display) > 0)
-            {
-                _ = XNextEvent(_display, _event);
-                exposed |= *(int*)_event == Expose;
-            }
-
-            return exposed;
+            _ = XNextEvent(_display, _event);
+            exposed |= *(int*)_event == Expose;
         }
+
+        return exposed;
     }
 
     /// <summary>
@@ -168,17 +137,14 @@ internal sealed unsafe partial class X11Waker : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
+        if (_disposed)
         {
-            if (_disposed)
-            {
-                return;
-            }
-
-            _disposed = true;
-            _ = XCloseDisplay(_display);
-            NativeMemory.Free(_event);
+            return;
         }
+
+        _disposed = true;
+        _ = XCloseDisplay(_display);
+        NativeMemory.Free(_event);
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
@@ -202,9 +168,6 @@ internal sealed unsafe partial class X11Waker : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSelectInput(nint display, nuint window, nint mask);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSendEvent(nint display, nuint window, int propagate, nint mask, byte* xevent);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(nint display);
