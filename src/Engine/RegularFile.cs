@@ -78,25 +78,12 @@ public static partial class RegularFile
         }
 
         int fd = Open(path, OpenReadOnly | OpenNonBlocking | OpenCloseOnExec);
-        if (fd < 0)
+        var handle = OpenRegularFile(path, fd, (error, message) => error switch
         {
-            int error = Marshal.GetLastPInvokeError();
-            string message = $"{Marshal.GetPInvokeErrorMessage(error)}: '{path}'";
-            throw error switch
-            {
-                NoSuchEntry => new FileNotFoundException(message, path),
-                AccessDenied => new UnauthorizedAccessException(message),
-                _ => new IOException(message),
-            };
-        }
-
-        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
-        int type = TypeOf(fd);
-        if (type != RegularType)
-        {
-            handle.Dispose();
-            throw new IOException($"'{path}' is {KindOf(type) ?? "not a file"}, not a file");
-        }
+            NoSuchEntry => new FileNotFoundException(message, path),
+            AccessDenied => new UnauthorizedAccessException(message),
+            _ => new IOException(message),
+        });
 
         // As a FileStream shared for reading does: a holder of the whole file keeps it to itself.
         if (Flock(fd, LockShared | LockNonBlocking) != 0)
@@ -172,18 +159,24 @@ public static partial class RegularFile
         }
 
         int fd = Open(path, OpenWriteOnly | OpenCreate | OpenAppendOnly | OpenNoFollow | OpenNonBlocking | OpenCloseOnExec, FileMode0644);
+        var handle = OpenRegularFile(path, fd, (error, message) => error switch
+        {
+            // The file is made when missing, so what is missing is its folder.
+            NoSuchEntry => new DirectoryNotFoundException(message),
+            TooManyLinks => new IOException($"'{path}' is a link, not a file"),
+            AccessDenied => new UnauthorizedAccessException(message),
+            _ => new IOException(message),
+        });
+        return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+    }
+
+    /// <summary>The descriptor an open gave, owned, if it is a regular file; a failed open is thrown as <paramref name="failure"/> names its error.</summary>
+    private static Microsoft.Win32.SafeHandles.SafeFileHandle OpenRegularFile(string path, int fd, Func<int, string, Exception> failure)
+    {
         if (fd < 0)
         {
             int error = Marshal.GetLastPInvokeError();
-            string message = $"{Marshal.GetPInvokeErrorMessage(error)}: '{path}'";
-            throw error switch
-            {
-                // The file is made when missing, so what is missing is its folder.
-                NoSuchEntry => new DirectoryNotFoundException(message),
-                TooManyLinks => new IOException($"'{path}' is a link, not a file"),
-                AccessDenied => new UnauthorizedAccessException(message),
-                _ => new IOException(message),
-            };
+            throw failure(error, $"{Marshal.GetPInvokeErrorMessage(error)}: '{path}'");
         }
 
         var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
@@ -194,7 +187,7 @@ public static partial class RegularFile
             throw new IOException($"'{path}' is {KindOf(type) ?? "not a file"}, not a file");
         }
 
-        return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        return handle;
     }
 
     /// <summary>Removes a temporary file a killed write left behind; what cannot be removed stays and is reported by the next write.</summary>

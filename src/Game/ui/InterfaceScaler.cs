@@ -5,14 +5,17 @@ using Doubledeck.Game.Foundation;
 namespace Doubledeck.Game.Ui;
 
 /// <summary>
-/// Grows a panel's body with the interface size, as far as the window holds it whole; the board and
-/// its display already fill the window and keep their size.
+/// Grows a panel's body with the interface size, as far as the window holds it whole; past that the
+/// frame keeps its size and the text inside grows the rest of the way, each line still shrunk to fit
+/// its box. The board and its display already fill the window and keep their size.
 /// </summary>
 public sealed class InterfaceScaler : Component
 {
+    private readonly Dictionary<Label, float> _fontSizes = [];
     private RectTransform? _body;
     private Vector2 _fittedTo;
     private int _fittedSize;
+    private float _textScale = 1f;
 
     public void Configure(RectTransform body) => _body = body;
 
@@ -29,7 +32,43 @@ public sealed class InterfaceScaler : Component
         _fittedSize = size;
         var body = _body.SizeDelta;
         float fits = body.X > 0f && body.Y > 0f ? MathF.Min(room.X / body.X, room.Y / body.Y) : 1f;
-        float scale = size <= 100 ? size / 100f : MathF.Min(size / 100f, MathF.Max(1f, fits));
+        float wanted = size / 100f;
+        float scale = size <= 100 ? wanted : MathF.Min(wanted, MathF.Max(1f, fits));
         Transform.LocalScale = new Vector3(scale, scale, 1f);
+        ScaleText(wanted / scale);
+    }
+
+    /// <summary>
+    /// Grows every label that may shrink to fit by <paramref name="factor"/> from the size it was made with;
+    /// a label with no lower size keeps its own, since nothing would keep it inside its box.
+    /// </summary>
+    private void ScaleText(float factor)
+    {
+        if (factor == _textScale || _body == null)
+        {
+            return;
+        }
+
+        _textScale = factor;
+        Visit(_body.Transform, factor);
+    }
+
+    private void Visit(Transform node, float factor)
+    {
+        if (node.SceneObject.GetComponent<Label>() is { MinFontSize: > 0f } label)
+        {
+            if (!_fontSizes.TryGetValue(label, out float made))
+            {
+                made = label.FontSize;
+                _fontSizes[label] = made;
+            }
+
+            label.FontSize = made * factor;
+        }
+
+        foreach (var child in node.Children)
+        {
+            Visit(child, factor);
+        }
     }
 }

@@ -62,11 +62,7 @@ public sealed class ReplayWatchTests : IDisposable
     [Fact]
     public void Enter_on_a_bar_with_the_focus_opens_its_replay_and_Esc_brings_the_game_back()
     {
-        SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string>
-        {
-            ["STATS_HISTORY"] = "0:1",
-            ["STATS_RECORDS"] = "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0x1",
-        }, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 1 });
+        WriteOneFinishedGame();
         using var run = new GameRun(_dir.Path);
         run.UntilPlayable();
         GameScreen.Of(run.World)!.Ui!.ShowStats();
@@ -90,11 +86,7 @@ public sealed class ReplayWatchTests : IDisposable
     [Fact]
     public void The_replay_owns_its_keys_and_the_boards_buttons_under_it_take_neither_key_nor_click()
     {
-        SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string>
-        {
-            ["STATS_HISTORY"] = "0:1",
-            ["STATS_RECORDS"] = "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0x1",
-        }, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 1 });
+        WriteOneFinishedGame();
         using var run = new GameRun(_dir.Path);
         run.UntilPlayable();
         var more = run.World.Roots.Select(r => r.Find(Game.Art.ButtonNames.MoreButton)).First(o => o != null)!;
@@ -123,6 +115,13 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.False(GameScreen.Of(run.World)!.Ui!.MorePanel is { Showing: true });
         Assert.Same(run.Session.Store, run.World.Prefs);
     }
+
+    /// <summary>A career of one finished game of three moves, its chart's only bar.</summary>
+    private void WriteOneFinishedGame() => SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string>
+    {
+        ["STATS_HISTORY"] = "0:1",
+        ["STATS_RECORDS"] = "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0x1",
+    }, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 1 });
 
     private static void Press(GameRun run, Engine.Key key)
     {

@@ -59,6 +59,48 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void Each_interface_size_up_to_the_largest_draws_a_panels_text_larger_in_a_540_by_960_window()
+    {
+        var drawn = new List<float>();
+        for (int size = 100; size <= PlayerSettings.MaxInterfaceSize; size += SettingsPanel.SizeStep)
+        {
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetInt(StoredKeys.InterfaceSize.Name, size);
+            using var host = InGame(prefs);
+            host.Host.PressKey(Key.F1);
+            host.Host.StepSeconds(0.5f);
+            var panel = GameScreen.Of(World.Current!)!.Ui!.SettingsPanel!.SceneObject;
+            var sized = panel.Find("Size")!.Transform;
+            var title = Labels(panel.Transform).Single(l => l.Text == "SETTINGS");
+            // The frame stops growing where the window ends; the text goes on.
+            var room = sized.SceneObject.GetComponent<RectTransform>()!.Size;
+            var body = sized.SceneObject.Find("Body")!.GetComponent<RectTransform>()!.SizeDelta;
+            Assert.True(body.X * sized.LocalScale.X <= room.X + 0.01f && body.Y * sized.LocalScale.Y <= room.Y + 0.01f, $"at {size} % the frame is larger than the window");
+            drawn.Add(sized.LocalScale.X * title.FontSize);
+        }
+
+        Assert.Equal(drawn.Order(), drawn);
+        Assert.Equal(drawn.Count, drawn.Distinct().Count());
+        Assert.Equal(1.5f, drawn[^1] / drawn[0], 3);
+    }
+
+    private static IEnumerable<Label> Labels(Transform node)
+    {
+        if (node.SceneObject.GetComponent<Label>() is { } label)
+        {
+            yield return label;
+        }
+
+        foreach (var child in node.Children)
+        {
+            foreach (var found in Labels(child))
+            {
+                yield return found;
+            }
+        }
+    }
+
+    [Fact]
     public void Each_control_stores_its_setting_in_range_and_takes_effect_at_once()
     {
         var prefs = new MemoryPreferenceStore();
