@@ -22,6 +22,17 @@ public sealed class StatsShareTests : IDisposable
         return shared.Output.Trim();
     }
 
+    /// <summary>The statistics open on the game screen, with what the clipboard is handed kept.</summary>
+    private static List<string> OpenStats(GameRun run)
+    {
+        run.UntilPlayable();
+        var copied = new List<string>();
+        run.World.Services.Get<WindowControl>().CopyText = copied.Add;
+        GameScreen.Of(run.World)!.Ui!.ShowStats();
+        run.Step(30);
+        return copied;
+    }
+
     [Fact]
     public void Share_hands_on_the_latest_game_until_a_bar_is_chosen_and_then_that_bars_game()
     {
@@ -32,11 +43,7 @@ public sealed class StatsShareTests : IDisposable
         Assert.NotEqual(latest, secondLatest);
 
         using var run = new GameRun(_dir.Path);
-        run.UntilPlayable();
-        var copied = new List<string>();
-        run.World.Services.Get<WindowControl>().CopyText = copied.Add;
-        GameScreen.Of(run.World)!.Ui!.ShowStats();
-        run.Step(30);
+        var copied = OpenStats(run);
         var toast = run.World.Services.Find<SharedUIManager>()!.Toast!;
 
         run.Run(run.Driver.Click(ButtonNames.StatsShareButton));
@@ -61,11 +68,7 @@ public sealed class StatsShareTests : IDisposable
         // A finished game from before records were kept.
         SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string> { ["STATS_HISTORY"] = "0:1" }, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 1 });
         using var run = new GameRun(_dir.Path);
-        run.UntilPlayable();
-        var copied = new List<string>();
-        run.World.Services.Get<WindowControl>().CopyText = copied.Add;
-        GameScreen.Of(run.World)!.Ui!.ShowStats();
-        run.Step(30);
+        var copied = OpenStats(run);
 
         run.Run(run.Driver.Click(ButtonNames.StatsShareButton));
 
