@@ -22,6 +22,7 @@ public static class ButtonNames
     public const string WatchButton = "WatchButton";
     public const string PlayDealButton = "PlayDealButton";
     public const string ShareButton = "ShareButton";
+    public const string StatsShareButton = "StatsShareButton";
 
     // The game screen and its more, level-up and game-over panels.
     public const string MoreButton = "MoreButton";

@@ -54,6 +54,9 @@ public static class Replays
         }
     }
 
+    /// <summary>The challenge code of the <paramref name="back"/>-th most recent finished game, found and checked as <see cref="Find"/> does.</summary>
+    public static string ShareCode(World world, int back) => ChallengeCode.Make(Find(world, back), Rules(world));
+
     /// <summary>
     /// The game a challenge code holds, checked to play to its end, with the board it ends on. Throws
     /// <see cref="ReplayUnavailableException"/>, saying why in a line, for a code that is damaged, of a later

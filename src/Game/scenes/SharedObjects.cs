@@ -60,7 +60,7 @@ public static class SharedObjects
         var consent = BuildConsentPanel(root);
         var loading = BuildLoadingPanel(root);
         BuildSaveNotice(root);
-        BuildScreenShotToast(root);
+        manager.Toast = BuildScreenShotToast(root);
         manager.Configure(loading, rating, consent);
         BuildFocusRing(world);
         return loading;
@@ -88,12 +88,14 @@ public static class SharedObjects
     }
 
     /// <summary>Near the top, clear of the unsaved strip at the foot.</summary>
-    private static void BuildScreenShotToast(SceneObject parent)
+    private static ScreenShotToast BuildScreenShotToast(SceneObject parent)
     {
         var holder = UiKit.Node("ScreenShotToast", parent, UiKit.Top, new Vector2(520f, 44f), new Vector2(0f, -260f)).SceneObject;
         var strip = UiKit.Pill("Strip", holder, ArtNames.Badge, UiPalette.Navy, UiKit.Centre, new Vector2(520f, 44f), Vector2.Zero).SceneObject;
         var label = UiKit.Text("Text", strip, "", 17f, UiPalette.Text, UiKit.Centre, new Vector2(496f, 40f), Vector2.Zero).Fitting(10f);
-        holder.AddComponent<ScreenShotToast>().Configure(strip, label);
+        var toast = holder.AddComponent<ScreenShotToast>();
+        toast.Configure(strip, label);
+        return toast;
     }
 
     private static LoadingPanel BuildLoadingPanel(SceneObject parent)

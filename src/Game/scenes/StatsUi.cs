@@ -20,10 +20,25 @@ public static class StatsUi
     public static StatsPanel BuildPanel(SceneObject parent, CareerRecorder? career)
     {
         var (statsPanel, body) = MainSceneUi.ClosablePanel<StatsPanel>("StatsPanel", parent, new Vector2(480f, 850f), Tr.T("STATISTICS"));
-        BuildView("Career", body.SceneObject, UiKit.Top, new Vector2(0f, -100f - (ViewSize.Y / 2f)), career);
+        var view = BuildView("Career", body.SceneObject, UiKit.Top, new Vector2(0f, -100f - (ViewSize.Y / 2f)), career);
+        // Opposite the close control: the chosen bar's game, or the latest, as a challenge code; the title moves over for it.
+        var share = UiKit.MakeButton(ButtonNames.StatsShareButton, body.SceneObject, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(88f, 44f), new Vector2(54f, -48f), 18f)
+            .FittingCaption(10f, 4f);
+        var title = body.SceneObject.Find("Title")!.GetComponent<RectTransform>()!;
+        title.SizeDelta = new Vector2(250f, title.SizeDelta.Y);
+        title.AnchoredPosition += new Vector2(30f, 0f);
+        title.GetComponent<Label>()!.Fitting(28f);
+        share.Click += () => ShareChosen(view);
         statsPanel.Anim = PanelAnimation.Attach(statsPanel.SceneObject, body.Transform);
         statsPanel.SceneObject.SetActive(false);
         return statsPanel;
+    }
+
+    private static void ShareChosen(CareerStatsView view)
+    {
+        var world = view.World;
+        string line = SideGameNote.Share(world, view.Chart?.SharedGamesBack ?? 1);
+        world.Services.Find<SharedUIManager>()?.Toast?.Show(line);
     }
 
     /// <summary>The figures in two columns of tiles and the chart below them, centred on <paramref name="position"/>.</summary>

@@ -20,6 +20,8 @@ public sealed class ScoreChart : Component
     private const float Headroom = 30f;
 
     private readonly List<Image> _bars = new();
+    private readonly List<Button> _barButtons = new();
+    private int _chosen = -1;
     private RectTransform? _area;
     private Image? _averageLine;
     private RectTransform? _averageTag;
@@ -46,6 +48,7 @@ public sealed class ScoreChart : Component
             bars[i].RaycastTarget = true;
             var button = bars[i].SceneObject.AddComponent<Button>();
             button.Click += () => Watch(index);
+            _barButtons.Add(button);
         }
 
         _averageLine = averageLine;
@@ -58,6 +61,27 @@ public sealed class ScoreChart : Component
 
     /// <summary>The game of the bar at <paramref name="index"/>, counted back from the last (1).</summary>
     public int GamesBack(int index) => BarsShown - index;
+
+    /// <summary>
+    /// The bar last focused or pointed at, which SHARE hands on once the focus or the pointer has gone
+    /// to it; -1 when none of the bars shown was.
+    /// </summary>
+    public int Chosen => _chosen < BarsShown ? _chosen : -1;
+
+    /// <summary>How far back the game SHARE hands on is: the chosen bar's, or the latest game's.</summary>
+    public int SharedGamesBack => Chosen >= 0 ? GamesBack(Chosen) : 1;
+
+    protected override void Update()
+    {
+        for (int i = 0; i < BarsShown; i++)
+        {
+            if (_barButtons[i].IsHovered || ReferenceEquals(World.Ui.Focused, _barButtons[i]))
+            {
+                _chosen = i;
+                return;
+            }
+        }
+    }
 
     private void Watch(int index)
     {

@@ -8,7 +8,7 @@ namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// Says for a few seconds where the screenshot just taken went (the picture itself is of the frame
-/// before, without it), or that a page could not be opened, over every panel.
+/// before, without it), that a page could not be opened, or that a code was copied, over every panel.
 /// </summary>
 public sealed class ScreenShotToast : Component
 {
@@ -86,7 +86,7 @@ public sealed class ScreenShotToast : Component
         }
     }
 
-    private void Show(string text)
+    public void Show(string text)
     {
         if (_strip == null || _label == null)
         {

@@ -17,6 +17,9 @@ public sealed class SharedUIManager : Component
 
     public ConsentPanel? ConsentPanel { get; private set; }
 
+    /// <summary>The short line over every panel: where a screenshot went, a link that did not open, a code copied.</summary>
+    public ScreenShotToast? Toast { get; set; }
+
     public void Configure(LoadingPanel? loadingPanel, RatingPopUp? ratingPopUp, ConsentPanel? consentPanel)
     {
         LoadingPanel = loadingPanel;

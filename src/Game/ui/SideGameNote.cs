@@ -28,42 +28,37 @@ public sealed class SideGameNote : Component
 
     protected override void OnActivated() => Refresh();
 
-    /// <summary>
-    /// The game just finished as a challenge code: copied to the clipboard where there is one, and
-    /// shown here by its first groups (the whole code goes to the log, to be read in full).
-    /// </summary>
+    /// <summary>The game just finished as a challenge code, copied and shown here by its first groups.</summary>
     public void ShareLastGame()
     {
-        if (_label == null)
+        if (_label != null)
         {
-            return;
+            _label.Text = Share(World, 1);
         }
+    }
 
-        string? text = World.Services.Get<CareerStats>().RecordText(1);
-        if (string.IsNullOrEmpty(text))
-        {
-            _label.Text = Tr.T("THIS GAME CANNOT BE SHARED");
-            return;
-        }
-
-        var rules = Replays.Rules(World);
+    /// <summary>
+    /// The <paramref name="back"/>-th latest finished game as a challenge code: copied to the clipboard where
+    /// there is one and written whole to the log, to be read in full; returns the line that tells the player.
+    /// </summary>
+    public static string Share(World world, int back)
+    {
         string code;
         try
         {
-            code = Model.ChallengeCode.Make(Model.PlayRecord.Parse(text, rules), rules);
+            code = Replays.ShareCode(world, back);
         }
-        catch (FormatException ex)
+        catch (ReplayUnavailableException ex)
         {
-            // A record damaged in the file is no game to hand on; the player is told, the log says why.
-            World.Log.Warn($"the last game cannot be shared: {ex.Message}");
-            _label.Text = Tr.T("THIS GAME CANNOT BE SHARED");
-            return;
+            // A record missing or damaged in the file is no game to hand on; the player is told, the log says why.
+            world.Log.Warn($"the game cannot be shared: {ex.Message}");
+            return Tr.T("THIS GAME CANNOT BE SHARED");
         }
 
-        World.Services.Get<Foundation.WindowControl>().CopyText?.Invoke(code);
-        World.Log.Info($"challenge code of the last game: {code}");
+        world.Services.Get<Foundation.WindowControl>().CopyText?.Invoke(code);
+        world.Log.Info($"challenge code of game {back} back: {code}");
         const int Shown = 17;
-        _label.Text = Tr.F("CODE COPIED: {0}", code.Length > Shown ? code[..Shown] + "…" : code);
+        return Tr.F("CODE COPIED: {0}", code.Length > Shown ? code[..Shown] + "…" : code);
     }
 
     public void Refresh()
