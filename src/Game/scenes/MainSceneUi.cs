@@ -447,7 +447,7 @@ public static class MainSceneUi
 
     private static GameOverPanel BuildGameOverPanel(GameScreen screen, SceneObject parent)
     {
-        var (panel, body) = UiKit.ModalPanel("GameOverPanel", parent, new Vector2(470f, 680f), UiPalette.PanelBody);
+        var (panel, body) = UiKit.ModalPanel("GameOverPanel", parent, new Vector2(470f, 720f), UiPalette.PanelBody);
         var b = body.SceneObject;
         UiKit.Text("Title", b, Tr.T("GAME OVER"), 54f, UiPalette.Red, UiKit.Top, new Vector2(440f, 70f), new Vector2(0f, -65f));
         var caption = UiKit.Text("ScoreCaption", b, Tr.T("SCORE"), 26f, UiPalette.MutedText, UiKit.Top, new Vector2(300f, 36f), new Vector2(0f, -140f));
@@ -472,7 +472,7 @@ public static class MainSceneUi
         var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(300f, 32f), new Vector2(70f, -518f)).Fitting(12f);
         var note = sideNote.SceneObject.AddComponent<SideGameNote>();
         note.Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
-        var share = UiKit.MakeButton(ButtonNames.ShareButton, b, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(136f, 44f), new Vector2(82f, -518f), 20f)
+        var share = UiKit.MakeButton(ButtonNames.ShareButton, b, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(136f, 44f), new Vector2(99f, -518f), 20f)
             .FittingCaption(14f, 10f);
         share.Click += () => note.ShareLastGame();
         gameOver.ConfigureStory(caption.SceneObject, newBest.SceneObject, panel.World.Resources.Get<AudioClip>(ArtNames.NewBestClip), figures);
