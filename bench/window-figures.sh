@@ -1,13 +1,15 @@
 #!/usr/bin/env bash
 # Start-up, peak memory (at the first frame and with the board on screen) and busy-frame cost and
 # rate (30 and 40 moving cards) of the game's window against the bare and the minimal Raylib programs, each
-# the median of ROUNDS alternating runs under one Xvfb, printed as ratios, at each window size given.
-#   bench/window-figures.sh [ROUNDS] [SIZES]    (default 5 and 540x960; SIZES such as 540x960,1080x1920,2160x3840;
-#                                                needs xvfb-run and GNU time)
+# the median of ROUNDS alternating runs under one Xvfb, printed as ratios, at each window size given; with
+# BEFORE, the window probe of an older build (its Doubledeck.WindowProbe.dll), whose busy frames take turns too.
+#   bench/window-figures.sh [ROUNDS] [SIZES] [BEFORE]    (default 5 and 540x960; SIZES such as 540x960,1080x1920,2160x3840;
+#                                                         needs xvfb-run and GNU time)
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 rounds="${1:-5}"
 IFS=, read -r -a sizes <<<"${2:-540x960}"
+before="${3:-}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 dotnet build "$root/bench/Doubledeck.WindowProbe" -c Release --nologo -v q >/dev/null
@@ -35,9 +37,9 @@ board() {
   local name=$1 size=$2; shift 2
   /usr/bin/time -f "$name@$size %M" -a -o "$work/board.txt" "$@" --window-size "$size" --frames 300 >/dev/null 2>&1
 }
-# frame NAME SIZE MODE CARDS: processor time per shown frame over 600 frames, after the warm-up, and the frames shown a second.
+# frame NAME SIZE MODE CARDS [PROBE]: processor time per shown frame over 600 frames, after the warm-up, and the frames shown a second.
 frame() {
-  "${probe[@]}" "$3" --frames 600 --cards "$4" --window-size "$2" 2>/dev/null | awk -v n="$1@$2" '$1 == "stats" { print n, $5, $7 }' >>"$work/frame.txt"
+  dotnet "${5:-${probe[1]}}" "$3" --frames 600 --cards "$4" --window-size "$2" 2>/dev/null | awk -v n="$1@$2" '$1 == "stats" { print n, $5, $7 }' >>"$work/frame.txt"
 }
 for ((i = 0; i < rounds; i++)); do
   for size in "${sizes[@]}"; do
@@ -52,6 +54,7 @@ for ((i = 0; i < rounds; i++)); do
     for cards in 30 40; do
       frame "minimal$cards" "$size" minimal $cards
       frame "game$cards" "$size" busy $cards
+      if [ -n "$before" ]; then frame "before$cards" "$size" busy $cards "$before"; fi
     done
   done
 done
@@ -74,5 +77,9 @@ for size in "${sizes[@]}"; do
     g=$(median "$work/frame.txt" "game$cards@$size" 2); m=$(median "$work/frame.txt" "minimal$cards@$size" 2)
     echo "  busy frame, $cards cards: game $g ms, minimal program $m ms of processor time, ratio $(ratio "$g" "$m");" \
       "frames a second: game $(median "$work/frame.txt" "game$cards@$size" 3), minimal $(median "$work/frame.txt" "minimal$cards@$size" 3)"
+    if [ -n "$before" ]; then
+      o=$(median "$work/frame.txt" "before$cards@$size" 2)
+      echo "    before: $o ms, ratio $(ratio "$o" "$m"); frames a second $(median "$work/frame.txt" "before$cards@$size" 3)"
+    fi
   done
 done
