@@ -32,7 +32,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     /// <summary>A damaged file may hold thousands of bad entries; past this many, the rest are counted in one line.</summary>
     private const int NamedDrops = 8;
     private const int InitialBufferBytes = 128 * 1024;
-    private const int CareerBufferBytes = 16 * 1024;
     private const string VersionName = "version", CareerName = "career", IntsName = "ints", StringsName = "strings";
 
     // Why the values are not reaching the disk, shown on screen after "Progress can't be saved: ".
@@ -280,7 +279,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     /// <summary>
     /// The career's buffer, kept apart from the main file's: written once a finished game, it would only
-    /// add to the buffers a busy writer keeps in hand; made anew each time, it would grow again to the career's size.
+    /// add to the buffers a busy writer keeps in hand; made anew each time, it would grow again to the
+    /// career's size. It starts with the same room as those.
     /// </summary>
     private ArrayBufferWriter<byte> TakeCareerBuffer()
     {
@@ -291,7 +291,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             _freeCareer = null;
         }
 
-        buffer ??= new ArrayBufferWriter<byte>(CareerBufferBytes);
+        buffer ??= new ArrayBufferWriter<byte>(InitialBufferBytes);
         buffer.ResetWrittenCount();
         return buffer;
     }
