@@ -494,11 +494,17 @@ public static class MainSceneUi
         var (panel, body) = UiKit.ModalPanel(name, parent, size, UiPalette.PanelBody);
         var b = body.SceneObject;
         var component = panel.AddComponent<T>();
-        UiKit.Text("Title", b, title, 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
+        // The title's box stops short of the close button, so a long title grown with the interface size shrinks before it meets it.
+        float titleWidth = MathF.Min(300f, size.X - (2f * (CloseButtonSpan + TitleGap)));
+        UiKit.Text("Title", b, title, 44f, UiPalette.Text, UiKit.Top, new Vector2(titleWidth, 60f), new Vector2(0f, -55f));
         var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f)).FocusedFirst(panel);
         close.Click += () => ExitIfShown(component);
         return (component, body);
     }
+
+    // The close button's reach in from the body's right edge (its offset and half its size), and the room a title keeps from it.
+    private const float CloseButtonSpan = 80f;
+    private const float TitleGap = 8f;
 
     internal static void ExitIfShown(AnimatedPanel panel)
     {
