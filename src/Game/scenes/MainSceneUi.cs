@@ -42,7 +42,7 @@ public static class MainSceneUi
         var manager = new SceneObject(world, "UIManager").AddComponent<UIManager>();
         // The panels most games never open are built when first shown, each where it lies among the others:
         // the more panel over the level-up, the statistics and then the settings over every other.
-        manager.Configure(gameOver, gamePlay, levelUp, () =>
+        manager.Configure(screen.Levels.Events, gameOver, gamePlay, levelUp, () =>
         {
             var more = BuildMorePanel(screen, root);
             more.Transform.SetSiblingIndex(levelUp.Transform.SiblingIndex + 1);
@@ -138,7 +138,7 @@ public static class MainSceneUi
         message.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoMessageOffset).WithX(middle).WithZ(-1f);
         screen.Answer?.ConfigureLine(message);
         var control = undo.SceneObject.AddComponent<UndoControl>();
-        control.Configure(screen, undo, price, hintPoint + UndoButtonOffset);
+        control.Configure(screen, undo.World.Services.Get<ResourceManager>(), undo, price, hintPoint + UndoButtonOffset);
         return control;
     }
 
