@@ -15,6 +15,7 @@ public sealed class CareerRecorder : Component
     private float _unsavedSeconds;
     private LevelManager? _levels;
     private bool _recording = true;
+    private bool _timing = true;
     private CareerStats? _stats;
 
     /// <summary>Scene wiring: the game whose playing time counts, the figures it adds to, and whether its career is kept at all (a replay's is not).</summary>
@@ -32,7 +33,7 @@ public sealed class CareerRecorder : Component
 
     protected override void Update()
     {
-        if (_recording && _levels is { CurrentState: LevelManager.State.Playing })
+        if (_recording && _timing && _levels is { CurrentState: LevelManager.State.Playing })
         {
             // A still board may have slept between frames: that time was played too.
             _unsavedSeconds += (float)World.Time.SecondsSinceLastFrame;
@@ -87,6 +88,16 @@ public sealed class CareerRecorder : Component
 
     /// <summary>Stores the time since the last move, which a quit would otherwise lose; the last save takes it with it.</summary>
     public void KeepTimePlayed() => StoreSeconds();
+
+    /// <summary>
+    /// Stores the time played so far and counts no more: the store is about to be handed to another
+    /// game, which the next scene times in its own.
+    /// </summary>
+    public void StopTiming()
+    {
+        StoreSeconds();
+        _timing = false;
+    }
 
     private void Store(MoveFigures figures)
     {
