@@ -78,7 +78,7 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Makes every picture and sound on a worker thread once the window shows its first frame: made
     /// while the window opened they held it up, and the splash leaves them most of a second, so the board
-    /// still opens without a stall. The canvases they were painted on go back to the system after.
+    /// still opens without a stall.
     /// </summary>
     public static void MakeArtAfterFirstFrame(Backend.WindowHost host)
     {
@@ -87,14 +87,18 @@ public sealed class GameSession : IDisposable
             host.FrameShown -= Shown;
             _ = Task.Run(() =>
             {
+                // What the start left behind and what the art's canvases leave go back to the system, each
+                // some megabytes that the managed heap would otherwise keep for the rest of the run.
+                GiveBackGarbage();
                 GameArt.GenerateAll();
-                // Several megabytes of them would otherwise stay with the managed heap for the rest of the run.
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                GiveBackGarbage();
             });
         }
 
         host.FrameShown += Shown;
     }
+
+    private static void GiveBackGarbage() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>
     /// Plays the run on the host (a window, or none for a headless run) until its loop ends, then
