@@ -55,6 +55,7 @@ public static class GameArt
         [ArtNames.BarFill] = () => UiArt.Bar(ArtNames.BarFill),
         [ArtNames.IconMenu] = UiArt.IconMenu,
         [ArtNames.IconPlay] = UiArt.IconPlay,
+        [ArtNames.IconBack] = UiArt.IconBack,
         [ArtNames.IconLock] = UiArt.IconLock,
         [ArtNames.IconVideo] = UiArt.IconVideo,
         [ArtNames.IconSoundOn] = UiArt.IconSoundOn,

@@ -62,7 +62,7 @@ public static class MainSceneUi
         });
         manager.ConfigureCode(() =>
         {
-            var code = BuildCodePanel(root);
+            var code = BuildCodePanel(root, screen.Career);
             code.Transform.SetSiblingIndex(gameOver.Transform.SiblingIndex + 1);
             return code;
         });
@@ -170,6 +170,8 @@ public static class MainSceneUi
         var root = UiKit.Node("Guide", panel, UiKit.Centre, BoardFrame, Vector2.Zero).SceneObject;
         // Solid: over the score, when long stacks send it there, nothing shows through its text.
         var box = UiKit.Picture("GuideBox", root, ArtNames.Panel, UiPalette.PanelBody, UiKit.Centre, new Vector2(500f, 210f), new Vector2(0f, -10f), rounded: true);
+        // It takes the clicks made on it, so none reaches a button hidden under it.
+        box.RaycastTarget = true;
         var b = box.SceneObject;
         var count = UiKit.Text("Count", b, "", 16f, UiPalette.MutedText, UiKit.TopLeft, new Vector2(50f, 24f), new Vector2(36f, -20f));
         var title = UiKit.Text("Title", b, "", 28f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 38f), new Vector2(0f, -30f)).Fitting(16f);
@@ -368,17 +370,13 @@ public static class MainSceneUi
         home.Click += () => home.World.Services.Get<GameManager>().LoadScene(GameScenes.Menu, true, 1.0f);
         var daily = UiKit.MakeButton(ButtonNames.DailyButton, b, Tr.T("DAILY"), null, UiPalette.Orange, UiKit.Bottom, new Vector2(175f, 80f), new Vector2(92f, 65f), 26f)
             .FittingCaption(18f, 12f);
-        daily.Click += () =>
-        {
-            daily.World.Services.Get<SideGames>().StartDaily(Model.DailyDeal.Today(DateTimeOffset.UtcNow));
-            daily.World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
-        };
+        daily.Click += () => SideGameNote.Begin(daily.World, screen.Career, games => games.StartDaily(Model.DailyDeal.Today(DateTimeOffset.UtcNow)));
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return morePanel;
     }
 
-    private static CodePanel BuildCodePanel(SceneObject parent)
+    private static CodePanel BuildCodePanel(SceneObject parent, CareerRecorder career)
     {
         var (codePanel, body) = ClosablePanel<CodePanel>("CodePanel", parent, new Vector2(460f, 590f), Tr.T("ENTER CODE"));
         var panel = codePanel.SceneObject;
@@ -402,7 +400,7 @@ public static class MainSceneUi
             .FittingCaption(18f, 12f);
         var play = UiKit.MakeButton(ButtonNames.PlayDealButton, b, Tr.T("PLAY THIS DEAL"), null, UiPalette.Green, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -490f))
             .FittingCaption(18f, 12f);
-        codePanel.Configure(field, message, watch, play);
+        codePanel.Configure(field, message, watch, play, career);
         codePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return codePanel;
