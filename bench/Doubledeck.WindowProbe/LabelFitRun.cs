@@ -14,33 +14,36 @@ namespace Doubledeck.WindowProbe;
 /// and prints for each number's label, and the narrow buttons' captions, the width of its box and of the text as drawn.
 /// With a language, it also opens the settings, the statistics, the guide, the level-up panel with each
 /// of its messages, the consent question and the rating prompt, and prints the same for
-/// every label with text on each of those screens ("text" lines), in that language.
+/// every label with text on each of those screens ("text" lines), in that language, then the house advert.
+/// Each line also gives, in world units, where the text is drawn and the frame it belongs in (its panel's body, or the
+/// window), and each screen's buttons ("button" lines) and the window ("view") are given too: at an interface size,
+/// that shows what runs out of its frame, over another text, or out of reach.
 /// </summary>
 internal static class LabelFitRun
 {
     // Panels slide and grow for a moment after they show; measuring waits them out.
     private const int SettleFrames = 24;
 
-    public static int Run(int width, int height, IEnumerable<int> values, TextWriter report, string? language = null)
+    public static int Run(int width, int height, IEnumerable<int> values, TextWriter report, string? language = null, int interfaceSize = 100)
     {
         var log = new Log(Console.Error);
         using var host = new WindowHost(new WindowOptions { Width = width, Height = height, SizeGiven = true, Audio = false, RealPointer = false }, log);
         using var drawer = new SceneDrawer(() => host.FontPath);
         foreach (int value in values)
         {
-            RunOne(host, drawer, value, log, report, language);
+            RunOne(host, drawer, value, log, report, language, interfaceSize);
         }
 
         return 0;
     }
 
-    private static void RunOne(WindowHost host, SceneDrawer drawer, int number, Log log, TextWriter report, string? language)
+    private static void RunOne(WindowHost host, SceneDrawer drawer, int number, Log log, TextWriter report, string? language, int interfaceSize)
     {
         string dir = Directory.CreateTempSubdirectory("doubledeck-labels-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(dir, "prefs.json"), string.Create(CultureInfo.InvariantCulture,
-                $"{{\"ints\":{{\"ConsentActive\":1,\"Score\":{number},\"BEST_SCORE\":{number},\"Level\":{number},\"ScoreMultiplexer\":{number},\"Coins\":{number}}},\"strings\":{{\"SETTINGS_LANGUAGE\":\"{language ?? ""}\"}}}}"));
+                $"{{\"ints\":{{\"ConsentActive\":1,\"Score\":{number},\"BEST_SCORE\":{number},\"Level\":{number},\"ScoreMultiplexer\":{number},\"Coins\":{number},\"SETTINGS_INTERFACE_SIZE\":{interfaceSize}}},\"strings\":{{\"SETTINGS_LANGUAGE\":\"{language ?? ""}\"}}}}"));
             using var session = new GameSession(CommandLine.Parse(["--data-dir", dir, "--seed", "1"]), audio: null, urlOpener: null, log);
             session.Start();
             var steps = new Queue<Func<bool>>();
@@ -52,9 +55,7 @@ internal static class LabelFitRun
                 foreach (var label in labels)
                 {
                     Assert(label != null, $"{screen}: a label is missing");
-                    var (drawn, fontSize) = drawer.DrawnExtent(label!);
-                    report.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"label {number} {screen}/{label!.Transform.Parent?.SceneObject.Name}/{label.SceneObject.Name} box {label.Rect!.Rect.Size.X:0.0} drawn {drawn:0.0} size {fontSize:0.0} floor {label.MinFontSize:0.0} text {label.Text}"));
+                    report.WriteLine(Line(drawer, $"label {number.ToString(CultureInfo.InvariantCulture)} {screen}", label!));
                 }
 
                 waited = 0;
@@ -71,17 +72,26 @@ internal static class LabelFitRun
                 }
 
                 drawer.Prepare(session.World);
-                foreach (var label in LabelsUnder(root))
+                report.WriteLine($"view {screen} {View(session.World)}");
+                foreach (var label in Under<Label>(root))
                 {
-                    if (!label.SceneObject.ActiveInHierarchy || label.Text.Length == 0)
+                    if (label.SceneObject.ActiveInHierarchy && label.Text.Length > 0)
                     {
-                        continue;
+                        report.WriteLine(Line(drawer, $"text {screen}", label));
                     }
-
-                    var (drawn, fontSize) = drawer.DrawnExtent(label);
-                    report.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"text {screen}/{label.Transform.Parent?.SceneObject.Name}/{label.SceneObject.Name} box {label.Rect!.Rect.Size.X:0.0} drawn {drawn:0.0} size {fontSize:0.0} floor {label.MinFontSize:0.0} text {label.Text}"));
                 }
+
+                foreach (var button in Under<Button>(root))
+                {
+                    if (button.SceneObject.ActiveInHierarchy && button.SceneObject.GetComponent<RectTransform>() is { } rect)
+                    {
+                        var (min, size) = rect.Rect;
+                        report.WriteLine($"button {screen}/{button.SceneObject.Name} at {Corners(min, min + size, button.Transform.WorldMatrix)}");
+                    }
+                }
+
+                // The next screen is measured once it has settled in turn.
+                waited = 0;
             }
 
             steps.Enqueue(() =>
@@ -280,8 +290,29 @@ internal static class LabelFitRun
                     MeasureAll("notice", strip);
                 }
 
+                strip.Find("Strip")!.SetActive(false);
+                if (language != null)
+                {
+                    var advert = session.World.Components.OfType<HouseAdPanel>().FirstOrDefault() ?? HouseAdPanel.Create(session.World);
+                    advert.PlayRewarded(30f, _ => { });
+                }
+
                 return true;
             });
+            if (language != null)
+            {
+                steps.Enqueue(() =>
+                {
+                    var advert = session.World.Components.OfType<HouseAdPanel>().First();
+                    if (!Settled(() => advert.IsPlaying))
+                    {
+                        return false;
+                    }
+
+                    MeasureAll("advert", advert.SceneObject);
+                    return true;
+                });
+            }
 
             new FrameLoop(session.World, host) { Driver = Measuring(steps) }.Run();
         }
@@ -318,18 +349,71 @@ internal static class LabelFitRun
         "the save has grown past 1 MiB", "the save folder was taken away", "the save file could not be read nor set aside",
     ];
 
-    private static IEnumerable<Label> LabelsUnder(SceneObject root)
+    /// <summary>
+    /// "KIND SCREEN/PARENT/NAME box W drawn W size S floor S at L B R T frame L B R T text TEXT": the box's width, the text's
+    /// drawn width, line height and floor in canvas units, then where the text is drawn and its frame (the window for a
+    /// text in no panel), in world units.
+    /// </summary>
+    private static string Line(SceneDrawer drawer, string head, Label label)
     {
-        if (root.GetComponent<Label>() is { } own)
+        var (drawn, fontSize) = drawer.DrawnExtent(label);
+        var (min, size) = label.Rect!.Rect;
+        float left = label.Alignment switch
+        {
+            TextAlignment.Left => min.X,
+            TextAlignment.Right => min.X + size.X - drawn,
+            _ => min.X + ((size.X - drawn) / 2f),
+        };
+        float middle = min.Y + (size.Y / 2f);
+        string at = Corners(new(left, middle - (fontSize / 2f)), new(left + drawn, middle + (fontSize / 2f)), label.Transform.WorldMatrix);
+        string frame = Frame(label.Transform) is { } body ? Corners(body.Rect.Min, body.Rect.Min + body.Rect.Size, body.Transform.WorldMatrix) : View(label.World);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{head}/{label.Transform.Parent?.SceneObject.Name}/{label.SceneObject.Name} box {size.X:0.0} drawn {drawn:0.0} size {fontSize:0.0} floor {label.MinFontSize:0.0} at {at} frame {frame} text {label.Text}");
+    }
+
+    /// <summary>The window, in world units: what the camera shows.</summary>
+    private static string View(World world)
+    {
+        var camera = world.MainCamera!;
+        var half = camera.ViewSize / 2f;
+        var centre = new System.Numerics.Vector2(camera.Transform.Position.X, camera.Transform.Position.Y);
+        return Corners(centre - half, centre + half, System.Numerics.Matrix4x4.Identity);
+    }
+
+    /// <summary>The panel body the node lies in: the one its interface size grows, or none for what spans the window.</summary>
+    private static RectTransform? Frame(Transform node)
+    {
+        for (var at = node; at.Parent != null; at = at.Parent)
+        {
+            if (at.Parent.SceneObject.GetComponent<InterfaceScaler>() != null)
+            {
+                return at.SceneObject.GetComponent<RectTransform>();
+            }
+        }
+
+        return null;
+    }
+
+    private static string Corners(System.Numerics.Vector2 low, System.Numerics.Vector2 high, in System.Numerics.Matrix4x4 matrix)
+    {
+        var a = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(low, 0f), matrix);
+        var b = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(high, 0f), matrix);
+        return string.Create(CultureInfo.InvariantCulture, $"{MathF.Min(a.X, b.X):0.000} {MathF.Min(a.Y, b.Y):0.000} {MathF.Max(a.X, b.X):0.000} {MathF.Max(a.Y, b.Y):0.000}");
+    }
+
+    private static IEnumerable<T> Under<T>(SceneObject root)
+        where T : Component
+    {
+        if (root.GetComponent<T>() is { } own)
         {
             yield return own;
         }
 
         foreach (var child in root.Transform.Children)
         {
-            foreach (var label in LabelsUnder(child.SceneObject))
+            foreach (var found in Under<T>(child.SceneObject))
             {
-                yield return label;
+                yield return found;
             }
         }
     }

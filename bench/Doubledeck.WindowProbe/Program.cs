@@ -38,7 +38,7 @@ public static class Program
                 "sleep" => SleepRun.Run(Console.Out),
                 "main" or "busy" or "drag" or "bot" or "hint" => RunMain(frames, cards, screenshot, mode, Option(args, "--window-size")),
                 "minimal" => MinimalFrame.Run(frames, cards, screenshot, new Meter(), Size(Option(args, "--window-size"))),
-                "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out, Option(args, "--language")),
+                "labels" => LabelFitRun.Run(IntOption(args, "--width", 540), IntOption(args, "--height", 960), (Option(args, "--values") ?? "0").Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)), Console.Out, Option(args, "--language"), IntOption(args, "--interface-size", 100)),
                 _ => RunGame(frames, cards, screenshot),
             };
         }

@@ -32,7 +32,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     /// <summary>A damaged file may hold thousands of bad entries; past this many, the rest are counted in one line.</summary>
     private const int NamedDrops = 8;
     private const int InitialBufferBytes = 128 * 1024;
-    private const int CareerBufferBytes = 16 * 1024;
     private const string VersionName = "version", CareerName = "career", IntsName = "ints", StringsName = "strings";
 
     // Why the values are not reaching the disk, shown on screen after "Progress can't be saved: ".
@@ -44,7 +43,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private readonly Log _log;
     private readonly FolderLock? _folderLock;
     private readonly BackgroundFileWriter<SaveContents>? _writer;
-    private readonly Stack<ArrayBufferWriter<byte>> _freeBuffers = new();
+    private readonly Stack<SaveContents> _freeContents = new();
+    private ArrayBufferWriter<byte>? _freeCareer;
     private readonly HashSet<string> _careerKeys;
     private readonly List<string> _intKeys = new();
     private readonly List<string> _stringKeys = new();
@@ -250,29 +250,47 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private SaveContents Snapshot()
     {
         SortKeys();
-        ArrayBufferWriter<byte>? career = null;
+        var contents = TakeContents();
         if (_careerChanged || _careerUnwritten)
         {
             _careerChanged = false;
             _careerUnwritten = false;
             _careerNumber++;
-            // Made anew, not taken from the main file's buffers: written once a finished game, it would
-            // only add to the buffers a busy writer keeps in hand.
-            career = WriteJson(new ArrayBufferWriter<byte>(CareerBufferBytes), career: true);
+            contents.Career = WriteJson(TakeCareerBuffer(), career: true);
         }
 
-        return new SaveContents(WriteJson(TakeBuffer(), career: false)) { Career = career };
+        WriteJson(contents.Main, career: false);
+        return contents;
     }
 
-    private ArrayBufferWriter<byte> TakeBuffer()
+    private SaveContents TakeContents()
     {
-        ArrayBufferWriter<byte>? buffer;
-        lock (_freeBuffers)
+        SaveContents? contents;
+        lock (_freeContents)
         {
-            _freeBuffers.TryPop(out buffer);
+            _freeContents.TryPop(out contents);
         }
 
         // Room from the start for a long career's save, so the buffers do not grow with games played.
+        contents ??= new SaveContents(new ArrayBufferWriter<byte>(InitialBufferBytes));
+        contents.Main.ResetWrittenCount();
+        return contents;
+    }
+
+    /// <summary>
+    /// The career's buffer, kept apart from the main file's: written once a finished game, it would only
+    /// add to the buffers a busy writer keeps in hand; made anew each time, it would grow again to the
+    /// career's size. It starts with the same room as those.
+    /// </summary>
+    private ArrayBufferWriter<byte> TakeCareerBuffer()
+    {
+        ArrayBufferWriter<byte>? buffer;
+        lock (_freeContents)
+        {
+            buffer = _freeCareer;
+            _freeCareer = null;
+        }
+
         buffer ??= new ArrayBufferWriter<byte>(InitialBufferBytes);
         buffer.ResetWrittenCount();
         return buffer;
@@ -280,9 +298,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private void Recycle(SaveContents contents)
     {
-        lock (_freeBuffers)
+        lock (_freeContents)
         {
-            _freeBuffers.Push(contents.Main);
+            if (contents.Career != null)
+            {
+                _freeCareer = contents.Career;
+                contents.Career = null;
+            }
+
+            _freeContents.Push(contents);
         }
     }
 

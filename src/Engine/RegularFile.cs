@@ -121,7 +121,12 @@ public static partial class RegularFile
     public static void WriteWhole(string path, ReadOnlySpan<byte> contents)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
+        // Asked first: making it hands back a DirectoryInfo every save, on the writer's thread.
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
         string temp = TempPath(path);
         File.Delete(temp);
         var kept = KeptMode(path);

@@ -544,6 +544,26 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void WritesFromReusedBuffersHoldOnlyTheNewestStateWhenItIsShorterThanTheLast()
+    {
+        // The background writer hands its buffers back to be filled again: a shorter state must not keep the longer one's tail.
+        using (var store = new FilePreferenceStore(_dir.FullName, new Log(TextWriter.Null), careerKeys: ["History"]) { WriteInBackground = true })
+        {
+            for (int round = 0; round < 4; round++)
+            {
+                store.SetString("History", new string('h', 40_000 >> (2 * round)));
+                store.SetString("Stack_0", new string('s', 20_000 >> (2 * round)));
+                store.Commit();
+                store.Flush();
+            }
+        }
+
+        var again = OpenWithCareer();
+        Assert.Equal((625, 312), (again.GetString("History").Length, again.GetString("Stack_0").Length));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
     public void ASaveFromBeforeTheCareerFileMovesItsCareerOverAtTheFirstWrite()
     {
         File.WriteAllText(PrefsPath, "{\"ints\": {\"Score\": 5}, \"strings\": {\"History\": \"100:1\", \"Stack_0\": \"s\"}}");

@@ -10,6 +10,9 @@ namespace Doubledeck.Bench.Hardening;
 /// headless game is started, settled and left idle; then one pile card is dragged onto a stack and
 /// the board settles: onto an empty stack, or with <c>chain</c> onto "16 8 4", where it sets off three merges. Every method the runtime compiles meanwhile ran for the first time in that drop;
 /// each is put down to the file under SRC that declares its outermost type, and the files are listed by folder.
+/// Then the calls among them that cross between folders: a method that ran, called from a file of
+/// another folder that ran too, is counted once for each such file whose text names its type and
+/// calls it (<c>.Name(</c>, a property's <c>.Name</c>, <c>new Type(</c>), by folder pair.
 /// </summary>
 /// <remarks>
 /// Run with <c>DOTNET_TC_CallCounting=0 DOTNET_TC_OnStackReplacement=0</c>, so a method is compiled
@@ -51,7 +54,7 @@ public static partial class DropFilesCommand
         var methods = listener.WaitFor("drop");
 
         var files = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (string type in methods)
+        foreach (var (type, _) in methods)
         {
             if (declared.TryGetValue(OuterTypeName(type), out var file))
             {
@@ -65,7 +68,67 @@ public static partial class DropFilesCommand
         }
 
         Console.WriteLine($"{files.Count} files");
+        var crossings = Crossings(src, declared, methods, files);
+        foreach (var pair in crossings.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal))
+        {
+            Console.WriteLine($"{pair.Value,4}  {pair.Key}");
+        }
+
+        Console.WriteLine($"{crossings.Values.Sum()} calls crossing between folders");
         return 0;
+    }
+
+    /// <summary>
+    /// The calls between folders among the code the drop ran, by "caller folder → callee folder": each
+    /// method that ran counts once for each file of another folder that ran, names its type and calls it.
+    /// Read from the text, so a call through a name another type shares may be counted where it was not made.
+    /// </summary>
+    private static Dictionary<string, int> Crossings(string src, Dictionary<string, List<string>> declared, HashSet<(string Type, string Method)> methods, SortedSet<string> files)
+    {
+        var texts = files.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(src, f)), StringComparer.Ordinal);
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (type, method) in methods)
+        {
+            string outer = OuterTypeName(type);
+            if (!declared.TryGetValue(outer, out var homes) || CalledAs(method, outer) is not { } call)
+            {
+                continue;
+            }
+
+            string typeName = outer[(outer.LastIndexOf('.') + 1)..];
+            string home = Path.GetDirectoryName(homes[0])!;
+            foreach (var (file, text) in texts)
+            {
+                string folder = Path.GetDirectoryName(file)!;
+                if (folder != home && text.Contains(typeName, StringComparison.Ordinal) && call.IsMatch(text))
+                {
+                    string key = $"{folder} → {home}";
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                }
+            }
+        }
+
+        return counts;
+    }
+
+    /// <summary>How a call to the method reads in a caller's text; null for what no caller writes (a lambda's body, an operator).</summary>
+    private static Regex? CalledAs(string method, string type)
+    {
+        string name = method.StartsWith("get_", StringComparison.Ordinal) || method.StartsWith("set_", StringComparison.Ordinal) || method.StartsWith("add_", StringComparison.Ordinal)
+            ? method[4..]
+            : method.StartsWith("remove_", StringComparison.Ordinal) ? method[7..] : method;
+        if (name == ".ctor")
+        {
+            return new Regex(@"new " + Regex.Escape(type[(type.LastIndexOf('.') + 1)..]) + @"", RegexOptions.CultureInvariant);
+        }
+
+        if (name.Contains('<', StringComparison.Ordinal) || name.StartsWith("op_", StringComparison.Ordinal) || name.StartsWith('.'))
+        {
+            return null;
+        }
+
+        bool call = name == method;
+        return new Regex(@"\." + Regex.Escape(name) + (call ? @"\s*[(<]" : @""), RegexOptions.CultureInvariant);
     }
 
     /// <summary>"Doubledeck.Game.Board.StackAnimator+Chain`1" → "Doubledeck.Game.Board.StackAnimator".</summary>
@@ -117,8 +180,8 @@ public static partial class DropFilesCommand
     {
         private const EventKeywords JitKeyword = (EventKeywords)0x10;
         private readonly object _gate = new();
-        private readonly HashSet<string> _types = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, HashSet<string>> _marked = new(StringComparer.Ordinal);
+        private readonly HashSet<(string, string)> _methods = new();
+        private readonly Dictionary<string, HashSet<(string Type, string Method)>> _marked = new(StringComparer.Ordinal);
 
         protected override void OnEventSourceCreated(EventSource source)
         {
@@ -136,11 +199,12 @@ public static partial class DropFilesCommand
             }
 
             int index = e.PayloadNames!.IndexOf("MethodNamespace");
-            if (index >= 0 && e.Payload[index] is string type && type.StartsWith("Doubledeck", StringComparison.Ordinal))
+            int name = e.PayloadNames.IndexOf("MethodName");
+            if (index >= 0 && name >= 0 && e.Payload[index] is string type && type.StartsWith("Doubledeck", StringComparison.Ordinal) && e.Payload[name] is string method)
             {
                 lock (_gate)
                 {
-                    _types.Add(type);
+                    _methods.Add((type, method));
                 }
             }
         }
@@ -152,12 +216,12 @@ public static partial class DropFilesCommand
             Thread.Sleep(1500);
             lock (_gate)
             {
-                _marked[name] = [.. _types];
-                _types.Clear();
+                _marked[name] = [.. _methods];
+                _methods.Clear();
             }
         }
 
-        public HashSet<string> WaitFor(string name)
+        public HashSet<(string Type, string Method)> WaitFor(string name)
         {
             lock (_gate)
             {

@@ -25,6 +25,9 @@ internal sealed class FrameAgedCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Called before a full page is released, for quads held back from drawing to go out while it lives.</summary>
+    public Action? Retiring { get; set; }
+
     /// <summary>The atlas page's side in texels, or 0 before the first picture is placed on it.</summary>
     public int AtlasSide => _atlas.Page?.Side ?? 0;
 
@@ -102,6 +105,7 @@ internal sealed class FrameAgedCache : IDisposable
         }
 
         // This frame may have drawn from the old page already: those quads go out before it does.
+        Retiring?.Invoke();
         Rlgl.DrawRenderBatchActive();
         full.Dispose();
         return _atlas.TryPlace(pixels, width, height, frame, out place) ? place : null;
@@ -172,6 +176,9 @@ internal class CachedTexture
 
     /// <summary>The texels it takes on its page.</summary>
     public int Area { get; }
+
+    /// <summary>For a picture drawn pixel for pixel: where it shows and where it hides what lies under it.</summary>
+    public PixelCover? Cover { get; init; }
 
     public long LastUsed { get; set; }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DrawMode = Raylib_cs.DrawMode;
 using RlColor = Raylib_cs.Color;
 using Rlgl = Raylib_cs.Rlgl;
@@ -12,13 +13,21 @@ namespace Doubledeck.Backend;
 internal sealed class QuadPainter : IDisposable
 {
     private readonly FrameAgedCache _cache = new();
+    // A picture hides others only where a good part of it is opaque; a number's few solid texels would only lengthen the list.
+    private const int MinHidingArea = 64;
+
     private readonly TextRasterizer _text;
+    private readonly List<HeldQuad> _held = new();
+    private readonly HiddenParts _hidden = new();
     private uint _bound = uint.MaxValue;
+    private bool _holding;
 
     public QuadPainter(Func<string?> fontPath, Action<string>? warn = null)
     {
         _text = new TextRasterizer(fontPath, _cache, warn);
         Textures = new TextureCache(_cache);
+        // Held quads may come from a page about to be released: they are drawn while it lives.
+        _cache.Retiring = DrawHeldSoFar;
     }
 
     public TextureCache Textures { get; }
@@ -88,6 +97,80 @@ internal sealed class QuadPainter : IDisposable
         var bottomLeft = view.ToScreen(Vector3.Transform(new Vector3(x0, y0, 0f), matrix));
         var bottomRight = view.ToScreen(Vector3.Transform(new Vector3(x1, y0, 0f), matrix));
         var topRight = view.ToScreen(Vector3.Transform(new Vector3(x1, y1, 0f), matrix));
+        if (_holding)
+        {
+            _held.Add(new HeldQuad(texture, color, topLeft, bottomLeft, bottomRight, topRight, (u0, v0, u1, v1)));
+            return;
+        }
+
+        Emit(texture, topLeft, bottomLeft, bottomRight, topRight, u0, v0, u1, v1, color);
+    }
+
+    /// <summary>A picture drawn pixel for pixel, upright, with its top-left corner at a screen point on a whole pixel.</summary>
+    public void ScreenQuad(CachedTexture picture, Vector2 corner, Vector2 size, RlColor color)
+    {
+        if (_holding)
+        {
+            float dpi = View.DpiScale;
+            int x = (int)MathF.Round(corner.X * dpi), y = (int)MathF.Round(corner.Y * dpi);
+            var whole = new PixelRect(x, y, x + (int)MathF.Round(size.X * dpi), y + (int)MathF.Round(size.Y * dpi));
+            var cover = picture.Cover;
+            var ink = cover is { } c ? c.Ink.Offset(x, y) : whole;
+            var solid = cover is { } d && color.A == 255 && d.Solid.Area >= MinHidingArea ? d.Solid.Offset(x, y) : default;
+            _held.Add(new HeldQuad(picture.Texture.Id, color, whole, ink, solid, picture.Source));
+            return;
+        }
+
+        var (u0, v0, u1, v1) = picture.Source;
+        Emit(picture.Texture.Id, corner, corner + new Vector2(0f, size.Y), corner + size, corner + new Vector2(size.X, 0f), u0, v0, u1, v1, color);
+    }
+
+    /// <summary>
+    /// Holds the quads back from here on until <see cref="DrawHeld"/>, which draws them in order, each
+    /// picture drawn pixel for pixel only where no opaque one drawn after it covers it: a stack of cards
+    /// then fills each card's strip that shows, not the whole card under the next.
+    /// </summary>
+    public void Hold() => _holding = true;
+
+    /// <summary>Draws the quads held back and stops holding them.</summary>
+    public void DrawHeld()
+    {
+        DrawHeldSoFar();
+        _holding = false;
+    }
+
+    private void DrawHeldSoFar()
+    {
+        var held = CollectionsMarshal.AsSpan(_held);
+        _hidden.Cut(held);
+        float dpi = View.DpiScale;
+        foreach (ref readonly var quad in held)
+        {
+            if (!quad.PixelForPixel)
+            {
+                var (u0, v0, u1, v1) = quad.Source;
+                Emit(quad.Texture, quad.TopLeft, quad.BottomLeft, quad.BottomRight, quad.TopRight, u0, v0, u1, v1, quad.Color);
+                continue;
+            }
+
+            var whole = quad.Whole;
+            var (su0, sv0, su1, sv1) = quad.Source;
+            float du = (su1 - su0) / (whole.X1 - whole.X0), dv = (sv1 - sv0) / (whole.Y1 - whole.Y0);
+            for (int p = quad.FirstPart; p < quad.FirstPart + quad.PartCount; p++)
+            {
+                var part = _hidden.Parts[p];
+                var topLeft = new Vector2(part.X0, part.Y0) / dpi;
+                var bottomRight = new Vector2(part.X1, part.Y1) / dpi;
+                Emit(quad.Texture, topLeft, new Vector2(topLeft.X, bottomRight.Y), bottomRight, new Vector2(bottomRight.X, topLeft.Y),
+                    su0 + ((part.X0 - whole.X0) * du), sv0 + ((part.Y0 - whole.Y0) * dv), su0 + ((part.X1 - whole.X0) * du), sv0 + ((part.Y1 - whole.Y0) * dv), quad.Color);
+            }
+        }
+
+        _held.Clear();
+    }
+
+    private void Emit(uint texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, float u0, float v0, float u1, float v1, RlColor color)
+    {
         Bind(texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -99,24 +182,6 @@ internal sealed class QuadPainter : IDisposable
         Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
         Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(topRight.X, topRight.Y);
-        Rlgl.End();
-    }
-
-    /// <summary>A picture drawn upright with its top-left corner at a screen point.</summary>
-    public void ScreenQuad(CachedTexture picture, Vector2 corner, Vector2 size, RlColor color)
-    {
-        var (u0, v0, u1, v1) = picture.Source;
-        Bind(picture.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(corner.X, corner.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(corner.X, corner.Y + size.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(corner.X + size.X, corner.Y + size.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(corner.X + size.X, corner.Y);
         Rlgl.End();
     }
 

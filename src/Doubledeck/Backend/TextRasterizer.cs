@@ -243,9 +243,10 @@ internal sealed class TextRasterizer
         }
 
         var raster = Rasterised(text, size, shadow);
+        var cover = PixelCover.Of(raster.Pixels, raster.Width, raster.Height);
         var made = _cache.Place(raster.Pixels, raster.Width, raster.Height, frame) is { } place
-            ? new TextTexture(place, raster, size)
-            : new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Point), raster, size);
+            ? new TextTexture(place, raster, size) { Cover = cover }
+            : new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Point), raster, size) { Cover = cover };
         _cache.Add(key, made, frame);
         return made;
     }

@@ -58,12 +58,13 @@ internal sealed class TextureCache(FrameAgedCache cache)
                 Lay(below, data, length);
             }
 
+            var cover = PixelCover.Of(data.AsSpan(0, length), width, height);
             if (cache.Place(data, width, height, frame) is not { } place)
             {
-                return Upload(key, sprite, data, width, height, frame);
+                return Upload(key, sprite, data, width, height, frame, cover);
             }
 
-            var entry = new CachedTexture(place, width, height);
+            var entry = new CachedTexture(place, width, height) { Cover = cover };
             cache.Add(key, entry, frame);
             return entry;
         }
@@ -78,7 +79,7 @@ internal sealed class TextureCache(FrameAgedCache cache)
     }
 
     /// <summary>A texture of its own for the picture, whose first <paramref name="width"/> × <paramref name="height"/> pixels <paramref name="data"/> holds.</summary>
-    private unsafe CachedTexture Upload(in CacheKey key, Sprite sprite, byte[] data, int width, int height, long frame)
+    private unsafe CachedTexture Upload(in CacheKey key, Sprite sprite, byte[] data, int width, int height, long frame, PixelCover? cover = null)
     {
         Texture2D texture;
         fixed (byte* pixels = data)
@@ -89,7 +90,7 @@ internal sealed class TextureCache(FrameAgedCache cache)
         // A copy drawn pixel for pixel shows the same with nearest sampling, which costs a software renderer less.
         Raylib.SetTextureFilter(texture, sprite.Smooth && key.Width == 0 ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(texture, sprite.ClampEdges ? TextureWrap.Clamp : TextureWrap.Repeat);
-        var entry = new CachedTexture(texture);
+        var entry = new CachedTexture(texture) { Cover = cover };
         cache.Add(key, entry, frame);
         return entry;
     }

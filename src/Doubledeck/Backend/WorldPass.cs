@@ -18,6 +18,7 @@ internal sealed class WorldPass(QuadPainter painter)
     {
         var items = painter.View.Items;
         _pairs.Begin(items.Count);
+        painter.Hold();
         for (int i = from; i < to; i++)
         {
             if (_pairs.TakeDrawnEarly(i))
@@ -47,6 +48,8 @@ internal sealed class WorldPass(QuadPainter painter)
                     break;
             }
         }
+
+        painter.DrawHeld();
     }
 
     private void DrawSprite(Sprite? under, Sprite sprite, in Matrix4x4 matrix, RlColor color)

@@ -125,14 +125,15 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
                 Moves++;
                 if (UndoEvery > 0 && ++_cardsPlayed % UndoEvery == 0)
                 {
-                    int undos = world.Services.Get<CareerStats>().UndosUsed;
+                    var career = world.Services.Get<CareerStats>();
+                    int undos = career.UndosUsed;
                     foreach (var step in Undo())
                     {
                         yield return step;
                     }
 
                     // A move taken back no longer counts, as in its replay.
-                    int taken = world.Services.Get<CareerStats>().UndosUsed - undos;
+                    int taken = career.UndosUsed - undos;
                     moves -= taken;
                     Moves -= taken;
                 }
@@ -205,10 +206,11 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
     /// </summary>
     private IEnumerable UnlockBomb()
     {
+        var ads = world.Services.Require<AdsManager>();
         while (Manager is { } manager && manager.BombCardDrawer.IsLocked)
         {
             _waitingFor = "the bomb slot's video to load";
-            while (!world.Services.Require<AdsManager>().IsVideoAvailable(true))
+            while (!ads.IsVideoAvailable(true))
             {
                 yield return null;
             }
@@ -219,7 +221,7 @@ public sealed class BotRunner(World world, IBotBrain brain, int games, Action<st
             }
 
             _waitingFor = "the bomb slot's video to end";
-            while (world.Services.Require<AdsManager>().IsShowingAd && Manager is { } m && m.BombCardDrawer.IsLocked)
+            while (ads.IsShowingAd && Manager is { } m && m.BombCardDrawer.IsLocked)
             {
                 yield return null;
             }

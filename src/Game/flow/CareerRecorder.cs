@@ -1,4 +1,3 @@
-using Doubledeck.Engine;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
 
@@ -7,49 +6,34 @@ namespace Doubledeck.Game.Flow;
 /// <summary>
 /// Keeps the career's figures as the game goes: each move's merges, bombs, 2048s, highest card and
 /// longest combo are stored at the drop, with the move's board, so the file never holds one without
-/// the other; a move that ends the game adds it and its record to the history there too. Time played rides along.
+/// the other; a move that ends the game adds it and its record to the history there too (and a daily's
+/// score to the dailies'). Time played rides along, as <see cref="PlayTimeClock"/> hands it over.
 /// </summary>
-public sealed class CareerRecorder : Component
+/// <param name="stats">The career's figures it adds to.</param>
+/// <param name="game">The game on the board: a daily's end is scored as such.</param>
+/// <param name="recording">Whether the career is kept at all: a replay's is not.</param>
+public sealed class CareerRecorder(CareerStats stats, SideGame game, bool recording = true)
 {
     private readonly MoveFigures _figures = new();
     private float _unsavedSeconds;
-    private LevelManager? _levels;
-    private bool _recording = true;
     private bool _timing = true;
-    private CareerStats? _stats;
-
-    /// <summary>Scene wiring: the game whose playing time counts, the figures it adds to, and whether its career is kept at all (a replay's is not).</summary>
-    public void Configure(LevelManager levels, CareerStats stats, bool recording = true)
-    {
-        _levels = levels;
-        _stats = stats;
-        _recording = recording;
-    }
-
-    private CareerStats Stats => _stats ?? throw new InvalidOperationException("The career recorder has not been configured by its scene.");
 
     /// <summary>This game's figures so far, as the game-over panel tells them.</summary>
-    public (int Merges, int LongestCombo, int TwoZeroFortyEights, int HighestCard) ThisGame => Stats.ThisGame;
+    public (int Merges, int LongestCombo, int TwoZeroFortyEights, int HighestCard) ThisGame => stats.ThisGame;
 
-    protected override void Update()
+    /// <summary>Counts time played, stored with the next move or when the game screen goes.</summary>
+    public void CountPlayed(double seconds)
     {
-        if (_recording && _timing && _levels is { CurrentState: LevelManager.State.Playing })
+        if (recording && _timing)
         {
-            // A still board may have slept between frames: that time was played too.
-            _unsavedSeconds += (float)World.Time.SecondsSinceLastFrame;
+            _unsavedSeconds += (float)seconds;
         }
-    }
-
-    protected override void OnDestroyed()
-    {
-        // Leaving the game screen keeps the time spent on it.
-        StoreSeconds();
     }
 
     /// <summary>Stores what the move did, in the frame the saver writes its board; a move that ends the game adds it to the history.</summary>
     public void Record(MoveOutcome outcome, BoardModel board, PlayRecord? record = null)
     {
-        if (!_recording)
+        if (!recording)
         {
             return;
         }
@@ -78,15 +62,18 @@ public sealed class CareerRecorder : Component
         StoreSeconds();
         if (outcome.GameOver)
         {
-            Stats.AddGame(board.Progress.Score, board.Progress.Level, record is { Overflowed: false } ? record.Text() : default);
-            if (World.Services.Get<SideGame>() is { Kind: SideGameKind.Daily } daily)
+            stats.AddGame(board.Progress.Score, board.Progress.Level, record is { Overflowed: false } ? record.Text() : default);
+            if (game.Kind == SideGameKind.Daily)
             {
-                Stats.ScoreDaily(daily.Date, board.Progress.Score);
+                stats.ScoreDaily(game.Date, board.Progress.Score);
             }
         }
     }
 
-    /// <summary>Stores the time since the last move, which a quit would otherwise lose; the last save takes it with it.</summary>
+    /// <summary>A hint asked for counts in the career.</summary>
+    public void CountHint() => stats.CountHint();
+
+    /// <summary>Stores the time since the last move, which a quit or leaving the game screen would otherwise lose; the last save takes it with it.</summary>
     public void KeepTimePlayed() => StoreSeconds();
 
     /// <summary>
@@ -106,18 +93,18 @@ public sealed class CareerRecorder : Component
             return;
         }
 
-        Stats.AddToThisGame(figures.Merges, figures.TwoZeroFortyEights, figures.HighestCard, figures.LongestCombo);
-        Stats.Add(StoredKeys.Merges, figures.Merges);
-        Stats.Add(StoredKeys.BombsUsed, figures.Bombs);
-        Stats.Add(StoredKeys.TwoZeroFortyEights, figures.TwoZeroFortyEights);
-        if (figures.HighestCard > Stats.HighestCard)
+        stats.AddToThisGame(figures.Merges, figures.TwoZeroFortyEights, figures.HighestCard, figures.LongestCombo);
+        stats.Add(StoredKeys.Merges, figures.Merges);
+        stats.Add(StoredKeys.BombsUsed, figures.Bombs);
+        stats.Add(StoredKeys.TwoZeroFortyEights, figures.TwoZeroFortyEights);
+        if (figures.HighestCard > stats.HighestCard)
         {
-            Stats.HighestCard = figures.HighestCard;
+            stats.HighestCard = figures.HighestCard;
         }
 
-        if (figures.LongestCombo > Stats.LongestCombo)
+        if (figures.LongestCombo > stats.LongestCombo)
         {
-            Stats.LongestCombo = figures.LongestCombo;
+            stats.LongestCombo = figures.LongestCombo;
         }
 
         figures.Clear();
@@ -128,7 +115,7 @@ public sealed class CareerRecorder : Component
         int whole = (int)_unsavedSeconds;
         if (whole > 0)
         {
-            Stats.Add(StoredKeys.SecondsPlayed, whole);
+            stats.Add(StoredKeys.SecondsPlayed, whole);
             _unsavedSeconds -= whole;
         }
     }

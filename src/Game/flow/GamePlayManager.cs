@@ -14,25 +14,25 @@ public sealed class GamePlayManager : IBoardHost
 {
     public const int DraggingCardOrder = CardDragging.DraggingCardOrder;
 
-    private readonly BoardRules _rules;
     private readonly CardDragging? _dragging;
     private readonly AudioManager? _sound;
-    private BoardModel? _model;
+    private readonly CareerRecorder? _career;
+    private BoardModel _model;
     private LevelManager? _levels;
-    private CareerRecorder? _career;
 
     /// <summary>
-    /// A board played by <paramref name="rules"/>, shown by <paramref name="presenter"/>, kept in the store
-    /// by <paramref name="saver"/>, its last move taken back by <paramref name="undo"/> (if the board has one),
-    /// and moved by the player's drags through <paramref name="input"/> (if any); its parts play their
-    /// sounds while <paramref name="sound"/> says so.
+    /// The board <paramref name="model"/>, as the store holds it, shown by <paramref name="presenter"/>, kept in
+    /// the store by <paramref name="saver"/> and counted in the career by <paramref name="career"/> (if kept),
+    /// its last move taken back by <paramref name="undo"/> (if the board has one), and moved by the player's
+    /// drags through <paramref name="input"/> (if any); its parts play their sounds while <paramref name="sound"/> says so.
     /// </summary>
-    public GamePlayManager(BoardRules rules, IBoardPresenter presenter, BoardSaver saver, MoveUndo? undo, CardDragging? input, AudioManager? sound)
+    public GamePlayManager(BoardModel model, IBoardPresenter presenter, BoardSaver saver, MoveUndo? undo, CareerRecorder? career, CardDragging? input, AudioManager? sound)
     {
-        _rules = rules;
+        _model = model;
         Presenter = presenter;
         Saver = saver;
         Undo = undo;
+        _career = career;
         _dragging = input;
         _sound = sound;
     }
@@ -87,16 +87,12 @@ public sealed class GamePlayManager : IBoardHost
     bool IBoardHost.SoundOn => _sound is { IsSoundEnable: true };
 
     bool IBoardHost.Takes(CardStack stack, Card card)
-        => _model != null && Presenter.MoveOf(stack, card) is { } move && _model.Check(move) == MoveRefusal.None;
+        => Presenter.MoveOf(stack, card) is { } move && _model.Check(move) == MoveRefusal.None;
 
-    /// <summary>Scene wiring: who shows the progress as the steps reach the screen, and who keeps the career's figures of each move.</summary>
-    public void ConfigureProgress(LevelManager levels, CareerRecorder? career)
-    {
-        _levels = levels;
-        _career = career;
-    }
+    /// <summary>Scene wiring: who shows the progress as the steps reach the screen.</summary>
+    public void ConfigureProgress(LevelManager levels) => _levels = levels;
 
-    private BoardRules Rules => _rules;
+    private BoardRules Rules => _model.Rules;
 
     /// <summary>The pile or the bomb slot is still sliding or turning its cards: a card picked up now would not be where it rests.</summary>
     public bool IsPileSettling => Presenter.IsPileSettling;
@@ -111,23 +107,14 @@ public sealed class GamePlayManager : IBoardHost
     public void ReturnToSlot() => Presenter.ReturnToSlot();
 
     /// <summary>The board as the rules see it, a move ahead of what the screen shows while cards still move.</summary>
-    public BoardModel Model => _model ?? throw new InvalidOperationException("The board has not been built yet.");
+    public BoardModel Model => _model;
 
-    /// <summary>Lays the board out, reads it from the store and shows it as it stands; called once by the level manager.</summary>
-    public void Init()
+    /// <summary>Lays the board's parts out and puts the board on them as it stands; once, when the scene stands.</summary>
+    public void Show()
     {
-        var presenter = Presenter;
-        presenter.SetUp(Rules.StackCount, this);
-
-        var rules = Rules with { MarkOf = presenter.MarkOfThrownCard };
-        var model = Saver.Load(rules);
-        _model = model;
-        if (Saver.BoardBeforeLastMove is { } before)
-        {
-            Undo?.Restore(before);
-        }
-
-        presenter.ShowParts(model);
+        Presenter.SetUp(Rules.StackCount, this);
+        Presenter.ShowParts(_model);
+        IsBuilt = true;
     }
 
     /// <summary>What a player sees on the board, to weigh a move on: the board as the rules see it.</summary>
@@ -204,8 +191,8 @@ public sealed class GamePlayManager : IBoardHost
         return UndoRefusal.None;
     }
 
-    /// <summary>Whether the board has been read from the store yet.</summary>
-    public bool IsBuilt => _model != null;
+    /// <summary>Whether the board is on the table yet.</summary>
+    public bool IsBuilt { get; private set; }
 
     /// <summary>Deals <paramref name="cards"/> first on a board no card has been played on, shown and saved at once; false on a played board.</summary>
     public bool PreparePile(IReadOnlyList<StackCard> cards)

@@ -30,7 +30,7 @@ public sealed class LevelManager : Component
 
     public GamePlayManager PlayManager => _playManager ?? throw new InvalidOperationException("The level manager has no play manager.");
 
-    /// <summary>Scene wiring: the board, the level-up sound, who hears of the game, the career that counts it and the sound switch; must come before the component is created.</summary>
+    /// <summary>Scene wiring: the board, whose progress it shows from the start, the level-up sound, who hears of the game, the career that counts it and the sound switch.</summary>
     public void Configure(GamePlayManager playManager, AudioClip? levelUpClip, GameEvents events, CareerStats career, AudioManager sound)
     {
         _playManager = playManager;
@@ -38,9 +38,12 @@ public sealed class LevelManager : Component
         _events = events;
         _career = career;
         _sound = sound;
+        _shown = playManager.Model.Progress;
+        BestBefore = _shown.BestScore;
     }
 
-    private GameEvents Events => _events ?? throw NotConfigured();
+    /// <summary>Who hears of the game: its start, its end, its points and levels.</summary>
+    public GameEvents Events => _events ?? throw NotConfigured();
 
     private static InvalidOperationException NotConfigured() => new("The level manager has not been configured by its scene.");
 
@@ -85,15 +88,6 @@ public sealed class LevelManager : Component
     public float LevelProgress => ElapsedScoreForNextLevel / (float)ScoreToNextLevel;
 
     public static int GetScoreForLevel(int level) => Progress.ThresholdFor(level);
-
-    /// <summary>Lets the play manager build the board from the store (a finished game is reset there), and shows its progress.</summary>
-    protected override void OnCreated()
-    {
-        PlayManager.Enabled = true;
-        PlayManager.Init();
-        _shown = PlayManager.Model.Progress;
-        BestBefore = _shown.BestScore;
-    }
 
     /// <summary>
     /// A step reached the screen: the HUD takes the standing the model had after it, unless a step the

@@ -20,9 +20,10 @@ public static class Replays
     /// </summary>
     public static PlayRecord Find(World world, int back)
     {
-        var history = world.Services.Get<CareerStats>().History;
+        var career = world.Services.Get<CareerStats>();
+        var history = career.History;
         int games = history.Count;
-        string? text = world.Services.Get<CareerStats>().RecordText(back);
+        string? text = career.RecordText(back);
         if (text == null)
         {
             throw new ReplayUnavailableException(games == 0

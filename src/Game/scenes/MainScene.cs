@@ -60,31 +60,40 @@ public static class MainScene
 
         presenter.Configure(row, settings.StackSpacing, BoardTemplates.Stack(settings.CardSpacing, settings.StackCapacity),
             drawer, bombCardDrawer, discarder, BoardTemplates.BonusEffect, cardPool);
+
+        // The board as the store holds it; a finished game is cleared there and a fresh one dealt.
+        var model = saver.Load(settings.Rules(CardTypeDetails.Of(world).Odds()) with { MarkOf = presenter.MarkOfThrownCard });
+        var undo = new MoveUndo(saver, career);
+        if (saver.BoardBeforeLastMove is { } before)
+        {
+            undo.Restore(before);
+        }
+
+        // A replay counts no time and no game, and the board it gives back goes on rather than starting again.
+        bool replay = ReplayDirector.Building(world);
+        bool resumed = !replay && ReplayDirector.TakeReturn(world);
+        var recorder = new CareerRecorder(career, world.Services.Get<SideGame>(), recording: !replay);
         var sound = world.Services.Get<AudioManager>();
-        var playManager = new GamePlayManager(settings.Rules(CardTypeDetails.Of(world).Odds()), presenter, saver, new MoveUndo(saver, career), dragging, sound);
+        var playManager = new GamePlayManager(model, presenter, saver, undo, recorder, dragging, sound);
         dragging.Configure(playManager);
 
         var levelObject = new SceneObject("LevelManager", board);
         var levelManager = levelObject.AddComponent<LevelManager>();
         levelManager.Configure(playManager, world.Resources.Get<AudioClip>(ArtNames.LevelUpClip),
             world.Services.Get<GameEvents>(), career, sound);
-        // A replay counts no time and no game, and the board it gives back goes on rather than starting again.
-        bool replay = ReplayDirector.Building(world);
-        bool resumed = !replay && ReplayDirector.TakeReturn(world);
-        levelObject.AddComponent<GameStarter>().Configure(levelManager, counted: !replay && !resumed);
-        var recorder = levelObject.AddComponent<CareerRecorder>();
-        recorder.Configure(levelManager, career, recording: !replay);
-        playManager.ConfigureProgress(levelManager, recorder);
+        levelObject.AddComponent<GameStarter>().Configure(playManager, levelManager, counted: !replay && !resumed);
+        levelObject.AddComponent<PlayTimeClock>().Configure(levelManager, recorder);
+        playManager.ConfigureProgress(levelManager);
         presenter.ConfigureProgress(levelManager);
 
         var screen = new GameScreen(playManager, levelManager, recorder) { Keys = keys };
         world.Scenes.Contents = screen;
-        keys.Configure(screen);
+        keys.Configure(screen, sound);
         var hint = play.AddComponent<BoardHint>();
         hint.Configure(screen, BoardTemplates.AddHintGlow(board, "HintGlow"), BoardTemplates.AddHintGlow(board, "HintSlotGlow"), UiPalette.Gold);
         screen.Hint = hint;
         var answer = play.AddComponent<BoardAnswer>();
-        answer.Configure(playManager, BoardTemplates.AddHintGlow(board, "AnswerRing"), world.Resources.Get<AudioClip>(ArtNames.RefuseClip));
+        answer.Configure(playManager, BoardTemplates.AddHintGlow(board, "AnswerRing"), world.Resources.Get<AudioClip>(ArtNames.RefuseClip), sound, world.Services.Get<PlayerSettings>());
         screen.Answer = answer;
 
         // The pile's next card stands one spacing left of its top card.

@@ -42,7 +42,7 @@ public static class MainSceneUi
         var manager = new SceneObject(world, "UIManager").AddComponent<UIManager>();
         // The panels most games never open are built when first shown, each where it lies among the others:
         // the more panel over the level-up, the statistics and then the settings over every other.
-        manager.Configure(gameOver, gamePlay, levelUp, () =>
+        manager.Configure(screen.Levels.Events, gameOver, gamePlay, levelUp, () =>
         {
             var more = BuildMorePanel(screen, root);
             more.Transform.SetSiblingIndex(levelUp.Transform.SiblingIndex + 1);
@@ -138,7 +138,7 @@ public static class MainSceneUi
         message.SceneObject.AddComponent<WorldAnchor>().WorldPoint = (hintPoint + UndoMessageOffset).WithX(middle).WithZ(-1f);
         screen.Answer?.ConfigureLine(message);
         var control = undo.SceneObject.AddComponent<UndoControl>();
-        control.Configure(screen, undo, price, hintPoint + UndoButtonOffset);
+        control.Configure(screen, undo.World.Services.Get<ResourceManager>(), undo, price, hintPoint + UndoButtonOffset);
         return control;
     }
 
@@ -164,11 +164,12 @@ public static class MainSceneUi
         panel.AddComponent<BoardLabels>().Configure(screen.Board, screen.Levels.World.Services.Get<PlayerMarks>(), holderName, bombName);
     }
 
-    /// <summary>The guide's box between the stacks and the pile, where a first game leaves the board empty, and its arrow.</summary>
+    /// <summary>The guide's box, which finds its own place clear of the cards, and its arrow.</summary>
     private static GuideOverlay BuildGuide(GameScreen screen, SceneObject panel, Vector3 bombSlot, Vector3 holders)
     {
         var root = UiKit.Node("Guide", panel, UiKit.Centre, BoardFrame, Vector2.Zero).SceneObject;
-        var box = UiKit.Picture("GuideBox", root, ArtNames.Panel, UiPalette.PanelBody with { A = 0.95f }, UiKit.Centre, new Vector2(500f, 210f), new Vector2(0f, -10f), rounded: true);
+        // Solid: over the score, when long stacks send it there, nothing shows through its text.
+        var box = UiKit.Picture("GuideBox", root, ArtNames.Panel, UiPalette.PanelBody, UiKit.Centre, new Vector2(500f, 210f), new Vector2(0f, -10f), rounded: true);
         var b = box.SceneObject;
         var count = UiKit.Text("Count", b, "", 16f, UiPalette.MutedText, UiKit.TopLeft, new Vector2(50f, 24f), new Vector2(36f, -20f));
         var title = UiKit.Text("Title", b, "", 28f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 38f), new Vector2(0f, -30f)).Fitting(16f);
@@ -179,7 +180,8 @@ public static class MainSceneUi
         var arrow = UiKit.Picture("GuideArrow", root, ArtNames.GuideArrow, UiPalette.Gold, UiKit.Centre, new Vector2(64f, 64f), Vector2.Zero);
         arrow.SceneObject.AddComponent<WorldAnchor>();
         var guide = root.AddComponent<GuideOverlay>();
-        guide.Configure(screen, screen.Levels.World.Services.Get<PlayerMarks>(), b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot);
+        RectTransform[] rowMarks = [panel.Find("HoldersLabel")!.GetComponent<RectTransform>()!, panel.Find("BombSlotLabel")!.GetComponent<RectTransform>()!];
+        guide.Configure(screen, screen.Levels.World.Services.Get<PlayerMarks>(), b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot, rowMarks);
         return guide;
     }
 
@@ -488,11 +490,17 @@ public static class MainSceneUi
         var (panel, body) = UiKit.ModalPanel(name, parent, size, UiPalette.PanelBody);
         var b = body.SceneObject;
         var component = panel.AddComponent<T>();
-        UiKit.Text("Title", b, title, 44f, UiPalette.Text, UiKit.Top, new Vector2(300f, 60f), new Vector2(0f, -55f));
+        // The title's box stops short of the close button, so a long title grown with the interface size shrinks before it meets it.
+        float titleWidth = MathF.Min(300f, size.X - (2f * (CloseButtonSpan + TitleGap)));
+        UiKit.Text("Title", b, title, 44f, UiPalette.Text, UiKit.Top, new Vector2(titleWidth, 60f), new Vector2(0f, -55f));
         var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f)).FocusedFirst(panel);
         close.Click += () => ExitIfShown(component);
         return (component, body);
     }
+
+    // The close button's reach in from the body's right edge (its offset and half its size), and the room a title keeps from it.
+    private const float CloseButtonSpan = 80f;
+    private const float TitleGap = 8f;
 
     internal static void ExitIfShown(AnimatedPanel panel)
     {

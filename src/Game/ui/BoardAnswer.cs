@@ -23,6 +23,8 @@ public sealed class BoardAnswer : Component
     private SpriteRenderer? _ring;
     private Label? _line;
     private AudioClip? _sound;
+    private AudioManager? _soundSwitch;
+    private PlayerSettings? _settings;
     private Vector3 _ringAt;
     private float _shakeLeft;
     private float _lineLeft;
@@ -37,12 +39,14 @@ public sealed class BoardAnswer : Component
     /// <summary>How many refusals were answered, for the tests and the probe that time them.</summary>
     public int Answered { get; private set; }
 
-    /// <summary>Scene wiring: the board whose parts it marks, the ring and the soft sound (which may be absent).</summary>
-    public void Configure(GamePlayManager board, SpriteRenderer ring, AudioClip? sound)
+    /// <summary>Scene wiring: the board whose parts it marks, the ring, the soft sound (which may be absent), the sound switch and the player's motion setting.</summary>
+    public void Configure(GamePlayManager board, SpriteRenderer ring, AudioClip? sound, AudioManager soundSwitch, PlayerSettings settings)
     {
         _board = board;
         _ring = ring;
         _sound = sound;
+        _soundSwitch = soundSwitch;
+        _settings = settings;
         ring.SceneObject.SetActive(false);
         board.DragAndDrop.Refused += Refuse;
     }
@@ -104,7 +108,7 @@ public sealed class BoardAnswer : Component
             Shake();
         }
 
-        if (_sound != null && World.Services.Get<AudioManager>().IsSoundEnable)
+        if (_sound != null && _soundSwitch is { IsSoundEnable: true })
         {
             var camera = World.MainCamera;
             Audio.PlayClipAtPoint(World, _sound, camera != null ? camera.Transform.Position : Vector3.Zero, RefuseVolume);
@@ -158,7 +162,7 @@ public sealed class BoardAnswer : Component
     private void Shake()
     {
         float done = 1f - (_shakeLeft / ShakeSeconds);
-        bool still = World.Services.Get<PlayerSettings>().ReducedMotion;
+        bool still = _settings is { ReducedMotion: true };
         float swing = still ? 0f : 0.12f * (1f - done) * MathF.Sin(done * MathF.PI * 6f);
         _ring!.Transform.Position = new Vector3(_ringAt.X + swing, _ringAt.Y, _ringAt.Z - RingDepth);
         _ring.Color = UiPalette.Red with { A = 0.35f + (0.65f * (1f - done)) };

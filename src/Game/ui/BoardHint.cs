@@ -129,7 +129,7 @@ public sealed class BoardHint : Component
         Place(_targetGlow, lightsTarget, move.Kind == BoardMoveKind.Discard ? manager.Discarder.Transform.Position : lightsTarget ? manager.Stacks[move.Stack].Target.DropAnchor : Vector3.Zero);
         Place(_slotGlow, lightsSlot, manager.BombCardDrawer.Transform.Position);
         Showing = move;
-        World.Services.Get<CareerStats>().CountHint();
+        _screen!.Career.CountHint();
         _glow = StartRoutine(Glow(manager.Drawer.TopCard));
     }
 

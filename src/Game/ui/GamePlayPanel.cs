@@ -79,7 +79,12 @@ public sealed class GamePlayPanel : AnimatedPanel
         base.OnActivated();
         if (!_subscribed)
         {
-            World.Services.Get<GameEvents>().Scored += LevelManagerOnScored;
+            if (_screen?.Levels.Events is not { } events)
+            {
+                return;
+            }
+
+            events.Scored += LevelManagerOnScored;
             _subscribed = true;
         }
     }
@@ -96,7 +101,7 @@ public sealed class GamePlayPanel : AnimatedPanel
     {
         if (_subscribed)
         {
-            World.Services.Get<GameEvents>().Scored -= LevelManagerOnScored;
+            _screen!.Levels.Events.Scored -= LevelManagerOnScored;
             _subscribed = false;
         }
     }

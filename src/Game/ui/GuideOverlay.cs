@@ -61,7 +61,9 @@ public sealed class GuideOverlay : Component
     private Label? _nextCaption;
     private RectTransform? _arrow;
     private WorldAnchor? _arrowAnchor;
-    private Vector3 _stackPoint;
+    private IReadOnlyList<RectTransform> _rowMarks = [];
+    private readonly List<GuideBoxPlace.Area> _stackAreas = [];
+    private readonly List<GuideBoxPlace.Area> _rowAreas = [];
     private Vector3 _holdersPoint;
     private Vector3 _bombPoint;
     private int _tip = -1;
@@ -90,9 +92,14 @@ public sealed class GuideOverlay : Component
     /// <summary>The guide or a tip is on screen.</summary>
     public bool Showing => _box is { ActiveSelf: true };
 
-    /// <summary>Scene wiring: the screen whose board it teaches, where its progress is remembered, its box with texts and buttons, the arrow, and where the holders and the bomb slot stand.</summary>
-    public void Configure(GameScreen screen, PlayerMarks marks, SceneObject box, Label title, Label body, Label body2, Label count, Button next, Button skip, RectTransform arrow, Vector3 holders, Vector3 bombSlot)
+    /// <summary>
+    /// Scene wiring: the screen whose board it teaches, where its progress is remembered, its box with texts and buttons, the arrow,
+    /// where the holders and the bomb slot stand, and the names shown over the pile's row, which the box keeps clear of.
+    /// </summary>
+    public void Configure(GameScreen screen, PlayerMarks marks, SceneObject box, Label title, Label body, Label body2, Label count, Button next, Button skip, RectTransform arrow,
+        Vector3 holders, Vector3 bombSlot, IReadOnlyList<RectTransform> rowMarks)
     {
+        _rowMarks = rowMarks;
         _screen = screen;
         _marks = marks;
         _box = box;
@@ -193,6 +200,11 @@ public sealed class GuideOverlay : Component
         bool shown = (step > 0 || _tip >= 0) && !BoardInput.FindTopPanel(World, _screen?.Ui, out _);
         _box.SetActive(shown);
         UpdateArrow(shown, step, board);
+        if (shown)
+        {
+            PlaceBox(board, step);
+        }
+
         // Enter with a button in the focus ring presses that button (NEXT among them): one press, one step.
         if (shown && World.Ui.Focused == null && World.Input.KeyPressed(Key.Enter))
         {
@@ -242,10 +254,6 @@ public sealed class GuideOverlay : Component
         var board = _screen?.Board;
         _topAtStart = board?.Drawer.TopCard;
         _mergesAtStart = ThisGame.Merges;
-        if (board != null && board.Stacks.Count > 0)
-        {
-            _stackPoint = board.Stacks[board.Stacks.Count / 2].Transform.Position;
-        }
 
         var shown = Steps[step - 1];
         Fill(shown, FigureText.Plain(step) + " / " + FigureText.Plain(Steps.Length), step == Steps.Length ? Tr.T("PLAY ON") : Tr.T("NEXT"), skipShown: true);
@@ -325,9 +333,11 @@ public sealed class GuideOverlay : Component
         _ => World.Services.Get<SideGame>().Kind is SideGameKind.Daily or SideGameKind.Practice,
     };
 
+    private Aim AimOf(int step) => _tip >= 0 ? Tips[_tip].Aim : step > 0 ? Steps[step - 1].Aim : Aim.None;
+
     private void UpdateArrow(bool shown, int step, GamePlayManager board)
     {
-        var aim = !shown ? Aim.None : _tip >= 0 ? Tips[_tip].Aim : Steps[step - 1].Aim;
+        var aim = shown ? AimOf(step) : Aim.None;
         _arrow!.SceneObject.SetActive(aim != Aim.None);
         if (aim == Aim.None)
         {
@@ -335,22 +345,114 @@ public sealed class GuideOverlay : Component
         }
 
         _clock += World.Time.DeltaTime;
-        var pile = board.Drawer.Transform.Position;
         // From the card to its place and back, so the two read as one gesture.
-        // Above a card, clear of its number; on an empty stack's own place (the level bar's line leaves no
-        // room above it); and above the holders' and the slot's names, pointing down through them.
         bool onStack = aim == Aim.PileAndStack && _clock % 2f >= 1f;
-        var target = aim switch
-        {
-            _ when onStack => _stackPoint + new Vector3(0f, 0.35f, 0f),
-            Aim.Holders => _holdersPoint + new Vector3(0f, 1.5f, 0f),
-            Aim.BombSlot => _bombPoint + new Vector3(0f, 1.45f, 0f),
-            _ => pile + new Vector3(0f, 1.2f, 0f),
-        };
+        var target = onStack ? LandingTarget(board) : RowTarget(aim, board);
         // It bobs upwards only, so at its lowest it still leaves what it points at in view.
-        float bob = World.Services.Get<PlayerSettings>().ReducedMotion ? 0f : 0.12f * MathF.Abs(MathF.Sin(_clock * 3f));
+        float bob = World.Services.Get<PlayerSettings>().ReducedMotion ? 0f : ArrowBob * MathF.Abs(MathF.Sin(_clock * 3f));
         _arrowAnchor!.WorldPoint = (target + new Vector3(0f, bob, 0f)).WithZ(-1f);
     }
+
+    private const float ArrowBob = 0.12f;
+
+    /// <summary>Above the pile's card, clear of its number, and above the holders' and the slot's names, pointing down through them.</summary>
+    private Vector3 RowTarget(Aim aim, GamePlayManager board) => aim switch
+    {
+        Aim.Holders => _holdersPoint + new Vector3(0f, 1.5f, 0f),
+        Aim.BombSlot => _bombPoint + new Vector3(0f, 1.45f, 0f),
+        _ => board.Drawer.Transform.Position + new Vector3(0f, 1.2f, 0f),
+    };
+
+    /// <summary>
+    /// Inside the place the middle stack's next card lands (the nearest stack with room when it is full), at
+    /// its top: on an empty stack its own place, and under the last card's number on one with cards.
+    /// </summary>
+    private static Vector3 LandingTarget(GamePlayManager board)
+    {
+        var stacks = board.Stacks;
+        int middle = stacks.Count / 2;
+        for (int away = 0; away <= middle + 1; away++)
+        {
+            foreach (int i in (ReadOnlySpan<int>)[middle - away, middle + away])
+            {
+                if (i >= 0 && i < stacks.Count && !stacks[i].IsFull)
+                {
+                    var stack = stacks[i];
+                    var place = stack.Transform.Position - new Vector3(0f, stack.Count * stack.Spacing, 0f);
+                    return place + new Vector3(0f, stack.Count == 0 ? 0.35f : 0.2f, 0f);
+                }
+            }
+        }
+
+        return stacks[middle].Transform.Position;
+    }
+
+    /// <summary>
+    /// Moves the box to where it covers the fewest of the cards in play, the places the next cards land and the pile's row:
+    /// between the stacks and the row while that holds it, over the score at the top when the stacks run long.
+    /// </summary>
+    private void PlaceBox(GamePlayManager board, int step)
+    {
+        var camera = World.MainCamera;
+        var box = _box?.GetComponent<RectTransform>();
+        if (camera == null || box == null)
+        {
+            return;
+        }
+
+        _stackAreas.Clear();
+        _rowAreas.Clear();
+        foreach (var stack in board.Stacks)
+        {
+            var top = stack.Transform.Position;
+            var card = new Vector2(BoardTemplates.CardWidth * stack.CardScale, stack.CardHeight);
+            int places = Math.Min(stack.Count + 1, stack.Capacity);
+            for (int i = 0; i < places; i++)
+            {
+                _stackAreas.Add(GuideBoxPlace.Area.Around(new Vector2(top.X, top.Y - (i * stack.Spacing)), card));
+            }
+        }
+
+        var size = new Vector2(BoardTemplates.CardWidth, Card.UnitCardSize) * board.CardScale;
+        foreach (var point in board.Drawer.CardPoints)
+        {
+            _rowAreas.Add(GuideBoxPlace.Area.Around(point, size));
+        }
+
+        var slot = board.BombCardDrawer.Transform.Position;
+        _rowAreas.Add(GuideBoxPlace.Area.Around(new Vector2(slot.X, slot.Y), size));
+        var holders = board.Discarder.Transform.Position;
+        _rowAreas.Add(GuideBoxPlace.Area.Around(new Vector2(holders.X, holders.Y), new Vector2(size.X, board.Discarder.Height)));
+        foreach (var mark in _rowMarks)
+        {
+            if (mark.SceneObject.ActiveInHierarchy)
+            {
+                _rowAreas.Add(WorldArea(mark.Transform.Position, mark.Size));
+            }
+        }
+
+        float unit = Transform.LossyScale.X;
+        var aim = AimOf(step);
+        if (aim != Aim.None)
+        {
+            // The arrow over the row, through the whole of its bob; over a stack it stays inside the landing place.
+            var arrow = WorldArea(RowTarget(aim, board), _arrow!.Size);
+            _rowAreas.Add(arrow with { Top = arrow.Top + ArrowBob });
+        }
+
+        var view = GuideBoxPlace.Area.Around(new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y), camera.ViewSize);
+        var at = GuideBoxPlace.Choose(_stackAreas, _rowAreas, view, box.Size * unit, Transform.Position.X, BoxGap * unit);
+        var local = new Vector2(at.X - Transform.Position.X, at.Y - Transform.Position.Y) / unit;
+        if (box.AnchoredPosition != local)
+        {
+            box.AnchoredPosition = local;
+        }
+    }
+
+    private const float BoxGap = 6f;
+
+    private GuideBoxPlace.Area WorldArea(Vector3 centre, Vector2 canvasSize) =>
+        GuideBoxPlace.Area.Around(new Vector2(centre.X, centre.Y), canvasSize * Transform.LossyScale.X);
 
     private static bool AnyHolderFilled(GamePlayManager board)
     {

@@ -17,6 +17,8 @@ public sealed class InterfaceScaler : Component
     private int _fittedSize;
     private float _textScale = 1f;
 
+    private const float WindowMargin = 10f;
+
     public void Configure(RectTransform body) => _body = body;
 
     protected override void Update()
@@ -31,7 +33,9 @@ public sealed class InterfaceScaler : Component
         _fittedTo = room;
         _fittedSize = size;
         var body = _body.SizeDelta;
-        float fits = body.X > 0f && body.Y > 0f ? MathF.Min(room.X / body.X, room.Y / body.Y) : 1f;
+        // A grown frame keeps a margin from the window's edges, so its rounded corners stay in view.
+        var inside = room - new Vector2(2f * WindowMargin);
+        float fits = body.X > 0f && body.Y > 0f ? MathF.Min(inside.X / body.X, inside.Y / body.Y) : 1f;
         float wanted = size / 100f;
         float scale = size <= 100 ? wanted : MathF.Min(wanted, MathF.Max(1f, fits));
         Transform.LocalScale = new Vector3(scale, scale, 1f);

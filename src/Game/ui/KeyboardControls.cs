@@ -27,6 +27,7 @@ public sealed class KeyboardControls : Component
     private bool _padInUse;
     private int _litStack = -1;
     private GameScreen? _screen;
+    private AudioManager? _sound;
 
     /// <summary>A click made by a key is moving the pointer.</summary>
     public bool GestureRunning => _gestureRunning;
@@ -36,10 +37,11 @@ public sealed class KeyboardControls : Component
 
     private readonly record struct CardKey(bool Bomb, int Stack, bool Hint, bool Undo = false);
 
-    /// <summary>Scene wiring: the screen whose board, panels, hint and undo the keys work; a drop on a stack still busy waits here too.</summary>
-    public void Configure(GameScreen screen)
+    /// <summary>Scene wiring: the screen whose board, panels, hint and undo the keys work (a drop on a stack still busy waits here too), and the sound switch M works.</summary>
+    public void Configure(GameScreen screen, AudioManager sound)
     {
         _screen = screen;
+        _sound = sound;
         screen.Board.DragAndDrop.DropWaits += (bomb, stack) => Enqueue(new CardKey(bomb, stack, Hint: false));
     }
 
@@ -152,7 +154,11 @@ public sealed class KeyboardControls : Component
         switch (press.Key)
         {
             case Key.M:
-                var sound = World.Services.Get<AudioManager>();
+                if (_sound is not { } sound)
+                {
+                    return;
+                }
+
                 sound.IsSoundEnable = !sound.IsSoundEnable;
                 Answer?.Say(sound.IsSoundEnable ? Tr.T("The sound is on") : Tr.T("The sound is off"));
                 return;

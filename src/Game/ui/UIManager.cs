@@ -12,6 +12,7 @@ public sealed class UIManager : Component
     public const string GenericLevelUpMessage = "You Just level up. Don't be shy, brag about it!"; // a catalogue text
     public const float GameOverDelay = 0.5f;
 
+    private GameEvents? _events;
     private GameOverPanel? _gameOverPanel;
     private GamePlayPanel? _gamePlayPanel;
     private LevelUpPanel? _levelUpPanel;
@@ -38,9 +39,10 @@ public sealed class UIManager : Component
     /// <summary>The statistics panel, or null until it is first shown.</summary>
     public StatsPanel? StatsPanel => _statsPanel;
 
-    /// <summary>Scene wiring: the panels, and how the more panel is made, when first shown, as the statistics are.</summary>
-    public void Configure(GameOverPanel gameOverPanel, GamePlayPanel gamePlayPanel, LevelUpPanel levelUpPanel, Func<MorePanel> buildMore)
+    /// <summary>Scene wiring: who tells of the game's start, end and levels, the panels, and how the more panel is made, when first shown, as the statistics are.</summary>
+    public void Configure(GameEvents events, GameOverPanel gameOverPanel, GamePlayPanel gamePlayPanel, LevelUpPanel levelUpPanel, Func<MorePanel> buildMore)
     {
+        _events = events;
         _gameOverPanel = gameOverPanel;
         _gamePlayPanel = gamePlayPanel;
         _levelUpPanel = levelUpPanel;
@@ -148,9 +150,14 @@ public sealed class UIManager : Component
 
     protected override void OnActivated()
     {
-        World.Services.Get<GameEvents>().GameStarted += GameManagerOnGameStarted;
-        World.Services.Get<GameEvents>().GameOver += LevelManagerOnGameOver;
-        World.Services.Get<GameEvents>().LeveledUp += OnLeveledUp;
+        if (_events is not { } events)
+        {
+            return;
+        }
+
+        events.GameStarted += GameManagerOnGameStarted;
+        events.GameOver += LevelManagerOnGameOver;
+        events.LeveledUp += OnLeveledUp;
     }
 
     protected override void OnStart()
@@ -165,9 +172,14 @@ public sealed class UIManager : Component
 
     protected override void OnDeactivated()
     {
-        World.Services.Get<GameEvents>().GameStarted -= GameManagerOnGameStarted;
-        World.Services.Get<GameEvents>().GameOver -= LevelManagerOnGameOver;
-        World.Services.Get<GameEvents>().LeveledUp -= OnLeveledUp;
+        if (_events is not { } events)
+        {
+            return;
+        }
+
+        events.GameStarted -= GameManagerOnGameStarted;
+        events.GameOver -= LevelManagerOnGameOver;
+        events.LeveledUp -= OnLeveledUp;
     }
 
     public void GameManagerOnGameStarted() => ShowIfHidden(_gamePlayPanel);

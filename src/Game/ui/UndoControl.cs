@@ -20,6 +20,7 @@ public sealed class UndoControl : Component
     private Vector3 _place;
     private bool? _shownAvailable;
     private GamePlayManager? _board;
+    private ResourceManager? _coins;
     private BoardAnswer? _answer;
 
     /// <summary>What an undo costs, from the game settings; never below zero.</summary>
@@ -30,9 +31,10 @@ public sealed class UndoControl : Component
     /// <summary>The reason shown, while it shows; null otherwise.</summary>
     public string? Message => _answer?.Line;
 
-    /// <summary>Scene wiring: the screen whose moves it takes back and whose answer says no, the button, its price label and where the button stands on the board.</summary>
-    public void Configure(GameScreen screen, Button button, Label price, Vector3 place)
+    /// <summary>Scene wiring: the screen whose moves it takes back and whose answer says no, the coins it costs, the button, its price label and where the button stands on the board.</summary>
+    public void Configure(GameScreen screen, ResourceManager coins, Button button, Label price, Vector3 place)
     {
+        _coins = coins;
         _board = screen.Board;
         _answer = screen.Answer;
         _button = button;
@@ -54,7 +56,7 @@ public sealed class UndoControl : Component
         }
 
         var refusal = manager!.CheckUndo();
-        var coins = World.Services.Get<ResourceManager>();
+        var coins = _coins!;
         int price = Price;
         if (refusal == UndoRefusal.None && coins.Coins < price)
         {
@@ -88,7 +90,7 @@ public sealed class UndoControl : Component
     {
         var manager = _board;
         bool available = manager is { IsLive: true } && manager.Undo is { HasMove: true } && !manager.Model.IsGameOver
-            && World.Services.Get<ResourceManager>().Coins >= Price;
+            && _coins!.Coins >= Price;
         if (available == _shownAvailable || _price == null || _button == null)
         {
             return;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Doubledeck.Engine;
+using Doubledeck.Game.Board;
 using Doubledeck.Game.Art;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Ui;
@@ -234,5 +236,127 @@ public sealed class GuideTests
         run.Step(2);
         Assert.False(guide.Showing);
         Assert.Equal(1, run.Prefs.GetInt(StoredKeys.GuideTips.Name, 0) & 1);
+    }
+
+    /// <summary>
+    /// Five stacks, the longest of the length given and the middle one a card short of it so a card still goes there,
+    /// no two neighbours equal; a star on top of the pile, and the guide finished, so its tip shows first.
+    /// </summary>
+    private static GameRun LongStacks(TempDir dir, int longest)
+    {
+        int[] lengths = [longest, longest, Math.Max(0, longest - 1), longest, Math.Min(longest, 2)];
+        var strings = new Dictionary<string, string> { [StoredKeys.Drawer.Name] = SaveFile.Cards((1, 0), (0, 8)) };
+        for (int i = 0; i < lengths.Length; i++)
+        {
+            strings[$"Stack_{i}"] = SaveFile.Stack([.. Enumerable.Range(0, lengths[i]).Select(c => (c + i) % 2 == 0 ? 64 : 32)]);
+        }
+
+        SaveFile.WriteBoard(dir.Path, strings, new Dictionary<string, int> { ["TOTAL_GAME_COUNT"] = 3, [StoredKeys.GuideDone.Name] = GuideOverlay.Finished });
+        var run = new GameRun(dir.Path);
+        GuideRequest.Decide(run.World, GuideMode.Auto);
+        run.UntilPlayable();
+        return run;
+    }
+
+    private static (float Left, float Bottom, float Right, float Top) Bounds(RectTransform rect)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
+        return (c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    private static (float Left, float Bottom, float Right, float Top) Around(Vector3 centre, float width, float height) =>
+        (centre.X - (width / 2f), centre.Y - (height / 2f), centre.X + (width / 2f), centre.Y + (height / 2f));
+
+    /// <summary>What the player plays with, each named: every card on the stacks, where each stack's next card lands, the pile's cards, the slot, the holders, their names and the arrow.</summary>
+    private static IEnumerable<(string Name, (float Left, float Bottom, float Right, float Top) Area)> InPlay(GameRun run)
+    {
+        var board = run.Manager;
+        float width = BoardTemplates.CardWidth * board.CardScale, height = Card.UnitCardSize * board.CardScale;
+        for (int s = 0; s < board.Stacks.Count; s++)
+        {
+            var stack = board.Stacks[s];
+            for (int c = 0; c < stack.Count; c++)
+            {
+                yield return ($"stack {s} card {c}", Around(stack.Cards[c].Transform.Position, width, height));
+            }
+
+            if (!stack.IsFull)
+            {
+                var next = stack.GetNextCardPoint();
+                yield return ($"stack {s}'s landing place", Around(new Vector3(next, 0f), width, height));
+            }
+        }
+
+        foreach (var card in board.Drawer.Cards)
+        {
+            yield return ($"the pile's {card.Value}", Around(card.Transform.Position, width, height));
+        }
+
+        yield return ("the bomb slot", Around(board.BombCardDrawer.Transform.Position, width, height));
+        foreach (var holder in board.Discarder.Holders)
+        {
+            yield return ("a holder", Around(holder.Transform.Position, width, holder.Height));
+        }
+
+        var panel = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.SceneObject;
+        foreach (string name in (string[])["HoldersLabel", "BombSlotLabel", "GuideArrow"])
+        {
+            if (panel.Find(name) is { ActiveInHierarchy: true } mark)
+            {
+                yield return (name, Bounds(mark.GetComponent<RectTransform>()!));
+            }
+        }
+    }
+
+    /// <summary>Over a second and a half, so the arrow goes from the pile to its stack and back and bobs its whole height.</summary>
+    private static void AssertClear(GameRun run, string what)
+    {
+        var box = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.SceneObject.Find("GuideBox")!.GetComponent<RectTransform>()!;
+        var camera = run.World.MainCamera!;
+        var view = Around(camera.Transform.Position, camera.ViewSize.X, camera.ViewSize.Y);
+        for (int frame = 0; frame < 90; frame += 5)
+        {
+            run.Step(5);
+            Assert.True(Guide().Showing, what);
+            var b = Bounds(box);
+            Assert.True(b.Left >= view.Left && b.Right <= view.Right && b.Bottom >= view.Bottom && b.Top <= view.Top, $"{what}: the box {b} leaves the window {view}");
+            foreach (var (name, a) in InPlay(run))
+            {
+                bool overlaps = b.Left < a.Right && a.Left < b.Right && b.Bottom < a.Top && a.Bottom < b.Top;
+                Assert.False(overlaps, $"{what}: the box {b} covers {name} {a}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0)]
+    [InlineData(540, 960, 2)]
+    [InlineData(540, 960, 4)]
+    [InlineData(540, 960, 6)]
+    [InlineData(540, 960, 8)]
+    [InlineData(1080, 1920, 3)]
+    [InlineData(1080, 1920, 8)]
+    [InlineData(400, 960, 8)]
+    [InlineData(1600, 900, 8)]
+    [InlineData(1920, 1080, 5)]
+    public void The_guide_and_its_tips_cover_no_card_in_play_however_long_the_stacks_and_whatever_the_window(int width, int height, int longest)
+    {
+        using var dir = new TempDir();
+        using var run = LongStacks(dir, longest);
+        run.World.Screen.Resize(width, height);
+        run.Step(2);
+        var guide = Guide();
+        AssertClear(run, "the star's tip");
+
+        run.RunScript($"click {ButtonNames.GuideNextButton}");
+        GameScreen.Of(World.Current!)!.Ui!.ShowGuide();
+        for (int step = 1; step <= GuideOverlay.StepCount; step++)
+        {
+            Assert.Equal(step, guide.Step);
+            AssertClear(run, $"step {step} of the guide");
+            run.RunScript($"click {ButtonNames.GuideNextButton}");
+            run.Step(2);
+        }
     }
 }

@@ -7,7 +7,10 @@ using Doubledeck.TestSupport;
 
 namespace Game.Tests.Flow;
 
-/// <summary>The play manager driven with no world: a store in memory, a presenter that only keeps what it is handed.</summary>
+/// <summary>
+/// The play manager driven with no world: a board given to it as the model, a store in memory that
+/// begins on that board, a presenter that only keeps what it is handed.
+/// </summary>
 public sealed class GamePlayManagerTests
 {
     private readonly MemoryPreferenceStore _store = new();
@@ -17,19 +20,25 @@ public sealed class GamePlayManagerTests
     public GamePlayManagerTests()
     {
         var saver = new BoardSaver(() => _store, new Log(TextWriter.Null), 7, career: null);
-        _manager = new GamePlayManager(BoardText.Rules, _screen, saver, new MoveUndo(saver, career: null), input: null, sound: null);
-        _manager.Init();
+        // Stack 2 waits for the pile's 4 to set off a chain.
+        var board = BoardText.Restored("-|-|16 8 4", pile: "4 2");
+        saver.StartOver(board);
+        _manager = new GamePlayManager(board, _screen, saver, new MoveUndo(saver, career: null), career: null, input: null, sound: null);
+        _manager.Show();
     }
 
     [Fact]
-    public void A_move_is_stored_at_once_and_handed_to_the_screen_in_the_order_made()
+    public void The_board_given_is_played_stored_at_once_and_handed_to_the_screen_in_the_order_made()
     {
-        var first = _manager.Play(BoardMove.OnStack(0));
-        var second = _manager.Play(BoardMove.OnStack(1));
+        Assert.Same(_manager.Model, _screen.LastShown);
+        var first = _manager.Play(BoardMove.OnStack(2));
+        var second = _manager.Play(BoardMove.OnStack(0));
 
         Assert.True(first.Accepted && second.Accepted);
-        Assert.Equal([BoardMove.OnStack(0), BoardMove.OnStack(1)], _screen.Presented);
-        for (int i = 0; i < 2; i++)
+        Assert.Equal(BoardText.Cards("32"), _manager.Model.Stacks[2]);
+        Assert.Single(_manager.Model.Stacks[0]);
+        Assert.Equal([BoardMove.OnStack(2), BoardMove.OnStack(0)], _screen.Presented);
+        for (int i = 0; i < _manager.Model.Stacks.Count; i++)
         {
             Assert.Equal(BoardTexts.Cards(_manager.Model.Stacks[i]), _store.GetString(StoredKeys.Stack(i)));
         }
@@ -59,6 +68,7 @@ public sealed class GamePlayManagerTests
     {
         string before = _store.GetString(StoredKeys.Stack(2));
         _manager.Play(BoardMove.OnStack(2));
+        Assert.Single(_manager.Model.Stacks[2]);
         _screen.Busy = true;
 
         Assert.Equal(UndoRefusal.Busy, _manager.TakeBack(() => { }));
@@ -68,7 +78,7 @@ public sealed class GamePlayManagerTests
         Assert.Equal(UndoRefusal.None, _manager.TakeBack(() => paid = true));
         Assert.True(paid);
         Assert.Equal(before, _store.GetString(StoredKeys.Stack(2)));
-        Assert.Empty(_manager.Model.Stacks[2]);
+        Assert.Equal(BoardText.Cards("16 8 4"), _manager.Model.Stacks[2]);
         Assert.Same(_manager.Model, _screen.LastShown);
     }
 
