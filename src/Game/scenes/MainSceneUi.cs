@@ -170,6 +170,8 @@ public static class MainSceneUi
         var root = UiKit.Node("Guide", panel, UiKit.Centre, BoardFrame, Vector2.Zero).SceneObject;
         // Solid: over the score, when long stacks send it there, nothing shows through its text.
         var box = UiKit.Picture("GuideBox", root, ArtNames.Panel, UiPalette.PanelBody, UiKit.Centre, new Vector2(500f, 210f), new Vector2(0f, -10f), rounded: true);
+        // It takes the clicks made on it, so none reaches a button hidden under it.
+        box.RaycastTarget = true;
         var b = box.SceneObject;
         var count = UiKit.Text("Count", b, "", 16f, UiPalette.MutedText, UiKit.TopLeft, new Vector2(50f, 24f), new Vector2(36f, -20f));
         var title = UiKit.Text("Title", b, "", 28f, UiPalette.Gold, UiKit.Top, new Vector2(360f, 38f), new Vector2(0f, -30f)).Fitting(16f);

@@ -305,7 +305,9 @@ public sealed class GuideOverlay : Component
     /// <summary>After the guide, finished or skipped, each later kind of card and the slot is explained the first time it appears.</summary>
     private void LookForTip(GamePlayManager board)
     {
-        if (Marks.GuideDone == 0 || World.Services.Get<GuideRequest>().Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
+        // Tips wait for the guide to have had its turn; a returning player who never had one gets them too.
+        var request = World.Services.Get<GuideRequest>();
+        if ((Marks.GuideDone == 0 && !request.ReturningPlayer) || request.Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
         {
             return;
         }
@@ -431,14 +433,16 @@ public sealed class GuideOverlay : Component
             }
         }
 
-        float unit = Transform.LossyScale.X;
+        // The arrow over the row, through the whole of its bob; over a stack it stays inside the landing place.
+        // Its place over the pile is kept free at every step, so the box does not hop from step to step.
         var aim = AimOf(step);
-        if (aim != Aim.None)
+        foreach (var shown in (ReadOnlySpan<Aim>)[Aim.Pile, aim is Aim.Holders or Aim.BombSlot ? aim : Aim.Pile])
         {
-            // The arrow over the row, through the whole of its bob; over a stack it stays inside the landing place.
-            var arrow = WorldArea(RowTarget(aim, board), _arrow!.Size);
+            var arrow = WorldArea(RowTarget(shown, board), _arrow!.Size);
             _rowAreas.Add(arrow with { Top = arrow.Top + ArrowBob });
         }
+
+        float unit = Transform.LossyScale.X;
 
         var view = GuideBoxPlace.Area.Around(new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y), camera.ViewSize);
         var at = GuideBoxPlace.Choose(_stackAreas, _rowAreas, view, box.Size * unit, Transform.Position.X, BoxGap * unit);

@@ -223,6 +223,7 @@ public sealed class GuideTests
     [Theory]
     [InlineData(GuideOverlay.Finished)]
     [InlineData(GuideOverlay.Skipped)]
+    [InlineData(0)] // a returning player's save from before the guide: it is never shown them, the tips are
     public void A_tip_comes_after_the_guide_finished_or_skipped_and_goes_once_its_card_is_played(int done)
     {
         using var dir = new TempDir();
@@ -349,8 +350,19 @@ public sealed class GuideTests
         var guide = Guide();
         AssertClear(run, "the star's tip");
 
+        // Over the score, the box takes a click where the menu button lies hidden under it.
+        var ui = GameScreen.Of(World.Current!)!.Ui!;
+        var more = ui.GamePlayPanel!.SceneObject.Find(ButtonNames.MoreButton)!.GetComponent<RectTransform>()!;
+        var box = ui.GamePlayPanel!.SceneObject.Find("GuideBox")!.GetComponent<RectTransform>()!;
+        if (box.ContainsWorldPoint(new Vector2(more.WorldCenter.X, more.WorldCenter.Y)))
+        {
+            run.RunScript($"click {ButtonNames.MoreButton}", "wait 0.5");
+            Assert.False(ui.MorePanel is { Showing: true });
+            Assert.True(guide.Showing);
+        }
+
         run.RunScript($"click {ButtonNames.GuideNextButton}");
-        GameScreen.Of(World.Current!)!.Ui!.ShowGuide();
+        ui.ShowGuide();
         for (int step = 1; step <= GuideOverlay.StepCount; step++)
         {
             Assert.Equal(step, guide.Step);
