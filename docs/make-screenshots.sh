@@ -101,7 +101,8 @@ shot landscape 1600x900 "$midgame" mid-game.txt
 shot hud-ten-digits 540x960 "$huge" settle.txt
 shot combo 540x960 "$combo" combo.txt
 shot level-up 540x960 "$levelup" level-up.txt
-shot game-over 540x960 "$(blocked 5)" game-over.txt
+# A game that merged its way to level 4 without a 2048: the panel shows this game's figures beside its score.
+shot game-over 540x960 "$(blocked 5 '"Score":21864,"BEST_SCORE":30472,"GAME_MERGES":296,"GAME_LONGEST_COMBO":4,"GAME_2048S":0,"GAME_HIGHEST_CARD":1024')" game-over.txt
 shot game-over-ten-digits 540x960 "$(blocked 5 '"Score":2147483640,"BEST_SCORE":2147483647')" game-over.txt
 shot interstitial 540x960 "$(blocked 0)" interstitial.txt
 shot more 540x960 "$consented" more.txt

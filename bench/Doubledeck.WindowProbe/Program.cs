@@ -8,7 +8,8 @@ namespace Doubledeck.WindowProbe;
 
 /// <summary>
 /// Opens a window for the window tests and benchmarks: "bare" only clears the screen, as the
-/// baseline (with --untuned, without the game's process settings either); "game" runs the window host on a board-like probe scene; "main" runs the real game on a
+/// baseline (with --untuned, without the game's process settings either), "bare-textured" also draws
+/// one textured quad and a line of text; "game" runs the window host on a board-like probe scene; "main" runs the real game on a
 /// prepared board of cards, "busy" the same with every card moving, "drag" with a card held and
 /// circled over the board, "bot" with the greedy player playing, "hint" as "busy" with a hint asked
 /// for every half second; "minimal" draws that busy
@@ -33,7 +34,7 @@ public static class Program
             return mode switch
             {
                 "bare" => RunBare(frames, textured: false, waitEvents: args.Contains("--wait-events"), Option(args, "--window-size"), tuned: !args.Contains("--untuned")),
-                "bare-textured" => RunBare(frames, textured: true, waitEvents: false, Option(args, "--window-size"), tuned: true),
+                "bare-textured" => RunBare(frames, textured: true, waitEvents: false, Option(args, "--window-size"), tuned: !args.Contains("--untuned")),
                 "save" => RealGameRun.WriteSave(args.Length > 1 ? args[1] : ".", cards),
                 "sleep" => SleepRun.Run(Console.Out),
                 "main" or "busy" or "drag" or "bot" or "hint" => RunMain(frames, cards, screenshot, mode, Option(args, "--window-size")),

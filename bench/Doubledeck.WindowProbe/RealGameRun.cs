@@ -49,6 +49,7 @@ internal static class RealGameRun
             double windowOpen = clock.Elapsed.TotalMilliseconds;
             using var session = starting.GetAwaiter().GetResult();
             double started = clock.Elapsed.TotalMilliseconds;
+            GameSession.MakeArtAfterFirstFrame(host);
             host.FrameShown += frameShown;
             double firstFrame = 0, firstBoardFrame = 0, lastShown = 0, longestFrame = 0;
             var boardIntervals = new List<double>();

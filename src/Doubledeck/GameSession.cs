@@ -70,12 +70,35 @@ public sealed class GameSession : IDisposable
     /// <summary>Makes and starts a session on a worker thread, for a window that opens meanwhile.</summary>
     public static Task<GameSession> StartInBackground(CommandLine options, IUrlOpener? urlOpener, Log log, FolderLock? folderLock = null) => Task.Run(() =>
     {
-        // The board's art takes longer to make than the splash shows; made meanwhile, the board opens without a stall.
-        _ = Task.Run(GameArt.GenerateAll);
         var session = new GameSession(options, audio: null, urlOpener, log, folderLock);
         session.Start();
         return session;
     });
+
+    /// <summary>
+    /// Makes every picture and sound on a worker thread once the window shows its first frame: made
+    /// while the window opened they held it up, and the splash leaves them most of a second, so the board
+    /// still opens without a stall.
+    /// </summary>
+    public static void MakeArtAfterFirstFrame(Backend.WindowHost host)
+    {
+        void Shown(long frame)
+        {
+            host.FrameShown -= Shown;
+            _ = Task.Run(() =>
+            {
+                // What the start left behind and what the art's canvases leave go back to the system, each
+                // some megabytes that the managed heap would otherwise keep for the rest of the run.
+                GiveBackGarbage();
+                GameArt.GenerateAll();
+                GiveBackGarbage();
+            });
+        }
+
+        host.FrameShown += Shown;
+    }
+
+    private static void GiveBackGarbage() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>
     /// Plays the run on the host (a window, or none for a headless run) until its loop ends, then

@@ -92,6 +92,7 @@ internal static class WindowedRun
             throw;
         }
 
+        GameSession.MakeArtAfterFirstFrame(host);
         int mainThread = Environment.CurrentManagedThreadId;
         X11Display.ConnectionLost = () =>
         {

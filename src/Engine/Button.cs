@@ -16,6 +16,12 @@ public sealed class Button : Component
     /// <summary>The graphic tinted while pressed or not interactable.</summary>
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>
+    /// Left and Right while the button has the focus, when it uses them itself (to choose among
+    /// things beside it); returns whether it took the move, so the focus stays on it.
+    /// </summary>
+    public Func<FocusMove, bool>? Steer { get; set; }
+
     public bool IsPressed => World.Ui.PressedTarget == SceneObject;
 
     /// <summary>The pointer is over the button and not held.</summary>

@@ -178,6 +178,11 @@ internal sealed class FocusNavigator(World world, List<Canvas> canvases, Pointer
     /// <summary>Moves the focus among the buttons of the top scope (of every canvas when none is shown); from none, to the first.</summary>
     public void MoveFocus(FocusMove move)
     {
+        if (move is FocusMove.Left or FocusMove.Right && Focused is { Steer: { } steer } && CanFocus(Focused) && steer(move))
+        {
+            return;
+        }
+
         CollectFocusCandidates();
         if (_focusCandidates.Count == 0)
         {

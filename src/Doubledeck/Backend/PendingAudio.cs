@@ -4,16 +4,28 @@ using Doubledeck.Engine;
 namespace Doubledeck.Backend;
 
 /// <summary>
-/// The sound output while the audio device is still opening on another thread: the first sound
-/// waits for it, so opening the device overlaps opening the window and building the first scene.
+/// The sound output until the audio device has opened on another thread, which starts once the window
+/// shows its first frame (<see cref="Begin"/>): opened alongside the window it held the window up. A
+/// sound asked for sooner opens the device itself.
 /// </summary>
-internal sealed class PendingAudio(Task<IAudioOutput> opening) : IAudioOutput, IDisposable
+internal sealed class PendingAudio(Func<IAudioOutput> open) : IAudioOutput, IDisposable
 {
+    private Task<IAudioOutput>? _opening;
     private IAudioOutput? _output;
 
-    public IAudioOutput Output => _output ??= opening.GetAwaiter().GetResult();
+    public IAudioOutput Output => _output ??= (_opening ??= Task.FromResult(open())).GetAwaiter().GetResult();
+
+    /// <summary>Starts opening the device on a worker thread, if nothing has yet.</summary>
+    public void Begin() => _opening ??= Task.Run(open);
 
     public void PlayOnce(AudioClip clip, Vector3 position, float volume) => Output.PlayOnce(clip, position, volume);
 
-    public void Dispose() => (Output as IDisposable)?.Dispose();
+    public void Dispose()
+    {
+        // A device never asked for is not opened just to be closed.
+        if (_opening != null)
+        {
+            (Output as IDisposable)?.Dispose();
+        }
+    }
 }

@@ -47,9 +47,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         // The font lookup's process has ended before the audio device and the window start (see FontLocator).
         _fontPath = FontLocator.Locate(options.FontPath);
 
-        // The icon and the audio device take as long as the window itself: do them alongside.
+        // The icon takes as long as the window itself: drawn alongside. The audio device opens after the first frame.
         var icon = Task.Run(WindowIcon.Draw);
-        Audio = options.Audio ? new PendingAudio(Task.Run(() => RaylibAudioOutput.Open(log))) : new SilentAudio();
+        Audio = options.Audio ? new PendingAudio(() => RaylibAudioOutput.Open(log)) : new SilentAudio();
 
         // Raylib would otherwise print its start-up report on the terminal.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -205,6 +205,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public void EndFrame(FrameLoop frameLoop)
     {
         FrameShown?.Invoke(frameLoop.FramesRun);
+        if (frameLoop.FramesRun == 1)
+        {
+            (Audio as PendingAudio)?.Begin();
+        }
+
         // A window being raised runs on until it is seen on screen, which no event may announce.
         _presenter.EndFrame(frameLoop.World, _maySleep && frameLoop.Driver == null && !_state.RaisePending);
     }

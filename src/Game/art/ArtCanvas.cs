@@ -9,14 +9,21 @@ namespace Doubledeck.Game.Art;
 /// </summary>
 internal sealed class ArtCanvas
 {
-    private readonly float[] _premultiplied;
+    private const int MostSpares = 2;
+
+    // Canvases finished while all the art is made, for the next pictures: otherwise that leaves some twenty
+    // megabytes of them to the collector, and the process keeps what its heap once grew to.
+    private static readonly List<float[]> Spares = [];
+    private static int _reusing;
+
+    private float[] _premultiplied;
     private Color? _fringe;
 
     public ArtCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        _premultiplied = new float[width * height * 4];
+        _premultiplied = Take(width * height * 4);
     }
 
     public int Width { get; }
@@ -60,8 +67,14 @@ internal sealed class ArtCanvas
     /// <summary>The colour given to fully transparent pixels, so smooth sampling at edges does not darken them.</summary>
     public void SetFringe(Color color) => _fringe = color;
 
+    /// <summary>The finished picture; the canvas takes no more paint after.</summary>
     public byte[] ToPixels()
     {
+        if (_premultiplied.Length == 0)
+        {
+            throw new InvalidOperationException("The canvas was finished already.");
+        }
+
         var fringe = _fringe ?? Color.White;
         var pixels = new byte[Width * Height * 4];
         for (int i = 0; i < pixels.Length; i += 4)
@@ -81,7 +94,70 @@ internal sealed class ArtCanvas
             pixels[i + 3] = ToByte(a);
         }
 
+        GiveBack(_premultiplied);
+        _premultiplied = [];
         return pixels;
+    }
+
+    /// <summary>Runs <paramref name="making"/> with finished canvases reused for the next pictures, and lets them go after.</summary>
+    public static void Reusing(Action making)
+    {
+        Interlocked.Increment(ref _reusing);
+        try
+        {
+            making();
+        }
+        finally
+        {
+            lock (Spares)
+            {
+                if (Interlocked.Decrement(ref _reusing) == 0)
+                {
+                    Spares.Clear();
+                }
+            }
+        }
+    }
+
+    /// <summary>A cleared canvas of at least that many values, a spare one when one is large enough.</summary>
+    private static float[] Take(int length)
+    {
+        float[]? found = null;
+        lock (Spares)
+        {
+            int i = Spares.FindIndex(spare => spare.Length >= length);
+            if (i >= 0)
+            {
+                found = Spares[i];
+                Spares.RemoveAt(i);
+            }
+        }
+
+        if (found == null)
+        {
+            return new float[length];
+        }
+
+        Array.Clear(found, 0, length);
+        return found;
+    }
+
+    private static void GiveBack(float[] canvas)
+    {
+        lock (Spares)
+        {
+            if (Volatile.Read(ref _reusing) == 0)
+            {
+                return;
+            }
+
+            Spares.Add(canvas);
+            if (Spares.Count > MostSpares)
+            {
+                // The smallest goes: it would fit the fewest pictures.
+                Spares.Remove(Spares.MinBy(spare => spare.Length)!);
+            }
+        }
     }
 
     public Sprite ToSprite(string name, float pixelsPerUnit, Vector2? pivot = null) => new(name, Width, Height, ToPixels(), pivot, pixelsPerUnit);

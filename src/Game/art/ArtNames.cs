@@ -31,6 +31,7 @@ public static class ArtNames
     public const string BarFill = "BarFill";
     public const string IconMenu = "IconMenu";
     public const string IconPlay = "IconPlay";
+    public const string IconBack = "IconBack";
     public const string IconLock = "IconLock";
     public const string IconVideo = "IconVideo";
     public const string IconSoundOn = "IconSoundOn";

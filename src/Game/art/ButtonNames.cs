@@ -23,6 +23,9 @@ public static class ButtonNames
     public const string PlayDealButton = "PlayDealButton";
     public const string ShareButton = "ShareButton";
     public const string StatsShareButton = "StatsShareButton";
+    public const string PastDailyButton = "PastDailyButton";
+    public const string PastDailyEarlierButton = "PastDailyEarlierButton";
+    public const string PastDailyLaterButton = "PastDailyLaterButton";
 
     // The game screen and its more, level-up and game-over panels.
     public const string MoreButton = "MoreButton";

@@ -55,6 +55,7 @@ public static class GameArt
         [ArtNames.BarFill] = () => UiArt.Bar(ArtNames.BarFill),
         [ArtNames.IconMenu] = UiArt.IconMenu,
         [ArtNames.IconPlay] = UiArt.IconPlay,
+        [ArtNames.IconBack] = UiArt.IconBack,
         [ArtNames.IconLock] = UiArt.IconLock,
         [ArtNames.IconVideo] = UiArt.IconVideo,
         [ArtNames.IconSoundOn] = UiArt.IconSoundOn,
@@ -110,7 +111,8 @@ public static class GameArt
     /// Makes every asset now, so the first frames need not. Two at a time: the window and the first
     /// scene need the processor too, and each asset in the making holds a canvas of its own.
     /// </summary>
-    public static void GenerateAll() => Parallel.ForEach(Makers.Keys, new ParallelOptions { MaxDegreeOfParallelism = 2 }, name => Get(name));
+    public static void GenerateAll() =>
+        ArtCanvas.Reusing(() => Parallel.ForEach(Makers.Keys, new ParallelOptions { MaxDegreeOfParallelism = 2 }, name => Get(name)));
 
     public static Sprite Sprite(string name) => Get(name) as Sprite ?? throw new ArgumentException($"'{name}' is not a generated sprite.", nameof(name));
 

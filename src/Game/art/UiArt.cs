@@ -63,6 +63,13 @@ internal static class UiArt
         return Icon(ArtNames.IconPlay, p => Sdf.Polygon(p, triangle) - 6f);
     }
 
+    /// <summary>The play triangle turned to point left, for a step back.</summary>
+    public static Sprite IconBack()
+    {
+        Vector2[] triangle = [new(80, 36), new(34, 64), new(80, 92)];
+        return Icon(ArtNames.IconBack, p => Sdf.Polygon(p, triangle) - 6f);
+    }
+
     public static Sprite IconLock() => Icon(ArtNames.IconLock, p =>
     {
         float body = Sdf.RoundedBox(p, new Vector2(64, 82), new Vector2(34, 26), 8f);

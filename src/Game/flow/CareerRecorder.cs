@@ -16,6 +16,7 @@ public sealed class CareerRecorder(CareerStats stats, SideGame game, bool record
 {
     private readonly MoveFigures _figures = new();
     private float _unsavedSeconds;
+    private bool _timing = true;
 
     /// <summary>This game's figures so far, as the game-over panel tells them.</summary>
     public (int Merges, int LongestCombo, int TwoZeroFortyEights, int HighestCard) ThisGame => stats.ThisGame;
@@ -23,7 +24,7 @@ public sealed class CareerRecorder(CareerStats stats, SideGame game, bool record
     /// <summary>Counts time played, stored with the next move or when the game screen goes.</summary>
     public void CountPlayed(double seconds)
     {
-        if (recording)
+        if (recording && _timing)
         {
             _unsavedSeconds += (float)seconds;
         }
@@ -74,6 +75,16 @@ public sealed class CareerRecorder(CareerStats stats, SideGame game, bool record
 
     /// <summary>Stores the time since the last move, which a quit or leaving the game screen would otherwise lose; the last save takes it with it.</summary>
     public void KeepTimePlayed() => StoreSeconds();
+
+    /// <summary>
+    /// Stores the time played so far and counts no more: the store is about to be handed to another
+    /// game, which the next scene times in its own.
+    /// </summary>
+    public void StopTiming()
+    {
+        StoreSeconds();
+        _timing = false;
+    }
 
     private void Store(MoveFigures figures)
     {

@@ -62,7 +62,7 @@ public static class MainSceneUi
         });
         manager.ConfigureCode(() =>
         {
-            var code = BuildCodePanel(root);
+            var code = BuildCodePanel(root, screen.Career);
             code.Transform.SetSiblingIndex(gameOver.Transform.SiblingIndex + 1);
             return code;
         });
@@ -370,17 +370,13 @@ public static class MainSceneUi
         home.Click += () => home.World.Services.Get<GameManager>().LoadScene(GameScenes.Menu, true, 1.0f);
         var daily = UiKit.MakeButton(ButtonNames.DailyButton, b, Tr.T("DAILY"), null, UiPalette.Orange, UiKit.Bottom, new Vector2(175f, 80f), new Vector2(92f, 65f), 26f)
             .FittingCaption(18f, 12f);
-        daily.Click += () =>
-        {
-            daily.World.Services.Get<SideGames>().StartDaily(Model.DailyDeal.Today(DateTimeOffset.UtcNow));
-            daily.World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
-        };
+        daily.Click += () => SideGameNote.Begin(daily.World, screen.Career, games => games.StartDaily(Model.DailyDeal.Today(DateTimeOffset.UtcNow)));
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return morePanel;
     }
 
-    private static CodePanel BuildCodePanel(SceneObject parent)
+    private static CodePanel BuildCodePanel(SceneObject parent, CareerRecorder career)
     {
         var (codePanel, body) = ClosablePanel<CodePanel>("CodePanel", parent, new Vector2(460f, 590f), Tr.T("ENTER CODE"));
         var panel = codePanel.SceneObject;
@@ -404,7 +400,7 @@ public static class MainSceneUi
             .FittingCaption(18f, 12f);
         var play = UiKit.MakeButton(ButtonNames.PlayDealButton, b, Tr.T("PLAY THIS DEAL"), null, UiPalette.Green, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -490f))
             .FittingCaption(18f, 12f);
-        codePanel.Configure(field, message, watch, play);
+        codePanel.Configure(field, message, watch, play, career);
         codePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return codePanel;

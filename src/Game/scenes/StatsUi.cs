@@ -16,11 +16,14 @@ public static class StatsUi
     private const float TileGap = 6f;
     private const float ChartTop = 450f;
 
+    /// <summary>The row the panel gives the last days' deals, between the daily's line and the chart.</summary>
+    private const float PickerRow = 44f;
+
     /// <summary>The statistics panel; <paramref name="career"/> is the game's recorder, which stores the time played before a replay opens.</summary>
     public static StatsPanel BuildPanel(SceneObject parent, CareerRecorder? career)
     {
         var (statsPanel, body) = MainSceneUi.ClosablePanel<StatsPanel>("StatsPanel", parent, new Vector2(480f, 850f), Tr.T("STATISTICS"));
-        var view = BuildView("Career", body.SceneObject, UiKit.Top, new Vector2(0f, -100f - (ViewSize.Y / 2f)), career);
+        var view = BuildView("Career", body.SceneObject, UiKit.Top, new Vector2(0f, -100f - (ViewSize.Y / 2f)), career, pastDailies: true);
         // Opposite the close control: the chosen bar's game, or the latest, as a challenge code; the title moves over for it.
         var share = UiKit.MakeButton(ButtonNames.StatsShareButton, body.SceneObject, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(88f, 44f), new Vector2(54f, -48f), 18f)
             .FittingCaption(10f, 4f);
@@ -29,6 +32,8 @@ public static class StatsUi
         title.AnchoredPosition += new Vector2(30f, 0f);
         title.GetComponent<Label>()!.Fitting(28f);
         share.Click += () => ShareChosen(view);
+        // A bar focused on the way up to SHARE would be chosen by passing; with SHARE focused, Left and Right choose.
+        share.Steer = move => view.Chart?.ChooseBeside(move == FocusMove.Left ? -1 : 1) ?? false;
         statsPanel.Anim = PanelAnimation.Attach(statsPanel.SceneObject, body.Transform);
         statsPanel.SceneObject.SetActive(false);
         return statsPanel;
@@ -41,8 +46,11 @@ public static class StatsUi
         world.Services.Find<SharedUIManager>()?.Toast?.Show(line);
     }
 
-    /// <summary>The figures in two columns of tiles and the chart below them, centred on <paramref name="position"/>.</summary>
-    public static CareerStatsView BuildView(string name, SceneObject parent, Vector2 anchor, Vector2 position, CareerRecorder? career = null)
+    /// <summary>
+    /// The figures in two columns of tiles and the chart below them, centred on <paramref name="position"/>;
+    /// with <paramref name="pastDailies"/>, the last days' deals to play as practice above the chart.
+    /// </summary>
+    public static CareerStatsView BuildView(string name, SceneObject parent, Vector2 anchor, Vector2 position, CareerRecorder? career = null, bool pastDailies = false)
     {
         var root = UiKit.Node(name, parent, anchor, ViewSize, position).SceneObject;
         var view = root.AddComponent<CareerStatsView>();
@@ -62,8 +70,29 @@ public static class StatsUi
         // The daily's figures between the tiles and the chart; a daily never counts among the tiles'.
         var daily = UiKit.Text("DailyFigures", root, "", 17f, UiPalette.Gold, UiKit.Top, new Vector2(ViewSize.X - 8f, 26f), new Vector2(0f, -(6 * (TileHeight + TileGap)) - 14f)).Fitting(11f);
         view.AddFigures(daily, () => view.World.Services.Get<CareerStats>().DailyFinishedDate, () => view.World.Services.Get<CareerStats>().DailyStreak, (_, _) => DailyText(view.World.Services.Get<CareerStats>()));
-        view.Configure(BuildChart(root, career));
+        float chartTop = ChartTop;
+        if (pastDailies)
+        {
+            BuildPicker(root, -(6 * (TileHeight + TileGap)) - 27f - (PickerRow / 2f), career);
+            chartTop += PickerRow;
+        }
+
+        view.Configure(BuildChart(root, career, chartTop));
         return view;
+    }
+
+    /// <summary>The chosen day's deal between a step back and a step forward, in a row centred at <paramref name="y"/>.</summary>
+    private static void BuildPicker(SceneObject parent, float y, CareerRecorder? career)
+    {
+        var row = UiKit.Node("PastDailies", parent, UiKit.Top, new Vector2(ViewSize.X, PickerRow - 4f), new Vector2(0f, y)).SceneObject;
+        var size = new Vector2(300f, PickerRow - 4f);
+        var play = UiKit.MakeButton(ButtonNames.PastDailyButton, row, PastDailyPicker.Caption(Model.DailyDeal.Today(DateTimeOffset.UtcNow)), ArtNames.IconPlay, UiPalette.Orange, UiKit.Centre, size, Vector2.Zero, 18f)
+            .FittingCaption(11f, 6f);
+        var step = new Vector2(PickerRow, PickerRow - 4f);
+        float x = (size.X / 2f) + 8f + (step.X / 2f);
+        var earlier = UiKit.MakeButton(ButtonNames.PastDailyEarlierButton, row, "", ArtNames.IconBack, UiPalette.Blue, UiKit.Centre, step, new Vector2(-x, 0f));
+        var later = UiKit.MakeButton(ButtonNames.PastDailyLaterButton, row, "", ArtNames.IconPlay, UiPalette.Blue, UiKit.Centre, step, new Vector2(x, 0f));
+        row.AddComponent<PastDailyPicker>().Configure(play, play.SceneObject.Find("Caption")!.GetComponent<Label>()!, earlier, later, career);
     }
 
     /// <summary>The daily's line: the last scored daily, the best, the days played and the streak, which a day left out has ended.</summary>
@@ -95,12 +124,12 @@ public static class StatsUi
         return UiKit.Text("Value", t, "0", 28f, UiPalette.Text, UiKit.Bottom, new Vector2(width - 16f, 34f), new Vector2(0f, 19f)).Fitting(16f);
     }
 
-    private static ScoreChart BuildChart(SceneObject parent, CareerRecorder? career)
+    private static ScoreChart BuildChart(SceneObject parent, CareerRecorder? career, float chartTop)
     {
-        var caption = UiKit.Text("ChartCaption", parent, Tr.T("RECENT GAMES"), 18f, UiPalette.MutedText, UiKit.Top, new Vector2(ViewSize.X - 16f, 26f), new Vector2(0f, -ChartTop + 14f));
+        var caption = UiKit.Text("ChartCaption", parent, Tr.T("RECENT GAMES"), 18f, UiPalette.MutedText, UiKit.Top, new Vector2(ViewSize.X - 16f, 26f), new Vector2(0f, -chartTop + 14f));
         caption.Alignment = TextAlignment.Left;
-        float height = ViewSize.Y - ChartTop - 4f;
-        var back = UiKit.Picture("Chart", parent, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(ViewSize.X, height), new Vector2(0f, -ChartTop - 4f - (height / 2f)), rounded: true);
+        float height = ViewSize.Y - chartTop - 4f;
+        var back = UiKit.Picture("Chart", parent, ArtNames.Badge, UiPalette.PanelInset, UiKit.Top, new Vector2(ViewSize.X, height), new Vector2(0f, -chartTop - 4f - (height / 2f)), rounded: true);
         var area = UiKit.Node("Plot", back.SceneObject, UiKit.Centre, new Vector2(ViewSize.X - 36f, height - 36f), new Vector2(0f, 2f));
         var a = area.SceneObject;
 
@@ -120,7 +149,7 @@ public static class StatsUi
         var lineRect = line.Rect!;
         lineRect.AnchorMax = new Vector2(1f, 0f);
         // The mean's label stands in the caption row, keyed to the line by its colour, so it covers no bar.
-        var tag = UiKit.Node("AverageTag", parent, UiKit.Top, new Vector2(240f, 26f), new Vector2((ViewSize.X / 2f) - 128f, -ChartTop + 14f));
+        var tag = UiKit.Node("AverageTag", parent, UiKit.Top, new Vector2(240f, 26f), new Vector2((ViewSize.X / 2f) - 128f, -chartTop + 14f));
         var tagRect = tag;
         UiKit.Picture("Key", tag.SceneObject, null, UiPalette.Orange, UiKit.Centre, new Vector2(18f, 3f), new Vector2(-110f, 0f));
         var average = UiKit.Text("AverageLabel", tag.SceneObject, "", 16f, UiPalette.Orange, UiKit.Centre, new Vector2(210f, 22f), new Vector2(10f, 0f)).Fitting(11f);

@@ -119,5 +119,7 @@ public sealed class SideGames(World world) : IWorldService<SideGames>
         _main = world.Prefs;
         world.Prefs = store;
         Game.Set(kind, date, target);
+        // The log says which store the moves now go to: a report about a lost main game starts here.
+        world.Log.Info(FormattableString.Invariant($"{kind.ToString().ToLowerInvariant()} game begun beside the main one (date {date}, target {target})"));
     }
 }

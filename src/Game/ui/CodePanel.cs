@@ -2,7 +2,6 @@ using Doubledeck.Engine;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
-using Doubledeck.Game.Services;
 
 namespace Doubledeck.Game.Ui;
 
@@ -17,6 +16,7 @@ public sealed class CodePanel : AnimatedPanel
     private Label? _message;
     private Button? _watch;
     private Button? _play;
+    private CareerRecorder? _career;
     private (PlayRecord Record, Progress End, int Moves)? _code;
 
     /// <summary>The code's game, when the field holds a good one.</summary>
@@ -27,8 +27,10 @@ public sealed class CodePanel : AnimatedPanel
     /// <summary>The line under the field: what the code holds, or what is wrong with it.</summary>
     public string Message => _message?.Text ?? "";
 
-    public void Configure(TextField field, Label message, Button watch, Button play)
+    /// <summary>Scene wiring: the field, the line under it, the two ways to take the code, and the recorder timing the game on the board.</summary>
+    public void Configure(TextField field, Label message, Button watch, Button play, CareerRecorder career)
     {
+        _career = career;
         _field = field;
         _message = message;
         _watch = watch;
@@ -99,6 +101,8 @@ public sealed class CodePanel : AnimatedPanel
     {
         if (_code is { } code)
         {
+            // The replay plays on a copy of the store: the time played so far is kept first, as a chart bar's replay does.
+            _career?.KeepTimePlayed();
             ReplayDirector.Watch(World, code.Record);
         }
     }
@@ -107,8 +111,7 @@ public sealed class CodePanel : AnimatedPanel
     {
         if (_code is { } code)
         {
-            World.Services.Get<SideGames>().StartChallenge(code.Record, code.End.Score);
-            World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
+            SideGameNote.Begin(World, _career, games => games.StartChallenge(code.Record, code.End.Score));
         }
     }
 }

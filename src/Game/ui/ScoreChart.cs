@@ -22,6 +22,7 @@ public sealed class ScoreChart : Component
     private readonly List<Image> _bars = new();
     private readonly List<Button> _barButtons = new();
     private int _chosen = -1;
+    private int _marked = -1;
     private RectTransform? _area;
     private Image? _averageLine;
     private RectTransform? _averageTag;
@@ -71,6 +72,23 @@ public sealed class ScoreChart : Component
     /// <summary>How far back the game SHARE hands on is: the chosen bar's, or the latest game's.</summary>
     public int SharedGamesBack => Chosen >= 0 ? GamesBack(Chosen) : 1;
 
+    /// <summary>
+    /// Moves the choice one bar along (<paramref name="step"/> −1 or +1), from the latest game when none
+    /// was chosen: how the keys and the pad pick a game while SHARE has the focus. False with no bar shown.
+    /// </summary>
+    public bool ChooseBeside(int step)
+    {
+        if (BarsShown == 0)
+        {
+            return false;
+        }
+
+        int from = Chosen >= 0 ? Chosen : BarsShown - 1;
+        _chosen = Math.Clamp(from + step, 0, BarsShown - 1);
+        MarkChosen();
+        return true;
+    }
+
     protected override void Update()
     {
         for (int i = 0; i < BarsShown; i++)
@@ -78,10 +96,36 @@ public sealed class ScoreChart : Component
             if (_barButtons[i].IsHovered || ReferenceEquals(World.Ui.Focused, _barButtons[i]))
             {
                 _chosen = i;
-                return;
+                break;
             }
         }
+
+        MarkChosen();
     }
+
+    /// <summary>The chosen bar is drawn white, so the player sees which game SHARE hands on.</summary>
+    private void MarkChosen()
+    {
+        int chosen = Chosen;
+        if (chosen == _marked)
+        {
+            return;
+        }
+
+        if (_marked >= 0 && _marked < BarsShown)
+        {
+            _bars[_marked].Color = BarColour(_marked);
+        }
+
+        if (chosen >= 0)
+        {
+            _bars[chosen].Color = UiPalette.Text;
+        }
+
+        _marked = chosen;
+    }
+
+    private Color BarColour(int index) => index == BestIndex ? UiPalette.Gold : index == BarsShown - 1 ? UiPalette.Green : UiPalette.Blue;
 
     private void Watch(int index)
     {
@@ -136,9 +180,11 @@ public sealed class ScoreChart : Component
             var rect = bar.Rect!;
             rect.SizeDelta = new Vector2(barWidth, height);
             rect.AnchoredPosition = new Vector2((slot * i) + (slot / 2f), 0f);
-            bar.Color = i == BestIndex ? UiPalette.Gold : i == count - 1 ? UiPalette.Green : UiPalette.Blue;
+            bar.Color = BarColour(i);
         }
 
+        _marked = -1;
+        MarkChosen();
         bool empty = count == 0;
         _emptyLabel?.SceneObject.SetActive(empty);
         _averageLine?.SceneObject.SetActive(!empty);

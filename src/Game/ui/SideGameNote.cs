@@ -38,6 +38,18 @@ public sealed class SideGameNote : Component
     }
 
     /// <summary>
+    /// Puts a side game on the board in place of the one on it, which waits as it is: <paramref name="start"/>
+    /// chooses which, then the game screen loads again for it. <paramref name="leaving"/> times the game on the board, if one is.
+    /// </summary>
+    public static void Begin(World world, CareerRecorder? leaving, Action<Services.SideGames> start)
+    {
+        // The time played up to here belongs to the game leaving, whose store is about to be swapped out.
+        leaving?.StopTiming();
+        start(world.Services.Get<Services.SideGames>());
+        world.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
+    }
+
+    /// <summary>
     /// The <paramref name="back"/>-th latest finished game as a challenge code: copied to the clipboard where
     /// there is one and written whole to the log, to be read in full; returns the line that tells the player.
     /// </summary>

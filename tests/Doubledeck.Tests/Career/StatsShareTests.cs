@@ -63,6 +63,55 @@ public sealed class StatsShareTests : IDisposable
     }
 
     [Fact]
+    public void With_share_focused_the_arrows_and_the_pad_choose_the_bar_it_hands_on_and_mark_it()
+    {
+        var career = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--bot", "greedy", "--games", "3", "--seed", "3"], Timeout);
+        Assert.True(career.ExitCode == 0, career.Error);
+        string thirdLatest = SharedOnTheCommandLine(3);
+        string secondLatest = SharedOnTheCommandLine(2);
+
+        using var run = new GameRun(_dir.Path);
+        var copied = OpenStats(run);
+        run.World.Input.PadConnected = true;
+        var input = run.World.Input;
+        for (int i = 0; i < 40 && run.World.Ui.Focused?.SceneObject.Name != ButtonNames.StatsShareButton; i++)
+        {
+            input.PressKey(Engine.Key.Tab);
+            run.Step();
+            input.ReleaseKey(Engine.Key.Tab);
+        }
+
+        var chart = GameScreen.Of(run.World)!.Ui!.StatsPanel!.SceneObject.GetComponentInChildren<ScoreChart>()!;
+        void Press(params Engine.Key[] keys)
+        {
+            foreach (var key in keys)
+            {
+                input.PressKey(key);
+                run.Step();
+                input.ReleaseKey(key);
+            }
+        }
+
+        // Tab may have passed over a bar on its way; the arrows then choose from there, and stop at the ends.
+        Press(Engine.Key.Right, Engine.Key.Right, Engine.Key.Right);
+        Assert.Equal(2, chart.Chosen);
+        Press(Engine.Key.Left, Engine.Key.Left, Engine.Key.Left, Engine.Key.Enter);
+
+        // The first bar is drawn white, and the focus never left SHARE.
+        Assert.Equal((0, ButtonNames.StatsShareButton), (chart.Chosen, run.World.Ui.Focused?.SceneObject.Name));
+        Assert.Equal([true, false, false], Enumerable.Range(0, 3).Select(i => chart.SceneObject.Find("Bar" + i)!.GetComponent<Engine.Image>()!.Color == UiPalette.Text));
+        Assert.Equal([thirdLatest], copied);
+
+        input.PressPad(Engine.PadButton.Right);
+        run.Step();
+        input.PressPad(Engine.PadButton.A);
+        run.Step();
+        Assert.Equal(2, chart.SharedGamesBack);
+        Assert.Equal([thirdLatest, secondLatest], copied);
+        Assert.Null(GameScreen.Of(run.World)!.Replay);
+    }
+
+    [Fact]
     public void A_career_with_no_record_to_hand_on_says_so_and_copies_nothing()
     {
         // A finished game from before records were kept.

@@ -18,7 +18,7 @@ public sealed class DailyTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private static ProcessResult Daily(string dir, string date)
+    internal static ProcessResult Daily(string dir, string date)
     {
         if (DisplayTools.SkipReason([ClockJumpTests.FakeTime]) != null)
         {
@@ -34,10 +34,10 @@ public sealed class DailyTests : IDisposable
         return result;
     }
 
-    private static string DailyLine(ProcessResult result) => result.Output.Split('\n').Single(line => line.StartsWith("daily ", StringComparison.Ordinal));
+    internal static string DailyLine(ProcessResult result) => result.Output.Split('\n').Single(line => line.StartsWith("daily ", StringComparison.Ordinal));
 
     /// <summary>The cards the line names, after its date and kind.</summary>
-    private static string Cards(string line) => line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Trim();
+    internal static string Cards(string line) => line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Trim();
 
     [Fact]
     public void One_date_deals_the_same_cards_in_two_fresh_folders_and_the_next_date_others()

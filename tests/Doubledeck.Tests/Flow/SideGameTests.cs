@@ -1,4 +1,5 @@
 using Doubledeck.Engine;
+using Doubledeck.Game.Art;
 using Doubledeck.Game.Flow;
 using Doubledeck.Game.Foundation;
 using Doubledeck.Game.Model;
@@ -45,6 +46,31 @@ public sealed class SideGameTests
         Assert.Equal(board.Progress, run.Manager.Model.Progress);
         Assert.Equal(board.Pile, run.Manager.Model.Pile);
         Assert.Equal(board.Stacks.Select(s => s.Count), run.Manager.Model.Stacks.Select(s => s.Count));
+    }
+
+    [Fact]
+    public void The_time_played_up_to_daily_is_the_main_games_and_the_dailys_own_time_stays_in_its_slot()
+    {
+        using var dir = new TempDir();
+        SaveFile.Write(dir.Path, new Dictionary<string, int> { ["ConsentActive"] = 1 });
+        using var run = new GameRun(dir.Path);
+        run.UntilPlayable();
+        string seconds = StoredKeys.SecondsPlayed.Name;
+        run.Step(300);
+
+        run.Run(run.Driver.Click(ButtonNames.MoreButton));
+        run.Run(run.Driver.Click(ButtonNames.DailyButton));
+        run.StepUntil(() => run.World.Services.Get<SideGame>().Kind == SideGameKind.Daily && BoardInput.TakesInput(GameScreen.Of(run.World)), what: "the daily to be dealt");
+        int main = run.Prefs.GetInt(seconds);
+        Assert.InRange(main, 5, 9);
+        Assert.Equal(0, run.Prefs.GetInt("DAILY." + seconds));
+
+        run.Step(240);
+        run.Run(run.Driver.Click(ButtonNames.MoreButton));
+        run.Run(run.Driver.Click(ButtonNames.HomeButton));
+        run.StepUntil(() => run.World.Scenes.ActiveScene == GameScenes.Menu && !run.World.Scenes.IsLoadPending, what: "the menu");
+        Assert.Equal(main, run.Prefs.GetInt(seconds));
+        Assert.InRange(run.Prefs.GetInt("DAILY." + seconds), 4, 8);
     }
 
     /// <summary>Opens the side game just begun on the board, plays two moves, and leaves it through the menu.</summary>

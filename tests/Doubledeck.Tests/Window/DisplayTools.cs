@@ -24,8 +24,11 @@ internal static class DisplayTools
     /// <summary>ImageMagick's window grabber, for a test that looks at a running window.</summary>
     public const string Import = "import";
 
+    /// <summary>A reader and owner of the X clipboard, for the tests of what SHARE copies and PASTE takes.</summary>
+    public const string Xclip = "xclip";
+
     /// <summary>Debian's packages of every tool here, as the skip and the failure name them.</summary>
-    private const string Install = "apt-get install -y xvfb xdotool x11-utils imagemagick metacity faketime";
+    private const string Install = "apt-get install -y xvfb xdotool x11-utils imagemagick metacity faketime xclip";
 
     private static readonly Dictionary<string, string?> Found = new(StringComparer.Ordinal);
 

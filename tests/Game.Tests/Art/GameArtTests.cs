@@ -34,6 +34,21 @@ public sealed class GameArtTests
         }
     }
 
+    [Fact]
+    public void APictureMadeOnAReusedCanvasIsTheOneAFreshCanvasGives()
+    {
+        var fresh = BoardArt.CardFace();
+        Sprite? reused = null;
+        // The glow's canvas is larger and painted all over: what the face leaves clear must come out clear again.
+        ArtCanvas.Reusing(() =>
+        {
+            BoardArt.HintGlow();
+            reused = BoardArt.CardFace();
+        });
+
+        Assert.Equal(fresh.Pixels, reused!.Pixels);
+    }
+
     [Theory]
     [InlineData(ArtNames.CardFace)]
     [InlineData(ArtNames.CardBack)]

@@ -1,0 +1,80 @@
+using System.Globalization;
+using Doubledeck.TestSupport;
+using Doubledeck.Tests.Hardening;
+
+namespace Doubledeck.Tests.Window;
+
+/// <summary>
+/// The challenge code through the X clipboard of a real window, read and owned by xclip as another
+/// program would: SHARE in the statistics puts the code there, PASTE in ENTER CODE takes one from there.
+/// </summary>
+public sealed class ClipboardWindowTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    /// <summary>A career of two games of the short-sighted player; returns its latest game's code.</summary>
+    private string Career()
+    {
+        var career = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--bot", "greedy", "--games", "2", "--seed", "4"], Timeout);
+        Assert.True(career.ExitCode == 0, career.Error);
+        var shared = GameProcess.Run(["--data-dir", _dir.Path, "--share", "1"], Timeout);
+        Assert.True(shared.ExitCode == 0, shared.Error);
+        return shared.Output.Trim();
+    }
+
+    private string Script(params string[] lines)
+    {
+        string path = Path.Combine(_dir.Path, "clipboard-script.txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    /// <summary>What the display's clipboard holds now; empty while no program owns it.</summary>
+    private static string Clipboard(VirtualDisplay display)
+    {
+        var read = GameProcess.RunProgram(DisplayTools.Require(DisplayTools.Xclip), ["-o", "-selection", "clipboard"], Timeout, display.Name);
+        // The output is read line by line, which ends it with a line break the clipboard does not hold.
+        return read.ExitCode == 0 ? read.Output.TrimEnd('\n') : "";
+    }
+
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xclip])]
+    public async Task Share_in_the_statistics_puts_the_code_on_the_windows_clipboard()
+    {
+        string code = Career();
+        using var display = VirtualDisplay.Start();
+        // The window stays open after SHARE: the clipboard is served by the program that owns it.
+        using var game = GameProcess.Start(["--data-dir", _dir.Path, "--window-size", "540x960", "--script", Script(
+            "settle", "click MoreButton", "click StatsButton", "click StatsShareButton", "wait 600")], display.Name);
+
+        await game.WaitUntil(() => Clipboard(display).Length > 0, Timeout, "the clipboard to hold a code");
+
+        Assert.Equal(code, Clipboard(display));
+        game.Kill();
+    }
+
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xclip])]
+    public async Task Paste_takes_a_code_another_program_copied_and_plays_its_deal()
+    {
+        string code = Career();
+        var line = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--challenge", code], Timeout);
+        Assert.True(line.ExitCode == 0, line.Error);
+        // "replay: score S, moves M, level L"
+        string score = line.Output.Trim().Split(' ')[2].TrimEnd(',');
+        string file = Path.Combine(_dir.Path, "code.txt");
+        File.WriteAllText(file, code);
+        using var display = VirtualDisplay.Start();
+        using var owner = GameProcess.StartProgram(DisplayTools.Require(DisplayTools.Xclip), ["-quiet", "-selection", "clipboard", "-i", file], display.Name);
+        await owner.WaitUntil(() => Clipboard(display).Length > 0, Timeout, "xclip to own the clipboard");
+        Assert.Equal(code, Clipboard(display));
+
+        var result = GameProcess.Run(["--data-dir", _dir.Path, "--window-size", "540x960", "--script", Script(
+            "settle", "click MoreButton", "click EnterCodeButton", "click PasteButton", "click PlayDealButton", "wait 1")], Timeout, display.Name);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains($"info: challenge game begun beside the main one (date 0, target {int.Parse(score, CultureInfo.InvariantCulture)})", result.Error, StringComparison.Ordinal);
+        owner.Kill();
+    }
+}
