@@ -1,14 +1,16 @@
 #!/usr/bin/env bash
 # Start-up to the first frame, peak memory with the board on screen (and where it lies) and busy-frame cost
 # and rate (30 and 40 moving cards) of the game's window against the bare and the minimal Raylib programs,
-# each the median of alternating runs under Xvfb, printed as ratios, at each window size given.
-#   bench/window-figures.sh [ROUNDS] [SIZES] [STARTS]   (default 5, 540x960 and 20; SIZES such as
-#                                                        540x960,1080x1920,2160x3840; needs Xvfb and python3)
+# each the median of alternating runs under Xvfb, printed as ratios, at each window size given; with BEFORE,
+# the window probe of an older build (its Doubledeck.WindowProbe.dll), whose busy frames take their turn too.
+#   bench/window-figures.sh [ROUNDS] [SIZES] [STARTS] [BEFORE]   (default 5, 540x960 and 20; SIZES such as
+#                                                                 540x960,1080x1920,2160x3840; needs Xvfb and python3)
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 rounds="${1:-5}"
 IFS=, read -r -a sizes <<<"${2:-540x960}"
 starts="${3:-20}"
+before="${4:-}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 dotnet build "$root/bench/Doubledeck.WindowProbe" -c Release --nologo -v q >/dev/null
@@ -43,9 +45,9 @@ board() {
   local name=$1 size=$2; shift 2
   python3 "$root/bench/memory-map.py" --label "$name@$size" -- "$@" --window-size "$size" --frames 300 | sed 's/^peak //' >>"$work/board.txt"
 }
-# frame NAME SIZE MODE CARDS: processor time per shown frame over 600 frames, after the warm-up, and the frames shown a second.
+# frame NAME SIZE MODE CARDS [PROBE]: processor time per shown frame over 600 frames, after the warm-up, and the frames shown a second.
 frame() {
-  "${probe[@]}" "$3" --frames 600 --cards "$4" --window-size "$2" 2>/dev/null | awk -v n="$1@$2" '$1 == "stats" { print n, $5, $7 }' >>"$work/frame.txt"
+  dotnet "${5:-${probe[1]}}" "$3" --frames 600 --cards "$4" --window-size "$2" 2>/dev/null | awk -v n="$1@$2" '$1 == "stats" { print n, $5, $7 }' >>"$work/frame.txt"
 }
 # Start-up: from the start to the first frame on screen, read back from an X server of the window's own size
 # (black until a window draws), each program started again and again in turn on a returning player's save.
@@ -72,6 +74,7 @@ for ((i = 0; i < rounds; i++)); do
     for cards in 30 40; do
       frame "minimal$cards" "$size" minimal $cards
       frame "game$cards" "$size" busy $cards
+      if [ -n "$before" ]; then frame "before$cards" "$size" busy $cards "$before"; fi
     done
   done
 done
@@ -101,5 +104,9 @@ for size in "${sizes[@]}"; do
     g=$(median "$work/frame.txt" "game$cards@$size" 2); m=$(median "$work/frame.txt" "minimal$cards@$size" 2)
     echo "  busy frame, $cards cards: game $g ms, minimal program $m ms of processor time, ratio $(ratio "$g" "$m");" \
       "frames a second: game $(median "$work/frame.txt" "game$cards@$size" 3), minimal $(median "$work/frame.txt" "minimal$cards@$size" 3)"
+    if [ -n "$before" ]; then
+      o=$(median "$work/frame.txt" "before$cards@$size" 2)
+      echo "    before: $o ms, ratio $(ratio "$o" "$m"); frames a second $(median "$work/frame.txt" "before$cards@$size" 3)"
+    fi
   done
 done

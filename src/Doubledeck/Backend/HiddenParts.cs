@@ -16,6 +16,39 @@ internal sealed class HiddenParts
     private readonly List<PixelRect> _hiding = new();
     private readonly List<PixelRect> _parts = new();
     private readonly List<PixelRect> _scratch = new();
+    private readonly List<int> _order = new();
+
+    /// <summary>
+    /// The order to draw the held quads in: as held, but a quad that shares its texture with one drawn
+    /// earlier joins it when it touches nothing drawn between them, so the two go out in one batch.
+    /// Quads that touch no pixel in common show the same in either order.
+    /// </summary>
+    public IReadOnlyList<int> Order(ReadOnlySpan<HeldQuad> held)
+    {
+        _order.Clear();
+        for (int i = 0; i < held.Length; i++)
+        {
+            int at = _order.Count;
+            for (int k = _order.Count - 1; k >= 0; k--)
+            {
+                ref readonly var earlier = ref held[_order[k]];
+                if (earlier.Texture == held[i].Texture)
+                {
+                    at = k + 1;
+                    break;
+                }
+
+                if (earlier.MayTouch(held[i]))
+                {
+                    break;
+                }
+            }
+
+            _order.Insert(at, i);
+        }
+
+        return _order;
+    }
 
     /// <summary>The parts of the pictures to draw, each quad's from its <see cref="HeldQuad.FirstPart"/> on.</summary>
     public IReadOnlyList<PixelRect> Parts => _parts;
@@ -59,11 +92,16 @@ internal struct HeldQuad
     public HeldQuad(uint texture, RlColor color, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, (float, float, float, float) source)
     {
         (Texture, Color, TopLeft, BottomLeft, BottomRight, TopRight, Source) = (texture, color, topLeft, bottomLeft, bottomRight, topRight, source);
+        BoundsMin = Vector2.Min(Vector2.Min(topLeft, bottomLeft), Vector2.Min(bottomRight, topRight));
+        BoundsMax = Vector2.Max(Vector2.Max(topLeft, bottomLeft), Vector2.Max(bottomRight, topRight));
     }
 
-    public HeldQuad(uint texture, RlColor color, PixelRect whole, PixelRect ink, PixelRect solid, (float, float, float, float) source)
+    /// <summary>A picture drawn pixel for pixel; its rectangles in device pixels, its bounds in screen points at <paramref name="dpiScale"/>.</summary>
+    public HeldQuad(uint texture, RlColor color, PixelRect whole, PixelRect ink, PixelRect solid, (float, float, float, float) source, float dpiScale = 1f)
     {
         (Texture, Color, Whole, Ink, Solid, Source, PixelForPixel) = (texture, color, whole, ink, solid, source, true);
+        BoundsMin = new Vector2(ink.X0, ink.Y0) / dpiScale;
+        BoundsMax = new Vector2(ink.X1, ink.Y1) / dpiScale;
     }
 
     public uint Texture { get; }
@@ -81,6 +119,15 @@ internal struct HeldQuad
     public (float U0, float V0, float U1, float V1) Source { get; }
 
     public bool PixelForPixel { get; }
+
+    /// <summary>The screen points the quad may touch lie within these.</summary>
+    public Vector2 BoundsMin { get; }
+
+    public Vector2 BoundsMax { get; }
+
+    /// <summary>Whether the two may touch a pixel in common: a point's margin all round for the rounding of corners.</summary>
+    public bool MayTouch(in HeldQuad other) =>
+        BoundsMin.X - 1f < other.BoundsMax.X && other.BoundsMin.X - 1f < BoundsMax.X && BoundsMin.Y - 1f < other.BoundsMax.Y && other.BoundsMin.Y - 1f < BoundsMax.Y;
 
     public PixelRect Whole { get; }
 

@@ -117,7 +117,7 @@ internal sealed class QuadPainter : IDisposable
             var cover = picture.Cover;
             var ink = cover is { } c ? c.Ink.Offset(x, y) : whole;
             var solid = cover is { } d && color.A == 255 && d.Solid.Area >= MinHidingArea ? d.Solid.Offset(x, y) : default;
-            _held.Add(new HeldQuad(picture.Texture.Id, color, whole, ink, solid, picture.Source));
+            _held.Add(new HeldQuad(picture.Texture.Id, color, whole, ink, solid, picture.Source, dpi));
             return;
         }
 
@@ -126,9 +126,10 @@ internal sealed class QuadPainter : IDisposable
     }
 
     /// <summary>
-    /// Holds the quads back from here on until <see cref="DrawHeld"/>, which draws them in order, each
-    /// picture drawn pixel for pixel only where no opaque one drawn after it covers it: a stack of cards
-    /// then fills each card's strip that shows, not the whole card under the next.
+    /// Holds the quads back from here on until <see cref="DrawHeld"/>, which draws them as they would show
+    /// drawn in order, each picture drawn pixel for pixel only where no opaque one drawn after it covers it
+    /// (a stack of cards then fills each card's strip that shows, not the whole card under the next), and
+    /// quads that share a texture together where nothing drawn between them touches them.
     /// </summary>
     public void Hold() => _holding = true;
 
@@ -144,8 +145,10 @@ internal sealed class QuadPainter : IDisposable
         var held = CollectionsMarshal.AsSpan(_held);
         _hidden.Cut(held);
         float dpi = View.DpiScale;
-        foreach (ref readonly var quad in held)
+        var order = _hidden.Order(held);
+        for (int i = 0; i < order.Count; i++)
         {
+            ref readonly var quad = ref held[order[i]];
             if (!quad.PixelForPixel)
             {
                 var (u0, v0, u1, v1) = quad.Source;

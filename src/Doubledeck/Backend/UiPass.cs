@@ -11,6 +11,7 @@ internal sealed class UiPass(QuadPainter painter)
     public void Draw()
     {
         var graphics = painter.View.Graphics;
+        painter.Hold();
         for (int i = 0; i < graphics.Count; i++)
         {
             // Fully transparent graphics (hit areas, faded panels) would cost the renderer a fill for nothing.
@@ -29,6 +30,8 @@ internal sealed class UiPass(QuadPainter painter)
                     break;
             }
         }
+
+        painter.DrawHeld();
     }
 
     private void DrawImage(Image image)

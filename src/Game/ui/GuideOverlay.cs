@@ -309,7 +309,9 @@ public sealed class GuideOverlay : Component
     /// <summary>After the guide, finished or skipped, each later kind of card and the slot is explained the first time it appears.</summary>
     private void LookForTip(GamePlayManager board)
     {
-        if (Marks.GuideDone == 0 || World.Services.Get<GuideRequest>().Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
+        // Tips wait for the guide to have had its turn; a returning player who never had one gets them too.
+        var request = World.Services.Get<GuideRequest>();
+        if ((Marks.GuideDone == 0 && !request.ReturningPlayer) || request.Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
         {
             return;
         }

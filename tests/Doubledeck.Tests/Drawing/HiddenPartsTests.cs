@@ -5,7 +5,8 @@ namespace Doubledeck.Tests.Drawing;
 
 /// <summary>
 /// A picture drawn pixel for pixel loses only what opaque pictures drawn after it cover, so the frame
-/// shows what drawing every picture whole shows, and a stack of cards fills little more than what shows.
+/// shows what drawing every picture whole shows, and a stack of cards fills little more than what shows;
+/// quads of one texture are drawn together only where nothing between them touches them.
 /// </summary>
 public sealed class HiddenPartsTests
 {
@@ -102,6 +103,51 @@ public sealed class HiddenPartsTests
         // Each covered card: the 8 rows above the next card's opaque part, and the column the sway leaves
         // beside the next card down to where the card after it covers that too.
         Assert.Equal([166, 166, 180], quads[1..^1].Select(Filled));
+    }
+
+    private static HeldQuad Quad(uint texture, float x, float y, float size) =>
+        new(texture, new RlColor(255, 255, 255, 255), new(x, y), new(x, y + size), new(x + size, y + size), new(x + size, y), (0f, 0f, 1f, 1f));
+
+    [Theory]
+    // A text between two panels of one picture, apart from the second: the second panel joins the first.
+    [InlineData(new[] { 0f, 40f, 80f }, new[] { 0, 2, 1 })]
+    // The text under the second panel keeps it after the text.
+    [InlineData(new[] { 0f, 40f, 45f }, new[] { 0, 1, 2 })]
+    // Within a point of it counts as touching: corners are rounded to whole pixels.
+    [InlineData(new[] { 0f, 40f, 60.5f }, new[] { 0, 1, 2 })]
+    public void AQuadJoinsAnEarlierOneOfItsTextureOnlyPastWhatItDoesNotTouch(float[] lefts, int[] expected)
+    {
+        HeldQuad[] quads = [Quad(7, lefts[0], 0f, 20f), Quad(9, lefts[1], 0f, 20f), Quad(7, lefts[2], 0f, 20f)];
+        Assert.Equal(expected, new HiddenParts().Order(quads));
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void DrawnInTheirOrderQuadsThatTouchKeepTheirTurnAndTexturesChangeNoMoreOften(int seed)
+    {
+        var random = new Random(seed);
+        var quads = Enumerable.Range(0, 40).Select(_ => Quad((uint)random.Next(1, 5), random.Next(0, 200), random.Next(0, 200), random.Next(4, 30))).ToArray();
+        var order = new HiddenParts().Order(quads).ToArray();
+
+        Assert.Equal(Enumerable.Range(0, quads.Length), order.Order());
+        int[] turn = new int[quads.Length];
+        for (int k = 0; k < order.Length; k++)
+        {
+            turn[order[k]] = k;
+        }
+
+        for (int i = 0; i < quads.Length; i++)
+        {
+            for (int j = i + 1; j < quads.Length; j++)
+            {
+                Assert.True(!quads[i].MayTouch(quads[j]) || turn[i] < turn[j], $"quads {i} and {j} touch and changed turns");
+            }
+        }
+
+        static int Changes(IEnumerable<uint> textures) => textures.Zip(textures.Skip(1)).Count(pair => pair.First != pair.Second);
+        Assert.True(Changes(order.Select(i => quads[i].Texture)) < Changes(quads.Select(q => q.Texture)));
     }
 
     [Fact]

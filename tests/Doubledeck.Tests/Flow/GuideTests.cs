@@ -223,6 +223,7 @@ public sealed class GuideTests
     [Theory]
     [InlineData(GuideOverlay.Finished)]
     [InlineData(GuideOverlay.Skipped)]
+    [InlineData(0)] // a returning player's save from before the guide: it is never shown them, the tips are
     public void A_tip_comes_after_the_guide_finished_or_skipped_and_goes_once_its_card_is_played(int done)
     {
         using var dir = new TempDir();
