@@ -118,7 +118,14 @@ public sealed class LevelManager : Component
         => step.Score >= shown.Score && step.Level >= shown.Level && step.Multiplier >= shown.Multiplier && step.BestScore >= shown.BestScore;
 
     /// <summary>The board was put back (an undo) or came to rest: the screen shows its progress as it stands.</summary>
-    public void ShowProgress(Progress progress) => _shown = progress;
+    public void ShowProgress(Progress progress)
+    {
+        _shown = progress;
+        BoardsShown++;
+    }
+
+    /// <summary>How often the board was put back at once; the multiplier badge, which otherwise changes only in its celebration, follows each.</summary>
+    public int BoardsShown { get; private set; }
 
     /// <summary>Play begins: the game is counted (unless it only goes on, or is a replay's) and the screens hear of it.</summary>
     public void StartTheGame(bool counted = true)

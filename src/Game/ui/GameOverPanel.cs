@@ -113,7 +113,10 @@ public sealed class GameOverPanel : AnimatedPanel
         int best = levels.Shown.BestScore;
         _finalScore = score;
         _counted = 0f;
-        IsNewBest = score > levels.BestBefore && score >= best;
+        // A practice or a challenge starts from no best of its own, so beating it would be no news: the note under the figures tells how it went.
+        var side = World.Services.Get<SideGame>().Kind;
+        bool keepsBest = side is SideGameKind.Main or SideGameKind.Daily;
+        IsNewBest = keepsBest && score > levels.BestBefore && score >= best;
         if (_scoreTxt != null)
         {
             _shownScore = World.Services.Get<PlayerSettings>().ReducedMotion ? score : 0;
@@ -142,7 +145,7 @@ public sealed class GameOverPanel : AnimatedPanel
             _bestTxt.Text = Tr.F(BestText, FigureText.Number(best));
         }
 
-        if (score >= best && RatingPopUp.AvailableIn(World))
+        if (keepsBest && score >= best && RatingPopUp.AvailableIn(World))
         {
             Invoke(ShowRating, RatingDelay);
         }

@@ -37,6 +37,7 @@ public sealed class GamePlayPanel : AnimatedPanel
     private bool _hasScore;
     private int _shownBest;
     private bool _hasBest;
+    private int _boardsShown;
     private GameScreen? _screen;
 
     public LevelManager? LevelManager => _screen?.Levels;
@@ -50,6 +51,9 @@ public sealed class GamePlayPanel : AnimatedPanel
     public Button? BombDrawerVideoBtn => _bombDrawerVideoBtn;
 
     public RectTransform? ScoreMultiplier => _scoreMultiplier;
+
+    /// <summary>The score's label at the display's top.</summary>
+    public RectTransform? ScoreText => _scoreTxt?.GetComponent<RectTransform>();
 
     public RectTransform? ScoreMultiplierEffect => _scoreMultiplierEffect;
 
@@ -114,8 +118,7 @@ public sealed class GamePlayPanel : AnimatedPanel
             return;
         }
 
-        SetMultiplierText(_scoreMultiplier, levelManager.Multiplier);
-        _scoreMultiplier?.SceneObject.SetActive(levelManager.Multiplier > 1);
+        ShowMultiplier(levelManager);
         RefreshLevel(levelManager);
 
         var discarder = Discarder;
@@ -151,6 +154,10 @@ public sealed class GamePlayPanel : AnimatedPanel
         UiKit.SetNumber(_scoreTxt, levelManager.Score, ref _shownScore, ref _hasScore);
         UiKit.SetNumber(_bestTxt, levelManager.Shown.BestScore, ref _shownBest, ref _hasBest);
         RefreshLevel(levelManager);
+        if (levelManager.BoardsShown != _boardsShown)
+        {
+            ShowMultiplier(levelManager);
+        }
 
         var bomb = BombCardDrawer;
         if (bomb != null)
@@ -167,6 +174,13 @@ public sealed class GamePlayPanel : AnimatedPanel
                 entry.Button.SceneObject.SetActive(Component.IsLive(entry.Holder) && entry.Holder.IsFilled && videoAvailable);
             }
         }
+    }
+
+    private void ShowMultiplier(LevelManager levelManager)
+    {
+        _boardsShown = levelManager.BoardsShown;
+        SetMultiplierText(_scoreMultiplier, levelManager.Multiplier);
+        _scoreMultiplier?.SceneObject.SetActive(levelManager.Multiplier > 1);
     }
 
     private void RefreshLevel(LevelManager levelManager)

@@ -73,6 +73,32 @@ public sealed class SideGameTests
         Assert.InRange(run.Prefs.GetInt("DAILY." + seconds), 4, 8);
     }
 
+    [Fact]
+    public void A_challenge_lost_short_of_its_target_is_no_new_best()
+    {
+        using var dir = new TempDir();
+        SaveFile.Write(dir.Path, new Dictionary<string, int> { ["ConsentActive"] = 1, ["BEST_SCORE"] = 90_000 });
+        using var run = new GameRun(dir.Path);
+        run.UntilPlayable();
+        run.World.Services.Get<SideGames>().StartChallenge(ChallengeOf(run.World), 1_000_000);
+        run.World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), false, 1f);
+        run.UntilPlayable();
+
+        // Every card on the leftmost stack that takes it, else thrown away: the board fills in a few dozen moves.
+        while (!run.Manager.Model.IsGameOver)
+        {
+            int stack = Enumerable.Range(0, run.Manager.Model.Stacks.Count).FirstOrDefault(k => run.Manager.Model.Check(BoardMove.OnStack(k)) == MoveRefusal.None, -1);
+            Assert.True(run.Manager.Play(stack >= 0 ? BoardMove.OnStack(stack) : BoardMove.Discard).Accepted);
+            run.Settle();
+        }
+
+        var panel = GameScreen.Of(run.World)!.Ui!.GameOverPanel!;
+        run.StepUntil(() => panel.Showing && !panel.Counting, what: "the game-over panel to count its score");
+        Assert.InRange(run.Manager.Model.Progress.Score, 1, 999_999);
+        Assert.False(panel.IsNewBest, "a challenge short of its target was shown as a new best");
+        Assert.False(panel.SceneObject.Find("NewBest")!.ActiveSelf);
+    }
+
     /// <summary>Opens the side game just begun on the board, plays two moves, and leaves it through the menu.</summary>
     private static void PlayASideGame(GameRun run, string caption)
     {

@@ -127,6 +127,26 @@ public sealed class UndoTests : IDisposable
         Assert.Equal(played.Where(e => !UndoKeys.Contains(e.Key)), again.Where(e => !UndoKeys.Contains(e.Key)));
     }
 
+    [Fact]
+    public void An_undone_2048_takes_its_multiplier_off_the_badge()
+    {
+        WriteSave("1024", "0:1024 0:2", "", true, coins: 250);
+        using var run = new GameRun(_dir.Path);
+        run.UntilPlayable();
+        Settle(run);
+        var badge = GameScreen.Of(run.World)!.Ui!.GamePlayPanel!.ScoreMultiplier!.SceneObject;
+        Assert.True(run.Manager.Play(BoardMove.OnStack(0)).Accepted);
+        Settle(run);
+        run.Step();
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal("x2", badge.GetComponentInChildren<Doubledeck.Engine.Label>(includeInactive: true)!.Text);
+
+        Assert.Equal(UndoRefusal.None, GameScreen.Of(run.World)!.Undo!.Request());
+        run.Step();
+        Assert.Equal(1, run.Manager.Model.Progress.Multiplier);
+        Assert.False(badge.ActiveSelf, "the badge still shows x2 after the 2048 was taken back");
+    }
+
     /// <summary>The figures a restart between the move and its undo counts on or writes anew: the games started, and the multiplier, whose absence reads as 1.</summary>
     private static readonly string[] RestartKeys = ["TOTAL_GAME_COUNT", "ScoreMultiplexer"];
 

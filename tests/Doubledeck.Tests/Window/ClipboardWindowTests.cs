@@ -44,10 +44,12 @@ public sealed class ClipboardWindowTests : IDisposable
     public async Task Share_in_the_statistics_puts_the_code_on_the_windows_clipboard()
     {
         string code = Career();
-        using var display = VirtualDisplay.Start();
-        // The window stays open after SHARE: the clipboard is served by the program that owns it.
-        using var game = GameProcess.Start(["--data-dir", _dir.Path, "--window-size", "540x960", "--script", Script(
-            "settle", "click MoreButton", "click StatsButton", "click StatsShareButton", "wait 600")], display.Name);
+        // The clipboard is read by short-lived clients: a server that reset as one left could drop the game connecting then.
+        using var display = VirtualDisplay.Start(keepState: true);
+        // The window stays open after SHARE: the clipboard is served by the program that owns it. Each panel
+        // is given a second of the game's clock to finish opening, so a click does not land on a moving button.
+        using var game = GameProcess.Start(["--data-dir", _dir.Path, "--seed", "1", "--window-size", "540x960", "--script", Script(
+            "settle", "click MoreButton", "wait 1", "click StatsButton", "wait 1", "click StatsShareButton", "wait 600")], display.Name);
 
         await game.WaitUntil(() => Clipboard(display).Length > 0, Timeout, "the clipboard to hold a code");
 
@@ -65,13 +67,13 @@ public sealed class ClipboardWindowTests : IDisposable
         string score = line.Output.Trim().Split(' ')[2].TrimEnd(',');
         string file = Path.Combine(_dir.Path, "code.txt");
         File.WriteAllText(file, code);
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(keepState: true);
         using var owner = GameProcess.StartProgram(DisplayTools.Require(DisplayTools.Xclip), ["-quiet", "-selection", "clipboard", "-i", file], display.Name);
         await owner.WaitUntil(() => Clipboard(display).Length > 0, Timeout, "xclip to own the clipboard");
         Assert.Equal(code, Clipboard(display));
 
-        var result = GameProcess.Run(["--data-dir", _dir.Path, "--window-size", "540x960", "--script", Script(
-            "settle", "click MoreButton", "click EnterCodeButton", "click PasteButton", "click PlayDealButton", "wait 1")], Timeout, display.Name);
+        var result = GameProcess.Run(["--data-dir", _dir.Path, "--seed", "1", "--window-size", "540x960", "--script", Script(
+            "settle", "click MoreButton", "wait 1", "click EnterCodeButton", "wait 1", "click PasteButton", "click PlayDealButton", "wait 1")], Timeout, display.Name);
 
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains($"info: challenge game begun beside the main one (date 0, target {int.Parse(score, CultureInfo.InvariantCulture)})", result.Error, StringComparison.Ordinal);
