@@ -257,6 +257,9 @@ internal static class LabelFitRun
                 var panel = GameScreen.Of(World.Current!)!.Ui!.GameOverPanel!.SceneObject;
                 Measure("gameover", Label(panel, "Score"), Label(panel, "Best"));
                 MeasureAll("gameover", panel);
+                // After a daily or a challenge the button takes its other caption.
+                Caption(panel, ButtonNames.RestartButton)!.Text = Doubledeck.Game.Tr.T("BACK TO MY GAME");
+                MeasureAll("gameover", panel);
                 session.World.Scenes.Load(GameScenes.Menu);
                 return true;
             });

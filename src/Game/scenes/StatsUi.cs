@@ -38,6 +38,12 @@ public static class StatsUi
         share.Click += () => ShareChosen(view);
         // A bar focused on the way up to SHARE would be chosen by passing; with SHARE focused, Left and Right choose.
         share.Steer = move => view.Chart?.ChooseBeside(move == FocusMove.Left ? -1 : 1) ?? false;
+        statsPanel.Chart = view.Chart;
+        if (view.Chart != null)
+        {
+            view.Chart.ReopensPanel = true;
+        }
+
         statsPanel.Anim = PanelAnimation.Attach(statsPanel.SceneObject, body.Transform);
         statsPanel.SceneObject.SetActive(false);
         return statsPanel;

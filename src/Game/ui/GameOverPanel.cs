@@ -117,6 +117,12 @@ public sealed class GameOverPanel : AnimatedPanel
         var side = World.Services.Get<SideGame>().Kind;
         bool keepsBest = side is SideGameKind.Main or SideGameKind.Daily;
         IsNewBest = keepsBest && score > levels.BestBefore && score >= best;
+        // The button always leads to the main game: after a side game that is no second round of it.
+        if (_restartBtn?.SceneObject.Find("Caption")?.GetComponent<Label>() is { } restartCaption)
+        {
+            restartCaption.Text = side == SideGameKind.Main ? Tr.T("PLAY AGAIN") : Tr.T("BACK TO MY GAME");
+        }
+
         if (_scoreTxt != null)
         {
             _shownScore = World.Services.Get<PlayerSettings>().ReducedMotion ? score : 0;

@@ -81,10 +81,49 @@ public sealed class SideGameTests
         using var run = new GameRun(dir.Path);
         run.UntilPlayable();
         run.World.Services.Get<SideGames>().StartChallenge(ChallengeOf(run.World), 1_000_000);
+        var panel = PlayToGameOver(run);
+        Assert.InRange(run.Manager.Model.Progress.Score, 1, 999_999);
+        Assert.False(panel.IsNewBest, "a challenge short of its target was shown as a new best");
+        Assert.False(panel.SceneObject.Find("NewBest")!.ActiveSelf);
+    }
+
+    public static TheoryData<string, string> RestartCaptions => new()
+    {
+        { "main", "PLAY AGAIN" },
+        { "daily", "BACK TO MY GAME" },
+        { "challenge", "BACK TO MY GAME" },
+    };
+
+    // After a side game the button leads back to the main game, so it must not promise another round of the same.
+    [Theory]
+    [MemberData(nameof(RestartCaptions))]
+    public void The_game_over_button_says_where_it_leads(string game, string caption)
+    {
+        using var dir = new TempDir();
+        SaveFile.Write(dir.Path, new Dictionary<string, int> { ["ConsentActive"] = 1 });
+        using var run = new GameRun(dir.Path);
+        run.UntilPlayable();
+        var sides = run.World.Services.Get<SideGames>();
+        if (game == "daily")
+        {
+            sides.StartDaily(new DateOnly(2027, 1, 3));
+        }
+        else if (game == "challenge")
+        {
+            sides.StartChallenge(ChallengeOf(run.World), 12_345);
+        }
+
+        var panel = PlayToGameOver(run);
+        var restart = panel.SceneObject.Find(ButtonNames.RestartButton)!;
+        Assert.True(restart.ActiveInHierarchy);
+        Assert.Equal(caption, restart.Find("Caption")!.GetComponent<Label>()!.Text);
+    }
+
+    /// <summary>Loads the game just chosen and plays it to its end: every card on the leftmost stack that takes it, else thrown away.</summary>
+    private static GameOverPanel PlayToGameOver(GameRun run)
+    {
         run.World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), false, 1f);
         run.UntilPlayable();
-
-        // Every card on the leftmost stack that takes it, else thrown away: the board fills in a few dozen moves.
         while (!run.Manager.Model.IsGameOver)
         {
             int stack = Enumerable.Range(0, run.Manager.Model.Stacks.Count).FirstOrDefault(k => run.Manager.Model.Check(BoardMove.OnStack(k)) == MoveRefusal.None, -1);
@@ -94,9 +133,7 @@ public sealed class SideGameTests
 
         var panel = GameScreen.Of(run.World)!.Ui!.GameOverPanel!;
         run.StepUntil(() => panel.Showing && !panel.Counting, what: "the game-over panel to count its score");
-        Assert.InRange(run.Manager.Model.Progress.Score, 1, 999_999);
-        Assert.False(panel.IsNewBest, "a challenge short of its target was shown as a new best");
-        Assert.False(panel.SceneObject.Find("NewBest")!.ActiveSelf);
+        return panel;
     }
 
     /// <summary>Opens the side game just begun on the board, plays two moves, and leaves it through the menu.</summary>
