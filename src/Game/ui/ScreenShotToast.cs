@@ -19,6 +19,7 @@ public sealed class ScreenShotToast : Component
     private ScreenShotManager? _source;
     private Links? _links;
     private float _left;
+    private Vector2 _home;
 
     /// <summary>The line shown, while it shows; null otherwise.</summary>
     public string? Text => _left > 0f ? _label?.Text : null;
@@ -27,6 +28,7 @@ public sealed class ScreenShotToast : Component
     {
         _strip = strip;
         _label = label;
+        _home = GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
         strip.SetActive(false);
     }
 
@@ -80,6 +82,13 @@ public sealed class ScreenShotToast : Component
     private void LinkFailed()
     {
         Show(Tr.T("Could not open the link"));
+        // Near the top the line would cover the more panel's first buttons: there it takes the coin line's place between two of them.
+        if (GameScreen.Of(World)?.Ui?.MorePanel is { Showing: true } more
+            && more.SceneObject.Find(ButtonNames.RewardCoinsButton)?.GetComponent<RectTransform>() is { } above
+            && more.SceneObject.Find(ButtonNames.FavoriteButton)?.GetComponent<RectTransform>() is { } below)
+        {
+            GetComponent<RectTransform>()?.SetWorldPosition((above.WorldCenter + below.WorldCenter) / 2f);
+        }
         if (World.Services.Get<AudioManager>().IsSoundEnable)
         {
             Audio.PlayClipAtPoint(World, World.Resources.Get<AudioClip>(ArtNames.RefuseClip), Vector3.Zero, BoardAnswer.RefuseVolume);
@@ -94,6 +103,11 @@ public sealed class ScreenShotToast : Component
         }
 
         _label.Text = text;
+        if (GetComponent<RectTransform>() is { } holder)
+        {
+            holder.AnchoredPosition = _home;
+        }
+
         _strip.SetActive(true);
         _left = ShownSeconds;
     }
