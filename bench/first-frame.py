@@ -37,7 +37,6 @@ def open_display():
     xlib.XGetImage.restype = ctypes.POINTER(XImage)
     xlib.XGetImage.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_int, ctypes.c_int,
                                ctypes.c_uint, ctypes.c_uint, ctypes.c_ulong, ctypes.c_int]
-    xlib.XDestroyImage = None
     xlib.XFree.argtypes = [ctypes.c_void_p]
     xlib.XDisplayWidth.argtypes = [ctypes.c_void_p, ctypes.c_int]
     xlib.XDisplayHeight.argtypes = [ctypes.c_void_p, ctypes.c_int]

@@ -4,7 +4,7 @@
     memory-map.py [--label NAME] [--detail] -- COMMAND...
 
 Samples /proc/PID/smaps every 20 ms while the program runs, keeps the sample with the most resident
-memory, and prints one line "peak NAME PEAK_KB sampled SAMPLE_KB kind=KB ...": the peak as the kernel
+memory (none above the kernel's own peak), and prints one line "peak NAME PEAK_KB sampled SAMPLE_KB kind=KB ...": the peak as the kernel
 counts it, the largest sample, and where that sample lies by the kinds of mapping:
 the shader compiler (libLLVM), Mesa's driver, the GL loaders, the program itself, raylib, the other
 libraries, the X shared-memory image, the runtime's managed heap, malloc's main heap and its thread
@@ -110,7 +110,7 @@ def main():
         sys.exit(__doc__)
     program = os.path.basename(command[0])
     proc = subprocess.Popen(command, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    best, best_total, best_maps = Counter(), -1, []
+    samples = []
     while True:
         # The kernel's own high-water mark comes with the exit; the samples say where the memory lay.
         pid, status, usage = os.wait4(proc.pid, os.WNOHANG)
@@ -119,11 +119,13 @@ def main():
         maps = read_maps(proc.pid)
         if maps:
             kinds = classify(maps, program)
-            total = sum(kinds.values())
-            if total > best_total:
-                best, best_total, best_maps = kinds, total, maps
+            samples.append((sum(kinds.values()), kinds, maps))
         time.sleep(0.02)
     proc.returncode = os.waitstatus_to_exitcode(status)
+    # A read of smaps is not one instant: mappings that move while it is read (the managed heap's, as it
+    # compacts) may be counted twice, so a sample above the kernel's peak (and its lag) is not believed.
+    believable = [s for s in samples if s[0] <= usage.ru_maxrss * 1.01] or samples or [(0, Counter(), [])]
+    best_total, best, best_maps = max(believable, key=lambda s: s[0])
     figures = ' '.join(f'{k}={v}' for k, v in sorted(best.items(), key=lambda kv: -kv[1]))
     print(f'peak {label or program} {usage.ru_maxrss} sampled {best_total} {figures}')
     if detail:

@@ -80,15 +80,19 @@ levelup="$(save '"Level":1,"Score":4996,"BEST_SCORE":6410,"ElapsedScoreForNextLe
 \"_bombCardDrawer\":\"True\"")"
 # The largest numbers a player can reach: a ten-digit score and best, a level and a multiplier past a billion.
 huge="$(save '"Level":2147483647,"Score":2147483647,"BEST_SCORE":2147483647,"ElapsedScoreForNextLevel":0,"ScoreMultiplexer":2147483647,"Coins":2147483647' "$board")"
-# Four full stacks and one a card short; the 4 fills it and the 8 after it fits nowhere.
-blocked() { save "${2:-\"Score\":21864,\"BEST_SCORE\":30472},\"Level\":4,\"AdsPassLeftCount\":$1" "\
-\"Stack_0\":\"$(nums 2 4 2 4 2 4 2 4)\",\
-\"Stack_1\":\"$(nums 4 2 4 2 4 2 4 2)\",\
-\"Stack_2\":\"$(nums 2 4 2 4 2 4 2 4)\",\
-\"Stack_3\":\"$(nums 4 2 4 2 4 2 4 2)\",\
-\"Stack_4\":\"$(nums 2 4 2 4 2 4 2)\",\
-\"_drawer\":\"$(nums 4 8)\",\
-\"_bombCardDrawer\":\"True\""; }
+# Four full stacks and one a card short; the 4 fills it and the 8 after it fits nowhere (its keys after a prefix).
+blocked_board() { echo "\
+\"$1Stack_0\":\"$(nums 2 4 2 4 2 4 2 4)\",\
+\"$1Stack_1\":\"$(nums 4 2 4 2 4 2 4 2)\",\
+\"$1Stack_2\":\"$(nums 2 4 2 4 2 4 2 4)\",\
+\"$1Stack_3\":\"$(nums 4 2 4 2 4 2 4 2)\",\
+\"$1Stack_4\":\"$(nums 2 4 2 4 2 4 2)\",\
+\"$1_drawer\":\"$(nums 4 8)\",\
+\"$1_bombCardDrawer\":\"True\""; }
+blocked() { save "${2:-\"Score\":21864,\"BEST_SCORE\":30472},\"Level\":4,\"AdsPassLeftCount\":$1" "$(blocked_board "")"; }
+# Today's scored daily begun and one move from its end, after a streak of four days to yesterday (dates in UTC, as the game reads them).
+daily_ending="$(save "\"GUIDE_TIPS\":31,\"DAILY_LAST_DATE\":$(date -u +%Y%m%d),\"DAILY_FINISHED_DATE\":$(date -u -d yesterday +%Y%m%d),\"DAILY_STREAK\":4,\"DAILY_LONGEST_STREAK\":6,\"DAILY_DAYS\":11,\"DAILY_BEST\":30472,\"DAILY_LAST_SCORE\":18210,\"DAILY.Score\":21864,\"DAILY.BEST_SCORE\":30472,\"DAILY.Level\":4" \
+  "$(blocked_board DAILY.),\"DAILY._deck\":\"a890d362c017256b\"")"
 
 shot consent 540x960 "" consent.txt
 shot consent-focus 540x960 "" consent-focus.txt
@@ -107,6 +111,9 @@ shot game-over-ten-digits 540x960 "$(blocked 5 '"Score":2147483640,"BEST_SCORE":
 shot interstitial 540x960 "$(blocked 0)" interstitial.txt
 shot more 540x960 "$consented" more.txt
 shot enter-code 540x960 "$consented" enter-code.txt
+shot daily 540x960 "$(save '"GUIDE_TIPS":31' "")" daily.txt
+shot daily-game-over 540x960 "$daily_ending" daily-game-over.txt
+shot daily-share 540x960 "$daily_ending" daily-share.txt
 shot menu 540x960 "$midgame" menu.txt
 shot rewarded-advert 540x960 "$midgame" rewarded-advert.txt
 shot hint 540x960 "$midgame" hint.txt

@@ -12,7 +12,9 @@ namespace Doubledeck.Backend;
 /// </summary>
 internal sealed class PictureAtlas : IDisposable
 {
-    public const int FirstSide = 1024;
+    // A 540 × 960 board fills about a third of this page (1 MB) and would leave most of a page of 1024
+    // (4 MB) empty; a larger window's board grows the page once, when it first fills it.
+    public const int FirstSide = 512;
     public const int MaxSide = 4096;
 
     /// <summary>

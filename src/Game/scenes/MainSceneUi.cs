@@ -469,7 +469,7 @@ public static class MainSceneUi
         }
 
         // What a daily or a challenge came to, beside SHARE between the figures and the button; nothing in the main game.
-        var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(300f, 32f), new Vector2(70f, -518f)).Fitting(12f);
+        var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(280f, 32f), new Vector2(84f, -518f)).Fitting(12f);
         var note = sideNote.SceneObject.AddComponent<SideGameNote>();
         note.Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
         var share = UiKit.MakeButton(ButtonNames.ShareButton, b, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(136f, 44f), new Vector2(99f, -518f), 20f)

@@ -45,9 +45,10 @@ public sealed class ClipboardWindowTests : IDisposable
     {
         string code = Career();
         using var display = VirtualDisplay.Start();
-        // The window stays open after SHARE: the clipboard is served by the program that owns it.
-        using var game = GameProcess.Start(["--data-dir", _dir.Path, "--window-size", "540x960", "--script", Script(
-            "settle", "click MoreButton", "click StatsButton", "click StatsShareButton", "wait 600")], display.Name);
+        // The window stays open after SHARE: the clipboard is served by the program that owns it. Each panel
+        // is given a second of the game's clock to finish opening, so a click does not land on a moving button.
+        using var game = GameProcess.Start(["--data-dir", _dir.Path, "--seed", "1", "--window-size", "540x960", "--script", Script(
+            "settle", "click MoreButton", "wait 1", "click StatsButton", "wait 1", "click StatsShareButton", "wait 600")], display.Name);
 
         await game.WaitUntil(() => Clipboard(display).Length > 0, Timeout, "the clipboard to hold a code");
 
@@ -70,8 +71,8 @@ public sealed class ClipboardWindowTests : IDisposable
         await owner.WaitUntil(() => Clipboard(display).Length > 0, Timeout, "xclip to own the clipboard");
         Assert.Equal(code, Clipboard(display));
 
-        var result = GameProcess.Run(["--data-dir", _dir.Path, "--window-size", "540x960", "--script", Script(
-            "settle", "click MoreButton", "click EnterCodeButton", "click PasteButton", "click PlayDealButton", "wait 1")], Timeout, display.Name);
+        var result = GameProcess.Run(["--data-dir", _dir.Path, "--seed", "1", "--window-size", "540x960", "--script", Script(
+            "settle", "click MoreButton", "wait 1", "click EnterCodeButton", "wait 1", "click PasteButton", "click PlayDealButton", "wait 1")], Timeout, display.Name);
 
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains($"info: challenge game begun beside the main one (date 0, target {int.Parse(score, CultureInfo.InvariantCulture)})", result.Error, StringComparison.Ordinal);
