@@ -8,7 +8,8 @@ namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// Says for a few seconds where the screenshot just taken went (the picture itself is of the frame
-/// before, without it), that a page could not be opened, or that a code was copied, over every panel.
+/// before, without it), that a page could not be opened, or that a code was copied, over every panel
+/// (the link's line where the panel up keeps it a place).
 /// </summary>
 public sealed class ScreenShotToast : Component
 {
@@ -20,6 +21,9 @@ public sealed class ScreenShotToast : Component
     private Links? _links;
     private float _left;
     private Vector2 _home;
+
+    /// <summary>The panel now up that keeps a place for the link's line clear of its buttons, if one is.</summary>
+    public LinkLineSpot? LinkSpot { get; set; }
 
     /// <summary>The line shown, while it shows; null otherwise.</summary>
     public string? Text => _left > 0f ? _label?.Text : null;
@@ -82,13 +86,11 @@ public sealed class ScreenShotToast : Component
     private void LinkFailed()
     {
         Show(Tr.T("Could not open the link"));
-        // Near the top the line would cover the more panel's first buttons: there it takes the coin line's place between two of them.
-        if (GameScreen.Of(World)?.Ui?.MorePanel is { Showing: true } more
-            && more.SceneObject.Find(ButtonNames.RewardCoinsButton)?.GetComponent<RectTransform>() is { } above
-            && more.SceneObject.Find(ButtonNames.FavoriteButton)?.GetComponent<RectTransform>() is { } below)
+        if (LinkSpot?.At is { } spot)
         {
-            GetComponent<RectTransform>()?.SetWorldPosition((above.WorldCenter + below.WorldCenter) / 2f);
+            GetComponent<RectTransform>()?.SetWorldPosition(spot);
         }
+
         if (World.Services.Get<AudioManager>().IsSoundEnable)
         {
             Audio.PlayClipAtPoint(World, World.Resources.Get<AudioClip>(ArtNames.RefuseClip), Vector3.Zero, BoardAnswer.RefuseVolume);
