@@ -189,6 +189,12 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         var world = frameLoop.World;
         float delta = _presenter.BeginFrame(world.Time.TargetFrameRate);
+        if (_options.ScreenshotPath != null && frameLoop.Driver != null)
+        {
+            // A scripted picture steps whole frames, so the same script catches every bob and blink at the same moment.
+            delta = 1f / Math.Max(1, world.Time.TargetFrameRate);
+        }
+
         // Read after the pacing wait, so what came in during it acts in this frame, not the next.
         Raylib.PollInputEvents();
         _input.AfterPoll();

@@ -495,7 +495,7 @@ public static class MainSceneUi
         var b = body.SceneObject;
         var component = panel.AddComponent<T>();
         // The title's box stops short of the close button, so a long title grown with the interface size shrinks before it meets it.
-        float titleWidth = MathF.Min(300f, size.X - (2f * (CloseButtonSpan + TitleGap)));
+        float titleWidth = MathF.Min(300f, 2f * TitleReach(size.X));
         UiKit.Text("Title", b, title, 44f, UiPalette.Text, UiKit.Top, new Vector2(titleWidth, 60f), new Vector2(0f, -55f));
         var close = UiKit.MakeButton(ButtonNames.CloseButton, b, "", ArtNames.IconClose, UiPalette.Red, UiKit.TopRight, new Vector2(64f, 64f), new Vector2(-48f, -48f)).FocusedFirst(panel);
         close.Click += () => ExitIfShown(component);
@@ -505,6 +505,9 @@ public static class MainSceneUi
     // The close button's reach in from the body's right edge (its offset and half its size), and the room a title keeps from it.
     private const float CloseButtonSpan = 80f;
     private const float TitleGap = 8f;
+
+    /// <summary>How far right of a closable panel's centre its title may reach, keeping clear of the close button and its focus ring.</summary>
+    internal static float TitleReach(float panelWidth) => (panelWidth / 2f) - CloseButtonSpan - TitleGap;
 
     internal static void ExitIfShown(AnimatedPanel panel)
     {

@@ -16,24 +16,34 @@ public static class StatsUi
     private const float TileGap = 6f;
     private const float ChartTop = 450f;
 
+    /// <summary>The title's box between SHARE and the close button.</summary>
+    private const float TitleWidth = 250f;
+
     /// <summary>The row the panel gives the last days' deals, between the daily's line and the chart.</summary>
     private const float PickerRow = 44f;
 
     /// <summary>The statistics panel; <paramref name="career"/> is the game's recorder, which stores the time played before a replay opens.</summary>
     public static StatsPanel BuildPanel(SceneObject parent, CareerRecorder? career)
     {
-        var (statsPanel, body) = MainSceneUi.ClosablePanel<StatsPanel>("StatsPanel", parent, new Vector2(480f, 850f), Tr.T("STATISTICS"));
+        var size = new Vector2(480f, 850f);
+        var (statsPanel, body) = MainSceneUi.ClosablePanel<StatsPanel>("StatsPanel", parent, size, Tr.T("STATISTICS"));
         var view = BuildView("Career", body.SceneObject, UiKit.Top, new Vector2(0f, -100f - (ViewSize.Y / 2f)), career, pastDailies: true);
         // Opposite the close control: the chosen bar's game, or the latest, as a challenge code; the title moves over for it.
         var share = UiKit.MakeButton(ButtonNames.StatsShareButton, body.SceneObject, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(88f, 44f), new Vector2(54f, -48f), 18f)
             .FittingCaption(10f, 4f);
         var title = body.SceneObject.Find("Title")!.GetComponent<RectTransform>()!;
-        title.SizeDelta = new Vector2(250f, title.SizeDelta.Y);
-        title.AnchoredPosition += new Vector2(30f, 0f);
+        title.SizeDelta = new Vector2(TitleWidth, title.SizeDelta.Y);
+        title.AnchoredPosition = new Vector2(MainSceneUi.TitleReach(size.X) - (TitleWidth / 2f), title.AnchoredPosition.Y);
         title.GetComponent<Label>()!.Fitting(28f);
         share.Click += () => ShareChosen(view);
         // A bar focused on the way up to SHARE would be chosen by passing; with SHARE focused, Left and Right choose.
         share.Steer = move => view.Chart?.ChooseBeside(move == FocusMove.Left ? -1 : 1) ?? false;
+        statsPanel.Chart = view.Chart;
+        if (view.Chart != null)
+        {
+            view.Chart.ReopensPanel = true;
+        }
+
         statsPanel.Anim = PanelAnimation.Attach(statsPanel.SceneObject, body.Transform);
         statsPanel.SceneObject.SetActive(false);
         return statsPanel;

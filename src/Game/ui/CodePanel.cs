@@ -103,7 +103,8 @@ public sealed class CodePanel : AnimatedPanel
         {
             // The replay plays on a copy of the store: the time played so far is kept first, as a chart bar's replay does.
             _career?.KeepTimePlayed();
-            ReplayDirector.Watch(World, code.Record);
+            string text = _field?.Text ?? "";
+            ReplayDirector.Watch(World, code.Record, reopen: ui => ui.ShowCodeWith(text));
         }
     }
 

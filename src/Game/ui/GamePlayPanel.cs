@@ -52,6 +52,9 @@ public sealed class GamePlayPanel : AnimatedPanel
 
     public RectTransform? ScoreMultiplier => _scoreMultiplier;
 
+    /// <summary>The score's label at the display's top.</summary>
+    public RectTransform? ScoreText => _scoreTxt?.GetComponent<RectTransform>();
+
     public RectTransform? ScoreMultiplierEffect => _scoreMultiplierEffect;
 
     public RectTransform? BonusEffect => _bonusEffect;

@@ -48,6 +48,8 @@ public sealed class GuideOverlay : Component
     ];
 
     private const int DailyTip = 4;
+    private const int MultiplierTip = 3;
+    private const int ChainStep = 3;
 
     private static readonly int[] TipOrder = [DailyTip, 0, 1, 2, 3];
 
@@ -64,6 +66,8 @@ public sealed class GuideOverlay : Component
     private IReadOnlyList<RectTransform> _rowMarks = [];
     private readonly List<GuideBoxPlace.Area> _stackAreas = [];
     private readonly List<GuideBoxPlace.Area> _rowAreas = [];
+    private readonly List<GuideBoxPlace.Area> _spareAreas = [];
+    private readonly List<GuideBoxPlace.Area> _namedAreas = [];
     private Vector3 _holdersPoint;
     private Vector3 _bombPoint;
     private int _tip = -1;
@@ -436,16 +440,28 @@ public sealed class GuideOverlay : Component
         // The arrow over the row, through the whole of its bob; over a stack it stays inside the landing place.
         // Its place over the pile is kept free at every step, so the box does not hop from step to step.
         var aim = AimOf(step);
+        _spareAreas.Clear();
         foreach (var shown in (ReadOnlySpan<Aim>)[Aim.Pile, aim is Aim.Holders or Aim.BombSlot ? aim : Aim.Pile])
         {
             var arrow = WorldArea(RowTarget(shown, board), _arrow!.Size);
-            _rowAreas.Add(arrow with { Top = arrow.Top + ArrowBob });
+            (aim == Aim.None ? _spareAreas : _rowAreas).Add(arrow with { Top = arrow.Top + ArrowBob });
+        }
+
+        // The chain's step promises points and the multiplier's tip speaks of its badge: the box keeps them in view where it can.
+        _namedAreas.Clear();
+        var display = _screen?.Ui?.GamePlayPanel;
+        foreach (var named in (ReadOnlySpan<RectTransform?>)[(_tip < 0 && step == ChainStep) || _tip == MultiplierTip ? display?.ScoreText : null, _tip == MultiplierTip ? display?.ScoreMultiplier : null])
+        {
+            if (named is { SceneObject.ActiveInHierarchy: true })
+            {
+                _namedAreas.Add(WorldArea(named.Transform.Position, named.Size));
+            }
         }
 
         float unit = Transform.LossyScale.X;
 
         var view = GuideBoxPlace.Area.Around(new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y), camera.ViewSize);
-        var at = GuideBoxPlace.Choose(_stackAreas, _rowAreas, view, box.Size * unit, Transform.Position.X, BoxGap * unit);
+        var at = GuideBoxPlace.Choose(_stackAreas, _rowAreas, _spareAreas, _namedAreas, view, box.Size * unit, Transform.Position.X, BoxGap * unit);
         var local = new Vector2(at.X - Transform.Position.X, at.Y - Transform.Position.Y) / unit;
         if (box.AnchoredPosition != local)
         {

@@ -60,9 +60,9 @@ public sealed class ReplayDirector : Component
     /// <summary>
     /// Opens the replay of the <paramref name="back"/>-th most recent finished game. The world's store is
     /// set aside and the replay plays on a copy of it. A record that cannot be read is reported once and
-    /// opens nothing; false then.
+    /// opens nothing; false then. <paramref name="reopen"/> puts back, over the returned board, the panel it was opened from.
     /// </summary>
-    public static bool Watch(World world, int back, Action? closed = null)
+    public static bool Watch(World world, int back, Action? closed = null, Action<UIManager>? reopen = null)
     {
         PlayRecord record;
         try
@@ -80,14 +80,14 @@ public sealed class ReplayDirector : Component
             return false;
         }
 
-        Watch(world, record, closed);
+        Watch(world, record, closed, reopen);
         return true;
     }
 
     /// <summary>Opens the replay of <paramref name="record"/>, a game already checked to play to its end (a challenge code's), on a copy of the store.</summary>
-    public static void Watch(World world, PlayRecord record, Action? closed = null)
+    public static void Watch(World world, PlayRecord record, Action? closed = null, Action<UIManager>? reopen = null)
     {
-        world.Services.Get<ReplayRequests>().Pending = new ReplayRequest(record, StoreAside.Begin(world), closed);
+        world.Services.Get<ReplayRequests>().Pending = new ReplayRequest(record, StoreAside.Begin(world), closed, reopen);
         world.Scenes.Load(SceneName);
     }
 
@@ -101,6 +101,15 @@ public sealed class ReplayDirector : Component
         bool returning = requests.Returning;
         requests.Returning = false;
         return returning;
+    }
+
+    /// <summary>The panel a closed replay was opened from, to show again over the board it gave back (asked once).</summary>
+    public static Action<UIManager>? TakeReopen(World world)
+    {
+        var requests = world.Services.Get<ReplayRequests>();
+        var reopen = requests.Reopen;
+        requests.Reopen = null;
+        return reopen;
     }
 
     protected override void OnCreated()
@@ -264,12 +273,14 @@ public sealed class ReplayDirector : Component
         }
         else
         {
-            World.Services.Get<ReplayRequests>().Returning = true;
+            var requests = World.Services.Get<ReplayRequests>();
+            requests.Returning = true;
+            requests.Reopen = request.Reopen;
             World.Scenes.Load(GameManager.MainScene);
         }
     }
 
-    private sealed record ReplayRequest(PlayRecord Record, StoreAside Store, Action? Closed);
+    private sealed record ReplayRequest(PlayRecord Record, StoreAside Store, Action? Closed, Action<UIManager>? Reopen);
 
     /// <summary>The replay asked for, until its scene takes it, and the unreadable records already warned of, for the whole run.</summary>
     private sealed class ReplayRequests : IWorldService<ReplayRequests>
@@ -278,6 +289,8 @@ public sealed class ReplayDirector : Component
 
         /// <summary>A replay has closed and the game scene it loads takes the board back.</summary>
         public bool Returning { get; set; }
+
+        public Action<UIManager>? Reopen { get; set; }
 
         public HashSet<string> Warned { get; } = new();
 

@@ -36,6 +36,9 @@ public sealed class ScoreChart : Component
 
     public int BestIndex { get; private set; } = -1;
 
+    /// <summary>The chart is the statistics panel's: a bar's replay, closed, opens the panel again on that bar.</summary>
+    public bool ReopensPanel { get; set; }
+
     /// <summary>Scene wiring: the plotting area (bars grow up from its bottom edge), a pool of bars, the labels, and the game's recorder if one runs.</summary>
     public void Configure(RectTransform area, IReadOnlyList<Image> bars, Image averageLine, RectTransform averageTag, Label averageLabel, Label bestLabel, Label emptyLabel, Label caption, CareerRecorder? career)
     {
@@ -89,6 +92,19 @@ public sealed class ScoreChart : Component
         return true;
     }
 
+    /// <summary>Chooses the bar at <paramref name="index"/>, as focusing it would; its button, or null when no such bar is shown.</summary>
+    public Button? Choose(int index)
+    {
+        if (index < 0 || index >= BarsShown)
+        {
+            return null;
+        }
+
+        _chosen = index;
+        MarkChosen();
+        return _barButtons[index];
+    }
+
     protected override void Update()
     {
         for (int i = 0; i < BarsShown; i++)
@@ -132,7 +148,7 @@ public sealed class ScoreChart : Component
         if (index < BarsShown)
         {
             _career?.KeepTimePlayed();
-            ReplayDirector.Watch(World, GamesBack(index));
+            ReplayDirector.Watch(World, GamesBack(index), reopen: ReopensPanel ? ui => ui.ShowStatsAt(index) : null);
         }
     }
 

@@ -112,6 +112,23 @@ public sealed class UIManager : Component
         _statsPanel.Show(true, null);
     }
 
+    /// <summary>The statistics back from a bar's replay, that bar chosen and focused, so the next game to watch is one key away.</summary>
+    public void ShowStatsAt(int bar)
+    {
+        ShowStats();
+        _statsPanel?.FocusBar(bar);
+    }
+
+    /// <summary>ENTER CODE back from its replay, holding the code that was watched.</summary>
+    public void ShowCodeWith(string text)
+    {
+        ShowCode();
+        if (_codePanel?.Field is { } field)
+        {
+            field.Text = text;
+        }
+    }
+
     /// <summary>The more panel makes way for what it opened; whether it was shown.</summary>
     private bool HideMore()
     {
@@ -141,6 +158,11 @@ public sealed class UIManager : Component
 
     private void StatsPanelOnShowStateChanged(object panel, bool shown)
     {
+        if (!shown)
+        {
+            _statsPanel?.FocusBar(-1);
+        }
+
         if (!shown && _backToMore)
         {
             _backToMore = false;
@@ -168,6 +190,8 @@ public sealed class UIManager : Component
             settings.ReopenSettings = false;
             ShowSettings();
         }
+
+        ReplayDirector.TakeReopen(World)?.Invoke(this);
     }
 
     protected override void OnDeactivated()

@@ -83,6 +83,43 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Same(run.Session.Store, run.World.Prefs);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bars_replay_closed_gives_back_the_statistics_on_that_bar_focused_to_watch_another(bool byEscape)
+    {
+        WriteFinishedGames(2);
+        using var run = new GameRun(_dir.Path);
+        run.UntilPlayable();
+        run.RunScript($"click {Game.Art.ButtonNames.MoreButton}", $"click {Game.Art.ButtonNames.StatsButton}", "wait 1", "click Bar0");
+        run.StepUntil(() => GameScreen.Of(run.World)?.Replay is { Finished: true }, what: "the first game's replay to play to its end");
+
+        if (byEscape)
+        {
+            Press(run, Engine.Key.Escape);
+        }
+        else
+        {
+            ClickCloseMark(run);
+        }
+
+        run.StepUntil(() => GameScreen.Of(run.World) is { Replay: null, Ui.StatsPanel.Showing: true } screen && run.World.Ui.Focused != null, what: "the statistics to come back");
+        var stats = GameScreen.Of(run.World)!.Ui!.StatsPanel!;
+        Assert.Equal(0, stats.Chart!.Chosen);
+        Assert.Equal("Bar0", run.World.Ui.Focused?.SceneObject.Name);
+        var white = Game.Ui.UiPalette.Text;
+        Assert.Equal(white with { A = 1f }, stats.Chart.SceneObject.Find("Bar0")!.GetComponent<Engine.Image>()!.Color with { A = 1f });
+        Assert.False(GameScreen.Of(run.World)!.Ui!.MorePanel is { Showing: true });
+        Assert.Same(run.Session.Store, run.World.Prefs);
+
+        // The pad steps to the other bar from there, and A watches it.
+        run.World.Input.PressPad(Engine.PadButton.Right);
+        run.Step();
+        Assert.Equal("Bar1", run.World.Ui.Focused?.SceneObject.Name);
+        run.World.Input.PressPad(Engine.PadButton.A);
+        run.StepUntil(() => GameScreen.Of(run.World)?.Replay is { Total: 3 }, what: "the second game's replay");
+    }
+
     [Fact]
     public void The_replay_owns_its_keys_and_the_boards_buttons_under_it_take_neither_key_nor_click()
     {
@@ -113,15 +150,26 @@ public sealed class ReplayWatchTests : IDisposable
         run.StepUntil(() => GameScreen.Of(run.World)?.Replay == null && GameScreen.Of(run.World)?.Board != null, what: "the game screen to come back");
         run.Step(30);
         Assert.False(GameScreen.Of(run.World)!.Ui!.MorePanel is { Showing: true });
+        Assert.Null(GameScreen.Of(run.World)!.Ui!.StatsPanel);
         Assert.Same(run.Session.Store, run.World.Prefs);
     }
 
     /// <summary>A career of one finished game of three moves, its chart's only bar.</summary>
-    private void WriteOneFinishedGame() => SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string>
+    private void WriteOneFinishedGame() => WriteFinishedGames(1);
+
+    /// <summary>A career of <paramref name="count"/> finished games, each the same three moves.</summary>
+    private void WriteFinishedGames(int count) => SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string>
     {
-        ["STATS_HISTORY"] = "0:1",
-        ["STATS_RECORDS"] = "1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0x1",
-    }, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = 1 });
+        ["STATS_HISTORY"] = string.Join(",", Enumerable.Repeat("0:1", count)),
+        ["STATS_RECORDS"] = string.Join("|", Enumerable.Repeat("1;0000000000000001;0,1,0,1,0;1;////;4.2;-.-.-;0x1", count)),
+    }, new Dictionary<string, int> { ["STATS_GAMES_PLAYED"] = count });
+
+    /// <summary>Clicks the replay's close mark where it stands on screen, as the mouse does.</summary>
+    internal static void ClickCloseMark(GameRun run)
+    {
+        var mark = run.World.Roots.Select(r => r.Find(Game.Art.ButtonNames.CloseButton)).First(o => o?.GetComponent<ReplayCloseControl>() != null)!;
+        run.Run(new Engine.PointerGesture(run.World.Input).Click(run.World.MainCamera!.WorldToScreen(mark.GetComponent<Engine.RectTransform>()!.WorldCenter)));
+    }
 
     private static void Press(GameRun run, Engine.Key key)
     {

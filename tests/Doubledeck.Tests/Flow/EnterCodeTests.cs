@@ -55,6 +55,14 @@ public sealed class EnterCodeTests
         run.RunScript($"click {ButtonNames.WatchButton}");
         run.StepUntil(() => GameScreen.Of(run.World)?.Replay is { } director && director.Finished, 120f, "the replay to play to its end");
         Assert.Equal(end.Score, GameScreen.Of(run.World)!.Board.Model.Progress.Score);
+
+        // Left at its end by its close mark, the replay gives back ENTER CODE with the code still in it, to watch again or play.
+        Career.ReplayWatchTests.ClickCloseMark(run);
+        run.StepUntil(() => GameScreen.Of(run.World) is { Replay: null, Ui.CodePanel.Showing: true }, what: "ENTER CODE to come back");
+        var back = GameScreen.Of(run.World)!.Ui!.CodePanel!;
+        Assert.Equal(code, back.Field!.Text);
+        Assert.NotNull(back.Record);
+        Assert.Same(run.Session.Store, run.World.Prefs);
     }
 
     [Fact]

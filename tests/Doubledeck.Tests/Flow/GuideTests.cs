@@ -311,7 +311,8 @@ public sealed class GuideTests
     }
 
     /// <summary>Over a second and a half, so the arrow goes from the pile to its stack and back and bobs its whole height.</summary>
-    private static void AssertClear(GameRun run, string what)
+    /// <summary>Through the arrow's moves the box stays in the window and covers no card in play, nor <paramref name="spokenOf"/>, what its text names.</summary>
+    private static void AssertClear(GameRun run, string what, RectTransform? spokenOf = null)
     {
         var box = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.SceneObject.Find("GuideBox")!.GetComponent<RectTransform>()!;
         var camera = run.World.MainCamera!;
@@ -322,7 +323,7 @@ public sealed class GuideTests
             Assert.True(Guide().Showing, what);
             var b = Bounds(box);
             Assert.True(b.Left >= view.Left && b.Right <= view.Right && b.Bottom >= view.Bottom && b.Top <= view.Top, $"{what}: the box {b} leaves the window {view}");
-            foreach (var (name, a) in InPlay(run))
+            foreach (var (name, a) in spokenOf == null ? InPlay(run) : InPlay(run).Append((spokenOf.SceneObject.Name, Bounds(spokenOf))))
             {
                 bool overlaps = b.Left < a.Right && a.Left < b.Right && b.Bottom < a.Top && a.Bottom < b.Top;
                 Assert.False(overlaps, $"{what}: the box {b} covers {name} {a}");
@@ -370,5 +371,42 @@ public sealed class GuideTests
             run.RunScript($"click {ButtonNames.GuideNextButton}");
             run.Step(2);
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_chains_step_keeps_the_score_it_promises_points_on_in_view_while_8_4_2_wait_for_their_2(int width, int height)
+    {
+        using var dir = new TempDir();
+        using var run = PlayersRun(dir);
+        run.World.Screen.Resize(width, height);
+        run.RunScript("drag drawer stack 0", "settle", "drag drawer stack 0", "settle");
+        run.RunScript("drag drawer stack 1", "settle", "drag drawer stack 1", "settle", "drag drawer stack 1", "settle");
+        run.Step(2);
+        Assert.Equal(3, Guide().Step);
+        Assert.Equal([8, 4, 2], run.Manager.Model.Stacks[1].Select(c => c.Value));
+        AssertClear(run, "the chain's step", GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.ScoreText);
+    }
+
+    [Fact]
+    public void The_multipliers_tip_keeps_its_badge_in_view_where_the_stacks_leave_room_under_them()
+    {
+        using var dir = new TempDir();
+        var strings = new Dictionary<string, string> { [StoredKeys.Drawer.Name] = SaveFile.Cards((0, 8), (0, 4)) };
+        for (int i = 0; i < 5; i++)
+        {
+            strings[$"Stack_{i}"] = SaveFile.Stack([.. Enumerable.Range(0, i % 2 == 0 ? 3 : 1).Select(c => c % 2 == 0 ? 64 : 32)]);
+        }
+
+        SaveFile.WriteBoard(dir.Path, strings, new Dictionary<string, int> { ["TOTAL_GAME_COUNT"] = 3, ["ScoreMultiplexer"] = 2, [StoredKeys.GuideDone.Name] = GuideOverlay.Finished });
+        using var run = new GameRun(dir.Path);
+        GuideRequest.Decide(run.World, GuideMode.Auto);
+        run.UntilPlayable();
+        run.Step(2);
+        var badge = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.ScoreMultiplier!;
+        Assert.True(badge.SceneObject.ActiveInHierarchy);
+        Assert.Equal("THE SCORE MULTIPLIER", GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.SceneObject.Find("GuideBox")!.Find("Title")!.GetComponent<Label>()!.Text);
+        AssertClear(run, "the multiplier's tip", badge);
     }
 }

@@ -44,7 +44,8 @@ public sealed class ClipboardWindowTests : IDisposable
     public async Task Share_in_the_statistics_puts_the_code_on_the_windows_clipboard()
     {
         string code = Career();
-        using var display = VirtualDisplay.Start();
+        // The clipboard is read by short-lived clients: a server that reset as one left could drop the game connecting then.
+        using var display = VirtualDisplay.Start(keepState: true);
         // The window stays open after SHARE: the clipboard is served by the program that owns it. Each panel
         // is given a second of the game's clock to finish opening, so a click does not land on a moving button.
         using var game = GameProcess.Start(["--data-dir", _dir.Path, "--seed", "1", "--window-size", "540x960", "--script", Script(
@@ -66,7 +67,7 @@ public sealed class ClipboardWindowTests : IDisposable
         string score = line.Output.Trim().Split(' ')[2].TrimEnd(',');
         string file = Path.Combine(_dir.Path, "code.txt");
         File.WriteAllText(file, code);
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(keepState: true);
         using var owner = GameProcess.StartProgram(DisplayTools.Require(DisplayTools.Xclip), ["-quiet", "-selection", "clipboard", "-i", file], display.Name);
         await owner.WaitUntil(() => Clipboard(display).Length > 0, Timeout, "xclip to own the clipboard");
         Assert.Equal(code, Clipboard(display));

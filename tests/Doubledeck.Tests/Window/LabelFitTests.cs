@@ -11,7 +11,7 @@ namespace Doubledeck.Tests.Window;
 /// settings, ENTER CODE with each of its lines, the statistics, the guide's first step, the level-up panel with each of its messages, the
 /// consent question, the rating prompt, the game-over panel, the menu and the strip with each reason
 /// the game cannot save fits as well, and so does the house advert.
-/// At the largest interface size every one of those panels in English and the two longest languages keeps its text
+/// At the largest interface size every one of those panels in every language keeps its text
 /// inside its frame, clear of the other texts and of the buttons it is not on, the frame inside the window, and every button in it.
 /// One class per size, so the two windows run side by side.
 /// </summary>
@@ -72,10 +72,9 @@ public abstract class LabelFitTests(ITestOutputHelper output, int width, int hei
 
     private static readonly string[] Screens = ["advert", "code", "consent", "gameover", "guide", "hud", "levelup", "menu", "more", "notice", "rating", "settings", "stats"];
 
-    public static TheoryData<string> LongestLanguages => new("en", "de", "ru");
-
+    // Every language, not only the longest on the whole: one long caption is enough to break a panel.
     [WindowTheory]
-    [MemberData(nameof(LongestLanguages))]
+    [MemberData(nameof(Languages))]
     public void At_the_largest_interface_size_every_panel_keeps_its_text_in_its_frame_clear_of_the_rest_and_its_buttons_in_the_window(string language)
     {
         var result = WindowProbeRunner.RunOnDisplay([WindowProbeRunner.ProbeDll(), "labels", "--width", Text(width), "--height", Text(height),
