@@ -80,7 +80,7 @@ public static class MainSceneUi
 
         var more = UiKit.MakeButton(ButtonNames.MoreButton, h, "", ArtNames.IconMenu, UiPalette.PanelInset, UiKit.TopLeft, new Vector2(76f, 76f), new Vector2(48f, -48f));
         var scoreCaption = UiKit.Text("ScoreCaption", h, Tr.T("SCORE"), 24f, UiPalette.MutedText, UiKit.Top, new Vector2(240f, 30f), new Vector2(0f, -22f)).Fitting(14f);
-        scoreCaption.SceneObject.AddComponent<SideGameNote>().Configure(scoreCaption, Tr.T("SCORE"));
+        scoreCaption.SceneObject.AddComponent<SideGameNote>().Configure(scoreCaption, Tr.T("SCORE"), screen.Career);
         // Between the menu button and the best box, so a long score never runs under either.
         var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(240f, 84f), new Vector2(0f, -78f)).Fitting(30f);
         var bestBox = UiKit.Node("Best", h, UiKit.TopRight, new Vector2(130f, 76f), new Vector2(-75f, -48f));
@@ -471,7 +471,7 @@ public static class MainSceneUi
         // What a daily or a challenge came to, beside SHARE between the figures and the button; nothing in the main game.
         var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(280f, 32f), new Vector2(84f, -518f)).Fitting(12f);
         var note = sideNote.SceneObject.AddComponent<SideGameNote>();
-        note.Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
+        note.Configure(sideNote, "", screen.Career, () => screen.Board.Model.Progress.Score);
         var share = UiKit.MakeButton(ButtonNames.ShareButton, b, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(136f, 44f), new Vector2(99f, -518f), 20f)
             .FittingCaption(14f, 10f);
         share.Click += () => note.ShareLastGame();
