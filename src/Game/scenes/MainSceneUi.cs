@@ -400,7 +400,7 @@ public static class MainSceneUi
             .FittingCaption(18f, 12f);
         var play = UiKit.MakeButton(ButtonNames.PlayDealButton, b, Tr.T("PLAY THIS DEAL"), null, UiPalette.Green, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -490f))
             .FittingCaption(18f, 12f);
-        codePanel.Configure(field, message, watch, play, career);
+        codePanel.Configure(field, message, watch, play, career, panel.World.Services.Get<WindowControl>());
         codePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return codePanel;
