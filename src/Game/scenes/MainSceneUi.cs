@@ -183,7 +183,8 @@ public static class MainSceneUi
         arrow.SceneObject.AddComponent<WorldAnchor>();
         var guide = root.AddComponent<GuideOverlay>();
         RectTransform[] rowMarks = [panel.Find("HoldersLabel")!.GetComponent<RectTransform>()!, panel.Find("BombSlotLabel")!.GetComponent<RectTransform>()!];
-        guide.Configure(screen, screen.Levels.World.Services.Get<PlayerMarks>(), b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot, rowMarks);
+        var world = root.World;
+        guide.Configure(screen, world.Services.Get<PlayerMarks>(), world.Services.Get<GuideRequest>(), world.Services.Get<PlayerSettings>(), b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot, rowMarks);
         return guide;
     }
 
