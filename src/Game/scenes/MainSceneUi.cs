@@ -438,7 +438,8 @@ public static class MainSceneUi
         var size = Stepper("InterfaceSize", ButtonNames.SizeDownButton, ButtonNames.SizeUpButton, -500f, s => settings.OnClickSize(s), SettingsPanel.SizeStep);
         var fullscreen = Switch(ButtonNames.FullscreenSwitch, -590f, UiPalette.Green, settings.OnClickFullscreen);
         var language = Switch(ButtonNames.LanguageSwitch, -680f, UiPalette.PanelInset, settings.OnClickLanguage);
-        settings.Configure(volume, sound, motion, palette, size, fullscreen);
+        var world = settings.World;
+        settings.Configure(volume, sound, motion, palette, size, fullscreen, world.Services.Get<PlayerSettings>(), world.Services.Get<AudioManager>(), world.Services.Get<WindowControl>());
         settings.ConfigureLanguage(language);
         settings.ConfigureSteppers(steppers[0], steppers[1], steppers[2], steppers[3]);
         settings.Anim = PanelAnimation.Attach(settings.SceneObject, body.Transform);
