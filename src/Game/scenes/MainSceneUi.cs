@@ -482,7 +482,8 @@ public static class MainSceneUi
             .FittingCaption(22f, 0f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;
         restart.SceneObject.SetActive(false);
-        gameOver.Configure(screen.Levels, screen.Career, restart, score, best);
+        var world = gameOver.World;
+        gameOver.Configure(screen.Levels, screen.Career, restart, score, best, world.Services.Get<PlayerSettings>(), world.Services.Get<AudioManager>(), world.Services.Get<GameManager>());
         gameOver.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return gameOver;
