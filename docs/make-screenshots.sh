@@ -91,7 +91,7 @@ blocked_board() { echo "\
 \"$1_bombCardDrawer\":\"True\""; }
 blocked() { save "${2:-\"Score\":21864,\"BEST_SCORE\":30472},\"Level\":4,\"AdsPassLeftCount\":$1" "$(blocked_board "")"; }
 # Today's scored daily begun and one move from its end, after a streak of four days to yesterday (dates in UTC, as the game reads them).
-daily_ending="$(save "\"GUIDE_TIPS\":31,\"DAILY_LAST_DATE\":$(date -u +%Y%m%d),\"DAILY_FINISHED_DATE\":$(date -u -d yesterday +%Y%m%d),\"DAILY_STREAK\":4,\"DAILY_LONGEST_STREAK\":6,\"DAILY_DAYS\":11,\"DAILY_BEST\":30472,\"DAILY_LAST_SCORE\":18210,\"DAILY.Score\":21864,\"DAILY.BEST_SCORE\":30472,\"DAILY.Level\":4" \
+daily_ending="$(save "\"GUIDE_TIPS\":31,\"DAILY_LAST_DATE\":$(date -u +%Y%m%d),\"DAILY_FINISHED_DATE\":$(date -u -d yesterday +%Y%m%d),\"DAILY_STREAK\":4,\"DAILY_LONGEST_STREAK\":6,\"DAILY_DAYS\":11,\"DAILY_BEST\":30472,\"DAILY_LAST_SCORE\":18210,\"DAILY.Score\":21864,\"DAILY.BEST_SCORE\":30472,\"DAILY.Level\":4,\"DAILY.GAME_MERGES\":296,\"DAILY.GAME_LONGEST_COMBO\":4,\"DAILY.GAME_2048S\":0,\"DAILY.GAME_HIGHEST_CARD\":1024" \
   "$(blocked_board DAILY.),\"DAILY._deck\":\"a890d362c017256b\"")"
 
 shot consent 540x960 "" consent.txt

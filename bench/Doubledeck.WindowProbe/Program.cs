@@ -110,7 +110,7 @@ public static class Program
         var reason = new FrameLoop(world, host) { FrameLimit = frames }.Run();
         meter.Report(Console.Out, frames);
         Console.Out.WriteLine($"quit {reason} textures {host.CachedTextureCount} font {host.FontPath ?? "built-in"}");
-        Console.Out.WriteLine($"drawing board_texture_binds {host.LastFrame.BoardBinds} frame_texture_binds {host.LastFrame.FrameBinds} atlas_side {host.LastFrame.AtlasSide}");
+        Console.Out.WriteLine($"drawing board_texture_binds {host.LastFrame.BoardBinds} frame_texture_binds {host.LastFrame.FrameBinds} atlas_side {host.LastFrame.AtlasSide} pixels_drawn {host.LastFrame.PixelsDrawn} pixels_cut {host.LastFrame.PixelsCut}");
         return 0;
     }
 

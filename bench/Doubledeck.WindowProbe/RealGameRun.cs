@@ -102,7 +102,7 @@ internal static class RealGameRun
             report.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"memory managed_heap_mb {gc.HeapSizeBytes / 1048576.0:0.0} peak_committed_mb {gc.TotalCommittedBytes / 1048576.0:0.0}"));
             report.WriteLine($"quit {reason} textures {host.CachedTextureCount} font {host.FontPath ?? "built-in"}");
-            report.WriteLine($"drawing board_texture_binds {host.LastFrame.BoardBinds} frame_texture_binds {host.LastFrame.FrameBinds} atlas_side {host.LastFrame.AtlasSide}");
+            report.WriteLine($"drawing board_texture_binds {host.LastFrame.BoardBinds} frame_texture_binds {host.LastFrame.FrameBinds} atlas_side {host.LastFrame.AtlasSide} pixels_drawn {host.LastFrame.PixelsDrawn} pixels_cut {host.LastFrame.PixelsCut}");
             return 0;
         }
         finally

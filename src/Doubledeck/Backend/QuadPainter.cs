@@ -159,14 +159,19 @@ internal sealed class QuadPainter : IDisposable
             var whole = quad.Whole;
             var (su0, sv0, su1, sv1) = quad.Source;
             float du = (su1 - su0) / (whole.X1 - whole.X0), dv = (sv1 - sv0) / (whole.Y1 - whole.Y0);
+            long drawn = 0;
             for (int p = quad.FirstPart; p < quad.FirstPart + quad.PartCount; p++)
             {
                 var part = _hidden.Parts[p];
+                drawn += part.Area;
                 var topLeft = new Vector2(part.X0, part.Y0) / dpi;
                 var bottomRight = new Vector2(part.X1, part.Y1) / dpi;
                 Emit(quad.Texture, topLeft, new Vector2(topLeft.X, bottomRight.Y), bottomRight, new Vector2(bottomRight.X, topLeft.Y),
                     su0 + ((part.X0 - whole.X0) * du), sv0 + ((part.Y0 - whole.Y0) * dv), su0 + ((part.X1 - whole.X0) * du), sv0 + ((part.Y1 - whole.Y0) * dv), quad.Color);
             }
+
+            PixelsDrawn += drawn;
+            PixelsCut += whole.Area - drawn;
         }
 
         _held.Clear();
@@ -188,11 +193,17 @@ internal sealed class QuadPainter : IDisposable
         Rlgl.End();
     }
 
-    /// <summary>Starts counting the textures bound from here on.</summary>
+    /// <summary>Device pixels the pictures drawn pixel for pixel filled since <see cref="CountBinds"/>, and those cut away as hidden or clear.</summary>
+    public long PixelsDrawn { get; private set; }
+
+    public long PixelsCut { get; private set; }
+
+    /// <summary>Starts counting the textures bound, and the pixels filled, from here on.</summary>
     public void CountBinds()
     {
         _bound = uint.MaxValue;
         TextureBinds = 0;
+        PixelsDrawn = PixelsCut = 0;
     }
 
     private void Bind(uint texture)

@@ -58,7 +58,7 @@ internal sealed class SceneDrawer : IDisposable
         int board = _painter.TextureBinds;
         _uiPass.Draw();
         _worldPass.Draw(overlay, _list.Items.Count);
-        LastFrame = new DrawnFrame(board, _painter.TextureBinds, _painter.AtlasSide);
+        LastFrame = new DrawnFrame(board, _painter.TextureBinds, _painter.AtlasSide, _painter.PixelsDrawn, _painter.PixelsCut);
         Rlgl.SetTexture(0);
         _painter.Sweep();
         _signature.Drawn(world, dpiScale);
@@ -91,6 +91,7 @@ internal sealed class SceneDrawer : IDisposable
 /// <summary>
 /// The textures a frame was drawn from, counted each time the texture changes (every change ends a
 /// batch of quads): <see cref="BoardBinds"/> for the world behind the UI, <see cref="FrameBinds"/> for
-/// the whole frame; and the side of the atlas page in texels.
+/// the whole frame; the side of the atlas page in texels; and the device pixels the pictures drawn pixel
+/// for pixel filled, and those of them left out as hidden by opaque pictures drawn after them or clear.
 /// </summary>
-internal readonly record struct DrawnFrame(int BoardBinds, int FrameBinds, int AtlasSide);
+internal readonly record struct DrawnFrame(int BoardBinds, int FrameBinds, int AtlasSide, long PixelsDrawn = 0, long PixelsCut = 0);

@@ -70,11 +70,15 @@ public sealed class StackAnimator : Component
     private void ShowScoredStep(IReadOnlyList<MoveStep> steps, int index)
     {
         StepShown?.Invoke(Stack, steps[index]);
-        if (index + 1 < steps.Count && steps[index + 1].Kind == MoveStepKind.LevelUp)
+        // A level reached by the merge that makes a 2048 is told once the 2048 has left, so its panel can wait for the flight.
+        if (index + 1 < steps.Count && steps[index + 1].Kind == MoveStepKind.LevelUp && !LeavesNext(steps, index + 1))
         {
             StepShown?.Invoke(Stack, steps[index + 1]);
         }
     }
+
+    private static bool LeavesNext(IReadOnlyList<MoveStep> steps, int index)
+        => steps[index].Kind == MoveStepKind.LevelUp && index + 1 < steps.Count && steps[index + 1].Kind == MoveStepKind.Leave;
 
     private static IEnumerator ScaleYPhase(Card card, float from, float to)
         => SimpleCoroutine.LerpNormalizedEnumerator(card.World, (card, from, to),
@@ -258,6 +262,10 @@ public sealed class StackAnimator : Component
                         {
                             // Announced after the doubled card's pulse; the handler takes the card off the stack.
                             animator.StepShown?.Invoke(stack, step);
+                            if (_index >= 2 && LeavesNext(steps, _index - 2))
+                            {
+                                animator.StepShown?.Invoke(stack, steps[_index - 2]);
+                            }
                             if (!Serves(lease))
                             {
                                 return false;

@@ -23,6 +23,9 @@ public sealed class BoardPresenter : Component, IBoardPresenter
     // What the board still shows beside the stacks: the pile's and the bomb slot's slides, and the 2048s' flights.
     private readonly List<Routine> _pileSteps = new(4);
     private readonly List<Routine> _celebrations = new(2);
+
+    // Levels reached while a 2048 flies: their panel would hide the flight, so they are told once it has landed.
+    private readonly List<(MoveStep Step, Vector2 At)> _levelsWaiting = new(2);
     private SceneObject? _stackRefPoint;
     private float _stackSpace;
     private Template<CardStack>? _stackPrefab;
@@ -127,17 +130,17 @@ public sealed class BoardPresenter : Component, IBoardPresenter
         }
     }
 
-    private static bool AnyRunning(List<Routine> routines)
+    private static bool AnyRunning(List<Routine> routines) => CountRunning(routines) > 0;
+
+    private static int CountRunning(List<Routine> routines)
     {
+        int running = 0;
         for (int i = 0; i < routines.Count; i++)
         {
-            if (routines[i].IsRunning)
-            {
-                return true;
-            }
+            running += routines[i].IsRunning ? 1 : 0;
         }
 
-        return false;
+        return running;
     }
 
     /// <summary>Starts a part of the board's show and keeps its handle among those of its kind, dropping the ones done.</summary>
@@ -183,6 +186,8 @@ public sealed class BoardPresenter : Component, IBoardPresenter
     /// <summary>Puts this board on the table at once, every part and the HUD's figures as it stands.</summary>
     public void ShowBoard(BoardModel model)
     {
+        // A level still waiting for a flight belongs to the board being replaced.
+        _levelsWaiting.Clear();
         ShowParts(model);
         _levels?.ShowProgress(model.Progress);
     }
@@ -300,6 +305,12 @@ public sealed class BoardPresenter : Component, IBoardPresenter
     {
         var top = stack.TopCard;
         var position = top != null ? top.Transform.Position : stack.Transform.Position;
+        if (step.Kind == MoveStepKind.LevelUp && AnyRunning(_celebrations))
+        {
+            _levelsWaiting.Add((step, new Vector2(position.X, position.Y)));
+            return;
+        }
+
         _levels?.ShowStep(step, new Vector2(position.X, position.Y));
         if (step.Kind == MoveStepKind.Leave)
         {
@@ -342,5 +353,15 @@ public sealed class BoardPresenter : Component, IBoardPresenter
         }
 
         AcceptsInput = true;
+        // This flight is still counted among the running ones; the levels wait for the last of them.
+        if (CountRunning(_celebrations) <= 1)
+        {
+            foreach (var (step, at) in _levelsWaiting)
+            {
+                _levels?.ShowStep(step, at);
+            }
+
+            _levelsWaiting.Clear();
+        }
     }
 }

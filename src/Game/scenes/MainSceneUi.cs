@@ -372,6 +372,7 @@ public static class MainSceneUi
         var daily = UiKit.MakeButton(ButtonNames.DailyButton, b, Tr.T("DAILY"), null, UiPalette.Orange, UiKit.Bottom, new Vector2(175f, 80f), new Vector2(92f, 65f), 26f)
             .FittingCaption(18f, 12f);
         daily.Click += () => SideGameNote.Begin(daily.World, screen.Career, games => games.StartDaily(Model.DailyDeal.Today(DateTimeOffset.UtcNow)));
+        panel.AddComponent<LinkLineSpot>().Configure(coins.GetComponent<RectTransform>()!, favorite.GetComponent<RectTransform>()!);
         morePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return morePanel;

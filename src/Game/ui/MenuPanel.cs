@@ -115,6 +115,18 @@ public sealed class MenuPanel : AnimatedPanel
         }
     }
 
+    protected override void OnStart()
+    {
+        base.OnStart();
+        // A language chosen in the settings builds the menu anew: the settings come back over it in the new words.
+        var settings = World.Services.Get<PlayerSettings>();
+        if (settings.ReopenSettings)
+        {
+            settings.ReopenSettings = false;
+            OnClickSettings();
+        }
+    }
+
     protected override void OnActivated()
     {
         base.OnActivated();

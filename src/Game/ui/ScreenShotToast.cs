@@ -8,7 +8,8 @@ namespace Doubledeck.Game.Ui;
 
 /// <summary>
 /// Says for a few seconds where the screenshot just taken went (the picture itself is of the frame
-/// before, without it), that a page could not be opened, or that a code was copied, over every panel.
+/// before, without it), that a page could not be opened, or that a code was copied, over every panel
+/// (the link's line where the panel up keeps it a place).
 /// </summary>
 public sealed class ScreenShotToast : Component
 {
@@ -19,6 +20,10 @@ public sealed class ScreenShotToast : Component
     private ScreenShotManager? _source;
     private Links? _links;
     private float _left;
+    private Vector2 _home;
+
+    /// <summary>The panel now up that keeps a place for the link's line clear of its buttons, if one is.</summary>
+    public LinkLineSpot? LinkSpot { get; set; }
 
     /// <summary>The line shown, while it shows; null otherwise.</summary>
     public string? Text => _left > 0f ? _label?.Text : null;
@@ -27,6 +32,7 @@ public sealed class ScreenShotToast : Component
     {
         _strip = strip;
         _label = label;
+        _home = GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
         strip.SetActive(false);
     }
 
@@ -80,6 +86,11 @@ public sealed class ScreenShotToast : Component
     private void LinkFailed()
     {
         Show(Tr.T("Could not open the link"));
+        if (LinkSpot?.At is { } spot)
+        {
+            GetComponent<RectTransform>()?.SetWorldPosition(spot);
+        }
+
         if (World.Services.Get<AudioManager>().IsSoundEnable)
         {
             Audio.PlayClipAtPoint(World, World.Resources.Get<AudioClip>(ArtNames.RefuseClip), Vector3.Zero, BoardAnswer.RefuseVolume);
@@ -94,6 +105,11 @@ public sealed class ScreenShotToast : Component
         }
 
         _label.Text = text;
+        if (GetComponent<RectTransform>() is { } holder)
+        {
+            holder.AnchoredPosition = _home;
+        }
+
         _strip.SetActive(true);
         _left = ShownSeconds;
     }

@@ -5,7 +5,7 @@ using Doubledeck.Tests.Window;
 
 namespace Doubledeck.Tests.Drawing;
 
-/// <summary>The atlas the board is drawn from: places that keep apart on their page, pages that grow only when they must, and a board that binds one texture.</summary>
+/// <summary>The atlas the board is drawn from: places that keep apart on their page, pages that grow only when they must, and a board that binds one texture and fills its covered cards only where they show.</summary>
 public sealed class AtlasTests(ITestOutputHelper output)
 {
     [Fact]
@@ -76,6 +76,11 @@ public sealed class AtlasTests(ITestOutputHelper output)
             string line = result.Output.Split('\n').Single(l => l.StartsWith("drawing ", StringComparison.Ordinal));
             string[] fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal("1", fields[Array.IndexOf(fields, "board_texture_binds") + 1]);
+            // Covered cards are filled only where they show: a third of the board's picture pixels and more are
+            // left out (clear margins alone leave out about a fifth).
+            long drawn = long.Parse(fields[Array.IndexOf(fields, "pixels_drawn") + 1], CultureInfo.InvariantCulture);
+            long cut = long.Parse(fields[Array.IndexOf(fields, "pixels_cut") + 1], CultureInfo.InvariantCulture);
+            Assert.True(cut * 2 > drawn, $"{cut} pixels of the board's pictures left out, {drawn} filled");
         }
         finally
         {

@@ -127,6 +127,32 @@ public sealed class OverlapTests : IDisposable
     }
 
     [Fact]
+    public void A_level_reached_by_a_2048_waits_for_its_flight_to_land_and_names_that_level()
+    {
+        // The 1024 on the 1024 scores 2,048, past level 1's 5,000, and the 2048 flies off.
+        WriteSave("1024", "64", "0:1024 0:4", 3900, 3900, level: 1, elapsed: 3900);
+        using var run = new GameRun(_dir.Path);
+        run.UntilPlayable();
+        run.Settle();
+        var panel = GameScreen.Of(run.World)!.Ui!.LevelUpPanel!;
+        bool flew = false, landed = false;
+
+        Drop(run, 0);
+        run.StepUntil(() =>
+        {
+            // The board takes no drags while the 2048 flies, and takes them again once it has burst.
+            flew |= !run.Manager.AcceptsInput;
+            landed |= flew && run.Manager.AcceptsInput;
+            Assert.False(panel.Showing && !landed, "the level-up panel opened before the 2048's flight had landed");
+            return panel.Showing;
+        }, seconds: 20f, what: "the level-up panel");
+
+        Assert.Equal("Bombs unlocked! A bomb clears a stack when it meets its number", panel.Message);
+        Assert.Equal(2, run.Level.Level);
+        Assert.Equal(2, run.Manager.Model.Progress.Multiplier);
+    }
+
+    [Fact]
     public void A_game_ended_while_another_stack_still_merges_shows_the_saved_score_on_its_panel()
     {
         // Stack 3's 8 merges into a 16 and stays full; the 32 fills stack 4 meanwhile, and the card dealt after merges with no top.

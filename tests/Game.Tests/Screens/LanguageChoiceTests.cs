@@ -72,6 +72,26 @@ public sealed class LanguageChoiceTests
     }
 
     [Fact]
+    public void On_the_menu_the_settings_open_again_in_the_new_language()
+    {
+        using var english = Tr.Scope(Languages.English);
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
+        using var host = TestWorld.Screens(prefs);
+        host.Load(Doubledeck.Game.Scenes.GameScenes.Menu);
+        host.Host.StepSeconds(1f);
+        host.World.Components.OfType<MenuPanel>().First().OnClickSettings();
+        host.Host.Step(30);
+        host.Click(ButtonNames.LanguageSwitch);
+        host.Host.Step(30);
+
+        Assert.Equal("de", prefs.GetString(StoredKeys.Language.Name));
+        var settings = host.World.Components.OfType<MenuPanel>().Single(m => m.SceneObject.IsAlive).Settings!;
+        Assert.True(settings.Showing, "the settings closed when the language changed");
+        Assert.Equal("SPRACHE: DEUTSCH", settings.SceneObject.Find(ButtonNames.LanguageSwitch)!.Find("Caption")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
     public void Past_the_last_language_the_switch_goes_back_to_the_systems()
     {
         using var english = Tr.Scope(Languages.English);

@@ -91,6 +91,86 @@ public sealed class RatingAndConsentTests
         Assert.Equal("Could not open the link", Toast(host).Text);
     }
 
+    // The line answers a press on the panel still up, so it must leave that panel's buttons in sight.
+    [Theory]
+    [InlineData("MorePanel", ButtonNames.FavoriteButton, 100)]
+    [InlineData("MorePanel", ButtonNames.FavoriteButton, 150)]
+    [InlineData("ConsentPanel", ButtonNames.PrivacyButton, 100)]
+    [InlineData("RatingPopUp", ButtonNames.RateButton, 100)]
+    public void A_link_that_cannot_open_says_so_clear_of_the_buttons_of_its_panel(string panelName, string link, int interfaceSize)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (panelName != "ConsentPanel")
+        {
+            prefs.SetInt(StoredKeys.ConsentActive.Name, 1);
+        }
+
+        using var host = TestWorld.Screens(prefs);
+        host.World.UrlOpener = new RefusingOpener();
+        host.World.Services.Get<PlayerSettings>().InterfaceSize = interfaceSize;
+        if (panelName == "ConsentPanel")
+        {
+            host.Load(GameScenes.Splash);
+        }
+        else
+        {
+            host.Load(GameScenes.Main);
+            host.Host.StepSeconds(1f);
+            if (panelName == "MorePanel")
+            {
+                host.Click(ButtonNames.MoreButton);
+            }
+            else
+            {
+                World.Current!.Services.Get<CareerStats>().GamesStarted = 100;
+                World.Current!.Services.Require<SharedUIManager>().RatingPopUp!.Show(false, null);
+            }
+        }
+
+        host.Host.StepSeconds(1f);
+        host.Click(link);
+        host.Host.Step(2);
+
+        var toast = Toast(host);
+        Assert.Equal("Could not open the link", toast.Text);
+        var panel = host.Active(panelName) ?? throw new InvalidOperationException($"{panelName} is not up");
+        var strip = Bounds(toast.SceneObject.Find("Strip")!.GetComponent<RectTransform>()!);
+        var buttons = Buttons(panel).ToList();
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, button => Assert.False(Meet(strip, Bounds(button.GetComponent<RectTransform>()!)), $"the line covers {button.SceneObject.Name}"));
+    }
+
+    private static IEnumerable<Button> Buttons(SceneObject root)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            if (!child.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (child.SceneObject.GetComponent<Button>() is { } button)
+            {
+                yield return button;
+            }
+
+            foreach (var deeper in Buttons(child.SceneObject))
+            {
+                yield return deeper;
+            }
+        }
+    }
+
+    private static (float MinX, float MinY, float MaxX, float MaxY) Bounds(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(c);
+        return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+    }
+
+    private static bool Meet((float MinX, float MinY, float MaxX, float MaxY) a, (float MinX, float MinY, float MaxX, float MaxY) b) =>
+        a.MinX < b.MaxX && b.MinX < a.MaxX && a.MinY < b.MaxY && b.MinY < a.MaxY;
+
     private static ScreenShotToast Toast(TestWorld host) => host.World.Roots.First(r => r.Name == "SharedUI").Find("ScreenShotToast")!.GetComponent<ScreenShotToast>()!;
 
     [Theory]
