@@ -19,10 +19,12 @@ public sealed class MenuPanel : AnimatedPanel
     private GameManager? _games;
     private Services.SideGames? _sideGames;
     private GuideRequest? _guide;
+    private PlayerSettings? _playerSettings;
 
-    /// <summary>Scene wiring: the best score's label and prefix, the career it shows, what loads a game, the side games and the guide's request.</summary>
-    public void Configure(Label bestScoreTxt, string bestScorePrefix, CareerStats career, GameManager games, Services.SideGames sideGames, GuideRequest guide)
+    /// <summary>Scene wiring: the best score's label and prefix, the career it shows, what loads a game, the side games, the guide's request and the player's settings.</summary>
+    public void Configure(Label bestScoreTxt, string bestScorePrefix, CareerStats career, GameManager games, Services.SideGames sideGames, GuideRequest guide, PlayerSettings settings)
     {
+        _playerSettings = settings;
         _bestScoreTxt = bestScoreTxt;
         _bestScorePrefix = bestScorePrefix;
         _career = career;
@@ -119,8 +121,7 @@ public sealed class MenuPanel : AnimatedPanel
     {
         base.OnStart();
         // A language chosen in the settings builds the menu anew: the settings come back over it in the new words.
-        var settings = World.Services.Get<PlayerSettings>();
-        if (settings.ReopenSettings)
+        if (_playerSettings is { ReopenSettings: true } settings)
         {
             settings.ReopenSettings = false;
             OnClickSettings();
