@@ -114,4 +114,25 @@ public sealed class WideLayoutTests
         Assert.Contains("F1", keys);
         Assert.Contains("Pad Back, Start", keys);
     }
+
+    [Fact]
+    public void The_career_column_offers_the_past_dailies_as_the_statistics_do()
+    {
+        using var dir = new TempDir();
+        using var run = Open(dir);
+        run.World.Screen.Resize(1920, 1080);
+        run.Step(2);
+        var column = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.DependObjects.Single().Find("CareerColumn")!;
+        var picker = column.GetComponentInChildren<PastDailyPicker>();
+        Assert.NotNull(picker);
+
+        run.Run(run.Driver.Click(Game.Art.ButtonNames.PastDailyEarlierButton));
+        run.Run(run.Driver.Click(Game.Art.ButtonNames.PastDailyEarlierButton));
+        var day = Game.Model.DailyDeal.Today(DateTimeOffset.UtcNow).AddDays(-2);
+        Assert.Equal(day, picker.Day);
+        run.Run(run.Driver.Click(Game.Art.ButtonNames.PastDailyButton));
+        var game = run.World.Services.Get<Game.Flow.SideGame>();
+        run.StepUntil(() => game.Kind == Game.Flow.SideGameKind.Practice, what: "the practice to begin");
+        Assert.Equal(Game.Model.DailyDeal.DateNumber(day), game.Date);
+    }
 }
