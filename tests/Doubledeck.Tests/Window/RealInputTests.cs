@@ -256,9 +256,8 @@ public sealed class RealInputTests : IDisposable
         // The 4 is grabbed where the press finds it on its slide, up to half a card short of the top place, and keeps
         // that offset: let go a little right of the third stack, it is within that stack's reach and out of the second's.
         var (thirdX, thirdY) = Pixel(Stack(2).X + 0.6f, Stack(2).Y);
-        // The pointer jumps where a hand would glide: a jump in the frame of its press would read as a glide
-        // that began before it, so each press has a quarter second to itself. The second press comes 40 ms
-        // after the first drop, while the 4 is on its 0.2 s way to the top place.
+        // Each press has a quarter second to itself before its move. The second press comes 40 ms after
+        // the first drop, while the 4 is on its 0.2 s way to the top place.
         X("mousemove", "--window", _window, pileX, pileY);
         X("mousedown", "1", "sleep", "0.25", "mousemove", "--window", _window, firstX, firstY, "sleep", "0.1", "mouseup", "1", "sleep", "0.02",
             "mousemove", "--window", _window, pileX, pileY, "sleep", "0.02", "mousedown", "1", "sleep", "0.25",
