@@ -53,7 +53,7 @@ public static class WideUi
     private static (RectTransform Left, RectTransform Right) BuildColumns(SceneObject root, GameScreen screen)
     {
         var left = Column("CareerColumn", root, new Vector2(0f, 0.5f), Tr.T("CAREER"));
-        StatsUi.BuildView("Career", left.SceneObject, UiKit.Top, new Vector2(0f, -70f - (StatsUi.ViewSize.Y / 2f)), screen.Career);
+        StatsUi.BuildView("Career", left.SceneObject, UiKit.Top, new Vector2(0f, -70f - (StatsUi.ViewSize.Y / 2f)), screen.Career, pastDailies: true);
         var right = Column("HelpColumn", root, new Vector2(1f, 0.5f), Tr.T("CONTROLS"));
         BuildControls(right.SceneObject);
         BuildOdds(right.SceneObject, ControlsTop + (Controls.Length * RowHeight) + 24f, screen.Levels);
