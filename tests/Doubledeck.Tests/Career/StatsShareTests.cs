@@ -15,6 +15,13 @@ public sealed class StatsShareTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
+    /// <summary>A career of three finished games of the short-sighted player, so there are bars to choose among.</summary>
+    private void PlayThreeGames()
+    {
+        var career = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--bot", "greedy", "--games", "3", "--seed", "3"], Timeout);
+        Assert.True(career.ExitCode == 0, career.Error);
+    }
+
     private string SharedOnTheCommandLine(int back)
     {
         var shared = GameProcess.Run(["--data-dir", _dir.Path, "--share", back.ToString(CultureInfo.InvariantCulture)], Timeout);
@@ -36,8 +43,7 @@ public sealed class StatsShareTests : IDisposable
     [Fact]
     public void Share_hands_on_the_latest_game_until_a_bar_is_chosen_and_then_that_bars_game()
     {
-        var career = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--bot", "greedy", "--games", "3", "--seed", "3"], Timeout);
-        Assert.True(career.ExitCode == 0, career.Error);
+        PlayThreeGames();
         string latest = SharedOnTheCommandLine(1);
         string secondLatest = SharedOnTheCommandLine(2);
         Assert.NotEqual(latest, secondLatest);
@@ -65,8 +71,7 @@ public sealed class StatsShareTests : IDisposable
     [Fact]
     public void With_share_focused_the_arrows_and_the_pad_choose_the_bar_it_hands_on_and_mark_it()
     {
-        var career = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--bot", "greedy", "--games", "3", "--seed", "3"], Timeout);
-        Assert.True(career.ExitCode == 0, career.Error);
+        PlayThreeGames();
         string thirdLatest = SharedOnTheCommandLine(3);
         string secondLatest = SharedOnTheCommandLine(2);
 
