@@ -22,6 +22,7 @@ internal sealed class FrameAgedCache : IDisposable
     private readonly Dictionary<CacheKey, CachedTexture> _entries = new();
     private readonly List<CacheKey> _expired = new();
     private readonly PictureAtlas _atlas = new();
+    private readonly PictureAtlas _smoothAtlas = new(smooth: true);
 
     public int Count => _entries.Count;
 
@@ -76,16 +77,18 @@ internal sealed class FrameAgedCache : IDisposable
     /// <summary>
     /// A place on the atlas for a picture drawn pixel for pixel. A full page is replaced by a fresh one
     /// and what lay on it is forgotten, to be made again on the new page when next drawn, so the board
-    /// keeps one texture; null when the picture fits on no page, to be given a texture of its own.
+    /// keeps one texture; null when the picture fits on no page, to be given a texture of its own. With
+    /// <paramref name="smooth"/>, on the atlas sampled bilinearly, for a picture drawn scaled.
     /// </summary>
-    public AtlasPlace? Place(byte[] pixels, int width, int height, long frame)
+    public AtlasPlace? Place(byte[] pixels, int width, int height, long frame, bool smooth = false)
     {
-        if (_atlas.TryPlace(pixels, width, height, frame, out var place))
+        var atlas = smooth ? _smoothAtlas : _atlas;
+        if (atlas.TryPlace(pixels, width, height, frame, out var place))
         {
             return place;
         }
 
-        if (_atlas.StartOver(width, height, frame) is not { } full)
+        if (atlas.StartOver(width, height, frame) is not { } full)
         {
             return null;
         }
@@ -108,14 +111,14 @@ internal sealed class FrameAgedCache : IDisposable
         Retiring?.Invoke();
         Rlgl.DrawRenderBatchActive();
         full.Dispose();
-        return _atlas.TryPlace(pixels, width, height, frame, out place) ? place : null;
+        return atlas.TryPlace(pixels, width, height, frame, out place) ? place : null;
     }
 
     private void Release(CachedTexture entry)
     {
         if (entry.Page is { } page)
         {
-            _atlas.Release(page, entry.Area);
+            (page.Smooth ? _smoothAtlas : _atlas).Release(page, entry.Area);
         }
         else
         {
@@ -135,6 +138,7 @@ internal sealed class FrameAgedCache : IDisposable
 
         _entries.Clear();
         _atlas.Dispose();
+        _smoothAtlas.Dispose();
     }
 }
 
@@ -158,12 +162,12 @@ internal class CachedTexture
 {
     public CachedTexture(Texture2D texture) => Texture = texture;
 
-    public CachedTexture(in AtlasPlace place, int width, int height)
+    public CachedTexture(in AtlasPlace place, int area)
     {
         Texture = place.Page.Texture;
         Source = place.Source;
         Page = place.Page;
-        Area = width * height;
+        Area = area;
     }
 
     public Texture2D Texture { get; }

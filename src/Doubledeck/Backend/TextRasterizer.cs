@@ -13,6 +13,9 @@ internal sealed class TextRasterizer
     private const int MaxSize = 320;
     private const int SheetWidth = 2048;
 
+    /// <summary>Texels around a smooth text on its page: bilinear sampling reaches one, the second keeps neighbours apart.</summary>
+    private const int SmoothGutter = 2;
+
     // The sheet's own key among the texts: no text of the game holds a control character.
     private const string SheetKey = "\u0001numbers";
 
@@ -66,7 +69,7 @@ internal sealed class TextRasterizer
             return (TextTexture)entry;
         }
 
-        var made = Rasterise(text, size, shadow);
+        var made = Rasterise(text, size, shadow, frame);
         _cache.Add(key, made, frame);
         return made;
     }
@@ -224,10 +227,27 @@ internal sealed class TextRasterizer
         return text;
     }
 
-    private TextTexture Rasterise(string text, int size, bool shadow)
+    /// <summary>
+    /// A text drawn scaled, on the smooth atlas with the others so the UI's labels share one texture. Its
+    /// edge texels run on into a gutter, so bilinear sampling at its edge reads what a clamped texture of
+    /// its own would and never a neighbour; a texture of its own when it fits on no page.
+    /// </summary>
+    private TextTexture Rasterise(string text, int size, bool shadow, long frame)
     {
         var raster = Rasterised(text, size, shadow);
-        return new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Bilinear), raster, size);
+        int width = raster.Width + (2 * SmoothGutter), height = raster.Height + (2 * SmoothGutter);
+        var framed = new byte[width * height * 4];
+        Extruded(raster, framed, width, (SmoothGutter, SmoothGutter), SmoothGutter);
+        if (_cache.Place(framed, width, height, frame, smooth: true) is not { } place)
+        {
+            return new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Bilinear), raster, size);
+        }
+
+        // The text's own texel edges, so a scale maps as it would on the lone texture.
+        int side = place.Page.Side;
+        float u0 = MathF.Round(place.Source.U0 * side) + SmoothGutter, v0 = MathF.Round(place.Source.V0 * side) + SmoothGutter;
+        var source = (u0 / side, v0 / side, (u0 + raster.Width) / side, (v0 + raster.Height) / side);
+        return new TextTexture(place, raster, size, width * height) { Source = source };
     }
 
     /// <summary>
@@ -245,7 +265,7 @@ internal sealed class TextRasterizer
         var raster = Rasterised(text, size, shadow);
         var cover = PixelCover.Of(raster.Pixels, raster.Width, raster.Height);
         var made = _cache.Place(raster.Pixels, raster.Width, raster.Height, frame) is { } place
-            ? new TextTexture(place, raster, size) { Cover = cover }
+            ? new TextTexture(place, raster, size, raster.Width * raster.Height) { Cover = cover }
             : new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Point), raster, size) { Cover = cover };
         _cache.Add(key, made, frame);
         return made;
@@ -325,13 +345,13 @@ internal sealed class TextRasterizer
         return (places, width, y + row);
     }
 
-    /// <summary>Copies a text's pixels into the sheet at its place, and its edge texels once more around it.</summary>
-    internal static void Extruded(Raster raster, byte[] sheet, int sheetWidth, (int X, int Y) place)
+    /// <summary>Copies a text's pixels into the sheet at its place, and its edge texels <paramref name="border"/> times more around it.</summary>
+    internal static void Extruded(Raster raster, byte[] sheet, int sheetWidth, (int X, int Y) place, int border = 1)
     {
-        for (int y = -1; y <= raster.Height; y++)
+        for (int y = -border; y < raster.Height + border; y++)
         {
             int fromY = Math.Clamp(y, 0, raster.Height - 1);
-            for (int x = -1; x <= raster.Width; x++)
+            for (int x = -border; x < raster.Width + border; x++)
             {
                 int from = ((fromY * raster.Width) + Math.Clamp(x, 0, raster.Width - 1)) * 4;
                 int to = (((place.Y + y) * sheetWidth) + place.X + x) * 4;

@@ -64,7 +64,7 @@ internal sealed class TextureCache(FrameAgedCache cache)
                 return Upload(key, sprite, data, width, height, frame, cover);
             }
 
-            var entry = new CachedTexture(place, width, height) { Cover = cover };
+            var entry = new CachedTexture(place, width * height) { Cover = cover };
             cache.Add(key, entry, frame);
             return entry;
         }
