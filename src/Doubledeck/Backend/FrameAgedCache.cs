@@ -19,6 +19,9 @@ internal sealed class FrameAgedCache : IDisposable
 
     private const int SweepEvery = 300;
 
+    /// <summary>Texels around a picture on the smooth page: bilinear sampling reaches one, the second keeps neighbours apart.</summary>
+    private const int SmoothGutter = 2;
+
     private readonly Dictionary<CacheKey, CachedTexture> _entries = new();
     private readonly List<CacheKey> _expired = new();
     private readonly PictureAtlas _atlas = new();
@@ -114,6 +117,26 @@ internal sealed class FrameAgedCache : IDisposable
         return atlas.TryPlace(pixels, width, height, frame, out place) ? place : null;
     }
 
+    /// <summary>
+    /// A place on the smooth atlas for a picture drawn scaled, its edge texels run on into a gutter so
+    /// bilinear sampling at its edge reads what a clamped texture of its own would and never a neighbour;
+    /// the source is its own texels' edges, so a scale maps as it would on the lone texture. Null when it fits on no page.
+    /// </summary>
+    public (AtlasPlace Place, (float U0, float V0, float U1, float V1) Source, int Area)? PlaceSmooth(in Raster raster, long frame)
+    {
+        int width = raster.Width + (2 * SmoothGutter), height = raster.Height + (2 * SmoothGutter);
+        var framed = new byte[width * height * 4];
+        TextRasterizer.Extruded(raster, framed, width, (SmoothGutter, SmoothGutter), SmoothGutter);
+        if (Place(framed, width, height, frame, smooth: true) is not { } place)
+        {
+            return null;
+        }
+
+        int side = place.Page.Side;
+        float u0 = MathF.Round(place.Source.U0 * side) + SmoothGutter, v0 = MathF.Round(place.Source.V0 * side) + SmoothGutter;
+        return (place, (u0 / side, v0 / side, (u0 + raster.Width) / side, (v0 + raster.Height) / side), width * height);
+    }
+
     private void Release(CachedTexture entry)
     {
         if (entry.Page is { } page)
@@ -147,9 +170,12 @@ internal sealed class FrameAgedCache : IDisposable
 /// <see cref="Over"/>, at a size or none for the sprite's own), or a text at a pixel size.
 /// </summary>
 [StructLayout(LayoutKind.Auto)]
-internal readonly record struct CacheKey(int Under, int Over, int Width, int Height, string? Text, bool Shadow, bool Sharp = false)
+internal readonly record struct CacheKey(int Under, int Over, int Width, int Height, string? Text, bool Shadow, bool Sharp = false, bool OnSmoothPage = false)
 {
     public static CacheKey Picture(int under, int over, int width, int height) => new(under, over, width, height, null, false);
+
+    /// <summary>A UI picture on the smooth atlas, apart from the same sprite on a texture of its own for the world.</summary>
+    public static CacheKey OnPage(int sprite) => new(0, sprite, 0, 0, null, false, OnSmoothPage: true);
 
     public static CacheKey ForText(string text, int size, bool shadow) => new(0, 0, size, 0, text, shadow);
 

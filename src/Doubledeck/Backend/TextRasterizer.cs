@@ -13,9 +13,6 @@ internal sealed class TextRasterizer
     private const int MaxSize = 320;
     private const int SheetWidth = 2048;
 
-    /// <summary>Texels around a smooth text on its page: bilinear sampling reaches one, the second keeps neighbours apart.</summary>
-    private const int SmoothGutter = 2;
-
     // The sheet's own key among the texts: no text of the game holds a control character.
     private const string SheetKey = "\u0001numbers";
 
@@ -227,27 +224,13 @@ internal sealed class TextRasterizer
         return text;
     }
 
-    /// <summary>
-    /// A text drawn scaled, on the smooth atlas with the others so the UI's labels share one texture. Its
-    /// edge texels run on into a gutter, so bilinear sampling at its edge reads what a clamped texture of
-    /// its own would and never a neighbour; a texture of its own when it fits on no page.
-    /// </summary>
+    /// <summary>A text drawn scaled, on the smooth atlas with the others so the UI's labels share one texture; a texture of its own when it fits on no page.</summary>
     private TextTexture Rasterise(string text, int size, bool shadow, long frame)
     {
         var raster = Rasterised(text, size, shadow);
-        int width = raster.Width + (2 * SmoothGutter), height = raster.Height + (2 * SmoothGutter);
-        var framed = new byte[width * height * 4];
-        Extruded(raster, framed, width, (SmoothGutter, SmoothGutter), SmoothGutter);
-        if (_cache.Place(framed, width, height, frame, smooth: true) is not { } place)
-        {
-            return new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Bilinear), raster, size);
-        }
-
-        // The text's own texel edges, so a scale maps as it would on the lone texture.
-        int side = place.Page.Side;
-        float u0 = MathF.Round(place.Source.U0 * side) + SmoothGutter, v0 = MathF.Round(place.Source.V0 * side) + SmoothGutter;
-        var source = (u0 / side, v0 / side, (u0 + raster.Width) / side, (v0 + raster.Height) / side);
-        return new TextTexture(place, raster, size, width * height) { Source = source };
+        return _cache.PlaceSmooth(raster, frame) is { } placed
+            ? new TextTexture(placed.Place, raster, size, placed.Area) { Source = placed.Source }
+            : new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Bilinear), raster, size);
     }
 
     /// <summary>
