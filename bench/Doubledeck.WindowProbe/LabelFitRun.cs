@@ -17,7 +17,7 @@ namespace Doubledeck.WindowProbe;
 /// every label with text on each of those screens ("text" lines), in that language, then the house advert.
 /// Each line also gives, in world units, where the text is drawn and the frame it belongs in (its panel's body, or the
 /// window), and each screen's buttons ("button" lines) and the window ("view") are given too: at an interface size,
-/// that shows what runs out of its frame, over another text, or out of reach.
+/// that shows what runs out of its frame, over another text, or out of reach. A wide window's side columns are measured with the display ("wide").
 /// </summary>
 internal static class LabelFitRun
 {
@@ -106,6 +106,12 @@ internal static class LabelFitRun
                 Measure("hud", Label(panel, "Score"), Label(panel, "BestScore"), Label(bar.Find("StartLevel")!, "Number"),
                     Label(bar.Find("EndLevel")!, "Number"), Label(panel.Find("ScoreMultiplier")!, "Text"));
                 MeasureAll("hud", panel);
+                // A window wider than tall also has the side columns beside the board.
+                if (session.World.Components.OfType<WideLayout>().FirstOrDefault() is { IsWide: true } wide)
+                {
+                    MeasureAll("wide", wide.SceneObject);
+                }
+
                 GameScreen.Of(World.Current!)!.Ui!.MadeMorePanel()!.Show(false, null);
                 return true;
             });

@@ -74,7 +74,7 @@ internal sealed class WindowInput : IDisposable
             if (pressed)
             {
                 // The button went down somewhere along the pointer's way since the last frame, not where it is now.
-                var at = _rawButtons != null ? Vector2.Lerp(_lastPointer, pointer, rawChanges.PressedAlongTheWay) : pointer;
+                var at = _rawButtons == null ? pointer : rawChanges.PressedAt ?? Vector2.Lerp(_lastPointer, pointer, rawChanges.PressedAlongTheWay);
                 input.PressPointer(at);
             }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Doubledeck.Backend;
@@ -16,6 +17,8 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     private const int XIRawButtonRelease = 16;
     private const int XIRawMotion = 17;
     private const int LeftButton = 1;
+    private const int MotionNotify = 6;
+    private const nint PointerMotionMask = 1 << 6;
 
     private readonly nint _display;
     private readonly int _opcode;
@@ -27,6 +30,8 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     private bool _released;
     private int _motions;
     private int _motionsBeforePress;
+    private Vector2? _pointer;
+    private Vector2? _pressedAt;
 
     private X11RawButtons(nint display, int opcode)
     {
@@ -73,6 +78,14 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
                 return null;
             }
 
+            // The window's own motion events, which carry the pointer's place, tell where a press came
+            // down; while the button is held they go to the window library alone, which is all we need.
+            nuint window = X11ExposeWatch.FindOwnWindow(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", 1), depth: 0);
+            if (window != 0)
+            {
+                _ = XSelectInput(display, window, PointerMotionMask);
+            }
+
             _ = XFlush(display);
             return new X11RawButtons(display, opcode);
         }
@@ -94,6 +107,13 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         while (XPending(_display) > 0)
         {
             _ = XNextEvent(_display, _event.Bytes);
+            if (cookie->Type == MotionNotify)
+            {
+                var motion = (XMotionEvent*)_event.Bytes;
+                _pointer = new Vector2(motion->X, motion->Y);
+                continue;
+            }
+
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, cookie) == 0)
             {
                 continue;
@@ -111,11 +131,14 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
                     _held = true;
                     _pressed = true;
                     _motionsBeforePress = _motions;
+                    _pressedAt = _pointer;
                 }
                 else if (raw->EvType == XIRawButtonRelease && _held)
                 {
                     _held = false;
                     _released = true;
+                    // The moves of a held button went to the window library alone: the last place seen is stale.
+                    _pointer = null;
                 }
             }
 
@@ -128,14 +151,15 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
 
     /// <summary>
     /// Whether the button went down and whether it came up since the last call (both for a tap inside
-    /// one frame), and how much of the pointer's way since then it had gone when it went down: the
-    /// window library gives the pointer's place only as the frame ends, and a drag that starts with a
-    /// quick move must begin where the button went down.
+    /// one frame), where in the window it went down when a motion event told, and else how much of the
+    /// pointer's way since then it had gone: the window library gives the pointer's place only as the
+    /// frame ends, and a drag that starts with a quick move must begin where the button went down.
     /// </summary>
-    public (bool Pressed, bool Released, float PressedAlongTheWay) TakeChanges()
+    public (bool Pressed, bool Released, Vector2? PressedAt, float PressedAlongTheWay) TakeChanges()
     {
-        var changes = (_pressed, _released, _motions == 0 ? 1f : _motionsBeforePress / (float)_motions);
+        var changes = (_pressed, _released, _pressed ? _pressedAt : null, _motions == 0 ? 1f : _motionsBeforePress / (float)_motions);
         _pressed = false;
+        _pressedAt = null;
         _released = false;
         _motions = 0;
         _motionsBeforePress = 0;
@@ -189,6 +213,21 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)]
+    private struct XMotionEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public nint Display;
+        public nuint Window;
+        public nuint Root;
+        public nuint Subwindow;
+        public nuint Time;
+        public int X;
+        public int Y;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEvent
     {
         public int Type;
@@ -228,6 +267,12 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(nint display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSelectInput(nint display, nuint window, nint mask);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(nint display);

@@ -73,15 +73,38 @@ public sealed class StackDropTarget : Component
         return !(_animator?.Processing ?? false) && stack.Host is { } host && host.Takes(stack, card);
     }
 
-    public bool CanSnap(Card card) => Takes(card) && IsOver(card);
+    public bool CanSnap(Card card) => CanSnap(card, card.Transform.Position);
+
+    /// <summary>Whether the stack would take the card let go at this point: the pointer, not the card, says where a drag ends.</summary>
+    public bool CanSnap(Card card, Vector3 point) => Takes(card) && IsOver(point);
 
     /// <summary>Whether the card is held over this stack, whether or not the stack would take it.</summary>
-    public bool IsOver(Card card)
+    public bool IsOver(Card card) => IsOver(card.Transform.Position);
+
+    /// <summary>
+    /// Whether a point is over this stack: near its top card (or its place mark), or anywhere on its
+    /// cards, since a player aims at a tall stack's column and not only at its lowest card.
+    /// </summary>
+    public bool IsOver(Vector3 point)
     {
+        var stack = Stack;
         var anchor = DropAnchor;
-        var position = card.Transform.Position;
-        float distance = Vector2.Distance(new Vector2(anchor.X, anchor.Y), new Vector2(position.X, position.Y));
-        return distance < Stack.CardHeight * 4f / 5f;
+        if (Vector2.Distance(new Vector2(anchor.X, anchor.Y), new Vector2(point.X, point.Y)) < stack.CardHeight * 4f / 5f)
+        {
+            return true;
+        }
+
+        var cards = stack.Cards;
+        if (cards.Count < 2)
+        {
+            return false;
+        }
+
+        var first = cards[0].Transform.Position;
+        float halfWidth = BoardTemplates.CardWidth * stack.CardScale / 2f;
+        return MathF.Abs(point.X - first.X) <= halfWidth
+            && point.Y <= MathF.Max(first.Y, anchor.Y) + stack.CardHeight / 2f
+            && point.Y >= MathF.Min(first.Y, anchor.Y);
     }
 
     public void OnEnterCardSnap(Card card)

@@ -264,7 +264,7 @@ public sealed class CardDragging : Component
         var stacks = Board.Stacks;
         for (int i = 0; i < stacks.Count; i++)
         {
-            if (stacks[i].Target.CanSnap(_draggingCard!))
+            if (stacks[i].Target.CanSnap(_draggingCard!, _lastDragPoint))
             {
                 target = stacks[i];
                 break;
@@ -281,7 +281,11 @@ public sealed class CardDragging : Component
         _snapTarget = target;
     }
 
-    /// <summary>The pile's card let go: onto the lit stack, into the holders when it is let go over them, else back. The board decides.</summary>
+    /// <summary>
+    /// The pile's card let go: onto the lit stack, into the holders when it is let go over them, else back.
+    /// Where the pointer came up decides, not where the card is: a flick of a frame or two moves the card
+    /// by a press point the window may only estimate. The board decides what it takes.
+    /// </summary>
     private void DropPileCard()
     {
         var board = Board;
@@ -293,8 +297,7 @@ public sealed class CardDragging : Component
         }
 
         var holders = board.Discarder.Transform.Position;
-        var position = card.Transform.Position;
-        float distance = Vector2.Distance(new Vector2(holders.X, holders.Y), new Vector2(position.X, position.Y));
+        float distance = Vector2.Distance(new Vector2(holders.X, holders.Y), new Vector2(_lastDragPoint.X, _lastDragPoint.Y));
         card.Order = _draggingCardOrder;
         if (distance < DiscardDistance)
         {
@@ -307,18 +310,18 @@ public sealed class CardDragging : Component
             return;
         }
 
-        AnswerDropOff(card, bomb: false);
+        AnswerDropOff(bomb: false);
         board.ReturnToPile();
     }
 
     /// <summary>A card let go over a stack that did not light: it waits for a stack still busy that will take it, else the stack says no.</summary>
-    private void AnswerDropOff(Card card, bool bomb)
+    private void AnswerDropOff(bool bomb)
     {
         var board = Board;
         var stacks = board.Stacks;
         for (int i = 0; i < stacks.Count; i++)
         {
-            if (!stacks[i].Target.IsOver(card))
+            if (!stacks[i].Target.IsOver(_lastDragPoint))
             {
                 continue;
             }
@@ -349,7 +352,7 @@ public sealed class CardDragging : Component
         }
 
         card.Order = _draggingCardOrder;
-        AnswerDropOff(card, bomb: true);
+        AnswerDropOff(bomb: true);
         board.ReturnToSlot();
     }
 

@@ -18,6 +18,12 @@ public sealed class CareerRecorder(CareerStats stats, SideGame game, bool record
     private float _unsavedSeconds;
     private bool _timing = true;
 
+    /// <summary>The career's figures, for the panels that show them.</summary>
+    public CareerStats Stats => stats;
+
+    /// <summary>The game on the board, for the panels that say which it is.</summary>
+    public SideGame Game => game;
+
     /// <summary>This game's figures so far, as the game-over panel tells them.</summary>
     public (int Merges, int LongestCombo, int TwoZeroFortyEights, int HighestCard) ThisGame => stats.ThisGame;
 

@@ -80,7 +80,7 @@ public static class MainSceneUi
 
         var more = UiKit.MakeButton(ButtonNames.MoreButton, h, "", ArtNames.IconMenu, UiPalette.PanelInset, UiKit.TopLeft, new Vector2(76f, 76f), new Vector2(48f, -48f));
         var scoreCaption = UiKit.Text("ScoreCaption", h, Tr.T("SCORE"), 24f, UiPalette.MutedText, UiKit.Top, new Vector2(240f, 30f), new Vector2(0f, -22f)).Fitting(14f);
-        scoreCaption.SceneObject.AddComponent<SideGameNote>().Configure(scoreCaption, Tr.T("SCORE"));
+        scoreCaption.SceneObject.AddComponent<SideGameNote>().Configure(scoreCaption, Tr.T("SCORE"), screen.Career);
         // Between the menu button and the best box, so a long score never runs under either.
         var score = UiKit.Text("Score", h, "0", 72f, UiPalette.Text, UiKit.Top, new Vector2(240f, 84f), new Vector2(0f, -78f)).Fitting(30f);
         var bestBox = UiKit.Node("Best", h, UiKit.TopRight, new Vector2(130f, 76f), new Vector2(-75f, -48f));
@@ -183,7 +183,8 @@ public static class MainSceneUi
         arrow.SceneObject.AddComponent<WorldAnchor>();
         var guide = root.AddComponent<GuideOverlay>();
         RectTransform[] rowMarks = [panel.Find("HoldersLabel")!.GetComponent<RectTransform>()!, panel.Find("BombSlotLabel")!.GetComponent<RectTransform>()!];
-        guide.Configure(screen, screen.Levels.World.Services.Get<PlayerMarks>(), b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot, rowMarks);
+        var world = root.World;
+        guide.Configure(screen, world.Services.Get<PlayerMarks>(), world.Services.Get<GuideRequest>(), world.Services.Get<PlayerSettings>(), b, title, line1, line2, count, next, skip, arrow.Rect!, holders, bombSlot, rowMarks);
         return guide;
     }
 
@@ -401,7 +402,7 @@ public static class MainSceneUi
             .FittingCaption(18f, 12f);
         var play = UiKit.MakeButton(ButtonNames.PlayDealButton, b, Tr.T("PLAY THIS DEAL"), null, UiPalette.Green, UiKit.Top, new Vector2(360f, 80f), new Vector2(0f, -490f))
             .FittingCaption(18f, 12f);
-        codePanel.Configure(field, message, watch, play, career);
+        codePanel.Configure(field, message, watch, play, career, panel.World.Services.Get<WindowControl>());
         codePanel.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return codePanel;
@@ -438,7 +439,8 @@ public static class MainSceneUi
         var size = Stepper("InterfaceSize", ButtonNames.SizeDownButton, ButtonNames.SizeUpButton, -500f, s => settings.OnClickSize(s), SettingsPanel.SizeStep);
         var fullscreen = Switch(ButtonNames.FullscreenSwitch, -590f, UiPalette.Green, settings.OnClickFullscreen);
         var language = Switch(ButtonNames.LanguageSwitch, -680f, UiPalette.PanelInset, settings.OnClickLanguage);
-        settings.Configure(volume, sound, motion, palette, size, fullscreen);
+        var world = settings.World;
+        settings.Configure(volume, sound, motion, palette, size, fullscreen, world.Services.Get<PlayerSettings>(), world.Services.Get<AudioManager>(), world.Services.Get<WindowControl>());
         settings.ConfigureLanguage(language);
         settings.ConfigureSteppers(steppers[0], steppers[1], steppers[2], steppers[3]);
         settings.Anim = PanelAnimation.Attach(settings.SceneObject, body.Transform);
@@ -472,7 +474,7 @@ public static class MainSceneUi
         // What a daily or a challenge came to, beside SHARE between the figures and the button; nothing in the main game.
         var sideNote = UiKit.Text("SideGameNote", b, "", 24f, UiPalette.Gold, UiKit.Top, new Vector2(280f, 32f), new Vector2(84f, -518f)).Fitting(12f);
         var note = sideNote.SceneObject.AddComponent<SideGameNote>();
-        note.Configure(sideNote, "", () => screen.Board.Model.Progress.Score);
+        note.Configure(sideNote, "", screen.Career, () => screen.Board.Model.Progress.Score);
         var share = UiKit.MakeButton(ButtonNames.ShareButton, b, Tr.T("SHARE"), null, UiPalette.Blue, UiKit.TopLeft, new Vector2(136f, 44f), new Vector2(99f, -518f), 20f)
             .FittingCaption(14f, 10f);
         share.Click += () => note.ShareLastGame();
@@ -481,7 +483,8 @@ public static class MainSceneUi
             .FittingCaption(22f, 0f).FocusedFirst(panel);
         restart.Click += gameOver.OnClickRestart;
         restart.SceneObject.SetActive(false);
-        gameOver.Configure(screen.Levels, screen.Career, restart, score, best);
+        var world = gameOver.World;
+        gameOver.Configure(screen.Levels, screen.Career, restart, score, best, world.Services.Get<PlayerSettings>(), world.Services.Get<AudioManager>(), world.Services.Get<GameManager>());
         gameOver.Anim = PanelAnimation.Attach(panel, body.Transform);
         panel.SetActive(false);
         return gameOver;

@@ -13,7 +13,8 @@ public static class MenuScene
     public static void Build(World world)
     {
         // The menu is where a daily or a challenge is left: the main game comes back as it was.
-        world.Services.Get<Services.SideGames>().Leave();
+        var sideGames = world.Services.Get<Services.SideGames>();
+        sideGames.Leave();
         SharedObjects.MakeScreenCamera(world);
         SharedObjects.EnsureCreated(world);
         var canvas = UiKit.MakeCanvas(world, "MenuCanvas", 0);
@@ -28,7 +29,8 @@ public static class MenuScene
         UiKit.AddImage(bestBadge.SceneObject, ArtNames.Badge, UiPalette.PanelInset, rounded: true).RaycastTarget = false;
         var best = UiKit.Text("BestScore", bestBadge.SceneObject, "", 40f, UiPalette.Gold, UiKit.Centre, new Vector2(280f, 70f), Vector2.Zero).Fitting(20f);
         var menu = panel.AddComponent<MenuPanel>();
-        menu.Configure(best, Tr.T(BestPrefix));
+        menu.Configure(best, Tr.T(BestPrefix), world.Services.Get<Flow.CareerStats>(), world.Services.Get<Flow.GameManager>(), sideGames,
+            world.Services.Get<Foundation.GuideRequest>(), world.Services.Get<Foundation.PlayerSettings>());
         var play = UiKit.MakeButton(ButtonNames.PlayButton, b, Tr.T("PLAY"), ArtNames.IconPlay, UiPalette.Green, UiKit.Bottom, new Vector2(320f, 110f), new Vector2(0f, 200f), 46f).FocusedFirst(panel);
         play.Click += menu.OnClickPlay;
         var daily = UiKit.MakeButton(ButtonNames.DailyButton, b, Tr.T("DAILY"), ArtNames.IconStar, UiPalette.Orange, UiKit.Bottom, new Vector2(320f, 70f), new Vector2(0f, 95f), 34f);

@@ -64,22 +64,23 @@ public static class StatsUi
     {
         var root = UiKit.Node(name, parent, anchor, ViewSize, position).SceneObject;
         var view = root.AddComponent<CareerStatsView>();
-        Tile(view, root, 0, Tr.T("GAMES PLAYED"), () => view.World.Services.Get<CareerStats>().GamesPlayed, FigureText.Score);
-        Tile(view, root, 1, Tr.T("BEST SCORE"), () => view.World.Services.Get<CareerStats>().BestScore, FigureText.Score);
+        var stats = root.World.Services.Get<CareerStats>();
+        Tile(view, root, 0, Tr.T("GAMES PLAYED"), () => stats.GamesPlayed, FigureText.Score);
+        Tile(view, root, 1, Tr.T("BEST SCORE"), () => stats.BestScore, FigureText.Score);
         Tile(view, root, 2, Tr.T("AVERAGE (LAST 20)"), () => view.RecentAverage, FigureText.Score);
         Tile(view, root, 3, Tr.T("MEDIAN (LAST 20)"), () => view.RecentMedian, FigureText.Score);
         Tile(view, root, 4, Tr.T("LAST GAME"), () => view.LastScore, FigureText.Score);
-        Tile(view, root, 5, Tr.T("TIME PLAYED"), () => view.World.Services.Get<CareerStats>().SecondsPlayed, FigureText.Time);
-        Tile(view, root, 6, Tr.T("HIGHEST CARD"), () => view.World.Services.Get<CareerStats>().HighestCard, FigureText.Plain);
-        Tile(view, root, 7, Tr.T("2048s MADE"), () => view.World.Services.Get<CareerStats>().TwoZeroFortyEights, FigureText.Score);
-        Tile(view, root, 8, Tr.T("LONGEST COMBO"), () => view.World.Services.Get<CareerStats>().LongestCombo, FigureText.Plain);
-        Tile(view, root, 9, Tr.T("MERGES"), () => view.World.Services.Get<CareerStats>().Merges, FigureText.Score);
-        Tile(view, root, 10, Tr.T("BOMBS USED"), () => view.World.Services.Get<CareerStats>().BombsUsed, FigureText.Score);
+        Tile(view, root, 5, Tr.T("TIME PLAYED"), () => stats.SecondsPlayed, FigureText.Time);
+        Tile(view, root, 6, Tr.T("HIGHEST CARD"), () => stats.HighestCard, FigureText.Plain);
+        Tile(view, root, 7, Tr.T("2048s MADE"), () => stats.TwoZeroFortyEights, FigureText.Score);
+        Tile(view, root, 8, Tr.T("LONGEST COMBO"), () => stats.LongestCombo, FigureText.Plain);
+        Tile(view, root, 9, Tr.T("MERGES"), () => stats.Merges, FigureText.Score);
+        Tile(view, root, 10, Tr.T("BOMBS USED"), () => stats.BombsUsed, FigureText.Score);
         var hints = Tile(root, 11, Tr.T("HINTS / UNDOS"));
-        view.AddFigures(hints, () => view.World.Services.Get<CareerStats>().HintsUsed, () => view.World.Services.Get<CareerStats>().UndosUsed, (h, u) => FigureText.Score(h) + " / " + FigureText.Score(u));
+        view.AddFigures(hints, () => stats.HintsUsed, () => stats.UndosUsed, (h, u) => FigureText.Score(h) + " / " + FigureText.Score(u));
         // The daily's figures between the tiles and the chart; a daily never counts among the tiles'.
         var daily = UiKit.Text("DailyFigures", root, "", 17f, UiPalette.Gold, UiKit.Top, new Vector2(ViewSize.X - 8f, 26f), new Vector2(0f, -(6 * (TileHeight + TileGap)) - 14f)).Fitting(11f);
-        view.AddFigures(daily, () => view.World.Services.Get<CareerStats>().DailyFinishedDate, () => view.World.Services.Get<CareerStats>().DailyStreak, (_, _) => DailyText(view.World.Services.Get<CareerStats>()));
+        view.AddFigures(daily, () => stats.DailyFinishedDate, () => stats.DailyStreak, (_, _) => DailyText(stats));
         float chartTop = ChartTop;
         if (pastDailies)
         {
@@ -87,7 +88,7 @@ public static class StatsUi
             chartTop += PickerRow;
         }
 
-        view.Configure(BuildChart(root, career, chartTop));
+        view.Configure(BuildChart(root, career, chartTop), stats);
         return view;
     }
 

@@ -16,6 +16,9 @@ public static class WideUi
     // Every key of the game and the odds below them, in the column's height.
     private const float RowHeight = 26f;
     private const float OddsRowHeight = 40f;
+
+    // Room for the longest "from level N" a language has, so no row of the list is drawn smaller than the others.
+    private const float OddsShareWidth = 160f;
     private const float ControlsTop = 80f;
 
     private static readonly (string Key, string Does)[] Controls =
@@ -50,7 +53,7 @@ public static class WideUi
     private static (RectTransform Left, RectTransform Right) BuildColumns(SceneObject root, GameScreen screen)
     {
         var left = Column("CareerColumn", root, new Vector2(0f, 0.5f), Tr.T("CAREER"));
-        StatsUi.BuildView("Career", left.SceneObject, UiKit.Top, new Vector2(0f, -70f - (StatsUi.ViewSize.Y / 2f)), screen.Career);
+        StatsUi.BuildView("Career", left.SceneObject, UiKit.Top, new Vector2(0f, -70f - (StatsUi.ViewSize.Y / 2f)), screen.Career, pastDailies: true);
         var right = Column("HelpColumn", root, new Vector2(1f, 0.5f), Tr.T("CONTROLS"));
         BuildControls(right.SceneObject);
         BuildOdds(right.SceneObject, ControlsTop + (Controls.Length * RowHeight) + 24f, screen.Levels);
@@ -95,10 +98,10 @@ public static class WideUi
             chips.Add(chip.GetComponent<Image>()!);
         }
 
-        var star = OddsRow(column, top, row++, Tr.T("Star: doubles what it meets"), Color.FromHex("#FFF3D6"), out var starShare);
+        var star = OddsRow(column, top, row++, Tr.T("Star"), Color.FromHex("#FFF3D6"), out var starShare);
         UiKit.Picture("Icon", star, ArtNames.IconStar, UiPalette.Gold, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
         string values = FigureText.Plain(1 << Deck.MinDealtPower) + " - " + FigureText.Plain(1 << Deck.MaxDealtPower);
-        var bomb = OddsRow(column, top, row, Tr.F("Bomb of {0}: goes off on its number", values), BoardTemplates.DefaultBombColor, out var bombShare);
+        var bomb = OddsRow(column, top, row, Tr.F("Bomb of {0}", values), BoardTemplates.DefaultBombColor, out var bombShare);
         UiKit.Picture("Icon", bomb, ArtNames.IconBomb, Color.White, UiKit.Centre, new Vector2(30f, 30f), Vector2.Zero);
         var odds = column.AddComponent<NextCardOdds>();
         odds.Configure(levels, title, shares, starShare, bombShare);
@@ -111,9 +114,9 @@ public static class WideUi
         float width = StatsUi.ViewSize.X;
         float y = -top - 44f - (row * OddsRowHeight) - (OddsRowHeight / 2f);
         var chip = UiKit.Picture("Card" + FigureText.Plain(row), column, ArtNames.Badge, color, UiKit.Top, new Vector2(44f, OddsRowHeight - 8f), new Vector2((-width / 2f) + 22f, y), rounded: true);
-        var label = UiKit.Text("Kind" + FigureText.Plain(row), column, name, 18f, UiPalette.Text, UiKit.Top, new Vector2(width - 170f, OddsRowHeight), new Vector2(-width / 2f + 60f + ((width - 170f) / 2f), y));
+        var label = UiKit.Text("Kind" + FigureText.Plain(row), column, name, 18f, UiPalette.Text, UiKit.Top, new Vector2(width - 60f - OddsShareWidth, OddsRowHeight), new Vector2(-width / 2f + 60f + ((width - 60f - OddsShareWidth) / 2f), y));
         label.Alignment = TextAlignment.Left;
-        share = UiKit.Text("Share" + FigureText.Plain(row), column, "", 20f, UiPalette.Gold, UiKit.Top, new Vector2(100f, OddsRowHeight), new Vector2((width / 2f) - 50f, y));
+        share = UiKit.Text("Share" + FigureText.Plain(row), column, "", 18f, UiPalette.Gold, UiKit.Top, new Vector2(OddsShareWidth, OddsRowHeight), new Vector2((width / 2f) - (OddsShareWidth / 2f), y));
         share.Alignment = TextAlignment.Right;
         return chip.SceneObject;
     }

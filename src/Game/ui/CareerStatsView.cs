@@ -12,6 +12,7 @@ public sealed class CareerStatsView : Component
 {
     private readonly List<Figure> _figures = new();
     private ScoreChart? _chart;
+    private CareerStats? _stats;
     private string? _shownHistory;
 
     /// <summary>The mean of the last games the career counts, from the history last read.</summary>
@@ -23,7 +24,11 @@ public sealed class CareerStatsView : Component
 
     public ScoreChart? Chart => _chart;
 
-    public void Configure(ScoreChart chart) => _chart = chart;
+    public void Configure(ScoreChart chart, CareerStats stats)
+    {
+        _chart = chart;
+        _stats = stats;
+    }
 
     /// <summary>Scene wiring: one label kept showing one figure.</summary>
     public void AddFigure(Label label, Func<int> read, Func<int, string> format) => _figures.Add(new Figure(label, () => read(), value => format((int)value)));
@@ -38,7 +43,12 @@ public sealed class CareerStatsView : Component
 
     public void Refresh()
     {
-        string history = World.Services.Get<CareerStats>().HistoryText;
+        if (_stats == null)
+        {
+            return;
+        }
+
+        string history = _stats.HistoryText;
         if (!ReferenceEquals(history, _shownHistory))
         {
             _shownHistory = history;

@@ -27,15 +27,15 @@ public sealed class CodePanel : AnimatedPanel
     /// <summary>The line under the field: what the code holds, or what is wrong with it.</summary>
     public string Message => _message?.Text ?? "";
 
-    /// <summary>Scene wiring: the field, the line under it, the two ways to take the code, and the recorder timing the game on the board.</summary>
-    public void Configure(TextField field, Label message, Button watch, Button play, CareerRecorder career)
+    /// <summary>Scene wiring: the field, the line under it, the two ways to take the code, the recorder timing the game on the board, and the window it pastes from.</summary>
+    public void Configure(TextField field, Label message, Button watch, Button play, CareerRecorder career, WindowControl window)
     {
         _career = career;
         _field = field;
         _message = message;
         _watch = watch;
         _play = play;
-        field.Clipboard = () => World.Services.Get<WindowControl>().PasteText?.Invoke();
+        field.Clipboard = () => window.PasteText?.Invoke();
         field.Changed += Read;
         watch.Click += Watch;
         play.Click += Play;

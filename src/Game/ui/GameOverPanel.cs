@@ -20,6 +20,9 @@ public sealed class GameOverPanel : AnimatedPanel
     private readonly List<Label> _figures = new();
     private CareerRecorder? _career;
     private LevelManager? _levels;
+    private PlayerSettings? _settings;
+    private AudioManager? _sound;
+    private GameManager? _games;
     private Button? _restartBtn;
     private Label? _scoreTxt;
     private Label? _bestTxt;
@@ -54,7 +57,7 @@ public sealed class GameOverPanel : AnimatedPanel
         }
 
         _counted += World.Time.DeltaTime;
-        float t = World.Services.Get<PlayerSettings>().ReducedMotion ? 1f : Math.Clamp(_counted / CountSeconds, 0f, 1f);
+        float t = ReducedMotion ? 1f : Math.Clamp(_counted / CountSeconds, 0f, 1f);
         float eased = 1f - ((1f - t) * (1f - t) * (1f - t));
         int shown = t >= 1f ? _finalScore : (int)(_finalScore * (double)eased);
         if (shown != _shownScore)
@@ -78,12 +81,12 @@ public sealed class GameOverPanel : AnimatedPanel
 
         _scoreCaption?.SetActive(false);
         _newBest.SetActive(true);
-        if (World.Services.Get<AudioManager>().IsSoundEnable)
+        if (_sound?.IsSoundEnable == true)
         {
             Audio.PlayClipAtPoint(World, _newBestClip, World.MainCamera?.Transform.Position ?? System.Numerics.Vector3.Zero, 0.5f);
         }
 
-        if (!World.Services.Get<PlayerSettings>().ReducedMotion)
+        if (!ReducedMotion)
         {
             StartRoutine(SimpleCoroutine.MoveTowardsEnumerator(World, 0f, 1f, n =>
             {
@@ -92,11 +95,19 @@ public sealed class GameOverPanel : AnimatedPanel
             }, null, 1.25f));
         }
     }
-    /// <summary>Scene wiring: the game whose figures the panel tells, the career that kept its per-game figures, the restart button and the score's and best's labels.</summary>
-    public void Configure(LevelManager levels, CareerRecorder career, Button restartBtn, Label scoreTxt, Label bestTxt)
+    private bool ReducedMotion => _settings?.ReducedMotion == true;
+
+    /// <summary>
+    /// Scene wiring: the game whose figures the panel tells, the career that kept its per-game figures, the restart button, the score's and best's labels,
+    /// the settings (reduced motion), the sound switch and what loads the next game.
+    /// </summary>
+    public void Configure(LevelManager levels, CareerRecorder career, Button restartBtn, Label scoreTxt, Label bestTxt, PlayerSettings settings, AudioManager sound, GameManager games)
     {
         _levels = levels;
         _career = career;
+        _settings = settings;
+        _sound = sound;
+        _games = games;
         _restartBtn = restartBtn;
         _scoreTxt = scoreTxt;
         _bestTxt = bestTxt;
@@ -114,7 +125,8 @@ public sealed class GameOverPanel : AnimatedPanel
         _finalScore = score;
         _counted = 0f;
         // A practice or a challenge starts from no best of its own, so beating it would be no news: the note under the figures tells how it went.
-        var side = World.Services.Get<SideGame>().Kind;
+        var career = _career ?? throw new InvalidOperationException("The game-over panel has not been configured by its scene.");
+        var side = career.Game.Kind;
         bool keepsBest = side is SideGameKind.Main or SideGameKind.Daily;
         IsNewBest = keepsBest && score > levels.BestBefore && score >= best;
         // The button always leads to the main game: after a side game that is no second round of it.
@@ -125,7 +137,7 @@ public sealed class GameOverPanel : AnimatedPanel
 
         if (_scoreTxt != null)
         {
-            _shownScore = World.Services.Get<PlayerSettings>().ReducedMotion ? score : 0;
+            _shownScore = ReducedMotion ? score : 0;
             _scoreTxt.Text = FigureText.Number(_shownScore);
         }
         else
@@ -138,7 +150,7 @@ public sealed class GameOverPanel : AnimatedPanel
             CelebrateBest();
         }
 
-        var game = (_career ?? throw new InvalidOperationException("The game-over panel has not been configured by its scene.")).ThisGame;
+        var game = career.ThisGame;
         int[] figures = [game.Merges, game.LongestCombo, game.TwoZeroFortyEights, game.HighestCard];
         for (int i = 0; i < _figures.Count && i < figures.Length; i++)
         {
@@ -170,5 +182,5 @@ public sealed class GameOverPanel : AnimatedPanel
         }
     }
 
-    public void OnClickRestart() => World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), false, 1.0f);
+    public void OnClickRestart() => _games?.LoadGame(new LoadGameData(GameType.New, 0), false, 1.0f);
 }

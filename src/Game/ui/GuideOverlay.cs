@@ -77,6 +77,8 @@ public sealed class GuideOverlay : Component
     private bool _pilePending;
     private GameScreen? _screen;
     private PlayerMarks? _marks;
+    private GuideRequest? _request;
+    private PlayerSettings? _settings;
 
     /// <summary>The step under way, from 1, or 0; a tip shown counts as none.</summary>
     public int Step => _tip >= 0 ? 0 : _marks?.GuideStep ?? 0;
@@ -84,6 +86,8 @@ public sealed class GuideOverlay : Component
     public static int StepCount => Steps.Length;
 
     private PlayerMarks Marks => _marks ?? throw NotConfigured();
+
+    private GuideRequest Request => _request ?? throw NotConfigured();
 
     // This game's figures, which the steps that ask for a merge or a combo watch.
     private (int Merges, int LongestCombo, int TwoZeroFortyEights, int HighestCard) ThisGame => (_screen ?? throw NotConfigured()).Career.ThisGame;
@@ -97,15 +101,17 @@ public sealed class GuideOverlay : Component
     public bool Showing => _box is { ActiveSelf: true };
 
     /// <summary>
-    /// Scene wiring: the screen whose board it teaches, where its progress is remembered, its box with texts and buttons, the arrow,
-    /// where the holders and the bomb slot stand, and the names shown over the pile's row, which the box keeps clear of.
+    /// Scene wiring: the screen whose board it teaches, where its progress is remembered, how it was asked for, the settings (reduced motion),
+    /// its box with texts and buttons, the arrow, where the holders and the bomb slot stand, and the names shown over the pile's row, which the box keeps clear of.
     /// </summary>
-    public void Configure(GameScreen screen, PlayerMarks marks, SceneObject box, Label title, Label body, Label body2, Label count, Button next, Button skip, RectTransform arrow,
+    public void Configure(GameScreen screen, PlayerMarks marks, GuideRequest request, PlayerSettings settings, SceneObject box, Label title, Label body, Label body2, Label count, Button next, Button skip, RectTransform arrow,
         Vector3 holders, Vector3 bombSlot, IReadOnlyList<RectTransform> rowMarks)
     {
         _rowMarks = rowMarks;
         _screen = screen;
         _marks = marks;
+        _request = request;
+        _settings = settings;
         _box = box;
         _title = title;
         _body = body;
@@ -133,7 +139,7 @@ public sealed class GuideOverlay : Component
 
     protected override void OnStart()
     {
-        var request = World.Services.Get<GuideRequest>();
+        var request = Request;
         var marks = Marks;
         switch (request.Mode)
         {
@@ -310,7 +316,7 @@ public sealed class GuideOverlay : Component
     private void LookForTip(GamePlayManager board)
     {
         // Tips wait for the guide to have had its turn; a returning player who never had one gets them too.
-        var request = World.Services.Get<GuideRequest>();
+        var request = Request;
         if ((Marks.GuideDone == 0 && !request.ReturningPlayer) || request.Mode == GuideMode.Off || BoardInput.FindTopPanel(World, _screen?.Ui, out _))
         {
             return;
@@ -336,7 +342,7 @@ public sealed class GuideOverlay : Component
         1 => board.Drawer.TopCard is { CardType: CardType.Bomb },
         2 => !board.BombCardDrawer.IsLocked,
         3 => _screen?.Levels is { Multiplier: > 1 },
-        _ => World.Services.Get<SideGame>().Kind is SideGameKind.Daily or SideGameKind.Practice,
+        _ => (_screen ?? throw NotConfigured()).Career.Game.Kind is SideGameKind.Daily or SideGameKind.Practice,
     };
 
     private Aim AimOf(int step) => _tip >= 0 ? Tips[_tip].Aim : step > 0 ? Steps[step - 1].Aim : Aim.None;
@@ -355,7 +361,7 @@ public sealed class GuideOverlay : Component
         bool onStack = aim == Aim.PileAndStack && _clock % 2f >= 1f;
         var target = onStack ? LandingTarget(board) : RowTarget(aim, board);
         // It bobs upwards only, so at its lowest it still leaves what it points at in view.
-        float bob = World.Services.Get<PlayerSettings>().ReducedMotion ? 0f : ArrowBob * MathF.Abs(MathF.Sin(_clock * 3f));
+        float bob = _settings?.ReducedMotion == true ? 0f : ArrowBob * MathF.Abs(MathF.Sin(_clock * 3f));
         _arrowAnchor!.WorldPoint = (target + new Vector3(0f, bob, 0f)).WithZ(-1f);
     }
 

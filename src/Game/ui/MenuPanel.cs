@@ -15,11 +15,22 @@ public sealed class MenuPanel : AnimatedPanel
     private string _bestScorePrefix = "";
     private StatsPanel? _stats;
     private SettingsPanel? _settings;
+    private CareerStats? _career;
+    private GameManager? _games;
+    private Services.SideGames? _sideGames;
+    private GuideRequest? _guide;
+    private PlayerSettings? _playerSettings;
 
-    public void Configure(Label bestScoreTxt, string bestScorePrefix)
+    /// <summary>Scene wiring: the best score's label and prefix, the career it shows, what loads a game, the side games, the guide's request and the player's settings.</summary>
+    public void Configure(Label bestScoreTxt, string bestScorePrefix, CareerStats career, GameManager games, Services.SideGames sideGames, GuideRequest guide, PlayerSettings settings)
     {
+        _playerSettings = settings;
         _bestScoreTxt = bestScoreTxt;
         _bestScorePrefix = bestScorePrefix;
+        _career = career;
+        _games = games;
+        _sideGames = sideGames;
+        _guide = guide;
     }
 
     /// <summary>Scene wiring: the statistics and settings panels the menu opens over itself.</summary>
@@ -40,9 +51,12 @@ public sealed class MenuPanel : AnimatedPanel
     /// <summary>The game, with the guide from its first step, as HOW TO PLAY in the more panel gives it.</summary>
     public void OnClickHowToPlay()
     {
-        var request = World.Services.Get<GuideRequest>();
-        request.Mode = GuideMode.Forced;
-        request.ForcedBegun = false;
+        if (_guide != null)
+        {
+            _guide.Mode = GuideMode.Forced;
+            _guide.ForcedBegun = false;
+        }
+
         OnClickPlay();
     }
 
@@ -107,8 +121,7 @@ public sealed class MenuPanel : AnimatedPanel
     {
         base.OnStart();
         // A language chosen in the settings builds the menu anew: the settings come back over it in the new words.
-        var settings = World.Services.Get<PlayerSettings>();
-        if (settings.ReopenSettings)
+        if (_playerSettings is { ReopenSettings: true } settings)
         {
             settings.ReopenSettings = false;
             OnClickSettings();
@@ -118,9 +131,9 @@ public sealed class MenuPanel : AnimatedPanel
     protected override void OnActivated()
     {
         base.OnActivated();
-        if (_bestScoreTxt != null)
+        if (_bestScoreTxt != null && _career != null)
         {
-            _bestScoreTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", _bestScorePrefix, FigureText.Number(World.Services.Get<CareerStats>().BestScore));
+            _bestScoreTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", _bestScorePrefix, FigureText.Number(_career.BestScore));
         }
     }
 
@@ -132,13 +145,13 @@ public sealed class MenuPanel : AnimatedPanel
             Hide(true, null);
         }
 
-        World.Services.Get<GameManager>().LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
+        _games?.LoadGame(new LoadGameData(GameType.New, 0), true, 1.0f);
     }
 
     /// <summary>Today's daily (by the UTC date), in place of the main game, which waits as it is.</summary>
     public void OnClickDaily()
     {
-        World.Services.Get<Services.SideGames>().StartDaily(Model.DailyDeal.Today(DateTimeOffset.UtcNow));
+        _sideGames?.StartDaily(Model.DailyDeal.Today(DateTimeOffset.UtcNow));
         OnClickPlay();
     }
 }

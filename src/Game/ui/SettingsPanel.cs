@@ -22,13 +22,22 @@ public sealed class SettingsPanel : AnimatedPanel
     private Label? _language;
     private Button[] _steppers = [];
     private bool _subscribed;
+    private PlayerSettings? _settings;
+    private AudioManager? _audio;
+    private WindowControl? _window;
 
-    private PlayerSettings Settings => World.Services.Get<PlayerSettings>();
+    private PlayerSettings Settings => _settings ?? throw NotConfigured();
 
-    private AudioManager Sound => World.Services.Get<AudioManager>();
+    private AudioManager Sound => _audio ?? throw NotConfigured();
 
-    public void Configure(Label volume, Label sound, Label motion, Label palette, Label size, Label fullscreen)
+    private WindowControl Window => _window ?? throw NotConfigured();
+
+    /// <summary>Scene wiring: the switches' labels, and the settings, the sound and the window they change.</summary>
+    public void Configure(Label volume, Label sound, Label motion, Label palette, Label size, Label fullscreen, PlayerSettings settings, AudioManager audio, WindowControl window)
     {
+        _settings = settings;
+        _audio = audio;
+        _window = window;
         _volume = volume;
         _sound = sound;
         _motion = motion;
@@ -75,13 +84,19 @@ public sealed class SettingsPanel : AnimatedPanel
 
     public void OnClickFullscreen()
     {
-        World.Services.Get<WindowControl>().ToggleFullscreen?.Invoke();
+        Window.ToggleFullscreen?.Invoke();
         Refresh();
     }
 
     protected override void OnActivated()
     {
         base.OnActivated();
+        // Made outside a scene's batch, the panel wakes before its scene wires it, and is put to sleep right after.
+        if (_settings == null)
+        {
+            return;
+        }
+
         if (!_subscribed)
         {
             Settings.Changed += Refresh;
@@ -105,7 +120,7 @@ public sealed class SettingsPanel : AnimatedPanel
     {
         if (_fullscreen != null)
         {
-            _fullscreen.Text = World.Services.Get<WindowControl>().IsFullscreen?.Invoke() == true ? Tr.T("FULLSCREEN: ON") : Tr.T("FULLSCREEN: OFF");
+            _fullscreen.Text = Window.IsFullscreen?.Invoke() == true ? Tr.T("FULLSCREEN: ON") : Tr.T("FULLSCREEN: OFF");
         }
     }
 
@@ -152,4 +167,6 @@ public sealed class SettingsPanel : AnimatedPanel
             label.Text = text;
         }
     }
+
+    private static InvalidOperationException NotConfigured() => new("The settings panel has not been configured by its scene.");
 }

@@ -12,11 +12,15 @@ public sealed class SideGameNote : Component
     private Label? _label;
     private Func<int>? _score;
     private string _mainText = "";
+    private SideGame? _game;
+    private CareerStats? _career;
 
     /// <summary>Scene wiring: the label, what it says in the main game, and the game's score when the note is the game over's.</summary>
-    public void Configure(Label label, string mainText, Func<int>? score = null)
+    public void Configure(Label label, string mainText, CareerRecorder career, Func<int>? score = null)
     {
         _label = label;
+        _game = career.Game;
+        _career = career.Stats;
         _mainText = mainText;
         _score = score;
         if (score == null)
@@ -75,14 +79,14 @@ public sealed class SideGameNote : Component
 
     public void Refresh()
     {
-        if (_label == null)
+        if (_label == null || _game == null || _career == null)
         {
             return;
         }
 
-        var game = World.Services.Get<SideGame>();
+        var game = _game;
         string date = game.Date > 0 ? Model.DailyDeal.FromNumber(game.Date).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : "";
-        var career = World.Services.Get<CareerStats>();
+        var career = _career;
         string text = (game.Kind, _score) switch
         {
             (SideGameKind.Daily, null) => Tr.F("DAILY {0}", date),

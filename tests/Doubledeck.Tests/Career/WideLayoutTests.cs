@@ -19,6 +19,14 @@ public sealed class WideLayoutTests
         return run;
     }
 
+    /// <summary>The column of that name in a 1920 × 1080 window.</summary>
+    private static SceneObject Column(GameRun run, string name)
+    {
+        run.World.Screen.Resize(1920, 1080);
+        run.Step(2);
+        return GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.DependObjects.Single().Find(name)!;
+    }
+
     private static (float Left, float Right, float Bottom, float Top) Bounds(RectTransform rect)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -83,10 +91,7 @@ public sealed class WideLayoutTests
     {
         using var dir = new TempDir();
         using var run = Open(dir, level);
-        run.World.Screen.Resize(1920, 1080);
-        run.Step(2);
-
-        var column = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.DependObjects.Single().Find("HelpColumn")!;
+        var column = Column(run, "HelpColumn");
         string Text(string name) => column.Find(name)!.GetComponent<Label>()!.Text;
         Assert.Equal($"NEXT CARDS AT LEVEL {level}", Text("OddsTitle"));
         Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(number, Text($"Share{i}")));
@@ -99,9 +104,7 @@ public sealed class WideLayoutTests
     {
         using var dir = new TempDir();
         using var run = Open(dir);
-        run.World.Screen.Resize(1920, 1080);
-        run.Step(2);
-        var column = GameScreen.Of(World.Current!)!.Ui!.GamePlayPanel!.DependObjects.Single().Find("HelpColumn")!;
+        var column = Column(run, "HelpColumn");
         Color Chip(int row) => column.Find($"Card{row}")!.GetComponent<Image>()!.Color;
 
         Assert.Equal(Game.Art.CardPalette.Standard[0], Chip(0));
@@ -113,5 +116,24 @@ public sealed class WideLayoutTests
         Assert.Contains("U", keys);
         Assert.Contains("F1", keys);
         Assert.Contains("Pad Back, Start", keys);
+    }
+
+    [Fact]
+    public void The_career_column_offers_the_past_dailies_as_the_statistics_do()
+    {
+        using var dir = new TempDir();
+        using var run = Open(dir);
+        var column = Column(run, "CareerColumn");
+        var picker = column.GetComponentInChildren<PastDailyPicker>();
+        Assert.NotNull(picker);
+
+        run.Run(run.Driver.Click(Game.Art.ButtonNames.PastDailyEarlierButton));
+        run.Run(run.Driver.Click(Game.Art.ButtonNames.PastDailyEarlierButton));
+        var day = Game.Model.DailyDeal.Today(DateTimeOffset.UtcNow).AddDays(-2);
+        Assert.Equal(day, picker.Day);
+        run.Run(run.Driver.Click(Game.Art.ButtonNames.PastDailyButton));
+        var game = run.World.Services.Get<Game.Flow.SideGame>();
+        run.StepUntil(() => game.Kind == Game.Flow.SideGameKind.Practice, what: "the practice to begin");
+        Assert.Equal(Game.Model.DailyDeal.DateNumber(day), game.Date);
     }
 }

@@ -113,6 +113,46 @@ public sealed class DraggingTests : IDisposable
         Assert.Equal(SaveFile.Stack(2), run.Stored("Stack_3"));
     }
 
+    // A quick flick onto the top of a tall stack: the press, eight moves and the release, cut into frames
+    // after the given number of events (10: all in one frame).
+    [Theory]
+    [InlineData(10)]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void A_flick_spanning_one_or_two_frames_plays_where_the_pointer_came_up(int cutAfter)
+    {
+        var run = Start(new() { ["_drawer"] = SaveFile.Stack(2, 4), ["Stack_2"] = SaveFile.Stack(128, 64, 32, 16) });
+        var camera = run.World.MainCamera!;
+        var input = run.World.Input;
+        var from = camera.WorldToScreen(run.Manager.Drawer.TopCard!.Transform.Position);
+        var to = camera.WorldToScreen(run.Manager.Stacks[2].Cards[0].Transform.Position);
+
+        input.PressPointer(from);
+        for (int e = 1; e <= 9; e++)
+        {
+            if (e == cutAfter)
+            {
+                run.Step();
+            }
+
+            var at = Vector2.Lerp(from, to, Math.Min(e, 8) / 8f);
+            if (e < 9)
+            {
+                input.SetPointerPosition(at);
+            }
+            else
+            {
+                input.ReleasePointer(at);
+            }
+        }
+
+        run.Step();
+        run.Settle();
+
+        Assert.Equal(SaveFile.Stack(128, 64, 32, 16, 2), run.Stored("Stack_2"));
+    }
+
     [Theory]
     [InlineData("True", false)]
     [InlineData("False", true)]

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using Raylib_cs;
 using Doubledeck.TestSupport;
 using Doubledeck.Tests.Hardening;
 
@@ -7,6 +9,7 @@ namespace Doubledeck.Tests.Window;
 /// <summary>
 /// The challenge code through the X clipboard of a real window, read and owned by xclip as another
 /// program would: SHARE in the statistics puts the code there, PASTE in ENTER CODE takes one from there.
+/// A code typed with real key presses, as a player copies it by hand, is taken too.
 /// </summary>
 public sealed class ClipboardWindowTests : IDisposable
 {
@@ -78,5 +81,70 @@ public sealed class ClipboardWindowTests : IDisposable
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains($"info: challenge game begun beside the main one (date 0, target {int.Parse(score, CultureInfo.InvariantCulture)})", result.Error, StringComparison.Ordinal);
         owner.Kill();
+    }
+
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import])]
+    public async Task A_code_typed_key_by_key_in_lower_case_with_spaces_plays_its_deal()
+    {
+        string code = Career();
+        var line = GameProcess.Run(["--headless", "--data-dir", _dir.Path, "--challenge", code], Timeout);
+        Assert.True(line.ExitCode == 0, line.Error);
+        string score = line.Output.Trim().Split(' ')[2].TrimEnd(',');
+        string xdotool = DisplayTools.Require(DisplayTools.Xdotool);
+        using var display = VirtualDisplay.Start();
+        using var game = GameProcess.Start(["--data-dir", _dir.Path, "--seed", "1", "--window-size", "540x960", "--script", Script(
+            "settle", "click MoreButton", "wait 1", "click EnterCodeButton", "wait 600")], display.Name);
+        string window = XClient.Run(display, xdotool, "search", "--sync", "--onlyvisible", "--name", "^Doubledeck$").Split('\n')[0];
+        string picture = Path.Combine(_dir.Path, "window.png");
+
+        // PASTE, blue, where the panel puts it: the field is up and takes the keys.
+        await Until(display, window, picture, image => Any(image, 484, c => c.B > c.R + 80), "ENTER CODE to open");
+        XClient.Run(display, xdotool, "mousemove", "--window", window, "270", "335");
+        XClient.Run(display, xdotool, "type", "--delay", "15", code.ToLowerInvariant().Replace('-', ' '));
+        // The line under the field turns gold once it reads a good code.
+        await Until(display, window, picture, image => Any(image, 398, c => c.R > 180 && c.G > 130 && c.B < 100), "the typed code to be read");
+        // While a script runs it holds the pointer, so the keys take the focus ring from PASTE to PLAY THIS DEAL.
+        XClient.Run(display, xdotool, "key", "--delay", "150", "Down", "Down", "Return");
+
+        // The panel goes as the deal begins, which the log says; then the window is closed as a player closes it.
+        await Until(display, window, picture, image => !Any(image, 484, c => c.B > c.R + 80), "ENTER CODE to close");
+        game.Signal("TERM");
+        var quit = await game.FinishAsync(Timeout);
+        Assert.True(quit.ExitCode == 0, quit.Error);
+        Assert.Contains($"info: challenge game begun beside the main one (date 0, target {int.Parse(score, CultureInfo.InvariantCulture)})", quit.Error, StringComparison.Ordinal);
+    }
+
+    /// <summary>Grabs the window until the picture shows what is asked.</summary>
+    private static async Task Until(VirtualDisplay display, string window, string picture, Func<Image, bool> shows, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Timeout)
+        {
+            XClient.Run(display, DisplayTools.Require(DisplayTools.Import), "-window", window, picture);
+            var image = Raylib.LoadImage(picture);
+            bool seen = shows(image);
+            Raylib.UnloadImage(image);
+            if (seen)
+            {
+                return;
+            }
+
+            await Task.Delay(100);
+        }
+
+        Assert.Fail($"the window never showed {what}");
+    }
+
+    private static bool Any(Image image, int y, Func<Color, bool> test)
+    {
+        for (int x = 80; x < 460; x += 2)
+        {
+            if (test(Raylib.GetImageColor(image, x, y)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

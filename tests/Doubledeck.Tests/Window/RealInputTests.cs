@@ -256,9 +256,8 @@ public sealed class RealInputTests : IDisposable
         // The 4 is grabbed where the press finds it on its slide, up to half a card short of the top place, and keeps
         // that offset: let go a little right of the third stack, it is within that stack's reach and out of the second's.
         var (thirdX, thirdY) = Pixel(Stack(2).X + 0.6f, Stack(2).Y);
-        // The pointer jumps where a hand would glide: a jump in the frame of its press would read as a glide
-        // that began before it, so each press has a quarter second to itself. The second press comes 40 ms
-        // after the first drop, while the 4 is on its 0.2 s way to the top place.
+        // Each press has a quarter second to itself before its move. The second press comes 40 ms after
+        // the first drop, while the 4 is on its 0.2 s way to the top place.
         X("mousemove", "--window", _window, pileX, pileY);
         X("mousedown", "1", "sleep", "0.25", "mousemove", "--window", _window, firstX, firstY, "sleep", "0.1", "mouseup", "1", "sleep", "0.02",
             "mousemove", "--window", _window, pileX, pileY, "sleep", "0.02", "mousedown", "1", "sleep", "0.25",
@@ -270,6 +269,48 @@ public sealed class RealInputTests : IDisposable
 
         Assert.Equal(SaveFile.Stack(2), Get(after, "Stack_0"));
         Assert.Equal(SaveFile.Stack(4), Get(after, "Stack_2"));
+    }
+
+    [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import])]
+    public async Task A_flick_read_in_one_frame_plays_where_it_was_let_go()
+    {
+        SaveFile.WriteBoard(_dir.Path, new Dictionary<string, string> { ["_drawer"] = SaveFile.Stack(2, 8), ["Stack_2"] = SaveFile.Stack(128, 64, 32, 16) });
+        Launch();
+        await WaitForBoard();
+        X("key", "h");
+        await WaitForInt("STATS_HINTS_USED", value => value == 1);
+
+        // The game is stopped for the whole flick, as a slow frame on a busy machine holds it: the jump to
+        // the pile, the press, eight moves to the tall stack's first card and the release are all read in
+        // the next frame. The pointer starts on another stack, so a press placed along its way would miss.
+        var (startX, startY) = Pixel(Stack(0).X, Stack(0).Y);
+        X("mousemove", "--window", _window, startX, startY);
+        Signal("STOP");
+        try
+        {
+            var (pileX, pileY) = Pixel(Pile.X, Pile.Y);
+            X("mousemove", "--window", _window, pileX, pileY, "mousedown", "1");
+            for (int i = 1; i <= 8; i++)
+            {
+                var (x, y) = Pixel(Pile.X + ((Stack(2).X - Pile.X) * i / 8f), Pile.Y + ((Stack(2).Y - Pile.Y) * i / 8f));
+                X("mousemove", "--window", _window, x, y);
+            }
+
+            X("mouseup", "1");
+        }
+        finally
+        {
+            Signal("CONT");
+        }
+
+        var after = await WaitForStrings(s => Get(s, "Stack_2") != SaveFile.Stack(128, 64, 32, 16), "the flick");
+        Assert.Equal(SaveFile.Stack(128, 64, 32, 16, 2), Get(after, "Stack_2"));
+    }
+
+    private void Signal(string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, _game!.Id.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
     }
 
     [WindowFact([DisplayTools.Xvfb, DisplayTools.Xdotool, DisplayTools.Import])]
