@@ -19,9 +19,13 @@ internal sealed class FrameAgedCache : IDisposable
 
     private const int SweepEvery = 300;
 
+    /// <summary>Texels around a picture on the smooth page: bilinear sampling reaches one, the second keeps neighbours apart.</summary>
+    private const int SmoothGutter = 2;
+
     private readonly Dictionary<CacheKey, CachedTexture> _entries = new();
     private readonly List<CacheKey> _expired = new();
     private readonly PictureAtlas _atlas = new();
+    private readonly PictureAtlas _smoothAtlas = new(smooth: true);
 
     public int Count => _entries.Count;
 
@@ -76,16 +80,18 @@ internal sealed class FrameAgedCache : IDisposable
     /// <summary>
     /// A place on the atlas for a picture drawn pixel for pixel. A full page is replaced by a fresh one
     /// and what lay on it is forgotten, to be made again on the new page when next drawn, so the board
-    /// keeps one texture; null when the picture fits on no page, to be given a texture of its own.
+    /// keeps one texture; null when the picture fits on no page, to be given a texture of its own. With
+    /// <paramref name="smooth"/>, on the atlas sampled bilinearly, for a picture drawn scaled.
     /// </summary>
-    public AtlasPlace? Place(byte[] pixels, int width, int height, long frame)
+    public AtlasPlace? Place(byte[] pixels, int width, int height, long frame, bool smooth = false)
     {
-        if (_atlas.TryPlace(pixels, width, height, frame, out var place))
+        var atlas = smooth ? _smoothAtlas : _atlas;
+        if (atlas.TryPlace(pixels, width, height, frame, out var place))
         {
             return place;
         }
 
-        if (_atlas.StartOver(width, height, frame) is not { } full)
+        if (atlas.StartOver(width, height, frame) is not { } full)
         {
             return null;
         }
@@ -108,14 +114,34 @@ internal sealed class FrameAgedCache : IDisposable
         Retiring?.Invoke();
         Rlgl.DrawRenderBatchActive();
         full.Dispose();
-        return _atlas.TryPlace(pixels, width, height, frame, out place) ? place : null;
+        return atlas.TryPlace(pixels, width, height, frame, out place) ? place : null;
+    }
+
+    /// <summary>
+    /// A place on the smooth atlas for a picture drawn scaled, its edge texels run on into a gutter so
+    /// bilinear sampling at its edge reads what a clamped texture of its own would and never a neighbour;
+    /// the source is its own texels' edges, so a scale maps as it would on the lone texture. Null when it fits on no page.
+    /// </summary>
+    public (AtlasPlace Place, (float U0, float V0, float U1, float V1) Source, int Area)? PlaceSmooth(in Raster raster, long frame)
+    {
+        int width = raster.Width + (2 * SmoothGutter), height = raster.Height + (2 * SmoothGutter);
+        var framed = new byte[width * height * 4];
+        TextRasterizer.Extruded(raster, framed, width, (SmoothGutter, SmoothGutter), SmoothGutter);
+        if (Place(framed, width, height, frame, smooth: true) is not { } place)
+        {
+            return null;
+        }
+
+        int side = place.Page.Side;
+        float u0 = MathF.Round(place.Source.U0 * side) + SmoothGutter, v0 = MathF.Round(place.Source.V0 * side) + SmoothGutter;
+        return (place, (u0 / side, v0 / side, (u0 + raster.Width) / side, (v0 + raster.Height) / side), width * height);
     }
 
     private void Release(CachedTexture entry)
     {
         if (entry.Page is { } page)
         {
-            _atlas.Release(page, entry.Area);
+            (page.Smooth ? _smoothAtlas : _atlas).Release(page, entry.Area);
         }
         else
         {
@@ -135,6 +161,7 @@ internal sealed class FrameAgedCache : IDisposable
 
         _entries.Clear();
         _atlas.Dispose();
+        _smoothAtlas.Dispose();
     }
 }
 
@@ -143,9 +170,12 @@ internal sealed class FrameAgedCache : IDisposable
 /// <see cref="Over"/>, at a size or none for the sprite's own), or a text at a pixel size.
 /// </summary>
 [StructLayout(LayoutKind.Auto)]
-internal readonly record struct CacheKey(int Under, int Over, int Width, int Height, string? Text, bool Shadow, bool Sharp = false)
+internal readonly record struct CacheKey(int Under, int Over, int Width, int Height, string? Text, bool Shadow, bool Sharp = false, bool OnSmoothPage = false)
 {
     public static CacheKey Picture(int under, int over, int width, int height) => new(under, over, width, height, null, false);
+
+    /// <summary>A UI picture on the smooth atlas, apart from the same sprite on a texture of its own for the world.</summary>
+    public static CacheKey OnPage(int sprite) => new(0, sprite, 0, 0, null, false, OnSmoothPage: true);
 
     public static CacheKey ForText(string text, int size, bool shadow) => new(0, 0, size, 0, text, shadow);
 
@@ -158,12 +188,12 @@ internal class CachedTexture
 {
     public CachedTexture(Texture2D texture) => Texture = texture;
 
-    public CachedTexture(in AtlasPlace place, int width, int height)
+    public CachedTexture(in AtlasPlace place, int area)
     {
         Texture = place.Page.Texture;
         Source = place.Source;
         Page = place.Page;
-        Area = width * height;
+        Area = area;
     }
 
     public Texture2D Texture { get; }

@@ -23,7 +23,11 @@ internal sealed class PictureAtlas : IDisposable
     /// </summary>
     public const int CrowdedWithinFrames = 2;
 
+    private readonly bool _smooth;
     private ShelfPacker _shelves;
+
+    /// <summary>With <paramref name="smooth"/>, its pages are sampled bilinearly, for pictures drawn scaled.</summary>
+    public PictureAtlas(bool smooth = false) => _smooth = smooth;
 
     /// <summary>The page places are taken on; none until the first picture comes.</summary>
     public AtlasPage? Page { get; private set; }
@@ -35,7 +39,7 @@ internal sealed class PictureAtlas : IDisposable
     public unsafe bool TryPlace(byte[] pixels, int width, int height, long frame, out AtlasPlace place)
     {
         place = default;
-        Page ??= new AtlasPage(FirstSide, frame);
+        Page ??= new AtlasPage(FirstSide, frame, _smooth);
         int side = Page.Side;
         if (!_shelves.TryTake(width, height, side, out int x, out int y))
         {
@@ -67,7 +71,7 @@ internal sealed class PictureAtlas : IDisposable
             return null;
         }
 
-        Page = new AtlasPage(side, frame);
+        Page = new AtlasPage(side, frame, _smooth);
         _shelves = default;
         return old;
     }
@@ -152,14 +156,15 @@ internal struct ShelfPacker
     }
 }
 
-/// <summary>One texture of the atlas, point-sampled, and how much of it is still drawn from.</summary>
+/// <summary>One texture of the atlas, point-sampled or smooth, and how much of it is still drawn from.</summary>
 internal sealed class AtlasPage : IDisposable
 {
     private const int ClearedBand = 16;
 
-    public unsafe AtlasPage(int side, long startedAt)
+    public unsafe AtlasPage(int side, long startedAt, bool smooth = false)
     {
         Side = side;
+        Smooth = smooth;
         StartedAt = startedAt;
         const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
         Texture = new Texture2D { Id = Rlgl.LoadTexture(null, side, side, format, 1), Width = side, Height = side, Mipmaps = 1, Format = format };
@@ -179,14 +184,16 @@ internal sealed class AtlasPage : IDisposable
             NativeMemory.Free(band);
         }
 
-        // Everything on the page is drawn pixel for pixel, where nearest sampling shows what smooth would, for less.
-        Raylib.SetTextureFilter(Texture, TextureFilter.Point);
+        // A point page's pictures are drawn pixel for pixel, where nearest sampling shows what smooth would, for less.
+        Raylib.SetTextureFilter(Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
     }
 
     public Texture2D Texture { get; }
 
     public int Side { get; }
+
+    public bool Smooth { get; }
 
     /// <summary>The frame the page was started in.</summary>
     public long StartedAt { get; }

@@ -66,7 +66,7 @@ internal sealed class TextRasterizer
             return (TextTexture)entry;
         }
 
-        var made = Rasterise(text, size, shadow);
+        var made = Rasterise(text, size, shadow, frame);
         _cache.Add(key, made, frame);
         return made;
     }
@@ -224,10 +224,13 @@ internal sealed class TextRasterizer
         return text;
     }
 
-    private TextTexture Rasterise(string text, int size, bool shadow)
+    /// <summary>A text drawn scaled, on the smooth atlas with the others so the UI's labels share one texture; a texture of its own when it fits on no page.</summary>
+    private TextTexture Rasterise(string text, int size, bool shadow, long frame)
     {
         var raster = Rasterised(text, size, shadow);
-        return new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Bilinear), raster, size);
+        return _cache.PlaceSmooth(raster, frame) is { } placed
+            ? new TextTexture(placed.Place, raster, size, placed.Area) { Source = placed.Source }
+            : new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Bilinear), raster, size);
     }
 
     /// <summary>
@@ -245,7 +248,7 @@ internal sealed class TextRasterizer
         var raster = Rasterised(text, size, shadow);
         var cover = PixelCover.Of(raster.Pixels, raster.Width, raster.Height);
         var made = _cache.Place(raster.Pixels, raster.Width, raster.Height, frame) is { } place
-            ? new TextTexture(place, raster, size) { Cover = cover }
+            ? new TextTexture(place, raster, size, raster.Width * raster.Height) { Cover = cover }
             : new TextTexture(Upload(raster.Pixels, raster.Width, raster.Height, TextureFilter.Point), raster, size) { Cover = cover };
         _cache.Add(key, made, frame);
         return made;
@@ -325,13 +328,13 @@ internal sealed class TextRasterizer
         return (places, width, y + row);
     }
 
-    /// <summary>Copies a text's pixels into the sheet at its place, and its edge texels once more around it.</summary>
-    internal static void Extruded(Raster raster, byte[] sheet, int sheetWidth, (int X, int Y) place)
+    /// <summary>Copies a text's pixels into the sheet at its place, and its edge texels <paramref name="border"/> times more around it.</summary>
+    internal static void Extruded(Raster raster, byte[] sheet, int sheetWidth, (int X, int Y) place, int border = 1)
     {
-        for (int y = -1; y <= raster.Height; y++)
+        for (int y = -border; y < raster.Height + border; y++)
         {
             int fromY = Math.Clamp(y, 0, raster.Height - 1);
-            for (int x = -1; x <= raster.Width; x++)
+            for (int x = -border; x < raster.Width + border; x++)
             {
                 int from = ((fromY * raster.Width) + Math.Clamp(x, 0, raster.Width - 1)) * 4;
                 int to = (((place.Y + y) * sheetWidth) + place.X + x) * 4;

@@ -11,9 +11,9 @@ internal class TextTexture : CachedTexture
     public TextTexture(Texture2D texture, in Raster raster, float lineHeight)
         : base(texture) => (Width, Height, LineHeight, PadLeft, PadTop, TextWidth) = Measures(raster, lineHeight);
 
-    /// <summary>The text on its place on the atlas.</summary>
-    public TextTexture(in AtlasPlace place, in Raster raster, float lineHeight)
-        : base(place, raster.Width, raster.Height) => (Width, Height, LineHeight, PadLeft, PadTop, TextWidth) = Measures(raster, lineHeight);
+    /// <summary>The text on its place on the atlas, which takes <paramref name="area"/> texels there with its gutter.</summary>
+    public TextTexture(in AtlasPlace place, in Raster raster, float lineHeight, int area)
+        : base(place, area) => (Width, Height, LineHeight, PadLeft, PadTop, TextWidth) = Measures(raster, lineHeight);
 
     public int Width { get; }
 

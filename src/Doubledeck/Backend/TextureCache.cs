@@ -23,6 +23,33 @@ internal sealed class TextureCache(FrameAgedCache cache)
     public CachedTexture Get(Sprite? under, Sprite over, (int Width, int Height)? size, long frame)
         => Get(CacheKey.Picture(under?.Id ?? 0, over.Id, size?.Width ?? 0, size?.Height ?? 0), over, under, frame);
 
+    /// <summary>
+    /// The sprite at its own size for the UI, on the smooth atlas with the texts so panels and labels
+    /// share one texture; a sprite that tiles or is not sampled smoothly keeps a texture of its own.
+    /// </summary>
+    public CachedTexture OnPage(Sprite sprite, long frame)
+    {
+        if (!sprite.Smooth || !sprite.ClampEdges)
+        {
+            return Get(sprite, frame);
+        }
+
+        var key = CacheKey.OnPage(sprite.Id);
+        if (cache.TryGet(key, frame, out var entry))
+        {
+            return entry;
+        }
+
+        if (cache.PlaceSmooth(new Raster(sprite.Pixels, sprite.Width, sprite.Height, 0, sprite.Width), frame) is not { } placed)
+        {
+            return Get(sprite, frame);
+        }
+
+        entry = new CachedTexture(placed.Place, placed.Area) { Source = placed.Source };
+        cache.Add(key, entry, frame);
+        return entry;
+    }
+
     private CachedTexture Get(in CacheKey key, Sprite sprite, Sprite? under, long frame)
     {
         if (cache.TryGet(key, frame, out var entry))
@@ -64,7 +91,7 @@ internal sealed class TextureCache(FrameAgedCache cache)
                 return Upload(key, sprite, data, width, height, frame, cover);
             }
 
-            var entry = new CachedTexture(place, width, height) { Cover = cover };
+            var entry = new CachedTexture(place, width * height) { Cover = cover };
             cache.Add(key, entry, frame);
             return entry;
         }

@@ -58,7 +58,7 @@ internal sealed class UiPass(QuadPainter painter)
             return;
         }
 
-        uint texture = painter.Textures.Get(sprite, painter.View.Frame).Texture.Id;
+        var picture = painter.Textures.OnPage(sprite, painter.View.Frame);
         if (image.PreserveAspect && size.X > 0 && size.Y > 0)
         {
             // Fit the whole picture inside the rectangle, centred.
@@ -79,26 +79,31 @@ internal sealed class UiPass(QuadPainter painter)
         float clip = image.Filled ? x0 + ((x1 - x0) * image.FillAmount) : x1;
         if (image.SliceBorder > 0 && !image.PreserveAspect)
         {
-            NineSlice(texture, sprite, image, matrix, x0, y0, x1, y1, clip, color);
+            NineSlice(picture, sprite, image, matrix, x0, y0, x1, y1, clip, color);
         }
         else
         {
             float u1 = x1 > x0 ? (clip - x0) / (x1 - x0) : 1f;
-            painter.Quad(texture, matrix, x0, y0, clip, y1, 0f, 0f, u1, 1f, color);
+            var (su0, sv0, su1, sv1) = picture.Source;
+            painter.Quad(picture.Texture.Id, matrix, x0, y0, clip, y1, su0, sv0, su0 + ((su1 - su0) * u1), sv1, color);
         }
     }
 
-    private void NineSlice(uint texture, Sprite sprite, Image image, in Matrix4x4 matrix, float x0, float y0, float x1, float y1, float clip, RlColor color)
+    private void NineSlice(CachedTexture picture, Sprite sprite, Image image, in Matrix4x4 matrix, float x0, float y0, float x1, float y1, float clip, RlColor color)
     {
+        uint texture = picture.Texture.Id;
+        var (su0, sv0, su1, sv1) = picture.Source;
         float border = image.SliceBorder * image.SliceScale;
         float bx = MathF.Min(border, (x1 - x0) / 2f);
         float by = MathF.Min(border, (y1 - y0) / 2f);
         float bu = MathF.Min(0.5f, image.SliceBorder / (float)sprite.Width);
         float bv = MathF.Min(0.5f, image.SliceBorder / (float)sprite.Height);
         Span<float> xs = [x0, x0 + bx, x1 - bx, x1];
-        Span<float> us = [0f, bu, 1f - bu, 1f];
+        // In the picture's own part of its texture, which may be a place on a shared page.
+        float du = su1 - su0, dv = sv1 - sv0;
+        Span<float> us = [su0, su0 + (bu * du), su0 + ((1f - bu) * du), su1];
         Span<float> ys = [y0, y0 + by, y1 - by, y1];
-        Span<float> vs = [1f, 1f - bv, bv, 0f];
+        Span<float> vs = [sv1, sv0 + ((1f - bv) * dv), sv0 + (bv * dv), sv0];
         for (int column = 0; column < 3; column++)
         {
             float left = xs[column], right = xs[column + 1];

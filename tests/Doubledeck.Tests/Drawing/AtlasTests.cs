@@ -76,6 +76,9 @@ public sealed class AtlasTests(ITestOutputHelper output)
             string line = result.Output.Split('\n').Single(l => l.StartsWith("drawing ", StringComparison.Ordinal));
             string[] fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal("1", fields[Array.IndexOf(fields, "board_texture_binds") + 1]);
+            // The UI's texts and panels share one smooth page beside the board's: each on a texture of its own made it 19.
+            int frameBinds = int.Parse(fields[Array.IndexOf(fields, "frame_texture_binds") + 1], CultureInfo.InvariantCulture);
+            Assert.InRange(frameBinds, 1, 2);
             // Covered cards are filled only where they show: a third of the board's picture pixels and more are
             // left out (clear margins alone leave out about a fifth).
             long drawn = long.Parse(fields[Array.IndexOf(fields, "pixels_drawn") + 1], CultureInfo.InvariantCulture);

@@ -57,4 +57,24 @@ public sealed class TextSheetTests
 
         Assert.Equal(new byte[] { 40, 41, 42, 43 }, sheet[(((4 * 5) + 4) * 4)..]);
     }
+
+    [Fact]
+    public void ASmoothTextsGutterRunsItsEdgeTexelsOnTwiceAndTouchesNothingBeyond()
+    {
+        byte[] pixels = [10, 11, 12, 13, 20, 21, 22, 23, 30, 31, 32, 33, 40, 41, 42, 43];
+        var sheet = new byte[8 * 8 * 4];
+        Array.Fill(sheet, (byte)99);
+        TextRasterizer.Extruded(new Raster(pixels, 2, 2, 0, 2), sheet, 8, (3, 3), border: 2);
+
+        int At(int x, int y) => sheet[((y * 8) + x) * 4];
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                bool inside = x is >= 1 and <= 6 && y is >= 1 and <= 6;
+                int expected = !inside ? 99 : (y <= 3 ? (x <= 3 ? 10 : 20) : (x <= 3 ? 30 : 40));
+                Assert.Equal(expected, At(x, y));
+            }
+        }
+    }
 }
