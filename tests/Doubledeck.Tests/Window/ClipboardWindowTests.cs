@@ -99,6 +99,8 @@ public sealed class ClipboardWindowTests : IDisposable
 
         // PASTE, blue, where the panel puts it: the field is up and takes the keys.
         await Until(display, window, picture, image => Any(image, 484, c => c.B > c.R + 80), "ENTER CODE to open");
+        // On a slow machine the panel may still be moving in: keys typed then could miss the field.
+        await UntilStill(display, window, picture);
         XClient.Run(display, xdotool, "mousemove", "--window", window, "270", "335");
         XClient.Run(display, xdotool, "type", "--delay", "15", code.ToLowerInvariant().Replace('-', ' '));
         // The line under the field turns gold once it reads a good code.
@@ -133,6 +135,29 @@ public sealed class ClipboardWindowTests : IDisposable
         }
 
         Assert.Fail($"the window never showed {what}");
+    }
+
+    /// <summary>Waits until two grabs of the window in a row are the same picture: nothing on it moves any more.</summary>
+    private static async Task UntilStill(VirtualDisplay display, string window, string picture)
+    {
+        var clock = Stopwatch.StartNew();
+        byte[] last = [];
+        // Raw pixels, with none of the dates a picture file carries.
+        string raw = Path.ChangeExtension(picture, ".rgb");
+        while (clock.Elapsed < Timeout)
+        {
+            XClient.Run(display, DisplayTools.Require(DisplayTools.Import), "-window", window, "-depth", "8", "rgb:" + raw);
+            byte[] now = File.ReadAllBytes(raw);
+            if (now.AsSpan().SequenceEqual(last))
+            {
+                return;
+            }
+
+            last = now;
+            await Task.Delay(100);
+        }
+
+        Assert.Fail("the window never came to rest");
     }
 
     private static bool Any(Image image, int y, Func<Color, bool> test)
